@@ -1,0 +1,32 @@
+using Tidecall.Engine.Device;
+
+namespace Tidecall.Engine;
+
+/// <summary>What a host decides when it creates an engine runtime.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Root of every data folder; defaults to <see cref="DataPaths.ResolveDefaultRoot"/>.</summary>
+    public string? DataRoot { get; init; }
+
+    /// <summary>Folder of the build's resources; defaults to content/ beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Source of real time; the system clock unless a test supplies a fake.</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>The development-build flag, decided by the host at run time.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
+    public string PlatformName { get; init; } = "Desktop";
+
+    public string ApplicationVersion { get; init; } = "1.0.0";
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    public float ScreenDpi { get; init; } = 96f;
+
+    /// <summary>Opens web and mail links; none means links are only logged.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+}

@@ -1,0 +1,544 @@
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Device;
+using Tidecall.Engine.Input;
+using Tidecall.Engine.Scenes;
+using Tidecall.Engine.Tasks;
+
+namespace Tidecall.Engine;
+
+/// <summary>
+/// One running engine: the frame loop and every engine service. A host (the window or the headless
+/// one) owns it and calls <see cref="Tick"/> once per frame. Each frame runs, in order: input,
+/// pending Start calls, Update, routines, posted continuations, LateUpdate, render, end-of-frame
+/// continuations, deferred destroys.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private readonly List<Behaviour> _enabled = new();
+    private readonly List<Behaviour> _frameBuffer = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly long _startTimestamp;
+    private bool _disposed;
+
+    public EngineRuntime(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        TimeProvider = options.TimeProvider;
+        _startTimestamp = TimeProvider.GetTimestamp();
+        Log = new EngineLog();
+        Time = new Time(() => TimeProvider.GetElapsedTime(_startTimestamp).TotalSeconds);
+        MainThread = new MainThreadSynchronizationContext(Log);
+        Frames = new FrameScheduler(this);
+        Routines = new RoutineRunner(this);
+        SceneCatalog = new SceneCatalog();
+        Scenes = new SceneManager(this, SceneCatalog);
+        DataPaths = new DataPaths(options.DataRoot ?? DataPaths.ResolveDefaultRoot());
+        Content = new ContentStore(options.ContentRoot ?? ContentStore.DefaultContentRoot);
+        Preferences = new JsonFilePreferenceStore(DataPaths.Preferences, Log);
+        Application = new Application(options, Log);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
+        Input = new InputState();
+    }
+
+    public EngineLog Log { get; }
+
+    public Time Time { get; }
+
+    public TimeProvider TimeProvider { get; }
+
+    public MainThreadSynchronizationContext MainThread { get; }
+
+    public FrameScheduler Frames { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public SceneCatalog SceneCatalog { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ContentStore Content { get; }
+
+    public DataPaths DataPaths { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public Application Application { get; }
+
+    public Screen Screen { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>Fills <c>Construct</c> methods before Awake; none until the injection layer is installed.</summary>
+    public ISceneObjectInjector? Injector { get; set; }
+
+    /// <summary>Number of behaviours that currently receive Update.</summary>
+    public int EnabledBehaviourCount => _enabled.Count;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> on the calling thread.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        using var scope = MainThread.Enter();
+        Time.BeginFrame(deltaSeconds);
+
+        Input.BeginFrame();
+        ForEachSystem(static s => s.OnInput());
+
+        RunPendingStarts();
+
+        Snapshot();
+        foreach (var behaviour in _frameBuffer)
+        {
+            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            {
+                Call(behaviour, static b => b.Update());
+            }
+        }
+        Routines.Advance(endOfFrame: false);
+        ForEachSystem(static s => s.OnUpdate());
+
+        Frames.CompleteDueWaiters();
+        MainThread.Drain();
+
+        Snapshot();
+        foreach (var behaviour in _frameBuffer)
+        {
+            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            {
+                Call(behaviour, static b => b.LateUpdate());
+            }
+        }
+        ForEachSystem(static s => s.OnLateUpdate());
+
+        ForEachSystem(static s => s.OnRender());
+
+        Frames.CompleteEndOfFrameWaiters();
+        Routines.Advance(endOfFrame: true);
+        MainThread.Drain();
+
+        ProcessDestroys();
+        _frameBuffer.Clear();
+    }
+
+    /// <summary>Runs asynchronous game code on the main thread; it starts in the next frame's continuation phase.</summary>
+    public Task RunOnMainThread(Func<Task> work)
+    {
+        var completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        MainThread.Post(async _ =>
+        {
+            try
+            {
+                await work();
+                completion.TrySetResult();
+            }
+            catch (OperationCanceledException cancelled)
+            {
+                completion.TrySetCanceled(cancelled.CancellationToken);
+            }
+            catch (Exception error)
+            {
+                completion.TrySetException(error);
+            }
+        }, null);
+        return completion.Task;
+    }
+
+    public Task<T> RunOnMainThread<T>(Func<Task<T>> work)
+    {
+        var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        MainThread.Post(async _ =>
+        {
+            try
+            {
+                completion.TrySetResult(await work());
+            }
+            catch (OperationCanceledException cancelled)
+            {
+                completion.TrySetCanceled(cancelled.CancellationToken);
+            }
+            catch (Exception error)
+            {
+                completion.TrySetException(error);
+            }
+        }, null);
+        return completion.Task;
+    }
+
+    /// <summary>Injects every component of the tree that was not injected yet, parent before child, inactive included.</summary>
+    public void InjectTree(GameObject root, ISceneObjectInjector? injector = null)
+    {
+        injector ??= Injector;
+        if (injector == null)
+        {
+            return;
+        }
+        foreach (var obj in root.SelfAndDescendants(includeInactive: true).ToList())
+        {
+            foreach (var component in obj.Components.ToList())
+            {
+                if (component.Injected || component.IsDestroyed)
+                {
+                    continue;
+                }
+                component.Injected = true;
+                injector.Inject(component);
+            }
+        }
+    }
+
+    /// <summary>Marks every component of a tree as injected so that the injection pass leaves it alone.</summary>
+    public static void MarkInjected(GameObject root)
+    {
+        foreach (var obj in root.SelfAndDescendants(includeInactive: true))
+        {
+            foreach (var component in obj.Components)
+            {
+                component.Injected = true;
+            }
+        }
+    }
+
+    public T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.AllLiveScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var match = root.GetComponentInChildren<T>(includeInactive);
+                if (match != null)
+                {
+                    return match;
+                }
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsByType<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var scene in Scenes.AllLiveScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                result.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Active objects with the tag, across live scenes.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        foreach (var scene in Scenes.AllLiveScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                result.AddRange(root.SelfAndDescendants(includeInactive: false).Where(o => o.Tag == tag));
+            }
+        }
+        return result;
+    }
+
+    public GameObject? FindWithTag(string tag) => FindGameObjectsWithTag(tag).FirstOrDefault();
+
+    internal void BringToLife(GameObject root)
+    {
+        InjectTree(root);
+        if (root.ActiveInHierarchy)
+        {
+            Activate(root);
+        }
+    }
+
+    internal void OnActiveInHierarchyChanged(GameObject obj, bool active)
+    {
+        if (active)
+        {
+            Activate(obj);
+        }
+        else
+        {
+            Deactivate(obj);
+        }
+    }
+
+    private void Activate(GameObject root)
+    {
+        foreach (var obj in root.SelfAndDescendants(includeInactive: false).ToList())
+        {
+            if (!obj.IsLive || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var component in obj.Components.ToList())
+            {
+                if (component is Behaviour behaviour && !behaviour.IsDestroyed)
+                {
+                    AwakeAndEnable(behaviour);
+                }
+            }
+        }
+    }
+
+    private void AwakeAndEnable(Behaviour behaviour)
+    {
+        if (!behaviour.Awakened)
+        {
+            behaviour.Awakened = true;
+            Call(behaviour, static b => b.Awake());
+        }
+        if (behaviour.Enabled && !behaviour.IsEnabledInRuntime && !behaviour.IsDestroyed &&
+            behaviour.GameObject.ActiveInHierarchy)
+        {
+            behaviour.IsEnabledInRuntime = true;
+            _enabled.Add(behaviour);
+            if (!behaviour.Started && !behaviour.StartQueued)
+            {
+                behaviour.StartQueued = true;
+                _startQueue.Add(behaviour);
+            }
+            Call(behaviour, static b => b.OnEnable());
+        }
+    }
+
+    private void Deactivate(GameObject root)
+    {
+        foreach (var obj in root.SelfAndDescendants(includeInactive: true).ToList())
+        {
+            Routines.StopAllOn(obj);
+            foreach (var component in obj.Components.ToList())
+            {
+                if (component is Behaviour { IsEnabledInRuntime: true } behaviour)
+                {
+                    Disable(behaviour);
+                }
+            }
+        }
+    }
+
+    private void Disable(Behaviour behaviour)
+    {
+        behaviour.IsEnabledInRuntime = false;
+        _enabled.Remove(behaviour);
+        Call(behaviour, static b => b.OnDisable());
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (!component.Injected && Injector != null)
+        {
+            component.Injected = true;
+            Injector.Inject(component);
+        }
+        if (component is Behaviour behaviour && component.GameObject.ActiveInHierarchy)
+        {
+            AwakeAndEnable(behaviour);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour behaviour)
+    {
+        if (!behaviour.GameObject.IsLive || !behaviour.GameObject.ActiveInHierarchy || behaviour.IsDestroyed)
+        {
+            return;
+        }
+        if (behaviour.Enabled)
+        {
+            AwakeAndEnable(behaviour);
+        }
+        else if (behaviour.IsEnabledInRuntime)
+        {
+            Disable(behaviour);
+        }
+    }
+
+    internal void QueueDestroy(object target) => _destroyQueue.Add(target);
+
+    private void ProcessDestroys()
+    {
+        // Destroying can queue more destroys (OnDestroy destroying others); they run in this pass too.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject obj:
+                    DestroyNow(obj);
+                    break;
+                case Component component:
+                    DestroyComponentNow(component);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+        var tree = root.SelfAndDescendants(includeInactive: true).ToList();
+        foreach (var obj in tree)
+        {
+            Routines.StopAllOn(obj);
+            foreach (var component in obj.Components.ToList())
+            {
+                if (component is Behaviour { IsEnabledInRuntime: true } behaviour)
+                {
+                    Disable(behaviour);
+                }
+            }
+        }
+        foreach (var obj in tree)
+        {
+            foreach (var component in obj.Components.ToList())
+            {
+                FinishDestroy(component);
+            }
+            obj.MarkDestroyed();
+        }
+        root.Transform.DetachFromParentSilently();
+        root.Scene?.RemoveRoot(root);
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        if (component is Behaviour { IsEnabledInRuntime: true } behaviour)
+        {
+            Routines.StopAll(behaviour);
+            Disable(behaviour);
+        }
+        FinishDestroy(component);
+        component.GameObject.RemoveComponent(component);
+    }
+
+    private void FinishDestroy(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        if (component is Behaviour behaviour)
+        {
+            _startQueue.Remove(behaviour);
+            if (behaviour.Awakened)
+            {
+                Call(behaviour, static b => b.OnDestroy());
+            }
+        }
+        component.MarkDestroyed();
+    }
+
+    private void RunPendingStarts()
+    {
+        // Behaviours enabled by a Start still get their Start in this phase, before their first Update.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var behaviour = _startQueue[i];
+            if (behaviour.IsDestroyed || !behaviour.IsActiveAndEnabled)
+            {
+                behaviour.StartQueued = false;
+                continue;
+            }
+            behaviour.StartQueued = false;
+            behaviour.Started = true;
+            Call(behaviour, static b => b.Start());
+        }
+        _startQueue.Clear();
+    }
+
+    private void Snapshot()
+    {
+        _frameBuffer.Clear();
+        _frameBuffer.AddRange(_enabled);
+    }
+
+    private void Call(Behaviour behaviour, Action<Behaviour> callback)
+    {
+        try
+        {
+            callback(behaviour);
+        }
+        catch (Exception error)
+        {
+            Log.Unhandled(error, $"{behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" failed");
+        }
+    }
+
+    private void ForEachSystem(Action<EngineSystem> phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try
+            {
+                phase(_systems[i]);
+            }
+            catch (Exception error)
+            {
+                Log.Unhandled(error, $"{_systems[i].GetType().Name} failed");
+            }
+        }
+    }
+
+    /// <summary>Raises quit, unloads every scene and writes the preferences.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        using (MainThread.Enter())
+        {
+            Application.RaiseQuitting();
+            Scenes.UnloadAll();
+            MainThread.Drain();
+            foreach (var system in _systems)
+            {
+                try
+                {
+                    system.OnShutdown();
+                }
+                catch (Exception error)
+                {
+                    Log.Unhandled(error, $"{system.GetType().Name} failed to shut down");
+                }
+            }
+        }
+        try
+        {
+            Preferences.Save();
+        }
+        catch (IOException error)
+        {
+            Log.Error($"[Preferences] Could not be written: {error.Message}");
+        }
+        _disposed = true;
+    }
+
+    /// <summary>Called by hosts when the application is paused or resumed.</summary>
+    public void RaisePause(bool paused) => Application.RaisePause(paused);
+
+    /// <summary>Called by hosts when the window gains or loses focus.</summary>
+    public void RaiseFocus(bool focused) => Application.RaiseFocus(focused);
+
+    /// <summary>Called by hosts when the drawing surface changes size.</summary>
+    public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
+}

@@ -1,0 +1,207 @@
+namespace Tidecall.Engine.Scenes;
+
+/// <summary>Loads and unloads the catalog's scenes, single or additive, with delayed activation.</summary>
+public sealed class SceneManager
+{
+    /// <summary>Name of the scene that holds objects kept across scene loads.</summary>
+    public const string SurvivorSceneName = "KeptAcrossLoads";
+
+    private readonly EngineRuntime _runtime;
+    private readonly SceneCatalog _catalog;
+    private readonly List<Scene> _loaded = new();
+
+    internal SceneManager(EngineRuntime runtime, SceneCatalog catalog)
+    {
+        _runtime = runtime;
+        _catalog = catalog;
+        SurvivorScene = new Scene(runtime, SurvivorSceneName, isSurvivorScene: true) { IsLive = true };
+    }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene SurvivorScene { get; }
+
+    /// <summary>Live scenes in load order (the survivor scene is not among them).</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>The scene new objects go to by default: the last loaded in single mode, or as set.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    public event Action<Scene>? SceneUnloaded;
+
+    public Scene? GetSceneByName(string name) => _loaded.FirstOrDefault(scene => scene.Name == name);
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!_loaded.Contains(scene))
+        {
+            throw new InvalidOperationException($"Scene \"{scene.Name}\" is not loaded.");
+        }
+        ActiveScene = scene;
+    }
+
+    /// <summary>Every live scene, the survivor scene included.</summary>
+    internal IEnumerable<Scene> AllLiveScenes()
+    {
+        yield return SurvivorScene;
+        foreach (var scene in _loaded)
+        {
+            yield return scene;
+        }
+    }
+
+    /// <summary>Creates an empty live scene in code (for tests and tools).</summary>
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(_runtime, name) { IsLive = true };
+        _loaded.Add(scene);
+        ActiveScene ??= scene;
+        return scene;
+    }
+
+    /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject root)
+    {
+        if (root.Parent != null)
+        {
+            throw new InvalidOperationException($"Only a root object can be kept across loads; \"{root.Name}\" has a parent.");
+        }
+        if (root.Scene == null)
+        {
+            SurvivorScene.Add(root);
+            return;
+        }
+        if (!root.Scene.IsLive)
+        {
+            throw new InvalidOperationException($"\"{root.Name}\" is in scene \"{root.Scene.Name}\", which is not live.");
+        }
+        SurvivorScene.Adopt(root);
+    }
+
+    /// <summary>
+    /// Starts loading a scene of the catalog. The scene is built on the main thread at the earliest on
+    /// the next frame; with <paramref name="activateOnLoad"/> false it waits for <see cref="SceneLoadHandle.Activate"/>.
+    /// </summary>
+    public SceneLoadHandle LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single, bool activateOnLoad = true)
+    {
+        var handle = new SceneLoadHandle(name, mode, activateOnLoad);
+        _runtime.MainThread.Post(_ => RunLoad(handle), null);
+        return handle;
+    }
+
+    private async void RunLoad(SceneLoadHandle handle)
+    {
+        Scene? scene = null;
+        try
+        {
+            await _runtime.Frames.NextFrame();
+            if (!_catalog.TryGet(handle.SceneName, out var builder))
+            {
+                throw new SceneNotFoundException(handle.SceneName);
+            }
+            scene = new Scene(_runtime, handle.SceneName);
+            handle.Scene = scene;
+            await builder(scene, CancellationToken.None);
+            if (!handle.ActivationAllowed)
+            {
+                var activation = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                handle.ActivationRequested = _ => _runtime.MainThread.Post(_ => activation.TrySetResult(), null);
+                handle.MarkBuilt();
+                await activation.Task;
+            }
+            Activate(scene, handle.Mode);
+            handle.Succeed(scene);
+            SceneLoaded?.Invoke(scene, handle.Mode);
+        }
+        catch (Exception error)
+        {
+            if (scene is { IsLive: false })
+            {
+                foreach (var root in scene.RootObjects.ToList())
+                {
+                    root.DestroyDetached();
+                }
+                scene.IsUnloaded = true;
+            }
+            _runtime.Log.Error($"[SceneManager] Loading scene \"{handle.SceneName}\" failed: {error.Message}");
+            handle.Fail(error);
+        }
+    }
+
+    private void Activate(Scene scene, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var other in _loaded.ToList())
+            {
+                UnloadNow(other);
+            }
+        }
+        _loaded.Add(scene);
+        scene.IsLive = true;
+        if (mode == LoadSceneMode.Single || ActiveScene == null)
+        {
+            ActiveScene = scene;
+        }
+        foreach (var root in scene.RootObjects.ToList())
+        {
+            _runtime.BringToLife(root);
+        }
+    }
+
+    /// <summary>Unloads a loaded scene: its objects get OnDisable and OnDestroy at once.</summary>
+    public Task UnloadSceneAsync(Scene scene)
+    {
+        if (!_loaded.Contains(scene))
+        {
+            return Task.FromException(new InvalidOperationException($"Scene \"{scene.Name}\" is not loaded."));
+        }
+        UnloadNow(scene);
+        return Task.CompletedTask;
+    }
+
+    public Task UnloadSceneAsync(string name)
+    {
+        var scene = GetSceneByName(name);
+        return scene == null
+            ? Task.FromException(new InvalidOperationException($"Scene \"{name}\" is not loaded."))
+            : UnloadSceneAsync(scene);
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToList())
+        {
+            _runtime.DestroyNow(root);
+        }
+        scene.IsLive = false;
+        scene.IsUnloaded = true;
+        _loaded.Remove(scene);
+        if (ActiveScene == scene)
+        {
+            ActiveScene = _loaded.LastOrDefault();
+        }
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Unloads everything, the survivor scene included (used when a runtime shuts down).</summary>
+    internal void UnloadAll()
+    {
+        foreach (var scene in _loaded.ToList())
+        {
+            UnloadNow(scene);
+        }
+        foreach (var root in SurvivorScene.RootObjects.ToList())
+        {
+            _runtime.DestroyNow(root);
+        }
+    }
+}
+
+/// <summary>A scene name that the catalog does not know.</summary>
+public sealed class SceneNotFoundException(string sceneName)
+    : Exception($"Scene \"{sceneName}\" is not registered in the scene catalog.")
+{
+    public string SceneName { get; } = sceneName;
+}

@@ -1,0 +1,127 @@
+using System.Collections.Concurrent;
+
+namespace Tidecall.Engine.Tasks;
+
+/// <summary>
+/// The engine's main-thread context. Work posted from any thread runs on the main thread during the
+/// frame's continuation phase, in the order it was posted. An exception escaping posted work (an
+/// <c>async void</c> handler, say) is logged as unhandled and never ends the process.
+/// </summary>
+public sealed class MainThreadSynchronizationContext : SynchronizationContext
+{
+    /// <summary>At most this many callbacks run in one drain; the rest wait for the next one.</summary>
+    public const int MaxCallbacksPerDrain = 100_000;
+
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly EngineLog _log;
+    private readonly SemaphoreSlim _posted = new(0);
+    private int _mainThreadId = -1;
+
+    internal MainThreadSynchronizationContext(EngineLog log)
+    {
+        _log = log;
+    }
+
+    /// <summary>True on the thread that is running the current frame.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+
+    public int PendingCount => _queue.Count;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted.Release();
+    }
+
+    /// <summary>Runs inline on the main thread; elsewhere posts and waits.</summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        Post(_ =>
+        {
+            try
+            {
+                d(state);
+            }
+            catch (Exception error)
+            {
+                failure = error;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null);
+        done.Wait();
+        if (failure != null)
+        {
+            throw new AggregateException(failure);
+        }
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs what is queued, including work posted by that work, up to the per-drain cap.</summary>
+    internal int Drain()
+    {
+        int ran = 0;
+        while (ran < MaxCallbacksPerDrain && _queue.TryDequeue(out var item))
+        {
+            ran++;
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception error)
+            {
+                _log.Unhandled(error);
+            }
+        }
+        return ran;
+    }
+
+    /// <summary>Waits until something is posted or the time runs out (used by stepping hosts).</summary>
+    internal bool WaitForPost(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty)
+        {
+            return true;
+        }
+        bool signalled = _posted.Wait(timeout);
+        // Swallow extra releases so that later waits are not woken by stale signals.
+        while (_posted.CurrentCount > 0 && _posted.Wait(0))
+        {
+        }
+        return signalled || !_queue.IsEmpty;
+    }
+
+    internal Scope Enter() => new(this);
+
+    /// <summary>Makes the current thread the main thread for the duration of a frame.</summary>
+    internal readonly struct Scope : IDisposable
+    {
+        private readonly MainThreadSynchronizationContext _context;
+        private readonly SynchronizationContext? _previous;
+        private readonly int _previousThread;
+
+        public Scope(MainThreadSynchronizationContext context)
+        {
+            _context = context;
+            _previous = Current;
+            _previousThread = Interlocked.Exchange(ref context._mainThreadId, Environment.CurrentManagedThreadId);
+            SetSynchronizationContext(context);
+        }
+
+        public void Dispose()
+        {
+            SetSynchronizationContext(_previous);
+            Volatile.Write(ref _context._mainThreadId, _previousThread);
+        }
+    }
+}

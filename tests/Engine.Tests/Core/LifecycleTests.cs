@@ -1,0 +1,180 @@
+using Tidecall.Engine;
+using Tidecall.Engine.Hosting;
+
+namespace Tidecall.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _calls = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Calls = null!;
+        public string Id = "";
+
+        protected internal override void Awake() => Calls.Add($"{Id}.Awake");
+        protected internal override void OnEnable() => Calls.Add($"{Id}.OnEnable");
+        protected internal override void Start() => Calls.Add($"{Id}.Start");
+        protected internal override void Update() => Calls.Add($"{Id}.Update");
+        protected internal override void LateUpdate() => Calls.Add($"{Id}.LateUpdate");
+        protected internal override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+        protected internal override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+    }
+
+    private sealed class RecordingInjector(List<string> calls) : ISceneObjectInjector
+    {
+        public void Inject(Component component)
+        {
+            if (component is Recorder recorder)
+            {
+                calls.Add($"{recorder.Id}.Construct");
+            }
+        }
+    }
+
+    private GameObject Make(string id, GameObject? parent = null, bool active = true)
+    {
+        var obj = new GameObject(id);
+        var recorder = obj.AddComponent<Recorder>();
+        recorder.Calls = _calls;
+        recorder.Id = id;
+        obj.SetActive(active);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent.Transform, false);
+        }
+        return obj;
+    }
+
+    [Fact]
+    public void A_tree_is_injected_whole_then_awakened_parent_first_and_inactive_branches_wait()
+    {
+        _host.Runtime.Injector = new RecordingInjector(_calls);
+        var root = Make("root");
+        var inactive = Make("inactive", root, active: false);
+        Make("hidden", inactive);
+        Make("child", root);
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+
+        scene.Add(root);
+        Assert.Equal(new[]
+        {
+            "root.Construct", "inactive.Construct", "hidden.Construct", "child.Construct",
+            "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable",
+        }, _calls);
+
+        _calls.Clear();
+        _host.Step();
+        Assert.Equal(new[]
+        {
+            "root.Start", "child.Start", "root.Update", "child.Update", "root.LateUpdate", "child.LateUpdate",
+        }, _calls);
+
+        _calls.Clear();
+        inactive.SetActive(true);
+        Assert.Equal(new[] { "inactive.Awake", "inactive.OnEnable", "hidden.Awake", "hidden.OnEnable" }, _calls);
+
+        _calls.Clear();
+        inactive.SetActive(false);
+        inactive.SetActive(true);
+        Assert.Equal(new[] { "inactive.OnDisable", "hidden.OnDisable", "inactive.OnEnable", "hidden.OnEnable" }, _calls);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_runs_disable_then_destroy()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var root = scene.Add(Make("root"));
+        Make("child", root);
+        _host.Step();
+        _calls.Clear();
+
+        root.Destroy();
+        Assert.False(root.IsDestroyed);
+        Assert.Empty(_calls);
+
+        _host.Step();
+        Assert.Equal(new[]
+        {
+            "root.Update", "child.Update", "root.LateUpdate", "child.LateUpdate",
+            "root.OnDisable", "child.OnDisable", "root.OnDestroy", "child.OnDestroy",
+        }, _calls);
+        Assert.True(root.IsDestroyed);
+        Assert.Empty(scene.RootObjects);
+    }
+
+    [Fact]
+    public void Behaviour_added_during_update_starts_before_its_first_update_on_the_next_frame()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var root = scene.Add(new GameObject("root"));
+        _host.Step();
+
+        var recorder = root.AddComponent<Recorder>();
+        recorder.Calls = _calls;
+        recorder.Id = "late";
+        Assert.Empty(_calls);
+
+        _host.Step();
+        Assert.Equal(new[] { "late.Start", "late.Update", "late.LateUpdate" }, _calls);
+    }
+
+    [Fact]
+    public void Disabled_behaviour_gets_no_update_and_start_waits_until_enabled()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var obj = Make("a");
+        obj.GetComponent<Recorder>()!.Enabled = false;
+        scene.Add(obj);
+        _host.Step(3);
+        Assert.Equal(new[] { "a.Awake" }, _calls);
+
+        _calls.Clear();
+        obj.GetComponent<Recorder>()!.Enabled = true;
+        _host.Step();
+        Assert.Equal(new[] { "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, _calls);
+    }
+
+    [Fact]
+    public void Component_queries_follow_pre_order_and_parent_search_starts_at_the_parent()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Recorder>().Id = "root";
+        var first = root.CreateChild("first");
+        first.SetActive(false);
+        first.AddComponent<Recorder>().Id = "first";
+        first.CreateChild("deep").AddComponent<Recorder>().Id = "deep";
+        var second = root.CreateChild("second");
+        second.AddComponent<Recorder>().Id = "second";
+
+        Assert.Equal(new[] { "root", "first", "deep", "second" },
+            root.GetComponentsInChildren<Recorder>(includeInactive: true).Select(r => r.Id));
+        Assert.Equal(new[] { "root", "second" },
+            root.GetComponentsInChildren<Recorder>().Select(r => r.Id));
+        Assert.Equal("first", first.Transform.Find("deep")!.GameObject.GetComponentInParent<Recorder>()!.Id);
+        Assert.Null(root.GetComponentInParent<Recorder>());
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_the_frame_goes_on()
+    {
+        var logged = new List<LogEntry>();
+        _host.Runtime.Log.LineLogged += logged.Add;
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        scene.Add(new GameObject("bad")).AddComponent<Throwing>();
+        Make("good", scene.RootObjects[0]);
+
+        _host.Step();
+
+        Assert.Contains(logged, entry => entry.Level == LogLevel.Exception && entry.Exception is InvalidOperationException);
+        Assert.Contains("good.Update", _calls);
+    }
+
+    private sealed class Throwing : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}

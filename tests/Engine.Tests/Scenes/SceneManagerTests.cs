@@ -1,0 +1,93 @@
+using Tidecall.Engine;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Scenes;
+
+namespace Tidecall.Engine.Tests.Scenes;
+
+public sealed class SceneManagerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = new();
+
+    public SceneManagerTests()
+    {
+        foreach (var name in new[] { "Bootstrap", "MenuV3", "Lake" })
+        {
+            _host.Runtime.SceneCatalog.Register(name, scene => scene.Add(new GameObject(name + "Root")).AddComponent<Marker>().Events = _events);
+        }
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Marker : Behaviour
+    {
+        public List<string> Events = null!;
+
+        protected internal override void Awake() => Events.Add($"{GameObject.Name}.Awake");
+
+        protected internal override void OnDestroy() => Events.Add($"{GameObject.Name}.OnDestroy");
+    }
+
+    private Scene Load(string name, LoadSceneMode mode)
+    {
+        var handle = _host.Runtime.Scenes.LoadSceneAsync(name, mode);
+        _host.RunUntil(() => handle.IsDone, 5);
+        Assert.Equal(SceneLoadStatus.Succeeded, handle.Status);
+        return handle.Scene!;
+    }
+
+    [Fact]
+    public void Single_load_replaces_every_scene_but_keeps_surviving_objects()
+    {
+        var scenes = _host.Runtime.Scenes;
+        var bootstrap = Load("Bootstrap", LoadSceneMode.Single);
+        var survivor = bootstrap.CreateObject("Splash");
+        scenes.KeepAcrossLoads(survivor);
+        Load("Lake", LoadSceneMode.Additive);
+        Assert.Equal(new[] { "Bootstrap", "Lake" }, scenes.LoadedScenes.Select(s => s.Name));
+
+        var menu = Load("MenuV3", LoadSceneMode.Single);
+
+        Assert.Equal(new[] { "MenuV3" }, scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Same(menu, scenes.ActiveScene);
+        Assert.False(bootstrap.IsValid);
+        Assert.False(survivor.IsDestroyed);
+        Assert.Same(scenes.SurvivorScene, survivor.Scene);
+        Assert.Contains("BootstrapRoot.OnDestroy", _events);
+        Assert.Contains("LakeRoot.OnDestroy", _events);
+    }
+
+    [Fact]
+    public void Delayed_activation_builds_the_scene_and_waits_for_activate()
+    {
+        var loaded = new List<string>();
+        _host.Runtime.Scenes.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
+        var handle = _host.Runtime.Scenes.LoadSceneAsync("MenuV3", LoadSceneMode.Additive, activateOnLoad: false);
+
+        _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
+        _host.Step(5);
+        Assert.Empty(_events);
+        Assert.Empty(loaded);
+        Assert.Null(_host.Runtime.Scenes.GetSceneByName("MenuV3"));
+
+        handle.Activate();
+        _host.RunUntil(() => handle.IsDone, 5);
+        Assert.Equal(new[] { "MenuV3Root.Awake" }, _events);
+        Assert.Equal(new[] { "MenuV3" }, loaded);
+    }
+
+    [Fact]
+    public void Unknown_scene_fails_the_handle_and_unload_destroys_its_objects()
+    {
+        var missing = _host.Runtime.Scenes.LoadSceneAsync("Nowhere");
+        _host.RunUntil(() => missing.IsDone, 5);
+        Assert.Equal(SceneLoadStatus.Failed, missing.Status);
+        Assert.IsType<SceneNotFoundException>(missing.Failure);
+
+        var lake = Load("Lake", LoadSceneMode.Additive);
+        var root = lake.RootObjects[0];
+        _host.Runtime.Scenes.UnloadSceneAsync(lake).GetAwaiter().GetResult();
+        Assert.True(root.IsDestroyed);
+        Assert.Empty(_host.Runtime.Scenes.LoadedScenes);
+    }
+}
