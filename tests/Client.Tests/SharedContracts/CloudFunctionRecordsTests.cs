@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using SharedContracts.Serialization;
@@ -163,6 +165,45 @@ public sealed class CloudFunctionRecordsTests
             JsonSerializer.Serialize(new EventReloadTimerRequest(eventId), WireJsonOptions.Shared));
         Assert.Equal("{}", JsonSerializer.Serialize(new NegotiateRequest(), WireJsonOptions.Shared));
         Assert.NotNull(JsonSerializer.Deserialize<ConfirmDuelResponse>("{}", WireJsonOptions.Shared));
+    }
+
+    [Theory]
+    [InlineData("InventoryItemCurrencyDto", 2147483648L)]
+    [InlineData("InventoryItemFishCurrencyDto", 9007199254740993L)]
+    [InlineData("InventoryItemPowerUpDto", long.MaxValue)]
+    [InlineData("InventoryItemEnergyDto", -5000000000L)]
+    public void Inventory_amounts_beyond_32_bits_arrive_and_leave_exactly(string type, long amount)
+    {
+        var json = $$"""
+            {"CurrentCatchDto":null,"ModifiedResourceDtos":[{"Id":"0f8fad5b-d9cb-469f-a165-70867728950e",
+              "UserId":"7c9e6679-7425-40de-944b-e07fc1f90ae7","ConfigId":"currency_coins","Amount":{{amount}},
+              "RechargeStartTime":"2026-12-26T07:30:00+00:00","_type":"{{type}}"}]}
+            """;
+
+        var response = JsonSerializer.Deserialize<CastResponse>(json, WireJsonOptions.Shared)!;
+        var item = Assert.Single(response.ModifiedResourceDtos);
+        var read = item switch
+        {
+            InventoryItemCurrencyDto currency => currency.Amount,
+            InventoryItemFishCurrencyDto cards => cards.Amount,
+            InventoryItemPowerUpDto powerUps => powerUps.Amount,
+            InventoryItemEnergyDto energy => energy.Amount,
+            _ => throw new InvalidOperationException(item.GetType().Name),
+        };
+
+        Assert.Equal(amount, read);
+        Assert.Contains($"\"Amount\":{amount}", JsonSerializer.Serialize(response, WireJsonOptions.Shared));
+    }
+
+    [Theory]
+    [InlineData("2147483648")]
+    [InlineData("1.5")]
+    [InlineData("\"7\"")]
+    public void A_32_bit_amount_that_does_not_fit_fails_the_read_instead_of_being_cut(string amount)
+    {
+        var json = $$"""{"Amount":{{amount}},"VirtualItemId":"currency_coins"}""";
+
+        Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<VirtualItemReferenceDto>(json, WireJsonOptions.Shared));
     }
 
     [Fact]
