@@ -144,7 +144,13 @@ public sealed class SceneManager
         {
             ActiveScene = scene;
         }
-        foreach (var root in scene.RootObjects.ToList())
+        // The whole scene is injected before any of its objects wakes up, so an Awake may use any object of it.
+        var roots = scene.RootObjects.ToList();
+        foreach (var root in roots)
+        {
+            _runtime.InjectTree(root);
+        }
+        foreach (var root in roots)
         {
             _runtime.BringToLife(root);
         }
