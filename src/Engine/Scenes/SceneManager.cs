@@ -131,6 +131,13 @@ public sealed class SceneManager
 
     private void Activate(Scene scene, LoadSceneMode mode)
     {
+        // The whole scene is injected before any of its objects wakes up, so an Awake may use any object
+        // of it; and before the scenes it replaces go, so a failed injection leaves them as they were.
+        var roots = scene.RootObjects.ToList();
+        foreach (var root in roots)
+        {
+            _runtime.InjectTree(root);
+        }
         if (mode == LoadSceneMode.Single)
         {
             foreach (var other in _loaded.ToList())
@@ -143,12 +150,6 @@ public sealed class SceneManager
         if (mode == LoadSceneMode.Single || ActiveScene == null)
         {
             ActiveScene = scene;
-        }
-        // The whole scene is injected before any of its objects wakes up, so an Awake may use any object of it.
-        var roots = scene.RootObjects.ToList();
-        foreach (var root in roots)
-        {
-            _runtime.InjectTree(root);
         }
         foreach (var root in roots)
         {

@@ -65,7 +65,9 @@ public sealed class ContainerInstantiationServiceTests : IDisposable
     }
 
     private ContainerInstantiationService Service(ISceneContainerRegistry? registry = null) =>
-        new(_fixture.Injector.ProjectContainer, _fixture.Runtime, registry ?? _fixture.Injector.Registry);
+        registry == null
+            ? (ContainerInstantiationService)_fixture.Injector.ProjectContainer.Resolve<ISceneObjectInstantiationService>()
+            : new(_fixture.Injector.ProjectContainer, _fixture.Runtime, registry);
 
     [Theory]
     [InlineData(ContainerSource.MenuScene, "menu")]

@@ -175,6 +175,28 @@ public sealed class InjectionContainerTests
         }
     }
 
+    [Fact]
+    public void A_child_sees_its_parents_bindings_lists_them_parents_first_and_its_own_binding_wins()
+    {
+        var parentBinder = new Binder();
+        parentBinder.Bind<ILogProvider>().To<CrashReportLogger>().AsSingle();
+        parentBinder.Bind<ILogger>().To<CompositeLogger>().AsSingle();
+        using var parent = parentBinder.Build();
+        var childBinder = new Binder();
+        childBinder.Bind<ILogProvider>().To<ErrorPopupLogger>().AsSingle();
+        childBinder.Bind<ILogger>().To<CompositeLogger>().AsSingle();
+        using var child = childBinder.BuildContainer(parent, context: null);
+
+        Assert.Equal(new[] { typeof(CrashReportLogger), typeof(ErrorPopupLogger) }, child.ResolveAll<ILogProvider>().Select(p => p.GetType()));
+        Assert.Same(parent.Resolve<ILogProvider>(), child.ResolveAll<ILogProvider>()[0]);
+        Assert.Equal(new[] { typeof(CrashReportLogger) }, ((CompositeLogger)parent.Resolve<ILogger>()).Providers.Select(p => p.GetType()));
+        Assert.Equal(2, ((CompositeLogger)child.Resolve<ILogger>()).Providers.Count);
+        Assert.Same(child, child.Resolve<IResolver>());
+
+        parent.Dispose();
+        Assert.True(child.IsDisposed);
+    }
+
     // Stand-ins for creation counting.
     public sealed class Counter
     {

@@ -55,6 +55,7 @@ public sealed class InjectionSceneFixture : IDisposable
             {
                 binder.Bind<Journal>().FromInstance(Journal);
                 binder.Bind<ProjectService>().AsSingle();
+                binder.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle();
                 project?.Invoke(binder);
             })];
         });

@@ -101,6 +101,39 @@ public sealed class SceneObjectInjectorTests : IDisposable
         Assert.Contains("MenuV3", unloaded.Message);
     }
 
+    [Fact]
+    public void A_project_installation_that_fails_fails_the_scene_load_and_the_next_load_tries_again()
+    {
+        bool broken = true;
+        using var fixture = new InjectionSceneFixture(_ =>
+        {
+            if (broken)
+            {
+                throw new ArgumentException("The attribution settings failed to load: attribution_settings");
+            }
+        });
+        var errors = new List<LogEntry>();
+        fixture.Runtime.Log.LineLogged += errors.Add;
+        fixture.Register("Lake", scene => scene.Add(new GameObject("water")));
+        fixture.Register("Bootstrap", scene => scene.Add(new GameObject("user")).AddComponent<ServiceUser>());
+        fixture.Load("Lake");
+        Assert.Contains(errors, e => e.Exception?.Message.Contains("attribution_settings") == true);
+
+        var handle = fixture.Runtime.Scenes.LoadSceneAsync("Bootstrap");
+        fixture.Host.RunUntil(() => handle.IsDone, 5);
+
+        Assert.Equal(SceneLoadStatus.Failed, handle.Status);
+        Assert.Contains("attribution_settings", handle.Failure!.Message);
+        Assert.Null(fixture.Injector.ProjectContext);
+        Assert.Empty(fixture.Runtime.Scenes.SurvivorScene.RootObjects);
+        Assert.Equal(new[] { "Lake" }, fixture.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+
+        broken = false;
+        fixture.Load("Bootstrap");
+        Assert.NotNull(fixture.Runtime.FindFirstObjectByType<ServiceUser>()!.Service);
+        Assert.Equal(new[] { "Bootstrap" }, fixture.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
     public sealed class EagerGreeter
     {
         public EagerGreeter(Journal journal) => journal.Add("EagerGreeter built");
