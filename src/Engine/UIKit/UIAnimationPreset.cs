@@ -3,6 +3,7 @@ using Tidecall.Engine.Animation;
 
 namespace Tidecall.Engine.UIKit;
 
+/// <summary>The side a container slides to when it hides (and from when it shows).</summary>
 public enum SlideDirection
 {
     Left,
