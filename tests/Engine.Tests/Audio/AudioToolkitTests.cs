@@ -7,13 +7,14 @@ public sealed class AudioToolkitTests : IDisposable
 {
     // Frames of 0.5 s of real time; audio runs on unscaled time.
     private const float Frame = 0.5f;
-    private readonly HeadlessHost _host = new();
     private readonly RecordingOutput _output = new();
+    private readonly HeadlessHost _host;
     private readonly AudioToolkit _audio;
 
     public AudioToolkitTests()
     {
-        _audio = _host.Runtime.AddSystem(new AudioToolkit(_output));
+        _host = new HeadlessHost(new HeadlessHostOptions { AudioOutput = _output });
+        _audio = (AudioToolkit)_host.Runtime.Audio;
         _audio.RegisterClip(new AudioClip("click.wav", 0.4f));
         _audio.RegisterClip(new AudioClip("waves.ogg", 30f));
         _audio.RegisterSound(new SoundItem("ButtonClick", "click.wav", "Sound", Volume: 0.5f));
@@ -161,14 +162,15 @@ public sealed class AudioToolkitTests : IDisposable
     [Fact]
     public void The_runtime_plays_silently_unless_a_host_gives_it_an_output()
     {
-        var audio = _host.Runtime.Audio;
+        using var silentHost = new HeadlessHost();
+        var audio = silentHost.Runtime.Audio;
         audio.RegisterClip(new AudioClip("reel.wav", 1f));
         audio.RegisterSound(new SoundItem("ReelShort", "reel.wav", "Sound"));
 
         audio.Play("ReelShort");
         Assert.True(audio.IsPlaying("ReelShort"));
         Assert.IsType<SilentAudioOutput>(((AudioToolkit)audio).Output);
-        _host.Step(Frame, 2);
+        silentHost.Step(Frame, 2);
         Assert.False(audio.IsPlaying("ReelShort"));
     }
 }

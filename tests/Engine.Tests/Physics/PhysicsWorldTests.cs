@@ -109,6 +109,35 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(11, 1, 0), capsule.ClosestPoint(new Vector3(20, 1, 0))) < 1e-4f);
     }
 
+    [Theory]
+    // second shape, its x position, overlapping the first (a unit box turned 45 degrees about Y, corner at x = 0.7071)
+    [InlineData("box", 1.15f, true)]
+    [InlineData("box", 1.25f, false)]
+    [InlineData("sphere", 1.2f, true)]
+    [InlineData("sphere", 1.22f, false)]
+    // A capsule lying along Z (radius 0.5) reaches the corner from 1.2 away only just.
+    [InlineData("capsule", 1.2f, true)]
+    [InlineData("capsule", 1.3f, false)]
+    public void Overlap_tests_respect_the_turned_box_and_not_just_its_bounds(string shape, float x, bool overlapping)
+    {
+        var box = Make<BoxCollider>("box", Vector3.Zero);
+        box.Transform.EulerAngles = new Vector3(0, 45, 0);
+        Collider other = shape switch
+        {
+            "box" => Make<BoxCollider>("other", new Vector3(x, 0, 0)),
+            "sphere" => Make<SphereCollider>("other", new Vector3(x, 0, 0)),
+            _ => Make<CapsuleCollider>("other", new Vector3(x, 0, 0)),
+        };
+        if (other is CapsuleCollider capsule)
+        {
+            capsule.Direction = CapsuleDirection.Z;
+        }
+        _host.Runtime.Physics.SyncTransforms();
+
+        Assert.Equal(overlapping, _host.Runtime.Physics.AreOverlapping(box, other));
+        Assert.Equal(overlapping, _host.Runtime.Physics.AreOverlapping(other, box));
+    }
+
     [Fact]
     public void Triggers_report_exits_before_enters_in_activation_order_to_both_objects()
     {
