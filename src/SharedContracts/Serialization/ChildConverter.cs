@@ -64,17 +64,17 @@ public sealed class ChildConverter<T> : JsonConverter<T>
 
     internal static JsonObject ParseObject(ref Utf8JsonReader reader, string what)
     {
-        JsonNode? node;
+        var node = JsonNode.Parse(ref reader) as JsonObject ?? throw new JsonException($"A {what} must be a JSON object.");
         try
         {
-            node = JsonNode.Parse(ref reader);
+            // The node model builds its property map lazily and rejects a property named twice when it does.
+            _ = node.Count;
         }
         catch (ArgumentException e)
         {
-            // The node model rejects an object that names one property twice.
             throw new JsonException($"A {what} holds a property twice: {e.Message}", e);
         }
-        return node as JsonObject ?? throw new JsonException($"A {what} must be a JSON object.");
+        return node;
     }
 
     internal static string TakeTypeField(JsonObject node, string what)
