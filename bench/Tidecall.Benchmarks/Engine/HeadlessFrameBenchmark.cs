@@ -7,6 +7,7 @@ namespace Tidecall.Benchmarks.Engine;
 
 /// <summary>One headless frame of a scene of 500 objects, each with a behaviour that moves it.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class HeadlessFrameBenchmark
 {
     private HeadlessHost _host = null!;
