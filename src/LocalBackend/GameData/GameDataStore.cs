@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SharedContracts.Serialization;
 using SharedContracts.DTOs.LiveOps.Configs;
 using SharedContracts.DTOs.Meta;
 using SharedContracts.DTOs.Perks.Configs;
@@ -89,7 +90,7 @@ public sealed class GameDataStore
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, WireJson.Options)
+            return JsonSerializer.Deserialize<T>(stream, WireJsonOptions.Shared)
                    ?? throw new InvalidDataException($"The game data file \"{name}.json\" holds null.");
         }
         catch (Exception failure) when (failure is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)

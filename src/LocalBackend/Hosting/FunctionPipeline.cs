@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 using SharedContracts;
 using SharedContracts.Exceptions;
+using SharedContracts.Serialization;
 using Tidecall.LocalBackend.Functions;
 using Tidecall.LocalBackend.Security;
 
@@ -145,7 +146,7 @@ internal sealed class FunctionPipeline
                 return null;
             }
             buffer.Position = 0;
-            return await JsonSerializer.DeserializeAsync(buffer, function.RequestType, WireJson.Options, context.RequestAborted)
+            return await JsonSerializer.DeserializeAsync(buffer, function.RequestType, WireJsonOptions.Shared, context.RequestAborted)
                 .ConfigureAwait(false);
         }
         catch (JsonException)
@@ -192,12 +193,12 @@ internal sealed class FunctionPipeline
             http.Headers.ContentEncoding = "gzip";
             http.Headers.Vary = HeaderNames.AcceptEncoding;
             await using var gzip = new GZipStream(http.Body, CompressionLevel.Fastest, leaveOpen: true);
-            await JsonSerializer.SerializeAsync(gzip, response, responseType, WireJson.Options, context.RequestAborted)
+            await JsonSerializer.SerializeAsync(gzip, response, responseType, WireJsonOptions.Shared, context.RequestAborted)
                 .ConfigureAwait(false);
         }
         else
         {
-            await JsonSerializer.SerializeAsync(http.Body, response, responseType, WireJson.Options, context.RequestAborted)
+            await JsonSerializer.SerializeAsync(http.Body, response, responseType, WireJsonOptions.Shared, context.RequestAborted)
                 .ConfigureAwait(false);
         }
     }
@@ -208,7 +209,7 @@ internal sealed class FunctionPipeline
         var http = context.Response;
         http.StatusCode = StatusCodes.Status400BadRequest;
         http.ContentType = "application/json; charset=utf-8";
-        return JsonSerializer.SerializeAsync<Exception>(http.Body, exception, WireJson.Options, context.RequestAborted);
+        return JsonSerializer.SerializeAsync<Exception>(http.Body, exception, WireJsonOptions.Shared, context.RequestAborted);
     }
 
     internal static bool AcceptsGzip(HttpRequest request)

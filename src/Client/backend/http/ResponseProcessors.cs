@@ -102,7 +102,8 @@ public sealed class GZipResponseProcessor(ILogger logger, ISerializationService 
     {
         await using var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
         await using var decompressed = new GZipStream(body, CompressionMode.Decompress);
-        return await SerializationService.DeserializeAsync<T>(decompressed, CancellationToken.None).ConfigureAwait(false);
+        // A JSON null body reads as null, as the serialiser gives it.
+        return (await SerializationService.DeserializeAsync<T>(decompressed, CancellationToken.None).ConfigureAwait(false))!;
     }
 }
 
@@ -116,7 +117,8 @@ public sealed class DeflateResponseProcessor(ILogger logger, ISerializationServi
     {
         await using var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
         await using var decompressed = new DeflateStream(body, CompressionMode.Decompress);
-        return await SerializationService.DeserializeAsync<T>(decompressed, CancellationToken.None).ConfigureAwait(false);
+        // A JSON null body reads as null, as the serialiser gives it.
+        return (await SerializationService.DeserializeAsync<T>(decompressed, CancellationToken.None).ConfigureAwait(false))!;
     }
 }
 
@@ -129,6 +131,7 @@ public sealed class StringResponseProcessor(ILogger logger, ISerializationServic
     protected override async Task<T> ProcessResponseInternalAsync<T>(HttpResponseMessage httpResponse)
     {
         var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        return await SerializationService.DeserializeAsync<T>(body, CancellationToken.None).ConfigureAwait(false);
+        // A JSON null body reads as null, as the serialiser gives it.
+        return (await SerializationService.DeserializeAsync<T>(body, CancellationToken.None).ConfigureAwait(false))!;
     }
 }
