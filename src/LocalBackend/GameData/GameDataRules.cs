@@ -15,14 +15,18 @@ internal static class GameDataRules
         var items = Unique(data.VirtualItems.Select(item => item.Id), "virtual item");
         var fish = data.VirtualItems.OfType<VirtualItemFishDto>().Select(item => item.Id).ToHashSet(StringComparer.Ordinal);
         Unique(data.Regions.Select(region => region.Id), "region");
-        var locations = Unique(data.Regions.SelectMany(region => region.Locations).Select(location => location.Id), "location");
+        var locations = Unique(data.Regions.SelectMany(region => region.Locations ?? []).Select(location => location.Id), "location");
         var perks = Unique(data.PerkConfigs.Select(perk => perk.Id), "perk configuration");
         var configs = Unique(data.LiveOpConfigs.Select(config => config.Id), "live-operation configuration");
         Unique(data.MainStore.Products.Select(product => product.Id), "store product");
 
-        foreach (var location in data.Regions.SelectMany(region => region.Locations))
+        foreach (var region in data.Regions.Where(region => region.Locations is not { Count: > 0 }))
         {
-            if (location.Fishes.Count == 0)
+            throw Invalid($"Region \"{region.Id}\" has no location.");
+        }
+        foreach (var location in data.Regions.SelectMany(region => region.Locations!))
+        {
+            if (location.Fishes is not { Count: > 0 })
             {
                 throw Invalid($"Location \"{location.Id}\" has no fish.");
             }
@@ -41,7 +45,7 @@ internal static class GameDataRules
         foreach (var product in data.MainStore.Products)
         {
             CheckReferences(product.VirtualItemReference, items, $"store product \"{product.Id}\"");
-            if (product.CostInformation is { } cost && !items.Contains(cost.VirtualCurrencyType))
+            if (product.CostInformation is { } cost && !items.Contains(cost.VirtualCurrencyType ?? string.Empty))
             {
                 throw Invalid($"Store product \"{product.Id}\" costs the unknown currency \"{cost.VirtualCurrencyType}\".");
             }
@@ -72,9 +76,9 @@ internal static class GameDataRules
         }
         foreach (var reward in data.ProgressRewards)
         {
-            if (!locations.Contains(reward.LocationId))
+            if (!locations.Contains(reward.LocationId ?? string.Empty) || reward.Reward == null)
             {
-                throw Invalid($"A progress reward names the unknown location \"{reward.LocationId}\".");
+                throw Invalid($"A progress reward names the unknown location \"{reward.LocationId}\" or grants nothing.");
             }
             CheckReferences([reward.Reward], items, $"the progress reward of \"{reward.LocationId}\"");
         }
@@ -112,7 +116,7 @@ internal static class GameDataRules
         }
     }
 
-    private static HashSet<string> Unique(IEnumerable<string> ids, string what)
+    private static HashSet<string> Unique(IEnumerable<string?> ids, string what)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var id in ids)
