@@ -91,11 +91,11 @@ public sealed class GameDataStore
         {
             using var stream = File.OpenRead(path);
             return JsonSerializer.Deserialize<T>(stream, WireJsonOptions.Shared)
-                   ?? throw new InvalidDataException($"The game data file \"{name}.json\" holds null.");
+                   ?? throw new InvalidDataException($"Game data: the file \"{name}.json\" holds null.");
         }
         catch (Exception failure) when (failure is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"The game data file \"{name}.json\" could not be read: {failure.Message}", failure);
+            throw new InvalidDataException($"Game data: the file \"{name}.json\" could not be read: {failure.Message}", failure);
         }
     }
 
