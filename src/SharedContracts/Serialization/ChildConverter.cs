@@ -37,8 +37,8 @@ public sealed class ChildConverter<T> : JsonConverter<T>
 
     public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        var node = ParseObject(ref reader, typeof(T).Name);
-        var typeName = TakeTypeField(node, typeof(T).Name);
+        var node = TypeField.ParseObject(ref reader, typeof(T).Name);
+        var typeName = TypeField.Take(node, typeof(T).Name);
         if (!_membersByName.TryGetValue(typeName, out var memberType))
         {
             throw new JsonException(
@@ -60,34 +60,5 @@ public sealed class ChildConverter<T> : JsonConverter<T>
             ?? throw new JsonException($"{type.FullName} was not written as a JSON object.");
         node[WireJsonOptions.TYPE_FIELD] = type.Name;
         node.WriteTo(writer, options);
-    }
-
-    internal static JsonObject ParseObject(ref Utf8JsonReader reader, string what)
-    {
-        var node = JsonNode.Parse(ref reader) as JsonObject ?? throw new JsonException($"A {what} must be a JSON object.");
-        try
-        {
-            // The node model builds its property map lazily and rejects a property named twice when it does.
-            _ = node.Count;
-        }
-        catch (ArgumentException e)
-        {
-            throw new JsonException($"A {what} holds a property twice: {e.Message}", e);
-        }
-        return node;
-    }
-
-    internal static string TakeTypeField(JsonObject node, string what)
-    {
-        if (!node.TryGetPropertyValue(WireJsonOptions.TYPE_FIELD, out var typeNode))
-        {
-            throw new JsonException($"A {what} has no \"{WireJsonOptions.TYPE_FIELD}\" property.");
-        }
-        if (typeNode is not JsonValue value || !value.TryGetValue<string>(out var typeName))
-        {
-            throw new JsonException($"The \"{WireJsonOptions.TYPE_FIELD}\" of a {what} is not a text.");
-        }
-        node.Remove(WireJsonOptions.TYPE_FIELD);
-        return typeName;
     }
 }

@@ -44,8 +44,8 @@ public sealed class SystemExceptionConverter : JsonConverter<Exception>
         {
             throw new JsonException("The exception is JSON null; it names no exception type.");
         }
-        var node = ChildConverter<Exception>.ParseObject(ref reader, "serialised exception");
-        var typeName = ChildConverter<Exception>.TakeTypeField(node, "serialised exception");
+        var node = TypeField.ParseObject(ref reader, "serialised exception");
+        var typeName = TypeField.Take(node, "serialised exception");
         if (!_exceptionTypes.TryGetValue(typeName, out var exceptionType))
         {
             throw new JsonException($"\"{typeName}\" names no exception type of {ExceptionAssembly.GetName().Name}.");

@@ -130,7 +130,7 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
         {
             return;
         }
-        var matches = map.Values.Where(predicate).ToList();
+        var matches = StoredRecords().Where(predicate).ToList();
         foreach (var match in matches)
         {
             if (map.TryRemove(match.Id, out var removed))
@@ -208,7 +208,7 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
     {
         EnsureLoadedBlocking();
         ArgumentNullException.ThrowIfNull(predicate);
-        var match = _items?.Values.FirstOrDefault(predicate);
+        var match = StoredRecords().FirstOrDefault(predicate);
         return match == null ? null : CloneOf(match);
     }
 
@@ -216,7 +216,7 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
     {
         EnsureLoadedBlocking();
         ArgumentNullException.ThrowIfNull(predicate);
-        var match = _items?.Values.SingleOrDefault(predicate);
+        var match = StoredRecords().SingleOrDefault(predicate);
         if (match == null)
         {
             NotFound("No item found matching the predicate.");
@@ -297,6 +297,9 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
     }
 
     private static T CloneOf(T item) => (T)item.Clone();
+
+    /// <summary>The stored records, walked without taking the map's locks or copying it.</summary>
+    private IEnumerable<T> StoredRecords() => _items?.Select(static pair => pair.Value) ?? Enumerable.Empty<T>();
 
     private T CreateItem(T item, ConcurrentDictionary<string, T> map)
     {

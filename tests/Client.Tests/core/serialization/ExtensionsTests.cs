@@ -1,6 +1,6 @@
 using Kavel.Extensions;
 
-namespace Tidecall.Client.Tests.core.serialization;
+namespace Tidecall.Client.Tests.Core.Serialization;
 
 public class ExtensionsTests
 {

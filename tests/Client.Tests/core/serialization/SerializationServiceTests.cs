@@ -6,7 +6,7 @@ using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.Perks;
 using SharedContracts.Exceptions;
 
-namespace Tidecall.Client.Tests.core.serialization;
+namespace Tidecall.Client.Tests.Core.Serialization;
 
 public class SerializationServiceTests
 {

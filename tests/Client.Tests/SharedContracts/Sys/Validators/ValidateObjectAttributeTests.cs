@@ -1,5 +1,6 @@
 using System.ComponentModel.DataAnnotations;
 using SharedContracts.DTOs;
+using SharedContracts.DTOs.LiveOps.Configs;
 using SharedContracts.Sys.Validators;
 using static SharedContracts.Sys.Validators.ValidateObjectAttribute;
 
@@ -110,5 +111,20 @@ public class ValidateObjectAttributeTests
     {
         Assert.False(new RequiredGuidAttribute().IsValid("5f0b7c1e-2d3a-4b5c-8d9e-0f1a2b3c4d5e"));
         Assert.Equal("Bucket!", new RequiredGuidAttribute(() => "Bucket!").FormatErrorMessage("BucketId"));
+    }
+
+    [Fact]
+    public void Event_configuration_rules_reach_its_levels_and_their_rewards()
+    {
+        var valid = new LiveOpConfigEventDto("event", TimeSpan.FromMinutes(5), Good, [new LiveOpConfigEventDto.EventLevelDefinition(1, 10, Good)]);
+        var noLevels = new LiveOpConfigEventDto("event", TimeSpan.Zero, Good, []);
+        var badLevel = new LiveOpConfigEventDto("", TimeSpan.Zero, BadAmount, [new LiveOpConfigEventDto.EventLevelDefinition(0, 10, BadAmount)]);
+
+        Assert.Empty(Validate(valid));
+        Assert.Equal(["Levels"], Assert.Single(Validate(noLevels)).MemberNames);
+        var failures = Validate(badLevel);
+        Assert.Equal(["Id", "Levels", "TimeToFishReloadPrice"], failures.SelectMany(f => f.MemberNames).Order(StringComparer.Ordinal));
+        var level = Assert.IsType<CompositeValidationResult>(Assert.Single(Assert.IsType<CompositeValidationResult>(failures.Single(f => f.MemberNames.Contains("Levels"))).Results));
+        Assert.Equal(["Level", "Reward"], level.Results.SelectMany(f => f.MemberNames).Order(StringComparer.Ordinal));
     }
 }
