@@ -64,4 +64,22 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_root, "backend")));
         Assert.DoesNotContain(_log, line => line.Contains("external-key"));
     }
+
+    [Fact]
+    public async Task Broken_game_data_leaves_the_game_without_a_backend_instead_of_ending_it()
+    {
+        var contentRoot = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(contentRoot, "backend"));
+        foreach (var name in new[] { "environment_configuration.json", "functions_address_mapping.json" })
+        {
+            File.Copy(Path.Combine(ContentStore.DefaultContentRoot, name), Path.Combine(contentRoot, name));
+        }
+        File.WriteAllText(Path.Combine(contentRoot, "backend", "server.json"), "{ not json");
+
+        await using var backend = await EmbeddedBackend.StartAsync(new DataPaths(_root), new ContentStore(contentRoot), _log.Add, _ => null);
+
+        Assert.Null(backend.Host);
+        Assert.Null(backend.Address);
+        Assert.Contains(_log, line => line.StartsWith("[EmbeddedBackend] The local backend could not start: Game data"));
+    }
 }
