@@ -62,6 +62,8 @@ public sealed class FrameCapture
     /// <summary>Reads the frame being drawn; call it before the frame is presented.</summary>
     internal static unsafe FrameCapture FromScreen()
     {
+        // Drawing is batched: flush it so the pixels read are the frame's.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
