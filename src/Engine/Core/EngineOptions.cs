@@ -1,3 +1,4 @@
+using Tidecall.Engine.Audio;
 using Tidecall.Engine.Device;
 
 namespace Tidecall.Engine;
@@ -29,4 +30,10 @@ public sealed class EngineOptions
 
     /// <summary>Opens web and mail links; none means links are only logged.</summary>
     public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Where the audio toolkit plays; none means silence (a machine without a sound device, or a test).</summary>
+    public IAudioOutput? AudioOutput { get; init; }
+
+    /// <summary>Seed of the shared random generator; none seeds it from the clock.</summary>
+    public int? RandomSeed { get; init; }
 }

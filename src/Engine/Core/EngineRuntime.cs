@@ -1,6 +1,10 @@
+using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Input;
+using Tidecall.Engine.Mathematics;
+using Tidecall.Engine.Physics;
+using Tidecall.Engine.Rendering;
 using Tidecall.Engine.Scenes;
 using Tidecall.Engine.Tasks;
 
@@ -40,6 +44,11 @@ public sealed class EngineRuntime : IDisposable
         Application = new Application(options, Log);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input = new InputState();
+        Random = new EngineRandom(options.RandomSeed);
+        Haptics = new DesktopHaptics();
+        Physics = AddSystem(new PhysicsWorld());
+        Graphics = AddSystem(new RenderWorld());
+        Audio = AddSystem(new AudioToolkit(options.AudioOutput));
     }
 
     public EngineLog Log { get; }
@@ -69,6 +78,21 @@ public sealed class EngineRuntime : IDisposable
     public Screen Screen { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The shared uniform random generator; tests put a seeded or scripted one in its place.</summary>
+    public IRandomSource Random { get; set; }
+
+    /// <summary>The device's vibration; a no-op on desktop machines.</summary>
+    public IHaptics Haptics { get; set; }
+
+    /// <summary>Colliders, rigid bodies and trigger overlaps.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>What the window host draws: cameras, renderers and particle systems.</summary>
+    public RenderWorld Graphics { get; }
+
+    /// <summary>Named sounds, categories and fades.</summary>
+    public IAudioToolkit Audio { get; }
 
     /// <summary>Fills <c>Construct</c> methods before Awake; none until the injection layer is installed.</summary>
     public ISceneObjectInjector? Injector { get; set; }

@@ -6,7 +6,7 @@ namespace Tidecall.Engine.Mathematics;
 /// Rotation conventions of the engine: a left-handed, Y-up space (+X right, +Y up, +Z forward),
 /// angles in degrees, Euler angles applied Z first, then X, then Y.
 /// </summary>
-public static class EngineMath
+public static partial class EngineMath
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;

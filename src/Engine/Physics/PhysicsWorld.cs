@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Tidecall.Engine.Physics;
+
+/// <summary>
+/// The runtime's physics: after the frame's updates it moves rigid bodies, reads every active collider's
+/// pose from its transform and reports trigger overlaps that began or ended. A pair counts when at least
+/// one of its colliders is a trigger. Exits are delivered before enters; pairs go in the order their
+/// colliders became active, and for each pair the earlier collider's object hears first. A collider
+/// that is disabled or destroyed drops its overlaps without an exit.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly HashSet<(Collider, Collider)> _overlaps = new();
+    private readonly Dictionary<Collider, ConvexShape> _shapes = new();
+    private long _nextOrder;
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Number of pairs overlapping as of the last step.</summary>
+    public int OverlapCount => _overlaps.Count;
+
+    internal void Register(Collider collider)
+    {
+        if (_colliders.Contains(collider))
+        {
+            return;
+        }
+        collider.Order = _nextOrder++;
+        _colliders.Add(collider);
+        _shapes[collider] = collider.GetShape();
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        _colliders.Remove(collider);
+        _shapes.Remove(collider);
+        _overlaps.RemoveWhere(pair => pair.Item1 == collider || pair.Item2 == collider);
+    }
+
+    /// <summary>
+    /// Reads every collider's and body's pose from its transform now, instead of at the next step, so queries
+    /// made in this frame see objects that were just moved.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        foreach (var collider in _colliders)
+        {
+            _shapes[collider] = collider.GetShape();
+        }
+        foreach (var body in LiveBodies())
+        {
+            body.Sync();
+        }
+    }
+
+    /// <summary>Whether two active colliders overlap, as of the last step or <see cref="SyncTransforms"/>.</summary>
+    public bool AreOverlapping(Collider a, Collider b) =>
+        _shapes.TryGetValue(a, out var shapeA) && _shapes.TryGetValue(b, out var shapeB) && shapeA.Overlaps(shapeB);
+
+    /// <summary>Active colliders that overlap the ball, in the order they became active.</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius)
+    {
+        var probe = ConvexShape.Sphere(center, radius);
+        return _colliders.Where(c => _shapes[c].Overlaps(probe)).ToList();
+    }
+
+    protected internal override void OnUpdate() => Step(Runtime.Time.DeltaTime);
+
+    private IEnumerable<Rigidbody> LiveBodies()
+    {
+        // Bodies are plain components; the colliders' objects and their ancestors carry them.
+        _bodies.Clear();
+        foreach (var collider in _colliders)
+        {
+            if (collider.AttachedRigidbody is { IsDestroyed: false } body && !_bodies.Contains(body))
+            {
+                _bodies.Add(body);
+            }
+        }
+        return _bodies;
+    }
+
+    private void Step(float deltaTime)
+    {
+        foreach (var body in LiveBodies().ToList())
+        {
+            body.Step(deltaTime, Gravity);
+        }
+        SyncTransforms();
+
+        var ordered = _colliders.OrderBy(c => c.Order).ToList();
+        var now = new List<(Collider, Collider)>();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            for (int j = i + 1; j < ordered.Count; j++)
+            {
+                var a = ordered[i];
+                var b = ordered[j];
+                if ((a.IsTrigger || b.IsTrigger) && !SameBody(a, b) && _shapes[a].Overlaps(_shapes[b]))
+                {
+                    now.Add((a, b));
+                }
+            }
+        }
+        var nowSet = now.ToHashSet();
+        var ended = _overlaps.Where(pair => !nowSet.Contains(pair))
+            .OrderBy(pair => pair.Item1.Order).ThenBy(pair => pair.Item2.Order).ToList();
+        var began = now.Where(pair => !_overlaps.Contains(pair)).ToList();
+        _overlaps.Clear();
+        _overlaps.UnionWith(nowSet);
+
+        foreach (var (a, b) in ended)
+        {
+            Deliver(a, b, enter: false);
+        }
+        foreach (var (a, b) in began)
+        {
+            Deliver(a, b, enter: true);
+        }
+    }
+
+    private static bool SameBody(Collider a, Collider b) =>
+        a.GameObject == b.GameObject || (a.AttachedRigidbody is { } body && body == b.AttachedRigidbody);
+
+    private void Deliver(Collider a, Collider b, bool enter)
+    {
+        Notify(a, b, enter);
+        Notify(b, a, enter);
+    }
+
+    private void Notify(Collider self, Collider other, bool enter)
+    {
+        foreach (var handler in Receivers(self))
+        {
+            try
+            {
+                if (enter)
+                {
+                    handler.OnTriggerEnter(other);
+                }
+                else
+                {
+                    handler.OnTriggerExit(other);
+                }
+            }
+            catch (Exception error)
+            {
+                Runtime.Log.Unhandled(error, $"{handler.GetType().Name} failed in a trigger {(enter ? "enter" : "exit")}");
+            }
+        }
+    }
+
+    /// <summary>Active behaviours on the collider's object, then on its rigid body's object when that is another one.</summary>
+    private static List<ITriggerHandler> Receivers(Collider collider)
+    {
+        var receivers = Handlers(collider.GameObject);
+        if (collider.AttachedRigidbody is { } body && body.GameObject != collider.GameObject)
+        {
+            receivers.AddRange(Handlers(body.GameObject));
+        }
+        return receivers;
+    }
+
+    private static List<ITriggerHandler> Handlers(GameObject obj) =>
+        obj.Components.OfType<ITriggerHandler>()
+            .Where(h => h is not Behaviour behaviour || behaviour.IsActiveAndEnabled)
+            .ToList();
+}
