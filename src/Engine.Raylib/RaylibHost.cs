@@ -162,7 +162,7 @@ public sealed class RaylibHost : IDisposable
         Runtime.Tick(delta);
 
         RL.BeginDrawing();
-        RL.ClearBackground(Color.Black);
+        RL.ClearBackground(Raylib_cs.Color.Black);
         foreach (var layer in Layers)
         {
             try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Engine;
 
 namespace Tidecall.Client.Art;
 
@@ -73,7 +74,7 @@ public static class Flags
     public static void Draw(PixelCanvas canvas, string key)
     {
         var (vertical, colours) = BandsOf(key);
-        var area = new RectangleF(0, 0, canvas.Width, canvas.Height);
+        var area = new Rect(0, 0, canvas.Width, canvas.Height);
         float radius = MathF.Min(canvas.Width, canvas.Height) * 0.08f;
         float step = (vertical ? area.Width : area.Height) / colours.Length;
         canvas.Fill(p => PixelCanvas.InsideRounded(area, radius, p), p =>
@@ -84,10 +85,10 @@ public static class Flags
         switch (CountryCode(key))
         {
             case "JP":
-                canvas.FillCircle(area.Centre, canvas.Height * 0.3f, Palette.Rgb(0xBC002D));
+                canvas.FillCircle(area.Center, canvas.Height * 0.3f, Palette.Rgb(0xBC002D));
                 break;
             case "US":
-                var canton = new RectangleF(0, 0, area.Width * 0.4f, step * 4);
+                var canton = new Rect(0, 0, area.Width * 0.4f, step * 4);
                 canvas.Fill(p => canton.Contains(p) && PixelCanvas.InsideRounded(area, radius, p), Palette.Rgb(0x3C3B6E), canton);
                 break;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Engine;
 
 namespace Tidecall.Client.Art;
 
@@ -49,11 +50,11 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Fills the pixels inside a shape; <paramref name="paint"/> gives the colour at each point.</summary>
-    public void Fill(Func<Vector2, bool> inside, Func<Vector2, Vector4> paint, RectangleF? bounds = null)
+    public void Fill(Func<Vector2, bool> inside, Func<Vector2, Vector4> paint, Rect? bounds = null)
     {
-        var area = bounds ?? new RectangleF(0, 0, Width, Height);
+        var area = bounds ?? new Rect(0, 0, Width, Height);
         int x0 = Math.Max(0, (int)MathF.Floor(area.X)), y0 = Math.Max(0, (int)MathF.Floor(area.Y));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(area.Right)), y1 = Math.Min(Height, (int)MathF.Ceiling(area.Bottom));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(area.XMax)), y1 = Math.Min(Height, (int)MathF.Ceiling(area.YMax));
         int n = Math.Max(1, Smoothing);
         float step = 1f / n;
         for (int y = y0; y < y1; y++)
@@ -80,17 +81,17 @@ public sealed class PixelCanvas
         }
     }
 
-    public void Fill(Func<Vector2, bool> inside, Vector4 colour, RectangleF? bounds = null) =>
+    public void Fill(Func<Vector2, bool> inside, Vector4 colour, Rect? bounds = null) =>
         Fill(inside, _ => colour, bounds);
 
-    public void FillRectangle(RectangleF rect, Vector4 colour) =>
+    public void FillRectangle(Rect rect, Vector4 colour) =>
         Fill(p => rect.Contains(p), colour, rect);
 
     /// <summary>A rectangle with round corners of <paramref name="radius"/> pixels.</summary>
-    public void FillRoundedRectangle(RectangleF rect, float radius, Func<Vector2, Vector4> paint) =>
+    public void FillRoundedRectangle(Rect rect, float radius, Func<Vector2, Vector4> paint) =>
         Fill(p => InsideRounded(rect, radius, p), paint, rect);
 
-    public void FillRoundedRectangle(RectangleF rect, float radius, Vector4 colour) =>
+    public void FillRoundedRectangle(Rect rect, float radius, Vector4 colour) =>
         FillRoundedRectangle(rect, radius, _ => colour);
 
     public void FillEllipse(Vector2 centre, Vector2 radii, Vector4 colour) =>
@@ -98,7 +99,7 @@ public sealed class PixelCanvas
         {
             var d = (p - centre) / radii;
             return d.LengthSquared() <= 1f;
-        }, colour, new RectangleF(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2, radii.Y * 2));
+        }, colour, new Rect(centre.X - radii.X, centre.Y - radii.Y, radii.X * 2, radii.Y * 2));
 
     public void FillCircle(Vector2 centre, float radius, Vector4 colour) =>
         FillEllipse(centre, new Vector2(radius), colour);
@@ -109,7 +110,7 @@ public sealed class PixelCanvas
         {
             float d = Vector2.Distance(p, centre);
             return d <= outer && d >= inner;
-        }, colour, new RectangleF(centre.X - outer, centre.Y - outer, outer * 2, outer * 2));
+        }, colour, new Rect(centre.X - outer, centre.Y - outer, outer * 2, outer * 2));
 
     /// <summary>A polygon, filled by the even-odd rule.</summary>
     public void FillPolygon(IReadOnlyList<Vector2> points, Vector4 colour)
@@ -121,14 +122,14 @@ public sealed class PixelCanvas
         float minX = points.Min(p => p.X), minY = points.Min(p => p.Y);
         float maxX = points.Max(p => p.X), maxY = points.Max(p => p.Y);
         var pts = points.ToArray();
-        Fill(p => InsidePolygon(pts, p), colour, new RectangleF(minX, minY, maxX - minX, maxY - minY));
+        Fill(p => InsidePolygon(pts, p), colour, new Rect(minX, minY, maxX - minX, maxY - minY));
     }
 
     /// <summary>A straight stroke with round ends.</summary>
     public void StrokeLine(Vector2 from, Vector2 to, float width, Vector4 colour)
     {
         float half = width / 2;
-        var bounds = new RectangleF(MathF.Min(from.X, to.X) - half, MathF.Min(from.Y, to.Y) - half,
+        var bounds = new Rect(MathF.Min(from.X, to.X) - half, MathF.Min(from.Y, to.Y) - half,
             MathF.Abs(to.X - from.X) + width, MathF.Abs(to.Y - from.Y) + width);
         Fill(p => DistanceToSegment(p, from, to) <= half, colour, bounds);
     }
@@ -141,15 +142,15 @@ public sealed class PixelCanvas
         return p => Vector4.Lerp(from, to, Math.Clamp(Vector2.Dot(p - a, axis) / length, 0f, 1f));
     }
 
-    public static bool InsideRounded(RectangleF rect, float radius, Vector2 p)
+    public static bool InsideRounded(Rect rect, float radius, Vector2 p)
     {
         if (!rect.Contains(p))
         {
             return false;
         }
         radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
-        float cx = Math.Clamp(p.X, rect.X + radius, rect.Right - radius);
-        float cy = Math.Clamp(p.Y, rect.Y + radius, rect.Bottom - radius);
+        float cx = Math.Clamp(p.X, rect.X + radius, rect.XMax - radius);
+        float cy = Math.Clamp(p.Y, rect.Y + radius, rect.YMax - radius);
         return Vector2.DistanceSquared(p, new Vector2(cx, cy)) <= radius * radius;
     }
 
@@ -192,18 +193,4 @@ public sealed class PixelCanvas
         }
         _pixels[i + 3] = outA;
     }
-}
-
-/// <summary>An axis-aligned rectangle in pixels (x to the right, y down).</summary>
-public readonly record struct RectangleF(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-
-    public float Bottom => Y + Height;
-
-    public Vector2 Centre => new(X + Width / 2, Y + Height / 2);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
-
-    public RectangleF Inset(float by) => new(X + by, Y + by, Width - 2 * by, Height - 2 * by);
 }

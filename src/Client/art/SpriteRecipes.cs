@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Engine;
 
 namespace Tidecall.Client.Art;
 
@@ -91,7 +92,7 @@ public static class SpriteRecipes
         var kind = KindOf(baseKey);
         int width = kind is PictureKind.Flag or PictureKind.Landscape ? pixels * 3 / 2 : pixels;
         var canvas = new PixelCanvas(width, pixels) { Smoothing = pixels > 200 ? 2 : 4 };
-        var area = new RectangleF(0, 0, width, pixels);
+        var area = new Rect(0, 0, width, pixels);
         switch (kind)
         {
             case PictureKind.Flag: Flags.Draw(canvas, baseKey); break;
@@ -120,19 +121,19 @@ public static class SpriteRecipes
         return KeyWords.Has(words, "legendary") ? 3 : KeyWords.Has(words, "epic") ? 2 : KeyWords.Has(words, "rare") ? 1 : 0;
     }
 
-    private static Vector2 P(RectangleF a, float u, float v) => new(a.X + a.Width * u, a.Y + a.Height * v);
+    private static Vector2 P(Rect a, float u, float v) => new(a.X + a.Width * u, a.Y + a.Height * v);
 
-    private static float S(RectangleF a) => MathF.Min(a.Width, a.Height);
+    private static float S(Rect a) => MathF.Min(a.Width, a.Height);
 
-    public static void DrawRarity(PixelCanvas c, RectangleF a, int rarity)
+    public static void DrawRarity(PixelCanvas c, Rect a, int rarity)
     {
         var (light, dark) = Palette.Rarity(rarity);
         c.FillRoundedRectangle(a, S(a) * 0.16f, PixelCanvas.LinearGradient(P(a, 0.5f, 0), P(a, 0.5f, 1), light, dark));
-        c.FillRoundedRectangle(new RectangleF(a.X + S(a) * 0.06f, a.Y + S(a) * 0.06f, a.Width - S(a) * 0.12f, a.Height * 0.4f),
+        c.FillRoundedRectangle(new Rect(a.X + S(a) * 0.06f, a.Y + S(a) * 0.06f, a.Width - S(a) * 0.12f, a.Height * 0.4f),
             S(a) * 0.12f, Palette.Highlight with { W = 0.18f });
     }
 
-    public static void DrawTile(PixelCanvas c, RectangleF a, Vector4 colour)
+    public static void DrawTile(PixelCanvas c, Rect a, Vector4 colour)
     {
         c.FillRoundedRectangle(a, S(a) * 0.18f,
             PixelCanvas.LinearGradient(P(a, 0.5f, 0), P(a, 0.5f, 1), Palette.Shade(colour, 1.2f), Palette.Shade(colour, 0.75f)));
@@ -148,16 +149,16 @@ public static class SpriteRecipes
         }
     }
 
-    private static void DrawCoin(PixelCanvas c, RectangleF a)
+    private static void DrawCoin(PixelCanvas c, Rect a)
     {
         float r = S(a) * 0.44f;
-        c.FillCircle(a.Centre + new Vector2(0, S(a) * 0.03f), r, Palette.GoldDark);
-        c.FillCircle(a.Centre, r, Palette.Gold);
-        c.FillRing(a.Centre, r * 0.72f, r * 0.82f, Palette.GoldDark);
-        c.FillEllipse(a.Centre - new Vector2(r * 0.3f, r * 0.45f), new Vector2(r * 0.28f, r * 0.14f), Palette.Highlight);
+        c.FillCircle(a.Center + new Vector2(0, S(a) * 0.03f), r, Palette.GoldDark);
+        c.FillCircle(a.Center, r, Palette.Gold);
+        c.FillRing(a.Center, r * 0.72f, r * 0.82f, Palette.GoldDark);
+        c.FillEllipse(a.Center - new Vector2(r * 0.3f, r * 0.45f), new Vector2(r * 0.28f, r * 0.14f), Palette.Highlight);
     }
 
-    private static void DrawGem(PixelCanvas c, RectangleF a)
+    private static void DrawGem(PixelCanvas c, Rect a)
     {
         var top = new[] { P(a, 0.25f, 0.3f), P(a, 0.75f, 0.3f), P(a, 0.9f, 0.45f), P(a, 0.1f, 0.45f) };
         var bottom = new[] { P(a, 0.1f, 0.45f), P(a, 0.9f, 0.45f), P(a, 0.5f, 0.9f) };
@@ -167,7 +168,7 @@ public static class SpriteRecipes
         c.FillPolygon([P(a, 0.3f, 0.32f), P(a, 0.45f, 0.32f), P(a, 0.38f, 0.43f)], Palette.Highlight with { W = 0.7f });
     }
 
-    private static void DrawEnergy(PixelCanvas c, RectangleF a)
+    private static void DrawEnergy(PixelCanvas c, Rect a)
     {
         var bolt = new[]
         {
@@ -178,20 +179,20 @@ public static class SpriteRecipes
         c.FillPolygon(bolt, Palette.Energy);
     }
 
-    public static void DrawStar(PixelCanvas c, RectangleF a, Vector4 colour)
+    public static void DrawStar(PixelCanvas c, Rect a, Vector4 colour)
     {
         var points = new Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float angle = -MathF.PI / 2 + i * MathF.PI / 5;
             float r = S(a) * (i % 2 == 0 ? 0.46f : 0.2f);
-            points[i] = a.Centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r + new Vector2(0, S(a) * 0.03f);
+            points[i] = a.Center + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r + new Vector2(0, S(a) * 0.03f);
         }
         c.FillPolygon(points.Select(p => p + new Vector2(0, S(a) * 0.03f)).ToArray(), Palette.Shade(colour, 0.65f));
         c.FillPolygon(points, colour);
     }
 
-    private static void DrawLure(PixelCanvas c, RectangleF a, Vector4 colour)
+    private static void DrawLure(PixelCanvas c, Rect a, Vector4 colour)
     {
         c.StrokeLine(P(a, 0.5f, 0.05f), P(a, 0.5f, 0.2f), S(a) * 0.04f, Palette.Steel);
         c.FillEllipse(P(a, 0.5f, 0.45f), new Vector2(S(a) * 0.17f, S(a) * 0.28f), colour);
@@ -200,10 +201,10 @@ public static class SpriteRecipes
         // The hook: a shank and a curl.
         c.StrokeLine(P(a, 0.5f, 0.72f), P(a, 0.5f, 0.86f), S(a) * 0.04f, Palette.Steel);
         c.FillRing(P(a, 0.42f, 0.86f), S(a) * 0.06f, S(a) * 0.1f, Palette.Steel);
-        c.FillRectangle(new RectangleF(a.X + a.Width * 0.3f, a.Y + a.Height * 0.72f, a.Width * 0.12f, a.Height * 0.14f), Vector4.Zero);
+        c.FillRectangle(new Rect(a.X + a.Width * 0.3f, a.Y + a.Height * 0.72f, a.Width * 0.12f, a.Height * 0.14f), Vector4.Zero);
     }
 
-    private static void DrawPowerUp(PixelCanvas c, RectangleF a)
+    private static void DrawPowerUp(PixelCanvas c, Rect a)
     {
         var body = Palette.Rgb(0x7CE0A0);
         c.FillCircle(P(a, 0.5f, 0.5f), S(a) * 0.44f, Palette.Rgb(0x2F8F5B));
@@ -211,9 +212,9 @@ public static class SpriteRecipes
             P(a, 0.38f, 0.52f), P(a, 0.2f, 0.52f)], body);
     }
 
-    private static void DrawTicket(PixelCanvas c, RectangleF a)
+    private static void DrawTicket(PixelCanvas c, Rect a)
     {
-        var rect = new RectangleF(a.X + a.Width * 0.08f, a.Y + a.Height * 0.25f, a.Width * 0.84f, a.Height * 0.5f);
+        var rect = new Rect(a.X + a.Width * 0.08f, a.Y + a.Height * 0.25f, a.Width * 0.84f, a.Height * 0.5f);
         c.FillRoundedRectangle(rect, S(a) * 0.06f,
             PixelCanvas.LinearGradient(P(a, 0, 0.5f), P(a, 1, 0.5f), Palette.Rgb(0xFF8A5C), Palette.Rgb(0xE0457B)));
         c.FillCircle(P(a, 0.08f, 0.5f), S(a) * 0.07f, Vector4.Zero);
@@ -221,52 +222,52 @@ public static class SpriteRecipes
         {
             c.FillCircle(P(a, 0.66f, 0.31f + i * 0.12f), S(a) * 0.02f, Palette.White with { W = 0.7f });
         }
-        DrawStar(c, new RectangleF(a.X + a.Width * 0.2f, a.Y + a.Height * 0.3f, a.Width * 0.4f, a.Height * 0.4f), Palette.White);
+        DrawStar(c, new Rect(a.X + a.Width * 0.2f, a.Y + a.Height * 0.3f, a.Width * 0.4f, a.Height * 0.4f), Palette.White);
     }
 
-    private static void DrawLock(PixelCanvas c, RectangleF a)
+    private static void DrawLock(PixelCanvas c, Rect a)
     {
         c.FillRing(P(a, 0.5f, 0.42f), S(a) * 0.14f, S(a) * 0.22f, Palette.Steel);
-        c.FillRectangle(new RectangleF(a.X, a.Y + a.Height * 0.42f, a.Width, a.Height * 0.1f), Vector4.Zero);
-        c.FillRoundedRectangle(new RectangleF(a.X + a.Width * 0.22f, a.Y + a.Height * 0.45f, a.Width * 0.56f, a.Height * 0.45f),
+        c.FillRectangle(new Rect(a.X, a.Y + a.Height * 0.42f, a.Width, a.Height * 0.1f), Vector4.Zero);
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.22f, a.Y + a.Height * 0.45f, a.Width * 0.56f, a.Height * 0.45f),
             S(a) * 0.08f, Palette.Gold);
         c.FillCircle(P(a, 0.5f, 0.62f), S(a) * 0.06f, Palette.GoldDark);
-        c.FillRectangle(new RectangleF(a.X + a.Width * 0.48f, a.Y + a.Height * 0.62f, a.Width * 0.04f, a.Height * 0.14f), Palette.GoldDark);
+        c.FillRectangle(new Rect(a.X + a.Width * 0.48f, a.Y + a.Height * 0.62f, a.Width * 0.04f, a.Height * 0.14f), Palette.GoldDark);
     }
 
-    private static void DrawTrophy(PixelCanvas c, RectangleF a)
+    private static void DrawTrophy(PixelCanvas c, Rect a)
     {
         c.FillRing(P(a, 0.27f, 0.33f), S(a) * 0.08f, S(a) * 0.13f, Palette.GoldDark);
         c.FillRing(P(a, 0.73f, 0.33f), S(a) * 0.08f, S(a) * 0.13f, Palette.GoldDark);
         c.FillPolygon([P(a, 0.25f, 0.15f), P(a, 0.75f, 0.15f), P(a, 0.66f, 0.5f), P(a, 0.34f, 0.5f)], Palette.Gold);
         c.FillEllipse(P(a, 0.5f, 0.5f), new Vector2(S(a) * 0.16f, S(a) * 0.08f), Palette.Gold);
-        c.FillRectangle(new RectangleF(a.X + a.Width * 0.45f, a.Y + a.Height * 0.55f, a.Width * 0.1f, a.Height * 0.2f), Palette.GoldDark);
-        c.FillRoundedRectangle(new RectangleF(a.X + a.Width * 0.3f, a.Y + a.Height * 0.74f, a.Width * 0.4f, a.Height * 0.12f),
+        c.FillRectangle(new Rect(a.X + a.Width * 0.45f, a.Y + a.Height * 0.55f, a.Width * 0.1f, a.Height * 0.2f), Palette.GoldDark);
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.3f, a.Y + a.Height * 0.74f, a.Width * 0.4f, a.Height * 0.12f),
             S(a) * 0.03f, Palette.GoldDark);
         c.FillEllipse(P(a, 0.4f, 0.26f), new Vector2(S(a) * 0.05f, S(a) * 0.09f), Palette.Highlight);
     }
 
-    private static void DrawChest(PixelCanvas c, RectangleF a, Vector4 colour)
+    private static void DrawChest(PixelCanvas c, Rect a, Vector4 colour)
     {
         var wood = Palette.Shade(colour, 0.9f);
-        c.FillRoundedRectangle(new RectangleF(a.X + a.Width * 0.12f, a.Y + a.Height * 0.2f, a.Width * 0.76f, a.Height * 0.3f),
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.12f, a.Y + a.Height * 0.2f, a.Width * 0.76f, a.Height * 0.3f),
             S(a) * 0.12f, Palette.Shade(wood, 1.15f));
-        c.FillRoundedRectangle(new RectangleF(a.X + a.Width * 0.12f, a.Y + a.Height * 0.45f, a.Width * 0.76f, a.Height * 0.38f),
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.12f, a.Y + a.Height * 0.45f, a.Width * 0.76f, a.Height * 0.38f),
             S(a) * 0.05f, wood);
-        c.FillRectangle(new RectangleF(a.X + a.Width * 0.12f, a.Y + a.Height * 0.45f, a.Width * 0.76f, a.Height * 0.05f), Palette.GoldDark);
-        c.FillRoundedRectangle(new RectangleF(a.X + a.Width * 0.43f, a.Y + a.Height * 0.42f, a.Width * 0.14f, a.Height * 0.16f),
+        c.FillRectangle(new Rect(a.X + a.Width * 0.12f, a.Y + a.Height * 0.45f, a.Width * 0.76f, a.Height * 0.05f), Palette.GoldDark);
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.43f, a.Y + a.Height * 0.42f, a.Width * 0.14f, a.Height * 0.16f),
             S(a) * 0.03f, Palette.Gold);
     }
 
-    public static void DrawFishTile(PixelCanvas c, RectangleF a, Vector4 colour)
+    public static void DrawFishTile(PixelCanvas c, Rect a, Vector4 colour)
     {
         c.FillRoundedRectangle(a, S(a) * 0.18f,
             PixelCanvas.LinearGradient(P(a, 0.5f, 0), P(a, 0.5f, 1), Palette.WaterShallow, Palette.WaterDeep));
-        DrawFishSilhouette(c, new RectangleF(a.X + a.Width * 0.1f, a.Y + a.Height * 0.25f, a.Width * 0.8f, a.Height * 0.5f), colour);
+        DrawFishSilhouette(c, new Rect(a.X + a.Width * 0.1f, a.Y + a.Height * 0.25f, a.Width * 0.8f, a.Height * 0.5f), colour);
     }
 
     /// <summary>A side view of a fish facing right inside the area.</summary>
-    public static void DrawFishSilhouette(PixelCanvas c, RectangleF a, Vector4 colour)
+    public static void DrawFishSilhouette(PixelCanvas c, Rect a, Vector4 colour)
     {
         c.FillPolygon([P(a, 0.3f, 0.5f), P(a, 0.02f, 0.12f), P(a, 0.1f, 0.5f), P(a, 0.02f, 0.88f)], Palette.Shade(colour, 0.8f));
         c.FillPolygon([P(a, 0.45f, 0.2f), P(a, 0.55f, 0.0f), P(a, 0.68f, 0.22f)], Palette.Shade(colour, 0.8f));
@@ -276,7 +277,7 @@ public static class SpriteRecipes
         c.FillCircle(P(a, 0.83f, 0.42f), S(a) * 0.035f, Palette.Ink);
     }
 
-    private static void DrawLandscape(PixelCanvas c, RectangleF a, string key)
+    private static void DrawLandscape(PixelCanvas c, Rect a, string key)
     {
         uint hash = Palette.StableHash(key);
         float horizon = 0.5f + (hash % 10) / 100f;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tidecall.Engine.UI.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Engine.Raylib.Text;
@@ -22,7 +23,7 @@ public sealed class FontAtlases : IDisposable
 
     public FontAtlases(Func<bool, string?>? findFile = null)
     {
-        _findFile = findFile ?? FontLocator.Find;
+        _findFile = findFile ?? (bold => bold ? FontLocator.BoldFontFile ?? FontLocator.RegularFontFile : FontLocator.RegularFontFile);
     }
 
     /// <summary>Code points every atlas starts with: printable ASCII, Latin-1, Latin Extended-A and common punctuation.</summary>

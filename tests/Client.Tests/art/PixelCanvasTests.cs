@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Engine;
 using Tidecall.Client.Art;
 
 namespace Tidecall.Client.Tests.Art;
@@ -23,7 +24,7 @@ public sealed class PixelCanvasTests
     public void Edges_are_smoothed_with_partial_coverage()
     {
         var canvas = new PixelCanvas(10, 10);
-        canvas.FillRectangle(new RectangleF(0, 0, 4.5f, 10), Red);
+        canvas.FillRectangle(new Rect(0, 0, 4.5f, 10), Red);
 
         Assert.Equal(1f, canvas[3, 5].W);
         Assert.InRange(canvas[4, 5].W, 0.3f, 0.7f);
@@ -34,7 +35,7 @@ public sealed class PixelCanvasTests
     public void Rounded_rectangles_cut_their_corners()
     {
         var canvas = new PixelCanvas(40, 40);
-        canvas.FillRoundedRectangle(new RectangleF(0, 0, 40, 40), 12, Red);
+        canvas.FillRoundedRectangle(new Rect(0, 0, 40, 40), 12, Red);
 
         Assert.Equal(0f, canvas[0, 0].W);
         Assert.Equal(0f, canvas[39, 39].W);
@@ -46,8 +47,8 @@ public sealed class PixelCanvasTests
     public void Painting_over_blends_with_what_is_below()
     {
         var canvas = new PixelCanvas(4, 4);
-        canvas.FillRectangle(new RectangleF(0, 0, 4, 4), Red);
-        canvas.FillRectangle(new RectangleF(0, 0, 4, 4), Blue with { W = 0.5f });
+        canvas.FillRectangle(new Rect(0, 0, 4, 4), Red);
+        canvas.FillRectangle(new Rect(0, 0, 4, 4), Blue with { W = 0.5f });
 
         var mixed = canvas[1, 1];
         Assert.Equal(1f, mixed.W, 3);

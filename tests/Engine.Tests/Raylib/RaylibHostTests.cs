@@ -1,6 +1,6 @@
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
-using Raylib_cs;
+using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Engine.Tests.Raylib;
@@ -36,7 +36,7 @@ public sealed class RaylibHostTests : IDisposable
         }
     }
 
-    private sealed class Square(Color colour) : IWindowLayer
+    private sealed class Square(RColor colour) : IWindowLayer
     {
         public void Draw(EngineRuntime runtime) => RL.DrawRectangle(10, 10, 50, 30, colour);
     }
@@ -45,7 +45,7 @@ public sealed class RaylibHostTests : IDisposable
     public void Frames_tick_the_engine_and_the_last_one_is_read_back_and_written()
     {
         using var host = new RaylibHost(new RaylibHostOptions { DataRoot = _root, Width = 320, Height = 240 });
-        host.Layers.Add(new Square(new Color(220, 40, 30, 255)));
+        host.Layers.Add(new Square(new RColor(220, 40, 30, 255)));
         var scene = host.Runtime.Scenes.CreateScene("Test");
         var counter = scene.CreateObject("Counter").AddComponent<Counter>();
 
@@ -61,7 +61,7 @@ public sealed class RaylibHostTests : IDisposable
         try
         {
             Assert.Equal(320, written.Width);
-            Assert.Equal(new Color(220, 40, 30, 255), RL.GetImageColor(written, 30, 20));
+            Assert.Equal(new RColor(220, 40, 30, 255), RL.GetImageColor(written, 30, 20));
         }
         finally
         {

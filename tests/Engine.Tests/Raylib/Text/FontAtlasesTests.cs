@@ -21,9 +21,8 @@ public sealed class FontAtlasesTests
     [WindowFact]
     public void An_atlas_holds_accented_letters_and_grows_for_new_code_points()
     {
-        Assert.EndsWith(".ttf", FontLocator.Find(bold: false));
-        Assert.NotEqual(FontLocator.Find(bold: false), FontLocator.Find(bold: true));
         using var host = OpenSmallWindow();
+        Assert.True(host.Fonts.HasFontFile(bold: false), "No TTF font on this machine (fonts-dejavu-core).");
         var fonts = host.Fonts;
 
         var font = fonts.Get("Pêche à la ligne, Łódź", bold: false, size: 24);
