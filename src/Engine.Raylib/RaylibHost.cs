@@ -1,6 +1,9 @@
 using Raylib_cs;
+using Tidecall.Engine.Audio;
+using Tidecall.Engine.Raylib.Audio;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.Raylib.Input;
+using Tidecall.Engine.Raylib.Rendering;
 using Tidecall.Engine.Raylib.Text;
 using RL = Raylib_cs.Raylib;
 
@@ -57,6 +60,7 @@ public sealed class RaylibHost : IDisposable
     private bool _minimised;
     private bool _firstFrame = true;
     private bool _disposed;
+    private IAudioOutput? _audio;
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -96,6 +100,8 @@ public sealed class RaylibHost : IDisposable
                 ScreenHeight = RL.GetScreenHeight(),
             });
             Fonts = new FontAtlases();
+            Layers.Add(new SceneRenderer());
+            Layers.Add(new CanvasRenderer(Fonts));
         }
         catch
         {
@@ -112,7 +118,13 @@ public sealed class RaylibHost : IDisposable
 
     public FontAtlases Fonts { get; } = null!;
 
-    /// <summary>Drawn every frame after the engine's tick, in order (3D scene first, canvases on top).</summary>
+    /// <summary>
+    /// The sound device for the engine's audio toolkit, opened on first use; the silent output when the
+    /// machine has none.
+    /// </summary>
+    public IAudioOutput Audio => _audio ??= RaylibAudioOutput.Open(Runtime.Content.ContentRoot, Runtime.Log);
+
+    /// <summary>Drawn every frame after the engine's tick, in order: the 3D scene, then the canvases on top.</summary>
     public List<IWindowLayer> Layers { get; } = new();
 
     /// <summary>Frames drawn so far.</summary>
@@ -160,6 +172,7 @@ public sealed class RaylibHost : IDisposable
         float delta = _firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
         _firstFrame = false;
         Runtime.Tick(delta);
+        (_audio as RaylibAudioOutput)?.Update();
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -231,6 +244,7 @@ public sealed class RaylibHost : IDisposable
                 (layer as IDisposable)?.Dispose();
             }
             Fonts.Dispose();
+            (_audio as IDisposable)?.Dispose();
             RL.CloseWindow();
             Interlocked.Exchange(ref _windowOpen, 0);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Engine.Raylib.Rendering;
@@ -8,7 +9,7 @@ namespace Tidecall.Engine.Raylib.Rendering;
 /// A mesh's vertices on the graphics card, in the engine's own space (the model matrix does the
 /// conversion). Meshes of more than 65 535 vertices are drawn without an index buffer.
 /// </summary>
-public sealed class GpuMesh : IDisposable
+internal sealed class GpuMesh : IDisposable
 {
     private readonly int[]? _expandedFrom;
     private Mesh _mesh;
@@ -34,7 +35,7 @@ public sealed class GpuMesh : IDisposable
         mesh.AllocTexCoords();
         var vertices = mesh.VerticesAs<Vector3>();
         var meshNormals = mesh.NormalsAs<Vector3>();
-        var meshColours = mesh.ColorsAs<Color>();
+        var meshColours = mesh.ColorsAs<RColor>();
         var meshUv = mesh.TexCoordsAs<Vector2>();
         for (int i = 0; i < count; i++)
         {
@@ -42,7 +43,7 @@ public sealed class GpuMesh : IDisposable
             vertices[i] = positions[source];
             meshNormals[i] = normals != null && source < normals.Length ? normals[source] : Vector3.UnitY;
             var c = colours != null && source < colours.Length ? colours[source] : Vector4.One;
-            meshColours[i] = new Color(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+            meshColours[i] = new RColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
             meshUv[i] = uv != null && source < uv.Length ? uv[source] : Vector2.Zero;
         }
         if (indexed)

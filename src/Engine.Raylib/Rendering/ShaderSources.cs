@@ -1,7 +1,7 @@
 namespace Tidecall.Engine.Raylib.Rendering;
 
 /// <summary>GLSL of the window's two shaders: a simple lit one for meshes and the animated water.</summary>
-public static class ShaderSources
+internal static class ShaderSources
 {
     public const string LitVertex = """
         #version 330

@@ -13,6 +13,7 @@ public sealed class FontAtlases : IDisposable
 {
     private readonly Dictionary<(bool Bold, int Size), Atlas> _atlases = new();
     private readonly Func<bool, string?> _findFile;
+    private readonly float _emToPixelHeight;
 
     private sealed class Atlas
     {
@@ -21,9 +22,17 @@ public sealed class FontAtlases : IDisposable
         public bool Owned;
     }
 
-    public FontAtlases(Func<bool, string?>? findFile = null)
+    /// <param name="findFile">The font file of a style, or none; fontconfig's DejaVu Sans by default.</param>
+    /// <param name="emToPixelHeight">
+    /// Ascender-to-descender height of the font per unit of font size. raylib sizes an atlas by that height,
+    /// while labels are measured by font size (the em), so atlases are built this much larger to draw glyphs
+    /// exactly as wide as the layout measured them. By default it is read from the located font's metrics.
+    /// </param>
+    public FontAtlases(Func<bool, string?>? findFile = null, float? emToPixelHeight = null)
     {
         _findFile = findFile ?? (bold => bold ? FontLocator.BoldFontFile ?? FontLocator.RegularFontFile : FontLocator.RegularFontFile);
+        _emToPixelHeight = emToPixelHeight ??
+                           (FontLocator.DefaultMetrics.FontFile != null ? FontLocator.DefaultMetrics.LineHeight(1f) : 1f);
     }
 
     /// <summary>Code points every atlas starts with: printable ASCII, Latin-1, Latin Extended-A and common punctuation.</summary>
@@ -32,10 +41,13 @@ public sealed class FontAtlases : IDisposable
     /// <summary>True when the atlases are made from a TTF file rather than raylib's own font.</summary>
     public bool HasFontFile(bool bold) => _findFile(bold) != null;
 
-    /// <summary>The atlas of a style and size that holds every code point of <paramref name="text"/>.</summary>
+    /// <summary>
+    /// The atlas of a style and font size that holds every code point of <paramref name="text"/>; draw with
+    /// its <c>BaseSize</c> as the size.
+    /// </summary>
     public Font Get(string text, bool bold, float size)
     {
-        int pixels = Math.Clamp((int)MathF.Round(size), 4, 256);
+        int pixels = PixelHeight(size);
         if (!_atlases.TryGetValue((bold, pixels), out var atlas))
         {
             atlas = new Atlas();
@@ -55,7 +67,9 @@ public sealed class FontAtlases : IDisposable
 
     /// <summary>Number of code points the atlas of a style and size was built with; 0 when it does not exist.</summary>
     public int CodepointCount(bool bold, float size) =>
-        _atlases.TryGetValue((bold, Math.Clamp((int)MathF.Round(size), 4, 256)), out var atlas) ? atlas.Codepoints.Count : 0;
+        _atlases.TryGetValue((bold, PixelHeight(size)), out var atlas) ? atlas.Codepoints.Count : 0;
+
+    private int PixelHeight(float size) => Math.Clamp((int)MathF.Round(size * _emToPixelHeight), 4, 320);
 
     private void Load(Atlas atlas, bool bold, int pixels)
     {

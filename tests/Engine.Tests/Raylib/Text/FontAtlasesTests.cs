@@ -38,7 +38,7 @@ public sealed class FontAtlasesTests
         fonts.Get("Ωmega again", bold: false, size: 24);
         Assert.Equal(before + 1, fonts.CodepointCount(false, 24));
         Assert.Equal(0, fonts.CodepointCount(true, 24));
-        Assert.Equal(24, fonts.Get("x", bold: true, size: 23.6f).BaseSize);
+        Assert.Equal(fonts.Get("x", bold: true, size: 24f).Texture.Id, fonts.Get("y", bold: true, size: 24.1f).Texture.Id);
     }
 
     [WindowFact]
