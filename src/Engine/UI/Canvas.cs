@@ -54,6 +54,7 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         var system = CanvasSystem.Get(Runtime);
+        EventSystem.Get(Runtime);
         system.Register(this);
         if (IsRootCanvas)
         {
