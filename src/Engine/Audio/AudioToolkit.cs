@@ -6,6 +6,7 @@ namespace Tidecall.Engine.Audio;
 /// </summary>
 public interface IAudioToolkit
 {
+    /// <summary>Tells the toolkit how long a clip lasts; a sound whose clip it does not know plays until stopped.</summary>
     void RegisterClip(AudioClip clip);
 
     void RegisterSound(SoundItem sound);

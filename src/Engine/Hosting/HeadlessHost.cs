@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Tidecall.Engine.Audio;
 using Tidecall.Engine.Input;
 
 namespace Tidecall.Engine.Hosting;
@@ -23,6 +24,12 @@ public sealed class HeadlessHostOptions
 
     /// <summary>Game seconds per frame of <see cref="HeadlessHost.Step(int)"/>.</summary>
     public float FrameDelta { get; init; } = 1f / 60f;
+
+    /// <summary>Where the audio toolkit plays; silence unless a test records it.</summary>
+    public IAudioOutput? AudioOutput { get; init; }
+
+    /// <summary>Seed of the shared random generator, for runs that repeat exactly.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>
@@ -53,6 +60,8 @@ public sealed class HeadlessHost : IDisposable
             PlatformName = "Headless",
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            AudioOutput = options.AudioOutput,
+            RandomSeed = options.RandomSeed,
         });
     }
 

@@ -17,7 +17,7 @@ public abstract class Collider : Behaviour
     public Vector3 Center { get; set; }
 
     /// <summary>The rigid body on this object or the nearest ancestor, or none.</summary>
-    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>() ?? GameObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>Order in which the collider became active; ties in trigger delivery go by it.</summary>
     internal long Order { get; set; }

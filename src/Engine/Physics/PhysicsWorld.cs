@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tidecall.Engine.Physics;
 
 /// <summary>
-/// The runtime's physics: after the frame's updates it moves rigid bodies, reads every active collider's
+/// The runtime's physics: after the frame's updates it moves the active rigid bodies, reads every active collider's
 /// pose from its transform and reports trigger overlaps that began or ended. A pair counts when at least
 /// one of its colliders is a trigger. Exits are delivered before enters; pairs go in the order their
 /// colliders became active, and for each pair the earlier collider's object hears first. A collider
@@ -35,6 +35,16 @@ public sealed class PhysicsWorld : EngineSystem
         _shapes[collider] = collider.GetShape();
     }
 
+    internal void Register(Rigidbody body)
+    {
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+    }
+
+    internal void Unregister(Rigidbody body) => _bodies.Remove(body);
+
     internal void Unregister(Collider collider)
     {
         _colliders.Remove(collider);
@@ -52,7 +62,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             _shapes[collider] = collider.GetShape();
         }
-        foreach (var body in LiveBodies())
+        foreach (var body in _bodies)
         {
             body.Sync();
         }
@@ -71,23 +81,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void OnUpdate() => Step(Runtime.Time.DeltaTime);
 
-    private IEnumerable<Rigidbody> LiveBodies()
-    {
-        // Bodies are plain components; the colliders' objects and their ancestors carry them.
-        _bodies.Clear();
-        foreach (var collider in _colliders)
-        {
-            if (collider.AttachedRigidbody is { IsDestroyed: false } body && !_bodies.Contains(body))
-            {
-                _bodies.Add(body);
-            }
-        }
-        return _bodies;
-    }
-
     private void Step(float deltaTime)
     {
-        foreach (var body in LiveBodies().ToList())
+        foreach (var body in _bodies.ToList())
         {
             body.Step(deltaTime, Gravity);
         }

@@ -6,9 +6,9 @@ namespace Tidecall.Engine.Physics;
 /// A body the physics world moves. A kinematic body moves only where it is told (its transform, or
 /// <see cref="MovePosition"/> and <see cref="MoveRotation"/> at the next physics step); a dynamic one
 /// also falls under gravity and keeps its <see cref="Velocity"/>. Bodies do not push each other: the
-/// world reports trigger overlaps and answers queries, it resolves no contacts.
+/// world reports trigger overlaps and answers queries, it resolves no contacts. A disabled body is left alone.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Behaviour
 {
     private Vector3? _pendingPosition;
     private Quaternion? _pendingRotation;
@@ -57,6 +57,14 @@ public sealed class Rigidbody : Component
         }
         Sync();
     }
+
+    protected internal override void OnEnable()
+    {
+        Sync();
+        Runtime.Physics.Register(this);
+    }
+
+    protected internal override void OnDisable() => Runtime.Physics.Unregister(this);
 
     internal void Sync()
     {

@@ -4,7 +4,8 @@ namespace Tidecall.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh bound to a skeleton: a bone list (transforms, in the mesh's bone order) and a root
-/// bone, with blend-shape weights (0 to 100) applied on the CPU.
+/// bone, with blend-shape weights (0 to 100) applied on the CPU. Bones do not deform the mesh; it is drawn
+/// with its own object's transform.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {

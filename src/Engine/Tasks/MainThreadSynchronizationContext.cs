@@ -67,6 +67,38 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    /// <summary>
+    /// Blocks the calling thread until <paramref name="task"/> has finished, without observing its result.
+    /// On the main thread, work posted meanwhile runs while waiting, so a task whose continuations resume
+    /// on the main thread still finishes; frame waits do not advance, so a task that needs a later frame
+    /// never finishes here.
+    /// </summary>
+    public void WaitPumping(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompleted)
+        {
+            return;
+        }
+        if (!IsMainThread)
+        {
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+            return;
+        }
+        // The completion wakes the wait below like a post would; a stale signal is swallowed by later waits.
+        task.ContinueWith(static (_, state) => ((SemaphoreSlim)state!).Release(), _posted,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        while (true)
+        {
+            Drain();
+            if (task.IsCompleted)
+            {
+                return;
+            }
+            _posted.Wait();
+        }
+    }
+
     /// <summary>Runs what is queued, including work posted by that work, up to the per-drain cap.</summary>
     internal int Drain()
     {

@@ -204,4 +204,19 @@ public sealed class EngineMathTests
         limited = EngineMath.SmoothDamp(limited, 100f, ref limitedVelocity, 0.1f, 0.1f, maxSpeed: 1f);
         Assert.True(limited <= 0.1f + 1e-4f, $"moved {limited} in 0.1 s at 1 unit per second");
     }
+
+    [Fact]
+    public void A_product_of_rotations_applies_the_right_hand_one_first()
+    {
+        var yaw = EngineMath.Euler(0f, 90f, 0f);
+        var pitch = EngineMath.Euler(90f, 0f, 0f);
+
+        // Pitch first: forward turns down, and the yaw leaves down alone.
+        Near(-EngineMath.Up, EngineMath.Rotate(yaw * pitch, EngineMath.Forward));
+        // Yaw first: forward turns right, and the pitch about X leaves right alone.
+        Near(EngineMath.Right, EngineMath.Rotate(pitch * yaw, EngineMath.Forward));
+        // Euler angles are the product Y * X * Z.
+        Assert.Equal(0f, EngineMath.Angle(EngineMath.Euler(30f, 60f, 10f),
+            EngineMath.Euler(0f, 60f, 0f) * EngineMath.Euler(30f, 0f, 0f) * EngineMath.Euler(0f, 0f, 10f)), 2);
+    }
 }

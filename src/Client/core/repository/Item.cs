@@ -1,0 +1,27 @@
+using System.Text.Json.Serialization;
+
+namespace Kavel.Repository.Client;
+
+/// <summary>
+/// Base of every stored record. A new record gets a fresh random id; <see cref="Type"/> names its class.
+/// Each record type decides whether <see cref="Clone"/> copies it or returns the record itself.
+/// </summary>
+public abstract class Item : IItem
+{
+    protected Item()
+    {
+        Id = Guid.NewGuid().ToString();
+        Type = GetType().Name;
+    }
+
+    /// <summary>The record's key within its repository: a new GUID in its 36-character text form by default.</summary>
+    [JsonPropertyName("id")]
+    public virtual string Id { get; set; }
+
+    /// <summary>The record's class name without namespace; written to JSON, never read from it.</summary>
+    [JsonPropertyName("Type")]
+    public string Type { get; private set; }
+
+    /// <summary>A record of the same type: a copy, or this very record for records that are never changed.</summary>
+    public abstract object Clone();
+}

@@ -1,0 +1,28 @@
+using System.Text.Json.Nodes;
+
+namespace Kavel.Services.Serialization;
+
+/// <summary>
+/// Reads and writes all JSON of the client (backend bodies, hub messages, server exceptions and the records
+/// kept on the device) with the wire conventions the backend shares.
+/// </summary>
+public interface ISerializationService
+{
+    /// <summary>Reads UTF-8 JSON from a stream as a value of <paramref name="type"/>.</summary>
+    Task<object?> DeserializeAsync(Stream stream, Type type, CancellationToken cancellationToken = default);
+
+    /// <summary>Reads UTF-8 JSON from a stream as a <typeparamref name="T"/>.</summary>
+    Task<T?> DeserializeAsync<T>(Stream stream, CancellationToken cancellationToken = default);
+
+    /// <summary>Reads a JSON text as a <typeparamref name="T"/>.</summary>
+    T? Deserialize<T>(string json);
+
+    /// <summary>Reads a JSON node as a <typeparamref name="T"/>.</summary>
+    T? Deserialize<T>(JsonNode? node);
+
+    /// <summary>Writes a value as compact JSON text.</summary>
+    string Serialize<T>(T value);
+
+    /// <summary>Writes a value as JSON text and parses that text into a node.</summary>
+    JsonNode? SerializeToJsonNode<T>(T value);
+}

@@ -1,0 +1,9 @@
+namespace TidecallClient.Data.Common;
+
+/// <summary>Kind of an in-app purchase.</summary>
+public enum PurchaseType
+{
+    Consumable = 0,
+    NonConsumable = 1,
+    Subscription = 2,
+}

@@ -1,0 +1,8 @@
+namespace SharedContracts.Enums;
+
+/// <summary>Kind of a region's licence.</summary>
+public enum LicenseType
+{
+    Basic = 0,
+    Pro = 1,
+}

@@ -1,0 +1,9 @@
+namespace SharedContracts.Exceptions;
+
+/// <summary>The named challenge does not exist for the player.</summary>
+public class ChallengeMissingException : BaseApiException
+{
+    public ChallengeMissingException()
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace SharedContracts.Exceptions;
+
+/// <summary>The league reward was collected before.</summary>
+public class LeagueRewardAlreadyCollectedException : BaseApiException
+{
+    public LeagueRewardAlreadyCollectedException()
+    {
+    }
+}

@@ -1,0 +1,78 @@
+using Tidecall.Engine;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Tasks;
+
+namespace Tidecall.Engine.Tests.Tasks;
+
+public sealed class MainThreadSynchronizationContextTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class BlockingProbe : Behaviour
+    {
+        public Func<Task>? Work;
+        public bool Finished;
+        public int WaitedOnThread = -1;
+        public int ContinuedOnThread = -1;
+
+        protected internal override void Update()
+        {
+            if (Work == null)
+            {
+                return;
+            }
+            var task = Work();
+            Work = null;
+            WaitedOnThread = Environment.CurrentManagedThreadId;
+            Runtime.MainThread.WaitPumping(task);
+            Finished = task.IsCompleted;
+        }
+    }
+
+    public static TheoryData<string> WorkThatResumesOnTheMainThread => new() { "yield", "worker completion", "switch back" };
+
+    [Theory]
+    [MemberData(nameof(WorkThatResumesOnTheMainThread))]
+    public void Waiting_inside_a_frame_runs_the_continuations_the_task_needs(string kind)
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var probe = scene.Add(new GameObject("probe")).AddComponent<BlockingProbe>();
+        _host.Step();
+        probe.Work = async () =>
+        {
+            switch (kind)
+            {
+                case "yield":
+                    await Task.Yield();
+                    break;
+                case "worker completion":
+                    await Task.Run(() => Thread.Sleep(20));
+                    break;
+                default:
+                    await FrameScheduler.SwitchToThreadPool();
+                    await _host.Runtime.Frames.SwitchToMainThread();
+                    break;
+            }
+            probe.ContinuedOnThread = Environment.CurrentManagedThreadId;
+        };
+
+        var frame = Task.Run(() => _host.Step());
+
+        Assert.True(frame.Wait(TimeSpan.FromSeconds(10)), "the frame never finished");
+        Assert.True(probe.Finished);
+        Assert.Equal(probe.WaitedOnThread, probe.ContinuedOnThread);
+    }
+
+    [Fact]
+    public void Waiting_off_the_main_thread_blocks_until_the_task_ends()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var waiter = Task.Run(() => _host.Runtime.MainThread.WaitPumping(gate.Task));
+
+        Assert.False(waiter.Wait(TimeSpan.FromMilliseconds(50)));
+        gate.SetException(new InvalidOperationException("boom"));
+        Assert.True(waiter.Wait(TimeSpan.FromSeconds(5)));
+    }
+}
