@@ -18,9 +18,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Blue => new(0f, 0f, 1f);
 
-    /// <summary>A colour from 8-bit channels.</summary>
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
     public static Color Lerp(Color a, Color b, float t)
