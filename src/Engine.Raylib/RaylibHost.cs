@@ -38,6 +38,9 @@ public sealed class RaylibHostOptions
     public int DefaultFrameRate { get; init; } = 60;
 
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Opens the sound device; when false (or when there is none) the game is silent.</summary>
+    public bool Sound { get; init; } = true;
 }
 
 /// <summary>The window could not be opened: no display, or the graphics driver refused.</summary>
@@ -89,8 +92,11 @@ public sealed class RaylibHost : IDisposable
             RL.SetWindowMinSize(320, 320);
             _defaultFrameRate = options.DefaultFrameRate;
 
+            var contentRoot = options.ContentRoot ?? Tidecall.Engine.Content.ContentStore.DefaultContentRoot;
+            _audio = options.Sound ? RaylibAudioOutput.Open(contentRoot) : new SilentAudioOutput();
             Runtime = new EngineRuntime(new EngineOptions
             {
+                AudioOutput = _audio,
                 DataRoot = options.DataRoot,
                 ContentRoot = options.ContentRoot,
                 TimeProvider = options.TimeProvider,
@@ -99,12 +105,21 @@ public sealed class RaylibHost : IDisposable
                 ScreenWidth = RL.GetScreenWidth(),
                 ScreenHeight = RL.GetScreenHeight(),
             });
+            if (_audio is RaylibAudioOutput device)
+            {
+                device.Log = Runtime.Log;
+            }
+            else if (options.Sound)
+            {
+                Runtime.Log.Info("[Audio] No sound device; the game runs silently.");
+            }
             Fonts = new FontAtlases();
             Layers.Add(new SceneRenderer());
             Layers.Add(new CanvasRenderer(Fonts));
         }
         catch
         {
+            (_audio as IDisposable)?.Dispose();
             if (RL.IsWindowReady())
             {
                 RL.CloseWindow();
@@ -118,11 +133,8 @@ public sealed class RaylibHost : IDisposable
 
     public FontAtlases Fonts { get; } = null!;
 
-    /// <summary>
-    /// The sound device for the engine's audio toolkit, opened on first use; the silent output when the
-    /// machine has none.
-    /// </summary>
-    public IAudioOutput Audio => _audio ??= RaylibAudioOutput.Open(Runtime.Content.ContentRoot, Runtime.Log);
+    /// <summary>The output behind <c>Runtime.Audio</c>: the sound device, or the silent output when there is none.</summary>
+    public IAudioOutput Audio => _audio!;
 
     /// <summary>Drawn every frame after the engine's tick, in order: the 3D scene, then the canvases on top.</summary>
     public List<IWindowLayer> Layers { get; } = new();

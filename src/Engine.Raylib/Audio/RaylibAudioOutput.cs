@@ -15,29 +15,29 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, (Sound Sound, bool Loop)> _voices = new();
     private readonly string _audioFolder;
-    private readonly EngineLog _log;
     private int _nextVoice;
     private bool _disposed;
 
-    private RaylibAudioOutput(string audioFolder, EngineLog log)
+    private RaylibAudioOutput(string audioFolder)
     {
         _audioFolder = audioFolder;
-        _log = log;
     }
+
+    /// <summary>Where missing or unreadable sounds are reported; none until the host sets it.</summary>
+    public EngineLog? Log { get; set; }
 
     /// <summary>
     /// Opens the sound device; a machine without one (a server, Xvfb) gets the silent output, and the
     /// game goes on without sound.
     /// </summary>
-    public static IAudioOutput Open(string contentRoot, EngineLog log)
+    public static IAudioOutput Open(string contentRoot)
     {
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
-            log.Info("[Audio] No sound device; the game runs silently.");
             return new SilentAudioOutput();
         }
-        return new RaylibAudioOutput(Path.Combine(contentRoot, "audio"), log);
+        return new RaylibAudioOutput(Path.Combine(contentRoot, "audio"));
     }
 
     /// <summary>Number of voices sounding now.</summary>
@@ -147,11 +147,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 loaded = sound;
                 break;
             }
-            _log.Warning($"[Audio] \"{path}\" is not a sound raylib can read.");
+            Log?.Warning($"[Audio] \"{path}\" is not a sound raylib can read.");
         }
         if (loaded == null)
         {
-            _log.Warning($"[Audio] No sound \"{clipName}\"; it plays silently.");
+            Log?.Warning($"[Audio] No sound \"{clipName}\"; it plays silently.");
         }
         _clips[clipName] = loaded;
         return loaded;

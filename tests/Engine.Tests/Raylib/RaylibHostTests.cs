@@ -1,4 +1,6 @@
+using Tidecall.Engine.Audio;
 using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Audio;
 using Tidecall.Engine.Raylib.Capture;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -44,7 +46,7 @@ public sealed class RaylibHostTests : IDisposable
     [WindowFact]
     public void Frames_tick_the_engine_and_the_last_one_is_read_back_and_written()
     {
-        using var host = new RaylibHost(new RaylibHostOptions { DataRoot = _root, Width = 320, Height = 240 });
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 320, Height = 240 });
         host.Layers.Add(new Square(new RColor(220, 40, 30, 255)));
         var scene = host.Runtime.Scenes.CreateScene("Test");
         var counter = scene.CreateObject("Counter").AddComponent<Counter>();
@@ -72,7 +74,7 @@ public sealed class RaylibHostTests : IDisposable
     [WindowFact]
     public void The_window_reports_its_size_and_a_quit_ends_the_run()
     {
-        using var host = new RaylibHost(new RaylibHostOptions { DataRoot = _root, Portrait = true });
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Portrait = true });
         Assert.Equal((RaylibHostOptions.PortraitWidth, RaylibHostOptions.PortraitHeight), (host.Runtime.Screen.Width, host.Runtime.Screen.Height));
         Assert.True(host.Runtime.Screen.IsPortrait);
 
@@ -92,12 +94,32 @@ public sealed class RaylibHostTests : IDisposable
     [WindowFact]
     public void Only_one_window_is_open_at_a_time()
     {
-        using (var host = new RaylibHost(new RaylibHostOptions { DataRoot = _root, Width = 200, Height = 200 }))
+        using (var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 200, Height = 200 }))
         {
-            var error = Assert.Throws<InvalidOperationException>(() => new RaylibHost(new RaylibHostOptions { DataRoot = _root }));
+            var error = Assert.Throws<InvalidOperationException>(() => new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root }));
             Assert.Contains("already open", error.Message);
         }
-        using var again = new RaylibHost(new RaylibHostOptions { DataRoot = _root, Width = 200, Height = 200 });
+        using var again = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 200, Height = 200 });
         Assert.True(again.RunFrames(1).Width == 200);
+    }
+
+    [WindowFact]
+    public void Sound_plays_through_the_device_or_silently_without_one_and_the_game_goes_on()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { DataRoot = _root, Width = 200, Height = 200 });
+        if (host.Audio is RaylibAudioOutput device)
+        {
+            device.AddGenerated("Tone", Enumerable.Range(0, 4410).Select(i => MathF.Sin(i * 0.1f) * 0.2f).ToArray(), 44100);
+        }
+        host.Runtime.Audio.RegisterClip(new AudioClip("Tone", 0.1f));
+        host.Runtime.Audio.RegisterSound(new SoundItem("Beep", "Tone", "Effects"));
+        host.Runtime.Audio.RegisterSound(new SoundItem("Missing", "NoSuchFile", "Effects"));
+
+        host.Runtime.Audio.Play("Beep");
+        host.Runtime.Audio.Play("Missing");
+        var frame = host.RunFrames(3);
+
+        Assert.Equal(200, frame.Width);
+        Assert.Equal(3, host.FramesDrawn);
     }
 }

@@ -23,6 +23,7 @@ public sealed class WindowFrameTests : IDisposable
     {
         _host = new RaylibHost(new RaylibHostOptions
         {
+            Sound = false,
             DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
             Width = Width,
             Height = Height,

@@ -10,6 +10,7 @@ public sealed class FontAtlasesTests
 {
     private static RaylibHost OpenSmallWindow() => new(new RaylibHostOptions
     {
+        Sound = false,
         DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
         Width = 160,
         Height = 120,
