@@ -7,6 +7,7 @@ namespace Tidecall.Client.Art;
 public enum PictureKind
 {
     Tile,
+    Panel,
     Flag,
     Rarity,
     Coin,
@@ -37,8 +38,12 @@ public static class SpriteRecipes
 
     public const int DefaultPixels = 128;
 
+    /// <summary>Side of a panel picture and the radius of its corners, which a sliced image keeps.</summary>
+    public const int PanelPixels = 64, PanelRadius = 18;
+
     private static readonly (string Word, PictureKind Kind)[] Words =
     [
+        ("panel", PictureKind.Panel), ("button", PictureKind.Panel), ("frame", PictureKind.Panel),
         ("flag", PictureKind.Flag),
         ("legendary", PictureKind.Rarity), ("epic", PictureKind.Rarity), ("rare", PictureKind.Rarity),
         ("common", PictureKind.Rarity), ("rarity", PictureKind.Rarity),
@@ -90,11 +95,16 @@ public static class SpriteRecipes
     {
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);
+        if (kind == PictureKind.Panel)
+        {
+            pixels = PanelPixels;
+        }
         int width = kind is PictureKind.Flag or PictureKind.Landscape ? pixels * 3 / 2 : pixels;
         var canvas = new PixelCanvas(width, pixels) { Smoothing = pixels > 200 ? 2 : 4 };
         var area = new Rect(0, 0, width, pixels);
         switch (kind)
         {
+            case PictureKind.Panel: canvas.FillRoundedRectangle(area, PanelRadius, Palette.White); break;
             case PictureKind.Flag: Flags.Draw(canvas, baseKey); break;
             case PictureKind.Rarity: DrawRarity(canvas, area, RarityOf(baseKey)); break;
             case PictureKind.Coin: DrawCoin(canvas, area); break;

@@ -101,8 +101,11 @@ internal static class ShaderSources
             vec3 colour = mix(water, skyColor, clamp(fresnel * 0.7 + distanceFade * 0.35, 0.0, 0.85));
             vec3 toLight = normalize(-lightDirection);
             float glint = pow(max(dot(reflect(-toLight, n), toView), 0.0), 80.0);
-            float ripple = sin(fragPosition.x * 3.0 + time * 2.0) * sin(fragPosition.z * 2.6 - time * 1.6);
-            colour += vec3(glint * 0.6) + vec3(smoothstep(0.92, 1.0, ripple) * 0.06);
+            // Small ripples in three directions, so the glitter has no visible grid.
+            float ripple = sin(dot(fragPosition.xz, vec2(2.1, 1.3)) + time * 1.9)
+                         + sin(dot(fragPosition.xz, vec2(-1.7, 2.4)) - time * 1.4)
+                         + sin(dot(fragPosition.xz, vec2(0.6, -3.1)) + time * 2.6);
+            colour += vec3(glint * 0.6) + vec3(smoothstep(2.2, 2.9, ripple) * 0.08 * (1.0 - distanceFade));
             finalColor = vec4(colour, colDiffuse.a);
         }
         """;
