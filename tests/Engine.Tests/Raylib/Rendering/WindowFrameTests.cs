@@ -135,6 +135,71 @@ public sealed class WindowFrameTests : IDisposable
         Assert.InRange(rightmost - 10, measured * 0.96f, measured * 1.02f);
     }
 
+    private sealed class Slide : Behaviour
+    {
+        protected internal override void Update() => Transform.Position += new Vector3(0.25f, 0, 0);
+    }
+
+    [WindowFact]
+    public void Lines_trails_and_particles_are_drawn_where_they_are()
+    {
+        var lineObject = new GameObject("Line");
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.Width = 0.25f;
+        line.Color = new Color(1, 0, 0);
+        line.SharedMaterial = new Material(SceneRenderer.UnlitShader);
+        line.SetPositions([new Vector3(-3, -1, 0), new Vector3(3, -1, 0)]);
+        _scene.Add(lineObject);
+
+        var trailObject = new GameObject("Trail");
+        trailObject.Transform.Position = new Vector3(-2, 0.2f, 0);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Width = 0.25f;
+        trail.Lifetime = 10f;
+        trail.StartColor = trail.EndColor = new Color(0, 1, 1);
+        trailObject.AddComponent<Slide>();
+        _scene.Add(trailObject);
+
+        var sparkObject = new GameObject("Sparks");
+        sparkObject.Transform.Position = new Vector3(0, 1.2f, 0);
+        var sparks = sparkObject.AddComponent<ParticleSystem>();
+        sparks.RateOverTime = 0;
+        sparks.StartSpeed = 0;
+        sparks.StartSize = 1f;
+        sparks.StartColor = new Color(1, 1, 0);
+        _scene.Add(sparkObject);
+        sparks.Emit(3);
+
+        var frame = _host.RunFrames(12);
+        frame.SavePng(WindowTestOutput.PathOf("frame-line-trail-particles.png"));
+
+        Assert.True(Count(frame, 180, 220, 460, 245, p => Near(p, 255, 0, 0, 30)) > 1000, "No red line below the centre.");
+        Assert.True(Count(frame, 220, 160, 400, 180, p => p.G > 200 && p.B > 200 && p.R < 60) > 500, "No cyan trail behind the moving object.");
+        Assert.True(Count(frame, 300, 100, 340, 130, p => p.R > 150 && p.G > 150 && p.B < 80) > 100, "No yellow particles above the centre.");
+    }
+
+    [WindowFact]
+    public void A_blend_shape_weight_reshapes_the_drawn_mesh()
+    {
+        var mesh = ProceduralMeshes.Box(new Vector3(1f));
+        mesh.AddBlendShape("Up", mesh.Vertices.Select(_ => new Vector3(0, 2f, 0)).ToList());
+        var obj = new GameObject("Shaped");
+        var renderer = obj.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.SharedMaterial = new Material(SceneRenderer.UnlitShader) { Color = new Color(0, 1, 0) };
+        _scene.Add(obj);
+
+        var rest = _host.RunFrames(1);
+        renderer.SetBlendShapeWeight(0, 100f);
+        var raised = _host.RunFrames(1);
+        renderer.SetBlendShapeWeight(0, 50f);
+        var half = _host.RunFrames(1);
+
+        Assert.True(Near(rest[320, 180], 0, 255, 0), "At rest the box sits at the centre.");
+        Assert.True(Near(raised[320, 180], 0, 0, 0) && Near(raised[320, 76], 0, 255, 0), "At full weight it is two units up.");
+        Assert.True(Near(half[320, 128], 0, 255, 0) && Near(half[320, 200], 0, 0, 0), "At half weight it is one unit up.");
+    }
+
     [WindowFact]
     public void A_lit_mesh_is_brighter_on_the_side_the_sun_shines_on()
     {
