@@ -105,7 +105,7 @@ public static class LocationScenery
     {
         var mesh = Models.Cached("Bank:" + locationKey, () =>
         {
-            const int across = 160, deep = 24;
+            const int across = 160, deep = 40;
             float halfWidth = 60f;
             var vertices = new List<Vector3>();
             var colours = new List<Color>();
@@ -117,7 +117,8 @@ public static class LocationScenery
                 {
                     float x = -halfWidth + 2 * halfWidth * i / across;
                     float edge = -2.5f + 1.8f * MathF.Sin(x * 0.13f + hash % 11) + 0.8f * MathF.Sin(x * 0.41f);
-                    float z = edge - 30f * (1 - j / (float)deep);
+                    // Rows crowd towards the water, where the bank turns to beach.
+                    float z = edge - 30f * MathF.Pow(1 - j / (float)deep, 2f);
                     float toEdge = edge - z;
                     float height = toEdge < 3f ? -0.4f + toEdge * 0.25f : 0.35f + MathF.Min(toEdge - 3f, 20f) * 0.05f;
                     height += 0.12f * MathF.Sin(x * 1.7f + z * 1.3f);
