@@ -1,5 +1,6 @@
 namespace Tidecall.Engine.Animation;
 
+/// <summary>The kinds of animator parameters; a trigger is a bool that a transition consumes.</summary>
 public enum AnimatorParameterType
 {
     Float,
@@ -8,6 +9,7 @@ public enum AnimatorParameterType
     Trigger,
 }
 
+/// <summary>How a transition condition compares its parameter.</summary>
 public enum AnimatorConditionMode
 {
     /// <summary>A bool is true or a trigger is set.</summary>

@@ -23,6 +23,7 @@ public enum Ease
     OutElastic,
 }
 
+/// <summary>Evaluates <see cref="Ease"/> curves.</summary>
 public static class Easing
 {
     /// <summary>The eased fraction of <paramref name="t"/> (clamped to 0..1); the ends map to 0 and 1.</summary>

@@ -14,6 +14,7 @@ public enum Alignment
     LowerRight,
 }
 
+/// <summary>Fractions of an <see cref="Alignment"/> along each axis.</summary>
 public static class AlignmentExtensions
 {
     /// <summary>0 for left, 0.5 for centre, 1 for right.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Tidecall.Engine.UI;
 
+/// <summary>How a <see cref="CanvasScaler"/> chooses the scale.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>A fixed <see cref="CanvasScaler.ScaleFactor"/>.</summary>

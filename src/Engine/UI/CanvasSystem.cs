@@ -5,6 +5,12 @@ namespace Tidecall.Engine.UI;
 /// <summary>
 /// Keeps the enabled canvases of a runtime: each frame, after LateUpdate, fits every root canvas to the screen
 /// and lays out the trees whose layout changed. Added to the runtime by the first canvas.
+/// A renderer draws <see cref="GraphicsInDrawOrder"/> bottom to top: each graphic's
+/// <see cref="RectTransform.GetWorldCorners"/> (screen pixels, Y-up; <see cref="Canvas.ToTopLeftScreenRect"/>
+/// converts), <see cref="Graphic.DrawColor"/> (canvas-group alpha applied; skip alpha 0),
+/// <see cref="Graphic.ClipRect"/> as the scissor, a <see cref="GradientEffect"/> on the same object, and per
+/// type <see cref="Image.Sprite"/>'s key with <see cref="Image.DrawRect"/>/<see cref="Image.DrawUv"/>, or
+/// <see cref="TextLabel.Layout"/>'s runs at <see cref="TextLabel.FontSize"/> times the canvas scale factor.
 /// </summary>
 public sealed class CanvasSystem : EngineSystem
 {

@@ -53,6 +53,7 @@ public sealed class Gradient
     }
 }
 
+/// <summary>The axis a <see cref="GradientEffect"/> runs along.</summary>
 public enum GradientDirection
 {
     /// <summary>From the left edge (0) to the right edge (1).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Tidecall.Engine.UI;
 
+/// <summary>How an <see cref="Image"/> covers its rectangle.</summary>
 public enum ImageType
 {
     /// <summary>The sprite stretched over the rectangle.</summary>
@@ -14,6 +15,7 @@ public enum ImageType
     Filled,
 }
 
+/// <summary>The end a filled image fills from.</summary>
 public enum FillOrigin
 {
     Left,

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Tidecall.Engine.UI;
 
+/// <summary>What a <see cref="ScrollView"/> does at the ends of its content.</summary>
 public enum ScrollMovementType
 {
     /// <summary>The content can move anywhere.</summary>

@@ -6,7 +6,8 @@ namespace Tidecall.Engine.UI;
 /// A rich-text label: <c>&lt;b&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> and <c>&lt;br&gt;</c> markup (see <see cref="RichText"/>),
 /// measured with the metrics of the font the window draws with. Renderers draw <see cref="Layout"/>: its lines'
 /// runs, each with its style, offset from the rectangle's upper-left corner. Text that comes from players must
-/// go through <see cref="RichText.Escape"/> (or <see cref="SetLiteralText"/>) before it is shown.
+/// go through <see cref="RichText.Escape"/> (or <see cref="SetLiteralText"/>) before it is shown. A label is not a
+/// raycast target unless set to be, so text over a button never takes its presses.
 /// </summary>
 public class TextLabel : Graphic, ILayoutElement
 {

@@ -42,7 +42,8 @@ public sealed class EventSystem : EngineSystem
             for (int i = graphics.Count - 1; i >= 0; i--)
             {
                 var graphic = graphics[i];
-                if (graphic.RaycastTarget && CanvasGroup.AllowsRaycasts(graphic.GameObject) && graphic.Raycast(uiPoint))
+                if (graphic.RaycastTarget && graphic.Raycast(uiPoint) && CanvasGroup.AllowsRaycasts(graphic.GameObject) &&
+                    GraphicRaycaster.AllowsHits(graphic.GameObject))
                 {
                     return graphic;
                 }

@@ -1,5 +1,6 @@
 namespace Tidecall.Engine.UI;
 
+/// <summary>Whether a <see cref="ContentSizeFitter"/> sizes an axis.</summary>
 public enum FitMode
 {
     Unconstrained,

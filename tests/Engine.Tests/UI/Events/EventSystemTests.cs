@@ -83,6 +83,7 @@ public sealed class EventSystemTests : IDisposable
         { "button-passing-group", Array.Empty<string>() },
         { "disabled-canvas", Array.Empty<string>() },
         { "masked-out", Array.Empty<string>() },
+        { "disabled-raycaster-of-a-nested-canvas", Array.Empty<string>() },
     };
 
     [Theory]
@@ -105,6 +106,10 @@ public sealed class EventSystemTests : IDisposable
                 break;
             case "disabled-canvas":
                 _ui.Canvas.Enabled = false;
+                break;
+            case "disabled-raycaster-of-a-nested-canvas":
+                area.GameObject.AddComponent<Canvas>();
+                area.GameObject.AddComponent<GraphicRaycaster>().Enabled = false;
                 break;
             case "masked-out":
                 area.SizeDelta = new Vector2(120, 400);
