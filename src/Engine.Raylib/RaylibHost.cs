@@ -59,11 +59,11 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowInput _input = new();
     private readonly int _defaultFrameRate;
     private int _appliedFrameRate = int.MinValue;
-    private bool _focused = true;
-    private bool _minimised;
+    private WindowStateForwarder _windowState = null!;
     private bool _firstFrame = true;
     private bool _disposed;
     private IAudioOutput? _audio;
+    private readonly HashSet<string> _reportedFaults = new(StringComparer.Ordinal);
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -113,6 +113,7 @@ public sealed class RaylibHost : IDisposable
             {
                 Runtime.Log.Info("[Audio] No sound device; the game runs silently.");
             }
+            _windowState = new WindowStateForwarder(Runtime);
             Fonts = new FontAtlases();
             Layers.Add(new SceneRenderer());
             Layers.Add(new CanvasRenderer(Fonts));
@@ -196,7 +197,11 @@ public sealed class RaylibHost : IDisposable
             }
             catch (Exception error)
             {
-                Runtime.Log.Unhandled(error, $"{layer.GetType().Name} failed to draw");
+                // A fault that repeats every frame is reported once, not sixty times a second.
+                if (_reportedFaults.Add($"{layer.GetType().Name}: {error.GetType().Name}: {error.Message}"))
+                {
+                    Runtime.Log.Unhandled(error, $"{layer.GetType().Name} failed to draw");
+                }
             }
         }
         var frame = capture ? FrameCapture.FromScreen() : null;
@@ -221,22 +226,8 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void ForwardWindowState()
-    {
-        bool focused = RL.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            Runtime.RaiseFocus(focused);
-        }
-        bool minimised = RL.IsWindowMinimized();
-        if (minimised != _minimised)
-        {
-            _minimised = minimised;
-            Runtime.RaisePause(minimised);
-        }
-        Runtime.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-    }
+    private void ForwardWindowState() =>
+        _windowState.Forward(RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.GetScreenWidth(), RL.GetScreenHeight());
 
     public void Dispose()
     {

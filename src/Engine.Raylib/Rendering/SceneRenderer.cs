@@ -52,8 +52,8 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         Rlgl.DisableBackfaceCulling();
         var eye = view.Position;
         var sun = SpaceConversion.ToRaylib(SunDirection);
-        _lit.SetCommon(eye, sun, (float)runtime.Time.GameTime);
-        _water.SetCommon(eye, sun, (float)runtime.Time.GameTime);
+        _lit.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
+        _water.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
 
         var renderers = world.Renderers.Where(r => r.IsVisible).ToList();
         Rlgl.DisableDepthMask();

@@ -71,6 +71,32 @@ public sealed class RaylibHostTests : IDisposable
         }
     }
 
+    private sealed class Broken : IWindowLayer
+    {
+        public void Draw(EngineRuntime runtime) => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [WindowFact]
+    public void A_failing_layer_is_reported_once_and_the_layers_above_it_still_draw()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 120, Height = 120 });
+        var failures = new List<string>();
+        host.Runtime.Log.LineLogged += entry =>
+        {
+            if (entry.Exception != null)
+            {
+                failures.Add(entry.Message);
+            }
+        };
+        host.Layers.Insert(0, new Broken());
+        host.Layers.Add(new Square(new RColor(0, 200, 0, 255)));
+
+        var frame = host.RunFrames(4);
+
+        Assert.Equal(["Broken failed to draw"], failures);
+        Assert.Equal((0, 200, 0, 255), frame[30, 20]);
+    }
+
     [WindowFact]
     public void The_window_reports_its_size_and_a_quit_ends_the_run()
     {
