@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Tidecall.Client.Art;
+using Tidecall.Engine.Audio;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Audio;
@@ -53,15 +54,15 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The sounds made in code: known to the audio toolkit, and heard when there is a sound device.</summary>
     private static void RegisterSounds(RaylibHost host)
     {
-        if (host.Audio is not RaylibAudioOutput device)
+        foreach (var (clipName, make) in SoundRecipes.All)
         {
-            return;
+            var samples = make();
+            host.Runtime.Audio.RegisterClip(new AudioClip(clipName, samples.Length / (float)SoundRecipes.SampleRate));
+            (host.Audio as RaylibAudioOutput)?.AddGenerated(clipName, samples, SoundRecipes.SampleRate);
         }
-        device.AddGenerated("Click", SoundRecipes.Click(), SoundRecipes.SampleRate);
-        device.AddGenerated("Splash", SoundRecipes.Splash(), SoundRecipes.SampleRate);
-        device.AddGenerated("Reel", SoundRecipes.Reel(), SoundRecipes.SampleRate);
     }
 
     /// <summary>The development-build flag: the configuration this program was built in, read at run time.</summary>

@@ -8,6 +8,14 @@ public static class SoundRecipes
 {
     public const int SampleRate = 44100;
 
+    /// <summary>Every sound made in code, by the clip name the game plays it under.</summary>
+    public static IReadOnlyList<(string ClipName, Func<float[]> Make)> All { get; } =
+    [
+        ("Click", Click),
+        ("Splash", Splash),
+        ("Reel", Reel),
+    ];
+
     /// <summary>A short, soft tick: a decaying high tone with a little noise at the attack.</summary>
     public static float[] Click()
     {

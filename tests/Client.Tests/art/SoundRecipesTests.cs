@@ -12,12 +12,8 @@ public sealed class SoundRecipesTests
         { "reel", 0.2f, 0.6f },
     };
 
-    private static float[] Make(string name) => name switch
-    {
-        "click" => SoundRecipes.Click(),
-        "splash" => SoundRecipes.Splash(),
-        _ => SoundRecipes.Reel(),
-    };
+    private static float[] Make(string name) =>
+        SoundRecipes.All.Single(s => string.Equals(s.ClipName, name, StringComparison.OrdinalIgnoreCase)).Make();
 
     [Theory]
     [MemberData(nameof(Sounds))]
