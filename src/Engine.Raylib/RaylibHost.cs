@@ -57,13 +57,13 @@ public sealed class RaylibHost : IDisposable
     private static int _windowOpen;
 
     private readonly WindowInput _input = new();
+    private readonly WindowStateForwarder _windowState;
+    private readonly HashSet<string> _reportedFaults = new(StringComparer.Ordinal);
     private readonly int _defaultFrameRate;
+    private readonly IAudioOutput _audio;
     private int _appliedFrameRate = int.MinValue;
-    private WindowStateForwarder _windowState = null!;
     private bool _firstFrame = true;
     private bool _disposed;
-    private IAudioOutput? _audio;
-    private readonly HashSet<string> _reportedFaults = new(StringComparer.Ordinal);
 
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -130,12 +130,12 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    public EngineRuntime Runtime { get; } = null!;
+    public EngineRuntime Runtime { get; }
 
-    public FontAtlases Fonts { get; } = null!;
+    public FontAtlases Fonts { get; }
 
     /// <summary>The output behind <c>Runtime.Audio</c>: the sound device, or the silent output when there is none.</summary>
-    public IAudioOutput Audio => _audio!;
+    public IAudioOutput Audio => _audio;
 
     /// <summary>Drawn every frame after the engine's tick, in order: the 3D scene, then the canvases on top.</summary>
     public List<IWindowLayer> Layers { get; } = new();

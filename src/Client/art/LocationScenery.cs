@@ -168,6 +168,21 @@ public static class LocationScenery
                 shape.Triangle(bottom[i], top[i], bottom[i + 1]);
                 shape.Triangle(bottom[i + 1], top[i], top[i + 1]);
             }
+            // A line of conifers along the far shore, in clumps.
+            var random = new Random((int)(hash & 0x7FFFFFFF));
+            var tree = Palette.Shade(look.Hills, 0.7f);
+            for (int i = 0; i < 140; i++)
+            {
+                float angle = -1.25f + 2.5f * (float)random.NextDouble();
+                if (MathF.Sin(angle * 9f + hash % 3) < -0.2f)
+                {
+                    continue;
+                }
+                float distance = 250f + 30f * MathF.Sin(angle * 3 + hash % 5) - 4f - 6f * (float)random.NextDouble();
+                var foot = new Vector3(MathF.Sin(angle) * distance, -0.5f, MathF.Cos(angle) * distance);
+                float height = 7f + 6f * (float)random.NextDouble();
+                shape.Cone(foot, height * 0.28f, height, 6, tree, Palette.Shade(tree, 1.2f));
+            }
             return Models.ToMesh(shape, "Hills");
         });
         var hills = Models.WithMesh("Hills", mesh, Color.White);

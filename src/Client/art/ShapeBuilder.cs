@@ -62,6 +62,22 @@ public sealed class ShapeBuilder
         }
     }
 
+    /// <summary>An upright cone (a conifer, a float's tip): a ring of <paramref name="sides"/> on the base and one apex.</summary>
+    public void Cone(Vector3 baseCentre, float radius, float height, int sides, Vector4 colour, Vector4 tipColour)
+    {
+        var apex = baseCentre + new Vector3(0, height, 0);
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
+            var p0 = baseCentre + new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var p1 = baseCentre + new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            var n0 = new Vector3(MathF.Cos(a0) * height, radius, MathF.Sin(a0) * height);
+            var n1 = new Vector3(MathF.Cos(a1) * height, radius, MathF.Sin(a1) * height);
+            int i = Vertex(p0, n0, colour), j = Vertex(p1, n1, colour), t = Vertex(apex, n0 + n1, tipColour);
+            Triangle(i, t, j);
+        }
+    }
+
     /// <summary>
     /// A tube along +Z from <paramref name="from"/> to <paramref name="to"/> with elliptical rings;
     /// <paramref name="ring"/> gives the half-width and half-height at 0..1 along it (0 closes the end).
