@@ -11,7 +11,7 @@ namespace Tidecall.EndToEnd.Tests.Window;
 /// <summary>The place seen from the bank, as the window draws it from the pictures and models made in code.</summary>
 [Trait("Category", "Window")]
 [Collection("Window")]
-public sealed class LocationWindowTests
+public sealed class LocationViewTests
 {
     private const int Width = 1280, Height = 720;
 
