@@ -55,4 +55,32 @@ public sealed class CanvasRendererTests : WindowFrameTest
         Assert.True(Near(frame[450, 150], 128, 128, 128, 6), $"Half-faded white is {frame[450, 150]}.");
         Assert.True(frame[300, 345].B > 200 && frame[300, 255].R > 200, "The gradient runs from blue at the bottom to yellow on top.");
     }
+
+    [WindowFact]
+    public void Sprites_are_drawn_from_their_pictures_tinted_and_filled_from_either_side()
+    {
+        // Eight pixels: red on the left half, white on the right.
+        byte[] red = [255, 0, 0, 255], white = [255, 255, 255, 255];
+        var rgba = Enumerable.Range(0, 8).SelectMany(i => i < 4 ? red : white).ToArray();
+        Host.Runtime.Content.Register("two_tone", () => new SpritePixels(8, 1, rgba));
+        var sprite = new Sprite("two_tone", new Vector2(8, 1));
+        var whole = Rect("Whole", 0, 0, 200, 100).GameObject.AddComponent<Image>();
+        whole.Sprite = sprite;
+        var tinted = Rect("Tinted", 0, 120, 200, 100).GameObject.AddComponent<Image>();
+        tinted.Sprite = sprite;
+        tinted.Color = new Color(0, 1, 1);
+        var filled = Rect("Filled", 300, 0, 200, 100).GameObject.AddComponent<Image>();
+        filled.Sprite = sprite;
+        filled.Type = ImageType.Filled;
+        filled.FillOrigin = FillOrigin.Right;
+        filled.FillAmount = 0.25f;
+
+        var frame = Capture("frame-sprites.png");
+
+        Assert.True(Near(frame[20, 50], 255, 0, 0), $"Left of the sprite is {frame[20, 50]}.");
+        Assert.True(Near(frame[180, 50], 255, 255, 255), $"Right of the sprite is {frame[180, 50]}.");
+        Assert.True(Near(frame[20, 170], 0, 0, 0) && Near(frame[180, 170], 0, 255, 255), "The tint multiplies the picture.");
+        Assert.True(Near(frame[380, 50], 0, 0, 0), "A quarter fill from the right leaves the rest empty.");
+        Assert.True(Near(frame[480, 50], 255, 255, 255), $"The filled quarter shows the sprite's right end: {frame[480, 50]}.");
+    }
 }
