@@ -15,7 +15,7 @@ public static class LocationView
     public const string CameraName = "Main Camera";
 
     /// <summary>Where the line meets the water, in world space.</summary>
-    public static readonly Vector3 LurePosition = new(1.6f, LocationScenery.WaterLevel + 0.02f, 9f);
+    public static readonly Vector3 LurePosition = new(0.9f, LocationScenery.WaterLevel + 0.02f, 9f);
 
     public static GameObject Build(EngineRuntime runtime, Scene scene, string locationKey)
     {
@@ -31,8 +31,10 @@ public static class LocationView
         scene.Add(cameraObject);
 
         var rod = runtime.Content.Load<GameObject>(Models.RodKey).Task.GetAwaiter().GetResult();
-        var butt = LocationScenery.ViewPosition + new Vector3(0.55f, -1.05f, 0.9f);
-        rod.Transform.SetPositionAndRotation(butt, EngineMath.Euler(-28f, 12f, 0f));
+        // On a narrow portrait screen the rod is held closer to the middle so that it stays in view.
+        bool portrait = runtime.Screen.IsPortrait;
+        var butt = LocationScenery.ViewPosition + new Vector3(portrait ? 0.3f : 0.55f, -1.05f, 0.9f);
+        rod.Transform.SetPositionAndRotation(butt, EngineMath.Euler(-28f, portrait ? 3f : 12f, 0f));
         scene.Add(rod);
         var tip = rod.Transform.TransformPoint(new Vector3(0, 0, 2.6f));
 
