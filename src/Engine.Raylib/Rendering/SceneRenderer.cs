@@ -28,6 +28,11 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
     private readonly Dictionary<Mesh, (GpuMesh Gpu, int Version)> _meshes = new();
     private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Gpu, float[] Weights, int Version)> _shaped = new();
     private readonly Texture2D _particle;
+    private readonly HashSet<object> _drawnThisSweep = new();
+    private int _framesSinceSweep;
+
+    /// <summary>Frames after which buffers of meshes that were not drawn (their objects destroyed, say) are freed.</summary>
+    private const int SweepFrames = 300;
 
     public SceneRenderer()
     {
@@ -96,7 +101,31 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+        SweepUnused();
     }
+
+    private void SweepUnused()
+    {
+        if (++_framesSinceSweep < SweepFrames)
+        {
+            return;
+        }
+        _framesSinceSweep = 0;
+        foreach (var mesh in _meshes.Keys.Where(m => !_drawnThisSweep.Contains(m)).ToList())
+        {
+            _meshes.Remove(mesh, out var entry);
+            entry.Gpu.Dispose();
+        }
+        foreach (var renderer in _shaped.Keys.Where(r => !_drawnThisSweep.Contains(r)).ToList())
+        {
+            _shaped.Remove(renderer, out var entry);
+            entry.Gpu.Dispose();
+        }
+        _drawnThisSweep.Clear();
+    }
+
+    /// <summary>Buffers on the graphics card: shared meshes plus one per renderer with blend shapes.</summary>
+    public int UploadedMeshCount => _meshes.Count + _shaped.Count;
 
     /// <summary>The engine camera as raylib's: the one place positions and directions change handedness.</summary>
     public static Camera3D ToRaylibCamera(Camera camera)
@@ -137,6 +166,7 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         {
             return null;
         }
+        _drawnThisSweep.Add(mesh);
         if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version)
         {
             return cached.Gpu;
@@ -159,6 +189,7 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         {
             return null;
         }
+        _drawnThisSweep.Add(skinned);
         var weights = new float[mesh.BlendShapeCount];
         for (int i = 0; i < weights.Length; i++)
         {

@@ -112,4 +112,21 @@ public sealed class SceneRendererTests : WindowFrameTest
         Assert.True(top.R > bottom.R + 60, $"Top {top} is not brighter than bottom {bottom}.");
         Assert.True(bottom.R > 40, "The shadow side still gets ambient light.");
     }
+
+    [WindowFact]
+    public void Buffers_of_meshes_no_longer_drawn_are_freed()
+    {
+        var renderer = Host.Layers.OfType<SceneRenderer>().Single();
+        var kept = Mesh(ProceduralMeshes.Box(Vector3.One), Vector3.Zero, Color.White, "Standard");
+        var dropped = Mesh(ProceduralMeshes.Sphere(), new Vector3(2, 0, 0), Color.White, "Standard");
+        Host.RunFrames(1);
+        Assert.Equal(2, renderer.UploadedMeshCount);
+
+        dropped.GameObject.Destroy();
+        Host.Runtime.Application.TargetFrameRate = 2000;
+        Host.RunFrames(700);
+
+        Assert.Equal(1, renderer.UploadedMeshCount);
+        Assert.True(kept.IsVisible);
+    }
 }
