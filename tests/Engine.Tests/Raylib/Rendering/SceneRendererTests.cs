@@ -129,4 +129,35 @@ public sealed class SceneRendererTests : WindowFrameTest
         Assert.Equal(1, renderer.UploadedMeshCount);
         Assert.True(kept.IsVisible);
     }
+
+    [WindowFact]
+    public void Water_moves_with_time_and_sky_meshes_stay_behind_everything()
+    {
+        var water = Mesh(ProceduralMeshes.Plane(60, 60, 60, 60), new Vector3(0, -1.5f, 20), new Color(0.1f, 0.5f, 0.6f), SceneRenderer.WaterShader);
+        water.SharedMaterial!.SetFloat("_WaveHeight", 0.3f);
+        // A sky sphere much nearer than the box must still be drawn behind it.
+        Mesh(ProceduralMeshes.Sphere(3f), new Vector3(0, 0, -6), new Color(0.6f, 0.8f, 1f), "Sky");
+        Mesh(ProceduralMeshes.Box(new Vector3(1f)), new Vector3(0, 0.5f, 0), new Color(1, 0, 0), SceneRenderer.UnlitShader);
+
+        var before = Host.RunFrames(2);
+        Host.Runtime.Application.TargetFrameRate = 30;
+        var after = Host.RunFrames(20);
+        after.SavePng(WindowTestOutput.PathOf("frame-water-sky.png"));
+
+        int changed = 0;
+        for (int y = 250; y < Height; y += 2)
+        {
+            for (int x = 0; x < Width; x += 2)
+            {
+                var (a, b) = (before[x, y], after[x, y]);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6)
+                {
+                    changed++;
+                }
+            }
+        }
+        Assert.True(changed > 200, $"Only {changed} water pixels changed in two thirds of a second.");
+        Assert.True(Near(after[320, 160], 255, 0, 0), "The box is drawn in front of the sky.");
+        Assert.True(Near(after[40, 40], 153, 204, 255, 10), $"The sky fills the background: {after[40, 40]}.");
+    }
 }
