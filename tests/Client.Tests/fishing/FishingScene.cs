@@ -53,6 +53,19 @@ internal sealed class FishingScene : IDisposable
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> once, on the main thread, in the update phase of one frame.</summary>
+    public void InFrame(Action action, float deltaSeconds = 1f / 60f)
+    {
+        var previous = EachFrame;
+        EachFrame = () =>
+        {
+            previous?.Invoke();
+            action();
+        };
+        Step(deltaSeconds);
+        EachFrame = previous;
+    }
+
     /// <summary>Runs frames of 1/60 s for about <paramref name="seconds"/>.</summary>
     public void StepSeconds(float seconds) => Step(1f / 60f, Math.Max(1, (int)MathF.Round(seconds * 60f)));
 
