@@ -79,8 +79,6 @@ public sealed class FishController : Behaviour
 
     public float CurrentFishDistance => _currentFishDistance;
 
-    public IReadOnlyList<FishControllerState> FishStatesList => _fishStates;
-
     public Action? OnMovementComplete { get; set; }
 
     public Action? OnPullingComplete { get; set; }

@@ -254,6 +254,9 @@ public sealed class FishControllerTests : IDisposable
     {
         var fish = Spawn();
         _controller.HookFish(null);
+        _scene.InFrame(() => _controller.UpdateFish(5f));
+        var last = _messages[^1];
+        (float shown, var onScreen) = (last.NewHealth, last.CurrentPointOnScreen);
         _lure.LocalScale = new Vector3(2f);
         _lure.LocalPosition = new Vector3(0.3f, 0f, 0f);
         var before = _lure.LocalPosition;
@@ -267,5 +270,11 @@ public sealed class FishControllerTests : IDisposable
         Assert.Equal(before, _lure.LocalPosition);
         Assert.Equal(Vector3.One, _lure.LocalScale);
         Assert.Equal(Quaternion.Identity, _lure.LocalRotation);
+
+        // Without a fish the last distance and screen point are broadcast again.
+        _scene.InFrame(() => _controller.UpdateFish(6f));
+        Assert.Equal(2, _messages.Count);
+        Assert.Equal(shown, _messages[^1].NewHealth);
+        Assert.Equal(onScreen, _messages[^1].CurrentPointOnScreen);
     }
 }
