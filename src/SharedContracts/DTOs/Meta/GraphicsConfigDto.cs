@@ -1,0 +1,48 @@
+using System.ComponentModel.DataAnnotations;
+
+namespace SharedContracts.DTOs.Meta;
+
+/// <summary>A graphics preset.</summary>
+public class GraphicsConfigDto
+{
+    public GraphicsConfigDto(
+        string graphicConfigName,
+        string localizationKey,
+        float canvasScaleFactor,
+        int targetFPS,
+        int thresholdFPS,
+        float durationOfTesting,
+        int priority)
+    {
+        GraphicConfigName = graphicConfigName;
+        LocalizationKey = localizationKey;
+        CanvasScaleFactor = canvasScaleFactor;
+        TargetFPS = targetFPS;
+        ThresholdFPS = thresholdFPS;
+        DurationOfTesting = durationOfTesting;
+        Priority = priority;
+    }
+
+    /// <summary>Preset name.</summary>
+    [Required]
+    public string GraphicConfigName { get; }
+
+    /// <summary>Preset's text key.</summary>
+    [Required]
+    public string LocalizationKey { get; }
+
+    /// <summary>Interface scale.</summary>
+    public float CanvasScaleFactor { get; }
+
+    /// <summary>Target frame rate.</summary>
+    public int TargetFPS { get; }
+
+    /// <summary>Average frame rate the preset must reach in the frame-rate test.</summary>
+    public int ThresholdFPS { get; }
+
+    /// <summary>Length of the frame-rate test in seconds.</summary>
+    public float DurationOfTesting { get; }
+
+    /// <summary>The preset's priority.</summary>
+    public int Priority { get; }
+}

@@ -1,0 +1,6 @@
+namespace SharedContracts.Requests;
+
+/// <summary>Cancels the player's pending duel.</summary>
+public class CancelActivePendingDuelRequest
+{
+}

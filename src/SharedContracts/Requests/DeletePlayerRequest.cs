@@ -1,0 +1,6 @@
+namespace SharedContracts.Requests;
+
+/// <summary>Deletes the signed-in player's account.</summary>
+public class DeletePlayerRequest
+{
+}

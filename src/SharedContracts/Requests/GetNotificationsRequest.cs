@@ -1,0 +1,6 @@
+namespace SharedContracts.Requests;
+
+/// <summary>Asks for the pending notifications.</summary>
+public class GetNotificationsRequest
+{
+}

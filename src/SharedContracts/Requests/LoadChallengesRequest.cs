@@ -1,0 +1,6 @@
+namespace SharedContracts.Requests;
+
+/// <summary>Asks for the player's challenges.</summary>
+public class LoadChallengesRequest
+{
+}

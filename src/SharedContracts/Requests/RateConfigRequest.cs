@@ -1,0 +1,6 @@
+namespace SharedContracts.Requests;
+
+/// <summary>Asks when the game should ask to be rated.</summary>
+public class RateConfigRequest
+{
+}

@@ -1,0 +1,6 @@
+namespace SharedContracts.Requests;
+
+/// <summary>Asks for a ranked duel.</summary>
+public class RequestDuelRequest
+{
+}

@@ -1,0 +1,15 @@
+using SharedContracts.DTOs;
+
+namespace SharedContracts.Responses;
+
+/// <summary>The player's account after a country change.</summary>
+public class ChangePlayerCountryCodeResponse
+{
+    public ChangePlayerCountryCodeResponse(UserAccountInfoDto? userAccountInfoDto)
+    {
+        UserAccountInfoDto = userAccountInfoDto;
+    }
+
+    /// <summary>The account after the change.</summary>
+    public UserAccountInfoDto? UserAccountInfoDto { get; }
+}

@@ -1,0 +1,6 @@
+namespace SharedContracts.Responses;
+
+/// <summary>The duel was confirmed.</summary>
+public class ConfirmDuelResponse
+{
+}

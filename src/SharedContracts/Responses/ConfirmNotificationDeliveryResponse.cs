@@ -1,0 +1,6 @@
+namespace SharedContracts.Responses;
+
+/// <summary>The deliveries were confirmed.</summary>
+public class ConfirmNotificationDeliveryResponse
+{
+}

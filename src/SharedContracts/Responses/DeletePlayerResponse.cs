@@ -1,0 +1,6 @@
+namespace SharedContracts.Responses;
+
+/// <summary>The account was deleted.</summary>
+public class DeletePlayerResponse
+{
+}
