@@ -131,6 +131,13 @@ public sealed class SceneManager
 
     private void Activate(Scene scene, LoadSceneMode mode)
     {
+        // The whole scene is injected before any of its objects wakes up, so an Awake may use any object
+        // of it; and before the scenes it replaces go, so a failed injection leaves them as they were.
+        var roots = scene.RootObjects.ToList();
+        foreach (var root in roots)
+        {
+            _runtime.InjectTree(root);
+        }
         if (mode == LoadSceneMode.Single)
         {
             foreach (var other in _loaded.ToList())
@@ -144,7 +151,7 @@ public sealed class SceneManager
         {
             ActiveScene = scene;
         }
-        foreach (var root in scene.RootObjects.ToList())
+        foreach (var root in roots)
         {
             _runtime.BringToLife(root);
         }

@@ -1,0 +1,524 @@
+using Tidecall.Engine.Injection;
+
+namespace Tidecall.Engine.Tests.Injection;
+
+public sealed class InjectionContainerTests
+{
+    // Stand-ins for the client's services.
+    public interface ILogProvider
+    {
+    }
+
+    public sealed class CrashReportLogger : ILogProvider
+    {
+    }
+
+    public sealed class EngineConsoleLogger : ILogProvider
+    {
+    }
+
+    public sealed class ErrorPopupLogger : ILogProvider
+    {
+    }
+
+    public interface ILogger
+    {
+    }
+
+    public sealed class CompositeLogger(IReadOnlyList<ILogProvider> providers) : ILogger, IDisposable
+    {
+        public IReadOnlyList<ILogProvider> Providers { get; } = providers;
+
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    public sealed class EnvironmentConfiguration(bool isDevelopmentEnvironment)
+    {
+        public bool IsDevelopmentEnvironment { get; } = isDevelopmentEnvironment;
+    }
+
+    /// <summary>Binds the loggers the way the root installer does: the popup provider only in development.</summary>
+    private sealed class LoggerInstaller(EnvironmentConfiguration configuration) : Installer
+    {
+        public override void InstallBindings()
+        {
+            Container.Bind<EnvironmentConfiguration>().FromInstance(configuration).AsSingle().Eager();
+            Container.Bind<ILogProvider>().To<CrashReportLogger>().AsSingle().WhenInjectedInto<CompositeLogger>();
+            Container.Bind<ILogProvider>().To<EngineConsoleLogger>().AsSingle().WhenInjectedInto<CompositeLogger>();
+            if (configuration.IsDevelopmentEnvironment)
+            {
+                Container.Bind<ILogProvider>().To<ErrorPopupLogger>().AsSingle().WhenInjectedInto<CompositeLogger>();
+            }
+            Container.BindInterfacesAndSelfTo<CompositeLogger>().AsSingle();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, new[] { typeof(CrashReportLogger), typeof(EngineConsoleLogger), typeof(ErrorPopupLogger) })]
+    [InlineData(false, new[] { typeof(CrashReportLogger), typeof(EngineConsoleLogger) })]
+    public void The_composite_logger_receives_the_providers_of_its_environment_in_binding_order(bool development, Type[] expected)
+    {
+        using var container = Build(new LoggerInstaller(new EnvironmentConfiguration(development)));
+
+        var logger = container.Resolve<CompositeLogger>();
+
+        Assert.Equal(expected, logger.Providers.Select(p => p.GetType()));
+        Assert.Same(logger, container.Resolve<ILogger>());
+        var error = Assert.Throws<RestrictedBindingException>(() => container.Resolve<ILogProvider>());
+        Assert.Contains("ILogProvider", error.Message);
+        Assert.Contains("CompositeLogger", error.Message);
+    }
+
+    // Stand-ins for the analytics service and its two event contexts, and the two variants of a generic view model.
+    public sealed class AttributionContext
+    {
+    }
+
+    public sealed class AnalyticsServiceContext
+    {
+    }
+
+    public sealed class AnalyticService(AttributionContext attribution, AnalyticsServiceContext service)
+    {
+        public AttributionContext Attribution { get; } = attribution;
+
+        public AnalyticsServiceContext Service { get; } = service;
+    }
+
+    public sealed class Intruder(AttributionContext attribution)
+    {
+        public AttributionContext Attribution { get; } = attribution;
+    }
+
+    public sealed class DefaultTrueResolver
+    {
+    }
+
+    public sealed class DefaultFalseResolver
+    {
+    }
+
+    public sealed class EventsViewModel<TResolver>
+    {
+    }
+
+    public abstract class FeedBase
+    {
+    }
+
+    public sealed class FeedSubViewModel(EventsViewModel<DefaultTrueResolver> events) : FeedBase
+    {
+        public EventsViewModel<DefaultTrueResolver> Events { get; } = events;
+    }
+
+    public sealed class EventScreenView
+    {
+        public object? Events { get; private set; }
+
+        public void Construct(EventsViewModel<DefaultFalseResolver> events) => Events = events;
+    }
+
+    public sealed class MisplacedEventScreenView
+    {
+        public void Construct(EventsViewModel<DefaultTrueResolver> events)
+        {
+        }
+    }
+
+    private static InjectionContainer BuildRestricted() => Build(binder =>
+    {
+        binder.Bind<AttributionContext>().WhenInjectedInto<AnalyticService>();
+        binder.Bind<AnalyticsServiceContext>().WhenInjectedInto<AnalyticService>();
+        binder.Bind<AnalyticService>().AsSingle();
+        binder.Bind<Intruder>();
+        binder.Bind<EventsViewModel<DefaultFalseResolver>>().WhenInjectedInto(typeof(EventScreenView));
+        binder.Bind<EventsViewModel<DefaultTrueResolver>>().WhenInjectedInto(typeof(FeedBase));
+        binder.Bind<FeedSubViewModel>();
+    });
+
+    [Fact]
+    public void Restricted_bindings_answer_their_named_consumers_only()
+    {
+        using var container = BuildRestricted();
+
+        var analytics = container.Resolve<AnalyticService>();
+        Assert.NotNull(analytics.Attribution);
+        Assert.NotNull(analytics.Service);
+        Assert.NotNull(container.Resolve<FeedSubViewModel>().Events);
+        var view = new EventScreenView();
+        container.Inject(view);
+        Assert.IsType<EventsViewModel<DefaultFalseResolver>>(view.Events);
+        Assert.False(container.TryResolve(typeof(AttributionContext), out _));
+    }
+
+    public static TheoryData<Action<InjectionContainer>, string[]> RestrictedRequests => new()
+    {
+        { c => c.Resolve<AttributionContext>(), ["AttributionContext", "AnalyticService", "asked directly"] },
+        { c => c.Resolve<Intruder>(), ["AttributionContext", "AnalyticService", "Intruder"] },
+        { c => c.Inject(new MisplacedEventScreenView()), ["EventsViewModel<DefaultTrueResolver>", "FeedBase", "MisplacedEventScreenView"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestrictedRequests))]
+    public void A_restricted_binding_asked_by_another_consumer_fails_naming_the_types(
+        Action<InjectionContainer> request, string[] named)
+    {
+        using var container = BuildRestricted();
+
+        var error = Assert.Throws<RestrictedBindingException>(() => request(container));
+
+        foreach (var name in named)
+        {
+            Assert.Contains(name, error.Message);
+        }
+    }
+
+    [Fact]
+    public void A_child_sees_its_parents_bindings_lists_them_parents_first_and_its_own_binding_wins()
+    {
+        var parentBinder = new Binder();
+        parentBinder.Bind<ILogProvider>().To<CrashReportLogger>().AsSingle();
+        parentBinder.Bind<ILogger>().To<CompositeLogger>().AsSingle();
+        using var parent = parentBinder.Build();
+        var childBinder = new Binder();
+        childBinder.Bind<ILogProvider>().To<ErrorPopupLogger>().AsSingle();
+        childBinder.Bind<ILogger>().To<CompositeLogger>().AsSingle();
+        using var child = childBinder.BuildContainer(parent, context: null);
+
+        Assert.Equal(new[] { typeof(CrashReportLogger), typeof(ErrorPopupLogger) }, child.ResolveAll<ILogProvider>().Select(p => p.GetType()));
+        Assert.Same(parent.Resolve<ILogProvider>(), child.ResolveAll<ILogProvider>()[0]);
+        Assert.Equal(new[] { typeof(CrashReportLogger) }, ((CompositeLogger)parent.Resolve<ILogger>()).Providers.Select(p => p.GetType()));
+        Assert.Equal(2, ((CompositeLogger)child.Resolve<ILogger>()).Providers.Count);
+        Assert.Same(child, child.Resolve<IResolver>());
+
+        parent.Dispose();
+        Assert.True(child.IsDisposed);
+    }
+
+    // Stand-ins for creation counting.
+    public sealed class Counter
+    {
+        public List<string> Created { get; } = new();
+    }
+
+    public sealed class RankedModeViewModel
+    {
+        public RankedModeViewModel(Counter counter) => counter.Created.Add(nameof(RankedModeViewModel));
+    }
+
+    public sealed class EagerService
+    {
+        public EagerService(Counter counter) => counter.Created.Add(nameof(EagerService));
+    }
+
+    public sealed class LazyService
+    {
+        public LazyService(Counter counter) => counter.Created.Add(nameof(LazyService));
+    }
+
+    public sealed class NeedsLazy
+    {
+        public NeedsLazy(Counter counter, LazyService lazy) => counter.Created.Add(nameof(NeedsLazy));
+    }
+
+    public sealed class RankedScreen(RankedModeViewModel viewModel)
+    {
+        public RankedModeViewModel ViewModel { get; } = viewModel;
+    }
+
+    public sealed class MatchmakingScreen(RankedModeViewModel viewModel)
+    {
+        public RankedModeViewModel ViewModel { get; } = viewModel;
+    }
+
+    [Fact]
+    public void Eager_bindings_are_built_in_binding_order_and_a_transient_eager_one_is_new_for_every_injection()
+    {
+        var counter = new Counter();
+        using var container = Build(binder =>
+        {
+            binder.Bind<Counter>().FromInstance(counter);
+            binder.Bind<LazyService>().AsSingle();
+            binder.Bind<RankedModeViewModel>().AsTransient().Eager();
+            binder.Bind<NeedsLazy>().AsSingle().Eager();
+            binder.Bind<EagerService>().AsSingle().Eager();
+            binder.Bind<RankedScreen>().AsSingle();
+            binder.Bind<MatchmakingScreen>().AsSingle();
+        });
+
+        Assert.Equal(new[] { "RankedModeViewModel", "LazyService", "NeedsLazy", "EagerService" }, counter.Created);
+
+        var ranked = container.Resolve<RankedScreen>();
+        var matchmaking = container.Resolve<MatchmakingScreen>();
+        Assert.NotSame(ranked.ViewModel, matchmaking.ViewModel);
+        Assert.Equal(3, counter.Created.Count(name => name == nameof(RankedModeViewModel)));
+        Assert.Same(container.Resolve<EagerService>(), container.Resolve<EagerService>());
+        Assert.Single(counter.Created, name => name == nameof(EagerService));
+    }
+
+    // Stand-ins for the binding forms.
+    public interface IStore
+    {
+        string Name { get; }
+    }
+
+    public interface IStoreContext
+    {
+    }
+
+    public sealed class StoreContext(string storeName, Counter counter) : IStore, IStoreContext
+    {
+        public string Name { get; } = storeName;
+
+        public Counter Counter { get; } = counter;
+    }
+
+    public sealed class AddressMapping(string address)
+    {
+        public string Address { get; } = address;
+    }
+
+    public sealed class LocationTile(string locationId, Counter counter)
+    {
+        public string LocationId { get; } = locationId;
+
+        public Counter Counter { get; } = counter;
+
+        public sealed class Factory : PlaceholderFactory<string, LocationTile>
+        {
+        }
+    }
+
+    public sealed class LicenceItem(int itemType, string locationId, string regionId, float preferredHeight)
+    {
+        public string Description { get; } = $"{itemType}/{locationId}/{regionId}/{preferredHeight}";
+
+        public sealed class Factory : PlaceholderFactory<int, string, string, float, LicenceItem>
+        {
+        }
+    }
+
+    [Fact]
+    public void Every_binding_form_answers_as_bound()
+    {
+        var counter = new Counter();
+        int methodCalls = 0;
+        using var container = Build(binder =>
+        {
+            binder.Bind<Counter>().FromInstance(counter);
+            binder.BindInterfacesAndSelfTo<StoreContext>().AsSingle().WithArguments("mainStore");
+            binder.Bind<AddressMapping>().FromMethod(r =>
+            {
+                methodCalls++;
+                return new AddressMapping(r.Resolve<IStore>().Name + "/functions");
+            }).AsSingle();
+            binder.BindFactory<string, LocationTile, LocationTile.Factory>().AsSingle();
+            binder.BindFactory<int, string, string, float, LicenceItem, LicenceItem.Factory>();
+        });
+
+        var store = container.Resolve<StoreContext>();
+        Assert.Equal("mainStore", store.Name);
+        Assert.Same(counter, store.Counter);
+        Assert.Same(store, container.Resolve<IStore>());
+        Assert.Same(store, container.Resolve<IStoreContext>());
+
+        Assert.Equal("mainStore/functions", container.Resolve<AddressMapping>().Address);
+        container.Resolve<AddressMapping>();
+        Assert.Equal(1, methodCalls);
+
+        var factory = container.Resolve<LocationTile.Factory>();
+        Assert.Same(factory, container.Resolve<LocationTile.Factory>());
+        var first = factory.Create("lake");
+        var second = factory.Create("river");
+        Assert.Equal(("lake", "river"), (first.LocationId, second.LocationId));
+        Assert.Same(counter, first.Counter);
+        Assert.NotSame(container.Resolve<LicenceItem.Factory>(), container.Resolve<LicenceItem.Factory>());
+        Assert.Equal("2/lake/north/1.5", container.Resolve<LicenceItem.Factory>().Create(2, "lake", "north", 1.5f).Description);
+    }
+
+    // Stand-ins for teardown.
+    public sealed class Disposable : IDisposable
+    {
+        public int Disposals { get; private set; }
+
+        public void Dispose() => Disposals++;
+    }
+
+    public sealed class SingleDisposable(Disposable probe) : IDisposable
+    {
+        public void Dispose() => probe.Dispose();
+    }
+
+    public sealed class TransientDisposable : IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void Disposing_a_container_disposes_the_singles_it_built_and_neither_ready_instances_nor_transients()
+    {
+        var ready = new Disposable();
+        var probe = new Disposable();
+        var container = Build(binder =>
+        {
+            binder.Bind<Disposable>().FromInstance(ready);
+            binder.Bind<SingleDisposable>().FromMethod(_ => new SingleDisposable(probe)).AsSingle();
+            binder.Bind<CompositeLogger>().AsSingle().WithArguments(new List<ILogProvider>());
+            binder.Bind<TransientDisposable>();
+        });
+        var logger = container.Resolve<CompositeLogger>();
+        container.Resolve<SingleDisposable>();
+        var transient = container.Resolve<TransientDisposable>();
+
+        container.Dispose();
+
+        Assert.True(logger.Disposed);
+        Assert.Equal(1, probe.Disposals);
+        Assert.Equal(0, ready.Disposals);
+        Assert.False(transient.Disposed);
+        Assert.Throws<ObjectDisposedException>(() => container.Resolve<CompositeLogger>());
+    }
+
+    // Stand-ins for method injection and cycles.
+    public abstract class ViewModelBase
+    {
+        public List<string> Calls { get; } = new();
+
+        public Counter? BaseCounter { get; private set; }
+
+        private void Construct(Counter counter)
+        {
+            BaseCounter = counter;
+            Calls.Add("base");
+        }
+    }
+
+    public sealed class HomeViewModel : ViewModelBase
+    {
+        public IStore? Store { get; private set; }
+
+        public void Construct(IStore store)
+        {
+            Store = store;
+            Calls.Add("derived");
+        }
+    }
+
+    public sealed class CycleA(CycleB b)
+    {
+        public CycleB B { get; } = b;
+    }
+
+    public sealed class CycleB(CycleC c)
+    {
+        public CycleC C { get; } = c;
+    }
+
+    public sealed class CycleC
+    {
+        public void Construct(CycleA a)
+        {
+        }
+    }
+
+    public sealed class NeedsMissing(IStore store)
+    {
+        public IStore Store { get; } = store;
+    }
+
+    public sealed class Ambiguous(ILogProvider provider)
+    {
+        public ILogProvider Provider { get; } = provider;
+    }
+
+    public sealed class Optional(IStore? store = null)
+    {
+        public IStore? Store { get; } = store;
+    }
+
+    [Fact]
+    public void Created_objects_get_their_construct_methods_called_base_class_first()
+    {
+        var counter = new Counter();
+        using var container = Build(binder =>
+        {
+            binder.Bind<Counter>().FromInstance(counter);
+            binder.Bind<IStore>().To<StoreContext>().AsSingle().WithArguments("mainStore");
+            binder.Bind<HomeViewModel>().AsSingle();
+        });
+
+        var bound = container.Resolve<HomeViewModel>();
+        var unbound = container.Instantiate<Optional>();
+
+        Assert.Equal(new[] { "base", "derived" }, bound.Calls);
+        Assert.Same(counter, bound.BaseCounter);
+        Assert.Equal("mainStore", bound.Store!.Name);
+        Assert.Same(bound.Store, unbound.Store);
+        Assert.Null(Build(_ => { }).Instantiate<Optional>().Store);
+    }
+
+    public static TheoryData<Action<Binder>, Type, Type, string[]> Failures => new()
+    {
+        {
+            b => b.Bind<NeedsMissing>(), typeof(NeedsMissing), typeof(MissingBindingException), ["IStore", "NeedsMissing"]
+        },
+        {
+            b => { b.Bind<CycleA>().AsSingle(); b.Bind<CycleB>(); b.Bind<CycleC>().AsSingle(); },
+            typeof(CycleA), typeof(DependencyCycleException), ["CycleA -> CycleB -> CycleC -> CycleA"]
+        },
+        {
+            b => { b.Bind<ILogProvider>().To<CrashReportLogger>(); b.Bind<ILogProvider>().To<EngineConsoleLogger>(); b.Bind<Ambiguous>(); },
+            typeof(Ambiguous), typeof(InjectionException), ["ILogProvider", "CrashReportLogger", "EngineConsoleLogger", "Ambiguous"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Resolution_failures_name_the_types(Action<Binder> install, Type requested, Type errorType, string[] named)
+    {
+        using var container = Build(install);
+
+        var error = Assert.ThrowsAny<InjectionException>(() => container.Resolve(requested));
+
+        Assert.IsType(errorType, error);
+        foreach (var name in named)
+        {
+            Assert.Contains(name, error.Message);
+        }
+        // A failed creation leaves the container usable: the next request fails the same way.
+        Assert.IsType(errorType, Assert.ThrowsAny<InjectionException>(() => container.Resolve(requested)));
+    }
+
+    [Fact]
+    public void Installation_errors_name_the_binding()
+    {
+        var abstractSelf = Assert.Throws<InjectionException>(() => Build(b => b.Bind<IStore>()));
+        Assert.Contains("IStore", abstractSelf.Message);
+        var unusedArgument = Assert.Throws<InjectionException>(() => Build(b => b.Bind<CycleC>().WithArguments(3)));
+        Assert.Contains("CycleC", unusedArgument.Message);
+        Assert.Contains("Int32", unusedArgument.Message);
+        var failedEager = Assert.ThrowsAny<InjectionException>(() => Build(b => b.Bind<NeedsMissing>().AsSingle().Eager()));
+        Assert.Contains("IStore", failedEager.Message);
+    }
+
+    private static InjectionContainer Build(params Installer[] installers)
+    {
+        var binder = new Binder();
+        foreach (var installer in installers)
+        {
+            binder.Install(installer);
+        }
+        return binder.Build();
+    }
+
+    private static InjectionContainer Build(Action<Binder> install)
+    {
+        var binder = new Binder();
+        install(binder);
+        return binder.Build();
+    }
+}
