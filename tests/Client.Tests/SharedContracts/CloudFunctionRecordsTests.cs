@@ -105,11 +105,7 @@ public sealed class CloudFunctionRecordsTests
     [MemberData(nameof(Records))]
     public void Record_is_written_with_its_exact_member_names_and_read_back_unchanged(string function, Type type, string[] members)
     {
-        var sample = WireSamples.Build(type);
-
-        var written = JsonSerializer.Serialize(sample, type, WireJsonOptions.Shared);
-        var read = JsonSerializer.Deserialize(written, type, WireJsonOptions.Shared);
-        var rewritten = JsonSerializer.Serialize(read, type, WireJsonOptions.Shared);
+        var (written, rewritten) = WireSamples.RoundTrip(type);
 
         var names = JsonNode.Parse(written)!.AsObject().Select(pair => pair.Key).ToArray();
         Assert.True(members.SequenceEqual(names), $"{function}: {type.Name} wrote [{string.Join(", ", names)}]");

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Text.Json;
 using SharedContracts.Serialization;
 
 namespace Tidecall.Client.Tests.SharedContracts;
@@ -15,6 +16,14 @@ internal sealed class WireSamples
     private int _counter;
 
     public static object Build(Type type) => new WireSamples().Value(type, depth: 0);
+
+    /// <summary>Writes a sample of the type, reads it back and writes what was read.</summary>
+    public static (string Written, string Rewritten) RoundTrip(Type type)
+    {
+        var written = JsonSerializer.Serialize(Build(type), type, WireJsonOptions.Shared);
+        var read = JsonSerializer.Deserialize(written, type, WireJsonOptions.Shared);
+        return (written, JsonSerializer.Serialize(read, type, WireJsonOptions.Shared));
+    }
 
     private object Value(Type type, int depth)
     {

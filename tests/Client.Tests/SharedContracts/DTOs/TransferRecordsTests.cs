@@ -114,6 +114,29 @@ public sealed class TransferRecordsTests
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(json)!["TaskSpecification"], specification));
     }
 
+    public static TheoryData<Type> EveryTransferRecord()
+    {
+        var rows = new TheoryData<Type>();
+        var namespaces = new[] { "SharedContracts.DTOs", "SharedContracts.DTOs.Meta" };
+        foreach (var type in typeof(DuelDto).Assembly.GetTypes()
+                     .Where(type => type.IsClass && (type.IsPublic || type.IsNestedPublic) && !type.IsAbstract)
+                     .Where(type => namespaces.Contains(type.Namespace))
+                     .OrderBy(type => type.FullName, StringComparer.Ordinal))
+        {
+            rows.Add(type);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryTransferRecord))]
+    public void Every_transfer_record_reads_back_exactly_what_it_writes(Type type)
+    {
+        var (written, rewritten) = WireSamples.RoundTrip(type);
+
+        Assert.Equal(written, rewritten);
+    }
+
     public static TheoryData<object, string[]> ValidationCases => new()
     {
         { new UserAccountInfoDto(Guid.NewGuid(), "Ann", "SE", "EN"), [] },
