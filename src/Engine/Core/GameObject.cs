@@ -66,6 +66,7 @@ public sealed class GameObject
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Transform.OnActiveSelfChanged();
         if (IsLive && wasActive != ActiveInHierarchy)
         {
             Runtime!.OnActiveInHierarchyChanged(this, ActiveInHierarchy);

@@ -236,6 +236,7 @@ public class Transform : Component
         oldParent?.OnChildrenChanged();
         parent?.OnChildrenChanged();
         GameObject.OnParentChanged(oldParent?.GameObject, parent?.GameObject);
+        OnParentChanged(oldParent, worldPositionStays);
         OnTransformChanged();
     }
 
@@ -250,6 +251,19 @@ public class Transform : Component
     protected virtual void OnChildrenChanged()
     {
     }
+
+    /// <summary>Called after <see cref="SetParent"/> moved this transform, before <see cref="OnTransformChanged"/>.</summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays)
+    {
+    }
+
+    /// <summary>Called when the object's own active flag changes.</summary>
+    protected internal virtual void OnActiveSelfChanged()
+    {
+    }
+
+    /// <summary>Sets the local position without raising <see cref="OnTransformChanged"/> (rect layout writes it).</summary>
+    private protected void SetLocalPositionSilently(Vector3 position) => _localPosition = position;
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
     internal void TakeOver(Transform previous)
@@ -270,6 +284,12 @@ public class Transform : Component
         }
         previous._children.Clear();
         previous.Parent = null;
+        OnTookOver();
+    }
+
+    /// <summary>Called once this transform has taken the place of the object's previous one.</summary>
+    private protected virtual void OnTookOver()
+    {
     }
 
     internal void DetachFromParentSilently()

@@ -55,7 +55,7 @@ public abstract class Context : Component
             container = binder.BuildContainer(parent(), this);
             _container = container;
             _building = false;
-            DestroyCancellationToken.Register(container.Dispose);
+            DestroyCancellationToken.Register(() => DisposeQuietly(container));
             container.CreateEagerInstances();
             return container;
         }
@@ -68,6 +68,28 @@ public abstract class Context : Component
         finally
         {
             _building = false;
+        }
+    }
+
+    // Runs while the engine destroys the object: a service failing to dispose is logged, and the
+    // destruction (and the other services' disposal) goes on.
+    private void DisposeQuietly(InjectionContainer container)
+    {
+        try
+        {
+            container.Dispose();
+        }
+        catch (Exception error)
+        {
+            var log = GameObject.Runtime?.Log;
+            if (log == null)
+            {
+                throw;
+            }
+            foreach (var failure in error is AggregateException all ? all.InnerExceptions : [error])
+            {
+                log.Unhandled(failure, $"[Injection] Disposing a service of the {GetType().Name} on \"{Name}\" failed");
+            }
         }
     }
 }

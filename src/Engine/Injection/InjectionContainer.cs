@@ -24,6 +24,7 @@ public sealed class InjectionContainer : IResolver, IDisposable
     private readonly Dictionary<Type, List<Binding>> _byContract = new();
     private readonly ILifetimeScope _scope;
     private readonly List<InjectionContainer> _children = new();
+    private readonly List<Exception> _disposalErrors = new();
 
     internal InjectionContainer(InjectionContainer? parent, Context? context, IReadOnlyList<Binding> bindings)
     {
@@ -152,6 +153,10 @@ public sealed class InjectionContainer : IResolver, IDisposable
         }
     }
 
+    /// <summary>
+    /// Disposes the children, then every single instance this container built, last built first. One
+    /// that fails to dispose does not keep the others from it; the failures are thrown together at the end.
+    /// </summary>
     public void Dispose()
     {
         if (IsDisposed)
@@ -161,10 +166,21 @@ public sealed class InjectionContainer : IResolver, IDisposable
         IsDisposed = true;
         foreach (var child in _children.ToList())
         {
-            child.Dispose();
+            try
+            {
+                child.Dispose();
+            }
+            catch (AggregateException error)
+            {
+                _disposalErrors.AddRange(error.InnerExceptions);
+            }
         }
         Parent?._children.Remove(this);
         _scope.Dispose();
+        if (_disposalErrors.Count > 0)
+        {
+            throw new AggregateException("Some services failed to dispose.", _disposalErrors);
+        }
     }
 
     internal void InjectComponent(Component component)
@@ -422,16 +438,36 @@ public sealed class InjectionContainer : IResolver, IDisposable
         return instance;
     }
 
-    private static void ApplyScope<TData, TStyle>(IRegistrationBuilder<object, TData, TStyle> registration, Binding binding)
+    private void ApplyScope<TData, TStyle>(IRegistrationBuilder<object, TData, TStyle> registration, Binding binding)
     {
         if (binding.IsSingle)
         {
-            registration.SingleInstance();
+            registration.SingleInstance().OnRelease(Release);
         }
         else
         {
             // Objects made per injection belong to their consumers; holding them until teardown would leak.
             registration.InstancePerDependency().ExternallyOwned();
+        }
+    }
+
+    private void Release(object instance)
+    {
+        try
+        {
+            switch (instance)
+            {
+                case IDisposable disposable:
+                    disposable.Dispose();
+                    break;
+                case IAsyncDisposable asyncDisposable:
+                    asyncDisposable.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                    break;
+            }
+        }
+        catch (Exception error)
+        {
+            _disposalErrors.Add(error);
         }
     }
 

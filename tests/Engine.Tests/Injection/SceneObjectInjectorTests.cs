@@ -175,6 +175,27 @@ public sealed class SceneObjectInjectorTests : IDisposable
         Assert.Same(fixture.Injector.ProjectContext!.GameObject, secondProxy.GameObject.Parent!.GameObject);
     }
 
+    public sealed class FailsToDispose : IDisposable
+    {
+        public void Dispose() => throw new InvalidOperationException("socket already closed");
+    }
+
+    [Fact]
+    public void A_single_that_fails_to_dispose_is_logged_and_the_others_are_still_disposed()
+    {
+        using var fixture = new InjectionSceneFixture(binder => binder.Bind<FailsToDispose>().AsSingle());
+        var errors = new List<LogEntry>();
+        fixture.Runtime.Log.LineLogged += errors.Add;
+        var service = fixture.Injector.ProjectContainer.Resolve<ProjectService>();
+        // Built last, so disposed first.
+        fixture.Injector.ProjectContainer.Resolve<FailsToDispose>();
+
+        fixture.Injector.DestroyProjectContext();
+
+        Assert.True(service.Disposed);
+        Assert.Contains(errors, e => e.Level == LogLevel.Exception && e.Exception!.ToString().Contains("socket already closed"));
+    }
+
     // Stand-ins for a screen made of sub-views, each with its own per-object context.
     public interface ISubView
     {

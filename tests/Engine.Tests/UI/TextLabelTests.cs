@@ -1,0 +1,97 @@
+using Tidecall.Engine.UI;
+using Tidecall.Engine.UI.Text;
+
+namespace Tidecall.Engine.Tests.UI;
+
+public sealed class TextLabelTests : IDisposable
+{
+    private readonly UITestScene _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void Markup_gives_bold_and_coloured_runs_and_line_breaks()
+    {
+        var spans = RichText.Parse("<b>12</b>h <color=#FF0000>red</color><br>next");
+
+        Assert.Equal(new[]
+        {
+            new StyledSpan("12", true, null),
+            new StyledSpan("h ", false, null),
+            new StyledSpan("red", false, new Color(1, 0, 0)),
+            new StyledSpan("", false, null, IsLineBreak: true),
+            new StyledSpan("next", false, null),
+        }, spans);
+    }
+
+    [Theory]
+    [InlineData("<b>boss</b>")]
+    [InlineData("<color=#00FF00>x</color><br>")]
+    [InlineData("a &lt; b & c")]
+    [InlineData("<<b>>")]
+    public void Escaped_text_is_shown_exactly_as_typed(string playerText)
+    {
+        var spans = RichText.Parse("Hi " + RichText.Escape(playerText));
+
+        var span = Assert.Single(spans);
+        Assert.Equal("Hi " + playerText, span.Text);
+        Assert.False(span.Bold);
+        Assert.Null(span.Color);
+    }
+
+    [Theory]
+    [InlineData("<i>x</i>")]
+    [InlineData("<color=red>x</color>")]
+    [InlineData("a < b")]
+    public void Unknown_or_malformed_tags_stay_literal(string text)
+    {
+        Assert.Equal(text.Replace("</color>", ""), RichText.StripMarkup(text));
+    }
+
+    [Fact]
+    public void Words_wrap_inside_the_rectangle_and_lines_align()
+    {
+        var label = _ui.Rect("label", 0, 0, 100, 100).GameObject.AddComponent<TextLabel>();
+        label.Metrics = new FixedFontMetrics();
+        label.FontSize = 20;
+        label.Alignment = Alignment.UpperCenter;
+
+        label.Text = "one two three";
+
+        var layout = label.Layout;
+        Assert.Equal(new[] { "one two", "three" }, layout.Lines.Select(l => l.Text));
+        Assert.Equal(15f, layout.Lines[0].X);
+        Assert.Equal(20f, layout.Lines[1].Top);
+        Assert.Equal(130f, label.PreferredWidth);
+        Assert.Equal(40f, label.PreferredHeight);
+    }
+
+    [Fact]
+    public void A_word_longer_than_the_line_breaks_between_characters()
+    {
+        var label = _ui.Rect("label", 0, 0, 50, 100).GameObject.AddComponent<TextLabel>();
+        label.Metrics = new FixedFontMetrics();
+        label.FontSize = 20;
+
+        label.Text = "abcdefghijkl";
+
+        Assert.Equal(new[] { "abcde", "fghij", "kl" }, label.Layout.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void The_real_font_measures_wider_text_wider_and_bold_at_least_as_wide()
+    {
+        var metrics = FontLocator.DefaultMetrics;
+
+        float narrow = metrics.MeasureWidth("iii", 20, bold: false);
+        float wide = metrics.MeasureWidth("WWW", 20, bold: false);
+
+        Assert.True(wide > narrow * 2, $"{wide} vs {narrow}");
+        Assert.True(metrics.MeasureWidth("WWW", 20, bold: true) >= wide);
+        Assert.True(metrics.LineHeight(20) > 20 && metrics.LineHeight(20) < 30);
+        if (File.Exists(FontLocator.FallbackRegularFile))
+        {
+            Assert.IsType<TrueTypeFontMetrics>(metrics);
+        }
+    }
+}
