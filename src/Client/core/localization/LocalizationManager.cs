@@ -47,8 +47,14 @@ public sealed class LocalizationManager : ILocalizationManager
         _runtime.Preferences,
         _runtime.Log);
 
-    /// <summary>Names the engine whose resources and device store the single manager uses when it is created.</summary>
+    /// <summary>
+    /// Names the engine whose resources and device store the single manager uses when it is created;
+    /// once the manager exists it keeps its engine for the life of the process.
+    /// </summary>
     public static void UseEngine(EngineRuntime runtime) => _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+
+    /// <summary>The engine log that helpers without a scene object of their own write their errors to.</summary>
+    internal static EngineLog? ErrorLog => _instance?._log ?? _runtime?.Log;
 
     public string CurrentLanguageCode => _currentLanguageCode;
 

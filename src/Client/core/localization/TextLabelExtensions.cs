@@ -1,0 +1,57 @@
+using System.Globalization;
+using Tidecall.Engine.UI;
+
+namespace Kavel.Localization.Runtime;
+
+/// <summary>Reaches the <see cref="LocalizedText"/> beside a rich-text label.</summary>
+public static class TextLabelExtensions
+{
+    /// <summary>Sets the label's localization key and shows its translation.</summary>
+    public static void SetLocalizationKey(this TextLabel? label, string key)
+    {
+        if (TryGetLocalizedText(label, out var localized))
+        {
+            localized.LocalizationKey = key;
+            localized.UpdateText();
+        }
+    }
+
+    /// <summary>Shows the translation passed through a substitution function.</summary>
+    public static void ReplacePlaceholderValues(this TextLabel? label, Func<string, string> modifyTextFunc)
+    {
+        if (TryGetLocalizedText(label, out var localized))
+        {
+            localized.ReplacePlaceholderValues(modifyTextFunc);
+        }
+    }
+
+    /// <summary>
+    /// Replaces every occurrence of one token in the translation. Each call replaces the stored
+    /// substitution, so several tokens go through <see cref="ReplacePlaceholderValues"/> together.
+    /// </summary>
+    public static void ReplacePlaceholderValue(this TextLabel? label, string placeholder, string value) =>
+        label.ReplacePlaceholderValues(text => text.Replace(placeholder, value, StringComparison.Ordinal));
+
+    /// <summary>The same with an integer written in plain decimal digits.</summary>
+    public static void ReplacePlaceholderValue(this TextLabel? label, string placeholder, int value) =>
+        label.ReplacePlaceholderValue(placeholder, value.ToString(CultureInfo.InvariantCulture));
+
+    private static bool TryGetLocalizedText(TextLabel? label, out LocalizedText localized)
+    {
+        localized = null!;
+        if (label == null || label.IsDestroyed)
+        {
+            LocalizationManager.ErrorLog?.Error("The text label to localize is null or destroyed.");
+            return false;
+        }
+        var found = label.GetComponent<LocalizedText>();
+        if (found == null)
+        {
+            label.GameObject.Runtime?.Log.Error("LocalizedText component not found on " + label.GameObject.Name
+                + ". Make sure you have enabled Localization on the component");
+            return false;
+        }
+        localized = found;
+        return true;
+    }
+}
