@@ -22,6 +22,8 @@ public sealed class FishingArea : Behaviour
     private Vector2 _fishVelocity;
     private float _lineTension;
     private float _lineCurrentTension;
+    private float _smoothVelocity;
+    private bool _smoothVelocitySet;
 
     /// <summary>Left and near corner of the play area.</summary>
     public Transform? Min { get; set; }
@@ -31,14 +33,30 @@ public sealed class FishingArea : Behaviour
     /// <summary>Right and far corner of the play area.</summary>
     public Transform? Max { get; set; }
 
-    /// <summary>Smoothing time, in seconds, of the fish's place.</summary>
-    public float SmoothVelocity { get; set; }
+    /// <summary>Smoothing time, in seconds, of the fish's place; read from the rod rig's content at start unless set.</summary>
+    public float SmoothVelocity
+    {
+        get => _smoothVelocity;
+        set
+        {
+            _smoothVelocity = value;
+            _smoothVelocitySet = true;
+        }
+    }
 
     /// <summary>The smoothed place of the fish: x from −1 (left edge) to 1 (right edge), z weighted by −0.75.</summary>
     public Vector2 FishInputSmooth => _fishInputSmooth;
 
     /// <summary>The tension share that rides on the depth lean.</summary>
     public float LineCurrentTension => _lineCurrentTension;
+
+    protected override void Start()
+    {
+        if (!_smoothVelocitySet && ConfigurationAsset.TryLoad<FishingRodSettings>(Runtime, FishingRodSettings.ContentName, out var settings))
+        {
+            SmoothVelocity = settings.AreaSmoothVelocity;
+        }
+    }
 
     public void SetFish(GameObject? fish) => _fish = fish;
 
@@ -61,7 +79,7 @@ public sealed class FishingArea : Behaviour
         float xInput = SideRatio(fish.X, center.X, min.X, max.X);
         float zInput = _fishInputZWeight * SideRatio(fish.Z, center.Z, min.Z, max.Z);
         _fishInputSmooth = EngineMath.SmoothDamp(_fishInputSmooth, new Vector2(xInput, zInput), ref _fishVelocity,
-            SmoothVelocity, Time.DeltaTime);
+            _smoothVelocity, Time.DeltaTime);
         float lean = zInput < 0f ? -_lineTensionWeight : _lineTensionWeight;
         _lineCurrentTension = EngineMath.Lerp(_lineCurrentTension, _lineTension * lean, _lineTensionLerpSpeed * Time.DeltaTime);
         if (_fishingRod != null)
