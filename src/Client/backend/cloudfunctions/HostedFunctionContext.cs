@@ -1,0 +1,105 @@
+using Assets.Scripts.BackendAPI.Infrastructure.CloudFunctions;
+using BackendAPI.Domain.CloudFunctions;
+using BackendAPI.Domain.Exceptions;
+using BackendAPI.Domain.HttpClientWrapper;
+using BackendAPI.Domain.Logging;
+using BackendAPI.Services;
+using BackendAPI.Services_Abstraction;
+using SharedContracts;
+
+namespace BackendAPI.Infrastructure.CloudFunctions;
+
+/// <summary>
+/// Turns a function name into its hosted address ("{base}/v4/{name}?code={key}"), signs the call with the
+/// player's ID token and posts it through the HTTP client wrapper. A time-out, or the authentication
+/// service's network failure while fetching the token, becomes a <see cref="TimeoutException"/> whose message
+/// is the function name.
+/// </summary>
+public sealed class HostedFunctionContext : ICloudFunctionContext
+{
+    private readonly IHttpClientWrapper _client;
+    private readonly FunctionsAddressMapping _addressMapping;
+    private readonly IJWTTokenHandler _tokenHandler;
+    private readonly ILogger _logger;
+    private readonly EnvironmentConfiguration _environmentConfiguration;
+    private readonly IAddressOverrideService _addressOverrideService;
+
+    public HostedFunctionContext(
+        FunctionsAddressMapping addressMapping,
+        EnvironmentConfiguration environmentConfiguration,
+        IJWTTokenHandler tokenHandler,
+        ILogger logger,
+        IClientInfoService clientInfoService,
+        IHttpClientWrapper client,
+        IAddressOverrideService addressOverrideService)
+    {
+        _addressMapping = addressMapping;
+        _environmentConfiguration = environmentConfiguration;
+        _tokenHandler = tokenHandler;
+        _logger = logger;
+        _client = client;
+        _addressOverrideService = addressOverrideService;
+
+        var clientInfo = clientInfoService.GetClientInfo();
+        _client.SetRequestHeader("Accept-Encoding", "gzip");
+        _client.SetRequestHeader(Constants.Headers.HEADER_PLATFORM, clientInfo.Platform ?? string.Empty);
+        _client.SetRequestHeader(Constants.Headers.HEADER_APP_VERSION, clientInfo.AppVersion ?? string.Empty);
+    }
+
+    public async Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null)
+    {
+        var address = Prepare(functionName, request);
+        try
+        {
+            var token = await _tokenHandler.GetTokenAsync();
+            return await _client.DoPostAsync<TResponse>(address, request, token, timeoutInSeconds, awaiter);
+        }
+        catch (Exception failure) when (failure is TimeoutException or NetworkRequestFailedException)
+        {
+            throw new TimeoutException(functionName, failure);
+        }
+    }
+
+    public async Task ExecuteFunctionAsync<TRequest>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null)
+    {
+        var address = Prepare(functionName, request);
+        try
+        {
+            var token = await _tokenHandler.GetTokenAsync();
+            await _client.DoPostAsync(address, request, token, timeoutInSeconds, awaiter);
+        }
+        catch (Exception failure) when (failure is TimeoutException or NetworkRequestFailedException)
+        {
+            throw new TimeoutException(functionName, failure);
+        }
+    }
+
+    public string GetServerAddress() =>
+        _addressOverrideService.HasOverride()
+            ? _addressOverrideService.GetBaseAddressOverride()!
+            : FindEnvironment().BaseAddress;
+
+    /// <summary>The address of <paramref name="functionName"/>; the function key always comes from the environment's entry.</summary>
+    internal Uri CreateFunctionUrl(string functionName)
+    {
+        var environment = FindEnvironment();
+        var function = _addressMapping.Functions.FirstOrDefault(entry => string.Equals(entry.FunctionName, functionName, StringComparison.Ordinal))
+                       ?? throw new KeyNotFoundException("No function mapping could be found for the function name " + functionName);
+        var baseAddress = _addressOverrideService.HasOverride() ? _addressOverrideService.GetBaseAddressOverride() : environment.BaseAddress;
+        return new Uri(string.Format("{0}/v{1}/{2}?code={3}", baseAddress, Constants.CURRENT_API_VERSION, function.FunctionName, environment.MasterKey), UriKind.Absolute);
+    }
+
+    private Uri Prepare<TRequest>(string functionName, TRequest request)
+    {
+        if (request is null)
+        {
+            throw new ArgumentNullException(nameof(request));
+        }
+        _logger.Log("Executing " + functionName);
+        return CreateFunctionUrl(functionName);
+    }
+
+    private FunctionEnvironmentConfiguration FindEnvironment() =>
+        _addressMapping.EnvironmentConfigurations.FirstOrDefault(entry => entry.Environment == _environmentConfiguration.Environment)
+        ?? throw new InvalidOperationException($"The address mapping has no entry for the environment {_environmentConfiguration.Environment}.");
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using SharedContracts.Serialization;
+using SharedContracts.DTOs.LiveOps.Configs;
+using SharedContracts.DTOs.Meta;
+using SharedContracts.DTOs.Perks.Configs;
+using SharedContracts.DTOs.VirtualItems;
+
+namespace Tidecall.LocalBackend.GameData;
+
+/// <summary>
+/// The game's configuration as the backend serves it, read once at start from the JSON files of
+/// content/backend/. The files hold the wire records themselves (same names, enumerations as numbers,
+/// "_type" on the polymorphic families), so what is authored is what the client receives.
+/// </summary>
+public sealed class GameDataStore
+{
+    /// <summary>The sub-folder of the content folder that holds the backend's game data.</summary>
+    public const string FolderName = "backend";
+
+    private GameDataStore()
+    {
+    }
+
+    public required ServerSettings Server { get; init; }
+
+    public required IReadOnlyList<RegionDto> Regions { get; init; }
+
+    public required IReadOnlyList<VirtualItemBaseDto> VirtualItems { get; init; }
+
+    public required IReadOnlyList<PerkConfigBaseDto> PerkConfigs { get; init; }
+
+    public required StoreDto MainStore { get; init; }
+
+    public required IReadOnlyList<InAppPurchaseConfigDto> InAppPurchaseConfigs { get; init; }
+
+    /// <summary>Every player level from 1, with the experience it takes to leave it and the rewards of reaching it.</summary>
+    public required IReadOnlyList<PlayerLevelDefinition> PlayerLevels { get; init; }
+
+    public required IReadOnlyList<FishUpgradeLevelConfigDto> FishUpgradeLevels { get; init; }
+
+    public required LicenseEconomyConfigDto LicenceEconomy { get; init; }
+
+    public required RankedModeConfigDto RankedMode { get; init; }
+
+    public required TourModeConfigDto TourMode { get; init; }
+
+    public required IReadOnlyList<GraphicsConfigDto> GraphicConfigs { get; init; }
+
+    public required OffersDisplayConfigurationDto OffersDisplay { get; init; }
+
+    public required IReadOnlyList<UserProgressRewardConfigDto> ProgressRewards { get; init; }
+
+    public required IReadOnlyList<LiveOpConfigBaseDto> LiveOpConfigs { get; init; }
+
+    public required IReadOnlyList<LiveOpSchedule> LiveOpSchedules { get; init; }
+
+    /// <summary>
+    /// Reads every file of <paramref name="folder"/>. A missing or malformed file fails with an error that names
+    /// it: the backend does not start on broken game data.
+    /// </summary>
+    public static GameDataStore Load(string folder)
+    {
+        var liveOps = Read<LiveOpsFile>(folder, "live_ops");
+        var store = new GameDataStore
+        {
+            Server = Read<ServerSettings>(folder, "server"),
+            Regions = Read<List<RegionDto>>(folder, "regions"),
+            VirtualItems = Read<List<VirtualItemBaseDto>>(folder, "virtual_items"),
+            PerkConfigs = Read<List<PerkConfigBaseDto>>(folder, "perks"),
+            MainStore = Read<StoreDto>(folder, "store"),
+            InAppPurchaseConfigs = Read<List<InAppPurchaseConfigDto>>(folder, "in_app_purchases"),
+            PlayerLevels = Read<List<PlayerLevelDefinition>>(folder, "player_levels"),
+            FishUpgradeLevels = Read<List<FishUpgradeLevelConfigDto>>(folder, "fish_upgrade_levels"),
+            LicenceEconomy = Read<LicenseEconomyConfigDto>(folder, "licence_economy"),
+            RankedMode = Read<RankedModeConfigDto>(folder, "ranked_mode"),
+            TourMode = Read<TourModeConfigDto>(folder, "tour_mode"),
+            GraphicConfigs = Read<List<GraphicsConfigDto>>(folder, "graphics"),
+            OffersDisplay = Read<OffersDisplayConfigurationDto>(folder, "offers_display"),
+            ProgressRewards = Read<List<UserProgressRewardConfigDto>>(folder, "progress_rewards"),
+            LiveOpConfigs = liveOps.Configs,
+            LiveOpSchedules = liveOps.Schedule,
+        };
+        GameDataRules.Check(store);
+        return store;
+    }
+
+    private static T Read<T>(string folder, string name) where T : class
+    {
+        var path = Path.Combine(folder, name + ".json");
+        try
+        {
+            using var stream = File.OpenRead(path);
+            return JsonSerializer.Deserialize<T>(stream, WireJsonOptions.Shared)
+                   ?? throw new InvalidDataException($"Game data: the file \"{name}.json\" holds null.");
+        }
+        catch (Exception failure) when (failure is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Game data: the file \"{name}.json\" could not be read: {failure.Message}", failure);
+        }
+    }
+
+    private sealed record LiveOpsFile(List<LiveOpConfigBaseDto> Configs, List<LiveOpSchedule> Schedule);
+}
+
+/// <summary>Settings of the backend itself.</summary>
+/// <param name="MinimumAppVersion">Clients older than this are told to update.</param>
+public sealed record ServerSettings(Version MinimumAppVersion);

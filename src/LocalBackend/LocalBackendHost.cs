@@ -1,0 +1,104 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.GameData;
+using Tidecall.LocalBackend.Hosting;
+using Tidecall.LocalBackend.Security;
+
+namespace Tidecall.LocalBackend;
+
+/// <summary>
+/// The running local backend: Kestrel on 127.0.0.1, answering the cloud functions from the game data.
+/// Start it with <see cref="StartAsync(LocalBackendOptions, CancellationToken)"/> and dispose it to stop.
+/// </summary>
+public sealed class LocalBackendHost : IAsyncDisposable
+{
+    /// <summary>Sub-folder of the data root that holds the installation's secrets.</summary>
+    public const string KeysFolderName = "keys";
+
+    private readonly WebApplication _app;
+
+    private LocalBackendHost(WebApplication app, Uri baseAddress, InstallationSecrets secrets, IdTokens tokens, GameDataStore gameData)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Secrets = secrets;
+        Tokens = tokens;
+        GameData = gameData;
+    }
+
+    /// <summary>The address the functions hang under, "http://127.0.0.1:{port}", without a trailing slash.</summary>
+    public Uri BaseAddress { get; }
+
+    public int Port => BaseAddress.Port;
+
+    /// <summary>The installation's function key; the client sends it as "code".</summary>
+    public string FunctionKey => Secrets.FunctionKey;
+
+    internal InstallationSecrets Secrets { get; }
+
+    internal IdTokens Tokens { get; }
+
+    internal GameDataStore GameData { get; }
+
+    /// <summary>Starts the backend on loopback and returns once it accepts calls.</summary>
+    public static Task<LocalBackendHost> StartAsync(LocalBackendOptions options, CancellationToken cancellation = default) =>
+        StartAsync(options, configureServices: null, timeProvider: null, cancellation);
+
+    /// <summary>Starts the backend with extra services (tests add their own functions) and its own clock.</summary>
+    internal static async Task<LocalBackendHost> StartAsync(
+        LocalBackendOptions options,
+        Action<IServiceCollection>? configureServices,
+        TimeProvider? timeProvider,
+        CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Port is < 0 or > 65535)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.Port, "The port must lie between 0 and 65535.");
+        }
+        var log = options.Log ?? (_ => { });
+        var clock = timeProvider ?? TimeProvider.System;
+        var secrets = InstallationSecrets.LoadOrCreate(Path.Combine(options.DataFolder, KeysFolderName));
+        var tokens = new IdTokens(secrets, clock);
+        var gameData = GameDataStore.Load(Path.Combine(options.ContentFolder, GameDataStore.FolderName));
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = FunctionPipeline.MaxRequestBytes;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+        var services = builder.Services;
+        services.AddSingleton(clock);
+        services.AddSingleton(secrets);
+        services.AddSingleton(tokens);
+        services.AddSingleton(gameData);
+        services.AddSingleton<ICloudFunction, GetAnonymousDataFunction>();
+        configureServices?.Invoke(services);
+        services.AddSingleton<FunctionTable>();
+
+        var app = builder.Build();
+        var pipeline = new FunctionPipeline(
+            app.Services.GetRequiredService<FunctionTable>(), secrets, tokens, gameData.Server.MinimumAppVersion, log);
+        app.Run(pipeline.HandleAsync);
+        await app.StartAsync(cancellation).ConfigureAwait(false);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var port = new Uri(address).Port;
+        var baseAddress = new Uri($"http://127.0.0.1:{port}");
+        log($"[LocalBackend] Listening on {baseAddress}");
+        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,69 @@
+using Assets.Scripts.BackendAPI.Infrastructure.CloudFunctions;
+using BackendAPI.Domain.Exceptions;
+using Tidecall.Client.Backend.Auth;
+
+namespace Tidecall.Client.Tests.Backend.CloudFunctions;
+
+public sealed class AuthIdTokenHandlerTests
+{
+    private sealed class FakeAuth(IAuthUser? user) : IAuthInstance
+    {
+        public IAuthUser? CurrentUser { get; } = user;
+    }
+
+    private sealed class FakeUser(Func<Task<string>> token) : IAuthUser
+    {
+        public List<bool> Requests { get; } = [];
+
+        public string UserId => "player";
+
+        public Task<string> GetIdTokenAsync(bool forceRefresh)
+        {
+            Requests.Add(forceRefresh);
+            return token();
+        }
+    }
+
+    [Fact]
+    public async Task Nobody_signed_in_gives_no_token()
+    {
+        Assert.Null(await new AuthIdTokenHandler(new FakeAuth(null)).GetTokenAsync());
+    }
+
+    [Fact]
+    public async Task The_signed_in_users_token_is_asked_for_without_forcing_a_refresh()
+    {
+        var user = new FakeUser(() => Task.FromResult("id-token"));
+
+        Assert.Equal("id-token", await new AuthIdTokenHandler(new FakeAuth(user)).GetTokenAsync());
+        Assert.Equal([false], user.Requests);
+    }
+
+    [Fact]
+    public async Task The_services_network_failure_becomes_a_network_request_failure()
+    {
+        var cause = new AuthException(AuthError.NetworkRequestFailed, "no network");
+        var user = new FakeUser(() => Task.FromException<string>(cause));
+
+        var failure = await Assert.ThrowsAsync<NetworkRequestFailedException>(() => new AuthIdTokenHandler(new FakeAuth(user)).GetTokenAsync());
+
+        Assert.Equal("no network", failure.Message);
+        Assert.Same(cause, failure.InnerException);
+    }
+
+    [Fact]
+    public async Task Other_failures_of_the_service_send_the_call_unsigned_and_foreign_failures_pass()
+    {
+        var expired = new FakeUser(() => Task.FromException<string>(new AuthException(17, "user token expired")));
+        var broken = new FakeUser(() => Task.FromException<string>(new InvalidOperationException("bug")));
+
+        Assert.Null(await new AuthIdTokenHandler(new FakeAuth(expired)).GetTokenAsync());
+        await Assert.ThrowsAsync<InvalidOperationException>(() => new AuthIdTokenHandler(new FakeAuth(broken)).GetTokenAsync());
+    }
+
+    [Fact]
+    public void A_missing_authentication_instance_fails_the_construction()
+    {
+        Assert.Throws<InvalidOperationException>(() => new AuthIdTokenHandler(null!));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SharedContracts.DTOs.VirtualItems;
+using SharedContracts.Enums;
+using Tidecall.LocalBackend.GameData;
+
+namespace Tidecall.LocalBackend.Tests.GameData;
+
+public sealed class GameDataStoreTests
+{
+    private static string GameDataFolder => Path.Combine(RunningBackend.ContentFolder, GameDataStore.FolderName);
+
+    [Fact]
+    public void The_starter_world_has_its_regions_fish_levels_and_items()
+    {
+        var data = GameDataStore.Load(GameDataFolder);
+
+        Assert.True(data.Regions.Count >= 4);
+        Assert.All(data.Regions, region => Assert.True(region.Locations!.Count >= 3));
+        var fish = data.VirtualItems.OfType<VirtualItemFishDto>().ToList();
+        Assert.Equal(36, fish.Count);
+        Assert.Equal(Enum.GetValues<FishRarity>().Order(), fish.Select(item => item.Rarity).Distinct().Order());
+        Assert.Equal(Enumerable.Range(1, 30), data.PlayerLevels.Select(level => level.Level));
+        Assert.Contains(data.VirtualItems, item => item is VirtualItemCurrencyDto && item.Id == "currency_coins");
+        Assert.Contains(data.VirtualItems, item => item is VirtualItemCurrencyDto && item.Id == "currency_gems");
+        Assert.Contains(data.VirtualItems, item => item is VirtualItemEnergyDto);
+        Assert.Contains(data.VirtualItems, item => item is VirtualItemPowerUpDto);
+        Assert.Equal("mainStore", data.MainStore.Name);
+        Assert.All(data.MainStore.Products.Where(product => product.InAppPurchaseConfig != null),
+            product => Assert.Contains(data.InAppPurchaseConfigs, config => config.ProductId == product.InAppPurchaseConfig!.ProductId));
+    }
+
+    [Fact]
+    public void Every_id_the_backend_serves_has_an_entry_in_the_client_asset_map()
+    {
+        var data = GameDataStore.Load(GameDataFolder);
+        var rows = JsonNode.Parse(File.ReadAllText(Path.Combine(RunningBackend.ContentFolder, "clientServerAssetMap.json")))!.AsArray();
+        var keys = rows.Select(row => row!.AsObject()
+                .First(property => property.Key.Equals("ServerId", StringComparison.OrdinalIgnoreCase)).Value!.ToString())
+            .ToHashSet(StringComparer.Ordinal);
+
+        var served = data.Regions.Select(region => "region_" + region.Id)
+            .Concat(data.Regions.SelectMany(region => region.Locations!).Select(location => location.Id))
+            .Concat(data.Regions.SelectMany(region => region.Locations!).SelectMany(location => location.Fishes!))
+            .Concat(data.VirtualItems.Select(item => item.Id))
+            .Concat(data.MainStore.Products.Select(product => product.Id));
+
+        Assert.Empty(served.Where(id => !keys.Contains(id)).Distinct());
+    }
+
+    public static TheoryData<string, string, string> BrokenEdits => new()
+    {
+        { "regions", "\"Fishes\": [\n          \"fish_perch\"", "\"Fishes\": [\n          \"fish_nothing\"" },
+        { "virtual_items", "\"Id\": \"fish_roach\"", "\"Id\": \"fish_perch\"" },
+        { "store", "\"VirtualItemId\": \"currency_gems\"", "\"VirtualItemId\": \"currency_pearls\"" },
+        { "player_levels", "\"Level\": 7,", "\"Level\": 70," },
+        { "live_ops", "\"ConfigId\": \"tour_weekly\"", "\"ConfigId\": \"league_weekly\"" },
+        { "perks", "\"_type\": \"FactorBasedPerkConfigDto\"", "\"_type\": \"NoSuchPerkConfigDto\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenEdits))]
+    public void Broken_game_data_fails_to_load_naming_what_is_wrong(string file, string original, string broken)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            foreach (var source in Directory.GetFiles(GameDataFolder))
+            {
+                File.Copy(source, Path.Combine(folder, Path.GetFileName(source)));
+            }
+            var path = Path.Combine(folder, file + ".json");
+            var text = File.ReadAllText(path);
+            Assert.Contains(original, text);
+            File.WriteAllText(path, ReplaceFirst(text, original, broken));
+
+            var failure = Assert.Throws<InvalidDataException>(() => GameDataStore.Load(folder));
+
+            Assert.StartsWith("Game data", failure.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_is_named_in_the_failure()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var failure = Assert.Throws<InvalidDataException>(() => GameDataStore.Load(folder));
+            Assert.Contains(".json", failure.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string ReplaceFirst(string text, string original, string replacement)
+    {
+        var index = text.IndexOf(original, StringComparison.Ordinal);
+        return text[..index] + replacement + text[(index + original.Length)..];
+    }
+}
