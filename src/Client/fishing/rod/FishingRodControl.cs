@@ -66,6 +66,7 @@ public sealed class FishingRodControl : Behaviour
 
     // Ends the running slow-down or speed-up, so the two never step the time scale against each other.
     private CancellationTokenSource? _timeScaleChange;
+    private Time? _scaledClock;
 
     /// <summary>The aim solver that turns the rod tip towards the fish.</summary>
     public AimSolver? AimIk { get; set; }
@@ -202,7 +203,10 @@ public sealed class FishingRodControl : Behaviour
         {
             _timeScaleChange.Cancel();
             _timeScaleChange = null;
-            Time.TimeScale = _originalTimeScaleSpeed;
+            if (_scaledClock != null)
+            {
+                _scaledClock.TimeScale = _originalTimeScaleSpeed;
+            }
         }
     }
 
@@ -544,6 +548,7 @@ public sealed class FishingRodControl : Behaviour
         var change = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
         _timeScaleChange = change;
         var time = Time;
+        _scaledClock = time;
         try
         {
             while (slowingDown ? time.TimeScale > target : time.TimeScale < target)
