@@ -90,4 +90,23 @@ public class UserProgressTests
         Assert.Throws<KeyNotFoundException>(() => Player(1).GetFish("fish_ghost"));
         Assert.Equal(10, Player(1).TotalCastCount);
     }
+
+    [Theory]
+    [InlineData(2, 4, new[] { 3, 4 })]
+    [InlineData(5, 6, new[] { 6 })]
+    [InlineData(4, 4, new int[0])]
+    public void Level_step_from_previous_to_current_opens_exactly_the_regions_above_previous_up_to_current(int previous, int current, int[] opened)
+    {
+        var data = new DataFixture();
+        var levels = Enumerable.Range(1, 6).ToList();
+        foreach (var level in levels)
+        {
+            data.Region("region_" + level, level, data.Location("spot_" + level, 1, "fish_a"));
+        }
+        UserProgress At(int playerLevel) => new(data.Regions, data.Fish, data.Licenses, "p", "u", 0, playerLevel, 0, 0, 0);
+
+        var newlyOpen = levels.Where(level => At(current).IsLocationUnlocked("spot_" + level) && !At(previous).IsLocationUnlocked("spot_" + level));
+
+        Assert.Equal(opened, newlyOpen);
+    }
 }

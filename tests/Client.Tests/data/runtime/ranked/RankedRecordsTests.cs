@@ -1,4 +1,6 @@
+using BackendAPI.Domain.Exceptions;
 using Gameplay.Domain.Model;
+using RankedMode.Exceptions;
 using SharedContracts.DTOs;
 using TidecallClient.Data.Runtime;
 
@@ -66,5 +68,16 @@ public class RankedRecordsTests
         Assert.Null((RankedMode.DuelDisplayInfoData?)(DuelDto.DuelDisplayInfoData?)null);
         Assert.Null((RankedMode.DuelTotalRewardInfoData?)(DuelDto.DuelTotalRewardInfoData?)null);
         Assert.NotSame(display, display.Clone());
+    }
+
+    [Fact]
+    public void Reward_already_collected_carries_the_league_record_under_its_payload_name()
+    {
+        BadRequestException error = new LeagueRewardAlreadyCollectedException("collected", "{\"leagueRecord\":{\"id\":\"record_7\"}}");
+
+        var payload = error.GetExceptionPayloadOrDefault<LeagueRewardAlreadyCollectedExceptionPayload>();
+
+        Assert.Equal("record_7", payload!.LeagueRecord!.Id);
+        Assert.Null(new UserAlreadyHasActiveDuelException("busy").GetExceptionPayloadOrDefault<LeagueRewardAlreadyCollectedExceptionPayload>());
     }
 }
