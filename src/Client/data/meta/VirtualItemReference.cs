@@ -9,10 +9,10 @@ namespace TidecallClient.Data.Meta;
 /// </summary>
 public class VirtualItemReference : ICloneable
 {
-    private readonly IRepository<VirtualItemBase> _configRepository;
+    private readonly IRepository<VirtualItemBase>? _configRepository;
     private readonly string _virtualItemId;
 
-    public VirtualItemReference(IRepository<VirtualItemBase> configRepository, int amount, string virtualItemId)
+    public VirtualItemReference(IRepository<VirtualItemBase>? configRepository, int amount, string virtualItemId)
     {
         _configRepository = configRepository;
         Amount = amount;
@@ -22,7 +22,9 @@ public class VirtualItemReference : ICloneable
     public int Amount { get; set; }
 
     /// <summary>The referenced virtual item.</summary>
-    public VirtualItemBase Config => _configRepository.Get(_virtualItemId);
+    public VirtualItemBase Config => (_configRepository
+        ?? throw new InvalidOperationException($"The reference to \"{_virtualItemId}\" was built without a virtual-item repository."))
+        .Get(_virtualItemId);
 
     public string ContentKey => Config.ContentKey;
 

@@ -1,6 +1,7 @@
 using Kavel.Repository.Client;
 using TidecallClient.Data.Common.Perks;
 using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.VirtualItems;
 
 namespace TidecallClient.Data.Runtime;
 
@@ -53,6 +54,10 @@ public class CurrentCatch : UserData
 
     public List<VirtualItemReference>? CatchRewards =>
         BoostedCatch?.CatchRewards != null ? BoostedCatch.CatchRewards : BaseCatch?.CatchRewards;
+
+    /// <summary>The caught fish's configuration, read through the boosted catch when there is one.</summary>
+    public VirtualItemFish CaughtFish => BoostedCatch?.CaughtFish
+        ?? (BaseCatch ?? throw new InvalidOperationException("A catch without a base catch has no values.")).CaughtFish;
 
     /// <summary>The base catch's content key, also when a boosted catch exists.</summary>
     public string? AssetContentKey => BaseCatch?.ContentKey;

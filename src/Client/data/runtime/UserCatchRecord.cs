@@ -1,17 +1,21 @@
 using Kavel.Repository.Client;
 using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.VirtualItems;
 
 namespace TidecallClient.Data.Runtime;
 
 /// <summary>One caught fish as the backend reports it; never changed after construction.</summary>
 public class UserCatchRecord : UserData
 {
+    private readonly IRepository<VirtualItemFish>? _fishRepository;
+
     public UserCatchRecord()
     {
     }
 
     public UserCatchRecord(string id, string? userId, string caughtFishConfigId, IEnumerable<VirtualItemReference>? catchRewards,
-        float weight, float length, int level, int points, bool newRecord, float morphingFishValue, string contentKey)
+        float weight, float length, int level, int points, bool newRecord, float morphingFishValue, string contentKey,
+        IRepository<VirtualItemFish>? fishRepository = null)
     {
         Id = id;
         UserId = userId;
@@ -24,6 +28,7 @@ public class UserCatchRecord : UserData
         NewRecord = newRecord;
         MorphingFishValue = morphingFishValue;
         ContentKey = contentKey;
+        _fishRepository = fishRepository;
     }
 
     /// <summary>Id of the fish's configuration record.</summary>
@@ -47,6 +52,10 @@ public class UserCatchRecord : UserData
 
     /// <summary>Content key of the caught fish's model.</summary>
     public string? ContentKey { get; private set; }
+
+    /// <summary>The caught fish's configuration; an id the fish repository lacks fails with its not-found error.</summary>
+    public VirtualItemFish CaughtFish => (_fishRepository
+        ?? throw new InvalidOperationException($"Catch \"{Id}\" was built without a fish repository.")).Get(CaughtFishConfigId!);
 
     public override object Clone() => this;
 }

@@ -1,0 +1,8 @@
+namespace Helpers.Challenges;
+
+/// <summary>Turns the value of one task-specification property into the text that replaces its token in a challenge description.</summary>
+public interface IChallengeDescriptionTokenReplacer
+{
+    /// <summary>The display text of <paramref name="value"/> for the token type <paramref name="key"/> (case-sensitive).</summary>
+    string ReplaceToken(string key, string value);
+}
