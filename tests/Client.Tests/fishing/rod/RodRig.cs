@@ -40,6 +40,9 @@ internal sealed class RodRig
         layer.AddState("Landing", 1f)
             .AddEvent(slowMotionOn, "SlowMotionOn_Animation_Event")
             .AddEvent(slowMotionOff, "SlowMotionOff_Animation_Event");
+        layer.AddState("Cast", 1f)
+            .AddEvent(0.2f, "LureTrail_Animation_Event")
+            .AddEvent(0.5f, "DetachLure");
         layer.DefaultState = "PreCastIdle";
 
         var reel = rod.CreateChild("Reel");
