@@ -358,6 +358,57 @@ public sealed class FishingRodControlTests : IDisposable
     }
 
     [Fact]
+    public void Effects_play_where_the_line_meets_the_water_where_the_lure_lands_and_on_the_swing_point()
+    {
+        foreach (var effect in new[] { "FX_HookOut", "FX_Landing", "FX_Swing" })
+        {
+            _scene.Runtime.Content.Register(effect, () => new Tidecall.Engine.GameObject(effect));
+        }
+        var rig = new RodRig(_scene);
+        rig.Control.HookOutEffect = "FX_HookOut";
+        rig.Control.HookLandingEffect = "FX_Landing";
+        rig.Control.SwingParticleName = "FX_Swing";
+        _scene.Runtime.Random = new ScriptedRandom([0f]);
+        rig.Lure.Position = new Vector3(0.5f, 1f, 3f);
+
+        rig.Control.PlayCast();
+        rig.Animator.Play("Cast");
+        _scene.StepSeconds(0.6f);
+        var swing = rig.SwingSpawn.Children.Single(child => child.Name == "FX_Swing");
+        Assert.Equal(Vector3.Zero, swing.LocalPosition);
+        Assert.Equal(Vector3.One, swing.LocalScale);
+        var landing = Spawned("FX_Landing");
+        Assert.Equal(new Vector3(rig.Lure.Position.X, 0f, rig.Lure.Position.Z), landing.Position);
+
+        var waterPoint = rig.Line.IntersectionPoint();
+        _scene.InFrame(rig.Control.Hook, Dt);
+        Assert.Equal(waterPoint, Spawned("FX_HookOut").Position);
+    }
+
+    [Fact]
+    public void An_effect_missing_from_content_is_logged_and_the_hook_goes_on()
+    {
+        var errors = new List<string>();
+        _scene.Runtime.Log.LineLogged += entry =>
+        {
+            if (entry.Level >= Tidecall.Engine.LogLevel.Error)
+            {
+                errors.Add(entry.Message);
+            }
+        };
+        var rig = new RodRig(_scene);
+        rig.Control.HookOutEffect = "FX_Nowhere";
+
+        _scene.InFrame(rig.Control.Hook, Dt);
+
+        Assert.Equal(RodState.IK, rig.Control.RodState);
+        Assert.Contains(errors, line => line.Contains("FX_Nowhere"));
+    }
+
+    private Tidecall.Engine.Transform Spawned(string name) =>
+        _scene.Runtime.Scenes.ActiveScene!.RootObjects.Single(root => root.Name == name).Transform;
+
+    [Fact]
     public void The_landing_slows_the_game_down_and_brings_it_back_to_full_speed()
     {
         var rig = new RodRig(_scene);
