@@ -122,6 +122,9 @@ public sealed class FishingRodRig
         control.RopeTarget = ropeTarget;
         control.LureTrail = trail;
         control.SwingParticleSpawnPos = swingSpawn;
+        // The spray of the water effects marks where the lure lands and where the line cuts the water on the strike.
+        control.HookLandingEffect = EffectModels.ReelPullHookKey;
+        control.HookOutEffect = EffectModels.ReelPullHookKey;
 
         rig.Parent = parent;
         rig.Control = control;
@@ -148,27 +151,27 @@ public sealed class FishingRodRig
 
         // Pitches of the swing joint: negative lifts the tip. The cast swings back over the shoulder, throws,
         // and follows through low over the water.
-        Pose(layer.AddState("PreCastIdle", 2f, loop: true), swing, (0f, -30f), (1f, -32f), (2f, -30f));
+        Pose(layer.AddState("PreCastIdle", 2f, loop: true), swing, new(0f, -30f), new(1f, -32f), new(2f, -30f));
 
         var cast = layer.AddState("Cast", 1f);
         cast.SpeedParameter = "CastSpeed";
         cast.Clip = new AnimationClip()
-            .AddTrack(Curve((0f, -30f), (0.35f, -75f), (0.55f, -5f), (1f, -15f)), pitch => SetPitch(swing, pitch))
-            .AddTrack(Curve((0f, 0f), (0.5f, 0f), (0.75f, 1f), (1f, 1f)), share => FlyLure(control, lure, share));
+            .AddTrack(new AnimationCurve(new Keyframe(0f, -30f), new Keyframe(0.35f, -75f), new Keyframe(0.55f, -5f), new Keyframe(1f, -15f)), pitch => SetPitch(swing, pitch))
+            .AddTrack(new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.75f, 1f), new Keyframe(1f, 1f)), share => FlyLure(control, lure, share));
         cast.AddEvent(0.45f, "LureTrail_Animation_Event")
             .AddEvent(0.45f, "SwingParticle_Animation_Event")
             .AddEvent(0.8f, "DetachLure")
             .AddEvent(0.95f, "LureTrail_Animation_Event");
 
-        Pose(layer.AddState("CastIdle", 2f, loop: true), swing, (0f, -15f), (1f, -16f), (2f, -15f));
-        Pose(layer.AddState("ReelC", 0.5f, loop: true), swing, (0f, -24f), (0.25f, -26f), (0.5f, -24f));
-        Pose(layer.AddState("Hook", 0.35f), swing, (0f, -15f), (0.35f, -45f));
-        Pose(layer.AddState("Fight", 1f, loop: true), swing, (0f, -40f), (0.5f, -42f), (1f, -40f));
+        Pose(layer.AddState("CastIdle", 2f, loop: true), swing, new(0f, -15f), new(1f, -16f), new(2f, -15f));
+        Pose(layer.AddState("ReelC", 0.5f, loop: true), swing, new(0f, -24f), new(0.25f, -26f), new(0.5f, -24f));
+        Pose(layer.AddState("Hook", 0.35f), swing, new(0f, -15f), new(0.35f, -45f));
+        Pose(layer.AddState("Fight", 1f, loop: true), swing, new(0f, -40f), new(0.5f, -42f), new(1f, -40f));
         var landing = layer.AddState("Landing", 1.5f);
-        Pose(landing, swing, (0f, -40f), (1.5f, -80f));
+        Pose(landing, swing, new(0f, -40f), new(1.5f, -80f));
         landing.AddEvent(0.2f, "SlowMotionOn_Animation_Event").AddEvent(0.75f, "SlowMotionOff_Animation_Event");
-        Pose(layer.AddState("Hanging", 2f, loop: true), swing, (0f, -80f), (1f, -78f), (2f, -80f));
-        Pose(layer.AddState("Lost", 0.6f), swing, (0f, -40f), (0.2f, -10f), (0.6f, -30f));
+        Pose(layer.AddState("Hanging", 2f, loop: true), swing, new(0f, -80f), new(1f, -78f), new(2f, -80f));
+        Pose(layer.AddState("Lost", 0.6f), swing, new(0f, -40f), new(0.2f, -10f), new(0.6f, -30f));
         layer.DefaultState = "PreCastIdle";
 
         layer.GetState("PreCastIdle")!.AddTransition("Cast").When("StartCast");
@@ -209,13 +212,13 @@ public sealed class FishingRodRig
             animator.AddParameter(trigger, AnimatorParameterType.Trigger);
         }
         var layer = animator.GetLayer(0);
-        Drop(layer.AddState("Shown", 1f, loop: true), holder, (0f, 0f), (1f, 0f));
-        Drop(layer.AddState("Hidden", 1f, loop: true), holder, (0f, -HiddenDrop), (1f, -HiddenDrop));
-        Drop(layer.AddState("WindingUp", 0.5f), holder, (0f, 0f), (0.5f, -HiddenDrop))
+        Drop(layer.AddState("Shown", 1f, loop: true), holder, new(0f, 0f), new(1f, 0f));
+        Drop(layer.AddState("Hidden", 1f, loop: true), holder, new(0f, -HiddenDrop), new(1f, -HiddenDrop));
+        Drop(layer.AddState("WindingUp", 0.5f), holder, new(0f, 0f), new(0.5f, -HiddenDrop))
             .AddEvent(1f, nameof(FishingRodParent.FishingRodShowOrHideEndedAnimEvent));
-        Drop(layer.AddState("WindingDown", 0.6f), holder, (0f, -HiddenDrop), (0.6f, 0f))
+        Drop(layer.AddState("WindingDown", 0.6f), holder, new(0f, -HiddenDrop), new(0.6f, 0f))
             .AddEvent(1f, nameof(FishingRodParent.FishingRodShowOrHideEndedAnimEvent));
-        Drop(layer.AddState("InstantShown", 0.05f), holder, (0f, 0f), (0.05f, 0f))
+        Drop(layer.AddState("InstantShown", 0.05f), holder, new(0f, 0f), new(0.05f, 0f))
             .AddEvent(1f, nameof(FishingRodParent.FishingRodShowOrHideEndedAnimEvent));
         layer.DefaultState = "Shown";
         layer.AddAnyStateTransition("WindingUp").When(FishingRodParent.WIND_UP);
@@ -244,27 +247,18 @@ public sealed class FishingRodRig
         lure.Position = point;
     }
 
-    private static AnimatorState Pose(AnimatorState state, Transform swing, params (float Time, float Pitch)[] keys)
+    private static AnimatorState Pose(AnimatorState state, Transform swing, params Keyframe[] keys)
     {
-        state.Clip = new AnimationClip().AddTrack(Curve(keys), pitch => SetPitch(swing, pitch));
+        state.Clip = new AnimationClip().AddTrack(new AnimationCurve(keys), pitch => SetPitch(swing, pitch));
         return state;
     }
 
-    private static AnimatorState Drop(AnimatorState state, Transform holder, params (float Time, float Height)[] keys)
+    private static AnimatorState Drop(AnimatorState state, Transform holder, params Keyframe[] keys)
     {
-        state.Clip = new AnimationClip().AddTrack(Curve(keys), height => holder.LocalPosition = new Vector3(0f, height, 0f));
+        state.Clip = new AnimationClip().AddTrack(new AnimationCurve(keys), height => holder.LocalPosition = new Vector3(0f, height, 0f));
         return state;
     }
 
     private static void SetPitch(Transform swing, float pitch) => swing.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
 
-    private static AnimationCurve Curve(params (float Time, float Value)[] keys)
-    {
-        var curve = new AnimationCurve();
-        foreach (var (time, value) in keys)
-        {
-            curve.AddKey(time, value);
-        }
-        return curve;
-    }
 }
