@@ -3,9 +3,11 @@ using Gameplay.Domain.Model;
 using Helpers.Audio;
 using InGameMessages;
 using InGameMessages.Messages;
+using ParticleHelper;
 using Tidecall.Client.Fishing.Fish;
 using Tidecall.Engine;
 using Tidecall.Engine.Animation;
+using Tidecall.Engine.Content;
 using Tidecall.Engine.Mathematics;
 using Tidecall.Engine.Rendering;
 
@@ -573,11 +575,33 @@ public sealed class FishingRodControl : Behaviour
         change.Dispose();
     }
 
-    private void PlayEffectAt(string? effectName, Vector3 position)
+    private GameObject? PlayEffectAt(string? effectName, Vector3 position)
     {
+        if (string.IsNullOrEmpty(effectName))
+        {
+            return null;
+        }
+        try
+        {
+            return ParticleManager.Instance.PlayEffect(effectName, position);
+        }
+        catch (ContentNotFoundException)
+        {
+            // A scene naming an effect the content lacks loses the effect, not the rest of the hook or cast.
+            Runtime.Log.Error($"[{nameof(FishingRodControl)}] Effect \"{effectName}\" not found.");
+            return null;
+        }
     }
 
     private void SpawnEffectUnder(string? effectName, Transform? parent)
     {
+        if (parent == null || PlayEffectAt(effectName, parent.Position) is not { } effect)
+        {
+            return;
+        }
+        effect.Transform.SetParent(parent, worldPositionStays: true);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.Transform.LocalRotation = Quaternion.Identity;
+        effect.Transform.LocalScale = Vector3.One;
     }
 }

@@ -325,6 +325,90 @@ public sealed class FishingRodControlTests : IDisposable
     }
 
     [Fact]
+    public void The_cast_animation_lights_the_lure_trail_and_drops_the_lure_in_the_water_with_the_rod_sounds()
+    {
+        var audio = _scene.Runtime.Audio;
+        foreach (var sound in new[] { SoundEffect.Cast, SoundEffect.LureHitWater, SoundEffect.HookOut })
+        {
+            audio.RegisterSound(new Tidecall.Engine.Audio.SoundItem(sound, sound, "Sound"));
+        }
+        AudioManager.Attach(audio, _scene.Runtime.Haptics);
+        var rig = new RodRig(_scene);
+        _scene.Runtime.Random = new ScriptedRandom([0f]);
+        Assert.False(rig.Trail.Emitting);
+
+        rig.Control.PlayCast();
+        Assert.True(audio.IsPlaying(SoundEffect.Cast));
+        rig.Animator.Play("Cast");
+        _scene.StepSeconds(0.3f);
+        Assert.True(rig.Trail.Emitting);
+        Assert.Same(rig.LureHolder, rig.Lure.Parent);
+
+        _scene.StepSeconds(0.3f);
+        Assert.Null(rig.Lure.Parent);
+        Assert.True(audio.IsPlaying(SoundEffect.LureHitWater));
+
+        // Before the bite the lure runs along +z at its configured 4 units a second.
+        var before = rig.Lure.Position;
+        _scene.InFrame(rig.LureControl.Move, 0.5f);
+        Assert.Equal(before + new Vector3(0f, 0f, 2f), rig.Lure.Position);
+
+        _scene.InFrame(rig.Control.Hook, 1f / 60f);
+        Assert.True(audio.IsPlaying(SoundEffect.HookOut));
+    }
+
+    [Fact]
+    public void Effects_play_where_the_line_meets_the_water_where_the_lure_lands_and_on_the_swing_point()
+    {
+        foreach (var effect in new[] { "FX_HookOut", "FX_Landing", "FX_Swing" })
+        {
+            _scene.Runtime.Content.Register(effect, () => new Tidecall.Engine.GameObject(effect));
+        }
+        var rig = new RodRig(_scene);
+        rig.Control.HookOutEffect = "FX_HookOut";
+        rig.Control.HookLandingEffect = "FX_Landing";
+        rig.Control.SwingParticleName = "FX_Swing";
+        _scene.Runtime.Random = new ScriptedRandom([0f]);
+        rig.Lure.Position = new Vector3(0.5f, 1f, 3f);
+
+        rig.Control.PlayCast();
+        rig.Animator.Play("Cast");
+        _scene.StepSeconds(0.6f);
+        var swing = rig.SwingSpawn.Children.Single(child => child.Name == "FX_Swing");
+        Assert.Equal(Vector3.Zero, swing.LocalPosition);
+        Assert.Equal(Vector3.One, swing.LocalScale);
+        var landing = Spawned("FX_Landing");
+        Assert.Equal(new Vector3(rig.Lure.Position.X, 0f, rig.Lure.Position.Z), landing.Position);
+
+        var waterPoint = rig.Line.IntersectionPoint();
+        _scene.InFrame(rig.Control.Hook, Dt);
+        Assert.Equal(waterPoint, Spawned("FX_HookOut").Position);
+    }
+
+    [Fact]
+    public void An_effect_missing_from_content_is_logged_and_the_hook_goes_on()
+    {
+        var errors = new List<string>();
+        _scene.Runtime.Log.LineLogged += entry =>
+        {
+            if (entry.Level >= Tidecall.Engine.LogLevel.Error)
+            {
+                errors.Add(entry.Message);
+            }
+        };
+        var rig = new RodRig(_scene);
+        rig.Control.HookOutEffect = "FX_Nowhere";
+
+        _scene.InFrame(rig.Control.Hook, Dt);
+
+        Assert.Equal(RodState.IK, rig.Control.RodState);
+        Assert.Contains(errors, line => line.Contains("FX_Nowhere"));
+    }
+
+    private Tidecall.Engine.Transform Spawned(string name) =>
+        _scene.Runtime.Scenes.ActiveScene!.RootObjects.Single(root => root.Name == name).Transform;
+
+    [Fact]
     public void The_landing_slows_the_game_down_and_brings_it_back_to_full_speed()
     {
         var rig = new RodRig(_scene);
@@ -402,5 +486,35 @@ public sealed class FishingRodControlTests : IDisposable
         _scene.Step(Dt, 2);
 
         Assert.Equal(1f, _scene.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Without_scene_settings_the_rig_reads_its_tuning_from_content()
+    {
+        var problems = new List<string>();
+        _scene.Runtime.Log.LineLogged += entry =>
+        {
+            if (entry.Level >= Tidecall.Engine.LogLevel.Warning)
+            {
+                problems.Add(entry.Message);
+            }
+        };
+        var rod = _scene.Scene.CreateObject("Rod");
+        var reel = rod.AddComponent<ReelControl>();
+        var lure = rod.CreateChild("Lure").AddComponent<FishingRodLureControl>();
+        var control = rod.AddComponent<FishingRodControl>();
+        control.ReelControl = reel;
+        control.LureControlSC = lure;
+        var area = rod.AddComponent<FishingArea>();
+
+        _scene.Step(Dt);
+
+        Assert.Empty(problems);
+        Assert.Equal(0.25f, control.SlowMotionTimeScaleSpeed);
+        Assert.Equal(3f, control.TimeScaleLerpSpeed);
+        Assert.Equal(12f, control.LeftRightAngle!.Evaluate(2f));
+        Assert.Equal(1.2f, reel.ReelPullSpeed);
+        Assert.Equal(4f, lure.FastSpeed);
+        Assert.Equal(0.35f, area.SmoothVelocity);
     }
 }

@@ -40,6 +40,10 @@ internal sealed class RodRig
         layer.AddState("Landing", 1f)
             .AddEvent(slowMotionOn, "SlowMotionOn_Animation_Event")
             .AddEvent(slowMotionOff, "SlowMotionOff_Animation_Event");
+        layer.AddState("Cast", 1f)
+            .AddEvent(0.2f, "LureTrail_Animation_Event")
+            .AddEvent(0.3f, "SwingParticle_Animation_Event")
+            .AddEvent(0.5f, "DetachLure");
         layer.DefaultState = "PreCastIdle";
 
         var reel = rod.CreateChild("Reel");
@@ -81,6 +85,9 @@ internal sealed class RodRig
         Control.Lure = Lure;
         Control.RopeTarget = RopeTarget;
         Control.LureTrail = Trail;
+        SwingSpawn = rod.CreateChild("SwingSpawn").Transform;
+        SwingSpawn.LocalPosition = new Vector3(0f, 0.5f, 1f);
+        Control.SwingParticleSpawnPos = SwingSpawn;
         Control.Configure(settings ?? new FishingRodSettings
         {
             SlowMotionTimeScaleSpeed = 0.25f,
@@ -118,6 +125,8 @@ internal sealed class RodRig
     public SimpleLine Line { get; }
 
     public Transform Fish { get; }
+
+    public Transform SwingSpawn { get; }
 
     public FishingRodControl Control { get; }
 }
