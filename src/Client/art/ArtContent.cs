@@ -9,7 +9,7 @@ namespace Tidecall.Client.Art;
 /// <summary>
 /// Puts the pictures and models made in code into a content store, so that both hosts load the same
 /// things by key: any key gives a <see cref="Sprite"/> and its <see cref="SpritePixels"/>, "P_" + K the fish
-/// of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models.
+/// of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models, and the water effects of <see cref="EffectModels"/>.
 /// Pictures are painted once per key and kept.
 /// </summary>
 public static class ArtContent
@@ -26,6 +26,10 @@ public static class ArtContent
         content.Register(Models.RodKey, Models.Rod);
         content.Register(Models.LureKey, Models.Lure);
         content.Register(Models.BobberKey, Models.Bobber);
+        foreach (var (key, make) in EffectModels.All)
+        {
+            content.Register(key, make);
+        }
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>
