@@ -16,6 +16,24 @@ public class StoreProductTests
             Asked.Add(storeProduct);
             return price!;
         }
+
+        public bool IsInitialized => true;
+
+        public Dictionary<string, StoreProduct> RealMoneyPurchases { get; } = new();
+
+        public Dictionary<string, StoreProduct> AllProducts { get; } = new();
+
+        public Dictionary<string, StoreProduct> VirtualCurrencyPurchases { get; } = new();
+
+        public string StoreName => "mainStore";
+
+        public IReadOnlyCollection<InAppPurchaseConfig> InAppPurchaseConfigs { get; } = [];
+
+        public Task InitializeAsync() => Task.CompletedTask;
+
+        public void AddProduct(StoreProduct product) => throw new NotSupportedException();
+
+        public void AddProducts(IEnumerable<StoreProduct> products) => throw new NotSupportedException();
     }
 
     private readonly DataFixture _data = new();
