@@ -30,7 +30,7 @@ public static class RodAnimation
         animator.AddParameter("CastSpeed", AnimatorParameterType.Float, 1f);
         animator.AddParameter("Bend", AnimatorParameterType.Float);
 
-        var layer = animator.AddLayer("Base");
+        var layer = animator.GetLayer(0);
         void Pitch(float degrees) => swing.LocalRotation = EngineMath.Euler(degrees, 0f, 0f);
 
         var idle = layer.AddState("PreCastIdle", 2.4f, loop: true);
@@ -38,6 +38,8 @@ public static class RodAnimation
         idle.AddTransition("Cast").When("StartCast");
 
         var cast = layer.AddState("Cast", CastSeconds);
+        // A longer hold of the cast button plays a slower, fuller cast (the rod control sets the speed).
+        cast.SpeedParameter = "CastSpeed";
         var launch = Vector3.Zero;
         var flight = AnimationCurve.Linear(0f, 0f, CastSeconds, CastSeconds);
         cast.Clip = new AnimationClip()
