@@ -26,6 +26,9 @@ namespace TidecallClient.Services.Implementations;
 
 public partial class DtoConversionService
 {
+    /// <summary>The failure of a virtual-item conversion made before the fish upgrade table was stored.</summary>
+    public const string FishUpgradeTableMissing = "The fish upgrade table must be stored before any virtual item is converted.";
+
     public LiveOpBase? Convert(LiveOpBaseDto? dto)
     {
         if (dto == null)
@@ -211,8 +214,10 @@ public partial class DtoConversionService
         var regions = _repositoryFactory.RepositoryOf<Region>();
         var assetMap = _repositoryFactory.RepositoryOf<AssetMapEntry>();
         var upgradeTable = _repositoryFactory.RepositoryOf<FishUpgradeLevelConfig>();
-        // Every item reads the table, whatever its kind: converting before the table is stored fails here.
-        var fishMaxLevel = upgradeTable.Get(_ => true).Max(level => level.Level);
+        // Every item reads the table, whatever its kind, so the table must be stored first; converting
+        // before that is refused with a text that says so rather than a bare empty-sequence error.
+        var fishMaxLevel = upgradeTable.Get(_ => true).Select(level => (int?)level.Level).Max()
+            ?? throw new InvalidOperationException(FishUpgradeTableMissing);
         return dto switch
         {
             VirtualItemFishDto fish => new VirtualItemFish(regions, upgradeTable, dto.Id, Map(fish.Rarity), fishMaxLevel, fish.UnlocksAtLicenseLvl,

@@ -191,9 +191,13 @@ public sealed class DtoConversionServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_virtual_item_converted_before_the_upgrade_table_is_stored_fails()
+    public void A_virtual_item_converted_before_the_upgrade_table_is_stored_fails_with_a_text_naming_the_order()
     {
-        Assert.Throws<InvalidOperationException>(() => _conversion.Convert(new VirtualItemCurrencyDto("currency_coins")));
+        var error = Assert.Throws<InvalidOperationException>(() => _conversion.Convert(new VirtualItemCurrencyDto("currency_coins")));
+        StoreUpgradeTable(1);
+
+        Assert.Equal(DtoConversionService.FishUpgradeTableMissing, error.Message);
+        Assert.IsType<VirtualItemCurrency>(_conversion.Convert(new VirtualItemCurrencyDto("currency_coins")));
     }
 
     public static TheoryData<PerkBaseDto, Type, float?> Perks => new()
