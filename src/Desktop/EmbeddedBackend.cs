@@ -18,7 +18,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     public const string BackendUrlVariable = "TIDECALL_BACKEND_URL";
     public const string FunctionKeyVariable = "TIDECALL_FUNCTION_KEY";
 
-    private EmbeddedBackend(LocalBackendHost? host, FunctionsAddressMapping mapping, Uri address)
+    private EmbeddedBackend(LocalBackendHost? host, FunctionsAddressMapping mapping, Uri? address)
     {
         Host = host;
         Mapping = mapping;
@@ -31,8 +31,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>The mapping registered for the backend client.</summary>
     public FunctionsAddressMapping Mapping { get; }
 
-    /// <summary>The base address the client calls.</summary>
-    public Uri Address { get; }
+    /// <summary>The base address the client calls; none when the local backend could not start.</summary>
+    public Uri? Address { get; }
 
     /// <summary>Starts (or finds) the backend and registers its address mapping in <paramref name="content"/>.</summary>
     public static async Task<EmbeddedBackend> StartAsync(DataPaths dataPaths, ContentStore content, Action<string> log,
@@ -63,12 +63,21 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             {
                 log($"[{nameof(EmbeddedBackend)}] {BackendUrlVariable} and {FunctionKeyVariable} must both be set, the address as an http or https address without query; starting the local backend instead.");
             }
-            host = await LocalBackendHost.StartAsync(new LocalBackendOptions
+            try
             {
-                DataFolder = dataPaths.Folder("backend"),
-                ContentFolder = content.ContentRoot,
-                Log = log,
-            }).ConfigureAwait(false);
+                host = await LocalBackendHost.StartAsync(new LocalBackendOptions
+                {
+                    DataFolder = dataPaths.Folder("backend"),
+                    ContentFolder = content.ContentRoot,
+                    Log = log,
+                }).ConfigureAwait(false);
+            }
+            catch (Exception failure) when (failure is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+            {
+                // The game still starts: its calls fail and it shows the no-connection popup instead of closing.
+                log($"[{nameof(EmbeddedBackend)}] The local backend could not start: {failure.Message}");
+                return new EmbeddedBackend(null, shipped, null);
+            }
             address = host.BaseAddress;
             key = host.FunctionKey;
         }

@@ -50,7 +50,11 @@ public sealed class ContentStore
     private readonly ConcurrentDictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _references = new(StringComparer.Ordinal);
 
+    private readonly List<PrefixEntry> _prefixes = new();
+
     private sealed record Entry(Type Type, Func<object> Factory, string[] Labels);
+
+    private sealed record PrefixEntry(string Prefix, Type Type, Func<string, object?> Factory);
 
     public ContentStore(string contentRoot)
     {
@@ -69,6 +73,23 @@ public sealed class ContentStore
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(factory);
         _entries[key] = new Entry(typeof(T), () => factory(), labels);
+    }
+
+    /// <summary>
+    /// Registers content made in code for every key that starts with <paramref name="prefix"/> (all keys
+    /// for an empty prefix) and has no entry of its own. The factory gets the whole key and may answer
+    /// none for a key it does not know. The longest matching prefix of a type the caller asked for wins.
+    /// </summary>
+    public void RegisterPrefix<T>(string prefix, Func<string, T?> factory) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        ArgumentNullException.ThrowIfNull(factory);
+        lock (_prefixes)
+        {
+            _prefixes.RemoveAll(p => p.Prefix == prefix && p.Type == typeof(T));
+            _prefixes.Add(new PrefixEntry(prefix, typeof(T), key => factory(key)));
+            _prefixes.Sort((a, b) => b.Prefix.Length.CompareTo(a.Prefix.Length));
+        }
     }
 
     /// <summary>Registers a text resource in code; it takes precedence over a file of the same name.</summary>
@@ -137,6 +158,11 @@ public sealed class ContentStore
                     _references.AddOrUpdate(key, 1, (_, count) => count + 1);
                     return Task.FromResult((T)(object)text);
                 }
+                if (FromPrefix(key, typeof(T)) is T made)
+                {
+                    _references.AddOrUpdate(key, 1, (_, count) => count + 1);
+                    return Task.FromResult(made);
+                }
                 throw new ContentNotFoundException(key);
             }
             var value = entry.Factory();
@@ -152,6 +178,24 @@ public sealed class ContentStore
         {
             return Task.FromException<T>(error);
         }
+    }
+
+    private object? FromPrefix(string key, Type wanted)
+    {
+        PrefixEntry[] candidates;
+        lock (_prefixes)
+        {
+            candidates = _prefixes.ToArray();
+        }
+        foreach (var prefix in candidates)
+        {
+            if (key.StartsWith(prefix.Prefix, StringComparison.Ordinal) && wanted.IsAssignableFrom(prefix.Type) &&
+                prefix.Factory(key) is { } made)
+            {
+                return made;
+            }
+        }
+        return null;
     }
 
     /// <summary>Reads text resource N: a code-registered text, else content/N.json.</summary>

@@ -183,23 +183,34 @@ internal sealed class FunctionPipeline
         }
     }
 
+    /// <summary>
+    /// Writes the answer in one piece with its length: the JSON is built in memory (and compressed there), so the
+    /// client receives one body rather than many small chunks.
+    /// </summary>
     private static async Task WriteResponseAsync(HttpContext context, object response, Type responseType)
     {
         var http = context.Response;
+        var json = response is IPreparedJsonResponse prepared
+            ? prepared.ToUtf8Json()
+            : JsonSerializer.SerializeToUtf8Bytes(response, responseType, WireJsonOptions.Shared);
         http.StatusCode = StatusCodes.Status200OK;
         http.ContentType = "application/json; charset=utf-8";
         if (AcceptsGzip(context.Request))
         {
+            using var compressed = new MemoryStream(json.Length / 4 + 64);
+            using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                gzip.Write(json);
+            }
             http.Headers.ContentEncoding = "gzip";
             http.Headers.Vary = HeaderNames.AcceptEncoding;
-            await using var gzip = new GZipStream(http.Body, CompressionLevel.Fastest, leaveOpen: true);
-            await JsonSerializer.SerializeAsync(gzip, response, responseType, WireJsonOptions.Shared, context.RequestAborted)
-                .ConfigureAwait(false);
+            http.ContentLength = compressed.Length;
+            await http.Body.WriteAsync(compressed.GetBuffer().AsMemory(0, (int)compressed.Length), context.RequestAborted).ConfigureAwait(false);
         }
         else
         {
-            await JsonSerializer.SerializeAsync(http.Body, response, responseType, WireJsonOptions.Shared, context.RequestAborted)
-                .ConfigureAwait(false);
+            http.ContentLength = json.Length;
+            await http.Body.WriteAsync(json, context.RequestAborted).ConfigureAwait(false);
         }
     }
 

@@ -76,28 +76,37 @@ public sealed class HttpClientWrapper : IHttpClientWrapper
         }
     }
 
-    private async Task<HttpResponseMessage> SendAsync(Uri fullUri, object? postContent, string? authToken, HttpRequestAwaiter? awaiter)
+    private Task<HttpResponseMessage> SendAsync(Uri fullUri, object? postContent, string? authToken, HttpRequestAwaiter? awaiter)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, fullUri);
-        if (!string.IsNullOrEmpty(authToken))
-        {
-            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", authToken);
-        }
-        var body = postContent != null ? _serializationService.Serialize(postContent) : "{}";
-        request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-
-        var sending = _httpClient.SendAsync(request);
+        var request = new HttpRequestMessage(HttpMethod.Post, fullUri);
+        Task<HttpResponseMessage> sending;
         try
         {
-            awaiter?.RequestSentTcs?.SetResult(true);
+            if (!string.IsNullOrEmpty(authToken))
+            {
+                request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", authToken);
+            }
+            var body = postContent != null ? _serializationService.Serialize(postContent) : "{}";
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+            sending = _httpClient.SendAsync(request);
         }
         catch
         {
-            // The request has gone out and runs on; only this call fails.
-            DropLateOutcome(sending);
+            request.Dispose();
             throw;
         }
-        return await sending.ConfigureAwait(false);
+        // The request is released once the response has arrived or the send has failed, not before.
+        sending.ContinueWith(static (_, message) => ((HttpRequestMessage)message!).Dispose(), request,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        // Strict: an awaiter completed before fails this call, while the request that has gone out runs on.
+        if (awaiter?.RequestSentTcs is { } sent && !sent.TrySetResult(true))
+        {
+            DropLateOutcome(sending);
+            return Task.FromException<HttpResponseMessage>(
+                new InvalidOperationException("The request-sent signal of this call had already been completed."));
+        }
+        return sending;
     }
 
     private async Task ThrowOnErrorStatusAsync(HttpResponseMessage response, Uri fullUri)

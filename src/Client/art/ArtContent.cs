@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Tidecall.Client.Fishing.Fish;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.UI;
+
+namespace Tidecall.Client.Art;
+
+/// <summary>
+/// Puts the pictures and models made in code into a content store, so that both hosts load the same
+/// things by key: any key gives a <see cref="Sprite"/> and its <see cref="SpritePixels"/>, "P_" + K the fish
+/// template of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models, and the water effects of <see cref="EffectModels"/>.
+/// Pictures are painted once per key and kept.
+/// </summary>
+public static class ArtContent
+{
+    private static readonly ConcurrentDictionary<string, SpritePixels> Pictures = new(StringComparer.Ordinal);
+
+    public static void Register(ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        content.RegisterPrefix<SpritePixels>("", Picture);
+        content.RegisterPrefix<Sprite>("", SpriteOf);
+        content.RegisterPrefix<GameObject>(Models.FishPrefix, key => key.Length > Models.FishPrefix.Length ? FishTemplate.Create(content, key[Models.FishPrefix.Length..]) : null);
+        content.RegisterPrefix<GameObject>(LocationScenery.Prefix, key => LocationScenery.Create(key[LocationScenery.Prefix.Length..]));
+        content.Register(Models.RodKey, Models.Rod);
+        content.Register(Models.LureKey, Models.Lure);
+        content.Register(Models.BobberKey, Models.Bobber);
+        foreach (var (key, make) in EffectModels.All)
+        {
+            content.Register(key, make);
+        }
+    }
+
+    /// <summary>The painted picture of a key (cached for the rest of the process).</summary>
+    public static SpritePixels Picture(string key) =>
+        Pictures.GetOrAdd(key, k =>
+        {
+            var canvas = SpriteRecipes.Draw(k);
+            return new SpritePixels(canvas.Width, canvas.Height, canvas.ToRgba());
+        });
+
+    /// <summary>The sprite of a key: its picture's size, and round corners kept when a panel is sliced.</summary>
+    public static Sprite SpriteOf(string key)
+    {
+        var picture = Picture(key);
+        var border = SpriteRecipes.KindOf(SpriteRecipes.SplitSize(key).BaseKey) == PictureKind.Panel
+            ? new Vector4(SpriteRecipes.PanelRadius)
+            : Vector4.Zero;
+        return new Sprite(key, new Vector2(picture.Width, picture.Height), border);
+    }
+}

@@ -1,0 +1,73 @@
+namespace Tidecall.Client.Art;
+
+/// <summary>
+/// Sounds made in code where the game has no sound file: a button click, a splash and the reel's
+/// ratchet. Each is mono samples in -1..1 at <see cref="SampleRate"/>, the same on every run.
+/// </summary>
+public static class SoundRecipes
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>Every sound made in code, by the clip name the game plays it under.</summary>
+    public static IReadOnlyList<(string ClipName, Func<float[]> Make)> All { get; } =
+    [
+        ("Click", Click),
+        ("Splash", Splash),
+        ("Reel", Reel),
+    ];
+
+    /// <summary>A short, soft tick: a decaying high tone with a little noise at the attack.</summary>
+    public static float[] Click()
+    {
+        var samples = new float[SampleRate * 40 / 1000];
+        var noise = new Random(11);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float envelope = MathF.Exp(-t * 160f);
+            float tone = MathF.Sin(2 * MathF.PI * 1850f * t) * 0.6f + MathF.Sin(2 * MathF.PI * 3700f * t) * 0.2f;
+            float attack = i < 90 ? (float)(noise.NextDouble() * 2 - 1) * 0.4f : 0f;
+            samples[i] = (tone + attack) * envelope * 0.7f;
+        }
+        return samples;
+    }
+
+    /// <summary>Water breaking and settling: filtered noise with a quick rise and a long tail, and a low plop.</summary>
+    public static float[] Splash()
+    {
+        var samples = new float[SampleRate * 900 / 1000];
+        var noise = new Random(23);
+        float low = 0f, band = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = (float)(noise.NextDouble() * 2 - 1);
+            // Two one-pole filters: the difference keeps the hiss of water without the harsh top.
+            low += (white - low) * 0.35f;
+            band += (low - band) * 0.05f;
+            float rise = MathF.Min(1f, t / 0.012f);
+            float envelope = rise * MathF.Exp(-t * 5.5f);
+            float plop = MathF.Sin(2 * MathF.PI * (180f - 120f * MathF.Min(t * 8f, 1f)) * t) * MathF.Exp(-t * 18f);
+            samples[i] = Math.Clamp(((low - band) * 1.6f * envelope) + plop * 0.5f, -1f, 1f) * 0.8f;
+        }
+        return samples;
+    }
+
+    /// <summary>One turn of the reel: a train of ratchet clicks, loopable.</summary>
+    public static float[] Reel()
+    {
+        const int clicks = 8;
+        var samples = new float[SampleRate * 400 / 1000];
+        int spacing = samples.Length / clicks;
+        var noise = new Random(37);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            int sinceClick = i % spacing;
+            float t = sinceClick / (float)SampleRate;
+            float envelope = MathF.Exp(-t * 300f);
+            float body = MathF.Sin(2 * MathF.PI * 2400f * t) * 0.5f + (float)(noise.NextDouble() * 2 - 1) * 0.35f;
+            samples[i] = body * envelope * 0.55f;
+        }
+        return samples;
+    }
+}

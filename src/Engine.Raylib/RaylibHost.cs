@@ -1,0 +1,261 @@
+using Raylib_cs;
+using Tidecall.Engine.Audio;
+using Tidecall.Engine.Raylib.Audio;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.Raylib.Input;
+using Tidecall.Engine.Raylib.Rendering;
+using Tidecall.Engine.Raylib.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace Tidecall.Engine.Raylib;
+
+/// <summary>Settings of the window host.</summary>
+public sealed class RaylibHostOptions
+{
+    /// <summary>Size of a landscape window.</summary>
+    public const int LandscapeWidth = 1280, LandscapeHeight = 720;
+
+    /// <summary>Size of the phone-like portrait window.</summary>
+    public const int PortraitWidth = 432, PortraitHeight = 768;
+
+    public string Title { get; init; } = "Tidecall";
+
+    /// <summary>Opens a phone-like portrait window instead of the landscape one.</summary>
+    public bool Portrait { get; init; }
+
+    /// <summary>Window size in pixels; the landscape or portrait default when none is given.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public string? DataRoot { get; init; }
+
+    public string? ContentRoot { get; init; }
+
+    public bool IsDevelopmentBuild { get; init; }
+
+    /// <summary>Frame rate used while the application leaves it to the host.</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    /// <summary>Opens the sound device; when false (or when there is none) the game is silent.</summary>
+    public bool Sound { get; init; } = true;
+}
+
+/// <summary>The window could not be opened: no display, or the graphics driver refused.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The game in a native window: runs the engine frame loop at the application's target frame rate,
+/// maps the mouse to the primary touch and the keyboard to engine keys, forwards focus, minimise
+/// (pause), resizing and window close (quit), and draws the 3D scene and the canvases each frame.
+/// One window can be open per process at a time.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private static int _windowOpen;
+
+    private readonly WindowInput _input = new();
+    private readonly WindowStateForwarder _windowState;
+    private readonly HashSet<string> _reportedFaults = new(StringComparer.Ordinal);
+    private readonly int _defaultFrameRate;
+    private readonly IAudioOutput _audio;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _firstFrame = true;
+    private bool _disposed;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        options ??= new RaylibHostOptions();
+        if (Interlocked.Exchange(ref _windowOpen, 1) == 1)
+        {
+            throw new InvalidOperationException("A game window is already open in this process; close it before opening another.");
+        }
+        try
+        {
+            if (!DisplayProbe.CanOpenWindow())
+            {
+                throw new WindowUnavailableException("No display to open the game window on (is DISPLAY set?).");
+            }
+            int width = options.Width ?? (options.Portrait ? RaylibHostOptions.PortraitWidth : RaylibHostOptions.LandscapeWidth);
+            int height = options.Height ?? (options.Portrait ? RaylibHostOptions.PortraitHeight : RaylibHostOptions.LandscapeHeight);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(width, height, options.Title);
+            if (!RL.IsWindowReady())
+            {
+                throw new WindowUnavailableException("The graphics driver could not open the game window.");
+            }
+            // Escape belongs to the game (back), not to raylib's quit shortcut.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(320, 320);
+            _defaultFrameRate = options.DefaultFrameRate;
+
+            var contentRoot = options.ContentRoot ?? Tidecall.Engine.Content.ContentStore.DefaultContentRoot;
+            _audio = options.Sound ? RaylibAudioOutput.Open(contentRoot) : new SilentAudioOutput();
+            Runtime = new EngineRuntime(new EngineOptions
+            {
+                AudioOutput = _audio,
+                DataRoot = options.DataRoot,
+                ContentRoot = options.ContentRoot,
+                TimeProvider = options.TimeProvider,
+                IsDevelopmentBuild = options.IsDevelopmentBuild,
+                PlatformName = "Desktop",
+                ScreenWidth = RL.GetScreenWidth(),
+                ScreenHeight = RL.GetScreenHeight(),
+            });
+            if (_audio is RaylibAudioOutput device)
+            {
+                device.Log = Runtime.Log;
+            }
+            else if (options.Sound)
+            {
+                Runtime.Log.Info("[Audio] No sound device; the game runs silently.");
+            }
+            _windowState = new WindowStateForwarder(Runtime);
+            Fonts = new FontAtlases();
+            Layers.Add(new SceneRenderer());
+            Layers.Add(new CanvasRenderer(Fonts));
+        }
+        catch
+        {
+            (_audio as IDisposable)?.Dispose();
+            if (RL.IsWindowReady())
+            {
+                RL.CloseWindow();
+            }
+            Interlocked.Exchange(ref _windowOpen, 0);
+            throw;
+        }
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public FontAtlases Fonts { get; }
+
+    /// <summary>The output behind <c>Runtime.Audio</c>: the sound device, or the silent output when there is none.</summary>
+    public IAudioOutput Audio => _audio;
+
+    /// <summary>Drawn every frame after the engine's tick, in order: the 3D scene, then the canvases on top.</summary>
+    public List<IWindowLayer> Layers { get; } = new();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>True once the window was closed or the game asked to quit.</summary>
+    public bool ShouldStop => Runtime.Application.QuitRequested;
+
+    /// <summary>Runs frames until the window is closed or the game quits.</summary>
+    public void Run()
+    {
+        while (!ShouldStop)
+        {
+            Frame(capture: false);
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (fewer when the game quits) and reads the last one back.</summary>
+    public FrameCapture RunFrames(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        for (int i = 1; i < frames && !ShouldStop; i++)
+        {
+            Frame(capture: false);
+        }
+        return Frame(capture: true)!;
+    }
+
+    /// <summary>Draws <paramref name="frames"/> frames and writes the last as a PNG file.</summary>
+    public FrameCapture Screenshot(string path, int frames)
+    {
+        var capture = RunFrames(frames);
+        capture.SavePng(path);
+        return capture;
+    }
+
+    private FrameCapture? Frame(bool capture)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ApplyFrameRate();
+        ForwardWindowState();
+        _input.Poll(Runtime.Input);
+
+        // The first frame has no measured duration; later ones are capped so a stall is not one huge step.
+        float delta = _firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
+        _firstFrame = false;
+        Runtime.Tick(delta);
+        (_audio as RaylibAudioOutput)?.Update();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var layer in Layers)
+        {
+            try
+            {
+                layer.Draw(Runtime);
+            }
+            catch (Exception error)
+            {
+                // A fault that repeats every frame is reported once, not sixty times a second.
+                if (_reportedFaults.Add($"{layer.GetType().Name}: {error.GetType().Name}: {error.Message}"))
+                {
+                    Runtime.Log.Unhandled(error, $"{layer.GetType().Name} failed to draw");
+                }
+            }
+        }
+        var frame = capture ? FrameCapture.FromScreen() : null;
+        RL.EndDrawing();
+        FramesDrawn++;
+
+        if (RL.WindowShouldClose())
+        {
+            Runtime.Application.Quit();
+        }
+        return frame;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = Runtime.Application.TargetFrameRate;
+        int rate = target > 0 ? target : _defaultFrameRate;
+        if (rate != _appliedFrameRate)
+        {
+            _appliedFrameRate = rate;
+            RL.SetTargetFPS(rate);
+        }
+    }
+
+    private void ForwardWindowState() =>
+        _windowState.Forward(RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            Runtime.Dispose();
+        }
+        finally
+        {
+            foreach (var layer in Layers)
+            {
+                (layer as IDisposable)?.Dispose();
+            }
+            Fonts.Dispose();
+            (_audio as IDisposable)?.Dispose();
+            RL.CloseWindow();
+            Interlocked.Exchange(ref _windowOpen, 0);
+        }
+    }
+}
+
+/// <summary>Something the window draws each frame from the engine's state.</summary>
+public interface IWindowLayer
+{
+    void Draw(EngineRuntime runtime);
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidecall.Engine.Raylib.Text;
+using Tidecall.Engine.UI;
+using Image = Tidecall.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
+
+namespace Tidecall.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws every canvas of the runtime on top of the 3D scene, bottom to top in the canvases' draw order:
+/// images (flat, tinted sprites, sliced panels, fills, gradients), rich-text labels with the TTF atlases,
+/// masks as scissor rectangles and canvas-group alpha. Sprite pictures come from the content store
+/// (<see cref="SpritePixels"/> under the sprite's key) and are uploaded once per key.
+/// </summary>
+public sealed class CanvasRenderer : IWindowLayer, IDisposable
+{
+    private readonly FontAtlases _fonts;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private Rect? _scissor;
+
+    public CanvasRenderer(FontAtlases fonts)
+    {
+        _fonts = fonts;
+    }
+
+    public void Draw(EngineRuntime runtime)
+    {
+        if (runtime.GetSystem<CanvasSystem>() is not { } canvases)
+        {
+            return;
+        }
+        float screenHeight = runtime.Screen.Height;
+        foreach (var graphic in canvases.GraphicsInDrawOrder())
+        {
+            var colour = graphic.DrawColor;
+            if (colour.A <= 0f || !graphic.IsDrawn)
+            {
+                continue;
+            }
+            var clip = graphic.ClipRect is { } world ? Canvas.ToTopLeftScreenRect(world, screenHeight) : (Rect?)null;
+            if (clip is { Width: <= 0 } or { Height: <= 0 })
+            {
+                continue;
+            }
+            SetScissor(clip);
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(runtime, image, colour, screenHeight);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, colour, screenHeight);
+                    break;
+            }
+        }
+        SetScissor(null);
+    }
+
+    private void SetScissor(Rect? clip)
+    {
+        if (clip == _scissor)
+        {
+            return;
+        }
+        // The batch must be drawn before the scissor changes, or earlier graphics get the new clip.
+        Rlgl.DrawRenderBatchActive();
+        if (clip is { } rect)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)MathF.Floor(rect.X), (int)MathF.Floor(RL.GetScreenHeight() - rect.YMax),
+                (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+        _scissor = clip;
+    }
+
+    private void DrawImage(EngineRuntime runtime, Image image, Color colour, float screenHeight)
+    {
+        var dest = Canvas.ToTopLeftScreenRect(image.DrawRect, screenHeight);
+        var corners = CornerColours(image, colour);
+        if (image.Sprite is not { } sprite)
+        {
+            Quad(1u, dest, Vector2.Zero, Vector2.One, corners);
+            return;
+        }
+        if (Texture(runtime, sprite.Key) is not { } texture)
+        {
+            return;
+        }
+        var (uvMin, uvMax) = image.DrawUv;
+        if (image.PreserveAspect && image.Type != ImageType.Sliced)
+        {
+            dest = FitInside(dest, sprite.Size.X > 0 && sprite.Size.Y > 0 ? sprite.Size : new Vector2(texture.Width, texture.Height));
+        }
+        if (image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            DrawSliced(texture, sprite, dest, corners, image.RectTransform.WorldRect.Width / Math.Max(1e-3f, image.RectTransform.Width));
+        }
+        else
+        {
+            Quad(texture.Id, dest, uvMin, uvMax, corners);
+        }
+    }
+
+    /// <summary>Corner colours (top-left, bottom-left, bottom-right, top-right): the tint, or a gradient effect's blend.</summary>
+    private static (Color TopLeft, Color BottomLeft, Color BottomRight, Color TopRight) CornerColours(Graphic graphic, Color tint)
+    {
+        if (graphic.GameObject.GetComponent<GradientEffect>() is { Enabled: true } gradient)
+        {
+            var (lowerLeft, upperLeft, upperRight, lowerRight) = gradient.CornerColors(tint);
+            return (upperLeft, lowerLeft, lowerRight, upperRight);
+        }
+        return (tint, tint, tint, tint);
+    }
+
+    private static Rect FitInside(Rect dest, Vector2 size)
+    {
+        float scale = MathF.Min(dest.Width / size.X, dest.Height / size.Y);
+        var fitted = size * scale;
+        return new Rect(dest.X + (dest.Width - fitted.X) / 2, dest.Y + (dest.Height - fitted.Y) / 2, fitted.X, fitted.Y);
+    }
+
+    /// <summary>Nine quads: the corners keep their pixel size (times the canvas scale), edges and middle stretch.</summary>
+    private static void DrawSliced(Texture2D texture, Sprite sprite, Rect dest,
+        (Color TopLeft, Color BottomLeft, Color BottomRight, Color TopRight) corners, float scale)
+    {
+        // Sprite borders are left, bottom, right, top.
+        float left = sprite.Border.X, bottom = sprite.Border.Y, right = sprite.Border.Z, top = sprite.Border.W;
+        float w = texture.Width, h = texture.Height;
+        float shrink = MathF.Min(1f, MathF.Min(dest.Width / MathF.Max(1e-3f, (left + right) * scale), dest.Height / MathF.Max(1e-3f, (top + bottom) * scale)));
+        float[] xs = [dest.X, dest.X + left * scale * shrink, dest.XMax - right * scale * shrink, dest.XMax];
+        float[] ys = [dest.Y, dest.Y + top * scale * shrink, dest.YMax - bottom * scale * shrink, dest.YMax];
+        float[] us = [0f, left / w, 1f - right / w, 1f];
+        float[] vs = [0f, top / h, 1f - bottom / h, 1f];
+        Color At(float x, float y)
+        {
+            float u = dest.Width > 0 ? (x - dest.X) / dest.Width : 0f, v = dest.Height > 0 ? (y - dest.Y) / dest.Height : 0f;
+            var topEdge = Color.Lerp(corners.TopLeft, corners.TopRight, u);
+            var bottomEdge = Color.Lerp(corners.BottomLeft, corners.BottomRight, u);
+            return Color.Lerp(topEdge, bottomEdge, v);
+        }
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                var cell = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                if (cell.Width <= 0 || cell.Height <= 0)
+                {
+                    continue;
+                }
+                Quad(texture.Id, cell, new Vector2(us[col], vs[row]), new Vector2(us[col + 1], vs[row + 1]),
+                    (At(cell.X, cell.Y), At(cell.X, cell.YMax), At(cell.XMax, cell.YMax), At(cell.XMax, cell.Y)));
+            }
+        }
+    }
+
+    /// <summary>One textured quad in screen pixels from the top-left, with a colour per corner.</summary>
+    private static void Quad(uint textureId, Rect dest, Vector2 uvMin, Vector2 uvMax,
+        (Color TopLeft, Color BottomLeft, Color BottomRight, Color TopRight) corners)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(corners.TopLeft, uvMin.X, uvMin.Y, dest.X, dest.Y);
+        Vertex(corners.BottomLeft, uvMin.X, uvMax.Y, dest.X, dest.YMax);
+        Vertex(corners.BottomRight, uvMax.X, uvMax.Y, dest.XMax, dest.YMax);
+        Vertex(corners.TopRight, uvMax.X, uvMin.Y, dest.XMax, dest.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Color colour, float u, float v, float x, float y)
+    {
+        var c = colour.ToRaylib();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private void DrawLabel(TextLabel label, Color colour, float screenHeight)
+    {
+        var world = label.RectTransform.WorldRect;
+        var box = Canvas.ToTopLeftScreenRect(world, screenHeight);
+        float scale = label.RectTransform.Width > 0 ? world.Width / label.RectTransform.Width : label.Canvas?.RootCanvas.ScaleFactor ?? 1f;
+        var layout = label.Layout;
+        float size = label.FontSize * scale;
+        foreach (var line in layout.Lines)
+        {
+            foreach (var run in line.Runs)
+            {
+                if (string.IsNullOrWhiteSpace(run.Text))
+                {
+                    continue;
+                }
+                var runColour = run.Color is { } own ? own with { A = own.A * colour.A } : colour;
+                var font = _fonts.Get(run.Text, run.Bold, size);
+                // Glyph by glyph at the layout's own advances, so the text sits exactly where it was measured.
+                float x = box.X + (line.X + run.X) * scale, y = box.Y + line.Top * scale;
+                var drawn = runColour.ToRaylib();
+                for (int i = 0; i < run.Text.Length; i++)
+                {
+                    int length = char.IsHighSurrogate(run.Text[i]) && i + 1 < run.Text.Length ? 2 : 1;
+                    var glyph = run.Text.AsSpan(i, length);
+                    if (!char.IsWhiteSpace(glyph[0]))
+                    {
+                        int codepoint = length == 2 ? char.ConvertToUtf32(glyph[0], glyph[1]) : char.IsSurrogate(glyph[0]) ? 0xFFFD : glyph[0];
+                        RL.DrawTextCodepoint(font, codepoint, new Vector2(x, y), font.BaseSize, drawn);
+                    }
+                    x += label.Metrics.MeasureWidth(glyph, label.FontSize, run.Bold) * scale;
+                    i += length - 1;
+                }
+            }
+        }
+    }
+
+    private unsafe Texture2D? Texture(EngineRuntime runtime, string key)
+    {
+        if (_textures.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+        Texture2D? texture = null;
+        var handle = runtime.Content.Load<SpritePixels>(key);
+        if (handle.Status == Tidecall.Engine.Content.ContentStatus.Succeeded)
+        {
+            var pixels = handle.Result;
+            fixed (byte* data = pixels.Rgba)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = pixels.Width,
+                    Height = pixels.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var uploaded = RL.LoadTextureFromImage(image);
+                RL.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+                texture = uploaded;
+            }
+        }
+        else
+        {
+            runtime.Log.Warning($"[Window] No picture for sprite \"{key}\"; it is not drawn.");
+        }
+        runtime.Content.Release(handle);
+        _textures[key] = texture;
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (texture is { } t)
+            {
+                RL.UnloadTexture(t);
+            }
+        }
+        _textures.Clear();
+    }
+}

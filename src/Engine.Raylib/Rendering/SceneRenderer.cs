@@ -1,0 +1,301 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidecall.Engine.Rendering;
+using Camera = Tidecall.Engine.Rendering.Camera;
+using Material = Tidecall.Engine.Rendering.Material;
+using Mesh = Tidecall.Engine.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace Tidecall.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D scene through the main camera: sky meshes first (behind everything), lit meshes with
+/// their materials' colours and blend shapes, the water with its time-animated shader, then lines,
+/// trails and particles. Shaders are chosen by the material's shader name: "Sky", "Unlit", "Water",
+/// anything else is lit.
+/// </summary>
+public sealed class SceneRenderer : IWindowLayer, IDisposable
+{
+    public const string SkyShader = "Sky";
+    public const string UnlitShader = "Unlit";
+    public const string WaterShader = "Water";
+
+    /// <summary>Direction the sunlight travels, in the engine's space.</summary>
+    public static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+
+    private readonly ShaderSet _lit;
+    private readonly ShaderSet _water;
+    private readonly Dictionary<Mesh, (GpuMesh Gpu, int Version)> _meshes = new();
+    private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Gpu, float[] Weights, int Version)> _shaped = new();
+    private readonly Texture2D _particle;
+    private readonly HashSet<object> _drawnThisSweep = new();
+    private int _framesSinceSweep;
+
+    /// <summary>Frames after which buffers of meshes that were not drawn (their objects destroyed, say) are freed.</summary>
+    private const int SweepFrames = 300;
+
+    public SceneRenderer()
+    {
+        _lit = new ShaderSet(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _water = new ShaderSet(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        var disc = RL.GenImageGradientRadial(32, 32, 0.1f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
+        _particle = RL.LoadTextureFromImage(disc);
+        RL.UnloadImage(disc);
+    }
+
+    public void Draw(EngineRuntime runtime)
+    {
+        var world = runtime.Graphics;
+        var camera = world.MainCamera ?? world.Cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+        if (camera == null)
+        {
+            return;
+        }
+        var view = ToRaylibCamera(camera);
+        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.NearClipPlane), MathF.Max(camera.NearClipPlane + 0.1f, camera.FarClipPlane));
+        RL.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+        var eye = view.Position;
+        var sun = SpaceConversion.ToRaylib(SunDirection);
+        _lit.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
+        _water.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
+
+        var renderers = world.Renderers.Where(r => r.IsVisible).ToList();
+        Rlgl.DisableDepthMask();
+        foreach (var renderer in renderers.Where(r => ShaderOf(r) == SkyShader))
+        {
+            DrawMeshRenderer(renderer, _lit, unlit: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        foreach (var renderer in renderers.Where(r => ShaderOf(r) is not (SkyShader or WaterShader)))
+        {
+            DrawMeshRenderer(renderer, _lit, unlit: ShaderOf(renderer) == UnlitShader);
+        }
+        foreach (var renderer in renderers.Where(r => ShaderOf(r) == WaterShader))
+        {
+            DrawMeshRenderer(renderer, _water, unlit: false);
+        }
+        foreach (var renderer in renderers)
+        {
+            switch (renderer)
+            {
+                case LineRenderer line:
+                    DrawLine(line);
+                    break;
+                case TrailRenderer trail:
+                    DrawTrail(trail);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var system in world.ParticleSystems)
+        {
+            if (system.IsActiveAndEnabled)
+            {
+                DrawParticles(view, system);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+        SweepUnused();
+    }
+
+    private void SweepUnused()
+    {
+        if (++_framesSinceSweep < SweepFrames)
+        {
+            return;
+        }
+        _framesSinceSweep = 0;
+        foreach (var mesh in _meshes.Keys.Where(m => !_drawnThisSweep.Contains(m)).ToList())
+        {
+            _meshes.Remove(mesh, out var entry);
+            entry.Gpu.Dispose();
+        }
+        foreach (var renderer in _shaped.Keys.Where(r => !_drawnThisSweep.Contains(r)).ToList())
+        {
+            _shaped.Remove(renderer, out var entry);
+            entry.Gpu.Dispose();
+        }
+        _drawnThisSweep.Clear();
+    }
+
+    /// <summary>Buffers on the graphics card: shared meshes plus one per renderer with blend shapes.</summary>
+    public int UploadedMeshCount => _meshes.Count + _shaped.Count;
+
+    /// <summary>The engine camera as raylib's: the one place positions and directions change handedness.</summary>
+    public static Camera3D ToRaylibCamera(Camera camera)
+    {
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var forward = Tidecall.Engine.Mathematics.EngineMath.Rotate(rotation, Vector3.UnitZ);
+        var up = Tidecall.Engine.Mathematics.EngineMath.Rotate(rotation, Vector3.UnitY);
+        return new Camera3D(
+            SpaceConversion.ToRaylib(position),
+            SpaceConversion.ToRaylib(position + forward),
+            SpaceConversion.ToRaylib(up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+    }
+
+    private static string ShaderOf(Renderer renderer) => renderer.SharedMaterial?.Shader ?? "Standard";
+
+    private void DrawMeshRenderer(Renderer renderer, ShaderSet shader, bool unlit)
+    {
+        GpuMesh? gpu = renderer switch
+        {
+            MeshRenderer { Mesh: { } mesh } => Upload(mesh),
+            SkinnedMeshRenderer skinned when skinned.SharedMesh != null => Upload(skinned),
+            _ => null,
+        };
+        if (gpu == null)
+        {
+            return;
+        }
+        var material = renderer.SharedMaterial ?? new Material();
+        shader.Draw(gpu, material, SpaceConversion.ModelMatrix(renderer.Transform.LocalToWorldMatrix), unlit);
+    }
+
+    private GpuMesh? Upload(Mesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0)
+        {
+            return null;
+        }
+        _drawnThisSweep.Add(mesh);
+        if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version)
+        {
+            return cached.Gpu;
+        }
+        cached.Gpu?.Dispose();
+        var gpu = GpuMesh.Upload(mesh.Vertices.ToArray(), Normals(mesh), Colours(mesh), mesh.Uv.ToArray(), mesh.Indices.ToArray(), dynamic: false);
+        _meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    /// <summary>Meshes with blend shapes get a buffer of their own per renderer, refreshed when a weight changes.</summary>
+    private GpuMesh? Upload(SkinnedMeshRenderer skinned)
+    {
+        var mesh = skinned.SharedMesh!;
+        if (mesh.BlendShapeCount == 0)
+        {
+            return Upload(mesh);
+        }
+        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0)
+        {
+            return null;
+        }
+        _drawnThisSweep.Add(skinned);
+        var weights = new float[mesh.BlendShapeCount];
+        for (int i = 0; i < weights.Length; i++)
+        {
+            weights[i] = skinned.GetBlendShapeWeight(i);
+        }
+        if (_shaped.TryGetValue(skinned, out var cached) && cached.Version == mesh.Version)
+        {
+            if (!cached.Weights.AsSpan().SequenceEqual(weights))
+            {
+                cached.Gpu.UpdatePositions(skinned.DeformedVertices.ToArray());
+                _shaped[skinned] = (cached.Gpu, weights, mesh.Version);
+            }
+            return cached.Gpu;
+        }
+        cached.Gpu?.Dispose();
+        var gpu = GpuMesh.Upload(skinned.DeformedVertices.ToArray(), skinned.DeformedNormals.ToArray(), Colours(mesh),
+            mesh.Uv.ToArray(), mesh.Indices.ToArray(), dynamic: true);
+        _shaped[skinned] = (gpu, weights, mesh.Version);
+        return gpu;
+    }
+
+    private static Vector3[] Normals(Mesh mesh)
+    {
+        if (mesh.Normals.Count == mesh.VertexCount)
+        {
+            return mesh.Normals.ToArray();
+        }
+        var copy = mesh.Clone();
+        copy.RecalculateNormals();
+        return copy.Normals.ToArray();
+    }
+
+    private static Vector4[]? Colours(Mesh mesh) =>
+        mesh.Colors.Count == mesh.VertexCount ? mesh.Colors.Select(c => c.ToVector4()).ToArray() : null;
+
+    private static void DrawLine(LineRenderer line)
+    {
+        int count = line.PositionCount;
+        if (count < 2)
+        {
+            return;
+        }
+        var colourFrom = line.SharedMaterial?.Color ?? Color.White;
+        for (int i = 0; i + 1 < count; i++)
+        {
+            float t0 = i / (float)(count - 1), t1 = (i + 1) / (float)(count - 1);
+            var colour = Color.Lerp(line.StartColor, line.EndColor, (t0 + t1) / 2) * colourFrom;
+            RL.DrawCylinderEx(
+                SpaceConversion.ToRaylib(line.GetWorldPosition(i)),
+                SpaceConversion.ToRaylib(line.GetWorldPosition(i + 1)),
+                Lerp(line.StartWidth, line.EndWidth, t0) / 2,
+                Lerp(line.StartWidth, line.EndWidth, t1) / 2,
+                6,
+                colour.ToRaylib());
+        }
+    }
+
+    private static void DrawTrail(TrailRenderer trail)
+    {
+        var points = trail.Points;
+        if (points.Count < 2 || trail.Lifetime <= 0f)
+        {
+            return;
+        }
+        var tint = trail.SharedMaterial?.Color ?? Color.White;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            float age0 = Math.Clamp(points[i].Age / trail.Lifetime, 0f, 1f);
+            float age1 = Math.Clamp(points[i + 1].Age / trail.Lifetime, 0f, 1f);
+            var colour = Color.Lerp(trail.StartColor, trail.EndColor, (age0 + age1) / 2) * tint;
+            RL.DrawCylinderEx(
+                SpaceConversion.ToRaylib(points[i].Position),
+                SpaceConversion.ToRaylib(points[i + 1].Position),
+                Lerp(trail.StartWidth, trail.EndWidth, age0) / 2,
+                Lerp(trail.StartWidth, trail.EndWidth, age1) / 2,
+                6,
+                colour.ToRaylib());
+        }
+    }
+
+    private void DrawParticles(Camera3D view, ParticleSystem system)
+    {
+        var tint = system.Material?.Color ?? Color.White;
+        foreach (var particle in system.Particles)
+        {
+            RL.DrawBillboard(view, _particle, SpaceConversion.ToRaylib(particle.Position), particle.Size,
+                (particle.Color * tint).ToRaylib());
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in _meshes.Values)
+        {
+            gpu.Dispose();
+        }
+        foreach (var (gpu, _, _) in _shaped.Values)
+        {
+            gpu.Dispose();
+        }
+        _meshes.Clear();
+        _shaped.Clear();
+        RL.UnloadTexture(_particle);
+        _lit.Dispose();
+        _water.Dispose();
+    }
+}

@@ -1,0 +1,19 @@
+using Tidecall.Engine.Raylib;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>A test that needs a window; skipped when this process has no display to open one on.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Skip = "No display to open a window on (run under xvfb-run).";
+        }
+    }
+}
+
+/// <summary>Window tests run one after another: raylib holds one window per process.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;

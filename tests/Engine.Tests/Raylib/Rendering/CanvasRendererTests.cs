@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.Raylib.Rendering;
+using Tidecall.Engine.Rendering;
+using Tidecall.Engine.Scenes;
+using Tidecall.Engine.UI;
+
+namespace Tidecall.Engine.Tests.Raylib.Rendering;
+
+/// <summary>Canvases as the window draws them over the scene.</summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class CanvasRendererTests : WindowFrameTest
+{
+    [WindowFact]
+    public void Text_is_drawn_as_wide_as_the_layout_measured_it()
+    {
+        var label = Rect("Label", 10, 20, 620, 60).GameObject.AddComponent<TextLabel>();
+        label.FontSize = 32;
+        label.Text = "Mmmm Wwww éééé";
+        float measured = label.Metrics.MeasureWidth(label.Text, 32, bold: false);
+
+        var frame = Capture("frame-text-width.png");
+
+        int rightmost = 0;
+        for (int x = 0; x < Width; x++)
+        {
+            if (Count(frame, x, 20, x + 1, 80, p => p.R > 128) > 0)
+            {
+                rightmost = x;
+            }
+        }
+        Assert.InRange(rightmost - 10, measured * 0.96f, measured * 1.02f);
+    }
+
+    [WindowFact]
+    public void Masks_clip_and_canvas_groups_fade_what_is_beneath_them()
+    {
+        var mask = Rect("Mask", 100, 100, 100, 100);
+        mask.GameObject.AddComponent<RectMask>();
+        Rect("Big", 50, 50, 200, 200, mask).GameObject.AddComponent<Image>().Color = new Color(1, 0, 0);
+        var group = Rect("Faded", 400, 100, 100, 100);
+        group.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Rect("White", 400, 100, 100, 100, group).GameObject.AddComponent<Image>().Color = Color.White;
+        var gradient = Rect("Gradient", 250, 250, 100, 100).GameObject;
+        gradient.AddComponent<Image>();
+        gradient.AddComponent<GradientEffect>().Gradient = new Gradient(new Color(0, 0, 1), new Color(1, 1, 0));
+
+        var frame = Capture("frame-mask-group-gradient.png");
+
+        Assert.True(Near(frame[150, 150], 255, 0, 0));
+        Assert.True(Near(frame[70, 150], 0, 0, 0), "The mask lets red out on the left.");
+        Assert.True(Near(frame[150, 220], 0, 0, 0), "The mask lets red out below.");
+        Assert.True(Near(frame[450, 150], 128, 128, 128, 6), $"Half-faded white is {frame[450, 150]}.");
+        Assert.True(frame[300, 345].B > 200 && frame[300, 255].R > 200, "The gradient runs from blue at the bottom to yellow on top.");
+    }
+
+    [WindowFact]
+    public void Sprites_are_drawn_from_their_pictures_tinted_and_filled_from_either_side()
+    {
+        // Eight pixels: red on the left half, white on the right.
+        byte[] red = [255, 0, 0, 255], white = [255, 255, 255, 255];
+        var rgba = Enumerable.Range(0, 8).SelectMany(i => i < 4 ? red : white).ToArray();
+        Host.Runtime.Content.Register("two_tone", () => new SpritePixels(8, 1, rgba));
+        var sprite = new Sprite("two_tone", new Vector2(8, 1));
+        var whole = Rect("Whole", 0, 0, 200, 100).GameObject.AddComponent<Image>();
+        whole.Sprite = sprite;
+        var tinted = Rect("Tinted", 0, 120, 200, 100).GameObject.AddComponent<Image>();
+        tinted.Sprite = sprite;
+        tinted.Color = new Color(0, 1, 1);
+        var filled = Rect("Filled", 300, 0, 200, 100).GameObject.AddComponent<Image>();
+        filled.Sprite = sprite;
+        filled.Type = ImageType.Filled;
+        filled.FillOrigin = FillOrigin.Right;
+        filled.FillAmount = 0.25f;
+
+        var frame = Capture("frame-sprites.png");
+
+        Assert.True(Near(frame[20, 50], 255, 0, 0), $"Left of the sprite is {frame[20, 50]}.");
+        Assert.True(Near(frame[180, 50], 255, 255, 255), $"Right of the sprite is {frame[180, 50]}.");
+        Assert.True(Near(frame[20, 170], 0, 0, 0) && Near(frame[180, 170], 0, 255, 255), "The tint multiplies the picture.");
+        Assert.True(Near(frame[380, 50], 0, 0, 0), "A quarter fill from the right leaves the rest empty.");
+        Assert.True(Near(frame[480, 50], 255, 255, 255), $"The filled quarter shows the sprite's right end: {frame[480, 50]}.");
+    }
+}
