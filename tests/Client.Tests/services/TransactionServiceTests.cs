@@ -1,5 +1,6 @@
 using BackendAPI.Infrastructure;
 using SharedContracts.Responses;
+using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Screens.Store.Economy;
 using TidecallClient.Data.Meta;
 using TidecallClient.Services;
@@ -38,36 +39,13 @@ public sealed class TransactionServiceTests
         }
     }
 
-    private sealed class NamedStore : IStoreService
-    {
-        public bool IsInitialized => true;
-
-        public Dictionary<string, StoreProduct> RealMoneyPurchases { get; } = new();
-
-        public Dictionary<string, StoreProduct> AllProducts { get; } = new();
-
-        public Dictionary<string, StoreProduct> VirtualCurrencyPurchases { get; } = new();
-
-        public string StoreName => "mainStore";
-
-        public IReadOnlyCollection<InAppPurchaseConfig> InAppPurchaseConfigs { get; } = [];
-
-        public Task InitializeAsync() => Task.CompletedTask;
-
-        public void AddProduct(StoreProduct product) => throw new NotSupportedException();
-
-        public void AddProducts(IEnumerable<StoreProduct> products) => throw new NotSupportedException();
-
-        public string GetPriceLocalized(StoreProduct storeProduct) => string.Empty;
-    }
-
     private readonly List<string> _journal = new();
     private readonly EnvironmentConfiguration _environment = new() { Environment = EnvironmentType.Local };
 
     [Fact]
     public async Task Start_up_starts_the_platform_store_before_the_transaction_context()
     {
-        var service = new TransactionService(new RecordingProvider(_journal, Task.CompletedTask), new RecordingContext(_journal), new NamedStore());
+        var service = new TransactionService(new RecordingProvider(_journal, Task.CompletedTask), new RecordingContext(_journal), new FakeStoreService());
 
         await service.InitializeAsync(_environment);
 
@@ -77,7 +55,7 @@ public sealed class TransactionServiceTests
     [Fact]
     public async Task A_platform_store_that_cannot_start_fails_the_start_and_leaves_the_context_alone()
     {
-        var service = new TransactionService(new StoreInAppPurchaseProvider(), new RecordingContext(_journal), new NamedStore());
+        var service = new TransactionService(new StoreInAppPurchaseProvider(), new RecordingContext(_journal), new FakeStoreService());
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => service.InitializeAsync(_environment));
 
@@ -89,7 +67,7 @@ public sealed class TransactionServiceTests
     public async Task Purchases_go_to_the_transaction_context_and_its_failures_reach_the_caller_unchanged()
     {
         var context = new RecordingContext(_journal);
-        var service = new TransactionService(new RecordingProvider(_journal, Task.CompletedTask), context, new NamedStore());
+        var service = new TransactionService(new RecordingProvider(_journal, Task.CompletedTask), context, new FakeStoreService());
         var product = new StoreProduct("coins_small", "coins_small", new Kavel.Repository.Client.InMemoryRepository<TidecallClient.Data.Meta.AssetMapping.AssetMapEntry>(),
             new StoreProduct.CostInformationType(20, "currency_gems"), [], null, StoreProduct.PaymentTypeType.VirtualCurrency, null);
         context.Result = new PurchaseProductResult(false, product, new TidecallClient.Data.Runtime.Transit.ClaimedRewardData([]));
