@@ -52,7 +52,8 @@ public sealed class DeviceStoreSeedersTests : IDisposable
                 var local = FirstRead(factory => new InitializeLocalGameDataAction(factory, _fixture.Host.Runtime), key);
                 Assert.False(local.TermsOfServiceAccepted);
                 Assert.Equal(NotificationPermissionStatus.Undetermined, local.NotificationPermissionsGranted);
-                Assert.Equal(_fixture.Time.GetLocalNow().DateTime, local.InstallTime);
+                Assert.Equal(_fixture.Time.GetLocalNow().LocalDateTime, local.InstallTime);
+                Assert.Equal(DateTimeKind.Local, local.InstallTime.Kind);
                 Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", local.DeviceUniqueIdentifier);
                 Assert.NotEqual(local.Id, local.DeviceUniqueIdentifier);
                 Assert.False(local.PayingUser);
