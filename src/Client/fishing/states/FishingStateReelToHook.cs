@@ -140,6 +140,7 @@ public class FishingStateReelToHook : FishingState
     {
         StateMachine.CameraController?.CameraHook();
         StateMachine.FishingRodControl.Hook();
+        StateMachine.FishController.PlayHookEffect();
         StateMachine.CameraController?.StopZoomSequences();
         CheckReelingOnEnd();
         GoToNextState();
