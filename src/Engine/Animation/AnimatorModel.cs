@@ -185,4 +185,7 @@ public sealed class AnimatorLayer
 public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, bool Loop, float Speed)
 {
     public bool IsName(string name) => string.Equals(Name, name, StringComparison.Ordinal);
+
+    /// <summary><see cref="Animator.StringToHash"/> of the state's name; 0 when no state plays.</summary>
+    public int ShortNameHash => Name == null ? 0 : Animator.StringToHash(Name);
 }

@@ -109,6 +109,20 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Play_by_short_name_hash_reaches_the_state_whose_info_reports_that_hash()
+    {
+        int hash = Animator.StringToHash("Rest");
+        Assert.NotEqual(Animator.StringToHash("Fight"), hash);
+
+        _animator.Play(hash, 0, 0.25f);
+
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Rest"));
+        Assert.Equal(hash, info.ShortNameHash);
+        Assert.Throws<ArgumentException>(() => _animator.Play(Animator.StringToHash("Jump")));
+    }
+
+    [Fact]
     public void An_event_at_the_start_fires_when_the_state_is_entered()
     {
         _animator.GetLayer(0).GetState("Rest")!.AddEvent(0f, nameof(EventReceiver.Splash), "start");
