@@ -52,7 +52,7 @@ public class VirtualItemLurePack : VirtualItemBase
     /// <summary>How many cards a pack gives.</summary>
     public class PackCards
     {
-        public PackCards(int baseValue, decimal increment, FactorLures factor, int slots)
+        public PackCards(int baseValue, decimal increment, FactorLures? factor, int slots)
         {
             BaseValue = baseValue;
             Increment = increment;
@@ -64,7 +64,7 @@ public class VirtualItemLurePack : VirtualItemBase
 
         public decimal Increment { get; }
 
-        public FactorLures Factor { get; }
+        public FactorLures? Factor { get; }
 
         public int Slots { get; }
     }
@@ -72,13 +72,13 @@ public class VirtualItemLurePack : VirtualItemBase
     /// <summary>How many coins a pack gives.</summary>
     public class PackCoins
     {
-        public PackCoins(MinMax baseValue, int increment)
+        public PackCoins(MinMax? baseValue, int increment)
         {
             BaseValue = baseValue;
             Increment = increment;
         }
 
-        public MinMax BaseValue { get; }
+        public MinMax? BaseValue { get; }
 
         public int Increment { get; }
     }

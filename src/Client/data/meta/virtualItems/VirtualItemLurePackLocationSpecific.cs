@@ -60,10 +60,10 @@ public class VirtualItemLurePackLocationSpecific : VirtualItemLurePack
         : new PackCards(
             cards.BaseValue,
             cards.Increment,
-            new FactorLures(cards.Factor.Rare, cards.Factor.Epic, cards.Factor.Legendary),
+            cards.Factor == null ? null : new FactorLures(cards.Factor.Rare, cards.Factor.Epic, cards.Factor.Legendary),
             cards.Slots);
 
     internal static PackCoins? ConvertCoins(VirtualItemLurePackDto.PackCoins? coins) => coins == null
         ? null
-        : new PackCoins(new MinMax(coins.BaseValue.Min, coins.BaseValue.Max), coins.Increment);
+        : new PackCoins(coins.BaseValue == null ? null : new MinMax(coins.BaseValue.Min, coins.BaseValue.Max), coins.Increment);
 }

@@ -35,8 +35,8 @@ public class VirtualItemLurePackLocationSpecificTests
         var first = packs[0];
         Assert.Equal(("pack_LOCATION_small", "lake"), (first.BaseLurePackId, first.LocationId));
         Assert.Equal((3, 1.5m, 2, 4, 5, 6), (first.Cards!.BaseValue, first.Cards.Increment, first.Cards.Slots,
-            first.Cards.Factor.Rare, first.Cards.Factor.Epic, first.Cards.Factor.Legendary));
-        Assert.Equal((10, 20, 7), (first.Coins!.BaseValue.Min, first.Coins.BaseValue.Max, first.Coins.Increment));
+            first.Cards.Factor!.Rare, first.Cards.Factor.Epic, first.Cards.Factor.Legendary));
+        Assert.Equal((10, 20, 7), (first.Coins!.BaseValue!.Min, first.Coins.BaseValue.Max, first.Coins.Increment));
     }
 
     [Fact]
@@ -51,6 +51,14 @@ public class VirtualItemLurePackLocationSpecificTests
         Assert.Equal("pack_lake_", empty.Id);
         Assert.Null(empty.Cards);
         Assert.Null(empty.Coins);
+
+        // A pack whose numbers arrive without their nested parts still gets its copies.
+        var partial = Assert.Single(VirtualItemLurePackLocationSpecific.GenerateLocationSpecificItems(regions, new[]
+        {
+            new VirtualItemLurePackDto("pack_LOCATION_", new VirtualItemLurePackDto.PackCards(1, 0m, null!, 1), new VirtualItemLurePackDto.PackCoins(null!, 2)),
+        }, assetMap));
+        Assert.Null(partial.Cards!.Factor);
+        Assert.Null(partial.Coins!.BaseValue);
     }
 
     [Theory]

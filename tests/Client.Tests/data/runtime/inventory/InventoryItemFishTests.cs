@@ -52,4 +52,34 @@ public class InventoryItemFishTests
         Assert.Equal(5, pike.NextLevelConfig.CardsToNextLevel);
         Assert.Same(pike.Config!.GetNextLevelConfig(4), pike.NextLevelConfig);
     }
+
+    [Theory]
+    [InlineData(2, 4, new[] { 3, 4 })]
+    [InlineData(1, 2, new[] { 2 })]
+    [InlineData(3, 3, new int[0])]
+    [InlineData(0, 6, new[] { 1, 2, 3, 4, 5, 6 })]
+    public void Licence_step_from_previous_to_current_unlocks_exactly_the_fish_above_previous_up_to_current(int previous, int current, int[] newlyUnlocked)
+    {
+        var data = new DataFixture();
+        var levels = Enumerable.Range(1, 6).ToList();
+        data.Region("north", 1, data.Location("lake", 1, levels.Select(level => "fish_" + level).ToArray()));
+        data.LicenseConfig("license_north", "north", 100);
+        foreach (var level in levels)
+        {
+            data.FishConfig("fish_" + level, unlocksAtLicenseLvl: level);
+        }
+        bool[] UnlockedAt(int licenseLevel)
+        {
+            var licenses = new Kavel.Repository.Client.InMemoryRepository<InventoryItemLicense>();
+            DataFixture.Store(licenses, new InventoryItemLicense(data.VirtualItems, "owned", "player", "license_north", licenseLevel, 0, default,
+                Array.Empty<TidecallClient.Data.Runtime.Inventory.License.LicensePerkSlot>()));
+            return levels.Select(level => new InventoryItemFish(data.VirtualItems, licenses, data.Regions, "f" + level, "player", "fish_" + level, 1).Unlocked).ToArray();
+        }
+
+        var before = UnlockedAt(previous);
+        var after = UnlockedAt(current);
+
+        Assert.Equal(newlyUnlocked, levels.Where(level => after[level - 1] && !before[level - 1]));
+        Assert.All(levels, level => Assert.Equal(level <= current, after[level - 1]));
+    }
 }
