@@ -188,3 +188,26 @@ public enum DependencyStatus
     /// <summary>The sign-in service's address or key is not configured.</summary>
     UnavailableMissing = 1,
 }
+
+/// <summary>
+/// The authentication client library as the game starts it: its default instance and its start-up check.
+/// </summary>
+public sealed class AuthPlatform
+{
+    private readonly Func<DependencyStatus> _checkDependencies;
+
+    public AuthPlatform(IAuthInstance defaultInstance, Func<DependencyStatus> checkDependencies)
+    {
+        DefaultInstance = defaultInstance ?? throw new ArgumentNullException(nameof(defaultInstance));
+        _checkDependencies = checkDependencies ?? throw new ArgumentNullException(nameof(checkDependencies));
+    }
+
+    public IAuthInstance DefaultInstance { get; }
+
+    /// <summary>The library over the local backend's sign-in service: ready once the service's address and key are known.</summary>
+    public static AuthPlatform Local(LocalAuthInstance instance) =>
+        new(instance, () => instance.HasEndpoint ? DependencyStatus.Available : DependencyStatus.UnavailableMissing);
+
+    /// <summary>Checks that the library can work; nothing is installed or repaired on this desktop.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(_checkDependencies());
+}
