@@ -119,3 +119,30 @@ internal sealed class FakeAuthUser(string userId, params string[] providers) : I
         return Task.FromResult(new AuthResult(this));
     }
 }
+
+/// <summary>Cloud functions that record each call and answer from a table of responses or failures by name.</summary>
+internal sealed class RecordingCloudFunctions : BackendAPI.Services_Abstraction.CloudFunctions.ICloudFunctionService
+{
+    public List<(string Function, object? Request)> Calls { get; } = [];
+
+    public Dictionary<string, object> Responses { get; } = [];
+
+    public Dictionary<string, Exception> Failures { get; } = [];
+
+    public Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null,
+        BackendAPI.Domain.HttpClientWrapper.HttpRequestAwaiter? awaiter = null)
+    {
+        Calls.Add((functionName, request));
+        if (Failures.TryGetValue(functionName, out var failure))
+        {
+            return Task.FromException<TResponse>(failure);
+        }
+        return Task.FromResult(Responses.TryGetValue(functionName, out var response) ? (TResponse)response : Activator.CreateInstance<TResponse>());
+    }
+
+    public Task ExecuteFunctionAsync<TRequest>(string functionName, TRequest request, int? timeoutInSeconds = null,
+        BackendAPI.Domain.HttpClientWrapper.HttpRequestAwaiter? awaiter = null) =>
+        ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
+
+    public string GetServerAddress() => "http://127.0.0.1:1";
+}
