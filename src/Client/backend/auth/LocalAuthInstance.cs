@@ -1,12 +1,30 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using BackendAPI.Infrastructure;
+using BackendAPI.Infrastructure.CloudFunctions;
+using BackendAPI.Services;
 using Tidecall.Engine.Device;
 
 namespace Tidecall.Client.Backend.Auth;
 
 /// <summary>Where the sign-in service answers: the backend's base address and the key it opens with.</summary>
-public sealed record SignInEndpoint(string BaseAddress, string ApiKey);
+public sealed record SignInEndpoint(string BaseAddress, string ApiKey)
+{
+    /// <summary>
+    /// The sign-in service of the backend the cloud functions go to: the environment's entry of the address
+    /// mapping, or the device's address override, with the environment's key. None without an entry.
+    /// </summary>
+    public static SignInEndpoint? Of(FunctionsAddressMapping mapping, EnvironmentConfiguration environment, IAddressOverrideService overrides)
+    {
+        var entry = mapping.EnvironmentConfigurations.FirstOrDefault(candidate => candidate.Environment == environment.Environment);
+        if (entry == null)
+        {
+            return null;
+        }
+        return new SignInEndpoint(overrides.HasOverride() ? overrides.GetBaseAddressOverride()! : entry.BaseAddress, entry.MasterKey);
+    }
+}
 
 /// <summary>
 /// The authentication client of this desktop, talking to the local backend's sign-in service over HTTP:
