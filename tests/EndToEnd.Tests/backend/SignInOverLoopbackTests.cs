@@ -180,6 +180,22 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_stored_sign_in_the_service_no_longer_accepts_is_replaced_by_a_fresh_device_sign_in()
+    {
+        var user = _host.Run(new Game(this).StartAsync);
+        var preferences = _host.Runtime.Preferences;
+        var stored = preferences.GetString(LocalAuthInstance.SignedInUserKey);
+        var refreshToken = System.Text.Json.JsonDocument.Parse(stored).RootElement.GetProperty("refreshToken").GetString()!;
+        preferences.SetString(LocalAuthInstance.SignedInUserKey, stored.Replace(refreshToken, refreshToken[..^4] + "AAAA"));
+
+        var again = _host.Run(new Game(this).StartAsync);
+
+        Assert.Equal(user.UserId, again.UserId);
+        Assert.Equal(2, Executed("GetCustomTokenFromDeviceId"));
+        Assert.Contains(_logger.Lines, line => line.StartsWith("[AuthenticationService] Reloading the platform user failed: "));
+    }
+
+    [Fact]
     public void A_stored_sign_in_method_this_desktop_cannot_offer_falls_back_to_the_device_id()
     {
         var game = new Game(this);
