@@ -1,3 +1,4 @@
+using Assets.Scripts.Helpers.Timers;
 using BackendAPI.Domain.Logging;
 using BackendAPI.Services_Abstraction;
 using Tidecall.Engine;
@@ -40,7 +41,7 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
 
     public long CurrentTimeStamp => _serverTimestamp;
 
-    public DateTime CurrentDateTimeUtc => DateTimeOffset.UnixEpoch.AddMilliseconds(_serverTimestamp).UtcDateTime;
+    public DateTime CurrentDateTimeUtc => TimerHelper.TimestampToUtc(_serverTimestamp);
 
     public Action<long>? OnTimerTick { get; set; }
 
@@ -79,7 +80,7 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         _cancellationTokenSource = null;
     }
 
-    private long DeviceUtcMilliseconds() => _runtime.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
+    private long DeviceUtcMilliseconds() => TimerHelper.ToTimestamp(_runtime.TimeProvider.GetUtcNow().UtcDateTime);
 
     // The clock has no source of server time of its own: a refresh re-announces the current value.
     private void RefreshTime()
