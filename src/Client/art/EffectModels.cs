@@ -6,7 +6,8 @@ namespace Tidecall.Client.Art;
 
 /// <summary>
 /// The water effects of a fishing attempt, made in code: the splash when the fish takes the hook, the wake while
-/// it swims on the line, and the thrashing while it is pulled in.
+/// it swims on the line, and the thrashing while it is pulled in. They are sized to read from the bank, 5 to 30
+/// units away.
 /// </summary>
 public static class EffectModels
 {
@@ -33,7 +34,7 @@ public static class EffectModels
         system.Bursts.Add(new ParticleBurst(0f, 40));
         system.StartSpeed = 3.5f;
         system.StartLifetime = 0.9f;
-        system.StartSize = 0.12f;
+        system.StartSize = 0.22f;
         system.ConeAngle = 35f;
         system.GravityModifier = 1f;
     });
@@ -41,10 +42,10 @@ public static class EffectModels
     /// <summary>A steady, low wake of foam.</summary>
     public static GameObject FishMoving() => Effect(FishMovingKey, system =>
     {
-        system.RateOverTime = 18f;
+        system.RateOverTime = 24f;
         system.StartSpeed = 0.4f;
         system.StartLifetime = 1.4f;
-        system.StartSize = 0.18f;
+        system.StartSize = 0.4f;
         system.ConeAngle = 80f;
         system.StartColor = Foam;
     });
@@ -55,7 +56,7 @@ public static class EffectModels
         system.RateOverTime = 45f;
         system.StartSpeed = 2.5f;
         system.StartLifetime = 0.7f;
-        system.StartSize = 0.14f;
+        system.StartSize = 0.28f;
         system.ConeAngle = 40f;
         system.GravityModifier = 1f;
     });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Tidecall.Client.Art;
 using Tidecall.Desktop;
@@ -8,7 +9,7 @@ using Tidecall.Engine.Rendering;
 
 namespace Tidecall.EndToEnd.Tests.Window;
 
-/// <summary>The fishing scene in the window at three moments of an attempt: the cast, the reel under tension, the landed fish.</summary>
+/// <summary>The fishing scene in the window at the moments of an attempt: the cast and its end, the reel under tension, the pull, the landed fish.</summary>
 [Trait("Category", "Window")]
 [Collection("Window")]
 public sealed class FishingSessionTests
@@ -99,6 +100,22 @@ public sealed class FishingSessionTests
         var cast = Save(host, "fishing-cast.png");
         AssertReadsAsFishing(cast, "cast");
 
+        // Once the cast is over the lure lies on the water out in front, below the rod tip, with the line run out to it.
+        TickUntil(host, () => rod.GetCurrentAnimatorStateInfo(0).IsName("CastIdle"), 3f);
+        var thrown = Save(host, "fishing-after-cast.png");
+        AssertReadsAsFishing(thrown, "after the cast");
+        var camera = host.Runtime.Graphics.MainCamera!;
+        var rig = session.Parts.RodRig;
+        var tip = camera.WorldToScreenPoint(rig.Tip.Position);
+        var lure = camera.WorldToScreenPoint(rig.Lure.Position);
+        Assert.InRange(tip.X, 0f, Width);
+        Assert.InRange(tip.Y, 0f, Height);
+        Assert.InRange(lure.X, 0f, Width);
+        Assert.InRange(lure.Y, tip.Y, Height);
+        Assert.Null(rig.Lure.Parent);
+        Assert.Equal(0f, rig.Lure.Position.Y, 3);
+        Assert.True(Count(thrown, 0, Height / 2, Width, Height, p => p.R < 70 && p.G < 70 && p.B < 80) > 400, "No rod blank across the lower half.");
+
         TickUntil(host, () => session.State == "FishingStateReel", 8f);
         bool holding = false;
         void KeepTensionInBand()
@@ -126,7 +143,7 @@ public sealed class FishingSessionTests
 
         TickUntil(host, () => session.State == "FishingStatePullFish", 30f, KeepTensionInBand);
         Button(host, down: false);
-        TickUntil(host, () => session.Parts.Fish.SpawnedObj!.Transform.Position.Z < -4f, 20f);
+        TickUntil(host, () => Vector3.Distance(session.Parts.Fish.SpawnedObj!.Transform.Position, camera.Transform.Position) < 10f, 20f);
         Save(host, "fishing-pull.png");
         TickUntil(host, () => session.State == "FishingStateCatch", 20f);
         TickUntil(host, () => rod.GetCurrentAnimatorStateInfo(0).IsName("Hanging"), 5f);
@@ -135,7 +152,7 @@ public sealed class FishingSessionTests
         AssertReadsAsFishing(landed, "landed");
 
         var fish = session.Parts.Fish.SpawnedObj!;
-        var onScreen = host.Runtime.Graphics.MainCamera!.WorldToScreenPoint(fish.Transform.Position);
+        var onScreen = camera.WorldToScreenPoint(fish.Transform.Position);
         Assert.InRange(onScreen.X, 0f, Width);
         Assert.InRange(onScreen.Y, 0f, Height);
         Assert.True(onScreen.Z > 0f, "The landed fish is behind the camera.");

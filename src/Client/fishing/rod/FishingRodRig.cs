@@ -11,7 +11,7 @@ namespace Tidecall.Client.Fishing.Rod;
 /// The rod rig of the fishing scene as an editor would have laid it out: the wind parent that shows and hides
 /// the rod, the rod with its animator (pre-cast idle, a cast that swings back, throws the lure in an arc to the
 /// water and drops it there, the bite pose, the strike, the fight, the landing with its slow motion, the hanging
-/// fish, the loss), the reel, the aim joint with the tip, the lure with its trail and the line from the tip to
+/// fish, the loss), the reel, the aim joint with the tip, the lure with its float and trail and the line from the tip to
 /// the line's far end. The rod rests facing the water along −z, as the rod control's default rotation has it.
 /// </summary>
 public sealed class FishingRodRig
@@ -23,6 +23,7 @@ public sealed class FishingRodRig
     public const float HiddenDrop = 1.6f;
 
     private const float RodLength = 2.6f;
+    private const float BobberScale = 1.8f;
     private const float CastArcHeight = 3f;
 
     private FishingRodRig(GameObject root)
@@ -73,6 +74,11 @@ public sealed class FishingRodRig
         lureJoint.LocalPosition = new Vector3(0f, -0.3f, 0f);
         var lure = Models.Lure();
         lure.Transform.SetParent(lureJoint, worldPositionStays: false);
+        // The float above the lure shows where the line is; drawn larger than life so it reads from the bank.
+        var bobber = Models.Bobber();
+        bobber.Transform.SetParent(lure.Transform, worldPositionStays: false);
+        bobber.Transform.LocalScale = new Vector3(BobberScale);
+        bobber.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         var trail = lure.AddComponent<TrailRenderer>();
         trail.Lifetime = 0.6f;
         trail.Width = 0.03f;
@@ -93,11 +99,6 @@ public sealed class FishingRodRig
         lineRenderer.Width = 0.012f;
         lineRenderer.Color = new Color(0.95f, 0.95f, 0.9f, 0.9f);
         lineRenderer.SharedMaterial = new Material("Unlit", "Line");
-        var line = rod.AddComponent<SimpleLine>();
-        line.LineRenderer = lineRenderer;
-        line.LineTargetTransforms = [tip, ropeTarget];
-        line.StartRayPosition = tip;
-        line.EndRayPosition = lure.Transform;
 
         var aim = rod.AddComponent<AimSolver>();
         aim.AimTransform = joint;
@@ -106,6 +107,14 @@ public sealed class FishingRodRig
         var rodAnimator = rod.AddComponent<Animator>();
         var control = rod.AddComponent<FishingRodControl>();
         BuildRodAnimator(rodAnimator, swing, lure.Transform, control);
+
+        // After the aim and the rope target have moved in the frame's late update, so the line leaves from the tip
+        // where it is drawn.
+        var line = rod.AddComponent<SimpleLine>();
+        line.LineRenderer = lineRenderer;
+        line.LineTargetTransforms = [tip, ropeTarget];
+        line.StartRayPosition = tip;
+        line.EndRayPosition = lure.Transform;
 
         var windAnimator = root.AddComponent<Animator>();
         BuildWindAnimator(windAnimator, holder);
@@ -167,10 +176,11 @@ public sealed class FishingRodRig
         Pose(layer.AddState("ReelC", 0.5f, loop: true), swing, new(0f, -24f), new(0.25f, -26f), new(0.5f, -24f));
         Pose(layer.AddState("Hook", 0.35f), swing, new(0f, -15f), new(0.35f, -45f));
         Pose(layer.AddState("Fight", 1f, loop: true), swing, new(0f, -40f), new(0.5f, -42f), new(1f, -40f));
+        // The landed fish is lifted until it hangs from the tip at about the angler's eye height.
         var landing = layer.AddState("Landing", 1.5f);
-        Pose(landing, swing, new(0f, -40f), new(1.5f, -80f));
+        Pose(landing, swing, new(0f, -40f), new(1.5f, -50f));
         landing.AddEvent(0.2f, "SlowMotionOn_Animation_Event").AddEvent(0.75f, "SlowMotionOff_Animation_Event");
-        Pose(layer.AddState("Hanging", 2f, loop: true), swing, new(0f, -80f), new(1f, -78f), new(2f, -80f));
+        Pose(layer.AddState("Hanging", 2f, loop: true), swing, new(0f, -50f), new(1f, -48f), new(2f, -50f));
         Pose(layer.AddState("Lost", 0.6f), swing, new(0f, -40f), new(0.2f, -10f), new(0.6f, -30f));
         layer.DefaultState = "PreCastIdle";
 

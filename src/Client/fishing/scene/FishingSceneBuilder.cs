@@ -9,10 +9,7 @@ using Tidecall.Client.Fishing.Fish;
 using Tidecall.Client.Fishing.Rod;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Engine;
-using Tidecall.Engine.Animation;
 using Tidecall.Engine.Mathematics;
-using Tidecall.Engine.Rendering;
-using Tidecall.Engine.Scenes;
 
 namespace Tidecall.Client.Fishing.Scene;
 
@@ -22,28 +19,35 @@ public sealed record FishingSceneServices(
 
 /// <summary>The parts of a built fishing scene that its callers drive or look at.</summary>
 public sealed record FishingSceneParts(
-    FishingController Controller, CameraController Camera, FishingRodControl Rod, FishController Fish, FishingArea Area, SimpleLine Line);
+    FishingController Controller, FishingCameraRig CameraRig, FishingRodRig RodRig, FishController Fish, FishingArea Area)
+{
+    public CameraController Camera => CameraRig.Controller;
+
+    public FishingRodControl Rod => RodRig.Control;
+
+    public SimpleLine Line => RodRig.Line;
+}
 
 /// <summary>
-/// Builds the fishing scene of a place in code, as an editor would have laid it out: the scenery (sky, water,
-/// bank, hills), the camera rig, the rod with its reel, line and lure, the fish's swimming paths and play area,
-/// and the fishing controller over them. The angler looks along +Z; the fish is hooked far out and brought in
-/// to just off the bank.
+/// Builds the fishing scene of a place in code, as an editor would have laid it out: the place's scenery (sky,
+/// water, bank, hills), the camera rig, the rod rig with its reel, line and lure, the fish's swimming paths and
+/// play area, and the fishing controller over them. The angler stands on the bank near z 0 and looks along −z,
+/// the way the rod, the camera and the fish controller are tuned: the fish is hooked far out at z −30 and
+/// brought in to just off the bank.
 /// </summary>
 public static class FishingSceneBuilder
 {
     /// <summary>Where the angler's eyes are.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 2.4f, -14f);
-
-    /// <summary>Where the fish of a catch is placed before it bites (x and z; its height is the spawn depth).</summary>
-    public static readonly Vector3 FishSpawn = new(0f, 0f, 26f);
+    public static readonly Vector3 CameraPosition = new(0f, 2.4f, 1f);
 
     public const float FishSpawnDepth = -0.7f;
 
-    // The scenery is laid out around its own view point; it is moved so that its bank lies behind the pull point.
-    private static readonly Vector3 SceneryOffset = CameraPosition - LocationScenery.ViewPosition;
+    // The scenery is laid out for a view along +z: it is turned half round and set so that its bank ends about
+    // four units ahead of the angler, short of the point by the bank the fish is pulled to.
+    private static readonly Vector3 SceneryPosition = new(0f, 0f, -5.5f);
 
-    private static readonly Vector3 RodHand = CameraPosition + new Vector3(0.55f, -1.05f, 0.9f);
+    // The rod is held low and to the right of the eyes, a little forward.
+    private static readonly Vector3 RodHand = CameraPosition + new Vector3(-0.55f, -1.05f, -0.9f);
 
     public static FishingSceneParts Build(EngineRuntime runtime, Tidecall.Engine.Scenes.Scene scene, string locationKey, FishingSceneServices services)
     {
@@ -52,31 +56,40 @@ public static class FishingSceneBuilder
         ArgumentNullException.ThrowIfNull(services);
 
         var scenery = runtime.Content.Load<GameObject>(LocationScenery.Prefix + locationKey).Task.GetAwaiter().GetResult();
-        scenery.Transform.Position = SceneryOffset;
-        // The fishing camera draws no further than 300 units: the sky is brought inside that.
-        if (scenery.Transform.Find("Sky") is { } sky)
-        {
-            sky.LocalScale = new Vector3(280f);
-        }
+        scenery.Transform.SetPositionAndRotation(SceneryPosition, EngineMath.Euler(0f, 180f, 0f));
         scene.Add(scenery);
 
-        var camera = BuildCameraRig(scene);
-        var (rodObject, rod, line) = BuildRod(runtime, scene);
-        var fish = rodObject.GetComponent<FishController>()!;
+        var cameraRig = FishingCameraRig.Create();
+        cameraRig.Root.Transform.Position = CameraPosition;
+        scene.Add(cameraRig.Root);
+
+        var rodRig = FishingRodRig.Create();
+        rodRig.Root.Transform.Position = RodHand;
+        var fish = rodRig.Control.AddComponent<FishController>();
+        fish.FishingLure = rodRig.Lure;
+        fish.LureJNT = rodRig.LureJoint;
+        fish.MovementPathsRoot = BuildPaths(scene);
+        var spawn = new GameObject("FishSpawnPos");
+        spawn.Transform.Position = new Vector3(fish.FishPosition.X, FishSpawnDepth, fish.FishPosition.Z);
+        scene.Add(spawn);
+        fish.FishSpawnPos = spawn.Transform;
+        fish.InitialFishDepth = FishSpawnDepth;
+        fish.FishMovementConfig = Load<FishMovementConfiguration>(runtime, "FishMovementConfiguration");
         fish.Construct(services.PerksAggregatorService);
+        scene.Add(rodRig.Root);
 
         var area = BuildArea(scene);
 
         var controllerObject = new GameObject("FishingController");
         var controller = controllerObject.AddComponent<FishingController>();
-        controller.FishinRod = rodObject;
+        controller.FishinRod = rodRig.Control.GameObject;
         controller.FishingArea = area;
         controller.LineTensionConfiguration = Load<LineTensionConfiguration>(runtime, "LineTensionConfiguration");
         controller.ComboBarConfiguration = Load<ComboLineConfiguration>(runtime, "ComboLineConfiguration");
         controller.ComboBarBigHookConfiguration = Load<ComboLineConfiguration>(runtime, "ComboLineBigHookConfiguration");
         controller.Construct(services.RepositoryFactory, services.AnalyticService, services.PerksAggregatorService, services.Logger);
         scene.Add(controllerObject);
-        return new FishingSceneParts(controller, camera, rod, fish, area, line);
+        return new FishingSceneParts(controller, cameraRig, rodRig, fish, area);
     }
 
     private static T Load<T>(EngineRuntime runtime, string name) where T : class =>
@@ -84,123 +97,15 @@ public static class FishingSceneBuilder
             ? configuration
             : throw new InvalidOperationException($"The fishing scene's tuning \"{name}\" could not be read.");
 
-    // Root (pivot and the screens' transition animator) > parent > the main camera with its own cast animator.
-    private static CameraController BuildCameraRig(Tidecall.Engine.Scenes.Scene scene)
-    {
-        var root = new GameObject("CameraRig");
-        root.Transform.Position = CameraPosition;
-        var transition = root.AddComponent<Animator>();
-        foreach (var trigger in new[] { "None", "WindUp", "WindDown", "InstantWindDown" })
-        {
-            transition.AddParameter(trigger, AnimatorParameterType.Trigger);
-        }
-        transition.Enabled = false;
-        var parent = root.CreateChild("CameraParent");
-        var cameraObject = parent.CreateChild(LocationView.CameraName);
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.LocalEulerAngles = LocationScenery.ViewAngles;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        var castAnimator = cameraObject.AddComponent<Animator>();
-        castAnimator.AddParameter("Cast", AnimatorParameterType.Trigger);
-        var controller = root.AddComponent<CameraController>();
-        scene.Add(root);
-        return controller;
-    }
-
-    private static (GameObject Rod, FishingRodControl Control, SimpleLine Line) BuildRod(EngineRuntime runtime, Tidecall.Engine.Scenes.Scene scene)
-    {
-        var rodObject = new GameObject("FishingRod");
-        rodObject.Transform.SetPositionAndRotation(RodHand, EngineMath.Euler(5f, -180f, 0f));
-
-        // The rod control holds its object facing -Z; the rod itself is turned round to point out over the water.
-        var pivot = rodObject.CreateChild("RodPivot");
-        pivot.Transform.LocalRotation = EngineMath.Euler(0f, 180f, 0f) * EngineMath.Euler(-22f, -10f, 0f);
-        // The aim turns the pivot; the rod's own animations swing the rod below it.
-        var swing = pivot.CreateChild("Swing");
-        var model = runtime.Content.Load<GameObject>(Models.RodKey).Task.GetAwaiter().GetResult();
-        model.Transform.SetParent(swing.Transform, worldPositionStays: false);
-        var tip = swing.CreateChild("Tip");
-        tip.Transform.LocalPosition = new Vector3(0f, 0f, 2.6f);
-        // The lure (and later the landed fish) hangs on a short line below the tip.
-        var joint = tip.CreateChild("LureJNT");
-        joint.Transform.Position = tip.Transform.Position + new Vector3(0f, -0.45f, 0f);
-
-        var reelObject = swing.CreateChild("Reel");
-        reelObject.Transform.LocalPosition = new Vector3(0f, -0.06f, 0.3f);
-        var reelAnimator = reelObject.AddComponent<Animator>();
-        reelAnimator.AddParameter("FishingReel", AnimatorParameterType.Bool);
-        reelAnimator.AddParameter("Cast", AnimatorParameterType.Bool);
-        reelAnimator.AddParameter("ReelSpeed", AnimatorParameterType.Float);
-        var reel = reelObject.AddComponent<ReelControl>();
-        reel.ReelAnimator = reelAnimator;
-
-        var lure = runtime.Content.Load<GameObject>(Models.LureKey).Task.GetAwaiter().GetResult();
-        lure.Name = "Lure";
-        lure.Transform.SetParent(joint.Transform, worldPositionStays: false);
-        var bobber = runtime.Content.Load<GameObject>(Models.BobberKey).Task.GetAwaiter().GetResult();
-        // Drawn larger than life so it reads from the bank.
-        bobber.Transform.SetParent(lure.Transform, worldPositionStays: false);
-        bobber.Transform.LocalScale = new Vector3(1.8f);
-        bobber.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
-
-        var ropeTarget = new GameObject("RopeTarget");
-        scene.Add(ropeTarget);
-
-        var lineObject = new GameObject("Line");
-        var lineRenderer = lineObject.AddComponent<LineRenderer>();
-        lineRenderer.Width = 0.012f;
-        lineRenderer.Color = new Color(0.95f, 0.95f, 0.9f, 0.95f);
-        lineRenderer.SharedMaterial = new Material("Unlit", "Line");
-        var line = lineObject.AddComponent<SimpleLine>();
-        line.LineRenderer = lineRenderer;
-        line.LineTargetTransforms = [tip.Transform, ropeTarget.Transform];
-        line.StartRayPosition = tip.Transform;
-        line.EndRayPosition = ropeTarget.Transform;
-        scene.Add(lineObject);
-
-        var aim = rodObject.AddComponent<AimSolver>();
-        aim.AimTransform = pivot.Transform;
-        aim.Tip = tip.Transform;
-
-        var animator = rodObject.AddComponent<Animator>();
-        RodAnimation.Build(animator, swing.Transform, lure.Transform);
-
-        var control = rodObject.AddComponent<FishingRodControl>();
-        control.Animator = animator;
-        control.AimIk = aim;
-        control.ReelControl = reel;
-        control.SimpleLine = line;
-        control.Lure = lure.Transform;
-        control.RopeTarget = ropeTarget.Transform;
-        control.LureControlSC = lure.AddComponent<FishingRodLureControl>();
-
-        var paths = BuildPaths(scene);
-        var spawn = new GameObject("FishSpawnPos");
-        spawn.Transform.Position = new Vector3(FishSpawn.X, FishSpawnDepth, FishSpawn.Z);
-        scene.Add(spawn);
-        var fish = rodObject.AddComponent<FishController>();
-        fish.FishingLure = lure.Transform;
-        fish.LureJNT = joint.Transform;
-        fish.MovementPathsRoot = paths;
-        fish.FishPosition = FishSpawn;
-        fish.FishSpawnPos = spawn.Transform;
-        fish.InitialFishDepth = FishSpawnDepth;
-        fish.FishMovementConfig = Load<FishMovementConfiguration>(runtime, "FishMovementConfiguration");
-
-        scene.Add(rodObject);
-        return (rodObject, control, line);
-    }
-
     // Waypoints over the water in front of the angler, from far out to a few units off the bank.
     private static GameObject BuildPaths(Tidecall.Engine.Scenes.Scene scene)
     {
         var root = new GameObject("FishPaths");
         var points = new[]
         {
-            new Vector3(-5f, -0.6f, 22f), new Vector3(4f, -0.6f, 20f), new Vector3(-2f, -0.5f, 16f),
-            new Vector3(6f, -0.5f, 13f), new Vector3(-6f, -0.5f, 10f), new Vector3(2f, -0.4f, 7f),
-            new Vector3(-3f, -0.4f, 4f), new Vector3(4f, -0.3f, 1f), new Vector3(0f, -0.3f, -2f),
+            new Vector3(-5f, -0.6f, -26f), new Vector3(4f, -0.6f, -24f), new Vector3(-2f, -0.5f, -20f),
+            new Vector3(6f, -0.5f, -17f), new Vector3(-6f, -0.5f, -14f), new Vector3(2f, -0.4f, -11f),
+            new Vector3(-3f, -0.4f, -9f), new Vector3(4f, -0.3f, -7.5f), new Vector3(0f, -0.3f, -6.5f),
         };
         for (int i = 0; i < points.Length; i++)
         {
@@ -210,6 +115,7 @@ public static class FishingSceneBuilder
         return root;
     }
 
+    // The play area over the water: Min the near corner off the bank, Max the far corner out where the fish bites.
     private static FishingArea BuildArea(Tidecall.Engine.Scenes.Scene scene)
     {
         var root = new GameObject("FishingArea");
@@ -217,9 +123,9 @@ public static class FishingSceneBuilder
         area.Min = root.CreateChild("Min").Transform;
         area.Min.Position = new Vector3(-7f, 0f, -4f);
         area.Center = root.CreateChild("Center").Transform;
-        area.Center.Position = new Vector3(0f, 0f, 9f);
+        area.Center.Position = new Vector3(0f, 0f, -15f);
         area.Max = root.CreateChild("Max").Transform;
-        area.Max.Position = new Vector3(7f, 0f, 24f);
+        area.Max.Position = new Vector3(7f, 0f, -26f);
         scene.Add(root);
         return area;
     }
