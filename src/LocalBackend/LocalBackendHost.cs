@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.Game;
+using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Hosting;
 using Tidecall.LocalBackend.Security;
@@ -79,7 +81,21 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(secrets);
         services.AddSingleton(tokens);
         services.AddSingleton(gameData);
+        var progression = new PlayerProgression(gameData);
+        services.AddSingleton(progression);
+        services.AddSingleton(new CatchDecider(gameData));
+        services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
+            player => progression.NewPlayer(player, clock.GetUtcNow())));
+        services.AddSingleton<IPlayerChannel>(new NoHubPlayerChannel(log));
         services.AddSingleton<ICloudFunction, GetAnonymousDataFunction>();
+        services.AddSingleton<ICloudFunction, StartGameFunction>();
+        services.AddSingleton<ICloudFunction, CastFunction>();
+        services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, RequestDuelFunction>();
+        services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
+        services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();
+        services.AddSingleton<ICloudFunction, GetActiveDuelFunction>();
+        services.AddSingleton<ICloudFunction, GetDuelByIdFunction>();
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();
 
