@@ -55,7 +55,7 @@ public class VirtualItemLurePackLocationSpecific : VirtualItemLurePack
             .ToArray();
     }
 
-    private static PackCards? ConvertCards(VirtualItemLurePackDto.PackCards? cards) => cards == null
+    internal static PackCards? ConvertCards(VirtualItemLurePackDto.PackCards? cards) => cards == null
         ? null
         : new PackCards(
             cards.BaseValue,
@@ -63,7 +63,7 @@ public class VirtualItemLurePackLocationSpecific : VirtualItemLurePack
             cards.Factor == null ? null : new FactorLures(cards.Factor.Rare, cards.Factor.Epic, cards.Factor.Legendary),
             cards.Slots);
 
-    private static PackCoins? ConvertCoins(VirtualItemLurePackDto.PackCoins? coins) => coins == null
+    internal static PackCoins? ConvertCoins(VirtualItemLurePackDto.PackCoins? coins) => coins == null
         ? null
         : new PackCoins(coins.BaseValue == null ? null : new MinMax(coins.BaseValue.Min, coins.BaseValue.Max), coins.Increment);
 }

@@ -1,0 +1,66 @@
+using Kavel.Localization.Runtime;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs;
+using TidecallClient.Data.Meta.Nested;
+using TidecallClient.Data.Runtime;
+using Wire = SharedContracts.Enums;
+
+namespace TidecallClient.Services.Implementations;
+
+/// <summary>
+/// The one place where transfer records become records. Holds no state of its own: what a conversion
+/// yields depends on the repositories at the time of the call, and for the deferred sequences at the time
+/// they are walked. Safe to call from a worker thread; it stores nothing itself.
+/// </summary>
+public partial class DtoConversionService : IDtoConversionService
+{
+    private const string LocationTag = "LOCATION";
+    private const string LocationTagWithSeparator = "_LOCATION";
+
+    private readonly IRepositoryFactory _repositoryFactory;
+    private readonly ILocalizationManager _localizationManager;
+    private readonly IStoreService _storeService;
+
+    public DtoConversionService(IRepositoryFactory repositoryFactory, ILocalizationManager localizationManager, IStoreService storeService)
+    {
+        _repositoryFactory = repositoryFactory;
+        _localizationManager = localizationManager;
+        _storeService = storeService;
+    }
+
+    /// <summary>
+    /// Puts the location of the player's tour record in for every "LOCATION" of a reward id; without a tour
+    /// record the tag and its separator are dropped. Ids without the tag are returned as they are.
+    /// </summary>
+    private string ReplaceIdPlaceholder(string id)
+    {
+        if (!id.Contains(LocationTag, StringComparison.Ordinal))
+        {
+            return id;
+        }
+        var tourRecord = _repositoryFactory.RepositoryOf<UserTourRecord>().Get(_ => true).FirstOrDefault();
+        return tourRecord != null
+            ? id.Replace(LocationTag, tourRecord.LocationId, StringComparison.Ordinal)
+            : id.Replace(LocationTagWithSeparator, string.Empty, StringComparison.Ordinal);
+    }
+
+    private static MinMax? ConvertMinMax(MinMaxDto? dto) => dto == null ? null : new MinMax(dto.Min, dto.Max);
+
+    private static string? GuidText(Guid? id) => id?.ToString();
+
+    /// <summary>A wire list the backend may leave out, walked as empty.</summary>
+    private static IEnumerable<T> OrEmpty<T>(IEnumerable<T>? items) => items ?? Enumerable.Empty<T>();
+
+    // Every wire enumeration is mapped by number onto the client enumeration of the same names; a number
+    // outside the client's range is refused rather than stored as a value no code handles.
+    private static TClient MapRange<TClient>(int value, int max) where TClient : struct, Enum =>
+        value >= 0 && value <= max
+            ? (TClient)Enum.ToObject(typeof(TClient), value)
+            : throw new InvalidOperationException();
+
+    private static Data.Common.FishRarity Map(Wire.FishRarity value) => MapRange<Data.Common.FishRarity>((int)value, 3);
+
+    private static Data.Common.LicenseType Map(Wire.LicenseType value) => MapRange<Data.Common.LicenseType>((int)value, 1);
+
+    private static Data.Common.PurchaseType Map(Wire.PurchaseType value) => MapRange<Data.Common.PurchaseType>((int)value, 2);
+}
