@@ -8,6 +8,7 @@ using Tidecall.LocalBackend.Functions;
 using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Hosting;
 using Tidecall.LocalBackend.Players;
+using Tidecall.LocalBackend.Realtime;
 using Tidecall.LocalBackend.Security;
 using Tidecall.LocalBackend.SignIn;
 
@@ -15,7 +16,8 @@ namespace Tidecall.LocalBackend;
 
 /// <summary>
 /// The running local backend: Kestrel on 127.0.0.1, answering the cloud functions from the game data and the
-/// sign-in service (<see cref="SignInService"/>) from the players' accounts.
+/// sign-in service (<see cref="SignInService"/>) from the players' accounts, with the real-time hub
+/// (<see cref="GameHub"/>) that "Negotiate" points at.
 /// Start it with <see cref="StartAsync(LocalBackendOptions, CancellationToken)"/> and dispose it to stop.
 /// </summary>
 public sealed class LocalBackendHost : IAsyncDisposable
@@ -50,6 +52,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
     internal GameDataStore GameData { get; }
 
     internal PlayerAccounts Players { get; }
+
+    /// <summary>Pushes messages to the players' hub connections.</summary>
+    public HubMessenger Hub { get; private init; } = null!;
 
     /// <summary>Starts the backend on loopback and returns once it accepts calls.</summary>
     public static Task<LocalBackendHost> StartAsync(LocalBackendOptions options, CancellationToken cancellation = default) =>
@@ -91,6 +96,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, GetCustomTokenFromDeviceIdFunction>();
         services.AddSingleton<ICloudFunction, LinkDeviceIdFunction>();
         services.AddSingleton<ICloudFunction, DeletePlayerFunction>();
+        services.AddSingleton<ICloudFunction, NegotiateFunction>();
+        RealtimeHub.AddServices(services);
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();
 
@@ -98,14 +105,19 @@ public sealed class LocalBackendHost : IAsyncDisposable
         var pipeline = new FunctionPipeline(
             app.Services.GetRequiredService<FunctionTable>(), secrets, tokens, players, gameData.Server.MinimumAppVersion, log);
         var signIn = new SignInService(secrets, tokens, players, log);
+        RealtimeHub.Use(app);
         app.Run(context => SignInService.Handles(context.Request) ? signIn.HandleAsync(context) : pipeline.HandleAsync(context));
         await app.StartAsync(cancellation).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         var baseAddress = new Uri($"http://127.0.0.1:{port}");
+        app.Services.GetRequiredService<HubEndpoint>().Address = new Uri(baseAddress, GameHub.Path);
         log($"[LocalBackend] Listening on {baseAddress}");
-        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData, players);
+        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData, players)
+        {
+            Hub = app.Services.GetRequiredService<HubMessenger>(),
+        };
     }
 
     public async ValueTask DisposeAsync()
