@@ -57,7 +57,7 @@ internal sealed class RunningBackend : IAsyncDisposable
     /// <summary>A new signed-in player and its ID token.</summary>
     public (Guid Player, string Token) NewPlayer()
     {
-        var player = Guid.NewGuid();
+        var player = Host.Players.FindOrCreateByDeviceId("device-" + Guid.NewGuid().ToString("N")).PlayerId;
         return (player, Host.Tokens.Issue(player, TimeSpan.FromHours(1)));
     }
 
@@ -72,6 +72,20 @@ internal sealed class RunningBackend : IAsyncDisposable
             throw new HttpRequestException($"{function} answered {(int)response.StatusCode}: {text}", null, response.StatusCode);
         }
         return System.Text.Json.JsonSerializer.Deserialize<TResponse>(text, SharedContracts.Serialization.WireJsonOptions.Shared)!;
+    }
+
+    /// <summary>A POST to the sign-in service, as its client library sends it.</summary>
+    public HttpRequestMessage SignIn(string operation, object? body = null, string? idToken = null, string? key = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, $"/auth/v1/{operation}?code={Uri.EscapeDataString(key ?? Host.FunctionKey)}")
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(body ?? new { }),
+        };
+        if (idToken != null)
+        {
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", idToken);
+        }
+        return request;
     }
 
     public async ValueTask DisposeAsync()

@@ -5,6 +5,7 @@ using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.Players;
+using Tidecall.LocalBackend.Realtime;
 
 namespace Tidecall.LocalBackend.Functions;
 
@@ -15,7 +16,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// </summary>
 internal static class DuelFunctions
 {
-    public const string ConfirmationChannel = "channel_requestDuelConfirmation";
+    public const string ConfirmationChannel = HubChannels.RequestDuelConfirmation;
 
     /// <summary>A duel still waiting, negotiating or being played.</summary>
     public static bool IsActive(DuelDto duel) =>

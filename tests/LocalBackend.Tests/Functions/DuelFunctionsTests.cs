@@ -1,4 +1,7 @@
+using Microsoft.Extensions.DependencyInjection;
 using SharedContracts.DTOs;
+using SharedContracts.Messaging;
+using Tidecall.LocalBackend.Game;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 
@@ -6,9 +9,11 @@ namespace Tidecall.LocalBackend.Tests.Functions;
 
 public sealed class DuelFunctionsTests : IAsyncLifetime
 {
+    private readonly RecordingChannel _channel = new();
     private RunningBackend _backend = null!;
 
-    public async Task InitializeAsync() => _backend = await RunningBackend.StartAsync();
+    public async Task InitializeAsync() =>
+        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel));
 
     public async Task DisposeAsync() => await _backend.DisposeAsync();
 
@@ -31,8 +36,9 @@ public sealed class DuelFunctionsTests : IAsyncLifetime
         Assert.True(started.StarterConfirmed && started.JoinerConfirmed);
         Assert.NotNull(started.StartedTime);
         Assert.Equal(started.Id, state.ActiveDuel!.Id);
-        // Until the hub runs, the confirmation request is dropped, and said to be.
-        Assert.Equal(2, _backend.LogLines.Count(line => line.Contains("channel_requestDuelConfirmation") && line.Contains(player.ToString())));
+        // Asking again while the duel negotiates names the same duel to confirm.
+        Assert.Equal([(player, "channel_requestDuelConfirmation", negotiating.Id), (player, "channel_requestDuelConfirmation", negotiating.Id)],
+            _channel.Sent.Select(sent => (sent.Player, sent.Channel, ((CloudMessageRequestDuelConfirmationMessage)sent.Message).DuelId)));
     }
 
     [Fact]
@@ -70,5 +76,19 @@ public sealed class DuelFunctionsTests : IAsyncLifetime
         Assert.Null(shown.Duel);
         Assert.Equal(DuelDto.State.Negotiating,
             (await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(duel.Id), owner)).Duel!.CurrentState);
+    }
+
+    private sealed class RecordingChannel : IPlayerChannel
+    {
+        public List<(Guid Player, string Channel, CloudMessageBase Message)> Sent { get; } = [];
+
+        public Task SendAsync(Guid playerId, string channel, CloudMessageBase message, CancellationToken cancellation)
+        {
+            lock (Sent)
+            {
+                Sent.Add((playerId, channel, message));
+            }
+            return Task.CompletedTask;
+        }
     }
 }
