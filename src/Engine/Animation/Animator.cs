@@ -186,7 +186,8 @@ public class Animator : Behaviour
 
     private float AdvanceState(AnimatorState state, float normalizedTime, float seconds, bool fresh)
     {
-        float next = normalizedTime + seconds * state.Speed / state.Duration;
+        float multiplier = state.SpeedParameter is { } parameter ? GetParameter(parameter) : 1f;
+        float next = normalizedTime + seconds * state.Speed * multiplier / state.Duration;
         if (!state.Loop)
         {
             next = Math.Clamp(next, 0f, 1f);

@@ -120,6 +120,9 @@ public sealed class AnimatorState
     /// <summary>Speed multiplier of this state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>A float parameter whose value also multiplies this state's speed, or none.</summary>
+    public string? SpeedParameter { get; set; }
+
     public AnimationClip? Clip { get; set; }
 
     public IReadOnlyList<AnimationEvent> Events => _events;
