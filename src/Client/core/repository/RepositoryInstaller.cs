@@ -1,3 +1,4 @@
+using Kavel.Actions;
 using Actions.Initialize;
 using Assets.Scripts.Configs.LocalGameData;
 using Assets.Scripts.LicenceModel.Domain.Model;
@@ -146,6 +147,9 @@ public class RepositoryInstaller : Installer
     public override void InstallBindings()
     {
         Container.BindInterfacesAndSelfTo<RepositoryFactory>().AsSingle().Eager();
+        // The two reloads are shared by every holder: one lock serialises all reloads of the player's data.
+        Container.BindInterfacesAndSelfTo<LoadAllUserDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LoadLiveOpsAction>().AsSingle();
         BindDeviceStoreRepositories();
         BindInMemoryRepositories();
         Container.Install(new MasterSlaveRepositoryInstaller());
