@@ -95,7 +95,21 @@ public class LoadAllUserDataAction : IAction<bool>
             Required(response.TourRecords, nameof(response.TourRecords)).Select(conversion.Convert),
             response.UserRankModeAchievements?.Select(conversion.Convert),
             conversion.Convert(response.UserStatsProgress),
-            Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(conversion.Convert));
+            Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(ConvertLocationProgress));
+    }
+
+    /// <summary>
+    /// A location's progress keeps the backend's id: converted alone it takes a fresh one, and then every
+    /// reload would add another record of the same location instead of updating the stored one.
+    /// </summary>
+    private UserLocationProgress? ConvertLocationProgress(UserLocationProgressDto dto)
+    {
+        var progress = _dtoConversionService.Convert(dto);
+        if (progress != null)
+        {
+            progress.Id = dto.Id.ToString();
+        }
+        return progress;
     }
 
     private static IEnumerable<T> Required<T>(IEnumerable<T>? list, string name) =>
