@@ -176,6 +176,24 @@ public class PlayerStateConversionBenchmark
 
     private sealed class NoPrices : IStoreService
     {
+        public bool IsInitialized => true;
+
+        public Dictionary<string, StoreProduct> RealMoneyPurchases { get; } = new();
+
+        public Dictionary<string, StoreProduct> AllProducts { get; } = new();
+
+        public Dictionary<string, StoreProduct> VirtualCurrencyPurchases { get; } = new();
+
+        public string StoreName => "mainStore";
+
+        public IReadOnlyCollection<InAppPurchaseConfig> InAppPurchaseConfigs { get; } = [];
+
+        public Task InitializeAsync() => Task.CompletedTask;
+
+        public void AddProduct(StoreProduct product) => throw new NotSupportedException("The benchmark adds no products.");
+
+        public void AddProducts(IEnumerable<StoreProduct> products) => throw new NotSupportedException("The benchmark adds no products.");
+
         public string GetPriceLocalized(StoreProduct storeProduct) => string.Empty;
     }
 }

@@ -37,8 +37,7 @@ public sealed class FishingRigsWindowTests
         // The rigs face the water along −z: the place is turned half round about the origin to match.
         var scenery = runtime.Content.Load<GameObject>(LocationScenery.Prefix + "lake").Result;
         scenery.Transform.Rotation = EngineMath.Euler(0f, 180f, 0f);
-        // The fishing camera's far plane is 300 units: the sky dome is drawn inside it.
-        scenery.Transform.Find("Sky")!.LocalScale = new Vector3(280f);
+        // The scenery stays as built: the sky pass is not cut by the fishing camera's far plane.
         scene.Add(scenery);
         var eyes = new Vector3(0f, LocationScenery.ViewPosition.Y, -LocationScenery.ViewPosition.Z);
         var cameraRig = FishingCameraRig.Create();

@@ -1,5 +1,7 @@
+using Actions;
 using Kavel.Actions;
 using Actions.Initialize;
+using Assets.Scripts.Actions.Initialize;
 using Assets.Scripts.Configs.LocalGameData;
 using Assets.Scripts.LicenceModel.Domain.Model;
 using BackendAPI.Domain.Entities;
@@ -155,9 +157,19 @@ public class RepositoryInstaller : Installer
         Container.Install(new MasterSlaveRepositoryInstaller());
     }
 
-    /// <summary>The device-stored repositories, each created at start and unloaded until first used.</summary>
+    /// <summary>The ten device-stored seeders, then the device-stored repositories, each created at start and unloaded until first used.</summary>
     private void BindDeviceStoreRepositories()
     {
+        Container.BindInterfacesAndSelfTo<InitializeAudioSettingsAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeLocalGameDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeGraphicsSettingsAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeMapSelectionDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeClientInfoDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeMetricSettingsAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeLastPlayedGameModeDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeMaintenanceTimerDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeCasualCheckpointDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeSessionInfoDataAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<DeviceStoreRepository<AudioSettings>>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<DeviceStoreRepository<EquippedPowerUp>>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<DeviceStoreRepository<LocalGameData>>().AsSingle().Eager();
@@ -172,9 +184,16 @@ public class RepositoryInstaller : Installer
         Container.BindInterfacesAndSelfTo<DeviceStoreRepository<LocalChallengeData>>().AsSingle().Eager();
     }
 
-    /// <summary>The seeders that exist so far, then the in-memory repositories, each created at start.</summary>
+    /// <summary>The in-memory seeders (the free packs' arrive with their actions), then the in-memory repositories, each created at start.</summary>
     private void BindInMemoryRepositories()
     {
+        Container.BindInterfacesAndSelfTo<InitializeRegionConfigurationAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeFlagInfoRepository>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeSupportedLanguagesAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeStoreNavigationDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializePlayModeInfoDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeLocationInfoAnimationDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeAnalyticEventLocalDataAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeLurecollectionFilterAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeAssetMapsAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeGameModeUnlockConfigurationsAction>().AsSingle();

@@ -27,6 +27,8 @@ internal sealed class InstalledRepositories : IDisposable
         binder.Bind<EngineLog>().FromInstance(_host.Runtime.Log).AsSingle();
         binder.Bind<ContentStore>().FromInstance(_host.Runtime.Content).AsSingle();
         binder.Bind<ILogger>().FromInstance(Logger).AsSingle();
+        binder.Bind<EngineRuntime>().FromInstance(_host.Runtime).AsSingle();
+        binder.Bind<TimeProvider>().FromInstance(_host.Runtime.TimeProvider).AsSingle();
         extraBindings?.Invoke(binder);
         binder.Install(new RepositoryInstaller());
         Container = binder.Build();

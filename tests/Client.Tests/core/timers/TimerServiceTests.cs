@@ -1,3 +1,4 @@
+using Assets.Scripts.Helpers.Timers;
 using BackendAPI.Services_Abstraction;
 using Tidecall.Client.Tests.Backend;
 using Tidecall.Engine.Hosting;
@@ -39,6 +40,12 @@ public sealed class TimerServiceTests : IDisposable
     {
         public DateTime CurrentDateTimeUtc =>
             start.AddMilliseconds(Math.Round((host.Runtime.Time.GameTime - host.FrameDelta) * 1000d));
+
+        public long CurrentTimeStamp => TimerHelper.ToTimestamp(CurrentDateTimeUtc);
+
+        public Action<long>? OnTimerTick { get; set; }
+
+        public void InitializeTime(long serverTime) => throw new NotSupportedException("The countdowns never set the clock.");
     }
 
     private ICountdownTimer Countdown(DateTime end, TimeSpan? period = null, Action<TimeSpan>? onUpdate = null) =>

@@ -28,9 +28,9 @@ using Wire = SharedContracts.Enums;
 namespace Tidecall.Client.Tests.Data.Conversion;
 
 /// <summary>Answers a fixed price for every product.</summary>
-internal sealed class FixedPriceStoreService : IStoreService
+internal sealed class FixedPriceStoreService : Tidecall.Client.Tests.Services.FakeStoreService
 {
-    public string GetPriceLocalized(StoreProduct storeProduct) => "1.99";
+    public override string GetPriceLocalized(StoreProduct storeProduct) => "1.99";
 }
 
 public sealed class DtoConversionServiceTests : IDisposable
