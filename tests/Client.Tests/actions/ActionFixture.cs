@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using BackendAPI.Services_Abstraction.CloudFunctions;
+using Kavel.Actions;
 using BackendAPI.Domain.HttpClientWrapper;
 using Kavel.Repository.Client;
 using Tidecall.Client.Tests.Backend;
@@ -71,7 +72,7 @@ internal sealed class ActionFixture : IDisposable
 {
     public ActionFixture()
     {
-        Conversion = new DtoConversionService(Store.Factory, new TableLocalizationManager(), new FixedPriceStoreService());
+        Conversion = new DtoConversionService(Store.Factory, new TableLocalizationManager(), StoreService);
         Views = new RecordingViewManager(Store.Runtime);
     }
 
@@ -85,7 +86,12 @@ internal sealed class ActionFixture : IDisposable
 
     public RecordingViewManager Views { get; }
 
+    public FixedPriceStoreService StoreService { get; } = new();
+
     public IRepositoryFactory Factory => Store.Factory;
+
+    /// <summary>The full reload over this fixture's backend, store and screens.</summary>
+    public LoadAllUserDataAction Reload() => new(Backend, ClientInfo, Factory, new RecordingLogger(), StoreService, Views, Conversion);
 
     public IRepository<T> Of<T>() where T : class, IItem => Store.Of<T>();
 

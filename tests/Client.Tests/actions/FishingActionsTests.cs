@@ -87,7 +87,7 @@ public sealed class FishingActionsTests : IDisposable
         new GetActiveEventByEventTypeAction(_fixture.Factory), _fixture.Conversion, new EquippedPowerUps(equipped));
 
     private EndFishingAction End() => new(_fixture.Backend, _fixture.Factory,
-        new LoadAllUserDataAction(_fixture.Backend, _fixture.ClientInfo, _fixture.Factory, _fixture.Views, _fixture.Conversion),
+        _fixture.Reload(),
         _logger, _upgrades, _fixture.Conversion);
 
     private static CatchRecordDto Record(int points) => new(Guid.NewGuid(), Player, "fish_perch", [new VirtualItemReferenceDto(10, "currency_coins")], 1f, 20f, 1, points, 0.4f);
@@ -211,7 +211,7 @@ public sealed class FishingActionsTests : IDisposable
     {
         var reloads = 0;
         _fixture.Backend.Answer<StartGameRequest>("StartGame", _ => ++reloads == 1 ? State(before) : State(after));
-        await new LoadAllUserDataAction(_fixture.Backend, _fixture.ClientInfo, _fixture.Factory, _fixture.Views, _fixture.Conversion).ExecuteAsync(false);
+        await _fixture.Reload().ExecuteAsync(false);
         _fixture.Backend.Answer<CastRequest>("Cast", _ => Caught(5, 5));
         await Cast().ExecuteAsync("meadow_millpond", GameMode.Casual);
         var catchId = _fixture.All<CurrentCatch>().Single().Id;

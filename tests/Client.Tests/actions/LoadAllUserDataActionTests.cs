@@ -19,7 +19,7 @@ public sealed class LoadAllUserDataActionTests : IDisposable
 
     public LoadAllUserDataActionTests()
     {
-        _reload = new LoadAllUserDataAction(_fixture.Backend, _fixture.ClientInfo, _fixture.Factory, _fixture.Views, _fixture.Conversion);
+        _reload = _fixture.Reload();
     }
 
     public void Dispose() => _fixture.Dispose();
@@ -42,6 +42,7 @@ public sealed class LoadAllUserDataActionTests : IDisposable
         LeagueRecordDto? league = null,
         List<UserLocationProgressDto>? locations = null,
         bool withoutEvents = false,
+        List<ShopOfferDto>? offers = null,
         List<UserRankModeAchievementDto>? achievements = null) => new(
         new UserAccountInfoDto(Player, "Angler", "NO", "en"),
         new UserProgressDto(Guid.Parse("00000000-0000-0000-0000-0000000000b0"), Player, 10, 2, 280, 3, 1),
@@ -49,7 +50,7 @@ public sealed class LoadAllUserDataActionTests : IDisposable
         inventory ?? [],
         catches ?? [],
         new NewPlayerInfoDto(false),
-        [],
+        offers ?? [],
         duel,
         new List<NotificationBaseDto>(),
         new UserRankedModePropertiesDto(Player, 1000f, 0, 0, 0, 0, false, []),
@@ -82,7 +83,7 @@ public sealed class LoadAllUserDataActionTests : IDisposable
 
         Assert.Equal([$"added {added}", $"changed {kept}", $"removed {dropped}"], events);
         Assert.Equal(250, ((InventoryItemCurrency)_fixture.All<InventoryItemBase>().Single(item => item.Id == kept.ToString())).AmountOwned);
-        Assert.Equal([kept.ToString(), added.ToString()], _fixture.All<InventoryItemBase>().Select(item => item.Id).Order());
+        Assert.Equal(new[] { kept.ToString(), added.ToString() }.Order(), _fixture.All<InventoryItemBase>().Select(item => item.Id).Order());
     }
 
     [Fact]
@@ -137,6 +138,24 @@ public sealed class LoadAllUserDataActionTests : IDisposable
         Assert.Equal([second.ToString()], catches.Select(record => record.Id));
         Assert.True(catches[0].NewRecord);
         Assert.Empty(_fixture.All<UserCatchRecord>());
+    }
+
+    [Fact]
+    public async Task Offers_are_reconciled_and_their_products_handed_to_the_store_in_reply_order()
+    {
+        _fixture.Put(new TidecallClient.Data.Meta.InAppPurchaseConfig("offer_product", TidecallClient.Data.Common.PurchaseType.Consumable, "offer_product"));
+        ShopOfferDto Offer(string product) => new(Guid.NewGuid(), Player, new OfferProductDto(product, new CostInformationDto(4.99m, null),
+            [new VirtualItemReferenceDto(100, "currency_coins")], TimeSpan.FromHours(6),
+            new global::SharedContracts.DTOs.Meta.InAppPurchaseConfigDto(global::SharedContracts.Enums.PurchaseType.Consumable, "offer_product")), DateTimeOffset.UnixEpoch, 1);
+        Answer(Reply(offers: [Offer("offer_b"), Offer("offer_a")]), Reply());
+
+        await _reload.ExecuteAsync(false);
+        var offers = _fixture.All<ShopOffer>().Count;
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal(2, offers);
+        Assert.Equal(["offer_b", "offer_a"], _fixture.StoreService.AllProducts.Keys);
+        Assert.Empty(_fixture.All<ShopOffer>());
     }
 
     [Fact]
