@@ -4,6 +4,7 @@ using SharedContracts.DTOs.Inventory;
 using SharedContracts.Enums;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
+using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Tests.Functions;
@@ -61,7 +62,7 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         Assert.Equal(500 + coins, Coins(state));
         Assert.Equal(decided.BoostedCatchDto.Id, Assert.Single(state.AllCatchRecords).Id);
         Assert.Contains(state.UserInventory, item => item is InventoryItemFishDto fish && fish.ConfigId == decided.BaseCatchDto.CaughtFishConfigId);
-        Assert.Contains(state.UserInventory, item => item is InventoryItemFishCurrencyDto { Amount: 1 } cards && cards.ConfigId == decided.BaseCatchDto.CaughtFishConfigId);
+        Assert.Contains(state.UserInventory, item => item is InventoryItemFishCurrencyDto { Amount: 1 } cards && cards.ConfigId == FishCards.IdOf(decided.BaseCatchDto.CaughtFishConfigId));
         Assert.Contains(state.UserLocationProgresses, progress => progress.LocationId == Millpond);
         Assert.True(state.UserProgress.CurrentExperience > 0);
         Assert.Contains(state.UserInventory, item => item is InventoryItemLicenseDto { ConfigId: "license_meadow", Points: > 0 });
