@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using SharedContracts.Serialization;
+using Tidecall.LocalBackend.Security;
 
 namespace Tidecall.LocalBackend.Players;
 
@@ -58,6 +59,17 @@ public sealed class PlayerStates
         }
     }
 
+    /// <summary>Forgets the player's game state and deletes its file; a deleted account keeps no progress behind.</summary>
+    public void Delete(Guid playerId)
+    {
+        var slot = SlotOf(playerId);
+        lock (slot)
+        {
+            slot.State = null;
+            File.Delete(PathOf(playerId));
+        }
+    }
+
     internal string PathOf(Guid playerId) => Path.Combine(_folder, playerId.ToString("N") + ".json");
 
     private Slot SlotOf(Guid playerId) => _slots.GetOrAdd(playerId, _ => new Slot());
@@ -105,22 +117,8 @@ public sealed class PlayerStates
         }
     }
 
-    private void Write(PlayerState state)
-    {
-        var path = PathOf(state.PlayerId);
-        var temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using (var stream = new FileStream(temporary, options))
-        {
-            JsonSerializer.Serialize(stream, state, WireJsonOptions.Shared);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    private void Write(PlayerState state) =>
+        OwnerOnlyFile.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
 
     private sealed class Slot
     {

@@ -180,6 +180,20 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         _backend = await RunningBackend.StartAsync();
     }
 
+    [Fact]
+    public async Task Deleting_the_player_deletes_the_game_state_with_the_account()
+    {
+        var (player, token) = _backend.NewPlayer();
+        await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Casual, null), token);
+        var path = Path.Combine(_backend.DataFolder, PlayerStates.FolderName, player.ToString("N") + ".json");
+        var kept = File.Exists(path);
+
+        await _backend.AskAsync<DeletePlayerResponse>("DeletePlayer", new DeletePlayerRequest(), token);
+
+        Assert.True(kept);
+        Assert.False(File.Exists(path));
+    }
+
     private static long Coins(StartGameResponse state) =>
         state.UserInventory.OfType<InventoryItemCurrencyDto>()
             .Single(item => item.ConfigId == "currency_coins").Amount;
