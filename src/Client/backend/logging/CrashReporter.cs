@@ -14,8 +14,8 @@ public interface ICrashReporter
     string? UserId { get; set; }
 
     /// <summary>
-    /// Off at start: until the game's start-up switches it on, exceptions nobody caught are reported as
-    /// non-fatal, so a failure before the game is up is not counted as a crash.
+    /// Off at construction; until the start-up switches it on, exceptions nobody caught are reported as
+    /// non-fatal.
     /// </summary>
     bool ReportUncaughtExceptionsAsFatal { get; set; }
 }
