@@ -235,7 +235,7 @@ public sealed class FishingActionsTests : IDisposable
     [Fact]
     public async Task An_end_of_fishing_without_a_stored_catch_fails_before_anything_is_sent()
     {
-        await Assert.ThrowsAnyAsync<Exception>(() => End().ExecuteAsync(true, GameMode.Casual, "meadow_millpond"));
+        await Assert.ThrowsAsync<ArgumentNullException>(() => End().ExecuteAsync(true, GameMode.Casual, "meadow_millpond"));
 
         Assert.Empty(_fixture.Backend.Calls);
     }
