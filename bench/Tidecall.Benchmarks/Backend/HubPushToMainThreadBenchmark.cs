@@ -8,9 +8,12 @@ using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction;
 using BenchmarkDotNet.Attributes;
+using Kavel.Actions;
 using Kavel.Localization.Runtime;
 using Kavel.Services.Serialization;
 using SharedContracts.Messaging;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
 using Tidecall.Client.Backend.Auth;
 using Tidecall.Engine.Hosting;
 using Tidecall.LocalBackend;
@@ -48,42 +51,6 @@ public class HubPushToMainThreadBenchmark
         public void LogUnhandledException(Exception exception) { }
     }
 
-    private sealed class SignedIn(Guid playerId, string idToken) : IAuthInstance, IAuthUser
-    {
-        public IAuthUser? CurrentUser => this;
-
-        public string UserId => playerId.ToString("D");
-
-        public Task<string> GetIdTokenAsync(bool forceRefresh) => Task.FromResult(idToken);
-    }
-
-    private sealed class Started : IApplicationStateService
-    {
-        public bool IsInitialized => true;
-
-        public void AddApplicationPauseObserver(IApplicationPauseObserver observer) { }
-
-        public void RemoveApplicationPauseObserver(IApplicationPauseObserver observer) { }
-
-        public void AddApplicationFocusObserver(IApplicationFocusObserver observer) { }
-
-        public void RemoveApplicationFocusObserver(IApplicationFocusObserver observer) { }
-
-        public void AddApplicationQuitObserver(IApplicationQuitObserver observer) { }
-
-        public void RemoveApplicationQuitObserver(IApplicationQuitObserver observer) { }
-
-        public Task NotifyOnApplicationPauseAsync(bool pauseStatus) => Task.CompletedTask;
-
-        public Task NotifyOnApplicationFocusAsync(bool hasFocus) => Task.CompletedTask;
-
-        public Task NotifyOnApplicationQuitAsync() => Task.CompletedTask;
-
-        public void Initialize() { }
-
-        public void Reset() { }
-    }
-
     private sealed class Keys : ILocalizationManager
     {
         public string GetTranslationForLanguage(string localizationKey, string languageCode) => localizationKey;
@@ -101,19 +68,22 @@ public class HubPushToMainThreadBenchmark
         var runtime = _host.Runtime;
         _backend = LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = _dataFolder, ContentFolder = runtime.Content.ContentRoot })
             .GetAwaiter().GetResult();
-        _player = _backend.Players.FindOrCreateByDeviceId("benchmark-device").PlayerId;
         var logger = new Quiet();
         var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
         var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
             .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
-        var signedIn = new SignedIn(_player, _backend.Tokens.Issue(_player, TimeSpan.FromHours(1)));
-        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(signedIn), logger,
+        var overrides = new AddressOverrideService(runtime.Preferences, logger, runtime.Application);
+        var auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, TimeProvider.System);
+        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), logger,
             new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),
-            new HttpClientWrapper(logger, new HttpClient(), new SerializationService()),
-            new AddressOverrideService(runtime.Preferences, logger, runtime.Application));
-        var state = new Started();
+            new HttpClientWrapper(logger, new HttpClient(), new SerializationService()), overrides);
+        var state = new EngineApplicationStateService(logger);
         var functions = new CloudFunctionService(context, new ViewManager(logger, new Keys(), runtime), state, logger,
             new ReloadGameManager(state, runtime), runtime.Application);
+        var signIn = _host.Run(() => functions.ExecuteFunctionAsync<GetCustomTokenFromDeviceIdRequest, GetCustomTokenFromDeviceIdResponse>(
+            CloudApiEndpoints.GetCustomTokenFromDeviceId, new GetCustomTokenFromDeviceIdRequest("benchmark-device")));
+        _host.Run(() => auth.SignInWithCustomTokenAsync(signIn.CustomToken!));
+        _player = signIn.UserId;
         _hub = new HubMessageService(functions, state, logger, runtime);
         _hub.Subscribe<CloudMessageNewNotification>(Channels.NEW_NOTIFICATION, _ => _received++);
         _host.Run(() => _hub.InitAsync(null));

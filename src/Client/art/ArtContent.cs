@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Tidecall.Client.Fishing.Fish;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.UI;
@@ -9,7 +10,7 @@ namespace Tidecall.Client.Art;
 /// <summary>
 /// Puts the pictures and models made in code into a content store, so that both hosts load the same
 /// things by key: any key gives a <see cref="Sprite"/> and its <see cref="SpritePixels"/>, "P_" + K the fish
-/// of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models.
+/// template of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models, and the water effects of <see cref="EffectModels"/>.
 /// Pictures are painted once per key and kept.
 /// </summary>
 public static class ArtContent
@@ -21,11 +22,15 @@ public static class ArtContent
         ArgumentNullException.ThrowIfNull(content);
         content.RegisterPrefix<SpritePixels>("", Picture);
         content.RegisterPrefix<Sprite>("", SpriteOf);
-        content.RegisterPrefix<GameObject>(Models.FishPrefix, key => key.Length > Models.FishPrefix.Length ? Models.Fish(key[Models.FishPrefix.Length..]) : null);
+        content.RegisterPrefix<GameObject>(Models.FishPrefix, key => key.Length > Models.FishPrefix.Length ? FishTemplate.Create(content, key[Models.FishPrefix.Length..]) : null);
         content.RegisterPrefix<GameObject>(LocationScenery.Prefix, key => LocationScenery.Create(key[LocationScenery.Prefix.Length..]));
         content.Register(Models.RodKey, Models.Rod);
         content.Register(Models.LureKey, Models.Lure);
         content.Register(Models.BobberKey, Models.Bobber);
+        foreach (var (key, make) in EffectModels.All)
+        {
+            content.Register(key, make);
+        }
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>

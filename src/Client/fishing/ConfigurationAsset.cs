@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tidecall.Engine;
 using Tidecall.Engine.Animation;
+using Tidecall.Engine.Content;
 
 namespace Tidecall.Client.Fishing;
 
@@ -25,10 +26,22 @@ public static class ConfigurationAsset
     public static bool TryLoad<T>(EngineRuntime runtime, string name, out T configuration) where T : class
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        configuration = null!;
-        if (!runtime.Content.TryLoadText(name, out var text))
+        if (TryLoad(runtime.Content, name, out configuration, out var error))
         {
-            runtime.Log.Error($"[{nameof(ConfigurationAsset)}] Configuration \"{name}\" not found.");
+            return true;
+        }
+        runtime.Log.Error($"[{nameof(ConfigurationAsset)}] {error}");
+        return false;
+    }
+
+    /// <summary>As <see cref="TryLoad{T}(EngineRuntime,string,out T)"/>, handing the fault back instead of logging it.</summary>
+    public static bool TryLoad<T>(ContentStore content, string name, out T configuration, out string error) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        configuration = null!;
+        if (!content.TryLoadText(name, out var text))
+        {
+            error = $"Configuration \"{name}\" not found.";
             return false;
         }
         try
@@ -36,15 +49,16 @@ public static class ConfigurationAsset
             var read = JsonSerializer.Deserialize<T>(text, Options);
             if (read == null)
             {
-                runtime.Log.Error($"[{nameof(ConfigurationAsset)}] Configuration \"{name}\" is empty.");
+                error = $"Configuration \"{name}\" is empty.";
                 return false;
             }
             configuration = read;
+            error = string.Empty;
             return true;
         }
-        catch (JsonException error)
+        catch (JsonException exception)
         {
-            runtime.Log.Error($"[{nameof(ConfigurationAsset)}] Configuration \"{name}\" is not a {typeof(T).Name}: {error.Message}");
+            error = $"Configuration \"{name}\" is not a {typeof(T).Name}: {exception.Message}";
             return false;
         }
     }

@@ -78,6 +78,33 @@ public class Animator : Behaviour
         state.Clip?.Sample(ClipTime(state, normalizedTime));
     }
 
+    /// <summary>Jumps to the state whose short-name hash (<see cref="StringToHash"/> of its name) is given.</summary>
+    public void Play(int stateNameHash, int layer = 0, float normalizedTime = 0f)
+    {
+        var state = _layers[layer].States.FirstOrDefault(s => StringToHash(s.Name) == stateNameHash)
+            ?? throw new ArgumentException(
+                $"Animator on \"{GameObject.Name}\" has no state with hash {stateNameHash} on layer {layer}.", nameof(stateNameHash));
+        Play(state.Name, layer, normalizedTime);
+    }
+
+    /// <summary>
+    /// The short-name hash of a state name: the same for the same text in every run (FNV-1a over its UTF-16 units),
+    /// so callers can keep state ids as numbers.
+    /// </summary>
+    public static int StringToHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        unchecked
+        {
+            uint hash = 2166136261;
+            foreach (char c in name)
+            {
+                hash = (hash ^ c) * 16777619;
+            }
+            return (int)hash;
+        }
+    }
+
     /// <summary>Starts a transition to a state lasting <paramref name="durationSeconds"/>.</summary>
     public void CrossFade(string stateName, float durationSeconds, int layer = 0)
     {
@@ -159,7 +186,8 @@ public class Animator : Behaviour
 
     private float AdvanceState(AnimatorState state, float normalizedTime, float seconds, bool fresh)
     {
-        float next = normalizedTime + seconds * state.Speed / state.Duration;
+        float multiplier = state.SpeedParameter is { } parameter ? GetParameter(parameter) : 1f;
+        float next = normalizedTime + seconds * state.Speed * multiplier / state.Duration;
         if (!state.Loop)
         {
             next = Math.Clamp(next, 0f, 1f);

@@ -120,6 +120,9 @@ public sealed class AnimatorState
     /// <summary>Speed multiplier of this state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>A float parameter whose value also multiplies this state's speed, or none.</summary>
+    public string? SpeedParameter { get; set; }
+
     public AnimationClip? Clip { get; set; }
 
     public IReadOnlyList<AnimationEvent> Events => _events;
@@ -185,4 +188,7 @@ public sealed class AnimatorLayer
 public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, bool Loop, float Speed)
 {
     public bool IsName(string name) => string.Equals(Name, name, StringComparison.Ordinal);
+
+    /// <summary><see cref="Animator.StringToHash"/> of the state's name; 0 when no state plays.</summary>
+    public int ShortNameHash => Name == null ? 0 : Animator.StringToHash(Name);
 }

@@ -18,6 +18,9 @@ public static class ContentInstantiation
     public static GameObject Instantiate(this EngineRuntime runtime, string key, Vector3 position) =>
         Instantiate(runtime, key, position, Quaternion.Identity);
 
+    /// <summary>Creates the content item <paramref name="key"/> as a root of the active scene, in the pose the item gives itself.</summary>
+    public static GameObject Instantiate(this EngineRuntime runtime, string key) => AddToActiveScene(runtime, key, Create(runtime, key));
+
     /// <summary>
     /// Creates the content item <paramref name="key"/> under <paramref name="parent"/>: keeping the item's own pose as a
     /// world pose when <paramref name="worldPositionStays"/>, else as a pose relative to the parent.
@@ -41,6 +44,11 @@ public static class ContentInstantiation
     {
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalRotation = rotation;
+        return AddToActiveScene(runtime, key, obj);
+    }
+
+    private static GameObject AddToActiveScene(EngineRuntime runtime, string key, GameObject obj)
+    {
         var scene = runtime.Scenes.ActiveScene ??
                     throw new InvalidOperationException($"Can not place \"{key}\": no scene is active.");
         scene.Add(obj);

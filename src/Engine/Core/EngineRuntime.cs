@@ -33,7 +33,7 @@ public sealed class EngineRuntime : IDisposable
         _startTimestamp = TimeProvider.GetTimestamp();
         Log = new EngineLog();
         Time = new Time(() => TimeProvider.GetElapsedTime(_startTimestamp).TotalSeconds);
-        MainThread = new MainThreadSynchronizationContext(Log);
+        MainThread = new MainThreadSynchronizationContext(Log) { Runtime = this };
         Frames = new FrameScheduler(this);
         Routines = new RoutineRunner(this);
         SceneCatalog = new SceneCatalog();
@@ -50,6 +50,13 @@ public sealed class EngineRuntime : IDisposable
         Graphics = AddSystem(new RenderWorld());
         Audio = AddSystem(new AudioToolkit(options.AudioOutput));
     }
+
+    /// <summary>
+    /// The runtime whose frame (or main-thread continuation) is running on this thread; none elsewhere. It lets the
+    /// few static facades of the game reach the engine of the frame they are called from.
+    /// </summary>
+    public static EngineRuntime? Current =>
+        SynchronizationContext.Current is MainThreadSynchronizationContext { IsMainThread: true } context ? context.Runtime : null;
 
     public EngineLog Log { get; }
 

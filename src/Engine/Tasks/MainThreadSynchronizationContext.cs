@@ -22,6 +22,9 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
         _log = log;
     }
 
+    /// <summary>The runtime whose frames this context serves.</summary>
+    internal EngineRuntime? Runtime { get; set; }
+
     /// <summary>True on the thread that is running the current frame.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
 

@@ -32,8 +32,13 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
     private readonly string _backendData = Path.Combine(Path.GetTempPath(), "tidecall-e2e", Guid.NewGuid().ToString("N"));
     private readonly RecordingLogger _logger = new();
     private readonly List<string> _steps = [];
-    private readonly ApplicationState _state = new();
+    private readonly EngineApplicationStateService _state;
     private LocalBackendHost _backend = null!;
+
+    public CloudFunctionsOverLoopbackTests()
+    {
+        _state = new EngineApplicationStateService(_logger);
+    }
 
     private sealed class Slow : CloudFunction<NegotiateRequest, NegotiateResponse>
     {
@@ -60,8 +65,9 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
         Directory.Delete(_backendData, recursive: true);
     }
 
+    /// <summary>The client's stack with nobody signed in, pointed at the running backend.</summary>
     private CloudFunctionService Client(string appVersion = "1.0.0") =>
-        LoopbackClient.Create(_host, _backend, _logger, new NobodySignedIn(), _state, _steps, appVersion, SlowFunctionName);
+        new LoopbackClient(_host, _backend, _logger, _state, _steps, appVersion, SlowFunctionName).Functions;
 
     [Fact]
     public void GetAnonymousData_makes_a_round_trip_with_the_whole_configuration()

@@ -6,8 +6,11 @@ using BackendAPI.Infrastructure.CloudFunctions;
 using BackendAPI.Infrastructure.Http;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction;
+using Kavel.Actions;
 using Kavel.Localization.Runtime;
 using Kavel.Services.Serialization;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
 using Tidecall.Client.Backend.Auth;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
@@ -16,14 +19,16 @@ using UI.MVVM;
 
 namespace Tidecall.EndToEnd.Tests.Backend;
 
-/// <summary>The client's cloud-function stack as the installers will build it, pointed at a running local backend.</summary>
-internal static class LoopbackClient
+/// <summary>
+/// The client's cloud-function stack as the installers will build it, with the desktop's sign-in client,
+/// pointed at a running local backend. Nobody is signed in until <see cref="SignInAsync"/>.
+/// </summary>
+internal sealed class LoopbackClient
 {
-    public static CloudFunctionService Create(
+    public LoopbackClient(
         HeadlessHost host,
         LocalBackendHost backend,
         RecordingLogger logger,
-        IAuthInstance auth,
         IApplicationStateService state,
         List<string> steps,
         string appVersion = "1.0.0",
@@ -34,11 +39,26 @@ internal static class LoopbackClient
         var shipped = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!);
         var mapping = shipped.WithEnvironment(environment.Environment, backend.BaseAddress.ToString(), backend.FunctionKey);
         mapping.Functions = [.. mapping.Functions, .. extraFunctions.Select(name => new FunctionAdressMapping { FunctionName = name, Version = 4 })];
-        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), logger,
+        var overrides = new AddressOverrideService(runtime.Preferences, logger, runtime.Application);
+        Auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, TimeProvider.System);
+        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(Auth), logger,
             new ClientInformationService(new FixedVersion(appVersion)),
             new HttpClientWrapper(logger, new HttpClient(), new SerializationService()),
-            new AddressOverrideService(runtime.Preferences, logger, runtime.Application));
-        return new CloudFunctionService(context, new Popups(runtime, steps), state, logger, new Reload(state, runtime, steps), runtime.Application);
+            overrides);
+        Functions = new CloudFunctionService(context, new Popups(runtime, steps), state, logger, new Reload(state, runtime, steps), runtime.Application);
+    }
+
+    public CloudFunctionService Functions { get; }
+
+    public LocalAuthInstance Auth { get; }
+
+    /// <summary>Signs in with a device id as the game does and returns the player's id.</summary>
+    public async Task<Guid> SignInAsync(string deviceId)
+    {
+        var token = await Functions.ExecuteFunctionAsync<GetCustomTokenFromDeviceIdRequest, GetCustomTokenFromDeviceIdResponse>(
+            CloudApiEndpoints.GetCustomTokenFromDeviceId, new GetCustomTokenFromDeviceIdRequest(deviceId));
+        await Auth.SignInWithCustomTokenAsync(token.CustomToken!);
+        return token.UserId;
     }
 
     private sealed class FixedVersion(string appVersion) : IClientInformationProvider
@@ -110,63 +130,4 @@ internal sealed class RecordingLogger : ILogger
             _lines.Add(line);
         }
     }
-}
-
-/// <summary>Nobody is signed in: calls go without a bearer token.</summary>
-internal sealed class NobodySignedIn : IAuthInstance
-{
-    public IAuthUser? CurrentUser => null;
-}
-
-/// <summary>A player signed in with an ID token the backend issued.</summary>
-internal sealed class SignedInPlayer(Guid playerId, string idToken) : IAuthInstance, IAuthUser
-{
-    public IAuthUser? CurrentUser => this;
-
-    public string UserId => playerId.ToString("D");
-
-    public Task<string> GetIdTokenAsync(bool forceRefresh) => Task.FromResult(idToken);
-}
-
-/// <summary>The application-state service with its observers, which a test notifies by hand.</summary>
-internal sealed class ApplicationState : IApplicationStateService
-{
-    private readonly List<IApplicationFocusObserver> _focus = [];
-    private readonly List<IApplicationQuitObserver> _quit = [];
-
-    public bool IsInitialized { get; private set; }
-
-    public void AddApplicationPauseObserver(IApplicationPauseObserver observer) { }
-
-    public void RemoveApplicationPauseObserver(IApplicationPauseObserver observer) { }
-
-    public void AddApplicationFocusObserver(IApplicationFocusObserver observer) => _focus.Add(observer);
-
-    public void RemoveApplicationFocusObserver(IApplicationFocusObserver observer) => _focus.Remove(observer);
-
-    public void AddApplicationQuitObserver(IApplicationQuitObserver observer) => _quit.Add(observer);
-
-    public void RemoveApplicationQuitObserver(IApplicationQuitObserver observer) => _quit.Remove(observer);
-
-    public Task NotifyOnApplicationPauseAsync(bool pauseStatus) => Task.CompletedTask;
-
-    public async Task NotifyOnApplicationFocusAsync(bool hasFocus)
-    {
-        foreach (var observer in _focus.ToList())
-        {
-            await observer.OnApplicationFocus(hasFocus);
-        }
-    }
-
-    public async Task NotifyOnApplicationQuitAsync()
-    {
-        foreach (var observer in _quit.ToList())
-        {
-            await observer.OnApplicationQuit();
-        }
-    }
-
-    public void Initialize() => IsInitialized = true;
-
-    public void Reset() => IsInitialized = false;
 }

@@ -99,6 +99,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_state_with_a_speed_parameter_runs_at_the_parameter_times_its_own_speed()
+    {
+        var swim = _animator.GetLayer(0).GetState("Swim")!;
+        swim.SpeedParameter = "Tension";
+        swim.Speed = 2f;
+        _animator.SetFloat("Tension", 0.25f);
+
+        _host.Step(4);
+        Assert.Equal(0.2f, _animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+
+        _animator.SetFloat("Tension", 0f);
+        _host.Step(4);
+        Assert.Equal(0.2f, _animator.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
+    }
+
+    [Fact]
     public void Play_jumps_to_a_state_and_time_and_an_unknown_state_fails_with_its_name()
     {
         _animator.Play("Rest", 0, 0.5f);
@@ -106,6 +122,20 @@ public sealed class AnimatorTests : IDisposable
 
         var error = Assert.Throws<ArgumentException>(() => _animator.Play("Jump"));
         Assert.Contains("\"Jump\"", error.Message);
+    }
+
+    [Fact]
+    public void Play_by_short_name_hash_reaches_the_state_whose_info_reports_that_hash()
+    {
+        int hash = Animator.StringToHash("Rest");
+        Assert.NotEqual(Animator.StringToHash("Fight"), hash);
+
+        _animator.Play(hash, 0, 0.25f);
+
+        var info = _animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Rest"));
+        Assert.Equal(hash, info.ShortNameHash);
+        Assert.Throws<ArgumentException>(() => _animator.Play(Animator.StringToHash("Jump")));
     }
 
     [Fact]

@@ -38,6 +38,17 @@ public sealed class ContentInstantiationTests : IDisposable
     }
 
     [Fact]
+    public void An_effect_spawned_without_a_pose_keeps_the_one_it_was_built_with()
+    {
+        _host.Runtime.Content.Register("FX_Raised", () => new GameObject("FX_Raised") { Transform = { LocalPosition = new Vector3(0, 3, 0) } });
+
+        var effect = _host.Runtime.Instantiate("FX_Raised");
+
+        Assert.Same(_host.Runtime.Scenes.ActiveScene, effect.Scene);
+        Assert.Equal(new Vector3(0, 3, 0), effect.Transform.Position);
+    }
+
+    [Fact]
     public void An_effect_spawned_under_a_parent_takes_its_pose_relative_to_the_parent_or_in_the_world()
     {
         var panel = _host.Runtime.Scenes.ActiveScene!.CreateObject("panel");

@@ -219,4 +219,29 @@ public sealed class EngineMathTests
         Assert.Equal(0f, EngineMath.Angle(EngineMath.Euler(30f, 60f, 10f),
             EngineMath.Euler(0f, 60f, 0f) * EngineMath.Euler(30f, 0f, 0f) * EngineMath.Euler(0f, 0f, 10f)), 2);
     }
+
+    public static TheoryData<Vector3, Vector3> FromToPairs => new()
+    {
+        { EngineMath.Forward, EngineMath.Right },
+        { new Vector3(0f, 0f, 2f), new Vector3(3f, 4f, 0f) },
+        { EngineMath.Up, EngineMath.Up * 5f },
+        { EngineMath.Forward, -EngineMath.Forward },   // opposite: half a turn
+        { EngineMath.Right, -EngineMath.Right },
+    };
+
+    [Theory]
+    [MemberData(nameof(FromToPairs))]
+    public void A_from_to_rotation_takes_the_first_direction_onto_the_second(Vector3 from, Vector3 to)
+    {
+        var turn = EngineMath.FromToRotation(from, to);
+
+        Near(Vector3.Normalize(to), Vector3.Normalize(EngineMath.Rotate(turn, from)));
+    }
+
+    [Fact]
+    public void A_from_to_rotation_with_a_zero_direction_is_no_turn()
+    {
+        Assert.Equal(Quaternion.Identity, EngineMath.FromToRotation(Vector3.Zero, EngineMath.Up));
+        Assert.Equal(Quaternion.Identity, EngineMath.FromToRotation(EngineMath.Up, Vector3.Zero));
+    }
 }

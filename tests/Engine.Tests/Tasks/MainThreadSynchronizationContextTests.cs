@@ -76,3 +76,31 @@ public sealed class MainThreadSynchronizationContextTests : IDisposable
         Assert.True(waiter.Wait(TimeSpan.FromSeconds(5)));
     }
 }
+
+public sealed class CurrentRuntimeTests
+{
+    [Fact]
+    public void The_current_runtime_is_the_one_whose_frame_runs_and_none_on_other_threads()
+    {
+        using var first = new HeadlessHost();
+        using var second = new HeadlessHost();
+        EngineRuntime? seenInContinuation = null;
+        EngineRuntime? seenOnPool = first.Runtime;
+
+        first.Run(async () =>
+        {
+            await first.Runtime.Frames.NextFrame();
+            seenInContinuation = EngineRuntime.Current;
+            await Task.Run(() => seenOnPool = EngineRuntime.Current);
+        });
+
+        Assert.Same(first.Runtime, seenInContinuation);
+        Assert.Null(seenOnPool);
+        Assert.Null(EngineRuntime.Current);
+        second.Run(() =>
+        {
+            Assert.Same(second.Runtime, EngineRuntime.Current);
+            return Task.CompletedTask;
+        });
+    }
+}

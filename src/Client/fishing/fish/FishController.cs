@@ -1,5 +1,7 @@
 using System.Numerics;
+using Helpers.Audio;
 using InGameMessages;
+using ParticleHelper;
 using Tidecall.Client.Backend.Perks;
 using Tidecall.Engine;
 using Tidecall.Engine.Mathematics;
@@ -79,8 +81,6 @@ public sealed class FishController : Behaviour
 
     public float CurrentFishDistance => _currentFishDistance;
 
-    public IReadOnlyList<FishControllerState> FishStatesList => _fishStates;
-
     public Action? OnMovementComplete { get; set; }
 
     public Action? OnPullingComplete { get; set; }
@@ -151,6 +151,17 @@ public sealed class FishController : Behaviour
         }
         FishingLure.SetParent(point.Transform, worldPositionStays: true);
         FishingLure.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The splash of the bite, on the water above the fish.</summary>
+    public void PlayHookEffect()
+    {
+        if (_spawnedObj == null || string.IsNullOrEmpty(FishHookedEffect))
+        {
+            return;
+        }
+        var fish = _spawnedObj.Transform.Position;
+        ParticleManager.Instance.PlayEffect(FishHookedEffect, new Vector3(fish.X, 0f, fish.Z));
     }
 
     /// <summary>The fish follows the lure while the reel button is held before the bite.</summary>
@@ -249,6 +260,18 @@ public sealed class FishController : Behaviour
                 }
             }
         }
+        Invoke(PlayEndEffect, InvokePlayParticleEffectOnEndTime);
+    }
+
+    private void PlayEndEffect()
+    {
+        if (_spawnedObj != null && !string.IsNullOrEmpty(OutOfWaterEffect))
+        {
+            var fish = _spawnedObj.Transform.Position;
+            ParticleManager.Instance.PlayEffect(OutOfWaterEffect,
+                new Vector3(fish.X + FinalEffectOffset.X, FinalEffectOffset.Y, fish.Z + FinalEffectOffset.Z));
+        }
+        AudioManager.Play(SoundEffect.FishOutOfWater);
     }
 
     /// <summary>Removes the fish and takes the lure home.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tidecall.Client.Art;
 using Tidecall.Engine;
 using Tidecall.Engine.Animation;
+using Tidecall.Engine.Content;
 using Tidecall.Engine.Rendering;
 
 namespace Tidecall.Client.Fishing.Fish;
@@ -14,6 +16,21 @@ public static class FishTemplate
 {
     /// <summary>Where the line attaches, in the model's own units: the tip of the nose.</summary>
     public static readonly Vector3 LinePoint = new(0f, 0f, 0.5f);
+
+    /// <summary>Name of the content that holds the length-to-scale curve of every fish.</summary>
+    public const string GlobalFishScaleName = "GlobalFishScale";
+
+    /// <summary>
+    /// The fish template of a content key: the fish model made in code, dressed with the scale curve of
+    /// <paramref name="content"/>. Without a readable curve the fish is left unscaled, which the fish logs when it
+    /// is shaped for its catch.
+    /// </summary>
+    public static GameObject Create(ContentStore content, string contentKey)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ConfigurationAsset.TryLoad<GlobalFishScale>(content, GlobalFishScaleName, out var scale, out _);
+        return Dress(Models.Fish(contentKey), scale);
+    }
 
     public static GameObject Dress(GameObject model, GlobalFishScale? globalFishScale)
     {

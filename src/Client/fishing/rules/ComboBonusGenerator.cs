@@ -1,6 +1,7 @@
 using Tidecall.Client.Backend.Perks;
 using Tidecall.Engine;
 using Tidecall.Engine.Mathematics;
+using Translation;
 
 namespace FishingLogic;
 
@@ -48,11 +49,11 @@ public sealed class ComboBonusGenerator : IBonusGenerator
         _bonusTexts = new Dictionary<int, string>
         {
             [BONUS_STEP_1] = string.Empty,
-            [BONUS_STEP_2] = ComboTexts.Nice,
-            [BONUS_STEP_3] = ComboTexts.Great,
-            [BONUS_STEP_4] = ComboTexts.Awesome,
-            [BONUS_STEP_5] = ComboTexts.Fantastic,
-            [BONUS_STEP_6] = ComboTexts.Incredible,
+            [BONUS_STEP_2] = TranslationKeys.Nice,
+            [BONUS_STEP_3] = TranslationKeys.Great,
+            [BONUS_STEP_4] = TranslationKeys.Awesome,
+            [BONUS_STEP_5] = TranslationKeys.Fantastic,
+            [BONUS_STEP_6] = TranslationKeys.Incredible,
         };
     }
 

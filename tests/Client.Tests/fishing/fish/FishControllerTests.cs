@@ -1,10 +1,12 @@
 using System.Numerics;
+using Helpers.Audio;
 using InGameMessages;
 using Kavel.Repository.Client;
 using Tidecall.Client.Backend.Perks;
 using Tidecall.Client.Fishing.Fish;
 using Tidecall.Engine;
 using Tidecall.Engine.Animation;
+using Tidecall.Engine.Audio;
 using Tidecall.Engine.Mathematics;
 using Tidecall.Engine.Rendering;
 using TidecallClient.Data.Common.Perks;
@@ -16,6 +18,7 @@ namespace Tidecall.Client.Tests.Fishing;
 public sealed class FishControllerTests : IDisposable
 {
     private readonly IDisposable _bus = MessageManager.UseIsolatedBus();
+    private readonly IDisposable _audio = AudioManager.UseIsolatedState();
     private readonly FishingScene _scene = new();
     private readonly PerksAggregatorService _perks = new();
     private readonly InMemoryRepository<PerkConfig> _perkConfigs = new();
@@ -63,12 +66,24 @@ public sealed class FishControllerTests : IDisposable
         _scene.Scene.Add(rod);
         _scene.Step(1f / 60f);
         MessageManager.Instance.RegisterListener<FishDistanceChangeMessage>(_messages.Add);
+
+        foreach (var effect in new[] { "FX_Hooked", "FX_OutOfWater" })
+        {
+            _scene.Runtime.Content.Register(effect, () => new GameObject(effect));
+        }
+        _controller.FishHookedEffect = "FX_Hooked";
+        _controller.OutOfWaterEffect = "FX_OutOfWater";
+        _scene.Runtime.Audio.RegisterSound(new SoundItem(SoundEffect.FishOutOfWater, "splash.wav", "SoundEffects"));
+        AudioManager.Attach(_scene.Runtime.Audio, _scene.Runtime.Haptics);
     }
+
+    private GameObject? Effect(string name) => _scene.Scene.RootObjects.FirstOrDefault(root => root.Name == name);
 
     public void Dispose()
     {
         _scene.Dispose();
         _bus.Dispose();
+        _audio.Dispose();
     }
 
     private GameObject Spawn()
@@ -165,6 +180,19 @@ public sealed class FishControllerTests : IDisposable
         Assert.Equal(1f, fish.GetComponent<Animator>()!.Speed);
     }
 
+    [Fact]
+    public void The_bite_splashes_on_the_water_above_the_fish()
+    {
+        _scene.InFrame(_controller.PlayHookEffect);
+        Assert.Null(Effect("FX_Hooked"));
+
+        var fish = Spawn();
+        fish.Transform.Position = new Vector3(1f, -0.7f, -28f);
+        _scene.InFrame(_controller.PlayHookEffect);
+
+        Assert.Equal(new Vector3(1f, 0f, -28f), Effect("FX_Hooked")!.Transform.Position);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -222,8 +250,18 @@ public sealed class FishControllerTests : IDisposable
         Assert.Equal(Quaternion.Identity, _lure.Rotation);
         Assert.False(_lure.Find("LureMesh")!.GameObject.GetComponent<MeshRenderer>()!.Enabled);
 
+        // A tenth of a second later the fish comes out of the water with a splash and its sound.
+        _controller.FinalEffectOffset = new Vector3(0.5f, 0.3f, -0.2f);
+        _scene.Step(0.05f);
+        Assert.Null(Effect("FX_OutOfWater"));
+        Assert.False(_scene.Runtime.Audio.IsPlaying(SoundEffect.FishOutOfWater));
+        _scene.Step(0.06f);
+        var at = fish.Transform.Position;
+        Assert.Equal(new Vector3(at.X + 0.5f, 0.3f, at.Z - 0.2f), Effect("FX_OutOfWater")!.Transform.Position);
+        Assert.True(_scene.Runtime.Audio.IsPlaying(SoundEffect.FishOutOfWater));
+
         var landed = fish.GetComponent<Fish>()!;
-        _scene.StepSeconds(0.9f);
+        _scene.StepSeconds(0.8f);
         Assert.False(landed.IsInteractionEnabled);
         _scene.StepSeconds(0.2f);
         Assert.True(landed.IsInteractionEnabled);
@@ -254,6 +292,9 @@ public sealed class FishControllerTests : IDisposable
     {
         var fish = Spawn();
         _controller.HookFish(null);
+        _scene.InFrame(() => _controller.UpdateFish(5f));
+        var last = _messages[^1];
+        (float shown, var onScreen) = (last.NewHealth, last.CurrentPointOnScreen);
         _lure.LocalScale = new Vector3(2f);
         _lure.LocalPosition = new Vector3(0.3f, 0f, 0f);
         var before = _lure.LocalPosition;
@@ -267,5 +308,11 @@ public sealed class FishControllerTests : IDisposable
         Assert.Equal(before, _lure.LocalPosition);
         Assert.Equal(Vector3.One, _lure.LocalScale);
         Assert.Equal(Quaternion.Identity, _lure.LocalRotation);
+
+        // Without a fish the last distance and screen point are broadcast again.
+        _scene.InFrame(() => _controller.UpdateFish(6f));
+        Assert.Equal(2, _messages.Count);
+        Assert.Equal(shown, _messages[^1].NewHealth);
+        Assert.Equal(onScreen, _messages[^1].CurrentPointOnScreen);
     }
 }

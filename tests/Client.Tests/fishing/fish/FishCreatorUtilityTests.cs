@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tidecall.Client.Fishing;
+using Tidecall.Client.Art;
 using Tidecall.Client.Fishing.Fish;
 using Tidecall.Engine;
+using Tidecall.Engine.Animation;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Rendering;
 using TidecallClient.Data.Runtime;
@@ -95,16 +96,20 @@ public sealed class FishCreatorUtilityTests : IDisposable
     }
 
     [Fact]
-    public void The_game_scale_curve_draws_small_fish_larger_and_big_fish_smaller_than_life()
+    public void The_game_models_are_fish_templates_that_draw_small_fish_larger_and_big_fish_smaller_than_life()
     {
-        Assert.True(ConfigurationAsset.TryLoad<GlobalFishScale>(_scene.Runtime, "GlobalFishScale", out var scale));
-        FishModels.RegisterFish(_scene.Runtime, "fish_perch", scale);
-        FishModels.RegisterFish(_scene.Runtime, "fish_sturgeon", scale);
+        using var scene = new FishingScene();
+        ArtContent.Register(scene.Runtime.Content);
+        var creator = new FishCreatorUtility(scene.Runtime);
 
-        float small = Create(Catch("fish_perch", 20f))!.Transform.LocalScale.X;
-        float big = Create(Catch("fish_sturgeon", 200f))!.Transform.LocalScale.X;
+        var perch = scene.Host.Run(() => creator.CreateFishAsync(Catch("fish_perch", 20f, morphing: 0.5f)))!;
+        var sturgeon = scene.Host.Run(() => creator.CreateFishAsync(Catch("fish_sturgeon", 200f)))!;
 
-        Assert.InRange(small, 0.3f, 0.4f);
-        Assert.InRange(big, 1.6f, 2f);
+        Assert.InRange(perch.Transform.LocalScale.X, 0.3f, 0.4f);
+        Assert.InRange(sturgeon.Transform.LocalScale.X, 1.6f, 2f);
+        var shape = perch.SkinnedMeshRenderer!.SharedMesh!.GetBlendShapeIndex(Models.FatterShape);
+        Assert.Equal(50f, perch.SkinnedMeshRenderer.GetBlendShapeWeight(shape), 3);
+        Assert.NotNull(perch.GetComponent<FishAttatchments>()!.FishingLinePosition);
+        Assert.NotNull(perch.GetComponent<Animator>());
     }
 }

@@ -2,6 +2,7 @@ using BackendAPI.Domain.HttpClientWrapper;
 using BackendAPI.Infrastructure;
 using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Infrastructure.HubCloudMessage.CloudMessageListneres;
+using BackendAPI.Services;
 using BackendAPI.Services_Abstraction.CloudFunctions;
 using BackendAPI.Services_Abstraction.CloudMessage;
 using Microsoft.Extensions.Time.Testing;
@@ -23,7 +24,7 @@ public sealed class HubMessageServiceTests : IAsyncLifetime
     private readonly HeadlessHost _host;
     private readonly string _backendData = Path.Combine(Path.GetTempPath(), "tidecall-e2e", Guid.NewGuid().ToString("N"));
     private readonly RecordingLogger _logger = new();
-    private readonly ApplicationState _state = new();
+    private readonly EngineApplicationStateService _state;
     private readonly List<HubMessageService> _services = [];
     private LocalBackendHost _backend = null!;
     private CountingFunctions _functions = null!;
@@ -32,6 +33,8 @@ public sealed class HubMessageServiceTests : IAsyncLifetime
     public HubMessageServiceTests()
     {
         _host = new HeadlessHost(new HeadlessHostOptions { TimeProvider = _clock });
+        _state = new EngineApplicationStateService(_logger);
+        _state.Initialize();
     }
 
     /// <summary>Counts the calls per function name on their way to the real service.</summary>
@@ -89,9 +92,9 @@ public sealed class HubMessageServiceTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _backend = await StartBackendAsync(port: 0);
-        _player = _backend.Players.FindOrCreateByDeviceId("hub-test-device").PlayerId;
-        var signedIn = new SignedInPlayer(_player, _backend.Tokens.Issue(_player, TimeSpan.FromHours(1)));
-        _functions = new CountingFunctions(LoopbackClient.Create(_host, _backend, _logger, signedIn, _state, []));
+        var client = new LoopbackClient(_host, _backend, _logger, _state, []);
+        _player = _host.Run(() => client.SignInAsync("hub-test-device"));
+        _functions = new CountingFunctions(client.Functions);
     }
 
     public async Task DisposeAsync()

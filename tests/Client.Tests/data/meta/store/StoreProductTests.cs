@@ -7,11 +7,11 @@ namespace Tidecall.Client.Tests.Data.Meta.Store;
 
 public class StoreProductTests
 {
-    private sealed class RecordingStoreService(string? price) : IStoreService
+    private sealed class RecordingStoreService(string? price) : Tidecall.Client.Tests.Services.FakeStoreService
     {
         public List<StoreProduct> Asked { get; } = new();
 
-        public string GetPriceLocalized(StoreProduct storeProduct)
+        public override string GetPriceLocalized(StoreProduct storeProduct)
         {
             Asked.Add(storeProduct);
             return price!;

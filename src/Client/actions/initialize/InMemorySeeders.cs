@@ -1,0 +1,194 @@
+using System.Text.Json;
+using BackendAPI.Domain.Entities;
+using Configs.Analytics;
+using Configs.Flags;
+using Gameplay.Domain.Model;
+using Kavel.Repository.Client;
+using Localization;
+using Player;
+using Tidecall.Client.Screens.Store;
+using Tidecall.Client.Ui.Components;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.UI;
+using TidecallClient.Data.Common;
+
+namespace Actions.Initialize;
+
+/// <summary>The regions of the build's content "RegionConfiguration", created in the order they are listed.</summary>
+public class InitializeRegionConfigurationAction : InitializeAction<RegionConfiguration>
+{
+    public const string ContentKey = "RegionConfiguration";
+
+    private readonly IRepositoryFactory _repositoryFactory;
+    private readonly ContentStore _content;
+
+    public InitializeRegionConfigurationAction(IRepositoryFactory repositoryFactory, ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(repositoryFactory);
+        ArgumentNullException.ThrowIfNull(content);
+        _repositoryFactory = repositoryFactory;
+        _content = content;
+    }
+
+    protected override async Task InitializeRepositoryAsync()
+    {
+        var stored = SeederContent.Read<List<StoredRegion?>>(_content, ContentKey);
+        if (stored.Any(region => region?.RegionName == null || region.Subregions == null || region.Subregions.Any(subregion => subregion?.SubregionName == null)))
+        {
+            throw new InvalidDataException($"The content \"{ContentKey}\" holds a region without its name or its sub-regions.");
+        }
+        // The water materials of a sub-region are the graphics settings' to choose; the content names the scenes.
+        var regions = stored.Select(region => new RegionConfiguration(
+            region!.RegionNumber,
+            region.RegionName!,
+            region.Subregions!.Select(subregion => new SubregionConfiguration(
+                subregion!.SubregionName!, subregion.SubregionSceneName ?? subregion.SubregionName!, null, null))));
+        await _repositoryFactory.RepositoryOf<RegionConfiguration>().CreateAsync(regions.ToList());
+    }
+
+    private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
+
+    private sealed record StoredRegion(int RegionNumber, string? RegionName, List<StoredSubregion?>? Subregions);
+}
+
+/// <summary>
+/// The country flags of the build resource "Flag_Configuration_Data", each stored under its country code.
+/// A flag's picture is the content of its sprite key; a flag whose picture is missing keeps none.
+/// </summary>
+public class InitializeFlagInfoRepository : InitializeAction<FlagInfo>
+{
+    public const string ResourceName = "Flag_Configuration_Data";
+
+    private readonly IRepositoryFactory _repositoryFactory;
+    private readonly ContentStore _content;
+
+    public InitializeFlagInfoRepository(IRepositoryFactory repositoryFactory, ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(repositoryFactory);
+        ArgumentNullException.ThrowIfNull(content);
+        _repositoryFactory = repositoryFactory;
+        _content = content;
+    }
+
+    protected override async Task InitializeRepositoryAsync()
+    {
+        var asset = LoadFlagsAsset();
+        foreach (var flag in asset.Flags)
+        {
+            flag.Id = flag.CountryCode!;
+        }
+        await _repositoryFactory.RepositoryOf<FlagInfo>().CreateAsync(asset.Flags);
+    }
+
+    private FlagsAsset LoadFlagsAsset()
+    {
+        var stored = SeederContent.Read<StoredFlags>(_content, ResourceName);
+        if (stored.Flags == null || stored.Flags.Any(flag => flag == null || string.IsNullOrEmpty(flag.CountryCode)))
+        {
+            throw new InvalidDataException($"The resource \"{ResourceName}\" holds no list of flags, or a flag without its country code.");
+        }
+        var flags = stored.Flags
+            .Select(flag => new FlagInfo(flag!.FlagName ?? string.Empty, LoadSprite(flag.FlagSprite), flag.CountryCode!))
+            .ToList();
+        return new FlagsAsset(flags);
+    }
+
+    private Sprite? LoadSprite(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return null;
+        }
+        var handle = _content.Load<Sprite>(key);
+        return handle.Task.IsCompletedSuccessfully ? handle.Result : null;
+    }
+
+    private sealed record StoredFlag(string? FlagName, string? FlagSprite, string? CountryCode);
+
+    private sealed record StoredFlags(List<StoredFlag?>? Flags);
+}
+
+/// <summary>The languages of the build content "SupportedLanguages", all created in one call.</summary>
+public class InitializeSupportedLanguagesAction : InitializeAction<LanguageData>
+{
+    public const string ContentKey = "SupportedLanguages";
+
+    private readonly IRepositoryFactory _repositoryFactory;
+    private readonly ContentStore _content;
+
+    public InitializeSupportedLanguagesAction(IRepositoryFactory repositoryFactory, ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(repositoryFactory);
+        ArgumentNullException.ThrowIfNull(content);
+        _repositoryFactory = repositoryFactory;
+        _content = content;
+    }
+
+    protected override async Task InitializeRepositoryAsync()
+    {
+        var collection = SeederContent.Read<LanguageCollection>(_content, ContentKey);
+        if (collection.Languages == null || collection.Languages.Any(language => language == null))
+        {
+            throw new InvalidDataException($"The content \"{ContentKey}\" holds no list of languages.");
+        }
+        await _repositoryFactory.RepositoryOf<LanguageData>().CreateAsync(collection.Languages);
+    }
+}
+
+/// <summary>The store screen opens on its offers until something asks for another section.</summary>
+public class InitializeStoreNavigationDataAction : InitializeAction<StoreNavigationData>
+{
+    private readonly IRepositoryFactory _repositoryFactory;
+
+    public InitializeStoreNavigationDataAction(IRepositoryFactory repositoryFactory)
+    {
+        ArgumentNullException.ThrowIfNull(repositoryFactory);
+        _repositoryFactory = repositoryFactory;
+    }
+
+    protected override async Task InitializeRepositoryAsync() =>
+        await _repositoryFactory.RepositoryOf<StoreNavigationData>().CreateAsync(
+            new StoreNavigationData { ActiveStoreContentSection = StoreContentSection.Offers });
+}
+
+/// <summary>The time matchmaking was last requested starts at the moment the seeding runs.</summary>
+public class InitializeAnalyticEventLocalDataAction : InitializeAction<AnalyticEventLocalData>
+{
+    private readonly IRepositoryFactory _repositoryFactory;
+    private readonly TimeProvider _timeProvider;
+
+    public InitializeAnalyticEventLocalDataAction(IRepositoryFactory repositoryFactory, TimeProvider timeProvider)
+    {
+        ArgumentNullException.ThrowIfNull(repositoryFactory);
+        ArgumentNullException.ThrowIfNull(timeProvider);
+        _repositoryFactory = repositoryFactory;
+        _timeProvider = timeProvider;
+    }
+
+    protected override async Task InitializeRepositoryAsync() =>
+        await _repositoryFactory.RepositoryOf<AnalyticEventLocalData>().CreateAsync(
+            new AnalyticEventLocalData { MatchmakingRequested = _timeProvider.GetUtcNow().UtcDateTime });
+}
+
+/// <summary>Reads a seeder's content, failing with an error that names it when it is missing or unreadable.</summary>
+internal static class SeederContent
+{
+    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
+
+    public static T Read<T>(ContentStore content, string name) where T : class
+    {
+        if (!content.TryLoadText(name, out var text))
+        {
+            throw new FileNotFoundException($"The content \"{name}\" is missing.", name);
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options)
+                ?? throw new InvalidDataException($"The content \"{name}\" is empty.");
+        }
+        catch (JsonException error)
+        {
+            throw new InvalidDataException($"The content \"{name}\" cannot be read: {error.Message}", error);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+
+namespace ParticleHelper;
+
+/// <summary>
+/// Spawns visual effects by content name, at a world position or under a parent, into the scenes of the engine
+/// whose frame is running. It neither keeps nor destroys what it spawns.
+/// </summary>
+public class ParticleManager
+{
+    private static ParticleManager? _instance;
+
+    /// <summary>The process-wide instance, created on first use.</summary>
+    public static ParticleManager Instance => _instance ??= new ParticleManager();
+
+    /// <summary>Instantiates the effect at the root of the active scene at <paramref name="effectPosition"/>.</summary>
+    public GameObject PlayEffect(string effectName, Vector3 effectPosition)
+    {
+        var effect = RuntimeFor(effectName, null).Instantiate(effectName);
+        effect.Transform.Position = effectPosition;
+        return effect;
+    }
+
+    /// <summary>
+    /// Instantiates the effect and moves it under <paramref name="parent"/> at the local position
+    /// <paramref name="effectPosition"/>, keeping its own scale when <paramref name="ignoreParentScale"/> is set.
+    /// Without a parent the effect stays where the content put it.
+    /// </summary>
+    public void InstantiateAndParentParticleEffect(string effectName, Vector3 effectPosition, Transform? parent, bool ignoreParentScale)
+    {
+        var effect = RuntimeFor(effectName, parent).Instantiate(effectName);
+        var scale = effect.Transform.LocalScale;
+        if (parent == null)
+        {
+            return;
+        }
+        effect.Transform.SetParent(parent, worldPositionStays: true);
+        if (ignoreParentScale)
+        {
+            effect.Transform.LocalScale = scale;
+        }
+        effect.Transform.LocalPosition = effectPosition;
+    }
+
+    private static EngineRuntime RuntimeFor(string effectName, Transform? parent) =>
+        EngineRuntime.Current ?? parent?.GameObject.Runtime ??
+        throw new InvalidOperationException($"Can not spawn the effect \"{effectName}\" outside the engine's main thread.");
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using ParticleHelper;
+using Tidecall.Engine;
+using Tidecall.Engine.Rendering;
+
+namespace Fishing.States;
+
+/// <summary>The visual effects the fishing states play: a missing effect is logged once and the state goes on without it.</summary>
+internal static class SceneEffect
+{
+    // Main thread only, as the fishing states are.
+    private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+
+    public static GameObject? Play(FishingStateMachine machine, string effectName, Vector3 position)
+    {
+        try
+        {
+            return ParticleManager.Instance.PlayEffect(effectName, position);
+        }
+        catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
+        {
+            if (Missing.Add(effectName))
+            {
+                machine.Logger.LogWarning($"[{nameof(FishingState)}] The effect \"{effectName}\" could not be played: {exception.Message}");
+            }
+            return null;
+        }
+    }
+
+    public static void Destroy(GameObject? effect)
+    {
+        if (effect is { IsDestroyed: false })
+        {
+            effect.Destroy();
+        }
+    }
+
+    /// <summary>Stops the effect's emission at once (its own and its direct children's) so that what flies can settle.</summary>
+    public static void StopEmitting(GameObject effect)
+    {
+        if (effect.GetComponent<ParticleSystem>() is not { } system)
+        {
+            return;
+        }
+        Stop(system);
+        foreach (var child in effect.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<ParticleSystem>() is { } childSystem)
+            {
+                Stop(childSystem);
+            }
+        }
+    }
+
+    private static void Stop(ParticleSystem system)
+    {
+        system.Looping = false;
+        system.Stop(withChildren: false);
+    }
+}

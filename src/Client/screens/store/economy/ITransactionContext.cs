@@ -1,0 +1,20 @@
+using BackendAPI.Infrastructure;
+using SharedContracts.Responses;
+using Tidecall.Client.Screens.Store;
+using TidecallClient.Data.Meta;
+using TidecallClient.Services;
+
+namespace Tidecall.Client.Screens.Store.Economy;
+
+/// <summary>Carries one purchase of a product from its start to the backend's answer.</summary>
+public interface ITransactionContext
+{
+    /// <summary>Prepares the purchase requests for the environment and keeps the store service and its store name.</summary>
+    void Initialize(IStoreService storeService, EnvironmentConfiguration environmentConfiguration);
+
+    /// <summary>One purchase validated by "PurchaseProduct".</summary>
+    Task<PurchaseProductResult> PurchaseItemAsync(StoreProduct product);
+
+    /// <summary>One purchase whose real-money receipt is validated by the function named <paramref name="apiEndpoint"/>.</summary>
+    Task<PurchaseProductResult> PurchaseItemAsync<T>(StoreProduct product, string apiEndpoint) where T : PurchaseProductResponse;
+}

@@ -1,0 +1,48 @@
+using Microsoft.Extensions.Time.Testing;
+using Tidecall.Client.Backend.Logging;
+using Tidecall.Engine;
+
+namespace Tidecall.Client.Tests.Backend.Logging;
+
+public sealed class EngineConsoleTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Directory.CreateTempSubdirectory("tidecall-console-").FullName, "logs");
+    private readonly FakeTimeProvider _time = new(new DateTimeOffset(2026, 12, 26, 8, 30, 0, TimeSpan.Zero));
+
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_folder)!, recursive: true);
+
+    [Fact]
+    public void Every_engine_line_goes_to_standard_output_and_to_the_log_file()
+    {
+        var log = new EngineLog();
+        var output = new StringWriter();
+        using (new EngineConsole(log, _folder, output, _time))
+        {
+            log.Info("[SessionInfoService] started");
+            log.Unhandled(new InvalidOperationException("no record"), "Unhandled exception");
+        }
+
+        var file = File.ReadAllText(Path.Combine(_folder, EngineConsole.LogFileName));
+        Assert.Equal(output.ToString(), file);
+        Assert.StartsWith("2026-12-26 08:30:00.000 [Info] [SessionInfoService] started", file);
+        Assert.Contains("[Exception] Unhandled exception" + System.Environment.NewLine + "System.InvalidOperationException: no record", file);
+    }
+
+    [Fact]
+    public void The_log_of_the_previous_run_is_kept_beside_the_new_one()
+    {
+        var log = new EngineLog();
+        using (new EngineConsole(log, _folder, TextWriter.Null, _time))
+        {
+            log.Info("first run");
+        }
+        using (new EngineConsole(log, _folder, TextWriter.Null, _time))
+        {
+            log.Info("second run");
+        }
+
+        Assert.Contains("second run", File.ReadAllText(Path.Combine(_folder, EngineConsole.LogFileName)));
+        Assert.DoesNotContain("first run", File.ReadAllText(Path.Combine(_folder, EngineConsole.LogFileName)));
+        Assert.Contains("first run", File.ReadAllText(Path.Combine(_folder, EngineConsole.PreviousLogFileName)));
+    }
+}
