@@ -23,16 +23,14 @@ internal sealed class HubGate
     private readonly IdTokens _tokens;
     private readonly PlayerAccounts _players;
     private readonly HubSessions _sessions;
-    private readonly TimeProvider _clock;
     private readonly CancellationToken _stopping;
 
-    public HubGate(IdTokens tokens, PlayerAccounts players, HubSessions sessions, TimeProvider clock, IHostApplicationLifetime lifetime)
+    public HubGate(IdTokens tokens, PlayerAccounts players, HubSessions sessions, IHostApplicationLifetime lifetime)
     {
         _stopping = lifetime.ApplicationStopping;
         _tokens = tokens;
         _players = players;
         _sessions = sessions;
-        _clock = clock;
     }
 
     public static bool Handles(HttpRequest request) => request.Path.StartsWithSegments(GameHub.Path, StringComparison.Ordinal);
@@ -63,7 +61,7 @@ internal sealed class HubGate
             return;
         }
         var session = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token!)));
-        if (!await _sessions.TryEnterAsync(player, session, HandOverWait, _clock, context.RequestAborted).ConfigureAwait(false))
+        if (!await _sessions.TryEnterAsync(player, session, HandOverWait, context.RequestAborted).ConfigureAwait(false))
         {
             await AlreadyConnectedResponder.RespondAsync(context).ConfigureAwait(false);
             return;
