@@ -168,6 +168,21 @@ public sealed class HubMessageServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Quitting_closes_the_connection_without_error_and_a_second_close_does_nothing()
+    {
+        var service = NewService();
+        var events = Events.Watch(service, _host);
+        Connect(service);
+
+        _host.Run(() => _state.NotifyOnApplicationQuitAsync());
+        _host.RunUntil(() => events.Count("disconnected") == 1);
+        _host.Run(() => service.DisposeAsync().AsTask());
+
+        Assert.Equal([("connected", true), ("disconnected", true)], events.Raised);
+        Assert.Equal(1, _logger.Lines.Count(line => line == "Connection closed without error."));
+    }
+
+    [Fact]
     public void A_push_on_each_channel_reaches_its_listeners_on_the_main_thread()
     {
         var service = NewService();
