@@ -5,9 +5,11 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Hosting;
 using Tidecall.LocalBackend.Players;
+using Tidecall.LocalBackend.Realtime;
 using Tidecall.LocalBackend.Security;
 using Tidecall.LocalBackend.SignIn;
 
@@ -15,7 +17,8 @@ namespace Tidecall.LocalBackend;
 
 /// <summary>
 /// The running local backend: Kestrel on 127.0.0.1, answering the cloud functions from the game data and the
-/// sign-in service (<see cref="SignInService"/>) from the players' accounts.
+/// sign-in service (<see cref="SignInService"/>) from the players' accounts, with the real-time hub
+/// (<see cref="GameHub"/>) that "Negotiate" points at.
 /// Start it with <see cref="StartAsync(LocalBackendOptions, CancellationToken)"/> and dispose it to stop.
 /// </summary>
 public sealed class LocalBackendHost : IAsyncDisposable
@@ -50,6 +53,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
     internal GameDataStore GameData { get; }
 
     internal PlayerAccounts Players { get; }
+
+    /// <summary>Pushes messages to the players' hub connections.</summary>
+    public HubMessenger Hub { get; private init; } = null!;
 
     /// <summary>Starts the backend on loopback and returns once it accepts calls.</summary>
     public static Task<LocalBackendHost> StartAsync(LocalBackendOptions options, CancellationToken cancellation = default) =>
@@ -91,6 +97,22 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, GetCustomTokenFromDeviceIdFunction>();
         services.AddSingleton<ICloudFunction, LinkDeviceIdFunction>();
         services.AddSingleton<ICloudFunction, DeletePlayerFunction>();
+        services.AddSingleton<ICloudFunction, NegotiateFunction>();
+        RealtimeHub.AddServices(services);
+        var progression = new PlayerProgression(gameData);
+        services.AddSingleton(progression);
+        services.AddSingleton(new CatchDecider(gameData));
+        services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
+            player => progression.NewPlayer(player, clock.GetUtcNow())));
+        services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
+        services.AddSingleton<ICloudFunction, StartGameFunction>();
+        services.AddSingleton<ICloudFunction, CastFunction>();
+        services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, RequestDuelFunction>();
+        services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
+        services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();
+        services.AddSingleton<ICloudFunction, GetActiveDuelFunction>();
+        services.AddSingleton<ICloudFunction, GetDuelByIdFunction>();
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();
 
@@ -98,14 +120,19 @@ public sealed class LocalBackendHost : IAsyncDisposable
         var pipeline = new FunctionPipeline(
             app.Services.GetRequiredService<FunctionTable>(), secrets, tokens, players, gameData.Server.MinimumAppVersion, log);
         var signIn = new SignInService(secrets, tokens, players, log);
+        RealtimeHub.Use(app);
         app.Run(context => SignInService.Handles(context.Request) ? signIn.HandleAsync(context) : pipeline.HandleAsync(context));
         await app.StartAsync(cancellation).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         var baseAddress = new Uri($"http://127.0.0.1:{port}");
+        app.Services.GetRequiredService<HubEndpoint>().Address = new Uri(baseAddress, GameHub.Path);
         log($"[LocalBackend] Listening on {baseAddress}");
-        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData, players);
+        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData, players)
+        {
+            Hub = app.Services.GetRequiredService<HubMessenger>(),
+        };
     }
 
     public async ValueTask DisposeAsync()

@@ -16,6 +16,7 @@ public sealed class IdTokens
     internal const string Audience = "tidecall-client";
     internal const string CustomTokenAudience = "tidecall-sign-in";
     internal const string RefreshTokenAudience = "tidecall-refresh";
+    internal const string HubTokenAudience = "tidecall-hub";
 
     /// <summary>How long an ID token opens the cloud functions.</summary>
     public static readonly TimeSpan IdTokenLifetime = TimeSpan.FromHours(1);
@@ -26,12 +27,16 @@ public sealed class IdTokens
     /// <summary>How long a signed-in device can renew its ID token without signing in again.</summary>
     public static readonly TimeSpan RefreshTokenLifetime = TimeSpan.FromDays(90);
 
+    /// <summary>How long a hub access token opens new hub connections; the client renews its connection by then.</summary>
+    public static readonly TimeSpan HubTokenLifetime = TimeSpan.FromHours(12);
+
     private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
     private readonly SymmetricSecurityKey _key;
     private readonly TimeProvider _clock;
     private readonly TokenValidationParameters _validation;
     private readonly TokenValidationParameters _customTokenValidation;
     private readonly TokenValidationParameters _refreshTokenValidation;
+    private readonly TokenValidationParameters _hubTokenValidation;
 
     public IdTokens(InstallationSecrets secrets, TimeProvider clock)
     {
@@ -52,6 +57,8 @@ public sealed class IdTokens
         _customTokenValidation.ValidAudience = CustomTokenAudience;
         _refreshTokenValidation = _validation.Clone();
         _refreshTokenValidation.ValidAudience = RefreshTokenAudience;
+        _hubTokenValidation = _validation.Clone();
+        _hubTokenValidation.ValidAudience = HubTokenAudience;
     }
 
     /// <summary>An ID token for <paramref name="playerId"/> valid for <paramref name="lifetime"/> from now.</summary>
@@ -63,6 +70,12 @@ public sealed class IdTokens
     /// <summary>A refresh token for <paramref name="playerId"/>.</summary>
     public string IssueRefreshToken(Guid playerId) => Issue(playerId, RefreshTokenLifetime, RefreshTokenAudience);
 
+    /// <summary>
+    /// A hub access token for <paramref name="playerId"/>, handed out by "Negotiate". Each one carries its own
+    /// id, so that two clients negotiating in the same second never hold the same token.
+    /// </summary>
+    public string IssueHubToken(Guid playerId) => Issue(playerId, HubTokenLifetime, HubTokenAudience, tokenId: Guid.NewGuid().ToString("N"));
+
     /// <summary>The player of a valid ID token; null for a forged, expired or malformed one, or another kind of token.</summary>
     public Task<Guid?> ValidateAsync(string token) => ValidateAsync(token, _validation);
 
@@ -72,7 +85,10 @@ public sealed class IdTokens
     /// <summary>The player of a valid refresh token, or null.</summary>
     public Task<Guid?> ValidateRefreshTokenAsync(string token) => ValidateAsync(token, _refreshTokenValidation);
 
-    private string Issue(Guid playerId, TimeSpan lifetime, string audience)
+    /// <summary>The player of a valid hub access token, or null.</summary>
+    public Task<Guid?> ValidateHubTokenAsync(string token) => ValidateAsync(token, _hubTokenValidation);
+
+    private string Issue(Guid playerId, TimeSpan lifetime, string audience, string? tokenId = null)
     {
         var now = _clock.GetUtcNow().UtcDateTime;
         return _handler.CreateToken(new SecurityTokenDescriptor
@@ -84,6 +100,7 @@ public sealed class IdTokens
             NotBefore = now,
             Expires = now + lifetime,
             SigningCredentials = new SigningCredentials(_key, SecurityAlgorithms.HmacSha256),
+            Claims = tokenId == null ? null : new Dictionary<string, object> { [JwtRegisteredClaimNames.Jti] = tokenId },
         });
     }
 

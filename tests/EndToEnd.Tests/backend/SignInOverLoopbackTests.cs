@@ -16,6 +16,7 @@ using Microsoft.Extensions.Time.Testing;
 using Repository.Repositories;
 using SharedContracts.Enums;
 using Tidecall.Client.Backend.Auth;
+using Tidecall.Client.Backend.Logging;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
 using Tidecall.LocalBackend;
@@ -89,7 +90,7 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
             records.Repository = new DeviceStoreRepository<LocalGameData>(runtime.Preferences, new SerializationService(), runtime.Log,
                 new InitializeLocalGameDataAction(records, runtime));
             DeviceRecordsRepository = records.Repository;
-            Platform = new AuthPlatformService(test._logger, AuthPlatform.Local(Auth));
+            Platform = new AuthPlatformService(test._logger, AuthPlatform.Local(Auth), CrashReporter.InLogFolder(runtime));
             IAuthenticationProvider[] providers = [new DeviceIdAuthenticationProvider(records, functions, Platform), new GoogleAuthenticationProvider(Platform)];
             Service = new AuthenticationService(new AuthenticationContext(providers, test._logger, runtime.Preferences),
                 Platform, functions, Users, test._logger, runtime);

@@ -1,4 +1,5 @@
 using Actions;
+using Kavel.Actions;
 using Actions.Initialize;
 using Assets.Scripts.Actions.Initialize;
 using Assets.Scripts.Configs.LocalGameData;
@@ -37,9 +38,10 @@ using UI.MVVM.StoreScreen;
 namespace Repository;
 
 /// <summary>
-/// Composes the record store: the repository factory, the seeders, one repository per record type (kept on
-/// the device or in memory) and the master repositories of the polymorphic families. Every registration is
-/// a single instance; a repository receives the seeder of its type when one is bound.
+/// Composes the record store: the repository factory, the reloads of the player's data and of the live
+/// operations, the seeders, one repository per record type (kept on the device or in memory) and the master
+/// repositories of the polymorphic families. Every registration is a single instance; a repository receives
+/// the seeder of its type when one is bound.
 /// </summary>
 public class RepositoryInstaller : Installer
 {
@@ -148,6 +150,9 @@ public class RepositoryInstaller : Installer
     public override void InstallBindings()
     {
         Container.BindInterfacesAndSelfTo<RepositoryFactory>().AsSingle().Eager();
+        // The two reloads are shared by every holder: one lock serialises all reloads of the player's data.
+        Container.BindInterfacesAndSelfTo<LoadAllUserDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LoadLiveOpsAction>().AsSingle();
         BindDeviceStoreRepositories();
         BindInMemoryRepositories();
         Container.Install(new MasterSlaveRepositoryInstaller());
