@@ -144,6 +144,11 @@ public sealed class FishingSessionTests
         TickUntil(host, () => session.State == "FishingStatePullFish", 30f, KeepTensionInBand);
         Button(host, down: false);
         TickUntil(host, () => Vector3.Distance(session.Parts.Fish.SpawnedObj!.Transform.Position, camera.Transform.Position) < 10f, 20f);
+        // Long enough into the pull for its splashing to show.
+        for (int i = 0; i < 12 && session.State == "FishingStatePullFish"; i++)
+        {
+            Tick(host);
+        }
         Save(host, "fishing-pull.png");
         TickUntil(host, () => session.State == "FishingStateCatch", 20f);
         TickUntil(host, () => rod.GetCurrentAnimatorStateInfo(0).IsName("Hanging"), 5f);

@@ -24,6 +24,11 @@ public sealed class FishingRodRig
 
     private const float RodLength = 2.6f;
     private const float BobberScale = 1.8f;
+
+    // Pitches (degrees) of the rod at rest, and of its swing joint waiting to cast and holding the landed fish up.
+    private const float RodTilt = 5f;
+    private const float IdlePitch = -30f;
+    private const float HangingPitch = -50f;
     private const float CastArcHeight = 3f;
 
     private FishingRodRig(GameObject root)
@@ -63,22 +68,29 @@ public sealed class FishingRodRig
         var holder = root.CreateChild("RodHolder").Transform;
 
         var rod = holder.GameObject.CreateChild("FishingRod");
-        rod.Transform.LocalRotation = EngineMath.Euler(5f, -180f, 0f);
+        rod.Transform.LocalRotation = EngineMath.Euler(RodTilt, -180f, 0f);
         var swing = rod.CreateChild("Swing").Transform;
         var joint = swing.GameObject.CreateChild("AimJoint").Transform;
         var model = Models.Rod();
         model.Transform.SetParent(joint, worldPositionStays: false);
         var tip = joint.GameObject.CreateChild("Tip").Transform;
         tip.LocalPosition = new Vector3(0f, 0f, RodLength);
+        // The lure joint hangs below the tip and points straight down while the rod holds the landed fish up, so the
+        // fish, turned round on it, hangs nose up from the line.
         var lureJoint = tip.GameObject.CreateChild("Lure_JNT").Transform;
-        lureJoint.LocalPosition = new Vector3(0f, -0.3f, 0f);
+        float hangingTip = RodTilt + HangingPitch;
+        lureJoint.LocalRotation = EngineMath.Euler(90f - hangingTip, 0f, 0f);
+        lureJoint.LocalPosition = EngineMath.Rotate(EngineMath.Euler(-hangingTip, 0f, 0f), new Vector3(0f, -0.3f, 0f));
         var lure = Models.Lure();
         lure.Transform.SetParent(lureJoint, worldPositionStays: false);
         // The float above the lure shows where the line is; drawn larger than life so it reads from the bank.
         var bobber = Models.Bobber();
         bobber.Transform.SetParent(lure.Transform, worldPositionStays: false);
         bobber.Transform.LocalScale = new Vector3(BobberScale);
-        bobber.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        // Upright above the lure while the rod waits for the cast.
+        var upright = EngineMath.Euler(-(RodTilt + IdlePitch + 90f - hangingTip), 0f, 0f);
+        bobber.Transform.LocalRotation = upright;
+        bobber.Transform.LocalPosition = EngineMath.Rotate(upright, new Vector3(0f, 0.12f, 0f));
         var trail = lure.AddComponent<TrailRenderer>();
         trail.Lifetime = 0.6f;
         trail.Width = 0.03f;
@@ -160,7 +172,7 @@ public sealed class FishingRodRig
 
         // Pitches of the swing joint: negative lifts the tip. The cast swings back over the shoulder, throws,
         // and follows through low over the water.
-        Pose(layer.AddState("PreCastIdle", 2f, loop: true), swing, new(0f, -30f), new(1f, -32f), new(2f, -30f));
+        Pose(layer.AddState("PreCastIdle", 2f, loop: true), swing, new(0f, IdlePitch), new(1f, IdlePitch - 2f), new(2f, IdlePitch));
 
         var cast = layer.AddState("Cast", 1f);
         cast.SpeedParameter = "CastSpeed";
@@ -178,9 +190,9 @@ public sealed class FishingRodRig
         Pose(layer.AddState("Fight", 1f, loop: true), swing, new(0f, -40f), new(0.5f, -42f), new(1f, -40f));
         // The landed fish is lifted until it hangs from the tip at about the angler's eye height.
         var landing = layer.AddState("Landing", 1.5f);
-        Pose(landing, swing, new(0f, -40f), new(1.5f, -50f));
+        Pose(landing, swing, new(0f, -40f), new(1.5f, HangingPitch));
         landing.AddEvent(0.2f, "SlowMotionOn_Animation_Event").AddEvent(0.75f, "SlowMotionOff_Animation_Event");
-        Pose(layer.AddState("Hanging", 2f, loop: true), swing, new(0f, -50f), new(1f, -48f), new(2f, -50f));
+        Pose(layer.AddState("Hanging", 2f, loop: true), swing, new(0f, HangingPitch), new(1f, HangingPitch + 2f), new(2f, HangingPitch));
         Pose(layer.AddState("Lost", 0.6f), swing, new(0f, -40f), new(0.2f, -10f), new(0.6f, -30f));
         layer.DefaultState = "PreCastIdle";
 
