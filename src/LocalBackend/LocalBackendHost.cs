@@ -7,12 +7,17 @@ using Microsoft.Extensions.DependencyInjection;
 using Tidecall.LocalBackend.Functions;
 using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Hosting;
+using Tidecall.LocalBackend.Players;
+using Tidecall.LocalBackend.Realtime;
 using Tidecall.LocalBackend.Security;
+using Tidecall.LocalBackend.SignIn;
 
 namespace Tidecall.LocalBackend;
 
 /// <summary>
-/// The running local backend: Kestrel on 127.0.0.1, answering the cloud functions from the game data.
+/// The running local backend: Kestrel on 127.0.0.1, answering the cloud functions from the game data and the
+/// sign-in service (<see cref="SignInService"/>) from the players' accounts, with the real-time hub
+/// (<see cref="GameHub"/>) that "Negotiate" points at.
 /// Start it with <see cref="StartAsync(LocalBackendOptions, CancellationToken)"/> and dispose it to stop.
 /// </summary>
 public sealed class LocalBackendHost : IAsyncDisposable
@@ -22,13 +27,14 @@ public sealed class LocalBackendHost : IAsyncDisposable
 
     private readonly WebApplication _app;
 
-    private LocalBackendHost(WebApplication app, Uri baseAddress, InstallationSecrets secrets, IdTokens tokens, GameDataStore gameData)
+    private LocalBackendHost(WebApplication app, Uri baseAddress, InstallationSecrets secrets, IdTokens tokens, GameDataStore gameData, PlayerAccounts players)
     {
         _app = app;
         BaseAddress = baseAddress;
         Secrets = secrets;
         Tokens = tokens;
         GameData = gameData;
+        Players = players;
     }
 
     /// <summary>The address the functions hang under, "http://127.0.0.1:{port}", without a trailing slash.</summary>
@@ -44,6 +50,11 @@ public sealed class LocalBackendHost : IAsyncDisposable
     internal IdTokens Tokens { get; }
 
     internal GameDataStore GameData { get; }
+
+    internal PlayerAccounts Players { get; }
+
+    /// <summary>Pushes messages to the players' hub connections.</summary>
+    public HubMessenger Hub { get; private init; } = null!;
 
     /// <summary>Starts the backend on loopback and returns once it accepts calls.</summary>
     public static Task<LocalBackendHost> StartAsync(LocalBackendOptions options, CancellationToken cancellation = default) =>
@@ -66,6 +77,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         var secrets = InstallationSecrets.LoadOrCreate(Path.Combine(options.DataFolder, KeysFolderName));
         var tokens = new IdTokens(secrets, clock);
         var gameData = GameDataStore.Load(Path.Combine(options.ContentFolder, GameDataStore.FolderName));
+        var players = new PlayerAccounts(Path.Combine(options.DataFolder, PlayerAccounts.FolderName), clock, log);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -79,21 +91,33 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(secrets);
         services.AddSingleton(tokens);
         services.AddSingleton(gameData);
+        services.AddSingleton(players);
         services.AddSingleton<ICloudFunction, GetAnonymousDataFunction>();
+        services.AddSingleton<ICloudFunction, GetCustomTokenFromDeviceIdFunction>();
+        services.AddSingleton<ICloudFunction, LinkDeviceIdFunction>();
+        services.AddSingleton<ICloudFunction, DeletePlayerFunction>();
+        services.AddSingleton<ICloudFunction, NegotiateFunction>();
+        RealtimeHub.AddServices(services);
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();
 
         var app = builder.Build();
         var pipeline = new FunctionPipeline(
-            app.Services.GetRequiredService<FunctionTable>(), secrets, tokens, gameData.Server.MinimumAppVersion, log);
-        app.Run(pipeline.HandleAsync);
+            app.Services.GetRequiredService<FunctionTable>(), secrets, tokens, players, gameData.Server.MinimumAppVersion, log);
+        var signIn = new SignInService(secrets, tokens, players, log);
+        RealtimeHub.Use(app);
+        app.Run(context => SignInService.Handles(context.Request) ? signIn.HandleAsync(context) : pipeline.HandleAsync(context));
         await app.StartAsync(cancellation).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var port = new Uri(address).Port;
         var baseAddress = new Uri($"http://127.0.0.1:{port}");
+        app.Services.GetRequiredService<HubEndpoint>().Address = new Uri(baseAddress, GameHub.Path);
         log($"[LocalBackend] Listening on {baseAddress}");
-        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData);
+        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData, players)
+        {
+            Hub = app.Services.GetRequiredService<HubMessenger>(),
+        };
     }
 
     public async ValueTask DisposeAsync()

@@ -54,6 +54,20 @@ internal sealed class RunningBackend : IAsyncDisposable
         return request;
     }
 
+    /// <summary>A POST to the sign-in service, as its client library sends it.</summary>
+    public HttpRequestMessage SignIn(string operation, object? body = null, string? idToken = null, string? key = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, $"/auth/v1/{operation}?code={Uri.EscapeDataString(key ?? Host.FunctionKey)}")
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(body ?? new { }),
+        };
+        if (idToken != null)
+        {
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", idToken);
+        }
+        return request;
+    }
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();

@@ -6,13 +6,14 @@ using SharedContracts;
 using SharedContracts.Exceptions;
 using SharedContracts.Serialization;
 using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.Security;
 
 namespace Tidecall.LocalBackend.Hosting;
 
 /// <summary>
 /// Answers <c>POST /v4/{function}?code=KEY</c>: checks the function key, the function name, the client's
-/// version and, where the function needs a player, the bearer ID token; reads the request record, runs the
+/// version and, where the function needs a player, the bearer ID token of an existing player; reads the request record, runs the
 /// function and writes its response as JSON, gzip-compressed when the client accepts gzip.
 /// Failures are answered, never thrown: a wrong key or a bad token 401, an unknown function 404, a too-old
 /// client or a malformed body 400 with the server exception the client rethrows.
@@ -25,14 +26,16 @@ internal sealed class FunctionPipeline
     private readonly FunctionTable _functions;
     private readonly InstallationSecrets _secrets;
     private readonly IdTokens _tokens;
+    private readonly PlayerAccounts _players;
     private readonly Version _minimumAppVersion;
     private readonly Action<string> _log;
 
-    public FunctionPipeline(FunctionTable functions, InstallationSecrets secrets, IdTokens tokens, Version minimumAppVersion, Action<string> log)
+    public FunctionPipeline(FunctionTable functions, InstallationSecrets secrets, IdTokens tokens, PlayerAccounts players, Version minimumAppVersion, Action<string> log)
     {
         _functions = functions;
         _secrets = secrets;
         _tokens = tokens;
+        _players = players;
         _minimumAppVersion = minimumAppVersion;
         _log = log;
     }
@@ -79,7 +82,8 @@ internal sealed class FunctionPipeline
             if (function.RequiresPlayer)
             {
                 playerId = bearer == null ? null : await _tokens.ValidateAsync(bearer).ConfigureAwait(false);
-                if (playerId == null)
+                // The token of a deleted player is refused like a forged one, though its signature still holds.
+                if (playerId == null || !_players.Exists(playerId.Value))
                 {
                     context.Response.StatusCode = StatusCodes.Status401Unauthorized;
                     context.Response.Headers.WWWAuthenticate = "Bearer";

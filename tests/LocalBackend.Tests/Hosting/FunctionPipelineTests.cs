@@ -157,7 +157,7 @@ public sealed class FunctionPipelineTests : IAsyncLifetime
     [Fact]
     public async Task A_function_that_needs_a_player_takes_only_a_valid_token()
     {
-        var player = Guid.NewGuid();
+        var player = _backend.Host.Players.FindOrCreateByDeviceId("device-of-the-player").PlayerId;
         var valid = _backend.Host.Tokens.Issue(player, TimeSpan.FromHours(1));
         var expired = _backend.Host.Tokens.Issue(player, TimeSpan.FromMinutes(5));
         _clock.Advance(TimeSpan.FromMinutes(10));

@@ -1,0 +1,80 @@
+using System.Security.Claims;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Tidecall.LocalBackend.Players;
+using Tidecall.LocalBackend.Security;
+
+namespace Tidecall.LocalBackend.Realtime;
+
+/// <summary>
+/// Stands in front of the hub: lets in only web-socket connections to <see cref="GameHub.Path"/> that carry a
+/// valid hub access token of an existing player as a bearer header (never in the query, which ends up in
+/// logs), makes the player the connection's user, and turns a second device of the same player away with
+/// <see cref="AlreadyConnectedResponder"/>.
+/// </summary>
+internal sealed class HubGate
+{
+    /// <summary>How long a new client waits for the previous client of its player to close.</summary>
+    public static readonly TimeSpan HandOverWait = TimeSpan.FromSeconds(2);
+
+    private readonly IdTokens _tokens;
+    private readonly PlayerAccounts _players;
+    private readonly HubSessions _sessions;
+    private readonly TimeProvider _clock;
+
+    public HubGate(IdTokens tokens, PlayerAccounts players, HubSessions sessions, TimeProvider clock)
+    {
+        _tokens = tokens;
+        _players = players;
+        _sessions = sessions;
+        _clock = clock;
+    }
+
+    public static bool Handles(HttpRequest request) => request.Path.StartsWithSegments(GameHub.Path, StringComparison.Ordinal);
+
+    public async Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        if (!Handles(context.Request))
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+        if (context.Request.Path != GameHub.Path || !context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        var token = ReadBearer(context.Request);
+        var playerId = token == null ? null : await _tokens.ValidateHubTokenAsync(token).ConfigureAwait(false);
+        if (playerId is not { } player || !_players.Exists(player))
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            return;
+        }
+        var session = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token!)));
+        if (!await _sessions.TryEnterAsync(player, session, HandOverWait, _clock, context.RequestAborted).ConfigureAwait(false))
+        {
+            await AlreadyConnectedResponder.RespondAsync(context).ConfigureAwait(false);
+            return;
+        }
+        try
+        {
+            context.User = new ClaimsPrincipal(new ClaimsIdentity(
+                [new Claim(ClaimTypes.NameIdentifier, player.ToString("D"))], authenticationType: "HubAccessToken"));
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            _sessions.Leave(player, session);
+        }
+    }
+
+    private static string? ReadBearer(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
+    }
+}
