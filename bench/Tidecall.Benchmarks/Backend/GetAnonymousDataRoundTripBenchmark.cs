@@ -46,11 +46,6 @@ public class GetAnonymousDataRoundTripBenchmark
         public void LogUnhandledException(Exception exception) { }
     }
 
-    private sealed class NobodySignedIn : IAuthInstance
-    {
-        public IAuthUser? CurrentUser => null;
-    }
-
     private sealed class Started : IApplicationStateService
     {
         public bool IsInitialized => true;
@@ -99,7 +94,7 @@ public class GetAnonymousDataRoundTripBenchmark
         var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
         var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
             .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
-        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(new NobodySignedIn()), logger,
+        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(new LocalAuthInstance(new HttpClient(), () => null, runtime.Preferences, TimeProvider.System)), logger,
             new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),
             new HttpClientWrapper(logger, new HttpClient(), new SerializationService()),
             new AddressOverrideService(runtime.Preferences, logger, runtime.Application));

@@ -11,6 +11,9 @@ public interface IPreferenceStore
 
     void DeleteKey(string key);
 
+    /// <summary>Removes every entry.</summary>
+    void DeleteAll();
+
     /// <summary>Writes the entries to the device.</summary>
     void Save();
 }

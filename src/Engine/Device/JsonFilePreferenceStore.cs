@@ -4,7 +4,8 @@ namespace Tidecall.Engine.Device;
 
 /// <summary>
 /// Preferences kept as one JSON object of text entries in a file, written by atomic replace.
-/// A file that does not parse is logged, moved aside and treated as empty; nothing else is lost.
+/// A file that does not parse is logged, moved aside and treated as empty; nothing else is lost. The file is
+/// readable by the current user only.
 /// </summary>
 public sealed class JsonFilePreferenceStore : IPreferenceStore
 {
@@ -65,6 +66,15 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         }
     }
 
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _dirty |= _entries.Count > 0;
+            _entries.Clear();
+        }
+    }
+
     public void Save()
     {
         lock (_gate)
@@ -77,7 +87,13 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             var json = JsonSerializer.SerializeToUtf8Bytes(
                 new SortedDictionary<string, string>(_entries, StringComparer.Ordinal),
                 new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The entries include sign-in credentials (the device id), so only the current user may read the file.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(json);
                 stream.Flush(flushToDisk: true);

@@ -53,7 +53,7 @@ internal sealed class FunctionPipeline
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
             }
-            if (!_secrets.IsFunctionKey(request.Query["code"].Count == 1 ? request.Query["code"][0] : null))
+            if (!_secrets.IsFunctionKey(FunctionKeyOf(request)))
             {
                 context.Response.StatusCode = StatusCodes.Status401Unauthorized;
                 return;
@@ -127,7 +127,11 @@ internal sealed class FunctionPipeline
         }
     }
 
-    private static string? ReadBearer(HttpRequest request)
+    /// <summary>The function key of the call, when it carries exactly one.</summary>
+    internal static string? FunctionKeyOf(HttpRequest request) => request.Query["code"].Count == 1 ? request.Query["code"][0] : null;
+
+    /// <summary>The bearer token of the Authorization header, or null.</summary>
+    internal static string? ReadBearer(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using SharedContracts.Exceptions;
+using Tidecall.LocalBackend.Security;
 
 namespace Tidecall.LocalBackend.Players;
 
@@ -217,22 +218,8 @@ public sealed class PlayerAccounts
         _accounts[account.PlayerId] = account;
     }
 
-    private void Write(PlayerAccount account)
-    {
-        var path = PathOf(account.PlayerId);
-        var temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using (var stream = new FileStream(temporary, options))
-        {
-            JsonSerializer.Serialize(stream, account);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    private void Write(PlayerAccount account) =>
+        OwnerOnlyFile.WriteAtomically(PathOf(account.PlayerId), JsonSerializer.SerializeToUtf8Bytes(account));
 
     private void Load(string path)
     {

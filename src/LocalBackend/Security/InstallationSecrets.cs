@@ -69,24 +69,8 @@ public sealed class InstallationSecrets
             }
         }
         var secret = RandomNumberGenerator.GetBytes(length);
-        WriteOwnerOnly(path, Convert.ToBase64String(secret));
+        OwnerOnlyFile.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(Convert.ToBase64String(secret)));
         return secret;
-    }
-
-    private static void WriteOwnerOnly(string path, string text)
-    {
-        var temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using (var stream = new FileStream(temporary, options))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(text);
-        }
-        File.Move(temporary, path, overwrite: true);
     }
 
     private static string Base64UrlEncode(byte[] bytes) =>

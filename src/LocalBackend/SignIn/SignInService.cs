@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Http;
+using Tidecall.LocalBackend.Hosting;
 using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.Security;
 
@@ -38,7 +39,7 @@ internal sealed class SignInService
     {
         var request = context.Request;
         var operation = (request.Path.Value ?? string.Empty).Length > PathPrefix.Length ? request.Path.Value![PathPrefix.Length..] : string.Empty;
-        if (!_secrets.IsFunctionKey(request.Query["code"].Count == 1 ? request.Query["code"][0] : null))
+        if (!_secrets.IsFunctionKey(FunctionPipeline.FunctionKeyOf(request)))
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             return;
@@ -119,10 +120,7 @@ internal sealed class SignInService
 
     private async Task<PlayerAccount> SignedInAccountAsync(HttpContext context)
     {
-        var header = context.Request.Headers.Authorization.ToString();
-        const string scheme = "Bearer ";
-        var token = header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : string.Empty;
-        var playerId = await _tokens.ValidateAsync(token);
+        var playerId = await _tokens.ValidateAsync(FunctionPipeline.ReadBearer(context.Request) ?? string.Empty);
         if (playerId is not { } id)
         {
             throw new Refusal(SignInErrors.InvalidUserToken, "The ID token is not valid.");

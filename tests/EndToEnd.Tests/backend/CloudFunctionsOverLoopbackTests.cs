@@ -63,11 +63,6 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
         }
     }
 
-    private sealed class NobodySignedIn : IAuthInstance
-    {
-        public IAuthUser? CurrentUser => null;
-    }
-
     private sealed class Version(string appVersion) : IClientInformationProvider
     {
         private readonly ClientInfo _info = new() { Platform = "Desktop", AppVersion = appVersion };
@@ -150,7 +145,7 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
         var shipped = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!);
         var mapping = shipped.WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
         mapping.Functions = [.. mapping.Functions, new FunctionAdressMapping { FunctionName = SlowFunctionName, Version = 4 }];
-        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(new NobodySignedIn()), _logger,
+        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(new LocalAuthInstance(new HttpClient(), () => null, runtime.Preferences, TimeProvider.System)), _logger,
             new ClientInformationService(new Version(appVersion)),
             new HttpClientWrapper(_logger, new HttpClient(), new SerializationService()),
             new AddressOverrideService(runtime.Preferences, _logger, runtime.Application));

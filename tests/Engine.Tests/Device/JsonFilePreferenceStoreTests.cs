@@ -36,6 +36,27 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Equal("fallback", reread.GetString("gone", "fallback"));
     }
 
+    [Fact]
+    public void Deleting_all_entries_empties_the_file_which_only_its_owner_can_read()
+    {
+        var folder = new DataPaths(_root).Preferences;
+        var store = new JsonFilePreferenceStore(folder, new EngineLog());
+        store.SetString("LocalGameData", "{}");
+        store.SetString("LAST_AUTH_METHOD", "Google");
+        store.Save();
+
+        store.DeleteAll();
+        store.Save();
+
+        var reread = new JsonFilePreferenceStore(folder, new EngineLog());
+        Assert.False(reread.HasKey("LocalGameData"));
+        Assert.False(reread.HasKey("LAST_AUTH_METHOD"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(reread.FilePath));
+        }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]

@@ -33,6 +33,10 @@ public sealed class PlayerAccountsTests : IDisposable
         var files = Directory.GetFiles(_folder);
         Assert.Equal(2, files.Length);
         Assert.DoesNotContain(files, file => File.ReadAllText(file).Contains(DeviceId));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.All(files, file => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file)));
+        }
         Assert.DoesNotContain(_log, line => line.Contains(DeviceId));
     }
 

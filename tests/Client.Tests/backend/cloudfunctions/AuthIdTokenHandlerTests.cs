@@ -1,51 +1,38 @@
 using Assets.Scripts.BackendAPI.Infrastructure.CloudFunctions;
 using BackendAPI.Domain.Exceptions;
 using Tidecall.Client.Backend.Auth;
+using Tidecall.Client.Tests.Backend.Auth;
 
 namespace Tidecall.Client.Tests.Backend.CloudFunctions;
 
 public sealed class AuthIdTokenHandlerTests
 {
-    private sealed class FakeAuth(IAuthUser? user) : IAuthInstance
-    {
-        public IAuthUser? CurrentUser { get; } = user;
-    }
+    private static FakeAuthInstance FakeAuth(IAuthUser? user) => new() { CurrentUser = user };
 
-    private sealed class FakeUser(Func<Task<string>> token) : IAuthUser
-    {
-        public List<bool> Requests { get; } = [];
-
-        public string UserId => "player";
-
-        public Task<string> GetIdTokenAsync(bool forceRefresh)
-        {
-            Requests.Add(forceRefresh);
-            return token();
-        }
-    }
+    private static FakeAuthUser FakeUser(Func<Task<string>> token) => new("player") { IdToken = token };
 
     [Fact]
     public async Task Nobody_signed_in_gives_no_token()
     {
-        Assert.Null(await new AuthIdTokenHandler(new FakeAuth(null)).GetTokenAsync());
+        Assert.Null(await new AuthIdTokenHandler(FakeAuth(null)).GetTokenAsync());
     }
 
     [Fact]
     public async Task The_signed_in_users_token_is_asked_for_without_forcing_a_refresh()
     {
-        var user = new FakeUser(() => Task.FromResult("id-token"));
+        var user = FakeUser(() => Task.FromResult("id-token"));
 
-        Assert.Equal("id-token", await new AuthIdTokenHandler(new FakeAuth(user)).GetTokenAsync());
-        Assert.Equal([false], user.Requests);
+        Assert.Equal("id-token", await new AuthIdTokenHandler(FakeAuth(user)).GetTokenAsync());
+        Assert.Equal([false], user.TokenRequests);
     }
 
     [Fact]
     public async Task The_services_network_failure_becomes_a_network_request_failure()
     {
         var cause = new AuthException(AuthError.NetworkRequestFailed, "no network");
-        var user = new FakeUser(() => Task.FromException<string>(cause));
+        var user = FakeUser(() => Task.FromException<string>(cause));
 
-        var failure = await Assert.ThrowsAsync<NetworkRequestFailedException>(() => new AuthIdTokenHandler(new FakeAuth(user)).GetTokenAsync());
+        var failure = await Assert.ThrowsAsync<NetworkRequestFailedException>(() => new AuthIdTokenHandler(FakeAuth(user)).GetTokenAsync());
 
         Assert.Equal("no network", failure.Message);
         Assert.Same(cause, failure.InnerException);
@@ -54,11 +41,11 @@ public sealed class AuthIdTokenHandlerTests
     [Fact]
     public async Task Other_failures_of_the_service_send_the_call_unsigned_and_foreign_failures_pass()
     {
-        var expired = new FakeUser(() => Task.FromException<string>(new AuthException(17, "user token expired")));
-        var broken = new FakeUser(() => Task.FromException<string>(new InvalidOperationException("bug")));
+        var expired = FakeUser(() => Task.FromException<string>(new AuthException(17, "user token expired")));
+        var broken = FakeUser(() => Task.FromException<string>(new InvalidOperationException("bug")));
 
-        Assert.Null(await new AuthIdTokenHandler(new FakeAuth(expired)).GetTokenAsync());
-        await Assert.ThrowsAsync<InvalidOperationException>(() => new AuthIdTokenHandler(new FakeAuth(broken)).GetTokenAsync());
+        Assert.Null(await new AuthIdTokenHandler(FakeAuth(expired)).GetTokenAsync());
+        await Assert.ThrowsAsync<InvalidOperationException>(() => new AuthIdTokenHandler(FakeAuth(broken)).GetTokenAsync());
     }
 
     [Fact]

@@ -1,0 +1,77 @@
+using BackendAPI.Services.Authentication;
+using Tidecall.Client.Backend.Auth;
+
+namespace Tidecall.Client.Tests.Backend.Auth;
+
+public sealed class AuthPlatformServiceTests
+{
+    private readonly RecordingLogger _logger = new();
+    private readonly FakeAuthInstance _auth = new();
+
+    private AuthPlatformService Started()
+    {
+        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available));
+        service.CheckDependencies().GetAwaiter().GetResult();
+        return service;
+    }
+
+    [Fact]
+    public async Task The_platform_user_is_awaited_until_the_first_notification_and_is_none_when_it_brings_no_valid_user()
+    {
+        var service = Started();
+        var waiting = service.GetAuthPlatformUserAsync();
+        Assert.False(waiting.IsCompleted);
+
+        _auth.CurrentUser = new FakeAuthUser("not valid") { Valid = false };
+        _auth.RaiseStateChanged();
+
+        Assert.Null(await waiting);
+        Assert.Null(await service.GetAuthPlatformUserAsync());
+        Assert.Null(service.UserID);
+        Assert.Contains("Warning [AuthPlatformService] The current user is not valid", _logger.Lines);
+    }
+
+    [Fact]
+    public async Task The_first_valid_user_sets_the_user_id_and_a_later_change_is_followed_without_touching_the_wait()
+    {
+        var service = Started();
+        var first = new FakeAuthUser("first");
+        _auth.CurrentUser = first;
+        _auth.RaiseStateChanged();
+        Assert.Same(first, await service.GetAuthPlatformUserAsync());
+        Assert.Equal("first", service.UserID);
+
+        first.Valid = false;
+        _auth.CurrentUser = new FakeAuthUser("second");
+        _auth.RaiseStateChanged();
+        _auth.SignOut();
+
+        Assert.Equal("second", service.UserID);
+        Assert.Single(_logger.Lines, line => line.StartsWith("Warning [AuthPlatformService] ") && line.Contains("first") && line.Contains("second"));
+        Assert.Null(await service.GetAuthPlatformUserAsync());
+    }
+
+    [Fact]
+    public async Task Unavailable_dependencies_cancel_the_start_and_an_empty_user_id_is_refused()
+    {
+        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.UnavailableMissing));
+
+        var failure = await Assert.ThrowsAsync<OperationCanceledException>(service.CheckDependencies);
+
+        Assert.EndsWith(nameof(DependencyStatus.UnavailableMissing), failure.Message);
+        Assert.Null(service.Auth);
+        Assert.Equal(0, _auth.Subscribers);
+        Assert.Equal("userId can not be null or empty", Assert.Throws<ArgumentException>(() => service.SetUserId("")).Message);
+    }
+
+    [Fact]
+    public void Disposing_stops_following_the_platform()
+    {
+        var service = Started();
+        Assert.Equal(1, _auth.Subscribers);
+
+        service.Dispose();
+
+        Assert.Equal(0, _auth.Subscribers);
+    }
+}
