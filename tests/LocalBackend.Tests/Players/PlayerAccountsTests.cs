@@ -35,7 +35,10 @@ public sealed class PlayerAccountsTests : IDisposable
         Assert.DoesNotContain(files, file => File.ReadAllText(file).Contains(DeviceId));
         if (!OperatingSystem.IsWindows())
         {
-            Assert.All(files, file => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file)));
+            foreach (var file in files)
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            }
         }
         Assert.DoesNotContain(_log, line => line.Contains(DeviceId));
     }
