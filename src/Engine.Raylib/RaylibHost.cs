@@ -80,13 +80,7 @@ public sealed class RaylibHost : IDisposable
             }
             int width = options.Width ?? (options.Portrait ? RaylibHostOptions.PortraitWidth : RaylibHostOptions.LandscapeWidth);
             int height = options.Height ?? (options.Portrait ? RaylibHostOptions.PortraitHeight : RaylibHostOptions.LandscapeHeight);
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            RL.InitWindow(width, height, options.Title);
-            if (!RL.IsWindowReady())
-            {
-                throw new WindowUnavailableException("The graphics driver could not open the game window.");
-            }
+            OpenNativeWindow(width, height, options.Title);
             // Escape belongs to the game (back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(320, 320);
@@ -121,12 +115,40 @@ public sealed class RaylibHost : IDisposable
         catch
         {
             (_audio as IDisposable)?.Dispose();
-            if (RL.IsWindowReady())
-            {
-                RL.CloseWindow();
-            }
             Interlocked.Exchange(ref _windowOpen, 0);
             throw;
+        }
+    }
+
+    private static bool _nativeWindowCreated;
+
+    /// <summary>
+    /// Opens the process's native window, or reuses it for a later host. The native window is created
+    /// once per process: creating and destroying GL windows over and over crashes some drivers (Mesa
+    /// under Xvfb among them), so a disposed host leaves it to the next one, and the process closes it
+    /// by ending.
+    /// </summary>
+    private static void OpenNativeWindow(int width, int height, string title)
+    {
+        if (!_nativeWindowCreated)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(width, height, title);
+            if (!RL.IsWindowReady())
+            {
+                throw new WindowUnavailableException("The graphics driver could not open the game window.");
+            }
+            _nativeWindowCreated = true;
+            return;
+        }
+        RL.SetWindowTitle(title);
+        RL.SetWindowSize(width, height);
+        // Let the resize reach the framebuffer before the first frame of the new host is drawn.
+        for (int attempt = 0; attempt < 20 && (RL.GetRenderWidth() != width || RL.GetRenderHeight() != height); attempt++)
+        {
+            RL.BeginDrawing();
+            RL.EndDrawing();
         }
     }
 
@@ -248,7 +270,6 @@ public sealed class RaylibHost : IDisposable
             }
             Fonts.Dispose();
             (_audio as IDisposable)?.Dispose();
-            RL.CloseWindow();
             Interlocked.Exchange(ref _windowOpen, 0);
         }
     }

@@ -17,6 +17,9 @@ namespace Tidecall.Engine.Raylib.Rendering;
 public sealed class SceneRenderer : IWindowLayer, IDisposable
 {
     public const string SkyShader = "Sky";
+
+    /// <summary>Far plane of the sky pass: far enough for any backdrop the scenery builds.</summary>
+    private const float SkyFarPlane = 5000f;
     public const string UnlitShader = "Unlit";
     public const string WaterShader = "Water";
 
@@ -52,15 +55,18 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
             return;
         }
         var view = ToRaylibCamera(camera);
-        Rlgl.SetClipPlanes(MathF.Max(0.01f, camera.NearClipPlane), MathF.Max(camera.NearClipPlane + 0.1f, camera.FarClipPlane));
-        RL.BeginMode3D(view);
-        Rlgl.DisableBackfaceCulling();
+        float near = MathF.Max(0.01f, camera.NearClipPlane);
+        float far = MathF.Max(camera.NearClipPlane + 0.1f, camera.FarClipPlane);
         var eye = view.Position;
         var sun = SpaceConversion.ToRaylib(SunDirection);
         _lit.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
         _water.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
-
         var renderers = world.Renderers.Where(r => r.IsVisible).ToList();
+
+        // The sky is the backdrop: drawn first, without depth, and never cut by the camera's far plane.
+        Rlgl.SetClipPlanes(near, MathF.Max(far, SkyFarPlane));
+        RL.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         foreach (var renderer in renderers.Where(r => ShaderOf(r) == SkyShader))
         {
@@ -68,6 +74,11 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        RL.EndMode3D();
+
+        Rlgl.SetClipPlanes(near, far);
+        RL.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
         foreach (var renderer in renderers.Where(r => ShaderOf(r) is not (SkyShader or WaterShader)))
         {
             DrawMeshRenderer(renderer, _lit, unlit: ShaderOf(renderer) == UnlitShader);

@@ -209,6 +209,14 @@ public sealed class InjectionContainer : IResolver, IDisposable
                 ResolveBinding(binding, _scope);
             }
         }
+        foreach (var binding in _bindings)
+        {
+            if (binding.IsSingle && binding.Form is BindingForm.Type or BindingForm.Method
+                && typeof(IInitializable).IsAssignableFrom(binding.Implementation))
+            {
+                ((IInitializable)ResolveBinding(binding, _scope)).Initialize();
+            }
+        }
     }
 
     internal bool HasVisibleBinding(Type contract, Type? consumer)

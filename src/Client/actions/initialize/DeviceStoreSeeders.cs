@@ -44,7 +44,7 @@ public class InitializeLocalGameDataAction : InitializeDefaultPlayerPrefsReposit
         {
             TermsOfServiceAccepted = false,
             NotificationPermissionsGranted = NotificationPermissionStatus.Undetermined,
-            InstallTime = _runtime.TimeProvider.GetLocalNow().DateTime,
+            InstallTime = _runtime.TimeProvider.GetLocalNow().LocalDateTime,
             DeviceUniqueIdentifier = Guid.NewGuid().ToString("D"),
             PayingUser = false,
             AttStatus = "not_determined",

@@ -2,12 +2,12 @@ using System.Text.Json;
 using BackendAPI.Domain.Entities;
 using Configs.Analytics;
 using Configs.Flags;
-using Configs.Region;
 using Gameplay.Domain.Model;
 using Kavel.Repository.Client;
 using Localization;
 using Player;
 using Tidecall.Client.Screens.Store;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.UI;
 using TidecallClient.Data.Common;
@@ -32,13 +32,23 @@ public class InitializeRegionConfigurationAction : InitializeAction<RegionConfig
 
     protected override async Task InitializeRepositoryAsync()
     {
-        var regions = SeederContent.Read<List<RegionConfiguration?>>(_content, ContentKey);
-        if (regions.Any(region => region == null || region.Subregions == null))
+        var stored = SeederContent.Read<List<StoredRegion?>>(_content, ContentKey);
+        if (stored.Any(region => region?.RegionName == null || region.Subregions == null || region.Subregions.Any(subregion => subregion?.SubregionName == null)))
         {
-            throw new InvalidDataException($"The content \"{ContentKey}\" holds a region without its sub-regions.");
+            throw new InvalidDataException($"The content \"{ContentKey}\" holds a region without its name or its sub-regions.");
         }
-        await _repositoryFactory.RepositoryOf<RegionConfiguration>().CreateAsync(regions!);
+        // The water materials of a sub-region are the graphics settings' to choose; the content names the scenes.
+        var regions = stored.Select(region => new RegionConfiguration(
+            region!.RegionNumber,
+            region.RegionName!,
+            region.Subregions!.Select(subregion => new SubregionConfiguration(
+                subregion!.SubregionName!, subregion.SubregionSceneName ?? subregion.SubregionName!, null, null))));
+        await _repositoryFactory.RepositoryOf<RegionConfiguration>().CreateAsync(regions.ToList());
     }
+
+    private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
+
+    private sealed record StoredRegion(int RegionNumber, string? RegionName, List<StoredSubregion?>? Subregions);
 }
 
 /// <summary>

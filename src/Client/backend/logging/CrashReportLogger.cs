@@ -1,6 +1,7 @@
 using System.Reflection;
 using BackendAPI.Domain.Logging;
 using Tidecall.Client.Backend.Logging;
+using Tidecall.Engine;
 
 namespace BackendAPI.Infrastructure.Logger;
 
@@ -13,7 +14,13 @@ public sealed class CrashReportLogger : ILogProvider
 {
     private readonly CrashReporter _crashReporter;
 
-    public CrashReportLogger(CrashReporter crashReporter)
+    /// <summary>The provider over the crash reporter that writes its reports to the user's log folder.</summary>
+    public CrashReportLogger(EngineRuntime runtime)
+        : this(new CrashReporter((runtime ?? throw new ArgumentNullException(nameof(runtime))).DataPaths.Logs, runtime.TimeProvider))
+    {
+    }
+
+    internal CrashReportLogger(CrashReporter crashReporter)
         : this(
             crashReporter,
             typeof(LoggedException).GetMethod(nameof(LoggedException.FromException), BindingFlags.Public | BindingFlags.Static, [typeof(Exception)]),

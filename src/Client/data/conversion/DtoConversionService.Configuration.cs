@@ -26,13 +26,16 @@ namespace TidecallClient.Services.Implementations;
 
 public partial class DtoConversionService
 {
+    /// <summary>The failure of a virtual-item conversion made before the fish upgrade table was stored.</summary>
+    public const string FishUpgradeTableMissing = "The fish upgrade table must be stored before any virtual item is converted.";
+
     public LiveOpBase? Convert(LiveOpBaseDto? dto)
     {
         if (dto == null)
         {
             return null;
         }
-        var configs = _repositoryFactory.RepositoryOf<LiveOpConfigBase>();
+        var configs = RepositoryOf<LiveOpConfigBase>();
         var id = dto.Id.ToString();
         var state = MapRange<LiveOpBase.LiveOpState>((int)dto.EventState, 3);
         return dto switch
@@ -51,7 +54,7 @@ public partial class DtoConversionService
         {
             return null;
         }
-        var items = _repositoryFactory.RepositoryOf<VirtualItemBase>();
+        var items = RepositoryOf<VirtualItemBase>();
         var id = dto.Id.ToString();
         var userId = dto.UserId.ToString();
         return dto switch
@@ -62,10 +65,10 @@ public partial class DtoConversionService
             InventoryItemFishCurrencyDto cards => new InventoryItemFishCurrency(items, id, userId, dto.ConfigId, Amount(cards.Amount)),
             InventoryItemEnergyDto energy => new InventoryItemEnergy(items, id, userId, dto.ConfigId, Amount(energy.Amount), energy.RechargeStartTime),
             InventoryItemCurrencyDto currency => new InventoryItemCurrency(items, id, userId, dto.ConfigId, Amount(currency.Amount)),
-            InventoryItemFishDto fish => new InventoryItemFish(items, _repositoryFactory.RepositoryOf<InventoryItemLicense>(),
-                _repositoryFactory.RepositoryOf<Region>(), id, userId, dto.ConfigId, fish.Level),
+            InventoryItemFishDto fish => new InventoryItemFish(items, RepositoryOf<InventoryItemLicense>(),
+                RepositoryOf<Region>(), id, userId, dto.ConfigId, fish.Level),
             InventoryItemPowerUpDto powerUp => new InventoryItemPowerUp(items, id, userId, dto.ConfigId, Amount(powerUp.Amount)),
-            InventoryItemSeasonPassSubscriptionDto pass => new InventoryItemSeasonPassSubscription(items, _repositoryFactory.RepositoryOf<LiveOpSeason>(),
+            InventoryItemSeasonPassSubscriptionDto pass => new InventoryItemSeasonPassSubscription(items, RepositoryOf<LiveOpSeason>(),
                 id, userId, dto.ConfigId, pass.SeasonEventId.ToString(), pass.Tokens, pass.ClaimedRewards, pass.IsBonusBankRewardClaimed),
             _ => throw new NotImplementedException($"Unknown InventoryItemBaseDto type: {dto.GetType().Name}"),
         };
@@ -77,13 +80,13 @@ public partial class DtoConversionService
     public ClaimedRewardData.RewardItem? Convert(ClaimedRewardDataDto.RewardItemDto? dto) =>
         dto == null
             ? null
-            : new ClaimedRewardData.RewardItem(_repositoryFactory.RepositoryOf<VirtualItemBase>(), ReplaceIdPlaceholder(dto.VirtualItemDefinitionId),
+            : new ClaimedRewardData.RewardItem(RepositoryOf<VirtualItemBase>(), ReplaceIdPlaceholder(dto.VirtualItemDefinitionId),
                 dto.Amount, dto.SubItems?.Select(Convert)!);
 
     public VirtualItemReference? Convert(VirtualItemReferenceDto? dto) =>
         dto == null
             ? null
-            : new VirtualItemReference(_repositoryFactory.RepositoryOf<VirtualItemBase>(), dto.Amount, ReplaceIdPlaceholder(dto.VirtualItemId));
+            : new VirtualItemReference(RepositoryOf<VirtualItemBase>(), dto.Amount, ReplaceIdPlaceholder(dto.VirtualItemId));
 
     public RankedModeConfig? Convert(RankedModeConfigDto? dto) =>
         dto == null ? null : new RankedModeConfig(FreshId(), OrEmpty(dto.Ranks).Select(Convert).ToList()!, dto.DuelEnergyCost);
@@ -101,13 +104,13 @@ public partial class DtoConversionService
     public Region? Convert(RegionDto? dto) =>
         dto == null
             ? null
-            : new Region(_repositoryFactory.RepositoryOf<Region>(), _repositoryFactory.RepositoryOf<AssetMapEntry>(), _localizationManager,
+            : new Region(RepositoryOf<Region>(), RepositoryOf<AssetMapEntry>(), _localizationManager,
                 dto.Id, dto.UnlocksAtPlayerLevel, OrEmpty(dto.Locations).Select(Convert)!);
 
     public Location? Convert(LocationDto? dto) =>
         dto == null
             ? null
-            : new Location(_repositoryFactory.RepositoryOf<Region>(), dto.Id, dto.UnlocksAtLicenseLevel, OrEmpty(dto.Fishes));
+            : new Location(RepositoryOf<Region>(), dto.Id, dto.UnlocksAtLicenseLevel, OrEmpty(dto.Fishes));
 
     public StoreProduct? Convert(StoreProductDto? dto)
     {
@@ -116,7 +119,7 @@ public partial class DtoConversionService
             return null;
         }
         var purchase = Convert(dto.InAppPurchaseConfig);
-        return new StoreProduct(dto.Id, dto.Id, _repositoryFactory.RepositoryOf<AssetMapEntry>(), Convert(dto.CostInformation),
+        return new StoreProduct(dto.Id, dto.Id, RepositoryOf<AssetMapEntry>(), Convert(dto.CostInformation),
             OrEmpty(dto.VirtualItemReference).Select(Convert)!, purchase,
             purchase == null ? StoreProduct.PaymentTypeType.VirtualCurrency : StoreProduct.PaymentTypeType.RealCurrency, _storeService);
     }
@@ -167,7 +170,7 @@ public partial class DtoConversionService
         {
             return null;
         }
-        var configs = _repositoryFactory.RepositoryOf<PerkConfig>();
+        var configs = RepositoryOf<PerkConfig>();
         var configId = dto.PerkConfigId;
         return dto switch
         {
@@ -208,16 +211,18 @@ public partial class DtoConversionService
         {
             return null;
         }
-        var regions = _repositoryFactory.RepositoryOf<Region>();
-        var assetMap = _repositoryFactory.RepositoryOf<AssetMapEntry>();
-        var upgradeTable = _repositoryFactory.RepositoryOf<FishUpgradeLevelConfig>();
-        // Every item reads the table, whatever its kind: converting before the table is stored fails here.
-        var fishMaxLevel = upgradeTable.Get(_ => true).Max(level => level.Level);
+        var regions = RepositoryOf<Region>();
+        var assetMap = RepositoryOf<AssetMapEntry>();
+        var upgradeTable = RepositoryOf<FishUpgradeLevelConfig>();
+        // Every item reads the table, whatever its kind, so the table must be stored first; converting
+        // before that is refused with a text that says so rather than a bare empty-sequence error.
+        var fishMaxLevel = upgradeTable.Get(_ => true).Select(level => (int?)level.Level).Max()
+            ?? throw new InvalidOperationException(FishUpgradeTableMissing);
         return dto switch
         {
             VirtualItemFishDto fish => new VirtualItemFish(regions, upgradeTable, dto.Id, Map(fish.Rarity), fishMaxLevel, fish.UnlocksAtLicenseLvl,
                 fish.MinWeight, fish.MaxWeight, fish.MinLength, fish.MaxLength, assetMap),
-            VirtualItemFishCurrencyDto => new VirtualItemFishCurrency(_repositoryFactory.RepositoryOf<VirtualItemFish>(), dto.Id, assetMap),
+            VirtualItemFishCurrencyDto => new VirtualItemFishCurrency(RepositoryOf<VirtualItemFish>(), dto.Id, assetMap),
             VirtualItemLicenseDto license => new VirtualItemLicense(dto.Id, license.RegionId,
                 license.PerkSlots.Select(slot => new VirtualItemLicense.PerkSlot(slot.SlotIndex, slot.FishConfigId, slot.RequiredLicenseLevel,
                     Map(slot.RequiredLicenseType))),

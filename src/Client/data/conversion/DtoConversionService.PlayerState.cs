@@ -53,13 +53,13 @@ public partial class DtoConversionService
     public Duel.CatchTopInfoData? Convert(CatchTopInfoDataDto? dto) =>
         dto == null
             ? null
-            : new Duel.CatchTopInfoData(dto.ContentKey, _repositoryFactory.RepositoryOf<AssetMapEntry>().Get(dto.ContentKey).AddressableKey,
+            : new Duel.CatchTopInfoData(dto.ContentKey, RepositoryOf<AssetMapEntry>().Get(dto.ContentKey).AddressableKey,
                 dto.Points, Map(dto.CatchRarity));
 
     public UserStatsProgress? Convert(UserStatsProgressDto? dto) =>
         dto == null
             ? null
-            : new UserStatsProgress(_repositoryFactory.RepositoryOf<UserCatchRecord>(), dto.Id.ToString(), dto.UserId.ToString(), dto.TotalFishCaught,
+            : new UserStatsProgress(RepositoryOf<UserCatchRecord>(), dto.Id.ToString(), dto.UserId.ToString(), dto.TotalFishCaught,
                 dto.TotalPlayerXP, dto.TotalGoldEarned, dto.PowerUpsUsed, dto.MaxStarFishCaught, dto.TimeForBestCatchEver, dto.TimeForDuelBestCatchEver,
                 dto.LeaderboardPlace, dto.PreviousLeagueRanking, GuidText(dto.BestCatchRecordId));
 
@@ -99,10 +99,10 @@ public partial class DtoConversionService
         }
         var wantedProductId = (dto.InAppPurchaseConfig
             ?? throw new InvalidDataException($"The offer \"{dto.Id}\" carries no purchase configuration.")).ProductId;
-        var purchase = _repositoryFactory.RepositoryOf<InAppPurchaseConfig>()
+        var purchase = RepositoryOf<InAppPurchaseConfig>()
             .GetSingleOrDefault(config => string.Equals(config.ProductId, wantedProductId, StringComparison.Ordinal));
-        return new OfferProduct(dto.Id, dto.Id, _repositoryFactory.RepositoryOf<AssetMapEntry>(), _repositoryFactory.RepositoryOf<LiveOpTour>(),
-            _repositoryFactory.RepositoryOf<UserTourRecord>(), _repositoryFactory.RepositoryOf<Region>(), _localizationManager,
+        return new OfferProduct(dto.Id, dto.Id, RepositoryOf<AssetMapEntry>(), RepositoryOf<LiveOpTour>(),
+            RepositoryOf<UserTourRecord>(), RepositoryOf<Region>(), _localizationManager,
             Convert(dto.CostInformation), OrEmpty(dto.VirtualItemReference).Select(Convert)!, purchase, StoreProduct.PaymentTypeType.RealCurrency,
             dto.Duration, showInShop: true, _storeService);
     }
@@ -112,7 +112,7 @@ public partial class DtoConversionService
             ? null
             : new UserCatchRecord(dto.Id.ToString(), dto.UserId.ToString(), dto.CaughtFishConfigId, OrEmpty(dto.CatchRewardsDto).Select(Convert)!,
                 dto.Weight, dto.Length, dto.Level, dto.Points, isNewRecord, dto.MorphingFishValue, dto.CaughtFishConfigId,
-                _repositoryFactory.RepositoryOf<VirtualItemFish>());
+                RepositoryOf<VirtualItemFish>());
 
     public CurrentCatch? Convert(CurrentCatchDto? dto, bool isNewRecord) =>
         dto == null
@@ -143,8 +143,8 @@ public partial class DtoConversionService
     public UserProgress? Convert(UserProgressDto? dto) =>
         dto == null
             ? null
-            : new UserProgress(_repositoryFactory.RepositoryOf<Region>(), _repositoryFactory.RepositoryOf<VirtualItemFish>(),
-                _repositoryFactory.RepositoryOf<InventoryItemLicense>(), dto.Id.ToString(), dto.UserId.ToString(), dto.CurrentExperience,
+            : new UserProgress(RepositoryOf<Region>(), RepositoryOf<VirtualItemFish>(),
+                RepositoryOf<InventoryItemLicense>(), dto.Id.ToString(), dto.UserId.ToString(), dto.CurrentExperience,
                 dto.CurrentLevel, dto.ExperienceToNextLevel, dto.SuccessfulCatchCount, dto.FailedCatchCount);
 
     public UserEventProgress? Convert(EventProgressDto? dto) =>
@@ -172,7 +172,7 @@ public partial class DtoConversionService
         dto == null
             ? null
             : new ChallengeData(dto.Id!, dto.StepsCount, JsonSerializer.SerializeToNode(dto.TaskSpecification), OrEmpty(dto.RewardDtos).Select(Convert)!,
-                _repositoryFactory.RepositoryOf<AssetMapEntry>());
+                RepositoryOf<AssetMapEntry>());
 
     public NotificationBase Convert(NotificationBaseDto? dto) => dto switch
     {

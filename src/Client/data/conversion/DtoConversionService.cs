@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using SharedContracts.DTOs;
@@ -21,6 +22,11 @@ public partial class DtoConversionService : IDtoConversionService
     private readonly ILocalizationManager _localizationManager;
     private readonly IStoreService _storeService;
 
+    // The repositories are single instances of the container this service lives in, so each is asked of
+    // the factory once; a full reply converts thousands of records, and a container lookup per record
+    // dominated its cost.
+    private readonly ConcurrentDictionary<Type, object> _repositories = new();
+
     public DtoConversionService(IRepositoryFactory repositoryFactory, ILocalizationManager localizationManager, IStoreService storeService)
     {
         _repositoryFactory = repositoryFactory;
@@ -38,11 +44,14 @@ public partial class DtoConversionService : IDtoConversionService
         {
             return id;
         }
-        var tourRecord = _repositoryFactory.RepositoryOf<UserTourRecord>().Get(_ => true).FirstOrDefault();
+        var tourRecord = RepositoryOf<UserTourRecord>().Get(_ => true).FirstOrDefault();
         return tourRecord != null
             ? id.Replace(LocationTag, tourRecord.LocationId, StringComparison.Ordinal)
             : id.Replace(LocationTagWithSeparator, string.Empty, StringComparison.Ordinal);
     }
+
+    private IRepository<T> RepositoryOf<T>() where T : class, IItem =>
+        (IRepository<T>)_repositories.GetOrAdd(typeof(T), static (_, factory) => factory.RepositoryOf<T>(), _repositoryFactory);
 
     private static MinMax? ConvertMinMax(MinMaxDto? dto) => dto == null ? null : new MinMax(dto.Min, dto.Max);
 

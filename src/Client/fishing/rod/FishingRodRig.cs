@@ -229,11 +229,11 @@ public sealed class FishingRodRig
         layer.GetState("InstantShown")!.AddTransition("Shown").WithExitTime(1f);
     }
 
-    // The lure flies from the tip along an arc to the water ahead of the rod while it still hangs on its joint;
-    // the drop event lets go of it where it lands.
+    // The lure flies from the tip along an arc to the water ahead of the rod; the drop event lets go of it as it
+    // lands, and to the end of the cast it is held on the landing point whatever frame the drop came in.
     private static void FlyLure(FishingRodControl control, Transform lure, float share)
     {
-        if (share <= 0f || lure.Parent == null || control.IsDestroyed)
+        if (share <= 0f || control.IsDestroyed)
         {
             return;
         }

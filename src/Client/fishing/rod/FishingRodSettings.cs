@@ -5,7 +5,7 @@ namespace Tidecall.Client.Fishing.Rod;
 /// <summary>
 /// Tuning of the rod rig, authored with the scene (the game's values are the content "FishingRodSettings"):
 /// the slow motion around the landing, the lean curve, the reel's pull speed, the lure's speed before the
-/// bite and the smoothing of the fish's place in the play area.
+/// bite and the smoothing of the fish's place in the play area. Left unset, the slow motion keeps full speed.
 /// </summary>
 public sealed class FishingRodSettings
 {

@@ -1,44 +1,56 @@
-using System.Text.Json.Serialization;
 using Kavel.Repository.Client;
+using Tidecall.Engine.Rendering;
 
-namespace Configs.Region;
+namespace Tidecall.Client.Ui.Components;
 
-/// <summary>
-/// A region as the build describes it: its number, its name and one sub-region per location, in the
-/// region's location order. Read from the build's content; never changed, so it clones to itself.
-/// </summary>
-public sealed class RegionConfiguration : Item, IMemoryItem
+/// <summary>The authored content of one region: its number, name and sub-regions with their water materials.</summary>
+public class RegionConfiguration : IMemoryItem, IItem
 {
-    [JsonConstructor]
-    public RegionConfiguration(int regionNumber, string regionName, IReadOnlyList<SubregionConfiguration> subregions)
+    private readonly int _regionNumber;
+    private readonly string _regionName;
+    private readonly List<SubregionConfiguration> _subregions;
+
+    public RegionConfiguration(int regionNumber, string regionName, IEnumerable<SubregionConfiguration> subregions)
     {
-        RegionNumber = regionNumber;
-        RegionName = regionName;
-        Subregions = subregions;
+        _regionNumber = regionNumber;
+        _regionName = regionName;
+        _subregions = subregions.ToList();
     }
 
-    public int RegionNumber { get; }
+    public string Id { get; set; } = Guid.NewGuid().ToString();
 
-    public string RegionName { get; }
+    public int RegionNumber => _regionNumber;
 
-    public IReadOnlyList<SubregionConfiguration> Subregions { get; }
+    public string RegionName => _regionName;
 
-    public override object Clone() => this;
+    public IReadOnlyList<SubregionConfiguration> Subregions => _subregions;
+
+    public object Clone() => this;
 }
 
-/// <summary>One location of a region: its name and the name of its scene.</summary>
-public sealed class SubregionConfiguration : ICloneable
+/// <summary>One sub-region of a region: its scene and its two water materials.</summary>
+public class SubregionConfiguration : ICloneable
 {
-    [JsonConstructor]
-    public SubregionConfiguration(string subregionName, string subregionSceneName)
+    private readonly string _subregionName;
+    private readonly string _subregionSceneName;
+    private readonly Material? _opimizedWaterMaterial;
+    private readonly Material? _defaultWaterMaterial;
+
+    public SubregionConfiguration(string subregionName, string subregionSceneName, Material? opimizedWaterMaterial, Material? defaultWaterMaterial)
     {
-        SubregionName = subregionName;
-        SubregionSceneName = subregionSceneName;
+        _subregionName = subregionName;
+        _subregionSceneName = subregionSceneName;
+        _opimizedWaterMaterial = opimizedWaterMaterial;
+        _defaultWaterMaterial = defaultWaterMaterial;
     }
 
-    public string SubregionName { get; }
+    public string SubregionName => _subregionName;
 
-    public string SubregionSceneName { get; }
+    public string SubregionSceneName => _subregionSceneName;
 
-    public object Clone() => new SubregionConfiguration(SubregionName, SubregionSceneName);
+    public Material? DefaultWaterMaterial => _defaultWaterMaterial;
+
+    public Material? OptimizedWaterMaterial => _opimizedWaterMaterial;
+
+    public object Clone() => new SubregionConfiguration(_subregionName, _subregionSceneName, _opimizedWaterMaterial, _defaultWaterMaterial);
 }

@@ -34,6 +34,8 @@ public sealed class CameraControllerTests : IDisposable
         float rotationSpeed = 1000f, float hookSpeedUp = 10000f, float offsetRotationX = 0f, float fovZoomInSpeed = 6f,
         float pivotSpeed = 1000f, float shakeDuration = 0.5f) => new()
     {
+        GyroRotateSpeed = 2f,
+        GyroClampOffset = 5f,
         CameraTargetOffsetRotationX = offsetRotationX,
         CameraTargetOffsetRotationXSpeedUpFactor = 4f,
         RotationSpeed = rotationSpeed,
@@ -437,15 +439,55 @@ public sealed class CameraControllerTests : IDisposable
             }
         };
         var root = _scene.Scene.CreateObject("CameraRig");
-        var camera = root.CreateChild("Camera").AddComponent<EngineCamera>();
+        var camera = root.CreateChild("CameraParent").CreateChild("Camera").AddComponent<EngineCamera>();
         camera.FieldOfView = 60f;
         var controller = root.AddComponent<CameraController>();
         _scene.Step(Dt);
 
         _scene.InFrame(() => controller.CameraFovChanged(true), Dt);
         _scene.StepSeconds(5f);
+        // The finger look's clamp: 20 degrees of yaw to the right at most.
+        _scene.EachFrame = controller.Idle;
+        _scene.Host.PointerDown(new Vector2(100f, 300f));
+        _scene.Step(Dt);
+        _scene.Host.PointerMove(new Vector2(1100f, 300f));
+        _scene.StepSeconds(4f);
 
         Assert.Empty(errors);
         Assert.Equal(52f, camera.FieldOfView);
+        Assert.Equal(20f, Signed(camera.Transform.Parent!.LocalEulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void The_device_tilt_turns_the_parent_within_its_clamp_of_the_start_angles()
+    {
+        var gyroscope = new TiltingGyroscope();
+        var root = _scene.Scene.CreateObject("CameraRig");
+        var parent = root.CreateChild("CameraParent").Transform;
+        parent.GameObject.CreateChild("Camera").AddComponent<EngineCamera>();
+        var controller = root.AddComponent<CameraController>();
+        controller.Gyroscope = gyroscope;
+        controller.Configure(Settings());
+        _scene.Step(Dt);
+        Assert.True(gyroscope.Enabled);
+
+        gyroscope.RotationRateUnbiased = new Vector3(0.5f, 1f, 0f);
+        _scene.EachFrame = controller.GyroMovement;
+        _scene.Step(Dt, 3);
+        _scene.EachFrame = null;
+
+        // Each frame turns 0.5 × 2 degrees of pitch and −1 × 2 of yaw; the clamp stops them at 5 from the start.
+        Assert.Equal(3f, Signed(parent.LocalEulerAngles.X), 2);
+        Assert.Equal(-5f, Signed(parent.LocalEulerAngles.Y), 2);
+        Assert.Equal(0f, Signed(parent.LocalEulerAngles.Z), 2);
+    }
+
+    private sealed class TiltingGyroscope : Tidecall.Engine.Device.IGyroscope
+    {
+        public bool IsSupported => true;
+
+        public bool Enabled { get; set; }
+
+        public Vector3 RotationRateUnbiased { get; set; }
     }
 }

@@ -1,5 +1,6 @@
 using BackendAPI.Infrastructure;
 using SharedContracts.Responses;
+using Tidecall.Client.Screens.Store;
 using TidecallClient.Data.Meta;
 using TidecallClient.Services;
 

@@ -7,33 +7,15 @@ namespace Tidecall.Client.Tests.Data.Meta.Store;
 
 public class StoreProductTests
 {
-    private sealed class RecordingStoreService(string? price) : IStoreService
+    private sealed class RecordingStoreService(string? price) : Tidecall.Client.Tests.Services.FakeStoreService
     {
         public List<StoreProduct> Asked { get; } = new();
 
-        public string GetPriceLocalized(StoreProduct storeProduct)
+        public override string GetPriceLocalized(StoreProduct storeProduct)
         {
             Asked.Add(storeProduct);
             return price!;
         }
-
-        public bool IsInitialized => true;
-
-        public Dictionary<string, StoreProduct> RealMoneyPurchases { get; } = new();
-
-        public Dictionary<string, StoreProduct> AllProducts { get; } = new();
-
-        public Dictionary<string, StoreProduct> VirtualCurrencyPurchases { get; } = new();
-
-        public string StoreName => "mainStore";
-
-        public IReadOnlyCollection<InAppPurchaseConfig> InAppPurchaseConfigs { get; } = [];
-
-        public Task InitializeAsync() => Task.CompletedTask;
-
-        public void AddProduct(StoreProduct product) => throw new NotSupportedException();
-
-        public void AddProducts(IEnumerable<StoreProduct> products) => throw new NotSupportedException();
     }
 
     private readonly DataFixture _data = new();
