@@ -1,5 +1,5 @@
 using Kavel.Repository.Client;
-using TidecallClient.Data.Runtime.Notifications;
+using Tidecall.Client.Services.Notifications;
 
 namespace Fishing.States;
 

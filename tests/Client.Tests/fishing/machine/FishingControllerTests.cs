@@ -5,7 +5,7 @@ using Tidecall.Client.Tests.Data;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.Inventory;
-using TidecallClient.Data.Runtime.Notifications;
+using Tidecall.Client.Services.Notifications;
 
 namespace Tidecall.Client.Tests.Fishing.Machine;
 
