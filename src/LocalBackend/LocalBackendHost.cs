@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Hosting;
 using Tidecall.LocalBackend.Players;
@@ -98,6 +99,20 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, DeletePlayerFunction>();
         services.AddSingleton<ICloudFunction, NegotiateFunction>();
         RealtimeHub.AddServices(services);
+        var progression = new PlayerProgression(gameData);
+        services.AddSingleton(progression);
+        services.AddSingleton(new CatchDecider(gameData));
+        services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
+            player => progression.NewPlayer(player, clock.GetUtcNow())));
+        services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
+        services.AddSingleton<ICloudFunction, StartGameFunction>();
+        services.AddSingleton<ICloudFunction, CastFunction>();
+        services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, RequestDuelFunction>();
+        services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
+        services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();
+        services.AddSingleton<ICloudFunction, GetActiveDuelFunction>();
+        services.AddSingleton<ICloudFunction, GetDuelByIdFunction>();
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();
 

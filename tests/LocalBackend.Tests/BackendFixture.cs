@@ -54,6 +54,26 @@ internal sealed class RunningBackend : IAsyncDisposable
         return request;
     }
 
+    /// <summary>A new signed-in player and its ID token.</summary>
+    public (Guid Player, string Token) NewPlayer()
+    {
+        var player = Host.Players.FindOrCreateByDeviceId("device-" + Guid.NewGuid().ToString("N")).PlayerId;
+        return (player, Host.Tokens.Issue(player, TimeSpan.FromHours(1)));
+    }
+
+    /// <summary>Calls a function as the player and reads its answer; a failure answer fails with its status and body.</summary>
+    public async Task<TResponse> AskAsync<TResponse>(string function, object request, string token)
+    {
+        var body = System.Text.Json.JsonSerializer.Serialize(request, request.GetType(), SharedContracts.Serialization.WireJsonOptions.Shared);
+        using var response = await Http.SendAsync(Call(function, body, token: token));
+        var text = await response.Content.ReadAsStringAsync();
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new HttpRequestException($"{function} answered {(int)response.StatusCode}: {text}", null, response.StatusCode);
+        }
+        return System.Text.Json.JsonSerializer.Deserialize<TResponse>(text, SharedContracts.Serialization.WireJsonOptions.Shared)!;
+    }
+
     /// <summary>A POST to the sign-in service, as its client library sends it.</summary>
     public HttpRequestMessage SignIn(string operation, object? body = null, string? idToken = null, string? key = null)
     {

@@ -1,6 +1,7 @@
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.LiveOps.Configs;
 using SharedContracts.DTOs.VirtualItems;
+using SharedContracts.Enums;
 
 namespace Tidecall.LocalBackend.GameData;
 
@@ -82,6 +83,7 @@ internal static class GameDataRules
             }
             CheckReferences([reward.Reward], items, $"the progress reward of \"{reward.LocationId}\"");
         }
+        CheckCatchRules(data, items, locations);
         foreach (var schedule in data.LiveOpSchedules)
         {
             if (!configs.Contains(schedule.ConfigId))
@@ -102,6 +104,78 @@ internal static class GameDataRules
             {
                 throw Invalid($"The live-operation schedule of \"{schedule.ConfigId}\" is not a {schedule.Kind} run that fits its period.");
             }
+        }
+    }
+
+    /// <summary>The catch rules name existing items and give every rarity a usable number.</summary>
+    private static void CheckCatchRules(GameDataStore data, HashSet<string> items, HashSet<string> locations)
+    {
+        var rules = data.Catch;
+        if (!data.VirtualItems.OfType<VirtualItemEnergyDto>().Any(item => item.Id == rules.EnergyItemId) || rules.EnergyCostPerCast < 0)
+        {
+            throw Invalid($"The catch rules spend {rules.EnergyCostPerCast} of \"{rules.EnergyItemId}\", which is not an energy item with a cost of 0 or more.");
+        }
+        if (!data.VirtualItems.OfType<VirtualItemCurrencyDto>().Any(item => item.Id == rules.CoinsItemId))
+        {
+            throw Invalid($"The catch rules pay coins in \"{rules.CoinsItemId}\", which is not a currency.");
+        }
+        foreach (var item in rules.StartingItems.Where(item => !data.VirtualItems.OfType<VirtualItemCurrencyDto>().Any(c => c.Id == item.VirtualItemId)))
+        {
+            throw Invalid($"The catch rules start a player with \"{item.VirtualItemId}\", which is not a currency.");
+        }
+        CheckReferences(rules.StartingItems, items, "catch rules' starting items");
+        CheckReferences(rules.StartingPowerUps, items, "catch rules' starting power-ups");
+        foreach (var powerUp in rules.StartingPowerUps.Where(item => !data.VirtualItems.OfType<VirtualItemPowerUpDto>().Any(p => p.Id == item.VirtualItemId)))
+        {
+            throw Invalid($"The catch rules start a player with \"{powerUp.VirtualItemId}\", which is not a power-up.");
+        }
+        CheckWeights(rules.RarityWeights, "the rarity weights");
+        foreach (var (locationId, weights) in rules.RarityWeightsByLocation)
+        {
+            if (!locations.Contains(locationId))
+            {
+                throw Invalid($"The catch rules weigh the rarities of the unknown location \"{locationId}\".");
+            }
+            CheckWeights(weights, $"the rarity weights of \"{locationId}\"");
+        }
+        CheckPerRarity(rules.RarityGainPerPlayerLevel.Select(value => value >= 0), "the rarity gain per player level");
+        CheckPerRarity(rules.ProLicenceRarityFactors.Select(value => value >= 0), "the pro licence rarity factors");
+        CheckPerRarity(rules.ExperiencePerRarity.Select(value => value >= 0), "the experience per rarity");
+        CheckPerRarity(rules.LicencePointsPerRarity.Select(value => value >= 0), "the licence points per rarity");
+        if (rules.PointsGainPerFishLevel < 0 || rules.CoinsGainPerFishLevel < 0 || rules.FishCardsPerCatch < 0 ||
+            rules.WeightDecimals is < 0 or > 6 || rules.LengthDecimals is < 0 or > 6 || rules.KeptCatches < 1)
+        {
+            throw Invalid("The catch rules' level gains, cards per catch, decimals or kept catches are out of range.");
+        }
+        var economy = data.LicenceEconomy;
+        foreach (var licence in Enum.GetValues<LicenseType>())
+        {
+            foreach (var rarity in Enum.GetValues<FishRarity>())
+            {
+                if (economy.PointsAndCoinsPerFishRarityData?.Any(row => row.LicenseType == licence && row.FishRarity == rarity) != true ||
+                    economy.MeanStDevConfigPerRarity?.ContainsKey(rarity) != true)
+                {
+                    throw Invalid($"The licence economy gives no coins, points or size spread for a {rarity} fish under a {licence} licence.");
+                }
+            }
+        }
+    }
+
+    private static void CheckWeights(double[] weights, string what)
+    {
+        CheckPerRarity(weights.Select(weight => weight >= 0), what);
+        if (weights.Sum() <= 0)
+        {
+            throw Invalid($"The catch rules give no rarity a chance in {what}.");
+        }
+    }
+
+    private static void CheckPerRarity(IEnumerable<bool> valid, string what)
+    {
+        var values = valid.ToList();
+        if (values.Count != CatchRules.RarityCount || values.Contains(false))
+        {
+            throw Invalid($"The catch rules need {CatchRules.RarityCount} values of 0 or more in {what}.");
         }
     }
 

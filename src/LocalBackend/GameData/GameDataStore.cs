@@ -54,6 +54,9 @@ public sealed class GameDataStore
 
     public required IReadOnlyList<LiveOpSchedule> LiveOpSchedules { get; init; }
 
+    /// <summary>The rules of casting, catching and rewarding.</summary>
+    public required CatchRules Catch { get; init; }
+
     /// <summary>
     /// Reads every file of <paramref name="folder"/>. A missing or malformed file fails with an error that names
     /// it: the backend does not start on broken game data.
@@ -79,6 +82,7 @@ public sealed class GameDataStore
             ProgressRewards = Read<List<UserProgressRewardConfigDto>>(folder, "progress_rewards"),
             LiveOpConfigs = liveOps.Configs,
             LiveOpSchedules = liveOps.Schedule,
+            Catch = Read<CatchRules>(folder, "catch_rules"),
         };
         GameDataRules.Check(store);
         return store;

@@ -56,6 +56,12 @@ public sealed class GameDataStoreTests
         { "player_levels", "\"Level\": 7,", "\"Level\": 70," },
         { "live_ops", "\"ConfigId\": \"tour_weekly\"", "\"ConfigId\": \"league_weekly\"" },
         { "perks", "\"_type\": \"FactorBasedPerkConfigDto\"", "\"_type\": \"NoSuchPerkConfigDto\"" },
+        { "catch_rules", "\"EnergyItemId\": \"energy\"", "\"EnergyItemId\": \"currency_coins\"" },
+        { "catch_rules", "\"RarityWeights\": [ 60, 25, 12, 3 ]", "\"RarityWeights\": [ 60, 25, 12 ]" },
+        { "catch_rules", "\"RarityWeights\": [ 60, 25, 12, 3 ]", "\"RarityWeights\": [ 0, 0, 0, 0 ]" },
+        { "catch_rules", "\"meadow_deep_lake\":", "\"meadow_nowhere\":" },
+        { "catch_rules", "\"VirtualItemId\": \"powerup_golden_hook\"", "\"VirtualItemId\": \"currency_gems\"" },
+        { "licence_economy", "\"LicenseType\": 1,\n      \"FishRarity\": 3,", "\"LicenseType\": 1,\n      \"FishRarity\": 2," },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using Actions;
+using Kavel.Actions;
 using Actions.Initialize;
 using Assets.Scripts.Actions.Initialize;
 using Assets.Scripts.Configs.LocalGameData;
@@ -148,6 +149,9 @@ public class RepositoryInstaller : Installer
     public override void InstallBindings()
     {
         Container.BindInterfacesAndSelfTo<RepositoryFactory>().AsSingle().Eager();
+        // The two reloads are shared by every holder: one lock serialises all reloads of the player's data.
+        Container.BindInterfacesAndSelfTo<LoadAllUserDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LoadLiveOpsAction>().AsSingle();
         BindDeviceStoreRepositories();
         BindInMemoryRepositories();
         Container.Install(new MasterSlaveRepositoryInstaller());

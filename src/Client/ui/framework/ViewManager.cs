@@ -20,14 +20,17 @@ public interface IModalPopupsView
 }
 
 /// <summary>
-/// The screen router. Of its operations the backend client uses the confirmation question, which it
-/// forwards to the modal popup layer of the loaded scenes.
+/// The screen router. Of its operations the backend client and the actions use the confirmation question,
+/// which it forwards to the modal popup layer of the loaded scenes, and the refresh of the screens on
+/// display after the player's data were reloaded.
 /// </summary>
 public class ViewManager
 {
     private readonly ILogger _logger;
     private readonly ILocalizationManager _localizationManager;
     private readonly EngineRuntime _runtime;
+    private readonly List<object> _registered = [];
+    private readonly Dictionary<Type, object> _registry = [];
     private IModalPopupsView? _modalPopupsView;
 
     public ViewManager(ILogger logger, ILocalizationManager localizationManager, EngineRuntime runtime)
@@ -46,6 +49,26 @@ public class ViewManager
         ConfirmPopupStyle style = ConfirmPopupStyle.Default) =>
         ModalPopupsView.DirectConfirmWithPopupAsync(headerLocalizationKey, bodyLocalizationKey,
             confirmButtonLocalizationKey, declineButtonLocalizationKey, style);
+
+    /// <summary>Adds a screen to the registry under <typeparamref name="TView"/>; one screen per key.</summary>
+    public virtual void RegisterView<TView>(TView view) where TView : IView
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        _registry.Add(typeof(TView), view);
+        _registered.Add(view);
+    }
+
+    /// <summary>Refreshes every registered screen that is visible, in registration order; hidden ones are skipped.</summary>
+    public virtual void UpdateActiveViews()
+    {
+        foreach (var registered in _registered.ToList())
+        {
+            if (registered is IView view && view.IsVisible())
+            {
+                view.UpdateView();
+            }
+        }
+    }
 
     /// <summary>The modal layer: found in the loaded scenes on first use and kept; a search that finds nothing keeps nothing.</summary>
     private IModalPopupsView ModalPopupsView =>

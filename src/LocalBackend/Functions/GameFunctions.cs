@@ -1,0 +1,153 @@
+using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.DTOs.Perks;
+using SharedContracts.DTOs.VirtualItems;
+using SharedContracts.Enums;
+using SharedContracts.Exceptions;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
+using Tidecall.LocalBackend.Game;
+using Tidecall.LocalBackend.GameData;
+using Tidecall.LocalBackend.Players;
+
+namespace Tidecall.LocalBackend.Functions;
+
+/// <summary>"StartGame": the player's whole state, every list present (empty where the player has nothing).</summary>
+internal sealed class StartGameFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+    : CloudFunction<StartGameRequest, StartGameResponse>
+{
+    public override string Name => "StartGame";
+
+    protected override Task<StartGameResponse> ExecuteAsync(StartGameRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        var response = states.Update(call.PlayerId!.Value, state =>
+        {
+            var isNew = !state.HasStarted;
+            state.HasStarted = true;
+            progression.RefillEnergy(state, clock.GetUtcNow());
+            return Answer(state, progression, isNew);
+        });
+        return Task.FromResult(response);
+    }
+
+    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew)
+    {
+        var player = state.PlayerId;
+        var activeDuel = state.Duels.FirstOrDefault(DuelFunctions.IsActive);
+        return new StartGameResponse(
+            new UserAccountInfoDto(player, state.DisplayName, state.CountryCode, state.LanguageCode),
+            Progress(state, progression),
+            eventProgresses: [],
+            [.. state.Inventory],
+            [.. state.CatchRecords],
+            new NewPlayerInfoDto(isNew),
+            shopOffers: [],
+            activeDuel,
+            notifications: [],
+            new UserRankedModePropertiesDto(player, state.EloRating, 0, 0, 0, 0, false, []),
+            userChallenges: [],
+            leagueRecord: null,
+            tourRecords: [],
+            userRankModeAchievements: [],
+            new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
+                state.PowerUpsUsed, 0, 0, 0, null, null, 0, state.BestCatchRecordId),
+            [.. state.LocationProgresses]);
+    }
+
+    internal static UserProgressDto Progress(PlayerState state, PlayerProgression progression) => new(
+        state.ProgressId, state.PlayerId, state.Experience, state.Level, progression.ExperienceToNextLevel(state.Level),
+        state.SuccessfulCatchCount, state.FailedCatchCount);
+}
+
+/// <summary>
+/// "Cast": spends the cast's energy and one of each equipped power-up the player holds, and decides the
+/// catch. The reply carries the catch and every inventory item the cast changed.
+/// </summary>
+internal sealed class CastFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, CatchDecider decider, TimeProvider clock)
+    : CloudFunction<CastRequest, CastResponse>
+{
+    public override string Name => "Cast";
+
+    protected override Task<CastResponse> ExecuteAsync(CastRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        var region = data.Regions.FirstOrDefault(candidate => candidate.Locations!.Any(location => location.Id == request.LocationId))
+                     ?? throw new InvalidRequestException();
+        var location = region.Locations!.First(candidate => candidate.Id == request.LocationId);
+        var response = states.Update(call.PlayerId!.Value, state =>
+        {
+            var licence = state.Inventory.OfType<InventoryItemLicenseDto>().FirstOrDefault(item => decider.LicenceRegion(item.ConfigId) == region.Id);
+            if (state.Level < region.UnlocksAtPlayerLevel || (licence?.Level ?? 1) < location.UnlocksAtLicenseLevel)
+            {
+                throw new AccessDeniedException();
+            }
+            var now = clock.GetUtcNow();
+            var modified = new List<InventoryItemBaseDto>();
+            if (progression.SpendCastEnergy(state, now) is { } energy)
+            {
+                modified.Add(energy);
+            }
+            var perks = new List<PerkBaseDto>();
+            foreach (var powerUpId in (request.EquippedPowerUpConfigIds ?? []).Distinct(StringComparer.Ordinal))
+            {
+                var index = state.Inventory.FindIndex(item => item is InventoryItemPowerUpDto { Amount: > 0 } && item.ConfigId == powerUpId);
+                var config = data.VirtualItems.OfType<VirtualItemPowerUpDto>().FirstOrDefault(item => item.Id == powerUpId);
+                if (index < 0 || config == null)
+                {
+                    // An equipped power-up the player has run out of simply does not work.
+                    continue;
+                }
+                var held = (InventoryItemPowerUpDto)state.Inventory[index];
+                var used = new InventoryItemPowerUpDto(held.Id, held.UserId, held.ConfigId, held.Amount - 1);
+                state.Inventory[index] = used;
+                modified.Add(used);
+                perks.AddRange(config.Perks);
+            }
+            var decided = decider.Decide(state, region, location, request.GameMode, perks, Random.Shared, Guid.NewGuid());
+            state.Catches.Insert(0, decided);
+            if (state.Catches.Count > data.Catch.KeptCatches)
+            {
+                state.Catches.RemoveRange(data.Catch.KeptCatches, state.Catches.Count - data.Catch.KeptCatches);
+            }
+            return new CastResponse(decided.Catch, modified);
+        });
+        return Task.FromResult(response);
+    }
+}
+
+/// <summary>
+/// "EndFishing": grants what the catch decided at the cast brings, once. A landed catch grants its rewards,
+/// experience, licence points and record; a lost one counts as lost. Reporting the same catch again
+/// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
+/// </summary>
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+    : CloudFunction<EndFishingRequest, EndFishingResponse>
+{
+    public override string Name => "EndFishing";
+
+    protected override Task<EndFishingResponse> ExecuteAsync(EndFishingRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        var response = states.Update(call.PlayerId!.Value, state =>
+        {
+            var decided = state.Catches.FirstOrDefault(candidate => candidate.Catch.Id == request.CatchId)
+                          ?? throw new InvalidRequestException();
+            ClaimedRewardDataDto? claimed = null;
+            InventoryItemLicenseDto? licence = null;
+            if (!decided.Ended)
+            {
+                decided.Ended = true;
+                if (request.Success)
+                {
+                    var (granted, changedLicence) = progression.Land(state, decided, clock.GetUtcNow());
+                    claimed = new ClaimedRewardDataDto(granted);
+                    licence = changedLicence;
+                }
+                else
+                {
+                    state.FailedCatchCount++;
+                }
+            }
+            return new EndFishingResponse(claimed, null, licence, StartGameFunction.Progress(state, progression), null);
+        });
+        return Task.FromResult(response);
+    }
+}

@@ -1,0 +1,101 @@
+using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.Enums;
+
+namespace Tidecall.LocalBackend.Players;
+
+/// <summary>
+/// Everything the backend keeps of one player's play: account facts, level and experience, the inventory,
+/// the best catch of each fish, location progress, lifetime statistics, the catches decided at recent casts
+/// and the player's duels. The lists hold the wire records themselves, so the state file reads as the
+/// answers do. Only <see cref="PlayerStates"/> changes a state, under its lock.
+/// </summary>
+public sealed class PlayerState
+{
+    /// <summary>The format of the state file; a file of another format is kept aside.</summary>
+    public const int CurrentFormat = 1;
+
+    public int Format { get; set; } = CurrentFormat;
+
+    public Guid PlayerId { get; set; }
+
+    /// <summary>False until the first "StartGame" has answered; the player counts as new until then.</summary>
+    public bool HasStarted { get; set; }
+
+    public string DisplayName { get; set; } = string.Empty;
+
+    public string CountryCode { get; set; } = "US";
+
+    public string LanguageCode { get; set; } = "en";
+
+    public Guid ProgressId { get; set; }
+
+    public Guid StatsId { get; set; }
+
+    public int Level { get; set; } = 1;
+
+    /// <summary>Experience within the current level.</summary>
+    public int Experience { get; set; }
+
+    public int SuccessfulCatchCount { get; set; }
+
+    public int FailedCatchCount { get; set; }
+
+    public int TotalFishCaught { get; set; }
+
+    public int TotalExperience { get; set; }
+
+    public int TotalCoinsEarned { get; set; }
+
+    public int PowerUpsUsed { get; set; }
+
+    public Guid? BestCatchRecordId { get; set; }
+
+    public float EloRating { get; set; } = 1000f;
+
+    public List<InventoryItemBaseDto> Inventory { get; set; } = [];
+
+    /// <summary>The best catch of each fish, by points.</summary>
+    public List<CatchRecordDto> CatchRecords { get; set; } = [];
+
+    public List<UserLocationProgressDto> LocationProgresses { get; set; } = [];
+
+    /// <summary>The catches decided at the latest casts, newest first.</summary>
+    public List<DecidedCatch> Catches { get; set; } = [];
+
+    /// <summary>The player's duels, newest first.</summary>
+    public List<DuelDto> Duels { get; set; } = [];
+
+    /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
+    internal PlayerState Copy()
+    {
+        var copy = (PlayerState)MemberwiseClone();
+        copy.Inventory = [.. Inventory];
+        copy.CatchRecords = [.. CatchRecords];
+        copy.LocationProgresses = [.. LocationProgresses];
+        copy.Catches = Catches.Select(decided => decided.Copy()).ToList();
+        copy.Duels = [.. Duels];
+        return copy;
+    }
+}
+
+/// <summary>A catch decided at a cast, with what landing it grants, and whether its end has been reported.</summary>
+public sealed class DecidedCatch
+{
+    public required CurrentCatchDto Catch { get; set; }
+
+    public required string LocationId { get; set; }
+
+    public required string RegionId { get; set; }
+
+    public GameMode GameMode { get; set; }
+
+    public int Experience { get; set; }
+
+    public int LicencePoints { get; set; }
+
+    /// <summary>Set once the end of fishing has been reported; a second report grants nothing.</summary>
+    public bool Ended { get; set; }
+
+    internal DecidedCatch Copy() => (DecidedCatch)MemberwiseClone();
+}
