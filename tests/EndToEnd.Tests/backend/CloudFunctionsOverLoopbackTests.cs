@@ -116,7 +116,8 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
         }
     }
 
-    private sealed class Reload(IApplicationStateService state, EngineRuntime runtime, List<string> steps) : ReloadGameManager(state, runtime)
+    private sealed class Reload(IApplicationStateService state, EngineRuntime runtime, List<string> steps)
+        : ReloadGameManager(null!, null!, state, null!, runtime)
     {
         public override Task MakeFullReloadAsync()
         {
