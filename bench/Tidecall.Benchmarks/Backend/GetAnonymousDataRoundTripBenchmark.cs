@@ -100,7 +100,7 @@ public class GetAnonymousDataRoundTripBenchmark
             new AddressOverrideService(runtime.Preferences, logger, runtime.Application));
         var state = new Started();
         _client = new CloudFunctionService(context, new ViewManager(logger, new Keys(), runtime), state, logger,
-            new ReloadGameManager(state, runtime), runtime.Application);
+            new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
         GetAnonymousData().GetAwaiter().GetResult();
     }
 

@@ -58,6 +58,20 @@ public sealed class PlayerStates
         }
     }
 
+    /// <summary>Every player with a state: those with a file in the folder and those read or created in this run.</summary>
+    public IReadOnlyList<Guid> KnownPlayers()
+    {
+        var players = new HashSet<Guid>(_slots.Keys);
+        foreach (var file in Directory.EnumerateFiles(_folder, "*.json"))
+        {
+            if (Guid.TryParseExact(Path.GetFileNameWithoutExtension(file), "N", out var player))
+            {
+                players.Add(player);
+            }
+        }
+        return [.. players.Order()];
+    }
+
     internal string PathOf(Guid playerId) => Path.Combine(_folder, playerId.ToString("N") + ".json");
 
     private Slot SlotOf(Guid playerId) => _slots.GetOrAdd(playerId, _ => new Slot());
