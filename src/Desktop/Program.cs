@@ -47,8 +47,7 @@ public static class Program
             .GetAwaiter().GetResult());
         host.Runtime.Application.TargetFrameRate = 60;
 
-        var scene = host.Runtime.Scenes.CreateScene("Location");
-        LocationView.Build(host.Runtime, scene, OpeningLocation);
+        using var fishing = FishingSession.Open(host.Runtime, OpeningLocation);
 
         if (options.Screenshot is { } path)
         {

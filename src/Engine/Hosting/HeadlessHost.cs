@@ -89,27 +89,32 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Steps one frame at a time until <paramref name="predicate"/> holds. When a frame posted nothing,
-    /// waits up to one frame of wall-clock time for work from other threads (a loopback server, say).
-    /// Fails after <paramref name="timeoutSeconds"/> of wall-clock time.
+    /// Steps one frame at a time until <paramref name="predicate"/> holds, and returns as soon as the frame
+    /// that made it hold has ended. When a frame posted nothing, waits up to one frame of wall-clock time for
+    /// work from other threads (a loopback server, say). Fails after <paramref name="timeoutSeconds"/> of
+    /// wall-clock time.
     /// </summary>
     public void RunUntil(Func<bool> predicate, double timeoutSeconds = 10)
     {
         ArgumentNullException.ThrowIfNull(predicate);
+        if (predicate())
+        {
+            return;
+        }
         var clock = Stopwatch.StartNew();
         var frameWait = TimeSpan.FromSeconds(FrameDelta);
         while (true)
         {
-            if (predicate())
-            {
-                return;
-            }
             if (clock.Elapsed.TotalSeconds > timeoutSeconds)
             {
                 throw new TimeoutException(
                     $"Condition not met after {timeoutSeconds} s of wall-clock time ({Runtime.Time.FrameCount} frames).");
             }
             Runtime.Tick(FrameDelta);
+            if (predicate())
+            {
+                return;
+            }
             if (Runtime.MainThread.PendingCount == 0)
             {
                 Runtime.MainThread.WaitForPost(frameWait);

@@ -2,6 +2,7 @@ using System.Security.Claims;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
 using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.Security;
 
@@ -11,7 +12,8 @@ namespace Tidecall.LocalBackend.Realtime;
 /// Stands in front of the hub: lets in only web-socket connections to <see cref="GameHub.Path"/> that carry a
 /// valid hub access token of an existing player as a bearer header (never in the query, which ends up in
 /// logs), makes the player the connection's user, and turns a second device of the same player away with
-/// <see cref="AlreadyConnectedResponder"/>.
+/// <see cref="AlreadyConnectedResponder"/>. While the backend stops, it lets no connection in: the hub drops
+/// its connections first, and a client reconnecting at once must not land on a backend about to go away.
 /// </summary>
 internal sealed class HubGate
 {
@@ -21,14 +23,14 @@ internal sealed class HubGate
     private readonly IdTokens _tokens;
     private readonly PlayerAccounts _players;
     private readonly HubSessions _sessions;
-    private readonly TimeProvider _clock;
+    private readonly CancellationToken _stopping;
 
-    public HubGate(IdTokens tokens, PlayerAccounts players, HubSessions sessions, TimeProvider clock)
+    public HubGate(IdTokens tokens, PlayerAccounts players, HubSessions sessions, IHostApplicationLifetime lifetime)
     {
+        _stopping = lifetime.ApplicationStopping;
         _tokens = tokens;
         _players = players;
         _sessions = sessions;
-        _clock = clock;
     }
 
     public static bool Handles(HttpRequest request) => request.Path.StartsWithSegments(GameHub.Path, StringComparison.Ordinal);
@@ -45,6 +47,11 @@ internal sealed class HubGate
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
+        if (_stopping.IsCancellationRequested)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
         var token = ReadBearer(context.Request);
         var playerId = token == null ? null : await _tokens.ValidateHubTokenAsync(token).ConfigureAwait(false);
         if (playerId is not { } player || !_players.Exists(player))
@@ -54,7 +61,7 @@ internal sealed class HubGate
             return;
         }
         var session = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token!)));
-        if (!await _sessions.TryEnterAsync(player, session, HandOverWait, _clock, context.RequestAborted).ConfigureAwait(false))
+        if (!await _sessions.TryEnterAsync(player, session, HandOverWait, context.RequestAborted).ConfigureAwait(false))
         {
             await AlreadyConnectedResponder.RespondAsync(context).ConfigureAwait(false);
             return;

@@ -22,11 +22,12 @@ internal sealed class HubSessions
     /// <summary>
     /// Lets <paramref name="session"/> hold the player's connection, waiting up to <paramref name="handOver"/>
     /// for another session's connections to end (a client that renews its connection closes the old one just
-    /// before). False when another session still holds the player after that.
+    /// before). False when another session still holds the player after that. The wait is in wall-clock
+    /// time, whatever clock the backend's rules run on: it is about the network, not the game.
     /// </summary>
-    public async Task<bool> TryEnterAsync(Guid playerId, string session, TimeSpan handOver, TimeProvider clock, CancellationToken cancellation)
+    public async Task<bool> TryEnterAsync(Guid playerId, string session, TimeSpan handOver, CancellationToken cancellation)
     {
-        var deadline = clock.GetUtcNow() + handOver;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             Task gone;
@@ -44,14 +45,14 @@ internal sealed class HubSessions
                 }
                 gone = holder.Gone.Task;
             }
-            var left = deadline - clock.GetUtcNow();
+            var left = handOver - waited.Elapsed;
             if (left <= TimeSpan.Zero)
             {
                 return false;
             }
             try
             {
-                await gone.WaitAsync(left, clock, cancellation).ConfigureAwait(false);
+                await gone.WaitAsync(left, cancellation).ConfigureAwait(false);
             }
             catch (TimeoutException)
             {

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using SharedContracts.Serialization;
 
 namespace Tidecall.LocalBackend.Realtime;
@@ -11,9 +12,13 @@ internal static class RealtimeHub
 
     public static readonly TimeSpan ClientTimeoutInterval = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long a stopping backend waits for open connections before it drops them.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
     public static void AddServices(IServiceCollection services)
     {
         services.AddLogging();
+        services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         services.AddSignalR(hub =>
             {
                 hub.KeepAliveInterval = KeepAliveInterval;

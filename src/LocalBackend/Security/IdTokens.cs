@@ -70,8 +70,11 @@ public sealed class IdTokens
     /// <summary>A refresh token for <paramref name="playerId"/>.</summary>
     public string IssueRefreshToken(Guid playerId) => Issue(playerId, RefreshTokenLifetime, RefreshTokenAudience);
 
-    /// <summary>A hub access token for <paramref name="playerId"/>, handed out by "Negotiate".</summary>
-    public string IssueHubToken(Guid playerId) => Issue(playerId, HubTokenLifetime, HubTokenAudience);
+    /// <summary>
+    /// A hub access token for <paramref name="playerId"/>, handed out by "Negotiate". Each one carries its own
+    /// id, so that two clients negotiating in the same second never hold the same token.
+    /// </summary>
+    public string IssueHubToken(Guid playerId) => Issue(playerId, HubTokenLifetime, HubTokenAudience, tokenId: Guid.NewGuid().ToString("N"));
 
     /// <summary>The player of a valid ID token; null for a forged, expired or malformed one, or another kind of token.</summary>
     public Task<Guid?> ValidateAsync(string token) => ValidateAsync(token, _validation);
@@ -85,7 +88,7 @@ public sealed class IdTokens
     /// <summary>The player of a valid hub access token, or null.</summary>
     public Task<Guid?> ValidateHubTokenAsync(string token) => ValidateAsync(token, _hubTokenValidation);
 
-    private string Issue(Guid playerId, TimeSpan lifetime, string audience)
+    private string Issue(Guid playerId, TimeSpan lifetime, string audience, string? tokenId = null)
     {
         var now = _clock.GetUtcNow().UtcDateTime;
         return _handler.CreateToken(new SecurityTokenDescriptor
@@ -97,6 +100,7 @@ public sealed class IdTokens
             NotBefore = now,
             Expires = now + lifetime,
             SigningCredentials = new SigningCredentials(_key, SecurityAlgorithms.HmacSha256),
+            Claims = tokenId == null ? null : new Dictionary<string, object> { [JwtRegisteredClaimNames.Jti] = tokenId },
         });
     }
 

@@ -30,24 +30,14 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
 
     private readonly HeadlessHost _host = new();
     private readonly string _backendData = Path.Combine(Path.GetTempPath(), "tidecall-e2e", Guid.NewGuid().ToString("N"));
-    private readonly Logger _logger = new();
+    private readonly RecordingLogger _logger = new();
     private readonly List<string> _steps = [];
-    private readonly State _state = new();
+    private readonly EngineApplicationStateService _state;
     private LocalBackendHost _backend = null!;
 
-    private sealed class Logger : ILogger
+    public CloudFunctionsOverLoopbackTests()
     {
-        public List<string> Lines { get; } = [];
-
-        public void Log(string message) => Lines.Add(message);
-
-        public void LogWarning(string message) => Lines.Add(message);
-
-        public void LogError(string message) => Lines.Add(message);
-
-        public void LogHandledException(Exception exception) => Lines.Add(exception.GetType().Name);
-
-        public void LogUnhandledException(Exception exception) => Lines.Add(exception.GetType().Name);
+        _state = new EngineApplicationStateService(_logger);
     }
 
     private sealed class Slow : CloudFunction<NegotiateRequest, NegotiateResponse>
@@ -63,69 +53,6 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
         }
     }
 
-    private sealed class Version(string appVersion) : IClientInformationProvider
-    {
-        private readonly ClientInfo _info = new() { Platform = "Desktop", AppVersion = appVersion };
-
-        public ClientInfo GetClientInfo() => _info;
-    }
-
-    private sealed class State : IApplicationStateService
-    {
-        public bool IsInitialized { get; private set; }
-
-        public void AddApplicationPauseObserver(IApplicationPauseObserver observer) { }
-
-        public void RemoveApplicationPauseObserver(IApplicationPauseObserver observer) { }
-
-        public void AddApplicationFocusObserver(IApplicationFocusObserver observer) { }
-
-        public void RemoveApplicationFocusObserver(IApplicationFocusObserver observer) { }
-
-        public void AddApplicationQuitObserver(IApplicationQuitObserver observer) { }
-
-        public void RemoveApplicationQuitObserver(IApplicationQuitObserver observer) { }
-
-        public Task NotifyOnApplicationPauseAsync(bool pauseStatus) => Task.CompletedTask;
-
-        public Task NotifyOnApplicationFocusAsync(bool hasFocus) => Task.CompletedTask;
-
-        public Task NotifyOnApplicationQuitAsync() => Task.CompletedTask;
-
-        public void Initialize() => IsInitialized = true;
-
-        public void Reset() => IsInitialized = false;
-    }
-
-    private sealed class Keys : ILocalizationManager
-    {
-        public string GetTranslationForLanguage(string localizationKey, string languageCode) => localizationKey;
-
-        public string GetTranslation(string localizationKey) => localizationKey;
-
-        public void ChangeLanguage(string languageCode) { }
-    }
-
-    private sealed class Popups(EngineRuntime runtime, List<string> steps) : ViewManager(new Logger(), new Keys(), runtime)
-    {
-        public override Task<bool> ConfirmWithPopupAsync(string headerLocalizationKey, string bodyLocalizationKey,
-            string? confirmButtonLocalizationKey = null, string? declineButtonLocalizationKey = null, ConfirmPopupStyle style = ConfirmPopupStyle.Default)
-        {
-            steps.Add("popup " + headerLocalizationKey);
-            return Task.FromResult(true);
-        }
-    }
-
-    private sealed class Reload(IApplicationStateService state, EngineRuntime runtime, List<string> steps)
-        : ReloadGameManager(null!, null!, state, null!, runtime)
-    {
-        public override Task MakeFullReloadAsync()
-        {
-            steps.Add("reload");
-            return Task.CompletedTask;
-        }
-    }
-
     public async Task InitializeAsync() =>
         _backend = await LocalBackendHost.StartAsync(
             new LocalBackendOptions { DataFolder = _backendData, ContentFolder = _host.Runtime.Content.ContentRoot },
@@ -138,20 +65,9 @@ public sealed class CloudFunctionsOverLoopbackTests : IAsyncLifetime
         Directory.Delete(_backendData, recursive: true);
     }
 
-    /// <summary>The client's stack as the installers will build it, pointed at the running backend.</summary>
-    private CloudFunctionService Client(string appVersion = "1.0.0")
-    {
-        var runtime = _host.Runtime;
-        var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
-        var shipped = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!);
-        var mapping = shipped.WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
-        mapping.Functions = [.. mapping.Functions, new FunctionAdressMapping { FunctionName = SlowFunctionName, Version = 4 }];
-        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(new LocalAuthInstance(new HttpClient(), () => null, runtime.Preferences, TimeProvider.System)), _logger,
-            new ClientInformationService(new Version(appVersion)),
-            new HttpClientWrapper(_logger, new HttpClient(), new SerializationService()),
-            new AddressOverrideService(runtime.Preferences, _logger, runtime.Application));
-        return new CloudFunctionService(context, new Popups(runtime, _steps), _state, _logger, new Reload(_state, runtime, _steps), runtime.Application);
-    }
+    /// <summary>The client's stack with nobody signed in, pointed at the running backend.</summary>
+    private CloudFunctionService Client(string appVersion = "1.0.0") =>
+        new LoopbackClient(_host, _backend, _logger, _state, _steps, appVersion, SlowFunctionName).Functions;
 
     [Fact]
     public void GetAnonymousData_makes_a_round_trip_with_the_whole_configuration()

@@ -16,6 +16,7 @@ using Microsoft.Extensions.Time.Testing;
 using Repository.Repositories;
 using SharedContracts.Enums;
 using Tidecall.Client.Backend.Auth;
+using Tidecall.Client.Backend.Logging;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
 using Tidecall.LocalBackend;
@@ -89,7 +90,7 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
             records.Repository = new DeviceStoreRepository<LocalGameData>(runtime.Preferences, new SerializationService(), runtime.Log,
                 new InitializeLocalGameDataAction(records, runtime));
             DeviceRecordsRepository = records.Repository;
-            Platform = new AuthPlatformService(test._logger, AuthPlatform.Local(Auth));
+            Platform = new AuthPlatformService(test._logger, AuthPlatform.Local(Auth), CrashReporter.InLogFolder(runtime));
             IAuthenticationProvider[] providers = [new DeviceIdAuthenticationProvider(records, functions, Platform), new GoogleAuthenticationProvider(Platform)];
             Service = new AuthenticationService(new AuthenticationContext(providers, test._logger, runtime.Preferences),
                 Platform, functions, Users, test._logger, runtime);
@@ -177,6 +178,22 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
         {
             Assert.DoesNotContain(_logger.Lines, line => line.Contains(deviceId) || line.Contains(token) || line.Contains(_backend.FunctionKey));
         }
+    }
+
+    [Fact]
+    public void A_stored_sign_in_the_service_no_longer_accepts_is_replaced_by_a_fresh_device_sign_in()
+    {
+        var user = _host.Run(new Game(this).StartAsync);
+        var preferences = _host.Runtime.Preferences;
+        var stored = preferences.GetString(LocalAuthInstance.SignedInUserKey);
+        var refreshToken = System.Text.Json.JsonDocument.Parse(stored).RootElement.GetProperty("refreshToken").GetString()!;
+        preferences.SetString(LocalAuthInstance.SignedInUserKey, stored.Replace(refreshToken, refreshToken[..^4] + "AAAA"));
+
+        var again = _host.Run(new Game(this).StartAsync);
+
+        Assert.Equal(user.UserId, again.UserId);
+        Assert.Equal(2, Executed("GetCustomTokenFromDeviceId"));
+        Assert.Contains(_logger.Lines, line => line.StartsWith("[AuthenticationService] Reloading the platform user failed: "));
     }
 
     [Fact]

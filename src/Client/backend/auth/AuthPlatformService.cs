@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Logging;
 using BackendAPI.Services_Abstraction.Authentication;
 using Tidecall.Client.Backend.Auth;
+using Tidecall.Client.Backend.Logging;
 
 namespace BackendAPI.Services.Authentication;
 
@@ -14,13 +15,15 @@ public sealed class AuthPlatformService : IAuthPlatformService, IDisposable
 {
     private readonly ILogger _logger;
     private readonly AuthPlatform _platform;
+    private readonly ICrashReporter _crashReporter;
     private readonly TaskCompletionSource<IAuthUser?> _getUserTcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IAuthInstance? _authInstance;
 
-    public AuthPlatformService(ILogger logger, AuthPlatform platform)
+    public AuthPlatformService(ILogger logger, AuthPlatform platform, ICrashReporter crashReporter)
     {
         _logger = logger;
         _platform = platform;
+        _crashReporter = crashReporter ?? throw new ArgumentNullException(nameof(crashReporter));
     }
 
     /// <summary>The id of the user the service follows; never cleared, not even by a sign-out.</summary>
@@ -30,6 +33,7 @@ public sealed class AuthPlatformService : IAuthPlatformService, IDisposable
 
     public async Task CheckDependencies()
     {
+        _crashReporter.ReportUncaughtExceptionsAsFatal = true;
         var status = await _platform.CheckAndFixDependenciesAsync();
         if (status != DependencyStatus.Available)
         {
@@ -60,7 +64,8 @@ public sealed class AuthPlatformService : IAuthPlatformService, IDisposable
         {
             throw new ArgumentException("userId can not be null or empty");
         }
-        // The crash reporter and the analytics service take the id here once they carry a user id.
+        _crashReporter.UserId = userId;
+        // The analytics service takes the same id here once it exists.
     }
 
     public void Dispose()

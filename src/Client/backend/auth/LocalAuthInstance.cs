@@ -315,8 +315,12 @@ internal sealed class LocalAuthUser : IAuthUser
             }
             catch (AuthException refused) when (refused.ErrorCode is AuthError.UserNotFound or AuthError.InvalidUserToken)
             {
+                // The service no longer knows this sign-in (the account is gone, or the backend's keys changed):
+                // the session ends here, and callers sign in afresh as they do for an unknown user.
                 _owner.Drop(this);
-                throw;
+                throw refused.ErrorCode == AuthError.UserNotFound
+                    ? refused
+                    : new AuthException(AuthError.UserNotFound, "The sign-in service no longer accepts this sign-in.", refused);
             }
             TakeIdToken(tokens);
             _owner.Persist(this);

@@ -1,26 +1,20 @@
 using System.Reflection;
 using BackendAPI.Domain.Logging;
 using Tidecall.Client.Backend.Logging;
-using Tidecall.Engine;
 
 namespace BackendAPI.Infrastructure.Logger;
 
 /// <summary>
 /// Log provider of the crash reporter: log lines become the report's accompanying log, handled exceptions
-/// non-fatal reports and unhandled ones fatal reports. Reports are handed to a pool thread; their failures
-/// are dropped.
+/// non-fatal reports and unhandled ones fatal reports once the reporter reports uncaught exceptions as fatal
+/// (non-fatal ones before). Reports are handed to a pool thread; their failures are dropped.
 /// </summary>
 public sealed class CrashReportLogger : ILogProvider
 {
     private readonly CrashReporter _crashReporter;
 
-    /// <summary>The provider over the crash reporter that writes its reports to the user's log folder.</summary>
-    public CrashReportLogger(EngineRuntime runtime)
-        : this(new CrashReporter((runtime ?? throw new ArgumentNullException(nameof(runtime))).DataPaths.Logs, runtime.TimeProvider))
-    {
-    }
-
-    internal CrashReportLogger(CrashReporter crashReporter)
+    /// <summary>The provider over the game's crash reporter, the same one the sign-in side gives the user id.</summary>
+    public CrashReportLogger(CrashReporter crashReporter)
         : this(
             crashReporter,
             typeof(LoggedException).GetMethod(nameof(LoggedException.FromException), BindingFlags.Public | BindingFlags.Static, [typeof(Exception)]),
@@ -56,6 +50,12 @@ public sealed class CrashReportLogger : ILogProvider
 
     public void LogUnhandledException(Exception exception)
     {
+        // The switch counts as it stands when the exception is reported, not when the pool thread gets to it.
+        if (!_crashReporter.ReportUncaughtExceptionsAsFatal)
+        {
+            RunDetached(() => _crashReporter.RecordException(exception));
+            return;
+        }
         var create = CreateLoggedException;
         var fatal = LogExceptionAsFatal;
         RunDetached(() =>

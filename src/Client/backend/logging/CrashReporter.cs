@@ -1,13 +1,30 @@
 using System.Globalization;
 using System.Text;
+using Tidecall.Engine;
 
 namespace Tidecall.Client.Backend.Logging;
 
 /// <summary>
-/// The game's crash reporter: keeps the most recent log lines and writes each reported exception, with
-/// those lines, as one report to a file in the user's log folder. Safe to call from any thread.
+/// What the sign-in side sets on the crash reporter: whose game the reports come from, and whether
+/// exceptions nobody caught are reported as crashes.
 /// </summary>
-public sealed class CrashReporter
+public interface ICrashReporter
+{
+    /// <summary>The signed-in user's id, carried by every later report; none until someone signs in.</summary>
+    string? UserId { get; set; }
+
+    /// <summary>
+    /// Off at construction; until the start-up switches it on, exceptions nobody caught are reported as
+    /// non-fatal.
+    /// </summary>
+    bool ReportUncaughtExceptionsAsFatal { get; set; }
+}
+
+/// <summary>
+/// The game's crash reporter: keeps the most recent log lines and writes each reported exception, with
+/// those lines and the user id, as one report to a file in the user's log folder. Safe to call from any thread.
+/// </summary>
+public sealed class CrashReporter : ICrashReporter
 {
     /// <summary>How many log lines accompany a report.</summary>
     public const int KeptLogLines = 64;
@@ -17,6 +34,8 @@ public sealed class CrashReporter
     private readonly object _gate = new();
     private readonly Queue<string> _logLines = new();
     private readonly TimeProvider _timeProvider;
+    private volatile string? _userId;
+    private volatile bool _reportUncaughtExceptionsAsFatal;
 
     public CrashReporter(string reportFolder, TimeProvider timeProvider)
     {
@@ -26,8 +45,27 @@ public sealed class CrashReporter
         _timeProvider = timeProvider;
     }
 
+    /// <summary>The reporter that writes its reports to the user's log folder.</summary>
+    public static CrashReporter InLogFolder(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return new CrashReporter(runtime.DataPaths.Logs, runtime.TimeProvider);
+    }
+
     /// <summary>The file the reports are appended to.</summary>
     public string ReportPath { get; }
+
+    public string? UserId
+    {
+        get => _userId;
+        set => _userId = value;
+    }
+
+    public bool ReportUncaughtExceptionsAsFatal
+    {
+        get => _reportUncaughtExceptionsAsFatal;
+        set => _reportUncaughtExceptionsAsFatal = value;
+    }
 
     /// <summary>Adds a line to the log that accompanies the next report.</summary>
     public void Log(string line)
@@ -63,6 +101,7 @@ public sealed class CrashReporter
         {
             report.Append("=== ").Append(kind).Append(' ')
                 .Append(_timeProvider.GetUtcNow().ToString("O", CultureInfo.InvariantCulture)).AppendLine();
+            report.Append("User: ").AppendLine(string.IsNullOrEmpty(_userId) ? "(none)" : _userId);
             report.Append("Type: ").AppendLine(typeName);
             report.Append("Message: ").AppendLine(message);
             report.AppendLine("Stack trace:");

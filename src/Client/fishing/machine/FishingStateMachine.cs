@@ -121,6 +121,7 @@ public class FishingStateMachine : IDisposable
         _state?.OnExit();
         _state = state;
         state.OnEnter();
+        _ = PublishAsync(state);
         if (state is FishingStateIdle)
         {
             _fishCreationFailed = false;
@@ -128,9 +129,25 @@ public class FishingStateMachine : IDisposable
         else if (state is FishingStateReelToHook && _fishCreationFailed)
         {
             _fishCreationFailed = false;
+            _ = TimeOutBiteAsync(state);
+        }
+    }
+
+    // From the next frame on, once the bite state has been published, as the screens would time the cast out.
+    private async Task TimeOutBiteAsync(FishingState bite)
+    {
+        try
+        {
+            await Runtime.Frames.NextFrame(FishingController.DestroyCancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (_state == bite)
+        {
             MessageManager.Instance.BroadcastMessage(GameplayMessages.RequestTimedOut);
         }
-        _ = PublishAsync(state);
     }
 
     private async Task PublishAsync(FishingState state)

@@ -53,6 +53,11 @@ public static class FishingSceneBuilder
 
         var scenery = runtime.Content.Load<GameObject>(LocationScenery.Prefix + locationKey).Task.GetAwaiter().GetResult();
         scenery.Transform.Position = SceneryOffset;
+        // The fishing camera draws no further than 300 units: the sky is brought inside that.
+        if (scenery.Transform.Find("Sky") is { } sky)
+        {
+            sky.LocalScale = new Vector3(280f);
+        }
         scene.Add(scenery);
 
         var camera = BuildCameraRig(scene);
@@ -110,14 +115,16 @@ public static class FishingSceneBuilder
 
         // The rod control holds its object facing -Z; the rod itself is turned round to point out over the water.
         var pivot = rodObject.CreateChild("RodPivot");
-        pivot.Transform.LocalRotation = EngineMath.Euler(0f, 180f, 0f) * EngineMath.Euler(-33f, -8f, 0f);
+        pivot.Transform.LocalRotation = EngineMath.Euler(0f, 180f, 0f) * EngineMath.Euler(-22f, -10f, 0f);
         // The aim turns the pivot; the rod's own animations swing the rod below it.
         var swing = pivot.CreateChild("Swing");
         var model = runtime.Content.Load<GameObject>(Models.RodKey).Task.GetAwaiter().GetResult();
         model.Transform.SetParent(swing.Transform, worldPositionStays: false);
         var tip = swing.CreateChild("Tip");
         tip.Transform.LocalPosition = new Vector3(0f, 0f, 2.6f);
+        // The lure (and later the landed fish) hangs on a short line below the tip.
         var joint = tip.CreateChild("LureJNT");
+        joint.Transform.Position = tip.Transform.Position + new Vector3(0f, -0.45f, 0f);
 
         var reelObject = swing.CreateChild("Reel");
         reelObject.Transform.LocalPosition = new Vector3(0f, -0.06f, 0.3f);
@@ -134,7 +141,7 @@ public static class FishingSceneBuilder
         var bobber = runtime.Content.Load<GameObject>(Models.BobberKey).Task.GetAwaiter().GetResult();
         // Drawn larger than life so it reads from the bank.
         bobber.Transform.SetParent(lure.Transform, worldPositionStays: false);
-        bobber.Transform.LocalScale = new Vector3(2.5f);
+        bobber.Transform.LocalScale = new Vector3(1.8f);
         bobber.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
 
         var ropeTarget = new GameObject("RopeTarget");

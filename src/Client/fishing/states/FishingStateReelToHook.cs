@@ -66,7 +66,8 @@ public class FishingStateReelToHook : FishingState
         MessageManager.Instance.UnregisterListener(OnRequestTimedOut, GameplayMessages.RequestTimedOut);
         SceneEffect.Destroy(_fishMoveParticle);
         _fishMoveParticle = null;
-        if (StateMachine.FishController is { IsDestroyed: false } fishController)
+        // Without a fish (a cast that timed out) there is no path to skip.
+        if (StateMachine.FishController is { IsDestroyed: false, SpawnedObj: not null } fishController)
         {
             fishController.SkipFurtherMovementPoints();
             fishController.TimeToReel -= _autoCatchTime;
@@ -139,6 +140,7 @@ public class FishingStateReelToHook : FishingState
     {
         StateMachine.CameraController?.CameraHook();
         StateMachine.FishingRodControl.Hook();
+        StateMachine.FishController.PlayHookEffect();
         StateMachine.CameraController?.StopZoomSequences();
         CheckReelingOnEnd();
         GoToNextState();

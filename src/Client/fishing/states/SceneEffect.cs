@@ -8,6 +8,9 @@ namespace Fishing.States;
 /// <summary>The visual effects the fishing states play: a missing effect is logged once and the state goes on without it.</summary>
 internal static class SceneEffect
 {
+    // Main thread only, as the fishing states are.
+    private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+
     public static GameObject? Play(FishingStateMachine machine, string effectName, Vector3 position)
     {
         try
@@ -16,7 +19,10 @@ internal static class SceneEffect
         }
         catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
         {
-            machine.Logger.LogWarning($"[{nameof(FishingState)}] The effect \"{effectName}\" could not be played: {exception.Message}");
+            if (Missing.Add(effectName))
+            {
+                machine.Logger.LogWarning($"[{nameof(FishingState)}] The effect \"{effectName}\" could not be played: {exception.Message}");
+            }
             return null;
         }
     }

@@ -146,3 +146,11 @@ internal sealed class RecordingCloudFunctions : BackendAPI.Services_Abstraction.
 
     public string GetServerAddress() => "http://127.0.0.1:1";
 }
+
+/// <summary>A crash reporter that only keeps what the sign-in side set on it.</summary>
+internal sealed class FakeCrashReporter : Tidecall.Client.Backend.Logging.ICrashReporter
+{
+    public string? UserId { get; set; }
+
+    public bool ReportUncaughtExceptionsAsFatal { get; set; }
+}

@@ -7,10 +7,11 @@ public sealed class AuthPlatformServiceTests
 {
     private readonly RecordingLogger _logger = new();
     private readonly FakeAuthInstance _auth = new();
+    private readonly FakeCrashReporter _crashReporter = new();
 
     private AuthPlatformService Started()
     {
-        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available));
+        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available), _crashReporter);
         service.CheckDependencies().GetAwaiter().GetResult();
         return service;
     }
@@ -28,6 +29,7 @@ public sealed class AuthPlatformServiceTests
         Assert.Null(await waiting);
         Assert.Null(await service.GetAuthPlatformUserAsync());
         Assert.Null(service.UserID);
+        Assert.Null(_crashReporter.UserId);
         Assert.Contains("Warning [AuthPlatformService] The current user is not valid", _logger.Lines);
     }
 
@@ -40,6 +42,7 @@ public sealed class AuthPlatformServiceTests
         _auth.RaiseStateChanged();
         Assert.Same(first, await service.GetAuthPlatformUserAsync());
         Assert.Equal("first", service.UserID);
+        Assert.Equal("first", _crashReporter.UserId);
 
         first.Valid = false;
         _auth.CurrentUser = new FakeAuthUser("second");
@@ -47,14 +50,36 @@ public sealed class AuthPlatformServiceTests
         _auth.SignOut();
 
         Assert.Equal("second", service.UserID);
+        Assert.Equal("second", _crashReporter.UserId);
         Assert.Single(_logger.Lines, line => line.StartsWith("Warning [AuthPlatformService] ") && line.Contains("first") && line.Contains("second"));
         Assert.Null(await service.GetAuthPlatformUserAsync());
+    }
+
+    [Theory]
+    [InlineData(DependencyStatus.Available)]
+    [InlineData(DependencyStatus.UnavailableMissing)]
+    public async Task The_start_switches_on_fatal_reports_of_uncaught_exceptions_before_it_checks_the_library(DependencyStatus status)
+    {
+        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () =>
+        {
+            Assert.True(_crashReporter.ReportUncaughtExceptionsAsFatal);
+            return status;
+        }), _crashReporter);
+        Assert.False(_crashReporter.ReportUncaughtExceptionsAsFatal);
+
+        var start = service.CheckDependencies();
+        if (status != DependencyStatus.Available)
+        {
+            await Assert.ThrowsAsync<OperationCanceledException>(() => start);
+        }
+
+        Assert.True(_crashReporter.ReportUncaughtExceptionsAsFatal);
     }
 
     [Fact]
     public async Task Unavailable_dependencies_cancel_the_start_and_an_empty_user_id_is_refused()
     {
-        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.UnavailableMissing));
+        var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.UnavailableMissing), _crashReporter);
 
         var failure = await Assert.ThrowsAsync<OperationCanceledException>(service.CheckDependencies);
 
@@ -62,6 +87,19 @@ public sealed class AuthPlatformServiceTests
         Assert.Null(service.Auth);
         Assert.Equal(0, _auth.Subscribers);
         Assert.Equal("userId can not be null or empty", Assert.Throws<ArgumentException>(() => service.SetUserId("")).Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_refused_user_id_leaves_the_crash_reporters_id_as_it_was(string? refused)
+    {
+        var service = Started();
+        service.SetUserId("kept");
+
+        Assert.Equal("userId can not be null or empty", Assert.Throws<ArgumentException>(() => service.SetUserId(refused!)).Message);
+
+        Assert.Equal("kept", _crashReporter.UserId);
     }
 
     [Fact]

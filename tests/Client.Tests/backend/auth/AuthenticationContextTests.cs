@@ -16,7 +16,7 @@ public sealed class AuthenticationContextTests : IDisposable
 
     public AuthenticationContextTests()
     {
-        var platform = new AuthPlatformService(_logger, new Tidecall.Client.Backend.Auth.AuthPlatform(new FakeAuthInstance(), () => default));
+        var platform = new AuthPlatformService(_logger, new Tidecall.Client.Backend.Auth.AuthPlatform(new FakeAuthInstance(), () => default), new FakeCrashReporter());
         _device = new ProviderStandIn(platform, AuthenticationMethod.DeviceId);
         _google = new GoogleAuthenticationProvider(platform);
     }

@@ -28,7 +28,7 @@ public sealed class AuthenticationServiceTests : IDisposable
 
     public AuthenticationServiceTests()
     {
-        _platform = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available));
+        _platform = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available), new FakeCrashReporter());
         _platform.CheckDependencies().GetAwaiter().GetResult();
         _auth.RaiseStateChanged();
         var context = new AuthenticationContext([_device, _google], _logger, _host.Runtime.Preferences);

@@ -22,7 +22,7 @@ public sealed class SignInProvidersTests
 
     public SignInProvidersTests()
     {
-        _platform = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available));
+        _platform = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available), new FakeCrashReporter());
         _platform.CheckDependencies().GetAwaiter().GetResult();
     }
 

@@ -67,15 +67,38 @@ public sealed class CrashReportLoggerTests : IDisposable
         Assert.Contains(failure.StackTrace!.Trim(), report);
     }
 
-    [Fact]
-    public void An_unhandled_exception_is_a_fatal_report_of_the_exceptions_own_type()
+    [Theory]
+    [InlineData(true, "=== fatal ")]
+    [InlineData(false, "=== non-fatal ")]
+    public void An_unhandled_exception_is_a_fatal_report_of_its_own_type_once_the_reporter_reports_uncaught_exceptions_as_fatal(
+        bool reportAsFatal, string expectedHeading)
     {
+        _reporter.ReportUncaughtExceptionsAsFatal = reportAsFatal;
+
         new CrashReportLogger(_reporter).LogUnhandledException(Thrown(new KeyNotFoundException("Duel 7 not found")));
 
         var report = WaitForReports(1);
-        Assert.StartsWith("=== fatal", report);
+        Assert.StartsWith(expectedHeading, report);
         Assert.Contains("Type: System.Collections.Generic.KeyNotFoundException", report);
         Assert.Contains("Message: Duel 7 not found", report);
+    }
+
+    [Fact]
+    public void Every_report_after_the_user_id_is_set_carries_it()
+    {
+        var logger = new CrashReportLogger(_reporter);
+        logger.LogHandledException(new Exception("before sign-in"));
+        WaitForReports(1);
+
+        _reporter.UserId = "player-7";
+        logger.LogHandledException(new Exception("handled"));
+        WaitForReports(2);
+        _reporter.ReportUncaughtExceptionsAsFatal = true;
+        logger.LogUnhandledException(new Exception("unhandled"));
+
+        var reports = WaitForReports(3).Split("=== ", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("User: (none)", reports[0]);
+        Assert.All(reports[1..], report => Assert.Contains("User: player-7", report));
     }
 
     [Fact]
@@ -85,6 +108,7 @@ public sealed class CrashReportLoggerTests : IDisposable
         Assert.NotNull(found.CreateLoggedException);
         Assert.NotNull(found.LogExceptionAsFatal);
 
+        _reporter.ReportUncaughtExceptionsAsFatal = true;
         var withoutFatal = new CrashReportLogger(_reporter, found.CreateLoggedException, logExceptionAsFatal: null);
         withoutFatal.LogUnhandledException(new Exception("lost"));
         withoutFatal.LogHandledException(new Exception("kept"));

@@ -1,0 +1,147 @@
+using Microsoft.Extensions.Time.Testing;
+using Tidecall.Client.Art;
+using Tidecall.Desktop;
+using Tidecall.Engine.Input;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.Rendering;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>The fishing scene in the window at three moments of an attempt: the cast, the reel under tension, the landed fish.</summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class FishingSessionTests
+{
+    private const int Width = 1280, Height = 720;
+    private const float Dt = 1f / 60f;
+
+    private readonly FakeTimeProvider _clock = new();
+
+    private static bool Bluish((byte R, byte G, byte B, byte A) p) => p.B > p.R + 30;
+
+    private void Tick(RaylibHost host, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(Dt));
+            host.Runtime.Tick(Dt);
+        }
+    }
+
+    private void TickUntil(RaylibHost host, Func<bool> done, float seconds, Action? eachFrame = null)
+    {
+        for (int i = 0; i < seconds / Dt && !done(); i++)
+        {
+            eachFrame?.Invoke();
+            Tick(host);
+        }
+        Assert.True(done(), "The attempt did not get there in time.");
+    }
+
+    private static void Button(RaylibHost host, bool down) =>
+        host.Runtime.Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, Key: Key.Space));
+
+    private static FrameCapture Save(RaylibHost host, string name)
+    {
+        var frame = host.RunFrames(1);
+        var path = Path.Combine(AppContext.BaseDirectory, "window-output", name);
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, $"{name} was not written.");
+        return frame;
+    }
+
+    private static int Count(FrameCapture frame, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        int count = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(frame.Height, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(frame.Width, x1); x++)
+            {
+                if (match(frame[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    // Water below the horizon, sky above it, and the dark rod blank in the lower right.
+    private static void AssertReadsAsFishing(FrameCapture frame, string name)
+    {
+        Assert.True(Bluish(frame[640, 30]) && frame[640, 30].B > 170, $"{name}: no sky at the top ({frame[640, 30]}).");
+        Assert.True(Count(frame, 0, 300, Width, 600, Bluish) > Width * 300 / 2, $"{name}: not mostly water below the horizon.");
+        Assert.True(Count(frame, 640, 200, Width, Height, p => p.R < 70 && p.G < 70 && p.B < 80) > 400, $"{name}: no rod in view.");
+    }
+
+    [WindowFact]
+    public void An_attempt_is_drawn_at_the_cast_under_tension_and_with_the_fish_landed()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Width = Width,
+            Height = Height,
+            TimeProvider = _clock,
+            DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
+        });
+        ArtContent.Register(host.Runtime.Content);
+        using var session = FishingSession.Open(host.Runtime, "lake");
+        Tick(host, 2);
+        Assert.Equal("FishingStateIdle", session.State);
+
+        Button(host, down: true);
+        Tick(host, 20);
+        Button(host, down: false);
+        var rod = session.Parts.Rod.Animator!;
+        TickUntil(host, () => rod.GetCurrentAnimatorStateInfo(0) is { Name: "Cast", NormalizedTime: > 0.62f }, 3f);
+        var cast = Save(host, "fishing-cast.png");
+        AssertReadsAsFishing(cast, "cast");
+
+        TickUntil(host, () => session.State == "FishingStateReel", 8f);
+        bool holding = false;
+        void KeepTensionInBand()
+        {
+            if (!holding && session.Tension < 0.45f)
+            {
+                holding = true;
+                Button(host, down: true);
+            }
+            else if (holding && session.Tension > 0.7f)
+            {
+                holding = false;
+                Button(host, down: false);
+            }
+        }
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            KeepTensionInBand();
+            Tick(host);
+        }
+        Assert.Equal("FishingStateReel", session.State);
+        TickUntil(host, () => holding && session.Tension > 0.66f, 6f, KeepTensionInBand);
+        var reel = Save(host, "fishing-reel.png");
+        AssertReadsAsFishing(reel, "reel");
+
+        TickUntil(host, () => session.State == "FishingStatePullFish", 30f, KeepTensionInBand);
+        Button(host, down: false);
+        TickUntil(host, () => session.Parts.Fish.SpawnedObj!.Transform.Position.Z < -4f, 20f);
+        Save(host, "fishing-pull.png");
+        TickUntil(host, () => session.State == "FishingStateCatch", 20f);
+        TickUntil(host, () => rod.GetCurrentAnimatorStateInfo(0).IsName("Hanging"), 5f);
+        Tick(host, 90);
+        var landed = Save(host, "fishing-landed.png");
+        AssertReadsAsFishing(landed, "landed");
+
+        var fish = session.Parts.Fish.SpawnedObj!;
+        var onScreen = host.Runtime.Graphics.MainCamera!.WorldToScreenPoint(fish.Transform.Position);
+        Assert.InRange(onScreen.X, 0f, Width);
+        Assert.InRange(onScreen.Y, 0f, Height);
+        Assert.True(onScreen.Z > 0f, "The landed fish is behind the camera.");
+
+        Button(host, down: true);
+        Tick(host, 2);
+        Assert.Equal("FishingStateIdle", session.State);
+    }
+}

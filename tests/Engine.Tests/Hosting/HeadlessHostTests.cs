@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Tidecall.Engine.Hosting;
+
+namespace Tidecall.Engine.Tests;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { FrameDelta = 0.5f });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void RunUntil_returns_once_the_frame_that_met_the_condition_has_ended_without_waiting_another_frame()
+    {
+        var posted = false;
+        var clock = Stopwatch.StartNew();
+        _ = Task.Run(() => _host.Runtime.MainThread.Post(_ => posted = true, null));
+
+        _host.RunUntil(() => posted, timeoutSeconds: 5);
+
+        // A frame of this host lasts half a second of wall-clock waiting; the post wakes the first wait at once.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.4), $"{clock.Elapsed}");
+    }
+
+    [Fact]
+    public void RunUntil_steps_no_frame_when_the_condition_already_holds_and_fails_after_its_time_out()
+    {
+        _host.RunUntil(() => true);
+        Assert.Equal(0, _host.Runtime.Time.FrameCount);
+
+        var failure = Assert.Throws<TimeoutException>(() => _host.RunUntil(() => false, timeoutSeconds: 0.2));
+        Assert.Contains("0.2 s", failure.Message, StringComparison.Ordinal);
+    }
+}
