@@ -1,10 +1,12 @@
 using BackendAPI.Domain.Entities;
+using BackendAPI.Domain.Logging;
 using BackendAPI.Services_Abstraction;
 using BackendAPI.Services_Abstraction.CloudFunctions;
 using Kavel.Repository.Client;
 using SharedContracts.DTOs;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
+using TidecallClient.Data.Meta;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.Inventory;
 using TidecallClient.Data.Runtime.Transit;
@@ -23,16 +25,21 @@ public class LoadAllUserDataAction : IAction<bool>
     private readonly ICloudFunctionService _cloudFunctionService;
     private readonly IClientInfoService _clientInfoService;
     private readonly IRepositoryFactory _repositoryFactory;
+    private readonly ILogger _logger;
+    private readonly IStoreService _storeService;
     private readonly ViewManager _viewManager;
     private readonly IDtoConversionService _dtoConversionService;
     private readonly SemaphoreSlim _semaphore = new(1, 1);
 
     public LoadAllUserDataAction(ICloudFunctionService cloudFunctionService, IClientInfoService clientInfoService,
-        IRepositoryFactory repositoryFactory, ViewManager viewManager, IDtoConversionService dtoConversionService)
+        IRepositoryFactory repositoryFactory, ILogger logger, IStoreService storeService, ViewManager viewManager,
+        IDtoConversionService dtoConversionService)
     {
         _cloudFunctionService = cloudFunctionService;
         _clientInfoService = clientInfoService;
         _repositoryFactory = repositoryFactory;
+        _logger = logger;
+        _storeService = storeService;
         _viewManager = viewManager;
         _dtoConversionService = dtoConversionService;
     }
@@ -95,7 +102,21 @@ public class LoadAllUserDataAction : IAction<bool>
             Required(response.TourRecords, nameof(response.TourRecords)).Select(conversion.Convert),
             response.UserRankModeAchievements?.Select(conversion.Convert),
             conversion.Convert(response.UserStatsProgress),
-            Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(conversion.Convert));
+            Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(ConvertLocationProgress));
+    }
+
+    /// <summary>
+    /// A location's progress keeps the backend's id: converted alone it takes a fresh one, and then every
+    /// reload would add another record of the same location instead of updating the stored one.
+    /// </summary>
+    private UserLocationProgress? ConvertLocationProgress(UserLocationProgressDto dto)
+    {
+        var progress = _dtoConversionService.Convert(dto);
+        if (progress != null)
+        {
+            progress.Id = dto.Id.ToString();
+        }
+        return progress;
     }
 
     private static IEnumerable<T> Required<T>(IEnumerable<T>? list, string name) =>
@@ -226,6 +247,7 @@ public class LoadAllUserDataAction : IAction<bool>
     {
         var offers = shopOffers.ToList();
         await CreateUpdateOrDeleteAsync(offers);
+        _storeService.AddProducts(offers.Select(offer => offer?.OfferProduct).OfType<StoreProduct>());
     }
 
     private sealed record Converted(

@@ -1,3 +1,4 @@
+using BackendAPI.Services_Abstraction;
 using BackendAPI.Services_Abstraction.CloudFunctions;
 using Configs.Region;
 using Kavel.Repository.Client;
@@ -87,6 +88,24 @@ public class GetActiveEventByEventTypeAction : IDataAction<LiveOpEvent, EventTyp
 
     public async Task<LiveOpEvent> ExecuteAsync(EventType eventType) =>
         (await _liveOpEventRepository.GetAsync(liveOp => liveOp.EventState == LiveOpBase.LiveOpState.InProgress)).SingleOrDefault()!;
+}
+
+/// <summary>The current player's progress of one event, or none; other players' progress of the same event is passed over.</summary>
+public class GetEventProgressByEventIdAction : IDataAction<UserEventProgress, string>
+{
+    private readonly IRepository<UserEventProgress> _eventProgressRepository;
+    private readonly IUserService _userService;
+
+    public GetEventProgressByEventIdAction(IRepositoryFactory repositoryFactory, IUserService userService)
+    {
+        _eventProgressRepository = repositoryFactory.RepositoryOf<UserEventProgress>();
+        _userService = userService;
+    }
+
+    public async Task<UserEventProgress> ExecuteAsync(string eventId) =>
+        (await _eventProgressRepository.GetAsync(progress => string.Equals(progress.EventId, eventId, StringComparison.Ordinal)
+                                                             && string.Equals(progress.UserId, _userService.CurrentUser?.UserId, StringComparison.Ordinal)))
+        .SingleOrDefault()!;
 }
 
 /// <summary>Bound for the screens that name it; it has no effect.</summary>

@@ -44,7 +44,7 @@ internal sealed class LinkDeviceIdFunction(PlayerAccounts players) : CloudFuncti
 }
 
 /// <summary>"DeletePlayer": deletes the signed-in player's account; its tokens open nothing afterwards.</summary>
-internal sealed class DeletePlayerFunction(PlayerAccounts players) : CloudFunction<DeletePlayerRequest, DeletePlayerResponse>
+internal sealed class DeletePlayerFunction(PlayerAccounts players, PlayerStates states) : CloudFunction<DeletePlayerRequest, DeletePlayerResponse>
 {
     public const string FunctionName = "DeletePlayer";
 
@@ -53,6 +53,7 @@ internal sealed class DeletePlayerFunction(PlayerAccounts players) : CloudFuncti
     protected override Task<DeletePlayerResponse> ExecuteAsync(DeletePlayerRequest request, FunctionCall call, CancellationToken cancellation)
     {
         players.Delete(call.PlayerId!.Value);
+        states.Delete(call.PlayerId!.Value);
         return Task.FromResult(new DeletePlayerResponse());
     }
 }

@@ -175,7 +175,7 @@ public sealed class CatchDecider
         }
         if (_data.Catch.FishCardsPerCatch > 0)
         {
-            rewards.Add(new VirtualItemReferenceDto(_data.Catch.FishCardsPerCatch, fishId));
+            rewards.Add(new VirtualItemReferenceDto(_data.Catch.FishCardsPerCatch, FishCards.IdOf(fishId)));
         }
         return rewards;
     }

@@ -199,8 +199,8 @@ public sealed class PlayerProgression
     }
 
     /// <summary>
-    /// Adds an amount of a virtual item: currencies and power-ups to their balance, energy beyond its cap,
-    /// a fish as cards of it (and the fish itself the first time). Items that open into others (packs,
+    /// Adds an amount of a virtual item: currencies and power-ups to their balance, energy beyond its cap, a
+    /// fish to the collection, cards of a fish to its cards (and the fish itself the first time). Items that open into others (packs,
     /// bundles, passes) are opened where they are bought, not here, and are left out.
     /// </summary>
     private void Grant(PlayerState state, string itemId, int amount, DateTimeOffset now)
@@ -209,14 +209,15 @@ public sealed class PlayerProgression
         switch (config)
         {
             case VirtualItemFishDto fish:
-                if (!state.Inventory.Any(item => item is InventoryItemFishDto && item.ConfigId == fish.Id))
-                {
-                    state.Inventory.Add(new InventoryItemFishDto(Guid.NewGuid(), state.PlayerId, fish.Id, 1));
-                }
-                var cards = state.Inventory.FindIndex(item => item is InventoryItemFishCurrencyDto && item.ConfigId == fish.Id);
+                AddFish(state, fish.Id);
+                break;
+            case VirtualItemFishCurrencyDto:
+                // Cards of a fish the player has never held bring the fish into the collection.
+                AddFish(state, FishCards.FishOf(itemId));
+                var cards = state.Inventory.FindIndex(item => item is InventoryItemFishCurrencyDto && item.ConfigId == itemId);
                 if (cards < 0)
                 {
-                    state.Inventory.Add(new InventoryItemFishCurrencyDto(Guid.NewGuid(), state.PlayerId, fish.Id, amount));
+                    state.Inventory.Add(new InventoryItemFishCurrencyDto(Guid.NewGuid(), state.PlayerId, itemId, amount));
                 }
                 else
                 {
@@ -247,6 +248,15 @@ public sealed class PlayerProgression
             case VirtualItemCurrencyDto:
                 AddCurrency(state, itemId, amount);
                 break;
+        }
+    }
+
+    private void AddFish(PlayerState state, string fishId)
+    {
+        if (_data.VirtualItems.Any(item => item is VirtualItemFishDto && item.Id == fishId) &&
+            !state.Inventory.Any(item => item is InventoryItemFishDto && item.ConfigId == fishId))
+        {
+            state.Inventory.Add(new InventoryItemFishDto(Guid.NewGuid(), state.PlayerId, fishId, 1));
         }
     }
 

@@ -36,6 +36,10 @@ internal static class GameDataRules
                 throw Invalid($"Location \"{location.Id}\" names the fish \"{fishId}\", which is not a fish of the virtual items.");
             }
         }
+        foreach (var fishId in fish.Where(id => !data.VirtualItems.OfType<VirtualItemFishCurrencyDto>().Any(cards => cards.Id == Game.FishCards.IdOf(id))))
+        {
+            throw Invalid($"The fish \"{fishId}\" has no cards \"{Game.FishCards.IdOf(fishId)}\" among the virtual items.");
+        }
         foreach (var licence in data.VirtualItems.OfType<VirtualItemLicenseDto>())
         {
             if (!data.Regions.Any(region => region.Id == licence.RegionId))

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using SharedContracts.Serialization;
+using Tidecall.LocalBackend.Security;
 
 namespace Tidecall.LocalBackend.Players;
 
@@ -58,10 +59,13 @@ public sealed class PlayerStates
         }
     }
 
-    /// <summary>Every player with a state: those with a file in the folder and those read or created in this run.</summary>
+    /// <summary>
+    /// Every player with a state: those with a file in the folder and those held in this run. A deleted
+    /// player is not among them, so a broadcast never brings a deleted player's state back.
+    /// </summary>
     public IReadOnlyList<Guid> KnownPlayers()
     {
-        var players = new HashSet<Guid>(_slots.Keys);
+        var players = new HashSet<Guid>(_slots.Where(slot => slot.Value.State != null).Select(slot => slot.Key));
         foreach (var file in Directory.EnumerateFiles(_folder, "*.json"))
         {
             if (Guid.TryParseExact(Path.GetFileNameWithoutExtension(file), "N", out var player))
@@ -70,6 +74,17 @@ public sealed class PlayerStates
             }
         }
         return [.. players.Order()];
+    }
+
+    /// <summary>Forgets the player's game state and deletes its file; a deleted account keeps no progress behind.</summary>
+    public void Delete(Guid playerId)
+    {
+        var slot = SlotOf(playerId);
+        lock (slot)
+        {
+            slot.State = null;
+            File.Delete(PathOf(playerId));
+        }
     }
 
     internal string PathOf(Guid playerId) => Path.Combine(_folder, playerId.ToString("N") + ".json");
@@ -119,22 +134,8 @@ public sealed class PlayerStates
         }
     }
 
-    private void Write(PlayerState state)
-    {
-        var path = PathOf(state.PlayerId);
-        var temporary = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using (var stream = new FileStream(temporary, options))
-        {
-            JsonSerializer.Serialize(stream, state, WireJsonOptions.Shared);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    private void Write(PlayerState state) =>
+        OwnerOnlyFile.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
 
     private sealed class Slot
     {

@@ -56,7 +56,7 @@ public sealed class NotificationsOverLoopbackTests : IAsyncLifetime
     }
 
     /// <summary>The player-state reload, counted: its own round trip is pinned by the reload's tests.</summary>
-    private sealed class CountingUserDataReload() : LoadAllUserDataAction(null!, null!, null!, null!, null!)
+    private sealed class CountingUserDataReload() : LoadAllUserDataAction(null!, null!, null!, null!, null!, null!, null!)
     {
         private int _calls;
 

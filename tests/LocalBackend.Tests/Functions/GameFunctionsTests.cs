@@ -4,6 +4,7 @@ using SharedContracts.DTOs.Inventory;
 using SharedContracts.Enums;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
+using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Tests.Functions;
@@ -61,7 +62,7 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         Assert.Equal(500 + coins, Coins(state));
         Assert.Equal(decided.BoostedCatchDto.Id, Assert.Single(state.AllCatchRecords).Id);
         Assert.Contains(state.UserInventory, item => item is InventoryItemFishDto fish && fish.ConfigId == decided.BaseCatchDto.CaughtFishConfigId);
-        Assert.Contains(state.UserInventory, item => item is InventoryItemFishCurrencyDto { Amount: 1 } cards && cards.ConfigId == decided.BaseCatchDto.CaughtFishConfigId);
+        Assert.Contains(state.UserInventory, item => item is InventoryItemFishCurrencyDto { Amount: 1 } cards && cards.ConfigId == FishCards.IdOf(decided.BaseCatchDto.CaughtFishConfigId));
         Assert.Contains(state.UserLocationProgresses, progress => progress.LocationId == Millpond);
         Assert.True(state.UserProgress.CurrentExperience > 0);
         Assert.Contains(state.UserInventory, item => item is InventoryItemLicenseDto { ConfigId: "license_meadow", Points: > 0 });
@@ -177,6 +178,20 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         Assert.Equal("{ \"Format\": 1, \"PlayerId\": ", File.ReadAllText(aside));
         Assert.Contains(restarted.LogLines, line => line.Contains(player.ToString()) && line.Contains(Path.GetFileName(aside)));
         _backend = await RunningBackend.StartAsync();
+    }
+
+    [Fact]
+    public async Task Deleting_the_player_deletes_the_game_state_with_the_account()
+    {
+        var (player, token) = _backend.NewPlayer();
+        await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Casual, null), token);
+        var path = Path.Combine(_backend.DataFolder, PlayerStates.FolderName, player.ToString("N") + ".json");
+        var kept = File.Exists(path);
+
+        await _backend.AskAsync<DeletePlayerResponse>("DeletePlayer", new DeletePlayerRequest(), token);
+
+        Assert.True(kept);
+        Assert.False(File.Exists(path));
     }
 
     private static long Coins(StartGameResponse state) =>

@@ -72,7 +72,7 @@ public sealed class CatchDeciderTests
             Assert.Equal(Data.Catch.ExperiencePerRarity[(int)fish.Rarity], decided.Experience);
             Assert.Equal(caught.Points, decided.Catch.BoostedCatchDto.Points);
             Assert.Empty(decided.Catch.AppliedPerkDtos);
-            Assert.Contains(decided.Catch.RewardDtos, reward => reward.VirtualItemId == fish.Id && reward.Amount == Data.Catch.FishCardsPerCatch);
+            Assert.Contains(decided.Catch.RewardDtos, reward => reward.VirtualItemId == FishCards.IdOf(fish.Id) && reward.Amount == Data.Catch.FishCardsPerCatch);
         }
     }
 

@@ -56,6 +56,7 @@ public sealed class GameDataStoreTests
         { "player_levels", "\"Level\": 7,", "\"Level\": 70," },
         { "live_ops", "\"ConfigId\": \"tour_weekly\"", "\"ConfigId\": \"league_weekly\"" },
         { "perks", "\"_type\": \"FactorBasedPerkConfigDto\"", "\"_type\": \"NoSuchPerkConfigDto\"" },
+        { "virtual_items", "\"Id\": \"currency_perch\"", "\"Id\": \"currency_perch_cards\"" },
         { "catch_rules", "\"EnergyItemId\": \"energy\"", "\"EnergyItemId\": \"currency_coins\"" },
         { "catch_rules", "\"RarityWeights\": [ 60, 25, 12, 3 ]", "\"RarityWeights\": [ 60, 25, 12 ]" },
         { "catch_rules", "\"RarityWeights\": [ 60, 25, 12, 3 ]", "\"RarityWeights\": [ 0, 0, 0, 0 ]" },

@@ -38,9 +38,10 @@ using UI.MVVM.StoreScreen;
 namespace Repository;
 
 /// <summary>
-/// Composes the record store: the repository factory, the seeders, one repository per record type (kept on
-/// the device or in memory) and the master repositories of the polymorphic families. Every registration is
-/// a single instance; a repository receives the seeder of its type when one is bound.
+/// Composes the record store: the repository factory, the reloads of the player's data and of the live
+/// operations, the seeders, one repository per record type (kept on the device or in memory) and the master
+/// repositories of the polymorphic families. Every registration is a single instance; a repository receives
+/// the seeder of its type when one is bound.
 /// </summary>
 public class RepositoryInstaller : Installer
 {

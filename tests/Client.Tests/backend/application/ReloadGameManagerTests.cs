@@ -114,7 +114,7 @@ public sealed class ReloadGameManagerTests : IDisposable
     }
 
     /// <summary>A full reload that only counts its runs; the next one may be held open by the test.</summary>
-    private sealed class CountingReload() : LoadAllUserDataAction(null!, null!, null!, null!, null!)
+    private sealed class CountingReload() : LoadAllUserDataAction(null!, null!, null!, null!, null!, null!, null!)
     {
         public List<bool> Calls { get; } = [];
 

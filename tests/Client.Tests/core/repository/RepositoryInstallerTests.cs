@@ -53,6 +53,26 @@ public sealed class RepositoryInstallerTests : IDisposable
     }
 
     [Fact]
+    public void The_two_reloads_are_one_shared_instance_each()
+    {
+        using var store = new InstalledRepositories(binder =>
+        {
+            binder.Bind<BackendAPI.Services_Abstraction.CloudFunctions.ICloudFunctionService>().FromInstance(new Actions.RecordingCloudFunctions()).AsSingle();
+            binder.Bind<BackendAPI.Services_Abstraction.IClientInfoService>().FromInstance(new Actions.FixedClientInfo()).AsSingle();
+            binder.Bind<TidecallClient.Services.IStoreService>().FromInstance(new Data.Conversion.FixedPriceStoreService()).AsSingle();
+            binder.Bind<TidecallClient.Services.IDtoConversionService>().To<TidecallClient.Services.Implementations.DtoConversionService>().AsSingle();
+            binder.Bind<Kavel.Localization.Runtime.ILocalizationManager>().FromInstance(new Data.TableLocalizationManager()).AsSingle();
+            binder.Bind<UI.MVVM.ViewManager>().FromMethod(resolver => new Actions.RecordingViewManager(resolver.Resolve<EngineRuntime>())).AsSingle();
+        });
+
+        var reload = store.Container.Resolve<Kavel.Actions.LoadAllUserDataAction>();
+        var liveOps = store.Container.Resolve<Kavel.Actions.LoadLiveOpsAction>();
+
+        Assert.Same(reload, store.Container.Resolve<Kavel.Actions.LoadAllUserDataAction>());
+        Assert.Same(liveOps, store.Container.Resolve<Kavel.Actions.LoadLiveOpsAction>());
+    }
+
+    [Fact]
     public void The_store_holds_eighty_in_memory_and_twelve_device_stored_record_types_each_once()
     {
         Assert.Equal(80, RepositoryInstaller.InMemoryRecordTypes.Distinct().Count());

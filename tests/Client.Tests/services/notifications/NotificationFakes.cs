@@ -70,7 +70,7 @@ internal sealed class NotificationFunctions(Journal journal) : ICloudFunctionSer
 }
 
 /// <summary>The full player-state reload, recorded; it fails when the test says so.</summary>
-internal sealed class RecordingUserDataReload(Journal journal) : LoadAllUserDataAction(null!, null!, null!, null!, null!)
+internal sealed class RecordingUserDataReload(Journal journal) : LoadAllUserDataAction(null!, null!, null!, null!, null!, null!, null!)
 {
     public Exception? Failure { get; set; }
 

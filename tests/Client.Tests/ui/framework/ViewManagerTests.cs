@@ -49,4 +49,41 @@ public sealed class ViewManagerTests : IDisposable
         Assert.False(declined);
         Assert.Equal(["Update_Required Update_Required_Description Go_To_Store - Default", "Delete Delete_Description Yes No Dangerous"], layer.Questions);
     }
+
+    private interface IOtherScreen : IView
+    {
+    }
+
+    private sealed class Screen(string name, bool visible, List<string> refreshed) : IOtherScreen
+    {
+        public bool Visible { get; set; } = visible;
+
+        public bool IsVisible() => Visible;
+
+        public void UpdateView() => refreshed.Add(name);
+    }
+
+    private sealed class ScreenA(List<string> refreshed) : IView
+    {
+        public bool IsVisible() => true;
+
+        public void UpdateView() => refreshed.Add("a");
+    }
+
+    [Fact]
+    public void A_refresh_updates_the_visible_registered_screens_in_registration_order_and_one_screen_per_key()
+    {
+        var router = new ViewManager(new RecordingLogger(), new Keys(), _host.Runtime);
+        var refreshed = new List<string>();
+        var hidden = new Screen("hidden", false, refreshed);
+        router.RegisterView(new ScreenA(refreshed));
+        router.RegisterView<IOtherScreen>(hidden);
+
+        router.UpdateActiveViews();
+        hidden.Visible = true;
+        router.UpdateActiveViews();
+
+        Assert.Equal(["a", "a", "hidden"], refreshed);
+        Assert.Throws<ArgumentException>(() => router.RegisterView<IOtherScreen>(new Screen("second", true, refreshed)));
+    }
 }

@@ -1,0 +1,103 @@
+using BackendAPI.Domain.Entities;
+using BackendAPI.Services_Abstraction;
+using BackendAPI.Services_Abstraction.CloudFunctions;
+using Kavel.Actions;
+using BackendAPI.Domain.HttpClientWrapper;
+using Kavel.Repository.Client;
+using Tidecall.Client.Tests.Backend;
+using Tidecall.Client.Tests.Core.Repository;
+using Tidecall.Client.Tests.Data;
+using Tidecall.Client.Tests.Data.Conversion;
+using TidecallClient.Services;
+using TidecallClient.Services.Implementations;
+using UI.MVVM;
+
+namespace Tidecall.Client.Tests.Actions;
+
+/// <summary>One cloud-function call as an action made it.</summary>
+internal sealed record SentCall(string Function, object Request, int? TimeoutSeconds);
+
+/// <summary>
+/// Answers cloud functions from a table of answers by function name and records every call; a function
+/// without an answer fails the call. An answer may await, so tests can hold a call open.
+/// </summary>
+internal sealed class RecordingCloudFunctions : ICloudFunctionService
+{
+    private readonly Dictionary<string, Func<object, Task<object>>> _answers = new(StringComparer.Ordinal);
+
+    public List<SentCall> Calls { get; } = [];
+
+    public void Answer<TRequest>(string function, Func<TRequest, object> answer) =>
+        _answers[function] = request => Task.FromResult(answer((TRequest)request));
+
+    public void AnswerAsync<TRequest>(string function, Func<TRequest, Task<object>> answer) =>
+        _answers[function] = request => answer((TRequest)request);
+
+    public async Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null,
+        HttpRequestAwaiter? awaiter = null)
+    {
+        Calls.Add(new SentCall(functionName, request!, timeoutInSeconds));
+        if (!_answers.TryGetValue(functionName, out var answer))
+        {
+            throw new InvalidOperationException($"No answer for \"{functionName}\".");
+        }
+        return (TResponse)await answer(request!);
+    }
+
+    public Task ExecuteFunctionAsync<TRequest>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null) =>
+        ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
+
+    public string GetServerAddress() => "http://127.0.0.1:1";
+}
+
+/// <summary>The screen router with its refresh counted.</summary>
+internal sealed class RecordingViewManager(Tidecall.Engine.EngineRuntime runtime)
+    : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+{
+    public int Refreshes { get; private set; }
+
+    public override void UpdateActiveViews() => Refreshes++;
+}
+
+/// <summary>This device as the client information service reports it.</summary>
+internal sealed class FixedClientInfo : IClientInfoService
+{
+    public ClientInfo Info { get; } = new() { Platform = "Desktop", AppVersion = "1.0.0", OsVersion = "Linux", AuthorizationStatus = ClientInfo.AuthStatus.Authorized };
+
+    public ClientInfo GetClientInfo() => Info;
+}
+
+/// <summary>The installed record store with the collaborators an action receives.</summary>
+internal sealed class ActionFixture : IDisposable
+{
+    public ActionFixture()
+    {
+        Conversion = new DtoConversionService(Store.Factory, new TableLocalizationManager(), StoreService);
+        Views = new RecordingViewManager(Store.Runtime);
+    }
+
+    public InstalledRepositories Store { get; } = new();
+
+    public RecordingCloudFunctions Backend { get; } = new();
+
+    public FixedClientInfo ClientInfo { get; } = new();
+
+    public DtoConversionService Conversion { get; }
+
+    public RecordingViewManager Views { get; }
+
+    public FixedPriceStoreService StoreService { get; } = new();
+
+    public IRepositoryFactory Factory => Store.Factory;
+
+    /// <summary>The full reload over this fixture's backend, store and screens.</summary>
+    public LoadAllUserDataAction Reload() => new(Backend, ClientInfo, Factory, new RecordingLogger(), StoreService, Views, Conversion);
+
+    public IRepository<T> Of<T>() where T : class, IItem => Store.Of<T>();
+
+    public void Put<T>(params T[] records) where T : class, IItem => Of<T>().CreateAsync(records).AsTask().Wait();
+
+    public List<T> All<T>() where T : class, IItem => Of<T>().GetAsync(_ => true).AsTask().Result.ToList();
+
+    public void Dispose() => Store.Dispose();
+}

@@ -1,0 +1,242 @@
+using BackendAPI.Domain.Entities;
+using Kavel.Actions;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.DTOs.Notifications;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
+using TidecallClient.Data.Runtime;
+using TidecallClient.Data.Runtime.Inventory;
+
+namespace Tidecall.Client.Tests.Actions;
+
+public sealed class LoadAllUserDataActionTests : IDisposable
+{
+    private static readonly Guid Player = Guid.Parse("00000000-0000-0000-0000-0000000000aa");
+    private readonly ActionFixture _fixture = new();
+    private readonly LoadAllUserDataAction _reload;
+
+    public LoadAllUserDataActionTests()
+    {
+        _reload = _fixture.Reload();
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    private static InventoryItemCurrencyDto Coins(Guid id, long amount) => new(id, Player, "currency_coins", amount);
+
+    private static CatchRecordDto Catch(Guid id, string fish) => new(id, Player, fish, [], 1f, 10f, 1, 10, 0.5f);
+
+    private static LeagueRecordDto League(Guid id) => new(id, Player, "Angler", "NO", 3, 1, 10, 2, 1, 0, 1, 1000, 0, 0, 0, 0, false, []);
+
+    private static DuelDto DuelOf(Guid id) => new(id, Player, null, 1000f, DuelDto.State.InProgress, null, true, true, DateTime.UnixEpoch, null, null, null,
+        new Dictionary<Guid, IReadOnlyList<CatchTopInfoDataDto>>(), "meadow_millpond", new Dictionary<string, DuelDto.DuelDisplayInfoData>(),
+        new Dictionary<string, DuelDto.DuelTotalRewardInfoData>());
+
+    /// <summary>A whole player state: every list empty unless given, and the single records present.</summary>
+    private static StartGameResponse Reply(
+        List<InventoryItemBaseDto>? inventory = null,
+        List<CatchRecordDto>? catches = null,
+        DuelDto? duel = null,
+        LeagueRecordDto? league = null,
+        List<UserLocationProgressDto>? locations = null,
+        bool withoutEvents = false,
+        List<ShopOfferDto>? offers = null,
+        List<UserRankModeAchievementDto>? achievements = null) => new(
+        new UserAccountInfoDto(Player, "Angler", "NO", "en"),
+        new UserProgressDto(Guid.Parse("00000000-0000-0000-0000-0000000000b0"), Player, 10, 2, 280, 3, 1),
+        withoutEvents ? null : [],
+        inventory ?? [],
+        catches ?? [],
+        new NewPlayerInfoDto(false),
+        offers ?? [],
+        duel,
+        new List<NotificationBaseDto>(),
+        new UserRankedModePropertiesDto(Player, 1000f, 0, 0, 0, 0, false, []),
+        [],
+        league,
+        [],
+        achievements,
+        new UserStatsProgressDto(Guid.Parse("00000000-0000-0000-0000-0000000000b1"), Player, 3, 30, 60, 0, 0, 0, 0, null, null, 0, null),
+        locations ?? []);
+
+    private void Answer(params StartGameResponse[] replies)
+    {
+        var next = 0;
+        _fixture.Backend.Answer<StartGameRequest>("StartGame", _ => replies[Math.Min(next++, replies.Length - 1)]);
+    }
+
+    [Fact]
+    public async Task A_list_store_ends_holding_exactly_the_reply_matched_by_id_created_updated_then_deleted()
+    {
+        Guid kept = Guid.NewGuid(), dropped = Guid.NewGuid(), added = Guid.NewGuid();
+        Answer(Reply(inventory: [Coins(kept, 100), Coins(dropped, 5)]), Reply(inventory: [Coins(kept, 250), Coins(added, 7)]));
+        await _reload.ExecuteAsync(false);
+        var events = new List<string>();
+        var inventory = _fixture.Of<InventoryItemBase>();
+        inventory.ItemsAdded = items => events.Add("added " + string.Join(",", items.Select(item => item.Id)));
+        inventory.ItemsChanged = items => events.Add("changed " + string.Join(",", items.Select(item => item.Id)));
+        inventory.ItemsRemoved = items => events.Add("removed " + string.Join(",", items.Select(item => item.Id)));
+
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal([$"added {added}", $"changed {kept}", $"removed {dropped}"], events);
+        Assert.Equal(250, ((InventoryItemCurrency)_fixture.All<InventoryItemBase>().Single(item => item.Id == kept.ToString())).AmountOwned);
+        Assert.Equal(new[] { kept.ToString(), added.ToString() }.Order(), _fixture.All<InventoryItemBase>().Select(item => item.Id).Order());
+    }
+
+    [Fact]
+    public async Task Ids_that_differ_only_in_letter_case_are_different_records()
+    {
+        var id = Guid.NewGuid();
+        Answer(Reply(league: League(id)));
+        _fixture.Put(new UserLeagueRecord { Id = id.ToString().ToUpperInvariant() });
+
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal([id.ToString()], _fixture.All<UserLeagueRecord>().Select(record => record.Id));
+    }
+
+    [Fact]
+    public async Task Single_records_stay_when_absent_and_the_league_record_keeps_only_the_one_sent()
+    {
+        Guid duel = Guid.NewGuid(), oldLeague = Guid.NewGuid(), newLeague = Guid.NewGuid();
+        Answer(Reply(duel: DuelOf(duel), league: League(oldLeague)), Reply(league: League(newLeague)), Reply());
+
+        await _reload.ExecuteAsync(false);
+        await _reload.ExecuteAsync(false);
+        var afterNewLeague = _fixture.All<UserLeagueRecord>().Select(record => record.Id).ToList();
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal([duel.ToString()], _fixture.All<Duel>().Select(record => record.Id));
+        Assert.Equal([newLeague.ToString()], afterNewLeague);
+        Assert.Empty(_fixture.All<UserLeagueRecord>());
+        Assert.Single(_fixture.All<UserProgress>());
+        Assert.Single(_fixture.All<UserAccountInfo>());
+    }
+
+    [Fact]
+    public async Task Catch_records_are_replaced_whole_and_location_progress_not_sent_again_stays()
+    {
+        Guid first = Guid.NewGuid(), second = Guid.NewGuid(), lake = Guid.NewGuid(), pond = Guid.NewGuid();
+        Answer(
+            Reply(catches: [Catch(first, "fish_perch")], locations: [new UserLocationProgressDto(lake, Player, "lake", false, false)]),
+            Reply(catches: [Catch(second, "fish_roach")], locations: [new UserLocationProgressDto(pond, Player, "pond", false, false),
+                new UserLocationProgressDto(lake, Player, "lake", true, false)]),
+            Reply());
+
+        await _reload.ExecuteAsync(false);
+        await _reload.ExecuteAsync(false);
+        var progress = _fixture.All<UserLocationProgress>();
+        var catches = _fixture.All<UserCatchRecord>();
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal(["lake", "pond"], progress.Select(record => record.LocationId).Order());
+        Assert.True(progress.Single(record => record.LocationId == "lake").IsRewardClaimedUnlockedAllFish);
+        Assert.Equal(2, _fixture.All<UserLocationProgress>().Count);
+        Assert.Equal([second.ToString()], catches.Select(record => record.Id));
+        Assert.True(catches[0].NewRecord);
+        Assert.Empty(_fixture.All<UserCatchRecord>());
+    }
+
+    [Fact]
+    public async Task Offers_are_reconciled_and_their_products_handed_to_the_store_in_reply_order()
+    {
+        _fixture.Put(new TidecallClient.Data.Meta.InAppPurchaseConfig("offer_product", TidecallClient.Data.Common.PurchaseType.Consumable, "offer_product"));
+        ShopOfferDto Offer(string product) => new(Guid.NewGuid(), Player, new OfferProductDto(product, new CostInformationDto(4.99m, null),
+            [new VirtualItemReferenceDto(100, "currency_coins")], TimeSpan.FromHours(6),
+            new global::SharedContracts.DTOs.Meta.InAppPurchaseConfigDto(global::SharedContracts.Enums.PurchaseType.Consumable, "offer_product")), DateTimeOffset.UnixEpoch, 1);
+        Answer(Reply(offers: [Offer("offer_b"), Offer("offer_a")]), Reply());
+
+        await _reload.ExecuteAsync(false);
+        var offers = _fixture.All<ShopOffer>().Count;
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal(2, offers);
+        Assert.Equal(["offer_b", "offer_a"], _fixture.StoreService.AllProducts.Keys);
+        Assert.Empty(_fixture.All<ShopOffer>());
+    }
+
+    [Fact]
+    public async Task The_screens_are_refreshed_only_when_asked_and_only_after_a_reload_that_wrote_everything()
+    {
+        Answer(Reply());
+        await _reload.ExecuteAsync(false);
+        await _reload.ExecuteAsync(true);
+        Answer(Reply(withoutEvents: true));
+
+        var failure = await Assert.ThrowsAnyAsync<ArgumentException>(() => _reload.ExecuteAsync(true));
+
+        Assert.Equal(1, _fixture.Views.Refreshes);
+        Assert.Equal("EventProgresses", failure.ParamName);
+    }
+
+    [Fact]
+    public async Task A_reply_without_a_list_writes_nothing_but_the_achievements_may_be_absent()
+    {
+        Answer(Reply(withoutEvents: true, inventory: [Coins(Guid.NewGuid(), 1)]));
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => _reload.ExecuteAsync(false));
+        var afterRefusal = _fixture.All<InventoryItemBase>().Count + _fixture.All<UserProgress>().Count;
+        Answer(Reply(achievements: null));
+
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal(0, afterRefusal);
+        Assert.Single(_fixture.All<UserProgress>());
+    }
+
+    [Fact]
+    public async Task Two_reloads_at_once_make_two_calls_the_second_after_the_first_has_written()
+    {
+        var release = new TaskCompletionSource();
+        var calls = 0;
+        var progressAtSecondCall = -1;
+        _fixture.Backend.AnswerAsync<StartGameRequest>("StartGame", async _ =>
+        {
+            if (++calls == 1)
+            {
+                await release.Task;
+                return Reply(inventory: [Coins(Guid.NewGuid(), 1)]);
+            }
+            progressAtSecondCall = _fixture.All<InventoryItemBase>().Count;
+            return Reply();
+        });
+
+        var first = _reload.ExecuteAsync(false);
+        var second = _reload.ExecuteAsync(false);
+        Assert.Equal(1, calls);
+        release.SetResult();
+        await Task.WhenAll(first, second);
+
+        Assert.Equal(2, calls);
+        Assert.Equal(1, progressAtSecondCall);
+        Assert.Empty(_fixture.All<InventoryItemBase>());
+    }
+
+    [Theory]
+    [InlineData(ClientInfo.AuthStatus.NotDetermined, true)]
+    [InlineData(ClientInfo.AuthStatus.Authorized, true)]
+    [InlineData((ClientInfo.AuthStatus)4, false)]
+    public async Task The_authorisation_status_travels_by_number_and_an_unknown_one_stops_the_reload_before_the_call(ClientInfo.AuthStatus status, bool sent)
+    {
+        Answer(Reply());
+        _fixture.ClientInfo.Info.AuthorizationStatus = status;
+
+        var run = _reload.ExecuteAsync(false);
+
+        if (sent)
+        {
+            await run;
+            var request = (StartGameRequest)Assert.Single(_fixture.Backend.Calls).Request;
+            Assert.Equal((int)status, (int)request.ClientInfo!.AuthorizationStatus);
+            Assert.Null(Assert.Single(_fixture.Backend.Calls).TimeoutSeconds);
+        }
+        else
+        {
+            var failure = await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => run);
+            Assert.Equal(("status", (object?)4), (failure.ParamName, failure.ActualValue));
+            Assert.Empty(_fixture.Backend.Calls);
+        }
+    }
+}
