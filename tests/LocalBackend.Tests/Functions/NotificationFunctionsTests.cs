@@ -102,16 +102,23 @@ public sealed class NotificationFunctionsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_players_notification_reaches_only_that_player()
+    public async Task A_players_notification_reaches_only_that_player_and_a_broadcast_skips_deleted_players()
     {
         var (player, _) = await StartedPlayer();
         var (other, otherToken) = await StartedPlayer();
+        var (deleted, deletedToken) = await StartedPlayer();
 
         await _backend.Host.Notifications.AddAsync(player,
             new NotificationDuelFinishedDto(Guid.NewGuid(), SundayNight.UtcDateTime, player, NotificationBaseDto.DeliveryState.NotConfirmed, Guid.NewGuid()));
-
         Assert.Empty((await Pending(otherToken)).Notifications!);
         Assert.DoesNotContain(_channel.Sent, sent => sent.Player == other);
+
+        await _backend.AskAsync<DeletePlayerResponse>("DeletePlayer", new DeletePlayerRequest(), deletedToken);
+        await _backend.Host.Notifications.BroadcastAsync(new NotificationSeasonStartedDto(Guid.NewGuid(), SundayNight.UtcDateTime, 1, Guid.NewGuid()));
+
+        Assert.Single((await Pending(otherToken)).Notifications!);
+        Assert.DoesNotContain(_channel.Sent, sent => sent.Player == deleted);
+        Assert.False(File.Exists(Path.Combine(_dataFolder, "player-state", deleted.ToString("N") + ".json")));
     }
 
     private sealed class RecordingChannel : IPlayerChannel
