@@ -48,6 +48,9 @@ public sealed class AnalyticService : IAnalyticService
 
     public IAnalyticsDataService AnalyticsDataService => _analyticsDataService;
 
+    /// <summary>Called on the main thread when a drain has found the queue empty, just before it lets go (for tests).</summary>
+    internal Action? DrainFoundQueueEmpty { get; set; }
+
     public void SendEvent(AnalyticEvent eventToSend, bool sendUserProperties)
     {
         if (eventToSend == null)
@@ -83,6 +86,7 @@ public sealed class AnalyticService : IAnalyticService
                 {
                     Deliver(pair.Event, pair.SendUserProperties);
                 }
+                DrainFoundQueueEmpty?.Invoke();
             }
             finally
             {

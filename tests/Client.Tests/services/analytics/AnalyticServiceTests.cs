@@ -160,6 +160,36 @@ public sealed class AnalyticServiceTests : IDisposable
     }
 
     [Fact]
+    public void An_event_queued_just_as_the_drain_finds_the_queue_empty_goes_out_in_that_same_drain()
+    {
+        var outlet = new Outlet("outlet", _deliveries);
+        var service = Service(outlet);
+        var late = true;
+        service.DrainFoundQueueEmpty = () =>
+        {
+            if (late)
+            {
+                late = false;
+                SendFromWorker(service, "late");
+            }
+        };
+
+        SendFromWorker(service, "first");
+        _host.Step(1);
+
+        Assert.Equal(["outlet first", "outlet late"], _deliveries);
+        _host.Step(2);
+        Assert.Equal(2, _deliveries.Count);
+    }
+
+    private static void SendFromWorker(AnalyticService service, string name)
+    {
+        var worker = new Thread(() => service.SendEvent(new NoDataEvent(name), false));
+        worker.Start();
+        worker.Join();
+    }
+
+    [Fact]
     public void Events_queued_from_many_threads_while_frames_run_are_all_delivered_in_each_threads_order()
     {
         const int threads = 6;
