@@ -9,12 +9,21 @@ public interface IAnalyticsContext
     void SendEvent(string eventName, Dictionary<string, string> parameters);
 }
 
-/// <summary>One event as an outlet recorded it.</summary>
-public sealed record RecordedAnalyticEvent(DateTimeOffset Time, string Name, IReadOnlyList<KeyValuePair<string, string>> Parameters);
+/// <summary>One event as an outlet recorded it, with the analytics user id in force when it was sent.</summary>
+public sealed record RecordedAnalyticEvent(DateTimeOffset Time, string Name, IReadOnlyList<KeyValuePair<string, string>> Parameters, string? UserId = null);
+
+/// <summary>
+/// The user id of the analytics outlet: the sign-in sets it once it knows the player, and the analytics
+/// outlet tags every later event with it. One instance is shared by both.
+/// </summary>
+public sealed class AnalyticsUserIdentity
+{
+    public string? UserId { get; set; }
+}
 
 /// <summary>
 /// Where the events of one outlet end up on a desktop: each event is appended as one JSON line
-/// ({"time": ..., "event": ..., "parameters": {...}}) to a file in the analytics data folder, and kept in
+/// ({"time": ..., "event": ..., "user": ..., "parameters": {...}}, "user" only when known) to a file in the analytics data folder, and kept in
 /// <see cref="Events"/>, the recent events of this run. Main thread only, like the service that feeds it.
 /// </summary>
 public sealed class AnalyticsEventSink
@@ -42,15 +51,19 @@ public sealed class AnalyticsEventSink
     public IReadOnlyList<RecordedAnalyticEvent> Events => _events;
 
     /// <summary>Records the event; a failure to write the file reaches the caller.</summary>
-    public void Append(string eventName, IEnumerable<KeyValuePair<string, string>> parameters)
+    public void Append(string eventName, IEnumerable<KeyValuePair<string, string>> parameters, string? userId = null)
     {
-        var recorded = new RecordedAnalyticEvent(_clock.GetUtcNow(), eventName, parameters.ToList());
+        var recorded = new RecordedAnalyticEvent(_clock.GetUtcNow(), eventName, parameters.ToList(), userId);
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, LineOptions))
         {
             writer.WriteStartObject();
             writer.WriteString("time", recorded.Time);
             writer.WriteString("event", recorded.Name);
+            if (recorded.UserId != null)
+            {
+                writer.WriteString("user", recorded.UserId);
+            }
             writer.WriteStartObject("parameters");
             foreach (var (key, value) in recorded.Parameters)
             {
@@ -94,13 +107,16 @@ public sealed class AnalyticsServiceContext : IAnalyticsContext
 {
     public const string FileName = "analytics.jsonl";
 
-    public AnalyticsServiceContext(DataPaths dataPaths, TimeProvider clock)
+    private readonly AnalyticsUserIdentity? _identity;
+
+    public AnalyticsServiceContext(DataPaths dataPaths, TimeProvider clock, AnalyticsUserIdentity? identity = null)
     {
         Sink = new AnalyticsEventSink(dataPaths, FileName, clock);
+        _identity = identity;
     }
 
     public AnalyticsEventSink Sink { get; }
 
     public void SendEvent(string eventName, Dictionary<string, string> parameters) =>
-        Sink.Append(eventName, parameters.Select(entry => new KeyValuePair<string, string>(entry.Key, entry.Value)));
+        Sink.Append(eventName, parameters.Select(entry => new KeyValuePair<string, string>(entry.Key, entry.Value)), _identity?.UserId);
 }
