@@ -54,6 +54,12 @@ public sealed class LocalBackendHost : IAsyncDisposable
 
     internal PlayerAccounts Players { get; }
 
+    /// <summary>The players' queues of notifications.</summary>
+    public NotificationCenter Notifications => _app.Services.GetRequiredService<NotificationCenter>();
+
+    /// <summary>What broadcasts the starts and ends of live operations.</summary>
+    public LiveOpNotifier LiveOpNotifier => _app.Services.GetRequiredService<LiveOpNotifier>();
+
     /// <summary>Pushes messages to the players' hub connections.</summary>
     public HubMessenger Hub { get; private init; } = null!;
 
@@ -113,6 +119,13 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();
         services.AddSingleton<ICloudFunction, GetActiveDuelFunction>();
         services.AddSingleton<ICloudFunction, GetDuelByIdFunction>();
+        services.AddSingleton(provider => new NotificationCenter(
+            provider.GetRequiredService<PlayerStates>(), provider.GetRequiredService<IPlayerChannel>(), log));
+        services.AddSingleton(provider => new LiveOpNotifier(
+            gameData, provider.GetRequiredService<NotificationCenter>(), clock, log));
+        services.AddHostedService(provider => provider.GetRequiredService<LiveOpNotifier>());
+        services.AddSingleton<ICloudFunction, GetNotificationsFunction>();
+        services.AddSingleton<ICloudFunction, ConfirmNotificationDeliveryFunction>();
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();
 

@@ -27,24 +27,8 @@ namespace Tidecall.Benchmarks.Backend;
 [MedianColumn]
 public class GetAnonymousDataRoundTripBenchmark
 {
-    private HeadlessHost _host = null!;
-    private LocalBackendHost _backend = null!;
-    private CloudFunctionService _client = null!;
-    private string _dataFolder = null!;
     private readonly GetAnonymousDataRequest _request = new("Desktop", "1.0.0");
-
-    private sealed class Quiet : ILogger
-    {
-        public void Log(string message) { }
-
-        public void LogWarning(string message) { }
-
-        public void LogError(string message) { }
-
-        public void LogHandledException(Exception exception) { }
-
-        public void LogUnhandledException(Exception exception) { }
-    }
+    private LoopbackClientRig _rig = null!;
 
     private sealed class Started : IApplicationStateService
     {
@@ -73,46 +57,17 @@ public class GetAnonymousDataRoundTripBenchmark
         public void Reset() { }
     }
 
-    private sealed class Keys : ILocalizationManager
-    {
-        public string GetTranslationForLanguage(string localizationKey, string languageCode) => localizationKey;
-
-        public string GetTranslation(string localizationKey) => localizationKey;
-
-        public void ChangeLanguage(string languageCode) { }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        _dataFolder = Path.Combine(Path.GetTempPath(), "tidecall-bench", Guid.NewGuid().ToString("N"));
-        var runtime = _host.Runtime;
-        _backend = LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = _dataFolder, ContentFolder = runtime.Content.ContentRoot })
-            .GetAwaiter().GetResult();
-        var logger = new Quiet();
-        var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
-        var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
-            .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
-        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(new LocalAuthInstance(new HttpClient(), () => null, runtime.Preferences, TimeProvider.System)), logger,
-            new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),
-            new HttpClientWrapper(logger, new HttpClient(), new SerializationService()),
-            new AddressOverrideService(runtime.Preferences, logger, runtime.Application));
-        var state = new Started();
-        _client = new CloudFunctionService(context, new ViewManager(logger, new Keys(), runtime), state, logger,
-            new ReloadGameManager(state, runtime), runtime.Application);
+        _rig = LoopbackClientRig.Start(_ => new Started());
         GetAnonymousData().GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _host.Dispose();
-        Directory.Delete(_dataFolder, recursive: true);
-    }
+    public void Cleanup() => _rig.Dispose();
 
     [Benchmark]
     public Task<GetAnonymousDataResponse> GetAnonymousData() =>
-        _client.ExecuteFunctionAsync<GetAnonymousDataRequest, GetAnonymousDataResponse>(CloudApiEndpoints.GetAnonymousData, _request);
+        _rig.Functions.ExecuteFunctionAsync<GetAnonymousDataRequest, GetAnonymousDataResponse>(CloudApiEndpoints.GetAnonymousData, _request);
 }

@@ -67,7 +67,7 @@ public class GetActiveDuelAction : IAction
         _dtoConversionService = dtoConversionService;
     }
 
-    public async Task ExecuteAsync()
+    public virtual async Task ExecuteAsync()
     {
         var stored = (await _duelRepository.GetAsync(_ => true)).SingleOrDefault();
         var dto = stored != null

@@ -44,7 +44,7 @@ public class LoadAllUserDataAction : IAction<bool>
         _dtoConversionService = dtoConversionService;
     }
 
-    public async Task ExecuteAsync(bool updateViews)
+    public virtual async Task ExecuteAsync(bool updateViews)
     {
         await _semaphore.WaitAsync();
         try

@@ -35,7 +35,7 @@ public class LoadLiveOpsAction : IAction<bool>
         _log = log;
     }
 
-    public async Task ExecuteAsync(bool updateViews)
+    public virtual async Task ExecuteAsync(bool updateViews)
     {
         var request = new GetAnonymousDataRequest(_clientInfoService.GetClientInfo().Platform, _clientInfoService.GetClientInfo().AppVersion);
         var response = await _cloudFunctionService.ExecuteFunctionAsync<GetAnonymousDataRequest, GetAnonymousDataResponse>(

@@ -241,6 +241,12 @@ public sealed class InjectionContainer : IResolver, IDisposable
         {
             return ListShapes.Make(type, element, ResolveList(element, consumer, context));
         }
+        if (LazyShape.IsLazy(type, out var target) && HasAnyBinding(target))
+        {
+            // Resolved on first use from this container's own scope, not from the resolution that built the
+            // consumer: that is how two services that need each other are built.
+            return LazyShape.Make(target, () => ResolveFor(target, consumer, _scope));
+        }
         throw new MissingBindingException(type, consumer);
     }
 
@@ -387,7 +393,8 @@ public sealed class InjectionContainer : IResolver, IDisposable
     internal bool WillSupply(ParameterInfo parameter, Type consumer) =>
         !parameter.HasDefaultValue ||
         HasVisibleBinding(parameter.ParameterType, consumer) ||
-        ListShapes.IsList(parameter.ParameterType, out _);
+        ListShapes.IsList(parameter.ParameterType, out _) ||
+        (LazyShape.IsLazy(parameter.ParameterType, out var target) && HasVisibleBinding(target, consumer));
 
     private void CreateSceneObject(Binding binding)
     {

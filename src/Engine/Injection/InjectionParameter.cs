@@ -118,6 +118,22 @@ internal static class ListShapes
     }
 }
 
+/// <summary>A parameter of type <see cref="Lazy{T}"/>: the binding of <c>T</c>, resolved when the value is first read.</summary>
+internal static class LazyShape
+{
+    private static readonly MethodInfo s_make = typeof(LazyShape).GetMethod(nameof(MakeTyped), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    public static bool IsLazy(Type type, [NotNullWhen(true)] out Type? target)
+    {
+        target = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Lazy<>) ? type.GetGenericArguments()[0] : null;
+        return target != null;
+    }
+
+    public static object Make(Type target, Func<object> resolve) => s_make.MakeGenericMethod(target).Invoke(null, [resolve])!;
+
+    private static Lazy<T> MakeTyped<T>(Func<object> resolve) => new(() => (T)resolve(), LazyThreadSafetyMode.ExecutionAndPublication);
+}
+
 /// <summary>Finds the <c>Construct</c> methods of a type, base class first; an override is called once.</summary>
 internal static class ConstructMethods
 {

@@ -56,6 +56,27 @@ public sealed class SceneLoadHandle
 
     internal Action<SceneLoadHandle>? ActivationRequested { get; set; }
 
+    /// <summary>The load was given up (<see cref="SceneManager.AbandonLoadAsync"/>); it ends cancelled.</summary>
+    public bool IsAbandoned { get; private set; }
+
+    internal void Abandon()
+    {
+        IsAbandoned = true;
+        // A built scene waiting for activation is woken so that its load can stop.
+        if (Status == SceneLoadStatus.WaitingForActivation)
+        {
+            ActivationRequested?.Invoke(this);
+        }
+    }
+
+    internal void ThrowIfAbandoned()
+    {
+        if (IsAbandoned)
+        {
+            throw new OperationCanceledException();
+        }
+    }
+
     /// <summary>Allows a delayed load to go live; the scene activates on the main thread.</summary>
     public void Activate()
     {
@@ -88,6 +109,12 @@ public sealed class SceneLoadHandle
     {
         Failure = error;
         Status = SceneLoadStatus.Failed;
+        if (error is OperationCanceledException)
+        {
+            _built.TrySetCanceled();
+            _completion.TrySetCanceled();
+            return;
+        }
         _built.TrySetException(error);
         _completion.TrySetException(error);
         // Nobody may be awaiting a failed load; observe it so it is not reported as unobserved.

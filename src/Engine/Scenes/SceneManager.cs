@@ -9,6 +9,7 @@ public sealed class SceneManager
     private readonly EngineRuntime _runtime;
     private readonly SceneCatalog _catalog;
     private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoadHandle> _pending = new();
 
     internal SceneManager(EngineRuntime runtime, SceneCatalog catalog)
     {
@@ -29,6 +30,18 @@ public sealed class SceneManager
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
 
     public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Loads started and not yet done (still building, or built and waiting for activation), in start order.</summary>
+    public IReadOnlyList<SceneLoadHandle> PendingLoads
+    {
+        get
+        {
+            lock (_pending)
+            {
+                return _pending.ToArray();
+            }
+        }
+    }
 
     public Scene? GetSceneByName(string name) => _loaded.FirstOrDefault(scene => scene.Name == name);
 
@@ -86,6 +99,10 @@ public sealed class SceneManager
     public SceneLoadHandle LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single, bool activateOnLoad = true)
     {
         var handle = new SceneLoadHandle(name, mode, activateOnLoad);
+        lock (_pending)
+        {
+            _pending.Add(handle);
+        }
         _runtime.MainThread.Post(_ => RunLoad(handle), null);
         return handle;
     }
@@ -96,6 +113,7 @@ public sealed class SceneManager
         try
         {
             await _runtime.Frames.NextFrame();
+            handle.ThrowIfAbandoned();
             if (!_catalog.TryGet(handle.SceneName, out var builder))
             {
                 throw new SceneNotFoundException(handle.SceneName);
@@ -103,13 +121,16 @@ public sealed class SceneManager
             scene = new Scene(_runtime, handle.SceneName);
             handle.Scene = scene;
             await builder(scene, CancellationToken.None);
+            handle.ThrowIfAbandoned();
             if (!handle.ActivationAllowed)
             {
                 var activation = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 handle.ActivationRequested = _ => _runtime.MainThread.Post(_ => activation.TrySetResult(), null);
                 handle.MarkBuilt();
                 await activation.Task;
+                handle.ThrowIfAbandoned();
             }
+            RemovePending(handle);
             Activate(scene, handle.Mode);
             handle.Succeed(scene);
             SceneLoaded?.Invoke(scene, handle.Mode);
@@ -124,8 +145,39 @@ public sealed class SceneManager
                 }
                 scene.IsUnloaded = true;
             }
+            RemovePending(handle);
+            if (handle.IsAbandoned)
+            {
+                handle.Fail(new OperationCanceledException($"The load of scene \"{handle.SceneName}\" was abandoned."));
+                return;
+            }
             _runtime.Log.Error($"[SceneManager] Loading scene \"{handle.SceneName}\" failed: {error.Message}");
             handle.Fail(error);
+        }
+    }
+
+    /// <summary>
+    /// Gives up a load that is not done: the scene never goes live, whatever it built is destroyed, and the
+    /// handle ends cancelled once the load has stopped, on this frame or the next. The returned task completes
+    /// then. A load that is already done is left as it is.
+    /// </summary>
+    public Task AbandonLoadAsync(SceneLoadHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.IsDone)
+        {
+            return Task.CompletedTask;
+        }
+        handle.Abandon();
+        return handle.Task.ContinueWith(static _ => { }, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private void RemovePending(SceneLoadHandle handle)
+    {
+        lock (_pending)
+        {
+            _pending.Remove(handle);
         }
     }
 

@@ -43,7 +43,7 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
             new NewPlayerInfoDto(isNew),
             shopOffers: [],
             activeDuel,
-            notifications: [],
+            [.. state.Notifications],
             new UserRankedModePropertiesDto(player, state.EloRating, 0, 0, 0, 0, false, []),
             userChallenges: [],
             leagueRecord: null,

@@ -1,5 +1,6 @@
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
+using SharedContracts.DTOs.Notifications;
 using SharedContracts.Enums;
 
 namespace Tidecall.LocalBackend.Players;
@@ -66,6 +67,9 @@ public sealed class PlayerState
     /// <summary>The player's duels, newest first.</summary>
     public List<DuelDto> Duels { get; set; } = [];
 
+    /// <summary>Notifications not yet confirmed by the client, oldest first.</summary>
+    public List<NotificationBaseDto> Notifications { get; set; } = [];
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {
@@ -75,6 +79,7 @@ public sealed class PlayerState
         copy.LocationProgresses = [.. LocationProgresses];
         copy.Catches = Catches.Select(decided => decided.Copy()).ToList();
         copy.Duels = [.. Duels];
+        copy.Notifications = [.. Notifications];
         return copy;
     }
 }

@@ -59,6 +59,23 @@ public sealed class PlayerStates
         }
     }
 
+    /// <summary>
+    /// Every player with a state: those with a file in the folder and those held in this run. A deleted
+    /// player is not among them, so a broadcast never brings a deleted player's state back.
+    /// </summary>
+    public IReadOnlyList<Guid> KnownPlayers()
+    {
+        var players = new HashSet<Guid>(_slots.Where(slot => slot.Value.State != null).Select(slot => slot.Key));
+        foreach (var file in Directory.EnumerateFiles(_folder, "*.json"))
+        {
+            if (Guid.TryParseExact(Path.GetFileNameWithoutExtension(file), "N", out var player))
+            {
+                players.Add(player);
+            }
+        }
+        return [.. players.Order()];
+    }
+
     /// <summary>Forgets the player's game state and deletes its file; a deleted account keeps no progress behind.</summary>
     public void Delete(Guid playerId)
     {

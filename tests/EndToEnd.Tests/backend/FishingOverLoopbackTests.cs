@@ -162,7 +162,7 @@ public sealed class FishingOverLoopbackTests : IAsyncLifetime
         var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), _logger, clientInfo,
             new HttpClientWrapper(_logger, new HttpClient(), new SerializationService()), overrides);
         var state = new EngineApplicationStateService(_logger);
-        _client = new CloudFunctionService(context, _views, state, _logger, new ReloadGameManager(state, runtime), runtime.Application);
+        _client = new CloudFunctionService(context, _views, state, _logger, new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
         _reload = new LoadAllUserDataAction(_client, clientInfo, _factory, _logger, store, _views, _conversion);
     }
 

@@ -87,11 +87,21 @@ internal sealed class LoopbackClient
         }
     }
 
-    private sealed class Reload(IApplicationStateService state, EngineRuntime runtime, List<string> steps) : ReloadGameManager(state, runtime)
+    /// <summary>Records the restarts the call path asks for; it takes no part in the focus handling.</summary>
+    private sealed class Reload : ReloadGameManager
     {
+        private readonly List<string> _steps;
+
+        public Reload(IApplicationStateService state, EngineRuntime runtime, List<string> steps)
+            : base(null!, null!, state, null!, runtime)
+        {
+            _steps = steps;
+            Dispose();
+        }
+
         public override Task MakeFullReloadAsync()
         {
-            steps.Add("reload");
+            _steps.Add("reload");
             return Task.CompletedTask;
         }
     }

@@ -84,7 +84,7 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
                 new HttpClientWrapper(test._logger, new HttpClient(), new SerializationService()), overrides);
             var functions = new CloudFunctionService(context,
                 new ViewManager(test._logger, new LocalizationManager(runtime.Content, runtime.Preferences, runtime.Log), runtime),
-                state, test._logger, new ReloadGameManager(state, runtime), runtime.Application);
+                state, test._logger, new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
 
             var records = new DeviceRecords();
             records.Repository = new DeviceStoreRepository<LocalGameData>(runtime.Preferences, new SerializationService(), runtime.Log,

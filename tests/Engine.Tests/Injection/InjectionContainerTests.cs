@@ -425,6 +425,39 @@ public sealed class InjectionContainerTests
         }
     }
 
+    // A call path and the reload that the call path starts, each needing the other.
+    public sealed class CallPath(Lazy<Reload> reload)
+    {
+        public Lazy<Reload> Reload { get; } = reload;
+    }
+
+    public sealed class Reload(CallPath callPath)
+    {
+        public CallPath CallPath { get; } = callPath;
+    }
+
+    public sealed class LazyMissing(Lazy<IStore> store)
+    {
+        public Lazy<IStore> Store { get; } = store;
+    }
+
+    [Fact]
+    public void A_lazy_parameter_breaks_a_cycle_and_gives_the_same_single_instance_on_first_read()
+    {
+        using var container = Build(b =>
+        {
+            b.Bind<CallPath>().AsSingle();
+            b.Bind<Reload>().AsSingle();
+        });
+
+        var callPath = container.Resolve<CallPath>();
+
+        Assert.False(callPath.Reload.IsValueCreated);
+        Assert.Same(container.Resolve<Reload>(), callPath.Reload.Value);
+        Assert.Same(callPath, callPath.Reload.Value.CallPath);
+        Assert.Throws<MissingBindingException>(() => Build(b => b.Bind<LazyMissing>()).Resolve<LazyMissing>());
+    }
+
     public sealed class NeedsMissing(IStore store)
     {
         public IStore Store { get; } = store;

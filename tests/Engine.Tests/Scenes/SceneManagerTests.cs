@@ -90,4 +90,47 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(root.IsDestroyed);
         Assert.Empty(_host.Runtime.Scenes.LoadedScenes);
     }
+
+    [Theory]
+    [InlineData(SceneLoadStatus.Loading)]
+    [InlineData(SceneLoadStatus.WaitingForActivation)]
+    public void An_abandoned_load_never_goes_live_destroys_what_it_built_and_ends_cancelled(SceneLoadStatus abandonedWhile)
+    {
+        var scenes = _host.Runtime.Scenes;
+        var errors = new List<LogEntry>();
+        _host.Runtime.Log.LineLogged += entry => errors.AddRange(entry.Level >= LogLevel.Error ? [entry] : []);
+        var handle = scenes.LoadSceneAsync("MenuV3", LoadSceneMode.Additive, activateOnLoad: false);
+        Assert.Equal([handle], scenes.PendingLoads);
+        if (abandonedWhile == SceneLoadStatus.WaitingForActivation)
+        {
+            _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
+        }
+        var built = handle.Scene;
+
+        var abandoned = scenes.AbandonLoadAsync(handle);
+        _host.RunUntil(() => abandoned.IsCompleted, 5);
+        handle.Activate();
+        _host.Step(3);
+
+        Assert.True(handle.Task.IsCanceled);
+        Assert.Equal(SceneLoadStatus.Failed, handle.Status);
+        Assert.Empty(scenes.PendingLoads);
+        Assert.Empty(scenes.LoadedScenes);
+        Assert.DoesNotContain("MenuV3Root.Awake", _events);
+        Assert.All(built?.RootObjects ?? [], root => Assert.True(root.IsDestroyed));
+        Assert.Equal(abandonedWhile == SceneLoadStatus.WaitingForActivation, built != null);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Abandoning_a_finished_load_changes_nothing()
+    {
+        var handle = _host.Runtime.Scenes.LoadSceneAsync("Lake", LoadSceneMode.Additive);
+        _host.RunUntil(() => handle.IsDone, 5);
+
+        Assert.True(_host.Runtime.Scenes.AbandonLoadAsync(handle).IsCompleted);
+        Assert.Equal(SceneLoadStatus.Succeeded, handle.Status);
+        Assert.Equal(["Lake"], _host.Runtime.Scenes.LoadedScenes.Select(scene => scene.Name));
+        Assert.Empty(_host.Runtime.Scenes.PendingLoads);
+    }
 }

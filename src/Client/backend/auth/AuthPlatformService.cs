@@ -2,6 +2,7 @@ using BackendAPI.Domain.Logging;
 using BackendAPI.Services_Abstraction.Authentication;
 using Tidecall.Client.Backend.Auth;
 using Tidecall.Client.Backend.Logging;
+using Tidecall.Client.Services.Analytics;
 
 namespace BackendAPI.Services.Authentication;
 
@@ -19,12 +20,16 @@ public sealed class AuthPlatformService : IAuthPlatformService, IDisposable
     private readonly TaskCompletionSource<IAuthUser?> _getUserTcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IAuthInstance? _authInstance;
 
-    public AuthPlatformService(ILogger logger, AuthPlatform platform, ICrashReporter crashReporter)
+    public AuthPlatformService(ILogger logger, AuthPlatform platform, ICrashReporter crashReporter,
+        AnalyticsUserIdentity? analyticsIdentity = null)
     {
         _logger = logger;
         _platform = platform;
         _crashReporter = crashReporter ?? throw new ArgumentNullException(nameof(crashReporter));
+        _analyticsIdentity = analyticsIdentity;
     }
+
+    private readonly AnalyticsUserIdentity? _analyticsIdentity;
 
     /// <summary>The id of the user the service follows; never cleared, not even by a sign-out.</summary>
     public string? UserID { get; set; }
@@ -65,7 +70,10 @@ public sealed class AuthPlatformService : IAuthPlatformService, IDisposable
             throw new ArgumentException("userId can not be null or empty");
         }
         _crashReporter.UserId = userId;
-        // The analytics service takes the same id here once it exists.
+        if (_analyticsIdentity != null)
+        {
+            _analyticsIdentity.UserId = userId;
+        }
     }
 
     public void Dispose()

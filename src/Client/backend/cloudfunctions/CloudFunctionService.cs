@@ -45,6 +45,7 @@ namespace BackendAPI.Services
         private readonly ILogger _logger;
         private readonly ReloadGameManager _reloadGameManager;
         private readonly Application _application;
+        private Task? _restartFlow;
 
         public CloudFunctionService(
             ICloudFunctionContext cloudFunctionContext,
@@ -70,17 +71,14 @@ namespace BackendAPI.Services
             }
             catch (ServerMaintenanceException maintenance) when (_applicationStateService.IsInitialized)
             {
-                await ShowMaintenanceAndReloadAsync();
+                await RestartOnceAsync(ShowMaintenanceAndReloadAsync);
                 ExceptionDispatchInfo.Throw(maintenance);
                 throw;
             }
             catch (UpdateRequiredException updateRequired) when (_applicationStateService.IsInitialized)
             {
                 _logger.LogHandledException(updateRequired);
-                await _viewManager.ConfirmWithPopupAsync(TranslationKeys.UpdateRequired, TranslationKeys.UpdateRequiredDescription,
-                    TranslationKeys.GoToStore, null, ConfirmPopupStyle.Default);
-                _application.OpenUrl(StorePageAddress);
-                await _reloadGameManager.MakeFullReloadAsync();
+                await RestartOnceAsync(ShowUpdateAndReloadAsync);
                 ExceptionDispatchInfo.Throw(updateRequired);
                 throw;
             }
@@ -99,7 +97,7 @@ namespace BackendAPI.Services
             }
             catch (ServerMaintenanceException maintenance) when (_applicationStateService.IsInitialized)
             {
-                await ShowMaintenanceAndReloadAsync();
+                await RestartOnceAsync(ShowMaintenanceAndReloadAsync);
                 ExceptionDispatchInfo.Throw(maintenance);
                 throw;
             }
@@ -111,6 +109,27 @@ namespace BackendAPI.Services
         }
 
         public string GetServerAddress() => _cloudFunctionContext.GetServerAddress();
+
+        /// <summary>
+        /// Runs one popup-and-restart flow at a time: calls that fail while a flow is showing its popup or
+        /// restarting wait for that flow instead of stacking a popup and a reload each.
+        /// </summary>
+        private Task RestartOnceAsync(Func<Task> flow)
+        {
+            if (_restartFlow is { IsCompleted: false } running)
+            {
+                return running;
+            }
+            return _restartFlow = flow();
+        }
+
+        private async Task ShowUpdateAndReloadAsync()
+        {
+            await _viewManager.ConfirmWithPopupAsync(TranslationKeys.UpdateRequired, TranslationKeys.UpdateRequiredDescription,
+                TranslationKeys.GoToStore, null, ConfirmPopupStyle.Default);
+            _application.OpenUrl(StorePageAddress);
+            await _reloadGameManager.MakeFullReloadAsync();
+        }
 
         private async Task ShowMaintenanceAndReloadAsync()
         {

@@ -9,7 +9,7 @@ namespace InGameMessages;
 public sealed class MessageManager
 {
     private static MessageManager? _instance;
-    private static readonly AsyncLocal<MessageManager?> _scoped = new();
+    private static readonly AsyncLocal<IsolatedBus?> _scoped = new();
 
     private readonly Dictionary<string, List<MessageListener>> _messageListeners = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, List<IGenericMessageListener>> _genericMessageListeners = new();
@@ -22,7 +22,7 @@ public sealed class MessageManager
         {
             if (_scoped.Value is { } scoped)
             {
-                return scoped;
+                return scoped.Bus;
             }
             return _instance ??= new MessageManager();
         }
@@ -31,9 +31,11 @@ public sealed class MessageManager
     /// <summary>Forgets the current bus; the next <see cref="Instance"/> is a new, empty one.</summary>
     public static void Reset()
     {
-        if (_scoped.Value != null)
+        if (_scoped.Value is { } scoped)
         {
-            _scoped.Value = new MessageManager();
+            // Replaced inside the scope's holder, so that the whole flow that owns the scope sees the new bus,
+            // also when the reset ran in an asynchronous method it awaited.
+            scoped.Bus = new MessageManager();
             return;
         }
         _instance = null;
@@ -46,11 +48,16 @@ public sealed class MessageManager
     public static IDisposable UseIsolatedBus()
     {
         var previous = _scoped.Value;
-        _scoped.Value = new MessageManager();
+        _scoped.Value = new IsolatedBus();
         return new Restore(previous);
     }
 
-    private sealed class Restore(MessageManager? previous) : IDisposable
+    private sealed class IsolatedBus
+    {
+        public MessageManager Bus { get; set; } = new();
+    }
+
+    private sealed class Restore(IsolatedBus? previous) : IDisposable
     {
         public void Dispose() => _scoped.Value = previous;
     }

@@ -38,12 +38,62 @@ public static class EquippedPowerUpKeys
     public static IReadOnlyList<string> All { get; } = [Weight, Speed, Luck];
 }
 
-/// <summary>Names of the analytics events the game raises.</summary>
+/// <summary>The names of the game's analytics events, one read-only property per name.</summary>
 public static class AnalyticEventNames
 {
+    public static string LoadingStart => "loading_start";
+
+    public static string LoadingComplete => "loading_complete";
+
+    public static string OnApplicationPause => "on_application_pause";
+
+    public static string MainEventStart => "main_event_start";
+
+    public static string MainEventProgressEvent => "main_event_progress";
+
     public static string CastStart => "cast_start";
 
     public static string CatchWin => "catch_win";
 
     public static string CatchFail => "catch_fail";
+
+    public static string LicenseLevelUp => "upgrade_licence";
+
+    public static string UpgradeFish => "upgrade_fish";
+
+    public static string GameStarted => "game_started";
+
+    public static string UIScreenOpen => "ui_screen_open";
+
+    public static string UIScreenClose => "ui_screen_close";
+
+    public static string FishingStats => "fishing_stats";
+
+    public static string DeviceQuality => "device_quality";
+
+    public static string TermsOfService => "onboarding_tos";
+
+    public static string AttPrompt => "att_prompt";
+
+    public static string AttributionPurchase => "af_purchase";
+
+    public static string NotificationPermission => "notification_permission";
+
+    public static string RequestTimeout => "request_timeout";
+
+    public static string LoadingStepFailed => "loading_step_failed";
+
+    public static string MatchmakingStart => "matchmaking_start";
+
+    public static string MatchmakingCanceled => "matchmaking_cancel";
+
+    public static string DuelStart => "duel_start";
+
+    public static string DuelEnd => "duel_end";
+
+    public static string ServerCall => "server_call";
+
+    public static string DisplayedOffer => "displayed_offer";
+
+    public static string Rating => "rating";
 }

@@ -1,5 +1,7 @@
 using BackendAPI.Services.Authentication;
 using Tidecall.Client.Backend.Auth;
+using Tidecall.Client.Services.Analytics;
+using Tidecall.Engine.Device;
 
 namespace Tidecall.Client.Tests.Backend.Auth;
 
@@ -53,6 +55,31 @@ public sealed class AuthPlatformServiceTests
         Assert.Equal("second", _crashReporter.UserId);
         Assert.Single(_logger.Lines, line => line.StartsWith("Warning [AuthPlatformService] ") && line.Contains("first") && line.Contains("second"));
         Assert.Null(await service.GetAuthPlatformUserAsync());
+    }
+
+    [Fact]
+    public void The_user_id_also_tags_later_analytics_events()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tidecall-analytics-id-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var identity = new AnalyticsUserIdentity();
+            var outlet = new AnalyticsServiceContext(new DataPaths(root), TimeProvider.System, identity);
+            var service = new AuthPlatformService(_logger, new AuthPlatform(_auth, () => DependencyStatus.Available), _crashReporter, identity);
+            outlet.SendEvent("before", new Dictionary<string, string>());
+
+            service.SetUserId("player-9");
+            outlet.SendEvent("after", new Dictionary<string, string>());
+
+            Assert.Equal(new string?[] { null, "player-9" }, outlet.Sink.Events.Select(e => e.UserId));
+            var lines = File.ReadAllLines(outlet.Sink.FilePath);
+            Assert.DoesNotContain("\"user\"", lines[0]);
+            Assert.Contains("\"user\":\"player-9\"", lines[1]);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Theory]

@@ -62,9 +62,14 @@ public sealed class CloudFunctionServiceTests : IDisposable
 
         public void RemoveApplicationPauseObserver(IApplicationPauseObserver observer) => throw new NotSupportedException();
 
-        public void AddApplicationFocusObserver(IApplicationFocusObserver observer) => throw new NotSupportedException();
+        // The reload manager registers for focus; nothing here sends focus changes.
+        public void AddApplicationFocusObserver(IApplicationFocusObserver observer)
+        {
+        }
 
-        public void RemoveApplicationFocusObserver(IApplicationFocusObserver observer) => throw new NotSupportedException();
+        public void RemoveApplicationFocusObserver(IApplicationFocusObserver observer)
+        {
+        }
 
         public void AddApplicationQuitObserver(IApplicationQuitObserver observer) => throw new NotSupportedException();
 
@@ -97,16 +102,19 @@ public sealed class CloudFunctionServiceTests : IDisposable
     {
         public Exception? Failure { get; set; }
 
+        /// <summary>When set, the popup stays open until the player's answer is given here.</summary>
+        public TaskCompletionSource<bool>? Answer { get; set; }
+
         public override Task<bool> ConfirmWithPopupAsync(string headerLocalizationKey, string bodyLocalizationKey,
             string? confirmButtonLocalizationKey = null, string? declineButtonLocalizationKey = null, ConfirmPopupStyle style = ConfirmPopupStyle.Default)
         {
             steps.Add($"popup {headerLocalizationKey} {bodyLocalizationKey} {confirmButtonLocalizationKey} {declineButtonLocalizationKey ?? "-"} {style}");
-            return Failure != null ? Task.FromException<bool>(Failure) : Task.FromResult(true);
+            return Failure != null ? Task.FromException<bool>(Failure) : Answer?.Task ?? Task.FromResult(true);
         }
     }
 
     private sealed class RecordingReload(IApplicationStateService state, EngineRuntime runtime, List<string> steps)
-        : ReloadGameManager(state, runtime)
+        : ReloadGameManager(null!, null!, state, null!, runtime)
     {
         public override Task MakeFullReloadAsync()
         {
@@ -205,5 +213,31 @@ public sealed class CloudFunctionServiceTests : IDisposable
         await Assert.ThrowsAsync<InvalidOperationException>(() => _service.ExecuteFunctionAsync<string, string>("Cast", "request"));
 
         Assert.DoesNotContain("reload", _steps);
+    }
+
+    [Fact]
+    public async Task Calls_failing_while_the_popup_is_open_share_one_popup_and_one_reload_and_each_rethrows_its_own_failure()
+    {
+        _state.Initialize();
+        _views.Answer = new TaskCompletionSource<bool>();
+        var first = new UpdateRequiredException();
+        _context.Failure = first;
+        var firstCall = _service.ExecuteFunctionAsync<string, string>("Cast", "request");
+        var second = new UpdateRequiredException();
+        _context.Failure = second;
+        var secondCall = _service.ExecuteFunctionAsync<string, string>("StartGame", "request");
+        _context.Failure = new ServerMaintenanceException(new HttpRequestException("503"));
+        var thirdCall = _service.ExecuteFunctionAsync("EventReloadTimer", "request");
+
+        _views.Answer.SetResult(true);
+
+        Assert.Same(first, await Assert.ThrowsAsync<UpdateRequiredException>(() => firstCall));
+        Assert.Same(second, await Assert.ThrowsAsync<UpdateRequiredException>(() => secondCall));
+        await Assert.ThrowsAsync<ServerMaintenanceException>(() => thirdCall);
+        Assert.Equal(["popup Update_Required Update_Required_Description Go_To_Store - Default", "reload"], _steps);
+        _views.Answer = null;
+        await Assert.ThrowsAsync<ServerMaintenanceException>(() => _service.ExecuteFunctionAsync("EventReloadTimer", "request"));
+        Assert.Equal(["popup Update_Required Update_Required_Description Go_To_Store - Default", "reload",
+            "popup Maintenance Maintenance_Description Retry - Default", "reload"], _steps);
     }
 }
