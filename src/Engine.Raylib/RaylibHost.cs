@@ -39,6 +39,15 @@ public sealed class RaylibHostOptions
 
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
+    /// <summary>Seed of the engine's shared random source; none draws a fresh one.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// Game seconds of every drawn frame instead of the measured frame time, so that a run of frames plays
+    /// the same way each time (tests and screenshots); none follows the clock.
+    /// </summary>
+    public float? FixedFrameDelta { get; init; }
+
     /// <summary>Opens the sound device; when false (or when there is none) the game is silent.</summary>
     public bool Sound { get; init; } = true;
 }
@@ -62,6 +71,7 @@ public sealed class RaylibHost : IDisposable
     private readonly int _defaultFrameRate;
     private readonly IAudioOutput _audio;
     private int _appliedFrameRate = int.MinValue;
+    private readonly float? _fixedFrameDelta;
     private bool _firstFrame = true;
     private bool _disposed;
 
@@ -85,6 +95,7 @@ public sealed class RaylibHost : IDisposable
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(320, 320);
             _defaultFrameRate = options.DefaultFrameRate;
+            _fixedFrameDelta = options.FixedFrameDelta;
 
             var contentRoot = options.ContentRoot ?? Tidecall.Engine.Content.ContentStore.DefaultContentRoot;
             _audio = options.Sound ? RaylibAudioOutput.Open(contentRoot) : new SilentAudioOutput();
@@ -94,6 +105,7 @@ public sealed class RaylibHost : IDisposable
                 DataRoot = options.DataRoot,
                 ContentRoot = options.ContentRoot,
                 TimeProvider = options.TimeProvider,
+                RandomSeed = options.RandomSeed,
                 IsDevelopmentBuild = options.IsDevelopmentBuild,
                 PlatformName = "Desktop",
                 ScreenWidth = RL.GetScreenWidth(),
@@ -204,7 +216,8 @@ public sealed class RaylibHost : IDisposable
         _input.Poll(Runtime.Input);
 
         // The first frame has no measured duration; later ones are capped so a stall is not one huge step.
-        float delta = _firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f);
+        float delta = _fixedFrameDelta
+            ?? (_firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f));
         _firstFrame = false;
         Runtime.Tick(delta);
         (_audio as RaylibAudioOutput)?.Update();

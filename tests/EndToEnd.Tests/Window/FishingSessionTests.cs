@@ -71,7 +71,8 @@ public sealed class FishingSessionTests
     // Water below the horizon, sky above it, and the dark rod blank in the lower right.
     private static void AssertReadsAsFishing(FrameCapture frame, string name)
     {
-        Assert.True(Bluish(frame[640, 30]) && frame[640, 30].B > 170, $"{name}: no sky at the top ({frame[640, 30]}).");
+        // Sampled off centre: a big landed fish may hang across the middle of the view.
+        Assert.True(Bluish(frame[100, 30]) && frame[100, 30].B > 170, $"{name}: no sky at the top ({frame[100, 30]}).");
         Assert.True(Count(frame, 0, 300, Width, 600, Bluish) > Width * 300 / 2, $"{name}: not mostly water below the horizon.");
         Assert.True(Count(frame, 640, 200, Width, Height, p => p.R < 70 && p.G < 70 && p.B < 80) > 400, $"{name}: no rod in view.");
     }
@@ -85,6 +86,9 @@ public sealed class FishingSessionTests
             Width = Width,
             Height = Height,
             TimeProvider = _clock,
+            // The same catch and the same frame times on every run, so the frames checked are the same.
+            RandomSeed = 7,
+            FixedFrameDelta = Dt,
             DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
         });
         ArtContent.Register(host.Runtime.Content);
