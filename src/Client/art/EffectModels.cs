@@ -29,6 +29,7 @@ public static class EffectModels
     public static GameObject ReelPullHook() => Effect(ReelPullHookKey, system =>
     {
         system.Looping = false;
+        system.StopAction = ParticleSystemStopAction.Destroy;
         system.Duration = 1.2f;
         system.RateOverTime = 0f;
         system.Bursts.Add(new ParticleBurst(0f, 40));

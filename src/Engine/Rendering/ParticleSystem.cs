@@ -4,6 +4,18 @@ using Tidecall.Engine.Mathematics;
 namespace Tidecall.Engine.Rendering;
 
 /// <summary>How <see cref="ParticleSystem.Stop"/> treats the particles already alive.</summary>
+/// <summary>What a particle system does to its object once it has played out.</summary>
+public enum ParticleSystemStopAction
+{
+    None,
+
+    /// <summary>Deactivates the object.</summary>
+    Disable,
+
+    /// <summary>Destroys the object: a one-shot effect cleans up after itself.</summary>
+    Destroy,
+}
+
 public enum ParticleSystemStopBehavior
 {
     /// <summary>No new particles; the live ones run out their lifetime.</summary>
@@ -37,6 +49,9 @@ public sealed class ParticleSystem : Behaviour
     private int _nextBurst;
 
     public bool Looping { get; set; } = true;
+
+    /// <summary>Applied to the object when the system has played out (stopped emitting and its last particle died).</summary>
+    public ParticleSystemStopAction StopAction { get; set; }
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;
@@ -124,7 +139,7 @@ public sealed class ParticleSystem : Behaviour
             system._particles.Clear();
             if (!system._emitting)
             {
-                system._playing = false;
+                system.Finish();
             }
         }
     }
@@ -168,7 +183,25 @@ public sealed class ParticleSystem : Behaviour
         }
         if (_particles.Count == 0)
         {
-            _playing = false;
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        if (!_playing)
+        {
+            return;
+        }
+        _playing = false;
+        switch (StopAction)
+        {
+            case ParticleSystemStopAction.Disable:
+                GameObject.SetActive(false);
+                break;
+            case ParticleSystemStopAction.Destroy:
+                GameObject.Destroy();
+                break;
         }
     }
 
@@ -221,7 +254,7 @@ public sealed class ParticleSystem : Behaviour
         }
         if (!_emitting && _particles.Count == 0)
         {
-            _playing = false;
+            Finish();
         }
     }
 

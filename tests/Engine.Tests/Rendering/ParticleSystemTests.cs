@@ -36,6 +36,25 @@ public sealed class ParticleSystemTests : IDisposable
         return (parent, child);
     }
 
+    [Theory]
+    [InlineData(ParticleSystemStopAction.None, true, false)]
+    [InlineData(ParticleSystemStopAction.Disable, false, false)]
+    [InlineData(ParticleSystemStopAction.Destroy, true, true)]
+    public void The_stop_action_applies_once_the_system_has_played_out(ParticleSystemStopAction action, bool activeAfter, bool destroyedAfter)
+    {
+        var (system, _) = MakePair(looping: false);
+        system.StopAction = action;
+
+        _host.Step(Frame, 5);
+        Assert.True(system.IsPlaying);
+        Assert.True(system.GameObject.ActiveSelf);
+
+        _host.Step(Frame, 2);
+        Assert.True(system.IsStopped);
+        Assert.Equal(activeAfter, system.GameObject.ActiveSelf);
+        Assert.Equal(destroyedAfter, system.GameObject.IsDestroyed);
+    }
+
     [Fact]
     public void A_non_looping_system_stops_emitting_after_its_duration_and_stops_once_its_last_particle_died()
     {
