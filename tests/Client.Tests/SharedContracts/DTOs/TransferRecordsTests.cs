@@ -110,8 +110,8 @@ public sealed class TransferRecordsTests
 
         var challenge = JsonSerializer.Deserialize<ChallengeDataDto>(json, WireJsonOptions.Shared)!;
 
-        var specification = JsonNode.Parse(JsonSerializer.Serialize(challenge.TaskSpecification))!;
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(json)!["TaskSpecification"], specification));
+        var task = JsonNode.Parse(JsonSerializer.Serialize(challenge.TaskSpecification))!;
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(json)!["TaskSpecification"], task));
     }
 
     public static TheoryData<Type> EveryTransferRecord()
