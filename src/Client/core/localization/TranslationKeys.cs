@@ -1,3 +1,6 @@
+using System.Globalization;
+using TidecallClient.Data.Meta;
+
 namespace Translation;
 
 /// <summary>The localization keys that code uses by name.</summary>
@@ -136,6 +139,16 @@ public static class TranslationKeys
     public static readonly string GoToStore = "Go_To_Store";
     public static readonly string UnknownErrorDescription = "Unknown_Error_Description";
     public static readonly string UnlocksAtPlayerLevel = "Unlocks_At_Player_Level";
+
+    /// <summary>The key of a tour prize's description: "TourPrizeDescription_" + the first place, then "_" + the last when they differ.</summary>
+    public static string BuildTourPrizeDescriptionKey(TourModeConfig.Reward reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        var segment = reward.Segment;
+        return segment.Min == segment.Max
+            ? string.Create(CultureInfo.InvariantCulture, $"TourPrizeDescription_{segment.Min}")
+            : string.Create(CultureInfo.InvariantCulture, $"TourPrizeDescription_{segment.Min}_{segment.Max}");
+    }
 
     /// <summary>Tokens that localized texts carry and code replaces with values.</summary>
     public static class PlaceHolderTokens

@@ -1,7 +1,7 @@
 using InGameMessages;
 using InGameMessages.Messages;
 
-namespace Tidecall.Client.Tests.core.messages;
+namespace Tidecall.Client.Tests.Core.Messages;
 
 public sealed class MessageManagerTests : IDisposable
 {
