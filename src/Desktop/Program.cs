@@ -37,7 +37,8 @@ public static class Program
             DataRoot = DataPaths.ResolveDefaultRoot(),
             IsDevelopmentBuild = IsDebugBuild(),
         });
-        host.Runtime.Log.LineLogged += entry => Console.WriteLine($"[{entry.Level}] {entry.Message}");
+        // The fishing session's console log provider prints the engine's lines (and keeps them in the log file);
+        // lines logged before it exists wait in the engine log's backlog.
         ArtContent.Register(host.Runtime.Content);
         RegisterSounds(host);
 
