@@ -46,7 +46,7 @@ public sealed class FishingSessionTests
     private static FrameCapture Save(RaylibHost host, string name)
     {
         var frame = host.RunFrames(1);
-        var path = Path.Combine(AppContext.BaseDirectory, "window-output", name);
+        var path = WindowTestOutput.PathOf(name);
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, $"{name} was not written.");
         return frame;

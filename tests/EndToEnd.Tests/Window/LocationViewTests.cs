@@ -56,7 +56,7 @@ public sealed class LocationViewTests
         label.Text = "<b>Prise réussie !</b><br>Black-bass · 2,4 kg · Lac Léman";
 
         var frame = host.RunFrames(10);
-        var path = Path.Combine(AppContext.BaseDirectory, "window-output", "location-fish-panel.png");
+        var path = WindowTestOutput.PathOf("location-fish-panel.png");
         frame.SavePng(path);
 
         Assert.True(new FileInfo(path).Length > 10_000, "The PNG was not written.");

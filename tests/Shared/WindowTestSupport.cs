@@ -1,6 +1,6 @@
 using Tidecall.Engine.Raylib;
 
-namespace Tidecall.EndToEnd.Tests.Window;
+namespace Tidecall.Tests.Window;
 
 /// <summary>A test that needs a window; skipped when this process has no display to open one on.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -17,3 +17,10 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>Window tests run one after another: raylib holds one window per process.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection;
+
+/// <summary>Where window tests write the frames they check, beside the test assembly.</summary>
+public static class WindowTestOutput
+{
+    public static string PathOf(string fileName) =>
+        Path.Combine(AppContext.BaseDirectory, "window-output", fileName);
+}
