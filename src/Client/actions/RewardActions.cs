@@ -206,11 +206,13 @@ public class UpgradeFishItemAction : IDataAction<UpgradeItemResult, string>
         {
             throw new InsufficientFundsException();
         }
+        // The event's facts are read before sending: a card whose configuration is missing fails here, not after
+        // the backend has upgraded it.
+        var config = fish.Config ?? throw new InvalidOperationException($"Fish \"{fish.ConfigId}\" has no configuration.");
         var response = await _cloudFunctionService.ExecuteFunctionAsync<UpgradeFishVirtualItemRequest, UpgradeFishVirtualItemResponse>(
             CloudApiEndpoints.UpgradeFishVirtualItem, new UpgradeFishVirtualItemRequest(Guid.Parse(itemId)));
         var claimed = _dtoConversionService.Convert(response.ClaimedRewardDataDto);
         var previousLevel = (await _userProgressRepository.GetAsync(_ => true)).FirstOrDefault()?.CurrentLevel ?? 1;
-        var config = fish.Config ?? throw new InvalidOperationException($"Fish \"{fish.ConfigId}\" has no configuration.");
         _analyticService.SendEvent(new UpgradeFishEvent(config.Rarity.ToString(), fish.Level, config.Id), true);
 
         await _loadAllUserDataAction.ExecuteAsync(true);

@@ -255,6 +255,18 @@ public sealed class RewardActionsTests : IDisposable
         Assert.Empty(_analytics.Sent);
     }
 
+    [Fact]
+    public async Task An_upgrade_of_a_card_whose_fish_is_not_configured_fails_before_sending()
+    {
+        var stray = Guid.NewGuid();
+        _fixture.Put(Inventory(new InventoryItemFishDto(stray, Player, "fish_unknown", 1)));
+
+        await Assert.ThrowsAsync<KeyNotFoundException>(() => Upgrade().ExecuteAsync(stray.ToString()));
+
+        Assert.Empty(_fixture.Backend.Calls);
+        Assert.Empty(_analytics.Sent);
+    }
+
     public static TheoryData<int?, int, bool, (int, int)?> Upgrades => new()
     {
         // player level before (none: no progress record yet), after the reload, rewards granted, level-up shown
