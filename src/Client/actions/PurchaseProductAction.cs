@@ -46,6 +46,7 @@ public class PurchaseProductAction : PurchaseProductActionBase
         settled &= await TryAsync(() => CreateRewardScreenDataAsync(createRewardScreenData, result));
         if (!settled)
         {
+            _logger.LogWarning($"[PurchaseProductAction] The purchase of {product.ProductId} was granted but not fully applied; reloading the player's data.");
             _ = ReloadLaterAsync();
         }
         return new VerifiedPurchasesResponse(result, source);

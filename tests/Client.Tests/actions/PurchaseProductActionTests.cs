@@ -150,6 +150,7 @@ public sealed class PurchaseProductActionTests : IDisposable
 
         Assert.Same(_transactions.Result, response!.PurchasedProductResult);
         Assert.Single(_logger.HandledExceptions);
+        Assert.Equal(["Warning [PurchaseProductAction] The purchase of coins_small was granted but not fully applied; reloading the player's data."], _logger.Lines);
         Assert.Equal(2, _reload.Count);
         Assert.Equal(paying, _fixture.All<LocalGameData>().Any(record => record.PayingUser));
         Assert.Equal(revealed, _fixture.All<RewardScreenData>().Count);
