@@ -72,13 +72,14 @@ internal sealed class ActionFixture : IDisposable
 {
     public ActionFixture()
     {
-        Conversion = new DtoConversionService(Store.Factory, new TableLocalizationManager(), StoreService);
+        Conversion = Store.Conversion;
         Views = new RecordingViewManager(Store.Runtime);
     }
 
     public InstalledRepositories Store { get; } = new();
 
-    public RecordingCloudFunctions Backend { get; } = new();
+    /// <summary>The backend of the actions and of the seeders that load from it.</summary>
+    public RecordingCloudFunctions Backend => Store.Backend;
 
     public FixedClientInfo ClientInfo { get; } = new();
 
@@ -86,7 +87,7 @@ internal sealed class ActionFixture : IDisposable
 
     public RecordingViewManager Views { get; }
 
-    public FixedPriceStoreService StoreService { get; } = new();
+    public FixedPriceStoreService StoreService => Store.StoreService;
 
     public IRepositoryFactory Factory => Store.Factory;
 

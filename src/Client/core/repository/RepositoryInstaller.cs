@@ -1,4 +1,5 @@
 using Actions;
+using Actions.HomeFreePack;
 using Kavel.Actions;
 using Actions.Initialize;
 using Assets.Scripts.Actions.Initialize;
@@ -185,13 +186,15 @@ public class RepositoryInstaller : Installer
         Container.BindInterfacesAndSelfTo<DeviceStoreRepository<LocalChallengeData>>().AsSingle().Eager();
     }
 
-    /// <summary>The in-memory seeders (the free packs' arrive with their actions), then the in-memory repositories, each created at start.</summary>
+    /// <summary>The twelve in-memory seeders, then the in-memory repositories, each created at start.</summary>
     private void BindInMemoryRepositories()
     {
         Container.BindInterfacesAndSelfTo<InitializeRegionConfigurationAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeFlagInfoRepository>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeSupportedLanguagesAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeStoreNavigationDataAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeShopFreePackAction>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InitializeHomeFreePackAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializePlayModeInfoDataAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeLocationInfoAnimationDataAction>().AsSingle();
         Container.BindInterfacesAndSelfTo<InitializeAnalyticEventLocalDataAction>().AsSingle();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Actions;
+using Actions.HomeFreePack;
 using Actions.Initialize;
 using Assets.Scripts.Actions.Initialize;
 using Assets.Scripts.Configs.LocalGameData;
@@ -7,14 +8,19 @@ using BackendAPI.Domain.Entities;
 using Configs.Analytics;
 using Configs.Region;
 using Gameplay.Domain.Model;
+using Kavel.Actions;
 using Kavel.Repository.Client;
 using Player;
 using Repository;
+using SharedContracts.DTOs;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
 using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Tests.Core.Repository;
 using Tidecall.Client.Ui.Components;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Meta.GameConfig;
+using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.DeviceStore;
 using TidecallClient.Repository;
 using UI.MVVM.Common.LureCollection;
@@ -39,6 +45,8 @@ public sealed class SeederInstallationTests : IDisposable
         [typeof(FlagInfo)] = typeof(InitializeFlagInfoRepository),
         [typeof(LanguageData)] = typeof(InitializeSupportedLanguagesAction),
         [typeof(StoreNavigationData)] = typeof(InitializeStoreNavigationDataAction),
+        [typeof(UserShopFreePack)] = typeof(InitializeShopFreePackAction),
+        [typeof(UserHomeFreePack)] = typeof(InitializeHomeFreePackAction),
         [typeof(PlayModeInfoData)] = typeof(InitializePlayModeInfoDataAction),
         [typeof(UiToSceneTransitionData)] = typeof(InitializeLocationInfoAnimationDataAction),
         [typeof(AnalyticEventLocalData)] = typeof(InitializeAnalyticEventLocalDataAction),
@@ -46,6 +54,10 @@ public sealed class SeederInstallationTests : IDisposable
         [typeof(AssetMapEntry)] = typeof(InitializeAssetMapsAction),
         [typeof(GameModeUnlockConfiguration)] = typeof(InitializeGameModeUnlockConfigurationsAction),
     };
+
+    private static readonly Guid Player = Guid.Parse("00000000-0000-0000-0000-0000000000aa");
+    private static readonly Guid Shop = Guid.Parse("00000000-0000-0000-0000-0000000000f1");
+    private static readonly Guid Home = Guid.Parse("00000000-0000-0000-0000-0000000000f2");
 
     private readonly InstalledRepositories _store = new();
 
@@ -78,6 +90,26 @@ public sealed class SeederInstallationTests : IDisposable
         {
             Assert.Null(seeder);
         }
+    }
+
+    [Fact]
+    public void The_seeders_are_bound_device_stored_first_then_in_memory_each_in_the_order_of_its_table() =>
+        Assert.Equal(SeederOf.Values, _store.Container.ResolveAll<IAction>().Select(seeder => seeder.GetType()));
+
+    [Fact]
+    public async Task The_free_pack_seeders_fill_their_repositories_from_the_backend_at_first_use()
+    {
+        var pack = new VirtualItemReferenceDto(3, "lurepack_basic");
+        _store.Backend.Answer<LoadShopFreePackRequest>("LoadShopFreePack", _ => new LoadShopFreePackResponse(new ShopFreePackDataDto(Shop, Player, 2, 500, pack)));
+        _store.Backend.Answer<LoadHomeFreePackRequest>("LoadHomeFreePack", _ => new LoadHomeFreePackResponse(new HomeFreePackDataDto(Home, Player, [100, 200], pack)));
+
+        var shop = Assert.Single(await _store.Of<UserShopFreePack>().GetAsync(_ => true));
+        var home = Assert.Single(await _store.Of<UserHomeFreePack>().GetAsync(_ => true));
+
+        Assert.Equal((Shop.ToString(), Player.ToString(), 2, 500L, 3), (shop.Id, shop.UserId, shop.CurrentIndex, shop.UnlockTimetamp, shop.FreePack!.Amount));
+        Assert.Equal((Home.ToString(), Player.ToString(), 3), (home.Id, home.UserId, home.FreePack!.Amount));
+        Assert.Equal([100L, 200L], home.UnlockTimetamps);
+        Assert.Equal([("LoadShopFreePack", (int?)null), ("LoadHomeFreePack", null)], _store.Backend.Calls.Select(call => (call.Function, call.TimeoutSeconds)));
     }
 
     [Fact]

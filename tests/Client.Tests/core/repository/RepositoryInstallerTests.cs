@@ -57,11 +57,7 @@ public sealed class RepositoryInstallerTests : IDisposable
     {
         using var store = new InstalledRepositories(binder =>
         {
-            binder.Bind<BackendAPI.Services_Abstraction.CloudFunctions.ICloudFunctionService>().FromInstance(new Actions.RecordingCloudFunctions()).AsSingle();
             binder.Bind<BackendAPI.Services_Abstraction.IClientInfoService>().FromInstance(new Actions.FixedClientInfo()).AsSingle();
-            binder.Bind<TidecallClient.Services.IStoreService>().FromInstance(new Data.Conversion.FixedPriceStoreService()).AsSingle();
-            binder.Bind<TidecallClient.Services.IDtoConversionService>().To<TidecallClient.Services.Implementations.DtoConversionService>().AsSingle();
-            binder.Bind<Kavel.Localization.Runtime.ILocalizationManager>().FromInstance(new Data.TableLocalizationManager()).AsSingle();
             binder.Bind<UI.MVVM.ViewManager>().FromMethod(resolver => new Actions.RecordingViewManager(resolver.Resolve<EngineRuntime>())).AsSingle();
         });
 

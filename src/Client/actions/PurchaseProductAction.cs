@@ -1,0 +1,80 @@
+using BackendAPI.Domain.Logging;
+using Kavel.Repository.Client;
+using SharedContracts.Responses;
+using Tidecall.Client.Screens.Store;
+using TidecallClient.Data.Meta;
+using TidecallClient.Services;
+using UI.MVVM.StoreScreen;
+
+namespace Kavel.Actions;
+
+/// <summary>
+/// The store's purchase command: the transaction service has the product bought and validated under
+/// "PurchaseProduct", then the whole player state is reloaded, the player marked as paying and the granted
+/// rewards handed to the reward screen when asked.
+/// </summary>
+public class PurchaseProductAction : PurchaseProductActionBase
+{
+    private readonly ITransactionService _transactionService;
+    private readonly LoadAllUserDataAction _loadAllUserDataAction;
+    private readonly ILogger _logger;
+
+    public PurchaseProductAction(ITransactionService transactionService, IRepositoryFactory repositoryFactory, LoadAllUserDataAction loadAllUserDataAction,
+        ILogger logger)
+        : base(repositoryFactory)
+    {
+        _transactionService = transactionService;
+        _loadAllUserDataAction = loadAllUserDataAction;
+        _logger = logger;
+    }
+
+    /// <summary>
+    /// A refused or cancelled purchase fails with the transaction's error and reloads nothing. Once the backend
+    /// has granted the purchase it is never reported as failed: a follow-up that fails is logged, one more full
+    /// reload is started to bring the client back in line, and the grant is still answered.
+    /// </summary>
+    public override async Task<VerifiedPurchasesResponse?> ExecuteAsync(StoreProduct product, VerifiedPurchasesResponse.PurchaseSource source, bool createRewardScreenData)
+    {
+        var result = await _transactionService.ExecutePurchaseTransactionAsync<PurchaseProductResponse>(product, CloudApiEndpoints.PurchaseProduct);
+        if (result == null)
+        {
+            await _loadAllUserDataAction.ExecuteAsync(true);
+            return null;
+        }
+        var settled = await TryAsync(() => _loadAllUserDataAction.ExecuteAsync(true));
+        settled &= await TryAsync(SetAsPayingUserAsync);
+        settled &= await TryAsync(() => CreateRewardScreenDataAsync(createRewardScreenData, result));
+        if (!settled)
+        {
+            _logger.LogWarning($"[PurchaseProductAction] The purchase of {product.ProductId} was granted but not fully applied; reloading the player's data.");
+            _ = ReloadLaterAsync();
+        }
+        return new VerifiedPurchasesResponse(result, source);
+    }
+
+    private async Task<bool> TryAsync(Func<Task> step)
+    {
+        try
+        {
+            await step();
+            return true;
+        }
+        catch (Exception error)
+        {
+            _logger.LogHandledException(error);
+            return false;
+        }
+    }
+
+    private async Task ReloadLaterAsync()
+    {
+        try
+        {
+            await _loadAllUserDataAction.ExecuteAsync(true);
+        }
+        catch (Exception error)
+        {
+            _logger.LogHandledException(error);
+        }
+    }
+}
