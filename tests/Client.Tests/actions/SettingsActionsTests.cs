@@ -99,20 +99,36 @@ public sealed class SettingsActionsTests : IDisposable
         Assert.Empty(_actions.Events);
     }
 
+    /// <summary>Leaves no record of the toggle's type, or adds a second one; gives the records as they then stand.</summary>
     private async Task<List<string>> Stored(string toggle, int records)
     {
         if (toggle == "imperial")
         {
-            var repository = _actions.Of<MetricSettings>();
-            await (records == 0 ? repository.DeleteAsync(_ => true) : new ValueTask(repository.CreateAsync(new MetricSettings { UseImperialSystem = true }).AsTask()));
+            var metric = _actions.Of<MetricSettings>();
+            if (records == 0)
+            {
+                await metric.DeleteAsync(_ => true);
+            }
+            else
+            {
+                await metric.CreateAsync(new MetricSettings { UseImperialSystem = false });
+            }
+            _actions.Watch<MetricSettings>("metric", settings => settings.Id);
             return Lines(_actions.All<MetricSettings>());
         }
         var audio = _actions.Of<AudioSettings>();
-        await (records == 0 ? audio.DeleteAsync(_ => true) : new ValueTask(audio.CreateAsync(new AudioSettings
+        if (records == 0)
         {
-            CategoryStatus = new() { [AudioCategory.AmbientSound] = false, [AudioCategory.SoundEffects] = false },
-            CategoryVolumes = new() { [AudioCategory.AmbientSound] = 0.5f, [AudioCategory.SoundEffects] = 0.5f },
-        }).AsTask()));
+            await audio.DeleteAsync(_ => true);
+        }
+        else
+        {
+            await audio.CreateAsync(new AudioSettings
+            {
+                CategoryStatus = new() { [AudioCategory.AmbientSound] = false, [AudioCategory.SoundEffects] = false },
+                CategoryVolumes = new() { [AudioCategory.AmbientSound] = 0.5f, [AudioCategory.SoundEffects] = 0.5f },
+            });
+        }
         _actions.Watch<AudioSettings>("audio", settings => settings.Id);
         return Lines(_actions.All<AudioSettings>());
     }
