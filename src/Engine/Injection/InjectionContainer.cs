@@ -420,7 +420,10 @@ public sealed class InjectionContainer : IResolver, IDisposable
                     break;
                 case BindingForm.Type:
                 case BindingForm.Factory:
+                    // The container's own choice of constructor, so that two public constructors of the same
+                    // length build as well as one.
                     ApplyScope(builder.RegisterType(binding.Implementation)
+                        .UsingConstructor(ConstructorOf(binding.Implementation).GetParameters().Select(p => p.ParameterType).ToArray())
                         .Keyed(binding, typeof(object))
                         .WithParameter(new InjectionParameter(this, binding))
                         .OnActivating(e => OnActivating(binding, e.Instance, e.Context)), binding);
@@ -511,8 +514,9 @@ public sealed class InjectionContainer : IResolver, IDisposable
         }
     }
 
+    /// <summary>The public constructor with the most parameters; of several as long, the first declared.</summary>
     internal static ConstructorInfo ConstructorOf(Type type) =>
-        type.GetConstructors().OrderByDescending(c => c.GetParameters().Length).FirstOrDefault()
+        type.GetConstructors().OrderByDescending(c => c.GetParameters().Length).ThenBy(c => c.MetadataToken).FirstOrDefault()
         ?? throw new InjectionException($"{TypeNames.Of(type)} has no public constructor.");
 
     private static Exception Unwrap(Exception error, string creating)

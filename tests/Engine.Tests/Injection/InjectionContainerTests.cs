@@ -338,6 +338,49 @@ public sealed class InjectionContainerTests
         Assert.Equal("2/lake/north/1.5", container.Resolve<LicenceItem.Factory>().Create(2, "lake", "north", 1.5f).Description);
     }
 
+    // A language action that offers its two dependencies in both orders.
+    public sealed class LanguageSwitch
+    {
+        public LanguageSwitch(Counter counter, AddressMapping mapping)
+        {
+            Counter = counter;
+            Mapping = mapping;
+            Order = "counter first";
+        }
+
+        public LanguageSwitch(AddressMapping mapping, Counter counter)
+        {
+            Counter = counter;
+            Mapping = mapping;
+            Order = "mapping first";
+        }
+
+        public Counter Counter { get; }
+
+        public AddressMapping Mapping { get; }
+
+        public string Order { get; }
+    }
+
+    [Fact]
+    public void Of_two_constructors_of_one_length_the_first_declared_is_used_whether_bound_or_created()
+    {
+        var counter = new Counter();
+        using var container = Build(binder =>
+        {
+            binder.Bind<Counter>().FromInstance(counter);
+            binder.Bind<AddressMapping>().FromInstance(new AddressMapping("local"));
+            binder.Bind<LanguageSwitch>().AsTransient();
+        });
+
+        var bound = container.Resolve<LanguageSwitch>();
+        var created = container.Instantiate<LanguageSwitch>();
+
+        Assert.Equal(("counter first", "counter first"), (bound.Order, created.Order));
+        Assert.Same(counter, bound.Counter);
+        Assert.Equal("local", bound.Mapping.Address);
+    }
+
     // Stand-ins for teardown.
     public sealed class Disposable : IDisposable
     {
