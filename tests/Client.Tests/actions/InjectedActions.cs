@@ -24,10 +24,6 @@ internal sealed class InjectedActions : IDisposable
         Haptics = new HapticsRecorder(Events);
         Store = new InstalledRepositories(binder =>
         {
-            binder.Bind<ICloudFunctionService>().FromInstance(Backend).AsSingle();
-            binder.Bind<ILocalizationManager>().FromInstance(Localization).AsSingle();
-            binder.Bind<IStoreService>().FromInstance(new FixedPriceStoreService()).AsSingle();
-            binder.Bind<IDtoConversionService>().To<DtoConversionService>().AsSingle();
             binder.Bind<IFlagInfoService>().To<FlagInfoService>().AsSingle();
             binder.Bind<IHaptics>().FromInstance(Haptics).AsSingle();
             binder.BindInterfacesAndSelfTo<ChangeDisplayNameAction>().AsTransient();
@@ -40,13 +36,13 @@ internal sealed class InjectedActions : IDisposable
             binder.BindInterfacesAndSelfTo<UpdateGraphicsSettingsAction>().AsTransient();
             binder.BindInterfacesAndSelfTo<AcceptTermsOfServiceAction>().AsTransient();
             binder.BindInterfacesAndSelfTo<GetHallOfFameDataAction>().AsTransient();
-        });
+        }, Localization);
         Conversion = Store.Container.Resolve<IDtoConversionService>();
     }
 
     public List<string> Events { get; } = [];
 
-    public RecordingCloudFunctions Backend { get; } = new();
+    public RecordingCloudFunctions Backend => Store.Backend;
 
     public LanguageRecorder Localization { get; }
 

@@ -27,7 +27,7 @@ internal sealed class InstalledRepositories : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public InstalledRepositories(Action<Binder>? extraBindings = null)
+    public InstalledRepositories(Action<Binder>? extraBindings = null, ILocalizationManager? localization = null)
     {
         var binder = new Binder();
         binder.Bind<IPreferenceStore>().FromInstance(_host.Runtime.Preferences).AsSingle();
@@ -39,7 +39,7 @@ internal sealed class InstalledRepositories : IDisposable
         binder.Bind<TimeProvider>().FromInstance(_host.Runtime.TimeProvider).AsSingle();
         binder.Bind<ICloudFunctionService>().FromInstance(Backend).AsSingle();
         binder.Bind<IStoreService>().FromInstance(StoreService).AsSingle();
-        binder.Bind<ILocalizationManager>().FromInstance(new TableLocalizationManager()).AsSingle();
+        binder.Bind<ILocalizationManager>().FromInstance(localization ?? new TableLocalizationManager()).AsSingle();
         binder.Bind<IDtoConversionService>().To<DtoConversionService>().AsSingle();
         extraBindings?.Invoke(binder);
         binder.Install(new RepositoryInstaller());
