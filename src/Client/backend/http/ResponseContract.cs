@@ -12,8 +12,9 @@ namespace BackendAPI.Infrastructure.Http;
 /// Checks a decoded answer of the backend against the rules of its contract before anything uses it. Every
 /// record of the shared contracts reached from the answer is checked, however deep: the validation
 /// attributes of each of its properties (<see cref="RequiredAttribute"/>, <see cref="RequiredGuidAttribute"/>,
-/// ranges, lengths), then the values themselves: no null element in a list or dictionary, every
-/// floating-point number finite and every enumeration value defined. The first breach found is returned.
+/// ranges, lengths), a value wherever the record declares its property not nullable, then the values
+/// themselves: no null element in a list or dictionary, every floating-point number finite and every
+/// enumeration value defined. The first breach found is returned.
 /// </summary>
 public static class ResponseContract
 {
@@ -102,6 +103,10 @@ public static class ResponseContract
                     return new Breach(at, failed.ErrorMessage ?? rule.GetType().Name);
                 }
             }
+            if (value is null && field.NotNull)
+            {
+                return new Breach(at, "the record declares it never null, and it is null.");
+            }
             if (value is not null && CheckValue(value, at, depth + 1) is { } breach)
             {
                 return breach;
@@ -114,12 +119,16 @@ public static class ResponseContract
     /// The readable public properties of a record with their rules. <see cref="ValidateObjectAttribute"/> is
     /// left out: every record below is checked here anyway, with the path of the field that breaks a rule.
     /// </summary>
-    private static Field[] FieldsOf(Type type) =>
-        type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+    private static Field[] FieldsOf(Type type)
+    {
+        var nullability = new NullabilityInfoContext();
+        return type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
             .Where(property => property.CanRead && property.GetIndexParameters().Length == 0)
             .Select(property => new Field(property,
-                property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute).ToArray()))
+                property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute).ToArray(),
+                !property.PropertyType.IsValueType && nullability.Create(property).ReadState == NullabilityState.NotNull))
             .ToArray();
+    }
 
     private static bool IsDefined(Enum value)
     {
@@ -142,5 +151,5 @@ public static class ResponseContract
             ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
             : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
-    private sealed record Field(PropertyInfo Property, ValidationAttribute[] Rules);
+    private sealed record Field(PropertyInfo Property, ValidationAttribute[] Rules, bool NotNull);
 }

@@ -41,6 +41,8 @@ public sealed class ResponseContractTests
         { "an undefined enumeration value", new GetActiveDuelResponse(Duel((DuelDto.State)77)), "Duel.CurrentState" },
         { "a null value of a dictionary", new GetActiveDuelResponse(Duel(top: null)), $"Duel.CatchTop[{Player}]" },
         { "an optional record absent", new GetActiveDuelResponse(null), null },
+        { "a value its record never leaves null", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 1, 0, default, null!)]),
+            "ModifiedResourceDtos[0].PerkSlots" },
     };
 
     [Theory]
