@@ -1,6 +1,6 @@
 using Tidecall.LocalBackend.Security;
 
-namespace Tidecall.LocalBackend.Tests;
+namespace Tidecall.Tests.Disk;
 
 /// <summary>
 /// A disk that refuses: writes under a folder, or reads of a file. Each refusal is made with the file modes
