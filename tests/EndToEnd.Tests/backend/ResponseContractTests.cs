@@ -402,89 +402,24 @@ public sealed class ResponseContractTests : IAsyncLifetime
         }
     }
 
-    /// <summary>The repositories as they are, with every record handed to a create or an update kept for inspection.</summary>
+    /// <summary>The repositories as they are, with every record they store (created or updated) kept for inspection.</summary>
     private sealed class RecordingFactory(IRepositoryFactory inner) : IRepositoryFactory
     {
-        private readonly Dictionary<Type, object> _repositories = [];
+        private readonly HashSet<Type> _watched = [];
 
         public List<object> Written { get; } = [];
 
         public IRepository<T> RepositoryOf<T>() where T : class, IItem
         {
-            if (!_repositories.TryGetValue(typeof(T), out var repository))
+            var repository = inner.RepositoryOf<T>();
+            if (_watched.Add(typeof(T)))
             {
-                _repositories[typeof(T)] = repository = new RecordingRepository<T>(inner.RepositoryOf<T>(), Written);
+                repository.ItemAdded += Written.Add;
+                repository.ItemChanged += Written.Add;
+                repository.ItemsAdded += items => Written.AddRange(items);
+                repository.ItemsChanged += items => Written.AddRange(items);
             }
-            return (IRepository<T>)repository;
-        }
-    }
-
-    private sealed class RecordingRepository<T>(IRepository<T> inner, List<object> written) : IRepository<T> where T : class, IItem
-    {
-        public Action<T>? ItemChanged { get => inner.ItemChanged; set => inner.ItemChanged = value; }
-
-        public Action<IEnumerable<T>>? ItemsChanged { get => inner.ItemsChanged; set => inner.ItemsChanged = value; }
-
-        public Action<T>? ItemAdded { get => inner.ItemAdded; set => inner.ItemAdded = value; }
-
-        public Action<IEnumerable<T>>? ItemsAdded { get => inner.ItemsAdded; set => inner.ItemsAdded = value; }
-
-        public Action<T>? ItemRemoved { get => inner.ItemRemoved; set => inner.ItemRemoved = value; }
-
-        public Action<IEnumerable<T>>? ItemsRemoved { get => inner.ItemsRemoved; set => inner.ItemsRemoved = value; }
-
-        public ValueTask<int> CountAsync(CancellationToken cancellationToken = default) => inner.CountAsync(cancellationToken);
-
-        public ValueTask<T> CreateAsync(T item, CancellationToken cancellationToken = default) => inner.CreateAsync(Kept(item), cancellationToken);
-
-        public ValueTask<IReadOnlyList<T>> CreateAsync(IEnumerable<T> items, CancellationToken cancellationToken = default) =>
-            inner.CreateAsync(Kept(items), cancellationToken);
-
-        public ValueTask<T?> CreateIfNotNullAsync(T? item, CancellationToken cancellationToken = default) =>
-            inner.CreateIfNotNullAsync(item == null ? null : Kept(item), cancellationToken);
-
-        public ValueTask<IReadOnlyList<T>?> CreateIfNotNullAsync(IEnumerable<T>? items, CancellationToken cancellationToken = default) =>
-            inner.CreateIfNotNullAsync(items == null ? null : Kept(items), cancellationToken);
-
-        public ValueTask DeleteAsync(T item, CancellationToken cancellationToken = default) => inner.DeleteAsync(item, cancellationToken);
-
-        public ValueTask DeleteAsync(IEnumerable<T> items, CancellationToken cancellationToken = default) => inner.DeleteAsync(items, cancellationToken);
-
-        public ValueTask DeleteAsync(string id, CancellationToken cancellationToken = default) => inner.DeleteAsync(id, cancellationToken);
-
-        public ValueTask DeleteAsync(Func<T, bool> predicate, CancellationToken cancellationToken = default) => inner.DeleteAsync(predicate, cancellationToken);
-
-        public ValueTask<bool> ExistsAsync(string id, CancellationToken cancellationToken = default) => inner.ExistsAsync(id, cancellationToken);
-
-        public ValueTask<T> GetAsync(string id, CancellationToken cancellationToken = default) => inner.GetAsync(id, cancellationToken);
-
-        public T Get(string id) => inner.Get(id);
-
-        public T? GetSingleOrDefault(string? id) => inner.GetSingleOrDefault(id);
-
-        public T? GetSingleOrDefault(Func<T, bool> predicate) => inner.GetSingleOrDefault(predicate);
-
-        public T GetSingle(Func<T, bool> predicate) => inner.GetSingle(predicate);
-
-        public ValueTask<IEnumerable<T>> GetAsync(Func<T, bool> predicate, CancellationToken cancellationToken = default) => inner.GetAsync(predicate, cancellationToken);
-
-        public IEnumerable<T> Get(Func<T, bool> predicate) => inner.Get(predicate);
-
-        public ValueTask UpdateAsync(T item, CancellationToken cancellationToken = default) => inner.UpdateAsync(Kept(item), cancellationToken);
-
-        public ValueTask UpdateAsync(IEnumerable<T> items, CancellationToken cancellationToken = default) => inner.UpdateAsync(Kept(items), cancellationToken);
-
-        private T Kept(T item)
-        {
-            written.Add(item);
-            return item;
-        }
-
-        private List<T> Kept(IEnumerable<T> items)
-        {
-            var list = items.ToList();
-            written.AddRange(list);
-            return list;
+            return repository;
         }
     }
 
