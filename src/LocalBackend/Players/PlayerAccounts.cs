@@ -207,16 +207,18 @@ public sealed class PlayerAccounts
     {
         lock (_gate)
         {
-            if (!_accounts.Remove(playerId, out var account))
+            if (!_accounts.TryGetValue(playerId, out var account))
             {
                 return;
             }
+            // The files go first: a disk that refuses leaves the player whole, rather than gone until the next start.
+            _files.Delete(LastGoodPathOf(playerId));
+            _files.Delete(PathOf(playerId));
+            _accounts.Remove(playerId);
             foreach (var digest in account.DeviceIdDigests)
             {
                 _byDevice.Remove(digest);
             }
-            _files.Delete(PathOf(playerId));
-            _files.Delete(LastGoodPathOf(playerId));
             _log($"[{nameof(PlayerAccounts)}] Deleted player {playerId}");
         }
     }

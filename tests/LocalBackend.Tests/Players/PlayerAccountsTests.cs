@@ -168,7 +168,7 @@ public sealed class PlayerAccountsTests : IDisposable
     }
 
     [Fact]
-    public void A_sign_in_on_a_disk_that_refuses_writes_goes_on_and_says_the_time_was_not_saved()
+    public void On_a_disk_that_refuses_writes_a_sign_in_goes_on_and_says_the_time_was_not_saved_while_a_new_or_deleted_player_fails_whole()
     {
         var player = Open().FindOrCreateByDeviceId(DeviceId).PlayerId;
         var before = File.ReadAllText(FileOf(player));
@@ -183,5 +183,7 @@ public sealed class PlayerAccountsTests : IDisposable
         Assert.Single(_log, line => line.Contains($"The sign-in time of player {player} could not be saved"));
         // A new player is a write that matters: it fails, and no player is made that the next start would not know.
         Assert.Throws<UnauthorizedAccessException>(() => accounts.FindOrCreateByDeviceId("a new device"));
+        Assert.Throws<UnauthorizedAccessException>(() => accounts.Delete(player));
+        Assert.Equal(player, accounts.FindOrCreateByDeviceId(DeviceId).PlayerId);
     }
 }
