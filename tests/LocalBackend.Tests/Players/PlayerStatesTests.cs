@@ -40,6 +40,7 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.Throws<PlayerStateUnavailableException>(() => states.Update(refused, state => state.Level = 1));
 
         Assert.Equal(3, states.Read(served, state => state.Level));
+        _disk.Dispose();
         Assert.Equal(content, File.ReadAllText(FileOf(refused)));
         Assert.Empty(Directory.GetFiles(_folder, "*.unreadable-*"));
         Assert.Single(_log, line => line.Contains($"The state file of player {refused} could not be read and is left as it is"));
