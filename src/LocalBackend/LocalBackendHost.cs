@@ -81,10 +81,10 @@ public sealed class LocalBackendHost : IAsyncDisposable
         }
         var log = options.Log ?? (_ => { });
         var clock = timeProvider ?? TimeProvider.System;
-        var secrets = InstallationSecrets.LoadOrCreate(Path.Combine(options.DataFolder, KeysFolderName));
+        var secrets = InstallationSecrets.LoadOrCreate(Path.Combine(options.DataFolder, KeysFolderName), log, options.Files);
         var tokens = new IdTokens(secrets, clock);
         var gameData = GameDataStore.Load(Path.Combine(options.ContentFolder, GameDataStore.FolderName));
-        var players = new PlayerAccounts(Path.Combine(options.DataFolder, PlayerAccounts.FolderName), clock, log);
+        var players = new PlayerAccounts(Path.Combine(options.DataFolder, PlayerAccounts.FolderName), clock, log, options.Files);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -109,7 +109,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(progression);
         services.AddSingleton(new CatchDecider(gameData));
         services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
-            player => progression.NewPlayer(player, clock.GetUtcNow())));
+            player => progression.NewPlayer(player, clock.GetUtcNow()), options.Files));
         services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
         services.AddSingleton<ICloudFunction, StartGameFunction>();
         services.AddSingleton<ICloudFunction, CastFunction>();

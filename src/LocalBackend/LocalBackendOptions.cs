@@ -16,4 +16,7 @@ public sealed class LocalBackendOptions
     /// Receives the backend's own log lines (never a key, token or request query). None keeps them quiet.
     /// </summary>
     public Action<string>? Log { get; init; }
+
+    /// <summary>How the data files are read and written; tests put a disk that refuses in its place.</summary>
+    internal Security.DataFiles Files { get; init; } = Security.DataFiles.Disk;
 }

@@ -1,17 +1,20 @@
 using System.Text;
 using Microsoft.Extensions.DependencyInjection;
 using SharedContracts;
+using Tidecall.LocalBackend.Security;
 
 namespace Tidecall.LocalBackend.Tests;
 
 /// <summary>A local backend on a free loopback port with its own temporary data folder.</summary>
 internal sealed class RunningBackend : IAsyncDisposable
 {
+    private readonly List<string> _log;
+
     private RunningBackend(LocalBackendHost host, string dataFolder, List<string> log)
     {
         Host = host;
         DataFolder = dataFolder;
-        LogLines = log;
+        _log = log;
         Http = new HttpClient { BaseAddress = host.BaseAddress };
     }
 
@@ -19,18 +22,32 @@ internal sealed class RunningBackend : IAsyncDisposable
 
     public string DataFolder { get; }
 
-    public List<string> LogLines { get; }
+    /// <summary>A copy of the log lines so far.</summary>
+    public List<string> LogLines
+    {
+        get
+        {
+            lock (_log)
+            {
+                return [.. _log];
+            }
+        }
+    }
 
     public HttpClient Http { get; }
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static async Task<RunningBackend> StartAsync(Action<IServiceCollection>? services = null, TimeProvider? clock = null, string? dataFolder = null)
+    public static async Task<RunningBackend> StartAsync(Action<IServiceCollection>? services = null, TimeProvider? clock = null, string? dataFolder = null,
+        DataFiles? files = null)
     {
         dataFolder ??= Path.Combine(Path.GetTempPath(), "tidecall-backend-tests", Guid.NewGuid().ToString("N"));
         var log = new List<string>();
         var host = await LocalBackendHost.StartAsync(
-            new LocalBackendOptions { DataFolder = dataFolder, ContentFolder = ContentFolder, Log = line => { lock (log) { log.Add(line); } } },
+            new LocalBackendOptions
+            {
+                DataFolder = dataFolder, ContentFolder = ContentFolder, Log = line => { lock (log) { log.Add(line); } }, Files = files ?? DataFiles.Disk,
+            },
             services, clock);
         return new RunningBackend(host, dataFolder, log);
     }

@@ -4,6 +4,7 @@ using SharedContracts.Messaging;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.LocalBackend.Game;
+using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.Realtime;
 
@@ -22,6 +23,16 @@ internal static class DuelFunctions
     public static bool IsActive(DuelDto duel) =>
         duel.CurrentState is DuelDto.State.Pending or DuelDto.State.Negotiating or DuelDto.State.InProgress or DuelDto.State.Rejoining;
 
+    /// <summary>
+    /// Drops the ended duels beyond the latest <paramref name="kept"/> (the list is newest first), so a
+    /// player's state does not grow with every duel ever played; active duels always stay.
+    /// </summary>
+    public static void KeepLatestEnded(List<DuelDto> duels, int kept)
+    {
+        var ended = 0;
+        duels.RemoveAll(duel => !IsActive(duel) && ++ended > kept);
+    }
+
     public static DuelDto With(DuelDto duel, DuelDto.State state, bool starterConfirmed, bool joinerConfirmed,
         DateTime? negotiationStarted = null, DateTime? started = null, DateTime? ended = null) => new(
         duel.Id, duel.StarterUserId, duel.JoinerUserId, duel.StarterEloRating, state, duel.WinnerUserId,
@@ -29,7 +40,7 @@ internal static class DuelFunctions
         started ?? duel.StartedTime, ended ?? duel.EndTime, duel.CatchTop, duel.LocationId, duel.DisplayInfoData, duel.TotalRewardInfoData);
 }
 
-internal sealed class RequestDuelFunction(PlayerStates states, IPlayerChannel channel, TimeProvider clock)
+internal sealed class RequestDuelFunction(GameDataStore data, PlayerStates states, IPlayerChannel channel, TimeProvider clock)
     : CloudFunction<RequestDuelRequest, RequestDuelResponse>
 {
     /// <summary>The opponent the backend plays until ranked mode pairs real players.</summary>
@@ -60,6 +71,7 @@ internal sealed class RequestDuelFunction(PlayerStates states, IPlayerChannel ch
                 },
                 new Dictionary<string, DuelDto.DuelTotalRewardInfoData>());
             state.Duels.Insert(0, created);
+            DuelFunctions.KeepLatestEnded(state.Duels, data.Server.KeptEndedDuels);
             return created;
         });
         if (duel.CurrentState == DuelDto.State.Negotiating && !duel.StarterConfirmed)
@@ -96,7 +108,7 @@ internal sealed class ConfirmDuelFunction(PlayerStates states, TimeProvider cloc
 }
 
 /// <summary>"CancelActivePendingDuel": leaves matchmaking; succeeds only while the duel has not started.</summary>
-internal sealed class CancelActivePendingDuelFunction(PlayerStates states, TimeProvider clock)
+internal sealed class CancelActivePendingDuelFunction(GameDataStore data, PlayerStates states, TimeProvider clock)
     : CloudFunction<CancelActivePendingDuelRequest, CancelActivePendingDuelResponse>
 {
     public override string Name => "CancelActivePendingDuel";
@@ -113,6 +125,7 @@ internal sealed class CancelActivePendingDuelFunction(PlayerStates states, TimeP
             var duel = state.Duels[index];
             state.Duels[index] = DuelFunctions.With(duel, DuelDto.State.CanceledByStarter, duel.StarterConfirmed, duel.JoinerConfirmed,
                 ended: clock.GetUtcNow().UtcDateTime);
+            DuelFunctions.KeepLatestEnded(state.Duels, data.Server.KeptEndedDuels);
             return true;
         });
         return Task.FromResult(new CancelActivePendingDuelResponse(cancelled));

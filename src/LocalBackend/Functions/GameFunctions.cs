@@ -12,7 +12,11 @@ using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Functions;
 
-/// <summary>"StartGame": the player's whole state, every list present (empty where the player has nothing).</summary>
+/// <summary>
+/// "StartGame": the player's whole state, every list present (empty where the player has nothing). It
+/// answers on a disk that refuses writes too: what it changes (the first start, the energy refill) is kept
+/// in memory and the failure to save it is logged.
+/// </summary>
 internal sealed class StartGameFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
@@ -20,7 +24,8 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
 
     protected override Task<StartGameResponse> ExecuteAsync(StartGameRequest request, FunctionCall call, CancellationToken cancellation)
     {
-        var response = states.Update(call.PlayerId!.Value, state =>
+        // Starting only reads the state and brings its energy up to date, so a disk that can't save that still lets the game start.
+        var response = states.Refresh(call.PlayerId!.Value, state =>
         {
             var isNew = !state.HasStarted;
             state.HasStarted = true;

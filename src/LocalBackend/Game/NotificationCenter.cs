@@ -35,13 +35,23 @@ public sealed class NotificationCenter
         return AnnounceAsync(playerId, notification, cancellation);
     }
 
-    /// <summary>Queues one notification for every player and tells every player's connections.</summary>
+    /// <summary>
+    /// Queues one notification for every player and tells every player's connections. A player whose state
+    /// can't be read or saved now misses it (logged); the others still get it.
+    /// </summary>
     public async Task BroadcastAsync(NotificationBaseDto notification, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(notification);
         foreach (var player in _states.KnownPlayers())
         {
-            await AddAsync(player, notification, cancellation).ConfigureAwait(false);
+            try
+            {
+                await AddAsync(player, notification, cancellation).ConfigureAwait(false);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                _log($"[NotificationCenter] The notification could not be queued for player {player}: {failure.Message}");
+            }
         }
     }
 

@@ -21,6 +21,10 @@ internal static class GameDataRules
         var configs = Unique(data.LiveOpConfigs.Select(config => config.Id), "live-operation configuration");
         Unique(data.MainStore.Products.Select(product => product.Id), "store product");
 
+        if (data.Server.KeptEndedDuels < 1)
+        {
+            throw Invalid($"The server settings keep {data.Server.KeptEndedDuels} ended duels; a player needs at least the latest one.");
+        }
         foreach (var region in data.Regions.Where(region => region.Locations is not { Count: > 0 }))
         {
             throw Invalid($"Region \"{region.Id}\" has no location.");

@@ -108,4 +108,5 @@ public sealed class GameDataStore
 
 /// <summary>Settings of the backend itself.</summary>
 /// <param name="MinimumAppVersion">Clients older than this are told to update.</param>
-public sealed record ServerSettings(Version MinimumAppVersion);
+/// <param name="KeptEndedDuels">Ended duels a player's state remembers, the latest ones.</param>
+public sealed record ServerSettings(Version MinimumAppVersion, int KeptEndedDuels);

@@ -44,8 +44,11 @@ public sealed class PlayerAccount
 
 /// <summary>
 /// The players' accounts: one JSON file per player in the backend's players folder, each written by atomic
-/// replace and readable by the current user only. Every file is read at start; one that cannot be read is
-/// logged and moved aside, and the others are served. All operations are serialised by one lock.
+/// replace and readable by the current user only, with a last good copy beside it (the same content, written
+/// after it). Every file is read at start. A file that can't be read is logged; its player is recovered from
+/// the last good copy, so the device still signs in to the player whose progress the state folder holds.
+/// Without a good copy a damaged file is moved aside (and a file the disk refuses to read is left in place),
+/// and the others are served. All operations are serialised by one lock.
 /// </summary>
 public sealed class PlayerAccounts
 {
@@ -59,14 +62,21 @@ public sealed class PlayerAccounts
     private readonly string _folder;
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
+    private readonly DataFiles _files;
     private readonly Dictionary<Guid, PlayerAccount> _accounts = [];
     private readonly Dictionary<string, Guid> _byDevice = new(StringComparer.Ordinal);
 
     public PlayerAccounts(string folder, TimeProvider clock, Action<string> log)
+        : this(folder, clock, log, DataFiles.Disk)
+    {
+    }
+
+    internal PlayerAccounts(string folder, TimeProvider clock, Action<string> log, DataFiles files)
     {
         _folder = folder;
         _clock = clock;
         _log = log;
+        _files = files;
         Directory.CreateDirectory(folder);
         foreach (var path in Directory.EnumerateFiles(folder, "*.json"))
         {
@@ -114,7 +124,10 @@ public sealed class PlayerAccounts
         }
     }
 
-    /// <summary>Stamps a sign-in now; false when the player does not exist.</summary>
+    /// <summary>
+    /// Stamps a sign-in now; false when the player does not exist. Signing in only reads the account, so a
+    /// disk that refuses to save the time is logged and the sign-in goes on with the time kept in memory.
+    /// </summary>
     public bool RecordSignIn(Guid playerId)
     {
         lock (_gate)
@@ -125,7 +138,15 @@ public sealed class PlayerAccounts
             }
             var changed = account.Copy();
             changed.LastSignInAt = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-            Replace(changed);
+            try
+            {
+                Write(changed);
+            }
+            catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+            {
+                _log($"[{nameof(PlayerAccounts)}] The sign-in time of player {playerId} could not be saved; it is kept in memory only: {failure.Message}");
+            }
+            _accounts[playerId] = changed;
             return true;
         }
     }
@@ -186,15 +207,18 @@ public sealed class PlayerAccounts
     {
         lock (_gate)
         {
-            if (!_accounts.Remove(playerId, out var account))
+            if (!_accounts.TryGetValue(playerId, out var account))
             {
                 return;
             }
+            // The files go first: a disk that refuses leaves the player whole, rather than gone until the next start.
+            _files.Delete(LastGoodPathOf(playerId));
+            _files.Delete(PathOf(playerId));
+            _accounts.Remove(playerId);
             foreach (var digest in account.DeviceIdDigests)
             {
                 _byDevice.Remove(digest);
             }
-            File.Delete(PathOf(playerId));
             _log($"[{nameof(PlayerAccounts)}] Deleted player {playerId}");
         }
     }
@@ -211,6 +235,11 @@ public sealed class PlayerAccounts
 
     internal string PathOf(Guid playerId) => Path.Combine(_folder, playerId.ToString("N") + ".json");
 
+    /// <summary>The copy of the account as last written, which a damaged account file is recovered from.</summary>
+    internal string LastGoodPathOf(Guid playerId) => PathOf(playerId) + LastGoodSuffix;
+
+    private const string LastGoodSuffix = ".last-good";
+
     // Writes first, so that a failed write leaves memory and file agreeing on the old state.
     private void Replace(PlayerAccount account)
     {
@@ -218,30 +247,125 @@ public sealed class PlayerAccounts
         _accounts[account.PlayerId] = account;
     }
 
-    private void Write(PlayerAccount account) =>
-        OwnerOnlyFile.WriteAtomically(PathOf(account.PlayerId), JsonSerializer.SerializeToUtf8Bytes(account));
+    /// <summary>Writes the account, then its last good copy; a copy that can't be written only weakens the recovery, so it is logged.</summary>
+    private void Write(PlayerAccount account)
+    {
+        var content = JsonSerializer.SerializeToUtf8Bytes(account);
+        _files.WriteAtomically(PathOf(account.PlayerId), content);
+        KeepLastGood(account.PlayerId, content);
+    }
 
-    private void Load(string path)
+    private void KeepLastGood(Guid playerId, byte[] content)
     {
         try
         {
-            var account = JsonSerializer.Deserialize<PlayerAccount>(File.ReadAllBytes(path))
-                          ?? throw new JsonException("The file holds null.");
-            if (account.PlayerId == Guid.Empty || !string.Equals(path, PathOf(account.PlayerId), StringComparison.Ordinal))
-            {
-                throw new JsonException("The file does not belong to the player it names.");
-            }
-            _accounts[account.PlayerId] = account;
-            foreach (var digest in account.DeviceIdDigests)
-            {
-                _byDevice[digest] = account.PlayerId;
-            }
+            _files.WriteAtomically(LastGoodPathOf(playerId), content);
         }
-        catch (Exception failure) when (failure is JsonException or IOException or NotSupportedException)
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
         {
-            var aside = path + ".unreadable";
-            File.Move(path, aside, overwrite: true);
-            _log($"[{nameof(PlayerAccounts)}] The player file {Path.GetFileName(path)} could not be read and was moved aside: {failure.Message}");
+            _log($"[{nameof(PlayerAccounts)}] The last good copy of player {playerId}'s account could not be written: {failure.Message}");
+        }
+    }
+
+    private void Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        if (!Guid.TryParseExact(Path.GetFileNameWithoutExtension(path), "N", out var fileOwner))
+        {
+            fileOwner = Guid.Empty;
+        }
+        byte[]? content = null;
+        PlayerAccount account;
+        try
+        {
+            content = _files.Read(path);
+            account = Parse(content, path);
+        }
+        catch (Exception failure) when (failure is JsonException or NotSupportedException || DataFiles.IsDiskFailure(failure))
+        {
+            var damaged = content != null;
+            if (fileOwner != Guid.Empty && Recover(fileOwner) is { } recovered)
+            {
+                _log($"[{nameof(PlayerAccounts)}] The player file {name} could not be read ({failure.Message}); player {fileOwner} was " +
+                     "recovered from its last good copy and signs in as before.");
+                Repair(path, recovered.Content, damaged);
+                Add(recovered.Account);
+                return;
+            }
+            if (!damaged)
+            {
+                _log($"[{nameof(PlayerAccounts)}] The player file {name} could not be read and has no good copy; it is left as it is and " +
+                     $"its player can't sign in until it can be read: {failure.Message}");
+                return;
+            }
+            try
+            {
+                var aside = _files.SetAside(path, _clock);
+                _log($"[{nameof(PlayerAccounts)}] The player file {name} could not be read and was moved aside as {Path.GetFileName(aside)}: {failure.Message}");
+            }
+            catch (Exception refused) when (DataFiles.IsDiskFailure(refused))
+            {
+                _log($"[{nameof(PlayerAccounts)}] The player file {name} could not be read ({failure.Message}) nor moved aside, so it is left " +
+                     $"as it is: {refused.Message}");
+            }
+            return;
+        }
+        Add(account);
+        if (!_files.Exists(LastGoodPathOf(account.PlayerId)))
+        {
+            // Accounts written before the last good copies were kept get theirs now.
+            KeepLastGood(account.PlayerId, content);
+        }
+    }
+
+    private PlayerAccount Parse(byte[] content, string path)
+    {
+        var account = JsonSerializer.Deserialize<PlayerAccount>(content) ?? throw new JsonException("The file holds null.");
+        if (account.PlayerId == Guid.Empty || !string.Equals(path, PathOf(account.PlayerId), StringComparison.Ordinal))
+        {
+            throw new JsonException("The file does not belong to the player it names.");
+        }
+        return account;
+    }
+
+    private (PlayerAccount Account, byte[] Content)? Recover(Guid playerId)
+    {
+        try
+        {
+            var content = _files.Read(LastGoodPathOf(playerId));
+            return (Parse(content, PathOf(playerId)), content);
+        }
+        catch (Exception failure) when (failure is JsonException or NotSupportedException || DataFiles.IsDiskFailure(failure))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Puts the recovered account back in place of the file; a damaged file is kept aside first.</summary>
+    private void Repair(string path, byte[] content, bool damaged)
+    {
+        try
+        {
+            if (damaged)
+            {
+                var aside = _files.SetAside(path, _clock);
+                _log($"[{nameof(PlayerAccounts)}] The damaged player file was kept aside as {Path.GetFileName(aside)}.");
+            }
+            _files.WriteAtomically(path, content);
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            _log($"[{nameof(PlayerAccounts)}] The player file {Path.GetFileName(path)} could not be rewritten from its last good copy; " +
+                 $"the player is served from memory: {failure.Message}");
+        }
+    }
+
+    private void Add(PlayerAccount account)
+    {
+        _accounts[account.PlayerId] = account;
+        foreach (var digest in account.DeviceIdDigests)
+        {
+            _byDevice[digest] = account.PlayerId;
         }
     }
 }

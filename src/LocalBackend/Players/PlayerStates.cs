@@ -8,8 +8,11 @@ namespace Tidecall.LocalBackend.Players;
 /// <summary>
 /// The players' game states: one JSON file per player in the backend's state folder, read on the player's
 /// first call and rewritten by atomic replace after every change, so progress survives a restart. A file
-/// that cannot be read is kept aside under a name of its own and reported in the log; the player then
-/// starts afresh, and the unreadable file stays for whoever mends it. Changes to one player are serialised.
+/// whose content is damaged is kept aside under a name of its own and reported in the log; the player then
+/// starts afresh, and the damaged file stays for whoever mends it. A file the disk refuses to read (or a
+/// damaged one that can't be moved aside) is left where it is and that player's calls are refused, so
+/// nothing overwrites the progress it holds; every other player is served. Changes to one player are
+/// serialised.
 /// </summary>
 public sealed class PlayerStates
 {
@@ -20,15 +23,22 @@ public sealed class PlayerStates
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
     private readonly Func<Guid, PlayerState> _create;
+    private readonly DataFiles _files;
     private readonly ConcurrentDictionary<Guid, Slot> _slots = new();
 
     /// <param name="create">Makes the state of a player who has none yet.</param>
     public PlayerStates(string folder, TimeProvider clock, Action<string> log, Func<Guid, PlayerState> create)
+        : this(folder, clock, log, create, DataFiles.Disk)
+    {
+    }
+
+    internal PlayerStates(string folder, TimeProvider clock, Action<string> log, Func<Guid, PlayerState> create, DataFiles files)
     {
         _folder = folder;
         _clock = clock;
         _log = log;
         _create = create;
+        _files = files;
         Directory.CreateDirectory(folder);
     }
 
@@ -60,6 +70,24 @@ public sealed class PlayerStates
     }
 
     /// <summary>
+    /// Like <see cref="Update{T}"/>, for a change that only brings the state up to date (nothing is granted
+    /// or spent): when the disk refuses to save it, the failure is logged, the change is kept in memory and
+    /// the result still goes out, so a full or read-only disk does not stop a player from playing on.
+    /// </summary>
+    public T Refresh<T>(Guid playerId, Func<PlayerState, T> change)
+    {
+        var slot = SlotOf(playerId);
+        lock (slot)
+        {
+            var copy = StateOf(slot, playerId).Copy();
+            var result = change(copy);
+            TryWrite(copy, "its refreshed state is kept in memory only");
+            slot.State = copy;
+            return result;
+        }
+    }
+
+    /// <summary>
     /// Every player with a state: those with a file in the folder and those held in this run. A deleted
     /// player is not among them, so a broadcast never brings a deleted player's state back.
     /// </summary>
@@ -83,7 +111,7 @@ public sealed class PlayerStates
         lock (slot)
         {
             slot.State = null;
-            File.Delete(PathOf(playerId));
+            _files.Delete(PathOf(playerId));
         }
     }
 
@@ -97,26 +125,37 @@ public sealed class PlayerStates
         {
             return slot.State;
         }
-        var state = Load(playerId);
+        var state = Load(slot, playerId);
         if (state == null)
         {
             state = _create(playerId);
-            Write(state);
+            TryWrite(state, "the new player's state is kept in memory only");
         }
         slot.State = state;
         return state;
     }
 
-    private PlayerState? Load(Guid playerId)
+    /// <summary>The stored state, or null when the player has none (or had a damaged one, now set aside).</summary>
+    private PlayerState? Load(Slot slot, Guid playerId)
     {
         var path = PathOf(playerId);
-        if (!File.Exists(path))
+        if (!_files.Exists(path))
         {
             return null;
         }
+        byte[] content;
         try
         {
-            var state = JsonSerializer.Deserialize<PlayerState>(File.ReadAllBytes(path), WireJsonOptions.Shared)
+            content = _files.Read(path);
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            throw Unavailable(slot, playerId, $"The state file of player {playerId} could not be read and is left as it is; " +
+                                              $"the player's calls are refused until it can be: {failure.Message}", failure);
+        }
+        try
+        {
+            var state = JsonSerializer.Deserialize<PlayerState>(content, WireJsonOptions.Shared)
                         ?? throw new JsonException("The file holds null.");
             if (state.PlayerId != playerId || state.Format != PlayerState.CurrentFormat)
             {
@@ -126,19 +165,69 @@ public sealed class PlayerStates
         }
         catch (Exception failure) when (failure is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            var aside = $"{path}.unreadable-{_clock.GetUtcNow():yyyyMMddHHmmssfff}";
-            File.Move(path, aside);
+            string aside;
+            try
+            {
+                aside = _files.SetAside(path, _clock);
+            }
+            catch (Exception refused) when (DataFiles.IsDiskFailure(refused))
+            {
+                throw Unavailable(slot, playerId, $"The state file of player {playerId} is damaged ({failure.Message}) and could not be " +
+                                                  $"kept aside, so it is left as it is and the player's calls are refused: {refused.Message}", refused);
+            }
             _log($"[{nameof(PlayerStates)}] The state file of player {playerId} could not be read and was kept aside as " +
                  $"{Path.GetFileName(aside)}; the player starts afresh: {failure.Message}");
             return null;
         }
     }
 
-    private void Write(PlayerState state) =>
-        OwnerOnlyFile.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
+    /// <summary>The failure of a player whose state can't be had; said in the log once per run, not at every call.</summary>
+    private PlayerStateUnavailableException Unavailable(Slot slot, Guid playerId, string message, Exception cause)
+    {
+        if (!slot.ReportedUnavailable)
+        {
+            slot.ReportedUnavailable = true;
+            _log($"[{nameof(PlayerStates)}] {message}");
+        }
+        return new PlayerStateUnavailableException(playerId, cause);
+    }
+
+    private void Write(PlayerState state)
+    {
+        try
+        {
+            _files.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            _log($"[{nameof(PlayerStates)}] The state of player {state.PlayerId} could not be saved, so the change was not made: {failure.Message}");
+            throw;
+        }
+    }
+
+    private void TryWrite(PlayerState state, string consequence)
+    {
+        try
+        {
+            _files.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            _log($"[{nameof(PlayerStates)}] The state of player {state.PlayerId} could not be saved; {consequence}: {failure.Message}");
+        }
+    }
 
     private sealed class Slot
     {
         public PlayerState? State { get; set; }
+
+        public bool ReportedUnavailable { get; set; }
     }
+}
+
+/// <summary>The player's state file exists but can't be read (or, damaged, can't be moved aside); the player is refused for now.</summary>
+public sealed class PlayerStateUnavailableException(Guid playerId, Exception cause)
+    : IOException($"The state of player {playerId} can't be read now.", cause)
+{
+    public Guid PlayerId { get; } = playerId;
 }

@@ -6,7 +6,9 @@ namespace Tidecall.LocalBackend.Security;
 /// The secrets of one installation of the local backend: the function key that opens every cloud function
 /// and the key that signs ID tokens. Both are drawn from a cryptographic random source the first time the
 /// backend starts and kept in the keys folder under its data root, readable by the current user only.
-/// They are never written anywhere else and never logged.
+/// They are never written anywhere else and never logged. A key file that is damaged or can't be read is
+/// replaced by a new key, and the log says so once, with what it means; a new key that can't be saved lasts
+/// for this run only, which the log says too.
 /// </summary>
 public sealed class InstallationSecrets
 {
@@ -28,11 +30,16 @@ public sealed class InstallationSecrets
     public byte[] SigningKey { get; }
 
     /// <summary>Reads the secrets from <paramref name="keysFolder"/>, creating any that is missing or unreadable.</summary>
-    public static InstallationSecrets LoadOrCreate(string keysFolder)
+    public static InstallationSecrets LoadOrCreate(string keysFolder) => LoadOrCreate(keysFolder, _ => { }, DataFiles.Disk);
+
+    /// <inheritdoc cref="LoadOrCreate(string)"/>
+    internal static InstallationSecrets LoadOrCreate(string keysFolder, Action<string> log, DataFiles files)
     {
         Directory.CreateDirectory(keysFolder);
-        var functionKey = LoadOrCreateSecret(Path.Combine(keysFolder, FunctionKeyFile), FunctionKeyBytes);
-        var signingKey = LoadOrCreateSecret(Path.Combine(keysFolder, SigningKeyFile), SigningKeyBytes);
+        var functionKey = LoadOrCreateSecret(Path.Combine(keysFolder, FunctionKeyFile), FunctionKeyBytes, files, log,
+            "the function key: clients that kept the old one are refused until they take the new one");
+        var signingKey = LoadOrCreateSecret(Path.Combine(keysFolder, SigningKeyFile), SigningKeyBytes, files, log,
+            "the token signing key: tokens signed with the old key no longer open anything, so every device signs in again");
         return new InstallationSecrets(
             Base64UrlEncode(functionKey),
             signingKey);
@@ -50,26 +57,44 @@ public sealed class InstallationSecrets
         return CryptographicOperations.FixedTimeEquals(expected, actual);
     }
 
-    private static byte[] LoadOrCreateSecret(string path, int length)
+    /// <param name="meaning">What a new key means, for the log line that says it was replaced.</param>
+    private static byte[] LoadOrCreateSecret(string path, int length, DataFiles files, Action<string> log, string meaning)
     {
-        if (File.Exists(path))
+        var name = Path.GetFileName(path);
+        string? fault = null;
+        if (files.Exists(path))
         {
-            var stored = File.ReadAllText(path).Trim();
             try
             {
-                var bytes = Convert.FromBase64String(stored);
+                var bytes = Convert.FromBase64String(System.Text.Encoding.UTF8.GetString(files.Read(path)).Trim());
                 if (bytes.Length == length)
                 {
                     return bytes;
                 }
+                fault = $"it holds a key of {bytes.Length} bytes instead of {length}";
             }
             catch (FormatException)
             {
-                // A damaged key file is replaced below: a new key only means signing in again.
+                fault = "it holds no key";
+            }
+            catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+            {
+                fault = "it could not be read: " + failure.Message;
             }
         }
         var secret = RandomNumberGenerator.GetBytes(length);
-        OwnerOnlyFile.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(Convert.ToBase64String(secret)));
+        if (fault != null)
+        {
+            log($"[{nameof(InstallationSecrets)}] The key file {name} was damaged ({fault}), so a new one replaces {meaning}.");
+        }
+        try
+        {
+            files.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(Convert.ToBase64String(secret)));
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            log($"[{nameof(InstallationSecrets)}] The new key file {name} could not be saved, so the key lasts for this run only: {failure.Message}");
+        }
         return secret;
     }
 

@@ -181,6 +181,35 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task On_a_data_root_that_refuses_writes_a_stored_sign_in_renews_its_token_and_the_game_goes_on()
+    {
+        var user = _host.Run(new Game(this).StartAsync);
+        await _backend.DisposeAsync();
+        using var disk = new RefusingDisk().RefuseWritesUnder(_backendData);
+        var backendLog = new List<string>();
+        _backend = await LocalBackendHost.StartAsync(
+            new LocalBackendOptions
+            {
+                DataFolder = _backendData, ContentFolder = _host.Runtime.Content.ContentRoot, Files = disk,
+                Log = line => { lock (backendLog) { backendLog.Add(line); } },
+            },
+            configureServices: null, timeProvider: _clock);
+        _clock.Advance(TimeSpan.FromHours(2));
+
+        var again = new Game(this);
+        var reused = _host.Run(again.StartAsync);
+        _host.Run(() => again.Service.LinkAsync(AuthenticationMethod.DeviceId, overwrite: false, switchLastConnected: true, context: null));
+
+        Assert.Equal(user.UserId, reused.UserId);
+        Assert.Equal(1, Executed("GetCustomTokenFromDeviceId"));
+        lock (backendLog)
+        {
+            Assert.Contains(backendLog, line => line.Contains($"The sign-in time of player {user.UserId} could not be saved"));
+        }
+        disk.Dispose();
+    }
+
+    [Fact]
     public void A_stored_sign_in_the_service_no_longer_accepts_is_replaced_by_a_fresh_device_sign_in()
     {
         var user = _host.Run(new Game(this).StartAsync);

@@ -1,9 +1,13 @@
 using Microsoft.Extensions.DependencyInjection;
+using System.Text.Json;
 using SharedContracts.DTOs;
 using SharedContracts.Messaging;
 using Tidecall.LocalBackend.Game;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
+using SharedContracts.Serialization;
+using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Tests.Functions;
 
@@ -59,6 +63,28 @@ public sealed class DuelFunctionsTests : IAsyncLifetime
         Assert.True(cancelled.IsSuccess);
         Assert.Null(active.Duel);
         Assert.False(late.IsSuccess);
+    }
+
+    [Fact]
+    public async Task A_players_state_keeps_only_the_latest_ended_duels_the_game_data_names()
+    {
+        var (player, token) = _backend.NewPlayer();
+        var kept = _backend.Host.GameData.Server.KeptEndedDuels;
+        var requested = new List<Guid>();
+        for (var duel = 0; duel < kept + 3; duel++)
+        {
+            await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+            requested.Add((await _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), token)).Duel!.Id);
+            await _backend.AskAsync<CancelActivePendingDuelResponse>("CancelActivePendingDuel", new CancelActivePendingDuelRequest(), token);
+        }
+        await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+
+        var stored = JsonSerializer.Deserialize<PlayerState>(
+            File.ReadAllBytes(Path.Combine(_backend.DataFolder, PlayerStates.FolderName, player.ToString("N") + ".json")), WireJsonOptions.Shared)!;
+        Assert.Equal(kept + 1, stored.Duels.Count);
+        Assert.True(DuelFunctions.IsActive(stored.Duels[0]));
+        Assert.Equal(requested.AsEnumerable().Reverse().Take(kept), stored.Duels.Skip(1).Select(duel => duel.Id));
+        Assert.Null((await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(requested[0]), token)).Duel);
     }
 
     [Fact]

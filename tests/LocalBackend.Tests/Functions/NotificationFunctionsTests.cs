@@ -121,6 +121,23 @@ public sealed class NotificationFunctionsTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(_dataFolder, "player-state", deleted.ToString("N") + ".json")));
     }
 
+    [Fact]
+    public async Task A_broadcast_passes_over_a_player_whose_state_cannot_be_read_and_reaches_the_others()
+    {
+        var (refused, _) = await StartedPlayer();
+        var (served, servedToken) = await StartedPlayer();
+        await _backend.Host.DisposeAsync();
+        using var disk = new RefusingDisk().RefuseReading(Path.Combine(_dataFolder, "player-state", refused.ToString("N") + ".json"));
+        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel), _clock, _dataFolder, disk);
+
+        await _backend.Host.Notifications.BroadcastAsync(new NotificationSeasonStartedDto(Guid.NewGuid(), SundayNight.UtcDateTime, 1, Guid.NewGuid()));
+
+        Assert.Single((await Pending(servedToken)).Notifications!);
+        Assert.Contains(_backend.LogLines, line => line.Contains($"The notification could not be queued for player {refused}"));
+        Assert.Contains(_channel.Sent, sent => sent.Player == served);
+        disk.Dispose();
+    }
+
     private sealed class RecordingChannel : IPlayerChannel
     {
         private readonly List<(Guid Player, string Channel, CloudMessageBase Message)> _sent = [];

@@ -63,6 +63,7 @@ public sealed class GameDataStoreTests
         { "catch_rules", "\"meadow_deep_lake\":", "\"meadow_nowhere\":" },
         { "catch_rules", "\"VirtualItemId\": \"powerup_golden_hook\"", "\"VirtualItemId\": \"currency_gems\"" },
         { "licence_economy", "\"LicenseType\": 1,\n      \"FishRarity\": 3,", "\"LicenseType\": 1,\n      \"FishRarity\": 2," },
+        { "server", "\"KeptEndedDuels\": 20", "\"KeptEndedDuels\": 0" },
     };
 
     [Theory]

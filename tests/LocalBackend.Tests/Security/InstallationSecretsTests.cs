@@ -49,6 +49,70 @@ public sealed class InstallationSecretsTests : IDisposable
         Assert.Equal(replaced.FunctionKey, InstallationSecrets.LoadOrCreate(_folder).FunctionKey);
     }
 
+    public static TheoryData<string, string> KeyFaults => new()
+    {
+        { InstallationSecrets.SigningKeyFile, "damaged" },
+        { InstallationSecrets.SigningKeyFile, "short" },
+        { InstallationSecrets.SigningKeyFile, "unreadable" },
+        { InstallationSecrets.FunctionKeyFile, "damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyFaults))]
+    public void A_key_file_that_cannot_be_used_is_replaced_and_the_log_says_once_what_that_means(string file, string fault)
+    {
+        var first = InstallationSecrets.LoadOrCreate(_folder);
+        var path = Path.Combine(_folder, file);
+        using var disk = new RefusingDisk();
+        switch (fault)
+        {
+            case "damaged":
+                File.WriteAllText(path, "not base64 !");
+                break;
+            case "short":
+                File.WriteAllText(path, Convert.ToBase64String(new byte[16]));
+                break;
+            default:
+                disk.RefuseReading(path);
+                break;
+        }
+        var log = new List<string>();
+
+        var replaced = InstallationSecrets.LoadOrCreate(_folder, log.Add, disk);
+
+        var line = Assert.Single(log);
+        Assert.Contains($"The key file {file} was damaged", line);
+        if (file == InstallationSecrets.SigningKeyFile)
+        {
+            Assert.NotEqual(first.SigningKey, replaced.SigningKey);
+            Assert.Equal(first.FunctionKey, replaced.FunctionKey);
+            Assert.Contains("tokens signed with the old key no longer open anything", line);
+        }
+        else
+        {
+            Assert.NotEqual(first.FunctionKey, replaced.FunctionKey);
+        }
+        Assert.DoesNotContain(first.FunctionKey, line);
+        disk.Dispose();
+        Assert.Equal(replaced.SigningKey, InstallationSecrets.LoadOrCreate(_folder, log.Add, DataFiles.Disk).SigningKey);
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void On_a_disk_that_refuses_writes_the_kept_keys_are_read_and_a_missing_one_lasts_for_this_run()
+    {
+        var first = InstallationSecrets.LoadOrCreate(_folder);
+        File.Delete(Path.Combine(_folder, InstallationSecrets.FunctionKeyFile));
+        using var disk = new RefusingDisk().RefuseWritesUnder(_folder);
+        var log = new List<string>();
+
+        var secrets = InstallationSecrets.LoadOrCreate(_folder, log.Add, disk);
+
+        Assert.Equal(first.SigningKey, secrets.SigningKey);
+        Assert.True(secrets.FunctionKey.Length >= 40);
+        Assert.Single(log, line => line.Contains($"The new key file {InstallationSecrets.FunctionKeyFile} could not be saved, so the key lasts for this run only"));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]

@@ -3,8 +3,10 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using SharedContracts.Exceptions;
+using SharedContracts.Requests;
 using SharedContracts.Responses;
 using SharedContracts.Serialization;
+using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Tests.SignIn;
 
@@ -132,6 +134,54 @@ public sealed class SignInServiceTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
         Assert.IsType<LinkedToOtherUserException>(await JsonSerializer.DeserializeAsync<Exception>(await answer.Content.ReadAsStreamAsync(), WireJsonOptions.Shared));
+    }
+
+    /// <summary>The device's player plays one game, and the backend stops with the data root left behind.</summary>
+    private async Task<(Guid Player, string Folder)> PlayAndStopAsync()
+    {
+        var tokens = await ExchangeAsync((await CustomTokenAsync()).CustomToken!);
+        await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), tokens.IdToken);
+        await _backend.Host.DisposeAsync();
+        return (Guid.Parse(tokens.UserId), _backend.DataFolder);
+    }
+
+    [Fact]
+    public async Task On_a_disk_that_refuses_writes_the_device_signs_in_renews_its_token_and_starts_its_game_and_the_log_says_what_was_not_saved()
+    {
+        var (player, folder) = await PlayAndStopAsync();
+        using var disk = new RefusingDisk().RefuseWritesUnder(folder);
+        _clock.Advance(TimeSpan.FromHours(2));
+        _backend = await RunningBackend.StartAsync(clock: _clock, dataFolder: folder, files: disk);
+
+        var custom = await CustomTokenAsync();
+        var tokens = await ExchangeAsync(custom.CustomToken!);
+        using var renewed = await _backend.Http.SendAsync(_backend.SignIn("refreshIdToken", new { refreshToken = tokens.RefreshToken }));
+        var fresh = (await renewed.Content.ReadFromJsonAsync<Tokens>())!;
+        var state = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), fresh.IdToken);
+
+        Assert.Equal(player, custom.UserId);
+        Assert.Equal(HttpStatusCode.OK, renewed.StatusCode);
+        Assert.False(state.NewPlayerInfo.IsNewPlayer);
+        Assert.Contains(_backend.LogLines, line => line.Contains($"The sign-in time of player {player} could not be saved"));
+        Assert.Contains(_backend.LogLines, line => line.Contains($"The state of player {player} could not be saved; its refreshed state is kept in memory only"));
+        disk.Dispose();
+    }
+
+    [Fact]
+    public async Task A_damaged_account_file_is_recovered_so_the_device_signs_in_to_the_same_player_and_its_progress()
+    {
+        var other = await ExchangeAsync((await CustomTokenAsync("another device")).CustomToken!);
+        var (player, folder) = await PlayAndStopAsync();
+        File.WriteAllText(Path.Combine(folder, PlayerAccounts.FolderName, player.ToString("N") + ".json"), "\0\0\0");
+        _backend = await RunningBackend.StartAsync(clock: _clock, dataFolder: folder);
+
+        var again = await CustomTokenAsync();
+        var state = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), (await ExchangeAsync(again.CustomToken!)).IdToken);
+
+        Assert.Equal(player, again.UserId);
+        Assert.False(state.NewPlayerInfo.IsNewPlayer);
+        Assert.Equal(Guid.Parse(other.UserId), (await CustomTokenAsync("another device")).UserId);
+        Assert.Contains(_backend.LogLines, line => line.Contains($"player {player} was recovered from its last good copy"));
     }
 
     [Fact]

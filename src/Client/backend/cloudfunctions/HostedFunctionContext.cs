@@ -3,6 +3,7 @@ using BackendAPI.Domain.CloudFunctions;
 using BackendAPI.Domain.Exceptions;
 using BackendAPI.Domain.HttpClientWrapper;
 using BackendAPI.Domain.Logging;
+using BackendAPI.Infrastructure.Http;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction;
 using SharedContracts;
@@ -46,18 +47,31 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
         _client.SetRequestHeader(Constants.Headers.HEADER_APP_VERSION, clientInfo.AppVersion ?? string.Empty);
     }
 
+    /// <summary>
+    /// Posts the call and returns its answer once it keeps the rules of its contract; an answer that breaks
+    /// one (a null body included) is logged and fails the call with an <see cref="InvalidResponseException"/>,
+    /// so no caller uses or stores any of it.
+    /// </summary>
     public async Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null)
     {
         var address = Prepare(functionName, request);
+        TResponse response;
         try
         {
             var token = await _tokenHandler.GetTokenAsync();
-            return await _client.DoPostAsync<TResponse>(address, request, token, timeoutInSeconds, awaiter);
+            response = await _client.DoPostAsync<TResponse>(address, request, token, timeoutInSeconds, awaiter);
         }
         catch (Exception failure) when (failure is TimeoutException or NetworkRequestFailedException)
         {
             throw new TimeoutException(functionName, failure);
         }
+        if (ResponseContract.Check(response) is { } breach)
+        {
+            var invalid = new InvalidResponseException(functionName, breach.Field, breach.Rule);
+            _logger.LogError(invalid.Message);
+            throw invalid;
+        }
+        return response;
     }
 
     public async Task ExecuteFunctionAsync<TRequest>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null)

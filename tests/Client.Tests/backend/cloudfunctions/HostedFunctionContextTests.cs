@@ -156,6 +156,20 @@ public sealed class HostedFunctionContextTests
         await Assert.ThrowsAsync<HttpRequestException>(() => Context(handler).ExecuteFunctionAsync("GetAnonymousData", Request));
     }
 
+    [Theory]
+    [InlineData("null", "$")]
+    [InlineData("""{"Duel":{"Id":"6f1c2a0e-8a55-4d8e-9f55-0c7c1b7f2d11","CurrentState":42}}""", "Duel.CurrentState")]
+    public async Task An_answer_that_breaks_its_contract_fails_with_one_error_naming_the_function_and_the_field_and_is_logged(string body, string field)
+    {
+        var handler = new StubHttpHandler(HttpStatusCode.OK, body);
+
+        var failure = await Assert.ThrowsAsync<InvalidResponseException>(() =>
+            Context(handler).ExecuteFunctionAsync<GetAnonymousDataRequest, GetActiveDuelResponse>("GetAnonymousData", Request));
+
+        Assert.Equal(("GetAnonymousData", field), (failure.FunctionName, failure.Field));
+        Assert.Equal(["Log Executing GetAnonymousData", "Error " + failure.Message], _logger.Lines);
+    }
+
     [Fact]
     public void An_environment_without_an_entry_has_no_address()
     {

@@ -1,0 +1,488 @@
+using System.Collections;
+using System.IO.Compression;
+using System.Net;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Assets.Scripts.BackendAPI.Infrastructure.CloudFunctions;
+using BackendAPI.Domain.Entities;
+using BackendAPI.Domain.Logging;
+using BackendAPI.Infrastructure;
+using BackendAPI.Infrastructure.CloudFunctions;
+using BackendAPI.Infrastructure.Http;
+using BackendAPI.Services;
+using BackendAPI.Services_Abstraction;
+using Kavel.Actions;
+using Kavel.Localization.Runtime;
+using Kavel.Repository.Client;
+using Kavel.Services.Serialization;
+using Repository;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
+using Tidecall.Client.Backend.Auth;
+using Tidecall.Client.Backend.Perks;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Device;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Injection;
+using Tidecall.LocalBackend;
+using TidecallClient.Data.Common;
+using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.Perks;
+using TidecallClient.Data.Meta.VirtualItems;
+using TidecallClient.Data.Runtime;
+using TidecallClient.Data.Runtime.DeviceStore;
+using TidecallClient.Data.Runtime.LiveOpEvents;
+using TidecallClient.Implementations;
+using TidecallClient.Services;
+using TidecallClient.Services.Implementations;
+using UI.MVVM;
+
+namespace Tidecall.EndToEnd.Tests.Backend;
+
+/// <summary>
+/// Real answers of the local backend, mutated (seeded) and handed to the actions through the client's whole
+/// call path: every mutation either keeps the contract and stores valid records, or fails as one typed
+/// error (a broken contract, or a body the JSON reader can't decode) and stores nothing. No null reference
+/// or other bare framework failure may come out of the actions and their conversions.
+/// </summary>
+public sealed class ResponseContractTests : IAsyncLifetime
+{
+    private const int Seed = 2026;
+    private const int Mutations = 2000;
+    private const string Millpond = "meadow_millpond";
+
+    private readonly HeadlessHost _host = new();
+    private readonly string _backendData = Path.Combine(Path.GetTempPath(), "tidecall-e2e", Guid.NewGuid().ToString("N"));
+    private readonly Logger _logger = new();
+    private readonly ReplayHandler _replay = new();
+    private LocalBackendHost _backend = null!;
+    private InjectionContainer _container = null!;
+    private RecordingFactory _factory = null!;
+    private DtoConversionService _conversion = null!;
+    private CloudFunctionService _client = null!;
+    private LoadAllUserDataAction _reload = null!;
+    private ClientInformationService _clientInfo = null!;
+    private ViewManager _views = null!;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = _backendData, ContentFolder = _host.Runtime.Content.ContentRoot });
+        var runtime = _host.Runtime;
+        var binder = new Tidecall.Engine.Injection.Binder();
+        binder.Bind<IPreferenceStore>().FromInstance(runtime.Preferences).AsSingle();
+        binder.Bind<ISerializationService>().To<SerializationService>().AsSingle();
+        binder.Bind<EngineLog>().FromInstance(runtime.Log).AsSingle();
+        binder.Bind<ContentStore>().FromInstance(runtime.Content).AsSingle();
+        binder.Bind<ILogger>().FromInstance(_logger).AsSingle();
+        binder.Bind<EngineRuntime>().FromInstance(runtime).AsSingle();
+        binder.Bind<TimeProvider>().FromInstance(runtime.TimeProvider).AsSingle();
+        binder.Install(new RepositoryInstaller());
+        _container = binder.Build();
+        _factory = new RecordingFactory(_container.Resolve<IRepositoryFactory>());
+        var store = new Catalogue();
+        _conversion = new DtoConversionService(_factory, new Keys(), store);
+        _views = new QuietViews(runtime);
+
+        var player = _backend.Players.FindOrCreateByDeviceId("device-" + Guid.NewGuid().ToString("N")).PlayerId;
+        var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
+        var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
+            .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
+        var overrides = new AddressOverrideService(runtime.Preferences, _logger, runtime.Application);
+        var auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, TimeProvider.System);
+        await auth.SignInWithCustomTokenAsync(_backend.Tokens.IssueCustomToken(player));
+        _clientInfo = new ClientInformationService(new Desktop());
+        var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), _logger, _clientInfo,
+            new HttpClientWrapper(_logger, new HttpClient(_replay), new SerializationService()), overrides);
+        var state = new EngineApplicationStateService(_logger);
+        _client = new CloudFunctionService(context, _views, state, _logger, new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
+        _reload = new LoadAllUserDataAction(_client, _clientInfo, _factory, _logger, store, _views, _conversion);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _backend.DisposeAsync();
+        _container.Dispose();
+        _host.Dispose();
+        Directory.Delete(_backendData, recursive: true);
+    }
+
+    private IRepository<T> Of<T>() where T : class, IItem => _factory.RepositoryOf<T>();
+
+    /// <summary>The calls the fuzzing mutates: the function's answer and the action that uses it.</summary>
+    private IReadOnlyList<(string[] Functions, Func<Task> Action)> Calls() =>
+    [
+        (["GetAnonymousData"], () => new LoadLiveOpsAction(_client, _clientInfo, _factory, _conversion, _views, _host.Runtime.Log).ExecuteAsync(false)),
+        (["StartGame"], () => _reload.ExecuteAsync(false)),
+        (["Cast"], () => new CastAction(_client, _factory, new PerksAggregatorService(), new GetActiveEventByEventTypeAction(_factory), _conversion,
+            new PowerUpService(Of<EquippedPowerUp>())).ExecuteAsync(Millpond, GameMode.Casual)),
+        (["EndFishing"], () => new EndFishingAction(_client, _factory, _reload, _logger, new UpgradeCalculationService(_factory), _conversion)
+            .ExecuteAsync(true, GameMode.Casual, Millpond)),
+        (["GetActiveDuel", "GetDuelById"], () => new GetActiveDuelAction(_client, _factory, _conversion).ExecuteAsync()),
+    ];
+
+    /// <summary>The configuration as the start-up stores it, then one game: the answers the fuzzing starts from.</summary>
+    private async Task PlayForRealAsync()
+    {
+        var data = await _client.ExecuteFunctionAsync<GetAnonymousDataRequest, GetAnonymousDataResponse>(
+            CloudApiEndpoints.GetAnonymousData, new GetAnonymousDataRequest("Desktop", "1.0.0"));
+        await Of<FishUpgradeLevelConfig>().CreateAsync(data.FishUpgradeLevels.Select(_conversion.Convert).OfType<FishUpgradeLevelConfig>().ToList());
+        await Of<PerkConfig>().CreateAsync(data.PerkConfigs.Select(_conversion.Convert).ToList());
+        await Of<VirtualItemBase>().CreateAsync(data.VirtualItems.Select(_conversion.Convert).OfType<VirtualItemBase>().ToList());
+        await Of<Region>().CreateAsync(data.Regions.Select(_conversion.Convert).OfType<Region>().ToList());
+        await new RequestDuelAction(_client).ExecuteAsync();
+        foreach (var (_, action) in Calls())
+        {
+            await action();
+        }
+        // The duel's answer comes by id once a duel is stored and as the active one before; both have its shape.
+        var duel = _replay.Recorded.GetValueOrDefault("GetDuelById") ?? _replay.Recorded["GetActiveDuel"];
+        _replay.Recorded["GetDuelById"] = _replay.Recorded["GetActiveDuel"] = duel;
+    }
+
+    [Fact]
+    public void Mutated_real_answers_either_keep_their_contract_or_fail_as_one_typed_error_and_store_nothing()
+    {
+        _host.Run(PlayForRealAsync);
+        _replay.Replaying = true;
+        var calls = Calls();
+        var random = new Random(Seed);
+        var escaped = new List<string>();
+        var outcomes = new Dictionary<string, int>();
+
+        for (var round = 0; round < Mutations; round++)
+        {
+            var (functions, action) = calls[random.Next(calls.Count)];
+            var (body, mutation) = Mutation.Apply(_replay.Recorded[functions[0]], random);
+            _replay.Mutate(functions, body);
+            _factory.Written.Clear();
+            var what = $"#{round} {functions[0]}: {mutation}";
+            Exception? failure = null;
+            try
+            {
+                _host.Run(action);
+            }
+            catch (Exception thrown)
+            {
+                failure = thrown is AggregateException { InnerExceptions.Count: 1 } one ? one.InnerException! : thrown;
+            }
+
+            var outcome = failure switch
+            {
+                null => "kept",
+                InvalidResponseException invalid when invalid.FunctionName == functions.First(name => _replay.Served.Contains(name)) => "refused",
+                JsonException => "undecodable",
+                // The reload's own rule: a list the player state must hold is absent, refused before any write.
+                ArgumentNullException absent when functions[0] == "StartGame" && mutation.EndsWith("at $." + absent.ParamName, StringComparison.Ordinal) =>
+                    "refused by the reload",
+                _ => null,
+            };
+            if (outcome == null)
+            {
+                escaped.Add($"{what} -> {failure!.GetType().Name}: {failure.Message}");
+                continue;
+            }
+            outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
+            if (failure != null && _factory.Written.Count > 0)
+            {
+                escaped.Add($"{what} -> {outcome}, yet stored {string.Join(", ", _factory.Written.Select(record => record.GetType().Name).Distinct())}");
+            }
+            foreach (var record in _factory.Written)
+            {
+                if (StoredRecord.FindFault(record) is { } fault)
+                {
+                    escaped.Add($"{what} -> stored a {record.GetType().Name} with {fault}");
+                }
+            }
+        }
+
+        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(15)));
+        // The mutations reach every outcome, so the run is not passing by missing the rules.
+        Assert.All(new[] { "kept", "refused", "undecodable" }, outcome => Assert.True(outcomes.GetValueOrDefault(outcome) > Mutations / 20, outcome));
+    }
+
+    /// <summary>One seeded change to a JSON answer, of the kinds that break contracts.</summary>
+    private static class Mutation
+    {
+        public static (byte[] Body, string What) Apply(byte[] original, Random random)
+        {
+            if (random.Next(50) == 0)
+            {
+                return ("null"u8.ToArray(), "the whole body null");
+            }
+            var root = JsonNode.Parse(original)!;
+            var places = new List<JsonNode>();
+            Collect(root, places);
+            var node = places[random.Next(places.Count)];
+            var path = node.GetPath();
+            string what;
+            switch (random.Next(7))
+            {
+                case 0:
+                    Replace(node, null);
+                    what = "null";
+                    break;
+                case 1 when node.Parent is JsonObject parent:
+                    parent.Remove(node.GetPropertyName());
+                    what = "removed";
+                    break;
+                case 2 when node is JsonArray array:
+                    array.Insert(random.Next(array.Count + 1), null);
+                    what = "a null element";
+                    break;
+                case 3 when node is JsonValue value && value.GetValueKind() == JsonValueKind.Number:
+                    var huge = random.Next(2) == 0 ? 1e39 : -1e39;
+                    Replace(node, JsonValue.Create(huge));
+                    what = huge.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case 4 when node is JsonValue value && value.GetValueKind() == JsonValueKind.Number:
+                    var undefined = random.Next(2) == 0 ? 77 : -5;
+                    Replace(node, JsonValue.Create(undefined));
+                    what = undefined.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case 5 when node is JsonObject record && record.ContainsKey("_type"):
+                    record["_type"] = "NoSuchRecordDto";
+                    what = "an unknown _type";
+                    break;
+                case 6:
+                    Replace(node, node is JsonValue { } text && text.GetValueKind() == JsonValueKind.String ? JsonValue.Create(12) : JsonValue.Create("text"));
+                    what = "another kind of value";
+                    break;
+                default:
+                    Replace(node, null);
+                    what = "null";
+                    break;
+            }
+            return (Encoding.UTF8.GetBytes(root.ToJsonString()), $"{what} at {path}");
+        }
+
+        private static void Collect(JsonNode node, List<JsonNode> places)
+        {
+            switch (node)
+            {
+                case JsonObject record:
+                    foreach (var (_, child) in record)
+                    {
+                        if (child != null)
+                        {
+                            places.Add(child);
+                            Collect(child, places);
+                        }
+                    }
+                    break;
+                case JsonArray array:
+                    foreach (var child in array.Where(child => child != null))
+                    {
+                        places.Add(child!);
+                        Collect(child!, places);
+                    }
+                    break;
+            }
+        }
+
+        private static void Replace(JsonNode node, JsonNode? with)
+        {
+            switch (node.Parent)
+            {
+                case JsonObject parent:
+                    parent[node.GetPropertyName()] = with;
+                    break;
+                case JsonArray array:
+                    array[node.GetElementIndex()] = with;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The faults a stored client record must not have, found by walking its fields.</summary>
+    private static class StoredRecord
+    {
+        public static string? FindFault(object record) => Walk(record, record.GetType().Name, 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
+
+        private static string? Walk(object value, string path, int depth, HashSet<object> seen)
+        {
+            switch (value)
+            {
+                case float single when !float.IsFinite(single):
+                case double number when !double.IsFinite(number):
+                    return $"a number that is not finite at {path}";
+                case Enum enumeration when !Enum.IsDefined(enumeration.GetType(), enumeration) && enumeration.GetType().GetCustomAttribute<FlagsAttribute>() == null:
+                    return $"an undefined {enumeration.GetType().Name} at {path}";
+                case string:
+                    return null;
+            }
+            if (depth > 12 || value.GetType().IsValueType && value is not IEnumerable || !seen.Add(value))
+            {
+                return null;
+            }
+            if (value is IEnumerable sequence)
+            {
+                var index = 0;
+                foreach (var item in sequence)
+                {
+                    var inner = item is DictionaryEntry entry ? entry.Value : item;
+                    var fault = inner == null ? $"a null element at {path}[{index}]" : Walk(inner, $"{path}[{index}]", depth + 1, seen);
+                    if (fault != null)
+                    {
+                        return fault;
+                    }
+                    index++;
+                }
+                return null;
+            }
+            var space = value.GetType().Namespace ?? string.Empty;
+            if (!space.StartsWith("TidecallClient", StringComparison.Ordinal) && !space.StartsWith("SharedContracts", StringComparison.Ordinal))
+            {
+                return null;
+            }
+            for (var type = value.GetType(); type != null && type != typeof(object); type = type.BaseType)
+            {
+                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.GetValue(value) is { } inner && Walk(inner, $"{path}.{field.Name}", depth + 1, seen) is { } fault)
+                    {
+                        return fault;
+                    }
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Passes the calls to the backend and keeps each answer (decompressed) until it replays; then it answers
+    /// every call from what it kept, the mutated functions with the mutated body.
+    /// </summary>
+    private sealed class ReplayHandler() : DelegatingHandler(new HttpClientHandler())
+    {
+        private string[] _mutated = [];
+        private byte[] _body = [];
+
+        public Dictionary<string, byte[]> Recorded { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The functions answered since the last mutation.</summary>
+        public List<string> Served { get; } = [];
+
+        public bool Replaying { get; set; }
+
+        public void Mutate(string[] functions, byte[] body)
+        {
+            _mutated = functions;
+            _body = body;
+            Served.Clear();
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var function = request.RequestUri!.Segments[^1];
+            if (Replaying)
+            {
+                Served.Add(function);
+                var body = _mutated.Contains(function) ? _body : Recorded[function];
+                return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+            }
+            var response = await base.SendAsync(request, cancellationToken);
+            var bytes = await response.Content.ReadAsByteArrayAsync(cancellationToken);
+            if (response.IsSuccessStatusCode)
+            {
+                if (response.Content.Headers.ContentEncoding.Contains("gzip"))
+                {
+                    using var unzip = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+                    using var plain = new MemoryStream();
+                    unzip.CopyTo(plain);
+                    bytes = plain.ToArray();
+                }
+                Recorded[function] = bytes;
+            }
+            var copy = new HttpResponseMessage(response.StatusCode) { Content = new ByteArrayContent(bytes) };
+            response.Dispose();
+            return copy;
+        }
+    }
+
+    /// <summary>The repositories as they are, with every record they store (created or updated) kept for inspection.</summary>
+    private sealed class RecordingFactory(IRepositoryFactory inner) : IRepositoryFactory
+    {
+        private readonly HashSet<Type> _watched = [];
+
+        public List<object> Written { get; } = [];
+
+        public IRepository<T> RepositoryOf<T>() where T : class, IItem
+        {
+            var repository = inner.RepositoryOf<T>();
+            if (_watched.Add(typeof(T)))
+            {
+                repository.ItemAdded += Written.Add;
+                repository.ItemChanged += Written.Add;
+                repository.ItemsAdded += items => Written.AddRange(items);
+                repository.ItemsChanged += items => Written.AddRange(items);
+            }
+            return repository;
+        }
+    }
+
+    private sealed class Logger : ILogger
+    {
+        public void Log(string message) { }
+
+        public void LogWarning(string message) { }
+
+        public void LogError(string message) { }
+
+        public void LogHandledException(Exception exception) { }
+
+        public void LogUnhandledException(Exception exception) { }
+    }
+
+    private sealed class Keys : ILocalizationManager
+    {
+        public string GetTranslationForLanguage(string localizationKey, string languageCode) => localizationKey;
+
+        public string GetTranslation(string localizationKey) => localizationKey;
+
+        public void ChangeLanguage(string languageCode) { }
+    }
+
+    private sealed class QuietViews(EngineRuntime runtime) : ViewManager(new Logger(), new Keys(), runtime)
+    {
+        public override void UpdateActiveViews() { }
+    }
+
+    private sealed class Desktop : IClientInformationProvider
+    {
+        private readonly ClientInfo _info = new() { Platform = "Desktop", AppVersion = "1.0.0" };
+
+        public ClientInfo GetClientInfo() => _info;
+    }
+
+    private sealed class Catalogue : IStoreService
+    {
+        public bool IsInitialized => true;
+
+        public Dictionary<string, StoreProduct> RealMoneyPurchases { get; } = [];
+
+        public Dictionary<string, StoreProduct> AllProducts { get; } = [];
+
+        public Dictionary<string, StoreProduct> VirtualCurrencyPurchases { get; } = [];
+
+        public string StoreName => "mainStore";
+
+        public IReadOnlyCollection<InAppPurchaseConfig> InAppPurchaseConfigs { get; } = [];
+
+        public Task InitializeAsync() => Task.CompletedTask;
+
+        public void AddProduct(StoreProduct product) => AllProducts.TryAdd(product.ProductId, product);
+
+        public void AddProducts(IEnumerable<StoreProduct> products)
+        {
+            foreach (var product in products)
+            {
+                AddProduct(product);
+            }
+        }
+
+        public string GetPriceLocalized(StoreProduct storeProduct) => string.Empty;
+    }
+}

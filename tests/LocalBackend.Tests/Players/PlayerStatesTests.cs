@@ -1,0 +1,95 @@
+using Microsoft.Extensions.Time.Testing;
+using Tidecall.LocalBackend.Players;
+
+namespace Tidecall.LocalBackend.Tests.Players;
+
+public sealed class PlayerStatesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tidecall-states-tests", Guid.NewGuid().ToString("N"));
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 3, 2, 12, 0, 0, TimeSpan.Zero));
+    private readonly List<string> _log = [];
+    private readonly RefusingDisk _disk = new();
+
+    public void Dispose()
+    {
+        _disk.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private PlayerStates Open() => new(_folder, _clock, _log.Add, player => new PlayerState { PlayerId = player, Level = 1 }, _disk);
+
+    private string FileOf(Guid player) => Path.Combine(_folder, player.ToString("N") + ".json");
+
+    private Guid PlayerAtLevel(int level)
+    {
+        var player = Guid.NewGuid();
+        Open().Update(player, state => state.Level = level);
+        return player;
+    }
+
+    [Fact]
+    public void A_state_file_the_disk_refuses_to_read_refuses_that_player_alone_and_is_left_as_it_is()
+    {
+        var refused = PlayerAtLevel(7);
+        var served = PlayerAtLevel(3);
+        var content = File.ReadAllText(FileOf(refused));
+        _disk.RefuseReading(FileOf(refused));
+        var states = Open();
+
+        Assert.Throws<PlayerStateUnavailableException>(() => states.Read(refused, state => state.Level));
+        Assert.Throws<PlayerStateUnavailableException>(() => states.Update(refused, state => state.Level = 1));
+
+        Assert.Equal(3, states.Read(served, state => state.Level));
+        _disk.Dispose();
+        Assert.Equal(content, File.ReadAllText(FileOf(refused)));
+        Assert.Empty(Directory.GetFiles(_folder, "*.unreadable-*"));
+        Assert.Single(_log, line => line.Contains($"The state file of player {refused} could not be read and is left as it is"));
+    }
+
+    [Fact]
+    public void A_damaged_state_file_that_cannot_be_moved_aside_is_left_as_it_is_and_its_player_refused()
+    {
+        var damaged = PlayerAtLevel(5);
+        File.WriteAllText(FileOf(damaged), "{ \"Format\": 1, ");
+        _disk.RefuseWritesUnder(_folder);
+
+        Assert.Throws<PlayerStateUnavailableException>(() => Open().Read(damaged, state => state.Level));
+
+        Assert.Equal("{ \"Format\": 1, ", File.ReadAllText(FileOf(damaged)));
+        Assert.Single(_log, line => line.Contains($"The state file of player {damaged} is damaged") && line.Contains("could not be kept aside"));
+    }
+
+    [Fact]
+    public void Damaged_state_files_set_aside_at_the_same_instant_never_replace_each_other()
+    {
+        var player = PlayerAtLevel(4);
+        File.WriteAllText(FileOf(player), "first damage");
+        Assert.Equal(1, Open().Read(player, state => state.Level));
+        File.WriteAllText(FileOf(player), "second damage");
+
+        Assert.Equal(1, Open().Read(player, state => state.Level));
+
+        var aside = Directory.GetFiles(_folder, "*.unreadable-*").Order().ToList();
+        Assert.Equal(["first damage", "second damage"], aside.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void On_a_disk_that_refuses_writes_a_refresh_is_kept_in_memory_and_said_while_an_update_changes_nothing()
+    {
+        var player = PlayerAtLevel(2);
+        var states = Open();
+        var fresh = Guid.NewGuid();
+        _disk.RefuseWritesUnder(_folder);
+
+        Assert.Equal(1, states.Read(fresh, state => state.Level));
+        Assert.True(states.Refresh(player, state => state.HasStarted = true));
+        Assert.Throws<UnauthorizedAccessException>(() => states.Update(player, state => state.Level = 9));
+
+        Assert.True(states.Read(player, state => state.HasStarted));
+        Assert.Equal(2, states.Read(player, state => state.Level));
+        Assert.False(File.Exists(FileOf(fresh)));
+        Assert.Single(_log, line => line.Contains($"The state of player {fresh} could not be saved; the new player's state is kept in memory only"));
+        Assert.Single(_log, line => line.Contains($"The state of player {player} could not be saved; its refreshed state is kept in memory only"));
+        Assert.Single(_log, line => line.Contains($"The state of player {player} could not be saved, so the change was not made"));
+    }
+}
