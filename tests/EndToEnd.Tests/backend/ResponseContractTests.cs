@@ -71,19 +71,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
     {
         _backend = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = _backendData, ContentFolder = _host.Runtime.Content.ContentRoot });
         var runtime = _host.Runtime;
-        var binder = new Tidecall.Engine.Injection.Binder();
-        binder.Bind<IPreferenceStore>().FromInstance(runtime.Preferences).AsSingle();
-        binder.Bind<ISerializationService>().To<SerializationService>().AsSingle();
-        binder.Bind<EngineLog>().FromInstance(runtime.Log).AsSingle();
-        binder.Bind<ContentStore>().FromInstance(runtime.Content).AsSingle();
-        binder.Bind<ILogger>().FromInstance(_logger).AsSingle();
-        binder.Bind<EngineRuntime>().FromInstance(runtime).AsSingle();
-        binder.Bind<TimeProvider>().FromInstance(runtime.TimeProvider).AsSingle();
-        binder.Install(new RepositoryInstaller());
-        _container = binder.Build();
-        _factory = new RecordingFactory(_container.Resolve<IRepositoryFactory>());
         var store = new Catalogue();
-        _conversion = new DtoConversionService(_factory, new Keys(), store);
         _views = new QuietViews(runtime);
 
         var player = _backend.Players.FindOrCreateByDeviceId("device-" + Guid.NewGuid().ToString("N")).PlayerId;
@@ -98,6 +86,22 @@ public sealed class ResponseContractTests : IAsyncLifetime
             new HttpClientWrapper(_logger, new HttpClient(_replay), new SerializationService()), overrides);
         var state = new EngineApplicationStateService(_logger);
         _client = new CloudFunctionService(context, _views, state, _logger, new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
+
+        // The record store's free-pack seeders load from this backend.
+        var binder = new Tidecall.Engine.Injection.Binder();
+        binder.Bind<IPreferenceStore>().FromInstance(runtime.Preferences).AsSingle();
+        binder.Bind<ISerializationService>().To<SerializationService>().AsSingle();
+        binder.Bind<EngineLog>().FromInstance(runtime.Log).AsSingle();
+        binder.Bind<ContentStore>().FromInstance(runtime.Content).AsSingle();
+        binder.Bind<ILogger>().FromInstance(_logger).AsSingle();
+        binder.Bind<EngineRuntime>().FromInstance(runtime).AsSingle();
+        binder.Bind<TimeProvider>().FromInstance(runtime.TimeProvider).AsSingle();
+        binder.Bind<BackendAPI.Services_Abstraction.CloudFunctions.ICloudFunctionService>().FromInstance(_client).AsSingle();
+        binder.Bind<IDtoConversionService>().FromMethod(resolver => new DtoConversionService(resolver.Resolve<IRepositoryFactory>(), new Keys(), store)).AsSingle();
+        binder.Install(new RepositoryInstaller());
+        _container = binder.Build();
+        _factory = new RecordingFactory(_container.Resolve<IRepositoryFactory>());
+        _conversion = new DtoConversionService(_factory, new Keys(), store);
         _reload = new LoadAllUserDataAction(_client, _clientInfo, _factory, _logger, store, _views, _conversion);
     }
 
