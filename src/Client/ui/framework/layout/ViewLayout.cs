@@ -39,8 +39,10 @@ public abstract class ViewLayout<TView> : IViewLayout where TView : Displayable,
 
     protected virtual UIAnimationPreset HideAnimation => UIAnimationPreset.FadeOf(0.25f);
 
-    /// <summary>Builds the children of the root and assigns the view's authored references.</summary>
-    protected abstract void Build(LayoutBuilder ui, TView view);
+    /// <summary>Builds the children of the root and assigns the view's authored references; a bare container builds nothing.</summary>
+    protected virtual void Build(LayoutBuilder ui, TView view)
+    {
+    }
 
     /// <summary>The template that builds a fresh, detached copy of this layout.</summary>
     public SceneObjectTemplate<TView> Template(ContentStore content)
