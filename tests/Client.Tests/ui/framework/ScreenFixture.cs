@@ -323,6 +323,8 @@ internal sealed class Part : SubView<PartModel>
 
     public PartModel Model => ViewModel;
 
+    public IReadOnlyList<IViewComponent> Widgets => ViewComponents;
+
     public bool SendsScreenEvents { get; set; }
 
     protected override bool SendShowAndHideAnalyticEvents => SendsScreenEvents;
