@@ -6,7 +6,7 @@ using Tidecall.Engine.UIKit;
 using UI.MVVM;
 using UI.MVVM.Layout;
 
-namespace Tidecall.Client.Tests.Ui.Framework;
+namespace Tidecall.Client.Tests.Ui.Framework.Layout;
 
 public sealed class ViewLayoutTests
 {
