@@ -63,6 +63,9 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>What raylib itself may print: its warnings and errors, not its chatter.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     private static int _windowOpen;
 
     private readonly WindowInput _input = new();
@@ -144,7 +147,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_nativeWindowCreated)
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTraceLogLevel(TraceLevel);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady())

@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Logging;
 using Tidecall.Client.Backend.Logging;
 using Tidecall.Engine;
+using Tidecall.Engine.Device;
 
 namespace BackendAPI.Infrastructure.Logger;
 
@@ -18,7 +19,20 @@ public sealed class EngineConsoleLogger : ILogProvider, IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _engineLog = runtime.Log;
-        _console = new EngineConsole(runtime.Log, runtime.DataPaths.Logs, Console.Out, runtime.TimeProvider);
+        _console = new EngineConsole(runtime.Log, LogFolder(runtime.DataPaths), Console.Out, runtime.TimeProvider);
+    }
+
+    // The console makes its folder itself, and goes on without the file when it can't.
+    private static string LogFolder(DataPaths paths)
+    {
+        try
+        {
+            return paths.Logs;
+        }
+        catch (Exception unusable) when (unusable is IOException or UnauthorizedAccessException)
+        {
+            return Path.Combine(paths.Root, "logs");
+        }
     }
 
     /// <summary>A provider over an engine log whose output is someone else's.</summary>
