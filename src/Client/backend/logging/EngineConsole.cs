@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidecall.Engine;
+using Tidecall.Engine.Device;
 
 namespace Tidecall.Client.Backend.Logging;
 
@@ -39,6 +40,23 @@ public sealed class EngineConsole : IDisposable
     }
 
     public string LogPath { get; }
+
+    /// <summary>
+    /// The log folder of <paramref name="paths"/>, also when it can't be made (a file stands there, no right to
+    /// create it): whoever writes there finds out on writing, and goes on without the file.
+    /// </summary>
+    public static string LogFolderOf(DataPaths paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        try
+        {
+            return paths.Logs;
+        }
+        catch (Exception unusable) when (unusable is IOException or UnauthorizedAccessException)
+        {
+            return Path.Combine(paths.Root, "logs");
+        }
+    }
 
     public void Dispose()
     {

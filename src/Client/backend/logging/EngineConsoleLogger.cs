@@ -1,7 +1,6 @@
 using BackendAPI.Domain.Logging;
 using Tidecall.Client.Backend.Logging;
 using Tidecall.Engine;
-using Tidecall.Engine.Device;
 
 namespace BackendAPI.Infrastructure.Logger;
 
@@ -19,20 +18,7 @@ public sealed class EngineConsoleLogger : ILogProvider, IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _engineLog = runtime.Log;
-        _console = new EngineConsole(runtime.Log, LogFolder(runtime.DataPaths), Console.Out, runtime.TimeProvider);
-    }
-
-    // The console makes its folder itself, and goes on without the file when it can't.
-    private static string LogFolder(DataPaths paths)
-    {
-        try
-        {
-            return paths.Logs;
-        }
-        catch (Exception unusable) when (unusable is IOException or UnauthorizedAccessException)
-        {
-            return Path.Combine(paths.Root, "logs");
-        }
+        _console = new EngineConsole(runtime.Log, EngineConsole.LogFolderOf(runtime.DataPaths), Console.Out, runtime.TimeProvider);
     }
 
     /// <summary>A provider over an engine log whose output is someone else's.</summary>
