@@ -5,6 +5,7 @@ using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.Raylib.Input;
 using Tidecall.Engine.Raylib.Rendering;
 using Tidecall.Engine.Raylib.Text;
+using Tidecall.Engine.UI.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Engine.Raylib;
@@ -93,6 +94,9 @@ public sealed class RaylibHost : IDisposable
             }
             int width = options.Width ?? (options.Portrait ? RaylibHostOptions.PortraitWidth : RaylibHostOptions.LandscapeWidth);
             int height = options.Height ?? (options.Portrait ? RaylibHostOptions.PortraitHeight : RaylibHostOptions.LandscapeHeight);
+            // Finding and reading the font (fontconfig runs as a process) overlaps the opening of the window, so
+            // that the first frame comes sooner; the atlases below wait for it.
+            _ = Task.Run(() => FontLocator.DefaultMetrics);
             OpenNativeWindow(width, height, options.Title);
             // Escape belongs to the game (back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
