@@ -7,9 +7,11 @@ namespace Tidecall.EndToEnd.Tests.Desktop;
 
 /// <summary>
 /// The desktop program as a player or a service manager starts and stops it, each run a real process on a data root
-/// of its own: one game per data folder, stopping by signal, and the failures of start-up said in one line.
+/// of its own: one game per data folder, stopping by signal, and the failures of start-up said in one line. The
+/// games that open a window run one after another with the other window tests.
 /// </summary>
 [SupportedOSPlatform("linux")]
+[Collection("Window")]
 public sealed class DesktopProgramTests : IDisposable
 {
     private readonly string _parent = Directory.CreateTempSubdirectory("tidecall-program-").FullName;
@@ -29,7 +31,7 @@ public sealed class DesktopProgramTests : IDisposable
 
     private static bool Listening(string line) => line.StartsWith("[LocalBackend] Listening on", StringComparison.Ordinal);
 
-    private string InUseLine(string root) =>
+    private static string InUseLine(string root) =>
         $"Tidecall is already running with the data folder \"{root}\". Close that game first, or set TIDECALL_DATA_HOME to another folder to play a second one.";
 
     private static Dictionary<string, (DateTime, long)> Snapshot(string folder) =>
