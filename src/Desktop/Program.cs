@@ -1,21 +1,19 @@
 using System.Globalization;
 using System.Reflection;
-using Tidecall.Client.Art;
-using Tidecall.Engine.Audio;
-using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Raylib;
-using Tidecall.Engine.Raylib.Audio;
+using Tidecall.LocalBackend.Hosting;
 
 namespace Tidecall.Desktop;
 
-/// <summary>The desktop program: opens the game window.</summary>
+/// <summary>
+/// The desktop program: takes its data folder, opens the game window and plays until the window is closed, Ctrl+C
+/// or SIGTERM. A data folder that another game holds or that can't be used ends it at once with one line and exit
+/// code 1, before anything is started or written.
+/// </summary>
 public static class Program
 {
     private const string Usage = "Usage: Tidecall [--portrait] [--screenshot FILE [--frames N]]";
-
-    /// <summary>The place the window opens on until the start-up sequence leads to the home screen.</summary>
-    public const string OpeningLocation = "lake";
 
     public static int Main(string[] args)
     {
@@ -25,56 +23,62 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        if (!DisplayProbe.CanOpenWindow())
+
+        DataFolderLock dataRoot;
+        try
         {
-            Console.Error.WriteLine("Tidecall needs a display to open its window (DISPLAY is not set or does not answer).");
+            dataRoot = DataFolderLock.Acquire(DataPaths.ResolveDefaultRoot());
+        }
+        catch (DataFolderInUseException busy)
+        {
+            Console.Error.WriteLine($"{busy.Message} Close that game first, or set {DataPaths.RootVariable} to another folder to play a second one.");
             return 1;
         }
-
-        using var host = new RaylibHost(new RaylibHostOptions
+        catch (DataFolderUnusableException unusable)
         {
-            Portrait = options.Portrait,
-            DataRoot = DataPaths.ResolveDefaultRoot(),
-            IsDevelopmentBuild = IsDebugBuild(),
-        });
-        // The fishing session's console log provider prints the engine's lines (and keeps them in the log file);
-        // lines logged before it exists wait in the engine log's backlog.
-        ArtContent.Register(host.Runtime.Content);
-        RegisterSounds(host);
-
-        // Embedded local backend: started before the game and stopped when it ends (see EmbeddedBackend).
-        using var backend = new BackendScope(EmbeddedBackend
-            .StartAsync(host.Runtime.DataPaths, host.Runtime.Content, Console.WriteLine)
-            .GetAwaiter().GetResult());
-        host.Runtime.Application.TargetFrameRate = 60;
-
-        using var fishing = FishingSession.Open(host.Runtime, OpeningLocation);
-
-        if (options.Screenshot is { } path)
-        {
-            host.Screenshot(path, options.Frames);
-            Console.WriteLine($"Wrote {Path.GetFullPath(path)} after {options.Frames} frames.");
-            return 0;
+            Console.Error.WriteLine(unusable.Message);
+            return 1;
         }
-        host.Run();
+        using (dataRoot)
+        {
+            if (!DisplayProbe.CanOpenWindow())
+            {
+                Console.Error.WriteLine("Tidecall needs a display to open its window (DISPLAY is not set or does not answer).");
+                return 1;
+            }
+            return Play(options, dataRoot.Folder);
+        }
+    }
+
+    private static int Play(Options options, string dataRoot)
+    {
+        DesktopGame game;
+        try
+        {
+            game = DesktopGame.Open(new RaylibHostOptions
+            {
+                Portrait = options.Portrait,
+                DataRoot = dataRoot,
+                IsDevelopmentBuild = IsDebugBuild(),
+            }, runtime => EmbeddedBackend.StartAsync(runtime.DataPaths, runtime.Content, Console.WriteLine));
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or WindowUnavailableException)
+        {
+            Console.Error.WriteLine($"Tidecall could not start: {failure.Message}");
+            return 1;
+        }
+        using (game)
+        using (new StopSignals(game.RequestStop))
+        {
+            if (options.Screenshot is { } path)
+            {
+                game.Host.Screenshot(path, options.Frames);
+                Console.WriteLine($"Wrote {Path.GetFullPath(path)} after {options.Frames} frames.");
+                return 0;
+            }
+            game.Run();
+        }
         return 0;
-    }
-
-    /// <summary>Stops the embedded backend when the program leaves <c>Main</c>.</summary>
-    private sealed class BackendScope(EmbeddedBackend backend) : IDisposable
-    {
-        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    /// <summary>The sounds made in code: known to the audio toolkit, and heard when there is a sound device.</summary>
-    private static void RegisterSounds(RaylibHost host)
-    {
-        foreach (var (clipName, make) in SoundRecipes.All)
-        {
-            var samples = make();
-            host.Runtime.Audio.RegisterClip(new AudioClip(clipName, samples.Length / (float)SoundRecipes.SampleRate));
-            (host.Audio as RaylibAudioOutput)?.AddGenerated(clipName, samples, SoundRecipes.SampleRate);
-        }
     }
 
     /// <summary>The development-build flag: the configuration this program was built in, read at run time.</summary>

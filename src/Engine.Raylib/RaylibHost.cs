@@ -5,6 +5,7 @@ using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.Raylib.Input;
 using Tidecall.Engine.Raylib.Rendering;
 using Tidecall.Engine.Raylib.Text;
+using Tidecall.Engine.UI.Text;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Engine.Raylib;
@@ -63,6 +64,9 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    /// <summary>What raylib itself may print: its warnings and errors, not its chatter.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     private static int _windowOpen;
 
     private readonly WindowInput _input = new();
@@ -90,6 +94,9 @@ public sealed class RaylibHost : IDisposable
             }
             int width = options.Width ?? (options.Portrait ? RaylibHostOptions.PortraitWidth : RaylibHostOptions.LandscapeWidth);
             int height = options.Height ?? (options.Portrait ? RaylibHostOptions.PortraitHeight : RaylibHostOptions.LandscapeHeight);
+            // Finding and reading the font (fontconfig runs as a process) overlaps the opening of the window, so
+            // that the first frame comes sooner; the atlases below wait for it.
+            _ = Task.Run(() => FontLocator.DefaultMetrics);
             OpenNativeWindow(width, height, options.Title);
             // Escape belongs to the game (back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
@@ -144,7 +151,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_nativeWindowCreated)
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTraceLogLevel(TraceLevel);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady())

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Tidecall.LocalBackend.Functions;
 using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.GameData;
@@ -27,10 +28,12 @@ public sealed class LocalBackendHost : IAsyncDisposable
     public const string KeysFolderName = "keys";
 
     private readonly WebApplication _app;
+    private readonly DataFolderLock _folderLock;
 
-    private LocalBackendHost(WebApplication app, Uri baseAddress, InstallationSecrets secrets, IdTokens tokens, GameDataStore gameData, PlayerAccounts players)
+    private LocalBackendHost(WebApplication app, DataFolderLock folderLock, Uri baseAddress, InstallationSecrets secrets, IdTokens tokens, GameDataStore gameData, PlayerAccounts players)
     {
         _app = app;
+        _folderLock = folderLock;
         BaseAddress = baseAddress;
         Secrets = secrets;
         Tokens = tokens;
@@ -63,7 +66,11 @@ public sealed class LocalBackendHost : IAsyncDisposable
     /// <summary>Pushes messages to the players' hub connections.</summary>
     public HubMessenger Hub { get; private init; } = null!;
 
-    /// <summary>Starts the backend on loopback and returns once it accepts calls.</summary>
+    /// <summary>
+    /// Starts the backend on loopback and returns once it accepts calls. It holds its data folder until it is
+    /// disposed: a second backend on the same folder fails with <see cref="DataFolderInUseException"/> and touches
+    /// nothing; a folder that can't be used fails with <see cref="DataFolderUnusableException"/>.
+    /// </summary>
     public static Task<LocalBackendHost> StartAsync(LocalBackendOptions options, CancellationToken cancellation = default) =>
         StartAsync(options, configureServices: null, timeProvider: null, cancellation);
 
@@ -79,6 +86,25 @@ public sealed class LocalBackendHost : IAsyncDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), options.Port, "The port must lie between 0 and 65535.");
         }
+        var folderLock = DataFolderLock.Acquire(options.DataFolder);
+        try
+        {
+            return await StartHeldAsync(options, folderLock, configureServices, timeProvider, cancellation).ConfigureAwait(false);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<LocalBackendHost> StartHeldAsync(
+        LocalBackendOptions options,
+        DataFolderLock folderLock,
+        Action<IServiceCollection>? configureServices,
+        TimeProvider? timeProvider,
+        CancellationToken cancellation)
+    {
         var log = options.Log ?? (_ => { });
         var clock = timeProvider ?? TimeProvider.System;
         var secrets = InstallationSecrets.LoadOrCreate(Path.Combine(options.DataFolder, KeysFolderName), log, options.Files);
@@ -94,6 +120,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         var services = builder.Services;
+        // Ctrl+C and SIGTERM belong to whoever runs the backend (the game stops it as it ends); the web host's
+        // console lifetime would take them and leave the process running without a backend.
+        services.AddSingleton<IHostLifetime, OwnerLifetime>();
         services.AddSingleton(clock);
         services.AddSingleton(secrets);
         services.AddSingleton(tokens);
@@ -142,7 +171,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         var baseAddress = new Uri($"http://127.0.0.1:{port}");
         app.Services.GetRequiredService<HubEndpoint>().Address = new Uri(baseAddress, GameHub.Path);
         log($"[LocalBackend] Listening on {baseAddress}");
-        return new LocalBackendHost(app, baseAddress, secrets, tokens, gameData, players)
+        return new LocalBackendHost(app, folderLock, baseAddress, secrets, tokens, gameData, players)
         {
             Hub = app.Services.GetRequiredService<HubMessenger>(),
         };
@@ -150,7 +179,22 @@ public sealed class LocalBackendHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            await _app.StopAsync().ConfigureAwait(false);
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            _folderLock.Dispose();
+        }
+    }
+
+    /// <summary>The web host's lifetime when the process's owner decides when it ends: no signal handlers.</summary>
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

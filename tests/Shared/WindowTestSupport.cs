@@ -24,3 +24,15 @@ public static class WindowTestOutput
     public static string PathOf(string fileName) =>
         Path.Combine(AppContext.BaseDirectory, "window-output", fileName);
 }
+
+/// <summary>A table of cases that each need a window; skipped when this process has no display to open one on.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Skip = "No display to open a window on (run under xvfb-run).";
+        }
+    }
+}

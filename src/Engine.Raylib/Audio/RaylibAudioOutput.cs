@@ -28,12 +28,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>
     /// Opens the sound device; a machine without one (a server, Xvfb) gets the silent output, and the
-    /// game goes on without sound.
+    /// game goes on without sound. Either way the sound library's own complaints stay off the console.
     /// </summary>
     public static IAudioOutput Open(string contentRoot)
     {
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        if (!QuietAudioStart.InitAudioDevice())
         {
             return new SilentAudioOutput();
         }

@@ -2,6 +2,8 @@ using System.Security.Claims;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Hosting;
 using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.Security;
@@ -9,11 +11,13 @@ using Tidecall.LocalBackend.Security;
 namespace Tidecall.LocalBackend.Realtime;
 
 /// <summary>
-/// Stands in front of the hub: lets in only web-socket connections to <see cref="GameHub.Path"/> that carry a
+/// Stands in front of the hub: lets in only web-socket connections to the hub's connection endpoint that carry a
 /// valid hub access token of an existing player as a bearer header (never in the query, which ends up in
 /// logs), makes the player the connection's user, and turns a second device of the same player away with
 /// <see cref="AlreadyConnectedResponder"/>. While the backend stops, it lets no connection in: the hub drops
 /// its connections first, and a client reconnecting at once must not land on a backend about to go away.
+/// It runs after routing and guards the endpoints the router picked for the hub, so it sees every request the hub
+/// would serve however its path is spelt (the router ignores case, unescapes and accepts a trailing slash).
 /// </summary>
 internal sealed class HubGate
 {
@@ -33,16 +37,19 @@ internal sealed class HubGate
         _sessions = sessions;
     }
 
-    public static bool Handles(HttpRequest request) => request.Path.StartsWithSegments(GameHub.Path, StringComparison.Ordinal);
+    /// <summary>True when routing sent the request to one of the hub's endpoints (its negotiation included).</summary>
+    public static bool Handles(HttpContext context) => context.GetEndpoint()?.Metadata.GetMetadata<HubMetadata>() != null;
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
-        if (!Handles(context.Request))
+        if (!Handles(context))
         {
             await next(context).ConfigureAwait(false);
             return;
         }
-        if (context.Request.Path != GameHub.Path || !context.WebSockets.IsWebSocketRequest)
+        // The client skips negotiation: the only way in is a web socket straight to the connection endpoint.
+        var endpoint = context.GetEndpoint()!;
+        if (endpoint.Metadata.GetMetadata<NegotiateMetadata>() != null || !context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;

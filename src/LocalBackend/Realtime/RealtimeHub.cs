@@ -32,13 +32,16 @@ internal static class RealtimeHub
             provider.GetRequiredService<Microsoft.AspNetCore.SignalR.IHubContext<GameHub>>()));
     }
 
-    /// <summary>Puts the gate and the hub ahead of <paramref name="app"/>'s own handler.</summary>
+    /// <summary>
+    /// Puts the hub ahead of <paramref name="app"/>'s own handler, with the gate between routing and the hub's
+    /// endpoints: the gate judges the endpoint the router chose, never a path of its own.
+    /// </summary>
     public static void Use(WebApplication app)
     {
         var gate = app.Services.GetRequiredService<HubGate>();
         app.UseWebSockets();
-        app.Use(gate.InvokeAsync);
         app.UseRouting();
+        app.Use(gate.InvokeAsync);
         app.MapHub<GameHub>(GameHub.Path);
         app.UseEndpoints(_ => { });
     }

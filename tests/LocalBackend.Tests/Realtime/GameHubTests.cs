@@ -66,6 +66,61 @@ public sealed class GameHubTests : IAsyncLifetime
         Assert.Equal(expected, refusal.Status);
     }
 
+    /// <summary>
+    /// Every spelling of the hub's paths the router serves, on every transport, sent byte for byte as written
+    /// (escapes included), without a token: only the web-socket upgrade to the connection endpoint gets as far
+    /// as the token check; the negotiation and the other transports are not there at all.
+    /// </summary>
+    public static TheoryData<string, string, int> SpellingsOfTheHub => new()
+    {
+        { "websocket", "/hub", 401 },
+        { "websocket", "/HUB", 401 },
+        { "websocket", "/Hub", 401 },
+        { "websocket", "/h%75b", 401 },
+        { "websocket", "/%48%55%42", 401 },
+        { "websocket", "/hub/", 401 },
+        { "websocket", "/HuB/", 401 },
+        { "websocket", "/HUB?id=some-connection", 401 },
+        { "negotiate", "/hub/negotiate", 404 },
+        { "negotiate", "/HUB/negotiate?negotiateVersion=1", 404 },
+        { "negotiate", "/Hub/Negotiate/", 404 },
+        { "negotiate", "/h%75b/n%65gotiate", 404 },
+        { "long polling", "/HUB?id=some-connection", 404 },
+        { "long polling send", "/Hub?id=some-connection", 404 },
+        { "server-sent events", "/hUb", 404 },
+        { "server-sent events", "/%68ub/", 404 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpellingsOfTheHub))]
+    public async Task No_spelling_of_the_hub_path_gets_past_the_gate_without_a_token(string transport, string target, int expected)
+    {
+        var (method, headers) = transport switch
+        {
+            "websocket" => ("GET", "Connection: Upgrade\r\nUpgrade: websocket\r\nSec-WebSocket-Version: 13\r\n" +
+                                   $"Sec-WebSocket-Key: {Convert.ToBase64String(Guid.NewGuid().ToByteArray())}\r\n"),
+            "negotiate" or "long polling send" => ("POST", "Content-Length: 0\r\n"),
+            "server-sent events" => ("GET", "Accept: text/event-stream\r\n"),
+            _ => ("GET", ""),
+        };
+
+        var status = await RawStatusAsync(_backend.Host.Port, $"{method} {target} HTTP/1.1\r\nHost: 127.0.0.1\r\n{headers}\r\n");
+
+        Assert.Equal(expected, status);
+    }
+
+    /// <summary>Sends a request exactly as written and returns the status of the answer.</summary>
+    private static async Task<int> RawStatusAsync(int port, string request)
+    {
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, System.Text.Encoding.ASCII);
+        var statusLine = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) ?? "";
+        return int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Fact]
     public async Task A_plain_request_to_the_hub_is_not_found()
     {

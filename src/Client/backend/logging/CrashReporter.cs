@@ -49,7 +49,7 @@ public sealed class CrashReporter : ICrashReporter
     public static CrashReporter InLogFolder(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return new CrashReporter(runtime.DataPaths.Logs, runtime.TimeProvider);
+        return new CrashReporter(EngineConsole.LogFolderOf(runtime.DataPaths), runtime.TimeProvider);
     }
 
     /// <summary>The file the reports are appended to.</summary>
@@ -111,8 +111,15 @@ public sealed class CrashReporter : ICrashReporter
             {
                 report.Append("  ").AppendLine(line);
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(ReportPath)!);
-            File.AppendAllText(ReportPath, report.ToString());
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(ReportPath)!);
+                File.AppendAllText(ReportPath, report.ToString());
+            }
+            catch (Exception unwritable) when (unwritable is IOException or UnauthorizedAccessException)
+            {
+                // The report is lost, not the game; the console has said that the log folder can't be written.
+            }
         }
     }
 }

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Tidecall.Engine;
+using Tidecall.Engine.Device;
 
 namespace Tidecall.Client.Backend.Logging;
 
 /// <summary>
 /// The engine's console: every line of the engine log goes to standard output and to the log file of the
 /// user's log folder. The file of the previous run is kept beside it as <see cref="PreviousLogFileName"/>.
+/// A log file that can't be written is said once on standard output, and the lines go on there alone.
 /// </summary>
 public sealed class EngineConsole : IDisposable
 {
@@ -29,11 +31,32 @@ public sealed class EngineConsole : IDisposable
         _output = output;
         _timeProvider = timeProvider;
         LogPath = Path.Combine(logFolder, LogFileName);
-        _file = OpenLogFile(logFolder, LogPath);
+        _file = OpenLogFile(logFolder, LogPath, out var failure);
+        if (failure != null)
+        {
+            SayLogFileLost(failure);
+        }
         _engineLog.LineLogged += Write;
     }
 
     public string LogPath { get; }
+
+    /// <summary>
+    /// The log folder of <paramref name="paths"/>, also when it can't be made (a file stands there, no right to
+    /// create it): whoever writes there finds out on writing, and goes on without the file.
+    /// </summary>
+    public static string LogFolderOf(DataPaths paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        try
+        {
+            return paths.Logs;
+        }
+        catch (Exception unusable) when (unusable is IOException or UnauthorizedAccessException)
+        {
+            return Path.Combine(paths.Root, "logs");
+        }
+    }
 
     public void Dispose()
     {
@@ -45,8 +68,9 @@ public sealed class EngineConsole : IDisposable
         }
     }
 
-    private static StreamWriter? OpenLogFile(string logFolder, string logPath)
+    private static StreamWriter? OpenLogFile(string logFolder, string logPath, out Exception? failure)
     {
+        failure = null;
         try
         {
             Directory.CreateDirectory(logFolder);
@@ -59,14 +83,25 @@ public sealed class EngineConsole : IDisposable
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // Without a writable log folder the console still writes to standard output.
+            failure = error;
             return null;
         }
     }
 
+    private void SayLogFileLost(Exception failure)
+    {
+        var reason = failure is UnauthorizedAccessException ? "permission denied" : failure.Message;
+        _output.WriteLine(Format(LogLevel.Warning,
+            $"[{nameof(EngineConsole)}] The log can't be written to \"{LogPath}\" ({reason}); it goes to the console only."));
+    }
+
+    private string Format(LogLevel level, string text) =>
+        $"{_timeProvider.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {text}";
+
     private void Write(LogEntry entry)
     {
         var text = entry.Exception == null ? entry.Message : entry.Message + Environment.NewLine + entry.Exception;
-        var line = $"{_timeProvider.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{entry.Level}] {text}";
+        var line = Format(entry.Level, text);
         lock (_gate)
         {
             _output.WriteLine(line);
@@ -74,10 +109,11 @@ public sealed class EngineConsole : IDisposable
             {
                 _file?.WriteLine(line);
             }
-            catch (IOException)
+            catch (IOException lost)
             {
                 // A full disk ends the file, not the game.
                 _file = null;
+                SayLogFileLost(lost);
             }
         }
     }

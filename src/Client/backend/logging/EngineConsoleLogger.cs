@@ -18,7 +18,7 @@ public sealed class EngineConsoleLogger : ILogProvider, IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _engineLog = runtime.Log;
-        _console = new EngineConsole(runtime.Log, runtime.DataPaths.Logs, Console.Out, runtime.TimeProvider);
+        _console = new EngineConsole(runtime.Log, EngineConsole.LogFolderOf(runtime.DataPaths), Console.Out, runtime.TimeProvider);
     }
 
     /// <summary>A provider over an engine log whose output is someone else's.</summary>

@@ -40,6 +40,18 @@ public sealed class CrashReportLoggerTests : IDisposable
     }
 
     [Fact]
+    public void A_report_that_cannot_be_written_is_lost_without_a_failure()
+    {
+        var notAFolder = Path.Combine(_folder, "logs");
+        File.WriteAllText(notAFolder, "a file where the log folder should be");
+        var reporter = new CrashReporter(notAFolder, TimeProvider.System);
+
+        reporter.RecordException(Thrown(new TimeoutException("Cast")));
+
+        Assert.Equal("a file where the log folder should be", File.ReadAllText(notAFolder));
+    }
+
+    [Fact]
     public void Lines_become_the_log_of_the_next_report_with_their_kind_in_front()
     {
         var logger = new CrashReportLogger(_reporter);

@@ -45,4 +45,25 @@ public sealed class EngineConsoleTests : IDisposable
         Assert.DoesNotContain("first run", File.ReadAllText(Path.Combine(_folder, EngineConsole.LogFileName)));
         Assert.Contains("first run", File.ReadAllText(Path.Combine(_folder, EngineConsole.PreviousLogFileName)));
     }
+
+    [Fact]
+    public void A_log_folder_that_cannot_be_made_is_said_once_and_the_lines_go_on_to_standard_output()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+        File.WriteAllText(_folder, "a file where the log folder should be");
+        var log = new EngineLog();
+        var output = new StringWriter();
+        using (new EngineConsole(log, _folder, output, _time))
+        {
+            log.Info("first line");
+            log.Info("second line");
+        }
+
+        var lines = output.ToString().Split(System.Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith($"2026-12-26 08:30:00.000 [Warning] [EngineConsole] The log can't be written to \"{Path.Combine(_folder, EngineConsole.LogFileName)}\" (", lines[0]);
+        Assert.EndsWith("); it goes to the console only.", lines[0]);
+        Assert.EndsWith("[Info] second line", lines[2]);
+        Assert.Equal("a file where the log folder should be", File.ReadAllText(_folder));
+    }
 }

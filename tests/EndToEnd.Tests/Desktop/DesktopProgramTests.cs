@@ -1,0 +1,167 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
+using Tidecall.LocalBackend;
+using Tidecall.LocalBackend.Hosting;
+
+namespace Tidecall.EndToEnd.Tests.Desktop;
+
+/// <summary>
+/// The desktop program as a player or a service manager starts and stops it, each run a real process on a data root
+/// of its own: one game per data folder, stopping by signal, and the failures of start-up said in one line. The
+/// games that open a window run one after another with the other window tests.
+/// </summary>
+[SupportedOSPlatform("linux")]
+[Collection("Window")]
+public sealed class DesktopProgramTests : IDisposable
+{
+    private readonly string _parent = Directory.CreateTempSubdirectory("tidecall-program-").FullName;
+
+    private string Root => Path.Combine(_parent, "data");
+
+    public void Dispose()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(_parent, "*", SearchOption.AllDirectories))
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Directory.Delete(_parent, recursive: true);
+    }
+
+    private static bool Ready(string line) => line.Contains("Initial State: FishingStateIdle", StringComparison.Ordinal);
+
+    private static bool Listening(string line) => line.StartsWith("[LocalBackend] Listening on", StringComparison.Ordinal);
+
+    private static string InUseLine(string root) =>
+        $"Tidecall is already running with the data folder \"{root}\". Close that game first, or set TIDECALL_DATA_HOME to another folder to play a second one.";
+
+    private static Dictionary<string, (DateTime, long)> Snapshot(string folder) =>
+        Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(path => path, path => (File.GetLastWriteTimeUtc(path), File.Exists(path) ? new FileInfo(path).Length : -1));
+
+    [WindowTheory]
+    [Trait("Category", "Window")]
+    [InlineData(PosixSignal.SIGINT)]
+    [InlineData(PosixSignal.SIGTERM)]
+    public void A_stop_signal_ends_the_game_as_closing_the_window_does(PosixSignal signal)
+    {
+        using var game = GameProcess.Start(Root);
+        game.WaitForOutput(Listening, "that its backend listens");
+        game.WaitForOutput(Ready, "its first fishing state");
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit() == 0, game.Describe());
+        Assert.DoesNotContain(game.Output.Concat(game.Errors), line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public async Task A_second_start_on_the_data_folder_of_a_running_game_refuses_and_so_does_a_backend_of_its_own()
+    {
+        using var first = GameProcess.Start(Root);
+        first.WaitForOutput(Listening, "that its backend listens");
+
+        using (var second = GameProcess.Start(Root))
+        {
+            Assert.Equal(1, second.WaitForExit());
+            Assert.Equal([InUseLine(Root)], second.Errors);
+            Assert.Empty(second.Output);
+        }
+        var backendFolder = Path.Combine(Root, "backend");
+        var refusal = await Assert.ThrowsAsync<DataFolderInUseException>(() => LocalBackendHost.StartAsync(
+            new LocalBackendOptions { DataFolder = backendFolder, ContentFolder = Path.Combine(AppContext.BaseDirectory, "content") }));
+        Assert.Equal(backendFolder, refusal.Folder);
+
+        first.Signal(PosixSignal.SIGTERM);
+        Assert.True(first.WaitForExit() == 0, first.Describe());
+    }
+
+    [Fact]
+    public void A_second_start_touches_nothing_of_a_data_folder_in_use()
+    {
+        using var held = DataFolderLock.Acquire(Root);
+        Directory.CreateDirectory(Path.Combine(Root, "logs"));
+        File.WriteAllText(Path.Combine(Root, "logs", "client.log"), "the running game's log");
+        var before = Snapshot(Root);
+
+        using var second = GameProcess.Start(Root);
+
+        Assert.Equal(1, second.WaitForExit());
+        Assert.Equal([InUseLine(Root)], second.Errors);
+        Assert.Equal(before, Snapshot(Root));
+    }
+
+    [Theory]
+    [InlineData("a file", "it is a file, not a folder.")]
+    [InlineData("under a file", "it can't be created (")]
+    [InlineData("read-only", "it can't be written (")]
+    public void A_data_root_that_cannot_be_used_is_said_in_one_line_with_exit_code_1(string kind, string reason)
+    {
+        var root = kind switch
+        {
+            "a file" => Path.Combine(_parent, "file"),
+            "under a file" => Path.Combine(_parent, "file", "data"),
+            _ => UnwritableFolder(),
+        };
+        File.WriteAllText(Path.Combine(_parent, "file"), "not a folder");
+
+        using var game = GameProcess.Start(root);
+
+        Assert.Equal(1, game.WaitForExit());
+        var line = Assert.Single(game.Errors);
+        Assert.StartsWith($"Tidecall can't use the data folder \"{root}\": {reason}", line);
+        Assert.Empty(game.Output);
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(_parent, "file")));
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void Without_a_sound_device_or_a_writable_log_folder_the_game_plays_on_with_one_calm_line_for_each()
+    {
+        Directory.CreateDirectory(Root);
+        File.WriteAllText(Path.Combine(Root, "logs"), "a file where the log folder should be");
+        var screenshot = Path.Combine(_parent, "frame.png");
+        // No sound configuration and no sound server: the sound library finds no device on any machine.
+        var noSound = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/dev/null", ["PULSE_SERVER"] = "unix:/nonexistent" };
+
+        using var game = GameProcess.Start(Root, noSound, "--screenshot", screenshot, "--frames", "3");
+
+        Assert.True(game.WaitForExit() == 0, game.Describe());
+        Assert.True(File.Exists(screenshot), game.Describe());
+        var console = game.Output.Concat(game.Errors).ToList();
+        Assert.Single(console, line => line.EndsWith("[Info] [Audio] No sound device; the game runs silently.", StringComparison.Ordinal));
+        Assert.Single(console, line => line.Contains("[EngineConsole] The log can't be written to", StringComparison.Ordinal));
+        Assert.DoesNotContain(console, line => line.Contains("ALSA", StringComparison.Ordinal) || line.Contains("AUDIO", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>A folder this process can't create files in: read-only by its mode, or, for the superuser who writes through modes, one of sysfs.</summary>
+    private string UnwritableFolder()
+    {
+        var folder = Path.Combine(_parent, "read-only");
+        Directory.CreateDirectory(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!CanCreateFileIn(folder))
+        {
+            return folder;
+        }
+        const string sysfs = "/sys/kernel";
+        Assert.True(Directory.Exists(sysfs) && !CanCreateFileIn(sysfs), "No folder here refuses new files to this user.");
+        return sysfs;
+    }
+
+    private static bool CanCreateFileIn(string folder)
+    {
+        try
+        {
+            File.Delete(Path.Combine(folder, "probe"));
+            File.WriteAllText(Path.Combine(folder, "probe"), "");
+            File.Delete(Path.Combine(folder, "probe"));
+            return true;
+        }
+        catch (Exception refused) when (refused is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Tidecall.Desktop;
+using Tidecall.Engine.Raylib;
+using Tidecall.LocalBackend.Hosting;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>The order the program opens in: the window and the first scene never wait for the backend's start.</summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class DesktopGameTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-desktop-game-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private static bool Bluish((byte R, byte G, byte B, byte A) p) => p.B > p.R + 30;
+
+    [WindowFact]
+    public void The_first_scene_is_drawn_while_the_backend_is_still_starting_and_the_end_waits_for_it()
+    {
+        var mayStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var called = new ManualResetEventSlim();
+        var game = DesktopGame.Open(new RaylibHostOptions { DataRoot = _root, Sound = false, FixedFrameDelta = 1f / 60f }, runtime =>
+        {
+            called.Set();
+            // Held back until the frames are checked; should the opening wait for it, it goes on by itself later
+            // and the check below fails instead of hanging.
+            return Task.WhenAny(mayStart.Task, Task.Delay(TimeSpan.FromSeconds(30))).ContinueWith(_ => EmbeddedBackend.StartAsync(runtime.DataPaths, runtime.Content, _ => { }, _ => null),
+                TaskScheduler.Default).Unwrap();
+        });
+        EmbeddedBackend backend;
+        using (game)
+        {
+            // Set going by the opening itself, before any frame.
+            Assert.True(called.Wait(TimeSpan.FromSeconds(60)), "The backend's start was never set going.");
+
+            var frame = game.Host.RunFrames(3);
+
+            Assert.False(game.Backend.IsCompleted, "The frames waited for the backend.");
+            Assert.True(Bluish(frame[100, 30]), $"No sky in the first frames ({frame[100, 30]}).");
+
+            mayStart.SetResult();
+            backend = game.Backend.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+            Assert.NotNull(backend.Host);
+        }
+
+        // Ending the game stopped its backend, which let go of its folder.
+        using var free = DataFolderLock.Acquire(Path.Combine(_root, "backend"));
+    }
+}
