@@ -2,6 +2,7 @@ using Kavel.Localization.Runtime;
 using Tidecall.Client.Tests.Backend;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Injection;
 using UI.MVVM;
 
 namespace Tidecall.Client.Tests.Ui.Framework;
@@ -54,20 +55,46 @@ public sealed class ViewManagerTests : IDisposable
     {
     }
 
-    private sealed class Screen(string name, bool visible, List<string> refreshed) : IOtherScreen
+    /// <summary>A screen that only answers the router's refresh.</summary>
+    private abstract class RefreshedScreen : IView
+    {
+        public abstract bool IsVisible();
+
+        public abstract void UpdateView();
+
+        public ObjectContext? LocalContext => null;
+
+        public void Show() => throw new NotSupportedException();
+
+        public void Hide() => throw new NotSupportedException();
+
+        public void InstantShow() => throw new NotSupportedException();
+
+        public void InstantHide() => throw new NotSupportedException();
+
+        public Task ShowAsync() => throw new NotSupportedException();
+
+        public Task HideAsync() => throw new NotSupportedException();
+
+        public void AddViewComponent(IViewComponent viewComponent) => throw new NotSupportedException();
+
+        public void RemoveViewComponent(IViewComponent viewComponent) => throw new NotSupportedException();
+    }
+
+    private sealed class Screen(string name, bool visible, List<string> refreshed) : RefreshedScreen, IOtherScreen
     {
         public bool Visible { get; set; } = visible;
 
-        public bool IsVisible() => Visible;
+        public override bool IsVisible() => Visible;
 
-        public void UpdateView() => refreshed.Add(name);
+        public override void UpdateView() => refreshed.Add(name);
     }
 
-    private sealed class ScreenA(List<string> refreshed) : IView
+    private sealed class ScreenA(List<string> refreshed) : RefreshedScreen
     {
-        public bool IsVisible() => true;
+        public override bool IsVisible() => true;
 
-        public void UpdateView() => refreshed.Add("a");
+        public override void UpdateView() => refreshed.Add("a");
     }
 
     [Fact]
