@@ -88,7 +88,7 @@ public class ConfirmationPopupViewComponent : ViewComponent, IConfirmationPopupV
             {
                 await HideAsync();
             }
-            else
+            else if (!IsDestroyed)
             {
                 InstantHide();
             }
