@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Cheats;
 using Tidecall.Client.Art;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
@@ -49,6 +50,11 @@ public static class Program
         host.Runtime.Application.TargetFrameRate = 60;
 
         using var fishing = FishingSession.Open(host.Runtime, OpeningLocation);
+        if (host.Runtime.Application.IsDevelopmentBuild)
+        {
+            DevOverlays.Register(host.Runtime.Content);
+            host.Runtime.Instantiate(DevOverlays.TemplateKey);
+        }
 
         if (options.Screenshot is { } path)
         {

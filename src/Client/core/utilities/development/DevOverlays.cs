@@ -26,7 +26,7 @@ public static class DevOverlays
 
     private const string PanelKey = "panel_rounded";
     private const float Margin = 24f;
-    private static readonly Color PanelColour = new(0.04f, 0.09f, 0.14f, 0.62f);
+    private static readonly Color PanelColour = new(0.04f, 0.09f, 0.14f, 0.78f);
     private static readonly Color TextColour = new(0.94f, 0.97f, 1f);
 
     /// <summary>Registers the template in <paramref name="content"/>; its pictures come from the art of the same store.</summary>

@@ -21,6 +21,10 @@ public sealed class FPSDisplay : Behaviour
     }
 
     /// <summary>"50 FPS" for a frame of 1/50 s: the integer part of 1 / <paramref name="frameSeconds"/>.</summary>
+    /// <remarks>
+    /// A frame time is a float, and 1/60 s as a float is a hair longer than 1/60 s: the tolerance keeps such a
+    /// frame from counting as 59.
+    /// </remarks>
     public static string FramesPerSecond(float frameSeconds) =>
-        ((int)(1f / frameSeconds)).ToString(CultureInfo.InvariantCulture) + " FPS";
+        ((int)(1.0 / frameSeconds + 1e-4)).ToString(CultureInfo.InvariantCulture) + " FPS";
 }

@@ -67,6 +67,7 @@ public sealed class DevOverlaysTests : IDisposable
 
     [Theory]
     [InlineData(1f / 50f, "50 FPS")]
+    [InlineData(1f / 60f, "60 FPS")]
     [InlineData(0.016f, "62 FPS")]
     [InlineData(0.3f, "3 FPS")]
     [InlineData(1f / 144f, "144 FPS")]
