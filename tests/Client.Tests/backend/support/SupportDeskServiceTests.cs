@@ -158,12 +158,6 @@ public sealed class SupportDeskServiceTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => desk.ShowFAQs(new SupportConfiguration(new(), new())));
     }
 
-    private sealed class RecordingUrlOpener : IUrlOpener
-    {
-        public List<Uri> Opened { get; } = new();
-
-        public void Open(Uri url) => Opened.Add(url);
-    }
 
     private sealed class RecordingLogger : ILogger
     {

@@ -144,11 +144,4 @@ public sealed class PlatformWrapperTests : IDisposable
             return new ReviewOperation();
         }
     }
-
-    private sealed class RecordingUrlOpener : IUrlOpener
-    {
-        public List<Uri> Opened { get; } = new();
-
-        public void Open(Uri url) => Opened.Add(url);
-    }
 }
