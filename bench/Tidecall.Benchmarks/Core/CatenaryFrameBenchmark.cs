@@ -4,6 +4,7 @@ using KavelUtility;
 using Microsoft.Extensions.Time.Testing;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Jobs;
 using Tidecall.Engine.Rendering;
 
 namespace Tidecall.Benchmarks.Core;
@@ -11,9 +12,10 @@ namespace Tidecall.Benchmarks.Core;
 /// <summary>
 /// One headless frame of a scene that holds a 201-point wire (ends 10 units apart at the default spacing):
 /// the points' job scheduled in Update, completed in LateUpdate and copied into the line renderer. The ends
-/// move a little every frame so that each frame computes new points. The allocated figure is the job
-/// system's bookkeeping (its task and batches); the 201 points live in the wire's buffer and the renderer's
-/// array, both made once.
+/// move a little every frame so that each frame computes new points. Beside it, the same frame without the
+/// wire and the job system scheduling 201 indices that do nothing: the wire's frame allocates what those two
+/// do together (the frame's and the job system's bookkeeping), as the 201 points live in the wire's buffer and
+/// the renderer's array, both made once.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,6 +25,7 @@ public class CatenaryFrameBenchmark
 
     private readonly FakeTimeProvider _clock = new();
     private HeadlessHost _host = null!;
+    private HeadlessHost _bare = null!;
     private Transform _end = null!;
     private LineRenderer _line = null!;
     private int _frame;
@@ -43,6 +46,12 @@ public class CatenaryFrameBenchmark
         catenary.EndPosition = _end;
         scene.Add(wire);
         _host.Step(Dt, 2);
+        _bare = new HeadlessHost(new HeadlessHostOptions { TimeProvider = _clock });
+        var bare = _bare.Runtime.Scenes.CreateScene("NoWire");
+        bare.CreateObject("PostA");
+        bare.CreateObject("PostB");
+        bare.CreateObject("Wire").AddComponent<LineRenderer>();
+        _bare.Step(Dt, 2);
         if (_line.PositionCount != 201)
         {
             throw new InvalidOperationException($"The wire has {_line.PositionCount} points, not 201.");
@@ -50,7 +59,11 @@ public class CatenaryFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _bare.Dispose();
+    }
 
     [Benchmark]
     public float WireFrame()
@@ -59,5 +72,22 @@ public class CatenaryFrameBenchmark
         _end.Position = new Vector3(10f, 1.9f + (_frame++ & 15) * 0.0125f, 0f);
         _host.Step(Dt);
         return _line.GetPosition(100).Y;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int FrameWithoutWire()
+    {
+        _bare.Step(Dt);
+        return _bare.Runtime.Time.FrameCount;
+    }
+
+    [Benchmark]
+    public void JobOfNothing() => ParallelJobs.Schedule(new Nothing(), 201, 64).Complete();
+
+    private readonly struct Nothing : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+        }
     }
 }
