@@ -1,3 +1,4 @@
+using Cheats;
 using Tidecall.Client.Art;
 using Tidecall.Engine;
 using Tidecall.Engine.Audio;
@@ -50,7 +51,13 @@ public sealed class DesktopGame : IDisposable
             ArtContent.Register(runtime.Content);
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
-            return new DesktopGame(host, backend, FishingSession.Open(runtime, OpeningLocation));
+            var fishing = FishingSession.Open(runtime, OpeningLocation);
+            if (runtime.Application.IsDevelopmentBuild)
+            {
+                DevOverlays.Register(runtime.Content);
+                runtime.Instantiate(DevOverlays.TemplateKey);
+            }
+            return new DesktopGame(host, backend, fishing);
         }
         catch
         {
