@@ -2,6 +2,7 @@ using Cheats;
 using Tidecall.Client.Art;
 using Tidecall.Engine;
 using Tidecall.Engine.Audio;
+using Tidecall.Engine.Content;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Audio;
 
