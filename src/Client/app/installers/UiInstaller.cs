@@ -1,3 +1,4 @@
+using Actions;
 using Kavel.Actions;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
@@ -48,6 +49,7 @@ public sealed class UiInstaller : Installer
 
     private void BindViewModels()
     {
+        Container.BindInterfacesAndSelfTo<SplashScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
     }
@@ -98,6 +100,7 @@ public sealed class UiInstaller : Installer
 
     private void BindActions()
     {
+        Container.BindInterfacesAndSelfTo<AcceptTermsOfServiceAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<CancelDuelAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClearCheckpointDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClearDuelEndNotificationAction>().AsTransient();
