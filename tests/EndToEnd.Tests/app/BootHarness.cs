@@ -28,11 +28,25 @@ internal sealed class BootHarness : IAsyncDisposable
     private readonly string _backendData;
     private int _port;
 
-    private BootHarness(string root)
+    private readonly bool _ownsBackend;
+
+    private BootHarness(string root, BootHarness? samePlayerAs)
     {
+        _ownsBackend = samePlayerAs == null;
         _root = root;
         _backendData = Path.Combine(root, "backend");
-        Host = new HeadlessHost(new HeadlessHostOptions { DataRoot = Path.Combine(root, "client"), IsDevelopmentBuild = false });
+        var clientRoot = Path.Combine(root, "client");
+        if (samePlayerAs != null)
+        {
+            // The same installation's records (its device id above all) make the same player.
+            Backend = samePlayerAs.Backend;
+            _port = samePlayerAs._port;
+            var preferences = ((Tidecall.Engine.Device.JsonFilePreferenceStore)samePlayerAs.Runtime.Preferences).FilePath;
+            var copy = Path.Combine(clientRoot, Path.GetRelativePath(samePlayerAs._root + "/client", preferences));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(preferences, copy);
+        }
+        Host = new HeadlessHost(new HeadlessHostOptions { DataRoot = clientRoot, IsDevelopmentBuild = false });
         var runtime = Host.Runtime;
         ArtContent.Register(runtime.Content);
         BootstrapScene.Register(runtime, new ClientPlatform
@@ -66,9 +80,23 @@ internal sealed class BootHarness : IAsyncDisposable
 
     public int HomeTab { get; private set; } = -1;
 
+    /// <summary>How many times "Bootstrap" was loaded: once per boot and once per full reload.</summary>
+    public int BootstrapLoads { get; private set; }
+
+    /// <summary>The splash's widget of the given type, once the splash exists.</summary>
+    public T? Popup<T>(string? name = null) where T : Tidecall.Engine.Component =>
+        Splash?.GameObject.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault(popup => name == null || popup.Name == name);
+
+    /// <summary>Whether the splash's widget of the given type (and name) is visible or showing.</summary>
+    public bool IsShown<T>(string? name = null) where T : ViewComponent => Popup<T>(name) is { } popup && popup.IsVisible();
+
+    /// <summary>A second installation of the same player as <paramref name="other"/>, on its backend.</summary>
+    public static BootHarness SamePlayerAs(BootHarness other) =>
+        new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other);
+
     public static async Task<BootHarness> StartAsync(bool startBackend = true)
     {
-        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")));
+        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null);
         if (startBackend)
         {
             await harness.StartBackendAsync();
@@ -106,9 +134,8 @@ internal sealed class BootHarness : IAsyncDisposable
     /// <summary>Waits for the terms popup and presses its Accept button, as a player on a first launch does.</summary>
     public void AcceptTerms()
     {
-        RunUntil(() => Splash?.GameObject.GetComponentInChildren<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible());
-        var popup = Splash!.GameObject.GetComponentInChildren<PrivacyPolicyViewComponent>(includeInactive: true)!;
-        popup._okButton!.Raise(Tidecall.Engine.UIKit.ButtonBehaviourType.PointerClick);
+        RunUntil(() => IsShown<PrivacyPolicyViewComponent>());
+        Popup<PrivacyPolicyViewComponent>()!._okButton!.Raise(Tidecall.Engine.UIKit.ButtonBehaviourType.PointerClick);
     }
 
     /// <summary>Boots, accepts the terms and waits until the router has opened the home screen.</summary>
@@ -128,7 +155,10 @@ internal sealed class BootHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Host.Dispose();
-        await StopBackendAsync();
+        if (_ownsBackend)
+        {
+            await StopBackendAsync();
+        }
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -143,6 +173,10 @@ internal sealed class BootHarness : IAsyncDisposable
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        if (scene.Name == BootstrapScene.SceneName)
+        {
+            BootstrapLoads++;
+        }
         if (scene.Name != GameSceneManager.MenuSceneName)
         {
             return;

@@ -1,4 +1,6 @@
 using Tidecall.Client.App;
+using Tidecall.Engine.UIKit;
+using UI.MVVM;
 
 namespace Tidecall.EndToEnd.Tests.App;
 
@@ -10,12 +12,55 @@ public sealed class BootOverLoopbackTests
     {
         await using var game = await BootHarness.StartAsync();
 
-        game.BootToHome();
+        game.Boot();
+        game.Host.Step(10);
+        Assert.Equal(0, game.HomeRequests);
+        Assert.DoesNotContain("Info: authentication", game.Lines);
+        game.AcceptTerms();
+        game.RunUntil(() => game.HomeRequests > 0);
 
-        System.IO.File.WriteAllLines("/tmp/boot-lines.txt", game.Lines);
         Assert.Equal(1, game.HomeRequests);
         Assert.Equal(0, game.HomeTab);
-        Assert.Equal(SplashRunState.Succeeded, game.Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true) is { } splash
-            ? SplashRunState.Succeeded : SplashRunState.Failed);
+        Assert.Equal(SplashRunState.Succeeded, game.Splash!.RunState);
+        Assert.Contains(game.Lines, line => line.StartsWith("Info: Initialization Finished", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_the_backend_down_the_no_connection_popup_shows_and_its_button_starts_again_once_the_backend_is_back()
+    {
+        await using var game = await BootHarness.StartAsync(startBackend: false);
+
+        game.Boot();
+        game.AcceptTerms();
+        game.RunUntil(() => game.IsShown<InternetErrorViewComponent>());
+        Assert.Equal(SplashRunState.Failed, game.Splash!.RunState);
+        Assert.Equal(0, game.HomeRequests);
+
+        await game.StartBackendAsync();
+        game.Popup<InternetErrorViewComponent>()!._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        game.RunUntil(() => game.HomeRequests > 0);
+
+        Assert.Equal(2, game.BootstrapLoads);
+        Assert.Equal(SplashRunState.Succeeded, game.Splash!.RunState);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_second_installation_of_the_same_player_is_asked_about_the_other_device_and_either_answer_reloads(bool retry)
+    {
+        await using var first = await BootHarness.StartAsync();
+        first.BootToHome();
+        await using var second = BootHarness.SamePlayerAs(first);
+
+        second.Boot();
+        second.RunUntil(() => second.Popup<ConfirmationPopupViewComponent>("AlreadyConnectedPopup") is { IsWaitingForAnswer: true });
+        Assert.False(second.IsShown<InternetErrorViewComponent>());
+        var question = second.Popup<ConfirmationPopupViewComponent>("AlreadyConnectedPopup")!;
+        (retry ? question._okButton : question._cancelButton)!.Raise(ButtonBehaviourType.PointerClick);
+        second.RunUntil(() => second.BootstrapLoads == 2);
+
+        Assert.Equal(0, second.HomeRequests);
+        Assert.Equal(1, first.HomeRequests);
     }
 }

@@ -47,6 +47,9 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
 
     public LoadingBar LoadingBar => _loadingBar!;
 
+    /// <summary>Where this boot's start-up stands.</summary>
+    public SplashRunState RunState => ViewModel.RunState;
+
     protected override bool SendShowAndHideAnalyticEvents => true;
 
     protected override void Start()
