@@ -62,6 +62,37 @@ public static class BootstrapScene
         return runtime.Scenes.LoadSceneAsync(SceneName);
     }
 
+    /// <summary>
+    /// The splash's backdrop alone, drawn from the first frame while "Bootstrap" loads (which may wait for the
+    /// backend); it goes the moment "Bootstrap" is loaded and the splash draws over the same colours.
+    /// </summary>
+    public static GameObject ShowLaunchBackdrop(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = UIObject.Create(LaunchBackdropName);
+        root.AddComponent<Canvas>().SortOrder = 99;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        SplashScreenLayout.Backdrop(root.Transform);
+        runtime.Scenes.KeepAcrossLoads(root);
+        void OnLoaded(Tidecall.Engine.Scenes.Scene scene, Tidecall.Engine.Scenes.LoadSceneMode mode)
+        {
+            if (scene.Name != SceneName)
+            {
+                return;
+            }
+            runtime.Scenes.SceneLoaded -= OnLoaded;
+            if (!root.IsDestroyed)
+            {
+                root.Destroy();
+            }
+        }
+        runtime.Scenes.SceneLoaded += OnLoaded;
+        return root;
+    }
+
+    /// <summary>The name of the launch backdrop's object.</summary>
+    public const string LaunchBackdropName = "LaunchBackdrop";
+
     private static GameObject BuildCanvas(ContentStore content, SplashScreenLayout splash)
     {
         var root = UIObject.Create(CanvasName);

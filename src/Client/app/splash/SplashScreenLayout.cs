@@ -24,9 +24,7 @@ public sealed class SplashScreenLayout : ViewLayout<SplashScreenView>
 
     protected override void Build(LayoutBuilder ui, SplashScreenView view)
     {
-        var backdrop = UIObject.Create<Image>("Backdrop", view.Transform).Fill();
-        backdrop.AddComponent<GradientEffect>().Gradient =
-            new Gradient(Theme.Colors.Of(Palette.WaterDeep), Theme.Colors.Of(Palette.SkyTop));
+        Backdrop(view.Transform);
 
         var picture = ui.Image("TitlePicture", view, TitlePictureKey).Pin(Alignment.MiddleCenter, new Vector2(840f, 560f), new Vector2(0f, 260f));
         picture.PreserveAspect = true;
@@ -48,9 +46,18 @@ public sealed class SplashScreenLayout : ViewLayout<SplashScreenView>
         view._viewComponentsList.Add(alreadyConnected);
     }
 
+    /// <summary>The splash's backdrop: deep water at the bottom to sky at the top, filling <paramref name="parent"/>.</summary>
+    public static Image Backdrop(Transform parent)
+    {
+        var backdrop = UIObject.Create<Image>("Backdrop", parent).Fill();
+        backdrop.AddComponent<GradientEffect>().Gradient =
+            new Gradient(Theme.Colors.Of(Palette.WaterDeep), Theme.Colors.Of(Palette.SkyTop));
+        return backdrop;
+    }
+
     private static LoadingBar BuildLoadingBar(LayoutBuilder ui, SplashScreenView view)
     {
-        var area = ui.Node("LoadingBar", view).Band(Alignment.LowerCenter, 360f, 260f);
+        var area = ui.Node("LoadingBar", view).Band(Alignment.LowerCenter, 360f, 330f);
         var bar = area.GameObject.AddComponent<LoadingBar>();
 
         var track = ui.Surface("Track", area, Theme.Card).Pin(Alignment.MiddleCenter, new Vector2(BarWidth, BarHeight));
@@ -70,7 +77,7 @@ public sealed class SplashScreenLayout : ViewLayout<SplashScreenView>
             .Pin(Alignment.MiddleCenter, new Vector2(BarWidth, 80f), new Vector2(0f, -BarHeight - Theme.Spacing.M));
 
         var firstTime = ui.Text("FirstLaunchMessage", area, "Splash_First_Launch", Theme.Type.Caption, Alignment.MiddleCenter,
-            Theme.Colors.Of(Palette.SkyHorizon)).Pin(Alignment.MiddleCenter, new Vector2(BarWidth + 120f, 110f), new Vector2(0f, BarHeight + Theme.Spacing.L));
+            Theme.Colors.Of(Palette.SkyHorizon)).Pin(Alignment.MiddleCenter, new Vector2(BarWidth + 120f, 110f), new Vector2(0f, -BarHeight - Theme.Spacing.M - 120f));
         firstTime.WordWrap = true;
         firstTime.GameObject.SetActive(false);
         bar._loadingForFirstTime = firstTime.GameObject;
