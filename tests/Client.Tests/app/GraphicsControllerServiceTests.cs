@@ -35,6 +35,17 @@ public sealed class GraphicsControllerServiceTests : IDisposable
 
     private RenderSettings Settings => _host.Runtime.Graphics.Settings;
 
+    /// <summary>Runs the work on the stepped clock without waiting for the wall clock between frames.</summary>
+    private T Stepped<T>(Func<Task<T>> work)
+    {
+        var task = _host.Runtime.RunOnMainThread(work);
+        for (int frame = 0; frame < 10_000 && !task.IsCompleted; frame++)
+        {
+            _host.Step();
+        }
+        return task.GetAwaiter().GetResult();
+    }
+
     private static GraphicsConfiguration Preset(string name, float scale = 1f, int fps = 60, int threshold = 30, int priority = 0, bool multisampling = true) =>
         new(Guid.NewGuid().ToString(), name, "Graphics_" + name, scale, fps, threshold, 0.25f, priority, multisampling);
 
@@ -97,7 +108,7 @@ public sealed class GraphicsControllerServiceTests : IDisposable
         var fallback = Preset("Low", threshold: 1000, priority: 2);
         _repositories.RepositoryOf<GraphicsConfiguration>().CreateAsync([fallback, measured]).AsTask().Wait();
 
-        var result = _host.Run(() => _service.ExecuteGraphicsBenchmarkAsync(_selection));
+        var result = Stepped(() => _service.ExecuteGraphicsBenchmarkAsync(_selection));
 
         Assert.Same(chosen ? measured : fallback, result);
     }
@@ -113,7 +124,7 @@ public sealed class GraphicsControllerServiceTests : IDisposable
         var probe = _host.Runtime.Scenes.CreateScene("Probe").CreateObject("Probe").AddComponent<SettingsProbe>();
         probe.Seen = seen;
 
-        var result = _host.Run(() => _service.ExecuteGraphicsBenchmarkAsync(_selection));
+        var result = Stepped(() => _service.ExecuteGraphicsBenchmarkAsync(_selection));
 
         Assert.Same(presets[0], result);
         var measuring = seen.SkipWhile(frame => frame.FrameRate != GraphicsControllerService.BenchmarkFrameRate).ToList();
