@@ -187,6 +187,32 @@ public sealed class ModalPopupsViewTests : IDisposable
     }
 
     [Fact]
+    public void A_second_message_gets_its_text_only_once_the_first_has_finished_hiding()
+    {
+        var texts = new List<string>();
+        var first = Request(async () =>
+        {
+            await Router.ShowContextualMessageAsync("First");
+            return true;
+        });
+        var second = Request(async () =>
+        {
+            await Router.ShowContextualMessageAsync("Second");
+            return true;
+        });
+        while (!second.IsCompleted)
+        {
+            texts.Add($"{Message._insufficientLabel!.Text} {(Message.IsVisible() ? "shown" : "hidden")} {(first.IsCompleted ? "first done" : "")}".Trim());
+            _fixture.Host.Step();
+        }
+
+        var distinct = texts.Distinct().ToList();
+        Assert.Equal("First shown", distinct[0]);
+        Assert.DoesNotContain(distinct, text => text.StartsWith("Second", StringComparison.Ordinal) && !text.EndsWith("first done", StringComparison.Ordinal));
+        Assert.Contains("Second shown first done", distinct);
+    }
+
+    [Fact]
     public void A_message_whose_animation_never_ends_is_ended_after_its_length_and_a_margin_with_a_warning()
     {
         Message._uiAnimator!.Enabled = false;
