@@ -119,6 +119,7 @@ public abstract class View<TViewModel> : Displayable, IView, IDisposable, IIniti
     {
     }
 
+    /// <summary>Installs the show-ended and hide-ended events on the container; an override calls the base first.</summary>
     protected override void OnEnable()
     {
         _onShowEnded ??= new UIEvent();

@@ -59,6 +59,7 @@ public abstract class ViewComponent : Displayable, IViewComponent
 
     public virtual void Dispose() => Dispose(true);
 
+    /// <summary>Registers with the nearest view above; an override calls the base first (so do the other lifecycle overrides).</summary>
     protected override void Awake()
     {
         // The search starts at the parent: a widget on a view's own object is listed by that view's scan instead.

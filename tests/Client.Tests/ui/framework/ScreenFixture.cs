@@ -35,14 +35,17 @@ internal sealed class Journal
 
 /// <summary>
 /// A headless host whose scenes are injected with the screens' services: a recording logger, analytics that
-/// journal the screen events, a top bar and navigation bar that journal their refresh, the real router.
+/// journal the screen events, a top bar that journals its refresh, a navigation bar, the real router, and
+/// the view models of these tests; a screen's own tests add their bindings through <paramref name="bind"/>.
 /// </summary>
 internal sealed class ScreenFixture : IDisposable
 {
+    private readonly Action<Binder>? _bind;
     private Scene? _scene;
 
-    public ScreenFixture()
+    public ScreenFixture(Action<Binder>? bind = null)
     {
+        _bind = bind;
         Router = new ViewManager(Logger, new Keys(), Host.Runtime);
         TopBar = new TopBar(Journal);
         SceneObjectInjector.Install(Host.Runtime, () => [new Bindings(this)]);
@@ -88,6 +91,7 @@ internal sealed class ScreenFixture : IDisposable
             Container.Bind<PartModel>().To<PartModel>().AsTransient();
             Container.Bind<BadgeSubViewModel>().To<BadgeModel>().AsTransient();
             Container.Bind<Journal>().FromInstance(fixture.Journal);
+            fixture._bind?.Invoke(Container);
         }
     }
 
@@ -322,6 +326,8 @@ internal sealed class Part : SubView<PartModel>
     private Journal? _journal;
 
     public PartModel Model => ViewModel;
+
+    public IReadOnlyList<IViewComponent> Widgets => ViewComponents;
 
     public bool SendsScreenEvents { get; set; }
 

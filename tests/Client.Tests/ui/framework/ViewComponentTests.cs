@@ -15,14 +15,17 @@ public sealed class ViewComponentTests : IDisposable
     [Fact]
     public void A_widget_registers_with_the_view_above_it_and_is_set_up_once_though_two_views_list_it()
     {
-        var screen = _fixture.Add(new ScreenLayout(parts: 1, widgets: false));
+        Widget? onTheScreen = null;
+        var screen = _fixture.Add(new ScreenLayout(parts: 1, widgets: false), s => onTheScreen = s.GameObject.AddComponent<Widget>());
         var part = (Part)screen.Parts[0];
         var widget = part.GameObject.GetComponentInChildren<Widget>()!;
 
         _fixture.Host.Step();
 
-        Assert.Contains(widget, screen.Widgets);
+        Assert.Equal([widget], part.Widgets);
+        Assert.Equal([onTheScreen!, widget], screen.Widgets);
         Assert.Single(_fixture.Journal.Lines, "Part0Widget Initialize");
+        Assert.Single(_fixture.Journal.Lines, "TestScreen Initialize");
     }
 
     [Fact]

@@ -22,6 +22,25 @@ public interface IViewLayout
 /// (<c>StoreView</c> / <c>StoreLayout</c>) and is registered as a template by its key. Every build ends with
 /// the check that fails naming any required <see cref="AuthoredAttribute"/> field left unassigned.
 /// </summary>
+/// <example>
+/// The view declares what the author sets as internal fields marked <see cref="AuthoredAttribute"/>; the
+/// layout beside it builds the tree and assigns them:
+/// <code>
+/// internal sealed class RewardLayout : ViewLayout&lt;RewardView&gt;
+/// {
+///     public override string Key => "RewardScreen";
+///
+///     protected override void Build(LayoutBuilder ui, RewardView view)
+///     {
+///         ui.Image("Backdrop", view, "panel_dark").Fill();
+///         ui.Text("Title", view, "Rewards_Title", 72f).Band(Alignment.UpperCenter, 140f, offsetY: -120f);
+///         view._collectButton = ui.Button("Collect", view, "button_green", "Collect")
+///             .Pin(Alignment.LowerCenter, new(600f, 160f), new(0f, 180f));
+///         view._header = ui.Place(new RewardHeaderLayout(), view);
+///     }
+/// }
+/// </code>
+/// </example>
 public abstract class ViewLayout<TView> : IViewLayout where TView : Displayable, new()
 {
     public abstract string Key { get; }
@@ -39,8 +58,10 @@ public abstract class ViewLayout<TView> : IViewLayout where TView : Displayable,
 
     protected virtual UIAnimationPreset HideAnimation => UIAnimationPreset.FadeOf(0.25f);
 
-    /// <summary>Builds the children of the root and assigns the view's authored references.</summary>
-    protected abstract void Build(LayoutBuilder ui, TView view);
+    /// <summary>Builds the children of the root and assigns the view's authored references; a bare container builds nothing.</summary>
+    protected virtual void Build(LayoutBuilder ui, TView view)
+    {
+    }
 
     /// <summary>The template that builds a fresh, detached copy of this layout.</summary>
     public SceneObjectTemplate<TView> Template(ContentStore content)
