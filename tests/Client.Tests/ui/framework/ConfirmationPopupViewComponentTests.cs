@@ -8,19 +8,13 @@ namespace Tidecall.Client.Tests.Ui.Framework;
 /// <summary>The confirmation popup of the modal layer's layout, asked directly.</summary>
 public sealed class ConfirmationPopupViewComponentTests : IDisposable
 {
-    private readonly ScreenFixture _fixture = new();
+    private readonly ScreenFixture _fixture = new(bind => bind.Bind<ModalPopupsViewModel>().AsSingle());
     private readonly ConfirmationPopupViewComponent _popup;
-
-    private sealed class LayerBindings : Installer
-    {
-        public override void InstallBindings() => Container.Bind<ModalPopupsViewModel>().AsSingle();
-    }
 
     public ConfirmationPopupViewComponentTests()
     {
         Tidecall.Client.Art.ArtContent.Register(_fixture.Content);
-        var layer = _fixture.Add(new ModalPopupsLayout(),
-            layer => layer.GetComponent<ObjectContext>()!.Installers.Add(new LayerBindings()));
+        var layer = _fixture.Add(new ModalPopupsLayout());
         _fixture.Host.Step();
         // The layer shows itself before it runs a popup.
         layer.InstantShow();

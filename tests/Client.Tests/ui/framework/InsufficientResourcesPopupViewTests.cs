@@ -9,14 +9,9 @@ namespace Tidecall.Client.Tests.Ui.Framework;
 
 public sealed class InsufficientResourcesPopupViewTests : IDisposable
 {
-    private readonly ScreenFixture _fixture = new();
+    private readonly ScreenFixture _fixture = new(bind => bind.Bind<InsufficientResourcesPopupViewModel>().AsSingle());
     private readonly InsufficientResourcesPopupView _popup;
     private readonly StoreScreen _store = new();
-
-    private sealed class PopupBindings : Installer
-    {
-        public override void InstallBindings() => Container.Bind<InsufficientResourcesPopupViewModel>().AsSingle();
-    }
 
     /// <summary>The store screen as the router sees it: it counts its shows.</summary>
     private sealed class StoreScreen : IStoreView
@@ -63,8 +58,7 @@ public sealed class InsufficientResourcesPopupViewTests : IDisposable
     public InsufficientResourcesPopupViewTests()
     {
         Tidecall.Client.Art.ArtContent.Register(_fixture.Content);
-        _popup = _fixture.Add(new InsufficientResourcesPopupLayout(),
-            popup => popup.GetComponent<ObjectContext>()!.Installers.Add(new PopupBindings()));
+        _popup = _fixture.Add(new InsufficientResourcesPopupLayout());
         _fixture.Host.Step();
         _fixture.Router.RegisterView<IStoreView>(_store);
         _fixture.Journal.Take();

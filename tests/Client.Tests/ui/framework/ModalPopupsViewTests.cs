@@ -8,19 +8,13 @@ namespace Tidecall.Client.Tests.Ui.Framework;
 /// <summary>The modal layer as its layout builds it, in a headless scene, reached through the router.</summary>
 public sealed class ModalPopupsViewTests : IDisposable
 {
-    private readonly ScreenFixture _fixture = new();
+    private readonly ScreenFixture _fixture = new(bind => bind.Bind<ModalPopupsViewModel>().AsSingle());
     private readonly ModalPopupsView _layer;
-
-    private sealed class LayerBindings : Installer
-    {
-        public override void InstallBindings() => Container.Bind<ModalPopupsViewModel>().AsSingle();
-    }
 
     public ModalPopupsViewTests()
     {
         Tidecall.Client.Art.ArtContent.Register(_fixture.Content);
-        _layer = _fixture.Add(new ModalPopupsLayout(),
-            layer => layer.GetComponent<ObjectContext>()!.Installers.Add(new LayerBindings()));
+        _layer = _fixture.Add(new ModalPopupsLayout());
         _fixture.Host.Step();
     }
 
