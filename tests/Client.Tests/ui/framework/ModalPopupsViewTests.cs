@@ -99,7 +99,7 @@ public sealed class ModalPopupsViewTests : IDisposable
     [Fact]
     public void A_throwing_popup_interaction_fails_its_requester_the_next_one_runs_and_the_popup_returns_to_its_parent()
     {
-        var home = new UnityLikeParent(_fixture);
+        var home = new ScreenObject(_fixture);
         var popup = DefaultPopup;
         var formerParent = popup.Transform.Parent;
         popup.Transform.SetParent(home.Transform, worldPositionStays: false);
@@ -122,9 +122,9 @@ public sealed class ModalPopupsViewTests : IDisposable
     }
 
     /// <summary>A screen object a popup belongs to.</summary>
-    private sealed class UnityLikeParent
+    private sealed class ScreenObject
     {
-        public UnityLikeParent(ScreenFixture fixture)
+        public ScreenObject(ScreenFixture fixture)
         {
             var obj = Tidecall.Engine.UI.UIObject.Create("Home");
             fixture.Scene.Add(obj);
