@@ -1,0 +1,18 @@
+using UI.MVVM;
+
+namespace Tidecall.Client.Screens.Locations;
+
+/// <summary>The location screen, a tabbed screen opened with a tab index.</summary>
+public interface ILocationInfoView : ITabContainerView
+{
+}
+
+/// <summary>The licence upgrade screen, opened with a preparation step.</summary>
+public interface IUpgradeLicenseView : IView
+{
+}
+
+/// <summary>The draw-licence screen, opened with a preparation step.</summary>
+public interface IDrawLicenseView : IView
+{
+}

@@ -1,0 +1,30 @@
+using UI.MVVM;
+
+namespace Tidecall.Client.Screens.Ranked
+{
+    /// <summary>The season-pass screen, a tabbed screen.</summary>
+    public interface ISeasonPassView : ITabContainerView
+    {
+    }
+}
+
+namespace UI.MVVM.RankedModeScreen.Views
+{
+    /// <summary>The ranked-mode screen, a tabbed screen registered with the router under this interface.</summary>
+    public interface IRankedModeView : ITabContainerView
+    {
+    }
+}
+
+namespace TidecallClient.Ui.Views
+{
+    /// <summary>The matchmaking screen, registered with the router under this interface.</summary>
+    public interface ISearchForOpponentView : IView
+    {
+    }
+
+    /// <summary>The popup that announces an unlocked game mode.</summary>
+    public interface IUnlockedGameModePopupView : IView
+    {
+    }
+}
