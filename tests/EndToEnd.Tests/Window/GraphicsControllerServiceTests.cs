@@ -119,6 +119,12 @@ public sealed class GraphicsControllerServiceTests
         // The water ripples and glints under Ultra and is one flat lit colour under Low.
         int ultraWater = WaterColours(ultra), lowWater = WaterColours(low);
         Assert.True(ultraWater > lowWater * 10, $"The Ultra water ({ultraWater} colours) should show far more detail than the Low water ({lowWater}).");
+
+        // A scaled pass with multisampling is drawn in the frame's corner and stretched over the whole window.
+        Run(host, () => graphics.SetGraphicQualityAsync(Preset("Medium"), selection));
+        var medium = host.RunFrames(3);
+        Assert.True(medium[Width - 30, Height / 2].B > medium[Width - 30, Height / 2].R + 30, $"No water at the right under Medium ({medium[Width - 30, Height / 2]}).");
+        Assert.True(medium[Width / 2, 20].B > 150, $"No sky at the top under Medium ({medium[Width / 2, 20]}).");
         Assert.Empty(logger.Lines);
     }
 }
