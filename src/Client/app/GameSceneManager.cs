@@ -26,13 +26,17 @@ public class GameSceneManager : ContentSceneLoader, IGameSceneManager
         _assetMapRepository = repositoryFactory.RepositoryOf<AssetMapEntry>();
     }
 
+    /// <summary>Starts a location's ambient sound: the scene's ambient sound controller's by default.</summary>
+    public Action<string> PlaySceneAmbientSound { get; set; } = sceneName => AmbientSoundController.Instance?.PlaySceneAmbientSound(sceneName);
+
     /// <summary>The scene of the last location loaded; kept after the location is left.</summary>
     public string CurrentLoadedSceneName => currentLoadedSceneName;
 
     public async Task LoadLocationSceneAsync(string locationId)
     {
         var active = GetActiveScene();
-        var sceneName = _assetMapRepository.Get(LocationScenePrefix + locationId)?.AddressableKey ?? string.Empty;
+        var key = LocationScenePrefix + locationId;
+        var sceneName = _assetMapRepository.Get(entry => entry.Id == key).FirstOrDefault()?.AddressableKey ?? string.Empty;
         if (active != null && active.Name == sceneName)
         {
             return;
@@ -50,7 +54,7 @@ public class GameSceneManager : ContentSceneLoader, IGameSceneManager
         {
             await LoadSceneAdditiveAsync(GameLogicSceneName);
         }
-        AmbientSoundController.Instance?.PlaySceneAmbientSound(sceneName);
+        PlaySceneAmbientSound(sceneName);
     }
 
     public async Task UnloadLocationAndGameLogicScenesAsync()

@@ -18,12 +18,6 @@ public sealed class Binder
                 binding.IsSingle, binding.IsEager, binding.Form == BindingForm.Factory))
             .ToList();
 
-    /// <summary>The names of the scene objects the build creates, in binding order.</summary>
-    public IReadOnlyList<(string Name, Type Component)> SceneObjects =>
-        _bindings.Where(binding => binding.Form == BindingForm.SceneObject)
-            .Select(binding => (binding.SceneObjectName!, binding.Implementation))
-            .ToList();
-
     /// <summary>Binds a contract; it answers with the contract type itself unless <c>To</c>, an instance or a method says otherwise.</summary>
     public BindingBuilder<TContract> Bind<TContract>() where TContract : notnull =>
         new(Add(new Binding([typeof(TContract)], typeof(TContract))));

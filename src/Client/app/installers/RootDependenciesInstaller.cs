@@ -38,7 +38,8 @@ public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
     {
         BindEngineServices();
         Container.BindInterfacesAndSelfTo<SerializationService>().AsSingle().Eager();
-        Container.Bind<HttpClient>().FromInstance(new HttpClient()).AsSingle();
+        // Made by the container, so that a full reload disposes it with the container.
+        Container.Bind<HttpClient>().FromMethod(_ => new HttpClient()).AsSingle();
         Container.BindInterfacesAndSelfTo<HttpClientWrapper>().AsSingle();
         // The process-wide manager: created over this engine unless an earlier container created it already.
         Container.Bind<ILocalizationManager>().FromMethod(_ =>

@@ -167,7 +167,19 @@ public sealed class RootInstallerTests : IDisposable
     public void The_eager_singles_are_built_with_the_container_and_the_application_state_proxy_object_is_created()
     {
         var runtime = Engine();
-        var (injector, container) = Build(runtime);
+        int signIns = 0;
+        var platform = FakePlatform() with
+        {
+            SignIn = _ =>
+            {
+                signIns++;
+                return new AuthPlatform(new FakeAuthInstance(), () => DependencyStatus.Available);
+            },
+        };
+        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime, platform)]);
+        var container = injector.ProjectContainer;
+        // The sign-in platform is asked for by the eager sign-in service alone: building the container built it.
+        Assert.Equal(1, signIns);
         var bindings = Bindings(runtime);
 
         var eager = bindings.Where(binding => binding.IsEager && binding.IsSingle).ToList();
