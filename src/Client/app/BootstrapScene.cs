@@ -99,7 +99,7 @@ public static class BootstrapScene
         root.AddComponent<Canvas>().SortOrder = 100;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         var view = splash.Build(content);
-        view.GetComponent<ObjectContext>()!.Installers.Add(new SplashSceneBars.Installer());
+        view.GetComponent<ObjectContext>()!.Installers.Add(new AbsentBars.Installer());
         view.Transform.SetParent(root.Transform, worldPositionStays: false);
         return root;
     }

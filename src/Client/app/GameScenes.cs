@@ -26,7 +26,7 @@ public static class GameScenes
         catalog.Register(GameSceneManager.MenuSceneName, scene =>
         {
             var context = new GameObject("SceneContext");
-            context.AddComponent<SceneContext>();
+            context.AddComponent<SceneContext>().Installers.Add(new AbsentBars.Installer());
             scene.Add(context);
             // The screens' canvas, portrait first; the modal layer is its last child, drawn above every screen.
             var canvas = UIObject.Create("Canvas");

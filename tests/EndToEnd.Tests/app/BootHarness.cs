@@ -150,7 +150,23 @@ internal sealed class BootHarness : IAsyncDisposable
     public SplashScreenView? Splash =>
         Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true) is { IsDestroyed: false } splash ? splash : null;
 
-    public void RunUntil(Func<bool> condition, double seconds = 30) => Host.RunUntil(condition, seconds);
+    /// <summary>Steps frames until the condition holds; on a time-out the failure carries the last lines of the log.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 30)
+    {
+        try
+        {
+            Host.RunUntil(condition, seconds);
+        }
+        catch (TimeoutException timeout)
+        {
+            List<string> last;
+            lock (Lines)
+            {
+                last = Lines.TakeLast(30).ToList();
+            }
+            throw new TimeoutException(timeout.Message + " The log ended with:\n" + string.Join("\n", last), timeout);
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

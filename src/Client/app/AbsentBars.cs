@@ -5,10 +5,11 @@ using UI.MVVM;
 namespace Tidecall.Client.App;
 
 /// <summary>
-/// The bars of the splash, which has neither a navigation bar nor a top bar: never visible, nothing to show,
-/// hide or refresh. The splash's own context hands them to it, so that no other screen can receive them.
+/// The bars of a place that has neither a navigation bar nor a top bar: never visible, nothing to show, hide or
+/// refresh. The splash's own context hands them to the splash; the menu scene's context hands them to its
+/// screens until the game's bars join that scene.
 /// </summary>
-public sealed class SplashSceneBars : INavigationView, ITopBarController
+public sealed class AbsentBars : INavigationView, ITopBarController
 {
     public ObjectContext? LocalContext => null;
 
@@ -46,12 +47,12 @@ public sealed class SplashSceneBars : INavigationView, ITopBarController
     {
     }
 
-    /// <summary>Binds the bars in the splash's own context.</summary>
+    /// <summary>Binds the absent bars in the context it is installed into.</summary>
     public sealed class Installer : Tidecall.Engine.Injection.Installer
     {
         public override void InstallBindings()
         {
-            var bars = new SplashSceneBars();
+            var bars = new AbsentBars();
             Container.Bind<INavigationView>().FromInstance(bars);
             Container.Bind<ITopBarController>().FromInstance(bars);
         }
