@@ -101,6 +101,11 @@ public sealed class SplashScreenTests : IDisposable
         return count;
     }
 
+    private sealed class Stop(LocalBackendHost backend) : IDisposable
+    {
+        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     private static int ClosedPort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -109,13 +114,15 @@ public sealed class SplashScreenTests : IDisposable
     }
 
     [WindowFact]
-    public async Task A_first_launch_shows_the_terms_popup_over_the_loading_bar()
+    public void A_first_launch_shows_the_terms_popup_over_the_loading_bar()
     {
-        await using var backend = await LocalBackendHost.StartAsync(new LocalBackendOptions
+        // Started without awaiting: the window must be opened on this test's thread, as raylib keeps its context there.
+        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
         {
             DataFolder = Path.Combine(_root, "backend"),
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
+        }).GetAwaiter().GetResult();
+        _cleanUp.Add(new Stop(backend));
         var host = Boot(backend.BaseAddress.Port, backend.FunctionKey);
 
         var frame = DrawUntil(host, () => Splash(host) != null && Popup<PrivacyPolicyViewComponent>(host).IsVisible());
