@@ -1,3 +1,4 @@
+using BackendAPI.Domain.Support;
 using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction.CloudMessage;
@@ -23,6 +24,8 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<DtoConversionService>().AsSingle().Eager();
         Container.Bind<ICloudMessageService>().To<HubMessageService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<PerksAggregatorService>().AsSingle().Eager();
+        Container.Bind<ISupportDesk>().To<WebSupportDesk>().AsSingle();
+        Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
         Container.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ReloadGameManager>().AsSingle().Eager();

@@ -1,3 +1,4 @@
+using Actions;
 using Kavel.Actions;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
@@ -98,6 +99,7 @@ public sealed class UiInstaller : Installer
 
     private void BindActions()
     {
+        Container.BindInterfacesAndSelfTo<AcceptTermsOfServiceAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<CancelDuelAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClearCheckpointDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClearDuelEndNotificationAction>().AsTransient();
@@ -106,7 +108,14 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<GiveShopFreePackAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<RequestDuelAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ResetStoreNavigationDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleAmbientSoundAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleSoundEffectsAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleVibrationAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleUseImperialSystemAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateOrCreateCheckpointDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ChangeCountryCodeAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ChangeDisplayNameAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ChangeLanguageAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<CollectRankedModeRewardAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ConfirmDuelAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ConfirmNotificationsAction>().AsTransient();
@@ -114,12 +123,14 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<GetLurePackProductInfoAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<GiveChallengeRewardAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<SetLureCollectionFilterAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdateGraphicsSettingsAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateRegionSelectionAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateUiToSceneAnimationDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpgradeFishItemAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<NavigateToStoreSectionAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<CastAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClaimProgressRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GetHallOfFameDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateLastPlayedGameModeDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdatePlayModeInfoDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<EndFishingAction>().AsTransient();
