@@ -1,6 +1,8 @@
+using Cheats;
 using Tidecall.Client.Art;
 using Tidecall.Engine;
 using Tidecall.Engine.Audio;
+using Tidecall.Engine.Content;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Audio;
 
@@ -50,7 +52,13 @@ public sealed class DesktopGame : IDisposable
             ArtContent.Register(runtime.Content);
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
-            return new DesktopGame(host, backend, FishingSession.Open(runtime, OpeningLocation));
+            var fishing = FishingSession.Open(runtime, OpeningLocation);
+            if (runtime.Application.IsDevelopmentBuild)
+            {
+                DevOverlays.Register(runtime.Content);
+                runtime.Instantiate(DevOverlays.TemplateKey);
+            }
+            return new DesktopGame(host, backend, fishing);
         }
         catch
         {

@@ -153,6 +153,7 @@ public sealed class FishingSession : IDisposable
         private const float FullCastHoldSeconds = 0.3f;
         private float _held;
         private bool _down;
+        private bool _castPressBegan;
 
         public FishingSession? Session { get; set; }
 
@@ -167,15 +168,30 @@ public sealed class FishingSession : IDisposable
             var input = Runtime.Input;
             bool down = input.GetKey(Key.Space) || input.PointerPressed;
             var bus = MessageManager.Instance;
+            if (Session.State != "FishingStateIdle")
+            {
+                _castPressBegan = false;
+            }
             switch (Session.State)
             {
                 case "FishingStateIdle":
+                    // Only a press that began in idle casts: the press that ended the last attempt is still held here.
+                    if (down && !_down)
+                    {
+                        _castPressBegan = true;
+                        _held = 0f;
+                    }
+                    if (!_castPressBegan)
+                    {
+                        break;
+                    }
                     if (down)
                     {
                         _held += Time.UnscaledDeltaTime;
                     }
-                    else if (_down)
+                    else
                     {
+                        _castPressBegan = false;
                         bus.BroadcastMessage(new CastDurationMessage(Math.Clamp(_held / FullCastHoldSeconds, 0f, 1f)));
                         bus.BroadcastMessage(UIMessageNames.Cast);
                         _held = 0f;

@@ -163,7 +163,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
             app.Services.GetRequiredService<FunctionTable>(), secrets, tokens, players, gameData.Server.MinimumAppVersion, log);
         var signIn = new SignInService(secrets, tokens, players, log);
         RealtimeHub.Use(app);
-        app.Run(context => SignInService.Handles(context.Request) ? signIn.HandleAsync(context) : pipeline.HandleAsync(context));
+        app.Run(context => HealthCheck.Handles(context.Request) ? HealthCheck.HandleAsync(context)
+            : SignInService.Handles(context.Request) ? signIn.HandleAsync(context)
+            : pipeline.HandleAsync(context));
         await app.StartAsync(cancellation).ConfigureAwait(false);
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -22,6 +22,7 @@ public enum PictureKind
     Chest,
     Fish,
     Landscape,
+    Camera,
 }
 
 /// <summary>
@@ -62,6 +63,7 @@ public static class SpriteRecipes
         ("river", PictureKind.Landscape), ("sea", PictureKind.Landscape), ("bay", PictureKind.Landscape),
         ("coast", PictureKind.Landscape), ("pond", PictureKind.Landscape), ("america", PictureKind.Landscape),
         ("europe", PictureKind.Landscape), ("asia", PictureKind.Landscape), ("africa", PictureKind.Landscape),
+        ("camera", PictureKind.Camera),
     ];
 
     /// <summary>Splits a size suffix off a key: the key without it and the picture's side in pixels.</summary>
@@ -119,6 +121,7 @@ public static class SpriteRecipes
             case PictureKind.Chest: DrawChest(canvas, area, Palette.FromKey(baseKey, 0.5f, 0.75f)); break;
             case PictureKind.Fish: DrawFishTile(canvas, area, FishLooks.For(baseKey).Body); break;
             case PictureKind.Landscape: DrawLandscape(canvas, area, baseKey); break;
+            case PictureKind.Camera: DrawCamera(canvas, area); break;
             default: DrawTile(canvas, area, Palette.FromKey(baseKey)); break;
         }
         return canvas;
@@ -243,6 +246,18 @@ public static class SpriteRecipes
             S(a) * 0.08f, Palette.Gold);
         c.FillCircle(P(a, 0.5f, 0.62f), S(a) * 0.06f, Palette.GoldDark);
         c.FillRectangle(new Rect(a.X + a.Width * 0.48f, a.Y + a.Height * 0.62f, a.Width * 0.04f, a.Height * 0.14f), Palette.GoldDark);
+    }
+
+    private static void DrawCamera(PixelCanvas c, Rect a)
+    {
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.34f, a.Y + a.Height * 0.2f, a.Width * 0.32f, a.Height * 0.16f),
+            S(a) * 0.04f, Palette.Steel);
+        c.FillRoundedRectangle(new Rect(a.X + a.Width * 0.1f, a.Y + a.Height * 0.3f, a.Width * 0.8f, a.Height * 0.5f),
+            S(a) * 0.1f, Palette.Steel);
+        c.FillCircle(P(a, 0.5f, 0.55f), S(a) * 0.19f, Palette.Ink);
+        c.FillCircle(P(a, 0.5f, 0.55f), S(a) * 0.12f, Palette.WaterShallow);
+        c.FillCircle(P(a, 0.45f, 0.5f), S(a) * 0.04f, Palette.Highlight);
+        c.FillCircle(P(a, 0.78f, 0.39f), S(a) * 0.035f, Palette.Lure);
     }
 
     private static void DrawTrophy(PixelCanvas c, Rect a)

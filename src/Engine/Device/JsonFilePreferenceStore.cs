@@ -83,22 +83,11 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             {
                 return;
             }
-            var temporary = FilePath + ".tmp";
             var json = JsonSerializer.SerializeToUtf8Bytes(
                 new SortedDictionary<string, string>(_entries, StringComparer.Ordinal),
                 new JsonSerializerOptions { WriteIndented = true });
             // The entries include sign-in credentials (the device id), so only the current user may read the file.
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            OwnerOnlyFile.WriteAtomically(FilePath, json);
             _dirty = false;
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using SharedContracts.DTOs.Inventory;
 using SharedContracts.Serialization;
 using Tidecall.LocalBackend.Security;
 
@@ -161,6 +162,7 @@ public sealed class PlayerStates
             {
                 throw new JsonException("The file belongs to another player or is of another format.");
             }
+            RenameRetiredPowerUps(state);
             return state;
         }
         catch (Exception failure) when (failure is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -178,6 +180,27 @@ public sealed class PlayerStates
             _log($"[{nameof(PlayerStates)}] The state file of player {playerId} could not be read and was kept aside as " +
                  $"{Path.GetFileName(aside)}; the player starts afresh: {failure.Message}");
             return null;
+        }
+    }
+
+    // The power-ups once had ids of the game data's own; a player who holds some under those keeps them under the
+    // ids the client knows.
+    private static readonly Dictionary<string, string> RetiredPowerUpIds = new(StringComparer.Ordinal)
+    {
+        ["powerup_steady_reel"] = "powerupspeedreel",
+        ["powerup_combo_charm"] = "powerupsteadyhands",
+        ["powerup_lucky_lure"] = "powerupluckycatch",
+        ["powerup_golden_hook"] = "powerupweight",
+    };
+
+    private static void RenameRetiredPowerUps(PlayerState state)
+    {
+        for (var index = 0; index < state.Inventory.Count; index++)
+        {
+            if (state.Inventory[index] is InventoryItemPowerUpDto held && RetiredPowerUpIds.TryGetValue(held.ConfigId, out var id))
+            {
+                state.Inventory[index] = new InventoryItemPowerUpDto(held.Id, held.UserId, id, held.Amount);
+            }
         }
     }
 

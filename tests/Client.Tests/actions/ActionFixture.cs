@@ -56,7 +56,14 @@ internal sealed class RecordingViewManager(Tidecall.Engine.EngineRuntime runtime
 {
     public int Refreshes { get; private set; }
 
-    public override void UpdateActiveViews() => Refreshes++;
+    /// <summary>Runs at each refresh, to see what the screens would read then.</summary>
+    public Action? Refreshing { get; set; }
+
+    public override void UpdateActiveViews()
+    {
+        Refreshes++;
+        Refreshing?.Invoke();
+    }
 }
 
 /// <summary>This device as the client information service reports it.</summary>

@@ -233,6 +233,22 @@ public sealed class FishingActionsTests : IDisposable
     }
 
     [Fact]
+    public async Task An_event_catch_shows_the_rewards_after_its_first_two_in_their_order()
+    {
+        _fixture.Backend.Answer<StartGameRequest>("StartGame", _ => State(3));
+        await _fixture.Reload().ExecuteAsync(false);
+        _fixture.Backend.Answer<CastRequest>("Cast", _ => Caught(5, 5));
+        await Cast().ExecuteAsync("meadow_millpond", GameMode.Event);
+        var items = new[] { 11, 12, 13, 14, 15 }.Select(amount => new ClaimedRewardDataDto.RewardItemDto("currency_coins", amount, null)).ToList();
+        _fixture.Backend.Answer<EndFishingRequest>("EndFishing", _ => new EndFishingResponse(new ClaimedRewardDataDto(items), null, null,
+            new UserProgressDto(Guid.NewGuid(), Player, 0, 1, 100, 1, 0), null));
+
+        var result = await End().ExecuteAsync(true, GameMode.Event, "meadow_millpond");
+
+        Assert.Equal([13, 14, 15], result.RewardScreenData!.Rewards.Select(reward => reward.GainedAmount));
+    }
+
+    [Fact]
     public async Task An_end_of_fishing_without_a_stored_catch_fails_before_anything_is_sent()
     {
         await Assert.ThrowsAsync<ArgumentNullException>(() => End().ExecuteAsync(true, GameMode.Casual, "meadow_millpond"));

@@ -172,6 +172,23 @@ public sealed class LoadAllUserDataActionTests : IDisposable
         Assert.Equal("EventProgresses", failure.ParamName);
     }
 
+    /// <summary>An inventory item of a kind the client cannot convert.</summary>
+    private sealed class UnknownItemDto(Guid id) : InventoryItemBaseDto(id, Player, "mystery");
+
+    [Fact]
+    public async Task A_failing_write_reaches_the_caller_after_the_other_writes_and_the_screens_are_not_refreshed()
+    {
+        var catchId = Guid.NewGuid();
+        Answer(Reply(inventory: [Coins(Guid.NewGuid(), 5), new UnknownItemDto(Guid.NewGuid())], catches: [Catch(catchId, "fish_perch")]));
+
+        var failure = await Assert.ThrowsAsync<NotImplementedException>(() => _reload.ExecuteAsync(true));
+
+        Assert.Equal("Unknown InventoryItemBaseDto type: UnknownItemDto", failure.Message);
+        Assert.Equal(0, _fixture.Views.Refreshes);
+        Assert.Equal(catchId.ToString(), Assert.Single(_fixture.All<UserCatchRecord>()).Id);
+        Assert.Single(_fixture.All<UserStatsProgress>());
+    }
+
     [Fact]
     public async Task A_reply_without_a_list_writes_nothing_but_the_achievements_may_be_absent()
     {

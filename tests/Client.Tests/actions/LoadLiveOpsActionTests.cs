@@ -45,6 +45,21 @@ public sealed class LoadLiveOpsActionTests : IDisposable
     }
 
     [Fact]
+    public async Task The_screens_refresh_once_the_live_op_store_holds_what_was_received()
+    {
+        Guid dropped = Guid.NewGuid(), added = Guid.NewGuid();
+        var replies = new Queue<GetAnonymousDataResponse>([Reply(Event(dropped, LiveOpBaseDto.State.InProgress)), Reply(Event(added, LiveOpBaseDto.State.Upcoming))]);
+        _fixture.Backend.Answer<GetAnonymousDataRequest>("GetAnonymousData", _ => replies.Dequeue());
+        await Action().ExecuteAsync(false);
+        List<string>? seen = null;
+        _fixture.Views.Refreshing = () => seen = _fixture.All<LiveOpBase>().Select(liveOp => liveOp.Id).ToList();
+
+        await Action().ExecuteAsync(true);
+
+        Assert.Equal([added.ToString()], seen);
+    }
+
+    [Fact]
     public async Task Confirming_sends_the_ids_as_given_an_empty_list_included()
     {
         _fixture.Backend.Answer<ConfirmNotificationDeliveryRequest>("ConfirmNotificationDelivery", _ => new ConfirmNotificationDeliveryResponse());

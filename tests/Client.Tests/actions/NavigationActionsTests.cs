@@ -38,7 +38,7 @@ public sealed class NavigationActionsTests : IDisposable
         map.SelectedRegionNumber = 2;
         await new UpdateRegionSelectionAction(_fixture.Factory).ExecuteAsync(map);
 
-        await Assert.ThrowsAsync<KeyNotFoundException>(() => new UpdateRegionSelectionAction(_fixture.Factory).ExecuteAsync(new MapSelectionData { Id = "unknown" }));
+        await Assert.ThrowsAnyAsync<KeyNotFoundException>(() => new UpdateRegionSelectionAction(_fixture.Factory).ExecuteAsync(new MapSelectionData { Id = "unknown" }));
 
         Assert.Equal(3, _fixture.All<LureCollectionFilter>().Single().RegionNumber);
         Assert.Equal(2, _fixture.All<MapSelectionData>().Single().SelectedRegionNumber);

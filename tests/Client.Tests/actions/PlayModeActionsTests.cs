@@ -112,6 +112,34 @@ public sealed class PlayModeActionsTests : IDisposable
         Assert.Equal(writesEvent ? eventId.ToString() : null, checkpoint?.ActiveEventId);
     }
 
+    [Theory]
+    [InlineData(true, "event_lake")]
+    [InlineData(false, null)]
+    public async Task An_event_checkpoint_takes_the_progress_of_the_running_event_and_of_no_other(bool progressOfTheRunningOne, string? written)
+    {
+        var running = Guid.NewGuid();
+        var finished = Guid.NewGuid();
+        var upcoming = Guid.NewGuid();
+        foreach (var (id, state) in new[] { (finished, LiveOpBaseDto.State.Finished), (running, LiveOpBaseDto.State.InProgress), (upcoming, LiveOpBaseDto.State.Upcoming) })
+        {
+            _fixture.Put(_fixture.Conversion.Convert(new LiveOpEventDto(id, "event_config", DateTimeOffset.UnixEpoch, DateTimeOffset.MaxValue, null, state))!);
+        }
+        _fixture.Put(new UserEventProgress(Guid.NewGuid().ToString(), "player", finished.ToString(), "old_lake", 0, TimeSpan.Zero));
+        _fixture.Put(new UserEventProgress(Guid.NewGuid().ToString(), "player", upcoming.ToString(), "next_lake", 0, TimeSpan.Zero));
+        if (progressOfTheRunningOne)
+        {
+            _fixture.Put(new UserEventProgress(Guid.NewGuid().ToString(), "player", running.ToString(), "event_lake", 0, TimeSpan.Zero));
+        }
+        await new ClearCheckpointDataAction(_fixture.Factory).ExecuteAsync();
+        await new UpdatePlayModeInfoDataAction(_fixture.Factory).ExecuteAsync(GameMode.Event, "pond");
+
+        await new UpdateOrCreateCheckpointDataAction(_fixture.Factory).ExecuteAsync();
+
+        var checkpoint = _fixture.All<CasualCheckpointData>().SingleOrDefault();
+        Assert.Equal(written, checkpoint?.LocationId);
+        Assert.Equal(written == null ? null : running.ToString(), checkpoint?.ActiveEventId);
+    }
+
     [Fact]
     public async Task Refreshes_keep_one_checkpoint_moving_its_time_and_a_refresh_after_a_clear_makes_a_new_one()
     {

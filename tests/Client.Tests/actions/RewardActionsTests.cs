@@ -261,7 +261,7 @@ public sealed class RewardActionsTests : IDisposable
         var stray = Guid.NewGuid();
         _fixture.Put(Inventory(new InventoryItemFishDto(stray, Player, "fish_unknown", 1)));
 
-        await Assert.ThrowsAsync<KeyNotFoundException>(() => Upgrade().ExecuteAsync(stray.ToString()));
+        await Assert.ThrowsAsync<Kavel.Repository.Client.ItemNotFoundException>(() => Upgrade().ExecuteAsync(stray.ToString()));
 
         Assert.Empty(_fixture.Backend.Calls);
         Assert.Empty(_analytics.Sent);

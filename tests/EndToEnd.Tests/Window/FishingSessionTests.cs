@@ -78,6 +78,52 @@ public sealed class FishingSessionTests
     }
 
     [WindowFact]
+    public void After_a_lost_fish_left_for_five_seconds_the_next_cast_plays_and_its_trail_follows_the_lure()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Width = Width,
+            Height = Height,
+            TimeProvider = _clock,
+            RandomSeed = 11,
+            FixedFrameDelta = Dt,
+            DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
+        });
+        ArtContent.Register(host.Runtime.Content);
+        using var session = FishingSession.Open(host.Runtime, "lake");
+        var rod = session.Parts.Rod.Animator!;
+        Tick(host, 2);
+
+        // Cast, then never reel: the line breaks.
+        Button(host, down: true);
+        Tick(host, 10);
+        Button(host, down: false);
+        TickUntil(host, () => session.State == "FishingStateNoCatch", 30f);
+        Tick(host, 5 * 60);
+        Assert.Equal("Lost", rod.GetCurrentAnimatorStateInfo(0).Name);
+
+        // The press that goes on is held into idle and let go there: it does not cast.
+        Button(host, down: true);
+        Tick(host, 20);
+        Button(host, down: false);
+        Tick(host, 30);
+        Assert.Equal("FishingStateIdle", session.State);
+
+        Button(host, down: true);
+        Tick(host, 10);
+        Button(host, down: false);
+        TickUntil(host, () => rod.GetCurrentAnimatorStateInfo(0) is { Name: "Cast", NormalizedTime: > 0.7f }, 3f);
+        var trail = session.Parts.RodRig.Lure.GameObject.GetComponent<TrailRenderer>()!;
+        Assert.True(trail.PositionCount > 3, "The flight leaves no trail.");
+        // Nothing of the swing over the shoulder: the trail runs out from the tip towards the water ahead.
+        var tip = session.Parts.RodRig.Tip.Position;
+        Assert.All(trail.Points, point => Assert.True(point.Position.Z <= tip.Z + 0.05f, $"A trail point {point.Position} lies behind the tip {tip}."));
+        AssertReadsAsFishing(Save(host, "fishing-cast-after-a-loss.png"), "cast after a loss");
+        TickUntil(host, () => session.State == "FishingStateReelToHook", 3f);
+    }
+
+    [WindowFact]
     public void An_attempt_is_drawn_at_the_cast_under_tension_and_with_the_fish_landed()
     {
         using var host = new RaylibHost(new RaylibHostOptions

@@ -41,11 +41,23 @@ public sealed class TextLabelTests : IDisposable
 
     [Theory]
     [InlineData("<i>x</i>")]
-    [InlineData("<color=red>x</color>")]
+    [InlineData("<color=reddish>x</color>")]
     [InlineData("a < b")]
     public void Unknown_or_malformed_tags_stay_literal(string text)
     {
         Assert.Equal(text.Replace("</color>", ""), RichText.StripMarkup(text));
+    }
+
+    [Theory]
+    [InlineData("red", 1f, 0f, 0f)]
+    [InlineData("Green", 0f, 1f, 0f)]
+    [InlineData("white", 1f, 1f, 1f)]
+    public void A_colour_can_be_named(string name, float r, float g, float b)
+    {
+        var span = Assert.Single(RichText.Parse($"<color={name}>x</color>"));
+
+        Assert.Equal("x", span.Text);
+        Assert.Equal(new Color(r, g, b), span.Color);
     }
 
     [Fact]

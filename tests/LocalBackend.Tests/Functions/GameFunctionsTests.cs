@@ -90,15 +90,13 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         var (_, token) = _backend.NewPlayer();
 
         var cast = await _backend.AskAsync<CastResponse>("Cast",
-            new CastRequest(["powerup_golden_hook", "powerup_not_held"], Millpond, GameMode.Casual, null), token);
+            new CastRequest(["powerupweight", "powerup_not_held"], Millpond, GameMode.Casual, null), token);
 
         var powerUp = Assert.Single(cast.ModifiedResourceDtos.OfType<InventoryItemPowerUpDto>());
-        Assert.Equal(("powerup_golden_hook", 2L), (powerUp.ConfigId, powerUp.Amount));
+        Assert.Equal(("powerupweight", 2L), (powerUp.ConfigId, powerUp.Amount));
         var decided = cast.CurrentCatchDto;
-        Assert.Equal("perk_coins_mul", Assert.Single(decided.AppliedPerkDtos).PerkConfigId);
-        var baseCoins = decided.BaseCatchDto.CatchRewardsDto.Single(reward => reward.VirtualItemId == "currency_coins").Amount;
-        var boostedCoins = decided.BoostedCatchDto.CatchRewardsDto.Single(reward => reward.VirtualItemId == "currency_coins").Amount;
-        Assert.InRange(boostedCoins, (int)(baseCoins * 1.5) - 1, (int)(baseCoins * 1.5) + 1);
+        Assert.Equal("perk_weight", Assert.Single(decided.AppliedPerkDtos).PerkConfigId);
+        Assert.Equal(decided.BaseCatchDto.Weight * 1.1f, decided.BoostedCatchDto!.Weight, 2);
     }
 
     public static TheoryData<string, object, HttpStatusCode> RefusedCalls => new()
@@ -177,6 +175,27 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.unreadable-*"));
         Assert.Equal("{ \"Format\": 1, \"PlayerId\": ", File.ReadAllText(aside));
         Assert.Contains(restarted.LogLines, line => line.Contains(player.ToString()) && line.Contains(Path.GetFileName(aside)));
+        _backend = await RunningBackend.StartAsync();
+    }
+
+    [Fact]
+    public async Task Power_ups_stored_under_their_retired_ids_are_kept_under_the_ids_the_client_knows()
+    {
+        var (player, token) = _backend.NewPlayer();
+        await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
+        var folder = _backend.DataFolder;
+        await _backend.Host.DisposeAsync();
+        var path = Path.Combine(folder, PlayerStates.FolderName, player.ToString("N") + ".json");
+        File.WriteAllText(path, File.ReadAllText(path)
+            .Replace("\"powerupweight\"", "\"powerup_golden_hook\"", StringComparison.Ordinal)
+            .Replace("\"powerupluckycatch\"", "\"powerup_lucky_lure\"", StringComparison.Ordinal));
+
+        await using var restarted = await RunningBackend.StartAsync(dataFolder: folder);
+        var state = await restarted.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), restarted.Host.Tokens.Issue(player, TimeSpan.FromHours(1)));
+
+        Assert.False(state.NewPlayerInfo.IsNewPlayer);
+        Assert.Equal([("powerupluckycatch", 3L), ("powerupweight", 3L)],
+            state.UserInventory.OfType<InventoryItemPowerUpDto>().Select(item => (item.ConfigId, item.Amount)).Order());
         _backend = await RunningBackend.StartAsync();
     }
 

@@ -61,7 +61,7 @@ public sealed class GameDataStoreTests
         { "catch_rules", "\"RarityWeights\": [ 60, 25, 12, 3 ]", "\"RarityWeights\": [ 60, 25, 12 ]" },
         { "catch_rules", "\"RarityWeights\": [ 60, 25, 12, 3 ]", "\"RarityWeights\": [ 0, 0, 0, 0 ]" },
         { "catch_rules", "\"meadow_deep_lake\":", "\"meadow_nowhere\":" },
-        { "catch_rules", "\"VirtualItemId\": \"powerup_golden_hook\"", "\"VirtualItemId\": \"currency_gems\"" },
+        { "catch_rules", "\"VirtualItemId\": \"powerupweight\"", "\"VirtualItemId\": \"currency_gems\"" },
         { "licence_economy", "\"LicenseType\": 1,\n      \"FishRarity\": 3,", "\"LicenseType\": 1,\n      \"FishRarity\": 2," },
         { "server", "\"KeptEndedDuels\": 20", "\"KeptEndedDuels\": 0" },
     };

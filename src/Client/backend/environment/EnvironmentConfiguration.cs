@@ -34,6 +34,16 @@ public sealed class EnvironmentConfiguration
 
     public string? AppBundleId { get; set; }
 
+    /// <summary>The page the connectivity probe fetches; none means the backend's own health page.</summary>
+    public string? ConnectivityProbeAddress { get; set; }
+
+    /// <summary>The game's web site (https); its "faq/" page is the support desk.</summary>
+    public string? GameSiteAddress { get; set; }
+
+    public string? PrivacyPolicyAddress { get; set; }
+
+    public string? TermsOfServiceAddress { get; set; }
+
     [JsonIgnore]
     public bool IsDevelopmentEnvironment => Environment == EnvironmentType.Development;
 

@@ -30,7 +30,10 @@ public sealed class LocalizationDataReader
         return Parse(text);
     }
 
-    /// <summary>Reads a localization file from disk; none when it is missing or cannot be read.</summary>
+    /// <summary>
+    /// Reads a localization file from disk; none when it is missing or cannot be read, or when an entry has no
+    /// "Key" or a key is given twice: a file is taken whole or not at all.
+    /// </summary>
     public IReadOnlyDictionary<string, LocalizationEntry>? ReadLocalizationData(string filePath)
     {
         try
@@ -40,7 +43,22 @@ public sealed class LocalizationDataReader
                 _log.Error("Localization file not found at path: " + filePath);
                 return null;
             }
-            return Parse(File.ReadAllText(filePath));
+            var entries = JsonSerializer.Deserialize<List<LocalizationEntry?>>(File.ReadAllText(filePath))
+                          ?? throw new InvalidDataException("The file holds no list of entries.");
+            var map = new Dictionary<string, LocalizationEntry>(entries.Count, StringComparer.Ordinal);
+            for (var index = 0; index < entries.Count; index++)
+            {
+                var entry = entries[index];
+                if (entry?.Key == null)
+                {
+                    throw new InvalidDataException($"The entry at index {index} has no \"Key\".");
+                }
+                if (!map.TryAdd(entry.Key, Normalize(entry)))
+                {
+                    throw new InvalidDataException($"The key \"{entry.Key}\" is given more than once.");
+                }
+            }
+            return map;
         }
         catch (Exception error)
         {

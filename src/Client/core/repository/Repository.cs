@@ -170,7 +170,7 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
             await GetAsync(id);
             return true;
         }
-        catch (KeyNotFoundException)
+        catch (ItemNotFoundException)
         {
             return false;
         }
@@ -275,7 +275,7 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
     /// <summary>Raises the not-found error of this repository's record type.</summary>
     [DoesNotReturn]
     protected static void NotFound(string id) =>
-        throw new KeyNotFoundException(string.Format(CultureInfo.InvariantCulture,
+        throw new ItemNotFoundException(string.Format(CultureInfo.InvariantCulture,
             "{0} with Id: {1} not found in repository!", typeof(T).FullName, id));
 
     /// <summary>Raises the error of a create whose id is stored already.</summary>

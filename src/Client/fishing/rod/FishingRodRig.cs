@@ -31,6 +31,9 @@ public sealed class FishingRodRig
     private const float HangingPitch = -50f;
     private const float CastArcHeight = 3f;
 
+    // Share of the cast at which the lure leaves the tip.
+    private const float LureFlightStart = 0.5f;
+
     private FishingRodRig(GameObject root)
     {
         Root = root;
@@ -178,8 +181,10 @@ public sealed class FishingRodRig
         cast.SpeedParameter = "CastSpeed";
         cast.Clip = new AnimationClip()
             .AddTrack(new AnimationCurve(new Keyframe(0f, -30f), new Keyframe(0.35f, -75f), new Keyframe(0.55f, -5f), new Keyframe(1f, -15f)), pitch => SetPitch(swing, pitch))
-            .AddTrack(new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.75f, 1f), new Keyframe(1f, 1f)), share => FlyLure(control, lure, share));
-        cast.AddEvent(0.45f, "LureTrail_Animation_Event")
+            .AddTrack(new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(LureFlightStart, 0f), new Keyframe(0.75f, 1f), new Keyframe(1f, 1f)), share => FlyLure(control, lure, share));
+        // The trail lights as the lure leaves the tip (the flight track's first move), so it draws the flight and
+        // not the swing before it.
+        cast.AddEvent(LureFlightStart, "LureTrail_Animation_Event")
             .AddEvent(0.45f, "SwingParticle_Animation_Event")
             .AddEvent(0.8f, "DetachLure")
             .AddEvent(0.95f, "LureTrail_Animation_Event");
@@ -205,9 +210,14 @@ public sealed class FishingRodRig
         layer.GetState("Hook")!.AddTransition("Fight").WithExitTime(1f);
         layer.GetState("Fight")!.AddTransition("Landing").When("EndFishingSucess");
         layer.GetState("Fight")!.AddTransition("Lost").When("EndFishingFail");
+        // An attempt that ended while the strike was still playing cleared its end flags before the fight began;
+        // with the hook gone too, the rod goes back to wait for the next cast.
+        layer.GetState("Fight")!.AddTransition("PreCastIdle").When("Hook", AnimatorConditionMode.IfNot).WithDuration(0.2f);
         layer.GetState("Landing")!.AddTransition("Hanging").WithExitTime(1f);
         layer.GetState("Hanging")!.AddTransition("PreCastIdle").When("EndFishingSucess", AnimatorConditionMode.IfNot).WithDuration(0.3f);
-        layer.GetState("Lost")!.AddTransition("PreCastIdle").WithExitTime(1f).WithDuration(0.2f);
+        // Like the hanging fish, the loss is held until the attempt is over: a rod that went back on its own would cast
+        // again while the cast and hook flags of the lost attempt are still set.
+        layer.GetState("Lost")!.AddTransition("PreCastIdle").WithExitTime(1f).When("EndFishingFail", AnimatorConditionMode.IfNot).WithDuration(0.2f);
     }
 
     private static void BuildReelAnimator(Animator animator)

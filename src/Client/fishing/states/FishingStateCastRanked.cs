@@ -10,4 +10,6 @@ public class FishingStateCastRanked : FishingStateCast
     public override void OnEnter() => base.OnEnter();
 
     public override void GoToNextState() => StateMachine.SetState(new FishingStateReelToHookRanked(StateMachine));
+
+    protected override FishingState CreateIdleState() => new FishingStateIdleRanked(StateMachine);
 }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Assets.Scripts.Configs.LocalGameData;
 using Kavel.Repository.Client;
+using TidecallClient.Data.Meta.VirtualItems;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.Inventory;
 using TidecallClient.Services;
@@ -18,9 +19,9 @@ public sealed class AnalyticsDataService : IAnalyticsDataService
 {
     public const string CoinsConfigId = "currency_coins";
     public const string GemsConfigId = "currency_gems";
-    public const string WeightPowerUpId = "powerupweight";
-    public const string SpeedPowerUpId = "powerupspeedreel";
-    public const string LuckPowerUpId = "powerupluckycatch";
+    public const string WeightPowerUpId = VirtualItemPowerUp.ID_WEIGHT;
+    public const string SpeedPowerUpId = VirtualItemPowerUp.ID_SPEED_REEL;
+    public const string LuckPowerUpId = VirtualItemPowerUp.ID_LUCKY_CATCH;
 
     private const string Missing = "-1";
 

@@ -141,7 +141,7 @@ public class ConfirmationPopupViewComponent : ViewComponent, IConfirmationPopupV
 
     protected override void OnDestroy()
     {
-        _confirmationTcs?.TrySetResult(false);
         base.OnDestroy();
+        _confirmationTcs?.TrySetResult(false);
     }
 }

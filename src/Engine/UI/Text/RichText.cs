@@ -6,7 +6,8 @@ namespace Tidecall.Engine.UI.Text;
 public readonly record struct StyledSpan(string Text, bool Bold, Color? Color, bool IsLineBreak = false);
 
 /// <summary>
-/// The label markup: <c>&lt;b&gt;</c>…<c>&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> (or #RRGGBBAA)…<c>&lt;/color&gt;</c>,
+/// The label markup: <c>&lt;b&gt;</c>…<c>&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> (or #RRGGBBAA, or a plain colour name
+/// such as red)…<c>&lt;/color&gt;</c>,
 /// <c>&lt;br&gt;</c>, and the entities <c>&amp;lt;</c>, <c>&amp;gt;</c>, <c>&amp;amp;</c>. Anything else that looks like
 /// a tag is shown as it stands. Text from players goes through <see cref="Escape"/> so it can never carry markup.
 /// </summary>
@@ -150,7 +151,7 @@ public static class RichText
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             var value = tag["color=".Length..].Trim().Trim('"').Trim('\'');
-            if (Color.TryParseHex(value.ToString(), out var color))
+            if (Color.TryParseHex(value.ToString(), out var color) || TryNamedColor(value, out color))
             {
                 flush();
                 colors.Push(color);
@@ -159,6 +160,27 @@ public static class RichText
         }
         return false;
     }
+
+    private static bool TryNamedColor(ReadOnlySpan<char> name, out Color color)
+    {
+        foreach (var (known, value) in NamedColors)
+        {
+            if (name.Equals(known, StringComparison.OrdinalIgnoreCase))
+            {
+                color = value;
+                return true;
+            }
+        }
+        color = default;
+        return false;
+    }
+
+    private static readonly (string Name, Color Value)[] NamedColors =
+    {
+        ("red", Color.Red), ("green", Color.Green), ("blue", Color.Blue), ("white", Color.White), ("black", Color.Black),
+        ("yellow", new Color(1f, 0.92f, 0.016f)), ("orange", new Color(1f, 0.647f, 0f)), ("grey", new Color(0.5f, 0.5f, 0.5f)),
+        ("gray", new Color(0.5f, 0.5f, 0.5f)),
+    };
 
     private static bool TryEntity(string text, int start, out char decoded, out int length)
     {

@@ -97,6 +97,30 @@ public sealed class AuthenticationServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_first_run_reset_waits_for_the_platform_to_report_that_nobody_is_signed_in()
+    {
+        SignedIn("left over", AuthProviderIds.Google);
+        _auth.NotifiesOnSignOut = false;
+
+        var reset = _host.Runtime.RunOnMainThread(() => _service.InitializeAsync());
+        _host.Step(3);
+        Assert.False(reset.IsCompleted);
+        // A notice while someone is signed in again does not end the wait.
+        SignedIn("someone");
+        _auth.RaiseStateChanged();
+        _host.Step(3);
+        Assert.False(reset.IsCompleted);
+        Assert.False(_host.Runtime.Preferences.HasKey(AuthenticationService.PLAYER_PREFS_INITIALIZED_KEY));
+
+        _auth.CurrentUser = null;
+        _auth.RaiseStateChanged();
+        _host.RunUntil(() => reset.IsCompleted);
+
+        Assert.Equal("1", _host.Runtime.Preferences.GetString(AuthenticationService.PLAYER_PREFS_INITIALIZED_KEY));
+        Assert.Equal(1, _auth.Subscribers);
+    }
+
+    [Fact]
     public void The_last_method_with_a_signed_in_platform_user_reuses_it_without_asking_a_provider()
     {
         var platformUser = SignedIn("player", AuthProviderIds.Google);

@@ -186,6 +186,22 @@ public sealed class CloudFunctionServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task Maintenance_while_the_game_starts_is_passed_on_without_a_popup_or_a_reload()
+    {
+        var maintenance = new ServerMaintenanceException(new HttpRequestException("503"));
+        _context.Failure = maintenance;
+        var awaiter = new HttpRequestAwaiter();
+
+        Assert.Same(maintenance, await Assert.ThrowsAsync<ServerMaintenanceException>(
+            () => _service.ExecuteFunctionAsync<string, string>("StartGame", "request", awaiter: awaiter)));
+        Assert.Same(maintenance, await Assert.ThrowsAsync<ServerMaintenanceException>(() => _service.ExecuteFunctionAsync("EventReloadTimer", "request")));
+
+        Assert.Empty(_steps);
+        Assert.Empty(_logger.HandledExceptions);
+        Assert.False(awaiter.RequestSentTcs!.Task.IsCompleted);
+    }
+
+    [Fact]
     public async Task A_failure_before_sending_fails_the_open_awaiter_and_leaves_a_sent_one_true()
     {
         _context.Failure = new KeyNotFoundException("No function mapping could be found for the function name Nope");

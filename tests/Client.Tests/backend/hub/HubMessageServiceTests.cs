@@ -154,7 +154,7 @@ public sealed class HubMessageServiceTests : IDisposable
     [Fact]
     public void A_hub_that_hangs_up_during_the_handshake_fails_the_start_and_leaves_the_connection_due_for_renewal()
     {
-        using var hub = new HandshakeDroppingServer();
+        using var hub = LoopbackHubServer.DroppingTheHandshake();
         _functions.Url = hub.Url;
 
         Assert.Throws<InvalidOperationException>(() => _host.Run(() => _service.InitAsync(new HubConnectionInfo { Url = hub.Url, AccessToken = "t" })));
@@ -169,6 +169,23 @@ public sealed class HubMessageServiceTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => _host.Run(() => renewal.OnApplicationFocus(true)));
         Assert.Equal([("Negotiate", null, null)], _functions.Calls);
         Assert.Contains("Log Connection expired. Creating a new hub", _logger.Lines);
+    }
+
+    [Fact]
+    public void A_hub_closed_by_an_error_is_logged_with_the_error_and_announced_as_a_disconnection()
+    {
+        using var hub = LoopbackHubServer.ClosingWithError("The hub failed.");
+        var disconnected = new List<bool>();
+        _service.OnDisconnected += () => disconnected.Add(_host.Runtime.MainThread.IsMainThread);
+
+        _host.Run(() => _service.InitAsync(new HubConnectionInfo { Url = hub.Url, AccessToken = "t" }));
+        _host.RunUntil(() => disconnected.Count > 0);
+
+        Assert.Equal([true], disconnected);
+        var line = Assert.Single(_logger.Lines, line => line.StartsWith("Error Connection closed due to an error: ", StringComparison.Ordinal));
+        Assert.Contains("The hub failed.", line);
+        Assert.Contains(typeof(Microsoft.AspNetCore.SignalR.HubException).FullName!, line);
+        Assert.DoesNotContain("Log Connection closed without error.", _logger.Lines);
     }
 
     [Fact]

@@ -51,4 +51,21 @@ public sealed class LocalizationDataReaderTests : IDisposable
         Assert.Null(Reader().ReadLocalizationData(path));
         Assert.StartsWith("Error loading localization data: ", Assert.Single(_errors));
     }
+
+    [Theory]
+    [InlineData("""[ { "Key": "Ok", "Translations": { "EN": "OK" } }, { "Translations": { "EN": "Yes" } } ]""", "The entry at index 1 has no \"Key\".")]
+    [InlineData("""[ { "key": "Ok", "Translations": { "EN": "OK" } } ]""", "The entry at index 0 has no \"Key\".")]
+    [InlineData("""[ { "Key": "Ok", "Translations": { "EN": "OK" } }, { "Key": "Ok", "Translations": { "DE": "Gut" } } ]""", "The key \"Ok\" is given more than once.")]
+    public void A_file_with_a_nameless_or_repeated_entry_gives_none_while_the_resource_keeps_what_it_can(string json, string why)
+    {
+        var path = Path.Combine(_folder, "texts.json");
+        File.WriteAllText(path, json);
+        File.WriteAllText(Path.Combine(_folder, "Resource.json"), json);
+
+        Assert.Null(Reader().ReadLocalizationData(path));
+        Assert.Equal(["Error loading localization data: " + why], _errors);
+
+        var fromResources = Reader().ReadLocalizationDataFromResources("Resource");
+        Assert.NotNull(fromResources);
+    }
 }

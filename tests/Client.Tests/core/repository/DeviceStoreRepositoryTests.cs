@@ -150,7 +150,7 @@ public sealed class DeviceStoreRepositoryTests : IDisposable
         repository.UpdateAsync(settings).AsTask().Wait();
         var afterUpdate = Stored();
 
-        var failed = Assert.ThrowsAsync<KeyNotFoundException>(() => repository.UpdateAsync(new DeviceSettings { Id = "unknown", VibrationOn = true }).AsTask()).Result;
+        var failed = Assert.ThrowsAnyAsync<KeyNotFoundException>(() => repository.UpdateAsync(new DeviceSettings { Id = "unknown", VibrationOn = true }).AsTask()).Result;
 
         Assert.False(JsonNode.Parse(afterUpdate)!["default"]!["vibrationOn"]!.GetValue<bool>());
         Assert.Equal(afterUpdate, Stored());

@@ -189,7 +189,7 @@ public sealed class MasterSlaveRepositoryTests
         await family.Master.CreateAsync(new Rod("rod"));
         var log = WatchAll(family);
 
-        var error = await Assert.ThrowsAsync<KeyNotFoundException>(() => family.Master.DeleteAsync("missing").AsTask());
+        var error = await Assert.ThrowsAnyAsync<KeyNotFoundException>(() => family.Master.DeleteAsync("missing").AsTask());
 
         Assert.Equal("Tidecall.Client.Tests.Core.Repository.Gear with Id: missing not found in repository!", error.Message);
         Assert.Empty(log.Entries);

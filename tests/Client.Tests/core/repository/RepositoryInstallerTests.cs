@@ -138,7 +138,7 @@ public sealed class RepositoryInstallerTests : IDisposable
             "InventoryItemFish" => new InventoryItemFish(items, _store.Of<InventoryItemLicense>(), _store.Of<TidecallClient.Data.Meta.Region>(), id, "player", "fish_perch", 1),
             "InventoryItemFishCurrency" => new InventoryItemFishCurrency(items, id, "player", "currency_perch", 5),
             "InventoryItemLicense" => new InventoryItemLicense(items, id, "player", "license_meadow", 1, 0, TidecallClient.Data.Common.LicenseType.Basic, []),
-            "InventoryItemPowerUp" => new InventoryItemPowerUp(items, id, "player", "powerup_steady_reel", 1),
+            "InventoryItemPowerUp" => new InventoryItemPowerUp(items, id, "player", "powerupspeedreel", 1),
             "InventoryItemSeasonPassSubscription" => new InventoryItemSeasonPassSubscription(items, _store.Of<LiveOpSeason>(), id, "player", "seasonpass_pro", "season", 0, [], false),
             "LiveOpEvent" => new LiveOpEvent(configs, id, "event", at, at, null, running),
             "LiveOpLeague" => new LiveOpLeague(configs, id, "league", at, at, null, running),

@@ -77,7 +77,9 @@ public sealed class RepositoryTests
             _ => () => Task.FromResult(repository.GetSingle(note => note.Text == "nothing like this")),
         };
 
-        var error = await Assert.ThrowsAsync<KeyNotFoundException>(call);
+        // Its own type, still a key-not-found error for callers that catch that.
+        var error = await Assert.ThrowsAsync<ItemNotFoundException>(call);
+        Assert.IsAssignableFrom<KeyNotFoundException>(error);
         Assert.Equal($"{NoteName} with Id: {idInMessage} not found in repository!", error.Message);
         Assert.Equal(1, await repository.CountAsync());
     }
@@ -286,6 +288,40 @@ public sealed class RepositoryTests
 
         Assert.True(await repository.ExistsAsync("a"));
         Assert.False(await repository.ExistsAsync("A"));
+    }
+
+    /// <summary>A note whose copy fails as a lookup inside it would.</summary>
+    private sealed class BrokenNote : Item, IMemoryItem
+    {
+        public BrokenNote(string id)
+        {
+            Id = id;
+        }
+
+        public override object Clone() => throw new KeyNotFoundException("The note's text has no entry.");
+    }
+
+    [Theory]
+    [InlineData("seeder")]
+    [InlineData("clone")]
+    public async Task Exists_fails_on_a_key_not_found_error_that_is_not_the_repositorys_own(string source)
+    {
+        Func<Task<bool>> exists;
+        if (source == "seeder")
+        {
+            var (repository, seeder) = NoteSeeder.Build();
+            seeder.BeforeCreate = _ => throw new KeyNotFoundException("The seed file has no notes.");
+            exists = () => repository.ExistsAsync("a").AsTask();
+        }
+        else
+        {
+            var repository = new InMemoryRepository<BrokenNote>();
+            await repository.CreateAsync(new BrokenNote("a"));
+            exists = () => repository.ExistsAsync("a").AsTask();
+        }
+
+        var error = await Assert.ThrowsAsync<KeyNotFoundException>(exists);
+        Assert.DoesNotContain("not found in repository", error.Message);
     }
 
     [Fact]

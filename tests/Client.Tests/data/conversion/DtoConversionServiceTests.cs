@@ -387,7 +387,7 @@ public sealed class DtoConversionServiceTests : IDisposable
     [Fact]
     public void A_top_catch_without_an_asset_map_entry_fails_with_the_not_found_text()
     {
-        var error = Assert.Throws<KeyNotFoundException>(() => _conversion.Convert(new CatchTopInfoDataDto("fish_nothing", 1, Wire.FishRarity.Common)));
+        var error = Assert.ThrowsAny<KeyNotFoundException>(() => _conversion.Convert(new CatchTopInfoDataDto("fish_nothing", 1, Wire.FishRarity.Common)));
 
         Assert.Equal("TidecallClient.Data.Meta.AssetMapping.AssetMapEntry with Id: fish_nothing not found in repository!", error.Message);
     }

@@ -45,11 +45,11 @@ public class VirtualItemReferenceTests
     {
         var reference = new VirtualItemReference(_virtualItems, 1, itemId);
 
-        Assert.Equal(message, Assert.Throws<KeyNotFoundException>(() => reference.ContentKey).Message);
-        Assert.Equal(message, Assert.Throws<KeyNotFoundException>(() => reference.LocalizationKey).Message);
+        Assert.Equal(message, Assert.ThrowsAny<KeyNotFoundException>(() => reference.ContentKey).Message);
+        Assert.Equal(message, Assert.ThrowsAny<KeyNotFoundException>(() => reference.LocalizationKey).Message);
         if (itemId == "currency_gems")
         {
-            Assert.Equal(message, Assert.Throws<KeyNotFoundException>(() => reference.Config).Message);
+            Assert.Equal(message, Assert.ThrowsAny<KeyNotFoundException>(() => reference.Config).Message);
         }
     }
 }

@@ -65,7 +65,7 @@ public class CurrentCatchTests
 
         Assert.Same(pike, current.CaughtFish);
         Assert.Same(pike, current.BaseCatch!.CaughtFish);
-        Assert.Throws<KeyNotFoundException>(() => unknown.CaughtFish);
+        Assert.ThrowsAny<KeyNotFoundException>(() => unknown.CaughtFish);
     }
 
     [Fact]

@@ -151,7 +151,7 @@ public sealed class UpgradeCalculationServiceTests : IDisposable
         var license = OwnLicense("license_bay", 2, 0, LicenseType.Basic);
         Store(_store.Of<VirtualItemBase>(), new VirtualItemLicense("license_bay_again", "bay", [], [], _store.Of<AssetMapEntry>()));
 
-        Assert.Throws<KeyNotFoundException>(() => _service.CreateLicenseLevelUpgradeData("nowhere", license, 1, 2));
+        Assert.ThrowsAny<KeyNotFoundException>(() => _service.CreateLicenseLevelUpgradeData("nowhere", license, 1, 2));
         Assert.Throws<InvalidOperationException>(() => _service.CreatePlayerLevelUpgradeData(4, 5));
     }
 }

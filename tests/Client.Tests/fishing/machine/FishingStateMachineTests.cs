@@ -201,6 +201,25 @@ public sealed class FishingStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void After_a_lost_fish_left_on_screen_for_five_seconds_the_next_cast_plays_through_to_the_bite()
+    {
+        _attempt = new FishingAttempt();
+        _attempt.Send(UIMessageNames.Cast);
+        _attempt.Supply(_attempt.Catch());
+        // Never reeling: the tension falls out of its band and the line breaks.
+        _attempt.RunUntil("FishingStateNoCatch", 15f);
+        _attempt.Scene.StepSeconds(5f);
+        Assert.Equal("Lost", _attempt.Parts.Rod.Animator!.GetCurrentAnimatorStateInfo(0).Name);
+
+        _attempt.Send(UIMessageNames.FishingEnded);
+        _attempt.Send(UIMessageNames.Cast);
+        _attempt.RunUntil("FishingStateReelToHook", 3f);
+
+        Assert.Equal(["FishingStateIdle", "FishingStateCast", "FishingStateReelToHook", "FishingStateReel", "FishingStateNoCatch",
+            "FishingStateIdle", "FishingStateCast", "FishingStateReelToHook"], _attempt.States);
+    }
+
+    [Fact]
     public void Big_hook_and_the_end_of_fishing_each_give_the_machine_a_new_combo_model()
     {
         _attempt = new FishingAttempt();

@@ -116,6 +116,80 @@ public sealed class FishingRodRigTests : IDisposable
     }
 
     [Fact]
+    public void The_lure_trail_draws_the_flight_of_the_lure_and_nothing_of_the_swing_before_it()
+    {
+        var control = _rig.Control;
+        var trail = control.LureTrail!;
+        var animator = control.Animator!;
+        _scene.Runtime.Random = new ScriptedRandom([0f]);
+        _scene.InFrame(control.PlayCast);
+        int points = 0, drawn = 0;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _scene.InFrame(control.UpdateAnimation);
+            if (trail.PositionCount > points)
+            {
+                var info = animator.GetCurrentAnimatorStateInfo(0);
+                Assert.False(info.IsName("Cast") && info.NormalizedTime <= 0.5f,
+                    $"The trail took a point at {info.NormalizedTime:0.00} of the cast, before the lure left the tip.");
+                drawn++;
+            }
+            points = trail.PositionCount;
+        }
+
+        Assert.True(drawn > 5, "The flight left no trail.");
+    }
+
+    [Fact]
+    public void A_lost_fish_holds_the_rod_in_its_loss_until_the_attempt_ends_and_the_next_cast_plays()
+    {
+        var control = _rig.Control;
+        _scene.Runtime.Random = new ScriptedRandom(Enumerable.Repeat(0f, 2000));
+        _scene.InFrame(control.PlayCast);
+        Run(control.UpdateAnimation, 2f);
+        _scene.InFrame(control.Hook);
+        Run(() => control.UpdateInverseKinematic(true), 1f);
+
+        control.EndFishingFail();
+        Run(control.UpdateAnimation, 5f);
+        Assert.Equal("Lost", RodAnimatorState());
+
+        control.ResetFishing();
+        Run(control.UpdateAnimation, 0.5f);
+        Assert.Equal("PreCastIdle", RodAnimatorState());
+        _scene.InFrame(control.PlayCast);
+        _scene.Step(1f / 60f);
+        Assert.Equal("Cast", RodAnimatorState());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_attempt_ended_while_the_strike_still_plays_brings_the_rod_back_to_wait_for_the_cast(bool caught)
+    {
+        var control = _rig.Control;
+        _scene.Runtime.Random = new ScriptedRandom(Enumerable.Repeat(0f, 2000));
+        _scene.InFrame(control.PlayCast);
+        Run(control.UpdateAnimation, 2f);
+        _scene.InFrame(control.Hook);
+        Assert.Equal("Hook", RodAnimatorState());
+
+        if (caught)
+        {
+            control.EndFishingSucess();
+        }
+        else
+        {
+            control.EndFishingFail();
+        }
+        control.ResetFishing();
+        Run(control.UpdateAnimation, 1f);
+
+        Assert.Equal("PreCastIdle", RodAnimatorState());
+    }
+
+    [Fact]
     public void Winding_up_hides_the_rod_below_view_and_winding_down_brings_it_back_to_its_animator()
     {
         var control = _rig.Control;

@@ -51,6 +51,26 @@ public sealed class FishingStateReelTests : IDisposable
         public float GetBonusPercentage() => 0f;
     }
 
+    /// <summary>A combo model whose range follows a script, one entry per tick, and stays where the script ends.</summary>
+    private sealed class ScriptedRange(Queue<bool> inRange) : IBonusGenerator
+    {
+        private readonly BonusData _data = new() { Bonus = 10f };
+
+        public BonusData CalculateBonus(float currentRange)
+        {
+            _data.IsInBonusRange = inRange.Count > 0 ? inRange.Dequeue() : _data.IsInBonusRange;
+            return _data;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public int GetBonusValue() => 0;
+
+        public float GetBonusPercentage() => 0f;
+    }
+
     private ScriptedReel Reel(GameMode mode = GameMode.Casual, bool firstTime = false, FishRarity rarity = FishRarity.Rare, params float[] tensions)
     {
         _attempt = new FishingAttempt(mode);
@@ -117,6 +137,43 @@ public sealed class FishingStateReelTests : IDisposable
 
         Assert.Equal([(40f, "Great"), (99f, "Great"), (110f, "Great")], bonuses);
         Assert.True(Assert.IsType<ScriptedReel>(_attempt.Machine.CurrentState).InBonus);
+    }
+
+    [Fact]
+    public void The_tension_is_held_at_the_centre_for_the_first_200_ms_of_real_time_then_follows_the_reel()
+    {
+        _attempt = new FishingAttempt();
+        _attempt.Send(UIMessageNames.Cast);
+        _attempt.RunUntil("FishingStateReelToHook", 5f);
+        _attempt.Send(UIMessageNames.ReelPressed);
+        _attempt.Supply(_attempt.Catch());
+        _attempt.RunUntil("FishingStateReel", 6f);
+        _attempt.Tensions.Clear();
+
+        // Frames of 1/60 s: the 200 ms are over in the twelfth.
+        _attempt.Scene.Step(FishingAttempt.Dt, 30);
+
+        Assert.True(Assert.IsType<FishingStateReel>(_attempt.Machine.CurrentState).IsReelingFish);
+        Assert.All(_attempt.Tensions.Take(11), tension => Assert.Equal(0.5f, tension));
+        Assert.True(_attempt.Tensions[^1] > 0.5f, "the held reel does not raise the tension once the delay is over: " + string.Join(", ", _attempt.Tensions));
+    }
+
+    [Fact]
+    public void The_field_of_view_zooms_only_when_the_tension_enters_or_leaves_the_combo_range()
+    {
+        Reel(tensions: [.. Enumerable.Repeat(0.5f, 200)]);
+        var camera = _attempt.Parts.CameraRig.Camera;
+        // In range for half a second, then out of it.
+        _attempt.Machine.BonusCalculator = new BonusCalculator(new ScriptedRange(new Queue<bool>([.. Enumerable.Repeat(true, 30), false])));
+        _attempt.Scene.Step(FishingAttempt.Dt);
+        float outside = camera.FieldOfView;
+
+        _attempt.Scene.Step(FishingAttempt.Dt, 29);
+        float inside = camera.FieldOfView;
+        _attempt.Scene.Step(FishingAttempt.Dt, 60);
+
+        Assert.True(inside < outside - 1f, $"no zoom in on entering the range ({outside} to {inside})");
+        Assert.True(camera.FieldOfView > inside + 1f, $"no zoom out on leaving it ({inside} to {camera.FieldOfView})");
     }
 
     [Theory]

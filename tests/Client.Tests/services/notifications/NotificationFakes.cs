@@ -15,7 +15,39 @@ namespace Tidecall.Client.Tests.Services.Notifications;
 /// </summary>
 internal sealed class Journal : List<string>
 {
+    private readonly object _gate = new();
+    private (Func<List<string>, bool> Condition, TaskCompletionSource Reached)? _waiter;
+
     public static string ShortId(Guid id) => id.ToString()[..8];
+
+    /// <summary>Adds a line; a run released by the test goes on on the thread pool, so lines may come from there.</summary>
+    public new void Add(string line)
+    {
+        lock (_gate)
+        {
+            base.Add(line);
+            if (_waiter is { } waiter && waiter.Condition(this))
+            {
+                _waiter = null;
+                waiter.Reached.TrySetResult();
+            }
+        }
+    }
+
+    /// <summary>Completes once the lines meet <paramref name="condition"/>, checked as each line is added.</summary>
+    public Task WhenAsync(Func<List<string>, bool> condition)
+    {
+        lock (_gate)
+        {
+            if (condition(this))
+            {
+                return Task.CompletedTask;
+            }
+            var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _waiter = (condition, reached);
+            return reached.Task;
+        }
+    }
 }
 
 /// <summary>

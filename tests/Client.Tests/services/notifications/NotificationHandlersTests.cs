@@ -146,6 +146,21 @@ public sealed class NotificationHandlersTests
         }
     }
 
+    [Fact]
+    public async Task However_many_notifications_name_the_stored_duel_it_ends_once_with_one_reload()
+    {
+        var duelId = Guid.Parse("dddddddd-0000-0000-0000-00000000000d");
+        _duelRefresh.BackendDuels.Add(DuelOf(duelId.ToString()));
+        var third = Guid.Parse("cccccccc-0000-0000-0000-000000000003");
+        var group = GroupOf([.. new[] { First, Second, third }.Select(id =>
+            new NotificationDuelFinished(id, At, Guid.NewGuid(), NotificationBase.DeliveryState.NotConfirmed, duelId))]);
+
+        await Chain().HandleAsync(group);
+
+        Assert.Equal(["duel refreshed", "user data True", "confirm aaaaaaaa,bbbbbbbb,cccccccc"], _journal);
+        Assert.Single(_repositories.RepositoryOf<DuelEndedNotificationData>().Get(_ => true));
+    }
+
     public static TheoryData<string> DuelFailures => new() { "refresh", "two stored duels", "reload", "confirm" };
 
     [Theory]

@@ -221,8 +221,11 @@ public sealed class ServerNotificationConsumerServiceTests
         Assert.Equal(["GetNotifications", "NotificationTourFinished a1000000"], _journal);
 
         _handlers[2].Gate = null;
+        // The waiting runs go on on the thread pool once the first lets go of the lock; the last confirmation is
+        // the last line any of them writes.
+        var done = _journal.WhenAsync(lines => lines.Count(line => line.StartsWith("confirm", StringComparison.Ordinal)) == 3);
         gate.SetResult();
-        await WaitUntil(() => _journal.Count(line => line.StartsWith("confirm", StringComparison.Ordinal)) == 3);
+        await done.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(["GetNotifications", "NotificationTourFinished a1000000", "confirm a1000000",
             "GetNotifications", "NotificationTourFinished a2000000", "confirm a2000000",
@@ -245,14 +248,5 @@ public sealed class ServerNotificationConsumerServiceTests
     {
         Assert.Throws<ArgumentException>(() => new ServerNotificationConsumerService(_hub, _functions, _users, null!,
             new ConfirmNotificationsAction(_functions), [], _userData, _liveOps, _logger));
-    }
-
-    private static async Task WaitUntil(Func<bool> condition)
-    {
-        for (var i = 0; i < 200 && !condition(); i++)
-        {
-            await Task.Delay(10);
-        }
-        Assert.True(condition());
     }
 }

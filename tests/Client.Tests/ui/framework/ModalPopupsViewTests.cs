@@ -8,19 +8,13 @@ namespace Tidecall.Client.Tests.Ui.Framework;
 /// <summary>The modal layer as its layout builds it, in a headless scene, reached through the router.</summary>
 public sealed class ModalPopupsViewTests : IDisposable
 {
-    private readonly ScreenFixture _fixture = new();
+    private readonly ScreenFixture _fixture = new(bind => bind.Bind<ModalPopupsViewModel>().AsSingle());
     private readonly ModalPopupsView _layer;
-
-    private sealed class LayerBindings : Installer
-    {
-        public override void InstallBindings() => Container.Bind<ModalPopupsViewModel>().AsSingle();
-    }
 
     public ModalPopupsViewTests()
     {
         Tidecall.Client.Art.ArtContent.Register(_fixture.Content);
-        _layer = _fixture.Add(new ModalPopupsLayout(),
-            layer => layer.GetComponent<ObjectContext>()!.Installers.Add(new LayerBindings()));
+        _layer = _fixture.Add(new ModalPopupsLayout());
         _fixture.Host.Step();
     }
 
@@ -105,7 +99,7 @@ public sealed class ModalPopupsViewTests : IDisposable
     [Fact]
     public void A_throwing_popup_interaction_fails_its_requester_the_next_one_runs_and_the_popup_returns_to_its_parent()
     {
-        var home = new UnityLikeParent(_fixture);
+        var home = new ScreenObject(_fixture);
         var popup = DefaultPopup;
         var formerParent = popup.Transform.Parent;
         popup.Transform.SetParent(home.Transform, worldPositionStays: false);
@@ -128,9 +122,9 @@ public sealed class ModalPopupsViewTests : IDisposable
     }
 
     /// <summary>A screen object a popup belongs to.</summary>
-    private sealed class UnityLikeParent
+    private sealed class ScreenObject
     {
-        public UnityLikeParent(ScreenFixture fixture)
+        public ScreenObject(ScreenFixture fixture)
         {
             var obj = Tidecall.Engine.UI.UIObject.Create("Home");
             fixture.Scene.Add(obj);
@@ -184,6 +178,32 @@ public sealed class ModalPopupsViewTests : IDisposable
 
         Assert.False(Message.IsVisible());
         Assert.DoesNotContain(_fixture.Logger.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_message_gets_its_text_only_once_the_first_has_finished_hiding()
+    {
+        var texts = new List<string>();
+        var first = Request(async () =>
+        {
+            await Router.ShowContextualMessageAsync("First");
+            return true;
+        });
+        var second = Request(async () =>
+        {
+            await Router.ShowContextualMessageAsync("Second");
+            return true;
+        });
+        while (!second.IsCompleted)
+        {
+            texts.Add($"{Message._insufficientLabel!.Text} {(Message.IsVisible() ? "shown" : "hidden")} {(first.IsCompleted ? "first done" : "")}".Trim());
+            _fixture.Host.Step();
+        }
+
+        var distinct = texts.Distinct().ToList();
+        Assert.Equal("First shown", distinct[0]);
+        Assert.DoesNotContain(distinct, text => text.StartsWith("Second", StringComparison.Ordinal) && !text.EndsWith("first done", StringComparison.Ordinal));
+        Assert.Contains("Second shown first done", distinct);
     }
 
     [Fact]

@@ -28,6 +28,6 @@ public class CatchPerksTests
         Assert.Equal(0.3f, new CatchFishRarityChanceGainPerk(_configs, "luck").Config!.EpicGainModifier);
         Assert.Throws<InvalidCastException>(() => new CatchFishRarityChanceGainPerk(_configs, "coins_mul").Config);
         Assert.Throws<InvalidCastException>(() => new CatchLengthPerk(_configs, "luck").FactorBasedConfig);
-        Assert.Throws<KeyNotFoundException>(() => new CatchFishLevelPerk(_configs, "missing").FactorBasedConfig);
+        Assert.ThrowsAny<KeyNotFoundException>(() => new CatchFishLevelPerk(_configs, "missing").FactorBasedConfig);
     }
 }

@@ -56,8 +56,8 @@ public class StoreProductTests
         Assert.Equal(("P_gems", "gems_pack_name"), (product.ContentKey, product.LocalizationKey));
 
         var unmapped = Product("coins_pack", null);
-        Assert.Throws<KeyNotFoundException>(() => unmapped.ContentKey);
-        Assert.Throws<KeyNotFoundException>(() => unmapped.LocalizationKey);
+        Assert.ThrowsAny<KeyNotFoundException>(() => unmapped.ContentKey);
+        Assert.ThrowsAny<KeyNotFoundException>(() => unmapped.LocalizationKey);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class InventoryRecordsTests
         Assert.Equal((120, 120, "currency_coins"), (coins.AmountOwned, coins.TotalAmountCollected, coins.Config!.Id));
         Assert.Same(fish, wrongKind.ConfigBase);
         Assert.Throws<InvalidCastException>(() => wrongKind.Config);
-        Assert.Throws<KeyNotFoundException>(() => missing.Config);
+        Assert.ThrowsAny<KeyNotFoundException>(() => missing.Config);
         Assert.Same(coins, coins.Clone());
     }
 }

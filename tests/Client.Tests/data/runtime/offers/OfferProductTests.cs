@@ -71,7 +71,7 @@ public class OfferProductTests
     {
         Assert.Equal((25, true), (Offer("offer_tour").DiscountPercentage, Offer("offer_tour").ShowBadge));
         Assert.Equal((null, false), (Offer("offer_plain").DiscountPercentage, Offer("offer_plain").ShowBadge));
-        Assert.Throws<KeyNotFoundException>(() => Offer("offer_gone").ShowBadge);
+        Assert.ThrowsAny<KeyNotFoundException>(() => Offer("offer_gone").ShowBadge);
         Assert.True(Offer("offer_tour").Equals(Offer("offer_tour")));
     }
 }

@@ -68,10 +68,10 @@ public class ProgressRecordsTests
 
         Assert.Same(best, Stats(catches, "best").BestCatchRecord);
         Assert.Null(Stats(catches, null).BestCatchRecord);
-        Assert.Throws<KeyNotFoundException>(() => Stats(catches, "lost").BestCatchRecord);
+        Assert.ThrowsAny<KeyNotFoundException>(() => Stats(catches, "lost").BestCatchRecord);
         var challenge = new ChallengeData("daily_1", 3, null, Array.Empty<VirtualItemReference>(), assetMap);
         Assert.Equal(("icon_daily", "daily_1_name"), (challenge.ContentKey, challenge.LocalizationKey));
-        Assert.Throws<KeyNotFoundException>(() => new ChallengeData("daily_2", 3, null, Array.Empty<VirtualItemReference>(), assetMap).ContentKey);
+        Assert.ThrowsAny<KeyNotFoundException>(() => new ChallengeData("daily_2", 3, null, Array.Empty<VirtualItemReference>(), assetMap).ContentKey);
 
         static UserStatsProgress Stats(IRepository<UserCatchRecord> catches, string? bestId) =>
             new(catches, "s", "u", 1, 2, 3, 4, 5, null, null, 6, 7, bestId);

@@ -87,7 +87,7 @@ public class UserProgressTests
     public void Unknown_location_and_fish_ids_fail()
     {
         Assert.Throws<InvalidOperationException>(() => Player(1).GetUnlockedFishCountForLocation("sea"));
-        Assert.Throws<KeyNotFoundException>(() => Player(1).GetFish("fish_ghost"));
+        Assert.ThrowsAny<KeyNotFoundException>(() => Player(1).GetFish("fish_ghost"));
         Assert.Equal(10, Player(1).TotalCastCount);
     }
 

@@ -71,7 +71,7 @@ public class RewardScreenDataTests
         var screen = Screen(Item("bundle", 1), Item("currency_gone", 1));
 
         Assert.True(screen.Rewards[0].IsCardPack);
-        Assert.Throws<KeyNotFoundException>(() => screen.Rewards[1].ContentKey);
+        Assert.ThrowsAny<KeyNotFoundException>(() => screen.Rewards[1].ContentKey);
     }
 
     [Fact]

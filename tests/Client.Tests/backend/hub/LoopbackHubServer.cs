@@ -6,11 +6,14 @@ using System.Text;
 namespace Tidecall.Client.Tests.Backend.Hub;
 
 /// <summary>
-/// A hub endpoint on loopback that accepts the web socket, reads the hub's handshake request and closes
-/// the socket without answering it: the hub client's start fails with an invalid-operation error, though nothing was started.
+/// A hub endpoint on loopback that accepts the web socket and reads the hub's handshake request. Then it either
+/// closes the socket without answering (the hub client's start fails with an invalid-operation error, though nothing
+/// was started), or answers the handshake and closes the hub at once with an error text, as a hub that fails does.
 /// </summary>
-internal sealed class HandshakeDroppingServer : IDisposable
+internal sealed class LoopbackHubServer : IDisposable
 {
+    private const char RecordSeparator = '\u001e';
+
     private const string WebSocketGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
 
     /// <summary>A web-socket close frame without a status, as a server sends it (unmasked).</summary>
@@ -19,11 +22,20 @@ internal sealed class HandshakeDroppingServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
 
-    public HandshakeDroppingServer()
+    private readonly string? _closeError;
+
+    private LoopbackHubServer(string? closeError)
     {
+        _closeError = closeError;
         _listener.Start();
         _ = Task.Run(AcceptAsync);
     }
+
+    /// <summary>Hangs up on the hub's handshake.</summary>
+    public static LoopbackHubServer DroppingTheHandshake() => new(null);
+
+    /// <summary>Completes the handshake, then closes the hub with <paramref name="error"/>, not to be reconnected.</summary>
+    public static LoopbackHubServer ClosingWithError(string error) => new(error);
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/hub";
 
@@ -61,12 +73,25 @@ internal sealed class HandshakeDroppingServer : IDisposable
                 var answer = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
                              $"Sec-WebSocket-Accept: {accept}\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
-                // Hang up once the client's handshake request has arrived, without answering it.
                 _ = await stream.ReadAsync(buffer);
+                if (_closeError != null)
+                {
+                    await stream.WriteAsync(TextFrame("{}" + RecordSeparator));
+                    await stream.WriteAsync(TextFrame(
+                        $"{{\"type\":7,\"error\":\"{_closeError}\",\"allowReconnect\":false}}" + RecordSeparator));
+                }
+                // Hang up once the client's handshake request has arrived, answered or not.
                 await stream.WriteAsync(CloseFrame);
                 _ = await stream.ReadAsync(buffer);
             }
         }
+    }
+
+    // A short unmasked text frame, as a server sends it.
+    private static byte[] TextFrame(string text)
+    {
+        var payload = Encoding.UTF8.GetBytes(text);
+        return [0x81, (byte)payload.Length, .. payload];
     }
 
     public void Dispose()
