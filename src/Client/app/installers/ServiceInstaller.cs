@@ -24,6 +24,7 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<DtoConversionService>().AsSingle().Eager();
         Container.Bind<ICloudMessageService>().To<HubMessageService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<PerksAggregatorService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<GraphicsControllerService>().AsSingle().Eager();
         Container.Bind<ISupportDesk>().To<WebSupportDesk>().AsSingle();
         Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
@@ -31,6 +32,7 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<ReloadGameManager>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<SessionInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<TimerService>().AsSingle().Eager();
+        Container.Bind<IGameSceneManager>().To<GameSceneManager>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<UpgradeCalculationService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<AnalyticsDataService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<FlagInfoService>().AsSingle().Eager();
