@@ -42,6 +42,15 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
         return _items?.Count ?? 0;
     }
 
+    public virtual ValueTask<bool> ContainsAsync(string id, CancellationToken cancellationToken = default)
+    {
+        if (id is null)
+        {
+            return ValueTask.FromException<bool>(new ArgumentNullException(nameof(id)));
+        }
+        return _items != null ? new ValueTask<bool>(_items.ContainsKey(id)) : LoadThenContains(id);
+    }
+
     public virtual ValueTask<T> CreateAsync(T item, CancellationToken cancellationToken = default)
     {
         EnsureMap();
@@ -320,6 +329,12 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
         }
         map[item.Id] = item;
         ItemChanged?.Invoke(item);
+    }
+
+    private async ValueTask<bool> LoadThenContains(string id)
+    {
+        await EnsureLoadedAsync();
+        return _items?.ContainsKey(id) ?? false;
     }
 
     private ValueTask EnsureLoadedAsync() =>

@@ -17,10 +17,14 @@ public partial class DtoConversionService
 {
     private const string DuelUserKeyPrefix = "user_";
 
+    /// <summary>A location's progress keeps the backend's id, so every conversion of the same progress names the same record.</summary>
     public UserLocationProgress? Convert(UserLocationProgressDto? dto) =>
         dto == null
             ? null
-            : new UserLocationProgress(dto.UserId.ToString(), dto.LocationId!, dto.IsRewardClaimedUnlockedAllFish, dto.IsRewardClaimedAllFishMaxLevel);
+            : new UserLocationProgress(dto.UserId.ToString(), dto.LocationId!, dto.IsRewardClaimedUnlockedAllFish, dto.IsRewardClaimedAllFishMaxLevel)
+            {
+                Id = dto.Id.ToString(),
+            };
 
     public Duel? Convert(DuelDto? dto)
     {
@@ -152,7 +156,9 @@ public partial class DtoConversionService
             ? null
             : new UserEventProgress(dto.Id.ToString(), dto.UserId.ToString(), dto.EventId.ToString(), dto.LocationId, dto.Points, dto.FishingTime);
 
-    public NewPlayerInfo? Convert(NewPlayerInfoDto? dto) => dto == null ? null : new NewPlayerInfo(dto.IsNewPlayer);
+    /// <summary>The one new-player flag of the store: every conversion gives it the same id, so a reload updates it.</summary>
+    public NewPlayerInfo? Convert(NewPlayerInfoDto? dto) =>
+        dto == null ? null : new NewPlayerInfo(dto.IsNewPlayer) { Id = ContentIdentity.Of(nameof(NewPlayerInfo)) };
 
     public UserTourRecord? Convert(UserTourRecordDto? dto) =>
         dto == null
@@ -160,8 +166,22 @@ public partial class DtoConversionService
             : new UserTourRecord(dto.Id.ToString(), dto.UserId.ToString(), GuidText(dto.BucketId)!, dto.LocationId, dto.TourId.ToString(),
                 OrEmpty(dto.CatchRecord).Select(record => Convert(record, isNewRecord: true))!);
 
-    public UserRankModeAchievement? Convert(UserRankModeAchievementDto? dto) =>
-        dto == null ? null : new UserRankModeAchievement(dto.UserId.ToString(), dto.AchievementId!, dto.CollectedAchievementReward);
+    /// <summary>
+    /// An achievement is named by its player and its achievement id: the same achievement converted again gets
+    /// the same id, and its collected flag, which changes, is not part of it.
+    /// </summary>
+    public UserRankModeAchievement? Convert(UserRankModeAchievementDto? dto)
+    {
+        if (dto == null)
+        {
+            return null;
+        }
+        var userId = dto.UserId.ToString();
+        return new UserRankModeAchievement(userId, dto.AchievementId!, dto.CollectedAchievementReward)
+        {
+            Id = ContentIdentity.Of(nameof(UserRankModeAchievement), userId, dto.AchievementId ?? string.Empty),
+        };
+    }
 
     public UserLeagueRecord.CollectableReward? Convert(CollectableRewardDto? dto) =>
         dto == null
