@@ -81,6 +81,17 @@ public class ChildConverterTests
         Assert.Equal(json, JsonSerializer.Serialize(read, familyBase, Options));
     }
 
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Member_held_as_its_base_is_written_as_its_own_class_with_type_as_one_more_last_property(Type familyBase, object sample)
+    {
+        var own = JsonSerializer.Serialize(sample, sample.GetType(), Options);
+        var indented = new JsonSerializerOptions(Options) { WriteIndented = true };
+
+        Assert.Equal(own[..^1] + ",\"_type\":\"" + sample.GetType().Name + "\"}", JsonSerializer.Serialize(sample, familyBase, Options));
+        Assert.Equal(JsonNode.Parse(JsonSerializer.Serialize(sample, familyBase, Options))!.ToJsonString(indented), JsonSerializer.Serialize(sample, familyBase, indented));
+    }
+
     [Fact]
     public void Member_held_as_its_own_class_travels_without_type()
     {
