@@ -65,9 +65,11 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
 
     public virtual ValueTask<IReadOnlyList<T>> CreateAsync(IEnumerable<T> items, CancellationToken cancellationToken = default)
     {
-        var map = EnsureMap();
+        var count = 0;
+        var counted = items != null && items.TryGetNonEnumeratedCount(out count);
+        var map = EnsureMap(counted ? count : 0);
         ArgumentNullException.ThrowIfNull(items);
-        var created = new List<T>();
+        var created = counted ? new List<T>(count) : new List<T>();
         foreach (var item in items)
         {
             if (item is null)
@@ -294,14 +296,23 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
             "Trying to create {0} while the item with same Id: {1} already exists in repository!", typeof(T).FullName, id));
 
     /// <summary>Puts an empty map in place when there is none; from then on the repository counts as loaded.</summary>
-    protected ConcurrentDictionary<string, T> EnsureMap()
+    protected ConcurrentDictionary<string, T> EnsureMap() => EnsureMap(0);
+
+    /// <summary>
+    /// As <see cref="EnsureMap()"/>, with room for <paramref name="capacity"/> records when the map is new: a
+    /// first create of thousands of records would otherwise grow the map, and rehash it, a dozen times.
+    /// </summary>
+    private ConcurrentDictionary<string, T> EnsureMap(int capacity)
     {
         var map = _items;
         if (map != null)
         {
             return map;
         }
-        Interlocked.CompareExchange(ref _items, new ConcurrentDictionary<string, T>(StringComparer.Ordinal), null);
+        var created = capacity > 0
+            ? new ConcurrentDictionary<string, T>(Environment.ProcessorCount, capacity, StringComparer.Ordinal)
+            : new ConcurrentDictionary<string, T>(StringComparer.Ordinal);
+        Interlocked.CompareExchange(ref _items, created, null);
         return _items;
     }
 
