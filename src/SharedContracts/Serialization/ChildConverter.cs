@@ -74,8 +74,11 @@ public sealed class ChildConverter<T> : JsonConverter<T>
             }
             if (!reader.ValueTextEquals(TypeFieldUtf8))
             {
-                reader.Read();
-                reader.Skip();
+                // Read from a stream, the reader is never on its final block, though the whole value is in it.
+                if (!reader.Read() || !reader.TrySkip())
+                {
+                    throw new JsonException($"A {typeof(T).Name} ends before its last property.");
+                }
                 continue;
             }
             if (found != null)

@@ -131,6 +131,21 @@ public class ChildConverterTests
         Assert.Contains(message, error.Message);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(4096)]
+    public async Task Members_read_from_a_stream_in_small_pieces_come_out_as_read_from_text(int bufferSize)
+    {
+        var samples = FamilySamples.All().Where(sample => sample.Base == typeof(VirtualItemBaseDto)).Select(sample => (VirtualItemBaseDto)sample.Sample).ToList();
+        var json = JsonSerializer.Serialize(samples, Options);
+        var options = new JsonSerializerOptions(Options) { DefaultBufferSize = bufferSize };
+
+        var read = await JsonSerializer.DeserializeAsync<List<VirtualItemBaseDto>>(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json)), options);
+
+        Assert.Equal(json, JsonSerializer.Serialize(read, Options));
+    }
+
     [Fact]
     public void Unknown_member_reports_the_members_it_knows()
     {
