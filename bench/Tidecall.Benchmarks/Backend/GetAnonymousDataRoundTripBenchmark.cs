@@ -36,6 +36,8 @@ public class GetAnonymousDataRoundTripBenchmark
     private RawLoopbackEndpoint _endpoint = null!;
     private byte[] _requestBytes = null!;
     private Uri _backendFunction = null!;
+    private byte[] _answer = null!;
+    private readonly SerializationService _serialization = new();
 
     private sealed class Started : IApplicationStateService
     {
@@ -77,6 +79,7 @@ public class GetAnonymousDataRoundTripBenchmark
         using var reply = Post(_backendFunction).GetAwaiter().GetResult();
         var answer = reply.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
         _endpoint = RawLoopbackEndpoint.Start(answer, reply.Content.Headers.ContentEncoding.SingleOrDefault());
+        _answer = answer;
     }
 
     [GlobalCleanup]
@@ -87,20 +90,36 @@ public class GetAnonymousDataRoundTripBenchmark
         _rig.Dispose();
     }
 
-    /// <summary>The same request bytes posted raw to a bare endpoint answering the same reply bytes: the goal's yardstick.</summary>
-    [Benchmark(Baseline = true)]
+    /// <summary>The same request bytes posted raw to a bare endpoint answering the same reply bytes: the floor of any call.</summary>
+    [Benchmark]
     public async Task<int> RawPostOfTheSameBytes()
     {
         using var reply = await Post(_endpoint.Address);
         return (await reply.Content.ReadAsByteArrayAsync()).Length;
     }
 
-    /// <summary>The same request bytes posted raw to the backend; its reply is read as it travels, not decoded.</summary>
-    [Benchmark]
+    /// <summary>The same request bytes posted raw to the backend; its reply is read as it travels, not decoded: the goal's yardstick.</summary>
+    [Benchmark(Baseline = true)]
     public async Task<int> RawPostToTheBackend()
     {
         using var reply = await Post(_backendFunction);
         return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
+    /// <summary>The client's decoding alone: the same reply bytes, gzip and JSON, read from memory into the response record.</summary>
+    [Benchmark]
+    public async Task<GetAnonymousDataResponse> DecodeTheReplyFromMemory()
+    {
+        await using var decompressed = new System.IO.Compression.GZipStream(new MemoryStream(_answer), System.IO.Compression.CompressionMode.Decompress);
+        return (await _serialization.DeserializeAsync<GetAnonymousDataResponse>(decompressed, CancellationToken.None))!;
+    }
+
+    /// <summary>The same decoding by System.Text.Json's own polymorphism, for the share of the project's converters.</summary>
+    [Benchmark]
+    public async Task<GetAnonymousDataResponse> PlainJsonDecodeOfTheReplyFromMemory()
+    {
+        await using var decompressed = new System.IO.Compression.GZipStream(new MemoryStream(_answer), System.IO.Compression.CompressionMode.Decompress);
+        return (await System.Text.Json.JsonSerializer.DeserializeAsync<GetAnonymousDataResponse>(decompressed, PlainJson.Options))!;
     }
 
     [Benchmark]
