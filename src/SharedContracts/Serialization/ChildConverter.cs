@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -18,8 +19,8 @@ public sealed class ChildConverter<T> : JsonConverter<T>
 
     private readonly Dictionary<string, Type> _membersByName;
 
-    /// <summary>The members by their UTF-8 names, the first of each name only, in the library's order.</summary>
-    private readonly (byte[] Name, Type Type)[] _members;
+    /// <summary>The members by their UTF-8 names, the first of each name only, in the library's order, each with its reader.</summary>
+    private readonly (byte[] Name, Type Type, MemberReader Read)[] _members;
 
     /// <summary>Per member, the end of its written object: "_type" with the class name, and the closing brace.</summary>
     private readonly Dictionary<Type, byte[]> _typeTails;
@@ -40,8 +41,10 @@ public sealed class ChildConverter<T> : JsonConverter<T>
         {
             _membersByName.TryAdd(type.Name, type);
         }
+        var readAs = typeof(ChildConverter<T>).GetMethod(nameof(ReadAs), BindingFlags.NonPublic | BindingFlags.Static)!;
         _members = types.Where((type, index) => types.Take(index).All(earlier => earlier.Name != type.Name))
-            .Select(type => (Encoding.UTF8.GetBytes(type.Name), type)).ToArray();
+            .Select(type => (Encoding.UTF8.GetBytes(type.Name), type, readAs.MakeGenericMethod(type).CreateDelegate<MemberReader>()))
+            .ToArray();
         _typeTails = types.ToDictionary(type => type, type => Encoding.UTF8.GetBytes($"\"{WireJsonOptions.TYPE_FIELD}\":\"{type.Name}\"}}"));
     }
 
@@ -55,17 +58,25 @@ public sealed class ChildConverter<T> : JsonConverter<T>
             throw new JsonException($"A {typeof(T).Name} must be a JSON object.");
         }
         // The serialiser hands a converter the whole value, so a copy of the reader can look ahead for
-        // "_type" wherever it stands; the member is then read once, straight from the text, and "_type" is
-        // one more property it does not know and skips.
-        var memberType = FindMember(reader);
-        return (T?)JsonSerializer.Deserialize(ref reader, options.GetTypeInfo(memberType));
+        // "_type" wherever it stands; the member is then read once, straight from the text, by its own
+        // converter, and "_type" is one more property it does not know and skips.
+        return (T?)FindMember(reader)(ref reader, options);
     }
 
-    /// <summary>The member that the "_type" of the object at <paramref name="reader"/> names, read from a copy of the reader.</summary>
-    private Type FindMember(Utf8JsonReader reader)
+    private delegate object? MemberReader(ref Utf8JsonReader reader, JsonSerializerOptions options);
+
+    /// <summary>
+    /// Reads a <typeparamref name="TMember"/> with the converter the options give it. Asking the converter
+    /// rather than the serialiser spares the serialiser's own pass over the value to find where it ends.
+    /// </summary>
+    private static object? ReadAs<TMember>(ref Utf8JsonReader reader, JsonSerializerOptions options) =>
+        ((JsonConverter<TMember>)options.GetTypeInfo(typeof(TMember)).Converter).Read(ref reader, typeof(TMember), options);
+
+    /// <summary>The reader of the member that the "_type" of the object at <paramref name="reader"/> names, found on a copy of the reader.</summary>
+    private MemberReader FindMember(Utf8JsonReader reader)
     {
         var depth = reader.CurrentDepth;
-        Type? found = null;
+        MemberReader? found = null;
         while (reader.Read() && reader.CurrentDepth > depth)
         {
             if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != depth + 1)
@@ -95,13 +106,13 @@ public sealed class ChildConverter<T> : JsonConverter<T>
         return found ?? throw new JsonException($"A {typeof(T).Name} has no \"{WireJsonOptions.TYPE_FIELD}\" property.");
     }
 
-    private Type MemberNamed(ref Utf8JsonReader reader)
+    private MemberReader MemberNamed(ref Utf8JsonReader reader)
     {
-        foreach (var (name, type) in _members)
+        foreach (var (name, _, read) in _members)
         {
             if (reader.ValueTextEquals(name))
             {
-                return type;
+                return read;
             }
         }
         throw new JsonException(
