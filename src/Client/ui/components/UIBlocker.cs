@@ -1,0 +1,81 @@
+using Tidecall.Engine;
+using Tidecall.Engine.Tasks;
+using Tidecall.Engine.UI;
+
+namespace Tidecall.Client.Ui.Components;
+
+/// <summary>
+/// The scene-wide input shield raised while a reward is collected, a purchase runs or a camera moves, so that
+/// no second tap reaches the interface beneath. There is no count: the last call wins.
+/// </summary>
+public sealed class UIBlocker : Behaviour
+{
+    /// <summary>Seconds after which a raise releases the shield by itself, unless told not to.</summary>
+    public const float AutomaticReleaseSeconds = 5f;
+
+    private static UIBlocker? s_instance;
+
+    [UI.MVVM.Authored]
+    internal CanvasGroup? _blockerCanvasGroup;
+
+    private Routine? _scheduledRelease;
+
+    /// <summary>The registered blocker; none when none lives.</summary>
+    public static UIBlocker? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+
+    public bool IsUIBlockerOn { get; private set; }
+
+    /// <summary>Raises the shield and releases it after <see cref="AutomaticReleaseSeconds"/>.</summary>
+    public void ActivateBlocker() => ActivateBlocker(true);
+
+    /// <summary>Raises the shield, cancelling any scheduled release; with <paramref name="scheduleDeactivation"/> schedules a new one.</summary>
+    public void ActivateBlocker(bool scheduleDeactivation)
+    {
+        IsUIBlockerOn = true;
+        SetBlocking(true);
+        CancelScheduledRelease();
+        if (scheduleDeactivation)
+        {
+            InvokeDeactivateBlocker(AutomaticReleaseSeconds);
+        }
+    }
+
+    /// <summary>Lowers the shield at once.</summary>
+    public void DeactivateBlocker()
+    {
+        CancelScheduledRelease();
+        IsUIBlockerOn = false;
+        SetBlocking(false);
+    }
+
+    /// <summary>Schedules <see cref="DeactivateBlocker"/> after the given seconds of game time.</summary>
+    public void InvokeDeactivateBlocker(float delayForDisableBloker)
+    {
+        CancelScheduledRelease();
+        _scheduledRelease = Invoke(DeactivateBlocker, delayForDisableBloker);
+    }
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            s_instance = this;
+        }
+        DeactivateBlocker();
+    }
+
+    private void CancelScheduledRelease()
+    {
+        StopRoutine(_scheduledRelease);
+        _scheduledRelease = null;
+    }
+
+    private void SetBlocking(bool blocking)
+    {
+        if (_blockerCanvasGroup != null)
+        {
+            _blockerCanvasGroup.BlocksRaycasts = blocking;
+            _blockerCanvasGroup.Interactable = blocking;
+        }
+    }
+}
