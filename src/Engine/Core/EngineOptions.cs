@@ -22,6 +22,17 @@ public sealed class EngineOptions
 
     public string ApplicationVersion { get; init; } = "1.0.0";
 
+    /// <summary>The operating system's description; the one this process runs on unless a test gives another.</summary>
+    public string? OperatingSystem { get; init; }
+
+    /// <summary>The machine's model; defaults to a description of the desktop machine.</summary>
+    public string? DeviceModel { get; init; }
+
+    /// <summary>The machine's name; defaults to this machine's name.</summary>
+    public string? DeviceName { get; init; }
+
+    public DeviceType DeviceType { get; init; } = DeviceType.Desktop;
+
     public int ScreenWidth { get; init; } = 1280;
 
     public int ScreenHeight { get; init; } = 720;

@@ -1,4 +1,15 @@
+using System.Runtime.InteropServices;
+
 namespace Tidecall.Engine.Device;
+
+/// <summary>The kind of device the game runs on.</summary>
+public enum DeviceType
+{
+    Unknown,
+    Handheld,
+    Console,
+    Desktop,
+}
 
 /// <summary>Opens a web or mail link outside the game.</summary>
 public interface IUrlOpener
@@ -19,7 +30,16 @@ public sealed class Application
         PlatformName = options.PlatformName;
         IsDevelopmentBuild = options.IsDevelopmentBuild;
         Version = options.ApplicationVersion;
+        OperatingSystem = options.OperatingSystem ?? HostOperatingSystem;
+        DeviceModel = options.DeviceModel ?? HostDeviceModel;
+        DeviceName = options.DeviceName ?? Environment.MachineName;
+        DeviceType = options.DeviceType;
     }
+
+    /// <summary>The description of the operating system this process runs on.</summary>
+    public static string HostOperatingSystem => RuntimeInformation.OSDescription;
+
+    private static string HostDeviceModel => $"PC ({RuntimeInformation.OSArchitecture})";
 
     /// <summary>Frames per second the window host aims for; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;
@@ -30,6 +50,15 @@ public sealed class Application
     public bool IsDevelopmentBuild { get; }
 
     public string Version { get; }
+
+    /// <summary>The operating system's description, such as "Ubuntu 24.04.1 LTS" or "Microsoft Windows 10.0.22631".</summary>
+    public string OperatingSystem { get; }
+
+    public string DeviceModel { get; }
+
+    public string DeviceName { get; }
+
+    public DeviceType DeviceType { get; }
 
     public bool IsPaused { get; private set; }
 

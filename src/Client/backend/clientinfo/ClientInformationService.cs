@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using BackendAPI.Domain.Entities;
+using Kavel.Android;
 using Tidecall.Engine.Device;
 
 namespace BackendAPI.Services_Abstraction;
@@ -31,8 +31,9 @@ public sealed class ClientInformationService : IClientInfoService
 
 /// <summary>
 /// The client information of the desktop program: the engine's platform name and version and the operating
-/// system's description. A desktop has no advertising id, vendor id or tracking consent: the ids are the
-/// all-zero GUID text, tracking is limited and its status denied, as for a development machine.
+/// system's description (<see cref="AndroidVersion.RELEASE"/>). A desktop has no advertising id, vendor id or
+/// tracking consent: the ids are the all-zero GUID text, tracking is limited and its status denied, as for a
+/// development machine.
 /// </summary>
 public sealed class DesktopClientInformationProvider : IClientInformationProvider
 {
@@ -48,7 +49,7 @@ public sealed class DesktopClientInformationProvider : IClientInformationProvide
             AttributionId = null,
             AppVersion = application.Version,
             AuthorizationStatus = ClientInfo.AuthStatus.Denied,
-            OsVersion = RuntimeInformation.OSDescription,
+            OsVersion = AndroidVersion.RELEASE,
             Platform = application.PlatformName,
             VendorIdentifier = NoDeviceId,
         };

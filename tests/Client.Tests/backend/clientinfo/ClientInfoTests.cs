@@ -57,5 +57,8 @@ public sealed class ClientInfoTests
         Assert.True(info.LimitAdTrackingEnabled);
         Assert.Equal("ClientInfo", info.PlayerPrefsKey);
         Assert.False(string.IsNullOrEmpty(info.OsVersion));
+        Assert.Equal(host.Runtime.Application.OperatingSystem, info.OsVersion);
+        // A desktop asks no tracking consent, so none is ever given, whatever the unsupported request reports.
+        Assert.Equal(ClientInfo.AuthStatus.Denied, info.AuthorizationStatus);
     }
 }
