@@ -129,6 +129,34 @@ internal sealed class ScreenFixture : IDisposable
 
     private sealed class NavigationBar : INavigationView
     {
+        public void NavigateToShop()
+        {
+        }
+
+        public void EnableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton(Type viewTypeToActivate)
+        {
+        }
+
+        public void AnimatedHide()
+        {
+        }
+
+        public void NavigateToFeedScreen()
+        {
+        }
+
+        public void RegisterNavigationScreen(IView view)
+        {
+        }
+
         public bool IsVisible() => true;
 
         public ObjectContext? LocalContext => null;
@@ -169,6 +197,10 @@ internal sealed class ScreenFixture : IDisposable
 
 internal sealed class TopBar(Journal journal) : ITopBarController
 {
+    public void AnimatedHide()
+    {
+    }
+
     public void Show()
     {
     }
