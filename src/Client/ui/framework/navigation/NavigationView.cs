@@ -18,7 +18,8 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
 {
     private const float _dynamicStretchPercentage = 1.0f;
 
-    [Authored]
+    /// <summary>The canvas whose width the buttons share; the root canvas above the bar when none is set.</summary>
+    [Authored(Optional = true)]
     internal Canvas? _rootCanvas;
 
     [Authored]
@@ -46,6 +47,7 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
     internal UIAnimationPreset? _slideAnimationPreset;
 
     private RectDynamicSizeControl? _rectDynamicSizeControl;
+    private RectTransform? _referenceRect;
     private NavigationButton? _activeNavigationButton;
     private readonly Dictionary<NavigationButton, Type> _navigationScreens = [];
     private readonly List<IView> _navigationScreenViews = [];
@@ -111,8 +113,12 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
         _navigationScreens[_shopNavigationButton] = typeof(IStoreView);
         _navigationScreens[_seasonPassNavigationButton] = typeof(ISeasonPassView);
         _navigationScreens[_playerCardNavigationButton] = typeof(IPlayerCardView);
-        _rectDynamicSizeControl = new RectDynamicSizeControl(rects, _rootCanvas!);
+        _rootCanvas ??= GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        _referenceRect = _rootCanvas?.RectTransform ?? GameObject.GetRectTransform();
+        _rectDynamicSizeControl = new RectDynamicSizeControl(rects, _referenceRect);
         _rectDynamicSizeControl.StretchAllEqualy();
+        // A window can be resized: the row follows the canvas's width (every stretch of the bar keeps widths equal).
+        _referenceRect.SizeChanged += OnReferenceSizeChanged;
         _homeNavigationButton.SetSelected(true);
         _activeNavigationButton = _homeNavigationButton;
     }
@@ -135,6 +141,17 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
     protected override void HideView()
     {
     }
+
+    protected override void OnDestroy()
+    {
+        if (_referenceRect != null)
+        {
+            _referenceRect.SizeChanged -= OnReferenceSizeChanged;
+        }
+        base.OnDestroy();
+    }
+
+    private void OnReferenceSizeChanged(RectTransform _) => _rectDynamicSizeControl?.StretchAllEqualy();
 
     private void OnSeasonPassActivated(bool isActive) => _seasonPassNavigationButton!.SetInteractable(isActive);
 

@@ -15,7 +15,7 @@ namespace UI.MVVM;
 /// is fixed per header and page. The player changes tabs by pressing a header or swiping the strip.
 /// </summary>
 public abstract class TabContainerView<TViewModel> : View<TViewModel>, ITabContainerView,
-    IBeginDragHandler, IDragHandler, IEndDragHandler
+    ITabDragReceiver
     where TViewModel : class, IViewModel
 {
     /// <summary>Summed movement, in screen pixels, that a swipe must exceed to change the tab.</summary>

@@ -8,7 +8,7 @@ namespace UI.MVVM;
 /// The base of a tab header: a label in the active or inactive colour and a button whose click runs
 /// <see cref="OnTabHeaderPressed"/>. Its sub-view model's status decides whether its tab exists.
 /// </summary>
-public class TabHeaderSubViewBase<TViewModel> : SubView<TViewModel>, ITabHeaderSubView
+public class TabHeaderSubViewBase<TViewModel> : SubView<TViewModel>, ITabHeaderSubView, IAuthoredTabHeader
     where TViewModel : class, ISubViewModel
 {
     [Authored]
@@ -74,4 +74,12 @@ public class TabHeaderSubViewBase<TViewModel> : SubView<TViewModel>, ITabHeaderS
     }
 
     private void OnButtonPressed() => OnTabHeaderPressed?.Invoke();
+
+    void IAuthoredTabHeader.Author(TextLabel label, Color activeColor, Color inactiveColor, int tabIndex)
+    {
+        _tabHeaderLabel = label;
+        _activeHeaderColor = activeColor;
+        _inactiveHeaderColor = inactiveColor;
+        _tabIndex = tabIndex;
+    }
 }
