@@ -11,6 +11,19 @@ public sealed class Binder
 
     internal IReadOnlyList<Binding> Bindings => _bindings;
 
+    /// <summary>What each binding answers for, in binding order; scene objects created at the build are left out.</summary>
+    public IReadOnlyList<BindingDescription> Describe() =>
+        _bindings.Where(binding => binding.Form != BindingForm.SceneObject)
+            .Select(binding => new BindingDescription(binding.Contracts, binding.Implementation, binding.Consumers,
+                binding.IsSingle, binding.IsEager, binding.Form == BindingForm.Factory))
+            .ToList();
+
+    /// <summary>The names of the scene objects the build creates, in binding order.</summary>
+    public IReadOnlyList<(string Name, Type Component)> SceneObjects =>
+        _bindings.Where(binding => binding.Form == BindingForm.SceneObject)
+            .Select(binding => (binding.SceneObjectName!, binding.Implementation))
+            .ToList();
+
     /// <summary>Binds a contract; it answers with the contract type itself unless <c>To</c>, an instance or a method says otherwise.</summary>
     public BindingBuilder<TContract> Bind<TContract>() where TContract : notnull =>
         new(Add(new Binding([typeof(TContract)], typeof(TContract))));
@@ -113,6 +126,10 @@ public sealed class Binder
 
     private static Type[] SelfAndInterfaces(Type type) => [type, .. type.GetInterfaces()];
 }
+
+/// <summary>One binding as its installer made it: its contracts, what answers, the consumers it is restricted to, its scope and creation.</summary>
+public sealed record BindingDescription(IReadOnlyList<Type> Contracts, Type Implementation, IReadOnlyList<Type> Consumers,
+    bool IsSingle, bool IsEager, bool IsFactory);
 
 /// <summary>Sets the form, scope, creation and restriction of one binding.</summary>
 public sealed class BindingBuilder<TContract> where TContract : notnull

@@ -88,7 +88,7 @@ public class ConfirmationPopupViewComponent : ViewComponent, IConfirmationPopupV
             {
                 await HideAsync();
             }
-            else
+            else if (!IsDestroyed)
             {
                 InstantHide();
             }
@@ -141,7 +141,7 @@ public class ConfirmationPopupViewComponent : ViewComponent, IConfirmationPopupV
 
     protected override void OnDestroy()
     {
-        _confirmationTcs?.TrySetResult(false);
         base.OnDestroy();
+        _confirmationTcs?.TrySetResult(false);
     }
 }

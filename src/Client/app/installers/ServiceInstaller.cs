@@ -1,0 +1,63 @@
+using BackendAPI.Infrastructure.HubCloudMessage;
+using BackendAPI.Services;
+using BackendAPI.Services_Abstraction.CloudMessage;
+using Tidecall.Client.Backend.Perks;
+using Tidecall.Client.Screens.Store.Economy;
+using Tidecall.Client.Services.Analytics;
+using Tidecall.Client.Services.Notifications;
+using Tidecall.Engine.Injection;
+using TidecallClient.Implementations;
+using TidecallClient.Services.Implementations;
+using TidecallClient.Services.Timers.Implementations;
+
+namespace Tidecall.Client.App.Installers;
+
+/// <summary>The game's services, all single and built with the container unless marked lazy; then the store, the purchases and the server notifications.</summary>
+public sealed class ServiceInstaller : Installer
+{
+    /// <summary>The name of the store the store context keeps its products under.</summary>
+    public const string MainStoreName = "mainStore";
+
+    public override void InstallBindings()
+    {
+        Container.BindInterfacesAndSelfTo<DtoConversionService>().AsSingle().Eager();
+        Container.Bind<ICloudMessageService>().To<HubMessageService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<PerksAggregatorService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
+        Container.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<ReloadGameManager>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<SessionInfoService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TimerService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UpgradeCalculationService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<AnalyticsDataService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<FlagInfoService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<PowerUpService>().AsSingle().Eager();
+        BindStoreService();
+        BindTransactionService();
+        BindServerNotificationService();
+    }
+
+    private void BindStoreService()
+    {
+        Container.BindInterfacesAndSelfTo<StoreInAppPurchaseProvider>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<KavelStoreContext>().AsSingle().WithArguments(MainStoreName);
+        Container.BindInterfacesAndSelfTo<StoreService>().AsSingle();
+    }
+
+    /// <summary>The purchase request generator and the transaction context join the transaction service here.</summary>
+    private void BindTransactionService()
+    {
+    }
+
+    private void BindServerNotificationService()
+    {
+        Container.Bind<IServerNotificationConsumerService>().To<ServerNotificationConsumerService>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<DuelFinishedNotificationHandler>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<LeagueStartedNotificationHandler>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<LeagueFinishedNotificationHandler>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<SeasonStartedNotificationHandler>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<SeasonFinishedNotificationHandler>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<TourFinishedNotificationHandler>().AsSingle().Eager();
+        Container.Bind<IServerNotificationConsumerHandler>().To<EventFinishedNotificationHandler>().AsSingle().Eager();
+    }
+}

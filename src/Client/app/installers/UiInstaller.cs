@@ -1,0 +1,142 @@
+using Kavel.Actions;
+using Tidecall.Engine.Injection;
+using UI.MVVM;
+
+namespace Tidecall.Client.App.Installers;
+
+/// <summary>The router, the view models of the screens and sub-views, the status rules and the actions.</summary>
+public sealed class UiInstaller : Installer
+{
+    public override void InstallBindings()
+    {
+        BindViewManagerAndNavigation();
+        BindBadgeConditions();
+        BindLifecycleResolvers();
+        BindViewModels();
+        BindHomeScreen();
+        BindLicenseScreen();
+        BindEvents();
+        BindLocationCardCasual();
+        BindStoreScreen();
+        BindSeasonPassScreen();
+        BindAnglersCareer();
+        BindPlayerCardScreen();
+        BindLuresScreen();
+        BindRankedModeScreen();
+        BindLocationTabs();
+        BindActions();
+        BindTabHeaders();
+        BindProcessPurchaseView();
+        BindLocationsView();
+    }
+
+    private void BindViewManagerAndNavigation()
+    {
+        Container.BindInterfacesAndSelfTo<ViewManager>().AsSingle();
+    }
+
+    private void BindBadgeConditions()
+    {
+    }
+
+    private void BindLifecycleResolvers()
+    {
+        Container.BindInterfacesAndSelfTo<DefaultTrueLifeCycleStatusResolver>().AsTransient();
+        Container.BindInterfacesAndSelfTo<DefaultFalseLifeCycleStatusResolver>().AsTransient();
+        Container.BindInterfacesAndSelfTo<TourTabViewLifecycleResolver>().AsTransient();
+    }
+
+    private void BindViewModels()
+    {
+        Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
+    }
+
+    private void BindHomeScreen()
+    {
+    }
+
+    private void BindLicenseScreen()
+    {
+    }
+
+    private void BindEvents()
+    {
+    }
+
+    private void BindLocationCardCasual()
+    {
+    }
+
+    private void BindStoreScreen()
+    {
+    }
+
+    private void BindSeasonPassScreen()
+    {
+    }
+
+    private void BindAnglersCareer()
+    {
+    }
+
+    private void BindPlayerCardScreen()
+    {
+    }
+
+    private void BindLuresScreen()
+    {
+    }
+
+    private void BindRankedModeScreen()
+    {
+    }
+
+    private void BindLocationTabs()
+    {
+    }
+
+    private void BindActions()
+    {
+        Container.BindInterfacesAndSelfTo<CancelDuelAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ClearCheckpointDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ClearDuelEndNotificationAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GetActiveDuelAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GiveHomeFreePackAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GiveShopFreePackAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<RequestDuelAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ResetStoreNavigationDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdateOrCreateCheckpointDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<CollectRankedModeRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ConfirmDuelAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ConfirmNotificationsAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<CreateEventProgressWithRandomRegion>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GetLurePackProductInfoAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GiveChallengeRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<SetLureCollectionFilterAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdateRegionSelectionAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdateUiToSceneAnimationDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpgradeFishItemAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<NavigateToStoreSectionAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<CastAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ClaimProgressRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdateLastPlayedGameModeDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdatePlayModeInfoDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<EndFishingAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ClaimSeasonPassRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GetActiveEventByEventTypeAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GetEventProgressByEventIdAction>().AsTransient();
+    }
+
+    private void BindTabHeaders()
+    {
+    }
+
+    private void BindProcessPurchaseView()
+    {
+    }
+
+    private void BindLocationsView()
+    {
+    }
+}
