@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
@@ -7,7 +8,8 @@ using Tidecall.Engine.Injection;
 namespace Tidecall.Client.App;
 
 /// <summary>
-/// The game's scenes in the engine's catalog: "MenuV3" with its scene container, "GameLogic" with the camera and rod
+/// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
+/// top bar and the bottom navigation bar), "GameLogic" with the camera and rod
 /// rigs, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -20,12 +22,8 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var catalog = runtime.SceneCatalog;
-        catalog.Register(GameSceneManager.MenuSceneName, scene =>
-        {
-            var context = new GameObject("SceneContext");
-            context.AddComponent<SceneContext>();
-            scene.Add(context);
-        });
+        MenuSceneChrome.RegisterTemplates(runtime.Content);
+        catalog.Register(GameSceneManager.MenuSceneName, scene => MenuSceneChrome.Build(scene, runtime.Content));
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {
             var (camera, rod) = FishingSceneBuilder.CreateRigs();

@@ -1,6 +1,8 @@
 using Kavel.Actions;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
+using UI.MVVM.AnglersCareerScreen;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -33,6 +35,7 @@ public sealed class UiInstaller : Installer
     private void BindViewManagerAndNavigation()
     {
         Container.BindInterfacesAndSelfTo<ViewManager>().AsSingle();
+        Container.BindInterfacesAndSelfTo<NavigationViewModel>().AsSingle();
     }
 
     private void BindBadgeConditions()
@@ -49,6 +52,7 @@ public sealed class UiInstaller : Installer
     private void BindViewModels()
     {
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
     }
 
@@ -78,6 +82,7 @@ public sealed class UiInstaller : Installer
 
     private void BindAnglersCareer()
     {
+        Container.BindInterfacesAndSelfTo<AnglersCareerViewModel>().AsSingle();
     }
 
     private void BindPlayerCardScreen()
@@ -130,6 +135,10 @@ public sealed class UiInstaller : Installer
 
     private void BindTabHeaders()
     {
+        Container.BindInterfacesAndSelfTo<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient()
+            .WhenInjectedInto<TabHeaderSubView>();
+        Container.BindInterfacesAndSelfTo<TabHeaderSubViewModel<TourTabViewLifecycleResolver>>().AsTransient()
+            .WhenInjectedInto<TourTabHeaderSubView>();
     }
 
     private void BindProcessPurchaseView()

@@ -42,7 +42,7 @@ public static class MenuSceneChrome
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
-        var contextObject = new GameObject("MenuSceneContext");
+        var contextObject = new GameObject("SceneContext");
         var context = contextObject.AddComponent<SceneContext>();
 
         var canvasObject = UIObject.Create(CanvasName);
