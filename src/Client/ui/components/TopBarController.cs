@@ -53,10 +53,12 @@ public class TopBarController : Displayable, ITopBarController
     private TopBarViewModel _topBarViewModel = null!;
     private INavigationView _navigationController = null!;
     private ViewManager _viewManager = null!;
-    private ILogger? _logger;
+    private ILogger _logger = null!;
 
-    public void Construct(TopBarViewModel topBarViewModel, INavigationView navigationController, ViewManager viewManager)
+    /// <summary>Binds the labels; the logger takes the failures of the refreshes and shortcuts, which reach no caller.</summary>
+    public void Construct(TopBarViewModel topBarViewModel, INavigationView navigationController, ViewManager viewManager, ILogger logger)
     {
+        _logger = logger;
         _topBarViewModel = topBarViewModel;
         _navigationController = navigationController;
         _viewManager = viewManager;
@@ -65,9 +67,6 @@ public class TopBarController : Displayable, ITopBarController
         _topBarViewModel.UserProgress.BindTo(OnUserProgressChanged);
         _topBarViewModel.DisableShopNavigationOnboarding.BindTo(OnDisableShopNavigationChanged);
     }
-
-    /// <summary>Where a failed shortcut is logged; refresh failures are not reported to anyone.</summary>
-    public void Construct(ILogger logger) => _logger = logger;
 
     protected override VisibilityState VisibilityState => Container.VisibilityState;
 
@@ -150,7 +149,7 @@ public class TopBarController : Displayable, ITopBarController
         }
         catch (Exception error)
         {
-            _logger?.LogHandledException(error);
+            _logger.LogHandledException(error);
         }
     }
 
@@ -190,7 +189,7 @@ public class TopBarController : Displayable, ITopBarController
         }
         catch (Exception error)
         {
-            _logger?.LogUnhandledException(error);
+            _logger.LogUnhandledException(error);
             return;
         }
         _navigationController.NavigateToFeedScreen();

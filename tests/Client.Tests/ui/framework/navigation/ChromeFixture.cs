@@ -85,6 +85,9 @@ internal sealed class ChromeFixture : IDisposable
 
     public void Step(int frames = 1) => Screen.Host.Step(1f / 60f, frames);
 
+    /// <summary>Steps frames until the condition holds (the record store answers asynchronously on its first use).</summary>
+    public void RunUntil(Func<bool> condition) => Screen.Host.RunUntil(condition, timeoutSeconds: 10);
+
     public void Put<T>(params T[] records) where T : class, IItem => Store.Of<T>().CreateAsync(records).AsTask().Wait();
 
     public static LiveOpSeason Season(string id, LiveOpBase.LiveOpState state) =>
