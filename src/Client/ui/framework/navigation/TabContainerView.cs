@@ -218,7 +218,7 @@ public abstract class TabContainerView<TViewModel> : View<TViewModel>, ITabConta
         }
         var current = _activeTabHeaders[_currentTabIndex];
         PlaceUnderline(current);
-        ScrollArea.HorizontalNormalizedPosition = ScrollPositionOf(_currentTabIndex);
+        ScrollTo(ScrollPositionOf(_currentTabIndex));
         SetHeaderColours(_currentTabIndex);
     }
 
@@ -241,7 +241,7 @@ public abstract class TabContainerView<TViewModel> : View<TViewModel>, ITabConta
         _currentTabIndex = position;
         var header = _activeTabHeaders[position];
         PlaceUnderline(header);
-        ScrollArea.HorizontalNormalizedPosition = ScrollPositionOf(position);
+        ScrollTo(ScrollPositionOf(position));
         SetHeaderColours(position);
         var page = PageOf(header);
         page.Show();
@@ -397,9 +397,26 @@ public abstract class TabContainerView<TViewModel> : View<TViewModel>, ITabConta
 
     private void PlaceUnderline(ITabHeaderSubView header)
     {
+        // Headers switched on or off this round close up only when their row is laid out again: do it now.
+        if (header.LayoutRect.ParentRect is { } row)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        }
         var underline = Underline;
         underline.SetSizeWithCurrentAnchors(0, header.LayoutRect.Width);
         underline.AnchoredPosition = new Vector2(header.LayoutRect.AnchoredPosition.X, _underlineInitialY);
+    }
+
+    // Pages switched on or off this round take or give up their room once the strip is laid out again.
+    private void ScrollTo(float position)
+    {
+        var scroll = ScrollArea;
+        if (scroll.Content is { } content)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        }
+        scroll.StopMovement();
+        scroll.HorizontalNormalizedPosition = position;
     }
 
     private void SetHeaderColours(int currentPosition)

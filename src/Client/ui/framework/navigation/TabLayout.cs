@@ -9,16 +9,18 @@ using Theme = Tidecall.Client.Ui.Theme.Theme;
 namespace UI.MVVM;
 
 /// <summary>The two places a tabbed screen's layout fills: the row its headers go in and the strip its pages go in.</summary>
-public sealed record TabStrip(RectTransform HeaderRow, RectTransform Pages, int TabCount)
+public sealed record TabStrip(RectTransform HeaderRow, RectTransform Pages)
 {
-    /// <summary>Puts a page built under <see cref="Pages"/> into its slot: pages sit side by side, one viewport wide each.</summary>
-    public T PlacePage<T>(T page, int tabIndex) where T : Component
+    /// <summary>
+    /// Makes a page built under <see cref="Pages"/> one of the strip's: pages sit side by side in tab order, each
+    /// as wide as the strip, and a page switched off takes no room.
+    /// </summary>
+    public T PlacePage<T>(T page) where T : Component
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(tabIndex);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(tabIndex, TabCount);
-        var rect = page.GameObject.GetRectTransform();
-        rect.Set(new Vector2(tabIndex / (float)TabCount, 0f), new Vector2((tabIndex + 1) / (float)TabCount, 1f),
-            new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        if (page.GameObject.GetComponent<LayoutElement>() == null)
+        {
+            page.AddComponent<LayoutElement>();
+        }
         return page;
     }
 }
@@ -34,12 +36,11 @@ public static class TabLayout
 
     /// <summary>
     /// Builds the header row (<paramref name="headerHeight"/> high, at the top of <paramref name="parent"/>) and the
-    /// strip of <paramref name="tabCount"/> pages below it, and assigns the screen's scroll area and underline.
+    /// strip of pages below it, and assigns the screen's scroll area and underline.
     /// </summary>
     public static TabStrip TabStrip<TViewModel>(this LayoutBuilder ui, TabContainerView<TViewModel> view, Component parent,
-        int tabCount, float headerHeight) where TViewModel : class, IViewModel
+        float headerHeight) where TViewModel : class, IViewModel
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(tabCount, 1);
         var row = ui.Node("TabHeaders", parent).Band(Alignment.UpperCenter, headerHeight);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.ControlChildWidth = true;
@@ -67,10 +68,15 @@ public static class TabLayout
         strip.MovementType = ScrollMovementType.Elastic;
         strip._tabContainer = view;
         var content = ui.Node("Content", stripRect);
-        content.Set(Vector2.Zero, new Vector2(tabCount, 1f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        content.Set(Vector2.Zero, new Vector2(0f, 1f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var pages = content.AddComponent<HorizontalLayoutGroup>();
+        pages.ControlChildWidth = true;
+        pages.ControlChildHeight = true;
+        pages.ForceExpandChildHeight = true;
+        content.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         strip.Content = content;
         view._scrollArea = strip;
-        return new TabStrip(row, content, tabCount);
+        return new TabStrip(row, content);
     }
 }
 
@@ -92,6 +98,8 @@ public sealed class TabHeaderLayout<THeader>(string key, string titleKey, int ta
 
     protected override void Build(LayoutBuilder ui, THeader view)
     {
+        // The headers share the row equally, whatever their titles' widths.
+        view.AddComponent<LayoutElement>().PreferredWidth = 0f;
         var press = UIObject.Create<Image>("Press", view.Transform).Fill();
         press.Color = new Color(0f, 0f, 0f, 0f);
         press.AddComponent<UIButton>();

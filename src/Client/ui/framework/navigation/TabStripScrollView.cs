@@ -20,6 +20,29 @@ public sealed class TabStripScrollView : ScrollView
         Inertia = false;
     }
 
+    protected override void LateUpdate()
+    {
+        FitPagesToViewport();
+        base.LateUpdate();
+    }
+
+    // Every page is as wide as the strip, whatever the window: the layout group lines them up by these widths.
+    private void FitPagesToViewport()
+    {
+        if (Content == null)
+        {
+            return;
+        }
+        float width = Viewport.Width;
+        foreach (var child in Content.Children)
+        {
+            if (child.GameObject.GetComponent<LayoutElement>() is { } page && page.PreferredWidth != width)
+            {
+                page.PreferredWidth = width;
+            }
+        }
+    }
+
     public override void OnBeginDrag(PointerEventData eventData)
     {
         _tabContainer?.OnBeginDrag(eventData);

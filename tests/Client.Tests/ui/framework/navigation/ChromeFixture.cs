@@ -42,6 +42,8 @@ internal sealed class JournalRouter(ScreenFixture fixture)
 /// </summary>
 internal sealed class ChromeFixture : IDisposable
 {
+    private readonly SynchronizationContext? _testContext = SynchronizationContext.Current;
+
     public ChromeFixture(Action<Tidecall.Engine.Injection.Binder>? bind = null)
     {
         Screen = new ScreenFixture(binder =>
@@ -58,6 +60,9 @@ internal sealed class ChromeFixture : IDisposable
         Screen.Host.Runtime.SetScreenSize(1080, 1920);
         CanvasObject = UIObject.Create("Canvas");
         CanvasObject.AddComponent<Canvas>();
+        // The test thread steps the frames, so it is the game's main thread: what the test starts resumes there,
+        // in frame order, as it does in the game.
+        SynchronizationContext.SetSynchronizationContext(Screen.Host.Runtime.MainThread);
     }
 
     public ScreenFixture Screen { get; }
@@ -97,6 +102,7 @@ internal sealed class ChromeFixture : IDisposable
 
     public void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(_testContext);
         Screen.Dispose();
         Store.Dispose();
     }
