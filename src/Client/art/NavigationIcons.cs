@@ -22,6 +22,9 @@ public static class NavigationIcons
     private static readonly Vector4 Plate = Palette.WaterShallow;
     private static readonly Vector4 Muted = Palette.Rgb(0x9FB8CC);
 
+    // Cut-outs are painted in what lies behind them (the plate, or the bar's own colour), since paint covers and never erases.
+    private static readonly Vector4 Bar = Palette.WaterDeep;
+
     /// <summary>The key of an icon's picture in the selected or unselected state.</summary>
     public static string KeyOf(string icon, bool selected) => Prefix + icon + (selected ? "_on" : "_off");
 
@@ -81,9 +84,9 @@ public static class NavigationIcons
         var a = new Rect(Pixels * 0.24f, Pixels * 0.24f, Pixels * 0.52f, Pixels * 0.52f);
         switch (icon)
         {
-            case "home": DrawHome(canvas, a, colour, selected ? Plate : Vector4.Zero); break;
-            case "shop": DrawShop(canvas, a, colour, selected ? Plate : Vector4.Zero); break;
-            case "season": DrawSeason(canvas, a, colour, selected ? Plate : Vector4.Zero); break;
+            case "home": DrawHome(canvas, a, colour, selected ? Plate : Bar); break;
+            case "shop": DrawShop(canvas, a, colour, selected ? Plate : Bar); break;
+            case "season": DrawSeason(canvas, a, colour, selected ? Plate : Bar); break;
             case "profile": DrawProfile(canvas, a, colour); break;
             default: DrawBack(canvas, a, colour); break;
         }

@@ -21,7 +21,7 @@ public sealed class TopBarLayout : ViewLayout<TopBarController>
     /// <summary>The bar's height on the reference canvas; screens keep their content below it.</summary>
     public const float Height = 190f;
 
-    private const float PillHeight = 112f, CoinsWidth = 330f, GemsWidth = 290f, IconSize = 96f, StarSize = 150f;
+    private const float PillHeight = 112f, CoinsWidth = 300f, GemsWidth = 260f, IconSize = 96f, StarSize = 150f;
 
     public override string Key => "TopBar";
 
@@ -42,7 +42,7 @@ public sealed class TopBarLayout : ViewLayout<TopBarController>
         background.Fill(top: -2f * Theme.Spacing.M);
 
         var progress = UIObject.Create<Image>("PlayerProgressButton", view.Transform)
-            .Pin(Alignment.MiddleLeft, new Vector2(420f, StarSize), new Vector2(Theme.Spacing.M, 0f));
+            .Pin(Alignment.MiddleLeft, new Vector2(380f, StarSize), new Vector2(Theme.Spacing.M, 0f));
         progress.Color = new Color(0f, 0f, 0f, 0f);
         view._playerProgressButton = progress.AddComponent<UIButton>();
         var star = ui.Image("LevelStar", progress, "icon_level_M").Pin(Alignment.MiddleLeft, new Vector2(StarSize));
@@ -51,9 +51,9 @@ public sealed class TopBarLayout : ViewLayout<TopBarController>
         view._levelLabel = ui.Label("LevelLabel", star, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink)
             .Fill(0f, Theme.Spacing.S, 0f, 0f);
         ui.Text("LevelCaption", progress, "Level", Theme.Type.Caption, Alignment.LowerLeft, Theme.Colors.Gold)
-            .Pin(Alignment.UpperLeft, new Vector2(250f, 60f), new Vector2(StarSize + Theme.Spacing.S, -Theme.Spacing.XS));
+            .Pin(Alignment.UpperLeft, new Vector2(210f, 60f), new Vector2(StarSize + Theme.Spacing.S, -Theme.Spacing.XS));
         view._experienceLabel = ui.Label("ExperienceLabel", progress, Theme.Type.Body, Alignment.MiddleLeft, Theme.Colors.White)
-            .Pin(Alignment.LowerLeft, new Vector2(250f, 70f), new Vector2(StarSize + Theme.Spacing.S, Theme.Spacing.XS));
+            .Pin(Alignment.LowerLeft, new Vector2(210f, 70f), new Vector2(StarSize + Theme.Spacing.S, Theme.Spacing.XS));
 
         var gems = Counter(ui, view, "GemsButton", "icon_gem_M", GemsWidth, -Theme.Spacing.M, out var gemsLabel);
         view._gemsButton = gems;
