@@ -74,5 +74,9 @@ public sealed class DeviceInfoServiceTests
         Assert.Equal(inches >= 7 ? FormFactor.Tablet : FormFactor.Phone, service.GetFormFactor());
         Assert.Equal(-1, DeviceInfoService.Android_GetSmallestWidthDp());
         Assert.Empty(_logger.Lines);
+        var application = host.Runtime.Application;
+        Assert.Equal($"{System.Runtime.InteropServices.RuntimeInformation.OSArchitecture} desktop", application.DeviceModel);
+        Assert.Equal(Tidecall.Engine.Device.DeviceType.Desktop, application.DeviceType);
+        Assert.Equal(Environment.MachineName, application.DeviceName);
     }
 }
