@@ -72,13 +72,13 @@ public sealed class UIBlockerTests : IDisposable
         var first = NewBlocker(out var group);
         var second = NewBlocker(out _);
 
-        Assert.Same(first, UIBlocker.Instance);
+        Assert.Same(first, UIBlocker.InstanceIn(_host.Runtime));
         Assert.False(first.IsUIBlockerOn);
         Assert.False(group.BlocksRaycasts);
         first.GameObject.Destroy();
         _host.Step();
         var third = NewBlocker(out _);
-        Assert.Same(third, UIBlocker.Instance);
+        Assert.Same(third, UIBlocker.InstanceIn(_host.Runtime));
         _ = second;
     }
 }
