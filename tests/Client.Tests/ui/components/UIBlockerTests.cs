@@ -81,4 +81,18 @@ public sealed class UIBlockerTests : IDisposable
         Assert.Same(third, UIBlocker.InstanceIn(_host.Runtime));
         _ = second;
     }
+
+    [Fact]
+    public void Each_engine_reaches_its_own_blocker_in_its_frames_and_none_off_them()
+    {
+        var mine = NewBlocker(out _);
+        using var other = new HeadlessHost();
+        var obj = UIObject.Create("Blocker");
+        var theirs = obj.AddComponent<UIBlocker>();
+        other.Runtime.Scenes.CreateScene("Menu").Add(obj);
+
+        Assert.Same(mine, _host.Run(() => Task.FromResult(UIBlocker.Instance)));
+        Assert.Same(theirs, other.Run(() => Task.FromResult(UIBlocker.Instance)));
+        Assert.Null(UIBlocker.Instance);
+    }
 }
