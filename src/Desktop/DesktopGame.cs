@@ -1,4 +1,5 @@
 using Cheats;
+using Kavel.Localization.Runtime;
 using BackendAPI.Infrastructure;
 using Tidecall.Client.Art;
 using Tidecall.Client.Backend.Connectivity;
@@ -63,6 +64,7 @@ public sealed class DesktopGame : IDisposable
                 DevOverlays.Register(runtime.Content);
                 runtime.Instantiate(DevOverlays.TemplateKey);
             }
+            LocalizationManager.UseEngine(runtime);
             ServerNotAvailableOverlay.Register(runtime.Content);
             runtime.Instantiate(ServerNotAvailableOverlay.TemplateKey);
             backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BackendAPI.Infrastructure;
+using Kavel.Localization.Runtime;
 using Microsoft.Extensions.Time.Testing;
 using Tidecall.Client.Art;
 using Tidecall.Client.Backend.Connectivity;
@@ -43,10 +44,22 @@ public sealed class ServerNotAvailablePopupTests : IDisposable
         _host.Dispose();
     }
 
+    /// <summary>The overlay, built as the template builds it, translated by a translator of this test's engine.</summary>
+    internal static ServerNotAvailablePopup BuildOverlay(EngineRuntime runtime, ConnectivityProbe probe)
+    {
+        var popup = ServerNotAvailableOverlay.Template(runtime.Content).Build().GetComponent<ServerNotAvailablePopup>()!;
+        popup.Probe = probe;
+        var translator = new LocalizationManager(runtime.Content, runtime.Preferences, runtime.Log);
+        foreach (var text in popup.GameObject.GetComponentsInChildren<LocalizedText>(includeInactive: true))
+        {
+            text.Manager = translator;
+        }
+        return popup;
+    }
+
     private ServerNotAvailablePopup OpenOverlay()
     {
-        var popup = ServerNotAvailableOverlay.Template(_host.Runtime.Content).Build().GetComponent<ServerNotAvailablePopup>()!;
-        popup.Probe = _probe;
+        var popup = BuildOverlay(_host.Runtime, _probe);
         _host.Runtime.Scenes.CreateScene("Bootstrap").Add(popup.GameObject);
         return popup;
     }
@@ -145,16 +158,19 @@ public sealed class ServerNotAvailablePopupTests : IDisposable
     }
 
     [Fact]
-    public void The_template_is_a_hidden_full_screen_canvas_over_the_screens_with_both_texts()
+    public void The_template_is_a_hidden_canvas_over_the_screens_with_both_texts_in_english_and_german()
     {
-        var overlay = ServerNotAvailableOverlay.Template(_host.Runtime.Content).Build().GetComponent<ServerNotAvailablePopup>()!;
+        var overlay = OpenOverlay();
+        _host.Step(2);
 
         Assert.Empty(AuthoredReferences.FindUnassigned(overlay.GameObject));
         Assert.False(overlay.IsShown);
         Assert.False(overlay._serverNotAvailablePopup!.BlocksRaycasts);
         Assert.True(overlay.GetComponent<Canvas>()!.SortOrder > 0);
-        var keys = overlay.GameObject.GetComponentsInChildren<Kavel.Localization.Runtime.LocalizedText>(includeInactive: true)
-            .Select(text => text.LocalizationKey).ToList();
-        Assert.Equal([ServerNotAvailableOverlay.TitleKey, ServerNotAvailableOverlay.MessageKey], keys);
+        var texts = overlay.GameObject.GetComponentsInChildren<LocalizedText>(includeInactive: true);
+        Assert.Equal([ServerNotAvailableOverlay.TitleKey, ServerNotAvailableOverlay.MessageKey], texts.Select(text => text.LocalizationKey));
+        Assert.Equal(["Server not available", "Please check your internet connection."], texts.Select(text => text.GetComponent<TextLabel>()!.Text));
+        texts[0].Manager.ChangeLanguage("DE");
+        Assert.Equal(["Server nicht erreichbar", "Bitte prüfe deine Internetverbindung."], texts.Select(text => text.GetComponent<TextLabel>()!.Text));
     }
 }
