@@ -1,5 +1,8 @@
 using Cheats;
+using Kavel.Localization.Runtime;
+using BackendAPI.Infrastructure;
 using Tidecall.Client.Art;
+using Tidecall.Client.Backend.Connectivity;
 using Tidecall.Engine;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
@@ -18,6 +21,9 @@ public sealed class DesktopGame : IDisposable
 {
     /// <summary>The place the window opens on until the start-up sequence leads to the home screen.</summary>
     public const string OpeningLocation = "lake";
+
+    /// <summary>Seconds between two probes of the backend, which show or hide the server-not-available overlay.</summary>
+    public const float ConnectivityProbeSeconds = 5f;
 
     private readonly FishingSession _fishing;
     private bool _disposed;
@@ -58,6 +64,11 @@ public sealed class DesktopGame : IDisposable
                 DevOverlays.Register(runtime.Content);
                 runtime.Instantiate(DevOverlays.TemplateKey);
             }
+            LocalizationManager.UseEngine(runtime);
+            ServerNotAvailableOverlay.Register(runtime.Content);
+            runtime.Instantiate(ServerNotAvailableOverlay.TemplateKey);
+            backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             return new DesktopGame(host, backend, fishing);
         }
         catch
@@ -84,6 +95,7 @@ public sealed class DesktopGame : IDisposable
         try
         {
             _fishing.Dispose();
+            InternetChecker.CancleRepeatCheck();
             StopBackend(Backend);
         }
         finally
@@ -102,6 +114,16 @@ public sealed class DesktopGame : IDisposable
         var backend = start.ContinueWith(static started => started.IsCompletedSuccessfully ? started.Result : null,
             TaskScheduler.Default).GetAwaiter().GetResult();
         backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>Probes the backend that answered, on the main thread; a backend that could not start has nothing to probe.</summary>
+    private static void StartConnectivityProbe(EngineRuntime runtime, EmbeddedBackend backend)
+    {
+        if (backend.Address is { } address)
+        {
+            InternetChecker.SetCheckInternetAddress(EnvironmentConfiguration.LoadConfiguration(runtime.Content), address.ToString());
+            InternetChecker.RepeatCheckInternet(ConnectivityProbeSeconds);
+        }
     }
 
     /// <summary>The sounds made in code: known to the audio toolkit, and heard when there is a sound device.</summary>
