@@ -66,7 +66,7 @@ public sealed class GridRow<TData, THeader>
         if (data.Count > _elementsPerRow)
         {
             throw new ArgumentException(
-                string.Format(null, "Data count of {0} exceeds max elements per row: {1}", data.Count, _elementsPerRow), nameof(data));
+                string.Format(null, "Data count of {0} exceeds max elements per row: {1}", data.Count, _elementsPerRow));
         }
         _rowElements = data;
         Type = RowType.Data;
