@@ -24,7 +24,7 @@ internal sealed class GroupedListViewSampleLayout : ComponentLayout<GroupedListV
 internal sealed class GroupedListItemViewHolderSampleLayout : ComponentLayout<GroupedListItemViewHolderSample>
 {
     /// <summary>The height of every item on the reference canvas.</summary>
-    public const float ItemHeight = 120f;
+    public const float ItemHeight = 100f;
 
     public override string Key => "GroupedListItemSample";
 
@@ -40,7 +40,7 @@ internal sealed class GroupedListItemViewHolderSampleLayout : ComponentLayout<Gr
         header.GameObject.SetActive(false);
         holder._headerLook = header.GameObject;
 
-        var card = ui.Surface("RecordLook", holder, ThemeStyle.Card).Fill(ThemeStyle.Spacing.M, 0f, 0f, 0f);
+        var card = ui.Surface("RecordLook", holder, ThemeStyle.Card).Fill(ThemeStyle.Spacing.M, 0f, ThemeStyle.Spacing.S, 0f);
         card.RaycastTarget = false;
         holder._recordLook = card.GameObject;
 
