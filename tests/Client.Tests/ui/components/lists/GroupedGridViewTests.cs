@@ -214,6 +214,28 @@ public sealed class GroupedGridViewTests : IDisposable
     }
 
     [Fact]
+    public void A_grid_at_rest_measures_its_rows_and_then_leaves_them_alone()
+    {
+        Grid();
+        for (int i = 0; i < 60; i++)
+        {
+            Add(i, new Card("c" + i, i % 3, i));
+        }
+        _fixture.Host.Step(3);
+        int Fills() => _grid.Content.Children.Select(child => child.GameObject.GetComponent<CardRow>()).Sum(row => row?.DataFills ?? 0);
+        int fills = Fills();
+
+        // Filling rows to measure them switches rows between header and data, which must not ask for yet another measurement.
+        _fixture.Host.Step(5);
+
+        Assert.Equal(fills, Fills());
+        // The last group's header, out of sight, was measured at its own height too.
+        Assert.Equal(GridRow<Card, CardHeader>.RowType.Header, _grid.GridRows[12].Type);
+        Assert.Null(_grid.GetHolderIfVisible(12));
+        Assert.Equal(CardGridLayout.HeaderHeight, _grid.GetItemSize(12));
+    }
+
+    [Fact]
     public void An_update_in_place_changes_one_cell_of_the_row_in_sight()
     {
         Grid();
