@@ -45,6 +45,7 @@ public sealed class GroupedListViewSample : Behaviour
     protected override void Start()
     {
         var list = _groupedListView!;
+        list.Init();
         list.ConfigureHeaderGenerator(item => item.CategoryTitle);
         list.OrderGroupsBy(header => header);
         list.OrderGroupElementsBy(item => item.IsLocked).ThenBy(item => item.Title);
