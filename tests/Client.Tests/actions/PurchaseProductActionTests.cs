@@ -33,6 +33,17 @@ internal sealed class ScriptedTransactions(List<string> journal) : ITransactionS
         journal.Add($"purchase {product.ProductId} {typeof(T).Name} {apiEndpoint}");
         return Refusal != null ? Task.FromException<PurchaseProductResult>(Refusal) : Task.FromResult(Result!);
     }
+
+    /// <summary>The purchases of an earlier run that the next finalisation grants.</summary>
+    public List<PurchaseProductResult> Pending { get; } = [];
+
+    public Task<IReadOnlyList<PurchaseProductResult>> FinalizePendingPurchasesAsync()
+    {
+        journal.Add($"finalize {Pending.Count} pending");
+        IReadOnlyList<PurchaseProductResult> granted = Pending.ToList();
+        Pending.Clear();
+        return Task.FromResult(granted);
+    }
 }
 
 public sealed class PurchaseProductActionTests : IDisposable
