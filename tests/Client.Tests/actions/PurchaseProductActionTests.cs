@@ -166,4 +166,19 @@ public sealed class PurchaseProductActionTests : IDisposable
         Assert.Equal(paying, _fixture.All<LocalGameData>().Any(record => record.PayingUser));
         Assert.Equal(revealed, _fixture.All<RewardScreenData>().Count);
     }
+
+    [Fact]
+    public async Task Purchases_of_an_earlier_run_are_granted_with_one_reload_and_revealed_each_and_none_pending_reloads_nothing()
+    {
+        var nothing = await Purchase().FinalizePendingPurchasesAsync();
+        Assert.Empty(nothing);
+        Assert.Equal(["finalize 0 pending"], _journal);
+        _journal.Clear();
+        _transactions.Pending.AddRange([_transactions.Result!, _transactions.Result!]);
+
+        var granted = await Purchase().FinalizePendingPurchasesAsync();
+
+        Assert.Equal([VerifiedPurchasesResponse.PurchaseSource.Pending, VerifiedPurchasesResponse.PurchaseSource.Pending], granted.Select(response => response.Source));
+        Assert.Equal(["finalize 2 pending", "reload True", "paying True", "reward screen", "reward screen"], _journal);
+    }
 }
