@@ -1,4 +1,5 @@
 using BackendAPI.Domain.Support;
+using BackendAPI.Infrastructure;
 using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction.CloudMessage;
@@ -7,7 +8,11 @@ using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Services.Notifications;
 using Tidecall.Client.Ui.Components;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Device;
 using Tidecall.Engine.Injection;
+using TidecallClient.Services;
 using TidecallClient.Implementations;
 using TidecallClient.Services.Implementations;
 using TidecallClient.Services.Timers.Implementations;
@@ -46,14 +51,20 @@ public sealed class ServiceInstaller : Installer
 
     private void BindStoreService()
     {
+        // The desktop has no platform store: the simulated one stands in for it and never charges.
+        Container.Bind<IPlatformPurchaseService>().FromMethod(resolver => SimulatedPlatformPurchaseService.Create(resolver.Resolve<ContentStore>(),
+            resolver.Resolve<DataPaths>(), resolver.Resolve<EnvironmentConfiguration>(), resolver.Resolve<EngineRuntime>().Frames)).AsSingle();
         Container.BindInterfacesAndSelfTo<StoreInAppPurchaseProvider>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<KavelStoreContext>().AsSingle().WithArguments(MainStoreName);
         Container.BindInterfacesAndSelfTo<StoreService>().AsSingle();
     }
 
-    /// <summary>The purchase request generator and the transaction context join the transaction service here.</summary>
+    /// <summary>The desktop's receipts come from the simulated store, so its generator takes the place of the Play Store's.</summary>
     private void BindTransactionService()
     {
+        Container.Bind<IPurchaseRequestGenerator>().To<DesktopPurchaseRequestGenerator>().AsSingle().Eager();
+        Container.Bind<ITransactionContext>().To<KavelTransactionContext>().AsSingle().Eager();
+        Container.Bind<ITransactionService>().To<TransactionService>().AsSingle().Eager();
     }
 
     private void BindServerNotificationService()
