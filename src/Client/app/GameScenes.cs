@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
@@ -10,7 +11,8 @@ using UI.MVVM;
 namespace Tidecall.Client.App;
 
 /// <summary>
-/// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its canvas with the modal layer, "GameLogic" with the camera and rod
+/// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
+/// top bar, the bottom navigation bar and over them the modal layer), "GameLogic" with the camera and rod
 /// rigs, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -23,18 +25,8 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var catalog = runtime.SceneCatalog;
-        catalog.Register(GameSceneManager.MenuSceneName, scene =>
-        {
-            var context = new GameObject("SceneContext");
-            context.AddComponent<SceneContext>().Installers.Add(new AbsentBars.Installer());
-            scene.Add(context);
-            // The screens' canvas, portrait first; the modal layer is its last child, drawn above every screen.
-            var canvas = UIObject.Create("Canvas");
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
-            new ModalPopupsLayout().Build(runtime.Content).Transform.SetParent(canvas.Transform, worldPositionStays: false);
-            scene.Add(canvas);
-        });
+        MenuSceneChrome.RegisterTemplates(runtime.Content);
+        catalog.Register(GameSceneManager.MenuSceneName, scene => MenuSceneChrome.Build(scene, runtime.Content));
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {
             var (camera, rod) = FishingSceneBuilder.CreateRigs();

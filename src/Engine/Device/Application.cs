@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Tidecall.Engine.Device;
@@ -36,10 +37,23 @@ public sealed class Application
         DeviceType = options.DeviceType;
     }
 
+    /// <summary>
+    /// Puts the current thread and every thread started later in the invariant culture, so that number and date
+    /// texts and parses never depend on the machine's settings. Hosts and programs call it first.
+    /// </summary>
+    public static void UseInvariantCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
     /// <summary>The description of the operating system this process runs on.</summary>
     public static string HostOperatingSystem => RuntimeInformation.OSDescription;
 
-    private static string HostDeviceModel => $"PC ({RuntimeInformation.OSArchitecture})";
+    /// <summary>The model as the analytics data service writes it for the desktop.</summary>
+    private static string HostDeviceModel => $"{RuntimeInformation.OSArchitecture} desktop";
 
     /// <summary>Frames per second the window host aims for; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;

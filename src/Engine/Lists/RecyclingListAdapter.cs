@@ -8,8 +8,8 @@ namespace Tidecall.Engine.Lists;
 /// <see cref="ScrollView"/> on the same object, with views only for the items in sight: items that scroll out
 /// give their holders back to a pool, and items that scroll in take them (or new ones from
 /// <see cref="CreateViewsHolder"/>), filled by <see cref="UpdateViewsHolder"/>. Items are
-/// <see cref="DefaultItemSize"/> high until <see cref="ScheduleRemeasure"/> measures the visible holders (twice,
-/// so items that came into sight after the first pass are measured too).
+/// <see cref="DefaultItemSize"/> high until <see cref="ScheduleRemeasure"/> measures them: every item in a first
+/// pass (those out of sight through a spare holder filled for each in turn), then the holders in sight again.
 /// </summary>
 public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : ItemHolder
 {
@@ -18,8 +18,11 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
     private readonly List<THolder> _visibleInOrder = new();
     private readonly Stack<THolder> _pool = new();
     private readonly List<float> _rowOffsets = new();
+    private readonly List<THolder> _measuring = new();
+    private readonly List<THolder> _leaving = new();
     private bool _offsetsDirty = true;
     private bool _remeasureScheduled;
+    private bool _remeasuring;
     private bool _updating;
     private float _lastScroll = float.NaN;
     private Vector2 _lastViewSize;
@@ -146,25 +149,77 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
     /// <summary>The k-th holder in sight, in item order.</summary>
     public THolder GetVisibleHolder(int k) => _visibleInOrder[k];
 
-    /// <summary>Measures the holders in sight at the end of this frame, in two passes.</summary>
-    public void ScheduleRemeasure() => _remeasureScheduled = true;
+    /// <summary>
+    /// Measures all items at the end of this frame, in two passes. Asked for while a measurement runs (a holder
+    /// that reports a height change as it is filled for measuring), it is not scheduled again: that measurement
+    /// reads every item anyway.
+    /// </summary>
+    public void ScheduleRemeasure()
+    {
+        if (!_remeasuring)
+        {
+            _remeasureScheduled = true;
+        }
+    }
 
-    /// <summary>Measures the holders in sight now, in two passes.</summary>
+    /// <summary>
+    /// Measures all items now: the first pass measures every item, the second the holders in sight once the
+    /// new sizes have placed them (their layout may depend on where they now sit).
+    /// </summary>
     public void RemeasureNow()
     {
         _remeasureScheduled = false;
-        for (int pass = 0; pass < 2; pass++)
+        if (!IsInitialized)
         {
-            foreach (var holder in _visibleInOrder.ToList())
-            {
-                holder.MarkForRebuild();
-                OnItemHeightChangedBeforeMeasure(holder);
-                _sizes[holder.ItemIndex] = MathF.Max(0f, holder.Root.Height);
-                holder.UnmarkForRebuild();
-            }
-            _offsetsDirty = true;
-            Refresh(force: true);
+            return;
         }
+        _remeasuring = true;
+        try
+        {
+            MeasureAll();
+        }
+        finally
+        {
+            _remeasuring = false;
+        }
+    }
+
+    private void MeasureAll()
+    {
+        MeasureVisible();
+        if (_sizes.Count > _visible.Count)
+        {
+            EnsureOffsets();
+            THolder? spare = null;
+            for (int index = 0; index < _sizes.Count; index++)
+            {
+                if (_visible.ContainsKey(index))
+                {
+                    continue;
+                }
+                if (spare == null)
+                {
+                    spare = Acquire(index);
+                }
+                else
+                {
+                    OnBeforeRecycleOrDisableViewsHolder(spare, index);
+                    spare.ItemIndex = index;
+                }
+                Place(spare);
+                UpdateViewsHolder(spare);
+                Measure(spare);
+            }
+            if (spare != null)
+            {
+                Recycle(spare);
+            }
+        }
+        _offsetsDirty = true;
+        Refresh(force: true);
+        MeasureVisible();
+        _offsetsDirty = true;
+        Refresh(force: true);
     }
 
     /// <summary>The height an item has now.</summary>
@@ -217,6 +272,25 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
     }
 
     private int RowWidth => Math.Max(1, ItemsPerRow);
+
+    private void MeasureVisible()
+    {
+        _measuring.Clear();
+        _measuring.AddRange(_visibleInOrder);
+        foreach (var holder in _measuring)
+        {
+            Measure(holder);
+        }
+        _measuring.Clear();
+    }
+
+    private void Measure(THolder holder)
+    {
+        holder.MarkForRebuild();
+        OnItemHeightChangedBeforeMeasure(holder);
+        _sizes[holder.ItemIndex] = MathF.Max(0f, holder.Root.Height);
+        holder.UnmarkForRebuild();
+    }
 
     private void Reindex(Func<THolder, int> newIndex)
     {
@@ -287,11 +361,20 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
             _lastContentWidth = content.Width;
             var (first, last) = VisibleItemRange(scroll, scroll + viewSize.Y);
 
-            foreach (var holder in _visible.Values.Where(h => h.ItemIndex < first || h.ItemIndex > last).ToList())
+            _leaving.Clear();
+            foreach (var holder in _visible.Values)
+            {
+                if (holder.ItemIndex < first || holder.ItemIndex > last)
+                {
+                    _leaving.Add(holder);
+                }
+            }
+            foreach (var holder in _leaving)
             {
                 _visible.Remove(holder.ItemIndex);
                 Recycle(holder);
             }
+            _leaving.Clear();
             for (int index = first; index <= last; index++)
             {
                 if (!_visible.TryGetValue(index, out var holder))
@@ -306,8 +389,12 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
                     Place(holder);
                 }
             }
+            // The holders in sight are now exactly those of first to last.
             _visibleInOrder.Clear();
-            _visibleInOrder.AddRange(_visible.Values.OrderBy(h => h.ItemIndex));
+            for (int index = first; index <= last; index++)
+            {
+                _visibleInOrder.Add(_visible[index]);
+            }
         }
         finally
         {

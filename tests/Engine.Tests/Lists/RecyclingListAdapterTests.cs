@@ -185,7 +185,7 @@ public sealed class RecyclingListAdapterTests : IDisposable
     }
 
     [Fact]
-    public void Remeasuring_takes_the_measured_heights_in_two_passes()
+    public void Remeasuring_measures_every_item_and_places_the_rows_by_their_heights()
     {
         _list.Heights = i => i % 2 == 0 ? 40 : 60;
         Fill(30);
@@ -194,12 +194,19 @@ public sealed class RecyclingListAdapterTests : IDisposable
         _list.ScheduleRemeasure();
         _ui.Host.Step();
 
-        // The first pass measures rows 0-4, which brings rows 5 and 6 into sight; the second pass measures those.
-        Assert.Equal(new[] { 40f, 60f, 40f, 60f, 40f, 60f, 40f, 100f }, Enumerable.Range(0, 8).Select(_list.GetItemSize));
-        Assert.Equal(8, _list.VisibleHolderCount);
+        // Items out of sight are measured too, through one spare holder.
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => i % 2 == 0 ? 40f : 60f), Enumerable.Range(0, 30).Select(_list.GetItemSize));
+        Assert.Equal(15 * 100 + 29 * 10, _list.Content.Height);
+        Assert.Equal(9, _list.VisibleHolderCount);
+        Assert.True(_list.CreatedHolderCount <= 10, $"{_list.CreatedHolderCount} holders");
         var fourth = _list.GetHolderIfVisible(3)!;
         Assert.Equal(60f, fourth.Root.Height);
         RectTransformTests.AssertRect(new Rect(0, 500 - 170 - 60, 300, 60), fourth.Root.WorldRect);
+        AssertVisibleBoundToTheirItems();
+
+        _list.ScrollToItem(25);
+        Assert.Equal(60f, _list.GetHolderIfVisible(25)!.Root.Height);
+        AssertVisibleBoundToTheirItems();
     }
 
     [Fact]

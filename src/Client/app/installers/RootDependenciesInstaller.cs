@@ -72,6 +72,7 @@ public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
         Container.Bind<Application>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Application).AsSingle();
         Container.Bind<DataPaths>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().DataPaths).AsSingle();
         Container.Bind<TimeProvider>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().TimeProvider).AsSingle();
+        Container.Bind<IHaptics>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Haptics).AsSingle();
     }
 
     private void BindEnvironmentConfiguration()

@@ -1,7 +1,9 @@
 using Actions;
 using Kavel.Actions;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
+using UI.MVVM.AnglersCareerScreen;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -34,6 +36,7 @@ public sealed class UiInstaller : Installer
     private void BindViewManagerAndNavigation()
     {
         Container.BindInterfacesAndSelfTo<ViewManager>().AsSingle();
+        Container.BindInterfacesAndSelfTo<NavigationViewModel>().AsSingle();
     }
 
     private void BindBadgeConditions()
@@ -51,6 +54,7 @@ public sealed class UiInstaller : Installer
     {
         Container.BindInterfacesAndSelfTo<SplashScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
     }
 
@@ -80,6 +84,7 @@ public sealed class UiInstaller : Installer
 
     private void BindAnglersCareer()
     {
+        Container.BindInterfacesAndSelfTo<AnglersCareerViewModel>().AsSingle();
     }
 
     private void BindPlayerCardScreen()
@@ -109,7 +114,14 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<GiveShopFreePackAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<RequestDuelAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ResetStoreNavigationDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleAmbientSoundAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleSoundEffectsAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleVibrationAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ToggleUseImperialSystemAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateOrCreateCheckpointDataAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ChangeCountryCodeAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ChangeDisplayNameAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<ChangeLanguageAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<CollectRankedModeRewardAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ConfirmDuelAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ConfirmNotificationsAction>().AsTransient();
@@ -117,22 +129,29 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<GetLurePackProductInfoAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<GiveChallengeRewardAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<SetLureCollectionFilterAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UpdateGraphicsSettingsAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateRegionSelectionAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateUiToSceneAnimationDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpgradeFishItemAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<NavigateToStoreSectionAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<CastAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClaimProgressRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GetHallOfFameDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdateLastPlayedGameModeDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<UpdatePlayModeInfoDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<EndFishingAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClaimSeasonPassRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<PurchaseProductAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<GetActiveEventByEventTypeAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<GetEventProgressByEventIdAction>().AsTransient();
     }
 
     private void BindTabHeaders()
     {
+        Container.BindInterfacesAndSelfTo<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient()
+            .WhenInjectedInto<TabHeaderSubView>();
+        Container.BindInterfacesAndSelfTo<TabHeaderSubViewModel<TourTabViewLifecycleResolver>>().AsTransient()
+            .WhenInjectedInto<TourTabHeaderSubView>();
     }
 
     private void BindProcessPurchaseView()

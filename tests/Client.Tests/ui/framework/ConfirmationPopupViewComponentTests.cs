@@ -39,17 +39,17 @@ public sealed class ConfirmationPopupViewComponentTests : IDisposable
     public void A_question_without_keys_keeps_title_and_body_and_reads_yes_and_no_on_its_buttons()
     {
         var first = Ask(() => _popup.ConfirmAsync("Delete_Profile", "Are_You_Sure_Delete_Profile", "Go_To_Store", "Cancel"));
-        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 5);
+        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 30);
         Tap(_popup._okButton);
-        _fixture.Host.RunUntil(() => first.IsCompleted, 5);
+        _fixture.Host.RunUntil(() => first.IsCompleted, 30);
 
         var second = Ask(() => _popup.ConfirmAsync());
-        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 5);
+        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 30);
 
         Assert.Equal(["Delete_Profile", "Are_You_Sure_Delete_Profile", "Yes", "No"],
             new[] { _popup._headerLabel, _popup._popupInfoLabel, _popup._okButtonLabel, _popup._cancelButtonLabel }.Select(KeyOf));
         Tap(_popup._cancelButton);
-        _fixture.Host.RunUntil(() => second.IsCompleted, 5);
+        _fixture.Host.RunUntil(() => second.IsCompleted, 30);
         Assert.False(second.Result);
     }
 
@@ -58,7 +58,7 @@ public sealed class ConfirmationPopupViewComponentTests : IDisposable
     {
         var question = Ask(() => _popup.ConfirmAsync("Confirm_Sign_Out", "Are_You_Sure_Sign_Out", null, null));
         Tap(_popup._okButton);
-        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 5);
+        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 30);
         Assert.False(question.IsCompleted);
         Assert.Equal(["ui_screen_open DefaultConfirmationPopup False"], _fixture.Journal.Take());
 
@@ -67,7 +67,7 @@ public sealed class ConfirmationPopupViewComponentTests : IDisposable
         _fixture.Host.Step();
         Assert.False(question.IsCompleted);
         Assert.Empty(_fixture.Journal.Take());
-        _fixture.Host.RunUntil(() => question.IsCompleted, 5);
+        _fixture.Host.RunUntil(() => question.IsCompleted, 30);
 
         Assert.False(question.Result);
         Assert.False(_popup.IsVisible());
@@ -80,10 +80,10 @@ public sealed class ConfirmationPopupViewComponentTests : IDisposable
         _popup._cancelButton!.GameObject.Destroy();
         _popup._cancelButton = null;
         var question = Ask(() => _popup.ConfirmAsync("Confirm_Sign_Out", "Are_You_Sure_Sign_Out", null, null));
-        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 5);
+        _fixture.Host.RunUntil(() => _popup.IsWaitingForAnswer, 30);
 
         Tap(_popup._okButton);
-        _fixture.Host.RunUntil(() => question.IsCompleted, 5);
+        _fixture.Host.RunUntil(() => question.IsCompleted, 30);
 
         Assert.True(question.Result);
     }

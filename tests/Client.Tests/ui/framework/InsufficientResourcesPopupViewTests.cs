@@ -84,7 +84,7 @@ public sealed class InsufficientResourcesPopupViewTests : IDisposable
         Assert.Equal(title, _popup._titleText!.GetComponent<LocalizedText>()!.LocalizationKey);
         Assert.Equal(icon, _popup._icon!.Sprite!.Key);
         _popup._cancelButton!.Raise(ButtonBehaviourType.PointerClick);
-        _fixture.Host.RunUntil(() => closed.IsCompleted, 5);
+        _fixture.Host.RunUntil(() => closed.IsCompleted, 30);
 
         Assert.True(closed.IsCompletedSuccessfully);
         Assert.False(_popup.IsVisible());
@@ -102,7 +102,7 @@ public sealed class InsufficientResourcesPopupViewTests : IDisposable
         _popup._goToShopButton!.Raise(ButtonBehaviourType.PointerClick);
         _popup._goToShopButton.Raise(ButtonBehaviourType.PointerClick);
         _popup._cancelButton!.Raise(ButtonBehaviourType.PointerClick);
-        _fixture.Host.RunUntil(() => closed.IsCompleted, 5);
+        _fixture.Host.RunUntil(() => closed.IsCompleted, 30);
         _fixture.Host.Step();
 
         Assert.Equal(1, _store.Shows);

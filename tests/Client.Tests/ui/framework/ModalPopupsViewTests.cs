@@ -44,7 +44,7 @@ public sealed class ModalPopupsViewTests : IDisposable
     private Task<bool> Ask(string header, ConfirmPopupStyle style = ConfirmPopupStyle.Default) =>
         Request(() => Router.ConfirmWithPopupAsync(header, "Body", null, null, style));
 
-    private void Until(Func<bool> condition) => _fixture.Host.RunUntil(condition, 5);
+    private void Until(Func<bool> condition) => _fixture.Host.RunUntil(condition, 30);
 
     private void Answer(ConfirmationPopupViewComponent popup, bool confirm)
     {

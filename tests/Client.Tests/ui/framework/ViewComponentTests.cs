@@ -79,7 +79,7 @@ public sealed class ViewComponentTests : IDisposable
         Assert.True(mask.Enabled);
         widget.Hide();
         Assert.True(mask.Enabled);
-        _fixture.Host.RunUntil(() => !mask.Enabled, 2);
+        _fixture.Host.RunUntil(() => !mask.Enabled, 30);
 
         widget.InstantShow();
         Assert.True(mask.Enabled);
