@@ -1,5 +1,6 @@
 using Actions;
 using Kavel.Actions;
+using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
 
@@ -51,6 +52,8 @@ public sealed class UiInstaller : Installer
     {
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
     }
 
     private void BindHomeScreen()
