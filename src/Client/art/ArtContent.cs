@@ -38,6 +38,7 @@ public static class ArtContent
         }
         Ui.Components.DisplayAssets.Register(content);
         Ui.Components.DebugCanvasLayout.Register(content);
+        Screens.Gameplay.GameplayLayouts.Register(content);
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>

@@ -41,9 +41,11 @@ public class CatchRewardViewComponent : ViewComponent, ICatchRewardViewComponent
     private static VirtualItemReference? Find(CurrentCatch currentCatch, Func<VirtualItemBase, bool> kind) =>
         currentCatch.Rewards.FirstOrDefault(reward => kind(reward.Config));
 
-    private static void Show(VirtualItemReference? reward, TextLabel label, RectTransform rect)
+    private void Show(VirtualItemReference? reward, TextLabel label, RectTransform rect)
     {
-        rect.GameObject.SetActive(reward != null);
+        // The half is the amount with its icon: the amount's parent, unless the amount sits on the strip itself.
+        var half = rect.Parent is { } parent && parent != Transform ? parent.GameObject : rect.GameObject;
+        half.SetActive(reward != null);
         if (reward == null)
         {
             return;
