@@ -289,7 +289,7 @@ internal sealed class RecordingBars : ITopBarController, INavigationView
     public void UpdateView() => Calls.Add("UpdateView");
 }
 
-/// <summary>The scene-wide input blocker and the no-connection symbol, as a fishing scene holds them, under one canvas.</summary>
+/// <summary>The scene-wide input blocker and the no-connection symbol, as a fishing scene holds them, under one canvas (added to the scene by its holder).</summary>
 internal sealed class SceneSingletons
 {
     public SceneSingletons(ScreenFixture screens)
@@ -303,7 +303,6 @@ internal sealed class SceneSingletons
         Blocker._blockerCanvasGroup = group;
         Symbol = UI.MVVM.Layout.LayoutPlacement.Fill(WidgetLayout.NoWifiSymbol(new UI.MVVM.Layout.LayoutBuilder(screens.Content), "NoWifi", canvas.GetRectTransform()));
         Canvas = canvas;
-        screens.Scene.Add(canvas);
     }
 
     public GameObject Canvas { get; }
@@ -365,4 +364,111 @@ internal sealed class GameplayRecords
     /// <summary>The single play-mode record a cast reads.</summary>
     public void PlayMode(GameMode mode = GameMode.Casual, string locationId = "meadow_millpond") =>
         _fixture.Put(new PlayModeInfoData { GameMode = mode, LocationId = locationId });
+}
+
+/// <summary>The view model of <see cref="HostScreen"/>: no data.</summary>
+internal sealed class HostModel : ViewModel;
+
+/// <summary>A bare screen that holds the fishing screens' parts under test, as a fishing screen would.</summary>
+internal sealed class HostScreen : View<HostModel>
+{
+    protected override bool SendShowAndHideAnalyticEvents => false;
+
+    protected override void Initialize()
+    {
+    }
+
+    protected override void ShowView()
+    {
+    }
+
+    protected override void HideView()
+    {
+    }
+}
+
+/// <summary>The host screen with the parts a test places on it.</summary>
+internal sealed class HostLayout(Action<UI.MVVM.Layout.LayoutBuilder, HostScreen> place) : UI.MVVM.Layout.ViewLayout<HostScreen>
+{
+    public override string Key => "GameplayTestHost";
+
+    protected override void Build(UI.MVVM.Layout.LayoutBuilder ui, HostScreen view) => place(ui, view);
+}
+
+/// <summary>
+/// A headless host on a fake clock with the screens' services, the repositories of <see cref="ActionFixture"/>,
+/// the cast and heads-up view models, a recording power-up service and audio, the scene's blocker and
+/// no-connection symbol, the pictures made in code, and a host screen under a canvas.
+/// </summary>
+internal sealed class GameplayPartsFixture : IDisposable
+{
+    private readonly IDisposable _bus = MessageManager.UseIsolatedBus();
+
+    public GameplayPartsFixture(params string[] equipped)
+    {
+        PowerUps = new RecordingPowerUps(equipped);
+        Records = new GameplayRecords(Store);
+        Screens = new ScreenFixture(binder =>
+        {
+            binder.Bind<IRepositoryFactory>().FromInstance(Store.Factory);
+            binder.Bind<IPowerUpService>().FromInstance(PowerUps);
+            binder.Bind<HostModel>().To<HostModel>().AsSingle();
+            binder.Bind<Tidecall.Client.Screens.Gameplay.CastSubViewModel>().To<Tidecall.Client.Screens.Gameplay.CastSubViewModel>().AsSingle();
+            binder.Bind<Tidecall.Client.Screens.Gameplay.CasualHudSubViewModel>().To<Tidecall.Client.Screens.Gameplay.CasualHudSubViewModel>().AsSingle();
+        }, new Tidecall.Engine.Hosting.HeadlessHostOptions { TimeProvider = Clock });
+        Tidecall.Client.Art.ArtContent.Register(Screens.Content);
+        Kavel.Localization.Runtime.LocalizationManager.UseEngine(Screens.Host.Runtime);
+        Singletons = new SceneSingletons(Screens);
+        Scene = new ScriptedScene(Store.Factory);
+    }
+
+    public Microsoft.Extensions.Time.Testing.FakeTimeProvider Clock { get; } = new();
+
+    public ActionFixture Store { get; } = new();
+
+    public GameplayRecords Records { get; }
+
+    public RecordingPowerUps PowerUps { get; }
+
+    public RecordingAudio Audio { get; } = new();
+
+    public ScreenFixture Screens { get; }
+
+    public SceneSingletons Singletons { get; }
+
+    public ScriptedScene Scene { get; }
+
+    public Tidecall.Engine.Hosting.HeadlessHost Host => Screens.Host;
+
+    /// <summary>Builds the host screen with the parts, brings it to life under the canvas and shows it.</summary>
+    public HostScreen Open(Action<UI.MVVM.Layout.LayoutBuilder, HostScreen> place)
+    {
+        var screen = new HostLayout(place).Build(Screens.Content);
+        screen.Transform.SetParent(Singletons.Canvas.Transform, worldPositionStays: false);
+        screen.Transform.SetAsFirstSibling();
+        Screens.Scene.Add(Singletons.Canvas);
+        Host.Step();
+        screen.InstantShow();
+        Host.Step();
+        return screen;
+    }
+
+    /// <summary>Steps frames of 1/60 s, the fake clock with them, for <paramref name="seconds"/>.</summary>
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(1.0 / 60.0));
+            Host.Step(1f / 60f);
+        }
+    }
+
+    public void Dispose()
+    {
+        Screens.Dispose();
+        Audio.Dispose();
+        Store.Dispose();
+        _bus.Dispose();
+    }
 }
