@@ -133,6 +133,7 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
         pulse.Scale.Ease = Ease.OutQuad;
         var scale = percentage.AddComponent<ProgressScaleSizeAnim>();
         scale._offsetSizeScale = 0.08f;
+        bonus._bonusPercentageLabel = percentage;
         bonus._bonusTextScaleAnim = scale;
         bonus._percentageTextAnimator = pulse;
 
