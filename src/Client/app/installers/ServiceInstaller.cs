@@ -33,6 +33,7 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<GraphicsControllerService>().AsSingle().Eager();
         Container.Bind<ISupportDesk>().To<WebSupportDesk>().AsSingle();
         Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
+        Container.Bind<IAttributionPlatform>().To<DesktopAttributionPlatform>().AsSingle();
         Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
         Container.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ReloadGameManager>().AsSingle().Eager();
