@@ -2,6 +2,7 @@ using Cheats;
 using Kavel.Localization.Runtime;
 using Tidecall.Client.Backend.Connectivity;
 using Tidecall.Client.App.Installers;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Client.Ui.Components.Notifications;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -48,6 +49,8 @@ public static class BootstrapScene
             {
                 await beforeBoot(cancellationToken);
             }
+            // The touch detector runs from the start; it keeps itself across loads, and a later one gives way.
+            TouchDetector.AddTo(scene);
             var notifications = new GameObject(nameof(NotificationController));
             notifications.AddComponent<NotificationController>();
             scene.Add(notifications);
