@@ -194,6 +194,10 @@ internal sealed class NoClock : ITimeSynchronizationService
 
 internal sealed class NoTopBar : ITopBarController
 {
+    public void AnimatedHide()
+    {
+    }
+
     public void Show()
     {
     }
@@ -221,6 +225,34 @@ internal sealed class NoTopBar : ITopBarController
 
 internal sealed class NoNavigation : INavigationView
 {
+    public void NavigateToShop()
+    {
+    }
+
+    public void EnableSafeButton()
+    {
+    }
+
+    public void DisableSafeButton()
+    {
+    }
+
+    public void DisableSafeButton(Type viewTypeToActivate)
+    {
+    }
+
+    public void AnimatedHide()
+    {
+    }
+
+    public void NavigateToFeedScreen()
+    {
+    }
+
+    public void RegisterNavigationScreen(IView view)
+    {
+    }
+
     public ObjectContext? LocalContext => null;
 
     public bool IsVisible() => true;

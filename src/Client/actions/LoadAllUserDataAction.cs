@@ -73,7 +73,7 @@ public class LoadAllUserDataAction : IAction<bool>
         return _cloudFunctionService.ExecuteFunctionAsync<StartGameRequest, StartGameResponse>(CloudApiEndpoints.StartGame, request);
     }
 
-    private static ClientInfoDto.AuthStatus MapStatus(ClientInfo.AuthStatus status)
+    internal static ClientInfoDto.AuthStatus MapStatus(ClientInfo.AuthStatus status)
     {
         var number = (int)status;
         if (number is < 0 or > 3)

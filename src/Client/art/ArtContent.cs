@@ -22,6 +22,7 @@ public static class ArtContent
         ArgumentNullException.ThrowIfNull(content);
         content.RegisterPrefix<SpritePixels>("", Picture);
         content.RegisterPrefix<Sprite>("", SpriteOf);
+        NavigationIcons.Register(content);
         content.RegisterPrefix<GameObject>(Models.FishPrefix, key => key.Length > Models.FishPrefix.Length ? FishTemplate.Create(content, key[Models.FishPrefix.Length..]) : null);
         content.RegisterPrefix<GameObject>(LocationScenery.Prefix, key => LocationScenery.Create(key[LocationScenery.Prefix.Length..]));
         content.Register(Models.RodKey, Models.Rod);

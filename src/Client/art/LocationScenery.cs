@@ -25,6 +25,9 @@ public static class LocationScenery
 
     public const float WaterLevel = 0f;
 
+    /// <summary>The tag of the water surface, by which the graphics settings find it.</summary>
+    public const string WaterTag = "Water";
+
     public static LocationLook LookOf(string locationKey)
     {
         var words = KeyWords.Split(locationKey);
@@ -97,6 +100,7 @@ public static class LocationScenery
         material.SetColor("_SkyColor", C(look.SkyHorizon));
         material.SetFloat("_WaveHeight", 0.07f);
         obj.Transform.LocalPosition = new Vector3(0, WaterLevel, 440f);
+        obj.Tag = WaterTag;
         return obj;
     }
 

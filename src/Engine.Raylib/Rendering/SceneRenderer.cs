@@ -12,7 +12,9 @@ namespace Tidecall.Engine.Raylib.Rendering;
 /// Draws the 3D scene through the main camera: sky meshes first (behind everything), lit meshes with
 /// their materials' colours and blend shapes, the water with its time-animated shader, then lines,
 /// trails and particles. Shaders are chosen by the material's shader name: "Sky", "Unlit", "Water",
-/// anything else is lit.
+/// anything else is lit. The world's render settings choose the pass's scale (a smaller pass is stretched
+/// over the window), its multisampling (the window's own; without it the pass goes to a plain texture) and
+/// whether the water sees the opaque scene behind it and its depth.
 /// </summary>
 public sealed class SceneRenderer : IWindowLayer, IDisposable
 {
@@ -32,6 +34,8 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
     private readonly Dictionary<SkinnedMeshRenderer, (GpuMesh Gpu, float[] Weights, int Version)> _shaped = new();
     private readonly Texture2D _particle;
     private readonly HashSet<object> _drawnThisSweep = new();
+    private readonly SceneTarget _behind = new();
+    private readonly SceneTarget _frame = new();
     private int _framesSinceSweep;
 
     /// <summary>Frames after which buffers of meshes that were not drawn (their objects destroyed, say) are freed.</summary>
@@ -63,6 +67,55 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         _water.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
         var renderers = world.Renderers.Where(r => r.IsVisible).ToList();
 
+        var settings = world.Settings;
+        int screenWidth = RL.GetRenderWidth(), screenHeight = RL.GetRenderHeight();
+        int width = Math.Max(1, (int)MathF.Round(screenWidth * settings.RenderScale));
+        int height = Math.Max(1, (int)MathF.Round(screenHeight * settings.RenderScale));
+        bool scaled = width != screenWidth || height != screenHeight;
+
+        // The water's extra textures come from a pass of the opaque scene of its own, drawn before the frame.
+        bool sceneTextures = (settings.RequireOpaqueTexture || settings.RequireDepthTexture) && _behind.Ensure(width, height);
+        if (sceneTextures)
+        {
+            RL.BeginTextureMode(_behind.Target);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            DrawOpaque(view, renderers, near, far);
+            RL.EndTextureMode();
+        }
+        _water.SetSceneTextures(
+            sceneTextures && settings.RequireOpaqueTexture ? _behind.Color : null,
+            sceneTextures && settings.RequireDepthTexture ? _behind.Depth : null,
+            new Vector2(width, height), near, far);
+
+        if (settings.Multisampling || !_frame.Ensure(width, height))
+        {
+            // The window's own frame is multisampled; a smaller pass is drawn in its corner and stretched.
+            Rlgl.Viewport(0, 0, width, height);
+            DrawOpaque(view, renderers, near, far);
+            DrawTransparent(view, world, renderers, near, far);
+            Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+            if (scaled && _frame.Ensure(width, height))
+            {
+                _frame.CopyColourFromScreen();
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+            }
+        }
+        else
+        {
+            RL.BeginTextureMode(_frame.Target);
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            DrawOpaque(view, renderers, near, far);
+            DrawTransparent(view, world, renderers, near, far);
+            RL.EndTextureMode();
+            _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+        SweepUnused();
+    }
+
+    /// <summary>The sky, then every opaque mesh.</summary>
+    private void DrawOpaque(Camera3D view, List<Renderer> renderers, float near, float far)
+    {
         // The sky is the backdrop: drawn first, without depth, and never cut by the camera's far plane.
         Rlgl.SetClipPlanes(near, MathF.Max(far, SkyFarPlane));
         RL.BeginMode3D(view);
@@ -83,6 +136,17 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         {
             DrawMeshRenderer(renderer, _lit, unlit: ShaderOf(renderer) == UnlitShader);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    /// <summary>The water, lines, trails and particles over the opaque scene.</summary>
+    private void DrawTransparent(Camera3D view, RenderWorld world, List<Renderer> renderers, float near, float far)
+    {
+        Rlgl.SetClipPlanes(near, far);
+        RL.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
         foreach (var renderer in renderers.Where(r => ShaderOf(r) == WaterShader))
         {
             DrawMeshRenderer(renderer, _water, unlit: false);
@@ -112,7 +176,6 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
-        SweepUnused();
     }
 
     private void SweepUnused()
@@ -308,5 +371,7 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         RL.UnloadTexture(_particle);
         _lit.Dispose();
         _water.Dispose();
+        _behind.Dispose();
+        _frame.Dispose();
     }
 }

@@ -56,6 +56,31 @@ internal sealed class ShaderSet : IDisposable
         }
     }
 
+    private void Set(string name, Vector2 value)
+    {
+        int location = Location(name);
+        if (location >= 0)
+        {
+            RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    /// <summary>
+    /// The opaque scene's colour and depth for shaders that read them ("sceneColor", "sceneDepth"), the size of the
+    /// pass they were drawn at and the camera's clip planes; none switches them off.
+    /// </summary>
+    public unsafe void SetSceneTextures(Texture2D? colour, Texture2D? depth, Vector2 viewportSize, float near, float far)
+    {
+        _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("sceneColor");
+        _shader.Locs[(int)ShaderLocationIndex.MapNormal] = Location("sceneDepth");
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = colour ?? default;
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = depth ?? default;
+        Set("useSceneColor", colour.HasValue ? 1f : 0f);
+        Set("useSceneDepth", depth.HasValue ? 1f : 0f);
+        Set("viewportSize", viewportSize);
+        Set("clipPlanes", new Vector2(near, far));
+    }
+
     /// <summary>Per-frame values: the eye and the light in raylib's space, and time for animated surfaces.</summary>
     public void SetCommon(Vector3 eye, Vector3 lightDirection, float time)
     {

@@ -90,10 +90,24 @@ internal static class ShaderSources
         uniform vec3 lightDirection;
         uniform vec3 viewPosition;
         uniform float time;
+        uniform sampler2D sceneColor;
+        uniform sampler2D sceneDepth;
+        uniform float useSceneColor;
+        uniform float useSceneDepth;
+        uniform vec2 viewportSize;
+        uniform vec2 clipPlanes;
         out vec4 finalColor;
+        float linearDepth(float depth)
+        {
+            float z = depth * 2.0 - 1.0;
+            return 2.0 * clipPlanes.x * clipPlanes.y / (clipPlanes.y + clipPlanes.x - z * (clipPlanes.y - clipPlanes.x));
+        }
         void main()
         {
             vec3 n = normalize(fragNormal);
+            vec2 screenUv = gl_FragCoord.xy / viewportSize;
+            // How much water lies between the surface and the ground behind it, in world units.
+            float thickness = useSceneDepth > 0.5 ? linearDepth(texture(sceneDepth, screenUv).r) - linearDepth(gl_FragCoord.z) : 100.0;
             vec3 toView = normalize(viewPosition - fragPosition);
             float fresnel = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
             float distanceFade = clamp(length(viewPosition - fragPosition) / 120.0, 0.0, 1.0);
@@ -105,8 +119,17 @@ internal static class ShaderSources
             float ripple = sin(dot(fragPosition.xz, vec2(2.1, 1.3)) + time * 1.9)
                          + sin(dot(fragPosition.xz, vec2(-1.7, 2.4)) - time * 1.4)
                          + sin(dot(fragPosition.xz, vec2(0.6, -3.1)) + time * 2.6);
+            if (useSceneColor > 0.5)
+            {
+                // Shallow water near the view shows the ground through it, bent by the waves.
+                vec3 behind = texture(sceneColor, screenUv + n.xz * 0.03 * clamp(thickness, 0.0, 1.0)).rgb;
+                float clarity = (1.0 - fresnel) * (1.0 - distanceFade) * exp(-max(thickness, 0.0) * 0.3);
+                colour = mix(colour, behind * mix(vec3(1.0), colDiffuse.rgb * 1.3, 0.45), clamp(clarity, 0.0, 0.85));
+            }
             colour += vec3(glint * 0.6) + vec3(smoothstep(2.2, 2.9, ripple) * 0.08 * (1.0 - distanceFade));
-            finalColor = vec4(colour, colDiffuse.a);
+            // The surface fades out where it meets the shore instead of cutting it with a hard line.
+            float edge = clamp(thickness / 0.5, 0.0, 1.0);
+            finalColor = vec4(colour, colDiffuse.a * edge);
         }
         """;
 }

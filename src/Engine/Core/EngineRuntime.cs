@@ -41,6 +41,7 @@ public sealed class EngineRuntime : IDisposable
         DataPaths = new DataPaths(options.DataRoot ?? DataPaths.ResolveDefaultRoot());
         Content = new ContentStore(options.ContentRoot ?? ContentStore.DefaultContentRoot);
         Preferences = new JsonFilePreferenceStore(DataPaths.Preferences, Log);
+        Notifications = new LocalNotifications(DataPaths.Folder("notifications"), Log);
         Application = new Application(options, Log);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
         Input = new InputState();
@@ -81,6 +82,9 @@ public sealed class EngineRuntime : IDisposable
     public IPreferenceStore Preferences { get; }
 
     public Application Application { get; }
+
+    /// <summary>The device's local notifications.</summary>
+    public LocalNotifications Notifications { get; }
 
     public Screen Screen { get; }
 

@@ -39,7 +39,8 @@ public sealed class Application
     /// <summary>The description of the operating system this process runs on.</summary>
     public static string HostOperatingSystem => RuntimeInformation.OSDescription;
 
-    private static string HostDeviceModel => $"PC ({RuntimeInformation.OSArchitecture})";
+    /// <summary>The model as the analytics data service writes it for the desktop.</summary>
+    private static string HostDeviceModel => $"{RuntimeInformation.OSArchitecture} desktop";
 
     /// <summary>Frames per second the window host aims for; -1 leaves it to the host.</summary>
     public int TargetFrameRate { get; set; } = -1;

@@ -17,6 +17,9 @@ public sealed class RenderWorld : EngineSystem
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
+    /// <summary>How the window host renders the 3D pass (scale, multisampling, the water's extra textures).</summary>
+    public RenderSettings Settings { get; } = new();
+
     /// <summary>The first active camera tagged <see cref="Camera.MainCameraTag"/>, or none.</summary>
     public Camera? MainCamera
     {

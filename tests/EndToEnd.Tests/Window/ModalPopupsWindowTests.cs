@@ -69,6 +69,34 @@ public sealed class ModalPopupsWindowTests
         public void UpdateView()
         {
         }
+
+        public void AnimatedHide()
+        {
+        }
+
+        public void NavigateToShop()
+        {
+        }
+
+        public void EnableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton(Type viewTypeToActivate)
+        {
+        }
+
+        public void NavigateToFeedScreen()
+        {
+        }
+
+        public void RegisterNavigationScreen(IView view)
+        {
+        }
     }
 
     private static FrameCapture Save(FrameCapture frame, string name)

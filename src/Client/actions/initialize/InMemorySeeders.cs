@@ -8,7 +8,9 @@ using Localization;
 using Player;
 using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Ui.Components;
+using Tidecall.Engine;
 using Tidecall.Engine.Content;
+using Tidecall.Engine.Rendering;
 using Tidecall.Engine.UI;
 using TidecallClient.Data.Common;
 
@@ -37,16 +39,51 @@ public class InitializeRegionConfigurationAction : InitializeAction<RegionConfig
         {
             throw new InvalidDataException($"The content \"{ContentKey}\" holds a region without its name or its sub-regions.");
         }
-        // The water materials of a sub-region are the graphics settings' to choose; the content names the scenes.
         var regions = stored.Select(region => new RegionConfiguration(
             region!.RegionNumber,
             region.RegionName!,
             region.Subregions!.Select(subregion => new SubregionConfiguration(
-                subregion!.SubregionName!, subregion.SubregionSceneName ?? subregion.SubregionName!, null, null))));
+                subregion!.SubregionName!, subregion.SubregionSceneName ?? subregion.SubregionName!,
+                ToMaterial(subregion.OptimizedWaterMaterial, subregion.SubregionName!), ToMaterial(subregion.DefaultWaterMaterial, subregion.SubregionName!)))));
         await _repositoryFactory.RepositoryOf<RegionConfiguration>().CreateAsync(regions.ToList());
     }
 
-    private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
+    /// <summary>A water material as the content describes it: its shader, main colour and named colours and floats.</summary>
+    private static Material? ToMaterial(StoredMaterial? stored, string subregionName)
+    {
+        if (stored == null)
+        {
+            return null;
+        }
+        var material = new Material(string.IsNullOrEmpty(stored.Shader) ? "Standard" : stored.Shader, subregionName + "_water");
+        if (stored.Color != null)
+        {
+            material.Color = ParseColor(stored.Color, subregionName);
+        }
+        foreach (var (name, colour) in stored.Colors ?? new Dictionary<string, string>())
+        {
+            material.SetColor(name, ParseColor(colour, subregionName));
+        }
+        foreach (var (name, value) in stored.Floats ?? new Dictionary<string, float>())
+        {
+            material.SetFloat(name, value);
+        }
+        return material;
+    }
+
+    private static Color ParseColor(string text, string subregionName)
+    {
+        if (text.Length != 7 || text[0] != '#' ||
+            !uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var rgb))
+        {
+            throw new InvalidDataException($"The content \"{ContentKey}\" gives the water of \"{subregionName}\" the colour \"{text}\", which is not #RRGGBB.");
+        }
+        return new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+    }
+
+    private sealed record StoredMaterial(string? Shader, string? Color, Dictionary<string, string>? Colors, Dictionary<string, float>? Floats);
+
+    private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName, StoredMaterial? DefaultWaterMaterial, StoredMaterial? OptimizedWaterMaterial);
 
     private sealed record StoredRegion(int RegionNumber, string? RegionName, List<StoredSubregion?>? Subregions);
 }

@@ -6,6 +6,7 @@ using Tidecall.Client.Backend.Perks;
 using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Services.Notifications;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using TidecallClient.Implementations;
 using TidecallClient.Services.Implementations;
@@ -32,6 +33,7 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<SessionInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<TimerService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<UpgradeCalculationService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<DeviceInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<AnalyticsDataService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<FlagInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<PowerUpService>().AsSingle().Eager();

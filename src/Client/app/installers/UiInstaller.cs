@@ -1,7 +1,9 @@
 using Actions;
 using Kavel.Actions;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
+using UI.MVVM.AnglersCareerScreen;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -34,6 +36,7 @@ public sealed class UiInstaller : Installer
     private void BindViewManagerAndNavigation()
     {
         Container.BindInterfacesAndSelfTo<ViewManager>().AsSingle();
+        Container.BindInterfacesAndSelfTo<NavigationViewModel>().AsSingle();
     }
 
     private void BindBadgeConditions()
@@ -50,6 +53,7 @@ public sealed class UiInstaller : Installer
     private void BindViewModels()
     {
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
     }
 
@@ -79,6 +83,7 @@ public sealed class UiInstaller : Installer
 
     private void BindAnglersCareer()
     {
+        Container.BindInterfacesAndSelfTo<AnglersCareerViewModel>().AsSingle();
     }
 
     private void BindPlayerCardScreen()
@@ -141,6 +146,10 @@ public sealed class UiInstaller : Installer
 
     private void BindTabHeaders()
     {
+        Container.BindInterfacesAndSelfTo<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient()
+            .WhenInjectedInto<TabHeaderSubView>();
+        Container.BindInterfacesAndSelfTo<TabHeaderSubViewModel<TourTabViewLifecycleResolver>>().AsTransient()
+            .WhenInjectedInto<TourTabHeaderSubView>();
     }
 
     private void BindProcessPurchaseView()

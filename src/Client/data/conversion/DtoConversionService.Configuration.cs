@@ -145,7 +145,7 @@ public partial class DtoConversionService
         dto == null
             ? null
             : new GraphicsConfiguration(FreshId(), dto.GraphicConfigName, dto.LocalizationKey, dto.CanvasScaleFactor, dto.TargetFPS, dto.ThresholdFPS,
-                dto.DurationOfTesting, dto.Priority);
+                dto.DurationOfTesting, dto.Priority, dto.Multisampling);
 
     public PlayerLevelUpConfig? Convert(PlayerLevelUpConfigDto? dto) =>
         dto == null ? null : new PlayerLevelUpConfig(dto.Level, OrEmpty(dto.Rewards).Select(Convert)!);

@@ -55,16 +55,9 @@ public static class FishingSceneBuilder
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(services);
 
-        var scenery = runtime.Content.Load<GameObject>(LocationScenery.Prefix + locationKey).Task.GetAwaiter().GetResult();
-        scenery.Transform.SetPositionAndRotation(SceneryPosition, EngineMath.Euler(0f, 180f, 0f));
-        scene.Add(scenery);
-
-        var cameraRig = FishingCameraRig.Create();
-        cameraRig.Root.Transform.Position = CameraPosition;
+        scene.Add(CreateScenery(runtime, locationKey));
+        var (cameraRig, rodRig) = CreateRigs();
         scene.Add(cameraRig.Root);
-
-        var rodRig = FishingRodRig.Create();
-        rodRig.Root.Transform.Position = RodHand;
         var fish = rodRig.Control.AddComponent<FishController>();
         fish.FishingLure = rodRig.Lure;
         fish.LureJNT = rodRig.LureJoint;
@@ -90,6 +83,25 @@ public static class FishingSceneBuilder
         controller.Construct(services.RepositoryFactory, services.AnalyticService, services.PerksAggregatorService, services.Logger);
         scene.Add(controllerObject);
         return new FishingSceneParts(controller, cameraRig, rodRig, fish, area);
+    }
+
+    /// <summary>The place's scenery, set for the angler's view; its water is tagged "Water".</summary>
+    public static GameObject CreateScenery(EngineRuntime runtime, string locationKey)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var scenery = runtime.Content.Load<GameObject>(LocationScenery.Prefix + locationKey).Task.GetAwaiter().GetResult();
+        scenery.Transform.SetPositionAndRotation(SceneryPosition, EngineMath.Euler(0f, 180f, 0f));
+        return scenery;
+    }
+
+    /// <summary>The camera rig at the angler's eyes and the rod rig in the angler's hand, not yet in a scene.</summary>
+    public static (FishingCameraRig Camera, FishingRodRig Rod) CreateRigs()
+    {
+        var cameraRig = FishingCameraRig.Create();
+        cameraRig.Root.Transform.Position = CameraPosition;
+        var rodRig = FishingRodRig.Create();
+        rodRig.Root.Transform.Position = RodHand;
+        return (cameraRig, rodRig);
     }
 
     private static T Load<T>(EngineRuntime runtime, string name) where T : class =>

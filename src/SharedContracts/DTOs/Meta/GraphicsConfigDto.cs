@@ -12,7 +12,8 @@ public class GraphicsConfigDto
         int targetFPS,
         int thresholdFPS,
         float durationOfTesting,
-        int priority)
+        int priority,
+        bool multisampling = true)
     {
         GraphicConfigName = graphicConfigName;
         LocalizationKey = localizationKey;
@@ -21,6 +22,7 @@ public class GraphicsConfigDto
         ThresholdFPS = thresholdFPS;
         DurationOfTesting = durationOfTesting;
         Priority = priority;
+        Multisampling = multisampling;
     }
 
     /// <summary>Preset name.</summary>
@@ -45,4 +47,7 @@ public class GraphicsConfigDto
 
     /// <summary>The preset's priority.</summary>
     public int Priority { get; }
+
+    /// <summary>Whether the desktop draws the preset with 4x multisampling (true when the field is absent).</summary>
+    public bool Multisampling { get; }
 }

@@ -43,10 +43,10 @@ internal sealed class ScreenFixture : IDisposable
     private readonly Action<Binder>? _bind;
     private Scene? _scene;
 
-    public ScreenFixture(Action<Binder>? bind = null)
+    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null)
     {
         _bind = bind;
-        Router = new ViewManager(Logger, new Keys(), Host.Runtime);
+        Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime);
         TopBar = new TopBar(Journal);
         SceneObjectInjector.Install(Host.Runtime, () => [new Bindings(this)]);
     }
@@ -83,7 +83,7 @@ internal sealed class ScreenFixture : IDisposable
             Container.Bind<ILogger>().FromInstance(fixture.Logger);
             Container.Bind<IAnalyticService>().FromInstance(new JournalAnalytics(fixture.Journal));
             Container.Bind<ITopBarController>().FromInstance(fixture.TopBar);
-            Container.Bind<INavigationView>().FromInstance(new NavigationBar());
+            Container.Bind<INavigationView>().FromInstance(new NavigationBar(fixture.Journal));
             Container.Bind<ViewManager>().FromInstance(fixture.Router);
             Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock());
             Container.Bind<ILocalizationManager>().FromInstance(new Keys());
@@ -127,8 +127,23 @@ internal sealed class ScreenFixture : IDisposable
             journal.Add($"{eventToSend.EventName} {eventToSend.GetEventData()["screen_name"]} {sendUserProperties}");
     }
 
-    private sealed class NavigationBar : INavigationView
+    /// <summary>The bar screens drive: it journals what they ask of it.</summary>
+    private sealed class NavigationBar(Journal journal) : INavigationView
     {
+        public void NavigateToShop() => journal.Add("navigation NavigateToShop");
+
+        public void EnableSafeButton() => journal.Add("navigation EnableSafeButton");
+
+        public void DisableSafeButton() => journal.Add("navigation DisableSafeButton");
+
+        public void DisableSafeButton(Type viewTypeToActivate) => journal.Add("navigation DisableSafeButton " + viewTypeToActivate.Name);
+
+        public void AnimatedHide() => journal.Add("navigation AnimatedHide");
+
+        public void NavigateToFeedScreen() => journal.Add("navigation NavigateToFeedScreen");
+
+        public void RegisterNavigationScreen(IView view) => journal.Add("navigation RegisterNavigationScreen");
+
         public bool IsVisible() => true;
 
         public ObjectContext? LocalContext => null;
@@ -169,6 +184,10 @@ internal sealed class ScreenFixture : IDisposable
 
 internal sealed class TopBar(Journal journal) : ITopBarController
 {
+    public void AnimatedHide()
+    {
+    }
+
     public void Show()
     {
     }

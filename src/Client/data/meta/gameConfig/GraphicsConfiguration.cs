@@ -18,6 +18,7 @@ public class GraphicsConfiguration : Item, IMemoryItem, IEquatable<GraphicsConfi
         CanvasScaleFactor = 1.0f;
         TargetFps = 60;
         ThresholdFps = 30;
+        Multisampling = true;
     }
 
     public GraphicsConfiguration(
@@ -28,7 +29,8 @@ public class GraphicsConfiguration : Item, IMemoryItem, IEquatable<GraphicsConfi
         int targetFps,
         int thresholdFps,
         float durationOfTesting,
-        int priority)
+        int priority,
+        bool multisampling = true)
     {
         Id = id;
         GraphicConfigName = graphicConfigName;
@@ -38,6 +40,7 @@ public class GraphicsConfiguration : Item, IMemoryItem, IEquatable<GraphicsConfi
         ThresholdFps = thresholdFps;
         DurationOfTesting = durationOfTesting;
         Priority = priority;
+        Multisampling = multisampling;
     }
 
     /// <summary>The preset's name, for example "Ultra"; what makes two presets the same.</summary>
@@ -66,6 +69,10 @@ public class GraphicsConfiguration : Item, IMemoryItem, IEquatable<GraphicsConfi
     /// <summary>The order in which the graphics benchmark tries the presets.</summary>
     [JsonInclude]
     public int Priority { get; private set; }
+
+    /// <summary>Whether the desktop draws with 4x multisampling under this preset.</summary>
+    [JsonInclude]
+    public bool Multisampling { get; private set; } = true;
 
     public override object Clone() => this;
 

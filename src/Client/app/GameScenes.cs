@@ -1,0 +1,69 @@
+using System.Text.Json;
+using Tidecall.Client.Fishing.Scene;
+using Tidecall.Client.Ui.Components;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Injection;
+
+namespace Tidecall.Client.App;
+
+/// <summary>
+/// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
+/// top bar and the bottom navigation bar), "GameLogic" with the camera and rod
+/// rigs, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
+/// scenery and its water.
+/// </summary>
+public static class GameScenes
+{
+    public const string RegionContentKey = "RegionConfiguration";
+
+    /// <summary>Registers every scene; a location list that cannot be read registers the others and is logged.</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var catalog = runtime.SceneCatalog;
+        MenuSceneChrome.RegisterTemplates(runtime.Content);
+        catalog.Register(GameSceneManager.MenuSceneName, scene => MenuSceneChrome.Build(scene, runtime.Content));
+        catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
+        {
+            var (camera, rod) = FishingSceneBuilder.CreateRigs();
+            scene.Add(camera.Root);
+            scene.Add(rod.Root);
+        });
+        foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))
+        {
+            catalog.Register(sceneName, scene => scene.Add(FishingSceneBuilder.CreateScenery(runtime, sceneName)));
+        }
+    }
+
+    /// <summary>The scene names of every sub-region in the region content, each once.</summary>
+    public static IReadOnlyList<string> LocationSceneNames(ContentStore content, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (!content.TryLoadText(RegionContentKey, out var text))
+        {
+            log.Error($"[{nameof(GameScenes)}] The content \"{RegionContentKey}\" is missing; no location scene is registered.");
+            return [];
+        }
+        try
+        {
+            var regions = JsonSerializer.Deserialize<List<StoredRegion?>>(text) ?? [];
+            return regions
+                .SelectMany(region => region?.Subregions ?? [])
+                .Select(subregion => subregion?.SubregionSceneName ?? subregion?.SubregionName)
+                .Where(name => !string.IsNullOrEmpty(name))
+                .Select(name => name!)
+                .Distinct(StringComparer.Ordinal)
+                .ToList();
+        }
+        catch (JsonException error)
+        {
+            log.Error($"[{nameof(GameScenes)}] The content \"{RegionContentKey}\" could not be read; no location scene is registered: {error.Message}");
+            return [];
+        }
+    }
+
+    private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
+
+    private sealed record StoredRegion(List<StoredSubregion?>? Subregions);
+}
