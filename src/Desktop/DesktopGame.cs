@@ -1,4 +1,5 @@
-using Cheats;
+using Tidecall.Client.App;
+using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Engine;
 using Tidecall.Engine.Audio;
@@ -9,34 +10,48 @@ using Tidecall.Engine.Raylib.Audio;
 namespace Tidecall.Desktop;
 
 /// <summary>
-/// The game in its window, in the order that keeps the window from sitting black: the window opens, the backend's
-/// start is set going on a worker thread, the first scene is built and frames are drawn while the backend comes up.
-/// Ends as the window closes, or when <see cref="RequestStop"/> is called from any thread; disposing it stops the
-/// backend (once its start is over) and then closes the window.
+/// The game in its window, in the order that keeps the window from sitting black: the window opens with the
+/// launch backdrop, the backend's start is set going on a worker thread, and "Bootstrap" is loaded, whose load
+/// waits for the backend before the client's services are built; the splash then runs the start-up against it.
+/// A full reload loads "Bootstrap" again and starts a backend that failed to start. Ends as the window closes,
+/// or when <see cref="RequestStop"/> is called from any thread; disposing it stops the backend (once its start
+/// is over) and then closes the window.
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    /// <summary>The place the window opens on until the start-up sequence leads to the home screen.</summary>
-    public const string OpeningLocation = "lake";
+    /// <summary>The window's size: portrait, as the screens are laid out; it can be resized.</summary>
+    public const int WindowWidth = 540, WindowHeight = 960;
 
-    private readonly FishingSession _fishing;
+    private readonly Func<EngineRuntime, Task<EmbeddedBackend>> _startBackend;
+    private readonly object _gate = new();
+    private Task<EmbeddedBackend> _backend;
+    private int _boots;
     private bool _disposed;
 
-    private DesktopGame(RaylibHost host, Task<EmbeddedBackend> backend, FishingSession fishing)
+    private DesktopGame(RaylibHost host, Task<EmbeddedBackend> backend, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
     {
         Host = host;
-        Backend = backend;
-        _fishing = fishing;
+        _backend = backend;
+        _startBackend = startBackend;
     }
 
     public RaylibHost Host { get; }
 
-    /// <summary>The backend's start: still running while the first frames are drawn.</summary>
-    public Task<EmbeddedBackend> Backend { get; }
+    /// <summary>The backend's latest start: still running while the first frames are drawn.</summary>
+    public Task<EmbeddedBackend> Backend
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _backend;
+            }
+        }
+    }
 
     /// <summary>
-    /// Opens the window and the first scene. <paramref name="startBackend"/> is called on a worker thread once the
-    /// window is open, and is not waited for.
+    /// Opens the window and loads "Bootstrap". <paramref name="startBackend"/> is called on a worker thread once the
+    /// window is open, and is not waited for; it is called again by a reload after a start that failed.
     /// </summary>
     public static DesktopGame Open(RaylibHostOptions options, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
     {
@@ -46,19 +61,15 @@ public sealed class DesktopGame : IDisposable
         try
         {
             var runtime = host.Runtime;
-            backend = Task.Run(() => startBackend(runtime));
-            backend.ContinueWith(failed => runtime.Log.Unhandled(failed.Exception!.GetBaseException(), "The backend failed to start"),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            backend = StartBackend(runtime, startBackend);
             ArtContent.Register(runtime.Content);
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
-            var fishing = FishingSession.Open(runtime, OpeningLocation);
-            if (runtime.Application.IsDevelopmentBuild)
-            {
-                DevOverlays.Register(runtime.Content);
-                runtime.Instantiate(DevOverlays.TemplateKey);
-            }
-            return new DesktopGame(host, backend, fishing);
+            var game = new DesktopGame(host, backend, startBackend);
+            BootstrapScene.ShowLaunchBackdrop(runtime);
+            BootstrapScene.Register(runtime, ClientPlatform.Desktop(), game.BeforeBootAsync);
+            BootstrapScene.Boot(runtime);
+            return game;
         }
         catch
         {
@@ -83,13 +94,45 @@ public sealed class DesktopGame : IDisposable
         _disposed = true;
         try
         {
-            _fishing.Dispose();
             StopBackend(Backend);
         }
         finally
         {
             Host.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Runs before each load of "Bootstrap" builds anything: the first waits for the backend's start; a later one (a
+    /// reload) starts the backend again when its last start failed or left no backend, then waits for it.
+    /// </summary>
+    private async Task BeforeBootAsync(CancellationToken cancellationToken)
+    {
+        var runtime = Host.Runtime;
+        var current = Backend;
+        if (_boots++ > 0)
+        {
+            await current.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            if (!current.IsCompletedSuccessfully || current.Result.Address == null)
+            {
+                runtime.Log.Info("[DesktopGame] Starting the local backend again");
+                current = StartBackend(runtime, _startBackend);
+                lock (_gate)
+                {
+                    _backend = current;
+                }
+            }
+        }
+        // A failed start is in the log; the start-up then fails its first call and offers to try again.
+        await current.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static Task<EmbeddedBackend> StartBackend(EngineRuntime runtime, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
+    {
+        var backend = Task.Run(() => startBackend(runtime));
+        backend.ContinueWith(failed => runtime.Log.Unhandled(failed.Exception!.GetBaseException(), "The backend failed to start"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        return backend;
     }
 
     private static void StopBackend(Task<EmbeddedBackend>? start)

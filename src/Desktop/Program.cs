@@ -13,7 +13,7 @@ namespace Tidecall.Desktop;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "Usage: Tidecall [--portrait] [--screenshot FILE [--frames N]]";
+    private const string Usage = "Usage: Tidecall [--screenshot FILE [--frames N]]";
 
     public static int Main(string[] args)
     {
@@ -58,7 +58,9 @@ public static class Program
         {
             game = DesktopGame.Open(new RaylibHostOptions
             {
-                Portrait = options.Portrait,
+                Portrait = true,
+                Width = DesktopGame.WindowWidth,
+                Height = DesktopGame.WindowHeight,
                 DataRoot = dataRoot,
                 IsDevelopmentBuild = IsDebugBuild(),
             }, runtime => EmbeddedBackend.StartAsync(runtime.DataPaths, runtime.Content, Console.WriteLine));
@@ -86,22 +88,18 @@ public static class Program
     private static bool IsDebugBuild() =>
         typeof(Program).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration == "Debug";
 
-    private sealed record Options(bool Portrait, string? Screenshot, int Frames);
+    private sealed record Options(string? Screenshot, int Frames);
 
     private static bool TryParse(string[] args, out Options options, out string error)
     {
-        bool portrait = false;
         string? screenshot = null;
         int frames = 30;
         error = "";
-        options = new Options(false, null, frames);
+        options = new Options(null, frames);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--portrait":
-                    portrait = true;
-                    break;
                 case "--screenshot" when i + 1 < args.Length:
                     screenshot = args[++i];
                     break;
@@ -117,7 +115,7 @@ public static class Program
                     return false;
             }
         }
-        options = new Options(portrait, screenshot, frames);
+        options = new Options(screenshot, frames);
         return true;
     }
 }

@@ -1,3 +1,4 @@
+using BackendAPI.Services_Abstraction.CloudFunctions;
 using BackendAPI.Domain.Logging;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
@@ -17,6 +18,7 @@ using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using TidecallClient.Data.Meta;
 using TidecallClient.Services;
+using TidecallClient.Services.Implementations;
 
 namespace Tidecall.Benchmarks.Client;
 
@@ -84,6 +86,11 @@ internal sealed class BenchmarkRecordStore : IDisposable
         binder.Bind<ILogger>().FromInstance(new SilentLogger()).AsSingle();
         binder.Bind<EngineRuntime>().FromInstance(Host.Runtime).AsSingle();
         binder.Bind<TimeProvider>().FromInstance(Host.Runtime.TimeProvider).AsSingle();
+        // The seeders of the installed store ask for these; a benchmark has no backend to reach.
+        binder.Bind<ICloudFunctionService>().FromInstance(new NoBackend()).AsSingle();
+        binder.Bind<IStoreService>().FromInstance(new NoPrices()).AsSingle();
+        binder.Bind<ILocalizationManager>().FromInstance(new KeysOnly()).AsSingle();
+        binder.Bind<IDtoConversionService>().To<DtoConversionService>().AsSingle();
         binder.Install(new RepositoryInstaller());
         Container = binder.Build();
         Factory = Container.Resolve<IRepositoryFactory>();
@@ -102,6 +109,20 @@ internal sealed class BenchmarkRecordStore : IDisposable
         Container.Dispose();
         Host.Dispose();
     }
+}
+
+/// <summary>A backend that is never there: every call fails.</summary>
+internal sealed class NoBackend : ICloudFunctionService
+{
+    public Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null,
+        BackendAPI.Domain.HttpClientWrapper.HttpRequestAwaiter? awaiter = null) =>
+        Task.FromException<TResponse>(new InvalidOperationException($"No backend answers \"{functionName}\" in a benchmark."));
+
+    public Task ExecuteFunctionAsync<TRequest>(string functionName, TRequest request, int? timeoutInSeconds = null,
+        BackendAPI.Domain.HttpClientWrapper.HttpRequestAwaiter? awaiter = null) =>
+        ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
+
+    public string GetServerAddress() => "http://127.0.0.1:1";
 }
 
 internal sealed class SilentLogger : ILogger

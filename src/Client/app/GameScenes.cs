@@ -1,15 +1,18 @@
+using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.UI;
+using UI.MVVM;
 
 namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar and the bottom navigation bar), "GameLogic" with the camera and rod
+/// top bar, the bottom navigation bar and the modal layer), "GameLogic" with the camera and rod
 /// rigs, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -23,7 +26,12 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(runtime);
         var catalog = runtime.SceneCatalog;
         MenuSceneChrome.RegisterTemplates(runtime.Content);
-        catalog.Register(GameSceneManager.MenuSceneName, scene => MenuSceneChrome.Build(scene, runtime.Content));
+        catalog.Register(GameSceneManager.MenuSceneName, scene =>
+        {
+            var chrome = MenuSceneChrome.Build(scene, runtime.Content);
+            // The modal layer is the canvas's last child, drawn above every screen and both bars.
+            new ModalPopupsLayout().Build(runtime.Content).Transform.SetParent(chrome.Canvas.Transform, worldPositionStays: false);
+        });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {
             var (camera, rod) = FishingSceneBuilder.CreateRigs();

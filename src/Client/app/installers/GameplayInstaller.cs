@@ -1,5 +1,6 @@
 using Helpers.Challenges.Handlers;
 using Helpers.Challenges;
+using Tidecall.Client.App.Startup;
 using Tidecall.Client.Fishing.Effects;
 using Tidecall.Engine.Injection;
 
@@ -11,6 +12,7 @@ public sealed class GameplayInstaller : Installer
     public override void InstallBindings()
     {
         Container.BindInterfacesAndSelfTo<AudioInitializer>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<GameInitializationManager>().AsSingle().Eager();
         BindChallengeDescriptionTokenReplacer();
     }
 

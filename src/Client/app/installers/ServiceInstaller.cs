@@ -1,13 +1,14 @@
-using BackendAPI.Domain.Support;
 using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction.CloudMessage;
+using BackendAPI.Domain.Support;
 using Tidecall.Client.Backend.Perks;
 using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Services.Notifications;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
+using TidecallClient.Services;
 using TidecallClient.Implementations;
 using TidecallClient.Services.Implementations;
 using TidecallClient.Services.Timers.Implementations;
@@ -25,13 +26,16 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<DtoConversionService>().AsSingle().Eager();
         Container.Bind<ICloudMessageService>().To<HubMessageService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<PerksAggregatorService>().AsSingle().Eager();
-        Container.Bind<ISupportDesk>().To<WebSupportDesk>().AsSingle();
+        Container.BindInterfacesAndSelfTo<GraphicsControllerService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
+        Container.Bind<ISupportDesk>().To<WebSupportDesk>().AsSingle();
+        Container.Bind<IAttributionPlatform>().To<DesktopAttributionPlatform>().AsSingle();
         Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
         Container.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ReloadGameManager>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<SessionInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<TimerService>().AsSingle().Eager();
+        Container.Bind<IGameSceneManager>().To<GameSceneManager>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<UpgradeCalculationService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<DeviceInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<AnalyticsDataService>().AsSingle().Eager();
@@ -52,6 +56,8 @@ public sealed class ServiceInstaller : Installer
     /// <summary>The purchase request generator and the transaction context join the transaction service here.</summary>
     private void BindTransactionService()
     {
+        Container.Bind<ITransactionContext>().To<UnavailableTransactionContext>().AsSingle();
+        Container.Bind<ITransactionService>().To<TransactionService>().AsSingle();
     }
 
     private void BindServerNotificationService()

@@ -52,6 +52,7 @@ public sealed class UiInstaller : Installer
 
     private void BindViewModels()
     {
+        Container.BindInterfacesAndSelfTo<SplashScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();

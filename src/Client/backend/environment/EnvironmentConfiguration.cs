@@ -44,6 +44,12 @@ public sealed class EnvironmentConfiguration
 
     public string? TermsOfServiceAddress { get; set; }
 
+    /// <summary>The application's identifier at the customer-support service; never logged.</summary>
+    public string? SupportDeskPlatformId { get; set; }
+
+    /// <summary>The customer-support service's site (https).</summary>
+    public string? SupportDeskDomain { get; set; }
+
     [JsonIgnore]
     public bool IsDevelopmentEnvironment => Environment == EnvironmentType.Development;
 

@@ -35,32 +35,3 @@ public sealed class EventsImagesAsset
         _eventsImageElements.FirstOrDefault(entry => string.Equals(entry.EventName, eventName, StringComparison.Ordinal))
         ?? throw new KeyNotFoundException($"The event \"{eventName}\" has no pictures in {ContentKey}.");
 }
-
-/// <summary>A lure's picture and the order it is drawn in among others.</summary>
-public sealed class LureElements
-{
-    public string LureName = string.Empty;
-    public Sprite? LureSprite;
-    public int UISortingOrder;
-}
-
-/// <summary>The pictures of the lures, by lure name (exact, case-sensitive).</summary>
-public sealed class LuresImageData
-{
-    /// <summary>The content key of the game's table.</summary>
-    public const string ContentKey = "LuresImageData";
-
-    private readonly List<LureElements> _lureElements;
-
-    public LuresImageData(IEnumerable<LureElements> lureElements)
-    {
-        ArgumentNullException.ThrowIfNull(lureElements);
-        _lureElements = lureElements.ToList();
-    }
-
-    /// <summary>The picture of the first element of that name; none for a name outside the table.</summary>
-    public Sprite? GetIcon(string lureName) =>
-        _lureElements.FirstOrDefault(element => string.Equals(element.LureName, lureName, StringComparison.Ordinal))?.LureSprite;
-
-    public IReadOnlyList<LureElements> GetLureContainersConfigData() => _lureElements;
-}

@@ -59,7 +59,7 @@ public sealed class AuthenticationContextTests : IDisposable
     }
 
     [Fact]
-    public void Resetting_stores_the_device_id_with_one_log_line()
+    public void Resetting_stores_the_device_id_on_the_device_at_once_with_one_log_line()
     {
         var context = Context();
         context.LastConnectedAuthMethod = AuthenticationMethod.Google;
@@ -68,6 +68,8 @@ public sealed class AuthenticationContextTests : IDisposable
 
         Assert.Equal("DeviceId", Preferences.GetString(AuthenticationContext.LAST_AUTH_METHOD_KEY));
         Assert.Equal(["Log Resetting last authentication method to default (DeviceId)"], _logger.Lines);
+        var onDisk = new JsonFilePreferenceStore(_host.Runtime.DataPaths.Preferences, new EngineLog());
+        Assert.Equal("DeviceId", onDisk.GetString(AuthenticationContext.LAST_AUTH_METHOD_KEY));
     }
 
     [Theory]

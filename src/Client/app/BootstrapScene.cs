@@ -1,0 +1,106 @@
+using Cheats;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Ui.Components.Notifications;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Injection;
+using Tidecall.Engine.UI;
+
+namespace Tidecall.Client.App;
+
+/// <summary>
+/// The first scene of the game: its load builds the project-wide container (the root installer over the
+/// platform's services), the notification controller, the development overlays in development builds and the
+/// splash, which runs the start-up. A full reload loads it again, and with it everything anew.
+/// </summary>
+public static class BootstrapScene
+{
+    public const string SceneName = "Bootstrap";
+
+    /// <summary>The canvas of the splash; kept across scene loads with it.</summary>
+    public const string CanvasName = "SplashCanvas";
+
+    /// <summary>
+    /// Registers "Bootstrap" and the game's other scenes and makes the root installer the project-wide
+    /// container's. <paramref name="beforeBoot"/> runs at the start of every load of "Bootstrap", before anything
+    /// of it exists (the desktop program waits there for its embedded backend, starting it again when it failed).
+    /// </summary>
+    public static SceneObjectInjector Register(EngineRuntime runtime, ClientPlatform platform, Func<CancellationToken, Task>? beforeBoot = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(platform);
+        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime, platform)]);
+        GameScenes.Register(runtime);
+        if (runtime.Application.IsDevelopmentBuild)
+        {
+            DevOverlays.Register(runtime.Content);
+        }
+        var splash = new SplashScreenLayout();
+        splash.Register(runtime.Content);
+        runtime.SceneCatalog.Register(SceneName, async (scene, cancellationToken) =>
+        {
+            if (beforeBoot != null)
+            {
+                await beforeBoot(cancellationToken);
+            }
+            var notifications = new GameObject(nameof(NotificationController));
+            notifications.AddComponent<NotificationController>();
+            scene.Add(notifications);
+            scene.Add(BuildCanvas(runtime.Content, splash));
+            if (runtime.Application.IsDevelopmentBuild)
+            {
+                scene.Add(runtime.Content.Load<GameObject>(DevOverlays.TemplateKey).Result);
+            }
+        });
+        return injector;
+    }
+
+    /// <summary>Loads "Bootstrap" alone, as the engine does at launch.</summary>
+    public static Tidecall.Engine.Scenes.SceneLoadHandle Boot(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Scenes.LoadSceneAsync(SceneName);
+    }
+
+    /// <summary>
+    /// The splash's backdrop alone, drawn from the first frame while "Bootstrap" loads (which may wait for the
+    /// backend); it goes the moment "Bootstrap" is loaded and the splash draws over the same colours.
+    /// </summary>
+    public static GameObject ShowLaunchBackdrop(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = UIObject.Create(LaunchBackdropName);
+        root.AddComponent<Canvas>().SortOrder = 99;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        SplashScreenLayout.Backdrop(root.Transform);
+        runtime.Scenes.KeepAcrossLoads(root);
+        void OnLoaded(Tidecall.Engine.Scenes.Scene scene, Tidecall.Engine.Scenes.LoadSceneMode mode)
+        {
+            if (scene.Name != SceneName)
+            {
+                return;
+            }
+            runtime.Scenes.SceneLoaded -= OnLoaded;
+            if (!root.IsDestroyed)
+            {
+                root.Destroy();
+            }
+        }
+        runtime.Scenes.SceneLoaded += OnLoaded;
+        return root;
+    }
+
+    /// <summary>The name of the launch backdrop's object.</summary>
+    public const string LaunchBackdropName = "LaunchBackdrop";
+
+    private static GameObject BuildCanvas(ContentStore content, SplashScreenLayout splash)
+    {
+        var root = UIObject.Create(CanvasName);
+        root.AddComponent<Canvas>().SortOrder = 100;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var view = splash.Build(content);
+        view.GetComponent<ObjectContext>()!.Installers.Add(new AbsentBars.Installer());
+        view.Transform.SetParent(root.Transform, worldPositionStays: false);
+        return root;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Runtime.ExceptionServices;
+using BackendAPI.Domain.Logging;
+using BackendAPI.Domain.Support;
+using BackendAPI.Infrastructure;
+using BackendAPI.Services;
+using BackendAPI.Services_Abstraction;
+using BackendAPI.Services_Abstraction.Authentication;
+using BackendAPI.Services_Abstraction.CloudFunctions;
+using BackendAPI.Services_Abstraction.CloudMessage;
+using Kavel.Actions;
+using Kavel.Repository.Client;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Fishing.Effects;
+using Tidecall.Client.Services.Analytics;
+using Tidecall.Client.Services.Notifications;
+using Tidecall.Engine;
+using TidecallClient.Services;
+
+namespace Tidecall.Client.App.Startup;
+
+public partial class GameInitializationManager
+{
+    /// <summary>The milestone a run reports when it fails before its first one.</summary>
+    public const string NoMilestone = "none";
+
+    /// <summary>The scene the start-up leaves once it has succeeded.</summary>
+    public const string BootstrapSceneName = ReloadGameManager.BootstrapSceneName;
+
+    private readonly IGraphicsControllerService? _graphicsControllerService;
+    private readonly IAttributionPlatform? _attributionPlatform;
+    private readonly ISupportDesk? _supportDesk;
+    private readonly EngineRuntime? _runtime;
+    private string _currentMilestone = NoMilestone;
+
+    /// <summary>
+    /// The orchestrator with the engine and the three platform services its sequence reaches besides the
+    /// services above: the graphics presets, the attribution service and the customer-support service.
+    /// </summary>
+    public GameInitializationManager(
+        IAuthPlatformService authPlatformService,
+        IAuthenticationService authenticationService,
+        IUserService userService,
+        ICloudFunctionService cloudFunctionService,
+        IRepositoryFactory repositoryFactory,
+        IAnalyticService analyticService,
+        IApplicationStateService applicationStateService,
+        IStoreService storeService,
+        ITransactionService transactionService,
+        EnvironmentConfiguration environmentConfiguration,
+        ICloudMessageService cloudMessageService,
+        AudioInitializer audioInitializer,
+        IGameSceneManager gameSceneManager,
+        ILogger logger,
+        IServerNotificationConsumerService notificationConsumerService,
+        ILoadGameTimeService loadGameTimeService,
+        IClientInfoService clientInfoService,
+        ITimeSynchronizationService serverTimeService,
+        AttributionSettings attributionSettings,
+        ReloadGameManager reloadGameManager,
+        UpdatePlayModeInfoDataAction updateSelectedGameModeAction,
+        ISessionInfoService sessionInfoService,
+        IDtoConversionService dtoConversionService,
+        IGraphicsControllerService graphicsControllerService,
+        IAttributionPlatform attributionPlatform,
+        ISupportDesk supportDesk,
+        EngineRuntime runtime)
+        : this(authPlatformService, authenticationService, userService, cloudFunctionService, repositoryFactory, analyticService,
+            applicationStateService, storeService, transactionService, environmentConfiguration, cloudMessageService, audioInitializer,
+            gameSceneManager, logger, notificationConsumerService, loadGameTimeService, clientInfoService, serverTimeService,
+            attributionSettings, reloadGameManager, updateSelectedGameModeAction, sessionInfoService, dtoConversionService)
+    {
+        ArgumentNullException.ThrowIfNull(graphicsControllerService);
+        ArgumentNullException.ThrowIfNull(attributionPlatform);
+        ArgumentNullException.ThrowIfNull(supportDesk);
+        ArgumentNullException.ThrowIfNull(runtime);
+        _graphicsControllerService = graphicsControllerService;
+        _attributionPlatform = attributionPlatform;
+        _supportDesk = supportDesk;
+        _runtime = runtime;
+    }
+
+    /// <summary>The last milestone the current (or last) run reached.</summary>
+    public string CurrentMilestone => _currentMilestone;
+
+    /// <summary>
+    /// Runs one start-up. A failure is reported once as "loading_step_failed" with the milestone reached, the
+    /// clean-up runs, and the failure reaches the caller unchanged; on success "Bootstrap" starts unloading.
+    /// </summary>
+    public async Task InitializeGameAsync()
+    {
+        _currentMilestone = NoMilestone;
+        var finalizers = new List<Func<Task>>();
+        var initializer = new InternalInitializer(this, WriteMilestone, finalizers.Add, _clientInfoService);
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            await initializer.ExecuteAsync();
+        }
+        catch (Exception error)
+        {
+            failure = ExceptionDispatchInfo.Capture(error);
+            _analyticService.SendEvent(new LoadingStepFailedEvent(_currentMilestone), false);
+        }
+        foreach (var finalizer in finalizers)
+        {
+            try
+            {
+                await finalizer();
+            }
+            catch (Exception cleanupFailure) when (failure != null)
+            {
+                // The run's own failure is what the splash must sort (an update required, say); the clean-up's is only logged.
+                _logger.LogHandledException(cleanupFailure);
+            }
+        }
+        failure?.Throw();
+        UnloadBootstrapScene();
+    }
+
+    /// <summary>The soft restart to "Bootstrap".</summary>
+    public Task MakeFullReloadAsync() => _reloadGameManager.MakeFullReloadAsync();
+
+    /// <summary>From now on pause, focus and quit reach the application-state observers.</summary>
+    public void InitializeApplicationStateService() => _applicationStateService.Initialize();
+
+    private void WriteMilestone(string milestone)
+    {
+        _logger.Log(milestone);
+        _currentMilestone = milestone;
+    }
+
+    private void UnloadBootstrapScene()
+    {
+        if (_runtime?.Scenes.GetSceneByName(BootstrapSceneName) is not { } bootstrap)
+        {
+            return;
+        }
+        _runtime.Scenes.UnloadSceneAsync(bootstrap).ContinueWith(
+            task => _logger.LogHandledException(task.Exception!.GetBaseException()),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private EngineRuntime Runtime =>
+        _runtime ?? throw new InvalidOperationException("The start-up was built without its engine.");
+}

@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Globalization;
+using BackendAPI.Domain.HttpClientWrapper;
+using Configs.Region;
+using Kavel.Repository.Client;
+using AuthenticationMethod = SharedContracts.Enums.AuthenticationMethod;
+using Tidecall.Client.Services.Analytics;
+using Tidecall.Client.Ui.Components.Notifications;
+using TidecallClient.Data.Common;
+using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.GameConfig;
+using TidecallClient.Data.Runtime;
+using TidecallClient.Data.Runtime.DeviceStore;
+using static BackendAPI.Services_Abstraction.Authentication.IAuthenticationService;
+
+namespace Tidecall.Client.App.Startup;
+
+public partial class GameInitializationManager
+{
+    /// <summary>The frame-time seconds the start-up waits for the hub to announce the connection.</summary>
+    public const float HubConnectionTimeoutSeconds = 8f;
+
+    /// <summary>The frame rate the game runs at once started.</summary>
+    public const int TargetFrameRate = 60;
+
+    /// <summary>The preset stored when none valid is.</summary>
+    public const string DefaultGraphicsPreset = GraphicsControllerService.UltraConfigName;
+
+    public sealed partial class InternalInitializer
+    {
+        /// <summary>
+        /// The start-up sequence: the menu scene in the background, attribution and the start events, the three start
+        /// requests (each sent once the one before has left), sign-in, the records, the duel, the server clock, the
+        /// joined sub-steps, offers, reminders, customer support, the hub's connection, the pending server
+        /// notifications, a running duel's scene and the graphics preset.
+        /// </summary>
+        public async Task ExecuteAsync()
+        {
+            var manager = _manager;
+            var runtime = manager.Runtime;
+            lastGeneralPerformanceLoggingTime = DateTime.Now;
+            var stopwatch = Stopwatch.StartNew();
+            WritePerformanceLogGeneral("Initialization Started");
+            _finilizerAdder(AwaitMenuLoad);
+
+            await StartMenuSceneLoadAsync();
+            var dependencies = manager._authPlatformService.CheckDependencies();
+
+            Milestone("start_tracking_load_game_time_step");
+            await manager._loadGameTimeService.SetStartLoadGameTimeAsync(NowInUnixMilliseconds());
+
+            Milestone("analytics_init");
+            var attribution = manager._attributionPlatform
+                ?? throw new InvalidOperationException("The start-up was built without its attribution service.");
+            attribution.SetIsDebug(manager._attributionSettings.IsDebug);
+            attribution.InitSDK(manager._attributionSettings.DevKey, manager._attributionSettings.AppId);
+            attribution.StartSDK();
+            manager._analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.GameStarted), false);
+            manager._analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.LoadingStart), false);
+            var anonymousAwaiter = new HttpRequestAwaiter();
+            var anonymousData = AnonymousDataTaskRunner(anonymousAwaiter);
+            await WaitUntilSentAsync(anonymousAwaiter, anonymousData);
+
+            Milestone("auth_platform_dependencies");
+            await dependencies;
+
+            Milestone("authentication");
+            await manager._authenticationService.InitializeAsync();
+            try
+            {
+                await manager._authenticationService.SignInAsync(null);
+            }
+            catch (AuthenticationCancledByUserException)
+            {
+                await manager._authenticationService.SignInAsync(AuthenticationMethod.DeviceId, null);
+            }
+            attribution.SetCustomerUserId(manager._userService.CurrentUser?.UserId);
+            var hubAwaiter = new HttpRequestAwaiter();
+            var hub = CloudMessageServiceInitSubStep(hubAwaiter);
+            await WaitUntilSentAsync(hubAwaiter, hub);
+            var startGameAwaiter = new HttpRequestAwaiter();
+            var startGame = GameStartResultTaskRunner(startGameAwaiter);
+            await WaitUntilSentAsync(startGameAwaiter, startGame);
+
+            Milestone("anonymous_data");
+            var anonymousResponse = await anonymousData;
+
+            Milestone("game_start");
+            var startGameResponse = await startGame;
+
+            Milestone("anonymous_response_processing");
+            var configuration = ConvertConfigurationData(anonymousResponse);
+
+            Milestone("start_game_response_processing");
+            var player = ConvertPlayerData(startGameResponse);
+
+            Milestone("saving_data_to_repositories");
+            await SaveDataToRepositoriesAsync(configuration, player);
+            if (await manager._sessionInfoService.FirstSessionOfTheDayAsync())
+            {
+                await manager._repositoryFactory.RepositoryOf<LocalChallengeData>().DeleteAsync(_ => true);
+            }
+
+            Milestone("duel_rejoin");
+            if (player.ActiveDuel is { } activeDuel)
+            {
+                await StoreActiveDuelAsync(activeDuel);
+            }
+
+            Milestone("end_tracking_load_game_time_step");
+            await manager._loadGameTimeService.UpdateLoadGameTimeAsync(NowInUnixMilliseconds());
+
+            Milestone("gameplay");
+            runtime.Application.TargetFrameRate = TargetFrameRate;
+            runtime.Screen.KeepAwake = true;
+            manager._serverTimeService.InitializeTime(configuration.ServerTime);
+            await JoinInOrderAsync(AwaitMenuLoad(), StoreInitSubStepAsync(), hub, AudioInitSubStep());
+            var offers = manager._repositoryFactory.RepositoryOf<ShopOffer>().Get(_ => true);
+            manager._storeService.AddProducts(offers.Select(offer => offer.OfferProduct).OfType<StoreProduct>());
+            StartLocalNotifications();
+
+            Milestone("support_desk_init");
+            var supportDesk = manager._supportDesk
+                ?? throw new InvalidOperationException("The start-up was built without its customer-support service.");
+            supportDesk.Install(manager._environmentConfiguration.SupportDeskPlatformId ?? string.Empty,
+                manager._environmentConfiguration.SupportDeskDomain ?? string.Empty,
+                new Dictionary<string, object> { ["enableLogging"] = true });
+
+            Milestone("connection_validation");
+            await runtime.Frames.Timeout(manager._cloudMessageService.ConnectionInfoTask, HubConnectionTimeoutSeconds);
+
+            Milestone("server_notification_consumer");
+            await manager._notificationConsumerService.InitializeAsync(player.Notifications);
+
+            Milestone("region_load");
+            var duel = (await manager._duelRepository.GetAsync(_ => true)).SingleOrDefault();
+            if (duel is { CurrentState: Duel.State.InProgress })
+            {
+                await manager._gameSceneManager.LoadLocationSceneAsync(duel.LocationId);
+            }
+            await StoreAndApplyGraphicsPresetAsync();
+
+            stopwatch.Stop();
+            WritePerformanceLogGeneral(string.Format(CultureInfo.InvariantCulture, "Initialization Finished {0}", stopwatch.ElapsedMilliseconds));
+        }
+
+        /// <summary>
+        /// Writes "{name} delta: {ms} frame: {frame}" to the engine console, the milliseconds counted from
+        /// <paramref name="referenceTime"/> or, without one, from the last general line (and this line becomes that).
+        /// </summary>
+        public DateTime WritePerformanceLog(string name, DateTime? referenceTime = null)
+        {
+            var now = DateTime.Now;
+            var reference = referenceTime ?? lastGeneralPerformanceLoggingTime;
+            var runtime = _manager.Runtime;
+            runtime.Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} delta: {1} frame: {2}", name,
+                (now - reference).TotalMilliseconds, runtime.Time.FrameCount));
+            if (referenceTime == null)
+            {
+                lastGeneralPerformanceLoggingTime = now;
+            }
+            return now;
+        }
+
+        public void WritePerformanceLogGeneral(string name) => WritePerformanceLog(name);
+
+        /// <summary>
+        /// Waits until the request has left, or until its runner has ended: a runner that fails before its request
+        /// reaches the backend client ends the run here instead of leaving it waiting for a sending that never comes.
+        /// </summary>
+        private static async Task WaitUntilSentAsync(HttpRequestAwaiter awaiter, Task runner)
+        {
+            var sent = awaiter.RequestSentTcs?.Task ?? Task.FromResult(true);
+            if (await Task.WhenAny(sent, runner) == sent)
+            {
+                await sent;
+                return;
+            }
+            if (!runner.IsCompletedSuccessfully)
+            {
+                await runner;
+            }
+        }
+
+        /// <summary>Waits for every task; then fails with the failure of the first failed one in the given order.</summary>
+        private static async Task JoinInOrderAsync(params Task[] tasks)
+        {
+            try
+            {
+                await Task.WhenAll(tasks);
+            }
+            catch (Exception)
+            {
+                // The order below decides which failure ends the run.
+            }
+            foreach (var task in tasks)
+            {
+                await task;
+            }
+        }
+
+        private async Task StoreActiveDuelAsync(Duel activeDuel)
+        {
+            var manager = _manager;
+            if (await manager._duelRepository.ExistsAsync(activeDuel.Id))
+            {
+                await manager._duelRepository.UpdateAsync(activeDuel);
+            }
+            else
+            {
+                await manager._duelRepository.CreateAsync(activeDuel);
+            }
+            var playMode = (await manager._selectedGameModeDataRepository.GetAsync(_ => true)).Single();
+            if (playMode.GameMode == GameMode.Casual)
+            {
+                await manager._updateSelectedGameModeAction.ExecuteAsync(GameMode.Ranked, activeDuel.LocationId);
+            }
+        }
+
+        private void StartLocalNotifications()
+        {
+            if (NotificationController.Instance is { } notifications)
+            {
+                notifications.Init();
+            }
+            else
+            {
+                _manager._logger.LogWarning($"[{nameof(GameInitializationManager)}] No notification controller is in the scene; no reminder is scheduled.");
+            }
+        }
+
+        /// <summary>
+        /// Keeps the player's preset when it is one the backend still sends, else stores "Ultra" (a handled warning,
+        /// and the settings left as they are, when the backend sends no single "Ultra"); then applies the stored one.
+        /// </summary>
+        private async Task StoreAndApplyGraphicsPresetAsync()
+        {
+            var manager = _manager;
+            var repositories = manager._repositoryFactory;
+            var configurations = await repositories.RepositoryOf<GraphicsConfiguration>().GetAsync(_ => true);
+            var settingsRepository = repositories.RepositoryOf<GraphicsSettings>();
+            var settings = (await settingsRepository.GetAsync(_ => true)).Single();
+            var stored = settings.CurrentConfig is { } current
+                ? configurations.FirstOrDefault(config => config.GraphicConfigName == current.GraphicConfigName)
+                : null;
+            if (stored == null)
+            {
+                var ultra = configurations.Where(config => config.GraphicConfigName == DefaultGraphicsPreset).ToList();
+                if (ultra.Count != 1)
+                {
+                    manager._logger.LogHandledException(new InvalidOperationException(
+                        $"The backend sent {ultra.Count} graphics presets named \"{DefaultGraphicsPreset}\" where one was expected; the graphics settings stay as they are."));
+                    return;
+                }
+                stored = ultra[0];
+                settings.CurrentConfig = stored;
+                await settingsRepository.UpdateAsync(settings);
+            }
+            var graphics = manager._graphicsControllerService
+                ?? throw new InvalidOperationException("The start-up was built without its graphics service.");
+            var selection = (await repositories.RepositoryOf<MapSelectionData>().GetAsync(_ => true)).SingleOrDefault() ?? new MapSelectionData();
+            await graphics.SetGraphicQualityAsync(stored, selection);
+        }
+
+        private long NowInUnixMilliseconds() => _manager.Runtime.TimeProvider.GetUtcNow().ToUnixTimeMilliseconds();
+    }
+}

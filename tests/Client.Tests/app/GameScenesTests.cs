@@ -1,0 +1,57 @@
+using Tidecall.Client.App;
+using Tidecall.Client.Art;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Injection;
+using Tidecall.Engine.Rendering;
+using Tidecall.Engine.Scenes;
+using UI.MVVM;
+
+namespace Tidecall.Client.Tests.App;
+
+public sealed class GameScenesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public GameScenesTests()
+    {
+        ArtContent.Register(_host.Runtime.Content);
+        GameScenes.Register(_host.Runtime);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Scene Built(string name)
+    {
+        var handle = _host.Runtime.Scenes.LoadSceneAsync(name, LoadSceneMode.Additive, activateOnLoad: false);
+        _host.RunUntil(() => handle.Built.IsCompleted);
+        return handle.Scene!;
+    }
+
+    [Fact]
+    public void Every_sub_region_of_the_region_content_has_a_scene_with_its_water_and_every_scene_has_its_asset_map_row()
+    {
+        var names = GameScenes.LocationSceneNames(_host.Runtime.Content, _host.Runtime.Log);
+        var assetMap = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "clientServerAssetMap.json"));
+
+        Assert.Equal(12, names.Count);
+        Assert.Contains("meadow_millpond", names);
+        Assert.All(names, name => Assert.True(_host.Runtime.SceneCatalog.Contains(name)));
+        Assert.All(names, name => Assert.Contains($"\"ServerId\": \"scene_location_{name}\",\n    \"AddressableKey\": \"{name}\"", assetMap));
+        var water = Built("fjord_harbour").RootObjects.Single().GetComponentsInChildren<MeshRenderer>()
+            .Single(renderer => renderer.GameObject.Tag == GraphicsControllerService.WaterTag);
+        Assert.Equal("Water", water.SharedMaterial!.Shader);
+    }
+
+    [Fact]
+    public void The_gameplay_scene_holds_the_main_camera_and_the_rod_and_the_menu_its_container_and_modal_layer()
+    {
+        var gameLogic = Built(GameSceneManager.GameLogicSceneName);
+        Assert.Contains(gameLogic.RootObjects, root => root.GetComponentsInChildren<Camera>().Any(camera => camera.GameObject.Tag == Camera.MainCameraTag));
+        Assert.Equal(2, gameLogic.RootObjects.Count);
+
+        var menu = Built(GameSceneManager.MenuSceneName);
+        Assert.NotNull(menu.RootObjects[0].GetComponent<SceneContext>());
+        var canvas = menu.RootObjects[1];
+        Assert.NotNull(canvas.Transform.GetChild(canvas.Transform.ChildCount - 1).GameObject.GetComponent<ModalPopupsView>());
+    }
+}

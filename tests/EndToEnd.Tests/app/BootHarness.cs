@@ -1,0 +1,280 @@
+using Assets.Scripts.Configs.LocalGameData;
+using BackendAPI.Domain.Entities;
+using BackendAPI.Infrastructure.CloudFunctions;
+using BackendAPI.Services_Abstraction;
+using Kavel.Repository.Client;
+using Tidecall.Client.App;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Art;
+using Tidecall.Client.Backend.Logging;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Engine;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Injection;
+using Tidecall.Engine.Scenes;
+using Tidecall.LocalBackend;
+using UI.MVVM;
+
+namespace Tidecall.EndToEnd.Tests.App;
+
+/// <summary>
+/// The game booting headless from "Bootstrap" through the real client services against a local backend on
+/// loopback. The backend can be stopped and started again on the same port. A stand-in home screen joins
+/// "MenuV3" whenever it loads and records that the router asked for it; terms are accepted unless said otherwise.
+/// </summary>
+internal sealed class BootHarness : IAsyncDisposable
+{
+    private readonly string _root;
+    private readonly string _backendData;
+    private int _port;
+
+    private readonly bool _ownsBackend;
+
+    private BootHarness(string root, BootHarness? samePlayerAs)
+    {
+        _ownsBackend = samePlayerAs == null;
+        _root = root;
+        _backendData = Path.Combine(root, "backend");
+        var clientRoot = Path.Combine(root, "client");
+        if (samePlayerAs != null)
+        {
+            // The same installation's records (its device id above all) make the same player.
+            Backend = samePlayerAs.Backend;
+            _port = samePlayerAs._port;
+            var preferences = ((Tidecall.Engine.Device.JsonFilePreferenceStore)samePlayerAs.Runtime.Preferences).FilePath;
+            var copy = Path.Combine(clientRoot, Path.GetRelativePath(samePlayerAs._root + "/client", preferences));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(preferences, copy);
+        }
+        Host = new HeadlessHost(new HeadlessHostOptions { DataRoot = clientRoot, IsDevelopmentBuild = false });
+        var runtime = Host.Runtime;
+        ArtContent.Register(runtime.Content);
+        BootstrapScene.Register(runtime, new ClientPlatform
+        {
+            SignIn = resolver => ClientPlatform.Desktop(Configure).SignIn(resolver),
+            CrashReports = resolver => ClientPlatform.Desktop().CrashReports(resolver),
+            ClientInformation = _ => new Machine(),
+            ConfigureFunctionsAddress = Configure,
+        });
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        runtime.Log.LineLogged += entry =>
+        {
+            lock (Lines)
+            {
+                Lines.Add($"{entry.Level}: {entry.Message}{(entry.Exception != null ? " | " + entry.Exception.GetType().Name + ": " + entry.Exception.Message : "")}");
+            }
+        };
+    }
+
+    /// <summary>Every line the engine logged, with the failure's type and message when there was one.</summary>
+    public List<string> Lines { get; } = [];
+
+    public HeadlessHost Host { get; }
+
+    public EngineRuntime Runtime => Host.Runtime;
+
+    public LocalBackendHost? Backend { get; private set; }
+
+    /// <summary>How many times the router opened the stand-in home screen, and on which tab last.</summary>
+    public int HomeRequests { get; private set; }
+
+    public int HomeTab { get; private set; } = -1;
+
+    /// <summary>How many times "Bootstrap" was loaded: once per boot and once per full reload.</summary>
+    public int BootstrapLoads { get; private set; }
+
+    /// <summary>The splash's widget of the given type, once the splash exists.</summary>
+    public T? Popup<T>(string? name = null) where T : Tidecall.Engine.Component =>
+        Splash?.GameObject.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault(popup => name == null || popup.Name == name);
+
+    /// <summary>Whether the splash's widget of the given type (and name) is visible or showing.</summary>
+    public bool IsShown<T>(string? name = null) where T : ViewComponent => Popup<T>(name) is { } popup && popup.IsVisible();
+
+    /// <summary>A second installation of the same player as <paramref name="other"/>, on its backend.</summary>
+    public static BootHarness SamePlayerAs(BootHarness other) =>
+        new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other);
+
+    public static async Task<BootHarness> StartAsync(bool startBackend = true)
+    {
+        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null);
+        if (startBackend)
+        {
+            await harness.StartBackendAsync();
+        }
+        else
+        {
+            // A port nobody listens on yet, kept for a backend started later.
+            harness._port = FreePort();
+        }
+        return harness;
+    }
+
+    public async Task StartBackendAsync()
+    {
+        Backend = await LocalBackendHost.StartAsync(new LocalBackendOptions
+        {
+            DataFolder = _backendData,
+            ContentFolder = Runtime.Content.ContentRoot,
+            Port = _port,
+        });
+        _port = Backend.BaseAddress.Port;
+    }
+
+    public async Task StopBackendAsync()
+    {
+        if (Backend != null)
+        {
+            await Backend.DisposeAsync();
+            Backend = null;
+        }
+    }
+
+    public void Boot() => BootstrapScene.Boot(Runtime);
+
+    /// <summary>Waits for the terms popup and presses its Accept button, as a player on a first launch does.</summary>
+    public void AcceptTerms()
+    {
+        RunUntil(() => IsShown<PrivacyPolicyViewComponent>());
+        Popup<PrivacyPolicyViewComponent>()!._okButton!.Raise(Tidecall.Engine.UIKit.ButtonBehaviourType.PointerClick);
+    }
+
+    /// <summary>Boots, accepts the terms and waits until the router has opened the home screen.</summary>
+    public void BootToHome(double seconds = 30)
+    {
+        Boot();
+        AcceptTerms();
+        RunUntil(() => HomeRequests > 0, seconds);
+    }
+
+    /// <summary>The live splash, once "Bootstrap" has been built.</summary>
+    public SplashScreenView? Splash =>
+        Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true) is { IsDestroyed: false } splash ? splash : null;
+
+    /// <summary>Steps frames until the condition holds; on a time-out the failure carries the last lines of the log.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 30)
+    {
+        try
+        {
+            Host.RunUntil(condition, seconds);
+        }
+        catch (TimeoutException timeout)
+        {
+            List<string> last;
+            lock (Lines)
+            {
+                last = Lines.TakeLast(30).ToList();
+            }
+            throw new TimeoutException(timeout.Message + " The log ended with:\n" + string.Join("\n", last), timeout);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        if (_ownsBackend)
+        {
+            await StopBackendAsync();
+        }
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private FunctionsAddressMapping Configure(FunctionsAddressMapping mapping, BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
+        mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{_port}/", Backend?.FunctionKey ?? "no-backend-yet");
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == BootstrapScene.SceneName)
+        {
+            BootstrapLoads++;
+        }
+        if (scene.Name != GameSceneManager.MenuSceneName)
+        {
+            return;
+        }
+        var home = new GameObject("StandInHomeScreen");
+        home.AddComponent<StandInHomeScreen>().Harness = this;
+        scene.Add(home);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private sealed class Machine : IClientInformationProvider
+    {
+        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
+    }
+
+    /// <summary>Registers with the router as the home screen and counts the requests for it.</summary>
+    internal sealed class StandInHomeScreen : Behaviour, IHomeScreenView
+    {
+        private ViewManager _router = null!;
+        private bool _visible;
+        private int _tab;
+
+        public BootHarness? Harness { get; set; }
+
+        public void Construct(ViewManager router) => _router = router;
+
+        protected override void Start() => _router.RegisterView<IHomeScreenView>(this);
+
+        public ObjectContext? LocalContext => null;
+
+        public bool IsVisible() => _visible;
+
+        public void SetActiveTab(int tabIndex) => _tab = tabIndex;
+
+        public int GetActiveTabIndex() => _tab;
+
+        public void AddViewComponent(IViewComponent viewComponent)
+        {
+        }
+
+        public void RemoveViewComponent(IViewComponent viewComponent)
+        {
+        }
+
+        public void Show() => Opened();
+
+        public void Hide() => _visible = false;
+
+        public void InstantShow() => Opened();
+
+        public void InstantHide() => _visible = false;
+
+        public Task ShowAsync()
+        {
+            Opened();
+            return Task.CompletedTask;
+        }
+
+        public Task HideAsync()
+        {
+            _visible = false;
+            return Task.CompletedTask;
+        }
+
+        public void UpdateView()
+        {
+        }
+
+        private void Opened()
+        {
+            _visible = true;
+            if (Harness != null)
+            {
+                Harness.HomeRequests++;
+                Harness.HomeTab = _tab;
+            }
+        }
+    }
+}
