@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
+using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -29,6 +30,8 @@ public static class GameScenes
         catalog.Register(GameSceneManager.MenuSceneName, scene =>
         {
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
+            new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
+                .SetParent(chrome.Screens, worldPositionStays: false);
             // The modal layer is the canvas's last child, drawn above every screen and both bars.
             new ModalPopupsLayout().Build(runtime.Content).Transform.SetParent(chrome.Canvas.Transform, worldPositionStays: false);
         });
