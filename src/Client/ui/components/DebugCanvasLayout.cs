@@ -20,6 +20,8 @@ public static class DebugCanvasLayout
     /// <summary>Above the screens, the modal layer and the development overlays.</summary>
     public const int SortOrder = 1100;
 
+    private const float TitleHeight = 80f, ButtonHeight = 96f, ButtonWidth = 300f, ReportFontSize = 26f;
+
     public static void Register(ContentStore content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -48,21 +50,21 @@ public static class DebugCanvasLayout
             .Fill(Looks.Spacing.M, Looks.Spacing.XL, Looks.Spacing.M, Looks.Spacing.XL);
         panel.RaycastTarget = true;
         ui.Text("Title", panel, "Unhandled_Exceptions", Looks.Type.Heading, Alignment.MiddleLeft, Looks.Colors.White)
-            .Band(Alignment.UpperCenter, 110f, offsetY: -Looks.Spacing.S, inset: Looks.Spacing.M);
+            .Band(Alignment.UpperCenter, TitleHeight, offsetY: -Looks.Spacing.S, inset: Looks.Spacing.M);
 
+        // The newest report sits at the bottom, as in any log; older ones run off the top.
         var reports = ui.Node("Reports", panel);
         reports.GameObject.AddComponent<RectMask>();
         reports.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        reports.OffsetMin = new Vector2(Looks.Spacing.M, Looks.PrimaryButton.Height + 2f * Looks.Spacing.M);
-        reports.OffsetMax = new Vector2(-Looks.Spacing.M, -(110f + 2f * Looks.Spacing.S));
-        var text = ui.Label("ErrorText", reports, Looks.Type.Caption, Alignment.UpperLeft, Looks.Colors.White).Fill();
+        reports.OffsetMin = new Vector2(Looks.Spacing.M, ButtonHeight + 2f * Looks.Spacing.S);
+        reports.OffsetMax = new Vector2(-Looks.Spacing.M, -(TitleHeight + 2f * Looks.Spacing.S));
+        var text = ui.Label("ErrorText", reports, ReportFontSize, Alignment.LowerLeft, Looks.Colors.White).Fill();
         text.WordWrap = true;
 
-        const float buttonWidth = 360f;
-        var clear = ui.Button("ClearLog", panel, Looks.SecondaryButton, "Clear_Log")
-            .Pin(Alignment.LowerLeft, new Vector2(buttonWidth, Looks.SecondaryButton.Height), new Vector2(Looks.Spacing.M, Looks.Spacing.M));
-        var close = ui.Button("Close", panel, Looks.PrimaryButton, "Close")
-            .Pin(Alignment.LowerRight, new Vector2(buttonWidth, Looks.PrimaryButton.Height), new Vector2(-Looks.Spacing.M, Looks.Spacing.M));
+        var clear = ui.Button("ClearLog", panel, Looks.SecondaryButton with { Height = ButtonHeight, FontSize = Looks.Type.Caption }, "Clear_Log")
+            .Pin(Alignment.LowerLeft, new Vector2(ButtonWidth, ButtonHeight), new Vector2(Looks.Spacing.M, Looks.Spacing.S));
+        var close = ui.Button("Close", panel, Looks.PrimaryButton with { Height = ButtonHeight, FontSize = Looks.Type.Caption }, "Close")
+            .Pin(Alignment.LowerRight, new Vector2(ButtonWidth, ButtonHeight), new Vector2(-Looks.Spacing.M, Looks.Spacing.S));
 
         popup.SetReferences(view, close, clear, text);
         AuthoredReferences.Check(root, nameof(DebugCanvasLayout));

@@ -59,7 +59,8 @@ public static class DisplayAssets
             .Select(language => new LanguageParameters(language.LanguageName!, language.LanguageCode!)));
     }
 
-    private static Sprite? Picture(ContentStore content, string? key)
+    /// <summary>The picture of a content key; none for no key or a key without a picture.</summary>
+    internal static Sprite? Picture(ContentStore content, string? key)
     {
         if (string.IsNullOrEmpty(key))
         {
