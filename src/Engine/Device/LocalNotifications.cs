@@ -37,8 +37,23 @@ public sealed class PendingNotification
 {
     public required LocalNotification Notification { get; init; }
 
-    /// <summary>Schedule it again after the device restarts.</summary>
-    public bool Reschedule { get; set; }
+    private bool _reschedule;
+
+    /// <summary>Schedule it again after the device restarts; kept on the device with the notification.</summary>
+    public bool Reschedule
+    {
+        get => _reschedule;
+        set
+        {
+            if (_reschedule != value)
+            {
+                _reschedule = value;
+                Changed?.Invoke();
+            }
+        }
+    }
+
+    internal Action? Changed { get; set; }
 }
 
 /// <summary>The platform behind an initialised notification service: what the player allows.</summary>
@@ -144,6 +159,7 @@ public sealed class LocalNotifications
         {
             notification.Id = ++_lastId;
             var pending = new PendingNotification { Notification = notification };
+            pending.Changed = SaveLocked;
             _pending.Add(pending);
             Save();
             return pending;
@@ -174,6 +190,14 @@ public sealed class LocalNotifications
         }
     }
 
+    private void SaveLocked()
+    {
+        lock (_gate)
+        {
+            Save();
+        }
+    }
+
     private void Save()
     {
         var temporary = FilePath + ".tmp";
@@ -190,7 +214,9 @@ public sealed class LocalNotifications
         try
         {
             var stored = JsonSerializer.Deserialize<List<Stored?>>(File.ReadAllText(FilePath)) ?? new List<Stored?>();
-            return stored.Where(entry => entry != null).Select(entry => entry!.ToPending()).ToList();
+            var pending = stored.Where(entry => entry != null).Select(entry => entry!.ToPending()).ToList();
+            pending.ForEach(entry => entry.Changed = SaveLocked);
+            return pending;
         }
         catch (Exception error) when (error is JsonException or NotSupportedException or IOException or System.Text.DecoderFallbackException)
         {

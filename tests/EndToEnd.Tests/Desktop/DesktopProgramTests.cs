@@ -27,7 +27,8 @@ public sealed class DesktopProgramTests : IDisposable
         Directory.Delete(_parent, recursive: true);
     }
 
-    private static bool Ready(string line) => line.Contains("Initial State: FishingStateIdle", StringComparison.Ordinal);
+    /// <summary>The splash of a first launch is up and asks for the terms.</summary>
+    private static bool Ready(string line) => line.Contains("[SplashScreenViewModel] Waiting for the terms of service", StringComparison.Ordinal);
 
     private static bool Listening(string line) => line.StartsWith("[LocalBackend] Listening on", StringComparison.Ordinal);
 
@@ -46,7 +47,7 @@ public sealed class DesktopProgramTests : IDisposable
     {
         using var game = GameProcess.Start(Root);
         game.WaitForOutput(Listening, "that its backend listens");
-        game.WaitForOutput(Ready, "its first fishing state");
+        game.WaitForOutput(Ready, "its splash asking for the terms");
 
         game.Signal(signal);
 

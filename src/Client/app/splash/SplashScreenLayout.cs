@@ -26,7 +26,7 @@ public sealed class SplashScreenLayout : ViewLayout<SplashScreenView>
     {
         Backdrop(view.Transform);
 
-        var picture = ui.Image("TitlePicture", view, TitlePictureKey).Pin(Alignment.MiddleCenter, new Vector2(840f, 560f), new Vector2(0f, 260f));
+        var picture = ui.Image("TitlePicture", view, TitlePictureKey).Pin(Alignment.MiddleCenter, new Vector2(840f, 560f), new Vector2(0f, 120f));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         ui.Text("Title", view, "Game_Title", Theme.Type.Display * 1.6f, Alignment.MiddleCenter, Theme.Colors.White)
@@ -57,7 +57,7 @@ public sealed class SplashScreenLayout : ViewLayout<SplashScreenView>
 
     private static LoadingBar BuildLoadingBar(LayoutBuilder ui, SplashScreenView view)
     {
-        var area = ui.Node("LoadingBar", view).Band(Alignment.LowerCenter, 360f, 330f);
+        var area = ui.Node("LoadingBar", view).Band(Alignment.LowerCenter, 360f, 260f);
         var bar = area.GameObject.AddComponent<LoadingBar>();
 
         var track = ui.Surface("Track", area, Theme.Card).Pin(Alignment.MiddleCenter, new Vector2(BarWidth, BarHeight));

@@ -128,6 +128,10 @@ public class SplashScreenViewModel : ViewModel
         {
             while (_localGameData is not { TermsOfServiceAccepted: true })
             {
+                if (!_termsOfServiceRequested)
+                {
+                    Logger.Log($"[{nameof(SplashScreenViewModel)}] Waiting for the terms of service to be accepted");
+                }
                 _termsOfServiceRequested = true;
                 await _runtime.Frames.NextFrame();
             }

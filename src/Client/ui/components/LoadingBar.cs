@@ -37,6 +37,7 @@ public sealed class LoadingBar : Behaviour
 
     private ILoadGameTimeService _loadGameTimeService = null!;
     private Routine? _timedProgress;
+    private bool _completed;
     private bool _isLoadingTextSet;
     private bool _listening;
 
@@ -89,7 +90,7 @@ public sealed class LoadingBar : Behaviour
         {
             _loader?.EnableLoader();
             float average = await _loadGameTimeService.GetAverageLoadGameTimeAsync();
-            if (IsDestroyed || !GameObject.ActiveInHierarchy)
+            if (IsDestroyed || !GameObject.ActiveInHierarchy || _completed)
             {
                 return;
             }
@@ -99,7 +100,8 @@ public sealed class LoadingBar : Behaviour
             }
             else
             {
-                StartRoutine(OpenEndedProgress());
+                // Remembered too: completion must stop it, or it would pull a full bar back under 90 %.
+                _timedProgress = StartRoutine(OpenEndedProgress());
             }
         }
         catch (Exception error)
@@ -152,6 +154,7 @@ public sealed class LoadingBar : Behaviour
         }
         StopRoutine(_timedProgress);
         _timedProgress = null;
+        _completed = true;
         SetBar(1f);
         ShowPercentage(_maxLoadPercentageValue);
     }

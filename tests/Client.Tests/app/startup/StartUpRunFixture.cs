@@ -48,9 +48,10 @@ internal sealed class StartUpRunFixture : IDisposable
         Scenes = new RecordingScenes(_base.Scenes);
         Backend.Answer(CloudApiEndpoints.GetAnonymousData, () => AnonymousData());
         Backend.Answer(GameInitializationManager.InternalInitializer.NegotiateFunctionName, () => new NegotiateResponse("http://127.0.0.1:1/hub", "hub-token"));
-        Backend.Answer(CloudApiEndpoints.StartGame, () => StartGame());
+        Backend.Answer(CloudApiEndpoints.StartGame, () => StartGameReply());
         Repositories.RepositoryOf<PlayModeInfoData>().CreateAsync(new PlayModeInfoData { GameMode = TidecallClient.Data.Common.GameMode.Casual }).AsTask().Wait();
         Repositories.RepositoryOf<GraphicsSettings>().CreateAsync(new GraphicsSettings()).AsTask().Wait();
+        Repositories.RepositoryOf<UiToSceneTransitionData>().CreateAsync(new UiToSceneTransitionData()).AsTask().Wait();
         Repositories.RepositoryOf<MapSelectionData>().CreateAsync(new MapSelectionData()).AsTask().Wait();
         Reload = new CountingReload(Analytics, ApplicationState, Runtime);
         Manager = new GameInitializationManager(AuthPlatform, Authentication, Users, Backend, Repositories, Analytics, ApplicationState,
@@ -158,7 +159,7 @@ internal sealed class StartUpRunFixture : IDisposable
         return world;
     }
 
-    private StartGameResponse StartGame() => new(
+    public StartGameResponse StartGameReply() => new(
         new UserAccountInfoDto(Player, "Angler", "NO", "en"),
         new UserProgressDto(Guid.NewGuid(), Player, 10, 2, 280, 3, 1),
         [],

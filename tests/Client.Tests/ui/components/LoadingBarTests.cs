@@ -81,12 +81,14 @@ public sealed class LoadingBarTests : IDisposable
         Assert.All(labels.Skip(jump), label => Assert.Equal("90%", label));
     }
 
-    [Fact]
-    public void The_menu_scene_completes_the_bar_and_a_scene_of_another_name_does_not()
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(0f)]
+    public void The_menu_scene_completes_the_bar_for_good_and_a_scene_of_another_name_does_not(float averageSeconds)
     {
         _host.Runtime.SceneCatalog.Register("Menu", _ => { });
         _host.Runtime.SceneCatalog.Register("MenuV3", _ => { });
-        var (bar, _, fill) = NewBar(4f);
+        var (bar, _, fill) = NewBar(averageSeconds);
 
         _host.Runtime.Scenes.LoadSceneAsync("Menu", Tidecall.Engine.Scenes.LoadSceneMode.Additive);
         _host.Step(Dt, 3);
