@@ -96,7 +96,9 @@ public sealed class HomeData
     }
 
     /// <summary>A factory that hands out this data's repositories and in-memory ones for the rest.</summary>
-    public IRepositoryFactory Factory(params IItem[] extra) => new Repositories(this);
+    public IRepositoryFactory Factory => _factory ??= new Repositories(this);
+
+    private Repositories? _factory;
 
     private sealed class Repositories(HomeData data) : IRepositoryFactory
     {
