@@ -275,9 +275,10 @@ internal sealed class TourModeTileLayout(string key, bool compact) : ViewLayout<
             new Vector2(-pad, -pad));
         view.flagIcon.RaycastTarget = false;
         view.regionNumberLabel = ui.Text("RegionNumber", view, "Region_Number", small, Alignment.UpperLeft, Theme.Colors.Gold)
-            .Pin(Alignment.UpperLeft, new Vector2(compact ? 200f : 400f, 50f), new Vector2(pad, -pad));
+            .Band(Alignment.UpperCenter, 50f, -pad, pad);
         view.regionNameLabel = ui.RuntimeText("RegionName", view, small, Theme.Colors.White, Alignment.UpperLeft)
-            .Pin(Alignment.UpperLeft, new Vector2(compact ? 200f : 600f, 50f), new Vector2(pad, -pad - 44f));
+            .Band(Alignment.UpperCenter, 50f, -pad - 44f, pad);
+        view.regionNameLabel.WordWrap = false;
         view.tourNameLabel = ui.Text("TourName", view, "Tour_At_Location", big, Alignment.MiddleLeft, Theme.Colors.White)
             .Band(Alignment.LowerCenter, compact ? 90f : 90f, compact ? 60f : 70f, pad);
         view.tourNameLabel.WordWrap = compact;
@@ -293,8 +294,8 @@ internal sealed class TourModeTileLayout(string key, bool compact) : ViewLayout<
 
         var finishedOverlay = ui.Pill("FinishedOverlay", view, new Color(0.02f, 0.07f, 0.12f, 0.35f)).Fill();
         view.finishedOverlayGo = finishedOverlay.GameObject;
-        var finished = ui.Pill("Finished", view, Theme.Colors.Neutral).Pin(Alignment.UpperLeft, new Vector2(compact ? 170f : 240f, 52f),
-            new Vector2(pad, -pad - 96f));
+        var finished = ui.Pill("Finished", view, Theme.Colors.Neutral).Pin(Alignment.UpperRight, new Vector2(compact ? 170f : 240f, 52f),
+            new Vector2(-pad, -pad - (compact ? 70f : 96f)));
         ui.Text("Caption", finished, "Tour_Finished", Theme.Type.Caption - 6f, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         view.finishedContainerGo = finished.GameObject;
         var reward = ui.Pill("Reward", view, Theme.Colors.Gold).Band(Alignment.LowerCenter, 60f, pad * 0.5f, pad);
@@ -329,6 +330,7 @@ internal sealed class RegionTileLayout(string regionId) : ViewLayout<RegionTileS
             .Pin(Alignment.UpperLeft, new Vector2(500f, 50f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S));
         view._regionNameLabel = ui.RuntimeText("RegionName", view, Theme.Type.Title, Theme.Colors.White, Alignment.UpperLeft)
             .Pin(Alignment.UpperLeft, new Vector2(700f, 90f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S - 50f));
+        view._regionNameLabel.WordWrap = false;
 
         var licenseType = ui.Node("LicenseType", view).Pin(Alignment.UpperRight, new Vector2(260f, 64f), new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
         view._licenseTypeContainer = licenseType.GameObject;
