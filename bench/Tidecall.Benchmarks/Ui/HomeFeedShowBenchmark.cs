@@ -67,7 +67,7 @@ public class HomeFeedShowBenchmark
             for (int i = 0; i < RegionCount; i++)
             {
                 await regions.CreateAsync(new Region(regions, assetMap, localization, "r" + i, 1 + i,
-                    [new Location(regions, "r" + i + "_spot", 1, ["fish_perch"])]));
+                    [new Location(regions, "r" + i + "_spot", 1, [])]));
                 await assetMap.CreateAsync(new AssetMapEntry("region_tile_region_r" + i, "RegionTile_Meadow_#VALUE#", "Region_Meadow_Name", null, null, null));
             }
             var progress = factory.RepositoryOf<UserProgress>();
