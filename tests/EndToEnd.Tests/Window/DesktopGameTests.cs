@@ -1,4 +1,7 @@
+using System.Diagnostics;
+using Tidecall.Client.App;
 using Tidecall.Desktop;
+using Tidecall.Engine.UIKit;
 using Tidecall.Engine.Raylib;
 using Tidecall.LocalBackend.Hosting;
 
@@ -46,5 +49,47 @@ public sealed class DesktopGameTests : IDisposable
 
         // Ending the game stopped its backend, which let go of its folder.
         using var free = DataFolderLock.Acquire(Path.Combine(_root, "backend"));
+    }
+
+    [WindowFact]
+    public void A_backend_that_failed_to_start_is_started_again_by_the_reload_of_the_no_connection_popup()
+    {
+        int starts = 0;
+        var game = DesktopGame.Open(new RaylibHostOptions
+        {
+            DataRoot = _root,
+            Sound = false,
+            FixedFrameDelta = 1f / 60f,
+            Portrait = true,
+            Width = DesktopGame.WindowWidth,
+            Height = DesktopGame.WindowHeight,
+        }, runtime => Interlocked.Increment(ref starts) == 1
+            ? Task.FromException<EmbeddedBackend>(new IOException("The first start fails."))
+            : EmbeddedBackend.StartAsync(runtime.DataPaths, runtime.Content, _ => { }, _ => null));
+        using (game)
+        {
+            SplashScreenView? Splash() =>
+                game.Host.Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true) is { IsDestroyed: false } splash ? splash : null;
+            T Popup<T>() where T : UI.MVVM.ViewComponent => Splash()!.GameObject.GetComponentInChildren<T>(includeInactive: true)!;
+            void DrawUntil(Func<bool> condition)
+            {
+                var clock = Stopwatch.StartNew();
+                while (!condition())
+                {
+                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "The game never reached the expected state.");
+                    game.Host.RunFrames(2);
+                }
+            }
+
+            DrawUntil(() => Splash() != null && Popup<PrivacyPolicyViewComponent>().IsVisible());
+            Popup<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+            DrawUntil(() => Popup<InternetErrorViewComponent>().IsVisible());
+            var failed = Splash();
+            Popup<InternetErrorViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+            DrawUntil(() => Splash() is { } splash && splash != failed && splash.RunState == SplashRunState.Succeeded);
+
+            Assert.Equal(2, starts);
+            Assert.NotNull(game.Backend.Result.Host);
+        }
     }
 }

@@ -219,7 +219,7 @@ public partial class GameInitializationManager
 
         private void StartLocalNotifications()
         {
-            if (NotificationController.Instance is { } notifications)
+            if (NotificationController.Instance is { IsDestroyed: false } notifications && ReferenceEquals(notifications.GameObject.Runtime, _manager.Runtime))
             {
                 notifications.Init();
             }

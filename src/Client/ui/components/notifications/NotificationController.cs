@@ -53,6 +53,11 @@ public class NotificationController : Behaviour
 
     protected override void Awake()
     {
+        // A controller left by an engine that has shut down (its OnDestroy never ran) is no longer the live one.
+        if (Instance is { } stale && stale != this && (stale.IsDestroyed || !ReferenceEquals(stale.GameObject.Runtime, Runtime) || !stale.GameObject.IsLive))
+        {
+            Instance = null;
+        }
         if (Instance != null && Instance != this)
         {
             GameObject.Destroy();

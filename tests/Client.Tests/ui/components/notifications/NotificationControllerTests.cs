@@ -185,4 +185,18 @@ public sealed class NotificationControllerTests : IDisposable
         host.Dispose();
         Assert.Null(NotificationController.Instance);
     }
+
+    [Fact]
+    public void A_controller_of_another_engine_gives_way_to_the_one_of_the_engine_that_runs_now()
+    {
+        using var earlier = new HeadlessHost(new HeadlessHostOptions { DataRoot = Path.Combine(_root, "earlier") });
+        var stale = new GameObject("Notifications");
+        stale.AddComponent<NotificationController>();
+        earlier.Runtime.Scenes.CreateScene("Bootstrap").Add(stale);
+
+        var (_, controller) = Start();
+
+        Assert.Same(controller, NotificationController.Instance);
+        Assert.False(controller.IsDestroyed);
+    }
 }
