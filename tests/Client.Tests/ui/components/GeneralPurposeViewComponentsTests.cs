@@ -20,7 +20,6 @@ internal sealed class LaidOutWidgets : IDisposable
     public LaidOutWidgets()
     {
         Tidecall.Client.Art.ArtContent.Register(Fixture.Runtime.Content);
-        Kavel.Localization.Runtime.LocalizationManager.UseEngine(Fixture.Runtime);
         Canvas = UIObject.Create<Canvas>("Canvas");
         Fixture.Add(Canvas);
     }
@@ -151,6 +150,7 @@ public sealed class LurePackInfoViewComponentTests : IDisposable
     }
 }
 
+[Collection(nameof(SpriteLoaderTests))]
 public sealed class PowerUpPackInfoViewComponentTests : IDisposable
 {
     private readonly LaidOutWidgets _widgets = new();
@@ -193,6 +193,7 @@ public sealed class PowerUpPackInfoViewComponentTests : IDisposable
         var bubble = _widgets.Add(new PowerUpPackInfoLayout(rows: 1));
         var row = bubble._powerUpSingleElements![0];
         row._powerUpIcon!.Enabled = false;
+        SpriteLoader.ResetForTests();
         SpriteLoader.ContentLoader = key => key == "icon_power_up_XS"
             ? Task.FromResult(new Sprite(key, new(48f), default))
             : Task.FromException<Sprite>(new Tidecall.Engine.Content.ContentNotFoundException(key));

@@ -7,6 +7,7 @@ using TidecallClient.Data.Meta.VirtualItems;
 
 namespace Tidecall.Client.Tests.Ui.Components;
 
+[Collection(nameof(SpriteLoaderTests))]
 public sealed class RewardContainerTests : IDisposable
 {
     private readonly LaidOutWidgets _widgets = new();
@@ -14,6 +15,7 @@ public sealed class RewardContainerTests : IDisposable
 
     public RewardContainerTests()
     {
+        SpriteLoader.ResetForTests();
         SpriteLoader.ContentLoader = key => key.StartsWith("missing", StringComparison.Ordinal)
             ? Task.FromException<Sprite>(new Tidecall.Engine.Content.ContentNotFoundException(key))
             : Task.FromResult(new Sprite(key, new(160f), default));
