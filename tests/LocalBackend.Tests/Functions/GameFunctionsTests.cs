@@ -96,7 +96,8 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         Assert.Equal(("powerupweight", 2L), (powerUp.ConfigId, powerUp.Amount));
         var decided = cast.CurrentCatchDto;
         Assert.Equal("perk_weight", Assert.Single(decided.AppliedPerkDtos).PerkConfigId);
-        Assert.Equal(decided.BaseCatchDto.Weight * 1.1f, decided.BoostedCatchDto!.Weight, 2);
+        // Both weights are rounded to hundredths on their own, so the boosted one may be off by a rounding step.
+        Assert.InRange(decided.BoostedCatchDto!.Weight, decided.BaseCatchDto.Weight * 1.1f - 0.015f, decided.BaseCatchDto.Weight * 1.1f + 0.015f);
     }
 
     public static TheoryData<string, object, HttpStatusCode> RefusedCalls => new()
