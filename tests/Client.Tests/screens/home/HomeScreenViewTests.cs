@@ -60,6 +60,25 @@ public sealed class HomeScreenViewTests : IDisposable
     }
 
     [Fact]
+    public void Two_finished_tours_with_full_catch_lists_fill_the_first_two_reward_tiles_and_the_third_stays_hidden()
+    {
+        _fixture.Home.Player(3);
+        _fixture.Home.Tour("older", TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.Finished, HomeData.Now.AddDays(-5));
+        _fixture.Home.Tour("newer", TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.Finished, HomeData.Now.AddDays(-1));
+        _fixture.Home.Record("older", "m1");
+        _fixture.Home.Record("newer", "m2");
+
+        var home = Shown();
+        var tiles = home.GameObject.GetComponentsInChildren<RewardsFeedContainerSubView>().Single()
+            .GameObject.GetComponentsInChildren<TourModeTileSubView>(includeInactive: true);
+        _fixture.RunUntil(() => tiles[1].IsVisible());
+
+        Assert.Equal([true, true, false], tiles.Select(tile => tile.IsVisible()));
+        Assert.Equal(["newer", "older"], tiles.Take(2).Select(tile => ((TourModeSubViewModel)tile.FeedTileViewModel).TourId));
+        Assert.True(tiles[0].finishedContainerGo!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_tap_on_an_open_region_opens_its_locations_and_on_a_locked_one_the_career_track()
     {
         _fixture.Home.Player(3);
