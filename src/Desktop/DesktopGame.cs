@@ -1,6 +1,8 @@
 using Tidecall.Client.App;
 using Tidecall.Client.App.Installers;
+using BackendAPI.Infrastructure;
 using Tidecall.Client.Art;
+using Tidecall.Client.Backend.Connectivity;
 using Tidecall.Engine;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
@@ -21,6 +23,9 @@ public sealed class DesktopGame : IDisposable
 {
     /// <summary>The window's size: portrait, as the screens are laid out; it can be resized.</summary>
     public const int WindowWidth = 540, WindowHeight = 960;
+
+    /// <summary>Seconds between two probes of the backend, which show or hide the server-not-available overlay.</summary>
+    public const float ConnectivityProbeSeconds = 5f;
 
     private readonly Func<EngineRuntime, Task<EmbeddedBackend>> _startBackend;
     private readonly object _gate = new();
@@ -94,6 +99,7 @@ public sealed class DesktopGame : IDisposable
         _disposed = true;
         try
         {
+            InternetChecker.CancleRepeatCheck();
             StopBackend(Backend);
         }
         finally
@@ -132,7 +138,19 @@ public sealed class DesktopGame : IDisposable
         var backend = Task.Run(() => startBackend(runtime));
         backend.ContinueWith(failed => runtime.Log.Unhandled(failed.Exception!.GetBaseException(), "The backend failed to start"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         return backend;
+    }
+
+    /// <summary>Probes the backend that answered, on the main thread; a backend that could not start has nothing to probe.</summary>
+    private static void StartConnectivityProbe(EngineRuntime runtime, EmbeddedBackend backend)
+    {
+        if (backend.Address is { } address)
+        {
+            InternetChecker.SetCheckInternetAddress(EnvironmentConfiguration.LoadConfiguration(runtime.Content), address.ToString());
+            InternetChecker.RepeatCheckInternet(ConnectivityProbeSeconds);
+        }
     }
 
     private static void StopBackend(Task<EmbeddedBackend>? start)

@@ -1,5 +1,6 @@
 using BackendAPI.Infrastructure;
 using BackendAPI.Infrastructure.CloudFunctions;
+using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.LocalBackend;
@@ -11,7 +12,8 @@ namespace Tidecall.Desktop;
 /// the local entry of the function address mapping with its address and generated key; when
 /// <c>TIDECALL_BACKEND_URL</c> and <c>TIDECALL_FUNCTION_KEY</c> are both set, that backend is used instead and
 /// nothing is started. Either way the filled mapping is registered in the content store under the name that
-/// "environment_configuration" gives, where the backend client loads it.
+/// "environment_configuration" gives, where the backend client loads it; a started local backend's purchase
+/// key is registered too, for the simulated store (an external backend has none, so real-money purchases are off).
 /// </summary>
 public sealed class EmbeddedBackend : IAsyncDisposable
 {
@@ -85,6 +87,12 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         var mapping = shipped.WithEnvironment(host != null ? EnvironmentType.Local : configuration.Environment,
             address.GetLeftPart(UriPartial.Path), key);
         content.Register(mappingName, () => mapping);
+        if (host != null)
+        {
+            // The simulated store signs its purchase tokens with the key this backend checks them against.
+            var purchaseKey = new SimulatedStoreKey(host.PurchaseKey);
+            content.Register(SimulatedPlatformPurchaseService.KeyResourceName, () => purchaseKey);
+        }
         return new EmbeddedBackend(host, mapping, address);
     }
 

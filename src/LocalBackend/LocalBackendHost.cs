@@ -49,6 +49,12 @@ public sealed class LocalBackendHost : IAsyncDisposable
     /// <summary>The installation's function key; the client sends it as "code".</summary>
     public string FunctionKey => Secrets.FunctionKey;
 
+    /// <summary>
+    /// A copy of the installation's purchase key, for the game of this installation to sign its simulated
+    /// store's tokens with; handed over in memory like the function key, never logged.
+    /// </summary>
+    public byte[] PurchaseKey => (byte[])Secrets.PurchaseKey.Clone();
+
     internal InstallationSecrets Secrets { get; }
 
     internal IdTokens Tokens { get; }
@@ -153,6 +159,12 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(provider => new LiveOpNotifier(
             gameData, provider.GetRequiredService<NotificationCenter>(), clock, log));
         services.AddHostedService(provider => provider.GetRequiredService<LiveOpNotifier>());
+        services.AddSingleton(new StoreGrants(gameData, progression, Random.Shared));
+        services.AddSingleton(new PurchaseLedger(Path.Combine(options.DataFolder, PurchaseLedger.FolderName), log, options.Files));
+        services.AddSingleton(new ShopFreePacks(gameData, clock));
+        services.AddSingleton<ICloudFunction, PurchaseProductFunction>();
+        services.AddSingleton<ICloudFunction, LoadShopFreePackFunction>();
+        services.AddSingleton<ICloudFunction, GiveShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GetNotificationsFunction>();
         services.AddSingleton<ICloudFunction, ConfirmNotificationDeliveryFunction>();
         configureServices?.Invoke(services);

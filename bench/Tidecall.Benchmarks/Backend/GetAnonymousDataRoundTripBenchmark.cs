@@ -21,14 +21,23 @@ namespace Tidecall.Benchmarks.Backend;
 
 /// <summary>
 /// One "GetAnonymousData" call through the client's whole call path (cloud-function service, hosted context,
-/// HTTP wrapper, gzip decoding) against the local backend on loopback, both in this process.
+/// HTTP wrapper, gzip decoding into the response record) against the local backend on loopback, both in this
+/// process; beside it, in the same run, a raw POST of the same request bytes that receives the same reply bytes
+/// from a bare loopback endpoint (the baseline), and a raw POST of the same bytes to the backend itself, whose
+/// reply is read as bytes and not decoded.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class GetAnonymousDataRoundTripBenchmark
 {
     private readonly GetAnonymousDataRequest _request = new("Desktop", "1.0.0");
+    private readonly HttpClient _raw = new();
     private LoopbackClientRig _rig = null!;
+    private RawLoopbackEndpoint _endpoint = null!;
+    private byte[] _requestBytes = null!;
+    private Uri _backendFunction = null!;
+    private byte[] _answer = null!;
+    private readonly SerializationService _serialization = new();
 
     private sealed class Started : IApplicationStateService
     {
@@ -62,12 +71,61 @@ public class GetAnonymousDataRoundTripBenchmark
     {
         _rig = LoopbackClientRig.Start(_ => new Started());
         GetAnonymousData().GetAwaiter().GetResult();
+        _requestBytes = new SerializationService().Serialize(_request) is { } json ? System.Text.Encoding.UTF8.GetBytes(json) : [];
+        _backendFunction = new Uri(_rig.Backend.BaseAddress, $"v{SharedContracts.Constants.CURRENT_API_VERSION}/{CloudApiEndpoints.GetAnonymousData}?code={_rig.Backend.FunctionKey}");
+        _raw.DefaultRequestHeaders.Add("Accept-Encoding", "gzip");
+        _raw.DefaultRequestHeaders.Add(SharedContracts.Constants.Headers.HEADER_PLATFORM, "Desktop");
+        _raw.DefaultRequestHeaders.Add(SharedContracts.Constants.Headers.HEADER_APP_VERSION, "1.0.0");
+        using var reply = Post(_backendFunction).GetAwaiter().GetResult();
+        var answer = reply.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+        _endpoint = RawLoopbackEndpoint.Start(answer, reply.Content.Headers.ContentEncoding.SingleOrDefault());
+        _answer = answer;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _rig.Dispose();
+    public void Cleanup()
+    {
+        _endpoint.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _raw.Dispose();
+        _rig.Dispose();
+    }
+
+    /// <summary>The same request bytes posted raw to a bare endpoint answering the same reply bytes: the floor of any call.</summary>
+    [Benchmark]
+    public async Task<int> RawPostOfTheSameBytes()
+    {
+        using var reply = await Post(_endpoint.Address);
+        return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
+    /// <summary>The same request bytes posted raw to the backend; its reply is read as it travels, not decoded: the goal's yardstick.</summary>
+    [Benchmark(Baseline = true)]
+    public async Task<int> RawPostToTheBackend()
+    {
+        using var reply = await Post(_backendFunction);
+        return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
+    /// <summary>The client's decoding alone: the same reply bytes, gzip and JSON, read from memory into the response record.</summary>
+    [Benchmark]
+    public async Task<GetAnonymousDataResponse> DecodeTheReplyFromMemory()
+    {
+        await using var decompressed = new System.IO.Compression.GZipStream(new MemoryStream(_answer), System.IO.Compression.CompressionMode.Decompress);
+        return (await _serialization.DeserializeAsync<GetAnonymousDataResponse>(decompressed, CancellationToken.None))!;
+    }
+
+    /// <summary>The same decoding by System.Text.Json's own polymorphism, for the share of the project's converters.</summary>
+    [Benchmark]
+    public async Task<GetAnonymousDataResponse> PlainJsonDecodeOfTheReplyFromMemory()
+    {
+        await using var decompressed = new System.IO.Compression.GZipStream(new MemoryStream(_answer), System.IO.Compression.CompressionMode.Decompress);
+        return (await System.Text.Json.JsonSerializer.DeserializeAsync<GetAnonymousDataResponse>(decompressed, PlainJson.Options))!;
+    }
 
     [Benchmark]
     public Task<GetAnonymousDataResponse> GetAnonymousData() =>
         _rig.Functions.ExecuteFunctionAsync<GetAnonymousDataRequest, GetAnonymousDataResponse>(CloudApiEndpoints.GetAnonymousData, _request);
+
+    private Task<HttpResponseMessage> Post(Uri address) =>
+        _raw.PostAsync(address, new ByteArrayContent(_requestBytes) { Headers = { { "Content-Type", "application/json; charset=utf-8" } } });
 }

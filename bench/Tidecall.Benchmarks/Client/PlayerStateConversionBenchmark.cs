@@ -4,6 +4,8 @@ using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using Kavel.Services.Serialization;
 using Repository;
+using SharedContracts.Serialization;
+using System.Text.Json;
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.Meta;
@@ -28,15 +30,23 @@ namespace Tidecall.Benchmarks.Client;
 /// <summary>
 /// A full player-state reply of 10,000 records converted and written into freshly installed repositories,
 /// in the order the start-up writes them: inventory through its master, catches, challenges, offers, tours
-/// and progress records.
+/// and progress records; beside it, in the same run, the read of the same reply's JSON into the same
+/// transfer records by System.Text.Json alone (the baseline) and with the project's wire options.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+// One invocation per iteration for all three, so that they run as one job and the ratios print: the conversion
+// needs freshly installed repositories before each of its runs. With one invocation per iteration, the warm-up
+// must be long enough for the code to reach its optimised tier.
+[InvocationCount(1, unrollFactor: 1)]
+[WarmupCount(40)]
+[IterationCount(40)]
 public class PlayerStateConversionBenchmark
 {
     private static readonly ReplySize Size = new(Inventory: 4_000, Catches: 3_500, Challenges: 1_000, Locations: 600, Events: 300, Offers: 300, Tours: 200, Achievements: 95);
 
     private readonly StartGameResponse _reply = PlayerStateReplies.Build(Guid.NewGuid(), Size);
+    private byte[] _replyJson = null!;
     private BenchmarkRecordStore _store = null!;
     private IRepositoryFactory _factory = null!;
     private IDtoConversionService _conversion = null!;
@@ -44,7 +54,10 @@ public class PlayerStateConversionBenchmark
     /// <summary>The number of records the reply carries.</summary>
     public static int RecordCount => Size.Records;
 
-    [IterationSetup]
+    [GlobalSetup]
+    public void WriteReply() => _replyJson = JsonSerializer.SerializeToUtf8Bytes(_reply, WireJsonOptions.Shared);
+
+    [IterationSetup(Target = nameof(ConvertAndStoreFullReply))]
     public void InstallRepositories()
     {
         _store = new BenchmarkRecordStore();
@@ -52,8 +65,16 @@ public class PlayerStateConversionBenchmark
         _conversion = new DtoConversionService(_factory, new KeysOnly(), new NoPrices());
     }
 
-    [IterationCleanup]
+    [IterationCleanup(Target = nameof(ConvertAndStoreFullReply))]
     public void Uninstall() => _store.Dispose();
+
+    /// <summary>The reply's JSON read by System.Text.Json's own polymorphism: the goal's yardstick.</summary>
+    [Benchmark(Baseline = true)]
+    public StartGameResponse PlainJsonReadOfTheReply() => JsonSerializer.Deserialize<StartGameResponse>(_replyJson, PlainJson.Options)!;
+
+    /// <summary>The same JSON read with the wire options, "_type" read by the project's converters.</summary>
+    [Benchmark]
+    public StartGameResponse WireJsonReadOfTheReply() => JsonSerializer.Deserialize<StartGameResponse>(_replyJson, WireJsonOptions.Shared)!;
 
     [Benchmark]
     public async Task ConvertAndStoreFullReply()

@@ -87,9 +87,12 @@ public class FishingSceneFrameBenchmark
         _host.Step(Dt);
     }
 
-    /// <summary>One frame, the player holding the reel while the line is slack and letting go once it tightens.</summary>
+    /// <summary>
+    /// One frame, the player holding the reel while the line is slack and letting go once it tightens; the
+    /// line tension the frame reported is returned, so the frame's work is used.
+    /// </summary>
     [Benchmark]
-    public void Reel()
+    public float Reel()
     {
         if (!_holding && _tension < 0.4f)
         {
@@ -102,6 +105,7 @@ public class FishingSceneFrameBenchmark
             MessageManager.Instance.BroadcastMessage(UIMessageNames.ReelReleased);
         }
         Step();
+        return _tension;
     }
 
     private sealed class Records : IRepositoryFactory

@@ -102,21 +102,7 @@ public class LoadAllUserDataAction : IAction<bool>
             Required(response.TourRecords, nameof(response.TourRecords)).Select(conversion.Convert),
             response.UserRankModeAchievements?.Select(conversion.Convert),
             conversion.Convert(response.UserStatsProgress),
-            Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(ConvertLocationProgress));
-    }
-
-    /// <summary>
-    /// A location's progress keeps the backend's id: converted alone it takes a fresh one, and then every
-    /// reload would add another record of the same location instead of updating the stored one.
-    /// </summary>
-    private UserLocationProgress? ConvertLocationProgress(UserLocationProgressDto dto)
-    {
-        var progress = _dtoConversionService.Convert(dto);
-        if (progress != null)
-        {
-            progress.Id = dto.Id.ToString();
-        }
-        return progress;
+            Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(conversion.Convert));
     }
 
     private static IEnumerable<T> Required<T>(IEnumerable<T>? list, string name) =>
@@ -154,7 +140,7 @@ public class LoadAllUserDataAction : IAction<bool>
             return;
         }
         var repository = _repositoryFactory.RepositoryOf<T>();
-        if (await repository.ExistsAsync(record.Id))
+        if (await repository.ContainsAsync(record.Id))
         {
             await repository.UpdateAsync(record);
         }
@@ -176,7 +162,7 @@ public class LoadAllUserDataAction : IAction<bool>
         var toUpdate = new List<T>();
         foreach (var record in records.OfType<T>())
         {
-            (await repository.ExistsAsync(record.Id) ? toUpdate : toCreate).Add(record);
+            (await repository.ContainsAsync(record.Id) ? toUpdate : toCreate).Add(record);
         }
         if (toCreate.Count > 0)
         {

@@ -52,6 +52,27 @@ public class PurchaseProductAction : PurchaseProductActionBase
         return new VerifiedPurchasesResponse(result, source);
     }
 
+    /// <summary>
+    /// Grants the purchases paid in an earlier run and never confirmed, once the player is signed in and the
+    /// store has started: each is validated and confirmed, then the player's data are reloaded once, the player
+    /// marked as paying and each grant handed to the reward screen. Answers with the source Pending.
+    /// </summary>
+    public async Task<IReadOnlyList<VerifiedPurchasesResponse>> FinalizePendingPurchasesAsync()
+    {
+        var results = await _transactionService.FinalizePendingPurchasesAsync();
+        if (results.Count == 0)
+        {
+            return [];
+        }
+        await TryAsync(() => _loadAllUserDataAction.ExecuteAsync(true));
+        await TryAsync(SetAsPayingUserAsync);
+        foreach (var result in results)
+        {
+            await TryAsync(() => CreateRewardScreenDataAsync(true, result));
+        }
+        return results.Select(result => new VerifiedPurchasesResponse(result, VerifiedPurchasesResponse.PurchaseSource.Pending)).ToList();
+    }
+
     private async Task<bool> TryAsync(Func<Task> step)
     {
         try

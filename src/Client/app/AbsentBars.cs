@@ -5,8 +5,8 @@ using UI.MVVM;
 namespace Tidecall.Client.App;
 
 /// <summary>
-/// The bars of a place that has neither a navigation bar nor a top bar: never visible, nothing to show, hide or
-/// refresh. The splash's own context hands them to the splash; the menu scene binds the game's real bars.
+/// The bars of the splash, which has neither a navigation bar nor a top bar: never visible, nothing to show, hide
+/// or refresh. The splash's own context hands them to it, so that no other screen can receive them.
 /// </summary>
 public sealed class AbsentBars : INavigationView, ITopBarController
 {
@@ -46,11 +46,8 @@ public sealed class AbsentBars : INavigationView, ITopBarController
     {
     }
 
+    /// <summary>Nothing shows, so nothing slides away.</summary>
     public void AnimatedHide()
-    {
-    }
-
-    public void NavigateToShop()
     {
     }
 
@@ -66,13 +63,15 @@ public sealed class AbsentBars : INavigationView, ITopBarController
     {
     }
 
-    public void NavigateToFeedScreen()
-    {
-    }
+    /// <summary>The splash navigates through the router only; asking its absent bar to navigate is a mistake.</summary>
+    public void NavigateToShop() => throw NoBar();
 
-    public void RegisterNavigationScreen(IView view)
-    {
-    }
+    public void NavigateToFeedScreen() => throw NoBar();
+
+    public void RegisterNavigationScreen(IView view) => throw NoBar();
+
+    private static InvalidOperationException NoBar() =>
+        new("The splash has no navigation bar: its screens are opened through the screen router.");
 
     /// <summary>Binds the absent bars in the context it is installed into.</summary>
     public sealed class Installer : Tidecall.Engine.Injection.Installer

@@ -1,4 +1,6 @@
 using Cheats;
+using Kavel.Localization.Runtime;
+using Tidecall.Client.Backend.Connectivity;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Ui.Components.Notifications;
 using Tidecall.Engine;
@@ -35,6 +37,9 @@ public static class BootstrapScene
         {
             DevOverlays.Register(runtime.Content);
         }
+        // The overlays' texts are translated before any container exists.
+        LocalizationManager.UseEngine(runtime);
+        ServerNotAvailableOverlay.Register(runtime.Content);
         var splash = new SplashScreenLayout();
         splash.Register(runtime.Content);
         runtime.SceneCatalog.Register(SceneName, async (scene, cancellationToken) =>
@@ -47,6 +52,7 @@ public static class BootstrapScene
             notifications.AddComponent<NotificationController>();
             scene.Add(notifications);
             scene.Add(BuildCanvas(runtime.Content, splash));
+            scene.Add(runtime.Content.Load<GameObject>(ServerNotAvailableOverlay.TemplateKey).Result);
             if (runtime.Application.IsDevelopmentBuild)
             {
                 scene.Add(runtime.Content.Load<GameObject>(DevOverlays.TemplateKey).Result);

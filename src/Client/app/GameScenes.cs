@@ -13,7 +13,7 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and the modal layer), "GameLogic" with the camera and rod
+/// top bar, the bottom navigation bar and over them the modal layer), "GameLogic" with the camera and rod
 /// rigs, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -32,8 +32,6 @@ public static class GameScenes
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
-            // The modal layer is the canvas's last child, drawn above every screen and both bars.
-            new ModalPopupsLayout().Build(runtime.Content).Transform.SetParent(chrome.Canvas.Transform, worldPositionStays: false);
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {

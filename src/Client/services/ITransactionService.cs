@@ -15,4 +15,7 @@ public interface ITransactionService
 
     /// <summary>A purchase validated by the function <paramref name="apiEndpoint"/>, which answers with <typeparamref name="T"/>.</summary>
     Task<PurchaseProductResult> ExecutePurchaseTransactionAsync<T>(StoreProduct product, string apiEndpoint) where T : PurchaseProductResponse;
+
+    /// <summary>Grants and confirms the purchases paid in an earlier run that the platform store reported again.</summary>
+    Task<IReadOnlyList<PurchaseProductResult>> FinalizePendingPurchasesAsync();
 }

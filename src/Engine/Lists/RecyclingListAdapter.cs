@@ -22,6 +22,7 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
     private readonly List<THolder> _leaving = new();
     private bool _offsetsDirty = true;
     private bool _remeasureScheduled;
+    private bool _remeasuring;
     private bool _updating;
     private float _lastScroll = float.NaN;
     private Vector2 _lastViewSize;
@@ -148,8 +149,18 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
     /// <summary>The k-th holder in sight, in item order.</summary>
     public THolder GetVisibleHolder(int k) => _visibleInOrder[k];
 
-    /// <summary>Measures all items at the end of this frame, in two passes.</summary>
-    public void ScheduleRemeasure() => _remeasureScheduled = true;
+    /// <summary>
+    /// Measures all items at the end of this frame, in two passes. Asked for while a measurement runs (a holder
+    /// that reports a height change as it is filled for measuring), it is not scheduled again: that measurement
+    /// reads every item anyway.
+    /// </summary>
+    public void ScheduleRemeasure()
+    {
+        if (!_remeasuring)
+        {
+            _remeasureScheduled = true;
+        }
+    }
 
     /// <summary>
     /// Measures all items now: the first pass measures every item, the second the holders in sight once the
@@ -162,6 +173,19 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
         {
             return;
         }
+        _remeasuring = true;
+        try
+        {
+            MeasureAll();
+        }
+        finally
+        {
+            _remeasuring = false;
+        }
+    }
+
+    private void MeasureAll()
+    {
         MeasureVisible();
         if (_sizes.Count > _visible.Count)
         {

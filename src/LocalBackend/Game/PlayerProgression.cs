@@ -203,7 +203,7 @@ public sealed class PlayerProgression
     /// fish to the collection, cards of a fish to its cards (and the fish itself the first time). Items that open into others (packs,
     /// bundles, passes) are opened where they are bought, not here, and are left out.
     /// </summary>
-    private void Grant(PlayerState state, string itemId, int amount, DateTimeOffset now)
+    internal void Grant(PlayerState state, string itemId, int amount, DateTimeOffset now)
     {
         var config = _data.VirtualItems.FirstOrDefault(item => item.Id == itemId);
         switch (config)

@@ -59,6 +59,7 @@ internal static class GameDataRules
                 throw Invalid($"Store product \"{product.Id}\" costs the unknown currency \"{cost.VirtualCurrencyType}\".");
             }
         }
+        CheckStoreRules(data, items);
         foreach (var perk in data.VirtualItems.OfType<VirtualItemPowerUpDto>().SelectMany(item => item.Perks)
                      .Concat(data.VirtualItems.OfType<VirtualItemSeasonPassProductDto>().SelectMany(item => item.Perks)))
         {
@@ -116,6 +117,37 @@ internal static class GameDataRules
     }
 
     /// <summary>The catch rules name existing items and give every rarity a usable number.</summary>
+    private static void CheckStoreRules(GameDataStore data, HashSet<string> items)
+    {
+        var rules = data.Purchases;
+        if (rules.StoreName != data.MainStore.Name || string.IsNullOrEmpty(rules.BundleId) || string.IsNullOrEmpty(rules.LicenceUpgradePrefix) ||
+            rules.MaxTransactionIdLength < 1)
+        {
+            throw Invalid($"The purchase rules must name the store \"{data.MainStore.Name}\", a bundle id, a licence-upgrade prefix and a positive transaction-id length.");
+        }
+        foreach (var product in data.MainStore.Products.Where(product => product.Id.StartsWith(rules.LicenceUpgradePrefix, StringComparison.Ordinal)))
+        {
+            var region = product.Id[rules.LicenceUpgradePrefix.Length..];
+            if (!data.Regions.Any(candidate => candidate.Id == region) || product.CostInformation == null)
+            {
+                throw Invalid($"Store product \"{product.Id}\" upgrades the licence of the unknown region \"{region}\", or has no price in a currency.");
+            }
+        }
+        foreach (var product in data.MainStore.Products.Where(product => (product.CostInformation == null) == (product.InAppPurchaseConfig == null)))
+        {
+            throw Invalid($"Store product \"{product.Id}\" must be paid either in a currency or in the platform store.");
+        }
+        if (data.ShopFreePack.Packs is not { Count: > 0 })
+        {
+            throw Invalid("The shop's free packs must hold at least one pack.");
+        }
+        CheckReferences(data.ShopFreePack.Packs.Select(step => step.Pack), items, "the shop's free packs");
+        if (data.ShopFreePack.Packs.Any(step => step.NextUnlockAfter < TimeSpan.Zero))
+        {
+            throw Invalid("A shop free pack unlocks the next one after a negative time.");
+        }
+    }
+
     private static void CheckCatchRules(GameDataStore data, HashSet<string> items, HashSet<string> locations)
     {
         var rules = data.Catch;

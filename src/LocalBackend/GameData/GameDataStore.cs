@@ -57,6 +57,10 @@ public sealed class GameDataStore
     /// <summary>The rules of casting, catching and rewarding.</summary>
     public required CatchRules Catch { get; init; }
 
+    public required PurchaseRules Purchases { get; init; }
+
+    public required ShopFreePackRules ShopFreePack { get; init; }
+
     /// <summary>
     /// Reads every file of <paramref name="folder"/>. A missing or malformed file fails with an error that names
     /// it: the backend does not start on broken game data.
@@ -83,6 +87,8 @@ public sealed class GameDataStore
             LiveOpConfigs = liveOps.Configs,
             LiveOpSchedules = liveOps.Schedule,
             Catch = Read<CatchRules>(folder, "catch_rules"),
+            Purchases = Read<PurchaseRules>(folder, "purchases"),
+            ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
         };
         GameDataRules.Check(store);
         return store;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -193,25 +194,39 @@ internal sealed class FunctionPipeline
 
     /// <summary>
     /// Writes the answer in one piece with its length: the JSON is built in memory (and compressed there), so the
-    /// client receives one body rather than many small chunks.
+    /// client receives one body rather than many small chunks. A prepared answer brings its own pieces, and its
+    /// own gzip members, most of them made once for every answer.
     /// </summary>
     private static async Task WriteResponseAsync(HttpContext context, object response, Type responseType)
     {
         var http = context.Response;
-        var json = response is IPreparedJsonResponse prepared
-            ? prepared.ToUtf8Json()
-            : JsonSerializer.SerializeToUtf8Bytes(response, responseType, WireJsonOptions.Shared);
         http.StatusCode = StatusCodes.Status200OK;
         http.ContentType = "application/json; charset=utf-8";
-        if (AcceptsGzip(context.Request))
+        var gzip = AcceptsGzip(context.Request);
+        if (gzip)
         {
-            using var compressed = new MemoryStream(json.Length / 4 + 64);
-            using (var gzip = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
-            {
-                gzip.Write(json);
-            }
             http.Headers.ContentEncoding = "gzip";
             http.Headers.Vary = HeaderNames.AcceptEncoding;
+        }
+        if (response is IPreparedJsonResponse prepared)
+        {
+            var pieces = gzip ? prepared.GzipMembers() : prepared.Utf8JsonPieces();
+            http.ContentLength = pieces.Sum(piece => (long)piece.Length);
+            foreach (var piece in pieces)
+            {
+                http.BodyWriter.Write(piece.Span);
+            }
+            await http.BodyWriter.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            return;
+        }
+        var json = JsonSerializer.SerializeToUtf8Bytes(response, responseType, WireJsonOptions.Shared);
+        if (gzip)
+        {
+            using var compressed = new MemoryStream(json.Length / 4 + 64);
+            using (var compressor = new GZipStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                compressor.Write(json);
+            }
             http.ContentLength = compressed.Length;
             await http.Body.WriteAsync(compressed.GetBuffer().AsMemory(0, (int)compressed.Length), context.RequestAborted).ConfigureAwait(false);
         }

@@ -70,6 +70,12 @@ public sealed class PlayerState
     /// <summary>Notifications not yet confirmed by the client, oldest first.</summary>
     public List<NotificationBaseDto> Notifications { get; set; } = [];
 
+    /// <summary>The real-money purchases granted, each once, with the answer given for it.</summary>
+    public List<GrantedPurchase> Purchases { get; set; } = [];
+
+    /// <summary>The shop's free-pack sequence; none until the player first asks for it.</summary>
+    public ShopFreePackDataDto? ShopFreePack { get; set; }
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {
@@ -80,6 +86,7 @@ public sealed class PlayerState
         copy.Catches = Catches.Select(decided => decided.Copy()).ToList();
         copy.Duels = [.. Duels];
         copy.Notifications = [.. Notifications];
+        copy.Purchases = [.. Purchases];
         return copy;
     }
 }
@@ -104,3 +111,6 @@ public sealed class DecidedCatch
 
     internal DecidedCatch Copy() => (DecidedCatch)MemberwiseClone();
 }
+
+/// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
+public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);

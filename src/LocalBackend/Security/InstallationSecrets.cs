@@ -3,8 +3,8 @@ using System.Security.Cryptography;
 namespace Tidecall.LocalBackend.Security;
 
 /// <summary>
-/// The secrets of one installation of the local backend: the function key that opens every cloud function
-/// and the key that signs ID tokens. Both are drawn from a cryptographic random source the first time the
+/// The secrets of one installation of the local backend: the function key that opens every cloud function,
+/// the key that signs ID tokens and the key that signs the simulated store's purchase tokens. All are drawn from a cryptographic random source the first time the
 /// backend starts and kept in the keys folder under its data root, readable by the current user only.
 /// They are never written anywhere else and never logged. A key file that is damaged or can't be read is
 /// replaced by a new key, and the log says so once, with what it means; a new key that can't be saved lasts
@@ -14,13 +14,16 @@ public sealed class InstallationSecrets
 {
     internal const string FunctionKeyFile = "function_key";
     internal const string SigningKeyFile = "token_signing_key";
+    internal const string PurchaseKeyFile = "purchase_key";
     private const int FunctionKeyBytes = 32;
     private const int SigningKeyBytes = 64;
+    private const int PurchaseKeyBytes = 32;
 
-    private InstallationSecrets(string functionKey, byte[] signingKey)
+    private InstallationSecrets(string functionKey, byte[] signingKey, byte[] purchaseKey)
     {
         FunctionKey = functionKey;
         SigningKey = signingKey;
+        PurchaseKey = purchaseKey;
     }
 
     /// <summary>The function key, sent by the client as the query parameter "code".</summary>
@@ -28,6 +31,9 @@ public sealed class InstallationSecrets
 
     /// <summary>The symmetric key that signs and checks ID tokens.</summary>
     public byte[] SigningKey { get; }
+
+    /// <summary>The key under which the game's simulated store signs purchase tokens and this backend checks them.</summary>
+    public byte[] PurchaseKey { get; }
 
     /// <summary>Reads the secrets from <paramref name="keysFolder"/>, creating any that is missing or unreadable.</summary>
     public static InstallationSecrets LoadOrCreate(string keysFolder) => LoadOrCreate(keysFolder, _ => { }, DataFiles.Disk);
@@ -40,9 +46,12 @@ public sealed class InstallationSecrets
             "the function key: clients that kept the old one are refused until they take the new one");
         var signingKey = LoadOrCreateSecret(Path.Combine(keysFolder, SigningKeyFile), SigningKeyBytes, files, log,
             "the token signing key: tokens signed with the old key no longer open anything, so every device signs in again");
+        var purchaseKey = LoadOrCreateSecret(Path.Combine(keysFolder, PurchaseKeyFile), PurchaseKeyBytes, files, log,
+            "the purchase key: purchases paid and not yet granted can no longer be proven, and are refused");
         return new InstallationSecrets(
             Base64UrlEncode(functionKey),
-            signingKey);
+            signingKey,
+            purchaseKey);
     }
 
     /// <summary>Compares a presented function key with ours in constant time.</summary>

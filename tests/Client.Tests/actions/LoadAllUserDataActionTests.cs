@@ -4,6 +4,7 @@ using Kavel.Repository.Client;
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.Notifications;
+using SharedContracts.Enums;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using TidecallClient.Data.Runtime;
@@ -84,6 +85,89 @@ public sealed class LoadAllUserDataActionTests : IDisposable
         Assert.Equal([$"added {added}", $"changed {kept}", $"removed {dropped}"], events);
         Assert.Equal(250, ((InventoryItemCurrency)_fixture.All<InventoryItemBase>().Single(item => item.Id == kept.ToString())).AmountOwned);
         Assert.Equal(new[] { kept.ToString(), added.ToString() }.Order(), _fixture.All<InventoryItemBase>().Select(item => item.Id).Order());
+    }
+
+    /// <summary>A reply in which every list the reload writes holds records, each kind of inventory item among them.</summary>
+    private StartGameResponse FullReply()
+    {
+        _fixture.Put(new TidecallClient.Data.Meta.InAppPurchaseConfig("offer_product", TidecallClient.Data.Common.PurchaseType.Consumable, "offer_product"));
+        static Guid Id(int n) => Guid.Parse($"00000000-0000-0000-0000-{n:x12}");
+        VirtualItemReferenceDto reward = new(10, "currency_coins");
+        return new StartGameResponse(
+            new UserAccountInfoDto(Player, "Angler", "NO", "en"),
+            new UserProgressDto(Id(1), Player, 10, 2, 280, 3, 1),
+            [new EventProgressDto(Id(2), Player, Id(3), "meadow_millpond", 40, TimeSpan.FromMinutes(5))],
+            [Coins(Id(10), 100), new InventoryItemFishDto(Id(11), Player, "fish_perch", 2), new InventoryItemFishCurrencyDto(Id(12), Player, "currency_perch", 4),
+                new InventoryItemPowerUpDto(Id(13), Player, "powerupweight", 3), new InventoryItemEnergyDto(Id(14), Player, "energy", 20, DateTimeOffset.UnixEpoch),
+                new InventoryItemLicenseDto(Id(15), Player, "license_meadow", 2, 50, global::SharedContracts.Enums.LicenseType.Basic, [])],
+            [Catch(Id(20), "fish_perch"), Catch(Id(21), "fish_roach")],
+            new NewPlayerInfoDto(false),
+            [new ShopOfferDto(Id(30), Player, new OfferProductDto("offer_a", new CostInformationDto(4.99m, null), [reward], TimeSpan.FromHours(6),
+                new global::SharedContracts.DTOs.Meta.InAppPurchaseConfigDto(global::SharedContracts.Enums.PurchaseType.Consumable, "offer_product")),
+                DateTimeOffset.UnixEpoch, 1)],
+            DuelOf(Id(40)),
+            new List<NotificationBaseDto>(),
+            new UserRankedModePropertiesDto(Player, 1000f, 4, 2, 1, 0, false, []),
+            [new ChallengeInfoDataDto(Id(50), Player, "challenge_catch", 1, ChallengeStatus.Active, 1_700_000_000_000L,
+                new ChallengeDataDto("challenge_catch", 5, "Challenge", new Dictionary<string, object?> { ["count"] = 5 }, [reward]))],
+            League(Id(60)),
+            [new UserTourRecordDto(Id(70), Player, Id(71), "meadow_millpond", Id(72), [Catch(Id(73), "fish_perch")])],
+            [new UserRankModeAchievementDto(Id(80), Player, "achievement_first_win", true), new UserRankModeAchievementDto(Id(81), Player, "achievement_streak", false)],
+            new UserStatsProgressDto(Id(90), Player, 3, 30, 60, 0, 0, 0, 0, null, null, 0, null),
+            [new UserLocationProgressDto(Id(100), Player, "meadow_millpond", false, false), new UserLocationProgressDto(Id(101), Player, "meadow_brook", true, false)]);
+    }
+
+    /// <summary>Every store the reload writes, and the stores the inventory mirrors into, as their record ids by type.</summary>
+    private List<string> Stores()
+    {
+        Type[] written =
+        [
+            typeof(UserAccountInfo), typeof(UserProgress), typeof(UserEventProgress), typeof(InventoryItemBase), typeof(UserCatchRecord),
+            typeof(TidecallClient.Data.Runtime.Transit.NewPlayerInfo), typeof(ShopOffer), typeof(Duel), typeof(UserRankedModeProperties),
+            typeof(ChallengeInfoData), typeof(UserLeagueRecord), typeof(UserTourRecord), typeof(UserRankModeAchievement), typeof(UserStatsProgress),
+            typeof(UserLocationProgress), typeof(InventoryItemCurrency), typeof(InventoryItemFish), typeof(InventoryItemFishCurrency),
+            typeof(InventoryItemPowerUp), typeof(InventoryItemEnergy), typeof(InventoryItemLicense),
+        ];
+        var all = typeof(ActionFixture).GetMethod(nameof(ActionFixture.All))!;
+        return written
+            .Select(type => type.Name + ": " + string.Join(",", ((IEnumerable<IItem>)all.MakeGenericMethod(type).Invoke(_fixture, null)!)
+                .Select(record => record.Id).Order(StringComparer.Ordinal)))
+            .ToList();
+    }
+
+    [Fact]
+    public async Task Reloading_the_same_reply_again_and_again_leaves_every_store_as_one_reload_does()
+    {
+        var reply = FullReply();
+        Answer(reply);
+        await _reload.ExecuteAsync(false);
+        var afterOne = Stores();
+
+        for (var reload = 0; reload < 4; reload++)
+        {
+            await _reload.ExecuteAsync(false);
+        }
+
+        Assert.Equal(afterOne, Stores());
+        Assert.Equal(2, _fixture.All<UserRankModeAchievement>().Count);
+        Assert.Single(_fixture.All<TidecallClient.Data.Runtime.Transit.NewPlayerInfo>());
+        Assert.Equal(6, _fixture.All<InventoryItemBase>().Count);
+        Assert.DoesNotContain(afterOne, store => store.EndsWith(": ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_achievement_whose_reward_was_collected_since_is_updated_in_place()
+    {
+        Answer(Reply(achievements: [new UserRankModeAchievementDto(Guid.NewGuid(), Player, "achievement_first_win", false)]),
+            Reply(achievements: [new UserRankModeAchievementDto(Guid.NewGuid(), Player, "achievement_first_win", true)]));
+
+        await _reload.ExecuteAsync(false);
+        var before = Assert.Single(_fixture.All<UserRankModeAchievement>());
+        await _reload.ExecuteAsync(false);
+
+        var after = Assert.Single(_fixture.All<UserRankModeAchievement>());
+        Assert.Equal(before.Id, after.Id);
+        Assert.True(after.CollectedAchievementReward);
     }
 
     [Fact]

@@ -33,6 +33,17 @@ internal sealed class ScriptedTransactions(List<string> journal) : ITransactionS
         journal.Add($"purchase {product.ProductId} {typeof(T).Name} {apiEndpoint}");
         return Refusal != null ? Task.FromException<PurchaseProductResult>(Refusal) : Task.FromResult(Result!);
     }
+
+    /// <summary>The purchases of an earlier run that the next finalisation grants.</summary>
+    public List<PurchaseProductResult> Pending { get; } = [];
+
+    public Task<IReadOnlyList<PurchaseProductResult>> FinalizePendingPurchasesAsync()
+    {
+        journal.Add($"finalize {Pending.Count} pending");
+        IReadOnlyList<PurchaseProductResult> granted = Pending.ToList();
+        Pending.Clear();
+        return Task.FromResult(granted);
+    }
 }
 
 public sealed class PurchaseProductActionTests : IDisposable
@@ -154,5 +165,20 @@ public sealed class PurchaseProductActionTests : IDisposable
         Assert.Equal(2, _reload.Count);
         Assert.Equal(paying, _fixture.All<LocalGameData>().Any(record => record.PayingUser));
         Assert.Equal(revealed, _fixture.All<RewardScreenData>().Count);
+    }
+
+    [Fact]
+    public async Task Purchases_of_an_earlier_run_are_granted_with_one_reload_and_revealed_each_and_none_pending_reloads_nothing()
+    {
+        var nothing = await Purchase().FinalizePendingPurchasesAsync();
+        Assert.Empty(nothing);
+        Assert.Equal(["finalize 0 pending"], _journal);
+        _journal.Clear();
+        _transactions.Pending.AddRange([_transactions.Result!, _transactions.Result!]);
+
+        var granted = await Purchase().FinalizePendingPurchasesAsync();
+
+        Assert.Equal([VerifiedPurchasesResponse.PurchaseSource.Pending, VerifiedPurchasesResponse.PurchaseSource.Pending], granted.Select(response => response.Source));
+        Assert.Equal(["finalize 2 pending", "reload True", "paying True", "reward screen", "reward screen"], _journal);
     }
 }

@@ -20,7 +20,8 @@ internal class FakeStoreService : IStoreService
 
     public Task InitializeAsync() => Task.CompletedTask;
 
-    public void AddProduct(StoreProduct product) => AllProducts.Add(product.ProductId, product);
+    /// <summary>Keeps the first product of an id, as the store service does.</summary>
+    public void AddProduct(StoreProduct product) => AllProducts.TryAdd(product.ProductId, product);
 
     public void AddProducts(IEnumerable<StoreProduct> products)
     {

@@ -5,6 +5,8 @@ using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Services.Implementations;
+using Tidecall.Client.Tests.Backend;
+using Tidecall.Client.Tests.Screens.Store.Economy;
 
 namespace Tidecall.Client.Tests.Services;
 
@@ -14,10 +16,13 @@ public sealed class StoreServiceTests
     private readonly InMemoryRepository<Store> _stores = new();
     private readonly InMemoryRepository<InAppPurchaseConfig> _inAppConfigs = new();
     private readonly Tidecall.Client.Tests.Core.Repository.DictionaryResolver _resolver = new();
+    private readonly ScriptedPlatformStore _platform = new();
+    private readonly StoreInAppPurchaseProvider _provider;
 
     public StoreServiceTests()
     {
         _resolver.Add<IRepository<Store>>(_stores).Add<IRepository<InAppPurchaseConfig>>(_inAppConfigs);
+        _provider = new StoreInAppPurchaseProvider(_platform, new RecordingLogger());
     }
 
     private StoreProduct Product(string id, StoreProduct.PaymentTypeType paymentType, double cost = 0) => new(
@@ -25,7 +30,7 @@ public sealed class StoreServiceTests
         paymentType == StoreProduct.PaymentTypeType.RealCurrency ? new InAppPurchaseConfig(id, PurchaseType.Consumable, "com.tidecall." + id) : null,
         paymentType, null);
 
-    private KavelStoreContext Context() => new("mainStore", new RepositoryFactory(_resolver));
+    private KavelStoreContext Context() => new("mainStore", _provider, new RepositoryFactory(_resolver));
 
     private async Task<StoreService> InitializedAsync(params StoreProduct[] products)
     {
@@ -139,5 +144,16 @@ public sealed class StoreServiceTests
         StoreProduct.PaymentTypeType paymentType, double cost, string shown)
     {
         Assert.Equal(shown, new StoreService(Context()).GetPriceLocalized(Product("p", paymentType, cost)));
+    }
+
+    [Fact]
+    public void A_real_money_price_is_the_platform_stores_text_and_empty_for_a_product_it_does_not_sell()
+    {
+        var service = new StoreService(Context());
+        _ = _provider.InitializeAsync(service, new Tidecall.Client.Tests.Actions.ScriptedTransactions([]));
+        _platform.Start("com.tidecall.sold");
+
+        Assert.Equal("com.tidecall.sold price", service.GetPriceLocalized(Product("sold", StoreProduct.PaymentTypeType.RealCurrency)));
+        Assert.Equal("", service.GetPriceLocalized(Product("unlisted", StoreProduct.PaymentTypeType.RealCurrency)));
     }
 }

@@ -5,12 +5,14 @@ using Tidecall.Client.Screens.Store.Economy;
 using TidecallClient.Data.Meta;
 using TidecallClient.Services;
 using TidecallClient.Services.Implementations;
+using Tidecall.Client.Tests.Backend;
+using Tidecall.Client.Tests.Screens.Store.Economy;
 
 namespace Tidecall.Client.Tests.Services;
 
 public sealed class TransactionServiceTests
 {
-    private sealed class RecordingProvider(List<string> journal, Task answer) : StoreInAppPurchaseProvider
+    private sealed class RecordingProvider(List<string> journal, Task answer) : StoreInAppPurchaseProvider(new ScriptedPlatformStore(), new RecordingLogger())
     {
         public override Task InitializeAsync(IStoreService storeService, ITransactionService transactionService)
         {
@@ -37,6 +39,12 @@ public sealed class TransactionServiceTests
             journal.Add($"purchase {product.ProductId} {typeof(T).Name} {apiEndpoint}");
             return Task.FromException<PurchaseProductResult>(new OperationCanceledException("cancelled by the player"));
         }
+
+        public Task<IReadOnlyList<PurchaseProductResult>> FinalizeUnclaimedPurchasesAsync()
+        {
+            journal.Add("finalize unclaimed");
+            return Task.FromResult<IReadOnlyList<PurchaseProductResult>>([]);
+        }
     }
 
     private readonly List<string> _journal = new();
@@ -55,11 +63,14 @@ public sealed class TransactionServiceTests
     [Fact]
     public async Task A_platform_store_that_cannot_start_fails_the_start_and_leaves_the_context_alone()
     {
-        var service = new TransactionService(new StoreInAppPurchaseProvider(), new RecordingContext(_journal), new FakeStoreService());
+        var platform = new ScriptedPlatformStore();
+        var service = new TransactionService(new StoreInAppPurchaseProvider(platform, new RecordingLogger()), new RecordingContext(_journal), new FakeStoreService());
 
-        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => service.InitializeAsync(_environment));
+        var start = service.InitializeAsync(_environment);
+        platform.Listener!.OnInitializeFailed(InitializationFailureReason.AppNotKnown, "no key");
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => start);
 
-        Assert.Contains(StoreInAppPurchaseProvider.NoPlatformStoreReason, error.Message);
+        Assert.Equal("StoreInAppPurchaseProvider failed to initialize:AppNotKnown with message:no key", error.Message);
         Assert.Empty(_journal);
     }
 

@@ -47,6 +47,10 @@ public sealed class EmbeddedBackendTests : IDisposable
         Assert.Equal(backend.Host.FunctionKey, entry.MasterKey);
         Assert.True(File.Exists(Path.Combine(_root, "backend", "keys", "function_key")));
         Assert.DoesNotContain(_log, line => line.Contains(backend.Host.FunctionKey));
+        var purchaseKey = await _content.LoadAsync<Tidecall.Client.Screens.Store.Economy.SimulatedStoreKey>(
+            Tidecall.Client.Screens.Store.Economy.SimulatedPlatformPurchaseService.KeyResourceName);
+        Assert.Equal(backend.Host.PurchaseKey, purchaseKey.Key);
+        Assert.DoesNotContain(_log, line => line.Contains(Convert.ToBase64String(purchaseKey.Key)));
         using var http = new HttpClient();
         using var answer = await http.PostAsync($"{entry.BaseAddress}/v4/NoSuchFunction?code={entry.MasterKey}", new StringContent("{}"));
         Assert.Equal(System.Net.HttpStatusCode.NotFound, answer.StatusCode);
@@ -61,6 +65,8 @@ public sealed class EmbeddedBackendTests : IDisposable
         var entry = RegisteredLocalEntry();
         Assert.Equal("https://backend.example.org", entry.BaseAddress);
         Assert.Equal("external-key", entry.MasterKey);
+        // Another backend can't check the simulated store's tokens: without the key the store stays closed.
+        Assert.False(_content.Contains(Tidecall.Client.Screens.Store.Economy.SimulatedPlatformPurchaseService.KeyResourceName));
         Assert.False(Directory.Exists(Path.Combine(_root, "backend")));
         Assert.DoesNotContain(_log, line => line.Contains("external-key"));
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tidecall.Client.App;
+using Tidecall.Client.Backend.Connectivity;
 using Tidecall.Desktop;
 using Tidecall.Engine.UIKit;
 using Tidecall.Engine.Raylib;
@@ -91,5 +92,31 @@ public sealed class DesktopGameTests : IDisposable
             Assert.Equal(2, starts);
             Assert.NotNull(game.Backend.Result.Host);
         }
+    }
+
+    [WindowFact]
+    public void Once_the_backend_answered_the_repeating_probe_reaches_its_health_page_under_the_hidden_server_not_available_overlay()
+    {
+        using var game = DesktopGame.Open(new RaylibHostOptions { DataRoot = _root, Sound = false, FixedFrameDelta = 1f / 60f },
+            runtime => EmbeddedBackend.StartAsync(runtime.DataPaths, runtime.Content, _ => { }, _ => null));
+        var backend = game.Backend.WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
+        var health = new Uri(backend.Address!, ConnectivityProbe.BackendHealthPath);
+
+        for (int frames = 0; InternetChecker.Probe.CheckInternetAddress != health && frames < 600; frames++)
+        {
+            game.Host.RunFrames(1);
+        }
+
+        Assert.Equal(health, InternetChecker.Probe.CheckInternetAddress);
+        // The first repeated probe comes after its 5 s wait; 30 s of wall-clock time only guard against a hang.
+        var bound = System.Diagnostics.Stopwatch.StartNew();
+        while (!InternetChecker.HasInternet && bound.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            game.Host.RunFrames(1);
+        }
+        Assert.True(InternetChecker.HasInternet, "The backend's health page was never probed.");
+        var overlay = Assert.Single(game.Host.Runtime.Scenes.SurvivorScene.RootObjects,
+            root => root.Name == ServerNotAvailableOverlay.TemplateKey).GetComponent<ServerNotAvailablePopup>()!;
+        Assert.False(overlay.IsShown);
     }
 }

@@ -12,6 +12,7 @@ using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UI;
 using TidecallClient.Services.Implementations;
+using Tidecall.Tests.Lists;
 using UI.MVVM;
 using UI.MVVM.Layout;
 
@@ -93,7 +94,101 @@ public sealed class ListViewWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_grouped_grid_shows_each_group_under_its_header_with_cells_in_columns()
+    {
+        using var window = new ListWindow();
+        var grid = window.Add(new CardGridLayout());
+        grid.Configure();
+        var bound = new BindableList<Card>();
+        bound.BindTo(grid.UpdateContent);
+        var lures = new[] { "Spinner", "Spoon", "Jig", "Popper", "Crankbait", "Frog", "Minnow", "Worm" };
+        bound.UpdateList(Enumerable.Range(0, 14)
+            .Select(i => new Card("c" + i, i < 8 ? 0 : 1, i + 1, lures[i % lures.Length]))
+            .ToList());
+        var frame = window.Host.RunFrames(4);
+        frame.SavePng(WindowTestOutput.PathOf("grouped-grid-two-groups.png"));
+
+        Assert.Equal(["[Group 0]", "(c0, c1, c2, c3)", "(c4, c5, c6, c7)", "[Group 1]", "(c8, c9, c10, c11)", "(c12, c13)"],
+            grid.GridRows.Select(row => row.ToString()));
+        Assert.Equal(6, grid.VisibleHolderCount);
+        var columns = new List<float>();
+        float previousBottom = float.MinValue;
+        for (int k = 0; k < grid.VisibleHolderCount; k++)
+        {
+            var row = (CardRow)grid.GetVisibleHolder(k);
+            var rect = window.ScreenRect(row.Root);
+            Assert.True(rect.Y >= previousBottom - 0.5f, $"Row {k} overlaps the row above it.");
+            Assert.True(rect.Y + rect.Height <= Height, $"Row {k} is cut off at the bottom.");
+            previousBottom = rect.Y + rect.Height;
+            if (row.CurrentViewHolderType == GridViewHolderType.Header)
+            {
+                Assert.True(rect.Height < CardGridLayout.DataRowHeight / 2f, $"Header row {k} is {rect.Height} high.");
+                Assert.True(Count(frame, (int)rect.X, (int)rect.Y, (int)(rect.X + rect.Width / 2), (int)(rect.Y + rect.Height), IsInk) > 60,
+                    $"Header row {k} shows no title.");
+                continue;
+            }
+            var cells = row.RowCells.Where(cell => cell.GameObject.ActiveSelf).ToList();
+            for (int c = 0; c < row.RowCells.Count; c++)
+            {
+                var cellRect = window.ScreenRect(row.RowCells[c].GameObject.GetRectTransform());
+                if (columns.Count <= c)
+                {
+                    columns.Add(cellRect.X);
+                }
+                Assert.True(Math.Abs(columns[c] - cellRect.X) < 0.5f, $"Cell {c} of row {k} is out of its column.");
+                var centre = frame[(int)(cellRect.X + cellRect.Width / 2), (int)(cellRect.Y + cellRect.Height * 0.85f)];
+                bool active = row.RowCells[c].GameObject.ActiveSelf;
+                Assert.True(active ? IsCard(centre) && !IsPanel(centre) : IsPanel(centre), $"Cell {c} of row {k} ({(active ? "filled" : "empty")}) is {centre}.");
+                if (active)
+                {
+                    Assert.True(Count(frame, (int)cellRect.X, (int)cellRect.Y, (int)(cellRect.X + cellRect.Width), (int)(cellRect.Y + cellRect.Height), IsInk) > 40,
+                        $"Cell {c} of row {k} shows no number.");
+                }
+            }
+            Assert.Equal(k == 5 ? 2 : 4, cells.Count);
+        }
+        Assert.Equal(4, columns.Count);
+    }
+
+    [WindowFact]
+    public void The_grouped_list_sample_after_its_timed_changes_shows_moved_titles_in_red_under_black_headers()
+    {
+        using var window = new ListWindow(frameDelta: 0.5f);
+        var sample = window.Add(new GroupedListViewSampleLayout());
+        var frame = window.Host.RunFrames((int)(4 * GroupedListViewSample.StepSeconds / 0.5f) + 2);
+        frame.SavePng(WindowTestOutput.PathOf("grouped-list-sample.png"));
+
+        Assert.Equal(4, sample.ChangesMade);
+        var list = sample._groupedListView!;
+        Assert.Equal(13, list.VisibleHolderCount);
+        for (int k = 0; k < list.VisibleHolderCount; k++)
+        {
+            var item = (GroupedListItemViewHolderSample)list.GetVisibleHolder(k);
+            var rect = window.ScreenRect(item.Root);
+            var view = window.ScreenRect(list.ScrollView.Viewport);
+            Assert.True(rect.Y >= view.Y - 0.5f && rect.Y + rect.Height <= view.Y + view.Height + 0.5f, $"Item {k} ({item.Text}) is cut off.");
+            int red = Count(frame, (int)rect.X, (int)rect.Y, (int)(rect.X + rect.Width), (int)(rect.Y + rect.Height),
+                p => p.R > 150 && p.G < 90 && p.B < 90);
+            int black = Count(frame, (int)rect.X, (int)rect.Y, (int)(rect.X + rect.Width), (int)(rect.Y + rect.Height),
+                p => p.R < 60 && p.G < 60 && p.B < 60);
+            bool header = item.Text.StartsWith("Category", StringComparison.Ordinal);
+            var behind = frame[(int)(rect.X + rect.Width) - 20, (int)(rect.Y + rect.Height / 2)];
+            Assert.True(header ? IsPanel(behind) : IsCard(behind) && !IsPanel(behind), $"Item {k} ({item.Text}) has {behind} behind it.");
+            if (item.ShowsChange)
+            {
+                Assert.True(red > 40 && black < 10, $"Item {k} ({item.Text}) is not red: {red} red, {black} black pixels.");
+            }
+            else
+            {
+                Assert.True(black > 40 && red < 10, $"Item {k} ({item.Text}) is not black: {red} red, {black} black pixels.");
+            }
+        }
+    }
+
     private static bool IsCard((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 210 && p.B > 220 && p.B - p.R < 40;
+
+    private static bool IsPanel((byte R, byte G, byte B, byte A) p) => p.R > 238 && p.G > 242 && p.B > 245;
 
     private static bool IsAccent((byte R, byte G, byte B, byte A) p) => p.B > p.R + 40;
 
@@ -123,13 +218,14 @@ public sealed class ListViewWindowTests
     {
         private readonly RectTransform _area;
 
-        public ListWindow()
+        public ListWindow(float? frameDelta = null)
         {
             Host = new RaylibHost(new RaylibHostOptions
             {
                 Sound = false,
                 Width = Width,
                 Height = Height,
+                FixedFrameDelta = frameDelta,
                 DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
             });
             ArtContent.Register(Host.Runtime.Content);

@@ -32,11 +32,77 @@ public sealed class WidgetSheetWindowTests
     {
         public override void InstallBindings()
         {
-            Container.Bind<ITopBarController>().FromInstance(new Tidecall.Client.App.AbsentBars());
-            Container.Bind<INavigationView>().FromInstance(new Tidecall.Client.App.AbsentBars());
+            Container.Bind<ITopBarController>().FromInstance(new NoBars());
+            Container.Bind<INavigationView>().FromInstance(new NoBars());
         }
     }
 
+    private sealed class NoBars : ITopBarController, INavigationView
+    {
+        public bool IsVisible() => false;
+
+        public void AnimatedHide()
+        {
+        }
+
+        public void NavigateToShop()
+        {
+        }
+
+        public void RegisterNavigationScreen(IView view)
+        {
+        }
+
+        public void NavigateToFeedScreen()
+        {
+        }
+
+        public void EnableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton(Type viewTypeToActivate)
+        {
+        }
+
+        public Tidecall.Engine.Injection.ObjectContext? LocalContext => null;
+
+        public void AddViewComponent(IViewComponent viewComponent)
+        {
+        }
+
+        public void RemoveViewComponent(IViewComponent viewComponent)
+        {
+        }
+
+        public void Show()
+        {
+        }
+
+        public void Hide()
+        {
+        }
+
+        public void InstantShow()
+        {
+        }
+
+        public void InstantHide()
+        {
+        }
+
+        public Task ShowAsync() => Task.CompletedTask;
+
+        public Task HideAsync() => Task.CompletedTask;
+
+        public void UpdateView()
+        {
+        }
+    }
 
     private static int Count(FrameCapture frame, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
     {

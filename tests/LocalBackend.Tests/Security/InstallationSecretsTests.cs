@@ -24,7 +24,10 @@ public sealed class InstallationSecretsTests : IDisposable
 
         Assert.Equal(first.FunctionKey, again.FunctionKey);
         Assert.Equal(first.SigningKey, again.SigningKey);
+        Assert.Equal(first.PurchaseKey, again.PurchaseKey);
         Assert.NotEqual(first.FunctionKey, elsewhere.FunctionKey);
+        Assert.NotEqual(first.PurchaseKey, elsewhere.PurchaseKey);
+        Assert.Equal(32, first.PurchaseKey.Length);
         Assert.True(first.FunctionKey.Length >= 40);
         Assert.Equal(64, first.SigningKey.Length);
         if (!OperatingSystem.IsWindows())
@@ -55,6 +58,7 @@ public sealed class InstallationSecretsTests : IDisposable
         { InstallationSecrets.SigningKeyFile, "short" },
         { InstallationSecrets.SigningKeyFile, "unreadable" },
         { InstallationSecrets.FunctionKeyFile, "damaged" },
+        { InstallationSecrets.PurchaseKeyFile, "short" },
     };
 
     [Theory]
@@ -87,6 +91,12 @@ public sealed class InstallationSecretsTests : IDisposable
             Assert.NotEqual(first.SigningKey, replaced.SigningKey);
             Assert.Equal(first.FunctionKey, replaced.FunctionKey);
             Assert.Contains("tokens signed with the old key no longer open anything", line);
+        }
+        else if (file == InstallationSecrets.PurchaseKeyFile)
+        {
+            Assert.NotEqual(first.PurchaseKey, replaced.PurchaseKey);
+            Assert.Equal(first.FunctionKey, replaced.FunctionKey);
+            Assert.Contains("purchases paid and not yet granted can no longer be proven", line);
         }
         else
         {

@@ -1,12 +1,16 @@
+using BackendAPI.Domain.Support;
+using BackendAPI.Infrastructure;
 using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction.CloudMessage;
-using BackendAPI.Domain.Support;
 using Tidecall.Client.Backend.Perks;
 using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Services.Notifications;
 using Tidecall.Client.Ui.Components;
+using Tidecall.Engine;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Device;
 using Tidecall.Engine.Injection;
 using TidecallClient.Services;
 using TidecallClient.Implementations;
@@ -27,8 +31,8 @@ public sealed class ServiceInstaller : Installer
         Container.Bind<ICloudMessageService>().To<HubMessageService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<PerksAggregatorService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<GraphicsControllerService>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
         Container.Bind<ISupportDesk>().To<WebSupportDesk>().AsSingle();
+        Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
         Container.Bind<IAttributionPlatform>().To<DesktopAttributionPlatform>().AsSingle();
         Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
         Container.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle().Eager();
@@ -48,16 +52,20 @@ public sealed class ServiceInstaller : Installer
 
     private void BindStoreService()
     {
+        // The desktop has no platform store: the simulated one stands in for it and never charges.
+        Container.Bind<IPlatformPurchaseService>().FromMethod(resolver => SimulatedPlatformPurchaseService.Create(resolver.Resolve<ContentStore>(),
+            resolver.Resolve<DataPaths>(), resolver.Resolve<EnvironmentConfiguration>(), resolver.Resolve<EngineRuntime>().Frames)).AsSingle();
         Container.BindInterfacesAndSelfTo<StoreInAppPurchaseProvider>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<KavelStoreContext>().AsSingle().WithArguments(MainStoreName);
         Container.BindInterfacesAndSelfTo<StoreService>().AsSingle();
     }
 
-    /// <summary>The purchase request generator and the transaction context join the transaction service here.</summary>
+    /// <summary>The desktop's receipts come from the simulated store, so its generator takes the place of the Play Store's.</summary>
     private void BindTransactionService()
     {
-        Container.Bind<ITransactionContext>().To<UnavailableTransactionContext>().AsSingle();
-        Container.Bind<ITransactionService>().To<TransactionService>().AsSingle();
+        Container.Bind<IPurchaseRequestGenerator>().To<DesktopPurchaseRequestGenerator>().AsSingle().Eager();
+        Container.Bind<ITransactionContext>().To<KavelTransactionContext>().AsSingle().Eager();
+        Container.Bind<ITransactionService>().To<TransactionService>().AsSingle().Eager();
     }
 
     private void BindServerNotificationService()

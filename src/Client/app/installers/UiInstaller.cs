@@ -153,6 +153,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<UpdatePlayModeInfoDataAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<EndFishingAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<ClaimSeasonPassRewardAction>().AsTransient();
+        Container.BindInterfacesAndSelfTo<PurchaseProductAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<GetActiveEventByEventTypeAction>().AsTransient();
         Container.BindInterfacesAndSelfTo<GetEventProgressByEventIdAction>().AsTransient();
     }

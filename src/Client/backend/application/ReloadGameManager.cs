@@ -3,6 +3,7 @@ using BackendAPI.Services_Abstraction.CloudMessage;
 using InGameMessages;
 using Kavel.Actions;
 using Tidecall.Client.Services.Analytics;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Scenes;
@@ -49,7 +50,8 @@ public class ReloadGameManager : IApplicationFocusObserver, IDisposable
 
     /// <summary>
     /// Focus lost: "on_application_pause" goes to analytics. Focus regained: every player record is reloaded
-    /// and the visible screens refresh; a failure of that reload ends the returned task faulted.
+    /// and the visible screens refresh, then the input blocker is lowered; a failure of that reload lowers it
+    /// too and ends the returned task faulted.
     /// </summary>
     public async Task OnApplicationFocus(bool hasFocus)
     {
@@ -58,7 +60,15 @@ public class ReloadGameManager : IApplicationFocusObserver, IDisposable
             _analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.OnApplicationPause), false);
             return;
         }
-        await _loadAllDataAction.Value.ExecuteAsync(true);
+        try
+        {
+            await _loadAllDataAction.Value.ExecuteAsync(true);
+        }
+        finally
+        {
+            // Also after a failed reload: a shield left up would leave the player with a screen that takes no taps.
+            UIBlocker.InstanceIn(_runtime)?.DeactivateBlocker();
+        }
     }
 
     /// <summary>

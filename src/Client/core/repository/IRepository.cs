@@ -50,6 +50,13 @@ public interface IRepository<T> where T : class, IItem
 
     ValueTask<bool> ExistsAsync(string id, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Whether a record with this id is stored, after the load if one is needed. Unlike <see cref="ExistsAsync"/>
+    /// it asks the map itself and raises nothing for an absent id, so code that sorts many records by
+    /// whether they are stored pays no failure for each new one.
+    /// </summary>
+    ValueTask<bool> ContainsAsync(string id, CancellationToken cancellationToken = default);
+
     ValueTask<T> GetAsync(string id, CancellationToken cancellationToken = default);
 
     /// <summary>The clone of the stored record; blocks while the content loads.</summary>

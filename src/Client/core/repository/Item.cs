@@ -8,15 +8,25 @@ namespace Kavel.Repository.Client;
 /// </summary>
 public abstract class Item : IItem
 {
+    private string? _id;
+
     protected Item()
     {
-        Id = Guid.NewGuid().ToString();
         Type = GetType().Name;
     }
 
     /// <summary>The record's key within its repository: a new GUID in its 36-character text form by default.</summary>
+    /// <remarks>
+    /// The GUID is drawn on first read rather than at construction: most records take their id from the
+    /// backend at once, and drawing one for each of them would cost more than the rest of their construction.
+    /// Two threads reading a new record's id at once still see the same id.
+    /// </remarks>
     [JsonPropertyName("id")]
-    public virtual string Id { get; set; }
+    public virtual string Id
+    {
+        get => _id ?? DrawId();
+        set => _id = value;
+    }
 
     /// <summary>The record's class name without namespace; written to JSON, never read from it.</summary>
     [JsonPropertyName("Type")]
@@ -24,4 +34,10 @@ public abstract class Item : IItem
 
     /// <summary>A record of the same type: a copy, or this very record for records that are never changed.</summary>
     public abstract object Clone();
+
+    private string DrawId()
+    {
+        Interlocked.CompareExchange(ref _id, Guid.NewGuid().ToString(), null);
+        return _id;
+    }
 }

@@ -230,14 +230,26 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
         }
     }
 
-    private void SynchronizeCreate(TMaster item) => ForEachAdapter(adapter =>
+    // A loop rather than ForEachAdapter: a first create copies thousands of records, and a closure per record
+    // would be most of the copy's cost.
+    private void SynchronizeCreate(TMaster item)
     {
-        var converted = adapter.Convert(item);
-        if (converted != null)
+        foreach (var adapter in _slaveRepositories.Values)
         {
-            _ = adapter.CreateAsync(converted);
+            try
+            {
+                var converted = adapter.Convert(item);
+                if (converted != null)
+                {
+                    _ = adapter.CreateAsync(converted);
+                }
+            }
+            catch (Exception exception)
+            {
+                _logger.LogUnhandledException(exception);
+            }
         }
-    });
+    }
 
     private void SynchronizeUpdate(TMaster item) => ForEachAdapter(adapter =>
     {

@@ -42,6 +42,15 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
         return _items?.Count ?? 0;
     }
 
+    public virtual ValueTask<bool> ContainsAsync(string id, CancellationToken cancellationToken = default)
+    {
+        if (id is null)
+        {
+            return ValueTask.FromException<bool>(new ArgumentNullException(nameof(id)));
+        }
+        return _items != null ? new ValueTask<bool>(_items.ContainsKey(id)) : LoadThenContains(id);
+    }
+
     public virtual ValueTask<T> CreateAsync(T item, CancellationToken cancellationToken = default)
     {
         EnsureMap();
@@ -56,9 +65,11 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
 
     public virtual ValueTask<IReadOnlyList<T>> CreateAsync(IEnumerable<T> items, CancellationToken cancellationToken = default)
     {
-        var map = EnsureMap();
+        var count = 0;
+        var counted = items != null && items.TryGetNonEnumeratedCount(out count);
+        var map = EnsureMap(counted ? count : 0);
         ArgumentNullException.ThrowIfNull(items);
-        var created = new List<T>();
+        var created = counted ? new List<T>(count) : new List<T>();
         foreach (var item in items)
         {
             if (item is null)
@@ -285,14 +296,23 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
             "Trying to create {0} while the item with same Id: {1} already exists in repository!", typeof(T).FullName, id));
 
     /// <summary>Puts an empty map in place when there is none; from then on the repository counts as loaded.</summary>
-    protected ConcurrentDictionary<string, T> EnsureMap()
+    protected ConcurrentDictionary<string, T> EnsureMap() => EnsureMap(0);
+
+    /// <summary>
+    /// As <see cref="EnsureMap()"/>, with room for <paramref name="capacity"/> records when the map is new: a
+    /// first create of thousands of records would otherwise grow the map, and rehash it, a dozen times.
+    /// </summary>
+    private ConcurrentDictionary<string, T> EnsureMap(int capacity)
     {
         var map = _items;
         if (map != null)
         {
             return map;
         }
-        Interlocked.CompareExchange(ref _items, new ConcurrentDictionary<string, T>(StringComparer.Ordinal), null);
+        var created = capacity > 0
+            ? new ConcurrentDictionary<string, T>(Environment.ProcessorCount, capacity, StringComparer.Ordinal)
+            : new ConcurrentDictionary<string, T>(StringComparer.Ordinal);
+        Interlocked.CompareExchange(ref _items, created, null);
         return _items;
     }
 
@@ -320,6 +340,12 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
         }
         map[item.Id] = item;
         ItemChanged?.Invoke(item);
+    }
+
+    private async ValueTask<bool> LoadThenContains(string id)
+    {
+        await EnsureLoadedAsync();
+        return _items?.ContainsKey(id) ?? false;
     }
 
     private ValueTask EnsureLoadedAsync() =>

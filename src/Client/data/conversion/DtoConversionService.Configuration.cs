@@ -56,7 +56,7 @@ public partial class DtoConversionService
         }
         var items = RepositoryOf<VirtualItemBase>();
         var id = dto.Id.ToString();
-        var userId = dto.UserId.ToString();
+        var userId = OwnerText(dto.UserId);
         return dto switch
         {
             InventoryItemLicenseDto license => new InventoryItemLicense(items, id, userId, dto.ConfigId, license.Level, license.Points,

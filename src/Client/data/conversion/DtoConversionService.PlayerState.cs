@@ -17,10 +17,14 @@ public partial class DtoConversionService
 {
     private const string DuelUserKeyPrefix = "user_";
 
+    /// <summary>A location's progress keeps the backend's id, so every conversion of the same progress names the same record.</summary>
     public UserLocationProgress? Convert(UserLocationProgressDto? dto) =>
         dto == null
             ? null
-            : new UserLocationProgress(dto.UserId.ToString(), dto.LocationId!, dto.IsRewardClaimedUnlockedAllFish, dto.IsRewardClaimedAllFishMaxLevel);
+            : new UserLocationProgress(OwnerText(dto.UserId), dto.LocationId!, dto.IsRewardClaimedUnlockedAllFish, dto.IsRewardClaimedAllFishMaxLevel)
+            {
+                Id = dto.Id.ToString(),
+            };
 
     public Duel? Convert(DuelDto? dto)
     {
@@ -59,23 +63,23 @@ public partial class DtoConversionService
     public UserStatsProgress? Convert(UserStatsProgressDto? dto) =>
         dto == null
             ? null
-            : new UserStatsProgress(RepositoryOf<UserCatchRecord>(), dto.Id.ToString(), dto.UserId.ToString(), dto.TotalFishCaught,
+            : new UserStatsProgress(RepositoryOf<UserCatchRecord>(), dto.Id.ToString(), OwnerText(dto.UserId), dto.TotalFishCaught,
                 dto.TotalPlayerXP, dto.TotalGoldEarned, dto.PowerUpsUsed, dto.MaxStarFishCaught, dto.TimeForBestCatchEver, dto.TimeForDuelBestCatchEver,
                 dto.LeaderboardPlace, dto.PreviousLeagueRanking, GuidText(dto.BestCatchRecordId));
 
     public ShopOffer? Convert(ShopOfferDto? dto) =>
-        dto == null ? null : new ShopOffer(dto.Id.ToString(), dto.UserId.ToString(), Convert(dto.OfferProduct)!, dto.Expires, dto.Priority);
+        dto == null ? null : new ShopOffer(dto.Id.ToString(), OwnerText(dto.UserId), Convert(dto.OfferProduct)!, dto.Expires, dto.Priority);
 
     public UserRankedModeProperties? Convert(UserRankedModePropertiesDto? dto) =>
         dto == null
             ? null
-            : new UserRankedModeProperties(dto.UserId.ToString(), dto.EloRating, dto.DuelsPlayed, dto.DuelsWon, dto.HighestWinningStreak,
+            : new UserRankedModeProperties(OwnerText(dto.UserId), dto.EloRating, dto.DuelsPlayed, dto.DuelsWon, dto.HighestWinningStreak,
                 dto.CurrentWinningStreak, dto.IsMaxEloThresholdReached, dto.BestDuelCatchTopInfo?.Select(Convert)!);
 
     public UserLeagueRecord? Convert(LeagueRecordDto? dto) =>
         dto == null
             ? null
-            : new UserLeagueRecord(dto.Id.ToString(), dto.UserId.ToString(), dto.DisplayName!, dto.League, dto.Trophies, dto.Rank, dto.SoloRankPosition,
+            : new UserLeagueRecord(dto.Id.ToString(), OwnerText(dto.UserId), dto.DisplayName!, dto.League, dto.Trophies, dto.Rank, dto.SoloRankPosition,
                 dto.SoloRankCheckpointWins, dto.TrophyMultiplier, dto.Rating, dto.RatingDuels, dto.RatingWins, dto.SoloRankCheckpointTrophies,
                 dto.HighestReachedRewardPointTrophies, dto.IsRatingRankReached, OrEmpty(dto.RewardsToCollect).Select(Convert)!, dto.Level,
                 dto.CountryCode!);
@@ -87,7 +91,7 @@ public partial class DtoConversionService
             return null;
         }
         var state = MapRange<ChallengeInfoData.ChallengeStatus>((int)dto.CurrentState, 2);
-        return new ChallengeInfoData(dto.Id.ToString(), dto.UserId.ToString(), dto.ChallengeID!, dto.CurrentStep, state, dto.ResetTimestamp,
+        return new ChallengeInfoData(dto.Id.ToString(), OwnerText(dto.UserId), dto.ChallengeID!, dto.CurrentStep, state, dto.ResetTimestamp,
             Convert(dto.ChallengeDataDto));
     }
 
@@ -110,21 +114,21 @@ public partial class DtoConversionService
     public UserCatchRecord? Convert(CatchRecordDto? dto, bool isNewRecord) =>
         dto == null
             ? null
-            : new UserCatchRecord(dto.Id.ToString(), dto.UserId.ToString(), dto.CaughtFishConfigId, OrEmpty(dto.CatchRewardsDto).Select(Convert)!,
+            : new UserCatchRecord(dto.Id.ToString(), OwnerText(dto.UserId), dto.CaughtFishConfigId, OrEmpty(dto.CatchRewardsDto).Select(Convert)!,
                 dto.Weight, dto.Length, dto.Level, dto.Points, isNewRecord, dto.MorphingFishValue, dto.CaughtFishConfigId,
                 RepositoryOf<VirtualItemFish>());
 
     public CurrentCatch? Convert(CurrentCatchDto? dto, bool isNewRecord) =>
         dto == null
             ? null
-            : new CurrentCatch(dto.Id.ToString(), dto.UserId.ToString(), dto.FirstTimeCatch, Convert(dto.BaseCatchDto, isNewRecord)!,
+            : new CurrentCatch(dto.Id.ToString(), OwnerText(dto.UserId), dto.FirstTimeCatch, Convert(dto.BaseCatchDto, isNewRecord)!,
                 Convert(dto.BoostedCatchDto, isNewRecord), OrEmpty(dto.RewardDtos).Select(Convert)!, OrEmpty(dto.AppliedPerkDtos).Select(Convert)!);
 
     public UserShopFreePack? Convert(ShopFreePackDataDto? dto) =>
-        dto == null ? null : new UserShopFreePack(dto.UserId.ToString(), dto.Id.ToString(), dto.CurrentIndex, dto.UnlockTimetamp, Convert(dto.FreePack)!);
+        dto == null ? null : new UserShopFreePack(OwnerText(dto.UserId), dto.Id.ToString(), dto.CurrentIndex, dto.UnlockTimetamp, Convert(dto.FreePack)!);
 
     public UserHomeFreePack? Convert(HomeFreePackDataDto? dto) =>
-        dto == null ? null : new UserHomeFreePack(dto.Id.ToString(), dto.UserId.ToString(), OrEmpty(dto.UnlockTimetampsDto), Convert(dto.FreePackDto)!);
+        dto == null ? null : new UserHomeFreePack(dto.Id.ToString(), OwnerText(dto.UserId), OrEmpty(dto.UnlockTimetampsDto), Convert(dto.FreePackDto)!);
 
     public LicensePerkSlot? Convert(LicensePerkGroupDto? dto)
     {
@@ -138,30 +142,46 @@ public partial class DtoConversionService
     }
 
     public UserAccountInfo? Convert(UserAccountInfoDto? dto) =>
-        dto == null ? null : new UserAccountInfo(dto.UserId.ToString(), dto.UserId.ToString(), dto.DisplayName, dto.CountryCode, dto.LanguageCode);
+        dto == null ? null : new UserAccountInfo(OwnerText(dto.UserId), OwnerText(dto.UserId), dto.DisplayName, dto.CountryCode, dto.LanguageCode);
 
     public UserProgress? Convert(UserProgressDto? dto) =>
         dto == null
             ? null
             : new UserProgress(RepositoryOf<Region>(), RepositoryOf<VirtualItemFish>(),
-                RepositoryOf<InventoryItemLicense>(), dto.Id.ToString(), dto.UserId.ToString(), dto.CurrentExperience,
+                RepositoryOf<InventoryItemLicense>(), dto.Id.ToString(), OwnerText(dto.UserId), dto.CurrentExperience,
                 dto.CurrentLevel, dto.ExperienceToNextLevel, dto.SuccessfulCatchCount, dto.FailedCatchCount);
 
     public UserEventProgress? Convert(EventProgressDto? dto) =>
         dto == null
             ? null
-            : new UserEventProgress(dto.Id.ToString(), dto.UserId.ToString(), dto.EventId.ToString(), dto.LocationId, dto.Points, dto.FishingTime);
+            : new UserEventProgress(dto.Id.ToString(), OwnerText(dto.UserId), dto.EventId.ToString(), dto.LocationId, dto.Points, dto.FishingTime);
 
-    public NewPlayerInfo? Convert(NewPlayerInfoDto? dto) => dto == null ? null : new NewPlayerInfo(dto.IsNewPlayer);
+    /// <summary>The one new-player flag of the store: every conversion gives it the same id, so a reload updates it.</summary>
+    public NewPlayerInfo? Convert(NewPlayerInfoDto? dto) =>
+        dto == null ? null : new NewPlayerInfo(dto.IsNewPlayer) { Id = ContentIdentity.Of(nameof(NewPlayerInfo)) };
 
     public UserTourRecord? Convert(UserTourRecordDto? dto) =>
         dto == null
             ? null
-            : new UserTourRecord(dto.Id.ToString(), dto.UserId.ToString(), GuidText(dto.BucketId)!, dto.LocationId, dto.TourId.ToString(),
+            : new UserTourRecord(dto.Id.ToString(), OwnerText(dto.UserId), GuidText(dto.BucketId)!, dto.LocationId, dto.TourId.ToString(),
                 OrEmpty(dto.CatchRecord).Select(record => Convert(record, isNewRecord: true))!);
 
-    public UserRankModeAchievement? Convert(UserRankModeAchievementDto? dto) =>
-        dto == null ? null : new UserRankModeAchievement(dto.UserId.ToString(), dto.AchievementId!, dto.CollectedAchievementReward);
+    /// <summary>
+    /// An achievement is named by its player and its achievement id: the same achievement converted again gets
+    /// the same id, and its collected flag, which changes, is not part of it.
+    /// </summary>
+    public UserRankModeAchievement? Convert(UserRankModeAchievementDto? dto)
+    {
+        if (dto == null)
+        {
+            return null;
+        }
+        var userId = OwnerText(dto.UserId);
+        return new UserRankModeAchievement(userId, dto.AchievementId!, dto.CollectedAchievementReward)
+        {
+            Id = ContentIdentity.Of(nameof(UserRankModeAchievement), userId, dto.AchievementId ?? string.Empty),
+        };
+    }
 
     public UserLeagueRecord.CollectableReward? Convert(CollectableRewardDto? dto) =>
         dto == null
@@ -171,7 +191,8 @@ public partial class DtoConversionService
     public ChallengeData? Convert(ChallengeDataDto? dto) =>
         dto == null
             ? null
-            : new ChallengeData(dto.Id!, dto.StepsCount, JsonSerializer.SerializeToNode(dto.TaskSpecification), OrEmpty(dto.RewardDtos).Select(Convert)!,
+            : ChallengeData.WithTaskSpecificationOnFirstRead(dto.Id!, dto.StepsCount, () => JsonSerializer.SerializeToNode(dto.TaskSpecification),
+                OrEmpty(dto.RewardDtos).Select(Convert)!,
                 RepositoryOf<AssetMapEntry>());
 
     public NotificationBase Convert(NotificationBaseDto? dto) => dto switch

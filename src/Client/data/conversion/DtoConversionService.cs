@@ -27,6 +27,9 @@ public partial class DtoConversionService : IDtoConversionService
     // dominated its cost.
     private readonly ConcurrentDictionary<Type, object> _repositories = new();
 
+    [ThreadStatic]
+    private static (Guid Id, string Text)? _lastOwner;
+
     public DtoConversionService(IRepositoryFactory repositoryFactory, ILocalizationManager localizationManager, IStoreService storeService)
     {
         _repositoryFactory = repositoryFactory;
@@ -44,7 +47,8 @@ public partial class DtoConversionService : IDtoConversionService
         {
             return id;
         }
-        var tourRecord = RepositoryOf<UserTourRecord>().Get(_ => true).FirstOrDefault();
+        // The first record in the map's order, as a read of all of them would yield first, without copying the map.
+        var tourRecord = RepositoryOf<UserTourRecord>().GetSingleOrDefault(static (UserTourRecord _) => true);
         return tourRecord != null
             ? id.Replace(LocationTag, tourRecord.LocationId, StringComparison.Ordinal)
             : id.Replace(LocationTagWithSeparator, string.Empty, StringComparison.Ordinal);
@@ -56,6 +60,22 @@ public partial class DtoConversionService : IDtoConversionService
     private static MinMax? ConvertMinMax(MinMaxDto? dto) => dto == null ? null : new MinMax(dto.Min, dto.Max);
 
     private static string? GuidText(Guid? id) => id?.ToString();
+
+    /// <summary>
+    /// The text of a record's owner. A reply names the same player in every one of its records, so the last
+    /// text made on this thread is reused rather than formatting the same GUID ten thousand times.
+    /// </summary>
+    private static string OwnerText(Guid owner)
+    {
+        var last = _lastOwner;
+        if (last != null && last.Value.Id == owner)
+        {
+            return last.Value.Text;
+        }
+        var text = owner.ToString();
+        _lastOwner = (owner, text);
+        return text;
+    }
 
     /// <summary>A wire list the backend may leave out, walked as empty.</summary>
     private static IEnumerable<T> OrEmpty<T>(IEnumerable<T>? items) => items ?? Enumerable.Empty<T>();

@@ -37,4 +37,6 @@ public sealed class TransactionService : ITransactionService
 
     public Task<PurchaseProductResult> ExecutePurchaseTransactionAsync<T>(StoreProduct product, string apiEndpoint) where T : PurchaseProductResponse =>
         _transactionContext.PurchaseItemAsync<T>(product, apiEndpoint);
+
+    public Task<IReadOnlyList<PurchaseProductResult>> FinalizePendingPurchasesAsync() => _transactionContext.FinalizeUnclaimedPurchasesAsync();
 }

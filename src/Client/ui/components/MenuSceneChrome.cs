@@ -23,7 +23,7 @@ public sealed record MenuChrome(
 /// (matching width or height by aspect ratio, so a landscape window still fits), the safe area, the layer the
 /// screens go in, and over it the top bar and the bottom navigation bar from their templates. The scene's
 /// context binds the two bars as the <see cref="ITopBarController"/> and <see cref="INavigationView"/> every
-/// screen receives.
+/// screen receives; the modal layer lies over all of it.
 /// </summary>
 public static class MenuSceneChrome
 {
@@ -57,6 +57,8 @@ public static class MenuSceneChrome
         screens.Stretch();
         var topBar = Instantiate<TopBarController>(content, new TopBarLayout().Key, safeArea);
         var navigationBar = Instantiate<NavigationView>(content, new NavigationLayout().Key, safeArea);
+        // The modal layer is the canvas's last child, drawn above every screen and both bars.
+        new ModalPopupsLayout().Build(content).Transform.SetParent(canvasObject.Transform, worldPositionStays: false);
         context.Installers.Add(new MenuChromeInstaller(navigationBar, topBar));
 
         scene.Add(contextObject);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tidecall.Engine;
 using Tidecall.Engine.Tasks;
 using Tidecall.Engine.UI;
@@ -8,20 +9,34 @@ namespace Tidecall.Client.Ui.Components;
 /// The scene-wide input shield raised while a reward is collected, a purchase runs or a camera moves, so that
 /// no second tap reaches the interface beneath. There is no count: the last call wins.
 /// </summary>
+/// <remarks>
+/// The shared instance is registered per engine: the game runs one, and tests that run engines side by side
+/// each reach their own blocker.
+/// </remarks>
 public sealed class UIBlocker : Behaviour
 {
     /// <summary>Seconds after which a raise releases the shield by itself, unless told not to.</summary>
     public const float AutomaticReleaseSeconds = 5f;
 
-    private static UIBlocker? s_instance;
+    private static readonly ConditionalWeakTable<EngineRuntime, UIBlocker> s_instances = new();
 
     [UI.MVVM.Authored]
     internal CanvasGroup? _blockerCanvasGroup;
 
     private Routine? _scheduledRelease;
 
-    /// <summary>The registered blocker; none when none lives.</summary>
-    public static UIBlocker? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    /// <summary>
+    /// The registered blocker of the engine whose frame runs on this thread; none when none lives, and none off
+    /// the main thread, where the interface must not be touched.
+    /// </summary>
+    public static UIBlocker? Instance => EngineRuntime.Current is { } runtime ? InstanceIn(runtime) : null;
+
+    /// <summary>The registered blocker of <paramref name="runtime"/>; none when none lives.</summary>
+    public static UIBlocker? InstanceIn(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return s_instances.TryGetValue(runtime, out var blocker) && !blocker.IsDestroyed ? blocker : null;
+    }
 
     public bool IsUIBlockerOn { get; private set; }
 
@@ -57,9 +72,9 @@ public sealed class UIBlocker : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null)
+        if (InstanceIn(Runtime) == null)
         {
-            s_instance = this;
+            s_instances.AddOrUpdate(Runtime, this);
         }
         DeactivateBlocker();
     }

@@ -81,6 +81,17 @@ public class ChildConverterTests
         Assert.Equal(json, JsonSerializer.Serialize(read, familyBase, Options));
     }
 
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Member_held_as_its_base_is_written_as_its_own_class_with_type_as_one_more_last_property(Type familyBase, object sample)
+    {
+        var own = JsonSerializer.Serialize(sample, sample.GetType(), Options);
+        var indented = new JsonSerializerOptions(Options) { WriteIndented = true };
+
+        Assert.Equal(own[..^1] + ",\"_type\":\"" + sample.GetType().Name + "\"}", JsonSerializer.Serialize(sample, familyBase, Options));
+        Assert.Equal(JsonNode.Parse(JsonSerializer.Serialize(sample, familyBase, Options))!.ToJsonString(indented), JsonSerializer.Serialize(sample, familyBase, indented));
+    }
+
     [Fact]
     public void Member_held_as_its_own_class_travels_without_type()
     {
@@ -118,6 +129,21 @@ public class ChildConverterTests
         var error = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<PerkBaseDto>(json, Options));
 
         Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(4096)]
+    public async Task Members_read_from_a_stream_in_small_pieces_come_out_as_read_from_text(int bufferSize)
+    {
+        var samples = FamilySamples.All().Where(sample => sample.Base == typeof(VirtualItemBaseDto)).Select(sample => (VirtualItemBaseDto)sample.Sample).ToList();
+        var json = JsonSerializer.Serialize(samples, Options);
+        var options = new JsonSerializerOptions(Options) { DefaultBufferSize = bufferSize };
+
+        var read = await JsonSerializer.DeserializeAsync<List<VirtualItemBaseDto>>(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json)), options);
+
+        Assert.Equal(json, JsonSerializer.Serialize(read, Options));
     }
 
     [Fact]

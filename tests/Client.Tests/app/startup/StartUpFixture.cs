@@ -79,6 +79,9 @@ internal sealed class CountingTransactions : ITransactionService
 
     public Task<Tidecall.Client.Screens.Store.PurchaseProductResult> ExecutePurchaseTransactionAsync<T>(TidecallClient.Data.Meta.StoreProduct product, string apiEndpoint)
         where T : PurchaseProductResponse => throw new NotSupportedException();
+
+    public Task<IReadOnlyList<Tidecall.Client.Screens.Store.PurchaseProductResult>> FinalizePendingPurchasesAsync() =>
+        Task.FromResult<IReadOnlyList<Tidecall.Client.Screens.Store.PurchaseProductResult>>([]);
 }
 
 /// <summary>A start-up run over a headless host, with the services its sub-steps and its intake reach.</summary>

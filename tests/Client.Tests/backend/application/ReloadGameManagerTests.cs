@@ -5,10 +5,12 @@ using InGameMessages;
 using Kavel.Actions;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Tests.Backend;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Scenes;
+using Tidecall.Engine.UI;
 
 namespace Tidecall.Client.Tests.Backend.Application;
 
@@ -120,9 +122,17 @@ public sealed class ReloadGameManagerTests : IDisposable
 
         public Exception? Failure { get; set; }
 
+        /// <summary>Holds the next run open until the test completes it (with a failure when it sets one).</summary>
+        public TaskCompletionSource? Hold { get; set; }
+
         public override Task ExecuteAsync(bool updateViews)
         {
             Calls.Add(updateViews);
+            if (Hold is { } hold)
+            {
+                Hold = null;
+                return hold.Task;
+            }
             return Failure != null ? Task.FromException(Failure) : Task.CompletedTask;
         }
     }
@@ -132,6 +142,30 @@ public sealed class ReloadGameManagerTests : IDisposable
         var handle = _host.Runtime.Scenes.LoadSceneAsync(name, mode);
         _host.RunUntil(() => handle.IsDone, 5);
         return handle.Scene!;
+    }
+
+    /// <summary>The scene's input blocker, as the screens raise it while a reward is collected.</summary>
+    private UIBlocker NewBlocker()
+    {
+        var obj = UIObject.Create("Blocker");
+        var blocker = obj.AddComponent<UIBlocker>();
+        blocker._blockerCanvasGroup = obj.AddComponent<CanvasGroup>();
+        _host.Runtime.Scenes.CreateScene("Blocker").Add(obj);
+        return blocker;
+    }
+
+    /// <summary>Regains focus with the reload held open: the blocker must stay up until the reload has ended.</summary>
+    private Task RegainFocusWhileTheBlockerIsUp(Run run, UIBlocker blocker, out TaskCompletionSource reload)
+    {
+        blocker.ActivateBlocker(false);
+        var hold = reload = new TaskCompletionSource();
+        run.Reload.Hold = hold;
+        int before = run.Reload.Calls.Count;
+        var regain = _host.Runtime.RunOnMainThread(() => run.State.NotifyOnApplicationFocusAsync(true));
+        _host.RunUntil(() => run.Reload.Calls.Count == before + 1, 30);
+        _host.Step(2);
+        Assert.True(blocker.IsUIBlockerOn, "The blocker was lowered before the reload ended.");
+        return regain;
     }
 
     private ReloadGameManager Manager => _injector.ProjectContainer.Resolve<ReloadGameManager>();
@@ -188,24 +222,51 @@ public sealed class ReloadGameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Focus_loss_reports_a_pause_and_every_regain_reloads_all_player_data()
+    public void Focus_loss_reports_a_pause_and_every_regain_reloads_all_player_data_then_lowers_the_blocker()
     {
         Load(ReloadGameManager.BootstrapSceneName, LoadSceneMode.Single);
         var run = _runs.Single();
         run.State.Initialize();
+        var blocker = NewBlocker();
 
-        _host.Run(async () =>
-        {
-            await run.State.NotifyOnApplicationFocusAsync(false);
-            await run.State.NotifyOnApplicationFocusAsync(true);
-            await run.State.NotifyOnApplicationFocusAsync(true);
-        });
-
+        _host.Run(() => run.State.NotifyOnApplicationFocusAsync(false));
         var (pause, userProperties) = Assert.Single(run.Analytics.Sent);
         Assert.Equal("on_application_pause", pause.EventName);
         Assert.Empty(pause.GetEventData());
         Assert.False(userProperties);
+        Assert.Empty(run.Reload.Calls);
+
+        for (int regain = 1; regain <= 2; regain++)
+        {
+            var focus = RegainFocusWhileTheBlockerIsUp(run, blocker, out var reload);
+            reload.SetResult();
+            _host.RunUntil(() => focus.IsCompleted, 30);
+            Assert.False(blocker.IsUIBlockerOn, $"Regain {regain} left the blocker up.");
+        }
         Assert.Equal([true, true], run.Reload.Calls);
+        Assert.Single(run.Analytics.Sent);
+    }
+
+    [Fact]
+    public void A_failed_focus_reload_lowers_the_blocker_and_faults_the_focus_task()
+    {
+        Load(ReloadGameManager.BootstrapSceneName, LoadSceneMode.Single);
+        var run = _runs.Single();
+        var manager = Manager;
+        var blocker = NewBlocker();
+        blocker.ActivateBlocker(false);
+        var failure = new TimeoutException("StartGame");
+        var hold = new TaskCompletionSource();
+        run.Reload.Hold = hold;
+
+        var focus = _host.Runtime.RunOnMainThread(() => manager.OnApplicationFocus(true));
+        _host.RunUntil(() => run.Reload.Calls.Count == 1, 30);
+        Assert.True(blocker.IsUIBlockerOn);
+        hold.SetException(failure);
+        _host.RunUntil(() => focus.IsCompleted, 30);
+
+        Assert.Same(failure, Assert.Throws<TimeoutException>(() => focus.GetAwaiter().GetResult()));
+        Assert.False(blocker.IsUIBlockerOn);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class InMemoryRepositoryTests
     public static TheoryData<string> LoadingOperations => new()
     {
         "CountAsync", "GetAsync(id)", "Get(id)", "GetSingleOrDefault(id)", "GetSingleOrDefault(predicate)",
-        "GetSingle", "GetAsync(predicate)", "Get(predicate)", "ExistsAsync", "UpdateAsync(item)",
+        "GetSingle", "GetAsync(predicate)", "Get(predicate)", "ExistsAsync", "ContainsAsync", "UpdateAsync(item)",
         "UpdateAsync(items)", "DeleteAsync(id)", "DeleteAsync(item)", "DeleteAsync(items)", "DeleteAsync(predicate)",
     };
 
@@ -24,6 +24,7 @@ public sealed class InMemoryRepositoryTests
         "GetAsync(predicate)" => SingleOf(repository.GetAsync(_ => true)),
         "Get(predicate)" => Task.FromResult(repository.Get(_ => true).Single()),
         "ExistsAsync" => Expect(true, repository.ExistsAsync("seed")),
+        "ContainsAsync" => Expect(true, repository.ContainsAsync("seed")),
         "UpdateAsync(item)" => repository.UpdateAsync(new Note("seed", "updated")).AsTask(),
         "UpdateAsync(items)" => repository.UpdateAsync(new[] { new Note("seed", "updated") }).AsTask(),
         "DeleteAsync(id)" => repository.DeleteAsync("seed").AsTask(),

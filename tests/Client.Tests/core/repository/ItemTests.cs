@@ -12,9 +12,19 @@ public sealed class ItemTests
         var second = new Profile();
 
         Assert.Matches(new Regex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$"), first.Id);
+        Assert.Equal(first.Id, first.Id);
         Assert.NotEqual(first.Id, new Note().Id);
         Assert.Equal(("Note", "Profile"), (first.Type, second.Type));
         Assert.Null(second.UserId);
+    }
+
+    [Fact]
+    public void An_id_given_before_the_first_read_is_the_id_and_no_other_is_drawn()
+    {
+        var note = new Note { Id = "given" };
+        var copy = JsonSerializer.Deserialize<Note>(JsonSerializer.Serialize(note))!;
+
+        Assert.Equal(("given", "given"), (note.Id, copy.Id));
     }
 
     [Fact]

@@ -282,12 +282,15 @@ public sealed class RepositoryTests
     }
 
     [Fact]
-    public async Task Exists_is_true_for_a_stored_id_and_false_for_an_unknown_one()
+    public async Task Exists_and_contains_are_true_for_a_stored_id_and_false_for_an_unknown_one()
     {
         var repository = await WithNotes("a");
 
         Assert.True(await repository.ExistsAsync("a"));
         Assert.False(await repository.ExistsAsync("A"));
+        Assert.True(await repository.ContainsAsync("a"));
+        Assert.False(await repository.ContainsAsync("A"));
+        await Assert.ThrowsAsync<ArgumentNullException>(() => repository.ContainsAsync(null!).AsTask());
     }
 
     /// <summary>A note whose copy fails as a lookup inside it would.</summary>

@@ -139,7 +139,9 @@ public sealed class TourModeSubViewModelTests : IDisposable
         data.Data.Region("c", 1);
         var tile = new TourModeSubViewModel(data.Tours, data.TourRecords, data.Data.Regions, data.Data.AssetMap);
 
-        Assert.Equal([2, 3, 1, 0], new[] { "b", "a", "c", "none" }.Select(tile.RegionNumberOf));
+        var sameLevel = data.Data.Regions.Get(region => region.UnlocksAtPlayerLevel == 5).Select(region => region.Id).ToList();
+
+        Assert.Equal([2, 3, 1, 0], new[] { sameLevel[0], sameLevel[1], "c", "none" }.Select(tile.RegionNumberOf));
         await Task.CompletedTask;
     }
 }

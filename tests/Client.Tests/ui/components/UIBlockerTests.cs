@@ -72,13 +72,27 @@ public sealed class UIBlockerTests : IDisposable
         var first = NewBlocker(out var group);
         var second = NewBlocker(out _);
 
-        Assert.Same(first, UIBlocker.Instance);
+        Assert.Same(first, UIBlocker.InstanceIn(_host.Runtime));
         Assert.False(first.IsUIBlockerOn);
         Assert.False(group.BlocksRaycasts);
         first.GameObject.Destroy();
         _host.Step();
         var third = NewBlocker(out _);
-        Assert.Same(third, UIBlocker.Instance);
+        Assert.Same(third, UIBlocker.InstanceIn(_host.Runtime));
         _ = second;
+    }
+
+    [Fact]
+    public void Each_engine_reaches_its_own_blocker_in_its_frames_and_none_off_them()
+    {
+        var mine = NewBlocker(out _);
+        using var other = new HeadlessHost();
+        var obj = UIObject.Create("Blocker");
+        var theirs = obj.AddComponent<UIBlocker>();
+        other.Runtime.Scenes.CreateScene("Menu").Add(obj);
+
+        Assert.Same(mine, _host.Run(() => Task.FromResult(UIBlocker.Instance)));
+        Assert.Same(theirs, other.Run(() => Task.FromResult(UIBlocker.Instance)));
+        Assert.Null(UIBlocker.Instance);
     }
 }

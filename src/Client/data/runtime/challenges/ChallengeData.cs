@@ -9,12 +9,27 @@ namespace TidecallClient.Data.Runtime;
 public class ChallengeData : IEquatable<ChallengeData>
 {
     private readonly IRepository<AssetMapEntry>? _assetMapRepository;
+    private readonly Lazy<JsonNode?> _taskSpecification;
 
     public ChallengeData(string id, int stepsCount, JsonNode? taskSpecification, IEnumerable<VirtualItemReference> rewards, IRepository<AssetMapEntry>? assetMapRepository)
+        : this(id, stepsCount, new Lazy<JsonNode?>(taskSpecification), rewards, assetMapRepository)
+    {
+    }
+
+    /// <summary>
+    /// A challenge whose task parameters are built on first read: a player's reply holds a thousand challenges
+    /// and only those on display ever have their description built.
+    /// </summary>
+    public static ChallengeData WithTaskSpecificationOnFirstRead(string id, int stepsCount, Func<JsonNode?> taskSpecification,
+        IEnumerable<VirtualItemReference> rewards, IRepository<AssetMapEntry>? assetMapRepository) =>
+        new(id, stepsCount, new Lazy<JsonNode?>(taskSpecification, LazyThreadSafetyMode.ExecutionAndPublication), rewards, assetMapRepository);
+
+    private ChallengeData(string id, int stepsCount, Lazy<JsonNode?> taskSpecification, IEnumerable<VirtualItemReference> rewards,
+        IRepository<AssetMapEntry>? assetMapRepository)
     {
         Id = id;
         StepsCount = stepsCount;
-        TaskSpecification = taskSpecification;
+        _taskSpecification = taskSpecification;
         Rewards = rewards;
         _assetMapRepository = assetMapRepository;
     }
@@ -24,7 +39,7 @@ public class ChallengeData : IEquatable<ChallengeData>
     public int StepsCount { get; }
 
     /// <summary>The task's parameters, from which the challenge's description is built.</summary>
-    public JsonNode? TaskSpecification { get; }
+    public JsonNode? TaskSpecification => _taskSpecification.Value;
 
     public IEnumerable<VirtualItemReference> Rewards { get; }
 

@@ -17,4 +17,10 @@ public interface ITransactionContext
 
     /// <summary>One purchase whose real-money receipt is validated by the function named <paramref name="apiEndpoint"/>.</summary>
     Task<PurchaseProductResult> PurchaseItemAsync<T>(StoreProduct product, string apiEndpoint) where T : PurchaseProductResponse;
+
+    /// <summary>
+    /// Validates and confirms the paid purchases that no purchase waited for (paid in an earlier run); none before
+    /// <see cref="Initialize"/>. One that fails is logged and stays with the platform store.
+    /// </summary>
+    Task<IReadOnlyList<PurchaseProductResult>> FinalizeUnclaimedPurchasesAsync();
 }

@@ -14,13 +14,16 @@ public sealed class KavelStoreContext : IStoreContext
 {
     private readonly IRepository<TidecallClient.Data.Meta.Store> _storeRepository;
     private readonly IRepository<InAppPurchaseConfig> _inAppPurchaseConfigRepository;
+    private readonly StoreInAppPurchaseProvider _purchaseProvider;
     private bool _isInitialized;
 
-    public KavelStoreContext(string storeName, IRepositoryFactory repositoryFactory)
+    public KavelStoreContext(string storeName, StoreInAppPurchaseProvider purchaseProvider, IRepositoryFactory repositoryFactory)
     {
         ArgumentNullException.ThrowIfNull(storeName);
+        ArgumentNullException.ThrowIfNull(purchaseProvider);
         ArgumentNullException.ThrowIfNull(repositoryFactory);
         StoreName = storeName;
+        _purchaseProvider = purchaseProvider;
         _storeRepository = repositoryFactory.RepositoryOf<TidecallClient.Data.Meta.Store>();
         _inAppPurchaseConfigRepository = repositoryFactory.RepositoryOf<InAppPurchaseConfig>();
     }
@@ -56,7 +59,9 @@ public sealed class KavelStoreContext : IStoreContext
         return product.PaymentType switch
         {
             StoreProduct.PaymentTypeType.VirtualCurrency => FormatNumberWithSpace((int)(product.CostInformation?.Cost ?? 0d)),
-            // The platform store's localized price arrives with the in-app purchase layer; until it answers the price is empty.
+            StoreProduct.PaymentTypeType.RealCurrency => product.InAppPurchaseConfig is { } config
+                ? _purchaseProvider.StoreController?.WithId(config.ReferenceName)?.Metadata.LocalizedPriceString ?? string.Empty
+                : string.Empty,
             _ => string.Empty,
         };
     }

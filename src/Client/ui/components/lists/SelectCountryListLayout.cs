@@ -1,3 +1,4 @@
+using Tidecall.Engine.Lists;
 using Tidecall.Engine.UI;
 using UI.MVVM.Layout;
 using ThemeStyle = Tidecall.Client.Ui.Theme.Theme;
@@ -22,7 +23,7 @@ internal sealed class SelectCountryListLayout : ComponentLayout<SelectCountryLis
 /// <summary>What every scrolling list's layout gives its root: the clip, the vertical scroll and the item metrics.</summary>
 internal static class ListLayouts
 {
-    public static void Scrolling<TData>(ListView<TData> list, float rowHeight, float spacing)
+    public static void Scrolling<THolder>(RecyclingListAdapter<THolder> list, float rowHeight, float spacing) where THolder : ItemHolder
     {
         list.AddComponent<RectMask>();
         var scroll = list.GetComponent<ScrollView>() ?? list.AddComponent<ScrollView>();

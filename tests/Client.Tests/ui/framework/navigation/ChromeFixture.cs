@@ -54,6 +54,7 @@ internal sealed class ChromeFixture : IDisposable
             binder.Bind<NavigateToStoreSectionAction>().To<NavigateToStoreSectionAction>().AsTransient();
             binder.Bind<NavigationViewModel>().To<NavigationViewModel>().AsSingle();
             binder.Bind<TopBarViewModel>().To<TopBarViewModel>().AsSingle();
+            binder.Bind<ModalPopupsViewModel>().To<ModalPopupsViewModel>().AsSingle();
             bind?.Invoke(binder);
         }, fixture => new JournalRouter(fixture));
         Tidecall.Client.Art.ArtContent.Register(Screen.Content);

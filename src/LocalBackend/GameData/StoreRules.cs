@@ -1,0 +1,17 @@
+using SharedContracts.DTOs;
+
+namespace Tidecall.LocalBackend.GameData;
+
+/// <summary>How the store sells: the one store that is sold from, and what a real-money receipt must match.</summary>
+/// <param name="StoreName">The store whose products "PurchaseProduct" sells.</param>
+/// <param name="BundleId">The game's bundle id; a receipt for another application is refused.</param>
+/// <param name="LicenceUpgradePrefix">Products named this prefix followed by a region id make the region's licence Pro.</param>
+/// <param name="MaxTransactionIdLength">The longest transaction id taken; longer ones are refused as malformed.</param>
+public sealed record PurchaseRules(string StoreName, string BundleId, string LicenceUpgradePrefix, int MaxTransactionIdLength);
+
+/// <summary>The shop's free packs, given one after another and starting over after the last.</summary>
+public sealed record ShopFreePackRules(IReadOnlyList<ShopFreePackRules.Step> Packs)
+{
+    /// <summary>One pack of the sequence and how long after claiming it the next one unlocks.</summary>
+    public sealed record Step(VirtualItemReferenceDto Pack, TimeSpan NextUnlockAfter);
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Tidecall.Client.Ui.Components;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Scenes;
+
+namespace Tidecall.Client.Tests.Ui.Components;
+
+/// <summary>
+/// The touch detector on a headless host 1080 x 1920 pixels; pointer positions are given from the top-left, as a
+/// host reports them. The detector's events are static, so one test at a time listens to them.
+/// </summary>
+[Collection(nameof(TouchDetectorTests))]
+[CollectionDefinition(nameof(TouchDetectorTests), DisableParallelization = true)]
+public sealed class TouchDetectorTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+    private readonly List<string> _events = [];
+    private readonly List<DragInfoData> _drags = [];
+
+    public TouchDetectorTests()
+    {
+        TouchDetector.OnScreenClicked += Clicked;
+        TouchDetector.OnDragStarted += Started;
+        TouchDetector.OnDragEnded += Ended;
+        TouchDetector.OnDragInProgress += InProgress;
+        _host.Runtime.SceneCatalog.Register("Bootstrap", scene => TouchDetector.AddTo(scene));
+        _host.Runtime.SceneCatalog.Register("Next", _ => { });
+        Load("Bootstrap");
+    }
+
+    public void Dispose()
+    {
+        TouchDetector.OnScreenClicked -= Clicked;
+        TouchDetector.OnDragStarted -= Started;
+        TouchDetector.OnDragEnded -= Ended;
+        TouchDetector.OnDragInProgress -= InProgress;
+        _host.Dispose();
+    }
+
+    private void Clicked(bool pressed) => _events.Add($"clicked {pressed}");
+
+    private void Started(DragInfoData drag)
+    {
+        _events.Add($"started {drag.Direction}");
+        _drags.Add(drag);
+    }
+
+    private void Ended(DragInfoData drag)
+    {
+        _events.Add($"ended {drag.Direction} {drag.DragDelta:0.##}");
+        _drags.Add(drag);
+    }
+
+    private void InProgress() => _events.Add("progress");
+
+    private void Load(string scene)
+    {
+        var handle = _host.Runtime.Scenes.LoadSceneAsync(scene, LoadSceneMode.Single);
+        _host.RunUntil(() => handle.IsDone, 30);
+        _host.Step();
+    }
+
+    [Fact]
+    public void A_tap_is_a_press_a_drag_end_of_no_distance_and_a_release()
+    {
+        _host.PointerDown(new Vector2(300f, 800f));
+        _host.Step();
+        _host.PointerUp(new Vector2(300f, 800f));
+        _host.Step();
+
+        Assert.Equal(["clicked True", "ended Down 0", "clicked False"], _events);
+        Assert.Equal(new Vector2(300f, 1920f - 800f), _drags[0].Position);
+    }
+
+    [Fact]
+    public void A_finger_moved_less_than_half_a_pixel_raises_no_drag()
+    {
+        _host.PointerDown(new Vector2(300f, 800f));
+        _host.Step();
+        _host.PointerMove(new Vector2(300.4f, 800f));
+        _host.Step(3);
+        _host.PointerUp(new Vector2(300.4f, 800f));
+        _host.Step();
+
+        Assert.Equal(["clicked True", "ended Right 0.4", "clicked False"], _events);
+    }
+
+    [Fact]
+    public void A_swipe_to_the_upper_right_starts_one_drag_reports_every_frame_and_ends_with_its_distance()
+    {
+        var start = new Vector2(100f, 500f);
+        _host.PointerDown(start);
+        _host.Step();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            // Screen y grows downwards in the host's coordinates, so the finger moves up.
+            _host.PointerMove(start + new Vector2(6f * frame, -2f * frame));
+            _host.Step();
+        }
+        _host.PointerUp(start + new Vector2(30f, -10f));
+        _host.Step();
+
+        Assert.Equal(
+            ["clicked True", "started Right", "progress", "progress", "progress", "progress", "progress", "ended Right 31.62", "clicked False"],
+            _events);
+        Assert.All(_drags, drag => Assert.Equal(new Vector2(100f, 1420f), drag.Position));
+    }
+
+    [Fact]
+    public void The_detector_survives_a_scene_load_and_a_second_one_gives_way()
+    {
+        var first = TouchDetector.Instance;
+        Assert.NotNull(first);
+
+        Load("Next");
+        Load("Bootstrap");
+
+        Assert.Same(first, TouchDetector.Instance);
+        Assert.False(first.IsDestroyed);
+        _host.Click(new Vector2(10f, 10f));
+        // Heard once: the detector of the second load removed itself.
+        Assert.Equal(["clicked True", "ended Down 0", "clicked False"], _events);
+    }
+
+    [Fact]
+    public void A_destroyed_detector_stops_being_the_instance()
+    {
+        var first = TouchDetector.Instance!;
+        first.GameObject.Destroy();
+        _host.Step();
+
+        Assert.Null(TouchDetector.Instance);
+        _host.Click(new Vector2(10f, 10f));
+        Assert.Empty(_events);
+    }
+}
