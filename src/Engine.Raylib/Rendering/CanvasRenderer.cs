@@ -52,9 +52,36 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                 case TextLabel label:
                     DrawLabel(label, colour, screenHeight);
                     break;
+                case UIParticleSystem particles:
+                    DrawParticles(runtime, particles, screenHeight);
+                    break;
             }
         }
         SetScissor(null);
+    }
+
+    /// <summary>Each live particle as a square of its picture, placed in its rectangle's world space with the rectangle's scale.</summary>
+    private void DrawParticles(EngineRuntime runtime, UIParticleSystem system, float screenHeight)
+    {
+        if (system.ParticleCount == 0)
+        {
+            return;
+        }
+        var world = system.RectTransform.WorldRect;
+        var centre = new Vector2(world.X + world.Width / 2f, world.Y + world.Height / 2f);
+        float scale = system.RectTransform.Width > 0 ? world.Width / system.RectTransform.Width
+            : system.Canvas?.RootCanvas.ScaleFactor * MathF.Abs(system.Transform.LocalScale.X) ?? 1f;
+        uint texture = system.Sprite is { } sprite && Texture(runtime, sprite.Key, false) is { } loaded ? loaded.Id : 1u;
+        float alpha = system.GroupAlpha;
+        foreach (var particle in system.Particles)
+        {
+            var (size, colour) = system.Look(particle);
+            colour = colour with { A = colour.A * alpha };
+            float half = size * scale / 2f;
+            var at = centre + particle.Position * scale;
+            var dest = Canvas.ToTopLeftScreenRect(new Rect(at.X - half, at.Y - half, half * 2f, half * 2f), screenHeight);
+            Quad(texture, dest, Vector2.Zero, Vector2.One, (colour, colour, colour, colour));
+        }
     }
 
     private void SetScissor(Rect? clip)

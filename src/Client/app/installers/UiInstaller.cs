@@ -1,5 +1,6 @@
 using Actions;
 using Kavel.Actions;
+using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Ui.Components;
@@ -59,6 +60,8 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
     }
 
     private void BindHomeScreen()

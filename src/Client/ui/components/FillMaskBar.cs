@@ -5,28 +5,29 @@ using UI.MVVM;
 namespace Tidecall.Client.Ui.Components;
 
 /// <summary>
-/// A bar that shows a value by the width of its fill rectangle: <see cref="_minWidth"/> at 0 and
-/// <see cref="_maxWidth"/> at 1, in between linearly. The value is not clamped.
+/// A bar filled by the width of one rectangle: value 0 gives the minimum width, 1 the maximum, in between
+/// the straight blend; the value is not clamped. The height is left alone.
 /// </summary>
 public sealed class FillMaskBar : Behaviour
 {
     [Authored]
     internal RectTransform? _fillMaskTransform;
 
+    [Authored(Optional = true)]
     internal float _minWidth;
 
-    internal float _maxWidth = 1f;
+    [Authored(Optional = true)]
+    internal float _maxWidth;
 
     private float _currentValue;
 
-    /// <summary>The value last set; setting it resizes the fill, keeping its height.</summary>
     public float Value
     {
         get => _currentValue;
         set
         {
             _currentValue = value;
-            _fillMaskTransform?.SetSizeWithCurrentAnchors(0, _minWidth * (1f - value) + _maxWidth * value);
+            _fillMaskTransform!.SetSizeWithCurrentAnchors(0, _minWidth * (1f - value) + _maxWidth * value);
         }
     }
 

@@ -111,4 +111,7 @@ public sealed class TouchDetector : Behaviour
             : direction.Y > 0f ? DragDirection.Up : DragDirection.Down;
         return new DragInfoData { Direction = dragDirection, Position = _initialPosition, DragDelta = offset.Length() };
     }
+
+    /// <summary>Raises the click event as a touch would (the screens' tests drive tips with it).</summary>
+    internal static void Raise(bool pressed) => OnScreenClicked?.Invoke(pressed);
 }

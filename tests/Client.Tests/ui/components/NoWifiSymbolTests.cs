@@ -5,6 +5,7 @@ using Tidecall.Engine.UIKit;
 
 namespace Tidecall.Client.Tests.Ui.Components;
 
+[Collection(Tidecall.Client.Tests.Screens.Gameplay.SceneSingletonsCollection.Name)]
 public sealed class NoWifiSymbolTests : IDisposable
 {
     private readonly WidgetFixture _fixture = new();

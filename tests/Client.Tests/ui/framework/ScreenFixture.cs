@@ -45,18 +45,19 @@ internal sealed class ScreenFixture : IDisposable
     private readonly ILocalizationManager? _localization;
     private Scene? _scene;
 
-    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null,
+    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null,
         (INavigationView Navigation, ITopBarController TopBar)? bars = null, ILocalizationManager? localization = null)
     {
         _bind = bind;
         _bars = bars;
         _localization = localization;
+        Host = new HeadlessHost(options);
         Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime);
         TopBar = new TopBar(Journal);
         SceneObjectInjector.Install(Host.Runtime, () => [new Bindings(this)]);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public Journal Journal { get; } = new();
 
