@@ -19,8 +19,8 @@ namespace Tidecall.Benchmarks.Client;
 
 /// <summary>
 /// The whole start-up, headless against the local backend on loopback: from loading "Bootstrap" (the container,
-/// the splash, sign-in, the three start requests, the hub, the records) to the router's request for the home
-/// screen. The terms are accepted as soon as they are asked for; every iteration is a new installation.
+/// the splash, sign-in, the three start requests, the hub, the records) until the game's home screen is on
+/// display. The terms are accepted as soon as they are asked for; every iteration is a new installation.
 /// </summary>
 [MedianColumn]
 public class BootToHomeBenchmark
@@ -29,9 +29,6 @@ public class BootToHomeBenchmark
     private LocalBackendHost _backend = null!;
     private HeadlessHost _host = null!;
     private int _iteration;
-
-    /// <summary>Set when the router opened the home screen of the current iteration.</summary>
-    internal static bool HomeRequested { get; set; }
 
     [GlobalSetup]
     public void StartBackend() => _backend = LocalBackendHost.StartAsync(new LocalBackendOptions
@@ -50,22 +47,12 @@ public class BootToHomeBenchmark
     [IterationSetup]
     public void NewInstallation()
     {
-        HomeRequested = false;
         _host = new HeadlessHost(new HeadlessHostOptions { DataRoot = Path.Combine(_root, "client" + _iteration++), IsDevelopmentBuild = false });
         var runtime = _host.Runtime;
         ArtContent.Register(runtime.Content);
         FunctionsAddressMapping Configure(FunctionsAddressMapping mapping, EnvironmentConfiguration environment) =>
             mapping.WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
         BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        runtime.Scenes.SceneLoaded += (scene, _) =>
-        {
-            if (scene.Name == GameSceneManager.MenuSceneName)
-            {
-                var home = new GameObject("StandInHomeScreen");
-                home.AddComponent<StandInHomeScreen>();
-                scene.Add(home);
-            }
-        };
     }
 
     [IterationCleanup]
@@ -84,71 +71,12 @@ public class BootToHomeBenchmark
                 terms._okButton!.Raise(ButtonBehaviourType.PointerClick);
                 accepted = true;
             }
-            return HomeRequested;
+            return runtime.FindFirstObjectByType<HomeScreenView>() is { } home && home.IsVisible();
         }, timeoutSeconds: 30);
     }
 
     private sealed class Machine : IClientInformationProvider
     {
         public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    /// <summary>Stands in for the home screen: registers with the router and notes that it was opened.</summary>
-    private sealed class StandInHomeScreen : Behaviour, IHomeScreenView
-    {
-        private ViewManager _router = null!;
-        private bool _visible;
-
-        public void Construct(ViewManager router) => _router = router;
-
-        protected override void Start() => _router.RegisterView<IHomeScreenView>(this);
-
-        public ObjectContext? LocalContext => null;
-
-        public bool IsVisible() => _visible;
-
-        public void SetActiveTab(int tabIndex)
-        {
-        }
-
-        public int GetActiveTabIndex() => 0;
-
-        public void AddViewComponent(IViewComponent viewComponent)
-        {
-        }
-
-        public void RemoveViewComponent(IViewComponent viewComponent)
-        {
-        }
-
-        public void Show() => Open();
-
-        public void Hide() => _visible = false;
-
-        public void InstantShow() => Open();
-
-        public void InstantHide() => _visible = false;
-
-        public Task ShowAsync()
-        {
-            Open();
-            return Task.CompletedTask;
-        }
-
-        public Task HideAsync()
-        {
-            _visible = false;
-            return Task.CompletedTask;
-        }
-
-        public void UpdateView()
-        {
-        }
-
-        private void Open()
-        {
-            _visible = true;
-            HomeRequested = true;
-        }
     }
 }

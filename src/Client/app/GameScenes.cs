@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
+using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -26,7 +27,12 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(runtime);
         var catalog = runtime.SceneCatalog;
         MenuSceneChrome.RegisterTemplates(runtime.Content);
-        catalog.Register(GameSceneManager.MenuSceneName, scene => MenuSceneChrome.Build(scene, runtime.Content));
+        catalog.Register(GameSceneManager.MenuSceneName, scene =>
+        {
+            var chrome = MenuSceneChrome.Build(scene, runtime.Content);
+            new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
+                .SetParent(chrome.Screens, worldPositionStays: false);
+        });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {
             var (camera, rod) = FishingSceneBuilder.CreateRigs();

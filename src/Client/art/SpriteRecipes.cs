@@ -97,6 +97,10 @@ public static class SpriteRecipes
     /// <summary>Draws the picture of a content key.</summary>
     public static PixelCanvas Draw(string key)
     {
+        if (HomeTileArt.TryDraw(key, out var feedPicture))
+        {
+            return feedPicture;
+        }
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);
         if (kind == PictureKind.Panel)

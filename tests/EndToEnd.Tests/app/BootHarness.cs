@@ -19,8 +19,8 @@ namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
 /// The game booting headless from "Bootstrap" through the real client services against a local backend on
-/// loopback. The backend can be stopped and started again on the same port. A stand-in home screen joins
-/// "MenuV3" whenever it loads and records that the router asked for it; terms are accepted unless said otherwise.
+/// loopback. The backend can be stopped and started again on the same port. A watcher joins "MenuV3" whenever it
+/// loads and counts each time the game's home screen comes on display; terms are accepted unless said otherwise.
 /// </summary>
 internal sealed class BootHarness : IAsyncDisposable
 {
@@ -75,7 +75,7 @@ internal sealed class BootHarness : IAsyncDisposable
 
     public LocalBackendHost? Backend { get; private set; }
 
-    /// <summary>How many times the router opened the stand-in home screen, and on which tab last.</summary>
+    /// <summary>How many times the home screen came on display, and on which tab last.</summary>
     public int HomeRequests { get; private set; }
 
     public int HomeTab { get; private set; } = -1;
@@ -197,9 +197,9 @@ internal sealed class BootHarness : IAsyncDisposable
         {
             return;
         }
-        var home = new GameObject("StandInHomeScreen");
-        home.AddComponent<StandInHomeScreen>().Harness = this;
-        scene.Add(home);
+        var watch = new GameObject("HomeScreenWatch");
+        watch.AddComponent<HomeScreenWatch>().Harness = this;
+        scene.Add(watch);
     }
 
     private static int FreePort()
@@ -214,67 +214,28 @@ internal sealed class BootHarness : IAsyncDisposable
         public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
     }
 
-    /// <summary>Registers with the router as the home screen and counts the requests for it.</summary>
-    internal sealed class StandInHomeScreen : Behaviour, IHomeScreenView
+    /// <summary>The home screen of the menu scene, once it is built.</summary>
+    public HomeScreenView? Home =>
+        Runtime.FindFirstObjectByType<HomeScreenView>(includeInactive: true) is { IsDestroyed: false } home ? home : null;
+
+    /// <summary>Counts the frames at which the game's home screen turns from hidden to on display.</summary>
+    internal sealed class HomeScreenWatch : Behaviour
     {
-        private ViewManager _router = null!;
-        private bool _visible;
-        private int _tab;
+        private bool _wasVisible;
 
         public BootHarness? Harness { get; set; }
 
-        public void Construct(ViewManager router) => _router = router;
-
-        protected override void Start() => _router.RegisterView<IHomeScreenView>(this);
-
-        public ObjectContext? LocalContext => null;
-
-        public bool IsVisible() => _visible;
-
-        public void SetActiveTab(int tabIndex) => _tab = tabIndex;
-
-        public int GetActiveTabIndex() => _tab;
-
-        public void AddViewComponent(IViewComponent viewComponent)
+        protected override void Update()
         {
-        }
-
-        public void RemoveViewComponent(IViewComponent viewComponent)
-        {
-        }
-
-        public void Show() => Opened();
-
-        public void Hide() => _visible = false;
-
-        public void InstantShow() => Opened();
-
-        public void InstantHide() => _visible = false;
-
-        public Task ShowAsync()
-        {
-            Opened();
-            return Task.CompletedTask;
-        }
-
-        public Task HideAsync()
-        {
-            _visible = false;
-            return Task.CompletedTask;
-        }
-
-        public void UpdateView()
-        {
-        }
-
-        private void Opened()
-        {
-            _visible = true;
-            if (Harness != null)
+            var home = GameObject.Scene?.RootObjects.Select(root => root.GetComponentInChildren<HomeScreenView>(includeInactive: true))
+                .FirstOrDefault(found => found != null);
+            bool visible = home != null && home.IsVisible();
+            if (visible && !_wasVisible && Harness != null)
             {
                 Harness.HomeRequests++;
-                Harness.HomeTab = _tab;
+                Harness.HomeTab = home!.GetActiveTabIndex();
             }
+            _wasVisible = visible;
         }
     }
 }

@@ -1,7 +1,10 @@
 using Actions;
 using Kavel.Actions;
 using Tidecall.Client.Screens.Gameplay;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Ui.Components;
+using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
@@ -63,6 +66,15 @@ public sealed class UiInstaller : Installer
 
     private void BindHomeScreen()
     {
+        Container.BindInterfacesAndSelfTo<HomeScreenViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<FeedSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<GameModesSubViewModel>().AsSingle().WhenInjectedInto<GameModesSubView>();
+        Container.BindInterfacesAndSelfTo<RewardsFeedContainerSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<LeagueModeSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<TourModeSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
     }
 
     private void BindLicenseScreen()
@@ -163,5 +175,6 @@ public sealed class UiInstaller : Installer
 
     private void BindLocationsView()
     {
+        Container.BindInterfacesAndSelfTo<LocationsViewModel>().AsSingle();
     }
 }

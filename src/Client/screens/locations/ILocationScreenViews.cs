@@ -5,6 +5,8 @@ namespace Tidecall.Client.Screens.Locations;
 /// <summary>The location screen, a tabbed screen opened with a tab index.</summary>
 public interface ILocationInfoView : ITabContainerView
 {
+    /// <summary>The pre-show setter: the location (and tour) the screen opens on.</summary>
+    void SetLocationData(TidecallClient.Ui.Transit.LocationData locationData);
 }
 
 /// <summary>The licence upgrade screen, opened with a preparation step.</summary>

@@ -12,6 +12,12 @@ public class AnglersCareerView : View<AnglersCareerViewModel>
 {
     protected override bool SendShowAndHideAnalyticEvents => true;
 
+    /// <summary>The 0-based level the track is to scroll to; none until asked.</summary>
+    public int? RequestedLevel { get; private set; }
+
+    /// <summary>Scrolls the career track to the 0-based <paramref name="level"/>; the track reads it when it is laid out.</summary>
+    public void MoveToLevel(int level) => RequestedLevel = Math.Max(0, level);
+
     protected override void Initialize()
     {
     }

@@ -32,6 +32,7 @@ public sealed class ErrorPopup : Behaviour
         _closeButton = closeButton;
         _clearLog = clearLog;
         _errorText = errorText;
+        WireButtons();
     }
 
     /// <summary>The report text the panel shows.</summary>
@@ -50,10 +51,22 @@ public sealed class ErrorPopup : Behaviour
         }
     }
 
-    protected override void Start()
+    protected override void Start() => WireButtons();
+
+    // Wired at the first start and again whenever the references are set, so that a panel whose references
+    // are handed over after it came to life still answers its buttons; each listener is added once.
+    private void WireButtons()
     {
-        _closeButton?.OnClickBehaviour.Event.AddListener(Hide);
-        _clearLog?.OnClickBehaviour.Event.AddListener(ClearLog);
+        if (_closeButton != null)
+        {
+            _closeButton.OnClickBehaviour.Event.RemoveListener(Hide);
+            _closeButton.OnClickBehaviour.Event.AddListener(Hide);
+        }
+        if (_clearLog != null)
+        {
+            _clearLog.OnClickBehaviour.Event.RemoveListener(ClearLog);
+            _clearLog.OnClickBehaviour.Event.AddListener(ClearLog);
+        }
     }
 
     /// <summary>

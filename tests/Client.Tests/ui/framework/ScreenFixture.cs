@@ -41,11 +41,16 @@ internal sealed class Journal
 internal sealed class ScreenFixture : IDisposable
 {
     private readonly Action<Binder>? _bind;
+    private readonly (INavigationView Navigation, ITopBarController TopBar)? _bars;
+    private readonly ILocalizationManager? _localization;
     private Scene? _scene;
 
-    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null)
+    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null,
+        (INavigationView Navigation, ITopBarController TopBar)? bars = null, ILocalizationManager? localization = null)
     {
         _bind = bind;
+        _bars = bars;
+        _localization = localization;
         Host = new HeadlessHost(options);
         Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime);
         TopBar = new TopBar(Journal);
@@ -83,11 +88,11 @@ internal sealed class ScreenFixture : IDisposable
         {
             Container.Bind<ILogger>().FromInstance(fixture.Logger);
             Container.Bind<IAnalyticService>().FromInstance(new JournalAnalytics(fixture.Journal));
-            Container.Bind<ITopBarController>().FromInstance(fixture.TopBar);
-            Container.Bind<INavigationView>().FromInstance(new NavigationBar(fixture.Journal));
+            Container.Bind<ITopBarController>().FromInstance(fixture._bars?.TopBar ?? fixture.TopBar);
+            Container.Bind<INavigationView>().FromInstance(fixture._bars?.Navigation ?? new NavigationBar(fixture.Journal));
             Container.Bind<ViewManager>().FromInstance(fixture.Router);
             Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock());
-            Container.Bind<ILocalizationManager>().FromInstance(new Keys());
+            Container.Bind<ILocalizationManager>().FromInstance(fixture._localization ?? new Keys());
             Container.Bind<ScreenModel>().To<ScreenModel>().AsTransient();
             Container.Bind<PartModel>().To<PartModel>().AsTransient();
             Container.Bind<BadgeSubViewModel>().To<BadgeModel>().AsTransient();

@@ -1,0 +1,107 @@
+using BenchmarkDotNet.Attributes;
+using Kavel.Localization.Runtime;
+using Kavel.Repository.Client;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Art;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Ui.Components;
+using Tidecall.Engine.Hosting;
+using Tidecall.Engine.Injection;
+using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.AssetMapping;
+using TidecallClient.Data.Meta.VirtualItems;
+using TidecallClient.Data.Runtime;
+using TidecallClient.Data.Runtime.Inventory;
+using TidecallClient.Ui.SubViews;
+
+namespace Tidecall.Benchmarks.Ui;
+
+/// <summary>
+/// The home screen's show, headless, composed by the game's installers in the menu scene's chrome, over a feed of
+/// 50 tiles (the ranked tile, four tour tiles and 45 region tiles of a player at level 20): from the show request
+/// until every tile is on display with its data published. The screen is hidden again between runs.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class HomeFeedShowBenchmark
+{
+    private const int RegionCount = 45;
+
+    private HeadlessHost _host = null!;
+    private HomeScreenView _home = null!;
+    private List<RegionTileSubView> _regions = null!;
+    private RankedModeTileSubView _ranked = null!;
+
+    [GlobalSetup]
+    public void BuildFeed()
+    {
+        _host = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var runtime = _host.Runtime;
+        SynchronizationContext.SetSynchronizationContext(runtime.MainThread);
+        ArtContent.Register(runtime.Content);
+        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime)]);
+        Seed(injector.ProjectContainer.Resolve<IRepositoryFactory>(), injector.ProjectContainer.Resolve<ILocalizationManager>());
+        var scene = runtime.Scenes.CreateScene(ContainerInstantiationService.MenuSceneName);
+        MenuSceneChrome.RegisterTemplates(runtime.Content);
+        var chrome = MenuSceneChrome.Build(scene, runtime.Content);
+        _home = new HomeScreenLayout(Enumerable.Range(0, RegionCount).Select(i => "r" + i).ToList()).Build(runtime.Content);
+        _home.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+        _host.Step(3);
+        _regions = _home.GameObject.GetComponentsInChildren<RegionTileSubView>(includeInactive: true).ToList();
+        _ranked = _home.GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single();
+        ShowUntilPublished();
+        if (_regions.Any(tile => tile._regionNumberLabel!.Text.Length == 0))
+        {
+            throw new InvalidOperationException("The region tiles did not publish their data.");
+        }
+        _home.InstantHide();
+        _host.Step(2);
+    }
+
+    private static void Seed(IRepositoryFactory factory, ILocalizationManager localization)
+    {
+        var regions = factory.RepositoryOf<Region>();
+        var assetMap = factory.RepositoryOf<AssetMapEntry>();
+        var created = Task.Run(async () =>
+        {
+            for (int i = 0; i < RegionCount; i++)
+            {
+                await regions.CreateAsync(new Region(regions, assetMap, localization, "r" + i, 1 + i,
+                    [new Location(regions, "r" + i + "_spot", 1, [])]));
+                await assetMap.CreateAsync(new AssetMapEntry("region_tile_region_r" + i, "RegionTile_Meadow_#VALUE#", "Region_Meadow_Name", null, null, null));
+            }
+            var progress = factory.RepositoryOf<UserProgress>();
+            await progress.CreateAsync(new UserProgress(regions, factory.RepositoryOf<VirtualItemFish>(), factory.RepositoryOf<InventoryItemLicense>(),
+                "progress", "player", 0, 20, 2000, 0, 0));
+        });
+        created.GetAwaiter().GetResult();
+    }
+
+    [GlobalCleanup]
+    public void Close() => _host.Dispose();
+
+    [IterationCleanup]
+    public void HideAgain()
+    {
+        _home.InstantHide();
+        _host.Step();
+    }
+
+    [Benchmark]
+    public void ShowUntilEveryTileHasPublished() => ShowUntilPublished();
+
+    private void ShowUntilPublished()
+    {
+        _home.SetActiveTab(0);
+        _home.InstantShow();
+        int frames = 0;
+        while (!(_ranked.IsVisible() && _regions.All(tile => tile.IsVisible())))
+        {
+            if (++frames > 600)
+            {
+                throw new InvalidOperationException("The feed never came up.");
+            }
+            _host.Step();
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using BackendAPI.Domain.Entities;
+using BackendAPI.Services_Abstraction;
+using Tidecall.Client.App;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Art;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.UI;
+using Tidecall.Engine.UIKit;
+using Tidecall.LocalBackend;
+using TidecallClient.Ui.SubViews;
+using UI.MVVM;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>The home feed in the portrait window after the real start-up against the local backend.</summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class HomeFeedWindowTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-home-").FullName;
+    private readonly List<IDisposable> _cleanUp = [];
+
+    public void Dispose()
+    {
+        foreach (var item in Enumerable.Reverse(_cleanUp))
+        {
+            item.Dispose();
+        }
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private sealed class Machine : IClientInformationProvider
+    {
+        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
+    }
+
+    private sealed class Stop(LocalBackendHost backend) : IDisposable
+    {
+        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private Tidecall.Engine.Injection.SceneObjectInjector? _injector;
+
+    private RaylibHost Boot()
+    {
+        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
+        {
+            DataFolder = Path.Combine(_root, "backend"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        }).GetAwaiter().GetResult();
+        _cleanUp.Add(new Stop(backend));
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Portrait = true,
+            Width = Width,
+            Height = Height,
+            FixedFrameDelta = 1f / 60f,
+            IsDevelopmentBuild = false,
+            DataRoot = Path.Combine(_root, "client"),
+        });
+        _cleanUp.Add(host);
+        var runtime = host.Runtime;
+        ArtContent.Register(runtime.Content);
+        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
+            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
+            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
+        _injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
+        BootstrapScene.Boot(runtime);
+        return host;
+    }
+
+    private static FrameCapture DrawUntil(RaylibHost host, Func<bool> condition, int settleFrames = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state.");
+            host.RunFrames(2);
+        }
+        return host.RunFrames(settleFrames);
+    }
+
+    private static HomeScreenView? Home(RaylibHost host) => host.Runtime.FindFirstObjectByType<HomeScreenView>(includeInactive: true);
+
+    private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
+        host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
+
+    private FrameCapture BootToFeed(RaylibHost host)
+    {
+        DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(),
+            settleFrames: 1);
+        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        return DrawUntil(host, () => Home(host) is { } home && home.IsVisible()
+            && home.GameObject.GetComponentsInChildren<RegionTileSubView>().All(tile => tile.IsVisible()), settleFrames: 90);
+    }
+
+    /// <summary>
+    /// The player's records as they stand at level 12 in a running league at rank 4, fishing a running tour at the
+    /// millpond, with a finished tour's full catch list to collect; then the visible screens refresh, as after a reload.
+    /// </summary>
+    private void SeedProgressed(RaylibHost host)
+    {
+        var container = _injector!.ProjectContainer;
+        var factory = container.Resolve<Kavel.Repository.Client.IRepositoryFactory>();
+        var configs = factory.RepositoryOf<TidecallClient.Data.Meta.LiveOps.LiveOpConfigBase>();
+        var progress = factory.RepositoryOf<TidecallClient.Data.Runtime.UserProgress>();
+        var now = DateTimeOffset.UtcNow;
+        var seeded = host.Runtime.RunOnMainThread(async () =>
+        {
+            var player = progress.GetSingle(_ => true);
+            var userId = player.UserId ?? string.Empty;
+            await progress.UpdateAsync(new TidecallClient.Data.Runtime.UserProgress(factory.RepositoryOf<TidecallClient.Data.Meta.Region>(),
+                factory.RepositoryOf<TidecallClient.Data.Meta.VirtualItems.VirtualItemFish>(),
+                factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>(), player.Id, userId, 40, 12, 1200, 30, 4));
+            var tours = factory.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour>();
+            await tours.CreateAsync(new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour(configs, "seed_running_tour", "tour_config",
+                now.AddDays(-1), now.AddDays(2).AddHours(5), null, TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.InProgress));
+            await tours.CreateAsync(new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour(configs, "seed_finished_tour", "tour_config",
+                now.AddDays(-9), now.AddDays(-2), null, TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.Finished));
+            var records = factory.RepositoryOf<TidecallClient.Data.Runtime.UserTourRecord>();
+            var catches = Enumerable.Range(0, 4).Select(i => new TidecallClient.Data.Runtime.UserCatchRecord("seed_catch_" + i, userId,
+                "fish_perch", null, 1.2f, 30f, 1, 20, false, 0f, "Fish_Perch")).ToList();
+            await records.CreateAsync(new TidecallClient.Data.Runtime.UserTourRecord("seed_record_running", userId, "bucket",
+                "meadow_millpond", "seed_running_tour", []));
+            await records.CreateAsync(new TidecallClient.Data.Runtime.UserTourRecord("seed_record_finished", userId, "bucket",
+                "fjord_harbour", "seed_finished_tour", catches));
+            var leagues = factory.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpLeague>();
+            foreach (var old in leagues.Get(_ => true).ToList())
+            {
+                await leagues.DeleteAsync(old.Id);
+            }
+            await leagues.CreateAsync(new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpLeague(configs, "seed_league", "league_config",
+                now.AddDays(-2), now.AddDays(4).AddHours(7), null, TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.InProgress));
+            var leagueRecords = factory.RepositoryOf<TidecallClient.Data.Runtime.UserLeagueRecord>();
+            await leagueRecords.DeleteAsync(_ => true);
+            await leagueRecords.CreateAsync(new TidecallClient.Data.Runtime.UserLeagueRecord("seed_league_record", userId, "Angler", 1, 120, 4,
+                3, 0, 1, 1000, 12, 7, 0, 0, false, [], 12, "DE"));
+            container.Resolve<ViewManager>().UpdateActiveViews();
+        });
+        DrawUntil(host, () => seeded.IsCompleted, settleFrames: 1);
+        seeded.GetAwaiter().GetResult();
+    }
+
+    [WindowFact]
+    public void A_progressed_player_sees_the_running_league_the_running_tour_a_finished_tour_to_collect_and_two_regions_open()
+    {
+        var host = Boot();
+        BootToFeed(host);
+
+        SeedProgressed(host);
+        var frame = DrawUntil(host, () => Find<RankedModeTileSubView>(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active
+            && Home(host)!.GameObject.GetComponentsInChildren<TourModeTileSubView>().Count(tile => tile.IsVisible()) == 2, settleFrames: 90);
+
+        var path = WindowTestOutput.PathOf("home-feed-progressed.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "home-feed-progressed.png was not written.");
+        var ranked = Find<RankedModeTileSubView>(host);
+        Assert.Equal("Rank IV", ranked._rankLabel!.Text);
+        Assert.Equal("SP_Rank_4_L", ranked._rankBadgeImage!.Sprite!.Key);
+        var regions = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>();
+        Assert.Equal([true, true, false, false], regions.Select(region => region._licenseTypeContainer!.ActiveSelf));
+    }
+
+    [WindowFact]
+    public void A_fresh_start_lands_on_the_home_feed_with_the_ranked_tile_locked_and_the_first_region_open()
+    {
+        var host = Boot();
+
+        var frame = BootToFeed(host);
+
+        var path = WindowTestOutput.PathOf("home-feed.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "home-feed.png was not written.");
+        var ranked = Find<RankedModeTileSubView>(host);
+        Assert.Equal(FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Locked, ranked.Status);
+        Assert.Equal("10", ranked._unlocksAtPlayerLevelLabel!.Text);
+        var regions = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>();
+        Assert.Equal(4, regions.Count);
+        Assert.True(regions[0]._licenseTypeContainer!.ActiveSelf);
+        Assert.All(regions.Skip(1), region => Assert.True(region._unlockLevelContainer!.ActiveSelf));
+        Assert.Equal(["6", "14", "22"], regions.Skip(1).Select(region => region._unlockLevelLabel!.Text));
+    }
+}
