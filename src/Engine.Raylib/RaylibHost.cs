@@ -154,7 +154,8 @@ public sealed class RaylibHost : IDisposable
         if (!_nativeWindowCreated)
         {
             RL.SetTraceLogLevel(TraceLevel);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // The 3D pass is multisampled off-screen where it can be, so the rest of the frame is drawn once a pixel.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | (MultisampleTarget.IsAvailable ? 0 : ConfigFlags.Msaa4xHint));
             RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady())
             {
