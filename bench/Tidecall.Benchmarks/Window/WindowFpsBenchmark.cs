@@ -87,11 +87,6 @@ public static class WindowFpsBenchmark
             }
         }
         Print(samples, width, height, rounds, frames);
-        foreach (var renderer in runtime.Graphics.Renderers.Where(r => r.IsVisible))
-        {
-            var mesh = renderer switch { Tidecall.Engine.Rendering.MeshRenderer m => m.Mesh, Tidecall.Engine.Rendering.SkinnedMeshRenderer k => k.SharedMesh, _ => null };
-            Console.WriteLine($"{renderer.GameObject.Name} {renderer.SharedMaterial?.Shader} {mesh?.VertexCount} {mesh?.TriangleCount}");
-        }
         return 0;
     }
 

@@ -18,6 +18,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     private const int RenderbufferKind = 0x8D41, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     private const int ColourAttachment = 0x8CE0, DepthAttachment = 0x8D00;
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int Texture2D = 0x0DE1, DepthComponent = 0x1902, UnsignedInt = 0x1405;
     private const int ColorBufferBit = 0x4000, DepthBufferBit = 0x100, Nearest = 0x2600;
 
     private static readonly Functions? Gl = Functions.Load();
@@ -80,6 +81,21 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Gives a depth texture the storage of this target's depth, so that a resolve can copy depth into it: raylib
+    /// leaves the texture's precision to the driver, and a copy between depths of two formats copies nothing.
+    /// </summary>
+    public static void MatchDepthStorage(uint texture, int width, int height)
+    {
+        if (Gl is not { } gl)
+        {
+            return;
+        }
+        gl.BindTexture(Texture2D, texture);
+        gl.TexImage2D(Texture2D, 0, DepthComponent24, width, height, 0, DepthComponent, UnsignedInt, null);
+        gl.BindTexture(Texture2D, 0);
+    }
+
     /// <summary>Resolves the colour, and the depth too when asked, into a single-sampled target of the same size.</summary>
     public void ResolveInto(SceneTarget target, bool depth) => Resolve(target.Target.Id, depth);
 
@@ -117,6 +133,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         public delegate* unmanaged[Cdecl]<int, int, int, int, int, void> RenderbufferStorageMultisample;
         public delegate* unmanaged[Cdecl]<int, int, int, uint, void> FramebufferRenderbuffer;
         public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
+        public delegate* unmanaged[Cdecl]<int, uint, void> BindTexture;
+        public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
 
         public static Functions? Load()
         {
@@ -127,7 +145,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
             nint Get(string name) => NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
             nint gen = Get("glGenRenderbuffers"), delete = Get("glDeleteRenderbuffers"), bind = Get("glBindRenderbuffer");
             nint storage = Get("glRenderbufferStorageMultisample"), attach = Get("glFramebufferRenderbuffer"), blit = Get("glBlitFramebuffer");
-            if (gen == 0 || delete == 0 || bind == 0 || storage == 0 || attach == 0 || blit == 0)
+            nint bindTexture = Get("glBindTexture"), texImage = Get("glTexImage2D");
+            if (gen == 0 || delete == 0 || bind == 0 || storage == 0 || attach == 0 || blit == 0 || bindTexture == 0 || texImage == 0)
             {
                 return null;
             }
@@ -139,6 +158,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
                 RenderbufferStorageMultisample = (delegate* unmanaged[Cdecl]<int, int, int, int, int, void>)storage,
                 FramebufferRenderbuffer = (delegate* unmanaged[Cdecl]<int, int, int, uint, void>)attach,
                 BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)blit,
+                BindTexture = (delegate* unmanaged[Cdecl]<int, uint, void>)bindTexture,
+                TexImage2D = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, void*, void>)texImage,
             };
         }
     }
