@@ -4,5 +4,14 @@ namespace Tidecall.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The window's frame rates are counted over real frames in a real window, outside BenchmarkDotNet's harness.
+        if (args.Contains(Window.WindowFpsBenchmark.Switch))
+        {
+            return Window.WindowFpsBenchmark.Run(args);
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

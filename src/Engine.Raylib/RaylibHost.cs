@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Raylib.Audio;
@@ -77,6 +78,7 @@ public sealed class RaylibHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private readonly float? _fixedFrameDelta;
     private bool _firstFrame = true;
+    private FrameTimes _times;
     private bool _disposed;
 
     public RaylibHost(RaylibHostOptions? options = null)
@@ -152,7 +154,8 @@ public sealed class RaylibHost : IDisposable
         if (!_nativeWindowCreated)
         {
             RL.SetTraceLogLevel(TraceLevel);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // The 3D pass is multisampled off-screen where it can be, so the rest of the frame is drawn once a pixel.
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | (MultisampleTarget.IsAvailable ? 0 : ConfigFlags.Msaa4xHint));
             RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady())
             {
@@ -184,6 +187,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>
+    /// Where the frames' time went since the window opened: the engine's ticks, the layers handing their drawing to
+    /// the graphics driver, and the driver presenting the frame (where a software renderer does most of its work).
+    /// </summary>
+    public FrameTimes Times => _times;
+
     /// <summary>True once the window was closed or the game asked to quit.</summary>
     public bool ShouldStop => Runtime.Application.QuitRequested;
 
@@ -191,6 +200,15 @@ public sealed class RaylibHost : IDisposable
     public void Run()
     {
         while (!ShouldStop)
+        {
+            Frame(capture: false);
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (fewer when the game quits) without reading any back.</summary>
+    public void DrawFrames(int frames)
+    {
+        for (int i = 0; i < frames && !ShouldStop; i++)
         {
             Frame(capture: false);
         }
@@ -226,8 +244,10 @@ public sealed class RaylibHost : IDisposable
         float delta = _fixedFrameDelta
             ?? (_firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f));
         _firstFrame = false;
+        long started = Stopwatch.GetTimestamp();
         Runtime.Tick(delta);
         (_audio as RaylibAudioOutput)?.Update();
+        long ticked = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -246,8 +266,14 @@ public sealed class RaylibHost : IDisposable
                 }
             }
         }
+        long drawn = Stopwatch.GetTimestamp();
         var frame = capture ? FrameCapture.FromScreen() : null;
+        long presenting = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        _times = new FrameTimes(
+            _times.Tick + Stopwatch.GetElapsedTime(started, ticked),
+            _times.Draw + Stopwatch.GetElapsedTime(ticked, drawn),
+            _times.Present + Stopwatch.GetElapsedTime(presenting));
         FramesDrawn++;
 
         if (RL.WindowShouldClose())
@@ -294,6 +320,12 @@ public sealed class RaylibHost : IDisposable
         }
     }
 }
+
+/// <summary>Time the window's frames spent in each of their stages, summed over the frames.</summary>
+/// <param name="Tick">The engine's frame: input, updates, continuations and the rest of the frame loop.</param>
+/// <param name="Draw">The layers handing the 3D scene and the canvases to the graphics driver.</param>
+/// <param name="Present">Ending the frame: the driver finishes drawing it, shows it and waits for the frame cap.</param>
+public readonly record struct FrameTimes(TimeSpan Tick, TimeSpan Draw, TimeSpan Present);
 
 /// <summary>Something the window draws each frame from the engine's state.</summary>
 public interface IWindowLayer

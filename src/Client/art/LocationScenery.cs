@@ -93,7 +93,7 @@ public static class LocationScenery
 
     public static GameObject Water(LocationLook look)
     {
-        var mesh = Models.Cached("Water", () => ProceduralMeshes.Plane(900f, 900f, 120, 120));
+        var mesh = Models.Cached("Water", WaterSurface);
         var obj = Models.WithMesh("Water", mesh, C(look.Water), "Water");
         var material = obj.GetComponent<MeshRenderer>()!.SharedMaterial!;
         material.SetColor("_DeepColor", C(look.DeepWater));
@@ -104,13 +104,65 @@ public static class LocationScenery
         return obj;
     }
 
+    /// <summary>
+    /// The water's surface, 900 units square, its near edge just ahead of the angler: a grid that is fine where the
+    /// angler looks down at the waves and grows coarser with distance and to the sides, where a cell covers a few
+    /// pixels. An even grid spends most of its triangles on the far water, and every triangle costs a frame's time
+    /// whether it covers a pixel or none.
+    /// </summary>
+    private static Mesh WaterSurface()
+    {
+        const float size = 900f, finest = 1.5f, growth = 0.08f;
+        float nearEdge = -size / 2;
+        var rows = Graded(size, finest, growth).Select(offset => nearEdge + offset).ToArray();
+        var half = Graded(size / 2, finest, growth);
+        var columns = half.Skip(1).Reverse().Select(offset => -offset).Concat(half).ToArray();
+        var vertices = new List<Vector3>(rows.Length * columns.Length);
+        var uv = new List<Vector2>(vertices.Capacity);
+        foreach (float z in rows)
+        {
+            foreach (float x in columns)
+            {
+                vertices.Add(new Vector3(x, 0f, z));
+                uv.Add(new Vector2(x / size + 0.5f, z / size + 0.5f));
+            }
+        }
+        var indices = new List<int>((rows.Length - 1) * (columns.Length - 1) * 6);
+        for (int j = 0; j + 1 < rows.Length; j++)
+        {
+            for (int i = 0; i + 1 < columns.Length; i++)
+            {
+                int a = j * columns.Length + i, b = a + 1, c = a + columns.Length, d = c + 1;
+                indices.AddRange([a, c, b, b, c, d]);
+            }
+        }
+        var water = new Mesh("Water");
+        water.SetGeometry(vertices, indices, Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToList(), uv: uv);
+        return water;
+    }
+
+    /// <summary>Offsets from 0 to <paramref name="length"/>, each step <paramref name="growth"/> of the offset longer than the finest.</summary>
+    private static List<float> Graded(float length, float finest, float growth)
+    {
+        var offsets = new List<float> { 0f };
+        for (float at = finest; at < length; at += finest + growth * at)
+        {
+            offsets.Add(at);
+        }
+        offsets.Add(length);
+        return offsets;
+    }
+
     /// <summary>The ground the angler stands on: grass falling to a strip of beach at the water's edge.</summary>
     public static GameObject Bank(string locationKey, LocationLook look)
     {
         var mesh = Models.Cached("Bank:" + locationKey, () =>
         {
-            const int across = 160, deep = 40;
-            float halfWidth = 60f;
+            const int deep = 40;
+            // Columns as fine as the bumps of the ground before the angler, coarser out to the sides.
+            var half = Graded(60f, 0.75f, 0.08f);
+            var columns = half.Skip(1).Reverse().Select(offset => -offset).Concat(half).ToArray();
+            int across = columns.Length - 1;
             var vertices = new List<Vector3>();
             var colours = new List<Color>();
             var indices = new List<int>();
@@ -119,7 +171,7 @@ public static class LocationScenery
             {
                 for (int i = 0; i <= across; i++)
                 {
-                    float x = -halfWidth + 2 * halfWidth * i / across;
+                    float x = columns[i];
                     float edge = -2.5f + 1.8f * MathF.Sin(x * 0.13f + hash % 11) + 0.8f * MathF.Sin(x * 0.41f);
                     // Rows crowd towards the water, where the bank turns to beach.
                     float z = edge - 30f * MathF.Pow(1 - j / (float)deep, 2f);

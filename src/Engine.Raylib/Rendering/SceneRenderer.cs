@@ -36,6 +36,8 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
     private readonly HashSet<object> _drawnThisSweep = new();
     private readonly SceneTarget _behind = new();
     private readonly SceneTarget _frame = new();
+    private readonly MultisampleTarget _multisampled = new();
+    private readonly List<Renderer> _visible = new();
     private int _framesSinceSweep;
 
     /// <summary>Frames after which buffers of meshes that were not drawn (their objects destroyed, say) are freed.</summary>
@@ -65,53 +67,103 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         var sun = SpaceConversion.ToRaylib(SunDirection);
         _lit.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
         _water.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
-        var renderers = world.Renderers.Where(r => r.IsVisible).ToList();
+        var renderers = _visible;
+        renderers.Clear();
+        foreach (var renderer in world.Renderers)
+        {
+            if (renderer.IsVisible)
+            {
+                renderers.Add(renderer);
+            }
+        }
 
         var settings = world.Settings;
         int screenWidth = RL.GetRenderWidth(), screenHeight = RL.GetRenderHeight();
         int width = Math.Max(1, (int)MathF.Round(screenWidth * settings.RenderScale));
         int height = Math.Max(1, (int)MathF.Round(screenHeight * settings.RenderScale));
         bool scaled = width != screenWidth || height != screenHeight;
-
-        // The water's extra textures come from a pass of the opaque scene of its own, drawn before the frame.
         bool sceneTextures = (settings.RequireOpaqueTexture || settings.RequireDepthTexture) && _behind.Ensure(width, height);
-        if (sceneTextures)
+        var pass = settings.Multisampling && _multisampled.Ensure(width, height) ? Pass.Multisampled
+            : settings.Multisampling && !MultisampleTarget.IsAvailable ? Pass.Window
+            : (scaled || sceneTextures) && _frame.Ensure(width, height) ? Pass.Texture
+            : Pass.Window;
+        switch (pass)
         {
-            RL.BeginTextureMode(_behind.Target);
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            DrawOpaque(view, renderers, near, far);
-            RL.EndTextureMode();
+            case Pass.Multisampled:
+                RL.BeginTextureMode(_multisampled.Target);
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                DrawOpaque(view, renderers, near, far);
+                if (sceneTextures)
+                {
+                    // The water reads the opaque scene as it stands: a copy of it, not a second drawing of it.
+                    _multisampled.ResolveInto(_behind, depth: true);
+                    Rlgl.EnableFramebuffer(_multisampled.Target.Id);
+                }
+                SetSceneTextures(settings, sceneTextures, width, height, near, far);
+                DrawTransparent(view, world, renderers, near, far);
+                RL.EndTextureMode();
+                if (!scaled)
+                {
+                    _multisampled.ResolveIntoWindow();
+                }
+                else if (_frame.Ensure(width, height))
+                {
+                    _multisampled.ResolveInto(_frame, depth: false);
+                    _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+                }
+                break;
+            case Pass.Texture:
+                RL.BeginTextureMode(_frame.Target);
+                RL.ClearBackground(Raylib_cs.Color.Black);
+                DrawOpaque(view, renderers, near, far);
+                if (sceneTextures)
+                {
+                    _behind.CopyFrom(_frame);
+                    Rlgl.EnableFramebuffer(_frame.Target.Id);
+                }
+                SetSceneTextures(settings, sceneTextures, width, height, near, far);
+                DrawTransparent(view, world, renderers, near, far);
+                RL.EndTextureMode();
+                _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+                break;
+            default:
+                // Straight into the window: a plain full-size pass, or the window's own multisampling where no
+                // multisampled target can be made (a smaller pass is then drawn in its corner and stretched).
+                if (sceneTextures)
+                {
+                    RL.BeginTextureMode(_behind.Target);
+                    RL.ClearBackground(Raylib_cs.Color.Black);
+                    DrawOpaque(view, renderers, near, far);
+                    RL.EndTextureMode();
+                }
+                SetSceneTextures(settings, sceneTextures, width, height, near, far);
+                Rlgl.Viewport(0, 0, width, height);
+                DrawOpaque(view, renderers, near, far);
+                DrawTransparent(view, world, renderers, near, far);
+                Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+                if (scaled && _frame.Ensure(width, height))
+                {
+                    _frame.CopyColourFromScreen();
+                    RL.ClearBackground(Raylib_cs.Color.Black);
+                    _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+                }
+                break;
         }
+        SweepUnused();
+    }
+
+    private enum Pass
+    {
+        Multisampled,
+        Texture,
+        Window,
+    }
+
+    private void SetSceneTextures(RenderSettings settings, bool sceneTextures, int width, int height, float near, float far) =>
         _water.SetSceneTextures(
             sceneTextures && settings.RequireOpaqueTexture ? _behind.Color : null,
             sceneTextures && settings.RequireDepthTexture ? _behind.Depth : null,
             new Vector2(width, height), near, far);
-
-        if (settings.Multisampling || !_frame.Ensure(width, height))
-        {
-            // The window's own frame is multisampled; a smaller pass is drawn in its corner and stretched.
-            Rlgl.Viewport(0, 0, width, height);
-            DrawOpaque(view, renderers, near, far);
-            DrawTransparent(view, world, renderers, near, far);
-            Rlgl.Viewport(0, 0, screenWidth, screenHeight);
-            if (scaled && _frame.Ensure(width, height))
-            {
-                _frame.CopyColourFromScreen();
-                RL.ClearBackground(Raylib_cs.Color.Black);
-                _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
-            }
-        }
-        else
-        {
-            RL.BeginTextureMode(_frame.Target);
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            DrawOpaque(view, renderers, near, far);
-            DrawTransparent(view, world, renderers, near, far);
-            RL.EndTextureMode();
-            _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
-        }
-        SweepUnused();
-    }
 
     /// <summary>The sky, then every opaque mesh.</summary>
     private void DrawOpaque(Camera3D view, List<Renderer> renderers, float near, float far)
@@ -373,5 +425,6 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         _water.Dispose();
         _behind.Dispose();
         _frame.Dispose();
+        _multisampled.Dispose();
     }
 }

@@ -49,6 +49,7 @@ internal sealed class SceneTarget : IDisposable
         {
             uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             uint depth = Rlgl.LoadTextureDepth(width, height, false);
+            MultisampleTarget.MatchDepthStorage(depth, width, height);
             Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
             Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             _target = new RenderTexture2D
@@ -66,6 +67,8 @@ internal sealed class SceneTarget : IDisposable
             return false;
         }
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Stretched over the window, the pass's edge pixels must not blend with the opposite edge.
+        RL.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         return true;
     }
 

@@ -108,6 +108,11 @@ public sealed class GraphicsControllerServiceTests
         Assert.Equal(["meadow_millpond", GameSceneManager.GameLogicSceneName], scenes.AllScenes().Select(scene => scene.Name));
         Assert.NotNull(runtime.Graphics.MainCamera);
 
+        // Over a multisampled pass the full water finds the ground behind it in the resolved copy of the scene: its
+        // surface is drawn, not see-through. First, before any other pass has filled that copy.
+        Run(host, () => graphics.SetGraphicQualityAsync(Preset("Ultra"), selection));
+        runtime.Graphics.Settings.Multisampling = true;
+        int multisampledWater = WaterColours(host.RunFrames(3));
         Run(host, () => graphics.SetGraphicQualityAsync(Preset("Ultra"), selection));
         var ultra = Save(host, "location-meadow-millpond-ultra.png");
         Assert.Equal("Water", runtime.FindWithTag("Water")!.GetComponent<Tidecall.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Shader);
@@ -119,12 +124,18 @@ public sealed class GraphicsControllerServiceTests
         // The water ripples and glints under Ultra and is one flat lit colour under Low.
         int ultraWater = WaterColours(ultra), lowWater = WaterColours(low);
         Assert.True(ultraWater > lowWater * 10, $"The Ultra water ({ultraWater} colours) should show far more detail than the Low water ({lowWater}).");
+        Assert.True(multisampledWater > lowWater * 10, $"The multisampled Ultra water ({multisampledWater} colours) lost its detail.");
 
-        // A scaled pass with multisampling is drawn in the frame's corner and stretched over the whole window.
+        // A scaled pass is stretched over the whole window, with multisampling (resolved off-screen) and without.
         Run(host, () => graphics.SetGraphicQualityAsync(Preset("Medium"), selection));
-        var medium = host.RunFrames(3);
-        Assert.True(medium[Width - 30, Height / 2].B > medium[Width - 30, Height / 2].R + 30, $"No water at the right under Medium ({medium[Width - 30, Height / 2]}).");
-        Assert.True(medium[Width / 2, 20].B > 150, $"No sky at the top under Medium ({medium[Width / 2, 20]}).");
+        foreach (bool multisampling in new[] { false, true })
+        {
+            runtime.Graphics.Settings.Multisampling = multisampling;
+            var medium = host.RunFrames(3);
+            Assert.True(medium[Width - 30, Height / 2].B > medium[Width - 30, Height / 2].R + 30,
+                $"No water at the right under Medium, multisampling {multisampling} ({medium[Width - 30, Height / 2]}).");
+            Assert.True(medium[Width / 2, 20].B > 150, $"No sky at the top under Medium, multisampling {multisampling} ({medium[Width / 2, 20]}).");
+        }
         Assert.Empty(logger.Lines);
     }
 }

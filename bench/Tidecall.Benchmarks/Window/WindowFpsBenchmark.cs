@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Actions.Initialize;
+using BackendAPI.Domain.Logging;
+using Configs.Region;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs.Meta;
+using SharedContracts.Serialization;
+using Tidecall.Client.App;
+using Tidecall.Client.Art;
+using Tidecall.Engine;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.UI;
+using TidecallClient.Data.Meta.GameConfig;
+using TidecallClient.Repository;
+using RL = Raylib_cs.Raylib;
+
+namespace Tidecall.Benchmarks.Window;
+
+/// <summary>
+/// Frames per second of the fishing place in the window under each graphics preset, frame cap lifted, beside a bare
+/// raylib scene drawn in the same window in the same run; the variants take turns round after round, so a machine
+/// whose load changes slows them alike, and the medians and the ratios to the bare scene are printed. Needs a display:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Tidecall.Benchmarks -- --window-fps</c>.
+/// Options: <c>--rounds N</c> (5), <c>--frames N</c> per measurement (240), <c>--size WxH</c> (540x960).
+/// </summary>
+public static class WindowFpsBenchmark
+{
+    public const string Switch = "--window-fps";
+
+    private const string Location = "meadow_millpond";
+    private const float Dt = 1f / 60f;
+    private const int WarmUpFrames = 30;
+    private const string Bare = "bare raylib";
+
+    private sealed record Sample(double Fps, double TickMs, double DrawMs, double PresentMs);
+
+    public static int Run(string[] args)
+    {
+        int rounds = IntOption(args, "--rounds", 5), frames = IntOption(args, "--frames", 240);
+        var (width, height) = SizeOption(args);
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine("No display to open the window on: run under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
+            return 2;
+        }
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Width = width,
+            Height = height,
+            FixedFrameDelta = Dt,
+            RandomSeed = 3,
+            DefaultFrameRate = 0,
+            DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-fps", Guid.NewGuid().ToString("N")),
+        });
+        var runtime = host.Runtime;
+        ArtContent.Register(runtime.Content);
+        GameScenes.Register(runtime);
+        var records = new Records();
+        var logger = new ConsoleLogger();
+        Await(host, () => new InitializeAssetMapsAction(records, runtime.Content).ExecuteAsync());
+        Await(host, () => new InitializeRegionConfigurationAction(records, runtime.Content).ExecuteAsync());
+        var scenes = new GameSceneManager(logger, records, runtime) { PlaySceneAmbientSound = _ => { } };
+        Await(host, () => scenes.LoadLocationSceneAsync(Location));
+        AddHint(runtime);
+        var graphics = new GraphicsControllerService(records, runtime);
+        var selection = new MapSelectionData { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
+        var presets = Presets();
+
+        var samples = new Dictionary<string, List<Sample>> { [Bare] = new() };
+        foreach (var preset in presets)
+        {
+            samples[preset.GraphicConfigName] = new();
+        }
+        for (int round = 0; round < rounds; round++)
+        {
+            samples[Bare].Add(MeasureBare(frames));
+            foreach (var preset in presets)
+            {
+                Await(host, () => graphics.SetGraphicQualityAsync(preset, selection));
+                // The preset's own frame rate is a cap; the measurement is of what the window can draw.
+                runtime.Application.TargetFrameRate = -1;
+                samples[preset.GraphicConfigName].Add(Measure(host, frames));
+            }
+        }
+        Print(samples, width, height, rounds, frames);
+        return 0;
+    }
+
+    private static Sample Measure(RaylibHost host, int frames)
+    {
+        host.DrawFrames(WarmUpFrames);
+        var before = host.Times;
+        long started = Stopwatch.GetTimestamp();
+        host.DrawFrames(frames);
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        var after = host.Times;
+        return new Sample(frames / elapsed.TotalSeconds, (after.Tick - before.Tick).TotalMilliseconds / frames,
+            (after.Draw - before.Draw).TotalMilliseconds / frames, (after.Present - before.Present).TotalMilliseconds / frames);
+    }
+
+    /// <summary>A sky-coloured clear, a ground plane and a few lit-less cubes through a 3D camera, and nothing else.</summary>
+    private static Sample MeasureBare(int frames)
+    {
+        RL.SetTargetFPS(0);
+        var camera = new Raylib_cs.Camera3D(new Vector3(0f, 2f, 8f), Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+        void Frame(int i)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(150, 200, 235, 255));
+            RL.BeginMode3D(camera);
+            RL.DrawPlane(Vector3.Zero, new Vector2(60f, 60f), new Raylib_cs.Color(40, 90, 140, 255));
+            for (int cube = 0; cube < 5; cube++)
+            {
+                RL.DrawCube(new Vector3(cube * 2f - 4f, 0.5f + 0.2f * MathF.Sin(i * 0.05f + cube), 0f), 1f, 1f, 1f, new Raylib_cs.Color(90, 140, 60, 255));
+            }
+            RL.EndMode3D();
+            RL.EndDrawing();
+        }
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            Frame(i);
+        }
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            Frame(i);
+        }
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        return new Sample(frames / elapsed.TotalSeconds, 0, 0, 0);
+    }
+
+    private static void Print(Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
+    {
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        }
+        var c = CultureInfo.InvariantCulture;
+        double bare = Median(samples[Bare].Select(s => s.Fps));
+        Console.WriteLine(string.Create(c, $"Window {width}x{height}, frame cap lifted, {rounds} rounds of {frames} frames; load average {LoadAverage()}"));
+        Console.WriteLine(string.Create(c, $"{"variant",-12} {"fps (median)",12} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11}"));
+        foreach (var (name, list) in samples)
+        {
+            double fps = Median(list.Select(s => s.Fps));
+            double tick = Median(list.Select(s => s.TickMs)), draw = Median(list.Select(s => s.DrawMs));
+            Console.WriteLine(string.Create(c,
+                $"{name,-12} {fps,12:0.0} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {fps / bare,7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00}"));
+        }
+    }
+
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    private static List<GraphicsConfiguration> Presets()
+    {
+        var dtos = JsonSerializer.Deserialize<List<GraphicsConfigDto>>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "backend", "graphics.json")), WireJsonOptions.Shared)!;
+        return dtos.OrderBy(dto => dto.Priority)
+            .Select(dto => new GraphicsConfiguration(dto.GraphicConfigName, dto.GraphicConfigName, dto.LocalizationKey, dto.CanvasScaleFactor,
+                dto.TargetFPS, dto.ThresholdFPS, dto.DurationOfTesting, dto.Priority, dto.Multisampling))
+            .ToList();
+    }
+
+    /// <summary>A line of text at the bottom, as the fishing window shows its help, so the canvas is drawn too.</summary>
+    private static void AddHint(EngineRuntime runtime)
+    {
+        var scene = runtime.Scenes.CreateScene("Hint");
+        var canvas = UIObject.Create("HintCanvas");
+        canvas.AddComponent<Canvas>();
+        scene.Add(canvas);
+        var rect = UIObject.Create("Hint", canvas.Transform).GetRectTransform();
+        rect.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(-80f, 60f));
+        var label = rect.GameObject.AddComponent<TextLabel>();
+        label.FontSize = 26;
+        label.Alignment = Alignment.MiddleCenter;
+        label.Color = new Color(1f, 1f, 1f, 0.95f);
+        label.Text = "Hold SPACE or the left mouse button, then let go to cast";
+    }
+
+    private static void Await(RaylibHost host, Func<Task> work)
+    {
+        var task = host.Runtime.RunOnMainThread(work);
+        for (int frame = 0; frame < 600 && !task.IsCompleted; frame++)
+        {
+            host.Runtime.Tick(Dt);
+        }
+        task.GetAwaiter().GetResult();
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+    }
+
+    private static (int Width, int Height) SizeOption(string[] args)
+    {
+        int at = Array.IndexOf(args, "--size");
+        var parts = at >= 0 && at + 1 < args.Length ? args[at + 1].Split('x') : [];
+        return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h)
+            ? (w, h)
+            : (540, 960);
+    }
+
+    private sealed class Records : IRepositoryFactory
+    {
+        private readonly Dictionary<Type, object> _repositories = new();
+
+        public IRepository<T> RepositoryOf<T>() where T : class, IItem
+        {
+            if (!_repositories.TryGetValue(typeof(T), out var repository))
+            {
+                _repositories[typeof(T)] = repository = new InMemoryRepository<T>();
+            }
+            return (IRepository<T>)repository;
+        }
+    }
+
+    /// <summary>Whatever goes wrong while the place loads is printed: a figure of a broken scene would mislead.</summary>
+    private sealed class ConsoleLogger : ILogger
+    {
+        public void Log(string message)
+        {
+        }
+
+        public void LogWarning(string message) => Console.Error.WriteLine(message);
+
+        public void LogError(string message) => Console.Error.WriteLine(message);
+
+        public void LogHandledException(Exception exception) => Console.Error.WriteLine(exception);
+
+        public void LogUnhandledException(Exception exception) => Console.Error.WriteLine(exception);
+    }
+}
