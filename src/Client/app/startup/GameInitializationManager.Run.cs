@@ -30,6 +30,7 @@ public partial class GameInitializationManager
     private readonly IAttributionPlatform? _attributionPlatform;
     private readonly ISupportDesk? _supportDesk;
     private readonly EngineRuntime? _runtime;
+    private readonly Lazy<PurchaseProductAction>? _earlierPurchases;
     private string _currentMilestone = NoMilestone;
 
     /// <summary>
@@ -63,7 +64,8 @@ public partial class GameInitializationManager
         IGraphicsControllerService graphicsControllerService,
         IAttributionPlatform attributionPlatform,
         ISupportDesk supportDesk,
-        EngineRuntime runtime)
+        EngineRuntime runtime,
+        Lazy<PurchaseProductAction>? earlierPurchases = null)
         : this(authPlatformService, authenticationService, userService, cloudFunctionService, repositoryFactory, analyticService,
             applicationStateService, storeService, transactionService, environmentConfiguration, cloudMessageService, audioInitializer,
             gameSceneManager, logger, notificationConsumerService, loadGameTimeService, clientInfoService, serverTimeService,
@@ -77,6 +79,7 @@ public partial class GameInitializationManager
         _attributionPlatform = attributionPlatform;
         _supportDesk = supportDesk;
         _runtime = runtime;
+        _earlierPurchases = earlierPurchases;
     }
 
     /// <summary>The last milestone the current (or last) run reached.</summary>

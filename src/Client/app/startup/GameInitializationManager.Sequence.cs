@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BackendAPI.Domain.HttpClientWrapper;
 using Configs.Region;
+using Kavel.Actions;
 using Kavel.Repository.Client;
 using AuthenticationMethod = SharedContracts.Enums.AuthenticationMethod;
 using Tidecall.Client.Services.Analytics;
@@ -115,6 +116,7 @@ public partial class GameInitializationManager
             runtime.Screen.KeepAwake = true;
             manager._serverTimeService.InitializeTime(configuration.ServerTime);
             await JoinInOrderAsync(AwaitMenuLoad(), StoreInitSubStepAsync(), hub, AudioInitSubStep());
+            await FinishEarlierPurchasesAsync();
             var offers = manager._repositoryFactory.RepositoryOf<ShopOffer>().Get(_ => true);
             manager._storeService.AddProducts(offers.Select(offer => offer.OfferProduct).OfType<StoreProduct>());
             StartLocalNotifications();
@@ -142,6 +144,26 @@ public partial class GameInitializationManager
 
             stopwatch.Stop();
             WritePerformanceLogGeneral(string.Format(CultureInfo.InvariantCulture, "Initialization Finished {0}", stopwatch.ElapsedMilliseconds));
+        }
+
+        /// <summary>
+        /// Purchases paid in an earlier run but never confirmed (the game closed in between) are granted now, once the
+        /// store and the player are ready; a failure is logged and the start-up goes on, the purchase staying pending.
+        /// </summary>
+        private async Task FinishEarlierPurchasesAsync()
+        {
+            if (_manager._earlierPurchases is not { } purchases)
+            {
+                return;
+            }
+            try
+            {
+                await purchases.Value.FinalizePendingPurchasesAsync();
+            }
+            catch (Exception error)
+            {
+                _manager._logger.LogUnhandledException(error);
+            }
         }
 
         /// <summary>
