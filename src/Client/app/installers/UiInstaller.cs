@@ -4,6 +4,7 @@ using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
+using UI.MVVM.Gameplay.Casual;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -71,6 +72,7 @@ public sealed class UiInstaller : Installer
 
     private void BindLocationCardCasual()
     {
+        Container.BindInterfacesAndSelfTo<LocationCardCasualSubViewModel>().AsSingle();
     }
 
     private void BindStoreScreen()

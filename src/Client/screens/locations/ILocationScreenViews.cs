@@ -1,3 +1,4 @@
+using TidecallClient.Ui.Transit;
 using UI.MVVM;
 
 namespace Tidecall.Client.Screens.Locations;
@@ -5,6 +6,8 @@ namespace Tidecall.Client.Screens.Locations;
 /// <summary>The location screen, a tabbed screen opened with a tab index.</summary>
 public interface ILocationInfoView : ITabContainerView
 {
+    /// <summary>The location to show; set before the screen is shown.</summary>
+    void SetLocationData(LocationData locationData);
 }
 
 /// <summary>The licence upgrade screen, opened with a preparation step.</summary>
