@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Tidecall.Client.Ui.Components.FixCultureRuntime.FixCulture();
         if (!TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

@@ -10,7 +10,8 @@ namespace Tidecall.Client.Art;
 /// <summary>
 /// Puts the pictures and models made in code into a content store, so that both hosts load the same
 /// things by key: any key gives a <see cref="Sprite"/> and its <see cref="SpritePixels"/>, "P_" + K the fish
-/// template of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models, and the water effects of <see cref="EffectModels"/>.
+/// template of content key K, "Location_" + K the scenery of place K, and "Rod", "Lure" and "Bobber" their models, the water effects of <see cref="EffectModels"/> and the screens' bursts of <see cref="UIEffectModels"/>;
+/// the display tables and the debug canvas built from these pictures are registered with them.
 /// Pictures are painted once per key and kept.
 /// </summary>
 public static class ArtContent
@@ -32,6 +33,13 @@ public static class ArtContent
         {
             content.Register(key, make);
         }
+        foreach (var (key, make) in UIEffectModels.All)
+        {
+            content.Register(key, make);
+        }
+        Ui.Components.DisplayAssets.Register(content);
+        Ui.Components.DebugCanvasLayout.Register(content);
+        Screens.Gameplay.GameplayLayouts.Register(content);
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>

@@ -1,8 +1,11 @@
+using Helpers.Audio;
+
 namespace Tidecall.Client.Art;
 
 /// <summary>
-/// Sounds made in code where the game has no sound file: a button click, a splash and the reel's
-/// ratchet. Each is mono samples in -1..1 at <see cref="SampleRate"/>, the same on every run.
+/// Sounds made in code where the game has no sound file: a button click, a splash, the reel's ratchet and
+/// the fishing screens' chime, fail tone and combo blip. Each is mono samples in -1..1 at
+/// <see cref="SampleRate"/>, the same on every run; <see cref="Sounds"/> names the clip each sound plays.
 /// </summary>
 public static class SoundRecipes
 {
@@ -14,7 +17,62 @@ public static class SoundRecipes
         ("Click", Click),
         ("Splash", Splash),
         ("Reel", Reel),
+        ("Chime", Chime),
+        ("FailTone", FailTone),
+        ("Blip", Blip),
     ];
+
+    /// <summary>The sounds the game plays by name (<see cref="SoundEffect"/>) and the clip made here that each plays.</summary>
+    public static IReadOnlyList<(string SoundName, string ClipName)> Sounds { get; } =
+    [
+        (SoundEffect.ButtonClick, "Click"),
+        (SoundEffect.NewFish, "Chime"),
+        (SoundEffect.FailScreen, "FailTone"),
+        (SoundEffect.ComboBar, "Blip"),
+    ];
+
+    /// <summary>A bright rising arpeggio of three bell tones: a fish worth a banner.</summary>
+    public static float[] Chime() => Tones(620, [(659.25f, 0f), (830.61f, 0.09f), (987.77f, 0.18f)], decay: 7f, volume: 0.45f);
+
+    /// <summary>Two falling, soft tones: the fish got away.</summary>
+    public static float[] FailTone() => Tones(700, [(392f, 0f), (311.13f, 0.22f)], decay: 5f, volume: 0.4f);
+
+    /// <summary>A short upward blip as the combo bar earns a praise.</summary>
+    public static float[] Blip()
+    {
+        var samples = new float[SampleRate * 120 / 1000];
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += 2 * MathF.PI * (700f + 900f * t / 0.12f) / SampleRate;
+            samples[i] = MathF.Sin(phase) * MathF.Exp(-t * 22f) * MathF.Min(1f, t / 0.004f) * 0.5f;
+        }
+        return samples;
+    }
+
+    /// <summary>Bell-like notes (a tone and its octave) starting at their offsets in seconds, summed and clamped.</summary>
+    private static float[] Tones(int milliseconds, (float Frequency, float Start)[] notes, float decay, float volume)
+    {
+        var samples = new float[SampleRate * milliseconds / 1000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float sum = 0f;
+            foreach (var (frequency, start) in notes)
+            {
+                float local = t - start;
+                if (local < 0f)
+                {
+                    continue;
+                }
+                float envelope = MathF.Min(1f, local / 0.005f) * MathF.Exp(-local * decay);
+                sum += (MathF.Sin(2 * MathF.PI * frequency * local) + 0.3f * MathF.Sin(4 * MathF.PI * frequency * local)) * envelope;
+            }
+            samples[i] = Math.Clamp(sum * volume, -1f, 1f);
+        }
+        return samples;
+    }
 
     /// <summary>A short, soft tick: a decaying high tone with a little noise at the attack.</summary>
     public static float[] Click()

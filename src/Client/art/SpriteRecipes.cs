@@ -23,6 +23,7 @@ public enum PictureKind
     Fish,
     Landscape,
     Camera,
+    Wifi,
 }
 
 /// <summary>
@@ -64,6 +65,7 @@ public static class SpriteRecipes
         ("coast", PictureKind.Landscape), ("pond", PictureKind.Landscape), ("america", PictureKind.Landscape),
         ("europe", PictureKind.Landscape), ("asia", PictureKind.Landscape), ("africa", PictureKind.Landscape),
         ("camera", PictureKind.Camera),
+        ("wifi", PictureKind.Wifi), ("connection", PictureKind.Wifi),
     ];
 
     /// <summary>Splits a size suffix off a key: the key without it and the picture's side in pixels.</summary>
@@ -122,6 +124,7 @@ public static class SpriteRecipes
             case PictureKind.Fish: DrawFishTile(canvas, area, FishLooks.For(baseKey).Body); break;
             case PictureKind.Landscape: DrawLandscape(canvas, area, baseKey); break;
             case PictureKind.Camera: DrawCamera(canvas, area); break;
+            case PictureKind.Wifi: DrawWifi(canvas, area, KeyWords.Has(KeyWords.Split(baseKey), "no")); break;
             default: DrawTile(canvas, area, Palette.FromKey(baseKey)); break;
         }
         return canvas;
@@ -246,6 +249,29 @@ public static class SpriteRecipes
             S(a) * 0.08f, Palette.Gold);
         c.FillCircle(P(a, 0.5f, 0.62f), S(a) * 0.06f, Palette.GoldDark);
         c.FillRectangle(new Rect(a.X + a.Width * 0.48f, a.Y + a.Height * 0.62f, a.Width * 0.04f, a.Height * 0.14f), Palette.GoldDark);
+    }
+
+    /// <summary>The connection symbol: three arcs over a dot, struck through in red when the key says "no".</summary>
+    private static void DrawWifi(PixelCanvas c, Rect a, bool struckThrough)
+    {
+        var centre = P(a, 0.5f, 0.78f);
+        float unit = S(a);
+        c.FillCircle(centre, unit * 0.07f, Palette.White);
+        for (int arc = 1; arc <= 3; arc++)
+        {
+            float inner = unit * (0.08f + 0.17f * arc), outer = inner + unit * 0.09f;
+            c.Fill(p =>
+            {
+                var d = p - centre;
+                float length = d.Length();
+                return length >= inner && length <= outer && d.Y < 0f && MathF.Abs(d.X) <= -d.Y;
+            }, Palette.White);
+        }
+        if (struckThrough)
+        {
+            c.StrokeLine(P(a, 0.18f, 0.16f), P(a, 0.82f, 0.88f), unit * 0.11f, Palette.Ink);
+            c.StrokeLine(P(a, 0.18f, 0.16f), P(a, 0.82f, 0.88f), unit * 0.07f, Palette.Rgb(0xD2483A));
+        }
     }
 
     private static void DrawCamera(PixelCanvas c, Rect a)

@@ -52,9 +52,36 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                 case TextLabel label:
                     DrawLabel(label, colour, screenHeight);
                     break;
+                case UIParticleSystem particles:
+                    DrawParticles(runtime, particles, screenHeight);
+                    break;
             }
         }
         SetScissor(null);
+    }
+
+    /// <summary>Each live particle as a square of its picture, placed in its rectangle's world space with the rectangle's scale.</summary>
+    private void DrawParticles(EngineRuntime runtime, UIParticleSystem system, float screenHeight)
+    {
+        if (system.ParticleCount == 0)
+        {
+            return;
+        }
+        var world = system.RectTransform.WorldRect;
+        var centre = new Vector2(world.X + world.Width / 2f, world.Y + world.Height / 2f);
+        float scale = system.RectTransform.Width > 0 ? world.Width / system.RectTransform.Width
+            : system.Canvas?.RootCanvas.ScaleFactor * MathF.Abs(system.Transform.LocalScale.X) ?? 1f;
+        uint texture = system.Sprite is { } sprite && Texture(runtime, sprite.Key, false) is { } loaded ? loaded.Id : 1u;
+        float alpha = system.GroupAlpha;
+        foreach (var particle in system.Particles)
+        {
+            var (size, colour) = system.Look(particle);
+            colour = colour with { A = colour.A * alpha };
+            float half = size * scale / 2f;
+            var at = centre + particle.Position * scale;
+            var dest = Canvas.ToTopLeftScreenRect(new Rect(at.X - half, at.Y - half, half * 2f, half * 2f), screenHeight);
+            Quad(texture, dest, Vector2.Zero, Vector2.One, (colour, colour, colour, colour));
+        }
     }
 
     private void SetScissor(Rect? clip)
@@ -81,13 +108,19 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
     private void DrawImage(EngineRuntime runtime, Image image, Color colour, float screenHeight)
     {
         var dest = Canvas.ToTopLeftScreenRect(image.DrawRect, screenHeight);
+        bool grey = UIMaterials.IsGreyscale(image);
         var corners = CornerColours(image, colour);
+        if (grey)
+        {
+            corners = (UIMaterials.ToGrey(corners.TopLeft), UIMaterials.ToGrey(corners.BottomLeft),
+                UIMaterials.ToGrey(corners.BottomRight), UIMaterials.ToGrey(corners.TopRight));
+        }
         if (image.Sprite is not { } sprite)
         {
             Quad(1u, dest, Vector2.Zero, Vector2.One, corners);
             return;
         }
-        if (Texture(runtime, sprite.Key) is not { } texture)
+        if (Texture(runtime, sprite.Key, grey) is not { } texture)
         {
             return;
         }
@@ -216,9 +249,11 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         }
     }
 
-    private unsafe Texture2D? Texture(EngineRuntime runtime, string key)
+    /// <summary>The uploaded picture of a key; with <paramref name="grey"/>, a second upload reduced to luminance.</summary>
+    private unsafe Texture2D? Texture(EngineRuntime runtime, string key, bool grey = false)
     {
-        if (_textures.TryGetValue(key, out var cached))
+        string cacheKey = grey ? key + "\0grey" : key;
+        if (_textures.TryGetValue(cacheKey, out var cached))
         {
             return cached;
         }
@@ -227,7 +262,8 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         if (handle.Status == Tidecall.Engine.Content.ContentStatus.Succeeded)
         {
             var pixels = handle.Result;
-            fixed (byte* data = pixels.Rgba)
+            var rgba = grey ? GreyPixels(pixels.Rgba) : pixels.Rgba;
+            fixed (byte* data = rgba)
             {
                 var image = new Raylib_cs.Image
                 {
@@ -247,8 +283,20 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
             runtime.Log.Warning($"[Window] No picture for sprite \"{key}\"; it is not drawn.");
         }
         runtime.Content.Release(handle);
-        _textures[key] = texture;
+        _textures[cacheKey] = texture;
         return texture;
+    }
+
+    private static byte[] GreyPixels(byte[] rgba)
+    {
+        var grey = new byte[rgba.Length];
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            byte luminance = (byte)Math.Clamp(MathF.Round(0.299f * rgba[i] + 0.587f * rgba[i + 1] + 0.114f * rgba[i + 2]), 0f, 255f);
+            grey[i] = grey[i + 1] = grey[i + 2] = luminance;
+            grey[i + 3] = rgba[i + 3];
+        }
+        return grey;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Tidecall.Engine.Device;
@@ -34,6 +35,18 @@ public sealed class Application
         DeviceModel = options.DeviceModel ?? HostDeviceModel;
         DeviceName = options.DeviceName ?? Environment.MachineName;
         DeviceType = options.DeviceType;
+    }
+
+    /// <summary>
+    /// Puts the current thread and every thread started later in the invariant culture, so that number and date
+    /// texts and parses never depend on the machine's settings. Hosts and programs call it first.
+    /// </summary>
+    public static void UseInvariantCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
     }
 
     /// <summary>The description of the operating system this process runs on.</summary>

@@ -43,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(HeadlessHostOptions? options = null)
     {
+        Device.Application.UseInvariantCulture();
         options ??= new HeadlessHostOptions();
         var root = options.DataRoot;
         if (root == null)

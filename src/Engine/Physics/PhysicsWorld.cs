@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Engine.Mathematics;
 
 namespace Tidecall.Engine.Physics;
 
@@ -71,6 +72,49 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Whether two active colliders overlap, as of the last step or <see cref="SyncTransforms"/>.</summary>
     public bool AreOverlapping(Collider a, Collider b) =>
         _shapes.TryGetValue(a, out var shapeA) && _shapes.TryGetValue(b, out var shapeB) && shapeA.Overlaps(shapeB);
+
+    /// <summary>
+    /// The nearest active collider the ray meets within <paramref name="maxDistance"/>, from the colliders' current
+    /// poses, with the distance along the ray to where it meets it; none when it meets nothing.
+    /// </summary>
+    public Collider? Raycast(Ray ray, out float distance, float maxDistance = 1000f)
+    {
+        Collider? nearest = null;
+        distance = float.PositiveInfinity;
+        var direction = ray.Direction;
+        if (direction == Vector3.Zero)
+        {
+            return null;
+        }
+        foreach (var collider in _colliders)
+        {
+            if (March(collider.GetShape(), ray.Origin, direction, MathF.Min(maxDistance, distance)) is { } hit && hit < distance)
+            {
+                distance = hit;
+                nearest = collider;
+            }
+        }
+        return nearest;
+    }
+
+    // Sphere tracing: every volume is convex, so the distance to its closest point is a step that never passes
+    // through its surface.
+    private static float? March(ConvexShape shape, Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        const float Contact = 1e-4f;
+        float travelled = 0f;
+        for (int step = 0; step < 256 && travelled <= maxDistance; step++)
+        {
+            var point = origin + direction * travelled;
+            float gap = Vector3.Distance(point, shape.ClosestPoint(point));
+            if (gap <= Contact)
+            {
+                return travelled;
+            }
+            travelled += gap;
+        }
+        return null;
+    }
 
     /// <summary>Active colliders that overlap the ball, in the order they became active.</summary>
     public List<Collider> OverlapSphere(Vector3 center, float radius)

@@ -60,6 +60,9 @@ public sealed class UIAnimator : Behaviour
 
     public UIEvent OnFinished { get; } = new();
 
+    /// <summary>Raised each time a play starts, before the first pose is applied.</summary>
+    public UIEvent OnStarted { get; } = new();
+
     /// <summary>Seconds of one play: the latest end over the enabled channels.</summary>
     public float Duration => MathF.Max(MathF.Max(Move.TotalTime, Rotate.TotalTime), MathF.Max(Scale.TotalTime, Fade.TotalTime));
 
@@ -69,6 +72,7 @@ public sealed class UIAnimator : Behaviour
         CaptureRest();
         _time = 0f;
         IsPlaying = true;
+        OnStarted.Invoke();
         Apply();
     }
 

@@ -94,7 +94,7 @@ public class InitializeRegionConfigurationAction : InitializeAction<RegionConfig
 /// </summary>
 public class InitializeFlagInfoRepository : InitializeAction<FlagInfo>
 {
-    public const string ResourceName = "Flag_Configuration_Data";
+    public const string ResourceName = FlagsAsset.ResourceName;
 
     private readonly IRepositoryFactory _repositoryFactory;
     private readonly ContentStore _content;
@@ -109,40 +109,13 @@ public class InitializeFlagInfoRepository : InitializeAction<FlagInfo>
 
     protected override async Task InitializeRepositoryAsync()
     {
-        var asset = LoadFlagsAsset();
+        var asset = FlagsAsset.FromContent(_content);
         foreach (var flag in asset.Flags)
         {
             flag.Id = flag.CountryCode!;
         }
         await _repositoryFactory.RepositoryOf<FlagInfo>().CreateAsync(asset.Flags);
     }
-
-    private FlagsAsset LoadFlagsAsset()
-    {
-        var stored = SeederContent.Read<StoredFlags>(_content, ResourceName);
-        if (stored.Flags == null || stored.Flags.Any(flag => flag == null || string.IsNullOrEmpty(flag.CountryCode)))
-        {
-            throw new InvalidDataException($"The resource \"{ResourceName}\" holds no list of flags, or a flag without its country code.");
-        }
-        var flags = stored.Flags
-            .Select(flag => new FlagInfo(flag!.FlagName ?? string.Empty, LoadSprite(flag.FlagSprite), flag.CountryCode!))
-            .ToList();
-        return new FlagsAsset(flags);
-    }
-
-    private Sprite? LoadSprite(string? key)
-    {
-        if (string.IsNullOrEmpty(key))
-        {
-            return null;
-        }
-        var handle = _content.Load<Sprite>(key);
-        return handle.Task.IsCompletedSuccessfully ? handle.Result : null;
-    }
-
-    private sealed record StoredFlag(string? FlagName, string? FlagSprite, string? CountryCode);
-
-    private sealed record StoredFlags(List<StoredFlag?>? Flags);
 }
 
 /// <summary>The languages of the build content "SupportedLanguages", all created in one call.</summary>

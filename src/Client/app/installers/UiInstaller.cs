@@ -1,5 +1,6 @@
 using Actions;
 using Kavel.Actions;
+using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
@@ -56,6 +57,8 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
     }
 
     private void BindHomeScreen()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
+using Tidecall.Engine.UI;
 
 namespace ParticleHelper;
 
@@ -30,6 +31,14 @@ public class ParticleManager
     /// </summary>
     public void InstantiateAndParentParticleEffect(string effectName, Vector3 effectPosition, Transform? parent, bool ignoreParentScale)
     {
+        if (parent is RectTransform)
+        {
+            // A canvas effect is made in its parent's space at once: passing through the 3D scene's root would
+            // carry the canvas scale into its own scale, and it draws only under a canvas anyway.
+            var placed = RuntimeFor(effectName, parent).Instantiate(effectName, parent, worldPositionStays: false);
+            placed.Transform.LocalPosition = effectPosition;
+            return;
+        }
         var effect = RuntimeFor(effectName, parent).Instantiate(effectName);
         var scale = effect.Transform.LocalScale;
         if (parent == null)

@@ -8,6 +8,7 @@ using Kavel.Repository.Client;
 using Tidecall.Client.Fishing.Fish;
 using Tidecall.Client.Fishing.Rod;
 using Tidecall.Client.Services.Analytics;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Runtime;
@@ -46,6 +47,7 @@ public class FishingStateMachine : IDisposable
         RepositoryFactory = fishingController.RepositoryFactory;
         AnalyticService = fishingController.AnalyticService;
         _stateTransitionRepository = RepositoryFactory.RepositoryOf<StateTransitionData>();
+        TapCounter = new TapCounter();
     }
 
     /// <summary>The current state; none before the first one is entered.</summary>
@@ -91,6 +93,9 @@ public class FishingStateMachine : IDisposable
     public bool IsReeling { get; set; }
 
     public IAnalyticService AnalyticService { get; }
+
+    /// <summary>The reel presses since the last cast; it lives as long as this machine.</summary>
+    public TapCounter TapCounter { get; }
 
     public IRepositoryFactory RepositoryFactory { get; }
 
@@ -223,6 +228,7 @@ public class FishingStateMachine : IDisposable
     public virtual void Dispose()
     {
         _state?.OnExit();
+        TapCounter.Dispose();
         if (_listening)
         {
             MessageManager.Instance.UnregisterListener<NewFishGeneratedMessage>(OnNewFishGeneratedMessage);

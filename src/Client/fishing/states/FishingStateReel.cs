@@ -20,7 +20,10 @@ public class FishingStateReel : FishingState
     private const float _hapticTime = 0.5f;
     private const int _maxBonusValue = 100;
 
-    private readonly (float Min, float Max) _tensionInterval = (0.05f, 0.95f);
+    /// <summary>The tension band the line must stay in; outside it for too long, the fish is lost.</summary>
+    public static (float Min, float Max) TensionLimits { get; } = (0.05f, 0.95f);
+
+    private readonly (float Min, float Max) _tensionInterval = TensionLimits;
     private readonly FishRarity _caughtFishRarity;
     private readonly BonusChangedMessage _bonusMessage = new(0f, string.Empty);
     private bool _isReelingFish;

@@ -52,6 +52,20 @@ public sealed class EventSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// The object of the nearest 3D collider under a UI-space point, on the ray from the main camera through it;
+    /// none without a main camera or a collider there. Presses that hit no graphic go to it.
+    /// </summary>
+    public GameObject? RaycastScene(Vector2 uiPoint)
+    {
+        if (Runtime.Graphics.MainCamera is not { } camera)
+        {
+            return null;
+        }
+        var ray = camera.ScreenPointToRay(uiPoint);
+        return Runtime.Physics.Raycast(ray, out _, camera.FarClipPlane)?.GameObject;
+    }
+
     /// <summary>True when a graphic of the UI takes pointer hits at the host pointer position.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(ScreenToUI(screenPoint)) != null;
 
@@ -82,7 +96,7 @@ public sealed class EventSystem : EngineSystem
         {
             Release(position);
         }
-        var hit = Raycast(position)?.GameObject;
+        var hit = Raycast(position)?.GameObject ?? RaycastScene(position);
         LastPressedObject = hit;
         var data = new PointerEventData
         {

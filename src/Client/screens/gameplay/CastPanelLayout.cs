@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tidecall.Client.Ui.Theme;
+using Tidecall.Engine;
+using Tidecall.Engine.UI;
+using UI.MVVM.Layout;
+using Looks = Tidecall.Client.Ui.Theme.Theme;
+
+namespace Tidecall.Client.Screens.Gameplay;
+
+/// <summary>
+/// The casual cast panel over the lower screen: a row of one button per power-up of the game data (its
+/// picture, "x" and the owned amount, a gold outline while equipped) above the large cast button.
+/// </summary>
+public sealed class CastPanelLayout : ViewLayout<CasualCastSubView>
+{
+    public const string TemplateKey = "CastPanel";
+
+    public const float CastButtonWidth = 560f;
+    public const float CastButtonHeight = 210f;
+    public const float PowerUpSize = 200f;
+    public const float PowerUpGap = 36f;
+
+    /// <summary>The power-ups of the game data, by config id, with the picture key of their asset-map entry.</summary>
+    public static IReadOnlyList<(string PowerUpId, string PictureKey)> PowerUps { get; } =
+    [
+        ("powerupspeedreel", "PowerUp_SteadyReel"),
+        ("powerupsteadyhands", "PowerUp_ComboCharm"),
+        ("powerupluckycatch", "PowerUp_LuckyLure"),
+        ("powerupweight", "PowerUp_GoldenHook"),
+    ];
+
+    public override string Key => TemplateKey;
+
+    protected override void Build(LayoutBuilder ui, CasualCastSubView view)
+    {
+        var cast = ui.Widget<CastButtonViewComponent>("CastButton", view)
+            .Pin(Alignment.LowerCenter, new Vector2(CastButtonWidth, CastButtonHeight), new Vector2(0f, 230f));
+        var castButton = ui.Button("Button", cast, Looks.PrimaryButton, "Cast", out var caption);
+        castButton.Fill();
+        caption.FontSize = Looks.Type.Display;
+        caption.Color = Looks.Colors.White;
+        cast._castButton = castButton;
+
+        float rowWidth = PowerUps.Count * PowerUpSize + (PowerUps.Count - 1) * PowerUpGap;
+        var row = ui.Node("PowerUps", view).Pin(Alignment.LowerCenter, new Vector2(rowWidth, PowerUpSize), new Vector2(0f, 500f));
+        for (int i = 0; i < PowerUps.Count; i++)
+        {
+            var (id, picture) = PowerUps[i];
+            var button = ui.Widget<PowerUpButtonViewComponent>("PowerUp_" + id, row)
+                .Pin(Alignment.MiddleLeft, new Vector2(PowerUpSize), new Vector2(i * (PowerUpSize + PowerUpGap), 0f));
+            PowerUpButton(ui, button, id, picture);
+        }
+    }
+
+    private static void PowerUpButton(LayoutBuilder ui, PowerUpButtonViewComponent button, string id, string picture)
+    {
+        // A gold rim behind the card: the equipped look. The unequipped look is the start.
+        var outline = ui.Image("Outline", button, "ui_frame", Looks.Colors.Gold);
+        outline.Type = ImageType.Sliced;
+        outline.RaycastTarget = false;
+        outline.Fill(-10f, -10f, -10f, -10f);
+        outline.Enabled = false;
+        var background = ui.Surface("Background", button, Looks.Card);
+        background.Color = Looks.Colors.Panel.WithAlpha(0.92f);
+        background.Fill();
+        var tap = background.AddComponent<Tidecall.Engine.UIKit.UIButton>();
+        var icon = ui.Image("Icon", background, picture + "_S").Pin(Alignment.UpperCenter, new Vector2(128f), new Vector2(0f, -14f));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var amount = ui.Label("Amount", background, Looks.Type.Body, Alignment.MiddleCenter, Looks.Colors.Ink)
+            .Band(Alignment.LowerCenter, 56f, offsetY: 8f);
+        amount.Text = "x0";
+        button._powerUpType = id;
+        button._powerUpButton = tap;
+        button._powerUpBackgroundImage = background;
+        button._powerUpOutlineImage = outline;
+        button._powerUpImage = icon;
+        button._powerUpAmountText = amount;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Numerics;
+using InGameMessages;
+using Tidecall.Client.Ui.Components;
+using Tidecall.Engine.UI;
+using UI.MVVM;
+
+namespace Tidecall.Client.Screens.Gameplay;
+
+/// <summary>The fish's remaining distance with one decimal in metres or feet, following the fish on screen and growing as it rises.</summary>
+public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewComponent
+{
+    [Authored(Optional = true)]
+    internal float _scaleOffset;
+
+    [Authored(Optional = true)]
+    internal RectTransform? _fishDistanceRect;
+
+    [Authored(Optional = true)]
+    internal float _fishDistanceOffset;
+
+    [Authored]
+    internal TextLabel? _fishDistanceAmountLabel;
+
+    private bool _useImperialSystem;
+
+    protected override void Initialize()
+    {
+    }
+
+    protected override void ShowComponent() => MessageManager.Instance.RegisterListener<FishDistanceChangeMessage>(OnFishDistanceChanged, 0);
+
+    protected override void HideComponent() => MessageManager.Instance.UnregisterListener<FishDistanceChangeMessage>(OnFishDistanceChanged);
+
+    public virtual void SetUseImperialSystem(bool value) => _useImperialSystem = value;
+
+    private void OnFishDistanceChanged(FishDistanceChangeMessage message)
+    {
+        float distance = _useImperialSystem ? MeasurementUtility.ConvertMetersToFeet(message.NewHealth) : message.NewHealth;
+        _fishDistanceAmountLabel!.Text = distance.ToString("F1", CultureInfo.InvariantCulture) + (_useImperialSystem ? " ft" : " m");
+        if (_fishDistanceRect == null)
+        {
+            return;
+        }
+        float scale = message.CurrentViewPortPoint.Y + _scaleOffset;
+        _fishDistanceRect.LocalScale = new Vector3(scale, scale, _fishDistanceRect.LocalScale.Z);
+        var onScreen = message.CurrentPointOnScreen;
+        _fishDistanceRect.Position = new Vector3(onScreen.X, onScreen.Y + _fishDistanceOffset, _fishDistanceRect.Position.Z);
+    }
+}

@@ -1,0 +1,30 @@
+using Tidecall.Engine.Content;
+using UI.MVVM.Layout;
+
+namespace Tidecall.Client.Screens.Gameplay;
+
+/// <summary>The layouts of the parts the fishing screens share, registered as templates by their keys.</summary>
+public static class GameplayLayouts
+{
+    public static IReadOnlyList<IViewLayout> All { get; } =
+    [
+        new CastPanelLayout(),
+        new HudLayout(),
+        new ReelButtonLayout(),
+        new CaptionLayout(),
+        new HookBannerLayout(),
+        new LostFishLayout(),
+        new CatchRewardLayout(),
+        new CatchNoRewardLayout(),
+        new BonusCaptionLayout(),
+    ];
+
+    public static void Register(ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        foreach (var layout in All)
+        {
+            layout.Register(content);
+        }
+    }
+}
