@@ -60,4 +60,29 @@ public sealed class UIAnimatorTests : IDisposable
         Assert.Equal(1.25f, _rect.LocalScale.X, 3);
         Assert.Equal(0, finished);
     }
+
+    [Fact]
+    public void A_tint_pops_the_graphics_colour_within_0_to_1_keeps_its_alpha_and_returns_to_rest()
+    {
+        var label = _ui.Image("label", 0, 0, 10, 10);
+        label.Color = new Color(1f, 1f, 1f, 0.5f);
+        var tint = label.AddComponent<UIAnimator>();
+        tint.Tint.Enabled = true;
+        tint.Tint.Duration = 1f;
+        tint.Tint.Ease = Ease.Linear;
+        tint.Tint.StartOffset = new Vector3(0f, -0.4f, -0.8f);
+        _ui.Host.Step();
+
+        tint.Play();
+        Assert.Equal(new Color(1f, 0.6f, 0.2f, 0.5f), label.Color);
+        tint.Tint.StartOffset = new Vector3(0.5f, -2f, 0f);
+        tint.Play();
+        Assert.Equal(new Color(1f, 0f, 1f, 0.5f), label.Color);
+        _ui.Host.Step(2);
+        Assert.Equal(0.5f, label.Color.G, 3);
+
+        tint.ResetToRest();
+        Assert.Equal(new Color(1f, 1f, 1f, 0.5f), label.Color);
+        Assert.Equal(1f, tint.Duration);
+    }
 }

@@ -59,6 +59,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
     }
 
     private void BindHomeScreen()

@@ -1,4 +1,5 @@
 using Tidecall.Engine.Content;
+using UI.MVVM.Gameplay.Casual;
 using UI.MVVM.Layout;
 
 namespace Tidecall.Client.Screens.Gameplay;
@@ -17,6 +18,8 @@ public static class GameplayLayouts
         new CatchRewardLayout(),
         new CatchNoRewardLayout(),
         new BonusCaptionLayout(),
+        new CatchLayout(),
+        new LocationCardCasualLayout(),
     ];
 
     public static void Register(ContentStore content)

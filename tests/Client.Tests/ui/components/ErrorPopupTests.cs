@@ -23,6 +23,8 @@ public sealed class ErrorPopupTests : IDisposable
         _clear = new Tidecall.Engine.GameObject("Clear").AddComponent<UIButton>();
         _popup.SetReferences(_view, _close, _clear, new Tidecall.Engine.GameObject("Text").AddComponent<TextLabel>());
         scene.Add(panel);
+        // The buttons are wired when the panel starts, at its first frame.
+        _host.Step();
     }
 
     public void Dispose() => _host.Dispose();

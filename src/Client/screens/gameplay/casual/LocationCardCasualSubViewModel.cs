@@ -1,4 +1,3 @@
-using BackendAPI.Domain.Logging;
 using Gameplay.Domain.Model;
 using Kavel.Actions;
 using Kavel.Repository.Client;
@@ -26,13 +25,12 @@ public class LocationCardCasualSubViewModel : SubViewModel
     private readonly UpdateUiToSceneAnimationDataAction _updateUiToSceneAnimationDataAction;
     private readonly IRepository<UserTourRecord> _userTourRecordRepository;
     private readonly IRepository<LiveOpTour> _liveOpTourRepository;
-    private readonly ILogger _logger;
     private string? _locationId;
 
     public LocationCardCasualSubViewModel(IRepository<PlayModeInfoData> playModeInfoDataRepository, IRepository<Region> regionRepository,
         IRepository<AssetMapEntry> assetMapRepository, IRepository<UiToSceneTransitionData> uiToSceneTransitionDataRepository,
         UpdateUiToSceneAnimationDataAction updateUiToSceneAnimationDataAction, IRepository<UserTourRecord> userTourRecordRepository,
-        IRepository<LiveOpTour> liveOpTourRepository, ILogger logger)
+        IRepository<LiveOpTour> liveOpTourRepository)
     {
         _playModeInfoDataRepository = playModeInfoDataRepository;
         _regionRepository = regionRepository;
@@ -41,7 +39,6 @@ public class LocationCardCasualSubViewModel : SubViewModel
         _updateUiToSceneAnimationDataAction = updateUiToSceneAnimationDataAction;
         _userTourRecordRepository = userTourRecordRepository;
         _liveOpTourRepository = liveOpTourRepository;
-        _logger = logger;
     }
 
     /// <summary>The flag of the location; none clears the picture.</summary>
@@ -109,7 +106,7 @@ public class LocationCardCasualSubViewModel : SubViewModel
         var region = await RegionOfAsync(locationId);
         if (region == null)
         {
-            _logger.LogWarning("[LocationCardCasualSubViewModel] No region lists the location " + locationId);
+            Logger.LogWarning("[LocationCardCasualSubViewModel] No region lists the location " + locationId);
         }
         var record = await GetActiveTourIdByLocation(locationId);
         LocationSelected.SetPropertyValue(new LocationData(locationId, region?.Id!, region?.GetRegionNumber() ?? 0, true, record?.TourId));

@@ -35,7 +35,8 @@ public sealed class LocationCardCasualSubViewTests : IDisposable
         var store = _fixture.Store;
         model = new LocationCardCasualSubViewModel(store.Of<PlayModeInfoData>(), store.Of<Region>(), store.Of<AssetMapEntry>(),
             store.Of<UiToSceneTransitionData>(), new UpdateUiToSceneAnimationDataAction(store.Factory), store.Of<UserTourRecord>(),
-            store.Of<LiveOpTour>(), _fixture.Screen.Logger);
+            store.Of<LiveOpTour>());
+        model.Construct(new Tidecall.Client.Tests.Fishing.Machine.RecordingAnalytics(), _fixture.Screen.Logger);
         var regions = _fixture.Store.Of<Region>();
         var assetMap = _fixture.Store.Of<AssetMapEntry>();
         var localization = new Tidecall.Client.Tests.Data.TableLocalizationManager();
