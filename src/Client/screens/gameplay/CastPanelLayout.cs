@@ -40,6 +40,7 @@ public sealed class CastPanelLayout : ViewLayout<CasualCastSubView>
         caption.FontSize = Looks.Type.Display;
         caption.Color = Looks.Colors.White;
         cast._castButton = castButton;
+        view._viewComponentsList.Add(cast);
 
         float rowWidth = PowerUps.Count * PowerUpSize + (PowerUps.Count - 1) * PowerUpGap;
         var row = ui.Node("PowerUps", view).Pin(Alignment.LowerCenter, new Vector2(rowWidth, PowerUpSize), new Vector2(0f, 500f));
@@ -63,7 +64,9 @@ public sealed class CastPanelLayout : ViewLayout<CasualCastSubView>
         var background = ui.Surface("Background", button, Looks.Card);
         background.Color = Looks.Colors.Panel.WithAlpha(0.92f);
         background.Fill();
+        // Nothing is owned until the panel has read the inventory.
         var tap = background.AddComponent<Tidecall.Engine.UIKit.UIButton>();
+        tap.Interactable = false;
         var icon = ui.Image("Icon", background, picture + "_S").Pin(Alignment.UpperCenter, new Vector2(128f), new Vector2(0f, -14f));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

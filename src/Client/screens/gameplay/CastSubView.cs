@@ -24,6 +24,9 @@ public abstract class CastSubView<TViewModel> : SubView<TViewModel>, ICastSubVie
     /// <summary>The panel's power-up buttons, in layout order.</summary>
     public IReadOnlyList<PowerUpButtonViewComponent> PowerUpButtons => _powerUpViewComponents;
 
+    /// <summary>The panel's view model (its tests drive it).</summary>
+    internal TViewModel Model => ViewModel;
+
     protected override bool SendShowAndHideAnalyticEvents => false;
 
     protected override void SetupDataBindings()

@@ -48,11 +48,15 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
 
     protected override void Build(LayoutBuilder ui, CasualHudSubView view)
     {
-        ComboArea(ui, ui.Widget<ComboAreaViewComponent>("TensionBar", view)
-            .Pin(Alignment.UpperCenter, new Vector2(TensionBarWidth + 40f, 120f), new Vector2(0f, -210f)));
-        BonusBar(ui, ui.Widget<BonusBarViewComponent>("BonusBar", view)
-            .Pin(Alignment.UpperCenter, new Vector2(TensionBarWidth + 40f, 110f), new Vector2(0f, -330f)));
-        FishDistance(ui, ui.Widget<FishDistanceViewComponent>("FishDistance", view).Fill());
+        var tension = ui.Widget<ComboAreaViewComponent>("TensionBar", view)
+            .Pin(Alignment.UpperCenter, new Vector2(TensionBarWidth + 40f, 120f), new Vector2(0f, -210f));
+        var bonus = ui.Widget<BonusBarViewComponent>("BonusBar", view)
+            .Pin(Alignment.UpperCenter, new Vector2(TensionBarWidth + 40f, 110f), new Vector2(0f, -330f));
+        var distance = ui.Widget<FishDistanceViewComponent>("FishDistance", view).Fill();
+        ComboArea(ui, tension);
+        BonusBar(ui, bonus);
+        FishDistance(ui, distance);
+        view._viewComponentsList.AddRange([tension, bonus, distance]);
     }
 
     private static void ComboArea(LayoutBuilder ui, ComboAreaViewComponent area)
@@ -129,6 +133,7 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
         pulse.Scale.Ease = Ease.OutQuad;
         var scale = percentage.AddComponent<ProgressScaleSizeAnim>();
         scale._offsetSizeScale = 0.08f;
+        bonus._bonusPercentageLabel = percentage;
         bonus._bonusTextScaleAnim = scale;
         bonus._percentageTextAnimator = pulse;
 

@@ -39,7 +39,7 @@ public sealed class CaptionLayout : ViewLayout<AnimatedTextViewComponent>
         var first = ui.Label("FirstLine", text, 110f, Alignment.MiddleCenter, Looks.Colors.Gold).Band(Alignment.UpperCenter, 150f);
         var second = ui.Label("SecondLine", text, Looks.Type.Title, Alignment.MiddleCenter, Looks.Colors.White).Band(Alignment.LowerCenter, 120f);
         var animator = view.AddComponent<Animator>();
-        var layer = animator.AddLayer("Base");
+        var layer = animator.GetLayer(0);
         layer.AddState(AnimatedTextViewComponent.HiddenState, 0.1f, loop: true);
         OverlayAnimations.PopIn(layer, AnimatedTextViewComponent.ShownState, Seconds, text.Transform)
             .AddEvent(1f, nameof(AnimatedTextViewComponent.HideAnimation));
@@ -72,7 +72,7 @@ public sealed class HookBannerLayout : ViewLayout<HookAnimationTextViewComponent
         var text = ui.RuntimeText("Text", banner, Looks.Type.Display, Looks.Colors.Gold).Fill();
         text.WordWrap = false;
         var animator = view.AddComponent<Animator>();
-        var layer = animator.AddLayer("Base");
+        var layer = animator.GetLayer(0);
         OverlayAnimations.PopIn(layer, HookAnimationTextViewComponent.AnimationState, Seconds, banner.Transform)
             .AddEvent(0.1f, nameof(HookAnimationTextViewComponent.PlayParticles))
             .AddEvent(1f, nameof(HookAnimationTextViewComponent.HideAnimation));
@@ -105,7 +105,7 @@ public sealed class LostFishLayout : ViewLayout<FailViewComponent>
         snapped.Pin(Alignment.MiddleRight, new Vector2(140f, 40f));
         var animator = snapped.AddComponent<Animator>();
         animator.AddParameter(FailViewComponent.TensionBarParameter, AnimatorParameterType.Bool);
-        var layer = animator.AddLayer("Base");
+        var layer = animator.GetLayer(0);
         layer.AddState("Still", 0.1f, loop: true);
         var pulse = layer.AddState("Pulse", 0.8f, loop: true);
         pulse.Clip = new AnimationClip().AddTrack(

@@ -43,15 +43,16 @@ internal sealed class ScreenFixture : IDisposable
     private readonly Action<Binder>? _bind;
     private Scene? _scene;
 
-    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null)
+    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null)
     {
         _bind = bind;
+        Host = new HeadlessHost(options);
         Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime);
         TopBar = new TopBar(Journal);
         SceneObjectInjector.Install(Host.Runtime, () => [new Bindings(this)]);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public Journal Journal { get; } = new();
 

@@ -1,0 +1,150 @@
+using InGameMessages;
+using Player;
+using Tidecall.Client.Screens.Gameplay;
+using Tidecall.Engine.UIKit;
+
+namespace Tidecall.Client.Tests.Screens.Gameplay;
+
+public sealed class CasualHudSubViewTests : IDisposable
+{
+    private readonly GameplayPartsFixture _parts = new();
+    private readonly CasualHudSubView _hud;
+    private readonly ReelViewComponent _reel;
+
+    public CasualHudSubViewTests()
+    {
+        _parts.Store.Put(new MetricSettings { UseImperialSystem = false });
+        CasualHudSubView? hud = null;
+        ReelViewComponent? reel = null;
+        _parts.Open((ui, host) =>
+        {
+            hud = ui.Place(new HudLayout(), host);
+            reel = ui.Place(new ReelButtonLayout(), host);
+            var area = hud.GameObject.GetComponentInChildren<ComboAreaViewComponent>()!;
+            area._lowTensionTreshold = 0.2f;
+            area._highTensionTreshold = 0.8f;
+        });
+        _hud = hud!;
+        _reel = reel!;
+        _hud.Show();
+        _parts.Run(0.3f);
+    }
+
+    public void Dispose() => _parts.Dispose();
+
+    private ComboAreaViewComponent Area => _hud.GameObject.GetComponentInChildren<ComboAreaViewComponent>()!;
+
+    private BonusBarViewComponent Bonus => _hud.GameObject.GetComponentInChildren<BonusBarViewComponent>()!;
+
+    private FishDistanceViewComponent Distance => _hud.GameObject.GetComponentInChildren<FishDistanceViewComponent>()!;
+
+    private string Looks() =>
+        $"{(Area._lowTensionAnimator!.IsVisible ? "low" : "-")} {(Area._highTensionAnimator!.IsVisible ? "high" : "-")} {(Area._tensionWarningAnimator!.IsVisible ? "warning" : "-")}";
+
+    [Fact]
+    public void The_tension_looks_follow_the_limits_both_inclusive()
+    {
+        var seen = new List<string>();
+        foreach (var tension in new[] { 0.5f, 0.85f, 0.5f, 0.1f, 0.5f, 0.8f, 0.5f, 0.2f })
+        {
+            _parts.Scene.Tension(tension);
+            seen.Add($"{tension:0.##}: {Looks()}");
+        }
+
+        Assert.Equal(["0.5: - - -", "0.85: - high warning", "0.5: - - -", "0.1: low - warning", "0.5: - - -",
+            "0.8: - high warning", "0.5: - - -", "0.2: low - warning"], seen);
+        Assert.Equal(0.2f, Area._tensionBar!.Value);
+    }
+
+    [Fact]
+    public void The_bonus_bar_pulses_and_glows_once_per_step_and_reads_the_maximum_at_one_hundred()
+    {
+        var seen = new List<string>();
+        foreach (var value in new[] { 5f, 25f, 30f, 90f })
+        {
+            _parts.Scene.Bonus(value);
+            seen.Add($"{Bonus._bonusPercentageLabel!.Text} glow {Bonus.LitSegments} pulse {Bonus._bonusTextScaleAnim!.NextSizeValue:0.##}");
+            // The pulse ends before the next message, so no message is ignored.
+            _parts.Run(0.5f);
+        }
+        _parts.Scene.Bonus(100.4f);
+
+        Assert.Equal(["5% glow 0 pulse 0", "25% glow 1 pulse 0.08", "30% glow 1 pulse 0.08", "90% glow 2 pulse 0.16"], seen);
+        Assert.Equal("Combo_Max", Bonus._bonusPercentageLabel!.Text);
+        Assert.Equal(1f, Bonus._bonusBar!.Value);
+    }
+
+    [Fact]
+    public void The_same_praise_makes_one_caption_and_an_empty_one_none()
+    {
+        _parts.Scene.Bonus(30f, "Nice");
+        _parts.Scene.Bonus(31f, "Nice");
+        _parts.Scene.Bonus(32f, "");
+        _parts.Run(0.05f);
+
+        Assert.Equal(1, Bonus.CaptionCount);
+        Assert.Equal(["ComboBar"], _parts.Audio.Played);
+        _parts.Run(2f);
+        Assert.Equal(0, Bonus.CaptionCount);
+    }
+
+    [Theory]
+    [InlineData(false, "12.3 m")]
+    [InlineData(true, "40.5 ft")]
+    public void The_distance_reads_one_decimal_in_the_players_units(bool imperial, string expected)
+    {
+        Distance.SetUseImperialSystem(imperial);
+        _parts.Scene.Distance(12.34f, new System.Numerics.Vector2(300f, 500f), viewportY: 0.25f);
+
+        Assert.Equal(expected, Distance._fishDistanceAmountLabel!.Text);
+        Assert.Equal(1f, Distance._fishDistanceRect!.LocalScale.X, 3);
+        Assert.Equal(new System.Numerics.Vector2(300f, 610f), new System.Numerics.Vector2(Distance._fishDistanceRect.Position.X, Distance._fishDistanceRect.Position.Y));
+    }
+
+    [Fact]
+    public void The_big_hook_narrowing_lasts_until_reeling_ends()
+    {
+        float normal = Area._comboArea!.Width;
+        _hud.SetComboAreaBigHook();
+        Assert.Equal(Area._comboAreaSmall, Area._comboArea.Width);
+        Assert.True(Area._comboArea.Width < normal);
+
+        _parts.Scene.EndReeling(true);
+
+        Assert.Equal(normal, Area._comboArea.Width);
+    }
+
+    [Fact]
+    public void The_reel_button_broadcasts_press_and_release_silently()
+    {
+        using var bus = new BusRecorder(UIMessageNames.ReelPressed, UIMessageNames.ReelReleased);
+        var button = _reel._reelButton!;
+        _reel.InstantShow();
+
+        button.Raise(ButtonBehaviourType.PointerDown);
+        button.Raise(ButtonBehaviourType.PointerUp);
+        // Released off the button: only the release arrives, no click.
+        button.Raise(ButtonBehaviourType.PointerDown);
+        button.Raise(ButtonBehaviourType.PointerUp);
+
+        Assert.Equal([UIMessageNames.ReelPressed, UIMessageNames.ReelReleased, UIMessageNames.ReelPressed, UIMessageNames.ReelReleased], bus.Heard);
+        Assert.Empty(_parts.Audio.Played);
+    }
+
+    [Fact]
+    public void Hidden_widgets_stop_listening_and_a_new_show_starts_a_fresh_bar()
+    {
+        _parts.Scene.Bonus(60f, "Great");
+        _hud.Hide();
+        _parts.Run(0.5f);
+        _parts.Scene.Tension(0.9f);
+        _parts.Scene.Bonus(80f);
+
+        Assert.Equal("- - -", Looks());
+        Assert.Equal(0, Bonus.CaptionCount);
+        Assert.Equal(0, Bonus.LitSegments);
+        _hud.Show();
+        Assert.Equal("0%", Bonus._bonusPercentageLabel!.Text);
+        Assert.Equal(0f, Bonus._bonusBar!.Value);
+    }
+}
