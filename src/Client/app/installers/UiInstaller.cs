@@ -6,6 +6,7 @@ using Tidecall.Engine.Injection;
 using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
 using UI.MVVM.Gameplay.Casual;
+using UI.MVVM.Gameplay.View;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -60,6 +61,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
     }
 
     private void BindHomeScreen()

@@ -1,5 +1,6 @@
 using Tidecall.Engine.Content;
 using UI.MVVM.Gameplay.Casual;
+using UI.MVVM.Gameplay.View;
 using UI.MVVM.Layout;
 
 namespace Tidecall.Client.Screens.Gameplay;
@@ -20,6 +21,7 @@ public static class GameplayLayouts
         new BonusCaptionLayout(),
         new CatchLayout(),
         new LocationCardCasualLayout(),
+        new CasualGameplayLayout(),
     ];
 
     public static void Register(ContentStore content)

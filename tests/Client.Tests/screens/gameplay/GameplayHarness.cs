@@ -419,6 +419,13 @@ internal sealed class GameplayPartsFixture : IDisposable
     private readonly IDisposable _bus = MessageManager.UseIsolatedBus();
 
     public GameplayPartsFixture(params string[] equipped)
+        : this(null, null, null, equipped)
+    {
+    }
+
+    /// <summary>With the bindings, the router and the bars a screen's own tests bring.</summary>
+    public GameplayPartsFixture(Action<Tidecall.Engine.Injection.Binder>? bind, Func<ScreenFixture, ViewManager>? router, RecordingBars? bars,
+        params string[] equipped)
     {
         PowerUps = new RecordingPowerUps(equipped);
         Records = new GameplayRecords(Store);
@@ -429,7 +436,8 @@ internal sealed class GameplayPartsFixture : IDisposable
             binder.Bind<HostModel>().To<HostModel>().AsSingle();
             binder.Bind<Tidecall.Client.Screens.Gameplay.CastSubViewModel>().To<Tidecall.Client.Screens.Gameplay.CastSubViewModel>().AsSingle();
             binder.Bind<Tidecall.Client.Screens.Gameplay.CasualHudSubViewModel>().To<Tidecall.Client.Screens.Gameplay.CasualHudSubViewModel>().AsSingle();
-        }, options: new Tidecall.Engine.Hosting.HeadlessHostOptions { TimeProvider = Clock });
+            bind?.Invoke(binder);
+        }, router, new Tidecall.Engine.Hosting.HeadlessHostOptions { TimeProvider = Clock }, bars);
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);
         Kavel.Localization.Runtime.LocalizationManager.UseEngine(Screens.Host.Runtime);
         Singletons = new SceneSingletons(Screens);

@@ -41,11 +41,16 @@ internal sealed class Journal
 internal sealed class ScreenFixture : IDisposable
 {
     private readonly Action<Binder>? _bind;
+
+    // Bars a screen's own tests record in place of the journaling ones (one object that is both).
+    private readonly object? _bars;
     private Scene? _scene;
 
-    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null)
+    public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null,
+        object? bars = null)
     {
         _bind = bind;
+        _bars = bars;
         Host = new HeadlessHost(options);
         Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime);
         TopBar = new TopBar(Journal);
@@ -83,8 +88,8 @@ internal sealed class ScreenFixture : IDisposable
         {
             Container.Bind<ILogger>().FromInstance(fixture.Logger);
             Container.Bind<IAnalyticService>().FromInstance(new JournalAnalytics(fixture.Journal));
-            Container.Bind<ITopBarController>().FromInstance(fixture.TopBar);
-            Container.Bind<INavigationView>().FromInstance(new NavigationBar(fixture.Journal));
+            Container.Bind<ITopBarController>().FromInstance(fixture._bars as ITopBarController ?? fixture.TopBar);
+            Container.Bind<INavigationView>().FromInstance(fixture._bars as INavigationView ?? new NavigationBar(fixture.Journal));
             Container.Bind<ViewManager>().FromInstance(fixture.Router);
             Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock());
             Container.Bind<ILocalizationManager>().FromInstance(new Keys());
