@@ -72,8 +72,15 @@ public sealed class CatchLayout : ViewLayout<CatchSubView>
         rewards.Band(Alignment.UpperCenter, CatchRewardLayout.Height, offsetY: -820f, inset: Looks.Spacing.M);
         var noRewards = ui.Place(new CatchNoRewardLayout(), panel);
         noRewards.Band(Alignment.UpperCenter, CatchNoRewardLayout.Height, offsetY: -820f, inset: Looks.Spacing.M);
-        // The strip's coin amount is the panel's coin label: it shows the base reward and pops to the boosted one.
+        // The strip's coin amount is the panel's coin label: it shows the base reward and pops to the boosted one,
+        // white on the strip made dark like the values above it.
         view._coinRewardAmountLabel = rewards._coinRewardAmountLabel;
+        if (rewards.Transform.Find("Strip")?.GameObject.GetComponent<Image>() is { } strip)
+        {
+            strip.Color = Looks.Colors.PanelHeader;
+        }
+        rewards._coinRewardAmountLabel!.Color = Looks.Colors.White;
+        rewards._seasonPassTokenAmountLabel!.Color = Looks.Colors.White;
         AddPop(view._coinRewardAmountLabel!);
         view._rewardsParticleParent = [rewards._coinRewardAmountRect!, rewards._seasonPassTokenRewardAmountRect!];
         view._viewComponentsList = [rewards, noRewards, .. noRewards.GameObject.GetComponentsInChildren<ViewComponent>(includeInactive: true).Where(c => c != noRewards)];
@@ -98,7 +105,7 @@ public sealed class CatchLayout : ViewLayout<CatchSubView>
         for (int i = 0; i < StarCount; i++)
         {
             var x = i * (StarSize + Looks.Spacing.S) + StarSize / 2f - row.SizeDelta.X / 2f;
-            var slot = ui.Image("Star" + i, row, "icon_star_M", Looks.Colors.Card).Pin(Alignment.MiddleCenter, new Vector2(StarSize), new Vector2(x, 0f));
+            var slot = ui.Image("Star" + i, row, "icon_star_M", Looks.Colors.Neutral.WithAlpha(0.3f)).Pin(Alignment.MiddleCenter, new Vector2(StarSize), new Vector2(x, 0f));
             slot.PreserveAspect = true;
             slot.RaycastTarget = false;
             var module = slot.AddComponent<UIAnimatorModule>();
@@ -125,7 +132,8 @@ public sealed class CatchLayout : ViewLayout<CatchSubView>
 
     private static void Stats(LayoutBuilder ui, Component panel, CatchSubView view)
     {
-        var stats = ui.Surface("Stats", panel, Looks.Card).Band(Alignment.UpperCenter, StatHeight, offsetY: -560f, inset: Looks.Spacing.M);
+        // The values are white on a dark card: the panel resets them to white for every catch before their pops.
+        var stats = ui.Surface("Stats", panel, Looks.Card with { Color = Looks.Colors.PanelHeader }).Band(Alignment.UpperCenter, StatHeight, offsetY: -560f, inset: Looks.Spacing.M);
         var third = (Width - 2f * Looks.Spacing.M) / 3f;
         view._pointsLabel = Stat(ui, stats, "Points", "PTS", 0, third);
         view._weightAmountLabel = Stat(ui, stats, "Weight", "Catch_Weight", 1, third);
@@ -137,9 +145,9 @@ public sealed class CatchLayout : ViewLayout<CatchSubView>
     private static TextLabel Stat(LayoutBuilder ui, Component stats, string name, string captionKey, int column, float width)
     {
         var cell = ui.Node(name, stats).Pin(Alignment.MiddleLeft, new Vector2(width, StatHeight), new Vector2(column * width, 0f));
-        ui.Text("Caption", cell, captionKey, Looks.Type.Caption, Alignment.MiddleCenter, Looks.Colors.InkSoft)
+        ui.Text("Caption", cell, captionKey, Looks.Type.Caption, Alignment.MiddleCenter, Looks.Colors.Gold)
             .Band(Alignment.UpperCenter, 60f, offsetY: -Looks.Spacing.XS);
-        var value = ui.Label("Value", cell, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Ink)
+        var value = ui.Label("Value", cell, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.White)
             .Band(Alignment.LowerCenter, 90f, offsetY: Looks.Spacing.XS);
         return value;
     }
