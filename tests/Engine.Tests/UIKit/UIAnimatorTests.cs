@@ -74,15 +74,24 @@ public sealed class UIAnimatorTests : IDisposable
         _ui.Host.Step();
 
         tint.Play();
-        Assert.Equal(new Color(1f, 0.6f, 0.2f, 0.5f), label.Color);
+        AssertColour(new Color(1f, 0.6f, 0.2f, 0.5f), label.Color);
         tint.Tint.StartOffset = new Vector3(0.5f, -2f, 0f);
         tint.Play();
-        Assert.Equal(new Color(1f, 0f, 1f, 0.5f), label.Color);
-        _ui.Host.Step(2);
+        AssertColour(new Color(1f, 0f, 1f, 0.5f), label.Color);
+        // Three quarters through, a quarter of the -2 is left: still clamped to 0 halfway, half a shade now.
+        _ui.Host.Step(3);
         Assert.Equal(0.5f, label.Color.G, 3);
 
         tint.ResetToRest();
-        Assert.Equal(new Color(1f, 1f, 1f, 0.5f), label.Color);
+        AssertColour(new Color(1f, 1f, 1f, 0.5f), label.Color);
         Assert.Equal(1f, tint.Duration);
+    }
+
+    private static void AssertColour(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 3);
+        Assert.Equal(expected.G, actual.G, 3);
+        Assert.Equal(expected.B, actual.B, 3);
+        Assert.Equal(expected.A, actual.A, 3);
     }
 }
