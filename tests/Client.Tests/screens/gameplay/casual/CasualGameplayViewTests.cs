@@ -211,6 +211,49 @@ public sealed class CasualGameplayViewTests : IDisposable
         Assert.False(Part<CatchSubView>().IsVisible());
     }
 
+    [Fact]
+    public void An_end_of_fishing_that_times_out_lifts_the_veil_logs_once_and_collecting_then_reports_it_and_reloads_instead_of_a_catch()
+    {
+        var backend = _parts.Store.Backend;
+        backend.AnswerAsync<global::SharedContracts.Requests.EndFishingRequest>("EndFishing",
+            _ => Task.FromException<object>(new TimeoutException("EndFishing")));
+        _parts.Store.Factory.RepositoryOf<CurrentCatch>().CreateAsync(_parts.Records.Catch(2)).AsTask().Wait();
+        var panel = Part<CatchSubView>();
+        _logger.HandledExceptions.Clear();
+
+        _parts.InFrame(() => _parts.Scene.EndReeling(true));
+        _parts.Run(0.5f);
+
+        Assert.IsType<TimeoutException>(Assert.Single(_logger.HandledExceptions));
+        Assert.Empty(_logger.UnhandledExceptions);
+        Assert.Equal((true, 0f), (panel._collectButton!.Enabled, panel._collectButtonFade!.Alpha));
+
+        _parts.InFrame(_model.SetCollectFish);
+        _parts.Run(0.2f);
+        Assert.Equal(["Error/Check_Internet_Connection/Ok/-/Default"], _router.Popups);
+        Assert.True(_parts.Singletons.Blocker.IsUIBlockerOn);
+        var calls = backend.Calls.Count;
+
+        _parts.InFrame(() => _router.Answer(true));
+        _parts.Run(0.5f);
+
+        Assert.Equal("StartGame", Assert.Single(backend.Calls.Skip(calls)).Function);
+        Assert.Empty(_levelUp.Calls);
+        Assert.False(_parts.Singletons.Blocker.IsUIBlockerOn);
+    }
+
+    [Fact]
+    public void A_lucky_hook_shows_the_banner_with_its_own_text_and_size()
+    {
+        _parts.InFrame(() => _model.ShowLuckyHookMessage.SetPropertyValue(true));
+        _parts.Run(0.1f);
+
+        var banner = Part<HookAnimationTextViewComponent>();
+        Assert.True(banner.IsVisible());
+        Assert.Equal("Lucky_Hook", banner._text!.GetComponent<Kavel.Localization.Runtime.LocalizedText>()!.LocalizationKey);
+        Assert.Equal(2f, banner._uiParticleRect!.LocalScale.X);
+    }
+
     /// <summary>The level-up screen as the router opens it: it records what it was handed.</summary>
     private sealed class LevelUpScreen : ILeveledUpView
     {
