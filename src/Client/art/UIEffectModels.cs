@@ -49,7 +49,7 @@ public static class UIEffectModels
     /// <summary>The banner's sparkle: it waits until its owner plays it, and stays for the next banner.</summary>
     public static GameObject HookBanner()
     {
-        var effect = Burst(HookBannerKey, 36, 520f, 0.9f, 22f, [Gold, White], stopAction: ParticleSystemStopAction.None);
+        var effect = Burst(HookBannerKey, 50, 300f, 1.0f, 14f, [Gold, White], stopAction: ParticleSystemStopAction.None);
         effect.GetComponent<UIParticleSystem>()!.PlayOnAwake = false;
         return effect;
     }

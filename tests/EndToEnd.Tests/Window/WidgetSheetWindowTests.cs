@@ -225,6 +225,40 @@ public sealed class WidgetSheetWindowTests
         Assert.True(Count(frame, 455, 107, 510, 162, p => p.R > p.B + 40) > 20, "The no-connection symbol is not struck through.");
     }
 
+    [WindowFact]
+    public void The_error_panel_covers_the_screen_in_front_of_everything_with_its_two_buttons()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Width = Width,
+            Height = Height,
+            FixedFrameDelta = 1f / 60f,
+            DataRoot = Path.Combine(Path.GetTempPath(), "tidecall-window-tests", Guid.NewGuid().ToString("N")),
+        });
+        var runtime = host.Runtime;
+        ArtContent.Register(runtime.Content);
+        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime), new ScreenBars()]);
+        runtime.Scenes.CreateScene(ContainerInstantiationService.MenuSceneName);
+        // As at the game's start, the translations are loaded before anything goes wrong.
+        injector.ProjectContainer.Resolve<Kavel.Localization.Runtime.ILocalizationManager>();
+        var logger = new BackendAPI.Infrastructure.Logger.ErrorPopupLogger(runtime);
+
+        logger.LogUnhandledException(Thrown(new InvalidOperationException("The tile <b>lost</b> its record.")));
+        logger.LogUnhandledException(Thrown(new TimeoutException("The store did not answer in time.")));
+        var frame = host.RunFrames(10);
+        var path = WindowTestOutput.PathOf("debug-canvas-error-panel.png");
+        frame.SavePng(path);
+
+        var popup = runtime.FindFirstObjectByType<ErrorPopup>()!;
+        Assert.All(popup.GameObject.GetComponentsInChildren<TextLabel>().Where(label => label != popup._errorText),
+            label => Assert.False(string.IsNullOrEmpty(label.Text) || label.Text.StartsWith("Error: ", StringComparison.Ordinal),
+                $"\"{label.Name}\" shows \"{label.Text}\"."));
+        Assert.Equal(2, popup.Text.Split("<b>Exception:</b>").Length - 1);
+        Assert.True(Count(frame, 40, 100, 500, 860, p => p.R < 60 && p.G < 80) > 100_000, "The panel does not cover the screen.");
+        Assert.True(Count(frame, 280, 820, 500, 900, p => p.B > p.R + 60) > 2_000, "No close button at the bottom right.");
+    }
+
     private static Exception Thrown(Exception exception)
     {
         try

@@ -32,3 +32,19 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Contains("0.2 s", failure.Message, StringComparison.Ordinal);
     }
 }
+
+public sealed class HeadlessHostCultureTests
+{
+    [Fact]
+    public void The_host_runs_this_thread_and_new_threads_in_the_invariant_culture()
+    {
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("");
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = null;
+
+        using var host = new Tidecall.Engine.Hosting.HeadlessHost();
+
+        Assert.Same(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.CurrentCulture);
+        Assert.Same(System.Globalization.CultureInfo.InvariantCulture, System.Globalization.CultureInfo.DefaultThreadCurrentCulture);
+        Assert.Equal("1,234.5", Task.Run(() => 1234.5.ToString("N1")).Result);
+    }
+}

@@ -242,3 +242,35 @@ public sealed class PhysicsWorldTests : IDisposable
         Assert.Equal(new Vector3(0.9f, 0, 0), body.Position);
     }
 }
+
+public sealed class PhysicsRaycastTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private T Add<T>(string name, Vector3 position) where T : Collider, new()
+    {
+        var obj = new GameObject(name);
+        obj.Transform.Position = position;
+        var collider = obj.AddComponent<T>();
+        _host.Runtime.Scenes.ActiveScene!.Add(obj);
+        return collider;
+    }
+
+    [Fact]
+    public void A_ray_meets_the_nearest_volume_at_its_surface_and_misses_what_lies_aside_or_beyond_its_reach()
+    {
+        _host.Runtime.Scenes.CreateScene("Physics");
+        Add<BoxCollider>("Box", new Vector3(0f, 0f, 6f));
+        var sphere = Add<SphereCollider>("Sphere", new Vector3(0f, 0f, 3f));
+        Add<CapsuleCollider>("Capsule", new Vector3(4f, 0f, 0f));
+
+        var hit = _host.Runtime.Physics.Raycast(new Ray(Vector3.Zero, new Vector3(0f, 0f, 1f)), out float distance);
+
+        Assert.Same(sphere, hit);
+        Assert.Equal(2.5f, distance, 2);
+        Assert.Null(_host.Runtime.Physics.Raycast(new Ray(Vector3.Zero, new Vector3(0f, 1f, 0f)), out _));
+        Assert.Null(_host.Runtime.Physics.Raycast(new Ray(Vector3.Zero, new Vector3(0f, 0f, 1f)), out _, maxDistance: 2f));
+    }
+}

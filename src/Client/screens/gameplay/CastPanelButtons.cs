@@ -1,6 +1,5 @@
 using Helpers.Audio;
 using Tidecall.Client.Ui.Components;
-using Tidecall.Engine.Rendering;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
 using UI.MVVM;

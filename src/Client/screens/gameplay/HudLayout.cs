@@ -124,8 +124,10 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
         bar._maxWidth = BonusBarWidth;
         bonus._bonusBar = bar;
 
-        var percentage = ui.Label("Percentage", bonus, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Gold)
-            .Pin(Alignment.MiddleRight, new Vector2(180f, 80f), new Vector2(-10f, -10f));
+        var backing = ui.Surface("PercentageBacking", bonus, Looks.Toast);
+        backing.RaycastTarget = false;
+        backing.Pin(Alignment.MiddleRight, new Vector2(170f, 76f), new Vector2(-10f, -10f));
+        var percentage = ui.Label("Percentage", backing, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Gold).Fill();
         percentage.Text = "<b>0%</b>";
         var pulse = percentage.AddComponent<UIAnimator>();
         pulse.Scale.Enabled = true;
@@ -155,7 +157,7 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
         }
         bonus._comboBarUIAnimModule = segments;
         bonus._comboBarPercentageAnimationTreshold = BonusStep;
-        bonus._textEffectPosition = ui.Node("Captions", bonus).Pin(Alignment.MiddleCenter, new Vector2(700f, 120f), new Vector2(-80f, -120f));
+        bonus._textEffectPosition = ui.Node("Captions", bonus).Pin(Alignment.MiddleCenter, new Vector2(700f, 120f), new Vector2(-80f, -190f));
         bonus._tensionBarTextAnimationComponent = new BonusCaptionLayout().Template(ui.Content);
         bonus._bonusPoints = "Combo_Max";
     }
@@ -164,12 +166,13 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
     {
         var pill = ui.Surface("Pill", distance, Looks.Toast);
         pill.RaycastTarget = false;
-        pill.Pin(Alignment.LowerLeft, new Vector2(230f, 84f), new Vector2(-1000f, -1000f));
+        // Pivot at the bottom middle: the label stands centred over the point it is given.
+        pill.GameObject.GetRectTransform().Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(-1000f, -1000f), new Vector2(230f, 84f));
         var label = ui.Label("Amount", pill, Looks.Type.Body, Alignment.MiddleCenter, Looks.Colors.White).Fill();
         distance._fishDistanceRect = pill.GameObject.GetRectTransform();
         distance._fishDistanceAmountLabel = label;
         distance._scaleOffset = 0.75f;
-        distance._fishDistanceOffset = 110f;
+        distance._fishDistanceOffset = 40f;
     }
 }
 
@@ -187,7 +190,7 @@ public sealed class BonusCaptionLayout : ComponentLayout<TensionBarTextAnimation
         caption._tensionBarText = label;
         var rise = caption.AddComponent<UIAnimator>();
         rise.Move.Enabled = true;
-        rise.Move.EndOffset = new System.Numerics.Vector3(0f, 90f, 0f);
+        rise.Move.EndOffset = new System.Numerics.Vector3(0f, 50f, 0f);
         rise.Move.Duration = 1.1f;
         rise.Fade.Enabled = true;
         rise.Fade.StartOffset = System.Numerics.Vector3.Zero;

@@ -62,7 +62,7 @@ public sealed class HookBannerLayout : ViewLayout<HookAnimationTextViewComponent
 
     protected override void Build(LayoutBuilder ui, HookAnimationTextViewComponent view)
     {
-        var banner = ui.Node("Banner", view).Pin(Alignment.MiddleCenter, new Vector2(1000f, 220f), new Vector2(0f, 560f));
+        var banner = ui.Node("Banner", view).Pin(Alignment.MiddleCenter, new Vector2(1000f, 220f), new Vector2(0f, 400f));
         var sparks = ui.Content.Load<GameObject>(UIEffectModels.HookBannerKey).Task.GetAwaiter().GetResult();
         sparks.Transform.SetParent(banner.Transform, worldPositionStays: false);
         sparks.SetActive(false);

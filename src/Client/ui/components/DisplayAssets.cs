@@ -19,16 +19,23 @@ public static class DisplayAssets
 
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
 
+    /// <summary>Registers the tables; each is built at its first load and the same table is answered after that.</summary>
     public static void Register(ContentStore content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        content.Register(RarityColorData.ContentKey, () => Rarities(content));
-        content.Register(CurrencyIconSprites.ContentKey, () => new CurrencyIconSprites(
+        Once(content, RarityColorData.ContentKey, () => Rarities(content));
+        Once(content, CurrencyIconSprites.ContentKey, () => new CurrencyIconSprites(
             Picture(content, "icon_gem"), Picture(content, "icon_coin"), Picture(content, "icon_energy"), Picture(content, "icon_lure"),
             Picture(content, "icon_season_token"), Picture(content, "icon_power_up"), Picture(content, "icon_xp")));
-        content.Register(LuresImageData.ContentKey, () => new LuresImageData([]));
-        content.Register(EventsImagesAsset.ContentKey, () => Events(content));
-        content.Register(LanguageAsset.ContentKey, () => Languages(content));
+        Once(content, LuresImageData.ContentKey, () => new LuresImageData([]));
+        Once(content, EventsImagesAsset.ContentKey, () => Events(content));
+        Once(content, LanguageAsset.ContentKey, () => Languages(content));
+    }
+
+    private static void Once<T>(ContentStore content, string key, Func<T> build) where T : class
+    {
+        var table = new Lazy<T>(build, LazyThreadSafetyMode.ExecutionAndPublication);
+        content.Register(key, () => table.Value);
     }
 
     private static RarityColorData Rarities(ContentStore content) => new(
@@ -59,7 +66,8 @@ public static class DisplayAssets
             .Select(language => new LanguageParameters(language.LanguageName!, language.LanguageCode!)));
     }
 
-    private static Sprite? Picture(ContentStore content, string? key)
+    /// <summary>The picture of a content key; none for no key or a key without a picture.</summary>
+    internal static Sprite? Picture(ContentStore content, string? key)
     {
         if (string.IsNullOrEmpty(key))
         {

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Player;
 using Tidecall.Engine.Content;
-using Tidecall.Engine.UI;
 
 namespace Configs.Flags;
 
@@ -48,17 +47,7 @@ public sealed class FlagsAsset
             throw new InvalidDataException($"The resource \"{ResourceName}\" holds no list of flags, or a flag without its country code.");
         }
         return new FlagsAsset(stored.Flags.Select(flag =>
-            new FlagInfo(flag!.FlagName ?? string.Empty, LoadSprite(content, flag.FlagSprite), flag.CountryCode!)));
-    }
-
-    private static Sprite? LoadSprite(ContentStore content, string? key)
-    {
-        if (string.IsNullOrEmpty(key))
-        {
-            return null;
-        }
-        var handle = content.Load<Sprite>(key);
-        return handle.Task.IsCompletedSuccessfully ? handle.Result : null;
+            new FlagInfo(flag!.FlagName ?? string.Empty, Tidecall.Client.Ui.Components.DisplayAssets.Picture(content, flag.FlagSprite), flag.CountryCode!)));
     }
 
     private sealed record StoredFlag(string? FlagName, string? FlagSprite, string? CountryCode);

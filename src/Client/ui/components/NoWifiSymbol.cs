@@ -24,7 +24,7 @@ public sealed class NoWifiSymbol : Behaviour
 
     private Routine? _scheduledHide;
 
-    /// <summary>The first symbol created; later ones do not replace it while it exists.</summary>
+    /// <summary>The first symbol created; later ones do not replace it while it exists in a live scene.</summary>
     public static NoWifiSymbol? Instance { get; private set; }
 
     public bool IsVisible() => _uiViewComponent?.IsVisible ?? false;
@@ -66,7 +66,8 @@ public sealed class NoWifiSymbol : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null || Instance.IsDestroyed)
+        // A symbol left behind in a scene that is no longer live is gone for the game.
+        if (Instance == null || Instance.IsDestroyed || Instance.GameObject.Scene is not { IsLive: true })
         {
             Instance = this;
         }

@@ -72,6 +72,20 @@ public sealed class FishingStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void The_machine_counts_the_reel_presses_of_the_cast_from_its_construction()
+    {
+        _attempt = new FishingAttempt();
+        var counter = _attempt.Machine.TapCounter;
+
+        _attempt.Send(UIMessageNames.ReelPressed);
+        _attempt.Send(UIMessageNames.Cast);
+        _attempt.Send(UIMessageNames.ReelPressed);
+        _attempt.Send(UIMessageNames.ReelPressed);
+
+        Assert.Equal(2, counter.Counter);
+    }
+
+    [Fact]
     public void A_state_change_inside_a_tick_lets_the_tick_finish_and_the_new_state_ticks_from_the_next_frame()
     {
         _attempt = new FishingAttempt();

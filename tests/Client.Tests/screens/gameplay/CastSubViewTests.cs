@@ -5,6 +5,7 @@ using TidecallClient.Data.Runtime.Inventory;
 
 namespace Tidecall.Client.Tests.Screens.Gameplay;
 
+[Collection(SceneSingletonsCollection.Name)]
 public sealed class CastSubViewTests : IDisposable
 {
     private readonly GameplayPartsFixture _parts = new("powerupsteadyhands");

@@ -5,6 +5,7 @@ using Tidecall.Engine.UIKit;
 
 namespace Tidecall.Client.Tests.Screens.Gameplay;
 
+[Collection(SceneSingletonsCollection.Name)]
 public sealed class CasualHudSubViewTests : IDisposable
 {
     private readonly GameplayPartsFixture _parts = new();
@@ -98,7 +99,7 @@ public sealed class CasualHudSubViewTests : IDisposable
 
         Assert.Equal(expected, Distance._fishDistanceAmountLabel!.Text);
         Assert.Equal(1f, Distance._fishDistanceRect!.LocalScale.X, 3);
-        Assert.Equal(new System.Numerics.Vector2(300f, 610f), new System.Numerics.Vector2(Distance._fishDistanceRect.Position.X, Distance._fishDistanceRect.Position.Y));
+        Assert.Equal(new System.Numerics.Vector2(300f, 500f + Distance._fishDistanceOffset), new System.Numerics.Vector2(Distance._fishDistanceRect.Position.X, Distance._fishDistanceRect.Position.Y));
     }
 
     [Fact]

@@ -303,6 +303,16 @@ internal sealed class RecordingBars : ITopBarController, INavigationView
     public void RegisterNavigationScreen(IView view) => Calls.Add("RegisterNavigationScreen");
 }
 
+/// <summary>
+/// The tests that bring the scene's single instances to life (the input blocker, the no-connection symbol):
+/// they run one after another, or the instance one test raises would answer another's.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class SceneSingletonsCollection
+{
+    public const string Name = "Scene singletons";
+}
+
 /// <summary>The scene-wide input blocker and the no-connection symbol, as a fishing scene holds them, under one canvas (added to the scene by its holder).</summary>
 internal sealed class SceneSingletons
 {
@@ -439,7 +449,6 @@ internal sealed class GameplayPartsFixture : IDisposable
             bind?.Invoke(binder);
         }, router, new Tidecall.Engine.Hosting.HeadlessHostOptions { TimeProvider = Clock }, bars);
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);
-        Kavel.Localization.Runtime.LocalizationManager.UseEngine(Screens.Host.Runtime);
         Singletons = new SceneSingletons(Screens);
         Scene = new ScriptedScene(Store.Factory);
     }

@@ -9,6 +9,7 @@ using UI.MVVM.HomeScreen.ViewComponents;
 
 namespace Tidecall.Client.Tests.Screens.Gameplay;
 
+[Collection(SceneSingletonsCollection.Name)]
 public sealed class OverlayTextsTests : IDisposable
 {
     private readonly GameplayPartsFixture _parts = new();

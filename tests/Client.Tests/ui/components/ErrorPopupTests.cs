@@ -23,8 +23,7 @@ public sealed class ErrorPopupTests : IDisposable
         _clear = new Tidecall.Engine.GameObject("Clear").AddComponent<UIButton>();
         _popup.SetReferences(_view, _close, _clear, new Tidecall.Engine.GameObject("Text").AddComponent<TextLabel>());
         scene.Add(panel);
-        // The buttons are wired when the panel starts, at its first frame.
-        _host.Step();
+        _host.Step(1);
     }
 
     public void Dispose() => _host.Dispose();
@@ -42,5 +41,27 @@ public sealed class ErrorPopupTests : IDisposable
         _clear.Raise(ButtonBehaviourType.PointerClick);
 
         Assert.Equal(string.Empty, _popup.Text);
+    }
+
+    [Fact]
+    public void Markup_in_a_message_or_stack_trace_is_shown_as_it_stands()
+    {
+        _popup.SetException(new InvalidOperationException("the <color=red>tile</color> & <b>row"));
+
+        Assert.Contains("InvalidOperationException: the &lt;color=red&gt;tile&lt;/color&gt; &amp; &lt;b&gt;row", _popup.Text);
+        Assert.StartsWith("<b>Exception:</b><br>", _popup.Text);
+    }
+
+    [Fact]
+    public void The_debug_canvas_holds_a_hidden_panel_that_survives_scene_loads()
+    {
+        Tidecall.Client.Art.ArtContent.Register(_host.Runtime.Content);
+
+        var canvas = Tidecall.Engine.Content.ContentInstantiation.Instantiate(_host.Runtime, DebugCanvasLayout.TemplateKey);
+        var popup = canvas.GetComponentInChildren<ErrorPopup>(includeInactive: true)!;
+
+        Assert.Same(_host.Runtime.Scenes.SurvivorScene, canvas.Scene);
+        Assert.Equal((0f, false), (popup._view!.Alpha, popup._view.BlocksRaycasts));
+        Assert.True(canvas.GetComponent<Canvas>()!.SortOrder > 1000);
     }
 }

@@ -4,6 +4,7 @@ using Tidecall.Engine.UI;
 
 namespace Tidecall.Client.Tests.Ui.Components;
 
+[Collection(Tidecall.Client.Tests.Screens.Gameplay.SceneSingletonsCollection.Name)]
 public sealed class UIBlockerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

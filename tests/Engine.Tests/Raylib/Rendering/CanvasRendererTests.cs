@@ -35,6 +35,20 @@ public sealed class CanvasRendererTests : WindowFrameTest
     }
 
     [WindowFact]
+    public void An_image_with_the_greyscale_material_is_drawn_in_grey_and_one_without_in_its_colour()
+    {
+        var grey = Rect("Grey", 100, 100, 100, 100).GameObject.AddComponent<Image>();
+        grey.Color = new Color(1f, 0f, 0f);
+        grey.Material = UIMaterials.Greyscale;
+        Rect("Red", 300, 100, 100, 100).GameObject.AddComponent<Image>().Color = new Color(1f, 0f, 0f);
+
+        var frame = Capture("frame-greyscale.png");
+
+        Assert.True(Near(frame[150, 150], 76, 76, 76, 3), $"The greyscale red is {frame[150, 150]}.");
+        Assert.True(Near(frame[350, 150], 255, 0, 0), $"The plain red is {frame[350, 150]}.");
+    }
+
+    [WindowFact]
     public void Masks_clip_and_canvas_groups_fade_what_is_beneath_them()
     {
         var mask = Rect("Mask", 100, 100, 100, 100);
