@@ -254,6 +254,49 @@ public sealed class CasualGameplayViewTests : IDisposable
         Assert.Equal(2f, banner._uiParticleRect!.LocalScale.X);
     }
 
+    public static TheoryData<string, bool> CastFailures => new()
+    {
+        { "timeout", true },
+        { "sign-in", true },
+        { "cancelled", true },
+        { "other", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CastFailures))]
+    public void A_failed_cast_is_logged_by_its_kind_and_always_answered_by_one_connection_popup(string failure, bool handled)
+    {
+        Exception error = failure switch
+        {
+            "timeout" => new TimeoutException("Cast"),
+            "sign-in" => new BackendAPI.Domain.Exceptions.AuthenticationFailedException(),
+            "cancelled" => new TaskCanceledException(),
+            _ => new InvalidOperationException("broken"),
+        };
+        _parts.Store.Backend.AnswerAsync<global::SharedContracts.Requests.CastRequest>("Cast", _ => Task.FromException<object>(error));
+        _logger.HandledExceptions.Clear();
+        _logger.UnhandledExceptions.Clear();
+
+        Enter("FishingStateCast");
+        _parts.Run(1f);
+
+        Assert.Same(error, Assert.Single(handled ? _logger.HandledExceptions : _logger.UnhandledExceptions));
+        Assert.Empty(handled ? _logger.UnhandledExceptions : _logger.HandledExceptions);
+        Assert.Equal(["Error/Check_Internet_Connection/Ok/-/Default"], _router.Popups);
+    }
+
+    [Fact]
+    public void The_checkpoint_is_kept_while_the_screen_is_shown_and_deleted_once_it_is_left()
+    {
+        var checkpoints = _parts.Store.Factory.RepositoryOf<CasualCheckpointData>();
+        Assert.Equal("meadow_millpond", checkpoints.GetAsync(_ => true).AsTask().Result.Single().LocationId);
+
+        _parts.InFrame(() => _screen.Hide());
+        _parts.Run(0.5f);
+
+        Assert.Empty(checkpoints.GetAsync(_ => true).AsTask().Result);
+    }
+
     /// <summary>The level-up screen as the router opens it: it records what it was handed.</summary>
     private sealed class LevelUpScreen : ILeveledUpView
     {
