@@ -29,9 +29,9 @@ public sealed class UIAnimationChannel
 }
 
 /// <summary>
-/// A UI kit animation of its object: move (anchored position), rotate (Euler degrees), scale and fade (canvas group
-/// alpha, the x of the offsets) channels, each from its start offset to its end offset of the rest values taken
-/// when the animator first plays. It can loop (restarting each time) and raises <see cref="OnFinished"/> at each
+/// A UI kit animation of its object: move (anchored position), rotate (Euler degrees), scale, fade (canvas group
+/// alpha, the x of the offsets) and tint (the red, green and blue of the object's graphic, kept within 0 to 1)
+/// channels, each from its start offset to its end offset of the rest values taken when the animator first plays. It can loop (restarting each time) and raises <see cref="OnFinished"/> at each
 /// end of a non-looping play.
 /// </summary>
 public sealed class UIAnimator : Behaviour
@@ -41,6 +41,7 @@ public sealed class UIAnimator : Behaviour
     private Vector3 _restEuler;
     private Vector3 _restScale;
     private float _restAlpha = 1f;
+    private Color _restColor = Color.White;
     private float _time;
 
     public UIAnimationChannel Move { get; } = new();
@@ -50,6 +51,9 @@ public sealed class UIAnimator : Behaviour
     public UIAnimationChannel Scale { get; } = new();
 
     public UIAnimationChannel Fade { get; } = new();
+
+    /// <summary>Colour pops: offsets to the red, green and blue of the object's graphic; its alpha is left alone.</summary>
+    public UIAnimationChannel Tint { get; } = new();
 
     /// <summary>When set the animation restarts at its end and never finishes.</summary>
     public bool Loop { get; set; }
@@ -64,7 +68,8 @@ public sealed class UIAnimator : Behaviour
     public UIEvent OnStarted { get; } = new();
 
     /// <summary>Seconds of one play: the latest end over the enabled channels.</summary>
-    public float Duration => MathF.Max(MathF.Max(Move.TotalTime, Rotate.TotalTime), MathF.Max(Scale.TotalTime, Fade.TotalTime));
+    public float Duration =>
+        MathF.Max(MathF.Max(MathF.Max(Move.TotalTime, Rotate.TotalTime), MathF.Max(Scale.TotalTime, Fade.TotalTime)), Tint.TotalTime);
 
     /// <summary>Plays forward from the start.</summary>
     public void Play()
@@ -94,6 +99,10 @@ public sealed class UIAnimator : Behaviour
         if (GameObject.GetComponent<CanvasGroup>() is { } group)
         {
             group.Alpha = _restAlpha;
+        }
+        if (Tint.Enabled && GameObject.GetComponent<Graphic>() is { } graphic)
+        {
+            graphic.Color = graphic.Color with { R = _restColor.R, G = _restColor.G, B = _restColor.B };
         }
     }
 
@@ -143,6 +152,7 @@ public sealed class UIAnimator : Behaviour
         _restEuler = rect.LocalEulerAngles;
         _restScale = rect.LocalScale;
         _restAlpha = GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+        _restColor = GameObject.GetComponent<Graphic>()?.Color ?? Color.White;
     }
 
     private void Apply()
@@ -165,6 +175,16 @@ public sealed class UIAnimator : Behaviour
         {
             var group = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
             group.Alpha = _restAlpha + Fade.Evaluate(_time).X;
+        }
+        if (Tint.Enabled && GameObject.GetComponent<Graphic>() is { } graphic)
+        {
+            var offset = Tint.Evaluate(_time);
+            graphic.Color = graphic.Color with
+            {
+                R = Math.Clamp(_restColor.R + offset.X, 0f, 1f),
+                G = Math.Clamp(_restColor.G + offset.Y, 0f, 1f),
+                B = Math.Clamp(_restColor.B + offset.Z, 0f, 1f),
+            };
         }
     }
 }

@@ -65,7 +65,7 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
 }
 
 /// <summary>
-/// "Cast": spends the cast's energy and one of each equipped power-up the player holds, and decides the
+/// "Cast": spends a tour cast's energy and one of each equipped power-up the player holds, and decides the
 /// catch. The reply carries the catch and every inventory item the cast changed.
 /// </summary>
 internal sealed class CastFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, CatchDecider decider, TimeProvider clock)
@@ -87,7 +87,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
             }
             var now = clock.GetUtcNow();
             var modified = new List<InventoryItemBaseDto>();
-            if (progression.SpendCastEnergy(state, now) is { } energy)
+            if (progression.SpendCastEnergy(state, request.GameMode, now) is { } energy)
             {
                 modified.Add(energy);
             }

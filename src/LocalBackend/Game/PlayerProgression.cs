@@ -85,12 +85,14 @@ public sealed class PlayerProgression
     }
 
     /// <summary>
-    /// Spends the energy of one cast and returns the changed item (none when casting is free). Too little
-    /// energy is an <see cref="InsufficientFundsException"/>, and nothing is spent.
+    /// Spends the energy of one cast and returns the changed item (none when the cast is free). Only a tour
+    /// cast costs energy, the tour mode's cast cost; casual and ranked casts are free and an event cast draws
+    /// on the event's fishing time instead. Too little energy is an <see cref="InsufficientFundsException"/>,
+    /// and nothing is spent.
     /// </summary>
-    public InventoryItemEnergyDto? SpendCastEnergy(PlayerState state, DateTimeOffset now)
+    public InventoryItemEnergyDto? SpendCastEnergy(PlayerState state, GameMode gameMode, DateTimeOffset now)
     {
-        var cost = _data.Catch.EnergyCostPerCast;
+        var cost = gameMode == GameMode.Tour ? _data.TourMode.CastEnergyCost : 0;
         if (cost == 0)
         {
             return null;

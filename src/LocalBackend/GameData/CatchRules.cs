@@ -3,13 +3,12 @@ using SharedContracts.DTOs;
 namespace Tidecall.LocalBackend.GameData;
 
 /// <summary>
-/// The rules of a fishing attempt as numbers: what a cast costs, which fish bite where, how a catch is sized,
+/// The rules of a fishing attempt as numbers: which energy a cast draws on, which fish bite where, how a catch is sized,
 /// scored and rewarded. Every list "per rarity" is indexed by the fish rarity (common, rare, epic, legendary).
 /// The coin and point ranges per licence kind and rarity and the size spread per rarity are the licence
 /// economy's; the energy cap and refill are the energy item's.
 /// </summary>
-/// <param name="EnergyItemId">The energy item a cast spends.</param>
-/// <param name="EnergyCostPerCast">Energy one cast spends; 0 makes casting free.</param>
+/// <param name="EnergyItemId">The energy item a tour cast spends (the tour mode sets how much).</param>
 /// <param name="CoinsItemId">The currency the coins of a catch are paid in.</param>
 /// <param name="StartingItems">Currencies a new player holds.</param>
 /// <param name="StartingPowerUps">Power-ups a new player holds.</param>
@@ -27,7 +26,6 @@ namespace Tidecall.LocalBackend.GameData;
 /// <param name="KeptCatches">Decided catches a player's state remembers, newest first.</param>
 public sealed record CatchRules(
     string EnergyItemId,
-    int EnergyCostPerCast,
     string CoinsItemId,
     List<VirtualItemReferenceDto> StartingItems,
     List<VirtualItemReferenceDto> StartingPowerUps,

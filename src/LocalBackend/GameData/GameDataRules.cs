@@ -151,9 +151,9 @@ internal static class GameDataRules
     private static void CheckCatchRules(GameDataStore data, HashSet<string> items, HashSet<string> locations)
     {
         var rules = data.Catch;
-        if (!data.VirtualItems.OfType<VirtualItemEnergyDto>().Any(item => item.Id == rules.EnergyItemId) || rules.EnergyCostPerCast < 0)
+        if (!data.VirtualItems.OfType<VirtualItemEnergyDto>().Any(item => item.Id == rules.EnergyItemId) || data.TourMode.CastEnergyCost < 0)
         {
-            throw Invalid($"The catch rules spend {rules.EnergyCostPerCast} of \"{rules.EnergyItemId}\", which is not an energy item with a cost of 0 or more.");
+            throw Invalid($"A tour cast spends {data.TourMode.CastEnergyCost} of \"{rules.EnergyItemId}\", which is not an energy item with a cost of 0 or more.");
         }
         if (!data.VirtualItems.OfType<VirtualItemCurrencyDto>().Any(item => item.Id == rules.CoinsItemId))
         {

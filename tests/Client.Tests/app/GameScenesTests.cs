@@ -54,4 +54,32 @@ public sealed class GameScenesTests : IDisposable
         var canvas = menu.RootObjects[1];
         Assert.NotNull(canvas.Transform.GetChild(canvas.Transform.ChildCount - 1).GameObject.GetComponent<ModalPopupsView>());
     }
+
+    [Fact]
+    public void Every_location_opens_its_own_scene_through_its_asset_map_row_with_the_gameplay_scene_beside_it()
+    {
+        var repositories = new RecordingRepositories();
+        var rows = TidecallClient.Repository.ResourceRows.Read<TidecallClient.Data.Meta.AssetMapping.AssetMapEntry>(_host.Runtime.Content,
+            "clientServerAssetMap", new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+        repositories.RepositoryOf<TidecallClient.Data.Meta.AssetMapping.AssetMapEntry>().CreateAsync(rows).AsTask().Wait();
+        var logger = new Tidecall.Client.Tests.Backend.RecordingLogger();
+        var scenes = new GameSceneManager(logger, repositories, _host.Runtime) { PlaySceneAmbientSound = _ => { } };
+        var locations = rows.Where(row => row.Key.StartsWith("scene_location_", StringComparison.Ordinal))
+            .Select(row => row.Key["scene_location_".Length..]).ToList();
+        _host.Run(() => scenes.LoadSceneSingleAsync(GameSceneManager.MenuSceneName));
+
+        var opened = new List<string>();
+        foreach (var location in locations)
+        {
+            _host.Run(() => scenes.LoadLocationSceneAsync(location), timeoutSeconds: 30);
+            var loaded = scenes.AllScenes().Select(scene => scene.Name).ToList();
+            Assert.Equal(3, loaded.Count);
+            Assert.Contains(GameSceneManager.GameLogicSceneName, loaded);
+            opened.Add(scenes.GetActiveScene()!.Name);
+        }
+
+        Assert.Equal(12, locations.Count);
+        Assert.Equal(GameScenes.LocationSceneNames(_host.Runtime.Content, _host.Runtime.Log).Order(), opened.Order());
+        Assert.Empty(logger.Lines);
+    }
 }

@@ -77,34 +77,6 @@ public sealed class GameplayOverlaysWindowTests
     {
         public bool IsVisible() => false;
 
-        public void AnimatedHide()
-        {
-        }
-
-        public void NavigateToShop()
-        {
-        }
-
-        public void NavigateToFeedScreen()
-        {
-        }
-
-        public void RegisterNavigationScreen(IView view)
-        {
-        }
-
-        public void EnableSafeButton()
-        {
-        }
-
-        public void DisableSafeButton()
-        {
-        }
-
-        public void DisableSafeButton(Type viewTypeToActivate)
-        {
-        }
-
         public ObjectContext? LocalContext => null;
 
         public void AddViewComponent(IViewComponent viewComponent)
@@ -136,6 +108,34 @@ public sealed class GameplayOverlaysWindowTests
         public Task HideAsync() => Task.CompletedTask;
 
         public void UpdateView()
+        {
+        }
+
+        public void AnimatedHide()
+        {
+        }
+
+        public void NavigateToShop()
+        {
+        }
+
+        public void EnableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton()
+        {
+        }
+
+        public void DisableSafeButton(Type viewTypeToActivate)
+        {
+        }
+
+        public void NavigateToFeedScreen()
+        {
+        }
+
+        public void RegisterNavigationScreen(IView view)
         {
         }
     }

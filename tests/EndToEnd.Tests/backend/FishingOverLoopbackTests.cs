@@ -222,7 +222,7 @@ public sealed class FishingOverLoopbackTests : IAsyncLifetime
         Assert.Equal(coinsBefore + coinReward, Coins());
         Assert.Equal(decided.BoostedCatch!.Id, All<UserCatchRecord>().Single().Id);
         Assert.Equal(1, All<UserProgress>().Single().SuccessfulCatchCount);
-        Assert.Equal(29, All<InventoryItemEnergy>().Single().AmountOwned);
+        Assert.Equal(30, All<InventoryItemEnergy>().Single().AmountOwned);
         Assert.Contains(All<InventoryItemFish>(), fish => fish.ConfigId == decided.BaseCatch.CaughtFishConfigId);
         Assert.Contains(All<UserLocationProgress>(), progress => progress.LocationId == Millpond);
         Assert.Superset(inventoryBefore, All<InventoryItemBase>().Select(item => item.Id).ToHashSet());

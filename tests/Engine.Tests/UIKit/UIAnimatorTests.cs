@@ -60,4 +60,38 @@ public sealed class UIAnimatorTests : IDisposable
         Assert.Equal(1.25f, _rect.LocalScale.X, 3);
         Assert.Equal(0, finished);
     }
+
+    [Fact]
+    public void A_tint_pops_the_graphics_colour_within_0_to_1_keeps_its_alpha_and_returns_to_rest()
+    {
+        var label = _ui.Image("label", 0, 0, 10, 10);
+        label.Color = new Color(1f, 1f, 1f, 0.5f);
+        var tint = label.AddComponent<UIAnimator>();
+        tint.Tint.Enabled = true;
+        tint.Tint.Duration = 1f;
+        tint.Tint.Ease = Ease.Linear;
+        tint.Tint.StartOffset = new Vector3(0f, -0.4f, -0.8f);
+        _ui.Host.Step();
+
+        tint.Play();
+        AssertColour(new Color(1f, 0.6f, 0.2f, 0.5f), label.Color);
+        tint.Tint.StartOffset = new Vector3(0.5f, -2f, 0f);
+        tint.Play();
+        AssertColour(new Color(1f, 0f, 1f, 0.5f), label.Color);
+        // Three quarters through, a quarter of the -2 is left: still clamped to 0 halfway, half a shade now.
+        _ui.Host.Step(3);
+        Assert.Equal(0.5f, label.Color.G, 3);
+
+        tint.ResetToRest();
+        AssertColour(new Color(1f, 1f, 1f, 0.5f), label.Color);
+        Assert.Equal(1f, tint.Duration);
+    }
+
+    private static void AssertColour(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 3);
+        Assert.Equal(expected.G, actual.G, 3);
+        Assert.Equal(expected.B, actual.B, 3);
+        Assert.Equal(expected.A, actual.A, 3);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         var second = await _backend.AskAsync<EndFishingResponse>("EndFishing", new EndFishingRequest(decided.Id, true), token);
         var state = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
 
-        Assert.Contains(cast.ModifiedResourceDtos, item => item is InventoryItemEnergyDto { Amount: 29 });
+        Assert.DoesNotContain(cast.ModifiedResourceDtos, item => item is InventoryItemEnergyDto);
         Assert.True(decided.FirstTimeCatch);
         Assert.Equal(decided.RewardDtos.Select(reward => (reward.VirtualItemId, reward.Amount)),
             first.ClaimedRewardDataDto!.Items.Select(item => (item.VirtualItemDefinitionId, item.Amount)));
@@ -120,18 +120,28 @@ public sealed class GameFunctionsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Casting_stops_when_the_energy_runs_out()
+    public async Task Only_tour_casts_spend_energy_and_a_tour_cast_without_energy_is_refused()
     {
         var (_, token) = _backend.NewPlayer();
-        for (var cast = 0; cast < 30; cast++)
+        var first = await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Tour, null), token);
+        for (var cast = 1; cast < 30; cast++)
         {
-            await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Casual, null), token);
+            await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Tour, null), token);
         }
 
-        var failure = await Assert.ThrowsAsync<HttpRequestException>(() =>
-            _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Casual, null), token));
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() =>
+            _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Tour, null), token));
+        var free = new List<CastResponse>();
+        foreach (var mode in Enumerable.Repeat(GameMode.Casual, 30).Append(GameMode.Event).Append(GameMode.Ranked))
+        {
+            free.Add(await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, mode, null), token));
+        }
+        var state = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
 
-        Assert.Contains("InsufficientFundsException", failure.Message);
+        Assert.Contains(first.ModifiedResourceDtos, item => item is InventoryItemEnergyDto { Amount: 29 });
+        Assert.Contains("InsufficientFundsException", refused.Message);
+        Assert.All(free, cast => Assert.DoesNotContain(cast.ModifiedResourceDtos, item => item is InventoryItemEnergyDto));
+        Assert.Contains(state.UserInventory, item => item is InventoryItemEnergyDto { Amount: 0 });
     }
 
     [Fact]

@@ -8,6 +8,8 @@ using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
 using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
+using UI.MVVM.Gameplay.Casual;
+using UI.MVVM.Gameplay.View;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -62,6 +64,8 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
     }
 
     private void BindHomeScreen()
@@ -87,6 +91,7 @@ public sealed class UiInstaller : Installer
 
     private void BindLocationCardCasual()
     {
+        Container.BindInterfacesAndSelfTo<LocationCardCasualSubViewModel>().AsSingle();
     }
 
     private void BindStoreScreen()

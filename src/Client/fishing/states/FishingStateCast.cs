@@ -1,4 +1,5 @@
 using Gameplay.Domain.Model;
+using InGameMessages;
 using Kavel.Repository.Client;
 using Tidecall.Client.Services.Analytics;
 
@@ -31,6 +32,8 @@ public class FishingStateCast : FishingState
     public override void OnEnter()
     {
         _uiToSceneTransitionRepository.ItemChanged += OnTransitionChanged;
+        // A cast the backend refused at once can have its popup closed before the rod reaches the bite state.
+        MessageManager.Instance.RegisterListener(OnCastTimedOut, GameplayMessages.RequestTimedOut);
         SetupFishingRodControl();
         SetupCameraController();
         SendCastStartEvent();
@@ -39,6 +42,7 @@ public class FishingStateCast : FishingState
     public override void OnExit()
     {
         _uiToSceneTransitionRepository.ItemChanged -= OnTransitionChanged;
+        MessageManager.Instance.UnregisterListener(OnCastTimedOut, GameplayMessages.RequestTimedOut);
         ClearState();
     }
 

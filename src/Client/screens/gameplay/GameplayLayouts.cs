@@ -1,4 +1,6 @@
 using Tidecall.Engine.Content;
+using UI.MVVM.Gameplay.Casual;
+using UI.MVVM.Gameplay.View;
 using UI.MVVM.Layout;
 
 namespace Tidecall.Client.Screens.Gameplay;
@@ -17,6 +19,9 @@ public static class GameplayLayouts
         new CatchRewardLayout(),
         new CatchNoRewardLayout(),
         new BonusCaptionLayout(),
+        new CatchLayout(),
+        new LocationCardCasualLayout(),
+        new CasualGameplayLayout(),
     ];
 
     public static void Register(ContentStore content)

@@ -1,3 +1,4 @@
+using TidecallClient.Ui.Transit;
 using UI.MVVM;
 
 namespace Tidecall.Client.Screens.Locations;

@@ -199,13 +199,15 @@ public sealed class FishingStateMachineTests : IDisposable
     }
 
     [Fact]
-    public void A_timed_out_cast_is_heeded_only_by_the_bite_state_which_returns_to_idle()
+    public void A_timed_out_cast_returns_the_casting_and_the_biting_states_to_idle_and_idle_ignores_it()
     {
         _attempt = new FishingAttempt();
         _attempt.Send(GameplayMessages.RequestTimedOut);
         _attempt.Send(UIMessageNames.Cast);
+        // A cast refused at once: its popup was closed while the rod was still casting.
         _attempt.Send(GameplayMessages.RequestTimedOut);
-        Assert.Equal(["FishingStateIdle", "FishingStateCast"], _attempt.States);
+        Assert.Equal(["FishingStateIdle", "FishingStateCast", "FishingStateIdle"], _attempt.States);
+        _attempt.Send(UIMessageNames.Cast);
         _attempt.RunUntil("FishingStateReelToHook", 5f);
 
         _attempt.Send(GameplayMessages.RequestTimedOut);

@@ -66,7 +66,7 @@ public sealed class CastSubViewTests : IDisposable
     [Fact]
     public void A_cast_plays_one_click_and_blocks_all_input_for_one_second()
     {
-        CastButton.Raise(ButtonBehaviourType.PointerClick);
+        _parts.InFrame(() => CastButton.Raise(ButtonBehaviourType.PointerClick));
 
         Assert.Equal(["ButtonClick"], _parts.Audio.Played);
         Assert.True(_parts.Singletons.Blocker.IsUIBlockerOn);

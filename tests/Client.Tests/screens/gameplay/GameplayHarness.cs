@@ -264,22 +264,6 @@ internal sealed class RecordingBars : ITopBarController, INavigationView
 
     public bool IsVisible() => false;
 
-    public void AnimatedHide() => Calls.Add("AnimatedHide");
-
-    public void NavigateToShop() => Calls.Add("NavigateToShop");
-
-    public void NavigateToFeedScreen() => Calls.Add("NavigateToFeedScreen");
-
-    public void RegisterNavigationScreen(IView view)
-    {
-    }
-
-    public void EnableSafeButton() => Calls.Add("EnableSafeButton");
-
-    public void DisableSafeButton() => Calls.Add("DisableSafeButton");
-
-    public void DisableSafeButton(Type viewTypeToActivate) => Calls.Add("DisableSafeButton " + viewTypeToActivate.Name);
-
     public Tidecall.Engine.Injection.ObjectContext? LocalContext => null;
 
     public void AddViewComponent(IViewComponent viewComponent)
@@ -303,6 +287,20 @@ internal sealed class RecordingBars : ITopBarController, INavigationView
     public Task HideAsync() => Task.CompletedTask;
 
     public void UpdateView() => Calls.Add("UpdateView");
+
+    public void AnimatedHide() => Calls.Add("AnimatedHide");
+
+    public void NavigateToShop() => Calls.Add("NavigateToShop");
+
+    public void EnableSafeButton() => Calls.Add("EnableSafeButton");
+
+    public void DisableSafeButton() => Calls.Add("DisableSafeButton");
+
+    public void DisableSafeButton(Type viewTypeToActivate) => Calls.Add("DisableSafeButton " + viewTypeToActivate.Name);
+
+    public void NavigateToFeedScreen() => Calls.Add("NavigateToFeedScreen");
+
+    public void RegisterNavigationScreen(IView view) => Calls.Add("RegisterNavigationScreen");
 }
 
 /// <summary>
@@ -431,6 +429,13 @@ internal sealed class GameplayPartsFixture : IDisposable
     private readonly IDisposable _bus = MessageManager.UseIsolatedBus();
 
     public GameplayPartsFixture(params string[] equipped)
+        : this(null, null, null, equipped)
+    {
+    }
+
+    /// <summary>With the bindings, the router and the bars a screen's own tests bring.</summary>
+    public GameplayPartsFixture(Action<Tidecall.Engine.Injection.Binder>? bind, Func<ScreenFixture, ViewManager>? router, RecordingBars? bars,
+        params string[] equipped)
     {
         PowerUps = new RecordingPowerUps(equipped);
         Records = new GameplayRecords(Store);
@@ -441,7 +446,8 @@ internal sealed class GameplayPartsFixture : IDisposable
             binder.Bind<HostModel>().To<HostModel>().AsSingle();
             binder.Bind<Tidecall.Client.Screens.Gameplay.CastSubViewModel>().To<Tidecall.Client.Screens.Gameplay.CastSubViewModel>().AsSingle();
             binder.Bind<Tidecall.Client.Screens.Gameplay.CasualHudSubViewModel>().To<Tidecall.Client.Screens.Gameplay.CasualHudSubViewModel>().AsSingle();
-        }, options: new Tidecall.Engine.Hosting.HeadlessHostOptions { TimeProvider = Clock });
+            bind?.Invoke(binder);
+        }, router, new Tidecall.Engine.Hosting.HeadlessHostOptions { TimeProvider = Clock }, bars);
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);
         Singletons = new SceneSingletons(Screens);
         Scene = new ScriptedScene(Store.Factory);
@@ -479,6 +485,13 @@ internal sealed class GameplayPartsFixture : IDisposable
     }
 
     /// <summary>Steps frames of 1/60 s, the fake clock with them, for <paramref name="seconds"/>.</summary>
+    /// <summary>Runs <paramref name="action"/> inside a frame of no length, where the scene's blocker is reachable as in the game.</summary>
+    public void InFrame(Action action)
+    {
+        Host.Runtime.MainThread.Post(_ => action(), null);
+        Host.Step(0f);
+    }
+
     public void Run(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);

@@ -178,7 +178,7 @@ public sealed class OverlayTextsTests : IDisposable
     [Fact]
     public void The_map_button_blocks_input_for_a_tenth_of_a_second()
     {
-        _map._mapButton!.Raise(ButtonBehaviourType.PointerClick);
+        _parts.InFrame(() => _map._mapButton!.Raise(ButtonBehaviourType.PointerClick));
 
         Assert.Equal(["ButtonClick"], _parts.Audio.Played);
         Assert.True(_parts.Singletons.Blocker.IsUIBlockerOn);

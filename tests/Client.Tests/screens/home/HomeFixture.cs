@@ -236,7 +236,7 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().To<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
             binder.Bind<GameModesSubViewModel>().To<GameModesSubViewModel>().AsSingle();
             binder.Bind<RewardsFeedContainerSubViewModel>().To<RewardsFeedContainerSubViewModel>().AsSingle();
-        }, fixture => new TileRouter(fixture, Localization), bars: (_bars, _bars), localization: Localization);
+        }, fixture => new TileRouter(fixture, Localization), bars: _bars, localization: Localization);
         Timers = new RecordingTimers(Journal);
         Labels = new LocalizationManager(Screen.Host.Runtime.Content, Screen.Host.Runtime.Preferences, Screen.Host.Runtime.Log);
         _bars.journal = Journal;

@@ -41,12 +41,14 @@ internal sealed class Journal
 internal sealed class ScreenFixture : IDisposable
 {
     private readonly Action<Binder>? _bind;
-    private readonly (INavigationView Navigation, ITopBarController TopBar)? _bars;
+
+    // Bars a screen's own tests record in place of the journaling ones (one object that is both).
+    private readonly object? _bars;
     private readonly ILocalizationManager? _localization;
     private Scene? _scene;
 
     public ScreenFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null, HeadlessHostOptions? options = null,
-        (INavigationView Navigation, ITopBarController TopBar)? bars = null, ILocalizationManager? localization = null)
+        object? bars = null, ILocalizationManager? localization = null)
     {
         _bind = bind;
         _bars = bars;
@@ -88,8 +90,8 @@ internal sealed class ScreenFixture : IDisposable
         {
             Container.Bind<ILogger>().FromInstance(fixture.Logger);
             Container.Bind<IAnalyticService>().FromInstance(new JournalAnalytics(fixture.Journal));
-            Container.Bind<ITopBarController>().FromInstance(fixture._bars?.TopBar ?? fixture.TopBar);
-            Container.Bind<INavigationView>().FromInstance(fixture._bars?.Navigation ?? new NavigationBar(fixture.Journal));
+            Container.Bind<ITopBarController>().FromInstance(fixture._bars as ITopBarController ?? fixture.TopBar);
+            Container.Bind<INavigationView>().FromInstance(fixture._bars as INavigationView ?? new NavigationBar(fixture.Journal));
             Container.Bind<ViewManager>().FromInstance(fixture.Router);
             Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock());
             Container.Bind<ILocalizationManager>().FromInstance(fixture._localization ?? new Keys());
