@@ -13,13 +13,19 @@ public sealed class HeadlessHostTests : IDisposable
     public void RunUntil_returns_once_the_frame_that_met_the_condition_has_ended_without_waiting_another_frame()
     {
         var posted = false;
+        var postedAt = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
-        _ = Task.Run(() => _host.Runtime.MainThread.Post(_ => posted = true, null));
+        _ = Task.Run(() =>
+        {
+            postedAt = clock.Elapsed;
+            _host.Runtime.MainThread.Post(_ => posted = true, null);
+        });
 
-        _host.RunUntil(() => posted, timeoutSeconds: 5);
+        _host.RunUntil(() => posted, timeoutSeconds: 30);
 
-        // A frame of this host lasts half a second of wall-clock waiting; the post wakes the first wait at once.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.4), $"{clock.Elapsed}");
+        // A frame of this host lasts half a second of wall-clock waiting; the post wakes the wait at once, so the
+        // host returns well within one frame of the post, however late the worker got to make it.
+        Assert.True(clock.Elapsed - postedAt < TimeSpan.FromSeconds(0.4), $"{clock.Elapsed - postedAt}");
     }
 
     [Fact]
