@@ -27,7 +27,8 @@ public static class DisplayAssets
         Once(content, CurrencyIconSprites.ContentKey, () => new CurrencyIconSprites(
             Picture(content, "icon_gem"), Picture(content, "icon_coin"), Picture(content, "icon_energy"), Picture(content, "icon_lure"),
             Picture(content, "icon_season_token"), Picture(content, "icon_power_up"), Picture(content, "icon_xp")));
-        Once(content, LuresImageData.ContentKey, () => new LuresImageData([]));
+        // The lures' pictures come from their own content table; its faults go to the log of the engine that asks.
+        Once(content, LuresImageData.ContentKey, () => LuresImageData.Load(content, EngineRuntime.Current?.Log ?? new EngineLog()));
         Once(content, EventsImagesAsset.ContentKey, () => Events(content));
         Once(content, LanguageAsset.ContentKey, () => Languages(content));
     }
