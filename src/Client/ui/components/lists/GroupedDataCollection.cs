@@ -1,5 +1,6 @@
 using System.Collections;
 using Kavel.Repository.Client;
+using UI.MVVM;
 
 namespace Tidecall.Client.Ui.Components.Lists;
 
@@ -164,6 +165,31 @@ public sealed class GroupedDataCollection<TGroupKey, TData, TGroupHeader> : IRea
             _itemHolders.RemoveAt(position - 1);
             ItemRemoved?.Invoke(position - 1, header);
             RemoveGroup(group);
+        }
+    }
+
+    /// <summary>
+    /// Applies one change of a bound list: an addition, removal or replacement by its index; a reset calls
+    /// <paramref name="reset"/> (the view's own clearing); a move changes nothing.
+    /// </summary>
+    public void ApplyChange(CollectionChange<TData> change, Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        ArgumentNullException.ThrowIfNull(reset);
+        switch (change.Kind)
+        {
+            case CollectionChangeKind.Add:
+                InsertElement(change.NewIndex, change.NewItems[0]);
+                break;
+            case CollectionChangeKind.Remove:
+                RemoveElement(change.OldIndex);
+                break;
+            case CollectionChangeKind.Replace:
+                UpdateElement(change.OldIndex, change.NewItems[0]);
+                break;
+            case CollectionChangeKind.Reset:
+                reset();
+                break;
         }
     }
 

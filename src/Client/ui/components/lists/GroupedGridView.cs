@@ -106,22 +106,7 @@ public class GroupedGridView<TGroupKey, TData, TGroupHeader> : RecyclingListAdap
     /// <summary>Feeds one change of the bound list to the collection; a move changes nothing.</summary>
     public void UpdateContent(CollectionChange<TData> change)
     {
-        ArgumentNullException.ThrowIfNull(change);
-        switch (change.Kind)
-        {
-            case CollectionChangeKind.Add:
-                _dataCollection.InsertElement(change.NewIndex, change.NewItems[0]);
-                break;
-            case CollectionChangeKind.Remove:
-                _dataCollection.RemoveElement(change.OldIndex);
-                break;
-            case CollectionChangeKind.Replace:
-                _dataCollection.UpdateElement(change.OldIndex, change.NewItems[0]);
-                break;
-            case CollectionChangeKind.Reset:
-                Clear();
-                break;
-        }
+        _dataCollection.ApplyChange(change, Clear);
     }
 
     /// <summary>Empties the collection (without events), the rows and the adapter.</summary>

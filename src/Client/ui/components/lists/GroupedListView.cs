@@ -70,22 +70,7 @@ public class GroupedListView<TGroupKey, TData, TGroupHeader> : RecyclingListAdap
     /// <summary>Feeds one change of the bound list to the collection; a move changes nothing.</summary>
     public void UpdateContent(CollectionChange<TData> change)
     {
-        ArgumentNullException.ThrowIfNull(change);
-        switch (change.Kind)
-        {
-            case CollectionChangeKind.Add:
-                _dataCollection.InsertElement(change.NewIndex, change.NewItems[0]);
-                break;
-            case CollectionChangeKind.Remove:
-                _dataCollection.RemoveElement(change.OldIndex);
-                break;
-            case CollectionChangeKind.Replace:
-                _dataCollection.UpdateElement(change.OldIndex, change.NewItems[0]);
-                break;
-            case CollectionChangeKind.Reset:
-                Clear();
-                break;
-        }
+        _dataCollection.ApplyChange(change, Clear);
     }
 
     /// <summary>Empties the collection (without events) and the list.</summary>
