@@ -249,7 +249,7 @@ public sealed class CasualGameplayViewTests : IDisposable
 
         Assert.IsType<TimeoutException>(Assert.Single(_logger.HandledExceptions));
         Assert.Empty(_logger.UnhandledExceptions);
-        Assert.Equal((true, 0f), (panel._collectButton!.Enabled, panel._collectButtonFade!.Alpha));
+        Assert.Equal((true, 0f), (panel._collectButton!.Enabled, panel._collectButtonFade!._canvasGroup!.Alpha));
 
         _parts.InFrame(_model.SetCollectFish);
         _parts.Run(0.2f);
