@@ -27,75 +27,6 @@ public sealed class CasualFishingOverLoopbackTests
 {
     private const string Millpond = "meadow_millpond";
 
-    /// <summary>Opens the casual screen as the location screen does: play mode, scene, location, then the router.</summary>
-    internal static async Task OpenCasualScreenAsync(InjectionContainer container, string locationId)
-    {
-        await container.Resolve<UpdatePlayModeInfoDataAction>().ExecuteAsync(GameMode.Casual, locationId);
-        await container.Resolve<UpdateUiToSceneAnimationDataAction>().ExecuteAsync(AnimationType.WindDown);
-        await container.Resolve<IGameSceneManager>().LoadLocationSceneAsync(locationId);
-        await container.Resolve<ViewManager>().ExecuteThenShowAsync<ICasualGameplayView>(BackstackRequestType.SingleInstance, view =>
-        {
-            view.SetLocationId(locationId);
-            return Task.CompletedTask;
-        }, true);
-    }
-
-    /// <summary>Holds the reel button while the line is slack and lets go once it is taut, as a careful player does.</summary>
-    internal sealed class Reeler : IDisposable
-    {
-        private readonly UIButton _reel;
-        private float _tension = 0.5f;
-        private bool _holding;
-
-        public Reeler(UIButton reel)
-        {
-            _reel = reel;
-            MessageManager.Instance.RegisterListener<TensionChangedMessage>(OnTension);
-        }
-
-        public void KeepTensionInBand()
-        {
-            if (!_holding && _tension < 0.45f)
-            {
-                _holding = true;
-                _reel.Raise(ButtonBehaviourType.PointerDown);
-            }
-            else if (_holding && _tension > 0.7f)
-            {
-                Release();
-            }
-        }
-
-        public void Release()
-        {
-            if (_holding)
-            {
-                _holding = false;
-                _reel.Raise(ButtonBehaviourType.PointerUp);
-            }
-        }
-
-        public void Dispose() => MessageManager.Instance.UnregisterListener<TensionChangedMessage>(OnTension);
-
-        private void OnTension(TensionChangedMessage message) => _tension = message.CurrentLineTension;
-    }
-
-    /// <summary>Presses and lets go of the cast button, as a short tap does.</summary>
-    internal static void Cast(GameObjectQuery screen)
-    {
-        var button = screen.Find<CastButtonViewComponent>()._castButton!;
-        button.Raise(ButtonBehaviourType.PointerDown);
-        button.Raise(ButtonBehaviourType.PointerUp);
-        button.Raise(ButtonBehaviourType.PointerClick);
-    }
-
-    /// <summary>Finds the live parts of a screen, shown or not.</summary>
-    internal sealed record GameObjectQuery(Tidecall.Engine.GameObject Root)
-    {
-        public T Find<T>() where T : Tidecall.Engine.Component =>
-            Root.GetComponentInChildren<T>(includeInactive: true) ?? throw new InvalidOperationException($"The screen has no {typeof(T).Name}.");
-    }
-
     [Fact]
     public async Task A_casual_attempt_runs_from_the_cast_to_the_collect_of_the_backends_fish_and_grants_it_once()
     {
@@ -108,19 +39,21 @@ public sealed class CasualFishingOverLoopbackTests
         string? State() => factory.RepositoryOf<StateTransitionData>().Get(_ => true).SingleOrDefault()?.CurrentState;
         var coinsBefore = Coins();
 
-        game.Host.Run(() => OpenCasualScreenAsync(container, Millpond), 30);
+        game.Host.Run(() => CasualAttempt.OpenAsync(container, Millpond), 30);
         var view = game.Runtime.FindFirstObjectByType<CasualGameplayView>(includeInactive: true)!;
-        var screen = new GameObjectQuery(view.GameObject);
+        var screen = new CasualAttempt.Screen(view.GameObject);
         var castPanel = screen.Find<CasualCastSubView>();
         game.RunUntil(() => view.IsVisible() && castPanel.IsVisible() && State() == "FishingStateIdle");
         Assert.Equal(Millpond, checkpoints.Get(_ => true).Single().LocationId);
-        Assert.Equal("Millpond", screen.Find<LocationCardCasualSubView>()._locationNameLabel!.Text);
+        var card = screen.Find<LocationCardCasualSubView>();
+        Assert.Equal("Millpond", card._locationNameLabel!.Text);
+        Assert.True(card._animator!.GetCurrentAnimatorStateInfo(0).IsName("Shown"), "The card has played away.");
 
-        Cast(screen);
+        CasualAttempt.Cast(screen);
         game.RunUntil(() => State() == "FishingStateReel", 20);
         var decided = factory.RepositoryOf<CurrentCatch>().Get(_ => true).Single();
         Assert.False(castPanel.IsVisible());
-        using (var reeler = new Reeler(screen.Find<ReelViewComponent>()._reelButton!))
+        using (var reeler = new CasualAttempt.Reeler(screen.Find<ReelViewComponent>()._reelButton!))
         {
             game.Host.RunUntil(() =>
             {
