@@ -83,6 +83,8 @@ public sealed class CasualGameplayWindowTests : IDisposable
     [WindowFact]
     public void A_casual_attempt_reads_over_the_water_from_idle_through_the_cast_and_the_reel_to_the_catch()
     {
+        // The scene and the screens talk over the message bus: games running beside this one must not hear it.
+        using var bus = InGameMessages.MessageManager.UseIsolatedBus();
         var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
         {
             DataFolder = Path.Combine(_root, "backend"),

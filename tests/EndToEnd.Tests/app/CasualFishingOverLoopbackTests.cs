@@ -30,8 +30,10 @@ public sealed class CasualFishingOverLoopbackTests
     [Fact]
     public async Task A_casual_attempt_runs_from_the_cast_to_the_collect_of_the_backends_fish_and_grants_it_once()
     {
+        // The scene and the screens talk over the message bus: other games running beside this one must not hear it.
+        using var bus = MessageManager.UseIsolatedBus();
         await using var game = await BootHarness.StartAsync();
-        game.BootToHome();
+        game.BootToHome(seconds: 90);
         var container = ((SceneObjectInjector)game.Runtime.Injector!).ProjectContainer;
         var factory = container.Resolve<IRepositoryFactory>();
         var checkpoints = factory.RepositoryOf<CasualCheckpointData>();

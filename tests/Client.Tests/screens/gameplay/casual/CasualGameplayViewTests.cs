@@ -23,6 +23,7 @@ using UI.MVVM.LevelUp;
 namespace Tidecall.Client.Tests.Screens.Gameplay.Casual;
 
 /// <summary>The casual fishing screen over a scripted scene, with recorded bars, router and backend.</summary>
+[Collection(SceneSingletonsCollection.Name)]
 public sealed class CasualGameplayViewTests : IDisposable
 {
     private readonly GameplayPartsFixture _parts;
