@@ -135,7 +135,8 @@ public sealed class CasualGameplayWindowTests : IDisposable
 
         CasualAttempt.Cast(screen);
         TickUntil(host, () => State() == "FishingStateReelToHook", "the cast's end");
-        host.DrawFrames(20);
+        // Long enough for the flight's trail to fade from over the water.
+        host.DrawFrames(75);
         Assert.False(card.IsVisible() || cast.IsVisible() || topBar.IsVisible() || navigation.IsVisible(),
             "The card, the cast panel or a bar is still over the cast.");
         Save(host, "casual-cast.png");
