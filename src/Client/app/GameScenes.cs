@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Screens.Home;
+using UI.MVVM.Gameplay.View;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -13,8 +14,8 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer), "GameLogic" with the camera and rod
-/// rigs, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
+/// top bar, the bottom navigation bar and over them the modal layer) with the home and casual fishing screens,
+/// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
 public static class GameScenes
@@ -32,13 +33,9 @@ public static class GameScenes
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
+            new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
         });
-        catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
-        {
-            var (camera, rod) = FishingSceneBuilder.CreateRigs();
-            scene.Add(camera.Root);
-            scene.Add(rod.Root);
-        });
+        catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))
         {
             catalog.Register(sceneName, scene => scene.Add(FishingSceneBuilder.CreateScenery(runtime, sceneName)));

@@ -1,5 +1,10 @@
 using Tidecall.Client.App;
 using Tidecall.Client.Art;
+using Tidecall.Client.Fishing.Fish;
+using Tidecall.Client.Fishing.Rod;
+using Tidecall.Client.Screens.Home;
+using Fishing;
+using UI.MVVM.Gameplay.View;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Rendering;
@@ -43,16 +48,24 @@ public sealed class GameScenesTests : IDisposable
     }
 
     [Fact]
-    public void The_gameplay_scene_holds_the_main_camera_and_the_rod_and_the_menu_its_container_and_modal_layer()
+    public void The_gameplay_scene_holds_the_fishing_machinery_and_the_menu_its_container_screens_and_modal_layer()
     {
         var gameLogic = Built(GameSceneManager.GameLogicSceneName);
-        Assert.Contains(gameLogic.RootObjects, root => root.GetComponentsInChildren<Camera>().Any(camera => camera.GameObject.Tag == Camera.MainCameraTag));
-        Assert.Equal(2, gameLogic.RootObjects.Count);
+        T Single<T>() where T : Tidecall.Engine.Component =>
+            Assert.Single(gameLogic.RootObjects.SelectMany(root => root.GetComponentsInChildren<T>(includeInactive: true)));
+        Assert.Equal(Camera.MainCameraTag, Single<Camera>().GameObject.Tag);
+        var controller = Single<FishingController>();
+        Assert.Same(Single<FishingRodControl>().GameObject, controller.FishinRod);
+        Assert.Same(Single<FishingArea>(), controller.FishingArea);
+        Assert.NotNull(Single<FishController>().MovementPathsRoot);
+        Assert.DoesNotContain(gameLogic.RootObjects, root => root.GetComponentsInChildren<MeshRenderer>().Any(renderer => renderer.GameObject.Tag == GraphicsControllerService.WaterTag));
 
         var menu = Built(GameSceneManager.MenuSceneName);
         Assert.NotNull(menu.RootObjects[0].GetComponent<SceneContext>());
         var canvas = menu.RootObjects[1];
         Assert.NotNull(canvas.Transform.GetChild(canvas.Transform.ChildCount - 1).GameObject.GetComponent<ModalPopupsView>());
+        Assert.NotNull(canvas.GetComponentInChildren<HomeScreenView>(includeInactive: true));
+        Assert.NotNull(canvas.GetComponentInChildren<CasualGameplayView>(includeInactive: true));
     }
 
     [Fact]

@@ -56,6 +56,18 @@ public static class FishingSceneBuilder
         ArgumentNullException.ThrowIfNull(services);
 
         scene.Add(CreateScenery(runtime, locationKey));
+        return BuildGameLogic(runtime, scene, services);
+    }
+
+    /// <summary>
+    /// The part of the fishing scene every place shares: the camera and rod rigs, the fish's paths, the play area
+    /// and the fishing controller, without the scenery. Without <paramref name="services"/> the components receive
+    /// theirs from the injection pass of the scene they are loaded in.
+    /// </summary>
+    public static FishingSceneParts BuildGameLogic(EngineRuntime runtime, Tidecall.Engine.Scenes.Scene scene, FishingSceneServices? services = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(scene);
         var (cameraRig, rodRig) = CreateRigs();
         scene.Add(cameraRig.Root);
         var fish = rodRig.Control.AddComponent<FishController>();
@@ -68,7 +80,10 @@ public static class FishingSceneBuilder
         fish.FishSpawnPos = spawn.Transform;
         fish.InitialFishDepth = FishSpawnDepth;
         fish.FishMovementConfig = Load<FishMovementConfiguration>(runtime, "FishMovementConfiguration");
-        fish.Construct(services.PerksAggregatorService);
+        if (services != null)
+        {
+            fish.Construct(services.PerksAggregatorService);
+        }
         scene.Add(rodRig.Root);
 
         var area = BuildArea(scene);
@@ -80,7 +95,10 @@ public static class FishingSceneBuilder
         controller.LineTensionConfiguration = Load<LineTensionConfiguration>(runtime, "LineTensionConfiguration");
         controller.ComboBarConfiguration = Load<ComboLineConfiguration>(runtime, "ComboLineConfiguration");
         controller.ComboBarBigHookConfiguration = Load<ComboLineConfiguration>(runtime, "ComboLineBigHookConfiguration");
-        controller.Construct(services.RepositoryFactory, services.AnalyticService, services.PerksAggregatorService, services.Logger);
+        if (services != null)
+        {
+            controller.Construct(services.RepositoryFactory, services.AnalyticService, services.PerksAggregatorService, services.Logger);
+        }
         scene.Add(controllerObject);
         return new FishingSceneParts(controller, cameraRig, rodRig, fish, area);
     }

@@ -90,10 +90,14 @@ public sealed class CatchLayout : ViewLayout<CatchSubView>
         var veil = UIObject.Create<Image>("CollectVeil", view._collectButton.Transform);
         veil.Color = Looks.Colors.Scrim;
         veil.Fill();
-        view._collectButtonFade = veil.AddComponent<CanvasGroup>();
-        view._collectButtonFade.Alpha = 0f;
-        view._collectButtonFade.BlocksRaycasts = false;
-        view._collectButtonLoader = Spinner(ui, veil);
+        var veilGroup = veil.AddComponent<CanvasGroup>();
+        veilGroup.Alpha = 0f;
+        veilGroup.BlocksRaycasts = false;
+        veilGroup.Interactable = false;
+        view._collectButtonFade = veil.AddComponent<FadePanel>();
+        view._collectButtonFade._canvasGroup = veilGroup;
+        view._collectButtonFade._loader = Spinner(ui, veil);
+        view._collectButtonFade._registersAsInstance = false;
 
         view._animator = ShowAnimator(view);
     }

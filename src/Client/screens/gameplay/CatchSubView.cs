@@ -97,10 +97,7 @@ public class CatchSubView : SubView<CatchSubViewModel>, ICatchSubView
 
     /// <summary>The blocking veil with its spinner over the collect button while the attempt is being ended.</summary>
     [Authored]
-    internal CanvasGroup? _collectButtonFade;
-
-    [Authored(Optional = true)]
-    internal Loader? _collectButtonLoader;
+    internal FadePanel? _collectButtonFade;
 
     [Authored]
     internal Animator? _animator;
@@ -131,17 +128,13 @@ public class CatchSubView : SubView<CatchSubViewModel>, ICatchSubView
     public virtual void EnableLoader()
     {
         _collectButton!.Enabled = false;
-        _collectButtonFade!.Alpha = 1f;
-        _collectButtonFade.BlocksRaycasts = true;
-        _collectButtonLoader?.EnableLoader();
+        _collectButtonFade!.InstantShowFadePanel();
     }
 
     public virtual void DisableLoader()
     {
         _collectButton!.Enabled = true;
-        _collectButtonFade!.Alpha = 0f;
-        _collectButtonFade.BlocksRaycasts = false;
-        _collectButtonLoader?.DisableLoader();
+        _collectButtonFade!.InstantHideFadePanel();
     }
 
     protected override void Initialize()

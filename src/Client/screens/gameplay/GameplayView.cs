@@ -131,7 +131,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
         CatchSubView.EnableLoader();
         try
         {
-            await ViewModel.EndFishingAsync(reelingEndedMessage.FishOnHook);
+            await ViewModel.RunEndFishingAsync(reelingEndedMessage.FishOnHook);
         }
         catch (TimeoutException error)
         {

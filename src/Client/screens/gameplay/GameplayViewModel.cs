@@ -27,6 +27,13 @@ public abstract class GameplayViewModel : ViewModel
     private CurrentCatch? _currentCatch;
     private string? _currentFishingState;
 
+    // Where the current attempt's end-of-fishing call stands: ready (not made yet) from the cast or the screen's
+    // start, then running and completed, completed also when it failed.
+    private string _endFishingState = EndFishingReady;
+    private const string EndFishingReady = "Ready";
+    private const string EndFishingRunning = "Running";
+    private const string EndFishingCompleted = "Completed";
+
     // The state last published since the screen was last shown: a refresh re-publishing it is not a new state.
     private string? _lastPublishedState;
 
@@ -131,12 +138,27 @@ public abstract class GameplayViewModel : ViewModel
     /// <summary>Ends the attempt at the backend with whether the fish was landed.</summary>
     public abstract Task EndFishingAsync(bool fishOnHook);
 
+    /// <summary>Ends the attempt as <see cref="EndFishingAsync"/> does and notes that this attempt's call was made, whatever its outcome.</summary>
+    public async Task RunEndFishingAsync(bool fishOnHook)
+    {
+        _endFishingState = EndFishingRunning;
+        try
+        {
+            await EndFishingAsync(fishOnHook);
+        }
+        finally
+        {
+            _endFishingState = EndFishingCompleted;
+        }
+    }
+
     /// <summary>Opens a fishing attempt and casts; a failure completes the attempt with none and reaches the caller unchanged.</summary>
     public async Task CastAsync()
     {
         var attempt = new TaskCompletionSource<EndFishingResult?>(TaskCreationOptions.RunContinuationsAsynchronously);
         _fishingEndedTaskCompletionSource = attempt;
         _endFishingResult = null;
+        _endFishingState = EndFishingReady;
         try
         {
             var playMode = _playModeInfoDataRepository.Get(_ => true).SingleOrDefault()
@@ -161,9 +183,18 @@ public abstract class GameplayViewModel : ViewModel
     /// <summary>The scene's catch state resets the rod and returns to idle.</summary>
     public void BroadcastFishingFailedWithError() => MessageManager.Instance.BroadcastMessage(GameplayMessages.InvalidActionState);
 
-    /// <summary>Publishes the result for the view's collect handling, then ends the attempt.</summary>
+    /// <summary>
+    /// Publishes the result for the view's collect handling, then ends the attempt. Collecting before this attempt's
+    /// end of fishing has finished (a catch panel the screen never ended, as after resuming into it) raises
+    /// <see cref="ReadyStatusException"/>; the attempt is then over with no result.
+    /// </summary>
     public void SetCollectFish()
     {
+        if (_endFishingState != EndFishingCompleted)
+        {
+            _fishingEndedTaskCompletionSource?.TrySetResult(null);
+            throw new ReadyStatusException(_endFishingState, EndFishingCompleted);
+        }
         CollectFish.SetPropertyValue(_endFishingResult);
         BroadcastFishingEnded();
     }

@@ -20,14 +20,18 @@ public sealed class FadePanel : Behaviour
 
     internal float _fadeDuration = 0.3f;
 
+    // A panel that veils one part of a screen (the catch panel's collect button) must never become the
+    // screen-wide panel that others reach through Instance.
+    internal bool _registersAsInstance = true;
+
     private readonly Fade _fade = new();
 
-    /// <summary>The first fade panel created, while it lives.</summary>
+    /// <summary>The first screen-wide fade panel created, while it lives.</summary>
     public static FadePanel? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
     protected override void Awake()
     {
-        if (Instance == null)
+        if (_registersAsInstance && Instance == null)
         {
             s_instance = this;
         }

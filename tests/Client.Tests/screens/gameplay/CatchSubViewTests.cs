@@ -1,3 +1,4 @@
+using Tidecall.Client.Ui.Components;
 using InGameMessages;
 using Kavel.Actions;
 using Kavel.Localization.Runtime;
@@ -262,12 +263,15 @@ public sealed class CatchSubViewTests : IDisposable
     }
 
     [Fact]
-    public void The_loader_veils_the_collect_button_and_lifting_it_gives_the_button_back()
+    public void The_loader_veils_the_collect_button_with_its_spinner_and_lifting_it_gives_the_button_back()
     {
+        var veil = _panel._collectButtonFade!;
         _panel.EnableLoader();
-        Assert.Equal((false, 1f, true), (_panel._collectButton!.Enabled, _panel._collectButtonFade!.Alpha, _panel._collectButtonFade.BlocksRaycasts));
+        Assert.Equal((false, 1f, true, true), (_panel._collectButton!.Enabled, veil._canvasGroup!.Alpha, veil._canvasGroup.BlocksRaycasts, veil._loader!.IsEnabled));
 
         _panel.DisableLoader();
-        Assert.Equal((true, 0f, false), (_panel._collectButton.Enabled, _panel._collectButtonFade.Alpha, _panel._collectButtonFade.BlocksRaycasts));
+        Assert.Equal((true, 0f, false, false), (_panel._collectButton.Enabled, veil._canvasGroup.Alpha, veil._canvasGroup.BlocksRaycasts, veil._loader.IsEnabled));
+        // The veil covers one button: the screen-wide fade panel is someone else's.
+        Assert.NotSame(veil, FadePanel.Instance);
     }
 }

@@ -133,13 +133,13 @@ public sealed class GameplayViewModelTests : IDisposable
         var earlier = new EndFishingResult(null, null);
         _model.End = _ => Task.FromResult<EndFishingResult?>(earlier);
         await _model.CastAsync();
-        await _model.EndFishingAsync(true);
+        await _model.RunEndFishingAsync(true);
         _model.SetCollectFish();
         Assert.Same(earlier, await _model.AwaitFishingEndedAsync());
 
         await _model.CastAsync();
         _model.End = _ => throw new TimeoutException("EndFishing");
-        await Assert.ThrowsAsync<TimeoutException>(() => _model.EndFishingAsync(true));
+        await Assert.ThrowsAsync<TimeoutException>(() => _model.RunEndFishingAsync(true));
         _published.Clear();
         using var bus = new BusRecorder(UIMessageNames.FishingEnded);
         _model.SetCollectFish();
@@ -150,6 +150,31 @@ public sealed class GameplayViewModelTests : IDisposable
     }
 
     [Fact]
+    public async Task Collecting_before_the_end_of_fishing_finished_raises_the_ready_status_error_and_ends_the_attempt_empty()
+    {
+        _records.PlayMode();
+        _fixture.Backend.Answer<CastRequest>("Cast", _ => Caught());
+        using var bus = new BusRecorder(UIMessageNames.FishingEnded);
+        Assert.Equal("Action is in Ready not in Completed", Assert.Throws<ReadyStatusException>(_model.SetCollectFish).Message);
+
+        await _model.CastAsync();
+        _published.Clear();
+        Assert.Equal("Action is in Ready not in Completed", Assert.Throws<ReadyStatusException>(_model.SetCollectFish).Message);
+        Assert.Null(await _model.AwaitFishingEndedAsync());
+
+        await _model.CastAsync();
+        var answer = new TaskCompletionSource<EndFishingResult?>();
+        _model.End = _ => answer.Task;
+        var ending = _model.RunEndFishingAsync(true);
+        Assert.Equal("Action is in Running not in Completed", Assert.Throws<ReadyStatusException>(_model.SetCollectFish).Message);
+        answer.SetResult(null);
+        await ending;
+
+        Assert.DoesNotContain(UIMessageNames.FishingEnded, bus.Heard);
+        Assert.DoesNotContain(_published, line => line.StartsWith("collect", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_fail_button_after_completion_broadcasts_again_and_keeps_the_result()
     {
         _records.PlayMode();
@@ -157,12 +182,12 @@ public sealed class GameplayViewModelTests : IDisposable
         var result = new EndFishingResult(null, null);
         _model.End = _ => Task.FromResult<EndFishingResult?>(result);
         await _model.CastAsync();
-        await _model.EndFishingAsync(true);
+        await _model.RunEndFishingAsync(true);
         using var bus = new BusRecorder(UIMessageNames.FishingEnded);
 
         _model.SetCollectFish();
         _model.End = _ => Task.FromResult<EndFishingResult?>(null);
-        await _model.EndFishingAsync(false);
+        await _model.RunEndFishingAsync(false);
         _model.BroadcastFishingEnded();
 
         Assert.Equal([UIMessageNames.FishingEnded, UIMessageNames.FishingEnded], bus.Heard);

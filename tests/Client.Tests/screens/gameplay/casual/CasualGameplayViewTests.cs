@@ -23,6 +23,7 @@ using UI.MVVM.LevelUp;
 namespace Tidecall.Client.Tests.Screens.Gameplay.Casual;
 
 /// <summary>The casual fishing screen over a scripted scene, with recorded bars, router and backend.</summary>
+[Collection(SceneSingletonsCollection.Name)]
 public sealed class CasualGameplayViewTests : IDisposable
 {
     private readonly GameplayPartsFixture _parts;
@@ -197,6 +198,29 @@ public sealed class CasualGameplayViewTests : IDisposable
     }
 
     [Fact]
+    public void Collect_pressed_on_a_catch_the_screen_never_ended_resets_the_scene_without_a_popup_or_a_reload()
+    {
+        using var bus = new BusRecorder(GameplayMessages.InvalidActionState, UIMessageNames.FishingEnded);
+        _parts.Store.Factory.RepositoryOf<CurrentCatch>().CreateAsync(_parts.Records.Catch(2)).AsTask().Wait();
+        var panel = Part<CatchSubView>();
+        _parts.InFrame(panel.Show);
+        _parts.Run(4f);
+        var calls = _parts.Store.Backend.Calls.Count;
+        // What the panel shows is its own tests' concern; only the collect's handling is looked at here.
+        _logger.HandledExceptions.Clear();
+        _logger.UnhandledExceptions.Clear();
+
+        _parts.InFrame(() => panel._collectButton!.Raise(ButtonBehaviourType.PointerClick));
+        _parts.Run(0.5f);
+
+        Assert.Equal([GameplayMessages.InvalidActionState], bus.Heard.Where(heard => !heard.StartsWith("NewFish ", StringComparison.Ordinal)));
+        Assert.IsType<ReadyStatusException>(Assert.Single(_logger.HandledExceptions));
+        Assert.Empty(_logger.UnhandledExceptions);
+        Assert.Empty(_router.Popups);
+        Assert.Equal(calls, _parts.Store.Backend.Calls.Count);
+    }
+
+    [Fact]
     public void A_big_hook_sets_the_banner_up_and_widens_the_combo_area_and_hiding_hides_every_part()
     {
         _parts.InFrame(() => _model.ShowBigHookMessage.SetPropertyValue(true));
@@ -226,7 +250,7 @@ public sealed class CasualGameplayViewTests : IDisposable
 
         Assert.IsType<TimeoutException>(Assert.Single(_logger.HandledExceptions));
         Assert.Empty(_logger.UnhandledExceptions);
-        Assert.Equal((true, 0f), (panel._collectButton!.Enabled, panel._collectButtonFade!.Alpha));
+        Assert.Equal((true, 0f), (panel._collectButton!.Enabled, panel._collectButtonFade!._canvasGroup!.Alpha));
 
         _parts.InFrame(_model.SetCollectFish);
         _parts.Run(0.2f);
