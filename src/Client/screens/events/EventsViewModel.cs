@@ -245,7 +245,7 @@ public partial class EventsViewModel<T> : FeedTileSubViewModel where T : IViewLi
             _logger.LogError("No live op event found when selecting grand prize.");
             return;
         }
-        var last = liveOpEvent.Config?.Levels is { Count: > 0 } levels ? levels[^1] : null;
+        var last = EventConfigOf(liveOpEvent)?.Levels is { Count: > 0 } levels ? levels[^1] : null;
         if (last == null)
         {
             _logger.LogError("No last level found in live op event config when selecting grand prize.");
@@ -354,14 +354,14 @@ public partial class EventsViewModel<T> : FeedTileSubViewModel where T : IViewLi
     private async Task HandleInProgressEventAsync(LiveOpEvent liveOpEvent)
     {
         // A running event whose configuration can't be shown is maintenance for the player, not a failed refresh.
-        if (liveOpEvent.Config is not { Levels: not null, TimeToFishReloadPrice: not null })
+        if (EventConfigOf(liveOpEvent) is not { Levels: not null, TimeToFishReloadPrice: not null } config)
         {
             _logger.LogError("Live op event " + liveOpEvent.Id + " has no event configuration with levels and a reload price.");
             HandleNoEventState();
             return;
         }
         UpcomingEventDisabled.Trigger();
-        await ProcessInProgressEventAsync(liveOpEvent, liveOpEvent.Config);
+        await ProcessInProgressEventAsync(liveOpEvent, config);
     }
 
     private async Task ProcessInProgressEventAsync(LiveOpEvent liveOpEvent, LiveOpConfigEvent config)
@@ -406,6 +406,20 @@ public partial class EventsViewModel<T> : FeedTileSubViewModel where T : IViewLi
         RegionNumber.SetPropertyValue(region.GetRegionNumber());
         var entry = _assetMapRepository.GetSingleOrDefault("region_" + region.Id);
         RegionNameLocalizationKey.SetPropertyValue(string.IsNullOrEmpty(entry?.LocalizationKey) ? region.Id : entry.LocalizationKey);
+    }
+
+    /// <summary>The event's configuration; none when it is of another kind or missing from the live-ops configurations.</summary>
+    private static LiveOpConfigEvent? EventConfigOf(LiveOpEvent liveOpEvent)
+    {
+        try
+        {
+            return liveOpEvent.Config;
+        }
+        catch (InvalidOperationException)
+        {
+            // The record names a configuration the live-ops data no longer hold.
+            return null;
+        }
     }
 
     private static VirtualItemBase? RewardConfigOf(LiveOpConfigEvent.EventLevelDefinition level)
