@@ -32,6 +32,15 @@ internal sealed class ScriptedLiveOpsReload(List<string> journal, Kavel.Reposito
     }
 }
 
+/// <summary>The analytics events a view sends through its model, journalled by name and screen.</summary>
+internal sealed class JournalAnalytics(List<string> journal) : Tidecall.Client.Services.Analytics.IAnalyticService
+{
+    public Tidecall.Client.Services.Analytics.IAnalyticsDataService AnalyticsDataService => throw new NotSupportedException();
+
+    public void SendEvent(Tidecall.Client.Services.Analytics.AnalyticEvent eventToSend, bool sendUserProperties) =>
+        journal.Add($"analytics {eventToSend.EventName} {eventToSend.GetEventData()["screen_name"]}");
+}
+
 /// <summary>
 /// A world for the event view model: two regions (meadow holds "meadow_millpond", coast holds "coast_bay"),
 /// a player at level 7, the shipped unlock rules (events open at 7), one event configuration of a 20-minute
@@ -127,6 +136,7 @@ internal sealed class EventsFixture : IDisposable
             Store.Of<GameModeUnlockConfiguration>(), Store.Of<UserProgress>(), Logger, new EventLevelProgressionService(),
             new GetLurePackProductInfoAction(Store.Factory), new UpdatePlayModeInfoDataAction(Store.Factory), new UpdateUiToSceneAnimationDataAction(Store.Factory),
             Store.Backend, Reload, LiveOpsReload, Clock);
+        model.Construct(new JournalAnalytics(Journal), Logger);
         void Note(string line) => Journal.Add(line);
         model.RegionNumber.BindTo(value => Note($"RegionNumber {value}"));
         model.RegionNameLocalizationKey.BindTo(value => Note($"RegionName {value}"));
