@@ -13,7 +13,7 @@ namespace UI.MVVM.Gameplay.Events;
 /// </summary>
 public sealed class PurchaseFishingTimePopupLayout : ViewLayout<PurchaseFishingTimePopupSubView>
 {
-    private const float PanelHeight = 760f, AmountCard = 220f, GemIcon = 88f, PriceRow = 110f;
+    private const float PanelHeight = 780f, AmountCard = 220f, GemIcon = 110f, PriceRow = 130f, Gap = 16f, PriceWidth = 240f;
 
     public override string Key => "PurchaseFishingTimePopup";
 
@@ -35,11 +35,11 @@ public sealed class PurchaseFishingTimePopupLayout : ViewLayout<PurchaseFishingT
 
         // The price: the gem icon and the number, centred as one row above the buttons.
         var price = ui.Node("Price", panel).Band(Alignment.LowerCenter, PriceRow, inset + Theme.PrimaryButton.Height + Theme.Spacing.M, inset);
-        var icon = ui.Image("GemIcon", price, "icon_gem_M").Pin(Alignment.MiddleCenter, new Vector2(GemIcon), new Vector2(-70f, 0f));
+        var icon = ui.Image("GemIcon", price, "icon_gem_M").Pin(Alignment.MiddleCenter, new Vector2(GemIcon), new Vector2(-GemIcon / 2f, 0f));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        view._priceLabel = ui.Label("PriceLabel", price, Theme.Type.Heading, Alignment.MiddleLeft, Theme.Colors.Ink)
-            .Pin(Alignment.MiddleCenter, new Vector2(220f, PriceRow), new Vector2(70f, 0f));
+        view._priceLabel = ui.Label("PriceLabel", price, Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.Ink)
+            .Pin(Alignment.MiddleCenter, new Vector2(PriceWidth, PriceRow), new Vector2(Gap + PriceWidth / 2f, 0f));
 
         float buttonWidth = (Theme.PopupWidth - 2 * inset - Theme.Spacing.S) / 2f;
         var size = new Vector2(buttonWidth, Theme.PrimaryButton.Height);
