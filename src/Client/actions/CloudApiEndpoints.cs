@@ -7,8 +7,6 @@ public static class CloudApiEndpoints
 
     public static string EndFishing => "EndFishing";
 
-    public static string EventReloadTimer => "EventReloadTimer";
-
     public static string LoadRegion => "LoadRegion";
 
     public static string StartGame => "StartGame";

@@ -9,6 +9,9 @@ namespace UI.MVVM.Gameplay.Events;
 /// <summary>The fishing-time side: the player's time left against the time left in the event, and the refill.</summary>
 public partial class EventsViewModel<T>
 {
+    /// <summary>The cloud function of the refill, which this view model calls itself rather than through an action.</summary>
+    public const string EventReloadTimerFunction = "EventReloadTimer";
+
     /// <summary>
     /// Publishes one of the four fishing-time states for <paramref name="userTimeLeft"/>: full (the whole budget
     /// and the event outlasts it), remaining, warning (the event ends first, or just as the time runs out) or
@@ -57,7 +60,7 @@ public partial class EventsViewModel<T>
             throw new EventIsInactiveException();
         }
         var request = new EventReloadTimerRequest(Guid.Parse(liveOpEvent.Id));
-        await _cloudFunctionService.ExecuteFunctionAsync(Kavel.Actions.CloudApiEndpoints.EventReloadTimer, request);
+        await _cloudFunctionService.ExecuteFunctionAsync(EventReloadTimerFunction, request);
         await _loadAllUserDataAction.ExecuteAsync(true);
     }
 
