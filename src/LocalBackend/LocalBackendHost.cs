@@ -63,6 +63,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
 
     internal PlayerAccounts Players { get; }
 
+    /// <summary>The players' game states, for tests that set a player up as play would have.</summary>
+    internal PlayerStates States => _app.Services.GetRequiredService<PlayerStates>();
+
     /// <summary>The players' queues of notifications.</summary>
     public NotificationCenter Notifications => _app.Services.GetRequiredService<NotificationCenter>();
 
@@ -142,13 +145,16 @@ public sealed class LocalBackendHost : IAsyncDisposable
         RealtimeHub.AddServices(services);
         var progression = new PlayerProgression(gameData);
         services.AddSingleton(progression);
-        services.AddSingleton(new CatchDecider(gameData));
+        var decider = new CatchDecider(gameData);
+        services.AddSingleton(decider);
+        services.AddSingleton(new LiveEvents(gameData, decider));
         services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
             player => progression.NewPlayer(player, clock.GetUtcNow()), options.Files));
         services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
         services.AddSingleton<ICloudFunction, StartGameFunction>();
         services.AddSingleton<ICloudFunction, CastFunction>();
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
         services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
         services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();

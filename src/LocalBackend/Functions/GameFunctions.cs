@@ -13,11 +13,11 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
-/// "StartGame": the player's whole state, every list present (empty where the player has nothing). It
+/// "StartGame": the player's whole state (the progress in each event run in progress made at the run's first start), every list present (empty where the player has nothing). It
 /// answers on a disk that refuses writes too: what it changes (the first start, the energy refill) is kept
 /// in memory and the failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+internal sealed class StartGameFunction(PlayerStates states, PlayerProgression progression, LiveEvents events, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -29,7 +29,9 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
         {
             var isNew = !state.HasStarted;
             state.HasStarted = true;
-            progression.RefillEnergy(state, clock.GetUtcNow());
+            var now = clock.GetUtcNow();
+            progression.RefillEnergy(state, now);
+            events.Join(state, now);
             return Answer(state, progression, isNew);
         });
         return Task.FromResult(response);
@@ -42,7 +44,7 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
         return new StartGameResponse(
             new UserAccountInfoDto(player, state.DisplayName, state.CountryCode, state.LanguageCode),
             Progress(state, progression),
-            eventProgresses: [],
+            [.. state.EventProgresses],
             [.. state.Inventory],
             [.. state.CatchRecords],
             new NewPlayerInfoDto(isNew),
@@ -80,8 +82,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
         var location = region.Locations!.First(candidate => candidate.Id == request.LocationId);
         var response = states.Update(call.PlayerId!.Value, state =>
         {
-            var licence = state.Inventory.OfType<InventoryItemLicenseDto>().FirstOrDefault(item => decider.LicenceRegion(item.ConfigId) == region.Id);
-            if (state.Level < region.UnlocksAtPlayerLevel || (licence?.Level ?? 1) < location.UnlocksAtLicenseLevel)
+            if (!decider.MayFish(state, region, location))
             {
                 throw new AccessDeniedException();
             }
@@ -155,4 +156,43 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
         });
         return Task.FromResult(response);
     }
+}
+
+/// <summary>
+/// "EventReloadTimer": buys the player's event fishing time again once it is used up. A run unknown or not in
+/// progress is an <see cref="EventIsInactiveException"/>; no progress in it, or time still left, is an
+/// <see cref="InvalidRequestException"/>; too little of the price's currency is an <see cref="InsufficientFundsException"/>.
+/// None of these charges anything. Otherwise the price is taken and the whole budget given back in one write,
+/// so a replay finds time left and charges nothing again.
+/// </summary>
+internal sealed class EventReloadTimerFunction(PlayerStates states, LiveEvents events, TimeProvider clock)
+    : CloudFunction<EventReloadTimerRequest, EventReloadTimerFunction.NoResponse>
+{
+    public override string Name => "EventReloadTimer";
+
+    protected override Task<NoResponse> ExecuteAsync(EventReloadTimerRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        var run = events.Run(request.EventId, clock.GetUtcNow());
+        if (run is not { EventState: SharedContracts.DTOs.LiveOps.LiveOpBaseDto.State.InProgress })
+        {
+            throw new EventIsInactiveException();
+        }
+        var config = events.ConfigOf(run);
+        states.Update(call.PlayerId!.Value, state =>
+        {
+            var index = state.EventProgresses.FindIndex(progress => progress.EventId == run.Id);
+            if (index < 0 || state.EventProgresses[index].FishingTime > TimeSpan.Zero)
+            {
+                throw new InvalidRequestException();
+            }
+            Wallet.Charge(state, config.TimeToFishReloadPrice.VirtualItemId, config.TimeToFishReloadPrice.Amount);
+            var used = state.EventProgresses[index];
+            state.EventProgresses[index] = new EventProgressDto(used.Id, used.UserId, used.EventId, used.LocationId, used.Points, config.DurationTimeToFish);
+            return 0;
+        });
+        return Task.FromResult(new NoResponse());
+    }
+
+    /// <summary>The function answers nothing: an empty object.</summary>
+    internal sealed class NoResponse;
 }

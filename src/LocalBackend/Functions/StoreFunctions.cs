@@ -47,7 +47,7 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
             var now = clock.GetUtcNow();
             var upgrade = product.Id.StartsWith(data.Purchases.LicenceUpgradePrefix, StringComparison.Ordinal);
             var granted = upgrade ? [grants.UpgradeLicence(state, product.Id[data.Purchases.LicenceUpgradePrefix.Length..])] : new List<ClaimedRewardDataDto.RewardItemDto>();
-            Charge(state, cost.VirtualCurrencyType!, price);
+            Wallet.Charge(state, cost.VirtualCurrencyType!, price);
             if (!upgrade)
             {
                 granted.AddRange(product.VirtualItemReference.Select(reference => grants.Grant(state, reference, now)));
@@ -83,17 +83,6 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
             state.Purchases.Add(new GrantedPurchase(receipt.TransactionId, product.Id, response));
             return response;
         });
-    }
-
-    private static void Charge(PlayerState state, string currency, long price)
-    {
-        var index = state.Inventory.FindIndex(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == currency);
-        var held = index < 0 ? null : (InventoryItemCurrencyDto)state.Inventory[index];
-        if (held == null || held.Amount < price)
-        {
-            throw new InsufficientFundsException();
-        }
-        state.Inventory[index] = new InventoryItemCurrencyDto(held.Id, held.UserId, held.ConfigId, held.Amount - price);
     }
 }
 

@@ -163,6 +163,13 @@ public sealed class CatchDecider
     }
 
     /// <summary>The region a licence item belongs to, from its configuration.</summary>
+    /// <summary>Whether the player's level opens the region and their licence there (level 1 without one) opens the location.</summary>
+    public bool MayFish(PlayerState state, RegionDto region, LocationDto location)
+    {
+        var licence = state.Inventory.OfType<InventoryItemLicenseDto>().FirstOrDefault(item => LicenceRegion(item.ConfigId) == region.Id);
+        return state.Level >= region.UnlocksAtPlayerLevel && (licence?.Level ?? 1) >= location.UnlocksAtLicenseLevel;
+    }
+
     public string? LicenceRegion(string configId) =>
         _data.VirtualItems.OfType<VirtualItemLicenseDto>().FirstOrDefault(item => item.Id == configId)?.RegionId;
 

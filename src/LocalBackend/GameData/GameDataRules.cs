@@ -108,6 +108,10 @@ internal static class GameDataRules
                 LiveOpKind.Season => config is LiveOpConfigSeasonDto,
                 _ => false,
             };
+            if (config is LiveOpConfigEventDto { Locations: { } eventLocations } && eventLocations.FirstOrDefault(id => !locations.Contains(id)) is { } unknown)
+            {
+                throw Invalid($"The event configuration \"{config.Id}\" names the unknown location \"{unknown}\".");
+            }
             if (!fits || schedule.Period <= TimeSpan.Zero || schedule.Duration <= TimeSpan.Zero ||
                 schedule.Duration > schedule.Period || schedule.Upcoming < TimeSpan.Zero)
             {

@@ -54,6 +54,13 @@ public sealed class GameDataStore
 
     public required IReadOnlyList<LiveOpSchedule> LiveOpSchedules { get; init; }
 
+    /// <summary>The player levels that open the game modes: the game's own resource beside the game data, so the game and its server read one table.</summary>
+    public required IReadOnlyList<GameModeUnlock> GameModeUnlocks { get; init; }
+
+    /// <summary>The level at which a player may play events; 1 when the table has no rule for them.</summary>
+    public int EventUnlocksAtPlayerLevel =>
+        GameModeUnlocks.FirstOrDefault(unlock => unlock.GameMode == SharedContracts.Enums.GameMode.Event)?.UnlocksAtPlayerLevel ?? 1;
+
     /// <summary>The rules of casting, catching and rewarding.</summary>
     public required CatchRules Catch { get; init; }
 
@@ -61,8 +68,11 @@ public sealed class GameDataStore
 
     public required ShopFreePackRules ShopFreePack { get; init; }
 
+    /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
+    public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
+
     /// <summary>
-    /// Reads every file of <paramref name="folder"/>. A missing or malformed file fails with an error that names
+    /// Reads every file of <paramref name="folder"/>, and the game-mode unlock table of the folder above it. A missing or malformed file fails with an error that names
     /// it: the backend does not start on broken game data.
     /// </summary>
     public static GameDataStore Load(string folder)
@@ -89,6 +99,7 @@ public sealed class GameDataStore
             Catch = Read<CatchRules>(folder, "catch_rules"),
             Purchases = Read<PurchaseRules>(folder, "purchases"),
             ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
+            GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);
         return store;
@@ -108,6 +119,12 @@ public sealed class GameDataStore
             throw new InvalidDataException($"Game data: the file \"{name}.json\" could not be read: {failure.Message}", failure);
         }
     }
+
+    /// <summary>One row of the game-mode unlock table; the modes are written by name.</summary>
+    public sealed record GameModeUnlock(
+        [property: System.Text.Json.Serialization.JsonConverter(typeof(System.Text.Json.Serialization.JsonStringEnumConverter<SharedContracts.Enums.GameMode>))]
+        SharedContracts.Enums.GameMode GameMode,
+        int UnlocksAtPlayerLevel);
 
     private sealed record LiveOpsFile(List<LiveOpConfigBaseDto> Configs, List<LiveOpSchedule> Schedule);
 }

@@ -73,6 +73,9 @@ public sealed class PlayerState
     /// <summary>The real-money purchases granted, each once, with the answer given for it.</summary>
     public List<GrantedPurchase> Purchases { get; set; } = [];
 
+    /// <summary>The player's progress in each event run played, made at the run's first start of the game.</summary>
+    public List<EventProgressDto> EventProgresses { get; set; } = [];
+
     /// <summary>The shop's free-pack sequence; none until the player first asks for it.</summary>
     public ShopFreePackDataDto? ShopFreePack { get; set; }
 
@@ -87,6 +90,7 @@ public sealed class PlayerState
         copy.Duels = [.. Duels];
         copy.Notifications = [.. Notifications];
         copy.Purchases = [.. Purchases];
+        copy.EventProgresses = [.. EventProgresses];
         return copy;
     }
 }

@@ -23,7 +23,7 @@ public sealed class ModalPopupsWindowTests
     private const int Width = 540, Height = 960;
 
     /// <summary>The bars every screen receives; the popups draw nothing of them.</summary>
-    private sealed class ScreenBars : Installer
+    internal sealed class ScreenBars : Installer
     {
         public override void InstallBindings()
         {

@@ -55,6 +55,7 @@ public sealed class GameDataStoreTests
         { "store", "\"VirtualItemId\": \"currency_gems\"", "\"VirtualItemId\": \"currency_pearls\"" },
         { "player_levels", "\"Level\": 7,", "\"Level\": 70," },
         { "live_ops", "\"ConfigId\": \"tour_weekly\"", "\"ConfigId\": \"league_weekly\"" },
+        { "live_ops", "\"fjord_harbour\",", "\"fjord_nowhere\"," },
         { "perks", "\"_type\": \"FactorBasedPerkConfigDto\"", "\"_type\": \"NoSuchPerkConfigDto\"" },
         { "virtual_items", "\"Id\": \"currency_perch\"", "\"Id\": \"currency_perch_cards\"" },
         { "catch_rules", "\"EnergyItemId\": \"energy\"", "\"EnergyItemId\": \"currency_coins\"" },
@@ -70,8 +71,12 @@ public sealed class GameDataStoreTests
     [MemberData(nameof(BrokenEdits))]
     public void Broken_game_data_fails_to_load_naming_what_is_wrong(string file, string original, string broken)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
+        // A content folder of its own, the game data under it as the backend finds it.
+        var content = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(content, GameDataStore.FolderName);
         Directory.CreateDirectory(folder);
+        var unlocks = GameDataStore.GameModeUnlocksResource + ".json";
+        File.Copy(Path.Combine(RunningBackend.ContentFolder, unlocks), Path.Combine(content, unlocks));
         try
         {
             foreach (var source in Directory.GetFiles(GameDataFolder))
@@ -89,7 +94,7 @@ public sealed class GameDataStoreTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            Directory.Delete(content, recursive: true);
         }
     }
 

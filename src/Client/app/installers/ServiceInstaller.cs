@@ -45,6 +45,7 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<AnalyticsDataService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<FlagInfoService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<PowerUpService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<EventLevelProgressionService>().AsSingle().Eager();
         BindStoreService();
         BindTransactionService();
         BindServerNotificationService();

@@ -9,6 +9,7 @@ using Tidecall.Engine.Injection;
 using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
 using UI.MVVM.Gameplay.Casual;
+using UI.MVVM.Gameplay.Events;
 using UI.MVVM.Gameplay.View;
 
 namespace Tidecall.Client.App.Installers;
@@ -87,6 +88,9 @@ public sealed class UiInstaller : Installer
 
     private void BindEvents()
     {
+        // Every view that injects one owns its own instance, with its own remembered event.
+        Container.BindInterfacesAndSelfTo<EventsViewModel<DefaultFalseLifeCycleStatusResolver>>().AsTransient();
+        Container.BindInterfacesAndSelfTo<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
     }
 
     private void BindLocationCardCasual()

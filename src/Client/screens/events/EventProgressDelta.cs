@@ -27,3 +27,17 @@ public class EventProgressDelta : Item, IMemoryItem, IEquatable<EventProgressDel
 
     public override int GetHashCode() => StringComparer.Ordinal.GetHashCode(Id);
 }
+
+/// <summary>The player's last known progress in an event and the changes seen since; it carries no behaviour.</summary>
+public class EventProgressState
+{
+    public EventProgressState(UserEventProgress lastState, IEnumerable<EventProgressDelta> eventProgressDeltas)
+    {
+        LastState = lastState;
+        EventProgressDeltas = eventProgressDeltas;
+    }
+
+    public UserEventProgress LastState { get; }
+
+    public IEnumerable<EventProgressDelta> EventProgressDeltas { get; }
+}

@@ -26,7 +26,7 @@ public class UserEventProgress : UserData, IEquatable<UserEventProgress>
 
     public int Points { get; }
 
-    /// <summary>The fishing time spent in the event.</summary>
+    /// <summary>The fishing time the player has left in the event.</summary>
     public TimeSpan FishingTime { get; }
 
     public bool Equals(UserEventProgress? other) =>

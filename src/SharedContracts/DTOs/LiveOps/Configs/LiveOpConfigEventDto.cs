@@ -6,12 +6,14 @@ namespace SharedContracts.DTOs.LiveOps.Configs;
 /// <summary>Configuration of a live event: its fishing time and levels.</summary>
 public class LiveOpConfigEventDto : LiveOpConfigBaseDto
 {
-    public LiveOpConfigEventDto(string id, TimeSpan durationTimeToFish, VirtualItemReferenceDto timeToFishReloadPrice, List<EventLevelDefinition> levels)
+    public LiveOpConfigEventDto(string id, TimeSpan durationTimeToFish, VirtualItemReferenceDto timeToFishReloadPrice, List<EventLevelDefinition> levels,
+        List<string>? locations = null)
         : base(id)
     {
         DurationTimeToFish = durationTimeToFish;
         TimeToFishReloadPrice = timeToFishReloadPrice;
         Levels = levels;
+        Locations = locations;
     }
 
     public TimeSpan DurationTimeToFish { get; }
@@ -24,6 +26,9 @@ public class LiveOpConfigEventDto : LiveOpConfigBaseDto
     [ValidateObject]
     [MinLength(1)]
     public List<EventLevelDefinition> Levels { get; }
+
+    /// <summary>The locations a player is placed at when the event starts for them, in order of preference; may be absent.</summary>
+    public List<string>? Locations { get; }
 
     /// <summary>One level of the event and its reward.</summary>
     public class EventLevelDefinition
