@@ -3,6 +3,7 @@ using Kavel.Actions;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
+using Tidecall.Client.Screens.Ranked.SeasonPass;
 using Tidecall.Client.Ui.Components;
 using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
@@ -100,6 +101,7 @@ public sealed class UiInstaller : Installer
 
     private void BindSeasonPassScreen()
     {
+        Container.BindInterfacesAndSelfTo<SeasonPassRewardService>().AsSingle().Eager();
     }
 
     private void BindAnglersCareer()
