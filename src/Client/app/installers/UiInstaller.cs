@@ -11,6 +11,7 @@ using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
 using UI.MVVM.Gameplay.Casual;
 using UI.MVVM.Gameplay.View;
+using UI.MVVM.SeasonPassScreen;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -102,6 +103,7 @@ public sealed class UiInstaller : Installer
     private void BindSeasonPassScreen()
     {
         Container.BindInterfacesAndSelfTo<SeasonPassRewardService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
     }
 
     private void BindAnglersCareer()
