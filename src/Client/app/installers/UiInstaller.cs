@@ -104,6 +104,8 @@ public sealed class UiInstaller : Installer
     {
         Container.BindInterfacesAndSelfTo<SeasonPassRewardService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
     }
 
     private void BindAnglersCareer()
