@@ -13,11 +13,12 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
-/// "StartGame": the player's whole state, every list present (empty where the player has nothing). It
-/// answers on a disk that refuses writes too: what it changes (the first start, the energy refill) is kept
-/// in memory and the failure to save it is logged.
+/// "StartGame": the player's whole state, every list present (empty where the player has nothing). The first
+/// start within a season's run gives the player the free pass of that run. It answers on a disk that refuses
+/// writes too: what it changes (the first start, the energy refill, the season's pass) is kept in memory and
+/// the failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -30,6 +31,7 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
             var isNew = !state.HasStarted;
             state.HasStarted = true;
             progression.RefillEnergy(state, clock.GetUtcNow());
+            SeasonPasses.EnsureFreePass(data, state, clock.GetUtcNow());
             return Answer(state, progression, isNew);
         });
         return Task.FromResult(response);
