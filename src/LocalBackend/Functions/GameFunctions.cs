@@ -13,11 +13,13 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
-/// "StartGame": the player's whole state (the progress in each event run in progress made at the run's first start), every list present (empty where the player has nothing). It
-/// answers on a disk that refuses writes too: what it changes (the first start, the energy refill) is kept
-/// in memory and the failure to save it is logged.
+/// "StartGame": the player's whole state, every list present (empty where the player has nothing). The first
+/// start within an event's run makes the player's progress in it, and the first start within a season's run
+/// gives the player the free pass of that run. It answers on a disk that refuses writes too: what it changes
+/// (the first start, the energy refill, the event progress, the season's pass) is kept in memory and the
+/// failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(PlayerStates states, PlayerProgression progression, LiveEvents events, TimeProvider clock)
+internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -32,6 +34,7 @@ internal sealed class StartGameFunction(PlayerStates states, PlayerProgression p
             var now = clock.GetUtcNow();
             progression.RefillEnergy(state, now);
             events.Join(state, now);
+            SeasonPasses.EnsureFreePass(data, state, now);
             return Answer(state, progression, isNew);
         });
         return Task.FromResult(response);

@@ -202,7 +202,8 @@ public sealed class PlayerProgression
 
     /// <summary>
     /// Adds an amount of a virtual item: currencies and power-ups to their balance, energy beyond its cap, a
-    /// fish to the collection, cards of a fish to its cards (and the fish itself the first time). Items that open into others (packs,
+    /// fish to the collection, cards of a fish to its cards (and the fish itself the first time), season tokens
+    /// to the pass of the running season. Items that open into others (packs,
     /// bundles, passes) are opened where they are bought, not here, and are left out.
     /// </summary>
     internal void Grant(PlayerState state, string itemId, int amount, DateTimeOffset now)
@@ -249,6 +250,10 @@ public sealed class PlayerProgression
                 break;
             case VirtualItemCurrencyDto:
                 AddCurrency(state, itemId, amount);
+                break;
+            case VirtualItemSeasonPassTokenDto:
+                // Season tokens count on the pass of the running season; between seasons they are lost.
+                SeasonPasses.AddTokens(_data, state, now, amount);
                 break;
         }
     }

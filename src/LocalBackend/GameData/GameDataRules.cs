@@ -93,6 +93,7 @@ internal static class GameDataRules
             CheckReferences([reward.Reward], items, $"the progress reward of \"{reward.LocationId}\"");
         }
         CheckCatchRules(data, items, locations);
+        CheckSeasons(data, items);
         foreach (var schedule in data.LiveOpSchedules)
         {
             if (!configs.Contains(schedule.ConfigId))
@@ -116,6 +117,30 @@ internal static class GameDataRules
                 schedule.Duration > schedule.Period || schedule.Upcoming < TimeSpan.Zero)
             {
                 throw Invalid($"The live-operation schedule of \"{schedule.ConfigId}\" is not a {schedule.Kind} run that fits its period.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A season's tiers stand in their order and unlock at cumulative token totals: none needs fewer tokens than
+    /// the one before, and the last needs more than the first, so the track is climbed tier by tier.
+    /// </summary>
+    private static void CheckSeasons(GameDataStore data, HashSet<string> items)
+    {
+        foreach (var season in data.LiveOpConfigs.OfType<LiveOpConfigSeasonDto>())
+        {
+            var tiers = season.Tiers ?? [];
+            for (var index = 0; index < tiers.Count; index++)
+            {
+                if (tiers[index].TierIndex != index || (index > 0 && tiers[index].TokensRequired < tiers[index - 1].TokensRequired))
+                {
+                    throw Invalid($"Season \"{season.Id}\" must list its tiers in order with cumulative token totals; tier {index} does not.");
+                }
+                CheckReferences(tiers[index].Rewards ?? [], items, $"tier {index} of season \"{season.Id}\"");
+            }
+            if (tiers.Count > 1 && tiers[^1].TokensRequired <= tiers[0].TokensRequired)
+            {
+                throw Invalid($"Season \"{season.Id}\" reaches all its tiers at once; its token totals must rise.");
             }
         }
     }

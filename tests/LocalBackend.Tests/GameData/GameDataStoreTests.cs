@@ -65,6 +65,9 @@ public sealed class GameDataStoreTests
         { "catch_rules", "\"VirtualItemId\": \"powerupweight\"", "\"VirtualItemId\": \"currency_gems\"" },
         { "licence_economy", "\"LicenseType\": 1,\n      \"FishRarity\": 3,", "\"LicenseType\": 1,\n      \"FishRarity\": 2," },
         { "server", "\"KeptEndedDuels\": 20", "\"KeptEndedDuels\": 0" },
+        { "live_ops", "\"TokensRequired\": 300,", "\"TokensRequired\": 100," },
+        { "live_ops", "\"TokensRequired\": 2850,", "\"TokensRequired\": 0," },
+        { "live_ops", "\"TierIndex\": 3,", "\"TierIndex\": 4," },
     };
 
     [Theory]

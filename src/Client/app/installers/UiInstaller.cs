@@ -3,6 +3,7 @@ using Kavel.Actions;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
+using Tidecall.Client.Screens.Ranked.SeasonPass;
 using Tidecall.Client.Ui.Components;
 using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
@@ -11,6 +12,7 @@ using UI.MVVM.AnglersCareerScreen;
 using UI.MVVM.Gameplay.Casual;
 using UI.MVVM.Gameplay.Events;
 using UI.MVVM.Gameplay.View;
+using UI.MVVM.SeasonPassScreen;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -104,6 +106,10 @@ public sealed class UiInstaller : Installer
 
     private void BindSeasonPassScreen()
     {
+        Container.BindInterfacesAndSelfTo<SeasonPassRewardService>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
     }
 
     private void BindAnglersCareer()
