@@ -17,7 +17,7 @@ public interface IPlayerCardSelectCountrySubView : IPopupSubView
 /// A search field over the list of countries, the player's own selected; confirming a country sends it and closes
 /// the popup whatever the backend answered. Nothing else closes it.
 /// </summary>
-public class PlayerCardSelectCountrySubView : SubView<PlayerCardSelectCountrySubViewModel>, IPlayerCardSelectCountrySubView
+public class PlayerCardSelectCountrySubView : PlayerCardChoiceSubView<PlayerCardSelectCountrySubViewModel>, IPlayerCardSelectCountrySubView
 {
     /// <summary>How long the no-connection symbol blinks after a time-out.</summary>
     internal const float NoConnectionBlinkSeconds = 2.2f;
@@ -30,32 +30,6 @@ public class PlayerCardSelectCountrySubView : SubView<PlayerCardSelectCountrySub
 
     [Authored]
     internal FadePanel? _loaderFadePanel;
-
-    private TaskCompletionSource<bool>? _taskCompletionSource;
-
-    /// <summary>The popup runs in the modal layer; it sends the screen events of its own show and hide.</summary>
-    protected override bool SendShowAndHideAnalyticEvents => true;
-
-    /// <summary>Whether the popup is up, waiting for a confirmed country.</summary>
-    public bool IsOpen => _taskCompletionSource is { Task.IsCompleted: false };
-
-    /// <summary>The last country change started by the confirm button; tests wait for it.</summary>
-    internal Task LastCountryChange { get; private set; } = Task.CompletedTask;
-
-    public Transform GetMovableTransform() => Transform;
-
-    public Task<bool> ShowPopupAsync()
-    {
-        var completion = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _taskCompletionSource = completion;
-        return ViewManager.ShowModalPopupAsync(this, async () =>
-        {
-            Show();
-            await completion.Task;
-            await this.HideAsync();
-            return true;
-        });
-    }
 
     protected override void Initialize()
     {
@@ -71,10 +45,6 @@ public class PlayerCardSelectCountrySubView : SubView<PlayerCardSelectCountrySub
 
     protected override void ShowView() => _searchCountryInputField!.Text = string.Empty;
 
-    protected override void HideView()
-    {
-    }
-
     protected override void SetupDataBindings()
     {
         base.SetupDataBindings();
@@ -87,7 +57,7 @@ public class PlayerCardSelectCountrySubView : SubView<PlayerCardSelectCountrySub
     public void OnPlayersCountryFlagChanged(FlagInfo flag) => _countriesListView!.SelectItem(flag);
 
     /// <summary>Sends the country, then closes the popup whatever happened; a failure is logged, a time-out also blinks the symbol.</summary>
-    public void ChangeCountry(string countryCode) => LastCountryChange = ChangeCountryAsync(countryCode);
+    public void ChangeCountry(string countryCode) => LastConfirmation = ChangeCountryAsync(countryCode);
 
     private async Task ChangeCountryAsync(string countryCode)
     {
@@ -105,9 +75,8 @@ public class PlayerCardSelectCountrySubView : SubView<PlayerCardSelectCountrySub
         {
             Logger.LogUnhandledException(error);
         }
-        _taskCompletionSource?.TrySetResult(true);
-        TopBarController.InstantShow();
-        NavigationView.InstantShow();
+        Close();
+        ShowChrome();
         Hide();
         await _loaderFadePanel.HideFadePanelAsync();
     }
