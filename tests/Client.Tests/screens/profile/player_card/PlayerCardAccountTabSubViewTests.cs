@@ -8,6 +8,7 @@ using UI.MVVM.PlayerCardScreen;
 
 namespace Tidecall.Client.Tests.Screens.Profile.PlayerCard;
 
+[Collection(Tidecall.Client.Tests.Screens.Gameplay.SceneSingletonsCollection.Name)]
 public sealed class PlayerCardAccountTabSubViewTests : IDisposable
 {
     private const string DeviceId = "0123456789abcdef-device";

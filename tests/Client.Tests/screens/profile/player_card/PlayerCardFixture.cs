@@ -74,6 +74,18 @@ internal sealed class CardRouter(EngineRuntime runtime) : ViewManager(new Record
     public override Task ShowLocalizedContextualMessageAsync(string localizationKey) => ShowContextualMessageAsync(localizationKey);
 }
 
+/// <summary>Translations that are their keys, and the language the game was last switched to.</summary>
+internal sealed class SwitchingLanguage : Kavel.Localization.Runtime.ILocalizationManager
+{
+    public string? Language { get; private set; }
+
+    public string GetTranslationForLanguage(string localizationKey, string languageCode) => localizationKey;
+
+    public string GetTranslation(string localizationKey) => localizationKey;
+
+    public void ChangeLanguage(string languageCode) => Language = languageCode;
+}
+
 /// <summary>
 /// The player card's pages under test: the record store as the game composes it (with the build's flags and
 /// languages), the signed-in player "u1" with an account, recording cloud functions, the card router, recording
@@ -95,6 +107,7 @@ internal sealed class PlayerCardFixture : IDisposable
         {
             binder.Bind<IRepositoryFactory>().FromInstance(Store.Factory);
             binder.Bind<IUserService>().FromInstance(Users);
+            binder.BindInterfacesAndSelfTo<Tidecall.Engine.Injection.ContainerInstantiationService>().AsSingle();
             foreach (var model in _models)
             {
                 model(binder);
@@ -121,7 +134,7 @@ internal sealed class PlayerCardFixture : IDisposable
 
     public RecordingBars Bars { get; } = new();
 
-    public TableLocalizationManager Localization { get; } = new();
+    public SwitchingLanguage Localization { get; } = new();
 
     public GameObject CanvasObject { get; }
 
@@ -154,6 +167,8 @@ internal sealed class PlayerCardFixture : IDisposable
         view.Transform.SetParent(CanvasObject.Transform, worldPositionStays: false);
         if (CanvasObject.Scene == null)
         {
+            // The lists make their rows through the menu scene's own container.
+            Screen.Scene.Add(new GameObject("SceneContext")).AddComponent<Tidecall.Engine.Injection.SceneContext>();
             Screen.Scene.Add(CanvasObject);
         }
         Step();
