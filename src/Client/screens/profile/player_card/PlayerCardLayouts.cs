@@ -66,7 +66,7 @@ internal static class PlayerCardParts
     /// <summary>A settings switch with its description and value keys.</summary>
     public static ToggleButtonViewComponent Toggle(LayoutBuilder ui, Component parent, string name, string descriptionKey, string offKey, string onKey)
     {
-        var toggle = ui.Place(new ToggleButtonLayout(), parent);
+        var toggle = ui.Place(new ToggleButtonLayout(showBothValueTexts: true), parent);
         toggle.GameObject.Name = name;
         Key(toggle._descriptionLabel!, descriptionKey);
         Key(toggle._offValueLabel!, offKey);
@@ -207,41 +207,41 @@ public sealed class PlayerCardAccountSettingsLayout : ViewLayout<PlayerCardAccou
 /// </summary>
 public sealed class PlayerCardAccountTabLayout : ViewLayout<PlayerCardAccountTabSubView>
 {
-    private const float IdsHeight = 3f * 64f + Theme.Spacing.S * 2f;
+    private const float Line = 56f, CopyHeight = 104f, IdsHeight = 3f * Line + CopyHeight + 3f * Theme.Spacing.S;
 
     public override string Key => "PlayerCardAccountTab";
 
     protected override void Build(LayoutBuilder ui, PlayerCardAccountTabSubView view)
     {
-        float top = Theme.Spacing.M;
-        ui.Text("Title", view, "Account", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.Ink).Band(Alignment.UpperCenter, 96f, -top, Theme.Spacing.M);
-        top += 96f + Theme.Spacing.S;
+        float top = Theme.Spacing.S;
+        ui.Text("Title", view, "Account", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.Ink).Band(Alignment.UpperCenter, 80f, -top, Theme.Spacing.M);
+        top += 80f + Theme.Spacing.XS;
 
         var info = ui.Place(new PlayerCardAccountInfoLayout(), view);
         info.GameObject.GetRectTransform().Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top),
             new Vector2(1000f, PlayerCardAccountInfoLayout.Height));
-        top += PlayerCardAccountInfoLayout.Height + Theme.Spacing.M;
+        top += PlayerCardAccountInfoLayout.Height + Theme.Spacing.S;
 
         var ids = ui.Surface("Ids", view, Theme.Card);
         ids.GameObject.GetRectTransform().Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(1000f, IdsHeight));
-        float line = 64f;
-        view._playerIdLabel = IdLine(ui, ids, "PlayerId", 0, line);
-        view._deviceIdLabel = IdLine(ui, ids, "DeviceId", 1, line);
-        view._gameVersionLabel = IdLine(ui, ids, "GameVersion", 2, line);
-        view._copyButton = ui.Button("CopyButton", ids, Theme.SecondaryButton with { Height = 104f, FontSize = Theme.Type.Caption }, "Copy_Ids")
-            .Pin(Alignment.UpperRight, new Vector2(260f, 104f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.S));
-        top += IdsHeight + Theme.Spacing.M;
+        view._playerIdLabel = IdLine(ui, ids, "PlayerId", 0);
+        view._deviceIdLabel = IdLine(ui, ids, "DeviceId", 1);
+        view._gameVersionLabel = IdLine(ui, ids, "GameVersion", 2);
+        view._copyButton = ui.Button("CopyButton", ids, Theme.SecondaryButton with { Height = CopyHeight, FontSize = Theme.Type.Caption }, "Copy_Ids")
+            .Pin(Alignment.LowerRight, new Vector2(300f, CopyHeight), new Vector2(-Theme.Spacing.S, Theme.Spacing.S));
+        top += IdsHeight + Theme.Spacing.S;
 
         var settings = ui.Place(new PlayerCardAccountSettingsLayout(), view);
         settings.GameObject.GetRectTransform().Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top),
             new Vector2(1000f, PlayerCardAccountSettingsLayout.Height));
     }
 
-    private static TextLabel IdLine(LayoutBuilder ui, Component card, string name, int index, float line)
+    // A line as wide as the card, for the player id is long.
+    private static TextLabel IdLine(LayoutBuilder ui, Component card, string name, int index)
     {
         var label = ui.Label(name, card, Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.Ink);
         label.WordWrap = false;
-        return label.Pin(Alignment.UpperLeft, new Vector2(680f, line), new Vector2(Theme.Spacing.M, -(Theme.Spacing.S + index * line)));
+        return label.Band(Alignment.UpperCenter, Line, -(Theme.Spacing.S + index * Line), Theme.Spacing.S);
     }
 }
 
@@ -348,9 +348,9 @@ public sealed class PlayerCardSettingsTabLayout : ViewLayout<PlayerCardSettingsT
 
     protected override void Build(LayoutBuilder ui, PlayerCardSettingsTabSubView view)
     {
-        float top = Theme.Spacing.M;
-        ui.Text("Title", view, "Settings", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.Ink).Band(Alignment.UpperCenter, 96f, -top, Theme.Spacing.M);
-        top += 96f + Theme.Spacing.S;
+        float top = Theme.Spacing.S;
+        ui.Text("Title", view, "Settings", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.Ink).Band(Alignment.UpperCenter, 80f, -top, Theme.Spacing.M);
+        top += 80f + Theme.Spacing.XS;
         var sound = ui.Place(new PlayerCardSettingsSoundLayout(), view);
         sound.Pin(Alignment.UpperCenter, new Vector2(960f, PlayerCardSettingsSoundLayout.Height), new Vector2(0f, -top));
         top += PlayerCardSettingsSoundLayout.Height + Theme.Spacing.S;
