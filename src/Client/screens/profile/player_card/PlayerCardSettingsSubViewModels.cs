@@ -119,10 +119,18 @@ public class PlayerCardSettingsSubViewModel : SubViewModel
 
     private async Task ApplyGraphicsAsync(GraphicsSettings record)
     {
-        GraphicsSettings.SetPropertyValue(record);
-        var mapSelection = (await _mapSelectionDataRepository.GetAsync(_ => true)).Single();
-        var configuration = record.CurrentConfig ?? throw new InvalidOperationException("The stored graphics settings hold no preset.");
-        await _graphicsControllerService.SetGraphicQualityAsync(configuration, mapSelection);
+        try
+        {
+            GraphicsSettings.SetPropertyValue(record);
+            var mapSelection = (await _mapSelectionDataRepository.GetAsync(_ => true)).Single();
+            var configuration = record.CurrentConfig ?? throw new InvalidOperationException("The stored graphics settings hold no preset.");
+            await _graphicsControllerService.SetGraphicQualityAsync(configuration, mapSelection);
+        }
+        catch (Exception error)
+        {
+            // Nobody waits for the change handler: its failure ends here, logged.
+            Logger.LogUnhandledException(error);
+        }
     }
 }
 
