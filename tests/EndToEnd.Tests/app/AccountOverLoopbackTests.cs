@@ -59,6 +59,7 @@ public sealed class AccountOverLoopbackTests
             restarted.RunUntil(() => restarted.HomeRequests > 0);
             var kept = Facts(restarted);
             Assert.Equal((first.UserId, "ANNA", "DE", "Low"), (kept.UserId, kept.Account.DisplayName, kept.Account.LanguageCode, kept.Preset));
+            // A new engine reads the language the ended game stored on the device.
             Assert.Equal("DE", ((LocalizationManager)Resolve<ILocalizationManager>(restarted)).CurrentLanguageCode);
 
             OnMainThread(restarted, () => Resolve<PlayerCardAccountSettingsSubViewModel>(restarted).DeleteAccount());
