@@ -111,6 +111,7 @@ public sealed class RaylibHost : IDisposable
             Runtime = new EngineRuntime(new EngineOptions
             {
                 AudioOutput = _audio,
+                Clipboard = new RaylibClipboard(),
                 DataRoot = options.DataRoot,
                 ContentRoot = options.ContentRoot,
                 TimeProvider = options.TimeProvider,

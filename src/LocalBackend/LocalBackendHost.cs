@@ -141,6 +141,10 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, GetCustomTokenFromDeviceIdFunction>();
         services.AddSingleton<ICloudFunction, LinkDeviceIdFunction>();
         services.AddSingleton<ICloudFunction, DeletePlayerFunction>();
+        services.AddSingleton(AccountRules.Load(options.ContentFolder));
+        services.AddSingleton<ICloudFunction, ChangePlayerDisplayNameFunction>();
+        services.AddSingleton<ICloudFunction, ChangePlayerCountryCodeFunction>();
+        services.AddSingleton<ICloudFunction, ChangePlayerLanguageFunction>();
         services.AddSingleton<ICloudFunction, NegotiateFunction>();
         RealtimeHub.AddServices(services);
         var progression = new PlayerProgression(gameData);

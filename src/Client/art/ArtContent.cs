@@ -40,6 +40,7 @@ public static class ArtContent
         Ui.Components.DisplayAssets.Register(content);
         Ui.Components.DebugCanvasLayout.Register(content);
         Screens.Gameplay.GameplayLayouts.Register(content);
+        UI.MVVM.PlayerCardScreen.PlayerCardLayouts.Register(content);
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>

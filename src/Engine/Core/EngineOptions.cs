@@ -42,6 +42,9 @@ public sealed class EngineOptions
     /// <summary>Opens web and mail links; none means links are only logged.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 
+    /// <summary>The clipboard the game writes to; none keeps the text in this process.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>Where the audio toolkit plays; none means silence (a machine without a sound device, or a test).</summary>
     public IAudioOutput? AudioOutput { get; init; }
 

@@ -18,6 +18,18 @@ public interface IUrlOpener
     void Open(Uri url);
 }
 
+/// <summary>The text clipboard the game writes to.</summary>
+public interface IClipboard
+{
+    string Text { get; set; }
+}
+
+/// <summary>A clipboard of this process alone: the headless host's, and any host's without a system clipboard.</summary>
+public sealed class InMemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = string.Empty;
+}
+
 /// <summary>The running application: frame-rate target, quit, links, platform and the pause, focus and quit events.</summary>
 public sealed class Application
 {
@@ -28,6 +40,7 @@ public sealed class Application
     {
         _log = log;
         _urlOpener = options.UrlOpener;
+        Clipboard = options.Clipboard ?? new InMemoryClipboard();
         PlatformName = options.PlatformName;
         IsDevelopmentBuild = options.IsDevelopmentBuild;
         Version = options.ApplicationVersion;
@@ -87,6 +100,9 @@ public sealed class Application
 
     /// <summary>Raised once when the application is about to quit.</summary>
     public event Action? Quitting;
+
+    /// <summary>The clipboard: the system's in the window, one of the process's own without a window.</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>Asks the host to quit after the current frame.</summary>
     public void Quit()

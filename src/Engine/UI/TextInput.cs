@@ -18,6 +18,9 @@ public class TextInput : Behaviour, IPointerClickHandler
 
     public int CharacterLimit { get; set; }
 
+    /// <summary>Which typed characters the field takes; none takes every printable one. Text set by code is not filtered.</summary>
+    public Func<char, bool>? CharacterValidation { get; set; }
+
     public bool Interactable { get; set; } = true;
 
     public bool IsFocused { get; private set; }
@@ -76,7 +79,7 @@ public class TextInput : Behaviour, IPointerClickHandler
         string text = _text;
         foreach (char c in input.TextThisFrame)
         {
-            if (!char.IsControl(c) && (CharacterLimit <= 0 || text.Length < CharacterLimit))
+            if (!char.IsControl(c) && (CharacterValidation == null || CharacterValidation(c)) && (CharacterLimit <= 0 || text.Length < CharacterLimit))
             {
                 text += c;
             }

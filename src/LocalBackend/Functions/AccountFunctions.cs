@@ -1,6 +1,8 @@
+using SharedContracts.DTOs;
 using SharedContracts.Exceptions;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
+using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Players;
 using Tidecall.LocalBackend.Security;
 
@@ -55,5 +57,82 @@ internal sealed class DeletePlayerFunction(PlayerAccounts players, PlayerStates 
         players.Delete(call.PlayerId!.Value);
         states.Delete(call.PlayerId!.Value);
         return Task.FromResult(new DeletePlayerResponse());
+    }
+}
+
+/// <summary>
+/// "ChangePlayerDisplayName": 3 to 12 UTF-16 units of letters, digits, space, "-" and "_", or
+/// <see cref="InvalidRequestException"/>; a name another player holds, ignoring case, is
+/// <see cref="DisplayNameAlreadyExistsException"/>. Renames are serialised, so two players never win the same name.
+/// </summary>
+internal sealed class ChangePlayerDisplayNameFunction(PlayerStates states) : CloudFunction<ChangePlayerDisplayNameRequest, ChangePlayerDisplayNameResponse>
+{
+    private readonly Lock _renames = new();
+
+    public override string Name => "ChangePlayerDisplayName";
+
+    protected override Task<ChangePlayerDisplayNameResponse> ExecuteAsync(ChangePlayerDisplayNameRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        var name = request.DisplayName;
+        if (!AccountRules.IsValidDisplayName(name))
+        {
+            throw new InvalidRequestException();
+        }
+        var player = call.PlayerId!.Value;
+        lock (_renames)
+        {
+            foreach (var other in states.KnownPlayers())
+            {
+                if (other != player && string.Equals(states.Read(other, state => state.DisplayName), name, StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new DisplayNameAlreadyExistsException();
+                }
+            }
+            return Task.FromResult(new ChangePlayerDisplayNameResponse(states.Update(player, state =>
+            {
+                state.DisplayName = name!;
+                return AccountOf(state);
+            })));
+        }
+    }
+
+    internal static UserAccountInfoDto AccountOf(PlayerState state) => new(state.PlayerId, state.DisplayName, state.CountryCode, state.LanguageCode);
+}
+
+/// <summary>"ChangePlayerCountryCode": one of the build's flag codes (exact), or <see cref="InvalidRequestException"/>.</summary>
+internal sealed class ChangePlayerCountryCodeFunction(PlayerStates states, AccountRules rules) : CloudFunction<ChangePlayerCountryCodeRequest, ChangePlayerCountryCodeResponse>
+{
+    public override string Name => "ChangePlayerCountryCode";
+
+    protected override Task<ChangePlayerCountryCodeResponse> ExecuteAsync(ChangePlayerCountryCodeRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        if (request.CountryCode is not { } code || !rules.CountryCodes.Contains(code))
+        {
+            throw new InvalidRequestException();
+        }
+        return Task.FromResult(new ChangePlayerCountryCodeResponse(states.Update(call.PlayerId!.Value, state =>
+        {
+            state.CountryCode = code;
+            return ChangePlayerDisplayNameFunction.AccountOf(state);
+        })));
+    }
+}
+
+/// <summary>"ChangePlayerLanguage": one of the build's language codes (exact), or <see cref="InvalidRequestException"/>.</summary>
+internal sealed class ChangePlayerLanguageFunction(PlayerStates states, AccountRules rules) : CloudFunction<ChangePlayerLanguageRequest, ChangePlayerLanguageResponse>
+{
+    public override string Name => "ChangePlayerLanguage";
+
+    protected override Task<ChangePlayerLanguageResponse> ExecuteAsync(ChangePlayerLanguageRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        if (request.LanguageCode is not { } code || !rules.LanguageCodes.Contains(code))
+        {
+            throw new InvalidRequestException();
+        }
+        return Task.FromResult(new ChangePlayerLanguageResponse(states.Update(call.PlayerId!.Value, state =>
+        {
+            state.LanguageCode = code;
+            return ChangePlayerDisplayNameFunction.AccountOf(state);
+        })));
     }
 }

@@ -25,9 +25,9 @@ public sealed class PlayerState
 
     public string DisplayName { get; set; } = string.Empty;
 
-    public string CountryCode { get; set; } = "US";
+    public string CountryCode { get; set; } = GameData.AccountRules.DefaultCountryCode;
 
-    public string LanguageCode { get; set; } = "en";
+    public string LanguageCode { get; set; } = GameData.AccountRules.DefaultLanguageCode;
 
     public Guid ProgressId { get; set; }
 

@@ -119,6 +119,14 @@ public sealed class UiInstaller : Installer
 
     private void BindPlayerCardScreen()
     {
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountInfoSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectCountrySubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSettingsSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSettingsSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSoundSettingsSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectLanguageSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectGraphicsConfigSubViewModel>().AsSingle();
     }
 
     private void BindLuresScreen()

@@ -102,7 +102,7 @@ public sealed class PrivacyPolicyViewComponent : SplashPopupViewComponent, IPriv
     }
 
     /// <summary>Only an https site gives pages: the links open nothing else.</summary>
-    private static Uri? SiteOf(string? address) =>
+    internal static Uri? SiteOf(string? address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var site) && site.Scheme == Uri.UriSchemeHttps && string.IsNullOrEmpty(site.Query)
             ? new Uri(site.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/")
             : null;

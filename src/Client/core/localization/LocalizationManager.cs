@@ -48,10 +48,19 @@ public sealed class LocalizationManager : ILocalizationManager
         _runtime.Log);
 
     /// <summary>
-    /// Names the engine whose resources and device store the single manager uses when it is created;
-    /// once the manager exists it keeps its engine for the life of the process.
+    /// Names the engine whose resources and device store the single manager uses when it is created. The
+    /// manager keeps its engine through soft reloads; another engine (a new game in the same process) gets a
+    /// manager of its own, so it never reads or writes the language of a game that has ended.
     /// </summary>
-    public static void UseEngine(EngineRuntime runtime) => _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+    public static void UseEngine(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!ReferenceEquals(_runtime, runtime))
+        {
+            _runtime = runtime;
+            _instance = null;
+        }
+    }
 
     /// <summary>The engine log that helpers without a scene object of their own write their errors to.</summary>
     internal static EngineLog? ErrorLog => _instance?._log ?? _runtime?.Log;

@@ -7,8 +7,8 @@ namespace Tidecall.Client.Ui.Components.Lists;
 
 /// <summary>
 /// A list with one selected item: a click on an item selects it (a click on the selected one keeps it), and the
-/// optional confirm button hands the selected record (none when nothing is selected) to the confirm callback.
-/// The highlight follows the selected record by its id through every change of the bound list, so the row shown
+/// optional confirm button hands the selected record to the confirm callback. The confirm button takes no press
+/// while no row is shown selected (none chosen yet, or the chosen one filtered out of the list). The highlight follows the selected record by its id through every change of the bound list, so the row shown
 /// selected is the record the confirm button sends.
 /// </summary>
 public class SelectionListView<TData> : ListView<TData> where TData : class, IItem
@@ -71,6 +71,7 @@ public class SelectionListView<TData> : ListView<TData> where TData : class, IIt
         {
             ShowSelection((SelectableItemViewHolder<TData>)GetVisibleHolder(k));
         }
+        RefreshConfirmButton();
     }
 
     protected override ListItemViewHolder<TData> CreateViewsHolder(int itemIndex)
@@ -96,6 +97,7 @@ public class SelectionListView<TData> : ListView<TData> where TData : class, IIt
     {
         base.OnInitialized();
         _confirmSelectionButton?.OnClickBehaviour.Event.AddListener(OnConfirmSelectionClicked);
+        RefreshConfirmButton();
     }
 
     private void ShowSelection(SelectableItemViewHolder<TData> holder)
@@ -118,8 +120,20 @@ public class SelectionListView<TData> : ListView<TData> where TData : class, IIt
 
     private void OnConfirmSelectionClicked()
     {
+        if (_selectedItemIndex < 0)
+        {
+            return;
+        }
         AudioManager.Play(SoundEffect.ButtonClick);
         _confirmSelectionAction?.Invoke(_selectedItemData);
+    }
+
+    private void RefreshConfirmButton()
+    {
+        if (_confirmSelectionButton != null)
+        {
+            _confirmSelectionButton.Interactable = _selectedItemIndex >= 0;
+        }
     }
 
     private void SelectItemWithIndex(int index)
@@ -134,5 +148,6 @@ public class SelectionListView<TData> : ListView<TData> where TData : class, IIt
             selected.Select();
         }
         _selectedItemData = index >= 0 ? Data[index] : null;
+        RefreshConfirmButton();
     }
 }

@@ -48,19 +48,22 @@ public sealed class SelectionListViewTests : IDisposable
     }
 
     [Fact]
-    public void Selecting_a_record_that_is_gone_clears_the_selection_and_the_confirm_then_sends_none()
+    public void The_confirm_takes_no_press_while_nothing_is_selected_and_a_record_that_is_gone_clears_the_selection()
     {
+        Assert.False(_list._confirmSelectionButton!.Interactable);
         Confirm();
         _list.SelectItem(_bound[2]);
+        Assert.True(_list._confirmSelectionButton.Interactable);
         Confirm();
 
         _list.SelectItem(new Row("filtered out", 0));
         Confirm();
 
-        Assert.Equal([null, "r2", null], _confirmed);
+        Assert.Equal(["r2"], _confirmed);
+        Assert.False(_list._confirmSelectionButton.Interactable);
         Assert.Equal(-1, _list.SelectedItemIndex);
         Assert.Empty(Highlighted());
-        Assert.Equal(3, _fixture.Sound.Started.Count);
+        Assert.Single(_fixture.Sound.Started);
     }
 
     [Fact]
@@ -83,6 +86,7 @@ public sealed class SelectionListViewTests : IDisposable
         _bound.RemoveAt(4);
         Assert.Equal(-1, _list.SelectedItemIndex);
         Assert.Empty(Highlighted());
+        Assert.False(_list._confirmSelectionButton!.Interactable);
         _bound.Insert(1, selected);
         Assert.Equal([1], Highlighted());
         Confirm();
