@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Home.Locations;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -32,6 +33,7 @@ public static class GameScenes
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
+            LocationScreens.Place(chrome, runtime.Content);
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {

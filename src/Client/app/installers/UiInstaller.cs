@@ -181,5 +181,8 @@ public sealed class UiInstaller : Installer
     private void BindLocationsView()
     {
         Container.BindInterfacesAndSelfTo<LocationsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LocationTileSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<LocationTileSubViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LureAndLocationLockedSubViewModel>().AsSingle().Eager();
     }
 }
