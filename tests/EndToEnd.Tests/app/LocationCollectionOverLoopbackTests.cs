@@ -15,7 +15,7 @@ public sealed class LocationCollectionOverLoopbackTests
         game.RunUntil(() => game.Home!.GameObject.GetComponentsInChildren<RegionTileSubView>().All(tile => tile.IsVisible()));
         game.Host.Step(30);
 
-        game.Home!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!.Raise(ButtonBehaviourType.PointerClick);
+        Tap(game, game.Home!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
         var collection = game.Runtime.FindFirstObjectByType<LocationCollectionView>(includeInactive: true)!;
         game.RunUntil(() => collection.IsVisible() && collection.List.ItemsCount > 0);
         game.Host.Step(30);
@@ -28,6 +28,7 @@ public sealed class LocationCollectionOverLoopbackTests
         Assert.Equal(["Unlocked", "meadow_millpond", "Locked"], rows.Select(RowText));
         var millpond = rows[1].Tile;
         Assert.Equal("Millpond", millpond._locationNameLabel!.Text);
+        Assert.Equal("Location_MeadowMillpond", millpond._backgroundImage!._image!.Sprite!.Key);
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(millpond._licenseLabel!.Text, @"^<b>\d+</b>/5 fish$"), millpond._licenseLabel.Text);
         list.ScrollToItem(3);
         game.Host.Step(10);
@@ -35,7 +36,7 @@ public sealed class LocationCollectionOverLoopbackTests
         Assert.Equal("Requires <b>Meadowlands</b> licence level 3", reedbank._licenseLabel!.Text);
         Assert.Equal(Tidecall.Engine.UI.UIMaterials.Greyscale, reedbank._backgroundImage!._image!.Material);
 
-        reedbank._tileButton!.Raise(ButtonBehaviourType.PointerClick);
+        Tap(game, reedbank._tileButton!);
         var popup = game.Runtime.FindFirstObjectByType<LureAndLocationLockedPopupSubView>(includeInactive: true)!;
         game.RunUntil(() => popup.IsVisible() && popup.IsWaitingForInput);
         game.Host.Step(30);
@@ -46,13 +47,24 @@ public sealed class LocationCollectionOverLoopbackTests
         Assert.Equal("Meadowlands", licence._regionNameLabel!.Text);
         Assert.Equal("1", licence._levelLabel!.Text);
 
-        popup._continueButton!.Raise(ButtonBehaviourType.PointerClick);
+        Tap(game, popup._continueButton!);
         game.RunUntil(() => !popup.IsVisible() && !popup.IsWaitingForInput);
         Assert.True(collection.IsVisible());
         lock (game.Lines)
         {
             Assert.DoesNotContain(game.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
         }
+    }
+
+    /// <summary>A click delivered in a frame, as the event system delivers the player's.</summary>
+    private static void Tap(BootHarness game, UIButton button)
+    {
+        var tapped = game.Runtime.RunOnMainThread(() =>
+        {
+            button.Raise(ButtonBehaviourType.PointerClick);
+            return Task.CompletedTask;
+        });
+        game.RunUntil(() => tapped.IsCompleted);
     }
 
     private static string RowText(LocationTileViewHolder row) =>

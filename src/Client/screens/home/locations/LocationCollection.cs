@@ -157,7 +157,6 @@ namespace TidecallClient.Ui.SubViews
             _headerContainer!.SetActive(true);
             // Disabling the tile unbinds it.
             _locationTileSubView!.GameObject.SetActive(false);
-            SetRowHeight(_headerHeight);
             NotifyHeightChanged();
         }
 
@@ -174,11 +173,15 @@ namespace TidecallClient.Ui.SubViews
             tile.ViewModel = viewModel;
             tile.SetupDataBindings();
             _ = tile.UpdateViewModel();
-            SetRowHeight(_tileHeight);
             NotifyHeightChanged();
         }
 
-        private void SetRowHeight(float height) => GameObject.GetRectTransform().SetSizeWithCurrentAnchors(1, height);
+        /// <summary>The list measures the row: it takes the height of what it now shows.</summary>
+        public override void MarkForRebuild()
+        {
+            base.MarkForRebuild();
+            Root.SetSizeWithCurrentAnchors(1, _headerContainer!.ActiveSelf ? _headerHeight : _tileHeight);
+        }
     }
 
     /// <summary>The grouped, recycling list of location tiles under their two headers.</summary>

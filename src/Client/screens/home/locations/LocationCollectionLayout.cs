@@ -19,6 +19,8 @@ public sealed class LocationCollectionLayout : ViewLayout<LocationCollectionView
 {
     public const string TemplateKey = "LocationCollection";
 
+    private const float BackButtonClearance = 200f;
+
     public override string Key => TemplateKey;
 
     protected override void Build(LayoutBuilder ui, LocationCollectionView view)
@@ -29,6 +31,8 @@ public sealed class LocationCollectionLayout : ViewLayout<LocationCollectionView
         var list = UIObject.Create("LocationList", inside).AddComponent<LocationCollectionGroupedListView>()
             .Fill(Theme.Spacing.S, 0f, Theme.Spacing.S, 0f);
         ListLayouts.Scrolling(list, LocationTileViewHolderLayout.TileHeight, Theme.Spacing.S);
+        // Room under the last row for the navigation bar's back button.
+        list.Padding = new RectOffset(0, 0, (int)Theme.Spacing.S, (int)BackButtonClearance);
         list._viewHolderTemplate = new LocationTileViewHolderLayout().Template(ui.Content);
         view._locationCollectionGroupedListView = list;
     }

@@ -20,7 +20,7 @@ namespace Tidecall.Client.Screens.Home.Locations;
 public sealed class LureAndLocationLockedPopupLayout : ViewLayout<LureAndLocationLockedPopupSubView>
 {
     public const string TemplateKey = "LureAndLocationLockedPopup";
-    private const float PanelHeight = 1560f, Inner = Theme.PopupWidth - 2f * Theme.Spacing.M;
+    private const float PanelHeight = 1420f, Inner = Theme.PopupWidth - 2f * Theme.Spacing.M;
 
     public override string Key => TemplateKey;
 
@@ -124,8 +124,8 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
         tag._proColor = Theme.Colors.Gold;
         tag._label = ui.RuntimeText("Label", tagImage, Theme.Type.Caption - 4f, Theme.Colors.White).Fill();
         tile._licenseTag = tag;
-        tile._licenseTypeLabel = ui.RuntimeText("LicenseType", tile, Theme.Type.Caption, Theme.Colors.White, Alignment.MiddleLeft)
-            .Band(Alignment.LowerCenter, 50f, 120f, Theme.Spacing.M);
+        // The tag names the licence type; the tile's own type line is that caption.
+        tile._licenseTypeLabel = tag._label;
 
         var info = ui.Node("LicenseInfo", tile).Band(Alignment.LowerCenter, 110f, Theme.Spacing.S, Theme.Spacing.M);
         var levelPill = ui.Image("LevelPill", info, "ui_panel", Theme.Colors.Gold).Pin(Alignment.MiddleLeft, new Vector2(110f, 84f));
