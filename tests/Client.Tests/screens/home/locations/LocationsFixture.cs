@@ -25,7 +25,7 @@ namespace Tidecall.Client.Tests.Screens.Home.Locations;
 /// </summary>
 internal sealed class LocationsFixture : IDisposable
 {
-    public LocationsFixture()
+    public LocationsFixture(Action<Binder>? bind = null)
     {
         // The bindings run when the scene is injected, by which time the popup exists.
         Fixture = new HomeFixture(binder =>
@@ -33,6 +33,7 @@ internal sealed class LocationsFixture : IDisposable
             binder.Bind<ILureAndLocationLockedSubView>().FromInstance(Popup!);
             binder.Bind<LocationTileSubViewModel.Factory>().FromInstance(Factory);
             binder.Bind<LocationsViewModel>().FromInstance(Locations);
+            bind?.Invoke(binder);
         });
         Popup = new RecordingLockedPopup(Journal);
         var data = Home.Data;
