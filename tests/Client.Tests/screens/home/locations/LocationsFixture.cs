@@ -5,6 +5,7 @@ using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Tests.Screens.Home;
 using Tidecall.Client.Tests.Ui.Framework;
 using Tidecall.Engine;
+using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.UI;
 using TidecallClient.Data.Common;
@@ -33,6 +34,7 @@ internal sealed class LocationsFixture : IDisposable
             binder.Bind<ILureAndLocationLockedSubView>().FromInstance(Popup!);
             binder.Bind<LocationTileSubViewModel.Factory>().FromInstance(Factory);
             binder.Bind<LocationsViewModel>().FromInstance(Locations);
+            binder.Bind<ISceneObjectInstantiationService>().To<ProjectWideInstantiation>().AsSingle();
             bind?.Invoke(binder);
         });
         Popup = new RecordingLockedPopup(Journal);
@@ -72,7 +74,18 @@ internal sealed class LocationsFixture : IDisposable
     public LocationTileSubViewModel.Factory Factory => _factory ??= new LocationTileSubViewModel.Factory(Home.Data.Regions, Home.Progress,
         Home.Data.AssetMap, Home.Tours, Home.TourRecords, new UpdatePlayModeInfoDataAction(Home.Factory));
 
-    public LocationsViewModel Locations => _locations ??= new LocationsViewModel(Home.Data.Regions);
+    public LocationsViewModel Locations
+    {
+        get
+        {
+            if (_locations == null)
+            {
+                _locations = new LocationsViewModel(Home.Data.Regions);
+                _locations.Construct(new Tidecall.Client.Tests.Fishing.Machine.RecordingAnalytics(), Fixture.Screen.Logger);
+            }
+            return _locations;
+        }
+    }
 
     private LocationTileSubViewModel.Factory? _factory;
     private LocationsViewModel? _locations;
@@ -101,6 +114,19 @@ internal sealed class LocationsFixture : IDisposable
     private void StorePlayMode() =>
         Home.Factory.RepositoryOf<PlayModeInfoData>().CreateAsync(new PlayModeInfoData { GameMode = GameMode.Ranked, LocationId = "elsewhere" })
             .AsTask().Wait();
+}
+
+/// <summary>The game's instantiation service over the tests' one container (their scene has no context of its own).</summary>
+internal sealed class ProjectWideInstantiation(InjectionContainer container, EngineRuntime runtime, ISceneContainerRegistry registry)
+    : ISceneObjectInstantiationService
+{
+    private readonly ContainerInstantiationService _inner = new(container, runtime, registry) { ContainerSourceOption = ContainerSource.ProjectWide };
+
+    public T Instantiate<T>(SceneObjectTemplate template) where T : class => _inner.Instantiate<T>(template);
+
+    public T Instantiate<T>(SceneObjectTemplate<T> template, Transform parent) where T : Component => _inner.Instantiate(template, parent);
+
+    public T Instantiate<T>(SceneObjectTemplate template, Transform parent) where T : class => _inner.Instantiate<T>(template, parent);
 }
 
 /// <summary>The locked popup as the tiles see it: it journals each request and completes at once.</summary>
