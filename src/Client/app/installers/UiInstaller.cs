@@ -113,6 +113,7 @@ public sealed class UiInstaller : Installer
 
     private void BindLuresScreen()
     {
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Home.Locations.LuresTabSubViewModel>().AsSingle();
     }
 
     private void BindRankedModeScreen()
