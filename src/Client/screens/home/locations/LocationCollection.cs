@@ -144,7 +144,7 @@ namespace TidecallClient.Ui.SubViews
         internal GameObject? _headerContainer;
 
         /// <summary>The row's height as a header and as a tile (the template's).</summary>
-        internal float _headerHeight = 120f, _tileHeight = 400f;
+        internal float _headerHeight = 110f, _tileHeight = 300f;
 
         /// <summary>The tile the row draws.</summary>
         internal LocationTileSubView Tile => _locationTileSubView!;

@@ -19,7 +19,7 @@ public sealed class LocationCollectionLayout : ViewLayout<LocationCollectionView
 {
     public const string TemplateKey = "LocationCollection";
 
-    private const float BackButtonClearance = 200f;
+    private const float BackButtonClearance = 190f;
 
     public override string Key => TemplateKey;
 
@@ -27,12 +27,11 @@ public sealed class LocationCollectionLayout : ViewLayout<LocationCollectionView
     {
         var backdrop = UIObject.Create<Image>("Backdrop", view.Transform).Fill();
         backdrop.Color = Theme.Colors.Panel;
-        var inside = ui.Node("Inside", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
+        // The list ends above the navigation bar's back button, which floats over the screen's lower edge.
+        var inside = ui.Node("Inside", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height + BackButtonClearance);
         var list = UIObject.Create("LocationList", inside).AddComponent<LocationCollectionGroupedListView>()
             .Fill(Theme.Spacing.S, 0f, Theme.Spacing.S, 0f);
         ListLayouts.Scrolling(list, LocationTileViewHolderLayout.TileHeight, Theme.Spacing.S);
-        // Room under the last row for the navigation bar's back button.
-        list.Padding = new RectOffset(0, 0, (int)Theme.Spacing.S, (int)BackButtonClearance);
         list._viewHolderTemplate = new LocationTileViewHolderLayout().Template(ui.Content);
         view._locationCollectionGroupedListView = list;
     }
@@ -41,7 +40,7 @@ public sealed class LocationCollectionLayout : ViewLayout<LocationCollectionView
 /// <summary>One row of the collection: a header band with its caption and rule, or a location tile.</summary>
 public sealed class LocationTileViewHolderLayout : ComponentLayout<LocationTileViewHolder>
 {
-    public const float HeaderHeight = 110f, TileHeight = 400f;
+    public const float HeaderHeight = 110f, TileHeight = 300f;
 
     public override string Key => "LocationTileRow";
 

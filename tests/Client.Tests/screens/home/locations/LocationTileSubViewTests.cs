@@ -64,6 +64,16 @@ public sealed class LocationTileSubViewTests : IDisposable
     }
 
     [Fact]
+    public void A_language_change_rewrites_the_locked_line_with_the_region_name_still_translated_and_bold()
+    {
+        Bind("b");
+
+        _fixture.Fixture.OnMain(() => _fixture.Fixture.Labels.ChangeLanguage("DE"));
+
+        Assert.Equal("Benötigt <b>Lakeland</b> Lizenzstufe 4", Tile._licenseLabel!.Text);
+    }
+
+    [Fact]
     public void A_tap_on_a_locked_tile_stores_the_play_mode_and_opens_the_popup_without_the_location_screen_or_its_scene()
     {
         Bind("b");
