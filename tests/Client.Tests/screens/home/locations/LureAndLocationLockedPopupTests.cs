@@ -158,12 +158,33 @@ public sealed class LureAndLocationLockedPopupTests : IDisposable
         Assert.False(popup.IsWaitingForInput);
     }
 
-    private LureAndLocationLockedPopupSubView ShowPopup(out Task request)
+    [Fact]
+    public void A_lure_shows_its_rarity_look_and_a_location_after_it_hides_the_lure_part_again()
+    {
+        var popup = ShowPopup(out var request, lureId: "f_epic");
+
+        Assert.Equal(("Lure locked", "Epic", "4"), (popup._headerLabel!.Text, popup._rarityLabel!.Text, popup._requiredLicenseLevelLabel!.Text));
+        Assert.True(popup._lureOnlyContainer!.ActiveSelf);
+        Assert.True(popup._rarityGradient!.Enabled);
+        _fixture.Fixture.OnMain(() => popup._closeButton!.Raise(ButtonBehaviourType.PointerClick));
+        _fixture.Fixture.RunUntil(() => request.IsCompleted);
+
+        Task? next = null;
+        _fixture.Fixture.OnMain(() => next = popup.ShowLockedLocationAsync("b"));
+        _fixture.Fixture.RunUntil(() => popup.IsVisible() && popup.IsWaitingForInput);
+        Assert.False(popup._lureOnlyContainer.ActiveSelf);
+        Assert.False(popup._rarityGradient.Enabled);
+        Assert.Equal("Location locked", popup._headerLabel.Text);
+        _fixture.Fixture.OnMain(() => popup._continueButton!.Raise(ButtonBehaviourType.PointerClick));
+        _fixture.Fixture.RunUntil(() => next!.IsCompleted);
+    }
+
+    private LureAndLocationLockedPopupSubView ShowPopup(out Task request, string? lureId = null)
     {
         _fixture.Fixture.Add(new ModalPopupsLayout());
         var popup = _fixture.Fixture.Add(new LureAndLocationLockedPopupLayout());
         Task? shown = null;
-        _fixture.Fixture.OnMain(() => shown = popup.ShowLockedLocationAsync("b"));
+        _fixture.Fixture.OnMain(() => shown = lureId == null ? popup.ShowLockedLocationAsync("b") : popup.ShowLockedLureAsync(lureId));
         _fixture.Fixture.RunUntil(() => popup.IsVisible() && popup.IsWaitingForInput);
         request = shown!;
         return popup;
