@@ -101,6 +101,10 @@ public static class SpriteRecipes
         {
             return feedPicture;
         }
+        if (LocationArt.TryDraw(key, out var locationPicture))
+        {
+            return locationPicture;
+        }
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);
         if (kind == PictureKind.Panel)
@@ -332,7 +336,7 @@ public static class SpriteRecipes
         c.FillCircle(P(a, 0.83f, 0.42f), S(a) * 0.035f, Palette.Ink);
     }
 
-    private static void DrawLandscape(PixelCanvas c, Rect a, string key)
+    internal static void DrawLandscape(PixelCanvas c, Rect a, string key)
     {
         uint hash = Palette.StableHash(key);
         float horizon = 0.5f + (hash % 10) / 100f;

@@ -185,4 +185,65 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.All(regions.Skip(1), region => Assert.True(region._unlockLevelContainer!.ActiveSelf));
         Assert.Equal(["6", "14", "22"], regions.Skip(1).Select(region => region._unlockLevelLabel!.Text));
     }
+
+    /// <summary>The first region's licence raised to Basic level 3, as after two upgrades; then the visible screens refresh.</summary>
+    private void SeedFirstRegionLicence(RaylibHost host, int level)
+    {
+        var container = _injector!.ProjectContainer;
+        var factory = container.Resolve<Kavel.Repository.Client.IRepositoryFactory>();
+        var seeded = host.Runtime.RunOnMainThread(async () =>
+        {
+            var config = factory.RepositoryOf<TidecallClient.Data.Meta.VirtualItems.VirtualItemLicense>().Get(license => license.RegionId == "meadow").First();
+            var licences = factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>();
+            var userId = factory.RepositoryOf<TidecallClient.Data.Runtime.UserProgress>().GetSingle(_ => true).UserId ?? string.Empty;
+            await licences.DeleteAsync(license => license.ConfigId == config.Id);
+            await licences.CreateAsync(new TidecallClient.Data.Runtime.Inventory.InventoryItemLicense(
+                factory.RepositoryOf<TidecallClient.Data.Meta.VirtualItems.VirtualItemBase>(), "seed_licence_meadow", userId, config.Id, level, 40,
+                TidecallClient.Data.Common.LicenseType.Basic, []));
+            container.Resolve<ViewManager>().UpdateActiveViews();
+        });
+        DrawUntil(host, () => seeded.IsCompleted, settleFrames: 1);
+        seeded.GetAwaiter().GetResult();
+    }
+
+    /// <summary>A click delivered in a frame, as the event system delivers the player's.</summary>
+    private static void Tap(RaylibHost host, UIButton button)
+    {
+        var tapped = host.Runtime.RunOnMainThread(() =>
+        {
+            button.Raise(ButtonBehaviourType.PointerClick);
+            return Task.CompletedTask;
+        });
+        DrawUntil(host, () => tapped.IsCompleted, settleFrames: 1);
+    }
+
+    [WindowFact]
+    public void The_first_regions_locations_show_two_open_tiles_and_a_grey_one_whose_popup_explains_the_licence_it_needs()
+    {
+        var host = Boot();
+        BootToFeed(host);
+        SeedFirstRegionLicence(host, 3);
+
+        Tap(host, Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
+        var collection = Find<TidecallClient.Ui.Views.LocationCollectionView>(host);
+        var frame = DrawUntil(host, () => collection.IsVisible() && collection.List.ItemsCount == 5, settleFrames: 90);
+        var path = WindowTestOutput.PathOf("location-collection.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "location-collection.png was not written.");
+        var rows = Enumerable.Range(0, 5).Select(index => collection.List.GetHolderIfVisible(index)).OfType<LocationTileViewHolder>().ToList();
+        Assert.Equal(5, rows.Count);
+        Assert.Equal(["Unlocked", "Locked"], new[] { rows[0], rows[3] }.Select(row => row._headerLabel!.Text));
+        Assert.Equal("<b>5</b>/5 fish", rows[1].Tile._licenseLabel!.Text);
+        var deepLake = rows[4].Tile;
+        Assert.Equal("Requires <b>Meadowlands</b> licence level 5", deepLake._licenseLabel!.Text);
+
+        Tap(host, deepLake._tileButton!);
+        var popup = Find<LureAndLocationLockedPopupSubView>(host);
+        frame = DrawUntil(host, () => popup.IsVisible() && popup.IsWaitingForInput, settleFrames: 60);
+        path = WindowTestOutput.PathOf("locked-popup.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "locked-popup.png was not written.");
+        Assert.Equal("5", popup._requiredLicenseLevelLabel!.Text);
+        Assert.Equal("3", popup.GameObject.GetComponentInChildren<Tidecall.Client.Screens.Locations.LicenseTileViewComponent>()!._levelLabel!.Text);
+    }
 }

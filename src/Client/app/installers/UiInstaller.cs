@@ -131,6 +131,7 @@ public sealed class UiInstaller : Installer
 
     private void BindLuresScreen()
     {
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Home.Locations.LuresTabSubViewModel>().AsSingle();
     }
 
     private void BindRankedModeScreen()
@@ -199,5 +200,8 @@ public sealed class UiInstaller : Installer
     private void BindLocationsView()
     {
         Container.BindInterfacesAndSelfTo<LocationsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LocationTileSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<LocationTileSubViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LureAndLocationLockedSubViewModel>().AsSingle().Eager();
     }
 }

@@ -44,11 +44,28 @@ internal sealed class TileRouter(ScreenFixture fixture, ILocalizationManager loc
         return Task.FromResult<TView?>(null);
     }
 
-    public override Task<TView?> ExecuteThenShowTabViewAsync<TView>(BackstackRequestType type, int tabIndex, Func<TView, Task>? preShowAction,
+    public override async Task<TView?> ExecuteThenShowTabViewAsync<TView>(BackstackRequestType type, int tabIndex, Func<TView, Task>? preShowAction,
         bool hidePreviousView = true) where TView : class
     {
         fixture.Journal.Add($"prepare and show {typeof(TView).Name} tab {tabIndex} {type} hide={hidePreviousView}");
-        return Task.FromResult<TView?>(null);
+        // A screen a test registered is prepared and handed back, as the real router does; any other is not there.
+        if (_registered.OfType<TView>().FirstOrDefault() is not { } view)
+        {
+            return null;
+        }
+        if (preShowAction != null)
+        {
+            await preShowAction(view);
+        }
+        return view;
+    }
+
+    private readonly List<object> _registered = [];
+
+    public override void RegisterView<TView>(TView view)
+    {
+        base.RegisterView(view);
+        _registered.Add(view);
     }
 
     public override Task ShowContextualMessageAsync(string message)
@@ -204,7 +221,8 @@ internal sealed class HomeFixture : IDisposable
     private readonly SynchronizationContext? _testContext = SynchronizationContext.Current;
     private readonly JournalBars _bars;
 
-    public HomeFixture()
+    /// <param name="bind">Bindings a test adds to the screens' container.</param>
+    public HomeFixture(Action<Binder>? bind = null)
     {
         Localization.Add("Unlocks_At_Player_Level", "Unlocks at player level #VALUE#").Add("Maintenance_In_Progress", "Maintenance in progress")
             .Add("Starts_In", "Starts in #TIME#").Add("Ends_In", "Ends in #TIME#").Add("Fixed_In", "Back in #TIME#")
@@ -236,6 +254,7 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().To<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
             binder.Bind<GameModesSubViewModel>().To<GameModesSubViewModel>().AsSingle();
             binder.Bind<RewardsFeedContainerSubViewModel>().To<RewardsFeedContainerSubViewModel>().AsSingle();
+            bind?.Invoke(binder);
         }, fixture => new TileRouter(fixture, Localization), bars: _bars, localization: Localization);
         Timers = new RecordingTimers(Journal);
         Labels = new LocalizationManager(Screen.Host.Runtime.Content, Screen.Host.Runtime.Preferences, Screen.Host.Runtime.Log);

@@ -92,7 +92,8 @@ public class UserProgress : UserData
     {
         var regions = Regions.Get(region => HasLocation(region, locationId)).ToList();
         var location = regions.SelectMany(region => region.Locations).First(location => IsLocation(location, locationId));
-        var licenseLevel = LicenseLevelOf(regions.First(region => region.Locations.Contains(location)));
+        // By id: a region may hand out new location objects on each enumeration.
+        var licenseLevel = LicenseLevelOf(regions.First(region => HasLocation(region, locationId)));
         return location.Fishes.Count(fishId => GetFish(fishId).UnlocksAtLicenseLvl <= licenseLevel);
     }
 

@@ -127,7 +127,11 @@ namespace TidecallClient.Ui.ViewModels
         public int GetRegionNumber(string regionId) => RegionNumbers.Of(_regions, regionId);
 
         /// <summary>The picture key: the entry's template with "#VALUE#" set to the licence state.</summary>
-        public string GetBackgroundAddressableKey(AssetMapEntry? assetMapEntry, bool isUnlocked, LicenseType? licenseType)
+        public string GetBackgroundAddressableKey(AssetMapEntry? assetMapEntry, bool isUnlocked, LicenseType? licenseType) =>
+            BackgroundAddressableKeyOf(assetMapEntry, isUnlocked, licenseType);
+
+        /// <summary>The region picture rule that the region tile and the locked popup share.</summary>
+        internal static string BackgroundAddressableKeyOf(AssetMapEntry? assetMapEntry, bool isUnlocked, LicenseType? licenseType)
         {
             var template = assetMapEntry?.AddressableKey ?? string.Empty;
             string state = !isUnlocked ? "Locked_License"
