@@ -10,6 +10,7 @@ using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
 using UI.MVVM.Gameplay.Casual;
 using UI.MVVM.Gameplay.View;
+using UI.MVVM.RankedModeScreen.SubViewModels;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -117,6 +118,8 @@ public sealed class UiInstaller : Installer
 
     private void BindRankedModeScreen()
     {
+        // Every ranked screen owns its instance; the eager one checks at start-up that the view model can be built.
+        Container.BindInterfacesAndSelfTo<RankedModeViewModel>().AsTransient().Eager();
     }
 
     private void BindLocationTabs()
