@@ -7,6 +7,7 @@ using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.UI;
+using TidecallClient.Ui.Views;
 using UI.MVVM;
 
 namespace Tidecall.Client.App;
@@ -32,6 +33,7 @@ public static class GameScenes
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
+            new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {

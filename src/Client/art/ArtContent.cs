@@ -40,6 +40,8 @@ public static class ArtContent
         Ui.Components.DisplayAssets.Register(content);
         Ui.Components.DebugCanvasLayout.Register(content);
         Screens.Gameplay.GameplayLayouts.Register(content);
+        new TidecallClient.Ui.Views.SearchForOpponentLayout().Register(content);
+        new TidecallClient.Ui.Views.SearchForOpponentComponentLayout().Register(content);
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>
