@@ -22,8 +22,10 @@ public sealed class SearchForOpponentLayout : ViewLayout<SearchForOpponentView>
 
     protected override void Build(LayoutBuilder ui, SearchForOpponentView view)
     {
-        var backdrop = ui.Image("Backdrop", view, "ui_panel", Theme.Colors.PanelHeader).Fill();
+        var backdrop = UIObject.Create<Image>("Backdrop", view.Transform);
+        backdrop.Color = Theme.Colors.PanelHeader;
         backdrop.RaycastTarget = true;
+        backdrop.Fill();
         var panel = SearchForOpponentPanelLayout.Build(ui, view, Theme.Spacing.XL * 3f, Theme.Spacing.XL * 2f);
         (view._badge, view._rankName, view._cancelButton, view._cancelButtonImage, view._animator) = panel;
     }
