@@ -204,7 +204,7 @@ public sealed class DuelReferee : BackgroundService
         var rules = _data.Duels;
         var reward = winner == player ? rules.WinReward : winner == null ? rules.TieReward : rules.LossReward;
         _progression.Grant(state, _data.Catch.CoinsItemId, reward.Coins, now);
-        _progression.Grant(state, SeasonTokenId, reward.SeasonPassTokens, now);
+        // Season tokens are shown in the duel's rewards; the backend keeps no season-pass balance to add them to yet.
         var leagueGoesOn = LiveOpCalendar.At(_data.LiveOpSchedules, now).OfType<LiveOpLeagueDto>()
             .Any(league => league.EventState == LiveOpBaseDto.State.InProgress && league.StartDate.UtcDateTime <= (duel.StartedTime ?? duel.CreatedTime));
         var rewards = new Dictionary<string, DuelDto.DuelTotalRewardInfoData>(duel.TotalRewardInfoData)
@@ -215,8 +215,6 @@ public sealed class DuelReferee : BackgroundService
             leagueGoesOn ? DuelDto.State.Finished : DuelDto.State.FinishedWithoutLeague, winner, duel.StarterConfirmed, duel.JoinerConfirmed,
             duel.CreatedTime, duel.NegotiationStartedTime, duel.StartedTime, end, duel.CatchTop, duel.LocationId, duel.DisplayInfoData, rewards);
     }
-
-    private string SeasonTokenId => _data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemSeasonPassTokenDto>().First().Id;
 
     /// <summary>The negotiating duel: the opponent of the roster drawn for this duel has joined and confirmed.</summary>
     private DuelDto Joined(DuelDto duel, DateTime joined)
