@@ -66,7 +66,9 @@ public sealed class DuelReferee : BackgroundService
     /// <summary>Brings the player's active duel up to <paramref name="now"/> and sends what that changed.</summary>
     public async Task AdvanceAsync(Guid playerId, DateTimeOffset now, CancellationToken cancellation = default)
     {
-        var step = _states.Update(playerId, state => Advance(state, now));
+        // A look that changes nothing (most reads, most ticks of a duel between catches) writes nothing.
+        var preview = _states.Read(playerId, state => Advance(state.Copy(), now));
+        var step = preview.Changes ? _states.Update(playerId, state => Advance(state, now)) : preview;
         if (step.NextDue is { } next)
         {
             _due[playerId] = next;
@@ -127,7 +129,10 @@ public sealed class DuelReferee : BackgroundService
     }
 
     /// <summary>What bringing one player's duel up to date changed, and when it next changes (none: no active duel).</summary>
-    internal sealed record Step(DateTimeOffset? NextDue, Guid? AskConfirmation = null, bool StateChanged = false, Guid? Finished = null);
+    internal sealed record Step(DateTimeOffset? NextDue, Guid? AskConfirmation = null, bool StateChanged = false, Guid? Finished = null)
+    {
+        public bool Changes => AskConfirmation != null || StateChanged || Finished != null;
+    }
 
     /// <summary>Brings the player's active duel up to <paramref name="now"/>, inside the state's update.</summary>
     internal Step Advance(PlayerState state, DateTimeOffset now)
