@@ -193,8 +193,9 @@ internal sealed class GetActiveDuelFunction(PlayerStates states, DuelReferee ref
 
     protected override async Task<GetActiveDuelResponse> ExecuteAsync(GetActiveDuelRequest request, FunctionCall call, CancellationToken cancellation)
     {
-        await referee.AdvanceAsync(call.PlayerId!.Value, clock.GetUtcNow(), cancellation).ConfigureAwait(false);
-        return new GetActiveDuelResponse(states.Read(call.PlayerId!.Value, state => state.Duels.FirstOrDefault(DuelFunctions.IsActive)));
+        var now = clock.GetUtcNow();
+        await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
+        return new GetActiveDuelResponse(referee.Present(states.Read(call.PlayerId!.Value, state => state.Duels.FirstOrDefault(DuelFunctions.IsActive)), now));
     }
 }
 
@@ -205,7 +206,8 @@ internal sealed class GetDuelByIdFunction(PlayerStates states, DuelReferee refer
 
     protected override async Task<GetDuelByIdResponse> ExecuteAsync(GetDuelByIdRequest request, FunctionCall call, CancellationToken cancellation)
     {
-        await referee.AdvanceAsync(call.PlayerId!.Value, clock.GetUtcNow(), cancellation).ConfigureAwait(false);
-        return new GetDuelByIdResponse(states.Read(call.PlayerId!.Value, state => state.Duels.FirstOrDefault(duel => duel.Id == request.DuelId)));
+        var now = clock.GetUtcNow();
+        await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
+        return new GetDuelByIdResponse(referee.Present(states.Read(call.PlayerId!.Value, state => state.Duels.FirstOrDefault(duel => duel.Id == request.DuelId)), now));
     }
 }

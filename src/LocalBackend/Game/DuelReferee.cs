@@ -33,6 +33,9 @@ public sealed class DuelReferee : BackgroundService
     // The players with an active duel and the moment their duel next changes.
     private readonly ConcurrentDictionary<Guid, DateTimeOffset> _due = new();
 
+    // The opponent's catches already announced to each player of a duel being played.
+    private readonly ConcurrentDictionary<Guid, int> _announced = new();
+
     public DuelReferee(GameDataStore data, PlayerStates states, PlayerProgression progression, NotificationCenter notifications,
         IPlayerChannel channel, TimeProvider clock, Action<string> log)
     {
@@ -81,7 +84,7 @@ public sealed class DuelReferee : BackgroundService
         {
             await SendAsync(playerId, HubChannels.RequestDuelConfirmation, new CloudMessageRequestDuelConfirmationMessage(duelId), cancellation).ConfigureAwait(false);
         }
-        if (step.StateChanged)
+        if (step.StateChanged || OpponentCaughtMore(playerId, step.OpponentLanded))
         {
             await SendAsync(playerId, HubChannels.UserDuelStateUpdated, new CloudMessageUserDuelStateUpdated(), cancellation).ConfigureAwait(false);
         }
@@ -89,6 +92,25 @@ public sealed class DuelReferee : BackgroundService
         {
             await _notifications.AddAsync(playerId, new NotificationDuelFinishedDto(Guid.NewGuid(), now.UtcDateTime, playerId,
                 NotificationBaseDto.DeliveryState.NotConfirmed, finished), cancellation).ConfigureAwait(false);
+        }
+    }
+
+    // One notice per catch of the opponent, however many looks (timer, reads) see it come in.
+    private bool OpponentCaughtMore(Guid playerId, int? landed)
+    {
+        if (landed is not { } count)
+        {
+            _announced.TryRemove(playerId, out _);
+            return false;
+        }
+        lock (_announced)
+        {
+            if (count <= _announced.GetValueOrDefault(playerId))
+            {
+                return false;
+            }
+            _announced[playerId] = count;
+            return true;
         }
     }
 
@@ -129,8 +151,11 @@ public sealed class DuelReferee : BackgroundService
     }
 
     /// <summary>What bringing one player's duel up to date changed, and when it next changes (none: no active duel).</summary>
-    internal sealed record Step(DateTimeOffset? NextDue, Guid? AskConfirmation = null, bool StateChanged = false, Guid? Finished = null)
+    /// <param name="OpponentLanded">While the duel is played: how many of the opponent's catches have come in.</param>
+    internal sealed record Step(DateTimeOffset? NextDue, Guid? AskConfirmation = null, bool StateChanged = false, Guid? Finished = null,
+        int? OpponentLanded = null)
     {
+        /// <summary>Whether the player's state must be saved.</summary>
         public bool Changes => AskConfirmation != null || StateChanged || Finished != null;
     }
 
@@ -171,32 +196,41 @@ public sealed class DuelReferee : BackgroundService
         }
     }
 
+    // While a duel is played the opponent's catches follow from the duel's id and the clock alone, so they are
+    // not saved at every catch: the answers present them (see Present) and only the finish stores them.
     private Step Play(PlayerState state, int index, DateTimeOffset now)
     {
         var duel = state.Duels[index];
         var rules = _data.Duels;
         var started = duel.StartedTime ?? duel.CreatedTime;
         var end = started + rules.Duration;
-        var until = now.UtcDateTime < end ? now.UtcDateTime : end;
-        var opponent = duel.JoinerUserId ?? RequestDuelFunction.SimulatedOpponent;
         var catches = OpponentCatches(duel, started, end);
-        var landed = catches.Where(opponentCatch => opponentCatch.At <= until).Select(opponentCatch => opponentCatch.Catch);
-        var top = TopCatches(landed, rules.TopCatchCount);
-        var known = duel.CatchTop.GetValueOrDefault(opponent) ?? [];
-        var changed = !top.Select(Points).SequenceEqual(known.Select(Points));
-        if (changed)
-        {
-            duel = WithCatchTop(duel, opponent, top);
-            state.Duels[index] = duel;
-        }
         if (now.UtcDateTime < end)
         {
-            var next = catches.Select(opponentCatch => opponentCatch.At).Where(moment => moment > until).DefaultIfEmpty(end).Min();
-            return new Step(new DateTimeOffset(next < end ? next : end, TimeSpan.Zero), StateChanged: changed);
+            var landed = catches.Count(opponentCatch => opponentCatch.At <= now.UtcDateTime);
+            var next = catches.Select(opponentCatch => opponentCatch.At).Where(moment => moment > now.UtcDateTime).DefaultIfEmpty(end).Min();
+            return new Step(new DateTimeOffset(next, TimeSpan.Zero), OpponentLanded: landed);
         }
+        duel = WithOpponentTop(duel, catches, end);
         state.Duels[index] = Finish(state, duel, end, now);
         return new Step(null, StateChanged: true, Finished: duel.Id);
     }
+
+    /// <summary>A duel as the answers show it: while it is played, with the opponent's top catches up to <paramref name="now"/>.</summary>
+    public DuelDto? Present(DuelDto? duel, DateTimeOffset now)
+    {
+        if (duel is not { CurrentState: DuelDto.State.InProgress })
+        {
+            return duel;
+        }
+        var started = duel.StartedTime ?? duel.CreatedTime;
+        var end = started + _data.Duels.Duration;
+        return WithOpponentTop(duel, OpponentCatches(duel, started, end), now.UtcDateTime < end ? now.UtcDateTime : end);
+    }
+
+    private DuelDto WithOpponentTop(DuelDto duel, List<(DateTime At, CatchTopInfoDataDto Catch)> catches, DateTime until) =>
+        WithCatchTop(duel, duel.JoinerUserId ?? RequestDuelFunction.SimulatedOpponent,
+            TopCatches(catches.Where(opponentCatch => opponentCatch.At <= until).Select(opponentCatch => opponentCatch.Catch), _data.Duels.TopCatchCount));
 
     /// <summary>The finished duel: its winner by the sums of the top catches, and the player's rewards granted.</summary>
     private DuelDto Finish(PlayerState state, DuelDto duel, DateTime end, DateTimeOffset now)
