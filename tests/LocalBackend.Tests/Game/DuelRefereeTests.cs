@@ -140,6 +140,26 @@ public sealed class DuelRefereeTests : IAsyncLifetime
         Assert.Equal(0, Referee.Watched);
     }
 
+    [Fact]
+    public async Task A_backend_restarted_mid_duel_keeps_the_duel_and_still_finishes_it_on_its_timer()
+    {
+        var (player, _, id) = await PlayingDuelAsync();
+        var folder = _backend.DataFolder;
+        // The host alone stops: its data folder stays for the restart.
+        await _backend.Host.DisposeAsync();
+        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel), _clock, folder);
+
+        // The restarted timer has found the running duel before anyone asks for it.
+        Assert.Equal(1, Referee.Watched);
+        var kept = await DuelAsync(_backend.Host.Tokens.Issue(player, TimeSpan.FromHours(1)), id);
+        _clock.Advance(Duration);
+        await Referee.TickAsync(_clock.GetUtcNow());
+
+        Assert.Equal(DuelDto.State.InProgress, kept.CurrentState);
+        Assert.Equal(DuelDto.State.Finished, _backend.Host.States.Read(player, state => state.Duels.Single(duel => duel.Id == id).CurrentState));
+        Assert.Single(_backend.Host.Notifications.Pending(player).OfType<NotificationDuelFinishedDto>());
+    }
+
     private async Task<DuelDto> DuelAsync(string token, Guid id) =>
         (await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(id), token)).Duel!;
 
