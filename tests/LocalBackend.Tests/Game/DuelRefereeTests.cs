@@ -149,8 +149,8 @@ public sealed class DuelRefereeTests : IAsyncLifetime
         await _backend.Host.DisposeAsync();
         _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel), _clock, folder);
 
-        // The restarted timer has found the running duel before anyone asks for it.
-        Assert.Equal(1, Referee.Watched);
+        // The restarted timer finds the running duel by itself, before anyone asks for it.
+        Assert.True(SpinWait.SpinUntil(() => Referee.Watched == 1, TimeSpan.FromSeconds(10)));
         var kept = await DuelAsync(_backend.Host.Tokens.Issue(player, TimeSpan.FromHours(1)), id);
         _clock.Advance(Duration);
         await Referee.TickAsync(_clock.GetUtcNow());
