@@ -72,6 +72,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
     /// <summary>What broadcasts the starts and ends of live operations.</summary>
     public LiveOpNotifier LiveOpNotifier => _app.Services.GetRequiredService<LiveOpNotifier>();
 
+    /// <summary>What runs the duels on the backend clock.</summary>
+    public DuelReferee DuelReferee => _app.Services.GetRequiredService<DuelReferee>();
+
     /// <summary>Pushes messages to the players' hub connections.</summary>
     public HubMessenger Hub { get; private init; } = null!;
 
@@ -169,6 +172,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(provider => new LiveOpNotifier(
             gameData, provider.GetRequiredService<NotificationCenter>(), clock, log));
         services.AddHostedService(provider => provider.GetRequiredService<LiveOpNotifier>());
+        services.AddSingleton(provider => new DuelReferee(gameData, provider.GetRequiredService<PlayerStates>(), progression,
+            provider.GetRequiredService<NotificationCenter>(), provider.GetRequiredService<IPlayerChannel>(), clock, log));
+        services.AddHostedService(provider => provider.GetRequiredService<DuelReferee>());
         services.AddSingleton(new StoreGrants(gameData, progression, Random.Shared));
         services.AddSingleton(new PurchaseLedger(Path.Combine(options.DataFolder, PurchaseLedger.FolderName), log, options.Files));
         services.AddSingleton(new ShopFreePacks(gameData, clock));

@@ -9,6 +9,7 @@ using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.UI;
+using TidecallClient.Ui.Views;
 using UI.MVVM;
 
 namespace Tidecall.Client.App;
@@ -36,6 +37,7 @@ public static class GameScenes
                 .SetParent(chrome.Screens, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
+            new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))

@@ -41,6 +41,8 @@ public static class ArtContent
         Ui.Components.DebugCanvasLayout.Register(content);
         Screens.Gameplay.GameplayLayouts.Register(content);
         UI.MVVM.PlayerCardScreen.PlayerCardLayouts.Register(content);
+        new TidecallClient.Ui.Views.SearchForOpponentLayout().Register(content);
+        new TidecallClient.Ui.Views.SearchForOpponentComponentLayout().Register(content);
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>

@@ -19,13 +19,22 @@ namespace Tidecall.LocalBackend.Functions;
 /// (the first start, the energy refill, the event progress, the season's pass) is kept in memory and the
 /// failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, TimeProvider clock)
+internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, DuelReferee referee, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
 
-    protected override Task<StartGameResponse> ExecuteAsync(StartGameRequest request, FunctionCall call, CancellationToken cancellation)
+    protected override async Task<StartGameResponse> ExecuteAsync(StartGameRequest request, FunctionCall call, CancellationToken cancellation)
     {
+        try
+        {
+            // The duel the answer lists is the one of this moment (one whose time ran out meanwhile is finished).
+            await referee.AdvanceAsync(call.PlayerId!.Value, clock.GetUtcNow(), cancellation).ConfigureAwait(false);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // The duel goes on at the next look; starting the game must not depend on saving it now.
+        }
         // Starting only reads the state and brings its energy up to date, so a disk that can't save that still lets the game start.
         var response = states.Refresh(call.PlayerId!.Value, state =>
         {
@@ -37,7 +46,7 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             SeasonPasses.EnsureFreePass(data, state, now);
             return Answer(state, progression, isNew);
         });
-        return Task.FromResult(response);
+        return response;
     }
 
     internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew)
@@ -128,13 +137,16 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 /// experience, licence points and record; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, DuelReferee referee, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
 
-    protected override Task<EndFishingResponse> ExecuteAsync(EndFishingRequest request, FunctionCall call, CancellationToken cancellation)
+    protected override async Task<EndFishingResponse> ExecuteAsync(EndFishingRequest request, FunctionCall call, CancellationToken cancellation)
     {
+        var now = clock.GetUtcNow();
+        await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
+        var duelChanged = false;
         var response = states.Update(call.PlayerId!.Value, state =>
         {
             var decided = state.Catches.FirstOrDefault(candidate => candidate.Catch.Id == request.CatchId)
@@ -146,9 +158,10 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                 decided.Ended = true;
                 if (request.Success)
                 {
-                    var (granted, changedLicence) = progression.Land(state, decided, clock.GetUtcNow());
+                    var (granted, changedLicence) = progression.Land(state, decided, now);
                     claimed = new ClaimedRewardDataDto(granted);
                     licence = changedLicence;
+                    duelChanged = decided.GameMode == GameMode.Ranked && referee.RecordPlayerCatch(state, decided.Catch.BoostedCatchDto, now);
                 }
                 else
                 {
@@ -157,7 +170,11 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
             }
             return new EndFishingResponse(claimed, null, licence, StartGameFunction.Progress(state, progression), null);
         });
-        return Task.FromResult(response);
+        if (duelChanged)
+        {
+            await referee.NotifyStateChangedAsync(call.PlayerId!.Value, cancellation).ConfigureAwait(false);
+        }
+        return response;
     }
 }
 

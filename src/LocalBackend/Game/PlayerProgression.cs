@@ -93,10 +93,18 @@ public sealed class PlayerProgression
     public InventoryItemEnergyDto? SpendCastEnergy(PlayerState state, GameMode gameMode, DateTimeOffset now)
     {
         var cost = gameMode == GameMode.Tour ? _data.TourMode.CastEnergyCost : 0;
-        if (cost == 0)
-        {
-            return null;
-        }
+        return cost == 0 ? null : SpendEnergy(state, cost, now);
+    }
+
+    /// <summary>The player's energy after its refills up to <paramref name="now"/>; none when the player has no energy item.</summary>
+    public long EnergyOwned(PlayerState state, DateTimeOffset now) => RefillEnergy(state, now)?.Amount ?? 0;
+
+    /// <summary>
+    /// Spends <paramref name="cost"/> energy and returns the changed item. Too little energy is an
+    /// <see cref="InsufficientFundsException"/>, and nothing is spent.
+    /// </summary>
+    public InventoryItemEnergyDto SpendEnergy(PlayerState state, int cost, DateTimeOffset now)
+    {
         var energy = RefillEnergy(state, now);
         if (energy == null || energy.Amount < cost)
         {

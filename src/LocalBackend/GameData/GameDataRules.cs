@@ -21,6 +21,7 @@ internal static class GameDataRules
         var configs = Unique(data.LiveOpConfigs.Select(config => config.Id), "live-operation configuration");
         Unique(data.MainStore.Products.Select(product => product.Id), "store product");
 
+        data.Duels.Check(Invalid);
         if (data.Server.KeptEndedDuels < 1)
         {
             throw Invalid($"The server settings keep {data.Server.KeptEndedDuels} ended duels; a player needs at least the latest one.");

@@ -42,6 +42,9 @@ public sealed class GameDataStore
 
     public required RankedModeConfigDto RankedMode { get; init; }
 
+    /// <summary>How duels against the simulated opponent run.</summary>
+    public required DuelRules Duels { get; init; }
+
     public required TourModeConfigDto TourMode { get; init; }
 
     public required IReadOnlyList<GraphicsConfigDto> GraphicConfigs { get; init; }
@@ -90,6 +93,8 @@ public sealed class GameDataStore
             FishUpgradeLevels = Read<List<FishUpgradeLevelConfigDto>>(folder, "fish_upgrade_levels"),
             LicenceEconomy = Read<LicenseEconomyConfigDto>(folder, "licence_economy"),
             RankedMode = Read<RankedModeConfigDto>(folder, "ranked_mode"),
+            Duels = Read<RankedModeFile>(folder, "ranked_mode").Duels
+                    ?? throw new InvalidDataException("Game data: the file \"ranked_mode.json\" has no \"Duels\" section."),
             TourMode = Read<TourModeConfigDto>(folder, "tour_mode"),
             GraphicConfigs = Read<List<GraphicsConfigDto>>(folder, "graphics"),
             OffersDisplay = Read<OffersDisplayConfigurationDto>(folder, "offers_display"),
@@ -125,6 +130,8 @@ public sealed class GameDataStore
         [property: System.Text.Json.Serialization.JsonConverter(typeof(System.Text.Json.Serialization.JsonStringEnumConverter<SharedContracts.Enums.GameMode>))]
         SharedContracts.Enums.GameMode GameMode,
         int UnlocksAtPlayerLevel);
+
+    private sealed record RankedModeFile(DuelRules? Duels);
 
     private sealed record LiveOpsFile(List<LiveOpConfigBaseDto> Configs, List<LiveOpSchedule> Schedule);
 }

@@ -58,6 +58,9 @@ public sealed class ResponseContractTests : IAsyncLifetime
     private readonly string _backendData = Path.Combine(Path.GetTempPath(), "tidecall-e2e", Guid.NewGuid().ToString("N"));
     private readonly Logger _logger = new();
     private readonly ReplayHandler _replay = new();
+
+    // The backend's own clock, moved on by the test so that the requested duel has found its opponent.
+    private readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider _backendClock = new(DateTimeOffset.UtcNow);
     private LocalBackendHost _backend = null!;
     private InjectionContainer _container = null!;
     private RecordingFactory _factory = null!;
@@ -69,7 +72,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _backend = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = _backendData, ContentFolder = _host.Runtime.Content.ContentRoot });
+        _backend = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = _backendData, ContentFolder = _host.Runtime.Content.ContentRoot },
+            configureServices: null, timeProvider: _backendClock);
         var runtime = _host.Runtime;
         var store = new Catalogue();
         _views = new QuietViews(runtime);
@@ -137,6 +141,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
         await Of<VirtualItemBase>().CreateAsync(data.VirtualItems.Select(_conversion.Convert).OfType<VirtualItemBase>().ToList());
         await Of<Region>().CreateAsync(data.Regions.Select(_conversion.Convert).OfType<Region>().ToList());
         await new RequestDuelAction(_client).ExecuteAsync();
+        _backendClock.Advance(_backend.GameData.Duels.MatchmakingDelay);
         foreach (var (_, action) in Calls())
         {
             await action();

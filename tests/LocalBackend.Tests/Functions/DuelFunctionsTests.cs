@@ -1,6 +1,9 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using System.Text.Json;
 using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.DTOs.Notifications;
 using SharedContracts.Messaging;
 using Tidecall.LocalBackend.Game;
 using SharedContracts.Requests;
@@ -11,58 +14,133 @@ using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Tests.Functions;
 
+/// <summary>Matchmaking, confirmation and cancel of a duel against the simulated opponent, on the backend's fake clock.</summary>
 public sealed class DuelFunctionsTests : IAsyncLifetime
 {
+    /// <summary>A Sunday noon in the middle of a weekly league.</summary>
+    internal static readonly DateTimeOffset InLeague = new(2026, 12, 27, 12, 0, 0, TimeSpan.Zero);
+
     private readonly RecordingChannel _channel = new();
+    private readonly FakeTimeProvider _clock = new(InLeague);
     private RunningBackend _backend = null!;
 
     public async Task InitializeAsync() =>
-        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel));
+        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel), _clock);
 
     public async Task DisposeAsync() => await _backend.DisposeAsync();
 
+    private TimeSpan Delay => _backend.Host.GameData.Duels.MatchmakingDelay;
+
+    private Task<DuelDto?> ActiveAsync(string token) =>
+        _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), token).ContinueWith(answer => answer.Result.Duel);
+
+    private long Energy(Guid player) => _backend.Host.States.Read(player, state => state.Inventory.OfType<InventoryItemEnergyDto>().Single().Amount);
+
+    private List<string> Pushed(Guid player) => _channel.Sent.Where(sent => sent.Player == player).Select(sent => sent.Channel).ToList();
+
     [Fact]
-    public async Task A_requested_duel_negotiates_asks_for_confirmation_and_starts_once_confirmed()
+    public async Task A_request_waits_the_matchmaking_delay_for_the_opponent_and_a_confirmation_starts_it_taking_the_energy_once()
     {
         var (player, token) = _backend.NewPlayer();
+        var before = Energy(player);
 
         await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
-        var negotiating = (await _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), token)).Duel!;
-        await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+        var pending = (await ActiveAsync(token))!;
+        _clock.Advance(Delay);
+        var negotiating = (await ActiveAsync(token))!;
+        await _backend.AskAsync<ConfirmDuelResponse>("ConfirmDuel", new ConfirmDuelRequest(negotiating.Id), token);
         await _backend.AskAsync<ConfirmDuelResponse>("ConfirmDuel", new ConfirmDuelRequest(negotiating.Id), token);
         var started = (await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(negotiating.Id), token)).Duel!;
         var state = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
 
-        Assert.Equal((DuelDto.State.Negotiating, player), (negotiating.CurrentState, negotiating.StarterUserId));
-        Assert.False(negotiating.StarterConfirmed);
+        Assert.Equal((DuelDto.State.Pending, player), (pending.CurrentState, pending.StarterUserId));
+        Assert.Contains(_backend.Host.GameData.Regions.SelectMany(region => region.Locations!), location => location.Id == pending.LocationId);
+        Assert.Equal((DuelDto.State.Negotiating, false, true), (negotiating.CurrentState, negotiating.StarterConfirmed, negotiating.JoinerConfirmed));
         Assert.Equal(2, negotiating.DisplayInfoData.Count);
+        Assert.Contains(negotiating.DisplayInfoData[RequestDuelFunction.SimulatedOpponent.ToString()].DisplayName, _backend.Host.GameData.Duels.Opponents);
         Assert.Equal(DuelDto.State.InProgress, started.CurrentState);
-        Assert.True(started.StarterConfirmed && started.JoinerConfirmed);
-        Assert.NotNull(started.StartedTime);
-        Assert.Equal(started.Id, state.ActiveDuel!.Id);
-        // Asking again while the duel negotiates names the same duel to confirm.
-        Assert.Equal([(player, "channel_requestDuelConfirmation", negotiating.Id), (player, "channel_requestDuelConfirmation", negotiating.Id)],
-            _channel.Sent.Select(sent => (sent.Player, sent.Channel, ((CloudMessageRequestDuelConfirmationMessage)sent.Message).DuelId)));
+        Assert.Equal(state.ActiveDuel!.Id, started.Id);
+        Assert.Equal(before - _backend.Host.GameData.RankedMode.DuelEnergyCost, Energy(player));
+        Assert.Equal(["channel_requestDuelConfirmation", "channel_userDuelStateUpdated"], Pushed(player));
+    }
+
+    [Fact]
+    public async Task A_duel_left_unconfirmed_is_cancelled_after_the_confirmation_time_with_a_notice()
+    {
+        var (player, token) = _backend.NewPlayer();
+        await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+        var id = (await ActiveAsync(token))!.Id;
+
+        _clock.Advance(Delay + _backend.Host.GameData.Duels.ConfirmationTime);
+        var ended = (await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(id), token)).Duel!;
+
+        Assert.Equal(DuelDto.State.CanceledDueToConfirmationTimeout, ended.CurrentState);
+        Assert.Null(await ActiveAsync(token));
+        Assert.Equal("channel_userDuelStateUpdated", Pushed(player)[^1]);
+        await Assert.ThrowsAsync<HttpRequestException>(() => _backend.AskAsync<ConfirmDuelResponse>("ConfirmDuel", new ConfirmDuelRequest(id), token));
     }
 
     [Fact]
     public async Task Cancelling_succeeds_only_before_the_duel_starts()
     {
-        var (_, token) = _backend.NewPlayer();
+        var (player, token) = _backend.NewPlayer();
         var nothing = await _backend.AskAsync<CancelActivePendingDuelResponse>("CancelActivePendingDuel", new CancelActivePendingDuelRequest(), token);
         await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+        var first = (await ActiveAsync(token))!.Id;
 
         var cancelled = await _backend.AskAsync<CancelActivePendingDuelResponse>("CancelActivePendingDuel", new CancelActivePendingDuelRequest(), token);
-        var active = await _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), token);
+        var active = await ActiveAsync(token);
         await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
-        var next = (await _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), token)).Duel!;
+        _clock.Advance(Delay);
+        var next = (await ActiveAsync(token))!;
         await _backend.AskAsync<ConfirmDuelResponse>("ConfirmDuel", new ConfirmDuelRequest(next.Id), token);
         var late = await _backend.AskAsync<CancelActivePendingDuelResponse>("CancelActivePendingDuel", new CancelActivePendingDuelRequest(), token);
 
         Assert.False(nothing.IsSuccess);
         Assert.True(cancelled.IsSuccess);
-        Assert.Null(active.Duel);
+        Assert.Equal(DuelDto.State.CanceledByStarter,
+            (await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(first), token)).Duel!.CurrentState);
+        Assert.Null(active);
         Assert.False(late.IsSuccess);
+        Assert.Equal("channel_userDuelStateUpdated", Pushed(player)[0]);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public async Task A_request_needs_the_duel_s_energy(int beyondCost, bool allowed)
+    {
+        var (player, token) = _backend.NewPlayer();
+        var cost = _backend.Host.GameData.RankedMode.DuelEnergyCost;
+        _backend.Host.States.Update(player, state =>
+        {
+            var energy = state.Inventory.OfType<InventoryItemEnergyDto>().Single();
+            // Just now, so that no refill comes before the request.
+            state.Inventory[state.Inventory.IndexOf(energy)] = new InventoryItemEnergyDto(energy.Id, energy.UserId, energy.ConfigId, cost + beyondCost, InLeague);
+            return 0;
+        });
+
+        var request = _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+
+        if (allowed)
+        {
+            await request;
+            Assert.Equal(DuelDto.State.Pending, (await ActiveAsync(token))!.CurrentState);
+        }
+        else
+        {
+            await Assert.ThrowsAsync<HttpRequestException>(() => request);
+            Assert.Null(await ActiveAsync(token));
+        }
+    }
+
+    [Fact]
+    public async Task A_request_before_the_first_league_is_refused()
+    {
+        await using var early = await RunningBackend.StartAsync(clock: new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero)));
+        var (_, token) = early.NewPlayer();
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => early.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token));
     }
 
     [Fact]
@@ -93,7 +171,8 @@ public sealed class DuelFunctionsTests : IAsyncLifetime
         var (_, owner) = _backend.NewPlayer();
         var (_, stranger) = _backend.NewPlayer();
         await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), owner);
-        var duel = (await _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), owner)).Duel!;
+        _clock.Advance(Delay);
+        var duel = (await ActiveAsync(owner))!;
 
         var shown = await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(duel.Id), stranger);
         await Assert.ThrowsAsync<HttpRequestException>(() =>

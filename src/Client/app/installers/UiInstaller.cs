@@ -13,6 +13,7 @@ using UI.MVVM.Gameplay.Casual;
 using UI.MVVM.Gameplay.Events;
 using UI.MVVM.Gameplay.View;
 using UI.MVVM.SeasonPassScreen;
+using UI.MVVM.RankedModeScreen.SubViewModels;
 
 namespace Tidecall.Client.App.Installers;
 
@@ -136,6 +137,8 @@ public sealed class UiInstaller : Installer
 
     private void BindRankedModeScreen()
     {
+        // Every ranked screen owns its instance; the eager one checks at start-up that the view model can be built.
+        Container.BindInterfacesAndSelfTo<RankedModeViewModel>().AsTransient().Eager();
     }
 
     private void BindLocationTabs()

@@ -1,0 +1,187 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
+using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.DTOs.Notifications;
+using SharedContracts.Enums;
+using SharedContracts.Messaging;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
+using Tidecall.LocalBackend.Functions;
+using Tidecall.LocalBackend.Game;
+using Tidecall.LocalBackend.Players;
+using Tidecall.LocalBackend.Realtime;
+using Tidecall.LocalBackend.Tests.Functions;
+
+namespace Tidecall.LocalBackend.Tests.Game;
+
+/// <summary>A duel being played against the simulated opponent and its finish, on the backend's fake clock.</summary>
+public sealed class DuelRefereeTests : IAsyncLifetime
+{
+    private readonly FakeTimeProvider _clock = new(DuelFunctionsTests.InLeague);
+    private readonly Channel _channel = new();
+    private RunningBackend _backend = null!;
+
+    public async Task InitializeAsync() =>
+        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel), _clock);
+
+    public async Task DisposeAsync() => await _backend.DisposeAsync();
+
+    private DuelReferee Referee => _backend.Host.DuelReferee;
+
+    private TimeSpan Duration => _backend.Host.GameData.Duels.Duration;
+
+    private static DuelDto Playing(Guid player, DateTime started, Guid? id = null) => new(id ?? Guid.NewGuid(), player,
+        RequestDuelFunction.SimulatedOpponent, 1000f, DuelDto.State.InProgress, null, true, true, started, started, started, null,
+        new Dictionary<Guid, IReadOnlyList<CatchTopInfoDataDto>> { [player] = [], [RequestDuelFunction.SimulatedOpponent] = [] },
+        "meadow_millpond", new Dictionary<string, DuelDto.DuelDisplayInfoData>(), new Dictionary<string, DuelDto.DuelTotalRewardInfoData>());
+
+    private long Coins(PlayerState state) => state.Inventory.OfType<InventoryItemCurrencyDto>()
+        .Where(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == _backend.Host.GameData.Catch.CoinsItemId).Sum(item => item.Amount);
+
+    private async Task<(Guid Player, string Token, Guid Duel)> PlayingDuelAsync()
+    {
+        var (player, token) = _backend.NewPlayer();
+        await _backend.AskAsync<RequestDuelResponse>("RequestDuel", new RequestDuelRequest(), token);
+        _clock.Advance(_backend.Host.GameData.Duels.MatchmakingDelay);
+        var duel = (await _backend.AskAsync<GetActiveDuelResponse>("GetActiveDuel", new GetActiveDuelRequest(), token)).Duel!;
+        await _backend.AskAsync<ConfirmDuelResponse>("ConfirmDuel", new ConfirmDuelRequest(duel.Id), token);
+        return (player, token, duel.Id);
+    }
+
+    [Fact]
+    public void The_opponent_s_catches_are_the_same_for_one_duel_id_and_stay_within_the_duel()
+    {
+        var started = DuelFunctionsTests.InLeague.UtcDateTime;
+        var duel = Playing(Guid.NewGuid(), started);
+        var end = started + Duration;
+
+        var first = Referee.OpponentCatches(duel, started, end);
+        var again = Referee.OpponentCatches(Playing(Guid.NewGuid(), started, duel.Id), started, end);
+        var other = Referee.OpponentCatches(Playing(Guid.NewGuid(), started), started, end);
+
+        Assert.NotEmpty(first);
+        Assert.Equal(first.Select(c => (c.At, c.Catch.ContentKey, c.Catch.Points, c.Catch.CatchRarity)),
+            again.Select(c => (c.At, c.Catch.ContentKey, c.Catch.Points, c.Catch.CatchRarity)));
+        Assert.NotEqual(first.Select(c => c.Catch.Points), other.Select(c => c.Catch.Points));
+        Assert.All(first, c => Assert.InRange(c.At, started, end));
+    }
+
+    public static TheoryData<string, int, string, DuelDto.State> Results => new()
+    {
+        // when the duel started, the player's points beyond the opponent's, the expected winner, the final state
+        { "2026-12-27T12:00:00Z", 1, "player", DuelDto.State.Finished },
+        { "2026-12-27T12:00:00Z", 0, "none", DuelDto.State.Finished },
+        { "2026-12-27T12:00:00Z", -1, "opponent", DuelDto.State.Finished },
+        // The league of its start ended at midnight, while it was played.
+        { "2026-12-20T23:59:00Z", 1, "player", DuelDto.State.FinishedWithoutLeague },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void A_finished_duel_goes_to_the_higher_top_catch_sum_and_grants_the_result_s_reward(string startedAt, int beyond, string winner,
+        DuelDto.State finished)
+    {
+        var started = DateTimeOffset.Parse(startedAt, System.Globalization.CultureInfo.InvariantCulture).UtcDateTime;
+        var player = Guid.NewGuid();
+        var state = new PlayerProgression(_backend.Host.GameData).NewPlayer(player, _clock.GetUtcNow());
+        var duel = Playing(player, started);
+        var rules = _backend.Host.GameData.Duels;
+        var opponentSum = DuelReferee.TopCatches(Referee.OpponentCatches(duel, started, started + Duration).Select(c => c.Catch), rules.TopCatchCount)
+            .Sum(c => c.Points);
+        state.Duels.Add(DuelReferee.WithCatchTop(duel, player, [new CatchTopInfoDataDto("fish_perch", opponentSum + beyond, FishRarity.Common)]));
+        var coins = Coins(state);
+
+        var step = Referee.Advance(state, new DateTimeOffset(started + Duration + TimeSpan.FromSeconds(5), TimeSpan.Zero));
+        var again = Referee.Advance(state, new DateTimeOffset(started + Duration + TimeSpan.FromSeconds(6), TimeSpan.Zero));
+
+        var result = state.Duels.Single();
+        var reward = winner switch { "player" => rules.WinReward, "none" => rules.TieReward, _ => rules.LossReward };
+        Assert.Equal(finished, result.CurrentState);
+        Assert.Equal(winner switch { "player" => player, "none" => (Guid?)null, _ => RequestDuelFunction.SimulatedOpponent }, result.WinnerUserId);
+        Assert.Equal(started + Duration, result.EndTime);
+        Assert.Equal(coins + reward.Coins, Coins(state));
+        Assert.Equal((reward.Coins, reward.SeasonPassTokens),
+            (result.TotalRewardInfoData[player.ToString()].Coins, result.TotalRewardInfoData[player.ToString()].SeasonPassTokens));
+        Assert.Equal((result.Id, (Guid?)null), (step.Finished, again.Finished));
+    }
+
+    [Fact]
+    public async Task The_opponent_s_catches_arrive_while_the_duel_is_played_each_with_a_state_notice()
+    {
+        var (player, token, id) = await PlayingDuelAsync();
+        var firstCatch = Referee.OpponentCatches((await DuelAsync(token, id)), _clock.GetUtcNow().UtcDateTime, _clock.GetUtcNow().UtcDateTime + Duration)[0];
+        var notices = _channel.Count(player, HubChannels.UserDuelStateUpdated);
+
+        _clock.Advance(firstCatch.At - _clock.GetUtcNow().UtcDateTime);
+        var duel = await DuelAsync(token, id);
+
+        Assert.Equal([firstCatch.Catch.Points], duel.CatchTop[RequestDuelFunction.SimulatedOpponent].Select(c => c.Points));
+        Assert.Equal(notices + 1, _channel.Count(player, HubChannels.UserDuelStateUpdated));
+    }
+
+    [Fact]
+    public async Task A_duel_whose_time_is_up_is_finished_once_when_the_timer_and_a_read_race()
+    {
+        var (player, token, id) = await PlayingDuelAsync();
+        var coins = _backend.Host.States.Read(player, Coins);
+
+        _clock.Advance(Duration + TimeSpan.FromSeconds(1));
+        var reads = Enumerable.Range(0, 4).Select(_ => DuelAsync(token, id)).ToList();
+        await Referee.TickAsync(_clock.GetUtcNow());
+        var finished = await Task.WhenAll(reads);
+
+        Assert.All(finished, duel => Assert.True(duel.CurrentState is DuelDto.State.Finished or DuelDto.State.InProgress));
+        var duelNow = await DuelAsync(token, id);
+        Assert.Equal(DuelDto.State.Finished, duelNow.CurrentState);
+        var notifications = _backend.Host.Notifications.Pending(player).OfType<NotificationDuelFinishedDto>().ToList();
+        Assert.Equal(id, Assert.Single(notifications).DuelId);
+        Assert.Equal(coins + duelNow.TotalRewardInfoData[player.ToString()].Coins, _backend.Host.States.Read(player, Coins));
+        Assert.Equal(0, Referee.Watched);
+    }
+
+    [Fact]
+    public async Task A_backend_restarted_mid_duel_keeps_the_duel_and_still_finishes_it_on_its_timer()
+    {
+        var (player, _, id) = await PlayingDuelAsync();
+        var folder = _backend.DataFolder;
+        // The host alone stops: its data folder stays for the restart.
+        await _backend.Host.DisposeAsync();
+        _backend = await RunningBackend.StartAsync(services => services.AddSingleton<IPlayerChannel>(_channel), _clock, folder);
+
+        // The restarted timer finds the running duel by itself, before anyone asks for it.
+        Assert.True(SpinWait.SpinUntil(() => Referee.Watched == 1, TimeSpan.FromSeconds(10)));
+        var kept = await DuelAsync(_backend.Host.Tokens.Issue(player, TimeSpan.FromHours(1)), id);
+        _clock.Advance(Duration);
+        await Referee.TickAsync(_clock.GetUtcNow());
+
+        Assert.Equal(DuelDto.State.InProgress, kept.CurrentState);
+        Assert.Equal(DuelDto.State.Finished, _backend.Host.States.Read(player, state => state.Duels.Single(duel => duel.Id == id).CurrentState));
+        Assert.Single(_backend.Host.Notifications.Pending(player).OfType<NotificationDuelFinishedDto>());
+    }
+
+    private async Task<DuelDto> DuelAsync(string token, Guid id) =>
+        (await _backend.AskAsync<GetDuelByIdResponse>("GetDuelById", new GetDuelByIdRequest(id), token)).Duel!;
+
+    private sealed class Channel : IPlayerChannel
+    {
+        private readonly List<(Guid Player, string Channel)> _sent = [];
+
+        public int Count(Guid player, string channel)
+        {
+            lock (_sent)
+            {
+                return _sent.Count(sent => sent == (player, channel));
+            }
+        }
+
+        public Task SendAsync(Guid playerId, string channel, CloudMessageBase message, CancellationToken cancellation)
+        {
+            lock (_sent)
+            {
+                _sent.Add((playerId, channel));
+            }
+            return Task.CompletedTask;
+        }
+    }
+}
