@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Store;
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -32,6 +35,12 @@ public static class GameScenes
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
+            // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
+            var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
+            rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
+            purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            chrome.Context.Installers.Add(new PurchaseScreensInstaller(purchaseRunner, rewardScreen));
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene =>
         {
@@ -75,4 +84,14 @@ public static class GameScenes
     private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
 
     private sealed record StoredRegion(List<StoredSubregion?>? Subregions);
+}
+
+/// <summary>The menu scene's purchase runner and reward screen, as every buying and granting screen of the scene receives them.</summary>
+public sealed class PurchaseScreensInstaller(ProcessPurchaseView purchaseRunner, RewardScreenView rewardScreen) : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<IProcessPurchaseView>().FromInstance(purchaseRunner);
+        Container.Bind<IRewardScreenView>().FromInstance(rewardScreen);
+    }
 }

@@ -3,6 +3,8 @@ using Kavel.Actions;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
@@ -96,6 +98,7 @@ public sealed class UiInstaller : Installer
 
     private void BindStoreScreen()
     {
+        Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
     }
 
     private void BindSeasonPassScreen()
@@ -176,6 +179,7 @@ public sealed class UiInstaller : Installer
 
     private void BindProcessPurchaseView()
     {
+        Container.BindInterfacesAndSelfTo<ProcessPurchaseViewModel>().AsSingle();
     }
 
     private void BindLocationsView()
