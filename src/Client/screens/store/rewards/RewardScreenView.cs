@@ -36,6 +36,9 @@ public class RewardScreenView : View<RewardScreenViewModel>, IRewardScreenView
 
     protected override bool SendShowAndHideAnalyticEvents => true;
 
+    /// <summary>The screen's view model, for its tests.</summary>
+    internal RewardScreenViewModel ViewModelForTests => ViewModel;
+
     public Task AwaitRewardsCollectedAsync() => finishedRewardSequenceTcs?.Task ?? Task.CompletedTask;
 
     public void CancelRewardSequence() => rewardSequenceCts?.Cancel();
