@@ -105,6 +105,20 @@ internal sealed class RewardFixture : IDisposable
 
     public void Step(int frames = 1) => Screens.Host.Step(Frame, frames);
 
+    /// <summary>The screen shown with nothing to present and one of its two parts on display, for the parts' own tests.</summary>
+    public void ShowPart(UI.MVVM.ViewComponent part)
+    {
+        Run(() =>
+        {
+            View.InstantShow();
+            part.InstantShow();
+            Sequence.tapToOpenButton!.GameObject.SetActive(true);
+            Sequence.skipAnimationsButton!.GameObject.SetActive(true);
+            return Task.FromResult(true);
+        });
+        Step(2);
+    }
+
     /// <summary>Taps a button once something waits for it.</summary>
     public void Press(UIButton? button)
     {
