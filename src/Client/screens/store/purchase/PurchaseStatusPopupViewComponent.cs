@@ -60,6 +60,12 @@ public class PurchaseStatusPopupViewComponent : ViewComponent, IPurchaseStatusPo
 
     public void Construct(IAnalyticService analyticsService) => _analyticsService = analyticsService;
 
+    /// <summary>The container's state, for tests.</summary>
+    internal VisibilityState VisibilityStateForTests => VisibilityState;
+
+    /// <summary>Whether a confirmation waits for the button.</summary>
+    internal bool IsAwaitingConfirmation => _pendingConfirmation != null;
+
     /// <summary>The reward elements on display.</summary>
     internal IReadOnlyList<Transform> RewardElements => _rewardParent!.Children;
 

@@ -24,7 +24,7 @@ internal sealed class RewardFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public RewardFixture(Action<Binder>? bind = null)
+    public RewardFixture(Action<Binder>? bind = null, Func<ScreenFixture, ViewManager>? router = null)
     {
         Repositories = new MemoryRepositories();
         foreach (var (id, key) in new[] { ("currency_coins", "icon_coin"), ("currency_gems", "icon_gem"), ("lure_pack_basic", "lure_pack"), ("bundle_starter", "bundle_chest") })
@@ -41,7 +41,7 @@ internal sealed class RewardFixture : IDisposable
             binder.Bind<RewardScreenViewModel>().AsSingle();
             binder.Bind<ModalPopupsViewModel>().AsSingle();
             bind?.Invoke(binder);
-        });
+        }, router);
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);
         Layer = Screens.Add(new ModalPopupsLayout());
         Home = Screens.Add(new ScreenLayout(parts: 0, widgets: false));
