@@ -38,7 +38,7 @@ public sealed class RewardScreenLayout : ViewLayout<RewardScreenView>
         backdrop.Color = Looks.Colors.PanelHeader;
         backdrop.RaycastTarget = true;
         backdrop.Fill();
-        var glow = ui.Image("Glow", backdrop, "ui_dot_panel", Looks.Colors.Accent.WithAlpha(0.35f)).Pin(Alignment.MiddleCenter, new Vector2(1000f), new Vector2(0f, 120f));
+        var glow = ui.Image("Glow", backdrop, "ui_dot_panel", Looks.Colors.Accent.WithAlpha(0.22f)).Pin(Alignment.MiddleCenter, new Vector2(1000f), new Vector2(0f, 120f));
         glow.RaycastTarget = false;
         var backdropGroup = backdrop.AddComponent<CanvasGroup>();
         view.backgroundAnimator = BackdropAnimator(view, backdropGroup);
@@ -187,14 +187,14 @@ internal static class RewardCardLayout
         var header = ui.Image("Header", body, "ui_panel", Looks.Colors.Accent).Band(Alignment.UpperCenter, 110f * scale);
         header.Type = ImageType.Sliced;
         header.RaycastTarget = false;
-        var name = ui.RuntimeText("Name", header, Looks.Type.Caption * scale, Looks.Colors.White).Fill(Looks.Spacing.XS, 0f, Looks.Spacing.XS, 0f);
+        var name = ui.RuntimeText("Name", header, Looks.Type.Caption * scale, Looks.Colors.Ink).Fill(Looks.Spacing.XS, 0f, Looks.Spacing.XS, 0f);
         var picture = ui.Image("Picture", body, "lure_M").Pin(Alignment.MiddleCenter, new Vector2(width * 0.55f), new Vector2(0f, 20f * scale));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
 
-        var gained = ui.Label("Gained", body, Looks.Type.Heading * scale, Alignment.MiddleCenter, Looks.Colors.Gold)
+        var gained = ui.Label("Gained", body, Looks.Type.Heading * scale, Alignment.MiddleCenter, Looks.Colors.PanelHeader)
             .Pin(Alignment.UpperCenter, new Vector2(width, 70f * scale), new Vector2(0f, -120f * scale));
-        var max = ui.Text("Max", body, "Max", Looks.Type.Heading * scale, Alignment.MiddleCenter, Looks.Colors.Gold)
+        var max = ui.Text("Max", body, "Max", Looks.Type.Heading * scale, Alignment.MiddleCenter, Looks.Colors.PanelHeader)
             .Pin(Alignment.UpperCenter, new Vector2(width, 70f * scale), new Vector2(0f, -120f * scale));
         max.GameObject.SetActive(false);
 
@@ -289,7 +289,7 @@ public static class RevealingCardLayout
         var emblem = ui.Image("Emblem", back, "lure_pack_M", Color.White.WithAlpha(0.85f)).Pin(Alignment.MiddleCenter, new Vector2(240f));
         emblem.PreserveAspect = true;
         emblem.RaycastTarget = false;
-        var rim = ui.Surface("Rim", back, Looks.Card with { Color = Looks.Colors.Gold.WithAlpha(0.5f) }).Fill(14f, 14f, 14f, 14f);
+        var rim = ui.Surface("Rim", back, Looks.Card with { Color = Looks.Colors.Accent.WithAlpha(0.45f) }).Fill(14f, 14f, 14f, 14f);
         rim.RaycastTarget = false;
         rim.Transform.SetAsFirstSibling();
         card.cardBack = back.GameObject;
