@@ -152,12 +152,13 @@ public sealed class RewardAndPurchaseWindowTests
         host.RunFrames(5);
     }
 
-    /// <summary>Draws frames until the condition holds; fails after <paramref name="frames"/> seconds' worth of frames.</summary>
+    /// <summary>Draws frames until the condition holds; fails after <paramref name="seconds"/> of wall-clock time (pictures load off the frame loop).</summary>
     private static void Until(RaylibHost host, Func<bool> condition, int seconds)
     {
-        for (int frame = 0; !condition(); frame++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
         {
-            Assert.True(frame < seconds * 60, "The window never reached the awaited state.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), "The window never reached the awaited state.");
             host.RunFrames(1);
         }
     }

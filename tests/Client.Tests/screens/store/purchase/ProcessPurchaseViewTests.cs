@@ -57,7 +57,8 @@ public sealed class ProcessPurchaseViewTests : IDisposable
         var statuses = new List<string>();
         var rewardScreenShown = false;
         var run = _rewards.Run(purchase);
-        for (int frame = 0; !run.IsCompleted && frame < 6000; frame++)
+        // Pictures load off the frame loop: the purchase is given wall-clock time, frame by frame.
+        _rewards.Until(() =>
         {
             if (Popup.IsVisible())
             {
@@ -80,8 +81,8 @@ public sealed class ProcessPurchaseViewTests : IDisposable
             {
                 _rewards.Summary.nextButton!.Raise(ButtonBehaviourType.PointerClick);
             }
-            _rewards.Step();
-        }
+            return run.IsCompleted;
+        });
         Assert.True(run.IsCompletedSuccessfully, run.Exception?.ToString() ?? "The purchase did not end.");
         return (run.Result, statuses, rewardScreenShown);
     }
