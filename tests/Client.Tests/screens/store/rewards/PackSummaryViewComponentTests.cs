@@ -73,4 +73,17 @@ public sealed class PackSummaryViewComponentTests : IDisposable
         _rewards.Next();
         _rewards.Until(() => second.IsCompleted);
     }
+
+    [Fact]
+    public void A_fish_card_shows_the_cards_now_owned_in_bold_over_those_the_next_level_needs()
+    {
+        var (shown, _) = Summarise(_rewards.FishCards(unlocked: false, gained: 3, current: 7));
+
+        var card = _rewards.Summary.Cards.Single();
+        Assert.Equal("<b>7</b>/10", card.fishProgress!.Text);
+        Assert.Equal(0.7f, card.cardProgressFillImage!.FillAmount, 3);
+        Assert.True(card.lockedOverlayGo!.ActiveSelf);
+        _rewards.Next();
+        _rewards.Until(() => shown.IsCompleted);
+    }
 }

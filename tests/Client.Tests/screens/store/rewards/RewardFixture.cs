@@ -85,6 +85,28 @@ internal sealed class RewardFixture : IDisposable
     public RewardScreenItem WithContents(string id, int gained, int current, IReadOnlyList<RewardScreenItem>? subItems) =>
         new(current, current - gained, gained, new ClaimedRewardData.RewardItem(Items, id, gained, null), null, subItems);
 
+    /// <summary>
+    /// Cards of a rare trout, a fish of the region "meadow" that needs licence level 3 and 10 cards for its next
+    /// level, owned at level 2, with the meadow licence at level 3 when <paramref name="unlocked"/>, else at 1.
+    /// </summary>
+    public RewardScreenItem FishCards(bool unlocked, int gained, int current)
+    {
+        var data = new Tidecall.Client.Tests.Data.DataFixture();
+        data.AssetMap.CreateAsync(new AssetMapEntry("fish_trout", "fish_trout", "Fish_Trout_Name", null, null, null)).AsTask().Wait();
+        data.AssetMap.CreateAsync(new AssetMapEntry("region_meadow", "region_meadow", "Region_Meadow_Name", null, null, null)).AsTask().Wait();
+        data.Localization.Add("Region_Meadow_Name", "Meadow");
+        data.Region("meadow", 1, data.Location("meadow_pond", 1, "fish_trout"));
+        for (int level = 1; level <= 10; level++)
+        {
+            data.UpgradeRow(level, 10, 10, 10, 10);
+        }
+        data.FishConfig("fish_trout", TidecallClient.Data.Common.FishRarity.Rare, unlocksAtLicenseLvl: 3);
+        data.LicenseConfig("license_meadow", "meadow", 10, 20, 30);
+        data.OwnedLicense("license_meadow", unlocked ? 3 : 1);
+        var fish = new TidecallClient.Data.Runtime.Inventory.InventoryItemFish(data.VirtualItems, data.Licenses, data.Regions, "owned_trout", "player", "fish_trout", 2);
+        return new(current, current - gained, gained, new ClaimedRewardData.RewardItem(data.VirtualItems, "fish_trout", gained, null), fish, null);
+    }
+
     public RewardScreenData Record(params RewardScreenItem[] rewards) => new() { Rewards = rewards };
 
     public void Store(RewardScreenData record) => Run(async () =>

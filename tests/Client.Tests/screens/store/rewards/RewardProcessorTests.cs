@@ -125,6 +125,23 @@ public sealed class RewardProcessorTests : IDisposable
         Assert.False(card.lockedOverlayGo!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, 3, true)]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 3, false)]
+    public void Fish_cards_show_level_and_progress_and_the_locked_overlay_only_for_a_locked_fish_with_a_gain(bool unlocked, int gained, bool overlay)
+    {
+        var card = Pile(_rewards.FishCards(unlocked, gained, current: 7))[0];
+        _rewards.Step(2);
+
+        Assert.True(card.progressFishHolder!.ActiveSelf);
+        Assert.False(card.progressCurrencyHolder!.ActiveSelf);
+        Assert.Equal("2", card.fishLevel!.Text);
+        Assert.Equal((7 - gained).ToString(System.Globalization.CultureInfo.InvariantCulture) + "/10", card.fishProgress!.Text);
+        Assert.Equal((7 - gained) / 10f, card.cardProgressFillImage!.FillAmount, 3);
+        Assert.Equal(overlay, card.lockedOverlayGo!.ActiveSelf);
+    }
+
     [Fact]
     public void A_reward_that_is_not_in_the_last_pile_fails_the_reveal()
     {
