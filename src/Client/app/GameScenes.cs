@@ -4,6 +4,9 @@ using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Screens.Home;
 using UI.MVVM.Gameplay.View;
 using Tidecall.Client.Screens.Home.Locations;
+using Tidecall.Client.Screens.Store;
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -38,6 +41,12 @@ public static class GameScenes
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
+            var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
+            rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
+            purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            chrome.Context.Installers.Add(new PurchaseScreensInstaller(purchaseRunner, rewardScreen));
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))
@@ -76,4 +85,14 @@ public static class GameScenes
     private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
 
     private sealed record StoredRegion(List<StoredSubregion?>? Subregions);
+}
+
+/// <summary>The menu scene's purchase runner and reward screen, as every buying and granting screen of the scene receives them.</summary>
+public sealed class PurchaseScreensInstaller(ProcessPurchaseView purchaseRunner, RewardScreenView rewardScreen) : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<IProcessPurchaseView>().FromInstance(purchaseRunner);
+        Container.Bind<IRewardScreenView>().FromInstance(rewardScreen);
+    }
 }

@@ -29,6 +29,14 @@ public static class SoundRecipes
         (SoundEffect.NewFish, "Chime"),
         (SoundEffect.FailScreen, "FailTone"),
         (SoundEffect.ComboBar, "Blip"),
+        ("Rewards", "Chime"),
+        ("PackHit", "Splash"),
+        ("OpenPack", "Reel"),
+        ("RevealCard", "Click"),
+        ("RevealCardHit", "Blip"),
+        ("CardSummary", "Click"),
+        ("SummaryCardWin", "Chime"),
+        ("LeaderboardTick", "Click"),
     ];
 
     /// <summary>A bright rising arpeggio of three bell tones: a fish worth a banner.</summary>

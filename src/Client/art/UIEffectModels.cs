@@ -24,6 +24,9 @@ public static class UIEffectModels
     public const string DuelIntroKey = "UIParticle-FX_FX_DuelIntroImpact";
     public const string DuelWinKey = "UIParticle-FX_FX_DuelWin";
     public const string DuelLoseKey = "UIParticle-FX_FX_DuelLose";
+    public const string CardRevealKey = "UIParticle-FX_CardReveal";
+    public const string PackImpactKey = "UIParticle-FX_PackImpact";
+    public const string PackImpactBackgroundKey = "UIParticle-FX_PackImpactBackground";
 
     /// <summary>The picture every spark is drawn with.</summary>
     public const string SparkSpriteKey = "particle_spark_panel_XS";
@@ -44,6 +47,9 @@ public static class UIEffectModels
         (DuelIntroKey, () => Burst(DuelIntroKey, 60, 900f, 1.0f, 30f, [White, Gold, new Color(0.9f, 0.3f, 0.25f, 1f)])),
         (DuelWinKey, () => Burst(DuelWinKey, 90, 1000f, 1.4f, 32f, [Gold, White, new Color(0.4f, 0.8f, 1f, 1f)], gravity: 500f)),
         (DuelLoseKey, () => Burst(DuelLoseKey, 30, 350f, 1.0f, 26f, [new Color(0.55f, 0.6f, 0.68f, 1f), new Color(0.35f, 0.4f, 0.48f, 1f)], gravity: 300f)),
+        (CardRevealKey, () => Burst(CardRevealKey, 40, 650f, 0.7f, 22f, [Gold, White])),
+        (PackImpactKey, () => Burst(PackImpactKey, 36, 900f, 0.6f, 28f, [White, Gold], spread: 80f, damping: 0.4f)),
+        (PackImpactBackgroundKey, () => Burst(PackImpactBackgroundKey, 70, 520f, 1.1f, 36f, [Theme(Palette.WaterShallow), White])),
     ];
 
     /// <summary>The banner's sparkle: it waits until its owner plays it, and stays for the next banner.</summary>

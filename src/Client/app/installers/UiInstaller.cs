@@ -4,6 +4,8 @@ using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Screens.Ranked.SeasonPass;
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
@@ -103,6 +105,7 @@ public sealed class UiInstaller : Installer
 
     private void BindStoreScreen()
     {
+        Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
     }
 
     private void BindSeasonPassScreen()
@@ -198,6 +201,7 @@ public sealed class UiInstaller : Installer
 
     private void BindProcessPurchaseView()
     {
+        Container.BindInterfacesAndSelfTo<ProcessPurchaseViewModel>().AsSingle();
     }
 
     private void BindLocationsView()

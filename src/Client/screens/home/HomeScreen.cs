@@ -1,6 +1,9 @@
+using BackendAPI.Domain.Entities;
 using Gameplay.Domain.Model;
 using Kavel.Actions;
+using Kavel.Repository.Client;
 using Tidecall.Client.App;
+using Tidecall.Client.Screens.Store;
 using UI.MVVM;
 
 namespace Tidecall.Client.Screens.Home;
@@ -12,6 +15,7 @@ namespace Tidecall.Client.Screens.Home;
 public class HomeScreenView : TabContainerView<HomeScreenViewModel>, IHomeScreenView
 {
     private IGameSceneManager _gameSceneManager = null!;
+    private bool _storedRewardsChecked;
 
     public void Construct(IGameSceneManager gameSceneManager) => _gameSceneManager = gameSceneManager;
 
@@ -38,6 +42,30 @@ public class HomeScreenView : TabContainerView<HomeScreenViewModel>, IHomeScreen
         // Neither is awaited: the feed shows while the scenes unload, and their failures stay with them.
         _ = _gameSceneManager.UnloadLocationAndGameLogicScenesAsync();
         _ = ViewModel.ResetUiToSceneAnimationDataAsync();
+        if (!_storedRewardsChecked)
+        {
+            _storedRewardsChecked = true;
+            _ = PresentStoredRewardsAsync();
+        }
+    }
+
+    /// <summary>
+    /// Rewards stored before the home screen first showed (a purchase paid in an earlier run and granted at
+    /// start-up) are presented as soon as the player arrives, through the reward screen's own record path.
+    /// </summary>
+    private async Task PresentStoredRewardsAsync()
+    {
+        try
+        {
+            if (await ViewModel.HasStoredRewardsAsync())
+            {
+                await ViewManager.ShowAsync<IRewardScreenView>(BackstackRequestType.SingleInstance, hidePreviousView: true);
+            }
+        }
+        catch (Exception error)
+        {
+            Logger.LogUnhandledException(error);
+        }
     }
 }
 
@@ -45,9 +73,17 @@ public class HomeScreenView : TabContainerView<HomeScreenViewModel>, IHomeScreen
 public class HomeScreenViewModel : ViewModel
 {
     private readonly UpdateUiToSceneAnimationDataAction _updateUiToSceneAnimationDataAction;
+    private readonly IRepository<RewardScreenData>? _rewardScreenDataRepository;
 
-    public HomeScreenViewModel(UpdateUiToSceneAnimationDataAction updateUiToSceneAnimationDataAction) =>
+    public HomeScreenViewModel(UpdateUiToSceneAnimationDataAction updateUiToSceneAnimationDataAction, IRepositoryFactory? repositoryFactory = null)
+    {
         _updateUiToSceneAnimationDataAction = updateUiToSceneAnimationDataAction;
+        _rewardScreenDataRepository = repositoryFactory?.RepositoryOf<RewardScreenData>();
+    }
+
+    /// <summary>Whether reward records wait to be presented.</summary>
+    public async Task<bool> HasStoredRewardsAsync() =>
+        _rewardScreenDataRepository != null && (await _rewardScreenDataRepository.GetAsync(_ => true)).Any();
 
     /// <summary>Tells the fishing scene that no camera transition is pending.</summary>
     public Task ResetUiToSceneAnimationDataAsync() => _updateUiToSceneAnimationDataAction.ExecuteAsync(AnimationType.None);
