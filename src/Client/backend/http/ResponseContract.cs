@@ -42,15 +42,15 @@ public static class ResponseContract
     /// </summary>
     private sealed class Walk
     {
-        private readonly List<object> _steps = new();
+        private readonly List<Step> _steps = new();
 
         /// <summary>The path of the value being checked: "$" for the answer, "Field.Inner", "List[2]", "Map[key]".</summary>
         private string Path(string? last = null)
         {
             var path = new System.Text.StringBuilder("$");
-            foreach (var step in last is null ? _steps : _steps.Append(last))
+            foreach (var step in last is null ? _steps : _steps.Append(new Step(last, null, 0)))
             {
-                if (step is string name)
+                if (step.Name is { } name)
                 {
                     if (path.Length == 1 && path[0] == '$')
                     {
@@ -64,7 +64,8 @@ public static class ResponseContract
                 }
                 else
                 {
-                    path.Append('[').Append(((Index)step).Text).Append(']');
+                    path.Append('[').Append(step.Key is null ? step.Index.ToString(CultureInfo.InvariantCulture)
+                        : Convert.ToString(step.Key, CultureInfo.InvariantCulture)).Append(']');
                 }
             }
             return path.ToString();
@@ -72,11 +73,8 @@ public static class ResponseContract
 
         private Breach At(string rule) => new(Path(), rule);
 
-        /// <summary>A step into a list element or a dictionary entry; the key's text is made only for a breach.</summary>
-        private sealed record Index(object Key)
-        {
-            public string Text => Convert.ToString(Key, CultureInfo.InvariantCulture) ?? string.Empty;
-        }
+        /// <summary>A step into a record's field, a dictionary's entry or a list's element; its text is made only for a breach.</summary>
+        private readonly record struct Step(string? Name, object? Key, int Index);
 
         public Breach? CheckValue(object value, int depth)
         {
@@ -97,7 +95,7 @@ public static class ResponseContract
                 case IDictionary dictionary:
                     foreach (DictionaryEntry entry in dictionary)
                     {
-                        if (CheckEntry(new Index(entry.Key), entry.Key, entry.Value, depth) is { } breach)
+                        if (CheckEntry(new Step(null, entry.Key, 0), entry.Key, entry.Value, depth) is { } breach)
                         {
                             return breach;
                         }
@@ -107,7 +105,7 @@ public static class ResponseContract
                     var index = 0;
                     foreach (var item in sequence)
                     {
-                        if (CheckEntry(new Index(index++), key: null, item, depth) is { } breach)
+                        if (CheckEntry(new Step(null, null, index++), key: null, item, depth) is { } breach)
                         {
                             return breach;
                         }
@@ -118,7 +116,7 @@ public static class ResponseContract
             return type.Assembly == WireJsonOptions.ContractsAssembly && !type.IsEnum ? CheckRecord(value, depth) : null;
         }
 
-        private Breach? CheckEntry(Index step, object? key, object? item, int depth)
+        private Breach? CheckEntry(Step step, object? key, object? item, int depth)
         {
             _steps.Add(step);
             var breach = key is Enum enumeration && !IsDefined(enumeration) ? At($"the key is not a value of {enumeration.GetType().Name}.")
@@ -168,7 +166,7 @@ public static class ResponseContract
                 {
                     continue;
                 }
-                _steps.Add(name);
+                _steps.Add(new Step(name, null, 0));
                 var breach = CheckValue(value, depth + 1);
                 _steps.RemoveAt(_steps.Count - 1);
                 if (breach is not null)
