@@ -190,7 +190,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Where the frames' time went since the window opened: the engine's ticks, the layers handing their drawing to
-    /// the graphics driver, and the driver presenting the frame (where a software renderer does most of its work).
+    /// the graphics driver, the driver presenting the frame (where a software renderer does most of its work), and
+    /// the processor time the game's thread itself spent in the ticks and the drawing.
     /// </summary>
     public FrameTimes Times => _times;
 
@@ -246,6 +247,7 @@ public sealed class RaylibHost : IDisposable
             ?? (_firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f));
         _firstFrame = false;
         long started = Stopwatch.GetTimestamp();
+        var cpuStarted = ThreadClock.Now();
         Runtime.Tick(delta);
         (_audio as RaylibAudioOutput)?.Update();
         long ticked = Stopwatch.GetTimestamp();
@@ -268,13 +270,15 @@ public sealed class RaylibHost : IDisposable
             }
         }
         long drawn = Stopwatch.GetTimestamp();
+        var cpuUsed = ThreadClock.Now() - cpuStarted;
         var frame = capture ? FrameCapture.FromScreen() : null;
         long presenting = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _times = new FrameTimes(
             _times.Tick + Stopwatch.GetElapsedTime(started, ticked),
             _times.Draw + Stopwatch.GetElapsedTime(ticked, drawn),
-            _times.Present + Stopwatch.GetElapsedTime(presenting));
+            _times.Present + Stopwatch.GetElapsedTime(presenting),
+            _times.TickAndDrawCpu + cpuUsed);
         FramesDrawn++;
 
         if (RL.WindowShouldClose())
@@ -326,7 +330,12 @@ public sealed class RaylibHost : IDisposable
 /// <param name="Tick">The engine's frame: input, updates, continuations and the rest of the frame loop.</param>
 /// <param name="Draw">The layers handing the 3D scene and the canvases to the graphics driver.</param>
 /// <param name="Present">Ending the frame: the driver finishes drawing it, shows it and waits for the frame cap.</param>
-public readonly record struct FrameTimes(TimeSpan Tick, TimeSpan Draw, TimeSpan Present);
+/// <param name="TickAndDrawCpu">
+/// Processor time of the game's thread during the tick and the drawing: without the time it waited for the driver to
+/// finish earlier drawing (a copy of the scene so far, say), which <paramref name="Draw"/> includes; with the driver's
+/// own work on that thread (vertex shading, for a software renderer). Zero where the system has no such clock.
+/// </param>
+public readonly record struct FrameTimes(TimeSpan Tick, TimeSpan Draw, TimeSpan Present, TimeSpan TickAndDrawCpu = default);
 
 /// <summary>Something the window draws each frame from the engine's state.</summary>
 public interface IWindowLayer

@@ -37,7 +37,8 @@ public class GetAnonymousDataRoundTripBenchmark
     private byte[] _requestBytes = null!;
     private Uri _backendFunction = null!;
     private byte[] _answer = null!;
-    private readonly SerializationService _serialization = new();
+    private GetAnonymousDataResponse _decoded = null!;
+    private readonly GZipResponseProcessor _decoder = new(new LoopbackClientRig.Quiet(), new SerializationService());
 
     private sealed class Started : IApplicationStateService
     {
@@ -80,6 +81,7 @@ public class GetAnonymousDataRoundTripBenchmark
         var answer = reply.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
         _endpoint = RawLoopbackEndpoint.Start(answer, reply.Content.Headers.ContentEncoding.SingleOrDefault());
         _answer = answer;
+        _decoded = DecodeTheReplyFromMemory().GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]
@@ -108,11 +110,16 @@ public class GetAnonymousDataRoundTripBenchmark
 
     /// <summary>The client's decoding alone: the same reply bytes, gzip and JSON, read from memory into the response record.</summary>
     [Benchmark]
-    public async Task<GetAnonymousDataResponse> DecodeTheReplyFromMemory()
+    public Task<GetAnonymousDataResponse> DecodeTheReplyFromMemory()
     {
-        await using var decompressed = new System.IO.Compression.GZipStream(new MemoryStream(_answer), System.IO.Compression.CompressionMode.Decompress);
-        return (await _serialization.DeserializeAsync<GetAnonymousDataResponse>(decompressed, CancellationToken.None))!;
+        var reply = new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(_answer) };
+        reply.Content.Headers.ContentEncoding.Add("gzip");
+        return _decoder.ProcessResponseAsync<GetAnonymousDataResponse>(reply);
     }
+
+    /// <summary>The check of the decoded reply against its contract's rules, which every call makes before it returns.</summary>
+    [Benchmark]
+    public ResponseContract.Breach? CheckTheDecodedReply() => ResponseContract.Check(_decoded);
 
     /// <summary>The same decoding by System.Text.Json's own polymorphism, for the share of the project's converters.</summary>
     [Benchmark]

@@ -77,7 +77,7 @@ internal sealed class LoopbackClientRig : IDisposable
         Directory.Delete(DataFolder, recursive: true);
     }
 
-    private sealed class Quiet : ILogger
+    internal sealed class Quiet : ILogger
     {
         public void Log(string message) { }
 

@@ -35,7 +35,7 @@ public static class WindowFpsBenchmark
     private const int WarmUpFrames = 30;
     private const string Bare = "bare raylib";
 
-    private sealed record Sample(double Fps, double TickMs, double DrawMs, double PresentMs);
+    private sealed record Sample(double Fps, double TickMs, double DrawMs, double PresentMs, double CpuMs);
 
     public static int Run(string[] args)
     {
@@ -99,7 +99,8 @@ public static class WindowFpsBenchmark
         var elapsed = Stopwatch.GetElapsedTime(started);
         var after = host.Times;
         return new Sample(frames / elapsed.TotalSeconds, (after.Tick - before.Tick).TotalMilliseconds / frames,
-            (after.Draw - before.Draw).TotalMilliseconds / frames, (after.Present - before.Present).TotalMilliseconds / frames);
+            (after.Draw - before.Draw).TotalMilliseconds / frames, (after.Present - before.Present).TotalMilliseconds / frames,
+            (after.TickAndDrawCpu - before.TickAndDrawCpu).TotalMilliseconds / frames);
     }
 
     /// <summary>A sky-coloured clear, a ground plane and a few lit-less cubes through a 3D camera, and nothing else.</summary>
@@ -130,7 +131,7 @@ public static class WindowFpsBenchmark
             Frame(i);
         }
         var elapsed = Stopwatch.GetElapsedTime(started);
-        return new Sample(frames / elapsed.TotalSeconds, 0, 0, 0);
+        return new Sample(frames / elapsed.TotalSeconds, 0, 0, 0, 0);
     }
 
     private static void Print(Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
@@ -143,14 +144,16 @@ public static class WindowFpsBenchmark
         var c = CultureInfo.InvariantCulture;
         double bare = Median(samples[Bare].Select(s => s.Fps));
         Console.WriteLine(string.Create(c, $"Window {width}x{height}, frame cap lifted, {rounds} rounds of {frames} frames; load average {LoadAverage()}"));
-        Console.WriteLine(string.Create(c, $"{"variant",-12} {"fps (median)",12} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11}"));
+        Console.WriteLine(string.Create(c, $"{"variant",-12} {"fps (median)",12} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11} {"cpu ms",7}"));
         foreach (var (name, list) in samples)
         {
             double fps = Median(list.Select(s => s.Fps));
             double tick = Median(list.Select(s => s.TickMs)), draw = Median(list.Select(s => s.DrawMs));
             Console.WriteLine(string.Create(c,
-                $"{name,-12} {fps,12:0.0} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {fps / bare,7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00}"));
+                $"{name,-12} {fps,12:0.0} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {fps / bare,7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
         }
+        Console.WriteLine("engine ms: wall time of the tick and the drawing, waits for the driver included; cpu ms: processor time of the");
+        Console.WriteLine("game's thread in them (the driver's vertex work on that thread included, its waits and its rasterising threads not).");
     }
 
     private static string LoadAverage() =>

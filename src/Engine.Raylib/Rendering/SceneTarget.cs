@@ -95,8 +95,13 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>Draws the colour stretched over the whole window (render textures are stored upside down).</summary>
     public void DrawToScreen(int screenWidth, int screenHeight)
     {
+        // The pass covers the window: blending it with what lies beneath would only cost a read of every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight),
             System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -40,15 +40,20 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            vec3 toView = normalize(viewPosition - fragPosition);
-            vec3 n = normalize(fragNormal);
-            // Meshes are drawn from both sides: light the side that faces the viewer.
-            if (dot(n, toView) < 0.0) n = -n;
-            vec3 toLight = normalize(-lightDirection);
-            float diffuse = max(dot(n, toLight), 0.0);
-            float specular = pow(max(dot(reflect(-toLight, n), toView), 0.0), 24.0) * 0.25;
-            vec3 lit = base.rgb * (ambientColor + diffuse * vec3(1.0, 0.97, 0.9)) + vec3(specular);
-            vec3 colour = mix(lit, base.rgb, unlit);
+            vec3 colour = base.rgb;
+            // The sky fills the whole frame behind the rest: a software renderer skips the lighting for a whole
+            // draw when the branch is the same for every pixel, so unlit meshes do not pay for it.
+            if (unlit < 0.5)
+            {
+                vec3 toView = normalize(viewPosition - fragPosition);
+                vec3 n = normalize(fragNormal);
+                // Meshes are drawn from both sides: light the side that faces the viewer.
+                if (dot(n, toView) < 0.0) n = -n;
+                vec3 toLight = normalize(-lightDirection);
+                float diffuse = max(dot(n, toLight), 0.0);
+                float specular = pow(max(dot(reflect(-toLight, n), toView), 0.0), 24.0) * 0.25;
+                colour = base.rgb * (ambientColor + diffuse * vec3(1.0, 0.97, 0.9)) + vec3(specular);
+            }
             float fog = fogDistance > 0.0 ? clamp(length(viewPosition - fragPosition) / fogDistance, 0.0, 1.0) : 0.0;
             finalColor = vec4(mix(colour, fogColor, fog * fog * 0.8), base.a);
         }

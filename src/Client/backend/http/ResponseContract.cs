@@ -33,86 +33,149 @@ public static class ResponseContract
         {
             return new Breach("$", "the answer has no body (null), and this call needs one.");
         }
-        return CheckValue(answer, "$", 0);
+        return new Walk().CheckValue(answer, 0);
     }
 
-    private static Breach? CheckValue(object value, string path, int depth)
+    /// <summary>
+    /// One check of one answer. The way down to the value being checked is kept as a stack of steps and written out
+    /// only for a breach: an answer that keeps its contract (every answer, nearly) costs no text per field.
+    /// </summary>
+    private sealed class Walk
     {
-        if (depth > MaxDepth)
+        private readonly List<Step> _steps = new();
+
+        /// <summary>The path of the value being checked: "$" for the answer, "Field.Inner", "List[2]", "Map[key]".</summary>
+        private string Path(string? last = null)
         {
-            return new Breach(path, "the answer is nested deeper than the wire allows.");
-        }
-        switch (value)
-        {
-            case float single when !float.IsFinite(single):
-                return new Breach(path, $"{single.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
-            case double number when !double.IsFinite(number):
-                return new Breach(path, $"{number.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
-            case Enum enumeration when !IsDefined(enumeration):
-                return new Breach(path, $"{Bits(enumeration).ToString(CultureInfo.InvariantCulture)} is not a value of {enumeration.GetType().Name}.");
-            case string:
-                return null;
-            case IDictionary dictionary:
-                foreach (DictionaryEntry entry in dictionary)
+            var path = new System.Text.StringBuilder("$");
+            foreach (var step in last is null ? _steps : _steps.Append(new Step(last, null, 0)))
+            {
+                if (step.Name is { } name)
                 {
-                    var at = $"{path}[{Convert.ToString(entry.Key, CultureInfo.InvariantCulture)}]";
-                    if ((CheckKey(entry.Key, at) ?? (entry.Value is null ? new Breach(at, "a null value.") : CheckValue(entry.Value, at, depth + 1))) is { } breach)
+                    if (path.Length == 1 && path[0] == '$')
                     {
-                        return breach;
+                        path.Clear();
+                    }
+                    else
+                    {
+                        path.Append('.');
+                    }
+                    path.Append(name);
+                }
+                else
+                {
+                    path.Append('[').Append(step.Key is null ? step.Index.ToString(CultureInfo.InvariantCulture)
+                        : Convert.ToString(step.Key, CultureInfo.InvariantCulture)).Append(']');
+                }
+            }
+            return path.ToString();
+        }
+
+        private Breach At(string rule) => new(Path(), rule);
+
+        /// <summary>A step into a record's field, a dictionary's entry or a list's element; its text is made only for a breach.</summary>
+        private readonly record struct Step(string? Name, object? Key, int Index);
+
+        public Breach? CheckValue(object value, int depth)
+        {
+            if (depth > MaxDepth)
+            {
+                return At("the answer is nested deeper than the wire allows.");
+            }
+            switch (value)
+            {
+                case float single when !float.IsFinite(single):
+                    return At($"{single.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+                case double number when !double.IsFinite(number):
+                    return At($"{number.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+                case Enum enumeration when !IsDefined(enumeration):
+                    return At($"{Bits(enumeration).ToString(CultureInfo.InvariantCulture)} is not a value of {enumeration.GetType().Name}.");
+                case string:
+                    return null;
+                case IDictionary dictionary:
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        if (CheckEntry(new Step(null, entry.Key, 0), entry.Key, entry.Value, depth) is { } breach)
+                        {
+                            return breach;
+                        }
+                    }
+                    return null;
+                case IEnumerable sequence:
+                    var index = 0;
+                    foreach (var item in sequence)
+                    {
+                        if (CheckEntry(new Step(null, null, index++), key: null, item, depth) is { } breach)
+                        {
+                            return breach;
+                        }
+                    }
+                    return null;
+            }
+            var type = value.GetType();
+            return type.Assembly == WireJsonOptions.ContractsAssembly && !type.IsEnum ? CheckRecord(value, depth) : null;
+        }
+
+        private Breach? CheckEntry(Step step, object? key, object? item, int depth)
+        {
+            _steps.Add(step);
+            var breach = key is Enum enumeration && !IsDefined(enumeration) ? At($"the key is not a value of {enumeration.GetType().Name}.")
+                : item is null ? At(key is null ? "a null element." : "a null value.")
+                : CheckValue(item, depth + 1);
+            _steps.RemoveAt(_steps.Count - 1);
+            return breach;
+        }
+
+        private Breach? CheckRecord(object record, int depth)
+        {
+            ValidationContext? context = null;
+            foreach (var field in Fields.GetOrAdd(record.GetType(), FieldsOf))
+            {
+                string name = field.Property.Name;
+                object? value;
+                try
+                {
+                    value = field.Property.GetValue(record);
+                }
+                catch (TargetInvocationException failure)
+                {
+                    return new Breach(Path(name), $"the field can't be read ({failure.InnerException?.Message}).");
+                }
+                if (field.Rules.Length > 0)
+                {
+                    context ??= new ValidationContext(record);
+                    context.MemberName = name;
+                    context.DisplayName = name;
+                    foreach (var rule in field.Rules)
+                    {
+                        if (rule.GetValidationResult(value, context) is { } failed && failed != ValidationResult.Success)
+                        {
+                            return new Breach(Path(name), failed.ErrorMessage ?? rule.GetType().Name);
+                        }
                     }
                 }
-                return null;
-            case IEnumerable sequence:
-                var index = 0;
-                foreach (var item in sequence)
+                if (value is null)
                 {
-                    var at = $"{path}[{index++}]";
-                    if ((item is null ? new Breach(at, "a null element.") : CheckValue(item, at, depth + 1)) is { } breach)
+                    if (field.NotNull)
                     {
-                        return breach;
+                        return new Breach(Path(name), "the record declares it never null, and it is null.");
                     }
+                    continue;
                 }
-                return null;
-        }
-        var type = value.GetType();
-        return type.Assembly == WireJsonOptions.ContractsAssembly && !type.IsEnum ? CheckRecord(value, path, depth) : null;
-    }
-
-    private static Breach? CheckKey(object key, string path) =>
-        key is Enum enumeration && !IsDefined(enumeration) ? new Breach(path, $"the key is not a value of {enumeration.GetType().Name}.") : null;
-
-    private static Breach? CheckRecord(object record, string path, int depth)
-    {
-        foreach (var field in Fields.GetOrAdd(record.GetType(), FieldsOf))
-        {
-            var at = path == "$" ? field.Property.Name : path + "." + field.Property.Name;
-            object? value;
-            try
-            {
-                value = field.Property.GetValue(record);
-            }
-            catch (TargetInvocationException failure)
-            {
-                return new Breach(at, $"the field can't be read ({failure.InnerException?.Message}).");
-            }
-            var context = new ValidationContext(record) { MemberName = field.Property.Name, DisplayName = field.Property.Name };
-            foreach (var rule in field.Rules)
-            {
-                if (rule.GetValidationResult(value, context) is { } failed && failed != ValidationResult.Success)
+                if (field.IsPlain)
                 {
-                    return new Breach(at, failed.ErrorMessage ?? rule.GetType().Name);
+                    continue;
+                }
+                _steps.Add(new Step(name, null, 0));
+                var breach = CheckValue(value, depth + 1);
+                _steps.RemoveAt(_steps.Count - 1);
+                if (breach is not null)
+                {
+                    return breach;
                 }
             }
-            if (value is null && field.NotNull)
-            {
-                return new Breach(at, "the record declares it never null, and it is null.");
-            }
-            if (value is not null && CheckValue(value, at, depth + 1) is { } breach)
-            {
-                return breach;
-            }
+            return null;
         }
-        return null;
     }
 
     /// <summary>
@@ -126,23 +189,28 @@ public static class ResponseContract
             .Where(property => property.CanRead && property.GetIndexParameters().Length == 0)
             .Select(property => new Field(property,
                 property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute).ToArray(),
-                !property.PropertyType.IsValueType && nullability.Create(property).ReadState == NullabilityState.NotNull))
+                !property.PropertyType.IsValueType && nullability.Create(property).ReadState == NullabilityState.NotNull,
+                IsPlainType(property.PropertyType)))
             .ToArray();
+    }
+
+    private static readonly ConcurrentDictionary<Type, EnumValues> Enums = new();
+
+    /// <summary>An enumeration's defined values and, for a set of flags, every bit its members use.</summary>
+    private sealed record EnumValues(HashSet<long> Defined, bool IsFlags, long AllBits)
+    {
+        public static EnumValues Of(Type type)
+        {
+            var members = Enum.GetValues(type).Cast<Enum>().Select(Bits).ToHashSet();
+            return new EnumValues(members, type.GetCustomAttribute<FlagsAttribute>() != null, members.Aggregate(0L, (bits, member) => bits | member));
+        }
     }
 
     private static bool IsDefined(Enum value)
     {
-        var type = value.GetType();
-        if (Enum.IsDefined(type, value))
-        {
-            return true;
-        }
-        if (type.GetCustomAttribute<FlagsAttribute>() == null)
-        {
-            return false;
-        }
-        var all = Enum.GetValues(type).Cast<Enum>().Aggregate(0L, (bits, member) => bits | Bits(member));
-        return (Bits(value) & ~all) == 0;
+        var values = Enums.GetOrAdd(value.GetType(), EnumValues.Of);
+        long bits = Bits(value);
+        return values.Defined.Contains(bits) || (values.IsFlags && (bits & ~values.AllBits) == 0);
     }
 
     /// <summary>The value's bits, whatever its underlying type (a negative value of a signed one included).</summary>
@@ -151,5 +219,14 @@ public static class ResponseContract
             ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
             : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
-    private sealed record Field(PropertyInfo Property, ValidationAttribute[] Rules, bool NotNull);
+    /// <param name="IsPlain">A number, flag, text, id or time of day that breaks no rule beyond its attributes: not looked into.</param>
+    private sealed record Field(PropertyInfo Property, ValidationAttribute[] Rules, bool NotNull, bool IsPlain);
+
+    private static bool IsPlainType(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return type == typeof(string) || type == typeof(bool) || type == typeof(char) || type == typeof(decimal) || type == typeof(Guid)
+            || type == typeof(DateTime) || type == typeof(DateTimeOffset) || type == typeof(TimeSpan)
+            || (type.IsPrimitive && type != typeof(float) && type != typeof(double));
+    }
 }

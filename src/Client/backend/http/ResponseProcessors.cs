@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.IO.Compression;
 using BackendAPI.Domain.Logging;
@@ -75,6 +76,52 @@ public abstract class BaseResponseProcessor : IHttpResponseProcessor
 
     protected abstract Task<T> ProcessResponseInternalAsync<T>(HttpResponseMessage httpResponse);
 
+    /// <summary>Smallest buffer the decoded body is read into; bodies of a few kilobytes fit it whole.</summary>
+    private const int MinimumBodyBuffer = 16 * 1024;
+
+    /// <summary>Largest first buffer, whatever the headers announce; a larger body grows it as it arrives.</summary>
+    private const int MaximumFirstBodyBuffer = 4 * 1024 * 1024;
+
+    /// <summary>A compressed game-data reply is about a sixth of its JSON: the buffer starts near the decoded size.</summary>
+    protected const int ExpectedCompressionRatio = 6;
+
+    /// <summary>
+    /// Reads the decoded body whole into one pooled buffer, then the record from it in one synchronous pass: reading
+    /// straight from the stream, the serialiser refills its own buffer piece by piece and reads every polymorphic
+    /// record ahead once before its converter may read it, which costs more than the single copy made here.
+    /// A JSON null body reads as null, as the serialiser gives it.
+    /// </summary>
+    protected async Task<T> DeserializeBodyAsync<T>(Stream decoded, long? expectedLength)
+    {
+        long expected = expectedLength ?? 0;
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(expected, MinimumBodyBuffer, MaximumFirstBodyBuffer));
+        int filled = 0;
+        try
+        {
+            while (true)
+            {
+                if (filled == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(checked(buffer.Length * 2));
+                    buffer.AsSpan(0, filled).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int read = await decoded.ReadAsync(buffer.AsMemory(filled)).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    break;
+                }
+                filled += read;
+            }
+            return SerializationService.Deserialize<T>(buffer.AsSpan(0, filled))!;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     private void LogResponseSize(HttpResponseMessage httpResponse)
     {
         if (httpResponse.Content.Headers.ContentLength is { } length)
@@ -92,7 +139,7 @@ public abstract class BaseResponseProcessor : IHttpResponseProcessor
     }
 }
 
-/// <summary>Decodes a gzip body (RFC 1952) straight into the record.</summary>
+/// <summary>Decodes a gzip body (RFC 1952) into the record.</summary>
 public sealed class GZipResponseProcessor(ILogger logger, ISerializationService serializationService)
     : BaseResponseProcessor(logger, serializationService)
 {
@@ -102,12 +149,11 @@ public sealed class GZipResponseProcessor(ILogger logger, ISerializationService 
     {
         await using var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
         await using var decompressed = new GZipStream(body, CompressionMode.Decompress);
-        // A JSON null body reads as null, as the serialiser gives it.
-        return (await SerializationService.DeserializeAsync<T>(decompressed, CancellationToken.None).ConfigureAwait(false))!;
+        return await DeserializeBodyAsync<T>(decompressed, httpResponse.Content.Headers.ContentLength * ExpectedCompressionRatio).ConfigureAwait(false);
     }
 }
 
-/// <summary>Decodes a raw deflate body (RFC 1951) straight into the record.</summary>
+/// <summary>Decodes a raw deflate body (RFC 1951) into the record.</summary>
 public sealed class DeflateResponseProcessor(ILogger logger, ISerializationService serializationService)
     : BaseResponseProcessor(logger, serializationService)
 {
@@ -117,12 +163,11 @@ public sealed class DeflateResponseProcessor(ILogger logger, ISerializationServi
     {
         await using var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
         await using var decompressed = new DeflateStream(body, CompressionMode.Decompress);
-        // A JSON null body reads as null, as the serialiser gives it.
-        return (await SerializationService.DeserializeAsync<T>(decompressed, CancellationToken.None).ConfigureAwait(false))!;
+        return await DeserializeBodyAsync<T>(decompressed, httpResponse.Content.Headers.ContentLength * ExpectedCompressionRatio).ConfigureAwait(false);
     }
 }
 
-/// <summary>Reads an uncompressed body straight into the record.</summary>
+/// <summary>Reads an uncompressed body into the record.</summary>
 public sealed class StringResponseProcessor(ILogger logger, ISerializationService serializationService)
     : BaseResponseProcessor(logger, serializationService)
 {
@@ -130,8 +175,7 @@ public sealed class StringResponseProcessor(ILogger logger, ISerializationServic
 
     protected override async Task<T> ProcessResponseInternalAsync<T>(HttpResponseMessage httpResponse)
     {
-        var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
-        // A JSON null body reads as null, as the serialiser gives it.
-        return (await SerializationService.DeserializeAsync<T>(body, CancellationToken.None).ConfigureAwait(false))!;
+        await using var body = await httpResponse.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        return await DeserializeBodyAsync<T>(body, httpResponse.Content.Headers.ContentLength).ConfigureAwait(false);
     }
 }

@@ -17,6 +17,9 @@ public interface ISerializationService
     /// <summary>Reads a JSON text as a <typeparamref name="T"/>.</summary>
     T? Deserialize<T>(string json);
 
+    /// <summary>Reads UTF-8 JSON held whole in memory as a <typeparamref name="T"/>, in one pass and without a copy.</summary>
+    T? Deserialize<T>(ReadOnlySpan<byte> utf8Json) => Deserialize<T>(System.Text.Encoding.UTF8.GetString(utf8Json));
+
     /// <summary>Reads a JSON node as a <typeparamref name="T"/>.</summary>
     T? Deserialize<T>(JsonNode? node);
 

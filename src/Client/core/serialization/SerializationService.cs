@@ -26,6 +26,8 @@ public sealed class SerializationService : ISerializationService
 
     public T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, JsonSerializerOptions);
 
+    public T? Deserialize<T>(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize<T>(utf8Json, JsonSerializerOptions);
+
     public T? Deserialize<T>(JsonNode? node) => node is null ? JsonSerializer.Deserialize<T>("null", JsonSerializerOptions) : node.Deserialize<T>(JsonSerializerOptions);
 
     public string Serialize<T>(T value) => JsonSerializer.Serialize(value, JsonSerializerOptions);

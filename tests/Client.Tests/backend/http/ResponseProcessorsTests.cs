@@ -29,6 +29,44 @@ public sealed class ResponseProcessorsTests
         Assert.Equal("raw", probe.Name);
     }
 
+    public static TheoryData<string, int> BodyCases => new()
+    {
+        // A compressible body far larger than its encoded length suggests: the buffer must grow while it is read.
+        { "gzip", 300_000 },
+        { "deflate", 300_000 },
+        { "none", 300_000 },
+        { "gzip", 0 },
+        { "none", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BodyCases))]
+    public async Task Each_processor_reads_the_whole_body_whatever_its_size(string encoding, int nameLength)
+    {
+        string name = string.Concat(Enumerable.Range(0, nameLength).Select(i => (char)('a' + i % 26)));
+        var json = Encoding.UTF8.GetBytes("{\"Name\":\"" + name + "\"}");
+        using var buffer = new MemoryStream();
+        if (encoding == "none")
+        {
+            buffer.Write(json);
+        }
+        else
+        {
+            using Stream encoder = encoding == "gzip"
+                ? new GZipStream(buffer, CompressionLevel.Optimal, leaveOpen: true)
+                : new DeflateStream(buffer, CompressionLevel.Optimal, leaveOpen: true);
+            encoder.Write(json);
+        }
+        var response = StubHttpHandler.Respond(HttpStatusCode.OK, buffer.ToArray(), encoding == "none" ? [] : [encoding]);
+        var head = new GZipResponseProcessor(_logger, _serialization);
+        head.SetNext(new DeflateResponseProcessor(_logger, _serialization));
+        head.SetNext(new StringResponseProcessor(_logger, _serialization));
+
+        Assert.Equal(name, (await head.ProcessResponseAsync<Probe>(response)).Name);
+        var nothing = StubHttpHandler.Respond(HttpStatusCode.OK, Encoding.UTF8.GetBytes("null"));
+        Assert.Null(await head.ProcessResponseAsync<Probe?>(nothing));
+    }
+
     [Fact]
     public async Task Chained_processors_are_tried_in_the_order_they_were_added()
     {

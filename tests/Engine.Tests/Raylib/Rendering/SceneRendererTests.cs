@@ -130,6 +130,27 @@ public sealed class SceneRendererTests : WindowFrameTest
         Assert.True(kept.IsVisible);
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scaled_pass_shows_a_see_through_surface_as_the_full_size_pass_does(bool multisampling)
+    {
+        Mesh(ProceduralMeshes.Box(new Vector3(3f)), new Vector3(0, 0, 2), new Color(1, 1, 1), SceneRenderer.UnlitShader);
+        Mesh(ProceduralMeshes.Box(new Vector3(1.5f)), new Vector3(0, 0, -1), new Color(1, 0, 0, 0.5f), SceneRenderer.UnlitShader);
+        var settings = Host.Runtime.Graphics.Settings;
+        settings.Multisampling = multisampling;
+
+        settings.RenderScale = 1f;
+        var full = Host.RunFrames(2)[Width / 2, Height / 2];
+        settings.RenderScale = 0.5f;
+        var scaled = Capture($"frame-scaled-see-through-{(multisampling ? "multisampled" : "plain")}.png")[Width / 2, Height / 2];
+
+        // White seen through both faces of a half-red box is a quarter white: the stretched pass must show the same
+        // colour, not darken it by the alpha the box's blending left in the pass.
+        Assert.True(Near(full, 255, 64, 64, 16), $"The full-size pass shows {full}.");
+        Assert.True(Near(scaled, full.R, full.G, full.B, 6), $"The scaled pass shows {scaled}, the full-size one {full}.");
+    }
+
     [WindowFact]
     public void Water_moves_with_time_and_sky_meshes_stay_behind_everything()
     {
