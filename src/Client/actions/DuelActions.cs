@@ -52,7 +52,8 @@ public class CancelDuelAction : IDataAction<bool>
 
 /// <summary>
 /// Refreshes the client's copy of the duel: the stored one by its id, else the player's active one. A known
-/// duel is updated whatever its state; a new one is stored only while it is being played. Nothing is deleted.
+/// duel is updated whatever its state; a new one is stored only while it is being played. Nothing is deleted. An
+/// answer by id about another duel is refused as an <see cref="BackendAPI.Infrastructure.Http.InvalidResponseException"/>.
 /// </summary>
 public class GetActiveDuelAction : IAction
 {
@@ -79,6 +80,11 @@ public class GetActiveDuelAction : IAction
         if (duel == null)
         {
             return;
+        }
+        // The client keeps one duel: an answer by id about another duel would store a second one beside it.
+        if (stored != null && !string.Equals(duel.Id, stored.Id, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new BackendAPI.Infrastructure.Http.InvalidResponseException(CloudApiEndpoints.GetDuelById, "Duel.Id", "is not the id asked for");
         }
         if (await _duelRepository.ExistsAsync(duel.Id))
         {

@@ -43,9 +43,11 @@ public class DuelDto
     }
 
     /// <summary>Duel id.</summary>
+    [RequiredGuid]
     public Guid Id { get; }
 
     /// <summary>The player who started the duel.</summary>
+    [RequiredGuid]
     public Guid StarterUserId { get; }
 
     /// <summary>The opponent; null until one joins.</summary>

@@ -50,6 +50,19 @@ public sealed class DuelActionsTests : IDisposable
     }
 
     [Fact]
+    public async Task An_answer_by_id_about_another_duel_is_refused_and_the_stored_duel_stays_the_only_one()
+    {
+        var id = Guid.NewGuid();
+        _fixture.Put(_fixture.Conversion.Convert(DuelOf(id, DuelDto.State.InProgress))!);
+        _fixture.Backend.Answer<GetDuelByIdRequest>("GetDuelById", _ => new GetDuelByIdResponse(DuelOf(Guid.NewGuid(), DuelDto.State.InProgress)));
+
+        var refused = await Assert.ThrowsAsync<BackendAPI.Infrastructure.Http.InvalidResponseException>(() => Refresh().ExecuteAsync());
+
+        Assert.Equal("GetDuelById", refused.FunctionName);
+        Assert.Equal(id.ToString(), Assert.Single(_fixture.All<Duel>()).Id, ignoreCase: true);
+    }
+
+    [Fact]
     public async Task A_stored_duel_whose_id_is_no_guid_fails_the_refresh_before_anything_is_sent()
     {
         _fixture.Put(new Duel { Id = "not-a-guid" });

@@ -69,8 +69,8 @@ public sealed class CasualFishingOverLoopbackTests
         game.Host.Step(1f / 60f, 240);
 
         var fish = decided.CaughtFish;
-        Assert.Equal(LocalizationManager.Instance.GetTranslation(fish.LocalizationKey ?? fish.Id), panel._fishNameLabel!.Text);
-        Assert.Equal(LocalizationManager.Instance.GetTranslation(CatchSubView.RarityKey(fish.Rarity)), panel._rarityLabel!.Text);
+        Assert.Equal(LocalizationManager.InstanceIn(game.Host.Runtime).GetTranslation(fish.LocalizationKey ?? fish.Id), panel._fishNameLabel!.Text);
+        Assert.Equal(LocalizationManager.InstanceIn(game.Host.Runtime).GetTranslation(CatchSubView.RarityKey(fish.Rarity)), panel._rarityLabel!.Text);
         var coinReward = decided.Rewards.Single(reward => reward.Config.Id == CatchSubView.CoinsConfigId).Amount;
         Assert.Equal(coinsBefore + coinReward, Coins());
 

@@ -41,11 +41,11 @@ public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
         // Made by the container, so that a full reload disposes it with the container.
         Container.Bind<HttpClient>().FromMethod(_ => new HttpClient()).AsSingle();
         Container.BindInterfacesAndSelfTo<HttpClientWrapper>().AsSingle();
-        // The process-wide manager: created over this engine unless an earlier container created it already.
+        // The engine's own manager: a soft reload's new container finds the one the earlier container used.
         Container.Bind<ILocalizationManager>().FromMethod(_ =>
         {
             LocalizationManager.UseEngine(runtime);
-            return LocalizationManager.Instance;
+            return LocalizationManager.InstanceIn(runtime);
         }).AsSingle();
         Container.Bind<AuthPlatform>().FromMethod(resolver => resolver.Resolve<ClientPlatform>().SignIn(resolver)).AsSingle();
         Container.Bind<IAuthInstance>().FromMethod(resolver => resolver.Resolve<AuthPlatform>().DefaultInstance).AsSingle();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kavel.Localization.Shared;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
@@ -17,8 +18,10 @@ public sealed class LocalizationManager : ILocalizationManager
     // The device store entry that remembers the player's language.
     private const string LanguageCodeKey = "LanguageCode";
 
-    private static LocalizationManager? _instance;
-    private static EngineRuntime? _runtime;
+    // One manager per engine: games running side by side in one process (tests, a new game after a hard
+    // restart) never share a language. A soft reload keeps its engine, so it keeps its manager.
+    private static readonly ConditionalWeakTable<EngineRuntime, LocalizationManager> s_managers = new();
+    private static EngineRuntime? s_defaultRuntime;
 
     private readonly IReadOnlyDictionary<string, LocalizationEntry> _localizationData;
     private readonly IPreferenceStore _preferences;
@@ -38,32 +41,32 @@ public sealed class LocalizationManager : ILocalizationManager
     }
 
     /// <summary>
-    /// The single manager of the process, created on first access over the engine named by
-    /// <see cref="UseEngine"/>.
+    /// The manager of the engine whose frame runs on this thread; outside any frame, the one of the engine last
+    /// named by <see cref="UseEngine"/>. Created on first access over that engine's resources and device store.
     /// </summary>
-    public static LocalizationManager Instance => _instance ??= new LocalizationManager(
-        (_runtime ?? throw new InvalidOperationException(
-            "The localization manager needs the engine: call LocalizationManager.UseEngine(runtime) at start-up.")).Content,
-        _runtime.Preferences,
-        _runtime.Log);
+    public static LocalizationManager Instance => InstanceIn(EngineRuntime.Current ?? s_defaultRuntime
+        ?? throw new InvalidOperationException(
+            "The localization manager needs the engine: call LocalizationManager.UseEngine(runtime) at start-up."));
+
+    /// <summary>The manager of one engine, created on first access over its resources and device store.</summary>
+    public static LocalizationManager InstanceIn(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return s_managers.GetValue(runtime, engine => new LocalizationManager(engine.Content, engine.Preferences, engine.Log));
+    }
 
     /// <summary>
-    /// Names the engine whose resources and device store the single manager uses when it is created. The
-    /// manager keeps its engine through soft reloads; another engine (a new game in the same process) gets a
-    /// manager of its own, so it never reads or writes the language of a game that has ended.
+    /// Names the engine whose manager <see cref="Instance"/> gives outside a frame. Each engine keeps its own
+    /// manager through soft reloads, so a new game never reads or writes the language of one that has ended.
     /// </summary>
     public static void UseEngine(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (!ReferenceEquals(_runtime, runtime))
-        {
-            _runtime = runtime;
-            _instance = null;
-        }
+        s_defaultRuntime = runtime;
     }
 
     /// <summary>The engine log that helpers without a scene object of their own write their errors to.</summary>
-    internal static EngineLog? ErrorLog => _instance?._log ?? _runtime?.Log;
+    internal static EngineLog? ErrorLog => (EngineRuntime.Current ?? s_defaultRuntime)?.Log;
 
     public string CurrentLanguageCode => _currentLanguageCode;
 

@@ -30,10 +30,10 @@ public sealed class LocalizedText : Behaviour
         set => _localizationKey = value ?? string.Empty;
     }
 
-    /// <summary>The translator; the process-wide one unless a test hands in its own before the object goes live.</summary>
+    /// <summary>The translator; its engine's own unless a test hands in its own before the object goes live.</summary>
     internal LocalizationManager Manager
     {
-        get => _manager ??= LocalizationManager.Instance;
+        get => _manager ??= GameObject.Runtime is { } runtime ? LocalizationManager.InstanceIn(runtime) : LocalizationManager.Instance;
         set => _manager = value;
     }
 
