@@ -47,7 +47,6 @@ public class DuelDto
     public Guid Id { get; }
 
     /// <summary>The player who started the duel.</summary>
-    [RequiredGuid]
     public Guid StarterUserId { get; }
 
     /// <summary>The opponent; null until one joins.</summary>
