@@ -1,7 +1,9 @@
+using System.Text.Json;
 using Microsoft.Extensions.Time.Testing;
 using SharedContracts.DTOs;
 using SharedContracts.Enums;
 using SharedContracts.Requests;
+using SharedContracts.Serialization;
 using SharedContracts.Responses;
 using Tidecall.LocalBackend.Functions;
 using Tidecall.LocalBackend.Game;
@@ -124,6 +126,11 @@ public class LeagueStandingsTests
         Assert.Equal((run.Id, 2, 5, 3), (state.LeagueRunId, record.Trophies, record.RatingDuels, record.RatingWins));
         Assert.Equal(record.Rating, (int)Math.Round(state.EloRating));
         Assert.NotEqual(1000, record.Rating);
+        Assert.Equal(["1.2", "1.3"], record.RewardsToCollect!.Select(reward => $"{reward.Rank}.{reward.RewardPointPosition}"));
+        // The state file keeps all of it.
+        var reread = JsonSerializer.Deserialize<PlayerState>(JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared), WireJsonOptions.Shared)!;
+        Assert.Equal(Kept(state), Kept(reread));
+        Assert.Contains("\"RewardPointPosition\":3", Kept(reread));
     }
 
     [Fact]
@@ -164,6 +171,9 @@ public class LeagueStandingsTests
             [RequestDuelFunction.SimulatedOpponent] = [],
         },
         "meadow_millpond", new Dictionary<string, DuelDto.DuelDisplayInfoData>(), new Dictionary<string, DuelDto.DuelTotalRewardInfoData>());
+
+    private static string Kept(PlayerState state) => JsonSerializer.Serialize(
+        new object?[] { Listed(state), Properties(state), state.RankModeAchievements, state.BestDuelTime, state.LeagueRunId }, WireJsonOptions.Shared);
 
     private static int[] Numbers(string text) => [.. text.Split(' ').Select(int.Parse)];
 
