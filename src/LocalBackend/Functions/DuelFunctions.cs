@@ -37,8 +37,7 @@ internal static class DuelFunctions
     }
 
     /// <summary>Whether a league runs at <paramref name="now"/>.</summary>
-    public static bool LeagueInProgress(GameDataStore data, DateTimeOffset now) =>
-        LiveOpCalendar.At(data.LiveOpSchedules, now).OfType<LiveOpLeagueDto>().Any(league => league.EventState == LiveOpBaseDto.State.InProgress);
+    public static bool LeagueInProgress(GameDataStore data, DateTimeOffset now) => LeagueStandings.RunningLeague(data, now) != null;
 
     /// <summary>A location the player may fish at, drawn by the moment among them; none when there is none.</summary>
     public static string? LocationFor(GameDataStore data, PlayerState state, DateTime now)

@@ -14,10 +14,11 @@ namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
 /// "StartGame": the player's whole state, every list present (empty where the player has nothing). The first
-/// start within an event's run makes the player's progress in it, and the first start within a season's run
-/// gives the player the free pass of that run. It answers on a disk that refuses writes too: what it changes
-/// (the first start, the energy refill, the event progress, the season's pass) is kept in memory and the
-/// failure to save it is logged.
+/// start within an event's run makes the player's progress in it, the first start within a season's run
+/// gives the player the free pass of that run, and the first start within a league's run makes the player's
+/// record of that run. A duel being played is listed as it stands now, with the opponent's catches so far.
+/// It answers on a disk that refuses writes too: what it changes (the first start, the energy refill, the
+/// event progress, the season's pass, the league record) is kept in memory and the failure to save it is logged.
 /// </summary>
 internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, DuelReferee referee, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
@@ -44,15 +45,18 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             progression.RefillEnergy(state, now);
             events.Join(state, now);
             SeasonPasses.EnsureFreePass(data, state, now);
-            return Answer(state, progression, isNew);
+            if (LeagueStandings.RunningLeague(data, now) is { } league)
+            {
+                LeagueStandings.EnsureRecord(data, state, league);
+            }
+            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now));
         });
         return response;
     }
 
-    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew)
+    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel)
     {
         var player = state.PlayerId;
-        var activeDuel = state.Duels.FirstOrDefault(DuelFunctions.IsActive);
         return new StartGameResponse(
             new UserAccountInfoDto(player, state.DisplayName, state.CountryCode, state.LanguageCode),
             Progress(state, progression),
@@ -63,13 +67,13 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             shopOffers: [],
             activeDuel,
             [.. state.Notifications],
-            new UserRankedModePropertiesDto(player, state.EloRating, 0, 0, 0, 0, false, []),
+            LeagueStandings.Properties(state),
             userChallenges: [],
-            leagueRecord: null,
+            LeagueStandings.Listed(state),
             tourRecords: [],
-            userRankModeAchievements: [],
+            [.. state.RankModeAchievements],
             new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
-                state.PowerUpsUsed, 0, 0, 0, null, null, 0, state.BestCatchRecordId),
+                state.PowerUpsUsed, 0, 0, 0, null, state.BestDuelTime?.Ticks, 0, state.BestCatchRecordId),
             [.. state.LocationProgresses]);
     }
 

@@ -232,7 +232,10 @@ public sealed class DuelReferee : BackgroundService
         WithCatchTop(duel, duel.JoinerUserId ?? RequestDuelFunction.SimulatedOpponent,
             TopCatches(catches.Where(opponentCatch => opponentCatch.At <= until).Select(opponentCatch => opponentCatch.Catch), _data.Duels.TopCatchCount));
 
-    /// <summary>The finished duel: its winner by the sums of the top catches, and the player's rewards granted.</summary>
+    /// <summary>
+    /// The finished duel: its winner by the sums of the top catches, the player's rewards granted, and the result
+    /// counted in the player's statistics and, when the league it was started in still runs, in their league record.
+    /// </summary>
     private DuelDto Finish(PlayerState state, DuelDto duel, DateTime end, DateTimeOffset now)
     {
         var player = duel.StarterUserId;
@@ -243,16 +246,22 @@ public sealed class DuelReferee : BackgroundService
         var rules = _data.Duels;
         var reward = winner == player ? rules.WinReward : winner == null ? rules.TieReward : rules.LossReward;
         _progression.Grant(state, _data.Catch.CoinsItemId, reward.Coins, now);
-        // Season tokens are shown in the duel's rewards; the backend keeps no season-pass balance to add them to yet.
-        var leagueGoesOn = LiveOpCalendar.At(_data.LiveOpSchedules, now).OfType<LiveOpLeagueDto>()
-            .Any(league => league.EventState == LiveOpBaseDto.State.InProgress && league.StartDate.UtcDateTime <= (duel.StartedTime ?? duel.CreatedTime));
+        if (_data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemSeasonPassTokenDto>().FirstOrDefault() is { } token)
+        {
+            _progression.Grant(state, token.Id, reward.SeasonPassTokens, now);
+        }
+        var league = LeagueStandings.RunningLeague(_data, now) is { } running && running.StartDate.UtcDateTime <= (duel.StartedTime ?? duel.CreatedTime)
+            ? running
+            : null;
         var rewards = new Dictionary<string, DuelDto.DuelTotalRewardInfoData>(duel.TotalRewardInfoData)
         {
             [player.ToString()] = new(reward.Coins, reward.SeasonPassTokens),
         };
-        return new DuelDto(duel.Id, duel.StarterUserId, duel.JoinerUserId, duel.StarterEloRating,
-            leagueGoesOn ? DuelDto.State.Finished : DuelDto.State.FinishedWithoutLeague, winner, duel.StarterConfirmed, duel.JoinerConfirmed,
+        var finished = new DuelDto(duel.Id, duel.StarterUserId, duel.JoinerUserId, duel.StarterEloRating,
+            league != null ? DuelDto.State.Finished : DuelDto.State.FinishedWithoutLeague, winner, duel.StarterConfirmed, duel.JoinerConfirmed,
             duel.CreatedTime, duel.NegotiationStartedTime, duel.StartedTime, end, duel.CatchTop, duel.LocationId, duel.DisplayInfoData, rewards);
+        LeagueStandings.Record(_data, state, finished, league);
+        return finished;
     }
 
     /// <summary>The negotiating duel: the opponent of the roster drawn for this duel has joined and confirmed.</summary>

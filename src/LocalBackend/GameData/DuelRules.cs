@@ -4,8 +4,8 @@ namespace Tidecall.LocalBackend.GameData;
 
 /// <summary>
 /// How the backend runs a duel against its simulated opponent: the matchmaking delay, the confirmation
-/// time, the duel's length, how many top catches count, the opponents' names, the opponent's catches
-/// and the rewards of the result. Read from the "Duels" section of ranked_mode.json.
+/// time, the duel's length, how many top catches count, the opponents' names, the opponent's catches,
+/// the rewards of the result and how far a result moves the player's rating. Read from the "Duels" section of ranked_mode.json.
 /// </summary>
 public sealed record DuelRules(
     TimeSpan MatchmakingDelay,
@@ -18,7 +18,8 @@ public sealed record DuelRules(
     List<OpponentCatchRule> OpponentCatches,
     DuelReward WinReward,
     DuelReward LossReward,
-    DuelReward TieReward)
+    DuelReward TieReward,
+    double RatingFactor)
 {
     /// <summary>Fails with a message that names the fault when the rules can't run a duel.</summary>
     internal void Check(Func<string, Exception> invalid)
@@ -43,6 +44,10 @@ public sealed record DuelRules(
         if (OpponentCatches is not { Count: > 0 } || OpponentCatches.Any(rule => rule.Weight <= 0 || rule.MinPoints < 0 || rule.MaxPoints < rule.MinPoints))
         {
             throw invalid("The opponent's catches need at least one rarity, each with a positive weight and a points range from zero up.");
+        }
+        if (!(RatingFactor >= 0) || double.IsInfinity(RatingFactor))
+        {
+            throw invalid($"The duel rules move the rating by a factor of {RatingFactor}; it must be a number of zero or more.");
         }
         foreach (var (name, reward) in new[] { ("win", WinReward), ("loss", LossReward), ("tie", TieReward) })
         {

@@ -1,5 +1,6 @@
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.LiveOps.Configs;
+using SharedContracts.DTOs.Meta;
 using SharedContracts.DTOs.VirtualItems;
 using SharedContracts.Enums;
 
@@ -22,6 +23,12 @@ internal static class GameDataRules
         Unique(data.MainStore.Products.Select(product => product.Id), "store product");
 
         data.Duels.Check(Invalid);
+        CheckRanks(data.RankedMode, items);
+        if (new[] { data.Duels.WinReward, data.Duels.LossReward, data.Duels.TieReward }.Any(reward => reward.SeasonPassTokens > 0)
+            && !data.VirtualItems.OfType<VirtualItemSeasonPassTokenDto>().Any())
+        {
+            throw Invalid("The duel rewards grant season tokens, but no virtual item is a season token.");
+        }
         if (data.Server.KeptEndedDuels < 1)
         {
             throw Invalid($"The server settings keep {data.Server.KeptEndedDuels} ended duels; a player needs at least the latest one.");
@@ -246,6 +253,44 @@ internal static class GameDataRules
         if (values.Count != CatchRules.RarityCount || values.Contains(false))
         {
             throw Invalid($"The catch rules need {CatchRules.RarityCount} values of 0 or more in {what}.");
+        }
+    }
+
+    /// <summary>
+    /// The ladder of the ranked mode: ranks with distinct numbers, each with one reward point at its first position
+    /// and at most one at any other, every point with one reward (the one its step offers), all of known items.
+    /// </summary>
+    private static void CheckRanks(RankedModeConfigDto config, HashSet<string> items)
+    {
+        if (config.Ranks is not { Count: > 0 } ranks)
+        {
+            throw Invalid("The ranked mode has no rank.");
+        }
+        if (config.DuelEnergyCost < 0)
+        {
+            throw Invalid($"A duel costs {config.DuelEnergyCost} energy; the cost can't be negative.");
+        }
+        Unique(ranks.Select(rank => rank.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture)), "rank");
+        foreach (var rank in ranks)
+        {
+            var points = rank.RewardPoints ?? [];
+            if (points.Count(point => point.Position == 1) != 1 || points.GroupBy(point => point.Position).Any(group => group.Count() > 1))
+            {
+                throw Invalid($"Rank {rank.Rank} needs exactly one reward point at position 1 and at most one at any other position.");
+            }
+            if (rank.WinsPerCheckpoint is < 1)
+            {
+                throw Invalid($"Rank {rank.Rank} sets a checkpoint every {rank.WinsPerCheckpoint} wins; it must be at least one, or none.");
+            }
+            foreach (var point in points)
+            {
+                if (point.Rewards is not { Count: 1 })
+                {
+                    throw Invalid($"The reward point at position {point.Position} of rank {rank.Rank} must give exactly one reward.");
+                }
+                CheckReferences(point.AchievementReward is { } achievement ? [.. point.Rewards, achievement] : point.Rewards, items,
+                    $"reward point at position {point.Position} of rank {rank.Rank}");
+            }
         }
     }
 

@@ -54,6 +54,29 @@ public sealed class PlayerState
 
     public float EloRating { get; set; } = 1000f;
 
+    /// <summary>The league run of <see cref="LeagueRecord"/>.</summary>
+    public Guid? LeagueRunId { get; set; }
+
+    /// <summary>The player's record of the latest league run they played in; none before their first.</summary>
+    public LeagueRecordDto? LeagueRecord { get; set; }
+
+    /// <summary>The ranks the player has reached in any league run, and whether each one's achievement reward was collected.</summary>
+    public List<UserRankModeAchievementDto> RankModeAchievements { get; set; } = [];
+
+    public int DuelsPlayed { get; set; }
+
+    public int DuelsWon { get; set; }
+
+    public int CurrentWinningStreak { get; set; }
+
+    public int HighestWinningStreak { get; set; }
+
+    /// <summary>The player's top catches of the duel with the best sum; none before the first finished duel.</summary>
+    public List<CatchTopInfoDataDto>? BestDuelCatchTop { get; set; }
+
+    /// <summary>When the duel of <see cref="BestDuelCatchTop"/> ended.</summary>
+    public DateTime? BestDuelTime { get; set; }
+
     public List<InventoryItemBaseDto> Inventory { get; set; } = [];
 
     /// <summary>The best catch of each fish, by points.</summary>
@@ -91,6 +114,7 @@ public sealed class PlayerState
         copy.Notifications = [.. Notifications];
         copy.Purchases = [.. Purchases];
         copy.EventProgresses = [.. EventProgresses];
+        copy.RankModeAchievements = [.. RankModeAchievements];
         return copy;
     }
 }

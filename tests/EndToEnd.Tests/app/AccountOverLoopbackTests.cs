@@ -11,6 +11,11 @@ using UI.MVVM.PlayerCardScreen;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>The account and settings pages' changes, made through their view models against the local backend, across restarts.</summary>
+/// <remarks>
+/// The localization manager is one per process: a game switched to German here would translate the labels of a
+/// game booting beside it, and a game booting beside it would take the language back. So these run alone.
+/// </remarks>
+[Collection(LanguageChangeCollection.Name)]
 public sealed class AccountOverLoopbackTests
 {
     private static InjectionContainer Menu(BootHarness game) =>
@@ -74,4 +79,11 @@ public sealed class AccountOverLoopbackTests
             Assert.NotEqual("ANNA", fresh.Account.DisplayName);
         }
     }
+}
+
+/// <summary>Tests that change the game's language, run when no other game is running in the process.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LanguageChangeCollection
+{
+    public const string Name = "Language change";
 }

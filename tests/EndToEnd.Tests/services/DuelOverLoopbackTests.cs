@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Entities;
 using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
+using BackendAPI.Services_Abstraction.CloudFunctions;
 using Configs.Analytics;
 using Gameplay.Domain.Model;
 using Kavel.Actions;
@@ -40,6 +41,8 @@ public sealed class DuelOverLoopbackTests : IAsyncLifetime
     private LocalBackendHost _backend = null!;
     private HubMessageService _hub = null!;
     private RankedModeViewModel _matchmaking = null!;
+    private ICloudFunctionService _functions = null!;
+    private DtoConversionService _conversion = null!;
 
     public DuelOverLoopbackTests()
     {
@@ -117,11 +120,11 @@ public sealed class DuelOverLoopbackTests : IAsyncLifetime
             configureServices: null, timeProvider: _backendClock);
         var runtime = _host.Runtime;
         var client = new LoopbackClient(_host, _backend, _logger, _state, []);
-        var functions = client.Functions;
+        var functions = _functions = client.Functions;
         var player = _host.Run(() => client.SignInAsync("duel-device"));
         _host.Run(() => functions.ExecuteFunctionAsync<StartGameRequest, StartGameResponse>("StartGame", new StartGameRequest(null)));
 
-        var conversion = new DtoConversionService(_repositories, null!, null!);
+        var conversion = _conversion = new DtoConversionService(_repositories, null!, null!);
         var confirm = new ConfirmNotificationsAction(functions);
         var getActiveDuel = new GetActiveDuelAction(functions, _repositories, conversion);
         var users = new UserService { CurrentUser = new User { UserId = player.ToString() } };
@@ -183,5 +186,15 @@ public sealed class DuelOverLoopbackTests : IAsyncLifetime
         Assert.Equal(duel.Id, ended.Get(_ => true).Single().Duel!.Id);
         Assert.Equal(Duel.State.Finished, duels.Get(_ => true).Single().CurrentState);
         _host.RunUntil(() => _backend.Notifications.Pending(Guid.Parse(duel.StarterUserId)).Count == 0, 10);
+
+        // The player caught nothing, so the opponent won: a loss on the bottom step, which is the first checkpoint.
+        var state = _host.Run(() => _functions.ExecuteFunctionAsync<StartGameRequest, StartGameResponse>("StartGame", new StartGameRequest(null)));
+        var record = _conversion.Convert(state.LeagueRecord)!;
+        var properties = _conversion.Convert(state.UserRankedModeProperties)!;
+        Assert.Equal((0, 0, 1, 1, 1, 0), (record.Trophies, record.SoloRankCheckpointTrophies, record.Rank, record.SoloRankPosition, record.RatingDuels,
+            record.RatingWins));
+        Assert.True(record.Rating < 1000, $"A lost duel leaves the rating at {record.Rating}.");
+        Assert.Equal((1, 0, 0), (properties.DuelsPlayed, properties.DuelsWon, properties.CurrentWinningStreak));
+        Assert.Empty(properties.BestDuelCatchTopInfo!);
     }
 }

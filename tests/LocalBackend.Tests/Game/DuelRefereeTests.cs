@@ -67,26 +67,33 @@ public sealed class DuelRefereeTests : IAsyncLifetime
         Assert.All(first, c => Assert.InRange(c.At, started, end));
     }
 
-    public static TheoryData<string, int, string, DuelDto.State> Results => new()
+    public static TheoryData<string, int, string, DuelDto.State, string, int> Results => new()
     {
-        // when the duel started, the player's points beyond the opponent's, the expected winner, the final state
-        { "2026-12-27T12:00:00Z", 1, "player", DuelDto.State.Finished },
-        { "2026-12-27T12:00:00Z", 0, "none", DuelDto.State.Finished },
-        { "2026-12-27T12:00:00Z", -1, "opponent", DuelDto.State.Finished },
+        // when the duel started, the player's points beyond the opponent's, the expected winner, the final state,
+        // the league record's trophies and checkpoint before, its trophies after
+        { "2026-12-27T12:00:00Z", 1, "player", DuelDto.State.Finished, "2 0", 3 },
+        { "2026-12-27T12:00:00Z", 0, "none", DuelDto.State.Finished, "2 0", 2 },
+        { "2026-12-27T12:00:00Z", -1, "opponent", DuelDto.State.Finished, "2 0", 1 },
+        { "2026-12-27T12:00:00Z", -1, "opponent", DuelDto.State.Finished, "5 5", 5 },
         // The league of its start ended at midnight, while it was played.
-        { "2026-12-20T23:59:00Z", 1, "player", DuelDto.State.FinishedWithoutLeague },
+        { "2026-12-20T23:59:00Z", 1, "player", DuelDto.State.FinishedWithoutLeague, "2 0", 2 },
     };
 
     [Theory]
     [MemberData(nameof(Results))]
-    public void A_finished_duel_goes_to_the_higher_top_catch_sum_and_grants_the_result_s_reward(string startedAt, int beyond, string winner,
-        DuelDto.State finished)
+    public void A_finished_duel_goes_to_the_higher_top_catch_sum_and_grants_the_result_s_reward_and_trophies(string startedAt, int beyond,
+        string winner, DuelDto.State finished, string standing, int trophies)
     {
         var started = DateTimeOffset.Parse(startedAt, System.Globalization.CultureInfo.InvariantCulture).UtcDateTime;
         var player = Guid.NewGuid();
-        var state = new PlayerProgression(_backend.Host.GameData).NewPlayer(player, _clock.GetUtcNow());
+        var data = _backend.Host.GameData;
+        var state = new PlayerProgression(data).NewPlayer(player, _clock.GetUtcNow());
+        var before = standing.Split(' ').Select(int.Parse).ToArray();
+        var record = LeagueStandings.EnsureRecord(data, state, LeagueStandings.RunningLeague(data, new DateTimeOffset(started, TimeSpan.Zero))!);
+        state.LeagueRecord = new LeagueRecordDto(record.Id, player, record.DisplayName, record.CountryCode, record.Level, record.League, before[0],
+            record.Rank, record.SoloRankPosition, 0, 1, 1000, 0, 0, before[1], before[0], false, []);
         var duel = Playing(player, started);
-        var rules = _backend.Host.GameData.Duels;
+        var rules = data.Duels;
         var opponentSum = DuelReferee.TopCatches(Referee.OpponentCatches(duel, started, started + Duration).Select(c => c.Catch), rules.TopCatchCount)
             .Sum(c => c.Points);
         state.Duels.Add(DuelReferee.WithCatchTop(duel, player, [new CatchTopInfoDataDto("fish_perch", opponentSum + beyond, FishRarity.Common)]));
@@ -101,9 +108,13 @@ public sealed class DuelRefereeTests : IAsyncLifetime
         Assert.Equal(winner switch { "player" => player, "none" => (Guid?)null, _ => RequestDuelFunction.SimulatedOpponent }, result.WinnerUserId);
         Assert.Equal(started + Duration, result.EndTime);
         Assert.Equal(coins + reward.Coins, Coins(state));
+        Assert.Equal(reward.SeasonPassTokens, state.Inventory.OfType<InventoryItemSeasonPassSubscriptionDto>().Sum(pass => pass.Tokens));
         Assert.Equal((reward.Coins, reward.SeasonPassTokens),
             (result.TotalRewardInfoData[player.ToString()].Coins, result.TotalRewardInfoData[player.ToString()].SeasonPassTokens));
         Assert.Equal((result.Id, (Guid?)null), (step.Finished, again.Finished));
+        Assert.Equal((record.Id, trophies), (state.LeagueRecord!.Id, state.LeagueRecord.Trophies));
+        Assert.Equal((1, winner == "player" ? 1 : 0), (state.DuelsPlayed, state.DuelsWon));
+        Assert.Equal(finished == DuelDto.State.Finished ? 1 : 0, state.LeagueRecord.RatingDuels);
     }
 
     [Fact]
@@ -115,8 +126,10 @@ public sealed class DuelRefereeTests : IAsyncLifetime
 
         _clock.Advance(firstCatch.At - _clock.GetUtcNow().UtcDateTime);
         var duel = await DuelAsync(token, id);
+        var started = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
 
         Assert.Equal([firstCatch.Catch.Points], duel.CatchTop[RequestDuelFunction.SimulatedOpponent].Select(c => c.Points));
+        Assert.Equal([firstCatch.Catch.Points], started.ActiveDuel!.CatchTop[RequestDuelFunction.SimulatedOpponent].Select(c => c.Points));
         Assert.Equal(notices + 1, _channel.Count(player, HubChannels.UserDuelStateUpdated));
     }
 
@@ -138,12 +151,17 @@ public sealed class DuelRefereeTests : IAsyncLifetime
         Assert.Equal(id, Assert.Single(notifications).DuelId);
         Assert.Equal(coins + duelNow.TotalRewardInfoData[player.ToString()].Coins, _backend.Host.States.Read(player, Coins));
         Assert.Equal(0, Referee.Watched);
+        var listed = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
+        Assert.Equal(1, listed.UserRankedModeProperties.DuelsPlayed);
+        Assert.Equal(1, listed.LeagueRecord!.RatingDuels);
+        Assert.Null(listed.ActiveDuel);
     }
 
     [Fact]
     public async Task A_backend_restarted_mid_duel_keeps_the_duel_and_still_finishes_it_on_its_timer()
     {
-        var (player, _, id) = await PlayingDuelAsync();
+        var (player, token, id) = await PlayingDuelAsync();
+        var record = (await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token)).LeagueRecord!;
         var folder = _backend.DataFolder;
         // The host alone stops: its data folder stays for the restart.
         await _backend.Host.DisposeAsync();
@@ -151,13 +169,18 @@ public sealed class DuelRefereeTests : IAsyncLifetime
 
         // The restarted timer finds the running duel by itself, before anyone asks for it.
         Assert.True(SpinWait.SpinUntil(() => Referee.Watched == 1, TimeSpan.FromSeconds(10)));
-        var kept = await DuelAsync(_backend.Host.Tokens.Issue(player, TimeSpan.FromHours(1)), id);
+        token = _backend.Host.Tokens.Issue(player, TimeSpan.FromHours(1));
+        var kept = await DuelAsync(token, id);
         _clock.Advance(Duration);
         await Referee.TickAsync(_clock.GetUtcNow());
+        var listed = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
 
         Assert.Equal(DuelDto.State.InProgress, kept.CurrentState);
         Assert.Equal(DuelDto.State.Finished, _backend.Host.States.Read(player, state => state.Duels.Single(duel => duel.Id == id).CurrentState));
         Assert.Single(_backend.Host.Notifications.Pending(player).OfType<NotificationDuelFinishedDto>());
+        // The league record made before the restart is the one the finish moved.
+        Assert.Equal((record.Id, 1), (listed.LeagueRecord!.Id, listed.LeagueRecord.RatingDuels));
+        Assert.Equal(1, listed.UserRankedModeProperties.DuelsPlayed);
     }
 
     private async Task<DuelDto> DuelAsync(string token, Guid id) =>

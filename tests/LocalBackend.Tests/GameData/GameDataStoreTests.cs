@@ -68,6 +68,12 @@ public sealed class GameDataStoreTests
         { "live_ops", "\"TokensRequired\": 300,", "\"TokensRequired\": 100," },
         { "live_ops", "\"TokensRequired\": 2850,", "\"TokensRequired\": 0," },
         { "live_ops", "\"TierIndex\": 3,", "\"TierIndex\": 4," },
+        { "ranked_mode", "\"Rank\": 2,", "\"Rank\": 1," },
+        { "ranked_mode", "\"Position\": 1,", "\"Position\": 2," },
+        { "ranked_mode", "\"WinsPerCheckpoint\": 3,", "\"WinsPerCheckpoint\": 0," },
+        { "ranked_mode", "\"VirtualItemId\": \"currency_gems\"", "\"VirtualItemId\": \"currency_pearls\"" },
+        { "ranked_mode", "\"Rewards\": [\n", "\"Rewards\": [ { \"Amount\": 1, \"VirtualItemId\": \"currency_coins\" },\n" },
+        { "ranked_mode", "\"RatingFactor\": 32", "\"RatingFactor\": -1" },
     };
 
     [Theory]
