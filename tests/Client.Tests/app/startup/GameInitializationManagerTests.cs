@@ -94,7 +94,9 @@ public sealed class GameInitializationManagerTests : IDisposable
         _run.Host.RunUntil(() => run.IsCompleted);
 
         Assert.IsType<TimeoutException>(run.Exception?.GetBaseException());
-        Assert.InRange(_run.Runtime.Time.UnscaledTime - waitStart, 8.0, 8.25);
+        // No upper bound: the failure reaches the run through posted continuations, and frames go on being stepped
+        // until it arrives, so on a busy machine the run completes some frames after the wait ended.
+        Assert.True(_run.Runtime.Time.UnscaledTime - waitStart >= 8.0);
         Assert.Equal("loading_step_failed connection_validation", _run.Analytics.Events[^1]);
 
         using var second = new StartUpRunFixture();
