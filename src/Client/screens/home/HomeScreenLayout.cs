@@ -23,7 +23,7 @@ public sealed class HomeScreenLayout(IReadOnlyList<string> regionIds) : ViewLayo
 {
     public const string TemplateKey = "HomeScreen";
 
-    public const float RankedTileHeight = 400f, TourTileHeight = 340f, RewardTileHeight = 300f, RegionTileHeight = 440f;
+    public const float RankedTileHeight = 400f, EventTileHeight = 400f, TourTileHeight = 340f, RewardTileHeight = 300f, RegionTileHeight = 440f;
 
     public override string Key => TemplateKey;
 
@@ -178,7 +178,7 @@ internal static class FeedLayouts
     }
 }
 
-/// <summary>The game-modes container: the ranked tile over the tile of the tour in progress.</summary>
+/// <summary>The game-modes container: the ranked tile, the event tile and the tile of the tour in progress.</summary>
 internal sealed class GameModesLayout : ViewLayout<GameModesSubView>
 {
     public override string Key => "GameModesContainer";
@@ -187,6 +187,7 @@ internal sealed class GameModesLayout : ViewLayout<GameModesSubView>
     {
         view.Column(Theme.Spacing.S);
         ui.Place(new RankedModeTileLayout(), view).Tall(HomeScreenLayout.RankedTileHeight);
+        ui.Place(new EventModeTileLayout(), view).Tall(HomeScreenLayout.EventTileHeight);
         ui.Place(new TourModeTileLayout("TourModeTile", compact: false), view).Tall(HomeScreenLayout.TourTileHeight);
     }
 }
@@ -252,6 +253,60 @@ internal sealed class RankedModeTileLayout : ViewLayout<RankedModeTileSubView>
 
         ui.Body(view, background, icon, title, maintenance.GameObject);
         view._button = ui.Press(view);
+    }
+}
+
+/// <summary>
+/// The event tile: title and icon on the event's picture, the region of the running event, the countdown, the
+/// maintenance notice, or the lock with its level; greyed while the event can't be entered.
+/// </summary>
+internal sealed class EventModeTileLayout(string key = "EventModeTile") : ViewLayout<EventTileSubView>
+{
+    public override string Key => key;
+
+    protected override void Build(LayoutBuilder ui, EventTileSubView view)
+    {
+        var background = ui.Image("Background", view, "SP_EventModeTileBackground").Fill();
+        background.Type = ImageType.Sliced;
+        ui.Shade(background, Alignment.LowerCenter, 130f);
+
+        var icon = ui.Image("Icon", view, "SP_EventModeTileIcon").Pin(Alignment.MiddleLeft, new Vector2(200f), new Vector2(Theme.Spacing.M, 20f));
+        icon.RaycastTarget = false;
+        ui.Text("Title", view, "Live_Event", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.White)
+            .Pin(Alignment.UpperLeft, new Vector2(560f, 100f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M));
+
+        var info = ui.Node("EventInfo", view).Pin(Alignment.UpperLeft, new Vector2(700f, 120f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M - 100f));
+        view._regionNumberLabel = ui.Text("RegionNumber", info, "Region_Number", Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.Gold)
+            .Band(Alignment.UpperCenter, 50f);
+        view._regionNameLabel = ui.RuntimeText("RegionName", info, Theme.Type.Body, Theme.Colors.White, Alignment.UpperLeft)
+            .Band(Alignment.UpperCenter, 64f, -50f);
+        view._regionNameLabel.WordWrap = false;
+
+        var maintenance = ui.Node("Maintenance", view).Fill();
+        ui.Pill("Backdrop", maintenance, new Color(0.02f, 0.07f, 0.12f, 0.6f)).Fill();
+        ui.Paragraph("Text", maintenance, "Maintenance_In_Progress", Theme.Type.Heading, Theme.Colors.White)
+            .Fill(Theme.Spacing.M, Theme.Spacing.M, Theme.Spacing.M, 130f);
+        maintenance.GameObject.SetActive(false);
+
+        view._endsInLabel = ui.Text("EndsIn", view, "Ends_In", Theme.Type.Body, Alignment.MiddleLeft, Theme.Colors.White)
+            .Band(Alignment.LowerCenter, 120f, 0f, Theme.Spacing.M);
+        view._endsInLabel.GameObject.SetActive(false);
+
+        var locked = ui.Node("Locked", view).Band(Alignment.LowerCenter, 130f, 0f, Theme.Spacing.M);
+        ui.Image("Lock", locked, "icon_lock").Pin(Alignment.MiddleLeft, new Vector2(84f)).RaycastTarget = false;
+        ui.Text("Caption", locked, "Unlocks_At_Level_Caption", Theme.Type.Body, Alignment.MiddleLeft, Theme.Colors.White)
+            .Fill(100f, 0f, 150f, 0f);
+        var levelPill = ui.Pill("LevelPill", locked, Theme.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(130f, 84f));
+        view._unlocksAtPlayerLevelLabel = ui.Label("Level", levelPill, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        locked.GameObject.SetActive(false);
+
+        view._maintenanceObjectsToTurnOff = [info.GameObject, icon.GameObject];
+        view._maintenanceObjectsToTurnOn = [maintenance.GameObject];
+        view._upcomingEventObjectsToTurnOff = [info.GameObject];
+        view._objectsToActivateWhenLocked = [locked.GameObject];
+        view._objectsToDeactivateWhenLocked = [info.GameObject, view._endsInLabel.GameObject];
+        view._greyscaleUIController = view.AddComponent<GreyscaleUIController>();
+        view._tileButton = ui.Press(view);
     }
 }
 
