@@ -77,6 +77,7 @@ public sealed class UiInstaller : Installer
     {
         Container.BindInterfacesAndSelfTo<HomeScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<FeedSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LastPlayedTileSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<GameModesSubViewModel>().AsSingle().WhenInjectedInto<GameModesSubView>();
         Container.BindInterfacesAndSelfTo<RewardsFeedContainerSubViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<LeagueModeSubViewModel>().AsTransient();
