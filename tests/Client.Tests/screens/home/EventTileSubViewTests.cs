@@ -22,7 +22,7 @@ public sealed class EventTileSubViewTests : IDisposable
     public EventTileSubViewTests()
     {
         _model = _events.Tile();
-        _fixture = new HomeFixture(binder => binder.Bind<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().FromInstance(_model));
+        _fixture = new HomeFixture(events: () => _model);
         _fixture.Localization.Add("Please_Wait", "Please wait...");
         _fixture.Screen.ServerNow = Noon.UtcDateTime;
         _events.Store.Put(new GameModeUnlockConfiguration(GameMode.Event, 7));

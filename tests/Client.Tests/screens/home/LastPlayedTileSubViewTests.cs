@@ -20,12 +20,7 @@ public sealed class LastPlayedTileSubViewTests : IDisposable
 
     public LastPlayedTileSubViewTests()
     {
-        _fixture = new HomeFixture(binder =>
-        {
-            binder.Bind<LastPlayedTileSubViewModel>().To<LastPlayedTileSubViewModel>().AsSingle();
-            binder.Bind<LocationTileSubViewModel>().To<LocationTileSubViewModel>().AsTransient();
-            binder.Bind<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().FromInstance(_events.Tile());
-        });
+        _fixture = new HomeFixture(events: _events.Tile);
         _fixture.Home.Player(3);
         DataFixture.Store(_fixture.Home.Factory.RepositoryOf<MaintenanceTimerData>(),
             new MaintenanceTimerData { Id = "maintenance", DuelFixedAt = DateTime.UnixEpoch });

@@ -11,7 +11,7 @@ namespace Tidecall.Client.Tests.Screens.Home.Locations;
 /// <summary>The casual last-played tile: the location it is handed, its pictures, and the way back to the location.</summary>
 public sealed class CasualModeLastPlayedTileTests : IDisposable
 {
-    private readonly LocationsFixture _fixture = new(binder => binder.Bind<LocationTileSubViewModel>().To<LocationTileSubViewModel>().AsTransient());
+    private readonly LocationsFixture _fixture = new();
     private readonly CasualModeLastPlayedTile _tile;
 
     public CasualModeLastPlayedTileTests()
