@@ -90,6 +90,11 @@ public sealed class HomeFeedWindowTests : IDisposable
     private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
         host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
+    /// <summary>The ranked tile of the game modes (the last-played tile holds one of its own).</summary>
+    private static RankedModeTileSubView Ranked(RaylibHost host) =>
+        Home(host)!.GameObject.GetComponentsInChildren<GameModesSubView>(includeInactive: true).Single()
+            .GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single();
+
     private FrameCapture BootToFeed(RaylibHost host)
     {
         DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(),
@@ -153,13 +158,13 @@ public sealed class HomeFeedWindowTests : IDisposable
         BootToFeed(host);
 
         SeedProgressed(host);
-        var frame = DrawUntil(host, () => Find<RankedModeTileSubView>(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active
+        var frame = DrawUntil(host, () => Ranked(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active
             && Home(host)!.GameObject.GetComponentsInChildren<TourModeTileSubView>().Count(tile => tile.IsVisible()) == 2, settleFrames: 90);
 
         var path = WindowTestOutput.PathOf("home-feed-progressed.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "home-feed-progressed.png was not written.");
-        var ranked = Find<RankedModeTileSubView>(host);
+        var ranked = Ranked(host);
         Assert.Equal("Rank IV", ranked._rankLabel!.Text);
         Assert.Equal("SP_Rank_4_L", ranked._rankBadgeImage!.Sprite!.Key);
         var regions = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>();
@@ -176,7 +181,7 @@ public sealed class HomeFeedWindowTests : IDisposable
         var path = WindowTestOutput.PathOf("home-feed.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "home-feed.png was not written.");
-        var ranked = Find<RankedModeTileSubView>(host);
+        var ranked = Ranked(host);
         Assert.Equal(FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Locked, ranked.Status);
         Assert.Equal("10", ranked._unlocksAtPlayerLevelLabel!.Text);
         var regions = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>();
