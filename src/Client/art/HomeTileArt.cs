@@ -38,6 +38,16 @@ public static class HomeTileArt
             canvas = RankedIcon(pixels);
             return true;
         }
+        if (baseKey == "SP_EventModeTileBackground")
+        {
+            canvas = EventBackground();
+            return true;
+        }
+        if (baseKey == "SP_EventModeTileIcon")
+        {
+            canvas = EventIcon(pixels);
+            return true;
+        }
         if (baseKey.StartsWith(RankPrefix, StringComparison.Ordinal) && int.TryParse(baseKey[RankPrefix.Length..],
                 System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rank) && rank > 0)
         {
@@ -106,6 +116,51 @@ public static class HomeTileArt
         c.FillRectangle(new Rect(a.X + s * 0.33f, a.Y + s * 0.27f, s * 0.34f, s * 0.15f), Palette.Gold);
         c.FillRectangle(new Rect(a.X + s * 0.46f, a.Y + s * 0.55f, s * 0.08f, s * 0.1f), Palette.GoldDark);
         c.FillRoundedRectangle(new Rect(a.X + s * 0.36f, a.Y + s * 0.64f, s * 0.28f, s * 0.08f), s * 0.02f, Palette.GoldDark);
+        return c;
+    }
+
+    // A sunset over open water with a row of festival pennants: the weekend event.
+    private static PixelCanvas EventBackground()
+    {
+        var c = new PixelCanvas(520, 200) { Smoothing = 2 };
+        var a = new Rect(0, 0, 520, 200);
+        const float radius = 26f;
+        c.FillRoundedRectangle(a, radius, PixelCanvas.LinearGradient(P(a, 0, 0), P(a, 0, 0.62f), Palette.Rgb(0x6A2C70), Palette.Rgb(0xF08A4B)));
+        c.Fill(p => PixelCanvas.InsideRounded(a, radius, p) && p.Y >= a.Y + a.Height * 0.62f,
+            PixelCanvas.LinearGradient(P(a, 0, 0.62f), P(a, 0, 1), Palette.Rgb(0x2D4F7A), Palette.Rgb(0x142842)));
+        c.FillCircle(P(a, 0.8f, 0.6f), 34f, Palette.Rgb(0xFFD38A));
+        c.Fill(p => PixelCanvas.InsideRounded(a, radius, p) && p.Y > a.Y + a.Height * 0.62f && Math.Abs(p.X - a.Width * 0.8f) < 40f - (p.Y - a.Height * 0.62f) * 0.4f
+            && (int)(p.Y / 6f) % 2 == 0, Palette.Rgb(0xFFD38A) with { W = 0.5f });
+        var colours = new[] { Palette.Rgb(0xF2C230), Palette.Rgb(0xD2483A), Palette.Rgb(0x2EAF6E), Palette.Rgb(0x2F6FD0) };
+        for (int i = 0; i < 9; i++)
+        {
+            float u = 0.42f + i * 0.065f;
+            float top = 0.1f + 0.05f * MathF.Sin(i * 0.7f);
+            c.FillPolygon([P(a, u, top), P(a, u + 0.05f, top + 0.01f), P(a, u + 0.027f, top + 0.13f)], colours[i % colours.Length]);
+        }
+        c.StrokeLine(P(a, 0.42f, 0.1f), P(a, 1f, 0.1f + 0.05f * MathF.Sin(6.3f)), 2f, Palette.White with { W = 0.7f });
+        return c;
+    }
+
+    private static PixelCanvas EventIcon(int pixels)
+    {
+        var c = new PixelCanvas(pixels, pixels) { Smoothing = 4 };
+        var a = new Rect(0, 0, pixels, pixels);
+        float s = pixels;
+        c.FillCircle(P(a, 0.5f, 0.5f), s * 0.48f, Palette.Rgb(0x5A2466));
+        c.FillRing(P(a, 0.5f, 0.5f), s * 0.42f, s * 0.48f, Palette.Gold);
+        // A star over a leaping fish: the event's prize.
+        var star = new List<Vector2>();
+        for (int i = 0; i < 10; i++)
+        {
+            float angle = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? s * 0.16f : s * 0.07f;
+            star.Add(new Vector2(a.X + s * 0.5f + MathF.Cos(angle) * r, a.Y + s * 0.33f + MathF.Sin(angle) * r));
+        }
+        c.FillPolygon(star, Palette.Gold);
+        c.FillEllipse(P(a, 0.47f, 0.66f), new Vector2(s * 0.2f, s * 0.085f), Palette.Rgb(0x7FD8E8));
+        c.FillPolygon([P(a, 0.64f, 0.66f), P(a, 0.8f, 0.56f), P(a, 0.8f, 0.76f)], Palette.Rgb(0x7FD8E8));
+        c.FillCircle(P(a, 0.36f, 0.64f), s * 0.02f, Palette.Ink);
         return c;
     }
 

@@ -90,6 +90,11 @@ public sealed class HomeFeedWindowTests : IDisposable
     private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
         host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
+    /// <summary>The ranked tile of the game modes (the last-played tile holds one of its own).</summary>
+    private static RankedModeTileSubView Ranked(RaylibHost host) =>
+        Home(host)!.GameObject.GetComponentsInChildren<GameModesSubView>(includeInactive: true).Single()
+            .GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single();
+
     private FrameCapture BootToFeed(RaylibHost host)
     {
         DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(),
@@ -153,13 +158,13 @@ public sealed class HomeFeedWindowTests : IDisposable
         BootToFeed(host);
 
         SeedProgressed(host);
-        var frame = DrawUntil(host, () => Find<RankedModeTileSubView>(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active
+        var frame = DrawUntil(host, () => Ranked(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active
             && Home(host)!.GameObject.GetComponentsInChildren<TourModeTileSubView>().Count(tile => tile.IsVisible()) == 2, settleFrames: 90);
 
         var path = WindowTestOutput.PathOf("home-feed-progressed.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "home-feed-progressed.png was not written.");
-        var ranked = Find<RankedModeTileSubView>(host);
+        var ranked = Ranked(host);
         Assert.Equal("Rank IV", ranked._rankLabel!.Text);
         Assert.Equal("SP_Rank_4_L", ranked._rankBadgeImage!.Sprite!.Key);
         var regions = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>();
@@ -176,7 +181,7 @@ public sealed class HomeFeedWindowTests : IDisposable
         var path = WindowTestOutput.PathOf("home-feed.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "home-feed.png was not written.");
-        var ranked = Find<RankedModeTileSubView>(host);
+        var ranked = Ranked(host);
         Assert.Equal(FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Locked, ranked.Status);
         Assert.Equal("10", ranked._unlocksAtPlayerLevelLabel!.Text);
         var regions = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>();
@@ -245,5 +250,89 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.True(new FileInfo(path).Length > 10_000, "locked-popup.png was not written.");
         Assert.Equal("5", popup._requiredLicenseLevelLabel!.Text);
         Assert.Equal("3", popup.GameObject.GetComponentInChildren<Tidecall.Client.Screens.Locations.LicenseTileViewComponent>()!._levelLabel!.Text);
+    }
+
+    /// <summary>The device's record of the last successful cast, then the home screen shown anew, as after a casual attempt.</summary>
+    private void SeedLastPlayedCasual(RaylibHost host, string locationId)
+    {
+        var container = _injector!.ProjectContainer;
+        var records = container.Resolve<Kavel.Repository.Client.IRepositoryFactory>().RepositoryOf<Gameplay.Domain.Model.LastPlayedGameData>();
+        var seeded = host.Runtime.RunOnMainThread(async () =>
+        {
+            var record = records.GetSingle(_ => true);
+            record.GameMode = TidecallClient.Data.Common.GameMode.Casual;
+            record.LocationId = locationId;
+            await records.UpdateAsync(record);
+            Home(host)!.InstantHide();
+            await container.Resolve<ViewManager>().ShowTabViewAsync<IHomeScreenView>(BackstackRequestType.SingleInstance, 0, true);
+        });
+        DrawUntil(host, () => seeded.IsCompleted, settleFrames: 1);
+        seeded.GetAwaiter().GetResult();
+    }
+
+    [WindowFact]
+    public void After_a_casual_attempt_the_feed_leads_with_the_last_played_location_above_the_locked_ranked_and_event_tiles()
+    {
+        var host = Boot();
+        BootToFeed(host);
+
+        SeedLastPlayedCasual(host, "meadow_millpond");
+        var casual = Find<CasualModeLastPlayedTile>(host);
+        var modes = Home(host)!.GameObject.GetComponentsInChildren<GameModesSubView>(includeInactive: true).Single();
+        var events = modes.GameObject.GetComponentsInChildren<EventTileSubView>(includeInactive: true).Single();
+        var frame = DrawUntil(host, () => casual.IsVisible() && casual._backgroundImage!._image!.Sprite != null
+            && casual._flagImage!.Sprite != null && events.IsVisible(), settleFrames: 90);
+
+        var path = WindowTestOutput.PathOf("home-feed-played.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "home-feed-played.png was not written.");
+        Assert.Equal("Millpond", casual._locationNameLabel!.Text);
+        Assert.Equal("Location_MeadowMillpond", casual._backgroundImage!._image!.Sprite!.Key);
+        Assert.EndsWith(" fish", casual._licenseLabel!.Text, StringComparison.Ordinal);
+        var ranked = modes.GameObject.GetComponentsInChildren<RankedModeTileSubView>().Single();
+        Assert.Equal((FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Locked, "10"), (ranked.Status, ranked._unlocksAtPlayerLevelLabel!.Text));
+        Assert.Equal("7", events._unlocksAtPlayerLevelLabel!.Text);
+        Assert.True(events._greyscaleUIController!.IsGreyscale);
+    }
+
+    [WindowFact]
+    public void On_its_host_page_the_energy_bar_counts_down_to_the_next_refill()
+    {
+        var host = Boot();
+        BootToFeed(host);
+        var container = _injector!.ProjectContainer;
+        var factory = container.Resolve<Kavel.Repository.Client.IRepositoryFactory>();
+        var inventory = factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemBase>();
+        Tidecall.Tests.Menu.EnergyBarHostView? page = null;
+        var shown = host.Runtime.RunOnMainThread(async () =>
+        {
+            // Twelve left, the current recharge begun a minute ago: the next refill is four minutes away.
+            var known = inventory.Get(item => item is TidecallClient.Data.Runtime.Inventory.InventoryItemEnergy)
+                .OfType<TidecallClient.Data.Runtime.Inventory.InventoryItemEnergy>().Single();
+            await inventory.UpdateAsync(new TidecallClient.Data.Runtime.Inventory.InventoryItemEnergy(
+                factory.RepositoryOf<TidecallClient.Data.Meta.VirtualItems.VirtualItemBase>(), known.Id, known.UserId!, known.ConfigId, 12,
+                new DateTimeOffset(container.Resolve<ITimeSynchronizationService>().CurrentDateTimeUtc) - TimeSpan.FromMinutes(1)));
+            Home(host)!.InstantHide();
+            page = container.Resolve<Tidecall.Engine.Injection.ISceneObjectInstantiationService>()
+                .Instantiate(new Tidecall.Tests.Menu.EnergyBarHostLayout().Template(host.Runtime.Content), Home(host)!.Transform.Parent!);
+        });
+        DrawUntil(host, () => shown.IsCompleted, settleFrames: 2);
+        shown.GetAwaiter().GetResult();
+        var show = host.Runtime.RunOnMainThread(() =>
+        {
+            page!.InstantShow();
+            return Task.CompletedTask;
+        });
+        var bar = page!.GameObject.GetComponentInChildren<EnergyBarSubView>()!;
+        DrawUntil(host, () => show.IsCompleted && bar.IsVisible() && bar.energyBar!._progressPercentage!.Text == "12/30", settleFrames: 1);
+        var first = bar.energyRefillTimer!.Text;
+        var frame = DrawUntil(host, () => bar.energyRefillTimer.Text != first, settleFrames: 30);
+
+        var path = WindowTestOutput.PathOf("energy-bar.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "energy-bar.png was not written.");
+        Assert.StartsWith("+1 in 0", first, StringComparison.Ordinal);
+        Assert.Matches(@"^\+1 in 0[34]:[0-5][0-9]$", bar.energyRefillTimer.Text);
+        Assert.Equal(0.4f, bar.energyBar!._progressFillBar!.FillAmount, 3);
     }
 }

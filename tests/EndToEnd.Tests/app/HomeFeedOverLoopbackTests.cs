@@ -52,7 +52,7 @@ public sealed class HomeFeedOverLoopbackTests
         game.Host.Step(60);
 
         var home = game.Home!;
-        var ranked = home.GameObject.GetComponentsInChildren<RankedModeTileSubView>().Single();
+        var ranked = home.GameObject.GetComponentsInChildren<GameModesSubView>().Single().GameObject.GetComponentsInChildren<RankedModeTileSubView>().Single();
         Assert.Equal(FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Locked, ranked.Status);
         Assert.Equal("10", ranked._unlocksAtPlayerLevelLabel!.Text);
         var regions = home.GameObject.GetComponentsInChildren<RegionTileSubView>();

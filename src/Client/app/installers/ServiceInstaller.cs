@@ -4,6 +4,7 @@ using BackendAPI.Infrastructure.HubCloudMessage;
 using BackendAPI.Services;
 using BackendAPI.Services_Abstraction.CloudMessage;
 using Tidecall.Client.Backend.Perks;
+using Tidecall.Client.Screens.Home.Offers;
 using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Services.Notifications;
@@ -35,6 +36,7 @@ public sealed class ServiceInstaller : Installer
         Container.BindInterfacesAndSelfTo<SupportDeskService>().AsSingle().Eager();
         Container.Bind<IAttributionPlatform>().To<DesktopAttributionPlatform>().AsSingle();
         Container.BindInterfacesAndSelfTo<LoadGameTimeService>().AsSingle();
+        Container.BindInterfacesAndSelfTo<OfferTimerService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ContainerInstantiationService>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ReloadGameManager>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<SessionInfoService>().AsSingle().Eager();

@@ -72,12 +72,15 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
+        // Every energy bar shares the one instance, so a value pushed for one reaches them all.
+        Container.BindInterfacesAndSelfTo<EnergyBarSubViewModel>().AsSingle().Eager();
     }
 
     private void BindHomeScreen()
     {
         Container.BindInterfacesAndSelfTo<HomeScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<FeedSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LastPlayedTileSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<GameModesSubViewModel>().AsSingle().WhenInjectedInto<GameModesSubView>();
         Container.BindInterfacesAndSelfTo<RewardsFeedContainerSubViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<LeagueModeSubViewModel>().AsTransient();

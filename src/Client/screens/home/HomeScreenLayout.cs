@@ -16,14 +16,14 @@ namespace Tidecall.Client.Screens.Home;
 
 /// <summary>
 /// The home screen between the top bar and the navigation bar: the tab row, and the feed as a vertical scroll
-/// of the game-modes container (ranked tile, tour tile), the rewards container (three tour tiles, no room while
-/// empty) and one region tile per region in region order.
+/// of the last-played tile, the game-modes container (ranked tile, event tile, tour tile), the rewards container
+/// (three tour tiles, no room while empty) and one region tile per region in region order.
 /// </summary>
 public sealed class HomeScreenLayout(IReadOnlyList<string> regionIds) : ViewLayout<HomeScreenView>
 {
     public const string TemplateKey = "HomeScreen";
 
-    public const float RankedTileHeight = 400f, TourTileHeight = 340f, RewardTileHeight = 300f, RegionTileHeight = 440f;
+    public const float LastPlayedTileHeight = 440f, RankedTileHeight = 400f, EventTileHeight = 400f, TourTileHeight = 340f, RewardTileHeight = 300f, RegionTileHeight = 440f;
 
     public override string Key => TemplateKey;
 
@@ -86,6 +86,7 @@ internal sealed class FeedTabLayout(IReadOnlyList<string> regionIds) : ViewLayou
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
 
+        ui.Place(new LastPlayedContainerLayout(), content);
         ui.Place(new GameModesLayout(), content);
         ui.Place(new RewardsLayout(), content);
         foreach (var regionId in regionIds)
@@ -178,7 +179,66 @@ internal static class FeedLayouts
     }
 }
 
-/// <summary>The game-modes container: the ranked tile over the tile of the tour in progress.</summary>
+/// <summary>The container at the head of the feed that holds only the last-played tile.</summary>
+internal sealed class LastPlayedContainerLayout : ViewLayout<FeedContainerSubView>
+{
+    public override string Key => "LastPlayedContainer";
+
+    protected override void Build(LayoutBuilder ui, FeedContainerSubView view)
+    {
+        view.Column(0f);
+        ui.Place(new LastPlayedTileLayout(), view).Tall(HomeScreenLayout.LastPlayedTileHeight);
+    }
+}
+
+/// <summary>The last-played tile: its four mode tiles on top of each other, of which it shows one.</summary>
+internal sealed class LastPlayedTileLayout : ViewLayout<LastPlayedTileSubView>
+{
+    public override string Key => "LastPlayedTile";
+
+    protected override void Build(LayoutBuilder ui, LastPlayedTileSubView view)
+    {
+        ui.Place(new CasualModeLastPlayedTileLayout(), view).Fill();
+        ui.Place(new RankedModeTileLayout("LastPlayedRankedModeTile"), view).Fill();
+        ui.Place(new EventModeTileLayout("LastPlayedEventModeTile"), view).Fill();
+        ui.Place(new TourModeTileLayout("LastPlayedTourModeTile", compact: false), view).Fill();
+    }
+}
+
+/// <summary>The casual last-played tile: the location's picture with its flag, name and licence line, as a location card.</summary>
+internal sealed class CasualModeLastPlayedTileLayout : ViewLayout<CasualModeLastPlayedTile>
+{
+    public override string Key => "CasualModeLastPlayedTile";
+
+    protected override void Build(LayoutBuilder ui, CasualModeLastPlayedTile view)
+    {
+        var picture = ui.Image("Picture", view, "ui_card_panel", Theme.Colors.White).Fill();
+        picture.Type = ImageType.Sliced;
+        var background = picture.AddComponent<BackgroundImage>();
+        background._image = picture;
+        view._backgroundImage = background;
+        ui.Shade(picture, Alignment.LowerCenter, 170f, 0.6f);
+
+        view._flagImage = ui.Image("Flag", view, "ui_card_panel").Pin(Alignment.UpperRight, new Vector2(120f, 80f),
+            new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
+        view._flagImage.RaycastTarget = false;
+        view._locationNameLabel = ui.RuntimeText("Name", view, Theme.Type.Title, Theme.Colors.White, Alignment.MiddleLeft)
+            .Band(Alignment.LowerCenter, 84f, 70f, Theme.Spacing.M);
+        view._locationNameLabel.WordWrap = false;
+        view._licenseLabel = ui.RuntimeText("License", view, Theme.Type.Caption, Theme.Colors.White, Alignment.MiddleLeft)
+            .Band(Alignment.LowerCenter, 56f, Theme.Spacing.S, Theme.Spacing.M);
+        view._licenseLabel.WordWrap = false;
+
+        var loader = ui.Widget<TileLoaderViewComponent>("Loader", view);
+        loader.Pin(Alignment.MiddleCenter, new Vector2(120f));
+        var ring = ui.Image("Ring", loader, "ui_dot_panel", Theme.Colors.White.WithAlpha(0.85f)).Fill();
+        ring.RaycastTarget = false;
+        view._loader = loader;
+        view._tileButton = ui.Press(view);
+    }
+}
+
+/// <summary>The game-modes container: the ranked tile, the event tile and the tile of the tour in progress.</summary>
 internal sealed class GameModesLayout : ViewLayout<GameModesSubView>
 {
     public override string Key => "GameModesContainer";
@@ -187,6 +247,7 @@ internal sealed class GameModesLayout : ViewLayout<GameModesSubView>
     {
         view.Column(Theme.Spacing.S);
         ui.Place(new RankedModeTileLayout(), view).Tall(HomeScreenLayout.RankedTileHeight);
+        ui.Place(new EventModeTileLayout(), view).Tall(HomeScreenLayout.EventTileHeight);
         ui.Place(new TourModeTileLayout("TourModeTile", compact: false), view).Tall(HomeScreenLayout.TourTileHeight);
     }
 }
@@ -207,9 +268,9 @@ internal sealed class RewardsLayout : ViewLayout<RewardsFeedContainerSubView>
 }
 
 /// <summary>The ranked-mode tile: title and icon on the league picture, the rank badge, the countdown, or the lock.</summary>
-internal sealed class RankedModeTileLayout : ViewLayout<RankedModeTileSubView>
+internal sealed class RankedModeTileLayout(string key = "RankedModeTile") : ViewLayout<RankedModeTileSubView>
 {
-    public override string Key => "RankedModeTile";
+    public override string Key => key;
 
     protected override void Build(LayoutBuilder ui, RankedModeTileSubView view)
     {
@@ -252,6 +313,60 @@ internal sealed class RankedModeTileLayout : ViewLayout<RankedModeTileSubView>
 
         ui.Body(view, background, icon, title, maintenance.GameObject);
         view._button = ui.Press(view);
+    }
+}
+
+/// <summary>
+/// The event tile: title and icon on the event's picture, the region of the running event, the countdown, the
+/// maintenance notice, or the lock with its level; greyed while the event can't be entered.
+/// </summary>
+internal sealed class EventModeTileLayout(string key = "EventModeTile") : ViewLayout<EventTileSubView>
+{
+    public override string Key => key;
+
+    protected override void Build(LayoutBuilder ui, EventTileSubView view)
+    {
+        var background = ui.Image("Background", view, "SP_EventModeTileBackground").Fill();
+        background.Type = ImageType.Sliced;
+        ui.Shade(background, Alignment.LowerCenter, 130f);
+
+        var icon = ui.Image("Icon", view, "SP_EventModeTileIcon").Pin(Alignment.MiddleLeft, new Vector2(200f), new Vector2(Theme.Spacing.M, 20f));
+        icon.RaycastTarget = false;
+        ui.Text("Title", view, "Live_Event", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.White)
+            .Pin(Alignment.UpperLeft, new Vector2(560f, 100f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M));
+
+        var info = ui.Node("EventInfo", view).Pin(Alignment.UpperLeft, new Vector2(700f, 120f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M - 100f));
+        view._regionNumberLabel = ui.Text("RegionNumber", info, "Region_Number", Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.Gold)
+            .Band(Alignment.UpperCenter, 50f);
+        view._regionNameLabel = ui.RuntimeText("RegionName", info, Theme.Type.Body, Theme.Colors.White, Alignment.UpperLeft)
+            .Band(Alignment.UpperCenter, 64f, -50f);
+        view._regionNameLabel.WordWrap = false;
+
+        var maintenance = ui.Node("Maintenance", view).Fill();
+        ui.Pill("Backdrop", maintenance, new Color(0.02f, 0.07f, 0.12f, 0.6f)).Fill();
+        ui.Paragraph("Text", maintenance, "Maintenance_In_Progress", Theme.Type.Heading, Theme.Colors.White)
+            .Fill(Theme.Spacing.M, Theme.Spacing.M, Theme.Spacing.M, 130f);
+        maintenance.GameObject.SetActive(false);
+
+        view._endsInLabel = ui.Text("EndsIn", view, "Ends_In", Theme.Type.Body, Alignment.MiddleLeft, Theme.Colors.White)
+            .Band(Alignment.LowerCenter, 120f, 0f, Theme.Spacing.M);
+        view._endsInLabel.GameObject.SetActive(false);
+
+        var locked = ui.Node("Locked", view).Band(Alignment.LowerCenter, 130f, 0f, Theme.Spacing.M);
+        ui.Image("Lock", locked, "icon_lock").Pin(Alignment.MiddleLeft, new Vector2(84f)).RaycastTarget = false;
+        ui.Text("Caption", locked, "Unlocks_At_Level_Caption", Theme.Type.Body, Alignment.MiddleLeft, Theme.Colors.White)
+            .Fill(100f, 0f, 150f, 0f);
+        var levelPill = ui.Pill("LevelPill", locked, Theme.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(130f, 84f));
+        view._unlocksAtPlayerLevelLabel = ui.Label("Level", levelPill, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        locked.GameObject.SetActive(false);
+
+        view._maintenanceObjectsToTurnOff = [info.GameObject, icon.GameObject];
+        view._maintenanceObjectsToTurnOn = [maintenance.GameObject];
+        view._upcomingEventObjectsToTurnOff = [info.GameObject];
+        view._objectsToActivateWhenLocked = [locked.GameObject];
+        view._objectsToDeactivateWhenLocked = [info.GameObject, view._endsInLabel.GameObject];
+        view._greyscaleUIController = view.AddComponent<GreyscaleUIController>();
+        view._tileButton = ui.Press(view);
     }
 }
 

@@ -17,6 +17,7 @@ using Tidecall.Engine.UI;
 using TidecallClient.Services;
 using TidecallClient.Ui.ViewModels;
 using UI.MVVM;
+using UI.MVVM.Gameplay.Events;
 using UI.MVVM.Layout;
 
 namespace Tidecall.Client.Tests.Screens.Home;
@@ -222,7 +223,8 @@ internal sealed class HomeFixture : IDisposable
     private readonly JournalBars _bars;
 
     /// <param name="bind">Bindings a test adds to the screens' container.</param>
-    public HomeFixture(Action<Binder>? bind = null)
+    /// <param name="events">The event tiles' view model a test brings; one over <see cref="Home"/>'s records for each tile when none.</param>
+    public HomeFixture(Action<Binder>? bind = null, Func<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>? events = null)
     {
         Localization.Add("Unlocks_At_Player_Level", "Unlocks at player level #VALUE#").Add("Maintenance_In_Progress", "Maintenance in progress")
             .Add("Starts_In", "Starts in #TIME#").Add("Ends_In", "Ends in #TIME#").Add("Fixed_In", "Back in #TIME#")
@@ -254,6 +256,10 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().To<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
             binder.Bind<GameModesSubViewModel>().To<GameModesSubViewModel>().AsSingle();
             binder.Bind<RewardsFeedContainerSubViewModel>().To<RewardsFeedContainerSubViewModel>().AsSingle();
+            binder.Bind<FeedContainerSubViewModel>().To<FeedContainerSubViewModel>().AsTransient();
+            binder.Bind<LastPlayedTileSubViewModel>().To<LastPlayedTileSubViewModel>().AsSingle();
+            binder.Bind<LocationTileSubViewModel>().To<LocationTileSubViewModel>().AsTransient();
+            binder.Bind<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().FromMethod(_ => events?.Invoke() ?? EventTileModel()).AsTransient();
             bind?.Invoke(binder);
         }, fixture => new TileRouter(fixture, Localization), bars: _bars, localization: Localization);
         Timers = new RecordingTimers(Journal);
@@ -267,6 +273,19 @@ internal sealed class HomeFixture : IDisposable
     }
 
     public HomeData Home { get; } = new();
+
+    /// <summary>An event tile's view model over the records of <see cref="Home"/>, its clock the fixture's.</summary>
+    private EventsViewModel<DefaultTrueLifeCycleStatusResolver> EventTileModel()
+    {
+        var factory = Home.Factory;
+        var model = new EventsViewModel<DefaultTrueLifeCycleStatusResolver>(new DefaultTrueLifeCycleStatusResolver(),
+            factory.RepositoryOf<TidecallClient.Data.Runtime.UserEventProgress>(), factory.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpEvent>(),
+            Home.Data.Regions, Home.Data.AssetMap, Home.Unlocks, Home.Progress, Screen.Logger, new EventLevelProgressionService(),
+            new GetLurePackProductInfoAction(factory), new UpdatePlayModeInfoDataAction(factory), new UpdateUiToSceneAnimationDataAction(factory),
+            new RecordingCloudFunctions(), null!, null!, Clock);
+        model.Construct(new Tidecall.Client.Tests.Fishing.Machine.RecordingAnalytics(), Screen.Logger);
+        return model;
+    }
 
     public TableLocalizationManager Localization { get; } = new();
 

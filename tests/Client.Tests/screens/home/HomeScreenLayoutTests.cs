@@ -24,7 +24,7 @@ public sealed class HomeScreenLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_feed_holds_the_game_modes_the_rewards_and_one_region_tile_per_region_in_region_order()
+    public void The_feed_holds_the_last_played_tile_the_game_modes_the_rewards_and_one_region_tile_per_region_in_region_order()
     {
         var regions = HomeScreenLayout.RegionIdsOf(_host.Runtime.Content);
         var home = new HomeScreenLayout(regions).Build(_host.Runtime.Content);
@@ -33,11 +33,18 @@ public sealed class HomeScreenLayoutTests : IDisposable
         var feed = home.GameObject.GetComponentsInChildren<FeedTabSubView>(includeInactive: true).Single();
         var content = feed.GameObject.GetComponentInChildren<Tidecall.Engine.UI.ScrollView>(includeInactive: true)!.Content!;
         var order = content.GameObject.Transform.Children.Select(child => child.GameObject.Components.OfType<ISubView>().Single().GetType().Name).ToList();
-        Assert.Equal(["GameModesSubView", "RewardsFeedContainerSubView", "RegionTileSubView", "RegionTileSubView", "RegionTileSubView",
+        Assert.Equal(["FeedContainerSubView", "GameModesSubView", "RewardsFeedContainerSubView", "RegionTileSubView", "RegionTileSubView", "RegionTileSubView",
             "RegionTileSubView"], order);
         Assert.Equal(regions, feed.GameObject.GetComponentsInChildren<RegionTileSubView>(includeInactive: true).Select(tile => tile._regionId));
         Assert.Equal(3, feed.GameObject.GetComponentsInChildren<RewardsFeedContainerSubView>(includeInactive: true).Single()
             .GameObject.GetComponentsInChildren<TourModeTileSubView>(includeInactive: true).Count);
+        // The last-played tile holds one tile per mode; the game modes hold the ranked, the event and the tour tile.
+        var lastPlayed = feed.GameObject.GetComponentsInChildren<LastPlayedTileSubView>(includeInactive: true).Single();
+        Assert.Equal(["CasualModeLastPlayedTile", "RankedModeTileSubView", "EventTileSubView", "TourModeTileSubView"],
+            lastPlayed.GameObject.Transform.Children.Select(child => child.GameObject.Components.OfType<ISubView>().Single().GetType().Name));
+        var modes = feed.GameObject.GetComponentsInChildren<GameModesSubView>(includeInactive: true).Single();
+        Assert.Equal(["RankedModeTileSubView", "EventTileSubView", "TourModeTileSubView"],
+            modes.GameObject.Transform.Children.Select(child => child.GameObject.Components.OfType<ISubView>().Single().GetType().Name));
     }
 
     [Fact]
@@ -51,7 +58,7 @@ public sealed class HomeScreenLayoutTests : IDisposable
                 .Select(field => row.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null))
             .OfType<string>()
             .Concat(["Feed_Tab", "Ranked_Mode", "Rank_Number", "Unlocks_At_Level_Caption", "Tour_At_Location", "Tour_Ongoing", "Tour_Finished",
-                "Collect_Rewards", "Locations_Counter", "Nr_Of_Fish", "Region_Number", "Starts_In", "Ends_In", "Fixed_In",
+                "Collect_Rewards", "Live_Event", "Please_Wait", "EnergyFull", "EnergyRefillTimer", "Locations_Counter", "Nr_Of_Fish", "Region_Number", "Starts_In", "Ends_In", "Fixed_In",
                 "Maintenance_In_Progress", "Unlocks_At_Player_Level", "Basic_License", "Pro_License"])
             .Distinct()
             .ToList();

@@ -45,14 +45,17 @@ public sealed class HomeScreenViewTests : IDisposable
         _fixture.Home.Player(3);
         var home = Shown();
 
-        var ranked = home.GameObject.GetComponentsInChildren<RankedModeTileSubView>().Single();
+        var modes = home.GameObject.GetComponentsInChildren<GameModesSubView>().Single();
+        var ranked = modes.GameObject.GetComponentsInChildren<RankedModeTileSubView>().Single();
         Assert.True(ranked.IsVisible());
+        Assert.True(modes.GameObject.GetComponentsInChildren<EventTileSubView>().Single().IsVisible());
+        // Nothing played yet: the last-played tile and its container stay hidden.
+        Assert.False(home.GameObject.GetComponentsInChildren<LastPlayedTileSubView>(includeInactive: true).Single().IsVisible());
         Assert.All(home.GameObject.GetComponentsInChildren<TourModeTileSubView>(includeInactive: true), tile => Assert.False(tile.IsVisible()));
         var regions = home.GameObject.GetComponentsInChildren<RegionTileSubView>();
         Assert.Equal((true, false), (regions[0]._licenseTypeContainer!.ActiveSelf, regions[0]._unlockLevelContainer!.ActiveSelf));
         Assert.Equal(("6", true), (regions[1]._unlockLevelLabel!.Text, regions[1]._unlockLevelContainer!.ActiveSelf));
 
-        var modes = home.GameObject.GetComponentsInChildren<GameModesSubView>().Single();
         _fixture.OnMain(modes.InstantHide);
 
         Assert.False(ranked.IsVisible());

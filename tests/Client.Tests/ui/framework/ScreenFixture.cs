@@ -71,6 +71,9 @@ internal sealed class ScreenFixture : IDisposable
 
     public ContentStore Content => Host.Runtime.Content;
 
+    /// <summary>What the screens' server clock reads; it stands still unless a test moves it.</summary>
+    public DateTime ServerNow { get; set; } = DateTime.UnixEpoch;
+
     public Scene Scene => _scene ??= Host.Runtime.Scenes.CreateScene("MenuV3");
 
     /// <summary>Builds the layout and brings it to life in the scene (injected, awake, enabled; started at the next frame).</summary>
@@ -93,7 +96,7 @@ internal sealed class ScreenFixture : IDisposable
             Container.Bind<ITopBarController>().FromInstance(fixture._bars as ITopBarController ?? fixture.TopBar);
             Container.Bind<INavigationView>().FromInstance(fixture._bars as INavigationView ?? new NavigationBar(fixture.Journal));
             Container.Bind<ViewManager>().FromInstance(fixture.Router);
-            Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock());
+            Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock(fixture));
             Container.Bind<ILocalizationManager>().FromInstance(fixture._localization ?? new Keys());
             Container.Bind<ScreenModel>().To<ScreenModel>().AsTransient();
             Container.Bind<PartModel>().To<PartModel>().AsTransient();
@@ -114,15 +117,15 @@ internal sealed class ScreenFixture : IDisposable
         }
     }
 
-    private sealed class ServerClock : ITimeSynchronizationService
+    private sealed class ServerClock(ScreenFixture fixture) : ITimeSynchronizationService
     {
         public void InitializeTime(long serverTime)
         {
         }
 
-        public long CurrentTimeStamp => 0;
+        public long CurrentTimeStamp => new DateTimeOffset(fixture.ServerNow).ToUnixTimeMilliseconds();
 
-        public DateTime CurrentDateTimeUtc => DateTime.UnixEpoch;
+        public DateTime CurrentDateTimeUtc => fixture.ServerNow;
 
         public Action<long>? OnTimerTick { get; set; }
     }

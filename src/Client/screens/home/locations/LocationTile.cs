@@ -416,19 +416,29 @@ namespace TidecallClient.Ui.SubViews
         private void OnLicenseInfoChanged(LicenseInfo licenseInfo)
         {
             _backgroundImage!.SetGrayscale(!licenseInfo.IsUnlocked);
-            _licenseLabel.SetLocalizationKey(licenseInfo.LocalizationKey);
+            ShowLicenseLine(_licenseLabel, licenseInfo, _localization);
+        }
+
+        /// <summary>
+        /// The licence line on <paramref name="label"/>: the key's translation with each token replaced, in insertion
+        /// order; tokens that name a key show its translation in bold.
+        /// </summary>
+        public static void ShowLicenseLine(TextLabel? label, LicenseInfo licenseInfo, ILocalizationManager localization)
+        {
+            ArgumentNullException.ThrowIfNull(licenseInfo);
+            label.SetLocalizationKey(licenseInfo.LocalizationKey);
             if (licenseInfo.PlaceholderValues == null)
             {
                 return;
             }
             var values = licenseInfo.PlaceholderValues.ToList();
             var localized = licenseInfo.LocalizedPlaceholderKeys;
-            _licenseLabel.ReplacePlaceholderValues(text =>
+            label.ReplacePlaceholderValues(text =>
             {
                 // Translated at every rewrite, so a language change shows the region's name in the new language.
                 foreach (var (token, key) in localized)
                 {
-                    text = text.Replace(token, "<b>" + _localization.GetTranslation(key) + "</b>", StringComparison.Ordinal);
+                    text = text.Replace(token, "<b>" + localization.GetTranslation(key) + "</b>", StringComparison.Ordinal);
                 }
                 foreach (var (token, value) in values)
                 {

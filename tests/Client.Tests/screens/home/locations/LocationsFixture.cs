@@ -204,3 +204,51 @@ internal sealed class RecordingLockedPopup(Journal journal) : ILureAndLocationLo
     {
     }
 }
+
+/// <summary>The location screen as the router sees it; it takes the location it is handed.</summary>
+internal sealed class LocationScreenStub(Journal journal) : ILocationInfoView
+{
+    public void SetLocationData(LocationData locationData) => journal.Add("location screen gets " + locationData.LocationId);
+
+    public void SetActiveTab(int tabIndex)
+    {
+    }
+
+    public int GetActiveTabIndex() => 1;
+
+    public bool IsVisible() => false;
+
+    public ObjectContext? LocalContext => null;
+
+    public void AddViewComponent(IViewComponent viewComponent)
+    {
+    }
+
+    public void RemoveViewComponent(IViewComponent viewComponent)
+    {
+    }
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public void InstantShow()
+    {
+    }
+
+    public void InstantHide()
+    {
+    }
+
+    public Task ShowAsync() => Task.CompletedTask;
+
+    public Task HideAsync() => Task.CompletedTask;
+
+    public void UpdateView()
+    {
+    }
+}
