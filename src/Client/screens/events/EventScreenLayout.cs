@@ -32,6 +32,7 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
     private const float LegendTop = GrandPrizeTop + GrandPrizeHeight + Gap, LegendHeight = 170f;
     private const float TimeTop = LegendTop + LegendHeight + Gap, TimeHeight = 96f;
     private const float PlayTop = TimeTop + TimeHeight + Gap, PlayHeight = 124f;
+    private const float RewardWidth = (Width - (RewardWidgets - 1) * Gap) / RewardWidgets;
 
     public override string Key => TemplateKey;
 
@@ -64,11 +65,10 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         ui.Text("NextRewardsCaption", inside, "Event_Next_Rewards", Theme.Type.Body, Alignment.MiddleLeft, Theme.Colors.White)
             .Pin(Alignment.UpperCenter, new Vector2(Width, RewardsCaptionHeight), new Vector2(0f, -RewardsCaptionTop));
         var widgets = new List<ViewComponent> { bar };
-        float rewardWidth = (Width - (RewardWidgets - 1) * Gap) / RewardWidgets;
         for (int i = 0; i < RewardWidgets; i++)
         {
             var reward = Reward(ui, inside, i);
-            reward.Pin(Alignment.UpperLeft, new Vector2(rewardWidth, RewardHeight), new Vector2((1080f - Width) / 2f + i * (rewardWidth + Gap), -RewardsTop));
+            reward.Pin(Alignment.UpperLeft, new Vector2(RewardWidth, RewardHeight), new Vector2((1080f - Width) / 2f + i * (RewardWidth + Gap), -RewardsTop));
             widgets.Add(reward);
         }
 
@@ -88,7 +88,7 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         widgets.Add(time);
 
         var play = PlayButton(ui, inside);
-        play.Pin(Alignment.UpperCenter, new Vector2(680f, PlayHeight), new Vector2(0f, -PlayTop));
+        play.Pin(Alignment.UpperCenter, new Vector2(600f, PlayHeight), new Vector2(0f, -PlayTop));
         widgets.Add(play);
 
         view._viewComponentsList = widgets;
@@ -105,8 +105,8 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         var card = ui.Surface("Card", widget, Theme.Card).Fill();
         card.Color = new Color(0.13f, 0.18f, 0.32f, 0.92f);
         card.RaycastTarget = false;
-        ui.Text("Level", card, "Event_Level_Reward", Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.Neutral)
-            .Band(Alignment.UpperCenter, 44f, -Theme.Spacing.XS);
+        ui.Text("Level", card, "Event_Level_Reward", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.Neutral)
+            .Pin(Alignment.UpperLeft, new Vector2(RewardWidth - Theme.Spacing.S - 76f, 44f), new Vector2(Theme.Spacing.S, -Theme.Spacing.XS));
         widget._rewardImage = ui.Image("RewardImage", card, "icon_coin_M").Pin(Alignment.MiddleCenter, new Vector2(120f), new Vector2(0f, 6f));
         widget._rewardImage.PreserveAspect = true;
         widget._rewardImage.RaycastTarget = false;
@@ -174,13 +174,18 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         widget._button = ui.Button("Button", widget, Theme.PrimaryButton, TimeToFishButtonViewComponent.DEFAULT_LOCALIZATION_KEY, out var caption);
         widget._button.Fill();
         widget._buttonLabel = caption;
-        var price = ui.Image("PriceIcon", widget._button, "icon_gem_M").Pin(Alignment.MiddleRight, new Vector2(70f), new Vector2(-150f, 0f));
+        // The refill's price sits on a badge over the button's corner, clear of the centred caption.
+        var badge = ui.Image("PriceBadge", widget._button, "ui_button", Theme.Colors.Toast);
+        badge.Type = ImageType.Sliced;
+        badge.RaycastTarget = false;
+        badge.Pin(Alignment.UpperRight, new Vector2(180f, 68f), new Vector2(12f, 22f));
+        var price = ui.Image("PriceIcon", badge, "icon_gem_M").Pin(Alignment.MiddleLeft, new Vector2(56f), new Vector2(Theme.Spacing.XS, 0f));
         price.RaycastTarget = false;
         price.PreserveAspect = true;
-        widget._priceIconObject = price.GameObject;
-        widget._priceAmountLabel = ui.Label("PriceAmount", widget._button, Theme.Type.Button, Alignment.MiddleLeft, Theme.Colors.White)
-            .Pin(Alignment.MiddleRight, new Vector2(130f, 80f), new Vector2(-Theme.Spacing.S, 0f));
-        price.GameObject.SetActive(false);
+        widget._priceIconObject = badge.GameObject;
+        widget._priceAmountLabel = ui.Label("PriceAmount", badge, Theme.Type.Body, Alignment.MiddleCenter, Theme.Colors.White)
+            .Fill(Theme.Spacing.XS + 56f, 0f, Theme.Spacing.XS, 0f);
+        badge.GameObject.SetActive(false);
         widget._priceAmountLabel.GameObject.SetActive(false);
         widget._greyscaleUIController = widget._button.AddComponent<GreyscaleUIController>();
         return widget;
@@ -294,7 +299,7 @@ public sealed class EventInfoLayout(EventWelcomeInfoSubView welcome) : ViewLayou
 /// </summary>
 public sealed class EventWelcomeInfoLayout : ViewLayout<EventWelcomeInfoSubView>
 {
-    private const float PanelHeight = 1120f;
+    private const float PanelHeight = 1240f;
 
     public override string Key => "EventWelcomeInfo";
 
