@@ -43,15 +43,6 @@ public sealed class EventScreenWindowTests : IDisposable
         Directory.Delete(_root, recursive: true);
     }
 
-    /// <summary>The system clock moved to Saturday noon of a weekend-event run, running at its own pace from there.</summary>
-    private sealed class SaturdayClock : TimeProvider
-    {
-        private static readonly DateTimeOffset Saturday = new(2026, 3, 7, 12, 0, 0, TimeSpan.Zero);
-        private readonly DateTimeOffset _started = System.GetUtcNow();
-
-        public override DateTimeOffset GetUtcNow() => Saturday + (System.GetUtcNow() - _started);
-    }
-
     private sealed class Machine : IClientInformationProvider
     {
         public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
@@ -130,25 +121,13 @@ public sealed class EventScreenWindowTests : IDisposable
             "the home screen");
 
         // The new player has fished up to level 7 and 1 250 points in this weekend's event.
-        var container = injector.ProjectContainer;
-        var running = container.Resolve<IRepositoryFactory>().RepositoryOf<LiveOpEvent>()
-            .Get(item => item.EventState == LiveOpBase.LiveOpState.InProgress).Single();
-        var player = Assert.Single(backend.States.KnownPlayers());
-        void Progress(TimeSpan fishingTime) => backend.States.Update(player, state =>
-        {
-            state.Level = 7;
-            state.EventProgresses.RemoveAll(progress => progress.EventId.ToString() == running.Id);
-            state.EventProgresses.Add(new EventProgressDto(Guid.NewGuid(), player, Guid.Parse(running.Id), "fjord_harbour", 1250, fishingTime));
-            return 0;
-        });
-        Progress(new TimeSpan(0, 12, 30));
-        var reload = runtime.RunOnMainThread(() => container.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
+        var visit = new EventVisit(runtime, injector.ProjectContainer, backend);
+        visit.Progress(1250, new TimeSpan(0, 12, 30));
+        var reload = visit.ReloadAsync();
         TickUntil(host, () => reload.IsCompleted, "the reload");
         Assert.True(reload.IsCompletedSuccessfully, reload.Exception?.ToString());
-
-        var screen = runtime.FindFirstObjectByType<EventScreenView>(includeInactive: true)!;
-        var router = container.Resolve<ViewManager>();
-        _ = runtime.RunOnMainThread(() => router.ShowAsync<IEventScreenView>(BackstackRequestType.SingleInstance));
+        var screen = visit.Screen;
+        _ = visit.OpenAsync();
         TickUntil(host, () => screen.IsVisible(), "the event screen");
         host.DrawFrames(90);
         var bar = screen._viewComponentsList.OfType<EventBarViewComponent>().Single();
@@ -162,8 +141,8 @@ public sealed class EventScreenWindowTests : IDisposable
         Save(host, "event-screen.png");
         AssertNoRawKey(screen.GameObject);
 
-        Progress(TimeSpan.Zero);
-        reload = runtime.RunOnMainThread(() => container.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
+        visit.Progress(1250, TimeSpan.Zero);
+        reload = visit.ReloadAsync();
         TickUntil(host, () => reload.IsCompleted && button._priceIconObject!.ActiveSelf, "the used-up fishing time");
         host.DrawFrames(30);
         Assert.Equal(("Enter event", "20", "00:00"), (button._buttonLabel!.Text, button._priceAmountLabel!.Text, label._remainingTimeLabel!.Text));
