@@ -28,10 +28,11 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
     private const float BarTop = BannerTop + BannerHeight + Gap, BarHeight = 190f;
     private const float RewardsCaptionTop = BarTop + BarHeight + Gap, RewardsCaptionHeight = 56f;
     private const float RewardsTop = RewardsCaptionTop + RewardsCaptionHeight, RewardHeight = 250f;
-    private const float GrandPrizeTop = RewardsTop + RewardHeight + Gap, GrandPrizeHeight = 250f;
-    private const float LegendTop = GrandPrizeTop + GrandPrizeHeight + Gap, LegendHeight = 170f;
+    private const float GrandPrizeTop = RewardsTop + RewardHeight + Gap, GrandPrizeHeight = 240f;
+    private const float LegendTop = GrandPrizeTop + GrandPrizeHeight + Gap, LegendHeight = 160f;
     private const float TimeTop = LegendTop + LegendHeight + Gap, TimeHeight = 96f;
-    private const float PlayTop = TimeTop + TimeHeight + Gap, PlayHeight = 124f;
+    // The refill's price badge stands over the play button's top edge: room for it below the fishing time.
+    private const float PlayTop = TimeTop + TimeHeight + Gap + 20f, PlayHeight = 124f;
     private const float RewardWidth = (Width - (RewardWidgets - 1) * Gap) / RewardWidgets;
 
     public override string Key => TemplateKey;
@@ -158,8 +159,8 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         for (int i = 0; i < 4; i++)
         {
             var (light, _) = Theme.Colors.Rarity(i);
-            var cell = ui.Node(names[i], card).Pin(Alignment.LowerLeft, new Vector2(column, 110f), new Vector2(Theme.Spacing.S + i * column, Theme.Spacing.XS));
-            rarities[i] = ui.Text("Rarity", cell, names[i], Theme.Type.Caption, Alignment.MiddleCenter, light).Band(Alignment.UpperCenter, 50f);
+            var cell = ui.Node(names[i], card).Pin(Alignment.LowerLeft, new Vector2(column, 100f), new Vector2(Theme.Spacing.S + i * column, Theme.Spacing.XS));
+            rarities[i] = ui.Text("Rarity", cell, names[i], Theme.Type.Caption, Alignment.MiddleCenter, light).Band(Alignment.UpperCenter, 44f);
             points[i] = ui.Text("Points", cell, "Event_Rarity_Points", Theme.Type.Body, Alignment.MiddleCenter, Theme.Colors.White)
                 .Band(Alignment.LowerCenter, 56f);
         }
