@@ -19,7 +19,7 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer) with the home and casual fishing screens,
+/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing and event screens,
 /// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -41,6 +41,7 @@ public static class GameScenes
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
             rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);

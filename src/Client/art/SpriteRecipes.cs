@@ -105,6 +105,10 @@ public static class SpriteRecipes
         {
             return locationPicture;
         }
+        if (EventArt.TryDraw(key, out var eventPicture))
+        {
+            return eventPicture;
+        }
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);
         if (kind == PictureKind.Panel)

@@ -66,6 +66,7 @@ public sealed class GameScenesTests : IDisposable
         Assert.NotNull(canvas.Transform.GetChild(canvas.Transform.ChildCount - 1).GameObject.GetComponent<ModalPopupsView>());
         Assert.NotNull(canvas.GetComponentInChildren<HomeScreenView>(includeInactive: true));
         Assert.NotNull(canvas.GetComponentInChildren<CasualGameplayView>(includeInactive: true));
+        Assert.NotNull(canvas.GetComponentInChildren<UI.MVVM.Gameplay.Events.EventScreenView>(includeInactive: true));
     }
 
     [Fact]

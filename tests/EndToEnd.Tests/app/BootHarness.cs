@@ -30,8 +30,11 @@ internal sealed class BootHarness : IAsyncDisposable
 
     private readonly bool _ownsBackend;
 
-    private BootHarness(string root, BootHarness? samePlayerAs)
+    private readonly TimeProvider? _clock;
+
+    private BootHarness(string root, BootHarness? samePlayerAs, TimeProvider? clock = null)
     {
+        _clock = clock;
         _ownsBackend = samePlayerAs == null;
         _root = root;
         _backendData = Path.Combine(root, "backend");
@@ -46,10 +49,10 @@ internal sealed class BootHarness : IAsyncDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(preferences, copy);
         }
-        Host = new HeadlessHost(new HeadlessHostOptions { DataRoot = clientRoot, IsDevelopmentBuild = false });
+        Host = new HeadlessHost(new HeadlessHostOptions { DataRoot = clientRoot, IsDevelopmentBuild = false, TimeProvider = clock ?? TimeProvider.System });
         var runtime = Host.Runtime;
         ArtContent.Register(runtime.Content);
-        BootstrapScene.Register(runtime, new ClientPlatform
+        Injector = BootstrapScene.Register(runtime, new ClientPlatform
         {
             SignIn = resolver => ClientPlatform.Desktop(Configure).SignIn(resolver),
             CrashReports = resolver => ClientPlatform.Desktop().CrashReports(resolver),
@@ -65,6 +68,9 @@ internal sealed class BootHarness : IAsyncDisposable
             }
         };
     }
+
+    /// <summary>The game's injector, whose project container holds the client's services.</summary>
+    public SceneObjectInjector Injector { get; }
 
     /// <summary>Every line the engine logged, with the failure's type and message when there was one.</summary>
     public List<string> Lines { get; } = [];
@@ -94,9 +100,10 @@ internal sealed class BootHarness : IAsyncDisposable
     public static BootHarness SamePlayerAs(BootHarness other) =>
         new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other);
 
-    public static async Task<BootHarness> StartAsync(bool startBackend = true)
+    /// <summary>A fresh installation; with <paramref name="clock"/>, the game and its backend both read that clock.</summary>
+    public static async Task<BootHarness> StartAsync(bool startBackend = true, TimeProvider? clock = null)
     {
-        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null);
+        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null, clock);
         if (startBackend)
         {
             await harness.StartBackendAsync();
@@ -116,7 +123,7 @@ internal sealed class BootHarness : IAsyncDisposable
             DataFolder = _backendData,
             ContentFolder = Runtime.Content.ContentRoot,
             Port = _port,
-        });
+        }, configureServices: null, timeProvider: _clock);
         _port = Backend.BaseAddress.Port;
     }
 

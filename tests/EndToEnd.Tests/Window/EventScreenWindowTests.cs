@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using BackendAPI.Domain.Entities;
+using BackendAPI.Services_Abstraction;
+using Kavel.Actions;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs;
+using Tidecall.Client.App;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Art;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.UIKit;
+using Tidecall.EndToEnd.Tests.App;
+using Tidecall.LocalBackend;
+using TidecallClient.Data.Runtime.LiveOpEvents;
+using UI.MVVM;
+using UI.MVVM.Gameplay.Events;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>
+/// The event screen in the portrait window after the real start-up against the local backend, on a Saturday inside
+/// a run of the weekend event: a level-7 player with 1 250 points opens it as the home feed's event tile does and
+/// sees the bar, three locked rewards, the lure-pack grand prize, the points per rarity, the time left and "Play"; with the fishing
+/// time used up the label turns to its warning colours and the button offers the refill; the info button opens the
+/// welcome panel.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class EventScreenWindowTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private const float Dt = 1f / 60f;
+    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-event-").FullName;
+    private readonly List<IAsyncDisposable> _cleanUp = [];
+
+    public void Dispose()
+    {
+        foreach (var item in Enumerable.Reverse(_cleanUp))
+        {
+            item.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private sealed class Machine : IClientInformationProvider
+    {
+        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
+    }
+
+    private sealed class Closing(IDisposable disposable) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync()
+        {
+            disposable.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    private static void TickUntil(RaylibHost host, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"The game never got to {what}.");
+            host.Runtime.Tick(Dt);
+        }
+    }
+
+    private static FrameCapture Save(RaylibHost host, string name)
+    {
+        var frame = host.RunFrames(1);
+        var path = WindowTestOutput.PathOf(name);
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, $"{name} was not written.");
+        return frame;
+    }
+
+    private static void AssertNoRawKey(Tidecall.Engine.GameObject screen) =>
+        Assert.All(HomeFeedOverLoopbackTests.VisibleLabels(screen),
+            label => Assert.False(ColourTag.Replace(label.Text, "").Contains('#') || label.Text.StartsWith("Error: ", StringComparison.Ordinal),
+                $"\"{label.Name}\" shows \"{label.Text}\"."));
+
+    // The points' colour tag is rich text, not a placeholder.
+    private static readonly System.Text.RegularExpressions.Regex ColourTag = new("<color=#[0-9A-Fa-f]{6}>");
+
+    [WindowFact]
+    public void A_level_7_player_in_a_running_event_sees_the_event_screen_its_refill_look_and_the_welcome_panel()
+    {
+        using var bus = InGameMessages.MessageManager.UseIsolatedBus();
+        var clock = new SaturdayClock();
+        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
+        {
+            DataFolder = Path.Combine(_root, "backend"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        }, configureServices: null, timeProvider: clock).GetAwaiter().GetResult();
+        _cleanUp.Add(backend);
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Portrait = true,
+            Width = Width,
+            Height = Height,
+            FixedFrameDelta = Dt,
+            RandomSeed = 3,
+            IsDevelopmentBuild = false,
+            DataRoot = Path.Combine(_root, "client"),
+            TimeProvider = clock,
+        });
+        _cleanUp.Add(new Closing(host));
+        var runtime = host.Runtime;
+        ArtContent.Register(runtime.Content);
+        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
+            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
+            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
+        var injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
+        BootstrapScene.Boot(runtime);
+        TickUntil(host, () => runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), "the terms");
+        runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true)!._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickUntil(host, () => runtime.FindFirstObjectByType<Tidecall.Client.Screens.Home.HomeScreenView>(includeInactive: true) is { } home && home.IsVisible(),
+            "the home screen");
+
+        // The new player has fished up to level 7 and 1 250 points in this weekend's event.
+        var visit = new EventVisit(runtime, injector.ProjectContainer, backend);
+        visit.Progress(1250, new TimeSpan(0, 12, 30));
+        var reload = visit.ReloadAsync();
+        TickUntil(host, () => reload.IsCompleted, "the reload");
+        Assert.True(reload.IsCompletedSuccessfully, reload.Exception?.ToString());
+        var screen = visit.Screen;
+        _ = visit.OpenAsync();
+        TickUntil(host, () => screen.IsVisible(), "the event screen");
+        host.DrawFrames(90);
+        var bar = screen._viewComponentsList.OfType<EventBarViewComponent>().Single();
+        var grandPrize = screen._viewComponentsList.OfType<EventScreenGrandPrizeViewComponent>().Single();
+        var button = screen._viewComponentsList.OfType<TimeToFishButtonViewComponent>().Single();
+        var label = screen._viewComponentsList.OfType<TimeToFishTimerViewComponent>().Single();
+        Assert.Equal("1 250 <color=#FFFFFF>/ 2 000</color>", bar._pointsText!.Text);
+        Assert.All(screen._viewComponentsList.OfType<EventScreenRewardLockedViewComponent>(), reward => Assert.True(reward._lockedIcon!.ActiveSelf));
+        Assert.True(grandPrize._rewardInfoButton!.GameObject.ActiveSelf);
+        Assert.Equal(("Play", "12:30"), (button._buttonLabel!.Text, label._remainingTimeLabel!.Text));
+        Save(host, "event-screen.png");
+        AssertNoRawKey(screen.GameObject);
+
+        visit.Progress(1250, TimeSpan.Zero);
+        reload = visit.ReloadAsync();
+        TickUntil(host, () => reload.IsCompleted && button._priceIconObject!.ActiveSelf, "the used-up fishing time");
+        host.DrawFrames(30);
+        Assert.Equal(("Enter event", "20", "00:00"), (button._buttonLabel!.Text, button._priceAmountLabel!.Text, label._remainingTimeLabel!.Text));
+        Assert.Equal(label._warningBackgroundColor, label._backgroundImage!.Color);
+        Save(host, "event-screen-empty.png");
+
+        var info = screen.GameObject.GetComponentsInChildren<EventInfoSubView>(includeInactive: true).Single();
+        var welcome = screen.GameObject.GetComponentsInChildren<EventWelcomeInfoSubView>(includeInactive: true).Single();
+        info._infoButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickUntil(host, () => welcome.IsVisible(), "the welcome panel");
+        host.DrawFrames(60);
+        Save(host, "event-welcome.png");
+        AssertNoRawKey(welcome.GameObject);
+        welcome._continueButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickUntil(host, () => !welcome.IsVisible(), "the welcome panel's close");
+    }
+}

@@ -1,0 +1,64 @@
+using Kavel.Actions;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs;
+using Tidecall.Engine;
+using Tidecall.Engine.Injection;
+using Tidecall.LocalBackend;
+using TidecallClient.Data.Runtime.LiveOpEvents;
+using UI.MVVM;
+using UI.MVVM.Gameplay.Events;
+
+namespace Tidecall.EndToEnd.Tests.App;
+
+/// <summary>
+/// The system clock moved to Saturday noon inside a run of the weekend event, running at its own pace from there;
+/// <see cref="Skip"/> moves it on, as the days passing would.
+/// </summary>
+internal sealed class SaturdayClock : TimeProvider
+{
+    private static readonly DateTimeOffset Saturday = new(2026, 3, 7, 12, 0, 0, TimeSpan.Zero);
+    private readonly DateTimeOffset _started = System.GetUtcNow();
+    private TimeSpan _skipped;
+
+    public override DateTimeOffset GetUtcNow() => Saturday + _skipped + (System.GetUtcNow() - _started);
+
+    public void Skip(TimeSpan span) => _skipped += span;
+}
+
+/// <summary>
+/// The steps of a visit to the event screen after the real start-up, shared by the window and loopback tests: the
+/// player made a level-7 angler with points and fishing time in the running event on the game server, the client's
+/// data reloaded, and the screen opened as the home feed's event tile opens it.
+/// </summary>
+internal sealed class EventVisit(EngineRuntime runtime, InjectionContainer container, LocalBackendHost backend)
+{
+    public const string Location = "fjord_harbour";
+
+    /// <summary>The weekend event's run in progress, as the start-up stored it.</summary>
+    public LiveOpEvent Running { get; } = container.Resolve<IRepositoryFactory>().RepositoryOf<LiveOpEvent>()
+        .Get(item => item.EventState == LiveOpBase.LiveOpState.InProgress).Single();
+
+    public EventScreenView Screen { get; } = runtime.FindFirstObjectByType<EventScreenView>(includeInactive: true)!;
+
+    public T Widget<T>() => Screen._viewComponentsList.OfType<T>().Single();
+
+    /// <summary>The only player of the game server at level 7 with these points and fishing time in the running event.</summary>
+    public void Progress(int points, TimeSpan fishingTime)
+    {
+        var player = Assert.Single(backend.States.KnownPlayers());
+        backend.States.Update(player, state =>
+        {
+            state.Level = 7;
+            state.EventProgresses.RemoveAll(progress => progress.EventId.ToString() == Running.Id);
+            state.EventProgresses.Add(new EventProgressDto(Guid.NewGuid(), player, Guid.Parse(Running.Id), Location, points, fishingTime));
+            return 0;
+        });
+    }
+
+    /// <summary>Reloads the player's data from the game server, refreshing the screens on display.</summary>
+    public Task ReloadAsync() => runtime.RunOnMainThread(() => container.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
+
+    /// <summary>Opens the event screen as a press of the home feed's event tile does.</summary>
+    public Task OpenAsync() =>
+        runtime.RunOnMainThread(() => container.Resolve<ViewManager>().ShowAsync<IEventScreenView>(BackstackRequestType.SingleInstance));
+}
