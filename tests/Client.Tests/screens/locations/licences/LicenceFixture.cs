@@ -1,4 +1,5 @@
 using Kavel.Actions;
+using Tidecall.Client.App;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using Tidecall.Client.Screens.Locations.Licences;
@@ -48,6 +49,8 @@ internal sealed class LicenceFixture : IDisposable
             binder.Bind<IRepository<VirtualItemFish>>().FromInstance(Data.Fish);
             binder.Bind<IRepository<TidecallClient.Data.Meta.Store>>().FromInstance(Stores);
             binder.Bind<IProcessPurchaseView>().FromInstance(Runner);
+            binder.Bind<IGameSceneManager>().FromInstance(new RecordingScenes(Journal));
+            binder.Bind<TidecallClient.Ui.SubViews.ILureAndLocationLockedSubView>().FromInstance(new Home.Locations.RecordingLockedPopup(Journal));
             binder.Bind<ISceneObjectInstantiationService>().To<Home.Locations.ProjectWideInstantiation>().AsSingle();
             binder.Bind<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().To<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().AsTransient();
             binder.Bind<UpgradeLicenseViewModel>().FromInstance(Upgrade);
