@@ -111,7 +111,7 @@ internal static class LicenseParts
 public sealed class LicenseTabLayout : ViewLayout<LicenseTabSubView>
 {
     public const string TemplateKey = "LicenseTab";
-    public const float RowHeight = 200f;
+    public const float RowHeight = 172f;
 
     public override string Key => TemplateKey;
 
@@ -164,10 +164,10 @@ public sealed class LicensePerkGroupRowLayout : ComponentLayout<LicensePerkGroup
         loader._image = icon;
         holder._fishIcon = loader;
         holder._fishName = ui.Label("Name", unlocked, Theme.Type.Heading, Alignment.MiddleLeft, Theme.Colors.Ink)
-            .Pin(Alignment.UpperLeft, new Vector2(560f, 80f), new Vector2(240f, -Theme.Spacing.S));
+            .Pin(Alignment.UpperLeft, new Vector2(560f, 70f), new Vector2(240f, -Theme.Spacing.XS));
         holder._fishName.WordWrap = false;
-        holder._coinsIncText = Bonus(ui, unlocked, "Coins", "icon_coin", "License_Slot_Coins", 240f);
-        holder._pointsIncText = Bonus(ui, unlocked, "Points", "icon_star", "License_Slot_Points", 560f);
+        holder._coinsIncText = Bonus(ui, unlocked, "Coins", "icon_coin", 240f);
+        holder._pointsIncText = Bonus(ui, unlocked, "Points", "icon_star", 540f);
         var badge = ui.Pill("Badge", card, Theme.Colors.Danger).Pin(Alignment.UpperRight, new Vector2(44f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.S));
         badge.Transform.SetParent(unlocked, worldPositionStays: false);
         holder._badgeNotification = badge.GameObject;
@@ -183,13 +183,12 @@ public sealed class LicensePerkGroupRowLayout : ComponentLayout<LicensePerkGroup
         locked.GameObject.SetActive(false);
     }
 
-    private static TextLabel Bonus(LayoutBuilder ui, Component parent, string name, string iconKey, string captionKey, float left)
+    private static TextLabel Bonus(LayoutBuilder ui, Component parent, string name, string iconKey, float left)
     {
-        var group = ui.Node(name, parent).Pin(Alignment.LowerLeft, new Vector2(300f, 80f), new Vector2(left, Theme.Spacing.S));
+        var group = ui.Node(name, parent).Pin(Alignment.LowerLeft, new Vector2(280f, 76f), new Vector2(left, Theme.Spacing.S));
         var icon = ui.Image("Icon", group, iconKey).Pin(Alignment.MiddleLeft, new Vector2(60f));
         icon.RaycastTarget = false;
-        ui.Text("Caption", group, captionKey, Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.InkSoft).Fill(70f, 0f, 150f, 0f);
-        var value = ui.Label("Value", group, Theme.Type.Heading, Alignment.MiddleRight, Theme.Colors.Ink).Fill(150f, 0f, Theme.Spacing.S, 0f);
+        var value = ui.Label("Value", group, Theme.Type.Heading, Alignment.MiddleLeft, Theme.Colors.Ink).Fill(76f, 0f, 0f, 0f);
         value.WordWrap = false;
         return value;
     }
@@ -199,7 +198,7 @@ public sealed class LicensePerkGroupRowLayout : ComponentLayout<LicensePerkGroup
 public sealed class UpgradeLicenseLayout : ViewLayout<UpgradeLicenseView>
 {
     public const string TemplateKey = "UpgradeLicense";
-    private const float PanelHeight = 1320f, Inner = Theme.PopupWidth - 2f * Theme.Spacing.M;
+    private const float PanelHeight = 1180f, Inner = Theme.PopupWidth - 2f * Theme.Spacing.M;
 
     public override string Key => TemplateKey;
 
@@ -293,8 +292,14 @@ public sealed class LicenseOverviewRowLayout : ComponentLayout<LicenseOverviewIt
         holder._headerContainer = header.GameObject;
         header.GameObject.SetActive(false);
 
-        holder._locationTileSubView = LocationTileLayout.Build(ui, holder);
-        holder._locationTileSubView.GameObject.SetActive(false);
+        // The location card at the overview's row height: smaller type, and the flag beside the name.
+        var tile = LocationTileLayout.Build(ui, holder);
+        tile._locationNameLabel!.FontSize = Theme.Type.Body;
+        tile._locationNameLabel.Band(Alignment.UpperCenter, 60f, -Theme.Spacing.XS, Theme.Spacing.M);
+        tile._licenseLabel!.Band(Alignment.LowerCenter, 48f, Theme.Spacing.XS, Theme.Spacing.M);
+        tile._flagImage!.Pin(Alignment.UpperRight, new Vector2(84f, 56f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.XS));
+        holder._locationTileSubView = tile;
+        tile.GameObject.SetActive(false);
 
         var bonuses = ui.Node("Bonuses", holder);
         bonuses.Fill();
