@@ -57,7 +57,7 @@ public class LicenseSubViewModel : SubViewModel
         int level = license?.Level ?? 1;
         var type = license?.LicenseType ?? LicenseType.Basic;
         int points = license?.Points ?? 0;
-        string typeKey = license == null ? "Basic_License" : type == LicenseType.Pro ? "Pro_License" : "Basic_License";
+        string typeKey = LicenseStanding.TypeKeyOf(type);
         int maxPoints = config.GetUpgradeForLevel(level - 1).Points;
         LicenseInfo.SetPropertyValue(new LicenseInfoData(typeKey, level, points, maxPoints, type));
         LicenseTypeInfo.SetPropertyValue(type);
