@@ -41,6 +41,7 @@ public static class ArtContent
         Ui.Components.DebugCanvasLayout.Register(content);
         Screens.Gameplay.GameplayLayouts.Register(content);
         UI.MVVM.PlayerCardScreen.PlayerCardLayouts.Register(content);
+        Screens.Locations.Licences.LicenseScreens.Register(content);
         new TidecallClient.Ui.Views.SearchForOpponentLayout().Register(content);
         new TidecallClient.Ui.Views.SearchForOpponentComponentLayout().Register(content);
     }

@@ -92,6 +92,7 @@ public sealed class UiInstaller : Installer
 
     private void BindLicenseScreen()
     {
+        Container.BindInterfacesAndSelfTo<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().AsTransient();
     }
 
     private void BindEvents()
@@ -213,5 +214,9 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<LocationTileSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<LocationTileSubViewModel.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<LureAndLocationLockedSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.UpgradeLicenseViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TidecallClient.Ui.SubViews.LicenseCollectionSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.LicenseOverviewItemViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.LicenseOverviewPopupViewModel>().AsSingle().Eager();
     }
 }

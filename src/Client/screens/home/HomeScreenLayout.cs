@@ -449,14 +449,7 @@ internal sealed class RegionTileLayout(string regionId) : ViewLayout<RegionTileS
 
         var licenseType = ui.Node("LicenseType", view).Pin(Alignment.UpperRight, new Vector2(260f, 64f), new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
         view._licenseTypeContainer = licenseType.GameObject;
-        var tagImage = ui.Pill("Tag", licenseType, Theme.Colors.Accent).Fill();
-        var tag = tagImage.AddComponent<LicenseTag>();
-        tag._background = tagImage;
-        tag._basicColor = Theme.Colors.Accent;
-        tag._proColor = Theme.Colors.Gold;
-        tag._label = ui.RuntimeText("Label", tagImage, Theme.Type.Caption, Theme.Colors.White);
-        tag._label.Fill();
-        view._licenseTag = tag;
+        view._licenseTag = Tidecall.Client.Screens.Locations.Licences.LicenseTagLayout.Build(ui, licenseType);
 
         var bottom = ui.Node("BottomTags", view).Band(Alignment.LowerCenter, 80f, Theme.Spacing.S, Theme.Spacing.M);
         view._bottomTagsContainer = bottom.GameObject;

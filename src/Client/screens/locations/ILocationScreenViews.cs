@@ -13,6 +13,8 @@ public interface ILocationInfoView : ITabContainerView
 /// <summary>The licence upgrade screen, opened with a preparation step.</summary>
 public interface IUpgradeLicenseView : IView
 {
+    /// <summary>The pre-show setter: the region whose Pro licence the screen offers.</summary>
+    void SetRegionId(string regionId);
 }
 
 /// <summary>The draw-licence screen, opened with a preparation step.</summary>

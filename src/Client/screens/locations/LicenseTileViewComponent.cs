@@ -6,6 +6,7 @@ using Tidecall.Engine;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Common;
+using Tidecall.Client.Screens.Locations.Licences;
 using UI.MVVM;
 
 namespace Tidecall.Client.Screens.Locations;
@@ -95,19 +96,31 @@ public class LicenseTileViewComponent : ViewComponent, ILicenseTileViewComponent
     {
         _regionNameLabel.SetLocalizationKey(regionNameLocalizationKey);
         _licenseTypeLabel.SetLocalizationKey(licenseTypeLocalizationKey);
-        if (_contextLabel != null && contextLocalizationKey != null)
+        if (_contextLabel != null)
         {
-            _contextLabel.SetLocalizationKey(contextLocalizationKey);
+            if (contextLocalizationKey != null)
+            {
+                _contextLabel.SetLocalizationKey(contextLocalizationKey);
+            }
+            else
+            {
+                // A fill without context clears the line rather than keeping the previous fill's.
+                if (_contextLabel.GetComponent<LocalizedText>() is { } localized)
+                {
+                    localized.LocalizationKey = string.Empty;
+                }
+                _contextLabel.Text = string.Empty;
+            }
         }
         _levelLabel!.Text = licenseLevel.ToString(CultureInfo.InvariantCulture);
-        var sprite = await SpriteLoader.LoadSpriteAsync(backgroundAddressableKey);
+        // A region without artwork keeps the picture it had; the rest of the fill still follows.
+        var sprite = string.IsNullOrEmpty(backgroundAddressableKey) ? null : await SpriteLoader.LoadSpriteAsync(backgroundAddressableKey);
         if (sprite != null)
         {
             _background!.Sprite = sprite;
         }
-        string pointsText = points.FormatNumberWithSpace() + " <color=#FFFFFF>/ " + maxPoints.FormatNumberWithSpace() + "</color>";
-        _pointsLabel.ReplacePlaceholderValue("#VALUE#", pointsText);
-        _pointsProgressBar!.SetProgressNormalized(maxPoints == 0 ? 0f : (float)points / maxPoints);
+        _pointsLabel.ReplacePlaceholderValue("#VALUE#", LicensePoints.Text(points, maxPoints));
+        _pointsProgressBar!.SetProgressNormalized(LicensePoints.Progress(points, maxPoints));
         _licenseTag!.SetLicenseType(licenseType);
         if (_regionNumberLabel != null)
         {

@@ -92,7 +92,15 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
 {
     public const float Height = 330f;
 
-    public override string Key => "LicenseTile";
+    private readonly bool _withLockState;
+
+    /// <param name="withLockState">
+    /// Adds what a tile of a locked region shows instead of the licence (its number and the player level that
+    /// unlocks it) and a press over the whole tile.
+    /// </param>
+    public LicenseTileLayout(bool withLockState = false) => _withLockState = withLockState;
+
+    public override string Key => _withLockState ? "LicenseTileWithLockState" : "LicenseTile";
 
     protected override VisibilityState StartVisibility => VisibilityState.Visible;
 
@@ -108,24 +116,22 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
         shade.Type = ImageType.Sliced;
         shade.RaycastTarget = false;
 
-        tile._regionNumberLabel = ui.Text("RegionNumber", tile, "Region_Number", Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.Gold)
-            .Pin(Alignment.UpperLeft, new Vector2(400f, 50f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S));
+        var regionNumber = ui.Node("RegionNumberContainer", tile).Pin(Alignment.UpperLeft, new Vector2(400f, 50f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S));
+        tile._regionNumberLabel = ui.Text("RegionNumber", regionNumber, "Region_Number", Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.Gold).Fill();
         tile._regionNameLabel = ui.RuntimeText("RegionName", tile, Theme.Type.Heading, Theme.Colors.White, Alignment.UpperLeft)
             .Pin(Alignment.UpperLeft, new Vector2(560f, 70f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S - 50f));
         tile._regionNameLabel.WordWrap = false;
 
-        var tagImage = ui.Image("LicenseTag", tile, "ui_panel", Theme.Colors.Accent).Pin(Alignment.UpperRight, new Vector2(240f, 60f),
-            new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
-        tagImage.Type = ImageType.Sliced;
-        tagImage.RaycastTarget = false;
-        var tag = tagImage.AddComponent<LicenseTag>();
-        tag._background = tagImage;
-        tag._basicColor = Theme.Colors.Accent;
-        tag._proColor = Theme.Colors.Gold;
-        tag._label = ui.RuntimeText("Label", tagImage, Theme.Type.Caption - 4f, Theme.Colors.White).Fill();
+        if (_withLockState)
+        {
+            tile._regionNumberContainer = regionNumber.GameObject;
+            BuildUnlocksAt(ui, tile);
+        }
+        var tagArea = ui.Node("LicenseType", tile).Pin(Alignment.UpperRight, new Vector2(240f, 60f), new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
+        var tag = Tidecall.Client.Screens.Locations.Licences.LicenseTagLayout.Build(ui, tagArea, Theme.Type.Caption - 4f);
         tile._licenseTag = tag;
         // The tag names the licence type; the tile's own type line is that caption.
-        tile._licenseTypeLabel = tag._label;
+        tile._licenseTypeLabel = tag._licenseTypeLabel;
 
         var info = ui.Node("LicenseInfo", tile).Band(Alignment.LowerCenter, 110f, Theme.Spacing.S, Theme.Spacing.M);
         var levelPill = ui.Image("LevelPill", info, "ui_panel", Theme.Colors.Gold).Pin(Alignment.MiddleLeft, new Vector2(110f, 84f));
@@ -145,5 +151,24 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
         tile._pointsLabel = ui.Text("Points", info, "License_Points", Theme.Type.Caption, Alignment.UpperRight, Theme.Colors.Gold)
             .Fill(140f, 0f, 0f, 46f);
         tile._licenseInfoContainer = info.GameObject;
+        if (_withLockState)
+        {
+            tile._licenseTypeContainer = tagArea.GameObject;
+            tile._button = ui.Press(tile);
+        }
+    }
+
+    /// <summary>The lock, "Unlocks at player level" and the level, where a locked region's licence line would be.</summary>
+    private static void BuildUnlocksAt(LayoutBuilder ui, LicenseTileViewComponent tile)
+    {
+        var unlocksAt = ui.Node("UnlocksAt", tile).Band(Alignment.LowerCenter, 96f, Theme.Spacing.S, Theme.Spacing.M);
+        var lockIcon = ui.Image("Lock", unlocksAt, "icon_lock").Pin(Alignment.MiddleLeft, new Vector2(72f));
+        lockIcon.RaycastTarget = false;
+        ui.Text("Caption", unlocksAt, "License_Unlocks_At", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.White).Fill(90f, 0f, 140f, 0f);
+        var pill = ui.Image("LevelPill", unlocksAt, "ui_panel", Theme.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(120f, 80f));
+        pill.Type = ImageType.Sliced;
+        pill.RaycastTarget = false;
+        tile._unlocksAtPlayerLevelLabel = ui.Label("Level", pill, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        tile._unlocksAtContainer = unlocksAt.GameObject;
     }
 }
