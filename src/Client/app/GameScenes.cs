@@ -15,7 +15,8 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer) with the home and casual fishing screens,
+/// top bar, the bottom navigation bar and over them the modal layer) with the home and casual fishing screens and,
+/// over the bars, the level-up screen,
 /// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -36,6 +37,8 @@ public static class GameScenes
                 .SetParent(chrome.Screens, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
+            // Over both bars: while it is up nothing beneath it can be touched.
+            new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))

@@ -87,12 +87,17 @@ public sealed class LureAndLocationLockedPopupLayout : ViewLayout<LureAndLocatio
     }
 }
 
-/// <summary>A region's licence tile: the region picture, its name and number, the licence tag, level, points and bar.</summary>
-public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
+/// <summary>
+/// A region's licence tile: the region picture, its name and number, the licence tag, level, points and bar. It
+/// fills its parent, or has the given size where a row lines tiles up.
+/// </summary>
+public sealed class LicenseTileLayout(System.Numerics.Vector2? size = null) : ViewLayout<LicenseTileViewComponent>
 {
     public const float Height = 330f;
 
     public override string Key => "LicenseTile";
+
+    protected override System.Numerics.Vector2? RootSize => size;
 
     protected override VisibilityState StartVisibility => VisibilityState.Visible;
 
