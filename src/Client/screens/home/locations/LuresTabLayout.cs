@@ -15,7 +15,7 @@ public sealed class LuresTabLayout : ViewLayout<LuresTabSubView>
     protected override void Build(LayoutBuilder ui, LuresTabSubView view)
     {
         var backdrop = UIObject.Create<Image>("Backdrop", view.Transform).Fill();
-        backdrop.Color = Theme.Colors.Panel;
+        backdrop.Color = Theme.Colors.PanelHeader;
         backdrop.RaycastTarget = false;
         var filters = ui.Place(new LureCollectionFilterLayout(), view).Band(Alignment.UpperCenter, LureCollectionFilterLayout.Height);
         view._viewComponentsList.Add(filters);

@@ -37,7 +37,7 @@ public sealed class LeveledUpLayout : ViewLayout<LeveledUpView>
     {
         view._mainMenuRootCanvas = view.GameObject.GetRectTransform();
         var backdrop = UIObject.Create<Image>("Backdrop", view.Transform).Fill();
-        backdrop.Color = Theme.Colors.Toast.WithAlpha(0f);
+        backdrop.Color = Theme.Colors.PanelHeader.WithAlpha(0f);
         // The screen takes every touch while it is up: play beneath it waits for its close.
         backdrop.RaycastTarget = true;
         view._backgroundAnimator = BackgroundAnimator(backdrop);
@@ -52,9 +52,9 @@ public sealed class LeveledUpLayout : ViewLayout<LeveledUpView>
         view._singleLevelUpNumberText = ui.Label("Level", bigBadge, 200f, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
 
         var items = Group("Items", view);
-        var smallBadge = Badge(ui, items, "LevelBadge", 220f, new Vector2(0f, 420f));
+        var smallBadge = Badge(ui, items, "LevelBadge", 200f, new Vector2(0f, 360f));
         view._levelUpNumberText = ui.Label("Level", smallBadge, Theme.Type.Display + 10f, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
-        view._subHeaderText = ui.RuntimeText("SubHeaderText", items, Theme.Type.Title, Theme.Colors.White).Band(Alignment.MiddleCenter, 90f, 220f, Theme.Spacing.M);
+        view._subHeaderText = ui.RuntimeText("SubHeaderText", items, Theme.Type.Title, Theme.Colors.White).Band(Alignment.MiddleCenter, 90f, 150f, Theme.Spacing.M);
         view._subHeaderText.WordWrap = false;
         TileRow(ui, view, items);
 
@@ -81,8 +81,6 @@ public sealed class LeveledUpLayout : ViewLayout<LeveledUpView>
 
     private static Image Badge(LayoutBuilder ui, Component parent, string name, float size, Vector2 offset)
     {
-        var glow = ui.Image(name + "Glow", parent, "ui_dot_panel", Theme.Colors.Gold.WithAlpha(0.25f)).Pin(Alignment.MiddleCenter, new Vector2(size * 1.3f), offset);
-        glow.RaycastTarget = false;
         var badge = ui.Image(name, parent, "ui_dot_panel", Theme.Colors.Gold).Pin(Alignment.MiddleCenter, new Vector2(size), offset);
         badge.RaycastTarget = false;
         var inner = ui.Image("Inner", badge, "ui_dot_panel", Theme.Colors.White).Fill(size * 0.08f, size * 0.08f, size * 0.08f, size * 0.08f);
@@ -122,7 +120,7 @@ public sealed class LeveledUpLayout : ViewLayout<LeveledUpView>
         var layer = animator.GetLayer(0);
         layer.AddState("Hidden", 1f, loop: true);
         var show = layer.AddState(LeveledUpView.ShowAnimationState, FadeSeconds);
-        show.Clip = new AnimationClip().AddTrack(AnimationCurve.EaseInOut(0f, 0f, FadeSeconds, 0.94f),
+        show.Clip = new AnimationClip().AddTrack(AnimationCurve.EaseInOut(0f, 0f, FadeSeconds, 0.97f),
             alpha => backdrop.Color = backdrop.Color.WithAlpha(alpha));
         layer.AddState("Shown", 1f, loop: true);
         show.AddTransition("Shown").WithExitTime(1f);

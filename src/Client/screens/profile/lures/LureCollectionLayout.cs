@@ -52,7 +52,7 @@ public sealed class LureCardsRowLayout : ComponentLayout<LureCardsRowViewHolder>
 
         var header = ui.Node("Header", row);
         header.GameObject.AddComponent<LayoutElement>().PreferredHeight = HeaderHeight;
-        row._headerText = ui.Label("Caption", header, Theme.Type.Heading, Alignment.LowerLeft, Theme.Colors.Ink)
+        row._headerText = ui.Label("Caption", header, Theme.Type.Heading, Alignment.LowerLeft, Theme.Colors.White)
             .Fill(Theme.Spacing.XS, 0f, 0f, Theme.Spacing.S);
         row._headerText.WordWrap = false;
         var rule = UIObject.Create<Image>("Rule", header.Transform).Band(Alignment.LowerCenter, 6f);
@@ -88,7 +88,7 @@ public sealed class LureCardLayout : ComponentLayout<LureCardViewHolder>
         cell._lockedLureBackground = ui.Sprite("ui_card_panel");
         cell._lockedNameColor = Theme.Colors.InkSoft;
         cell._lockedNameBackgroundColor = Theme.Colors.Card;
-        cell._lockedTextColor = Theme.Colors.White;
+        cell._lockedTextColor = Theme.Colors.Ink;
 
         var background = ui.Image("Background", cell, "ui_card_panel", Theme.Colors.White).Fill();
         background.Type = ImageType.Sliced;
