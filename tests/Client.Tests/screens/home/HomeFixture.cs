@@ -76,6 +76,8 @@ internal sealed class TileRouter(ScreenFixture fixture, ILocalizationManager loc
         _registered.Add(view);
     }
 
+    public override void GoBack() => fixture.Journal.Add("go back");
+
     public override Task ShowContextualMessageAsync(string message)
     {
         fixture.Journal.Add("message " + message);
