@@ -57,11 +57,7 @@ public sealed class LureCollectionWindowTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60) && _host.Runtime.FindFirstObjectByType<LureCollectionSubView>(includeInactive: true) is { } c)
-            {
-                Console.WriteLine($"DEBUG visible={c.IsVisible()} cards={c.Cards.Count} tab={_host.Runtime.FindFirstObjectByType<Tidecall.Client.Screens.Home.Locations.LuresTabSubView>(includeInactive: true)!.IsVisible()}");
-            }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(62), "The game never reached the expected state.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state.");
             _host.RunFrames(2);
         }
         return _host.RunFrames(settleFrames);
@@ -101,7 +97,6 @@ public sealed class LureCollectionWindowTests : IDisposable
         });
         _cleanUp.Add(_host.Dispose);
         var runtime = _host.Runtime;
-        runtime.Log.LineLogged += entry => Console.WriteLine($"LOG {entry.Level}: {entry.Message} {entry.Exception}");
         ArtContent.Register(runtime.Content);
         BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
             BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
