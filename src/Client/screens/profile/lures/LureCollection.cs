@@ -520,10 +520,12 @@ public class LureCardViewHolder : GridCellViewHolder<LureCardData>
         CancelImageLoad();
         var source = new CancellationTokenSource();
         _imageLoadSource = source;
+        // The source is disposed when the load is cancelled; its token stays readable.
+        var token = source.Token;
         try
         {
-            var sprite = await SpriteLoader.LoadSizedSpriteAsync(addressableKey, SpriteSizes.M, source.Token);
-            source.Token.ThrowIfCancellationRequested();
+            var sprite = await SpriteLoader.LoadSizedSpriteAsync(addressableKey, SpriteSizes.M, token);
+            token.ThrowIfCancellationRequested();
             var image = _lureImage;
             if (image == null || image.IsDestroyed || IsDestroyed)
             {
