@@ -11,6 +11,7 @@ using UI.MVVM.PlayerCardScreen;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>The account and settings pages' changes, made through their view models against the local backend, across restarts.</summary>
+[Collection(ProcessLanguageCollection.Name)]
 public sealed class AccountOverLoopbackTests
 {
     private static InjectionContainer Menu(BootHarness game) =>
@@ -74,4 +75,14 @@ public sealed class AccountOverLoopbackTests
             Assert.NotEqual("ANNA", fresh.Account.DisplayName);
         }
     }
+}
+
+/// <summary>
+/// Tests that change the game's language run alone: the language lives in the process's one localization manager,
+/// so a game running beside them would show its texts in the language they chose.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessLanguageCollection
+{
+    public const string Name = "ProcessLanguage";
 }

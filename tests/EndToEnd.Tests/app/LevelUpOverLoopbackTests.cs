@@ -68,8 +68,9 @@ public sealed class LevelUpOverLoopbackTests
         game.RunUntil(() => levelUp.IsVisible() && levelUp.CanClose && State() == "FishingStateIdle", 30);
 
         var tile = Assert.Single(levelUp.Tiles).GetComponent<LicenseTileViewComponent>()!;
-        Assert.Equal(("Meadowlands", "2"), (tile._regionNameLabel!.Text, tile._levelLabel!.Text));
-        Assert.Equal(("Congratulations!", "You levelled up!", "2"), (levelUp._headerText!.Text, levelUp._subHeaderText!.Text, levelUp._levelUpNumberText!.Text));
+        static string? KeyOf(Tidecall.Engine.UI.TextLabel label) => label.GetComponent<Kavel.Localization.Runtime.LocalizedText>()!.LocalizationKey;
+        Assert.Equal(("Region_Meadow_Name", "2"), (KeyOf(tile._regionNameLabel!), tile._levelLabel!.Text));
+        Assert.Equal(("Congratulations", "YouLeveledUp", "2"), (KeyOf(levelUp._headerText!), KeyOf(levelUp._subHeaderText!), levelUp._levelUpNumberText!.Text));
         Assert.Equal(2, factory.RepositoryOf<InventoryItemLicense>().Get(owned => owned.ConfigId == "license_meadow").Single().Level);
         Assert.True(view.IsVisible(), "The fishing screen was hidden under the level-up screen.");
         var closed = levelUp.AwaitViewClosedAsync();
