@@ -39,12 +39,15 @@ public class HomeFeedShowBenchmark
         var runtime = _host.Runtime;
         SynchronizationContext.SetSynchronizationContext(runtime.MainThread);
         ArtContent.Register(runtime.Content);
-        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime)]);
+        // The lures tab's cards open the locked popup, which the game's menu scene binds for them.
+        var lockedPopup = new Tidecall.Client.Screens.Home.Locations.LureAndLocationLockedPopupLayout().Build(runtime.Content);
+        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime), new LockedPopupInstaller(lockedPopup)]);
         Seed(injector.ProjectContainer.Resolve<IRepositoryFactory>(), injector.ProjectContainer.Resolve<ILocalizationManager>());
         var scene = runtime.Scenes.CreateScene(ContainerInstantiationService.MenuSceneName);
         MenuSceneChrome.RegisterTemplates(runtime.Content);
         var chrome = MenuSceneChrome.Build(scene, runtime.Content);
         _home = new HomeScreenLayout(Enumerable.Range(0, RegionCount).Select(i => "r" + i).ToList()).Build(runtime.Content);
+        lockedPopup.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         _home.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         _host.Step(3);
         _regions = _home.GameObject.GetComponentsInChildren<RegionTileSubView>(includeInactive: true).ToList();
@@ -104,4 +107,11 @@ public class HomeFeedShowBenchmark
             _host.Step();
         }
     }
+}
+
+/// <summary>The locked popup as the one every lure card of the lures tab opens.</summary>
+internal sealed class LockedPopupInstaller(TidecallClient.Ui.SubViews.LureAndLocationLockedPopupSubView popup) : Installer
+{
+    public override void InstallBindings() =>
+        Container.Bind<TidecallClient.Ui.SubViews.ILureAndLocationLockedSubView>().FromInstance(popup).AsSingle();
 }

@@ -19,7 +19,8 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing and event screens,
+/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing and event screens
+/// and, over the bars, the licence, level-up, reward and purchase screens,
 /// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -43,6 +44,8 @@ public static class GameScenes
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
+            // Over both bars: while it is up nothing beneath it can be touched.
+            new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
             rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);

@@ -4,7 +4,7 @@ namespace Tidecall.Client.Art;
 
 /// <summary>
 /// Sounds made in code where the game has no sound file: a button click, a splash, the reel's ratchet and
-/// the fishing screens' chime, fail tone and combo blip. Each is mono samples in -1..1 at
+/// the fishing screens' chime, fail tone and combo blip, and the level-up fanfare. Each is mono samples in -1..1 at
 /// <see cref="SampleRate"/>, the same on every run; <see cref="Sounds"/> names the clip each sound plays.
 /// </summary>
 public static class SoundRecipes
@@ -20,6 +20,7 @@ public static class SoundRecipes
         ("Chime", Chime),
         ("FailTone", FailTone),
         ("Blip", Blip),
+        ("Fanfare", Fanfare),
     ];
 
     /// <summary>The sounds the game plays by name (<see cref="SoundEffect"/>) and the clip made here that each plays.</summary>
@@ -37,10 +38,15 @@ public static class SoundRecipes
         ("CardSummary", "Click"),
         ("SummaryCardWin", "Chime"),
         ("LeaderboardTick", "Click"),
+        (SoundEffect.LevelUp, "Fanfare"),
     ];
 
     /// <summary>A bright rising arpeggio of three bell tones: a fish worth a banner.</summary>
     public static float[] Chime() => Tones(620, [(659.25f, 0f), (830.61f, 0.09f), (987.77f, 0.18f)], decay: 7f, volume: 0.45f);
+
+    /// <summary>A rising major arpeggio that rings out on its octave: a new level.</summary>
+    public static float[] Fanfare() =>
+        Tones(1300, [(523.25f, 0f), (659.25f, 0.12f), (783.99f, 0.24f), (1046.5f, 0.38f), (783.99f, 0.38f)], decay: 3.2f, volume: 0.3f);
 
     /// <summary>Two falling, soft tones: the fish got away.</summary>
     public static float[] FailTone() => Tones(700, [(392f, 0f), (311.13f, 0.22f)], decay: 5f, volume: 0.4f);

@@ -12,8 +12,8 @@ namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>The account and settings pages' changes, made through their view models against the local backend, across restarts.</summary>
 /// <remarks>
-/// The localization manager is one per process: a game switched to German here would translate the labels of a
-/// game booting beside it, and a game booting beside it would take the language back. So these run alone.
+/// These switch the game's language; they run alone, so that no test translating outside a frame (through the
+/// manager of the engine named last) meets their German.
 /// </remarks>
 [Collection(LanguageChangeCollection.Name)]
 public sealed class AccountOverLoopbackTests

@@ -140,6 +140,9 @@ public sealed class UiInstaller : Installer
     private void BindLuresScreen()
     {
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Home.Locations.LuresTabSubViewModel>().AsSingle();
+        // Every collection owns its cards: the lures tab and the fish tab each get their own.
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Common.LureCollection.LureCollectionSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.LevelUp.LeveledUpViewModel>().AsSingle();
     }
 
     private void BindRankedModeScreen()

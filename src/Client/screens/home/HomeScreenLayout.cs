@@ -15,9 +15,9 @@ using Theme = Tidecall.Client.Ui.Theme.Theme;
 namespace Tidecall.Client.Screens.Home;
 
 /// <summary>
-/// The home screen between the top bar and the navigation bar: the tab row, and the feed as a vertical scroll
+/// The home screen between the top bar and the navigation bar: the tab row, the feed as a vertical scroll
 /// of the last-played tile, the game-modes container (ranked tile, event tile, tour tile), the rewards container
-/// (three tour tiles, no room while empty) and one region tile per region in region order.
+/// (three tour tiles, no room while empty) and one region tile per region in region order, and the lures tab beside it.
 /// </summary>
 public sealed class HomeScreenLayout(IReadOnlyList<string> regionIds) : ViewLayout<HomeScreenView>
 {
@@ -55,7 +55,9 @@ public sealed class HomeScreenLayout(IReadOnlyList<string> regionIds) : ViewLayo
         var inside = ui.Node("Inside", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
         var strip = ui.TabStrip(view, inside, 96f);
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("FeedTabHeader", "Feed_Tab", 0), strip.HeaderRow);
+        ui.Place(new TabHeaderLayout<TabHeaderSubView>("LuresTabHeader", "Lures", 1), strip.HeaderRow);
         strip.PlacePage(ui.Place(new FeedTabLayout(regionIds), strip.Pages));
+        strip.PlacePage(ui.Place(new Locations.LuresTabLayout(), strip.Pages));
     }
 }
 

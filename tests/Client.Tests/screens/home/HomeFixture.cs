@@ -38,11 +38,19 @@ internal sealed class TileRouter(ScreenFixture fixture, ILocalizationManager loc
         return Task.FromResult<TView?>(null);
     }
 
-    public override Task<TView?> ExecuteThenShowAsync<TView>(BackstackRequestType type, Func<TView, Task>? preShowAction, bool hidePreviousView = true)
+    public override async Task<TView?> ExecuteThenShowAsync<TView>(BackstackRequestType type, Func<TView, Task>? preShowAction, bool hidePreviousView = true)
         where TView : class
     {
         fixture.Journal.Add($"prepare and show {typeof(TView).Name} {type} hide={hidePreviousView}");
-        return Task.FromResult<TView?>(null);
+        if (_registered.OfType<TView>().FirstOrDefault() is not { } view)
+        {
+            return null;
+        }
+        if (preShowAction != null)
+        {
+            await preShowAction(view);
+        }
+        return view;
     }
 
     public override async Task<TView?> ExecuteThenShowTabViewAsync<TView>(BackstackRequestType type, int tabIndex, Func<TView, Task>? preShowAction,
@@ -68,6 +76,8 @@ internal sealed class TileRouter(ScreenFixture fixture, ILocalizationManager loc
         base.RegisterView(view);
         _registered.Add(view);
     }
+
+    public override void GoBack() => fixture.Journal.Add("go back");
 
     public override Task ShowContextualMessageAsync(string message)
     {

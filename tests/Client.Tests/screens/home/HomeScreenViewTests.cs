@@ -7,7 +7,14 @@ namespace Tidecall.Client.Tests.Screens.Home;
 /// <summary>The home screen's show over the whole feed: what it asks of the bars and scenes, the tiles it brings up, the taps of a region.</summary>
 public sealed class HomeScreenViewTests : IDisposable
 {
-    private readonly HomeFixture _fixture = new();
+    // The lures tab beside the feed, bound as the game binds it.
+    private readonly HomeFixture _fixture = new(binder =>
+    {
+        binder.Bind<Tidecall.Client.Screens.Home.Locations.LuresTabSubViewModel>().To<Tidecall.Client.Screens.Home.Locations.LuresTabSubViewModel>().AsSingle();
+        binder.Bind<UI.MVVM.Common.LureCollection.LureCollectionSubViewModel>().To<UI.MVVM.Common.LureCollection.LureCollectionSubViewModel>().AsTransient();
+        binder.Bind<ILureAndLocationLockedSubView>().FromInstance(new Locations.RecordingLockedPopup(new Tidecall.Client.Tests.Ui.Framework.Journal()));
+        binder.Bind<Tidecall.Engine.Injection.ISceneObjectInstantiationService>().To<Locations.ProjectWideInstantiation>().AsSingle();
+    });
 
     public void Dispose() => _fixture.Dispose();
 

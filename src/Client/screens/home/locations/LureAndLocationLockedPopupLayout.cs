@@ -87,20 +87,32 @@ public sealed class LureAndLocationLockedPopupLayout : ViewLayout<LureAndLocatio
     }
 }
 
-/// <summary>A region's licence tile: the region picture, its name and number, the licence tag, level, points and bar.</summary>
+/// <summary>
+/// A region's licence tile: the region picture, its name and number, the licence tag, level, points and bar. It
+/// fills its parent, or has the given size where a row lines tiles up.
+/// </summary>
 public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
 {
     public const float Height = 330f;
 
     private readonly bool _withLockState;
+    private readonly System.Numerics.Vector2? _size;
 
     /// <param name="withLockState">
     /// Adds what a tile of a locked region shows instead of the licence (its number and the player level that
     /// unlocks it) and a press over the whole tile.
     /// </param>
-    public LicenseTileLayout(bool withLockState = false) => _withLockState = withLockState;
+    /// <param name="size">The tile's own size where a row lines tiles up; none to fill the parent.</param>
+    public LicenseTileLayout(bool withLockState = false, System.Numerics.Vector2? size = null)
+    {
+        _withLockState = withLockState;
+        _size = size;
+    }
 
-    public override string Key => _withLockState ? "LicenseTileWithLockState" : "LicenseTile";
+    public override string Key => (_withLockState ? "LicenseTileWithLockState" : "LicenseTile")
+        + (_size is { } sized ? FormattableString.Invariant($"_{sized.X:0}x{sized.Y:0}") : string.Empty);
+
+    protected override System.Numerics.Vector2? RootSize => _size;
 
     protected override VisibilityState StartVisibility => VisibilityState.Visible;
 
