@@ -19,7 +19,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// (the first start, the energy refill, the event progress, the season's pass) is kept in memory and the
 /// failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, DuelReferee referee, TimeProvider clock)
+internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, DuelReferee referee, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -43,6 +43,7 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             var now = clock.GetUtcNow();
             progression.RefillEnergy(state, now);
             events.Join(state, now);
+            tours.Join(state, now);
             SeasonPasses.EnsureFreePass(data, state, now);
             return Answer(state, progression, isNew);
         });
@@ -66,12 +67,17 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             new UserRankedModePropertiesDto(player, state.EloRating, 0, 0, 0, 0, false, []),
             userChallenges: [],
             leagueRecord: null,
-            tourRecords: [],
+            tourRecords: state.Tours.Select(entry => TourRecord(state, entry)).ToList(),
             userRankModeAchievements: [],
             new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
                 state.PowerUpsUsed, 0, 0, 0, null, null, 0, state.BestCatchRecordId),
             [.. state.LocationProgresses]);
     }
+
+    /// <summary>The player's record of a tour as the client stores it: the bucket, the location and the counted catches.</summary>
+    internal static UserTourRecordDto TourRecord(PlayerState state, TourEntry entry) => new(
+        entry.RecordId, state.PlayerId, entry.BucketId, entry.LocationId, entry.TourId,
+        entry.Catches.Select(caught => new CatchRecordDto(caught.CatchId, state.PlayerId, caught.FishId, [], 0f, 0f, 1, caught.Points, 0f)).ToList());
 
     internal static UserProgressDto Progress(PlayerState state, PlayerProgression progression) => new(
         state.ProgressId, state.PlayerId, state.Experience, state.Level, progression.ExperienceToNextLevel(state.Level),
@@ -137,7 +143,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 /// experience, licence points and record; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, DuelReferee referee, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, DuelReferee referee, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
@@ -161,6 +167,7 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                     var (granted, changedLicence) = progression.Land(state, decided, now);
                     claimed = new ClaimedRewardDataDto(granted);
                     licence = changedLicence;
+                    tours.Count(state, decided, now);
                     duelChanged = decided.GameMode == GameMode.Ranked && referee.RecordPlayerCatch(state, decided.Catch.BoostedCatchDto, now);
                 }
                 else
