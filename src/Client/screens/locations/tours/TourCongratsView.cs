@@ -1,4 +1,3 @@
-using BackendAPI.Domain.Logging;
 using BackendAPI.Services_Abstraction.CloudFunctions;
 using Kavel.Actions;
 using Kavel.Repository.Client;
@@ -115,21 +114,19 @@ public class TourCongratsViewModel : ViewModel
     private readonly IDtoConversionService _conversionService;
     private readonly LoadAllUserDataAction _loadAllUserDataAction;
     private readonly IFlagInfoService _flagInfoService;
-    private readonly ILogger _logger;
     private readonly IRepository<UserTourRecord> _tourRecords;
     private readonly IRepository<TourModeConfig> _tourConfigs;
     private readonly IRepository<InventoryItemBase> _inventory;
     private Guid _tourId;
 
     public TourCongratsViewModel(IRepositoryFactory repositoryFactory, ICloudFunctionService cloudFunctionService, IDtoConversionService conversionService,
-        LoadAllUserDataAction loadAllUserDataAction, IFlagInfoService flagInfoService, ILogger logger)
+        LoadAllUserDataAction loadAllUserDataAction, IFlagInfoService flagInfoService)
     {
         ArgumentNullException.ThrowIfNull(repositoryFactory);
         _cloudFunctionService = cloudFunctionService;
         _conversionService = conversionService;
         _loadAllUserDataAction = loadAllUserDataAction;
         _flagInfoService = flagInfoService;
-        _logger = logger;
         _tourRecords = repositoryFactory.RepositoryOf<UserTourRecord>();
         _tourConfigs = repositoryFactory.RepositoryOf<TourModeConfig>();
         _inventory = repositoryFactory.RepositoryOf<InventoryItemBase>();
@@ -165,7 +162,7 @@ public class TourCongratsViewModel : ViewModel
         }
         catch (Exception failure)
         {
-            _logger.LogHandledException(failure);
+            Logger.LogHandledException(failure);
         }
         var claimed = _conversionService.Convert(response.ClaimedRewardDataDto) ?? new ClaimedRewardData([]);
         return new RewardScreenData(claimed, _inventory.Get(_ => true).ToList());
