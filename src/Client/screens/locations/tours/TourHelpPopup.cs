@@ -53,8 +53,10 @@ public class TourHelpPopupSubView : SubView<TourHelpPopupSubViewModel>, ITourHel
 
     protected override bool SendShowAndHideAnalyticEvents => true;
 
+    private int _waitingShowings;
+
     /// <summary>Whether a showing waits for one of the two buttons.</summary>
-    internal bool IsWaitingForButton { get; private set; }
+    internal bool IsWaitingForButton => _waitingShowings > 0;
 
     internal TourRewardsListView Rewards => _rewards!;
 
@@ -106,14 +108,14 @@ public class TourHelpPopupSubView : SubView<TourHelpPopupSubViewModel>, ITourHel
         // A popup hidden before its wait began has no showing left to wait for: it ends as cancelled instead of
         // waiting, unseen, for a button nobody can press.
         var token = _cancellationTokenSource?.Token ?? new CancellationToken(canceled: true);
-        IsWaitingForButton = true;
+        _waitingShowings++;
         try
         {
             await ButtonUtils.AwaitAnyButtonPressed(token, _closeButton!, _continueButton!);
         }
         finally
         {
-            IsWaitingForButton = false;
+            _waitingShowings--;
         }
         await HideAsync();
         return true;

@@ -158,15 +158,6 @@ public sealed class TourCongratsViewTests : IDisposable
         Assert.True(view._claimRewardsButton.Interactable);
     }
 
-    private sealed class SilentAnalytics : Tidecall.Client.Services.Analytics.IAnalyticService
-    {
-        public Tidecall.Client.Services.Analytics.IAnalyticsDataService AnalyticsDataService => throw new NotSupportedException();
-
-        public void SendEvent(Tidecall.Client.Services.Analytics.AnalyticEvent eventToSend, bool sendUserProperties)
-        {
-        }
-    }
-
     /// <summary>A reward screen that journals what it presents and collects at once.</summary>
     private sealed class PresentingRewardScreen(Journal journal) : IRewardScreenView
     {

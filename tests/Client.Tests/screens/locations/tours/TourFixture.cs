@@ -88,3 +88,13 @@ internal sealed class TourFixture : IDisposable
 
     public void Dispose() => Store.Dispose();
 }
+
+/// <summary>Analytics that drop every event, for view models the tests construct themselves.</summary>
+internal sealed class SilentAnalytics : Tidecall.Client.Services.Analytics.IAnalyticService
+{
+    public Tidecall.Client.Services.Analytics.IAnalyticsDataService AnalyticsDataService => throw new NotSupportedException();
+
+    public void SendEvent(Tidecall.Client.Services.Analytics.AnalyticEvent eventToSend, bool sendUserProperties)
+    {
+    }
+}
