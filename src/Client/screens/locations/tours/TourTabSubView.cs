@@ -33,6 +33,8 @@ public class TourTabSubView : TabSubView<TourTabSubViewModel<UI.MVVM.TourTabView
 
     internal TourLeaderboardListView Leaderboard => _leaderboard!;
 
+    internal TourTabSubViewModel<UI.MVVM.TourTabViewLifecycleResolver> ViewModelForTests => ViewModel;
+
     public void SetOnGameModeSelectedCallback(Func<GameMode, Task>? callback) => _onGameModeSelected = callback;
 
     protected override void SetupDataBindings()
