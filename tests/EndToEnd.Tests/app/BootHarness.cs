@@ -94,9 +94,9 @@ internal sealed class BootHarness : IAsyncDisposable
     public static BootHarness SamePlayerAs(BootHarness other) =>
         new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other);
 
-    public static async Task<BootHarness> StartAsync(bool startBackend = true)
+    public static async Task<BootHarness> StartAsync(bool startBackend = true, TimeProvider? backendClock = null)
     {
-        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null);
+        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null) { BackendClock = backendClock };
         if (startBackend)
         {
             await harness.StartBackendAsync();
@@ -109,6 +109,9 @@ internal sealed class BootHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>The backend's clock; the system's unless a test gives its own.</summary>
+    public TimeProvider? BackendClock { get; private init; }
+
     public async Task StartBackendAsync()
     {
         Backend = await LocalBackendHost.StartAsync(new LocalBackendOptions
@@ -116,7 +119,7 @@ internal sealed class BootHarness : IAsyncDisposable
             DataFolder = _backendData,
             ContentFolder = Runtime.Content.ContentRoot,
             Port = _port,
-        });
+        }, configureServices: null, BackendClock);
         _port = Backend.BaseAddress.Port;
     }
 
