@@ -90,8 +90,10 @@ public class TourEndedView : View<TourEndedViewModel>
             return;
         }
         _bodyText.SetLocalizationKey(TranslationKeys.YouveReached);
-        _bodyText.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.AnyValue,
-            TourTexts.FormatPosition(position, Kavel.Localization.Runtime.LocalizationManager.Instance.CurrentLanguageCode));
+        // The language of this game's own manager: the process-wide one may belong to another game in the same process.
+        string language = (LocalizationManager as Kavel.Localization.Runtime.LocalizationManager ?? Kavel.Localization.Runtime.LocalizationManager.Instance)
+            .CurrentLanguageCode;
+        _bodyText.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.AnyValue, TourTexts.FormatPosition(position, language));
     }
 
     private async Task OnContinueAsync()
