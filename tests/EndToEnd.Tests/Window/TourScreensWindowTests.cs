@@ -224,7 +224,7 @@ public sealed class TourScreensWindowTests
     [WindowFact]
     public void The_results_tell_a_placed_player_the_place_and_an_unplaced_one_that_none_was_reached()
     {
-        foreach (var (score, file, body) in new[] { (700, "tour-ended-placed.png", "7th"), (0, "tour-ended-unplaced.png", "No place reached") })
+        foreach (var (score, file, key, place) in new[] { (700, "tour-ended-placed.png", "YouveReached", "<b>7th</b>"), (0, "tour-ended-unplaced.png", "NoPlaceReached", "") })
         {
             TourEndedView screen = null!;
             var (host, container) = Open((window, canvas) =>
@@ -252,7 +252,8 @@ public sealed class TourScreensWindowTests
             });
             Save(host, file);
 
-            Assert.Contains(body, screen._bodyText!.Text);
+            Assert.Equal(key, screen._bodyText!.GetComponent<Kavel.Localization.Runtime.LocalizedText>()!.LocalizationKey);
+            Assert.Contains(place, screen._bodyText.Text);
             Assert.Equal("March 2-8, 2026", screen._period!.Text);
             Assert.True(screen._continueButton!.Interactable);
         }
@@ -278,7 +279,7 @@ public sealed class TourScreensWindowTests
         });
         Save(host, "tour-congratulations.png");
 
-        Assert.Equal("4th–10th place", screen._ownPrizeView!._title!.Text);
+        Assert.Equal("TourPrizeTitle_4", screen._ownPrizeView!._title!.GetComponent<Kavel.Localization.Runtime.LocalizedText>()!.LocalizationKey);
         Assert.True(screen.Leaderboard.ItemsCount >= 17);
     }
 

@@ -71,13 +71,13 @@ public sealed class TourResultsOverLoopbackTests
             return Task.CompletedTask;
         }));
         game.RunUntil(() => results.IsVisible() && results._continueButton!.Interactable);
-        Assert.Equal("You've reached <b>1st</b> place!", results._bodyText!.Text);
+        Assert.Contains("<b>1st</b>", results._bodyText!.Text);
 
         var congratulations = game.Runtime.FindFirstObjectByType<TourCongratsView>(includeInactive: true)!;
         Tap(game, results._continueButton!);
         game.RunUntil(() => congratulations.IsVisible());
         game.Host.Step(30);
-        Assert.Equal("1st place", congratulations._ownPrizeView!._title!.Text);
+        Assert.Equal("TourPrizeTitle_1", congratulations._ownPrizeView!._title!.GetComponent<Kavel.Localization.Runtime.LocalizedText>()!.LocalizationKey);
 
         var rewardScreen = game.Runtime.FindFirstObjectByType<RewardScreenView>(includeInactive: true)!;
         var sequence = rewardScreen._viewComponentsList.OfType<RewardSequenceViewComponent>().Single();

@@ -2,7 +2,6 @@ using BackendAPI.Services_Abstraction.CloudFunctions;
 using Kavel.Actions;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
-using Kavel.Utilities.UI;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.Client.Screens.Home;
@@ -72,8 +71,21 @@ public class TourEndedView : View<TourEndedViewModel>
         ViewModel.ContinueInteractable.BindTo(interactable => _continueButton!.Interactable = interactable);
     }
 
-    // Continue plays no sound of its own.
-    protected override void SetupActionCallbacks() => ButtonUtils.OnButtonPressed(_continueButton!, OnContinueAsync, soundEffectName: string.Empty);
+    // Continue plays no sound of its own, so it is wired without the button utility's click sound.
+    protected override void SetupActionCallbacks() => _continueButton!.OnClickBehaviour.Event.AddListener(() => _ = ContinueAsync());
+
+    /// <summary>A failure (for example while opening the congratulations) is logged and not shown; the screen stays.</summary>
+    private async Task ContinueAsync()
+    {
+        try
+        {
+            await OnContinueAsync();
+        }
+        catch (Exception failure)
+        {
+            Logger.LogHandledException(failure);
+        }
+    }
 
     private void OnLocationDataChanged(LocationViewInfo info)
     {

@@ -24,15 +24,7 @@ public sealed class TourEndedViewModelTests : IDisposable
     public TourEndedViewModelTests()
     {
         var store = _fixture.Store;
-        TourFixture.Put(store.Of<Region>(), store.Conversion.Convert(new RegionDto("fjord", 6, [new LocationDto("fjord_harbour", 1, [])]))!,
-            store.Conversion.Convert(new RegionDto("meadow", 1, [new LocationDto("meadow_millpond", 1, [])]))!);
-        TourFixture.Put(store.Of<AssetMapEntry>(), new AssetMapEntry("location_meadow_millpond", "Location_MeadowMillpond", "Millpond_Name", null, null, null),
-            new AssetMapEntry("location_flag_meadow_millpond", "Flag_GB", null, null, null, null),
-            new AssetMapEntry("region_meadow", "Region_Meadow", "Meadow_Name", null, null, null));
-        var start = new DateTimeOffset(2025, 3, 28, 0, 0, 0, TimeSpan.Zero);
-        TourFixture.Put(store.Of<LiveOpTour>(), new LiveOpTour(store.Of<LiveOpConfigBase>(), TourFixture.TourId.ToString(), "tour_weekly", start, start.AddDays(6), null,
-            LiveOpBase.LiveOpState.Finished), new LiveOpTour(store.Of<LiveOpConfigBase>(), OtherTour.ToString(), "tour_weekly", start.AddDays(-7), start.AddDays(-1), null,
-            LiveOpBase.LiveOpState.Finished));
+        _fixture.FinishedTours(OtherTour);
         _fixture.Backend.AnswerAsync<GetTourBucketRequest>("GetTourBucket", request =>
         {
             var answer = new TaskCompletionSource<object>();

@@ -1,5 +1,6 @@
 using Kavel.Repository.Client;
 using Player;
+using SharedContracts.DTOs.Meta;
 using SharedContracts.Responses;
 using Tidecall.Client.Screens.Locations.Tours;
 using Tidecall.Client.Tests.Core.Repository;
@@ -64,6 +65,24 @@ internal sealed class TourFixture : IDisposable
     public void Tours(params LiveOpBase.LiveOpState[] states) =>
         Put(Store.Of<LiveOpTour>(), states.Select((state, index) => new LiveOpTour(Store.Of<LiveOpConfigBase>(), "tour" + index, "tour_weekly",
             DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch.AddDays(6), null, state)).ToArray());
+
+    /// <summary>
+    /// The millpond of the meadow region with its asset-map entries, and two finished tours: this one (28 March to
+    /// 3 April 2025) and <paramref name="other"/> the week before.
+    /// </summary>
+    public void FinishedTours(Guid other)
+    {
+        var store = Store;
+        Put(store.Of<Region>(), store.Conversion.Convert(new RegionDto("fjord", 6, [new LocationDto("fjord_harbour", 1, [])]))!,
+            store.Conversion.Convert(new RegionDto("meadow", 1, [new LocationDto("meadow_millpond", 1, [])]))!);
+        Put(store.Of<AssetMapEntry>(), new AssetMapEntry("location_meadow_millpond", "Location_MeadowMillpond", "Millpond_Name", null, null, null),
+            new AssetMapEntry("location_flag_meadow_millpond", "Flag_GB", null, null, null, null),
+            new AssetMapEntry("region_meadow", "Region_Meadow", "Meadow_Name", null, null, null));
+        var start = new DateTimeOffset(2025, 3, 28, 0, 0, 0, TimeSpan.Zero);
+        Put(store.Of<LiveOpTour>(), new LiveOpTour(store.Of<LiveOpConfigBase>(), TourId.ToString(), "tour_weekly", start, start.AddDays(6), null,
+            LiveOpBase.LiveOpState.Finished), new LiveOpTour(store.Of<LiveOpConfigBase>(), other.ToString(), "tour_weekly", start.AddDays(-7), start.AddDays(-1), null,
+            LiveOpBase.LiveOpState.Finished));
+    }
 
     /// <summary>A bucket in response order; a score written as "own:N" is the player's entry, the others are rivals named by their index.</summary>
     public static GetTourBucketResponse Bucket(params string[] scores) => new(TourId, "meadow_millpond", Guid.NewGuid(),
