@@ -48,7 +48,20 @@ public class TourEndedView : View<TourEndedViewModel>
     protected override bool SendShowAndHideAnalyticEvents => true;
 
     /// <summary>The pre-show setter: starts loading the finished tour without waiting for it, so the screen shows at once.</summary>
-    public void SetLiveOpTourId(string tourId) => _ = ViewModel.SetLiveOpTour(tourId);
+    public void SetLiveOpTourId(string tourId) => _ = LoadAsync(tourId);
+
+    /// <summary>A failed load is logged, not shown: the screen keeps what it showed and continue keeps waiting.</summary>
+    private async Task LoadAsync(string tourId)
+    {
+        try
+        {
+            await ViewModel.SetLiveOpTour(tourId);
+        }
+        catch (Exception failure)
+        {
+            Logger.LogHandledException(failure);
+        }
+    }
 
     protected override void Initialize()
     {
