@@ -11,6 +11,7 @@ using UI.MVVM.PlayerCardScreen;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>The account and settings pages' changes, made through their view models against the local backend, across restarts.</summary>
+[Collection(Tidecall.EndToEnd.Tests.App.LanguageChangingCollection.Name)]
 public sealed class AccountOverLoopbackTests
 {
     private static InjectionContainer Menu(BootHarness game) =>
