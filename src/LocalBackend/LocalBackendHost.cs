@@ -155,6 +155,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         var decider = new CatchDecider(gameData);
         services.AddSingleton(decider);
         services.AddSingleton(new LiveEvents(gameData, decider));
+        services.AddSingleton(new Tours(gameData, decider));
         services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
             player => progression.NewPlayer(player, clock.GetUtcNow()), options.Files));
         services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
@@ -182,6 +183,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, LoadShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GetNotificationsFunction>();
+        services.AddSingleton<ICloudFunction, GetTourBucketFunction>();
+        services.AddSingleton<ICloudFunction, CollectTourRewardsFunction>();
         services.AddSingleton<ICloudFunction, ConfirmNotificationDeliveryFunction>();
         configureServices?.Invoke(services);
         services.AddSingleton<FunctionTable>();

@@ -20,7 +20,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// It answers on a disk that refuses writes too: what it changes (the first start, the energy refill, the
 /// event progress, the season's pass, the league record) is kept in memory and the failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, DuelReferee referee, TimeProvider clock)
+internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, DuelReferee referee, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -44,6 +44,7 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             var now = clock.GetUtcNow();
             progression.RefillEnergy(state, now);
             events.Join(state, now);
+            tours.Join(state, now);
             SeasonPasses.EnsureFreePass(data, state, now);
             if (LeagueStandings.RunningLeague(data, now) is { } league)
             {
@@ -70,12 +71,17 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             LeagueStandings.Properties(state),
             userChallenges: [],
             LeagueStandings.Listed(state),
-            tourRecords: [],
+            tourRecords: state.Tours.Select(entry => TourRecord(state, entry)).ToList(),
             [.. state.RankModeAchievements],
             new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
                 state.PowerUpsUsed, 0, 0, 0, null, state.BestDuelTime?.Ticks, 0, state.BestCatchRecordId),
             [.. state.LocationProgresses]);
     }
+
+    /// <summary>The player's record of a tour as the client stores it: the bucket, the location and the counted catches.</summary>
+    internal static UserTourRecordDto TourRecord(PlayerState state, TourEntry entry) => new(
+        entry.RecordId, state.PlayerId, entry.BucketId, entry.LocationId, entry.TourId,
+        entry.Catches.Select(caught => new CatchRecordDto(caught.CatchId, state.PlayerId, caught.FishId, [], 0f, 0f, 1, caught.Points, 0f)).ToList());
 
     internal static UserProgressDto Progress(PlayerState state, PlayerProgression progression) => new(
         state.ProgressId, state.PlayerId, state.Experience, state.Level, progression.ExperienceToNextLevel(state.Level),
@@ -141,7 +147,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 /// experience, licence points and record; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, DuelReferee referee, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, DuelReferee referee, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
@@ -165,6 +171,7 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                     var (granted, changedLicence) = progression.Land(state, decided, now);
                     claimed = new ClaimedRewardDataDto(granted);
                     licence = changedLicence;
+                    tours.Count(state, decided, now);
                     duelChanged = decided.GameMode == GameMode.Ranked && referee.RecordPlayerCatch(state, decided.Catch.BoostedCatchDto, now);
                 }
                 else

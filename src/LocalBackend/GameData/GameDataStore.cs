@@ -47,6 +47,13 @@ public sealed class GameDataStore
 
     public required TourModeConfigDto TourMode { get; init; }
 
+    /// <summary>The simulated anglers of the tour buckets.</summary>
+    public required TourRivals TourRivals { get; init; }
+
+    /// <summary>The level at which a player may play tours; 1 when the table has no rule for them.</summary>
+    public int TourUnlocksAtPlayerLevel =>
+        GameModeUnlocks.FirstOrDefault(unlock => unlock.GameMode == SharedContracts.Enums.GameMode.Tour)?.UnlocksAtPlayerLevel ?? 1;
+
     public required IReadOnlyList<GraphicsConfigDto> GraphicConfigs { get; init; }
 
     public required OffersDisplayConfigurationDto OffersDisplay { get; init; }
@@ -96,6 +103,7 @@ public sealed class GameDataStore
             Duels = Read<RankedModeFile>(folder, "ranked_mode").Duels
                     ?? throw new InvalidDataException("Game data: the file \"ranked_mode.json\" has no \"Duels\" section."),
             TourMode = Read<TourModeConfigDto>(folder, "tour_mode"),
+            TourRivals = TourRivals.Load(folder),
             GraphicConfigs = Read<List<GraphicsConfigDto>>(folder, "graphics"),
             OffersDisplay = Read<OffersDisplayConfigurationDto>(folder, "offers_display"),
             ProgressRewards = Read<List<UserProgressRewardConfigDto>>(folder, "progress_rewards"),

@@ -99,6 +99,9 @@ public sealed class PlayerState
     /// <summary>The player's progress in each event run played, made at the run's first start of the game.</summary>
     public List<EventProgressDto> EventProgresses { get; set; } = [];
 
+    /// <summary>The player's entry in each tour played, made at the tour's first start of the game.</summary>
+    public List<TourEntry> Tours { get; set; } = [];
+
     /// <summary>The shop's free-pack sequence; none until the player first asks for it.</summary>
     public ShopFreePackDataDto? ShopFreePack { get; set; }
 
@@ -115,6 +118,7 @@ public sealed class PlayerState
         copy.Purchases = [.. Purchases];
         copy.EventProgresses = [.. EventProgresses];
         copy.RankModeAchievements = [.. RankModeAchievements];
+        copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         return copy;
     }
 }
@@ -142,3 +146,41 @@ public sealed class DecidedCatch
 
 /// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
 public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);
+
+/// <summary>
+/// The player's entry in one tour: the tour's run, the bucket, the location played, the catches counted (the best
+/// few, each once) and the answer of the rewards' claim once it was made.
+/// </summary>
+public sealed class TourEntry
+{
+    public required Guid RecordId { get; set; }
+
+    public required Guid TourId { get; set; }
+
+    public required DateTimeOffset StartDate { get; set; }
+
+    public required DateTimeOffset EndDate { get; set; }
+
+    public required Guid BucketId { get; set; }
+
+    public required string LocationId { get; set; }
+
+    /// <summary>The counted catches, best first.</summary>
+    public List<TourCatch> Catches { get; set; } = [];
+
+    /// <summary>What the claim of the rewards answered; a repeat answers it again.</summary>
+    public SharedContracts.Responses.CollectTourRewardsResponse? Claim { get; set; }
+
+    /// <summary>The sum of the counted catches' points.</summary>
+    public int Score => Catches.Sum(caught => caught.Points);
+
+    internal TourEntry Copy()
+    {
+        var copy = (TourEntry)MemberwiseClone();
+        copy.Catches = [.. Catches];
+        return copy;
+    }
+}
+
+/// <summary>One catch counted in a tour.</summary>
+public sealed record TourCatch(Guid CatchId, string FishId, int Points);

@@ -15,7 +15,7 @@ namespace Tidecall.EndToEnd.Tests.App;
 /// These switch the game's language; they run alone, so that no test translating outside a frame (through the
 /// manager of the engine named last) meets their German.
 /// </remarks>
-[Collection(LanguageChangeCollection.Name)]
+[Collection(LanguageChangingCollection.Name)]
 public sealed class AccountOverLoopbackTests
 {
     private static InjectionContainer Menu(BootHarness game) =>
@@ -79,11 +79,4 @@ public sealed class AccountOverLoopbackTests
             Assert.NotEqual("ANNA", fresh.Account.DisplayName);
         }
     }
-}
-
-/// <summary>Tests that change the game's language, run when no other game is running in the process.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LanguageChangeCollection
-{
-    public const string Name = "Language change";
 }

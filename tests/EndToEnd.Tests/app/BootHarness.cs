@@ -100,10 +100,13 @@ internal sealed class BootHarness : IAsyncDisposable
     public static BootHarness SamePlayerAs(BootHarness other) =>
         new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other);
 
-    /// <summary>A fresh installation; with <paramref name="clock"/>, the game and its backend both read that clock.</summary>
-    public static async Task<BootHarness> StartAsync(bool startBackend = true, TimeProvider? clock = null)
+    /// <summary>
+    /// A fresh installation; with <paramref name="clock"/>, the game and its backend both read that clock, with
+    /// <paramref name="backendClock"/> only the backend reads it.
+    /// </summary>
+    public static async Task<BootHarness> StartAsync(bool startBackend = true, TimeProvider? clock = null, TimeProvider? backendClock = null)
     {
-        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null, clock);
+        var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null, clock) { BackendClock = backendClock ?? clock };
         if (startBackend)
         {
             await harness.StartBackendAsync();
@@ -116,6 +119,9 @@ internal sealed class BootHarness : IAsyncDisposable
         return harness;
     }
 
+    /// <summary>The backend's clock; the system's unless a test gives its own.</summary>
+    public TimeProvider? BackendClock { get; private init; }
+
     public async Task StartBackendAsync()
     {
         Backend = await LocalBackendHost.StartAsync(new LocalBackendOptions
@@ -123,7 +129,7 @@ internal sealed class BootHarness : IAsyncDisposable
             DataFolder = _backendData,
             ContentFolder = Runtime.Content.ContentRoot,
             Port = _port,
-        }, configureServices: null, timeProvider: _clock);
+        }, configureServices: null, timeProvider: BackendClock);
         _port = Backend.BaseAddress.Port;
     }
 

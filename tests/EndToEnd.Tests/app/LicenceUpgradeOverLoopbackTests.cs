@@ -1,4 +1,5 @@
 using Kavel.Repository.Client;
+using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Screens.Locations.Licences;
 using Tidecall.Client.Screens.Store.Purchase;
 using SharedContracts.DTOs.Inventory;
@@ -11,13 +12,14 @@ using TidecallClient.Data.Runtime.Transit;
 using UI.MVVM;
 using UI.MVVM.LevelUp;
 using UI.MVVM.LocationScreen.LicenseTab;
+using Kavel.Localization.Runtime;
 
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
 /// A fresh player's first region upgraded to Pro from the licence tab over loopback: the tab opens the upgrade
 /// view, its button buys the licence through the purchase runner, the gems are charged once, the reloaded licence
-/// is Pro and the level-up screen is asked for with the Pro region.
+/// is Pro and the level-up screen shows the Pro region.
 /// </summary>
 public sealed class LicenceUpgradeOverLoopbackTests
 {
@@ -29,12 +31,7 @@ public sealed class LicenceUpgradeOverLoopbackTests
         var home = game.Home!;
         var menu = SceneContext.Find(home.GameObject.Scene!)!.Container!;
         var router = menu.Resolve<ViewManager>();
-        var levelUp = new RecordingLevelUp();
-        OnMain(game, game.Runtime.RunOnMainThread(() =>
-        {
-            router.RegisterView<ILeveledUpView>(levelUp);
-            return Task.CompletedTask;
-        }));
+        var levelUp = game.Runtime.FindFirstObjectByType<LeveledUpView>(includeInactive: true)!;
         var repositories = menu.Resolve<IRepositoryFactory>();
         int Gems() => repositories.RepositoryOf<InventoryItemCurrency>().Get(item => item.ConfigId == "currency_gems").Sum(item => item.AmountOwned);
         InventoryItemLicense Meadow() => repositories.RepositoryOf<InventoryItemLicense>().Get(item => item.ConfigId == "license_meadow").Single();
@@ -82,12 +79,14 @@ public sealed class LicenceUpgradeOverLoopbackTests
             {
                 popup._greatButton!.Raise(ButtonBehaviourType.PointerClick);
             }
-            return levelUp.Data != null;
+            return levelUp.IsVisible() && levelUp.Tiles.Count > 0;
         }, 60);
 
-        var region = levelUp.Data!.UnlockedRegions!.Single();
-        Assert.Equal((LeveledUpCalledFrom.UpgradeLicense, "Pro_License", "RegionTile_Meadow_Pro_License", "Congratulations"),
-            (levelUp.CalledFrom, region.LicenseInfo.LicenseTypeLocalizationKey, region.RegionImageAddressableKey, levelUp.Data.HeaderLocalizationKey));
+        // The level-up screen shows the region's Pro licence, without the player-level icon of a level gained.
+        var tile = Assert.Single(levelUp.Tiles).GetComponent<LicenseTileViewComponent>()!;
+        Assert.Equal(("Pro_License", "Congratulations", false),
+            (tile._licenseTypeLabel!.GetComponent<LocalizedText>()!.LocalizationKey, levelUp._headerText!.GetComponent<LocalizedText>()!.LocalizationKey,
+                levelUp._levelIconGo!.ActiveSelf));
         Assert.False(upgrade.IsVisible());
         Assert.Equal(LicenseType.Pro, Meadow().LicenseType);
         Assert.Equal((400L, 400), (BackendGems(), Gems()));
@@ -118,56 +117,5 @@ public sealed class LicenceUpgradeOverLoopbackTests
     {
         game.RunUntil(() => work.IsCompleted);
         work.GetAwaiter().GetResult();
-    }
-
-    /// <summary>The level-up screen, whose own screen is not part of the game yet: it keeps what the purchase hands it.</summary>
-    private sealed class RecordingLevelUp : ILeveledUpView
-    {
-        public UpgradeData? Data { get; private set; }
-
-        public LeveledUpCalledFrom CalledFrom { get; private set; }
-
-        public Task SetLevelUpDataAsync(UpgradeData upgradeData, LeveledUpCalledFrom calledFrom)
-        {
-            Data = upgradeData;
-            CalledFrom = calledFrom;
-            return Task.CompletedTask;
-        }
-
-        public ObjectContext? LocalContext => null;
-
-        public bool IsVisible() => false;
-
-        public void AddViewComponent(IViewComponent viewComponent)
-        {
-        }
-
-        public void RemoveViewComponent(IViewComponent viewComponent)
-        {
-        }
-
-        public void Show()
-        {
-        }
-
-        public void Hide()
-        {
-        }
-
-        public void InstantShow()
-        {
-        }
-
-        public void InstantHide()
-        {
-        }
-
-        public Task ShowAsync() => Task.CompletedTask;
-
-        public Task HideAsync() => Task.CompletedTask;
-
-        public void UpdateView()
-        {
-        }
     }
 }

@@ -17,6 +17,7 @@ namespace Tidecall.EndToEnd.Tests.Backend;
 /// The server-not-available overlay over a button of the screen beneath, following a probe of a page on
 /// loopback that the test stops and starts again. The probe's time-out and repeats follow a fake clock.
 /// </summary>
+[Collection(Tidecall.EndToEnd.Tests.App.LanguageChangingCollection.Name)]
 public sealed class ServerNotAvailablePopupTests : IDisposable
 {
     private readonly FakeTimeProvider _clock = new();
@@ -171,6 +172,14 @@ public sealed class ServerNotAvailablePopupTests : IDisposable
         Assert.Equal([ServerNotAvailableOverlay.TitleKey, ServerNotAvailableOverlay.MessageKey], texts.Select(text => text.LocalizationKey));
         Assert.Equal(["Server not available", "Please check your internet connection."], texts.Select(text => text.GetComponent<TextLabel>()!.Text));
         texts[0].Manager.ChangeLanguage("DE");
-        Assert.Equal(["Server nicht erreichbar", "Bitte prüfe deine Internetverbindung."], texts.Select(text => text.GetComponent<TextLabel>()!.Text));
+        try
+        {
+            Assert.Equal(["Server nicht erreichbar", "Bitte prüfe deine Internetverbindung."], texts.Select(text => text.GetComponent<TextLabel>()!.Text));
+        }
+        finally
+        {
+            // The manager is the process-wide one: games of other tests running beside this one read their texts through it.
+            texts[0].Manager.ChangeLanguage("EN");
+        }
     }
 }

@@ -3,6 +3,7 @@ using Kavel.Actions;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
+using Tidecall.Client.Screens.Locations.Tours;
 using Tidecall.Client.Screens.Ranked.SeasonPass;
 using Tidecall.Client.Screens.Store.Purchase;
 using Tidecall.Client.Screens.Store.Rewards;
@@ -153,6 +154,10 @@ public sealed class UiInstaller : Installer
 
     private void BindLocationTabs()
     {
+        // Each tour tab page gets its own view model; the results screens and the help popup have one each.
+        Container.BindInterfacesAndSelfTo<TourTabSubViewModel<TourTabViewLifecycleResolver>>().AsTransient();
+        Container.BindInterfacesAndSelfTo<TourHelpPopupSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TourCongratsViewModel>().AsSingle();
     }
 
     private void BindActions()
