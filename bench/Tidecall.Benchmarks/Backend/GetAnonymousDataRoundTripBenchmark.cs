@@ -108,6 +108,18 @@ public class GetAnonymousDataRoundTripBenchmark
         return (await reply.Content.ReadAsByteArrayAsync()).Length;
     }
 
+    /// <summary>
+    /// The raw POST to the backend, then its reply decoded and checked as the client does, right where it arrives:
+    /// the client's own work on the reply without its call path, so that the path's share is the difference.
+    /// </summary>
+    [Benchmark]
+    public async Task<GetAnonymousDataResponse> RawPostToTheBackendThenDecodeAndCheck()
+    {
+        using var reply = await Post(_backendFunction);
+        var decoded = await _decoder.ProcessResponseAsync<GetAnonymousDataResponse>(reply);
+        return ResponseContract.Check(decoded) is { } breach ? throw new InvalidOperationException(breach.Rule) : decoded;
+    }
+
     /// <summary>The client's decoding alone: the same reply bytes, gzip and JSON, read from memory into the response record.</summary>
     [Benchmark]
     public Task<GetAnonymousDataResponse> DecodeTheReplyFromMemory()

@@ -131,6 +131,10 @@ public static class ResponseContract
             ValidationContext? context = null;
             foreach (var field in Fields.GetOrAdd(record.GetType(), FieldsOf))
             {
+                if (field.IsUnchecked)
+                {
+                    continue;
+                }
                 string name = field.Property.Name;
                 object? value;
                 try
@@ -141,17 +145,20 @@ public static class ResponseContract
                 {
                     return new Breach(Path(name), $"the field can't be read ({failure.InnerException?.Message}).");
                 }
-                if (field.Rules.Length > 0)
+                foreach (var rule in field.Rules)
                 {
+                    // A rule that judges the value alone is asked without a validation context, which costs more than
+                    // the rule itself; the context is made only to word a breach, or for a rule that needs it.
+                    if (rule.JudgesValueAlone && rule.Attribute.IsValid(value))
+                    {
+                        continue;
+                    }
                     context ??= new ValidationContext(record);
                     context.MemberName = name;
                     context.DisplayName = name;
-                    foreach (var rule in field.Rules)
+                    if (rule.Attribute.GetValidationResult(value, context) is { } failed && failed != ValidationResult.Success)
                     {
-                        if (rule.GetValidationResult(value, context) is { } failed && failed != ValidationResult.Success)
-                        {
-                            return new Breach(Path(name), failed.ErrorMessage ?? rule.GetType().Name);
-                        }
+                        return new Breach(Path(name), failed.ErrorMessage ?? rule.Attribute.GetType().Name);
                     }
                 }
                 if (value is null)
@@ -188,10 +195,17 @@ public static class ResponseContract
         return type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
             .Where(property => property.CanRead && property.GetIndexParameters().Length == 0)
             .Select(property => new Field(property,
-                property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute).ToArray(),
+                property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute).Select(Rule.Of).ToArray(),
                 !property.PropertyType.IsValueType && nullability.Create(property).ReadState == NullabilityState.NotNull,
                 IsPlainType(property.PropertyType)))
             .ToArray();
+    }
+
+    /// <param name="JudgesValueAlone">The attribute's own type decides from the value alone (it overrides <see cref="ValidationAttribute.IsValid(object?)"/>).</param>
+    private sealed record Rule(ValidationAttribute Attribute, bool JudgesValueAlone)
+    {
+        public static Rule Of(ValidationAttribute attribute) => new(attribute,
+            attribute.GetType().GetMethod(nameof(ValidationAttribute.IsValid), [typeof(object)])?.DeclaringType != typeof(ValidationAttribute));
     }
 
     private static readonly ConcurrentDictionary<Type, EnumValues> Enums = new();
@@ -220,7 +234,11 @@ public static class ResponseContract
             : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     /// <param name="IsPlain">A number, flag, text, id or time of day that breaks no rule beyond its attributes: not looked into.</param>
-    private sealed record Field(PropertyInfo Property, ValidationAttribute[] Rules, bool NotNull, bool IsPlain);
+    private sealed record Field(PropertyInfo Property, Rule[] Rules, bool NotNull, bool IsPlain)
+    {
+        /// <summary>A plain field without rules that may be null: nothing about it can break the contract, so it is not read.</summary>
+        public bool IsUnchecked { get; } = IsPlain && Rules.Length == 0 && !NotNull;
+    }
 
     private static bool IsPlainType(Type type)
     {

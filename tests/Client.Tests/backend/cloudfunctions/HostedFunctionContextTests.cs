@@ -158,7 +158,7 @@ public sealed class HostedFunctionContextTests
 
     [Theory]
     [InlineData("null", "$")]
-    [InlineData("""{"Duel":{"Id":"6f1c2a0e-8a55-4d8e-9f55-0c7c1b7f2d11","CurrentState":42}}""", "Duel.CurrentState")]
+    [InlineData("""{"Duel":{"Id":"6f1c2a0e-8a55-4d8e-9f55-0c7c1b7f2d11","StarterUserId":"00000000-0000-0000-0000-0000000000aa","CurrentState":42}}""", "Duel.CurrentState")]
     public async Task An_answer_that_breaks_its_contract_fails_with_one_error_naming_the_function_and_the_field_and_is_logged(string body, string field)
     {
         var handler = new StubHttpHandler(HttpStatusCode.OK, body);
