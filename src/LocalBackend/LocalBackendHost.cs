@@ -148,12 +148,14 @@ public sealed class LocalBackendHost : IAsyncDisposable
         var decider = new CatchDecider(gameData);
         services.AddSingleton(decider);
         services.AddSingleton(new LiveEvents(gameData, decider));
+        services.AddSingleton(new Challenges(gameData, progression));
         services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
             player => progression.NewPlayer(player, clock.GetUtcNow()), options.Files));
         services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
         services.AddSingleton<ICloudFunction, StartGameFunction>();
         services.AddSingleton<ICloudFunction, CastFunction>();
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, GiveChallengeRewardFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
         services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();

@@ -14,12 +14,13 @@ namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
 /// "StartGame": the player's whole state, every list present (empty where the player has nothing). The first
-/// start within an event's run makes the player's progress in it, and the first start within a season's run
-/// gives the player the free pass of that run. It answers on a disk that refuses writes too: what it changes
+/// start within an event's run makes the player's progress in it, the first start within a season's run
+/// gives the player the free pass of that run, and the first start of a server day deals the day's challenges. It answers on a disk that refuses writes too: what it changes
 /// (the first start, the energy refill, the event progress, the season's pass) is kept in memory and the
 /// failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, TimeProvider clock)
+internal sealed class StartGameFunction(
+    GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Challenges challenges, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -35,12 +36,13 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             progression.RefillEnergy(state, now);
             events.Join(state, now);
             SeasonPasses.EnsureFreePass(data, state, now);
-            return Answer(state, progression, isNew);
+            challenges.Current(state, now);
+            return Answer(state, progression, isNew, challenges.Dtos(state));
         });
         return Task.FromResult(response);
     }
 
-    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew)
+    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, List<ChallengeInfoDataDto> userChallenges)
     {
         var player = state.PlayerId;
         var activeDuel = state.Duels.FirstOrDefault(DuelFunctions.IsActive);
@@ -55,7 +57,7 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             activeDuel,
             [.. state.Notifications],
             new UserRankedModePropertiesDto(player, state.EloRating, 0, 0, 0, 0, false, []),
-            userChallenges: [],
+            userChallenges,
             leagueRecord: null,
             tourRecords: [],
             userRankModeAchievements: [],
@@ -125,10 +127,10 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 
 /// <summary>
 /// "EndFishing": grants what the catch decided at the cast brings, once. A landed catch grants its rewards,
-/// experience, licence points and record; a lost one counts as lost. Reporting the same catch again
+/// experience, licence points and record, and advances the day's challenges it meets; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Challenges challenges, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
@@ -146,7 +148,9 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                 decided.Ended = true;
                 if (request.Success)
                 {
-                    var (granted, changedLicence) = progression.Land(state, decided, clock.GetUtcNow());
+                    var now = clock.GetUtcNow();
+                    var (granted, changedLicence) = progression.Land(state, decided, now);
+                    challenges.RecordLanded(state, decided, now);
                     claimed = new ClaimedRewardDataDto(granted);
                     licence = changedLicence;
                 }
