@@ -202,6 +202,10 @@ public class ChallengeInfoViewHolder : ListItemViewHolder<ChallengeInfoData>
     internal IChallengeDescriptionTokenReplacer? challengeTranslator;
     internal Action<string>? onCollectRewardClick;
 
+    private ILocalizationManager _localizationManager = null!;
+
+    public void Construct(ILocalizationManager localizationManager) => _localizationManager = localizationManager;
+
     public override void SetData(ChallengeInfoData data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -215,7 +219,7 @@ public class ChallengeInfoViewHolder : ListItemViewHolder<ChallengeInfoData>
                 ChallengeRowContent.FillDescription(text, data.Config?.TaskSpecification, challengeTranslator));
         }
         challengeSliderImage!.FillAmount = ChallengeRowContent.Fill(data);
-        progressText!.Text = ChallengeRowContent.ProgressText(data, LocalizationManager.Instance.GetTranslation("Complete"));
+        progressText!.Text = ChallengeRowContent.ProgressText(data, _localizationManager.GetTranslation("Complete"));
         badgeNew!.GameObject.SetActive(data.IsNew);
         badgeNotification!.GameObject.SetActive(data.CurrentState == ChallengeInfoData.ChallengeStatus.Completed);
         _ = LoadIconAsync(data.Config?.ContentKey);
