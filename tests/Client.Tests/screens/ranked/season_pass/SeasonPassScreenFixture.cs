@@ -83,6 +83,7 @@ internal sealed class SeasonPassScreenFixture : IDisposable
         Screen = new ScreenFixture(binder =>
         {
             binder.Bind<ITimerService>().FromInstance(Timers);
+            binder.BindInterfacesAndSelfTo<Tidecall.Engine.Injection.ContainerInstantiationService>().AsSingle();
             binder.Bind<SeasonPassSubViewModel>().FromInstance(Header);
             binder.Bind<ChallengesViewModel>().FromInstance(Challenges);
             binder.Bind<IChallengeDescriptionTokenReplacer>().FromInstance(Replacer);
@@ -94,6 +95,8 @@ internal sealed class SeasonPassScreenFixture : IDisposable
         RarityHandler.Construct(Labels);
         Tidecall.Client.Art.ArtContent.Register(Screen.Content);
         Screen.Host.Runtime.SetScreenSize(1080, 1920);
+        // The rows are made through the menu scene's container, as in the game.
+        Screen.Scene.Add(new GameObject("SceneContext")).AddComponent<Tidecall.Engine.Injection.SceneContext>();
         _canvas = UIObject.Create("Canvas");
         _canvas.AddComponent<Canvas>();
         SynchronizationContext.SetSynchronizationContext(Screen.Host.Runtime.MainThread);
