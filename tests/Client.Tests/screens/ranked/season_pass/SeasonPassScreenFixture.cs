@@ -76,6 +76,9 @@ internal sealed class SeasonPassScreenFixture : IDisposable
         Reload = new ScriptedReload(Reloads);
         Header = new SeasonPassSubViewModel(Season.Subscriptions, Season.Seasons, Season.Service());
         Header.Construct(new NoAnalytics(), new RecordingLogger());
+        ScreenModel = new SeasonPassViewModel(Season.Subscriptions, Season.Seasons, Season.Service(),
+            new ClaimSeasonPassRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion));
+        ScreenModel.Construct(new NoAnalytics(), new RecordingLogger());
         Challenges = new ChallengesViewModel(Actions.Factory,
             new GiveChallengeRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion), Reload, Replacer);
         Challenges.Construct(new NoAnalytics(), new RecordingLogger());
@@ -85,6 +88,10 @@ internal sealed class SeasonPassScreenFixture : IDisposable
             binder.Bind<ITimerService>().FromInstance(Timers);
             binder.BindInterfacesAndSelfTo<Tidecall.Engine.Injection.ContainerInstantiationService>().AsSingle();
             binder.Bind<SeasonPassSubViewModel>().FromInstance(Header);
+            binder.Bind<SeasonPassViewModel>().FromInstance(ScreenModel);
+            binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
+            binder.Bind<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().To<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>()
+                .AsTransient();
             binder.Bind<ChallengesViewModel>().FromInstance(Challenges);
             binder.Bind<IChallengeDescriptionTokenReplacer>().FromInstance(Replacer);
             binder.Bind<SeasonPassRewardViewModel.Factory>().FromInstance(new SeasonPassRewardViewModel.Factory(Season.Subscriptions, Season.Seasons,
@@ -116,6 +123,8 @@ internal sealed class SeasonPassScreenFixture : IDisposable
     public RecordingTimers Timers => _timers ??= new RecordingTimers(Journal);
 
     public SeasonPassSubViewModel Header { get; }
+
+    public SeasonPassViewModel ScreenModel { get; }
 
     public ChallengesViewModel Challenges { get; }
 
