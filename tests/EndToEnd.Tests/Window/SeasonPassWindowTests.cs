@@ -137,7 +137,8 @@ public sealed class SeasonPassWindowTests : IDisposable
 
         Find<NavigationView>(host)._seasonPassNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
         var screen = Find<SeasonPassView>(host);
-        DrawUntil(host, () => screen.IsVisible() && screen.CurrentPosition == 0, settleFrames: 30);
+        DrawUntil(host, () => screen.IsVisible() && screen.CurrentPosition == 0, settleFrames: 30)
+            .SavePng(WindowTestOutput.PathOf("season-pass-rewards.png"));
         host.Runtime.RunOnMainThread(() => { screen.ScrollToTab(1); return Task.CompletedTask; });
         var list = Find<ChallengesListView>(host);
         DrawUntil(host, () => screen.GetActiveTabIndex() == 1 && list.VisibleHolderCount == 3, settleFrames: 90);

@@ -96,12 +96,13 @@ internal sealed class SeasonPassRewardsTabLayout : ViewLayout<SeasonPassRewardsT
 
     protected override void Build(LayoutBuilder ui, SeasonPassRewardsTabSubView view)
     {
-        var card = ui.Surface("Card", view, Theme.Card).Pin(Alignment.UpperCenter, new Vector2(ChallengesListView.RowWidth, 220f),
+        var card = ui.Surface("Card", view, Theme.Card with { Color = Theme.Colors.PanelHeader }).Pin(Alignment.UpperCenter,
+            new Vector2(ChallengesListView.RowWidth, 220f),
             new Vector2(0f, -Theme.Spacing.M));
         card.RaycastTarget = false;
         ui.Image("Icon", card, "Currency_SeasonToken_S").Pin(Alignment.MiddleLeft, new Vector2(120f), new Vector2(Theme.Spacing.M, 0f))
             .RaycastTarget = false;
-        ui.Paragraph("Note", card, "Season_Rewards_Track_Soon", Theme.Type.Body, Theme.Colors.Ink, Alignment.MiddleLeft)
+        ui.Paragraph("Note", card, "Season_Rewards_Track_Soon", Theme.Type.Body, Theme.Colors.White, Alignment.MiddleLeft)
             .Fill(120f + 2f * Theme.Spacing.M, Theme.Spacing.S, Theme.Spacing.M, Theme.Spacing.S);
     }
 }
