@@ -108,6 +108,8 @@ public sealed class SeasonPassOverLoopbackTests
             ButtonBehaviourType.PointerDown);
         var screen = game.Runtime.FindFirstObjectByType<SeasonPassView>(includeInactive: true)!;
         game.RunUntil(() => screen.IsVisible() && screen.CurrentPosition == 0);
+        // The screen settles on its first tab (every header reports, the tab is placed) before the player turns to another.
+        game.Host.Step(1f / 60f, 30);
         var header = screen.SeasonInfo!;
         var headerBefore = header.progressLabel!.Text;
         game.Host.Run(() =>
