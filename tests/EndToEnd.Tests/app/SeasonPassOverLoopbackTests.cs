@@ -80,11 +80,12 @@ public sealed class SeasonPassOverLoopbackTests
         var player = Guid.Parse(factory.RepositoryOf<UserProgress>().GetSingle(_ => true).UserId!);
         var definition = game.Backend!.GameData.Challenges.Catalogue.Single(challenge => challenge.Id == Challenge);
         var tokenReward = definition.Rewards.Single(reward => reward.VirtualItemId == "season_token").Amount;
-        // Whatever the day dealt, one of this player's challenges today is to land fish, not begun.
+        // The day dealt this player four challenges, two of which sort before the one to land fish, not begun.
         game.Backend.States.Update(player, state =>
         {
-            var index = Math.Max(0, state.Challenges.FindIndex(challenge => challenge.ChallengeId == Challenge));
-            state.Challenges[index] = state.Challenges[index] with { ChallengeId = Challenge, CurrentStep = 0, CurrentState = ChallengeStatus.Active };
+            var reset = state.Challenges[0].ResetTimestamp;
+            state.Challenges = new[] { "challenge_casual_catches", "challenge_land_epic", Challenge, "challenge_win_duels" }
+                .Select(id => new PlayerChallenge(Guid.NewGuid(), id, 0, ChallengeStatus.Active, reset)).ToList();
             return 0;
         });
 
@@ -119,7 +120,15 @@ public sealed class SeasonPassOverLoopbackTests
         });
         ChallengeInfoViewHolder? Row() => game.Runtime.FindObjectsByType<ChallengeInfoViewHolder>()
             .FirstOrDefault(row => row.infoData?.ChallengeID == Challenge && row.collectRewardButton!.GameObject.ActiveSelf);
-        game.RunUntil(() => screen.GetActiveTabIndex() == 1 && Row() != null);
+        var list = game.Runtime.FindFirstObjectByType<ChallengesListView>(includeInactive: true)!;
+        game.RunUntil(() => screen.GetActiveTabIndex() == 1 && list.Data.Any(record => record.ChallengeID == Challenge));
+        // Its row lies below the ones that sort before it: the player scrolls to it.
+        game.Host.Run(() =>
+        {
+            list.ScrollToItem(list.Data.ToList().FindIndex(record => record.ChallengeID == Challenge));
+            return Task.CompletedTask;
+        });
+        game.RunUntil(() => Row() != null);
 
         // Presses arrive on the main thread, in a frame, as the game's input does.
         Press(game, Row()!.collectRewardButton!, ButtonBehaviourType.PointerClick);
