@@ -156,12 +156,14 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(decider);
         services.AddSingleton(new LiveEvents(gameData, decider));
         services.AddSingleton(new Tours(gameData, decider));
+        services.AddSingleton(new Challenges(gameData, progression));
         services.AddSingleton(new PlayerStates(Path.Combine(options.DataFolder, PlayerStates.FolderName), clock, log,
             player => progression.NewPlayer(player, clock.GetUtcNow()), options.Files));
         services.AddSingleton<IPlayerChannel, HubPlayerChannel>();
         services.AddSingleton<ICloudFunction, StartGameFunction>();
         services.AddSingleton<ICloudFunction, CastFunction>();
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, GiveChallengeRewardFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
         services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
@@ -174,7 +176,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
             gameData, provider.GetRequiredService<NotificationCenter>(), clock, log));
         services.AddHostedService(provider => provider.GetRequiredService<LiveOpNotifier>());
         services.AddSingleton(provider => new DuelReferee(gameData, provider.GetRequiredService<PlayerStates>(), progression,
-            provider.GetRequiredService<NotificationCenter>(), provider.GetRequiredService<IPlayerChannel>(), clock, log));
+            provider.GetRequiredService<NotificationCenter>(), provider.GetRequiredService<IPlayerChannel>(), clock, log,
+            provider.GetRequiredService<Challenges>()));
         services.AddHostedService(provider => provider.GetRequiredService<DuelReferee>());
         services.AddSingleton(new StoreGrants(gameData, progression, Random.Shared));
         services.AddSingleton(new PurchaseLedger(Path.Combine(options.DataFolder, PurchaseLedger.FolderName), log, options.Files));

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Ranked.SeasonPass;
 using UI.MVVM.Gameplay.View;
 using Tidecall.Client.Screens.Home.Locations;
 using Tidecall.Client.Screens.Store;
@@ -19,8 +20,8 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing and event screens
-/// and, over the bars, the licence, level-up, reward and purchase screens,
+/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing, event and season pass
+/// screens and, over the bars, the licence, level-up, reward and purchase screens,
 /// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water.
 /// </summary>
@@ -44,6 +45,7 @@ public static class GameScenes
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new SeasonPassLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
             // Over both bars: while it is up nothing beneath it can be touched.
             new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);

@@ -15,12 +15,15 @@ namespace Tidecall.LocalBackend.Functions;
 /// <summary>
 /// "StartGame": the player's whole state, every list present (empty where the player has nothing). The first
 /// start within an event's run makes the player's progress in it, the first start within a season's run
-/// gives the player the free pass of that run, and the first start within a league's run makes the player's
-/// record of that run. A duel being played is listed as it stands now, with the opponent's catches so far.
-/// It answers on a disk that refuses writes too: what it changes (the first start, the energy refill, the
-/// event progress, the season's pass, the league record) is kept in memory and the failure to save it is logged.
+/// gives the player the free pass of that run, the first start within a league's run makes the player's record of
+/// that run, and the first start of a server day deals the day's challenges. A duel being played is listed as it
+/// stands now, with the opponent's catches so far. It answers on a disk that refuses writes too: what it changes
+/// (the first start, the energy refill, the event progress, the season's pass, the league record, the challenges)
+/// is kept in memory and the failure to save it is logged.
 /// </summary>
-internal sealed class StartGameFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, DuelReferee referee, TimeProvider clock)
+internal sealed class StartGameFunction(
+    GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, Challenges challenges,
+    DuelReferee referee, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -50,12 +53,14 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             {
                 LeagueStandings.EnsureRecord(data, state, league);
             }
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now));
+            challenges.Current(state, now);
+            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state));
         });
         return response;
     }
 
-    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel)
+    internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel,
+        List<ChallengeInfoDataDto> userChallenges)
     {
         var player = state.PlayerId;
         return new StartGameResponse(
@@ -69,7 +74,7 @@ internal sealed class StartGameFunction(GameDataStore data, PlayerStates states,
             activeDuel,
             [.. state.Notifications],
             LeagueStandings.Properties(state),
-            userChallenges: [],
+            userChallenges,
             LeagueStandings.Listed(state),
             tourRecords: state.Tours.Select(entry => TourRecord(state, entry)).ToList(),
             [.. state.RankModeAchievements],
@@ -144,10 +149,10 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 
 /// <summary>
 /// "EndFishing": grants what the catch decided at the cast brings, once. A landed catch grants its rewards,
-/// experience, licence points and record; a lost one counts as lost. Reporting the same catch again
+/// experience, licence points and record, and advances the day's challenges it meets; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, DuelReferee referee, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, Challenges challenges, DuelReferee referee, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
@@ -169,6 +174,7 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                 if (request.Success)
                 {
                     var (granted, changedLicence) = progression.Land(state, decided, now);
+                    challenges.RecordLanded(state, decided, now);
                     claimed = new ClaimedRewardDataDto(granted);
                     licence = changedLicence;
                     tours.Count(state, decided, now);

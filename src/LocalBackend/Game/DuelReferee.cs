@@ -22,6 +22,7 @@ public sealed class DuelReferee : BackgroundService
 {
     public static readonly TimeSpan TickInterval = TimeSpan.FromSeconds(1);
 
+    private readonly Challenges? _challenges;
     private readonly GameDataStore _data;
     private readonly PlayerStates _states;
     private readonly PlayerProgression _progression;
@@ -37,8 +38,9 @@ public sealed class DuelReferee : BackgroundService
     private readonly ConcurrentDictionary<Guid, int> _announced = new();
 
     public DuelReferee(GameDataStore data, PlayerStates states, PlayerProgression progression, NotificationCenter notifications,
-        IPlayerChannel channel, TimeProvider clock, Action<string> log)
+        IPlayerChannel channel, TimeProvider clock, Action<string> log, Challenges? challenges = null)
     {
+        _challenges = challenges;
         _data = data;
         _states = states;
         _progression = progression;
@@ -261,6 +263,10 @@ public sealed class DuelReferee : BackgroundService
             league != null ? DuelDto.State.Finished : DuelDto.State.FinishedWithoutLeague, winner, duel.StarterConfirmed, duel.JoinerConfirmed,
             duel.CreatedTime, duel.NegotiationStartedTime, duel.StartedTime, end, duel.CatchTop, duel.LocationId, duel.DisplayInfoData, rewards);
         LeagueStandings.Record(_data, state, finished, league);
+        if (winner == player)
+        {
+            _challenges?.RecordDuelWon(state, now);
+        }
         return finished;
     }
 

@@ -102,6 +102,7 @@ internal static class GameDataRules
         }
         CheckCatchRules(data, items, locations);
         CheckSeasons(data, items);
+        CheckChallenges(data, items, locations);
         foreach (var schedule in data.LiveOpSchedules)
         {
             if (!configs.Contains(schedule.ConfigId))
@@ -125,6 +126,32 @@ internal static class GameDataRules
                 schedule.Duration > schedule.Period || schedule.Upcoming < TimeSpan.Zero)
             {
                 throw Invalid($"The live-operation schedule of \"{schedule.ConfigId}\" is not a {schedule.Kind} run that fits its period.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every challenge has a unique id, at least one step and rewards of known items, and names only known
+    /// locations; a day's set is at least one challenge and no more than the catalogue holds.
+    /// </summary>
+    private static void CheckChallenges(GameDataStore data, HashSet<string> items, HashSet<string> locations)
+    {
+        var challenges = data.Challenges.Catalogue ?? [];
+        Unique(challenges.Select(challenge => challenge.Id), "challenge");
+        if (data.Challenges.DailyCount < 1 || data.Challenges.DailyCount > challenges.Count)
+        {
+            throw Invalid($"A day's set of {data.Challenges.DailyCount} challenges does not fit a catalogue of {challenges.Count}.");
+        }
+        foreach (var challenge in challenges)
+        {
+            if (challenge.StepsCount < 1 || challenge.Rewards is not { Count: > 0 } || challenge.Advance == null)
+            {
+                throw Invalid($"Challenge \"{challenge.Id}\" needs at least one step, a reward and what advances it.");
+            }
+            CheckReferences(challenge.Rewards, items, $"challenge \"{challenge.Id}\"");
+            if (challenge.Advance.LocationId is { } location && !locations.Contains(location))
+            {
+                throw Invalid($"Challenge \"{challenge.Id}\" names the unknown location \"{location}\".");
             }
         }
     }

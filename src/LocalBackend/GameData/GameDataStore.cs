@@ -78,6 +78,9 @@ public sealed class GameDataStore
 
     public required ShopFreePackRules ShopFreePack { get; init; }
 
+    /// <summary>The challenges a player's day is dealt from.</summary>
+    public required ChallengeCatalogue Challenges { get; init; }
+
     /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
     public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
 
@@ -112,6 +115,7 @@ public sealed class GameDataStore
             Catch = Read<CatchRules>(folder, "catch_rules"),
             Purchases = Read<PurchaseRules>(folder, "purchases"),
             ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
+            Challenges = Read<ChallengeCatalogue>(folder, "challenges"),
             GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);

@@ -102,6 +102,9 @@ public sealed class PlayerState
     /// <summary>The player's entry in each tour played, made at the tour's first start of the game.</summary>
     public List<TourEntry> Tours { get; set; } = [];
 
+    /// <summary>The player's challenges of the day dealt last; none until the first deal.</summary>
+    public List<PlayerChallenge> Challenges { get; set; } = [];
+
     /// <summary>The shop's free-pack sequence; none until the player first asks for it.</summary>
     public ShopFreePackDataDto? ShopFreePack { get; set; }
 
@@ -119,6 +122,7 @@ public sealed class PlayerState
         copy.EventProgresses = [.. EventProgresses];
         copy.RankModeAchievements = [.. RankModeAchievements];
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
+        copy.Challenges = [.. Challenges];
         return copy;
     }
 }
@@ -143,6 +147,12 @@ public sealed class DecidedCatch
 
     internal DecidedCatch Copy() => (DecidedCatch)MemberwiseClone();
 }
+
+/// <summary>
+/// The player's state in one challenge of a day's set: the record's id, the challenge, the steps done, where it
+/// stands and when the set is dealt anew (milliseconds since 1970-01-01 UTC).
+/// </summary>
+public sealed record PlayerChallenge(Guid Id, string ChallengeId, int CurrentStep, ChallengeStatus CurrentState, long ResetTimestamp);
 
 /// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
 public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);

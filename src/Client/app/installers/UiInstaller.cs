@@ -119,6 +119,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
     }
 
     private void BindAnglersCareer()

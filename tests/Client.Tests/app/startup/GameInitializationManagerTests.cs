@@ -12,7 +12,7 @@ using TidecallClient.Data.Runtime.DeviceStore;
 
 namespace Tidecall.Client.Tests.App.Startup;
 
-public sealed class GameInitializationManagerTests : IDisposable
+public sealed partial class GameInitializationManagerTests : IDisposable
 {
     private readonly StartUpRunFixture _run = new();
 

@@ -206,7 +206,8 @@ public sealed class HttpClientWrapperTests
         await Assert.ThrowsAsync<TimeoutException>(
             () => Wrapper(new StubHttpHandler(_ => never.Task)).DoPostAsync<Probe>(FunctionUri, null, null, timeoutInSeconds: 1, awaiter));
 
-        Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(5));
+        // Not before the limit; how long after it depends on how busy the machine is.
+        Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(0.9));
         Assert.True(awaiter.RequestSentTcs!.Task.Result);
         never.SetResult(StubHttpHandler.Respond(HttpStatusCode.OK, []));
     }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Kavel.Localization.Runtime;
+using Localization;
 using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
 using Translation;
@@ -283,6 +284,12 @@ public sealed class LocalizationManagerTests : IDisposable
             TranslationKeys.PlaceHolderTokens.AnyValue, TranslationKeys.PlaceHolderTokens.Value1,
             TranslationKeys.PlaceHolderTokens.Value2,
         };
+        // A challenge's description is filled from its task specification: "#" + the token type in upper case + "#".
+        foreach (var field in typeof(ChallengeDescriptionPlaceHolderTokens).GetFields().Where(field => field.FieldType == typeof(string)))
+        {
+            var tokenType = (string)field.GetValue(null)!;
+            known.Add(tokenType.StartsWith('#') ? tokenType : "#" + tokenType.ToUpperInvariant() + "#");
+        }
 
         var unknown = Regex.Matches(text, "#[A-Za-z0-9_]*#").Select(match => match.Value).Where(token => !known.Contains(token));
 

@@ -94,13 +94,13 @@ internal sealed class RecordingTimers(Journal journal) : ITimerService
     public ICountdownTimer CreateCountdown(DateTime endDate, TimeSpan? updateFrequency = null, Action<TimeSpan>? updateCallback = null,
         Action? finishedCallback = null)
     {
-        var countdown = new Countdown(journal, endDate, updateCallback ?? (_ => { }));
+        var countdown = new Countdown(journal, endDate, updateCallback ?? (_ => { }), finishedCallback);
         Made.Add(countdown);
         journal.Add($"countdown to {endDate:O} every {updateFrequency?.TotalSeconds ?? 1}s");
         return countdown;
     }
 
-    internal sealed class Countdown(Journal journal, DateTime endDate, Action<TimeSpan> tick) : ICountdownTimer
+    internal sealed class Countdown(Journal journal, DateTime endDate, Action<TimeSpan> tick, Action? finished = null) : ICountdownTimer
     {
         public DateTime EndDate => endDate;
 
@@ -115,6 +115,9 @@ internal sealed class RecordingTimers(Journal journal) : ITimerService
             RemainingTime = remaining;
             tick(remaining);
         }
+
+        /// <summary>Reaches the end: the finish handler runs, as the timer service runs it at the deadline.</summary>
+        public void Finish() => finished?.Invoke();
 
         public void Start()
         {

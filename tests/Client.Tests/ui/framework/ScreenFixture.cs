@@ -61,6 +61,9 @@ internal sealed class ScreenFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The server clock the views read; one fixed at the epoch when none is given.</summary>
+    public ITimeSynchronizationService? ServerTime { get; init; }
+
     public Journal Journal { get; } = new();
 
     public RecordingLogger Logger { get; } = new();
@@ -96,7 +99,7 @@ internal sealed class ScreenFixture : IDisposable
             Container.Bind<ITopBarController>().FromInstance(fixture._bars as ITopBarController ?? fixture.TopBar);
             Container.Bind<INavigationView>().FromInstance(fixture._bars as INavigationView ?? new NavigationBar(fixture.Journal));
             Container.Bind<ViewManager>().FromInstance(fixture.Router);
-            Container.Bind<ITimeSynchronizationService>().FromInstance(new ServerClock(fixture));
+            Container.Bind<ITimeSynchronizationService>().FromInstance(fixture.ServerTime ?? new ServerClock(fixture));
             Container.Bind<ILocalizationManager>().FromInstance(fixture._localization ?? new Keys());
             Container.Bind<ScreenModel>().To<ScreenModel>().AsTransient();
             Container.Bind<PartModel>().To<PartModel>().AsTransient();

@@ -169,3 +169,46 @@ public class SeasonPassSubViewModel : SubViewModel
 
     private void OnSeasonsRemoved(IEnumerable<LiveOpSeason> seasons) => SeasonEnded.Trigger();
 }
+
+/// <summary>
+/// The view model of one row of the reward track: slot 0 to n, n being the bonus bank. It shares the screen's
+/// bindables and update; each row has its own, made by <see cref="Factory"/>.
+/// </summary>
+public class SeasonPassRewardViewModel : SeasonPassViewModel
+{
+    public SeasonPassRewardViewModel(
+        IRepository<InventoryItemSeasonPassSubscription> subscriptionRepository,
+        IRepository<LiveOpSeason> seasonRepository,
+        ISeasonPassRewardService seasonPassRewardService,
+        ClaimSeasonPassRewardAction claimSeasonPassRewardAction,
+        int slotIndex)
+        : base(subscriptionRepository, seasonRepository, seasonPassRewardService, claimSeasonPassRewardAction) =>
+        SlotIndex = slotIndex;
+
+    /// <summary>The tier index of the row, or the tier count for the bonus bank.</summary>
+    public int SlotIndex { get; }
+
+    /// <summary>Makes the row view model of a slot.</summary>
+    public class Factory
+    {
+        private readonly IRepository<InventoryItemSeasonPassSubscription> _subscriptions;
+        private readonly IRepository<LiveOpSeason> _seasons;
+        private readonly ISeasonPassRewardService _rewardService;
+        private readonly ClaimSeasonPassRewardAction _claimAction;
+
+        public Factory(
+            IRepository<InventoryItemSeasonPassSubscription> subscriptionRepository,
+            IRepository<LiveOpSeason> seasonRepository,
+            ISeasonPassRewardService seasonPassRewardService,
+            ClaimSeasonPassRewardAction claimSeasonPassRewardAction)
+        {
+            _subscriptions = subscriptionRepository;
+            _seasons = seasonRepository;
+            _rewardService = seasonPassRewardService;
+            _claimAction = claimSeasonPassRewardAction;
+        }
+
+        public virtual SeasonPassRewardViewModel Create(int slotIndex) =>
+            new(_subscriptions, _seasons, _rewardService, _claimAction, slotIndex);
+    }
+}

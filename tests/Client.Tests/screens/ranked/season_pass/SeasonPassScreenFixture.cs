@@ -1,0 +1,186 @@
+using Assets.Scripts.Helpers.Timers;
+using BackendAPI.Services_Abstraction;
+using Helpers.Challenges;
+using Helpers.Challenges.Handlers;
+using Kavel.Actions;
+using Kavel.Localization.Runtime;
+using Kavel.Repository.Client;
+using Tidecall.Client.Screens.Ranked.SeasonPass;
+using Tidecall.Client.Tests.Actions;
+using Tidecall.Client.Tests.Backend;
+using Tidecall.Client.Tests.Screens.Gameplay;
+using Tidecall.Client.Tests.Screens.Home;
+using Tidecall.Client.Tests.Ui.Framework;
+using Tidecall.Engine;
+using Tidecall.Engine.UI;
+using TidecallClient.Services;
+using UI.MVVM;
+using UI.MVVM.Layout;
+using UI.MVVM.SeasonPassScreen;
+
+namespace Tidecall.Client.Tests.Screens.Ranked.SeasonPass;
+
+/// <summary>A server clock the test moves by hand.</summary>
+internal sealed class SteppedServerClock(DateTime now) : ITimeSynchronizationService
+{
+    public DateTime Now { get; set; } = now;
+
+    public void InitializeTime(long serverTime)
+    {
+    }
+
+    public long CurrentTimeStamp => TimerHelper.ToTimestamp(Now);
+
+    public DateTime CurrentDateTimeUtc => Now;
+
+    public Action<long>? OnTimerTick { get; set; }
+}
+
+/// <summary>The reward track as the rewards tab drives it, journalled.</summary>
+internal sealed class RecordingRewardList(Journal journal) : ISeasonPassRewardListView
+{
+    public void SetModels(IReadOnlyList<SeasonPassRewardViewModel> models) =>
+        journal.Add("rows " + string.Join(",", models.Select(model => model.SlotIndex)));
+
+    public void UpdateViewModels() => journal.Add("refresh rows");
+
+    public void ScrollToRow(int rowIndex) => journal.Add("scroll to " + rowIndex);
+}
+
+/// <summary>The pass purchase popup as the header opens and closes it, journalled.</summary>
+internal sealed class RecordingPurchasePopup(Journal journal) : ISeasonPassProductInfoPopup
+{
+    public Task ShowAndAwaitPurchaseAsync(bool runPurchase)
+    {
+        journal.Add("purchase popup run=" + runPurchase);
+        return Task.CompletedTask;
+    }
+
+    public void InstantHide() => journal.Add("purchase popup hidden");
+}
+
+/// <summary>
+/// The season pass's views over <see cref="SeasonPassFixture"/>'s records and an action fixture's store: the
+/// journalling router, bars and countdowns, a server clock at 23:59 UTC, the game's own English texts, and the
+/// header's and the challenges' view models as instances the tests drive.
+/// </summary>
+internal sealed class SeasonPassScreenFixture : IDisposable
+{
+    public static readonly DateTime Now = new(2026, 3, 10, 23, 59, 0, DateTimeKind.Utc);
+
+    private readonly SynchronizationContext? _testContext = SynchronizationContext.Current;
+    private readonly GameObject _canvas;
+
+    public SeasonPassScreenFixture()
+    {
+        Reload = new ScriptedReload(Reloads);
+        Header = new SeasonPassSubViewModel(Season.Subscriptions, Season.Seasons, Season.Service());
+        Header.Construct(new NoAnalytics(), new RecordingLogger());
+        ScreenModel = new SeasonPassViewModel(Season.Subscriptions, Season.Seasons, Season.Service(),
+            new ClaimSeasonPassRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion));
+        ScreenModel.Construct(new NoAnalytics(), new RecordingLogger());
+        Challenges = new ChallengesViewModel(Actions.Factory,
+            new GiveChallengeRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion), Reload, Replacer);
+        Challenges.Construct(new NoAnalytics(), new RecordingLogger());
+        var bars = new JournalBars();
+        Screen = new ScreenFixture(binder =>
+        {
+            binder.Bind<ITimerService>().FromInstance(Timers);
+            binder.BindInterfacesAndSelfTo<Tidecall.Engine.Injection.ContainerInstantiationService>().AsSingle();
+            binder.Bind<SeasonPassSubViewModel>().FromInstance(Header);
+            binder.Bind<SeasonPassViewModel>().FromInstance(ScreenModel);
+            binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
+            binder.Bind<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>().To<TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver>>()
+                .AsTransient();
+            binder.Bind<ChallengesViewModel>().FromInstance(Challenges);
+            binder.Bind<IChallengeDescriptionTokenReplacer>().FromInstance(Replacer);
+            binder.Bind<SeasonPassRewardViewModel.Factory>().FromInstance(new SeasonPassRewardViewModel.Factory(Season.Subscriptions, Season.Seasons,
+                Season.Service(), new ClaimSeasonPassRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion)));
+        }, fixture => new TileRouter(fixture, new Data.TableLocalizationManager()), bars: bars) { ServerTime = ServerClock };
+        bars.journal = Journal;
+        Labels = new LocalizationManager(Screen.Host.Runtime.Content, Screen.Host.Runtime.Preferences, Screen.Host.Runtime.Log);
+        RarityHandler.Construct(Labels);
+        Tidecall.Client.Art.ArtContent.Register(Screen.Content);
+        Screen.Host.Runtime.SetScreenSize(1080, 1920);
+        // The rows are made through the menu scene's container, as in the game.
+        Screen.Scene.Add(new GameObject("SceneContext")).AddComponent<Tidecall.Engine.Injection.SceneContext>();
+        _canvas = UIObject.Create("Canvas");
+        _canvas.AddComponent<Canvas>();
+        SynchronizationContext.SetSynchronizationContext(Screen.Host.Runtime.MainThread);
+    }
+
+    public SeasonPassFixture Season { get; } = new();
+
+    public ActionFixture Actions { get; } = new();
+
+    public ScriptedReload Reload { get; }
+
+    /// <summary>The full reloads asked for, as "reload {updateViews}".</summary>
+    public List<string> Reloads { get; } = [];
+
+    public SteppedServerClock ServerClock { get; } = new(Now);
+
+    public RecordingTimers Timers => _timers ??= new RecordingTimers(Journal);
+
+    public SeasonPassSubViewModel Header { get; }
+
+    public SeasonPassViewModel ScreenModel { get; }
+
+    public ChallengesViewModel Challenges { get; }
+
+    public RarityHandler RarityHandler { get; } = new();
+
+    public ChallengeDescriptionTokenReplacer Replacer => _replacer ??= new ChallengeDescriptionTokenReplacer([RarityHandler]);
+
+    /// <summary>The game's texts as the labels show them, in English.</summary>
+    public LocalizationManager Labels { get; }
+
+    public ScreenFixture Screen { get; }
+
+    public Journal Journal => Screen.Journal;
+
+    private RecordingTimers? _timers;
+    private ChallengeDescriptionTokenReplacer? _replacer;
+
+    /// <summary>Builds the layout under the canvas, with the game's texts, and brings it to life.</summary>
+    public TView Add<TView>(ViewLayout<TView> layout, Action<TView>? beforeAdding = null) where TView : Displayable, new()
+    {
+        var view = layout.Build(Screen.Content);
+        Translate(view.GameObject);
+        beforeAdding?.Invoke(view);
+        view.Transform.SetParent(_canvas.Transform, worldPositionStays: false);
+        if (_canvas.Scene == null)
+        {
+            Screen.Scene.Add(_canvas);
+        }
+        Step(2);
+        return view;
+    }
+
+    /// <summary>Hands every label under <paramref name="root"/> the game's texts.</summary>
+    public void Translate(GameObject root)
+    {
+        foreach (var label in root.GetComponentsInChildren<LocalizedText>(includeInactive: true))
+        {
+            label.Manager = Labels;
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in a frame on the main thread and steps until it is done.</summary>
+    public void OnMain(Func<Task> work)
+    {
+        var done = Screen.Host.Runtime.RunOnMainThread(work);
+        Screen.Host.RunUntil(() => done.IsCompleted, timeoutSeconds: 30);
+        done.GetAwaiter().GetResult();
+        Step(3);
+    }
+
+    public void Step(int frames = 1) => Screen.Host.Step(1f / 60f, frames);
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(_testContext);
+        Screen.Dispose();
+        Actions.Dispose();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using BackendAPI.Domain.Entities;
+using BackendAPI.Services_Abstraction;
+using Kavel.Actions;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.Enums;
+using Tidecall.Client.App;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Art;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Ranked.SeasonPass;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.UIKit;
+using Tidecall.LocalBackend;
+using Tidecall.LocalBackend.Players;
+using TidecallClient.Data.Runtime;
+using UI.MVVM;
+using UI.MVVM.SeasonPassScreen;
+using TidecallClient.Ui.SubViews;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>The season pass screen in the portrait window, opened from the navigation bar after the real start-up.</summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class SeasonPassWindowTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-season-").FullName;
+    private readonly List<IDisposable> _cleanUp = [];
+    private LocalBackendHost _backend = null!;
+    private Tidecall.Engine.Injection.SceneObjectInjector _injector = null!;
+
+    public void Dispose()
+    {
+        foreach (var item in Enumerable.Reverse(_cleanUp))
+        {
+            item.Dispose();
+        }
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private sealed class Machine : IClientInformationProvider
+    {
+        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
+    }
+
+    private sealed class Stop(LocalBackendHost backend) : IDisposable
+    {
+        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private RaylibHost Boot()
+    {
+        _backend = LocalBackendHost.StartAsync(new LocalBackendOptions
+        {
+            DataFolder = Path.Combine(_root, "backend"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        }).GetAwaiter().GetResult();
+        _cleanUp.Add(new Stop(_backend));
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Portrait = true,
+            Width = Width,
+            Height = Height,
+            FixedFrameDelta = 1f / 60f,
+            IsDevelopmentBuild = false,
+            DataRoot = Path.Combine(_root, "client"),
+        });
+        _cleanUp.Add(host);
+        host.Runtime.Log.LineLogged += entry => _lines.Add(entry.Level + " " + entry.Message + " " + entry.Exception);
+        ArtContent.Register(host.Runtime.Content);
+        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
+            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
+            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{_backend.BaseAddress.Port}/", _backend.FunctionKey);
+        _injector = BootstrapScene.Register(host.Runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
+        BootstrapScene.Boot(host.Runtime);
+        return host;
+    }
+
+    private readonly List<string> _lines = [];
+
+    private FrameCapture DrawUntil(RaylibHost host, Func<bool> condition, int settleFrames = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state. Log:\n" + string.Join("\n", _lines.TakeLast(15)));
+            host.RunFrames(2);
+        }
+        return host.RunFrames(settleFrames);
+    }
+
+    private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
+        host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
+
+    /// <summary>
+    /// On the server, the player's pass holds 180 tokens (30 of the 150 between tiers 2 and 3, so tier 3 is in progress) and the day's set is
+    /// a collected, a completed and an active challenge at 1 of 3; then the game reloads the player's data.
+    /// </summary>
+    private void SeedSeasonDay(RaylibHost host)
+    {
+        var factory = _injector.ProjectContainer.Resolve<IRepositoryFactory>();
+        var player = Guid.Parse(factory.RepositoryOf<UserProgress>().GetSingle(_ => true).UserId!);
+        var midnight = new DateTimeOffset(DateTime.UtcNow.Date.AddDays(1), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        _backend.States.Update(player, state =>
+        {
+            var index = state.Inventory.FindIndex(item => item is InventoryItemSeasonPassSubscriptionDto);
+            var pass = (InventoryItemSeasonPassSubscriptionDto)state.Inventory[index];
+            state.Inventory[index] = new InventoryItemSeasonPassSubscriptionDto(pass.Id, pass.UserId, pass.ConfigId, pass.SeasonEventId, 180,
+                pass.ClaimedRewards, pass.IsBonusBankRewardClaimed);
+            state.Challenges =
+            [
+                new PlayerChallenge(Guid.NewGuid(), "challenge_casual_catches", 8, ChallengeStatus.Collected, midnight),
+                new PlayerChallenge(Guid.NewGuid(), "challenge_land_fish", 5, ChallengeStatus.Completed, midnight),
+                new PlayerChallenge(Guid.NewGuid(), "challenge_land_rare", 1, ChallengeStatus.Active, midnight),
+            ];
+            return 0;
+        });
+        var reload = _injector.ProjectContainer.Resolve<LoadAllUserDataAction>();
+        var reloaded = host.Runtime.RunOnMainThread(() => reload.ExecuteAsync(true));
+        DrawUntil(host, () => reloaded.IsCompleted, settleFrames: 1);
+        reloaded.GetAwaiter().GetResult();
+    }
+
+    [WindowFact]
+    public void The_season_pass_opens_from_the_navigation_bar_with_its_header_and_the_challenges_of_the_day()
+    {
+        var host = Boot();
+        DrawUntil(host, () => Find<PrivacyPolicyViewComponent>(host) is { } terms && terms.IsVisible(), settleFrames: 1);
+        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        DrawUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible(), settleFrames: 30);
+        SeedSeasonDay(host);
+
+        Find<NavigationView>(host)._seasonPassNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
+        var screen = Find<SeasonPassView>(host);
+        DrawUntil(host, () => screen.IsVisible() && screen.CurrentPosition == 0, settleFrames: 30)
+            .SavePng(WindowTestOutput.PathOf("season-pass-rewards.png"));
+        host.Runtime.RunOnMainThread(() => { screen.ScrollToTab(1); return Task.CompletedTask; });
+        var list = Find<ChallengesListView>(host);
+        DrawUntil(host, () => screen.GetActiveTabIndex() == 1 && list.VisibleHolderCount == 3, settleFrames: 90);
+        var frame = host.RunFrames(1);
+
+        var path = WindowTestOutput.PathOf("season-pass-challenges.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "season-pass-challenges.png was not written.");
+        var header = Find<SeasonInfoSubView>(host);
+        Assert.Equal(("30/150", "3"), (header.progressLabel!.Text, header.tierNumberLabel!.Text));
+        Assert.DoesNotContain("#", header.endsInLabel!.Text + header.seasonNumberLabel!.Text + list.refreshTimerLabel!.Text, StringComparison.Ordinal);
+        var rows = host.Runtime.FindObjectsByType<ChallengeInfoViewHolder>(includeInactive: false).OrderBy(row => row.ItemIndex).ToList();
+        Assert.Equal(["challenge_casual_catches", "challenge_land_fish", "challenge_land_rare"], rows.Select(row => row.infoData!.ChallengeID));
+        Assert.Equal([false, false, true], rows.Select(row => row.badgeNew!.GameObject.ActiveSelf));
+        Assert.Equal([false, true, false], rows.Select(row => row.collectRewardButton!.GameObject.ActiveSelf));
+        Assert.Contains("Complete", rows[0].progressText!.Text, StringComparison.Ordinal);
+        Assert.All(rows, row => Assert.DoesNotContain("#", row.challengeName!.Text + row.challengeDescription!.Text, StringComparison.Ordinal));
+    }
+}
