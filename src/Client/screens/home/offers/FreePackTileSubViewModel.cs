@@ -36,6 +36,16 @@ public class FreePackTileSubViewModel : FeedTileSubViewModel
     public static int CountClaimable(UserHomeFreePack record, long serverTimeStamp) =>
         record.UnlockTimetamps.Count(stamp => stamp < serverTimeStamp);
 
+    /// <summary>
+    /// The unlock stamp the locked tile counts down to: the earliest one not yet passed, whatever the list's
+    /// order, since the first entry may already have passed or lie beyond another; none when no pack is pending.
+    /// </summary>
+    public static long? NextUnlockTimeStamp(UserHomeFreePack record, long serverTimeStamp)
+    {
+        var pending = record.UnlockTimetamps.Where(stamp => stamp >= serverTimeStamp).ToList();
+        return pending.Count == 0 ? null : pending.Min();
+    }
+
     public override void SubscribeToDataChanges()
     {
         base.SubscribeToDataChanges();
