@@ -23,6 +23,31 @@ public static class BadgeConditionTypes
 
     private static readonly Dictionary<string, Type> ByName = All.ToDictionary(type => type.Name, StringComparer.Ordinal);
 
+    /// <summary>
+    /// The condition classes of the names, in their order: empty names are skipped silently, unknown ones are
+    /// logged and skipped.
+    /// </summary>
+    public static List<Type> ResolveAll(IEnumerable<string?> names, BackendAPI.Domain.Logging.ILogger logger)
+    {
+        var types = new List<Type>();
+        foreach (var name in names)
+        {
+            if (string.IsNullOrEmpty(name))
+            {
+                continue;
+            }
+            if (Resolve(name) is { } type)
+            {
+                types.Add(type);
+            }
+            else
+            {
+                logger.LogError("Could not resolve type " + name + " or it does not implement IBadgeCondition");
+            }
+        }
+        return types;
+    }
+
     /// <summary>The condition class of exactly this name, or none.</summary>
     public static Type? Resolve(string? name) => name != null && ByName.TryGetValue(name, out var type) ? type : null;
 }

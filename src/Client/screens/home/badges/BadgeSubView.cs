@@ -60,20 +60,6 @@ public class BadgeSubView : SubView<BadgeSubViewModel>
     private void LoadConditionTypes()
     {
         _conditionTypes.Clear();
-        foreach (var name in _conditionTypeNames)
-        {
-            if (string.IsNullOrEmpty(name))
-            {
-                continue;
-            }
-            if (BadgeConditionTypes.Resolve(name) is { } type)
-            {
-                _conditionTypes.Add(type);
-            }
-            else
-            {
-                Logger.LogError("Could not resolve type " + name + " or it does not implement IBadgeCondition");
-            }
-        }
+        _conditionTypes.AddRange(BadgeConditionTypes.ResolveAll(_conditionTypeNames, Logger));
     }
 }
