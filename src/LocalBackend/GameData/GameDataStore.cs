@@ -71,6 +71,8 @@ public sealed class GameDataStore
 
     public required ShopFreePackRules ShopFreePack { get; init; }
 
+    public required HomeFreePackRules HomeFreePack { get; init; }
+
     /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
     public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
 
@@ -104,6 +106,7 @@ public sealed class GameDataStore
             Catch = Read<CatchRules>(folder, "catch_rules"),
             Purchases = Read<PurchaseRules>(folder, "purchases"),
             ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
+            HomeFreePack = Read<HomeFreePackRules>(folder, "home_free_pack"),
             GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);
