@@ -87,8 +87,8 @@ internal sealed class FeedTabLayout(IReadOnlyList<string> regionIds) : ViewLayou
         scroll.Content = content;
 
         ui.Place(new LastPlayedContainerLayout(), content);
-        ui.Place(new GameModesLayout(), content);
         ui.Place(new OffersContainerLayout(), content);
+        ui.Place(new GameModesLayout(), content);
         ui.Place(new RewardsLayout(), content);
         foreach (var regionId in regionIds)
         {

@@ -169,7 +169,9 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
     }
 
     private void OnTimerTick(TimeSpan remaining) =>
-        _timerLabel?.SetText("<b>" + RichTextEscape(LocalizationManager.GetTranslation("Collect_In").Replace("#TIME#", TimerHelper.FormatTime(remaining), StringComparison.Ordinal)) + "</b>");
+        // The formatted time carries its own markup, so only the translation is escaped.
+        _timerLabel?.SetText("<b>" + RichTextEscape(LocalizationManager.GetTranslation("Collect_In"))
+            .Replace("#TIME#", TimerHelper.FormatTime(remaining), StringComparison.Ordinal) + "</b>");
 
     private static string RichTextEscape(string text) => RichText.Escape(text);
 
