@@ -250,6 +250,10 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<LeagueModeSubViewModel>().To<LeagueModeSubViewModel>().AsTransient();
             binder.Bind<TourModeSubViewModel>().To<TourModeSubViewModel>().AsTransient();
             binder.Bind<RegionSubViewModel>().To<RegionSubViewModel>().AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel>().FromMethod(resolver =>
+                new Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel(FreePacks,
+                    resolver.Resolve<BackendAPI.Services_Abstraction.ITimeSynchronizationService>(),
+                    new GiveHomeFreePackAction(null!, FreePacks, null!, null!))).AsTransient();
             binder.Bind<HomeScreenViewModel>().To<HomeScreenViewModel>().AsSingle();
             binder.Bind<FeedSubViewModel>().To<FeedSubViewModel>().AsSingle();
             binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
@@ -293,6 +297,16 @@ internal sealed class HomeFixture : IDisposable
     public LocalizationManager Labels { get; private set; } = null!;
 
     public FakeTimeProvider Clock { get; } = new(HomeData.Now);
+
+    /// <summary>The free-pack tile's records: one pack, its slots unlocking an hour from the fixture's start.</summary>
+    internal Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePacks { get; } = FreePackRecords();
+
+    private static Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePackRecords()
+    {
+        var repositories = new Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories();
+        repositories.Store(new TidecallClient.Data.Runtime.UserHomeFreePack("pack", "u1", [HomeData.Now.AddHours(1).ToUnixTimeMilliseconds()], null!));
+        return repositories;
+    }
 
     public RecordingTimers Timers { get; } = null!;
 
