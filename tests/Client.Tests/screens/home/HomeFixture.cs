@@ -253,7 +253,7 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel>().FromMethod(resolver =>
                 new Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel(FreePacks,
                     resolver.Resolve<BackendAPI.Services_Abstraction.ITimeSynchronizationService>(),
-                    new GiveHomeFreePackAction(null!, FreePacks, null!, null!))).AsTransient();
+                    FreePackAction ?? new GiveHomeFreePackAction(null!, FreePacks, null!, null!))).AsTransient();
             binder.Bind<HomeScreenViewModel>().To<HomeScreenViewModel>().AsSingle();
             binder.Bind<FeedSubViewModel>().To<FeedSubViewModel>().AsSingle();
             binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
@@ -300,6 +300,9 @@ internal sealed class HomeFixture : IDisposable
 
     /// <summary>The free-pack tile's records: one pack, its slots unlocking an hour from the fixture's start.</summary>
     internal Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePacks { get; } = FreePackRecords();
+
+    /// <summary>The free-pack claim a test brings; one that is never called when none.</summary>
+    internal GiveHomeFreePackAction? FreePackAction { get; set; }
 
     private static Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePackRecords()
     {
