@@ -14,27 +14,28 @@ namespace Tidecall.Client.Screens.Home.Badges;
 internal static class LureUpgrades
 {
     /// <summary>
-    /// Unlocked fish of the given species (all when none are given) whose configuration is present and that are
-    /// below their last level, with cards to their next level above 0. A fish at its last level still reports a
-    /// next-level configuration, so without that last test its dot would never go out.
+    /// Fish of the given species (all when none are given) whose configuration is present and that are below
+    /// their last level, with cards to their next level above 0. A fish at its last level still reports a
+    /// next-level configuration, so without that test its dot would never go out. Whether a fish is unlocked is
+    /// asked last, in <see cref="AnyAffordable"/>, as it walks the regions and licences.
     /// </summary>
     public static List<InventoryItemFish> Candidates(IEnumerable<InventoryItemFish> fish, IReadOnlySet<string>? fishIds) =>
         fish.Where(owned => owned.Config is { } config
                 && (fishIds == null || fishIds.Contains(config.Id))
-                && owned.Unlocked
                 && owned.Level < config.MaxLevel
                 && owned.NextLevelConfig is { CardsToNextLevel: > 0 })
             .ToList();
 
     /// <summary>
-    /// True when some candidate holds at least the cards its next level needs; two card records of one fish fail
-    /// the evaluation, as they would tell two amounts.
+    /// True when some unlocked candidate holds at least the cards its next level needs; two card records of one
+    /// fish fail the evaluation, as they would tell two amounts.
     /// </summary>
     public static bool AnyAffordable(List<InventoryItemFish> candidates, IEnumerable<InventoryItemFishCurrency> currencies)
     {
         var currencyIds = candidates.Select(fish => fish.Config!.FishCurrencyConfigId).Where(id => id != null).ToHashSet(StringComparer.Ordinal);
         var amounts = currencies.Where(card => currencyIds.Contains(card.ConfigId)).ToDictionary(card => card.ConfigId, card => card.AmountOwned, StringComparer.Ordinal);
-        return candidates.Any(fish => amounts.TryGetValue(fish.Config!.FishCurrencyConfigId, out var owned) && owned >= fish.NextLevelConfig.CardsToNextLevel);
+        return candidates.Any(fish => amounts.TryGetValue(fish.Config!.FishCurrencyConfigId, out var owned) && owned >= fish.NextLevelConfig.CardsToNextLevel
+            && fish.Unlocked);
     }
 
     /// <summary>The configuration of the player's licence of the region, else the region's licence configuration, else none.</summary>
