@@ -185,6 +185,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, PurchaseProductFunction>();
         services.AddSingleton<ICloudFunction, LoadShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveShopFreePackFunction>();
+        services.AddSingleton(new HomeFreePacks(gameData, clock));
+        services.AddSingleton<ICloudFunction, LoadHomeFreePackFunction>();
+        services.AddSingleton<ICloudFunction, GiveHomeFreePackFunction>();
         services.AddSingleton<ICloudFunction, GetNotificationsFunction>();
         services.AddSingleton<ICloudFunction, GetTourBucketFunction>();
         services.AddSingleton<ICloudFunction, CollectTourRewardsFunction>();

@@ -60,7 +60,7 @@ public class GiveHomeFreePackAction : IAction
     }
 
     /// <summary>An answer without rewards fails with <see cref="PackNotReadyException"/>, after the reload and the pack's update.</summary>
-    public async Task ExecuteAsync()
+    public virtual async Task ExecuteAsync()
     {
         var response = await _cloudFunctionService.ExecuteFunctionAsync<GiveHomeFreePackRequest, GiveHomeFreePackResponse>(
             CloudApiEndpoints.GiveHomeFreePack, new GiveHomeFreePackRequest());
@@ -98,7 +98,7 @@ public class GiveShopFreePackAction : IAction
     /// The pack's state is stored before the reload, so a failing reload leaves it stored. An answer without rewards
     /// fails with <see cref="PackNotReadyException"/> after the pack's update and the reload, as the home claim does.
     /// </summary>
-    public async Task ExecuteAsync()
+    public virtual async Task ExecuteAsync()
     {
         var response = await _cloudFunctionService.ExecuteFunctionAsync<GiveShopFreePackRequest, GiveShopFreePackResponse>(
             CloudApiEndpoints.GiveShopFreePack, new GiveShopFreePackRequest());

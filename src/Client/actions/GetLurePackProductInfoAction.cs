@@ -20,7 +20,7 @@ public class GetLurePackProductInfoAction : IDataAction<LurePackInfoData, Virtua
         _repositoryFactory = repositoryFactory;
     }
 
-    public Task<LurePackInfoData> ExecuteAsync(VirtualItemLurePack lurePackConfig) => CreateLurePackInfoDataAsync(lurePackConfig);
+    public virtual Task<LurePackInfoData> ExecuteAsync(VirtualItemLurePack lurePackConfig) => CreateLurePackInfoDataAsync(lurePackConfig);
 
     /// <summary>
     /// All in decimal: the guaranteed numbers come from the exact total, and only then is the total cut to whole

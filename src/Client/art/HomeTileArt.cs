@@ -48,6 +48,16 @@ public static class HomeTileArt
             canvas = EventIcon(pixels);
             return true;
         }
+        if (baseKey == "SP_FreePackTileBackground")
+        {
+            canvas = FreePackBackground();
+            return true;
+        }
+        if (baseKey is "SP_FreePackTileIcon" or "SP_FreePackCard")
+        {
+            canvas = CardPack(pixels, baseKey == "SP_FreePackTileIcon");
+            return true;
+        }
         if (baseKey.StartsWith(RankPrefix, StringComparison.Ordinal) && int.TryParse(baseKey[RankPrefix.Length..],
                 System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int rank) && rank > 0)
         {
@@ -161,6 +171,41 @@ public static class HomeTileArt
         c.FillEllipse(P(a, 0.47f, 0.66f), new Vector2(s * 0.2f, s * 0.085f), Palette.Rgb(0x7FD8E8));
         c.FillPolygon([P(a, 0.64f, 0.66f), P(a, 0.8f, 0.56f), P(a, 0.8f, 0.76f)], Palette.Rgb(0x7FD8E8));
         c.FillCircle(P(a, 0.36f, 0.64f), s * 0.02f, Palette.Ink);
+        return c;
+    }
+
+    private static PixelCanvas FreePackBackground()
+    {
+        var c = new PixelCanvas(520, 200) { Smoothing = 2 };
+        var a = new Rect(0, 0, 520, 200);
+        const float radius = 26f;
+        c.FillRoundedRectangle(a, radius, PixelCanvas.LinearGradient(P(a, 0, 0), P(a, 0, 1), Palette.Rgb(0x1F6E8C), Palette.Rgb(0x123A5A)));
+        // Soft rays behind the packs.
+        for (int i = 0; i < 7; i++)
+        {
+            float u = 0.05f + i * 0.15f;
+            c.FillPolygon([P(a, 0.5f, 1.1f), P(a, u, 0f), P(a, u + 0.06f, 0f)], Palette.White with { W = 0.06f });
+        }
+        return c;
+    }
+
+    /// <summary>A lure-card pack, tilted; as the tile's icon it wears a gift ribbon.</summary>
+    private static PixelCanvas CardPack(int pixels, bool ribbon)
+    {
+        var c = new PixelCanvas(pixels, pixels) { Smoothing = 4 };
+        var a = new Rect(0, 0, pixels, pixels);
+        float s = pixels;
+        c.FillPolygon([P(a, 0.22f, 0.14f), P(a, 0.74f, 0.08f), P(a, 0.82f, 0.86f), P(a, 0.3f, 0.92f)], Palette.Rgb(0x0E2A40));
+        c.FillPolygon([P(a, 0.26f, 0.18f), P(a, 0.71f, 0.13f), P(a, 0.78f, 0.82f), P(a, 0.33f, 0.87f)], Palette.Rgb(0x2F6FD0));
+        c.FillEllipse(P(a, 0.52f, 0.5f), new Vector2(s * 0.15f, s * 0.065f), Palette.Rgb(0x7FD8E8));
+        c.FillPolygon([P(a, 0.64f, 0.5f), P(a, 0.74f, 0.42f), P(a, 0.74f, 0.58f)], Palette.Rgb(0x7FD8E8));
+        c.FillCircle(P(a, 0.44f, 0.48f), s * 0.018f, Palette.Ink);
+        if (ribbon)
+        {
+            c.StrokeLine(P(a, 0.5f, 0.15f), P(a, 0.56f, 0.85f), s * 0.06f, Palette.Gold);
+            c.StrokeLine(P(a, 0.28f, 0.55f), P(a, 0.8f, 0.48f), s * 0.06f, Palette.Gold);
+            c.FillCircle(P(a, 0.53f, 0.51f), s * 0.07f, Palette.Rgb(0xD2483A));
+        }
         return c;
     }
 

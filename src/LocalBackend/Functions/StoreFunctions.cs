@@ -134,3 +134,68 @@ internal sealed class GiveShopFreePackFunction(PlayerStates states, ShopFreePack
             return new GiveShopFreePackResponse(state.ShopFreePack, new ClaimedRewardDataDto([granted]));
         }));
 }
+
+/// <summary>The home screen's free-pack slots of a player; a new player starts with every slot ready.</summary>
+internal sealed class HomeFreePacks(GameDataStore data, TimeProvider clock)
+{
+    public HomeFreePackDataDto Of(PlayerState state)
+    {
+        if (state.HomeFreePack == null)
+        {
+            // One millisecond back, so the slots count as passed on the client's strict comparison at once.
+            var ready = clock.GetUtcNow().ToUnixTimeMilliseconds() - 1;
+            state.HomeFreePack = new HomeFreePackDataDto(Guid.NewGuid(), state.PlayerId, Enumerable.Repeat(ready, data.HomeFreePack.Slots).ToList(),
+                data.HomeFreePack.Pack);
+        }
+        return state.HomeFreePack;
+    }
+
+    /// <summary>
+    /// Claims the earliest slot whose time has passed and re-arms it a refill period from now; none ready gives
+    /// none and changes nothing.
+    /// </summary>
+    public HomeFreePackDataDto? Claim(PlayerState state, DateTimeOffset now)
+    {
+        var current = Of(state);
+        var stamps = current.UnlockTimetampsDto.ToList();
+        var nowStamp = now.ToUnixTimeMilliseconds();
+        var ready = stamps.Select((stamp, index) => (stamp, index)).Where(slot => slot.stamp < nowStamp).OrderBy(slot => slot.stamp).ToList();
+        if (ready.Count == 0)
+        {
+            return null;
+        }
+        stamps[ready[0].index] = (now + data.HomeFreePack.RefillPeriod).ToUnixTimeMilliseconds();
+        return state.HomeFreePack = new HomeFreePackDataDto(current.Id, current.UserId, stamps, data.HomeFreePack.Pack);
+    }
+}
+
+/// <summary>"LoadHomeFreePack": the player's home free-pack slots, made on the first call.</summary>
+internal sealed class LoadHomeFreePackFunction(PlayerStates states, HomeFreePacks packs) : CloudFunction<LoadHomeFreePackRequest, LoadHomeFreePackResponse>
+{
+    public override string Name => "LoadHomeFreePack";
+
+    protected override Task<LoadHomeFreePackResponse> ExecuteAsync(LoadHomeFreePackRequest request, FunctionCall call, CancellationToken cancellation) =>
+        Task.FromResult(states.Update(call.PlayerId!.Value, state => new LoadHomeFreePackResponse(packs.Of(state))));
+}
+
+/// <summary>
+/// "GiveHomeFreePack": claims one ready slot and grants its pack in the same state write, so a repeated call
+/// finds the slot re-armed; with no ready slot the answer carries the slots and no rewards, and nothing changes.
+/// </summary>
+internal sealed class GiveHomeFreePackFunction(PlayerStates states, HomeFreePacks packs, StoreGrants grants, TimeProvider clock)
+    : CloudFunction<GiveHomeFreePackRequest, GiveHomeFreePackResponse>
+{
+    public override string Name => "GiveHomeFreePack";
+
+    protected override Task<GiveHomeFreePackResponse> ExecuteAsync(GiveHomeFreePackRequest request, FunctionCall call, CancellationToken cancellation) =>
+        Task.FromResult(states.Update(call.PlayerId!.Value, state =>
+        {
+            var now = clock.GetUtcNow();
+            if (packs.Claim(state, now) is not { } claimed)
+            {
+                return new GiveHomeFreePackResponse(packs.Of(state), null);
+            }
+            var granted = grants.Grant(state, claimed.FreePackDto, now);
+            return new GiveHomeFreePackResponse(claimed, new ClaimedRewardDataDto([granted]));
+        }));
+}

@@ -210,6 +210,11 @@ internal static class GameDataRules
         {
             throw Invalid("A shop free pack unlocks the next one after a negative time.");
         }
+        if (data.HomeFreePack is not { Slots: > 0, Pack: not null } || data.HomeFreePack.RefillPeriod <= TimeSpan.Zero)
+        {
+            throw Invalid("The home free pack needs at least one slot, a pack and a refill period above zero.");
+        }
+        CheckReferences([data.HomeFreePack.Pack], items, "the home free pack");
     }
 
     private static void CheckCatchRules(GameDataStore data, HashSet<string> items, HashSet<string> locations)

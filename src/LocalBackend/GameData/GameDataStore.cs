@@ -81,6 +81,8 @@ public sealed class GameDataStore
     /// <summary>The challenges a player's day is dealt from.</summary>
     public required ChallengeCatalogue Challenges { get; init; }
 
+    public required HomeFreePackRules HomeFreePack { get; init; }
+
     /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
     public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
 
@@ -116,6 +118,7 @@ public sealed class GameDataStore
             Purchases = Read<PurchaseRules>(folder, "purchases"),
             ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
             Challenges = Read<ChallengeCatalogue>(folder, "challenges"),
+            HomeFreePack = Read<HomeFreePackRules>(folder, "home_free_pack"),
             GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);

@@ -9,6 +9,12 @@ namespace Tidecall.LocalBackend.GameData;
 /// <param name="MaxTransactionIdLength">The longest transaction id taken; longer ones are refused as malformed.</param>
 public sealed record PurchaseRules(string StoreName, string BundleId, string LicenceUpgradePrefix, int MaxTransactionIdLength);
 
+/// <summary>The home screen's free packs: a number of slots, each ready again a refill period after it is claimed.</summary>
+/// <param name="Slots">How many packs can wait at once.</param>
+/// <param name="RefillPeriod">How long after its claim a slot is ready again.</param>
+/// <param name="Pack">What one claim grants.</param>
+public sealed record HomeFreePackRules(int Slots, TimeSpan RefillPeriod, VirtualItemReferenceDto Pack);
+
 /// <summary>The shop's free packs, given one after another and starting over after the last.</summary>
 public sealed record ShopFreePackRules(IReadOnlyList<ShopFreePackRules.Step> Packs)
 {

@@ -108,6 +108,9 @@ public sealed class PlayerState
     /// <summary>The shop's free-pack sequence; none until the player first asks for it.</summary>
     public ShopFreePackDataDto? ShopFreePack { get; set; }
 
+    /// <summary>The home screen's free-pack slots; none until the player first asks for them.</summary>
+    public HomeFreePackDataDto? HomeFreePack { get; set; }
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {

@@ -191,6 +191,49 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.Equal(["6", "14", "22"], regions.Skip(1).Select(region => region._unlockLevelLabel!.Text));
     }
 
+    private static Tidecall.Client.Screens.Home.Offers.FreePackTileSubView FreePack(RaylibHost host) =>
+        Home(host)!.GameObject.GetComponentsInChildren<Tidecall.Client.Screens.Home.Offers.FreePackTileSubView>(includeInactive: true).Single();
+
+    /// <summary>Replaces the player's free-pack slots with ones unlocking at the given offsets from now; the tile redraws through the change.</summary>
+    private void SeedFreePack(RaylibHost host, params TimeSpan[] offsets)
+    {
+        var factory = _injector!.ProjectContainer.Resolve<Kavel.Repository.Client.IRepositoryFactory>();
+        var clock = _injector.ProjectContainer.Resolve<ITimeSynchronizationService>();
+        var seeded = host.Runtime.RunOnMainThread(async () =>
+        {
+            var packs = factory.RepositoryOf<TidecallClient.Data.Runtime.UserHomeFreePack>();
+            var pack = packs.GetSingle(_ => true);
+            await packs.UpdateAsync(new TidecallClient.Data.Runtime.UserHomeFreePack(pack.Id, pack.UserId ?? string.Empty,
+                offsets.Select(offset => clock.CurrentTimeStamp + (long)offset.TotalMilliseconds), pack.FreePack!));
+        });
+        DrawUntil(host, () => seeded.IsCompleted, settleFrames: 1);
+        seeded.GetAwaiter().GetResult();
+    }
+
+    [WindowFact]
+    public void The_free_pack_tile_reads_collect_now_while_packs_wait_and_counts_down_greyed_once_they_are_taken()
+    {
+        var host = Boot();
+        BootToFeed(host);
+        var tile = FreePack(host);
+
+        var frame = DrawUntil(host, () => tile.IsVisible() && tile._timerLabel!.VisibleText == "COLLECT NOW", settleFrames: 60);
+        var path = WindowTestOutput.PathOf("home-offers.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "home-offers.png was not written.");
+        Assert.True(tile._button!.Interactable);
+        Assert.Null(tile._bonusImageSecondPack!.Material);
+
+        SeedFreePack(host, TimeSpan.FromHours(3).Add(TimeSpan.FromMinutes(12)), TimeSpan.FromHours(4));
+        frame = DrawUntil(host, () => tile._timerLabel!.VisibleText.StartsWith("Collect in", StringComparison.OrdinalIgnoreCase), settleFrames: 60);
+        path = WindowTestOutput.PathOf("free-pack-locked.png");
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, "free-pack-locked.png was not written.");
+        Assert.False(tile._button!.Interactable);
+        Assert.NotNull(tile._bonusImageFirstPack!.Material);
+        Assert.True(tile.IsCountingDown);
+    }
+
     /// <summary>The first region's licence raised to Basic level 3, as after two upgrades; then the visible screens refresh.</summary>
     private void SeedFirstRegionLicence(RaylibHost host, int level)
     {

@@ -1,4 +1,18 @@
 using Actions;
+using BackendAPI.Domain.Logging;
+using BackendAPI.Services_Abstraction;
+using Gameplay.Domain.Model;
+using Kavel.Repository.Client;
+using Player;
+using Tidecall.Client.Screens.Home.Badges;
+using Tidecall.Client.Screens.Home.Offers;
+using Tidecall.Engine;
+using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.VirtualItems;
+using TidecallClient.Data.Runtime;
+using TidecallClient.Data.Runtime.DeviceStore;
+using TidecallClient.Data.Runtime.Inventory;
+using TidecallClient.Data.Runtime.LiveOpEvents;
 using Kavel.Actions;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
@@ -52,9 +66,41 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<NavigationViewModel>().AsSingle();
     }
 
+    /// <summary>
+    /// The badge conditions, each a new instance per request, in the order a badge evaluates them; the badge's
+    /// view model sits between the ninth and the tenth, as it is no condition.
+    /// </summary>
     private void BindBadgeConditions()
     {
+        Container.BindInterfacesAndSelfTo<BadgeConditionAnyLureUpgrade>()
+            .FromMethod(r => new BadgeConditionAnyLureUpgrade(Repo<InventoryItemFish>(r), Repo<InventoryItemFishCurrency>(r))).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionSpecificLocationLureUpgrade>()
+            .FromMethod(r => new BadgeConditionSpecificLocationLureUpgrade(Repo<InventoryItemFish>(r), Repo<InventoryItemFishCurrency>(r),
+                Repo<PlayModeInfoData>(r), Repo<Region>(r), Repo<InventoryItemLicense>(r), Repo<VirtualItemLicense>(r))).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionSeasonPassReward>()
+            .FromMethod(r => new BadgeConditionSeasonPassReward(Repo<LiveOpSeason>(r), Repo<InventoryItemSeasonPassSubscription>(r))).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionChallengeReward>()
+            .FromMethod(r => new BadgeConditionChallengeReward(Repo<LiveOpSeason>(r), Repo<ChallengeInfoData>(r))).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionNewChallenges>()
+            .FromMethod(r => new BadgeConditionNewChallenges(Repo<LocalChallengeData>(r), Repo<LiveOpSeason>(r), Repo<ChallengeInfoData>(r),
+                r.Resolve<ILogger>())).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionRankedReward>()
+            .FromMethod(r => new BadgeConditionRankedReward(Repo<LiveOpLeague>(r), Repo<UserLeagueRecord>(r), Repo<RankedModeConfig>(r))).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionUnclaimedLicenseBonus>()
+            .FromMethod(r => new BadgeConditionUnclaimedLicenseBonus(Repo<InventoryItemLicense>(r), Repo<PlayModeInfoData>(r), Repo<Region>(r),
+                Repo<VirtualItemLicense>(r), Repo<UserProgress>(r))).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionShopFreePackReady>()
+            .FromMethod(r => new BadgeConditionShopFreePackReady(Repo<UserShopFreePack>(r), r.Resolve<ITimeSynchronizationService>(), r.Resolve<ILogger>(),
+                r.Resolve<EngineRuntime>().Frames)).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionProgressReward>()
+            .FromMethod(r => new BadgeConditionProgressReward(Repo<UserRegionsProgress>(r), r.Resolve<ILogger>())).AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<BadgeConditionSpecificRegionLureUpgrade>()
+            .FromMethod(r => new BadgeConditionSpecificRegionLureUpgrade(Repo<InventoryItemFish>(r), Repo<InventoryItemFishCurrency>(r), Repo<Region>(r),
+                Repo<InventoryItemLicense>(r), Repo<VirtualItemLicense>(r), Repo<UserProgress>(r), r.Resolve<ILogger>())).AsTransient();
     }
+
+    private static IRepository<T> Repo<T>(IResolver resolver) where T : class, IItem => resolver.Resolve<IRepositoryFactory>().RepositoryOf<T>();
 
     private void BindLifecycleResolvers()
     {
@@ -88,6 +134,8 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<TourModeSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<OfferSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<FreePackTileSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
     }
 

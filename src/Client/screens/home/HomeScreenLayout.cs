@@ -89,6 +89,7 @@ internal sealed class FeedTabLayout(IReadOnlyList<string> regionIds) : ViewLayou
         scroll.Content = content;
 
         ui.Place(new LastPlayedContainerLayout(), content);
+        ui.Place(new OffersContainerLayout(), content);
         ui.Place(new GameModesLayout(), content);
         ui.Place(new RewardsLayout(), content);
         foreach (var regionId in regionIds)
@@ -178,6 +179,18 @@ internal static class FeedLayouts
         var press = UIObject.Create<Image>("Press", tile.Transform).Fill();
         press.Color = new Color(0f, 0f, 0f, 0f);
         return press.AddComponent<UIButton>();
+    }
+}
+
+/// <summary>The container of the feed's offers: the free-pack tile.</summary>
+internal sealed class OffersContainerLayout : ViewLayout<FeedContainerSubView>
+{
+    public override string Key => "OffersContainer";
+
+    protected override void Build(LayoutBuilder ui, FeedContainerSubView view)
+    {
+        view.Column(Theme.Spacing.S);
+        ui.Place(new Offers.FreePackTileLayout(), view).Tall(Offers.FreePackTileLayout.Height);
     }
 }
 

@@ -263,6 +263,10 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<LeagueModeSubViewModel>().To<LeagueModeSubViewModel>().AsTransient();
             binder.Bind<TourModeSubViewModel>().To<TourModeSubViewModel>().AsTransient();
             binder.Bind<RegionSubViewModel>().To<RegionSubViewModel>().AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel>().FromMethod(resolver =>
+                new Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel(FreePacks,
+                    resolver.Resolve<BackendAPI.Services_Abstraction.ITimeSynchronizationService>(),
+                    FreePackAction ?? new GiveHomeFreePackAction(null!, FreePacks, null!, null!))).AsTransient();
             binder.Bind<HomeScreenViewModel>().To<HomeScreenViewModel>().AsSingle();
             binder.Bind<FeedSubViewModel>().To<FeedSubViewModel>().AsSingle();
             binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
@@ -306,6 +310,19 @@ internal sealed class HomeFixture : IDisposable
     public LocalizationManager Labels { get; private set; } = null!;
 
     public FakeTimeProvider Clock { get; } = new(HomeData.Now);
+
+    /// <summary>The free-pack tile's records: one pack, its slots unlocking an hour from the fixture's start.</summary>
+    internal Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePacks { get; } = FreePackRecords();
+
+    /// <summary>The free-pack claim a test brings; one that is never called when none.</summary>
+    internal GiveHomeFreePackAction? FreePackAction { get; set; }
+
+    private static Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePackRecords()
+    {
+        var repositories = new Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories();
+        repositories.Store(new TidecallClient.Data.Runtime.UserHomeFreePack("pack", "u1", [HomeData.Now.AddHours(1).ToUnixTimeMilliseconds()], null!));
+        return repositories;
+    }
 
     public RecordingTimers Timers { get; } = null!;
 

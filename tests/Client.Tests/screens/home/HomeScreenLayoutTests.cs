@@ -24,7 +24,7 @@ public sealed class HomeScreenLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_feed_holds_the_last_played_tile_the_game_modes_the_rewards_and_one_region_tile_per_region_in_region_order()
+    public void The_feed_holds_the_last_played_tile_the_free_pack_the_game_modes_the_rewards_and_one_region_tile_per_region_in_region_order()
     {
         var regions = HomeScreenLayout.RegionIdsOf(_host.Runtime.Content);
         var home = new HomeScreenLayout(regions).Build(_host.Runtime.Content);
@@ -33,7 +33,7 @@ public sealed class HomeScreenLayoutTests : IDisposable
         var feed = home.GameObject.GetComponentsInChildren<FeedTabSubView>(includeInactive: true).Single();
         var content = feed.GameObject.GetComponentInChildren<Tidecall.Engine.UI.ScrollView>(includeInactive: true)!.Content!;
         var order = content.GameObject.Transform.Children.Select(child => child.GameObject.Components.OfType<ISubView>().Single().GetType().Name).ToList();
-        Assert.Equal(["FeedContainerSubView", "GameModesSubView", "RewardsFeedContainerSubView", "RegionTileSubView", "RegionTileSubView", "RegionTileSubView",
+        Assert.Equal(["FeedContainerSubView", "FeedContainerSubView", "GameModesSubView", "RewardsFeedContainerSubView", "RegionTileSubView", "RegionTileSubView", "RegionTileSubView",
             "RegionTileSubView"], order);
         Assert.Equal(regions, feed.GameObject.GetComponentsInChildren<RegionTileSubView>(includeInactive: true).Select(tile => tile._regionId));
         Assert.Equal(3, feed.GameObject.GetComponentsInChildren<RewardsFeedContainerSubView>(includeInactive: true).Single()
