@@ -95,16 +95,21 @@ public class RankedModePlayTabSubViewModel : SubViewModel
         var record = (await _leagueRecords.GetAsync(_ => true)).OrderBy(candidate => candidate.League).LastOrDefault()
             ?? throw new InvalidOperationException("The player has no league record.");
 
+        var position = PublishLadder(config, record);
+        await _runtime.Frames.NextFrame();
+        PlayerPosition.SetPropertyValue(position);
+    }
+
+    /// <summary>Builds the ladder, merges it into the bound list and answers the index of the player's row (0 without one).</summary>
+    internal int PublishLadder(RankedModeConfig config, UserLeagueRecord record)
+    {
         // Built into a fresh list first: a configuration fault leaves the working list and the shown ladder as they were.
         var rows = BuildLadder(config, record);
         _ladderItems.Clear();
         _ladderItems.AddRange(rows);
         RankedModeLadderItems.UpdateList(_ladderItems);
-
         var playerRow = _ladderItems.FindIndex(row => row.Trophies == record.Trophies + 1 && row.ItemType == LadderItemType.MyPosition);
-        var position = Math.Max(0, playerRow);
-        await _runtime.Frames.NextFrame();
-        PlayerPosition.SetPropertyValue(position);
+        return Math.Max(0, playerRow);
     }
 
     /// <summary>Errors reach the caller.</summary>
