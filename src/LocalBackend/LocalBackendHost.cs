@@ -170,6 +170,8 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();
         services.AddSingleton<ICloudFunction, GetActiveDuelFunction>();
         services.AddSingleton<ICloudFunction, GetDuelByIdFunction>();
+        services.AddSingleton<ICloudFunction, GetRankedModeDataFunction>();
+        services.AddSingleton<ICloudFunction, CollectRankedModeRewardFunction>();
         services.AddSingleton(provider => new NotificationCenter(
             provider.GetRequiredService<PlayerStates>(), provider.GetRequiredService<IPlayerChannel>(), log));
         services.AddSingleton(provider => new LiveOpNotifier(

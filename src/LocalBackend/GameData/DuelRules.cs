@@ -64,3 +64,6 @@ public sealed record OpponentCatchRule(FishRarity Rarity, double Weight, int Min
 
 /// <summary>What the player earns with a duel's result.</summary>
 public sealed record DuelReward(int Coins, int SeasonPassTokens);
+
+/// <summary>A simulated angler listed in the running league: how they stand on the ladder and in rating.</summary>
+public sealed record RankedAngler(Guid Id, string DisplayName, string CountryCode, int Level, int Rating, int Trophies);

@@ -23,6 +23,11 @@ internal static class GameDataRules
         Unique(data.MainStore.Products.Select(product => product.Id), "store product");
 
         data.Duels.Check(Invalid);
+        Unique(data.Roster.Select(angler => angler.Id.ToString()), "ranked roster angler");
+        if (data.Roster.Any(angler => string.IsNullOrWhiteSpace(angler.DisplayName) || angler.Level < 1 || angler.Rating < 0 || angler.Trophies < 0))
+        {
+            throw Invalid("Every angler of the ranked roster needs a name, a level from 1 and no negative rating or trophies.");
+        }
         CheckRanks(data.RankedMode, items);
         if (new[] { data.Duels.WinReward, data.Duels.LossReward, data.Duels.TieReward }.Any(reward => reward.SeasonPassTokens > 0)
             && !data.VirtualItems.OfType<VirtualItemSeasonPassTokenDto>().Any())

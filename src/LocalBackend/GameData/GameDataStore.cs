@@ -45,6 +45,9 @@ public sealed class GameDataStore
     /// <summary>How duels against the simulated opponent run.</summary>
     public required DuelRules Duels { get; init; }
 
+    /// <summary>The simulated anglers that stand in the league beside the backend's own players.</summary>
+    public IReadOnlyList<RankedAngler> Roster { get; init; } = [];
+
     public required TourModeConfigDto TourMode { get; init; }
 
     /// <summary>The simulated anglers of the tour buckets.</summary>
@@ -107,6 +110,7 @@ public sealed class GameDataStore
             RankedMode = Read<RankedModeConfigDto>(folder, "ranked_mode"),
             Duels = Read<RankedModeFile>(folder, "ranked_mode").Duels
                     ?? throw new InvalidDataException("Game data: the file \"ranked_mode.json\" has no \"Duels\" section."),
+            Roster = Read<RankedModeFile>(folder, "ranked_mode").Roster ?? [],
             TourMode = Read<TourModeConfigDto>(folder, "tour_mode"),
             TourRivals = TourRivals.Load(folder),
             GraphicConfigs = Read<List<GraphicsConfigDto>>(folder, "graphics"),
@@ -146,7 +150,7 @@ public sealed class GameDataStore
         SharedContracts.Enums.GameMode GameMode,
         int UnlocksAtPlayerLevel);
 
-    private sealed record RankedModeFile(DuelRules? Duels);
+    private sealed record RankedModeFile(DuelRules? Duels, List<RankedAngler>? Roster);
 
     private sealed record LiveOpsFile(List<LiveOpConfigBaseDto> Configs, List<LiveOpSchedule> Schedule);
 }

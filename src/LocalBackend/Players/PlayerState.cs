@@ -63,6 +63,9 @@ public sealed class PlayerState
     /// <summary>The ranks the player has reached in any league run, and whether each one's achievement reward was collected.</summary>
     public List<UserRankModeAchievementDto> RankModeAchievements { get; set; } = [];
 
+    /// <summary>The league rewards the player has collected, so that a repeated collect is told so.</summary>
+    public List<Guid> CollectedLeagueRewardIds { get; set; } = [];
+
     public int DuelsPlayed { get; set; }
 
     public int DuelsWon { get; set; }
@@ -126,6 +129,7 @@ public sealed class PlayerState
         copy.RankModeAchievements = [.. RankModeAchievements];
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         copy.Challenges = [.. Challenges];
+        copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
         return copy;
     }
 }

@@ -74,6 +74,9 @@ public sealed class GameDataStoreTests
         { "ranked_mode", "\"VirtualItemId\": \"currency_gems\"", "\"VirtualItemId\": \"currency_pearls\"" },
         { "ranked_mode", "\"Rewards\": [\n", "\"Rewards\": [ { \"Amount\": 1, \"VirtualItemId\": \"currency_coins\" },\n" },
         { "ranked_mode", "\"RatingFactor\": 32", "\"RatingFactor\": -1" },
+        { "ranked_mode", "\"DisplayName\": \"Tobin Quill\"", "\"DisplayName\": \" \"" },
+        { "ranked_mode", "\"Rating\": 980,", "\"Rating\": -980," },
+        { "ranked_mode", "\"Id\": \"5e1f0000-0000-4000-8000-0000000000a2\"", "\"Id\": \"5e1f0000-0000-4000-8000-0000000000a1\"" },
     };
 
     [Theory]

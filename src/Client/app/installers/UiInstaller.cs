@@ -199,6 +199,8 @@ public sealed class UiInstaller : Installer
     {
         // Every ranked screen owns its instance; the eager one checks at start-up that the view model can be built.
         Container.BindInterfacesAndSelfTo<RankedModeViewModel>().AsTransient().Eager();
+        Container.BindInterfacesAndSelfTo<RankedModePlayTabSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<RankedModeHallOfFameTabSubViewModel>().AsSingle().Eager();
     }
 
     private void BindLocationTabs()
