@@ -182,7 +182,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
 
     private void OnShowNoWifiSymbolChanged(bool show)
     {
-        var symbol = NoWifiSymbol.Instance;
+        var symbol = NoWifiSymbol.InstanceIn(Runtime);
         if (show)
         {
             symbol?.ShowAndBlink(NoWifiSeconds);

@@ -169,15 +169,15 @@ public class SearchForOpponentView : View<RankedModeViewModel>, ISearchForOppone
         }
     }
 
-    private static void OnShowNoWifiSymbol(bool shown)
+    private void OnShowNoWifiSymbol(bool shown)
     {
         if (shown)
         {
-            NoWifiSymbol.Instance?.ShowAndBlink(NoWifiSeconds);
+            NoWifiSymbol.InstanceIn(Runtime)?.ShowAndBlink(NoWifiSeconds);
         }
         else
         {
-            NoWifiSymbol.Instance?.Hide();
+            NoWifiSymbol.InstanceIn(Runtime)?.Hide();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tidecall.Engine;
 using Tidecall.Engine.Animation;
 using Tidecall.Engine.Tasks;
@@ -24,8 +25,18 @@ public sealed class NoWifiSymbol : Behaviour
 
     private Routine? _scheduledHide;
 
-    /// <summary>The first symbol created; later ones do not replace it while it exists in a live scene.</summary>
-    public static NoWifiSymbol? Instance { get; private set; }
+    // One symbol per engine: games side by side in one process (tests) each blink their own.
+    private static readonly ConditionalWeakTable<EngineRuntime, NoWifiSymbol> s_instances = new();
+
+    /// <summary>
+    /// The first symbol created in the engine whose frame runs on this thread; later ones do not replace it while
+    /// it exists in a live scene. None outside a frame.
+    /// </summary>
+    public static NoWifiSymbol? Instance => EngineRuntime.Current is { } runtime ? InstanceIn(runtime) : null;
+
+    /// <summary>The symbol of one engine, or none.</summary>
+    public static NoWifiSymbol? InstanceIn(EngineRuntime runtime) =>
+        s_instances.TryGetValue(runtime, out var symbol) && !symbol.IsDestroyed ? symbol : null;
 
     public bool IsVisible() => _uiViewComponent?.IsVisible ?? false;
 
@@ -67,17 +78,18 @@ public sealed class NoWifiSymbol : Behaviour
     protected override void Awake()
     {
         // A symbol left behind in a scene that is no longer live is gone for the game.
-        if (Instance == null || Instance.IsDestroyed || Instance.GameObject.Scene is not { IsLive: true })
+        var current = InstanceIn(Runtime);
+        if (current == null || current.GameObject.Scene is not { IsLive: true })
         {
-            Instance = this;
+            s_instances.AddOrUpdate(Runtime, this);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.Runtime is { } runtime && s_instances.TryGetValue(runtime, out var symbol) && symbol == this)
         {
-            Instance = null;
+            s_instances.Remove(runtime);
         }
     }
 }

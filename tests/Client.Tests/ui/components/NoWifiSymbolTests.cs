@@ -51,9 +51,9 @@ public sealed class NoWifiSymbolTests : IDisposable
         var first = Symbol();
         var second = Symbol();
 
-        Assert.Same(first, NoWifiSymbol.Instance);
+        Assert.Same(first, NoWifiSymbol.InstanceIn(_fixture.Host.Runtime));
         first.GameObject.Destroy();
         _fixture.Host.Step(1);
-        Assert.NotSame(second, NoWifiSymbol.Instance);
+        Assert.NotSame(second, NoWifiSymbol.InstanceIn(_fixture.Host.Runtime));
     }
 }

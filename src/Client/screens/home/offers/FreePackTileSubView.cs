@@ -196,7 +196,7 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
         catch (AuthenticationFailedException error)
         {
             Logger.LogHandledException(error);
-            NoWifiSymbol.Instance?.ShowAndBlink(2.2f);
+            NoWifiSymbol.InstanceIn(Runtime)?.ShowAndBlink(2.2f);
         }
         catch (TimeoutException error)
         {

@@ -170,7 +170,7 @@ public class PlayerCardSelectLanguageSubView : PlayerCardChoiceSubView<PlayerCar
         catch (TimeoutException error)
         {
             Logger.LogHandledException(error);
-            NoWifiSymbol.Instance?.ShowAndBlink(PlayerCardSelectCountrySubView.NoConnectionBlinkSeconds);
+            NoWifiSymbol.InstanceIn(Runtime)?.ShowAndBlink(PlayerCardSelectCountrySubView.NoConnectionBlinkSeconds);
         }
         catch (Exception error)
         {

@@ -69,7 +69,7 @@ public class PlayerCardSelectCountrySubView : PlayerCardChoiceSubView<PlayerCard
         catch (TimeoutException error)
         {
             Logger.LogHandledException(error);
-            NoWifiSymbol.Instance?.ShowAndBlink(NoConnectionBlinkSeconds);
+            NoWifiSymbol.InstanceIn(Runtime)?.ShowAndBlink(NoConnectionBlinkSeconds);
         }
         catch (Exception error)
         {
