@@ -39,6 +39,9 @@ internal sealed class ProfileRecords : IRepositoryFactory
         return (IRepository<T>)repository;
     }
 
+    /// <summary>Makes the reads of <typeparamref name="T"/> time out <paramref name="times"/> times before they answer.</summary>
+    public void TimeOut<T>(int times) where T : class, IItem => _repositories[typeof(T)] = new TimingOutRepository<T>(times);
+
     public void Store<T>(params T[] items) where T : class, IItem => DataFixture.Store(RepositoryOf<T>(), items);
 
     public UserProgress Player(int level, string userId = "player")
@@ -70,5 +73,20 @@ internal sealed class ProfileRecords : IRepositoryFactory
     {
         DataFixture.Store(Data.AssetMap, new AssetMapEntry("region_" + id, "Region_" + id, "Region_" + id + "_Name", null, null, null));
         return Data.Region(id, unlocksAtPlayerLevel, locations);
+    }
+}
+
+/// <summary>A repository whose predicate reads time out a given number of times, then answer.</summary>
+internal sealed class TimingOutRepository<T>(int times) : InMemoryRepository<T> where T : class, IItem
+{
+    public int Reads { get; private set; }
+
+    public override ValueTask<IEnumerable<T>> GetAsync(Func<T, bool> predicate, CancellationToken cancellationToken = default)
+    {
+        if (Reads++ < times)
+        {
+            throw new TimeoutException("The read timed out.");
+        }
+        return base.GetAsync(predicate, cancellationToken);
     }
 }
