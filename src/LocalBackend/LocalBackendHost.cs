@@ -162,6 +162,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, CastFunction>();
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
+        services.AddSingleton<ICloudFunction, ClaimProgressRewardFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
         services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
         services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();
