@@ -1,4 +1,9 @@
+using System.Globalization;
 using AnglersCareerScreen;
+using Helpers.Audio;
+using Tidecall.Client.Ui.Components.Lists;
+using Tidecall.Engine;
+using Tidecall.Engine.UIKit;
 using BackendAPI.Services_Abstraction;
 using Kavel.Repository.Client;
 using RetryManager;
@@ -10,30 +15,137 @@ using TidecallClient.Data.Runtime;
 namespace UI.MVVM.AnglersCareerScreen;
 
 /// <summary>
-/// The anglers-career screen, the player-level reward track, opened through the router by its own type. Its
-/// content, layout and registration are not built yet, so the router answers a request for it as a screen that
-/// is not registered.
+/// The anglers career: the player-level reward track, highest level on top, opened centred on the level after
+/// the player's; a locked region tile opens it and moves to the level that unlocks the region.
 /// </summary>
 public class AnglersCareerView : View<AnglersCareerViewModel>
 {
+    /// <summary>How long a requested move to a level scrolls.</summary>
+    public const float MoveDuration = 1f;
+
+    [Authored]
+    internal UIButton? closeButton;
+
+    [Authored]
+    internal AnglersCareerListView? anglersCareerListView;
+
+    internal int userCurrentLevel;
+
     protected override bool SendShowAndHideAnalyticEvents => true;
-
-    /// <summary>The 0-based level the track is to scroll to; none until asked.</summary>
-    public int? RequestedLevel { get; private set; }
-
-    /// <summary>Scrolls the career track to the 0-based <paramref name="level"/>; the track reads it when it is laid out.</summary>
-    public void MoveToLevel(int level) => RequestedLevel = Math.Max(0, level);
 
     protected override void Initialize()
     {
     }
 
+    protected override void SetupDataBindings()
+    {
+        base.SetupDataBindings();
+        ViewModel.LevelContents.BindTo(anglersCareerListView!.UpdateContent);
+        ViewModel.UserProgress.BindTo(OnUserProgress);
+    }
+
+    protected override void SetupActionCallbacks()
+    {
+        base.SetupActionCallbacks();
+        closeButton!.AddBehaviour(ButtonBehaviourType.PointerClick).Event.AddListener(() =>
+        {
+            AudioManager.Play(SoundEffect.ButtonClick);
+            _ = ViewManager.GoBackAsync();
+        });
+    }
+
     protected override void ShowView()
     {
+        closeButton!.Interactable = false;
+        NavigationView.InstantHide();
     }
 
     protected override void HideView()
     {
+        NavigationView.InstantShow();
+    }
+
+    /// <summary>Scrolls smoothly, in one second, to centre the row of <paramref name="level"/>; an invalid level is logged and ignored.</summary>
+    public void MoveToLevel(int level)
+    {
+        int count = anglersCareerListView!.ItemsCount;
+        if (level < 0 || level >= count)
+        {
+            Logger.LogError(string.Format(CultureInfo.InvariantCulture, "Invalid level: {0}. It should be between 0 and {1}.", level, count - 1));
+            return;
+        }
+        anglersCareerListView.SmoothCentreOn(count - 1 - level, MoveDuration);
+    }
+
+    private void OnUserProgress(UserProgress? progress)
+    {
+        userCurrentLevel = progress?.CurrentLevel ?? 0;
+        int count = anglersCareerListView!.ItemsCount;
+        anglersCareerListView.CentreOn(userCurrentLevel < count ? count - 1 - userCurrentLevel : 0);
+        closeButton!.Interactable = true;
+    }
+}
+
+/// <summary>The career's virtualised list, which can centre a row at once or in a smooth scroll.</summary>
+public class AnglersCareerListView : ListView<LevelContent>
+{
+    private float _from, _to, _elapsed, _duration;
+    private bool _moving;
+
+    /// <summary>Whether a smooth scroll is running.</summary>
+    public bool IsMoving => _moving;
+
+    /// <summary>Puts the row's middle at the middle of the viewport now, as far as the content allows.</summary>
+    public void CentreOn(int itemIndex)
+    {
+        _moving = false;
+        ScrollView.StopMovement();
+        SetOffset(CentredOffset(itemIndex));
+    }
+
+    /// <summary>Scrolls the row's middle to the viewport's middle over <paramref name="duration"/> seconds, unless a scroll is running.</summary>
+    public void SmoothCentreOn(int itemIndex, float duration)
+    {
+        if (_moving)
+        {
+            return;
+        }
+        ScrollView.StopMovement();
+        (_from, _to, _elapsed, _duration, _moving) = (Content.AnchoredPosition.Y, CentredOffset(itemIndex), 0f, duration, true);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!_moving)
+        {
+            return;
+        }
+        _elapsed += Runtime.Time.UnscaledDeltaTime;
+        float t = Math.Clamp(_elapsed / _duration, 0f, 1f);
+        float eased = 1f - (1f - t) * (1f - t);
+        SetOffset(_from + (_to - _from) * eased);
+        _moving = t < 1f;
+    }
+
+    /// <summary>The scroll offset that centres the row, clamped to the content.</summary>
+    public float CentredOffset(int itemIndex)
+    {
+        RemeasureNow();
+        float top = 0f;
+        for (int i = 0; i < itemIndex && i < ItemsCount; i++)
+        {
+            top += GetItemSize(i);
+        }
+        float size = itemIndex < ItemsCount ? GetItemSize(itemIndex) : 0f;
+        float max = MathF.Max(0f, Content.Height - ScrollView.Viewport.Height);
+        return Math.Clamp(top + size / 2f - ScrollView.Viewport.Height / 2f, 0f, max);
+    }
+
+    private void SetOffset(float offset)
+    {
+        Content.AnchoredPosition = new System.Numerics.Vector2(Content.AnchoredPosition.X, offset);
+        ScrollView.OnValueChanged.Invoke(ScrollView.NormalizedPosition);
     }
 }
 
