@@ -42,7 +42,9 @@ public static class GameScenes
             LocationScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
+            new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
             rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
