@@ -213,12 +213,20 @@ public sealed class PlayerCardLayout : ViewLayout<PlayerCardView>
 
     protected override void Build(LayoutBuilder ui, PlayerCardView view)
     {
+        var backdrop = ui.Surface("Backdrop", view, Theme.Card with { Color = Theme.Colors.Panel }).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
+        backdrop.RaycastTarget = false;
         var inside = ui.Node("Inside", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
         var strip = ui.TabStrip(view, inside, 96f);
         string[] headers = ["PlayerCard_Tab_Licenses", "PlayerCard_Tab_Stats", "PlayerCard_Tab_Progress", "PlayerCard_Tab_Account", "PlayerCard_Tab_Settings"];
         for (int i = 0; i < headers.Length; i++)
         {
-            ui.Place(new TabHeaderLayout<TabHeaderSubView>(headers[i] + "Header", headers[i], i), strip.HeaderRow);
+            var header = ui.Place(new TabHeaderLayout<TabHeaderSubView>(headers[i] + "Header", headers[i], i), strip.HeaderRow);
+            // Five headers share the row, so their titles take the caption size on one line.
+            foreach (var title in header.GameObject.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            {
+                title.FontSize = Theme.Type.Caption;
+                title.WordWrap = false;
+            }
         }
         strip.PlacePage(ui.Place(new Tidecall.Client.Screens.Locations.Licences.LicenseCollectionLayout(), strip.Pages));
         strip.PlacePage(ui.Place(new PlayerCardStatsTabLayout(), strip.Pages));
