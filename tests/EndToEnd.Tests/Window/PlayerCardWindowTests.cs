@@ -91,7 +91,7 @@ public sealed class PlayerCardWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_navigation_bar_opens_the_card_on_its_licences_every_page_draws_and_the_top_bar_opens_the_career()
+    public void The_navigation_bar_opens_the_card_on_its_licences_every_page_draws_a_complete_location_claims_and_the_top_bar_opens_the_career()
     {
         var host = Boot();
         DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
@@ -118,6 +118,33 @@ public sealed class PlayerCardWindowTests : IDisposable
         }
         var progress = Find<PlayerCardRegionProgressTabSubView>(host);
         Assert.Equal(12, progress._listView!.Data.Count);
+
+        // A new player's licence already opens all of the millpond's fish: its reward is claimable, and claiming it
+        // shows the reward screen and reloads the row as claimed.
+        host.Runtime.RunOnMainThread(() =>
+        {
+            card.ScrollToTab(PlayerCardTabs.ProgressTab);
+            return Task.CompletedTask;
+        });
+        DrawUntil(host, () => card.GetActiveTabIndex() == PlayerCardTabs.ProgressTab, 20);
+        var millpond = progress.GameObject.GetComponentsInChildren<PlayerCardRegionProgressViewHolder>()
+            .Single(row => row.Shown?.LocationId == "meadow_millpond");
+        Assert.True(millpond._unlockedFishClaimButton!.GameObject.ActiveSelf);
+        millpond._unlockedFishClaimButton.Raise(ButtonBehaviourType.PointerClick);
+        var reward = Find<Tidecall.Client.Screens.Store.Rewards.RewardScreenView>(host);
+        DrawUntil(host, () => reward.IsVisible() && progress.LastClaim.IsCompleted, 30);
+        var reloaded = progress._listView.Data.Single(row => row.LocationId == "meadow_millpond");
+        Assert.True(reloaded.UnlockedFishProgress.RewardClaimed);
+        var claimedRow = progress.GameObject.GetComponentsInChildren<PlayerCardRegionProgressViewHolder>(includeInactive: true)
+            .Single(row => row.Shown?.LocationId == "meadow_millpond");
+        Assert.True(claimedRow._unlockedFishClaimedLabel!.Enabled);
+        Assert.False(claimedRow._unlockedFishClaimButton!.GameObject.ActiveSelf);
+        host.Runtime.RunOnMainThread(() =>
+        {
+            reward.CancelRewardSequence();
+            return Task.CompletedTask;
+        });
+        DrawUntil(host, () => !reward.IsVisible(), 5);
 
         Find<Tidecall.Client.Ui.Components.TopBarController>(host)._playerProgressButton!.Raise(ButtonBehaviourType.PointerDown);
         var career = Find<AnglersCareerView>(host);
