@@ -165,6 +165,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
         services.AddSingleton<ICloudFunction, GiveChallengeRewardFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
+        services.AddSingleton<ICloudFunction, ClaimProgressRewardFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
         services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
         services.AddSingleton<ICloudFunction, CancelActivePendingDuelFunction>();

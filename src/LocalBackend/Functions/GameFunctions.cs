@@ -79,7 +79,8 @@ internal sealed class StartGameFunction(
             tourRecords: state.Tours.Select(entry => TourRecord(state, entry)).ToList(),
             [.. state.RankModeAchievements],
             new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
-                state.PowerUpsUsed, 0, 0, 0, null, state.BestDuelTime?.Ticks, 0, state.BestCatchRecordId),
+                state.PowerUpsUsed, state.MaxStarFishCaught, 0, 0, state.BestCatchTime?.Ticks, state.BestDuelTime?.Ticks, LeaderboardPlace(state),
+                state.BestCatchRecordId),
             [.. state.LocationProgresses]);
     }
 
@@ -87,6 +88,15 @@ internal sealed class StartGameFunction(
     internal static UserTourRecordDto TourRecord(PlayerState state, TourEntry entry) => new(
         entry.RecordId, state.PlayerId, entry.BucketId, entry.LocationId, entry.TourId,
         entry.Catches.Select(caught => new CatchRecordDto(caught.CatchId, state.PlayerId, caught.FishId, [], 0f, 0f, 1, caught.Points, 0f)).ToList());
+
+    /// <summary>Places past the board's last one print as none.</summary>
+    internal const int OffTheBoard = 1001;
+
+    /// <summary>
+    /// The player's place on the running league's board: this backend ranks only its own players, each on a board
+    /// of their own, so a player with a record of the running league is first and one without is off the board.
+    /// </summary>
+    internal static int LeaderboardPlace(PlayerState state) => LeagueStandings.Listed(state) is null ? OffTheBoard : 1;
 
     internal static UserProgressDto Progress(PlayerState state, PlayerProgression progression) => new(
         state.ProgressId, state.PlayerId, state.Experience, state.Level, progression.ExperienceToNextLevel(state.Level),

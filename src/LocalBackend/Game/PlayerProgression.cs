@@ -148,7 +148,15 @@ public sealed class PlayerProgression
             }
             state.CatchRecords.Add(boosted);
         }
+        if (boosted.Level >= _data.FishUpgradeLevels.Max(level => level.Level))
+        {
+            state.MaxStarFishCaught++;
+        }
         var bestEver = state.CatchRecords.MaxBy(record => record.Points);
+        if (bestEver?.Id != state.BestCatchRecordId)
+        {
+            state.BestCatchTime = now.UtcDateTime;
+        }
         state.BestCatchRecordId = bestEver?.Id;
         if (!state.LocationProgresses.Any(progress => progress.LocationId == decided.LocationId))
         {

@@ -80,6 +80,12 @@ public sealed class PlayerState
     /// <summary>When the duel of <see cref="BestDuelCatchTop"/> ended.</summary>
     public DateTime? BestDuelTime { get; set; }
 
+    /// <summary>When the catch of <see cref="BestCatchRecordId"/> was landed; none before the first catch.</summary>
+    public DateTime? BestCatchTime { get; set; }
+
+    /// <summary>How many catches were landed at the highest fish level.</summary>
+    public int MaxStarFishCaught { get; set; }
+
     public List<InventoryItemBaseDto> Inventory { get; set; } = [];
 
     /// <summary>The best catch of each fish, by points.</summary>

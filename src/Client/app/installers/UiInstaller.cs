@@ -177,6 +177,9 @@ public sealed class UiInstaller : Installer
 
     private void BindPlayerCardScreen()
     {
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardStatsSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardRegionProgressSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountInfoSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectCountrySubViewModel>().AsSingle();

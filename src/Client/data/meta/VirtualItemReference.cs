@@ -21,6 +21,9 @@ public class VirtualItemReference : ICloneable
 
     public int Amount { get; set; }
 
+    /// <summary>The id of the referenced item's configuration.</summary>
+    public string VirtualItemId => _virtualItemId;
+
     /// <summary>The referenced virtual item.</summary>
     public VirtualItemBase Config => (_configRepository
         ?? throw new InvalidOperationException($"The reference to \"{_virtualItemId}\" was built without a virtual-item repository."))
