@@ -95,10 +95,10 @@ public sealed class PlayerCardWindowTests : IDisposable
     {
         var host = Boot();
         DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
-        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        Press(host, () => Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick));
         DrawUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible(), 30);
 
-        Find<NavigationView>(host)._playerCardNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
+        Press(host, () => Find<NavigationView>(host)._playerCardNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown));
         var card = Find<PlayerCardView>(host);
         DrawUntil(host, () => card.IsVisible(), 30);
         Assert.Equal(PlayerCardTabs.LicensesTab, card.GetActiveTabIndex());
@@ -130,7 +130,7 @@ public sealed class PlayerCardWindowTests : IDisposable
         var millpond = progress.GameObject.GetComponentsInChildren<PlayerCardRegionProgressViewHolder>()
             .Single(row => row.Shown?.LocationId == "meadow_millpond");
         Assert.True(millpond._unlockedFishClaimButton!.GameObject.ActiveSelf);
-        millpond._unlockedFishClaimButton.Raise(ButtonBehaviourType.PointerClick);
+        Press(host, () => millpond._unlockedFishClaimButton.Raise(ButtonBehaviourType.PointerClick));
         var reward = Find<Tidecall.Client.Screens.Store.Rewards.RewardScreenView>(host);
         DrawUntil(host, () => reward.IsVisible() && progress.LastClaim.IsCompleted, 30);
         var reloaded = progress._listView.Data.Single(row => row.LocationId == "meadow_millpond");
@@ -146,10 +146,17 @@ public sealed class PlayerCardWindowTests : IDisposable
         });
         DrawUntil(host, () => !reward.IsVisible(), 5);
 
-        Find<Tidecall.Client.Ui.Components.TopBarController>(host)._playerProgressButton!.Raise(ButtonBehaviourType.PointerDown);
+        Press(host, () => Find<Tidecall.Client.Ui.Components.TopBarController>(host)._playerProgressButton!.Raise(ButtonBehaviourType.PointerDown));
         var career = Find<AnglersCareerView>(host);
         var shown = DrawUntil(host, () => career.IsVisible() && career.anglersCareerListView!.ItemsCount > 1 && career.closeButton!.Interactable, 60);
         Save(shown, "anglers-career.png");
         Assert.False(Find<NavigationView>(host).IsVisible());
     }
+
+    /// <summary>A press as the player makes it: on the main thread, where its continuations run too.</summary>
+    private static void Press(RaylibHost host, Action press) => host.Runtime.RunOnMainThread(() =>
+    {
+        press();
+        return Task.CompletedTask;
+    });
 }
