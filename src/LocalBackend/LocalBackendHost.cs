@@ -161,6 +161,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, StartGameFunction>();
         services.AddSingleton<ICloudFunction, CastFunction>();
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
+        services.AddSingleton<ICloudFunction, UpgradeFishVirtualItemFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
         services.AddSingleton<ICloudFunction, ConfirmDuelFunction>();
