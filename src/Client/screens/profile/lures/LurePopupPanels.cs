@@ -84,6 +84,9 @@ public class LurePopupHeaderViewComponent : ViewComponent, ILurePopupHeaderViewC
     internal float _maxFillAmount = 1f;
     internal Color _defaultFillBarColor, _defaultLevelBackgroundColor;
 
+    /// <summary>The cards held over those needed, as last drawn; the bar itself shows at most a full fill.</summary>
+    internal float _cardsFill;
+
     /// <summary>The cards still missing for the next level, as last computed.</summary>
     internal int _neededCards;
 
@@ -147,6 +150,7 @@ public class LurePopupHeaderViewComponent : ViewComponent, ILurePopupHeaderViewC
 
     private void ShowMaxLevelCards()
     {
+        _cardsFill = _maxFillAmount;
         _lureCardsFill!.FillAmount = _maxFillAmount;
         _lureCardsFill.Color = _maxLevelColor;
         _levelBackground!.Color = _maxLevelColor;
@@ -160,7 +164,8 @@ public class LurePopupHeaderViewComponent : ViewComponent, ILurePopupHeaderViewC
         LurePopupTexts.Clear(_lureCardsLabel);
         _lureCardsLabel!.Text = "<b>" + LurePopupTexts.Digits(held) + "</b>/" + LurePopupTexts.Digits(needed);
         // More cards than needed overfill the bar; a level that needs none shows it full.
-        _lureCardsFill!.FillAmount = needed <= 0 ? _maxFillAmount : (float)held / needed;
+        _cardsFill = needed <= 0 ? _maxFillAmount : (float)held / needed;
+        _lureCardsFill!.FillAmount = _cardsFill;
         _lureCardsFill.Color = _defaultFillBarColor;
         _levelBackground!.Color = _defaultLevelBackgroundColor;
     }
