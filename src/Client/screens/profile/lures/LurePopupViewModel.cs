@@ -100,7 +100,8 @@ public class LurePopupViewModel : ViewModel
     public MissingFundsType GetMissingFundsType(LureCardData lureCardData)
     {
         int coins = _currencyRepository.Get(currency => string.Equals(currency.ConfigId, CoinsConfigId, StringComparison.Ordinal)).FirstOrDefault()?.AmountOwned ?? 0;
-        int cards = _fishCurrencyRepository.Get(held => string.Equals(held.Config?.FishConfigId, lureCardData.FishConfigId, StringComparison.Ordinal)).FirstOrDefault()?.AmountOwned ?? 0;
+        int cards = _fishCurrencyRepository.Get(held =>
+            string.Equals(VirtualItemFish.FishCurrencyConfigIdToFishConfigId(held.ConfigId), lureCardData.FishConfigId, StringComparison.Ordinal)).FirstOrDefault()?.AmountOwned ?? 0;
         bool coinsShort = coins < lureCardData.NrCoinsToNextLevel, cardsShort = cards < lureCardData.NrCardsToNextLevel;
         return (cardsShort, coinsShort) switch
         {
