@@ -54,6 +54,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     private static LurePopupHeaderViewComponent Header(LayoutBuilder ui, Image panel)
     {
         var root = ui.Node("Header", panel).Band(Alignment.UpperCenter, HeaderHeight, -Theme.Spacing.M, Theme.Spacing.M);
+        Panel(ui, root);
         var header = root.AddComponent<LurePopupHeaderViewComponent>();
         header._rarityColorData = ui.Content.Load<RarityColorData>(RarityColorData.ContentKey).Result;
         header._maxLevelColor = Theme.Colors.Gold;
@@ -98,6 +99,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     private static LurePopupInfoViewComponent Info(LayoutBuilder ui, Image panel)
     {
         var root = ui.Surface("Info", panel, Theme.Card).Band(Alignment.UpperCenter, InfoHeight, -(Theme.Spacing.M + HeaderHeight + Theme.Spacing.S), Theme.Spacing.M);
+        Panel(ui, root);
         var info = root.AddComponent<LurePopupInfoViewComponent>();
         info._maxLevelColor = Theme.Colors.Gold;
         info._nextLevelColor = new Color(0.18f, 0.62f, 0.32f);
@@ -120,6 +122,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     private static void Stars(LayoutBuilder ui, Component parent)
     {
         var row = ui.Node("Stars", parent).Band(Alignment.UpperCenter, 80f, -Theme.Spacing.S);
+        Panel(ui, row);
         var stars = row.AddComponent<StarsViewComponent>();
         const float size = 72f, gap = 14f;
         float start = -(StarCount - 1) * (size + gap) / 2f;
@@ -151,6 +154,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
         var increase = ui.Label("Increase", row, Theme.Type.Body, Alignment.UpperRight, accent).Pin(Alignment.UpperRight, new Vector2(170f, 48f));
         var track = ui.Image("Bar", row, "ui_panel", new Color(0.02f, 0.07f, 0.12f, 0.25f)).Band(Alignment.LowerCenter, 30f, 4f);
         track.Type = ImageType.Sliced;
+        Panel(ui, track);
         var bar = track.AddComponent<FillBarViewComponent>();
         var accentFill = ui.Image("AccentFill", track, "ui_panel", accent).Fill();
         accentFill.Type = ImageType.Filled;
@@ -160,6 +164,9 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
         bar._accentFillImage = accentFill;
         return (min, increase, bar);
     }
+
+    /// <summary>The show and hide container every panel of the popup is drawn through.</summary>
+    private static void Panel(LayoutBuilder ui, Component root) => ui.Container(root.GameObject, UIAnimationPreset.FadeOf(0.15f), UIAnimationPreset.FadeOf(0.1f));
 
     private static void Buttons(LayoutBuilder ui, LurePopupView view, Image panel)
     {
@@ -206,7 +213,8 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     private static Animator UpgradeAnimator(LurePopupView view, LurePopupHeaderViewComponent header)
     {
         var animator = view.AddComponent<Animator>();
-        var layer = animator.AddLayer("Base");
+        animator.UseUnscaledTime = true;
+        var layer = animator.GetLayer(0);
         layer.AddState("Idle", 1f, loop: true);
         var badge = header._levelBackground!.GameObject.GetRectTransform();
         var pulse = AnimationCurve.Linear(0f, 1f, UpgradeSeconds, 1f);
