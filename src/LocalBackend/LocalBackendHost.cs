@@ -164,6 +164,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, CastFunction>();
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
         services.AddSingleton<ICloudFunction, GiveChallengeRewardFunction>();
+        services.AddSingleton<ICloudFunction, UpgradeFishVirtualItemFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, ClaimProgressRewardFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();

@@ -67,7 +67,7 @@ public class LureCollectionLoadBenchmark
     });
 
     /// <summary>The starter world as the start-up stores it, and a level-8 player holding the first region's basic licence.</summary>
-    private static async Task Seed(IRepositoryFactory factory, IDtoConversionService conversion, string contentRoot)
+    internal static async Task Seed(IRepositoryFactory factory, IDtoConversionService conversion, string contentRoot)
     {
         var data = GameDataStore.Load(Path.Combine(contentRoot, GameDataStore.FolderName));
         await factory.RepositoryOf<FishUpgradeLevelConfig>().CreateAsync(data.FishUpgradeLevels.Select(conversion.Convert).OfType<FishUpgradeLevelConfig>().ToList());

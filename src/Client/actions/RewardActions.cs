@@ -199,7 +199,7 @@ public class UpgradeFishItemAction : IDataAction<UpgradeItemResult, string>
     /// A card the player does not own as a fish fails as the backend's own refusal would, before anything is sent.
     /// The event reports the card's level before the upgrade.
     /// </summary>
-    public async Task<UpgradeItemResult> ExecuteAsync(string itemId)
+    public virtual async Task<UpgradeItemResult> ExecuteAsync(string itemId)
     {
         var owned = (await _inventoryRepository.GetAsync(item => string.Equals(item.Id, itemId, StringComparison.Ordinal))).FirstOrDefault();
         if (owned is not InventoryItemFish fish)

@@ -50,6 +50,7 @@ public static class GameScenes
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
             new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             // Over both bars: while it is up nothing beneath it can be touched.
+            new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
@@ -57,6 +58,9 @@ public static class GameScenes
             var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
             purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             chrome.Context.Installers.Add(new PurchaseScreensInstaller(purchaseRunner, rewardScreen));
+            var unlockedModePopup = new TidecallClient.Ui.Views.UnlockedGameModePopupLayout().Build(runtime.Content);
+            unlockedModePopup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            chrome.Context.Installers.Add(new UnlockedGameModePopupInstaller(unlockedModePopup));
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))
@@ -105,4 +109,10 @@ public sealed class PurchaseScreensInstaller(ProcessPurchaseView purchaseRunner,
         Container.Bind<IProcessPurchaseView>().FromInstance(purchaseRunner);
         Container.Bind<IRewardScreenView>().FromInstance(rewardScreen);
     }
+}
+
+/// <summary>Hands the menu scene's unlocked game-mode popup to the screens that announce a new mode.</summary>
+public sealed class UnlockedGameModePopupInstaller(TidecallClient.Ui.Views.UnlockedGameModePopupView popup) : Installer
+{
+    public override void InstallBindings() => Container.Bind<TidecallClient.Ui.Views.IUnlockedGameModePopupView>().FromInstance(popup);
 }

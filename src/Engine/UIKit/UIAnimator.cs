@@ -84,6 +84,20 @@ public sealed class UIAnimator : Behaviour
     /// <summary>Stops where it stands.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Stops and shows the first pose of a play.</summary>
+    public void SetToStart() => PoseAt(0f);
+
+    /// <summary>Stops and shows the last pose of a play.</summary>
+    public void SetToEnd() => PoseAt(Duration);
+
+    private void PoseAt(float time)
+    {
+        CaptureRest();
+        IsPlaying = false;
+        _time = time;
+        Apply();
+    }
+
     /// <summary>Stops and puts the object back to its rest values.</summary>
     public void ResetToRest()
     {

@@ -243,3 +243,21 @@ internal sealed class EventReloadTimerFunction(PlayerStates states, LiveEvents e
     /// <summary>The function answers nothing: an empty object.</summary>
     internal sealed class NoResponse;
 }
+
+/// <summary>
+/// "UpgradeFishVirtualItem": one level more for one of the player's fish, paid with its cards and coins, in one
+/// state update. The call carries no request id, so calling again is a second paid upgrade.
+/// </summary>
+internal sealed class UpgradeFishVirtualItemFunction(PlayerStates states, PlayerProgression progression, TimeProvider clock)
+    : CloudFunction<UpgradeFishVirtualItemRequest, UpgradeFishVirtualItemResponse>
+{
+    public override string Name => "UpgradeFishVirtualItem";
+
+    protected override Task<UpgradeFishVirtualItemResponse> ExecuteAsync(UpgradeFishVirtualItemRequest request, FunctionCall call, CancellationToken cancellation)
+    {
+        var now = clock.GetUtcNow();
+        var response = states.Update(call.PlayerId!.Value, state =>
+            new UpgradeFishVirtualItemResponse(new ClaimedRewardDataDto(progression.UpgradeFish(state, request.VirtualItemId, now))));
+        return Task.FromResult(response);
+    }
+}

@@ -165,8 +165,54 @@ public sealed class PlayerProgression
         return (granted, licence);
     }
 
-    private void AddExperience(PlayerState state, int experience, DateTimeOffset now)
+    /// <summary>
+    /// Raises the player's fish <paramref name="fishItemId"/> by one level for the next level's cards and coins,
+    /// and grants that level's experience. A fish the player does not hold, or one at its highest level, is an
+    /// <see cref="InvalidRequestException"/>; too few cards or coins an <see cref="InsufficientFundsException"/>.
+    /// Nothing is taken unless everything succeeds. Returns the rewards of the player levels reached.
+    /// </summary>
+    public List<ClaimedRewardDataDto.RewardItemDto> UpgradeFish(PlayerState state, Guid fishItemId, DateTimeOffset now)
     {
+        var index = state.Inventory.FindIndex(item => item is InventoryItemFishDto && item.Id == fishItemId);
+        var fish = index < 0 ? null : (InventoryItemFishDto)state.Inventory[index];
+        var config = fish == null ? null : _data.VirtualItems.OfType<VirtualItemFishDto>().FirstOrDefault(item => item.Id == fish.ConfigId);
+        var maxLevel = _data.FishUpgradeLevels.Count == 0 ? 0 : _data.FishUpgradeLevels.Max(row => row.Level);
+        var next = fish == null ? null : _data.FishUpgradeLevels.FirstOrDefault(row => row.Level == fish.Level + 1);
+        if (fish == null || config == null || fish.Level >= maxLevel || next == null)
+        {
+            throw new InvalidRequestException();
+        }
+        var cost = config.Rarity switch
+        {
+            FishRarity.Common => next.Common,
+            FishRarity.Rare => next.Rare,
+            FishRarity.Epic => next.Epic,
+            _ => next.Legendary,
+        };
+        var cardsId = FishCards.IdOf(fish.ConfigId);
+        var cardsIndex = state.Inventory.FindIndex(item => item is InventoryItemFishCurrencyDto && item.ConfigId == cardsId);
+        var cards = cardsIndex < 0 ? null : (InventoryItemFishCurrencyDto)state.Inventory[cardsIndex];
+        var coins = state.Inventory.OfType<InventoryItemCurrencyDto>().FirstOrDefault(item => item.GetType() == typeof(InventoryItemCurrencyDto)
+            && item.ConfigId == _data.Catch.CoinsItemId);
+        if ((cards?.Amount ?? 0) < cost.Cards || (coins?.Amount ?? 0) < cost.Coins)
+        {
+            throw new InsufficientFundsException();
+        }
+        if (cost.Coins > 0)
+        {
+            Wallet.Charge(state, _data.Catch.CoinsItemId, cost.Coins);
+        }
+        if (cards != null)
+        {
+            state.Inventory[cardsIndex] = new InventoryItemFishCurrencyDto(cards.Id, cards.UserId, cards.ConfigId, cards.Amount - cost.Cards);
+        }
+        state.Inventory[index] = new InventoryItemFishDto(fish.Id, fish.UserId, fish.ConfigId, fish.Level + 1);
+        return AddExperience(state, cost.Xp, now);
+    }
+
+    private List<ClaimedRewardDataDto.RewardItemDto> AddExperience(PlayerState state, int experience, DateTimeOffset now)
+    {
+        var levelRewards = new List<ClaimedRewardDataDto.RewardItemDto>();
         state.Experience += experience;
         state.TotalExperience += experience;
         var maxLevel = _data.PlayerLevels[^1].Level;
@@ -177,6 +223,7 @@ public sealed class PlayerProgression
             foreach (var reward in _data.PlayerLevels.First(row => row.Level == state.Level).Rewards ?? [])
             {
                 Grant(state, reward.VirtualItemId, reward.Amount, now);
+                levelRewards.Add(new ClaimedRewardDataDto.RewardItemDto(reward.VirtualItemId, reward.Amount, null));
             }
             GrantOpenedLicences(state);
         }
@@ -184,6 +231,7 @@ public sealed class PlayerProgression
         {
             state.Experience = Math.Min(state.Experience, ExperienceToNextLevel(maxLevel) - 1);
         }
+        return levelRewards;
     }
 
     private InventoryItemLicenseDto? AddLicencePoints(PlayerState state, string regionId, int points)

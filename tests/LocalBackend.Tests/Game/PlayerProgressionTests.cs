@@ -1,4 +1,7 @@
 using SharedContracts.DTOs.Inventory;
+using SharedContracts.DTOs.Meta;
+using SharedContracts.DTOs.VirtualItems;
+using SharedContracts.Exceptions;
 using Tidecall.LocalBackend.Game;
 using Tidecall.LocalBackend.GameData;
 
@@ -46,5 +49,84 @@ public sealed class PlayerProgressionTests
         var levelCoins = Data.PlayerLevels.Skip(1).Take(5).SelectMany(level => level.Rewards!).Where(reward => reward.VirtualItemId == "currency_coins").Sum(reward => reward.Amount);
         var catchCoins = decided.Catch.RewardDtos.Where(reward => reward.VirtualItemId == "currency_coins").Sum(reward => reward.Amount);
         Assert.Equal(500 + levelCoins + catchCoins, coins);
+    }
+
+    /// <summary>A new player holding a common fish at <paramref name="level"/>, <paramref name="cards"/> of its cards and <paramref name="coins"/> coins.</summary>
+    private (Tidecall.LocalBackend.Players.PlayerState State, InventoryItemFishDto Fish) FishOwner(int level, long cards, long coins)
+    {
+        var state = _progression.NewPlayer(Guid.NewGuid(), Start);
+        var config = Data.VirtualItems.OfType<VirtualItemFishDto>().First(fish => fish.Rarity == SharedContracts.Enums.FishRarity.Common);
+        state.Inventory.RemoveAll(item => item is InventoryItemFishDto && item.ConfigId == config.Id
+            || item is InventoryItemFishCurrencyDto && item.ConfigId == FishCards.IdOf(config.Id));
+        var fish = new InventoryItemFishDto(Guid.NewGuid(), state.PlayerId, config.Id, level);
+        state.Inventory.Add(fish);
+        state.Inventory.Add(new InventoryItemFishCurrencyDto(Guid.NewGuid(), state.PlayerId, FishCards.IdOf(config.Id), cards));
+        var coinsIndex = state.Inventory.FindIndex(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == "currency_coins");
+        var held = (InventoryItemCurrencyDto)state.Inventory[coinsIndex];
+        state.Inventory[coinsIndex] = new InventoryItemCurrencyDto(held.Id, held.UserId, held.ConfigId, coins);
+        return (state, fish);
+    }
+
+    private static (int Level, long Cards, long Coins, long Experience) Holdings(Tidecall.LocalBackend.Players.PlayerState state, Guid fishId)
+    {
+        var fish = state.Inventory.OfType<InventoryItemFishDto>().Single(item => item.Id == fishId);
+        var cards = state.Inventory.OfType<InventoryItemFishCurrencyDto>().Single(item => item.ConfigId == FishCards.IdOf(fish.ConfigId)).Amount;
+        var coins = state.Inventory.OfType<InventoryItemCurrencyDto>().Single(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == "currency_coins").Amount;
+        return (fish.Level, cards, coins, state.TotalExperience);
+    }
+
+    private static FishUpgradeLevelConfigDto.CardUpgradeByRarity CommonCost(int level) => Data.FishUpgradeLevels.Single(row => row.Level == level).Common;
+
+    [Fact]
+    public void Upgrading_a_fish_takes_the_next_levels_cards_and_coins_once_per_call_and_grants_its_experience()
+    {
+        var (state, fish) = FishOwner(1, 100, 10_000);
+        var (second, third) = (CommonCost(2), CommonCost(3));
+
+        _progression.UpgradeFish(state, fish.Id, Start);
+        _progression.UpgradeFish(state, fish.Id, Start);
+
+        // Two calls are two paid levels: the wire carries nothing that would make the second a replay.
+        Assert.Equal((3, 100L - second.Cards - third.Cards, 10_000L - second.Coins - third.Coins, (long)(second.Xp + third.Xp)),
+            Holdings(state, fish.Id));
+    }
+
+    public static TheoryData<string, int, long, long, Type> Refusals => new()
+    {
+        { "not the player's", 1, 100, 10_000, typeof(InvalidRequestException) },
+        { "at the highest level", -1, 100, 10_000, typeof(InvalidRequestException) },
+        { "one card short", 1, -1, 10_000, typeof(InsufficientFundsException) },
+        { "one coin short", 1, 100, -1, typeof(InsufficientFundsException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_upgrade_takes_nothing(string refusal, int level, long cards, long coins, Type expected)
+    {
+        int maxLevel = Data.FishUpgradeLevels.Max(row => row.Level);
+        level = level < 0 ? maxLevel : level;
+        var next = CommonCost(Math.Min(level + 1, maxLevel));
+        var (state, fish) = FishOwner(level, cards < 0 ? next.Cards - 1 : cards, coins < 0 ? next.Coins - 1 : coins);
+        var before = Holdings(state, fish.Id);
+        var target = refusal == "not the player's" ? Guid.NewGuid() : fish.Id;
+
+        Assert.Throws(expected, () => _progression.UpgradeFish(state, target, Start));
+
+        Assert.Equal(before, Holdings(state, fish.Id));
+    }
+
+    [Fact]
+    public void An_upgrade_that_raises_the_player_level_answers_that_levels_rewards_once()
+    {
+        var (state, fish) = FishOwner(1, 100, 10_000);
+        state.Experience = Data.PlayerLevels[0].ExperienceToNextLevel - 1;
+
+        var first = _progression.UpgradeFish(state, fish.Id, Start);
+        var second = _progression.UpgradeFish(state, fish.Id, Start);
+
+        Assert.Equal(2, state.Level);
+        var expected = (Data.PlayerLevels.Single(row => row.Level == 2).Rewards ?? []).Select(reward => (reward.VirtualItemId, reward.Amount));
+        Assert.Equal(expected, first.Select(reward => (reward.VirtualItemDefinitionId, reward.Amount)));
+        Assert.Empty(second);
     }
 }

@@ -196,6 +196,8 @@ public sealed class UiInstaller : Installer
         // Every collection owns its cards: the lures tab and the fish tab each get their own.
         Container.BindInterfacesAndSelfTo<UI.MVVM.Common.LureCollection.LureCollectionSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<UI.MVVM.LevelUp.LeveledUpViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Common.LurePopup.LurePopupViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TidecallClient.Ui.ViewModels.UnlockedGameModePopupViewModel>().AsSingle();
     }
 
     private void BindRankedModeScreen()

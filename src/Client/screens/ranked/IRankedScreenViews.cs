@@ -26,5 +26,7 @@ namespace TidecallClient.Ui.Views
     /// <summary>The popup that announces an unlocked game mode.</summary>
     public interface IUnlockedGameModePopupView : IView
     {
+        /// <summary>Shows the popup for the mode; completes when the player has confirmed and the popup has closed.</summary>
+        Task ShowAndConfirmAsync(TidecallClient.Data.Common.GameMode gameMode);
     }
 }

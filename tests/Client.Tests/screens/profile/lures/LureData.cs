@@ -54,7 +54,15 @@ internal sealed class LureData
 
     public void Own(string name, int level, int cards = 0)
     {
-        DataFixture.Store(OwnedFish, new InventoryItemFish(Data.VirtualItems, Data.Licenses, Data.Regions, "owned_" + name, "player", "fish_" + name, level));
+        var fish = new InventoryItemFish(Data.VirtualItems, Data.Licenses, Data.Regions, "owned_" + name, "player", "fish_" + name, level);
+        if (OwnedFish.Get(owned => owned.Id == fish.Id).Any())
+        {
+            OwnedFish.UpdateAsync([fish]).AsTask().Wait();
+        }
+        else
+        {
+            DataFixture.Store(OwnedFish, fish);
+        }
         HoldCards(name, cards);
     }
 

@@ -266,6 +266,42 @@ internal sealed class RecordingStars : IStarsViewComponent
     public void SetStarsInstant(int fishLevel) => Calls.Add("instant " + fishLevel);
 
     public void SetZeroStars() => Calls.Add("zero");
+
+    public string? Tag => null;
+
+    public void InitializeViewComponent()
+    {
+    }
+
+    public bool IsVisible() => true;
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public void InstantShow()
+    {
+    }
+
+    public void InstantHide()
+    {
+    }
+
+    public Task ShowAsync() => Task.CompletedTask;
+
+    public Task HideAsync() => Task.CompletedTask;
+
+    public void UpdateView()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
 }
 
 internal sealed class CatchRecords : Kavel.Repository.Client.InMemoryRepository<UserCatchRecord>
