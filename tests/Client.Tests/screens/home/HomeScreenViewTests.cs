@@ -1,5 +1,9 @@
+using Gameplay.Domain.Model;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Tests.Data;
+using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
+using TidecallClient.Data.Common;
 using TidecallClient.Ui.SubViews;
 
 namespace Tidecall.Client.Tests.Screens.Home;
@@ -67,6 +71,27 @@ public sealed class HomeScreenViewTests : IDisposable
 
         Assert.False(ranked.IsVisible());
         Assert.False(ranked.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(GameMode.None, 0f)]
+    [InlineData(GameMode.Ranked, HomeScreenLayout.LastPlayedTileHeight)]
+    public void The_last_played_container_takes_room_in_the_feed_only_once_a_mode_was_played(GameMode played, float height)
+    {
+        _fixture.Home.Player(3);
+        DataFixture.Store(_fixture.Home.Factory.RepositoryOf<LastPlayedGameData>(),
+            new LastPlayedGameData { Id = "last_played", GameMode = played, LocationId = "m1" });
+        var home = Shown();
+        var feed = home.GameObject.GetComponentsInChildren<FeedTabSubView>().Single();
+        var content = feed.GameObject.GetComponentInChildren<ScrollView>()!.Content!;
+        _fixture.OnMain(() => LayoutRebuilder.ForceRebuildLayoutImmediate(content));
+
+        var rects = content.Children.OfType<RectTransform>().ToDictionary(rect => rect.GameObject.Name);
+        var (lastPlayed, offers) = (rects["LastPlayedContainer"], rects["OffersContainer"]);
+        float spacing = content.GetComponent<VerticalLayoutGroup>()!.Spacing;
+        Assert.Equal(height, lastPlayed.SizeDelta.Y);
+        // The free-pack tile follows straight on: no empty band above it.
+        Assert.Equal(lastPlayed.AnchoredPosition.Y - lastPlayed.SizeDelta.Y / 2f - spacing, offers.AnchoredPosition.Y + offers.SizeDelta.Y / 2f, 0.01f);
     }
 
     [Fact]

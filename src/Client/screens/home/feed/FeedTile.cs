@@ -41,6 +41,17 @@ public abstract class FeedTileSubView<TViewModel> : SubView<TViewModel>, IFeedTi
 
     public virtual ISubViewModel FeedTileViewModel => ViewModel;
 
+    // A tile that is still hidden when its parent sets it up takes no room until it first shows: a tile that is
+    // never shown (the last-played one of a player who has not fished yet) would otherwise leave an empty band.
+    public override void InitializeSubView(IView parentView)
+    {
+        base.InitializeSubView(parentView);
+        if (!IsVisible())
+        {
+            SetTakesRoom(false);
+        }
+    }
+
     // A tile whose container deactivated it when hiding comes back with its next show, and a hidden tile
     // leaves no gap in the feed's column or row.
     public override void Show()
