@@ -34,7 +34,7 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
 
         var body = ui.Node("Body", inside).Fill(0f, HeaderHeight, 0f, 0f);
         var strip = ui.TabStrip(view, body, TabRowHeight);
-        ui.Place(new TabHeaderLayout<TourTabHeaderSubView>("TourTabHeader", "Tour", LocationInfoView.TourTabIndex), strip.HeaderRow);
+        ui.Place(new TabHeaderLayout<TourTabHeaderSubView>("TourTabHeader", "Tour_Tab", LocationInfoView.TourTabIndex), strip.HeaderRow);
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("FishSpeciesTabHeader", "FishSpecies", 1), strip.HeaderRow);
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("LicenseTabHeader", "License", 2), strip.HeaderRow);
         strip.PlacePage(ui.Place(new LocationTourPageLayout(), strip.Pages));
@@ -55,6 +55,8 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
         view._regionFlag = flag;
         view._regionName = ui.Label("LocationName", header, Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.White)
             .Pin(Alignment.MiddleLeft, new Vector2(760f, 110f), new Vector2(Theme.Spacing.M + 180f, 40f));
+        // The name's key comes with the location.
+        view._regionName.AddComponent<Kavel.Localization.Runtime.LocalizedText>().InitializeAtRuntime = true;
 
         var badges = ui.Node("Badges", header).Band(Alignment.LowerCenter, 80f, Theme.Spacing.M, Theme.Spacing.M);
         view._badgeMode = Badge(ui, badges, "ModeBadge", "Casual_Mode", 0f, 260f, Theme.Colors.Gold, Theme.Colors.Ink);
@@ -65,7 +67,7 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
         view._tourTimerContainer = tourTimer.GameObject;
         view._tourCountdown = ui.TimerLabel("Countdown", tourTimer, "Ends_In", Theme.Type.Caption, Theme.Colors.White, Alignment.MiddleRight);
         view._tourCountdown.GameObject.GetRectTransform().Fill(0f, 0f, 90f, 0f);
-        var info = ui.Button("TourInfo", tourTimer, Theme.PrimaryButton, "Tour");
+        var info = ui.Button("TourInfo", tourTimer, Theme.PrimaryButton, "Tour_Info");
         info.Pin(Alignment.MiddleRight, new Vector2(80f, 70f));
         view._tourInfoButton = info;
         view._backButton = ui.Button("Back", header, "ui_button", null);

@@ -251,7 +251,6 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
     private ILicenseTabSubView? _licenseTabContentView;
     private IFishSpeciesTabSubView? _fishSpeciesTabSubView;
     private CenterScrollContent? _centerScrollContent;
-    private string _regionNumberTemplate = "#NUMBER#";
 
     public override int DefaultTabIndex => 1;
 
@@ -276,11 +275,6 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         _licenseTabContentView = GetSubView<ILicenseTabSubView>();
         _fishSpeciesTabSubView = GetSubView<IFishSpeciesTabSubView>();
         _centerScrollContent = GameObject.GetComponentInChildren<CenterScrollContent>();
-        if (_badgeRegionNumber!.GetComponent<Kavel.Localization.Runtime.LocalizedText>() is { } localized)
-        {
-            localized.LocalizationEnabled = false;
-            _regionNumberTemplate = LocalizationManager.GetTranslation(localized.LocalizationKey);
-        }
     }
 
     protected override void SetupDataBindings()
@@ -357,8 +351,8 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
     {
         _ = _regionFlag!.LoadAsync(info.FlagAddressableKey);
         SetKey(_regionName!, info.LocationNameLocalizationKey);
-        _badgeRegionNumber!.Text = _regionNumberTemplate.Replace("#NUMBER#", info.RegionNumber.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            StringComparison.Ordinal);
+        string number = info.RegionNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Localized(_badgeRegionNumber!).ReplacePlaceholderValues(text => text.Replace("#NUMBER#", number, StringComparison.Ordinal));
         SetKey(_badgeRegionName!, info.RegionNameLocalizationKey);
         if (info.TourEndDate is not { } end)
         {
@@ -386,9 +380,9 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         _animator.SetTrigger(trigger);
     }
 
-    private static void SetKey(TextLabel label, string key)
-    {
-        var localized = label.GetComponent<Kavel.Localization.Runtime.LocalizedText>() ?? label.AddComponent<Kavel.Localization.Runtime.LocalizedText>();
-        localized.SetLocalizationKey(key);
-    }
+    private static void SetKey(TextLabel label, string key) => Localized(label).SetLocalizationKey(key);
+
+    private static Kavel.Localization.Runtime.LocalizedText Localized(TextLabel label) =>
+        label.GetComponent<Kavel.Localization.Runtime.LocalizedText>()
+        ?? throw new InvalidOperationException($"The label \"{label.GameObject.Name}\" of {nameof(LocationInfoView)} has no translated text.");
 }
