@@ -115,14 +115,22 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
 /// <summary>The fish-species tab: the lure collection of the location's species over the play button.</summary>
 public sealed class FishSpeciesTabLayout : ViewLayout<FishSpeciesTabSubView>
 {
+    private const float BackButtonClearance = 190f;
+
     public override string Key => "FishSpeciesTab";
 
     protected override void Build(LayoutBuilder ui, FishSpeciesTabSubView view)
     {
+        // The cards sit on the same deep backdrop as in the lures tab, where their group captions read.
+        var backdrop = UIObject.Create<Image>("Backdrop", view.Transform).Fill();
+        backdrop.Color = Theme.Colors.PanelHeader;
+        backdrop.RaycastTarget = false;
         float buttonArea = Theme.PrimaryButton.Height + 2f * Theme.Spacing.S;
         ui.Place(new LureCollectionLayout(), view).Fill(0f, 0f, 0f, buttonArea);
         var play = ui.Button("Play", view, Theme.PrimaryButton, "Play");
-        play.Band(Alignment.LowerCenter, Theme.PrimaryButton.Height, Theme.Spacing.S, Theme.Spacing.L);
+        // Right of the navigation bar's back button, which floats over the lower left corner.
+        play.Pin(Alignment.LowerRight, new Vector2(1080f - BackButtonClearance - Theme.Spacing.S, Theme.PrimaryButton.Height),
+            new Vector2(-Theme.Spacing.S, Theme.Spacing.S));
         view._playButton = play;
     }
 }
