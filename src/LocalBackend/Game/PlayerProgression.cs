@@ -244,7 +244,10 @@ public sealed class PlayerProgression
         }
         var licence = (InventoryItemLicenseDto)state.Inventory[index];
         var total = licence.Points + points;
-        var level = Math.Max(licence.Level, config!.Upgrades.Where(upgrade => upgrade.Points <= total).Select(upgrade => upgrade.Level).DefaultIfEmpty(1).Max());
+        // An upgrade entry holds the points that fill its level's bar: reaching them opens the next level, up to the last entry's.
+        int passed = config!.Upgrades.Where(upgrade => upgrade.Points <= total).Select(upgrade => upgrade.Level).DefaultIfEmpty(0).Max();
+        int maxLevel = config.Upgrades.Select(upgrade => upgrade.Level).DefaultIfEmpty(1).Max();
+        var level = Math.Max(licence.Level, Math.Min(passed + 1, maxLevel));
         var changed = new InventoryItemLicenseDto(licence.Id, licence.UserId, licence.ConfigId, level, total, licence.LicenseType, licence.PerkSlots);
         state.Inventory[index] = changed;
         return changed;

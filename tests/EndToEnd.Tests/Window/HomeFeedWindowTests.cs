@@ -295,6 +295,51 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.Equal("3", popup.GameObject.GetComponentInChildren<Tidecall.Client.Screens.Locations.LicenseTileViewComponent>()!._levelLabel!.Text);
     }
 
+    [WindowFact]
+    public void The_millpond_tile_opens_its_location_screen_whose_tabs_show_its_fish_and_licence_and_play_opens_casual_fishing()
+    {
+        var host = Boot();
+        BootToFeed(host);
+        Tap(host, Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
+        var collection = Find<TidecallClient.Ui.Views.LocationCollectionView>(host);
+        DrawUntil(host, () => collection.IsVisible() && collection.List.ItemsCount > 0, settleFrames: 30);
+        Tap(host, ((LocationTileViewHolder)collection.List.GetHolderIfVisible(1)!).Tile._tileButton!);
+
+        var screen = Find<Tidecall.Client.Screens.Locations.LocationInfoView>(host);
+        var fishTab = screen.GameObject.GetComponentInChildren<Tidecall.Client.Screens.Locations.FishSpeciesTabSubView>(includeInactive: true)!;
+        var frame = DrawUntil(host, () => screen.IsVisible() && fishTab.IsVisible(), settleFrames: 90);
+        Save(frame, "location-screen-fish.png");
+        Assert.Equal("Millpond", screen._regionName!.Text);
+
+        var licenceTab = screen.GameObject.GetComponentInChildren<UI.MVVM.LocationScreen.LicenseTab.LicenseTabSubView>(includeInactive: true)!;
+        var scrolled = host.Runtime.RunOnMainThread(() =>
+        {
+            screen.ScrollToTab(2);
+            return Task.CompletedTask;
+        });
+        frame = DrawUntil(host, () => scrolled.IsCompleted && licenceTab.IsVisible(), settleFrames: 90);
+        Save(frame, "location-screen-licence.png");
+        Assert.Equal("Licence", screen._badgeMode!.Text);
+        scrolled = host.Runtime.RunOnMainThread(() =>
+        {
+            screen.ScrollToTab(1);
+            return Task.CompletedTask;
+        });
+        DrawUntil(host, () => scrolled.IsCompleted && fishTab.IsVisible(), settleFrames: 60);
+
+        Tap(host, fishTab._playButton!);
+        var casual = Find<UI.MVVM.Gameplay.View.CasualGameplayView>(host);
+        frame = DrawUntil(host, () => casual.IsVisible() && !screen.IsVisible(), settleFrames: 120);
+        Save(frame, "location-play-casual.png");
+    }
+
+    private static void Save(FrameCapture frame, string name)
+    {
+        var path = WindowTestOutput.PathOf(name);
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
+    }
+
     /// <summary>The device's record of the last successful cast, then the home screen shown anew, as after a casual attempt.</summary>
     private void SeedLastPlayedCasual(RaylibHost host, string locationId)
     {

@@ -129,4 +129,29 @@ public sealed class PlayerProgressionTests
         Assert.Equal(expected, first.Select(reward => (reward.VirtualItemDefinitionId, reward.Amount)));
         Assert.Empty(second);
     }
+
+    // The client fills a licence's bar to the points of the upgrade entry at index level - 1: those points open the next level.
+    [Theory]
+    [InlineData(99, 1)]
+    [InlineData(100, 2)]
+    [InlineData(260, 3)]
+    [InlineData(3200, 10)]
+    [InlineData(9000, 10)]
+    public void Licence_points_open_a_level_once_they_fill_its_bar_and_never_pass_the_bar_of_the_level_reached(int points, int level)
+    {
+        var state = _progression.NewPlayer(Guid.NewGuid(), Start);
+        var region = Data.Regions[0];
+        var decided = new CatchDecider(Data).Decide(state, region, region.Locations![0], SharedContracts.Enums.GameMode.Casual, [], new Random(1), Guid.NewGuid());
+        decided.LicencePoints = points;
+
+        var (_, licence) = _progression.Land(state, decided, Start);
+
+        var config = Data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemLicenseDto>().Single(item => item.Id == licence!.ConfigId);
+        var upgrades = config.Upgrades.ToList();
+        Assert.Equal((level, points), (licence!.Level, licence.Points));
+        if (level < upgrades.Count)
+        {
+            Assert.True(points < upgrades[level - 1].Points, $"{points} points at level {level} overflow the bar of {upgrades[level - 1].Points}.");
+        }
+    }
 }

@@ -142,6 +142,9 @@ public sealed class UiInstaller : Installer
     private void BindLicenseScreen()
     {
         Container.BindInterfacesAndSelfTo<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().AsTransient();
+        // One for the whole run: the location and tour survive between showings of the location screen.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.LocationInfoViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.FishSpeciesTabViewModel>().AsTransient();
     }
 
     private void BindEvents()

@@ -20,4 +20,6 @@ public interface IUpgradeLicenseView : IView
 /// <summary>The draw-licence screen, opened with a preparation step.</summary>
 public interface IDrawLicenseView : IView
 {
+    /// <summary>The pre-show setter: the licence slot the screen draws for.</summary>
+    void SetLicencePerkGroupData(UI.MVVM.LocationScreen.LicenseTab.PerkSlotData perkSlotData);
 }

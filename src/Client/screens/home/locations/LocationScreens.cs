@@ -16,6 +16,7 @@ public static class LocationScreens
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
         new LocationCollectionLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+        new Tidecall.Client.Screens.Locations.LocationInfoLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
         new LureAndLocationLockedPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
     }
 }
