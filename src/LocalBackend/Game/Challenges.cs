@@ -103,10 +103,10 @@ public sealed class Challenges
         {
             return null;
         }
-        var specification = (definition.TaskSpecification ?? [])
+        var settings = (definition.TaskSpecification ?? [])
             .ToDictionary(entry => entry.Key, entry => (object?)entry.Value, StringComparer.Ordinal);
         return new ChallengeInfoDataDto(challenge.Id, playerId, challenge.ChallengeId, challenge.CurrentStep, challenge.CurrentState,
-            challenge.ResetTimestamp, new ChallengeDataDto(definition.Id, definition.StepsCount, definition.Id, specification, [.. definition.Rewards]));
+            challenge.ResetTimestamp, new ChallengeDataDto(definition.Id, definition.StepsCount, definition.Id, settings, [.. definition.Rewards]));
     }
 
     private void Advance(PlayerState state, DateTimeOffset now, Func<ChallengeAdvance, bool> counts)

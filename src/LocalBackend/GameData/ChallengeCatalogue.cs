@@ -10,7 +10,7 @@ namespace Tidecall.LocalBackend.GameData;
 public sealed record ChallengeCatalogue(int DailyCount, IReadOnlyList<ChallengeDefinition> Catalogue);
 
 /// <summary>
-/// One challenge: its steps, the task specification the game fills its description from, its rewards and what
+/// One challenge: its steps, the task settings the game fills its description from, its rewards and what
 /// advances it by one step.
 /// </summary>
 public sealed record ChallengeDefinition(

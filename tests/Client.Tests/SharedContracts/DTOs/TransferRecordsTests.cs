@@ -100,7 +100,7 @@ public sealed class TransferRecordsTests
     }
 
     [Fact]
-    public void A_challenge_keeps_its_task_specification_as_the_backend_sent_it()
+    public void A_challenge_keeps_its_task_settings_as_the_backend_sent_it()
     {
         const string json = """
             { "Id": "daily_1", "StepsCount": 3, "LocalizationKey": "Challenge_Catch",

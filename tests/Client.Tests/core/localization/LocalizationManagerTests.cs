@@ -284,7 +284,7 @@ public sealed class LocalizationManagerTests : IDisposable
             TranslationKeys.PlaceHolderTokens.AnyValue, TranslationKeys.PlaceHolderTokens.Value1,
             TranslationKeys.PlaceHolderTokens.Value2,
         };
-        // A challenge's description is filled from its task specification: "#" + the token type in upper case + "#".
+        // A challenge's description is filled from its task settings: "#" + the token type in upper case + "#".
         foreach (var field in typeof(ChallengeDescriptionPlaceHolderTokens).GetFields().Where(field => field.FieldType == typeof(string)))
         {
             var tokenType = (string)field.GetValue(null)!;

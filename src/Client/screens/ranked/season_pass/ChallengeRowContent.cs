@@ -24,7 +24,7 @@ public static class ChallengeRowContent
     public const string HighlightColor = "#FFC961";
 
     /// <summary>
-    /// Fills every "#KEY#" of the description from the task specification, in property order, through the token
+    /// Fills every "#KEY#" of the description from the task's settings, in property order, through the token
     /// handlers. What a handler returns is escaped, so a value from the backend cannot bring its own markup.
     /// A key without a handler fails with the replacer's error.
     /// </summary>

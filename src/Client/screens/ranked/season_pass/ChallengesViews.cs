@@ -177,7 +177,7 @@ public class ChallengesListView : ListView<ChallengeInfoData>
 }
 
 /// <summary>
-/// One challenge row: icon, title, the description filled from the task specification, the bar with its step
+/// One challenge row: icon, title, the description filled from the task's settings, the bar with its step
 /// count or the completed text, the rewards, the new badge, and the collect button once the challenge is completed.
 /// </summary>
 public class ChallengeInfoViewHolder : ListItemViewHolder<ChallengeInfoData>

@@ -46,10 +46,10 @@ public sealed class ChallengeInfoViewHolderTests : IDisposable
         return row;
     }
 
-    private ChallengeInfoData Challenge(string id, ChallengeStatus state, int step, int steps, string? specification, params (string Item, int Amount)[] rewards)
+    private ChallengeInfoData Challenge(string id, ChallengeStatus state, int step, int steps, string? settings, params (string Item, int Amount)[] rewards)
     {
         var items = _fixture.Season.Data.VirtualItems;
-        var config = new ChallengeData(id, steps, specification == null ? null : JsonNode.Parse(specification),
+        var config = new ChallengeData(id, steps, settings == null ? null : JsonNode.Parse(settings),
             rewards.Select(reward => new VirtualItemReference(items, reward.Amount, reward.Item)).ToList(), _fixture.Season.Data.AssetMap);
         return new ChallengeInfoData("record_" + id, "player", id, step, state, 0, config);
     }

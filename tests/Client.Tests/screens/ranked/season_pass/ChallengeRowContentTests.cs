@@ -37,9 +37,9 @@ public class ChallengeRowContentTests
     [InlineData("At #LOCATION#", """{"Location":"<color=red>bay</color>&"}""", "At &lt;color=red&gt;bay&lt;/color&gt;&amp;")]
     [InlineData("No tokens here", null, "No tokens here")]
     [InlineData("Not an object #RARITY#", "[1,2]", "Not an object #RARITY#")]
-    public void Description_placeholders_are_filled_from_the_task_specification_and_escaped(string text, string? specification, string shown)
+    public void Description_placeholders_are_filled_from_the_task_settings_and_escaped(string text, string? settings, string shown)
     {
-        var node = specification == null ? null : JsonNode.Parse(specification);
+        var node = settings == null ? null : JsonNode.Parse(settings);
 
         Assert.Equal(shown, ChallengeRowContent.FillDescription(text, node, Replacer()));
     }
