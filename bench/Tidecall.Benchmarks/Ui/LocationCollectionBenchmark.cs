@@ -32,16 +32,9 @@ public class LocationCollectionBenchmark
     [GlobalSetup]
     public void BuildScreen()
     {
-        _host = new HeadlessHost();
+        // The menu scene as the game loads it, so that its context binds what the screen needs.
+        (_host, var container) = HeadlessMenuScene.Boot();
         var runtime = _host.Runtime;
-        ArtContent.Register(runtime.Content);
-        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime)]);
-        // The menu scene as the game loads it, so that its context binds the locked popup for the tiles.
-        GameScenes.Register(runtime);
-        var load = runtime.Scenes.LoadSceneAsync(ContainerInstantiationService.MenuSceneName);
-        _host.RunUntil(() => load.IsDone, timeoutSeconds: 30);
-        _host.Step();
-        var container = injector.ProjectContainer;
         var factory = container.Resolve<IRepositoryFactory>();
         _host.Run(() => Seed(factory, container.Resolve<ILocalizationManager>()));
         _screen = runtime.FindFirstObjectByType<LocationCollectionView>(includeInactive: true)!;

@@ -25,15 +25,9 @@ public class LurePopupOpenBenchmark
     [GlobalSetup]
     public void BuildPopup()
     {
-        _host = new HeadlessHost();
+        // The menu scene as the game loads it, so that its context binds what the screen needs.
+        (_host, var container) = HeadlessMenuScene.Boot();
         var runtime = _host.Runtime;
-        ArtContent.Register(runtime.Content);
-        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime)]);
-        GameScenes.Register(runtime);
-        var load = runtime.Scenes.LoadSceneAsync(ContainerInstantiationService.MenuSceneName);
-        _host.RunUntil(() => load.IsDone, timeoutSeconds: 30);
-        _host.Step();
-        var container = injector.ProjectContainer;
         _host.Run(() => LureCollectionLoadBenchmark.Seed(container.Resolve<IRepositoryFactory>(), container.Resolve<IDtoConversionService>(), runtime.Content.ContentRoot));
         _popup = runtime.FindFirstObjectByType<LurePopupView>(includeInactive: true)!;
         _host.Step(2);
