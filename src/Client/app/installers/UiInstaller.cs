@@ -135,6 +135,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<OfferSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<OfferViewComponent.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<FreePackTileSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
     }
