@@ -166,6 +166,14 @@ public sealed class UiInstaller : Installer
     private void BindStoreScreen()
     {
         Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPage>().AsSingle();
+        // Every product tile owns its view model; the store's sections and popups have one each.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreFreePackSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPopupSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StorePowerUpPackSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.PowerUpProductInfoPopupSubViewModel>().AsSingle().Eager();
     }
 
     private void BindSeasonPassScreen()
