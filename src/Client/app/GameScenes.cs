@@ -38,8 +38,10 @@ public static class GameScenes
         catalog.Register(GameSceneManager.MenuSceneName, scene =>
         {
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
-            new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
-                .SetParent(chrome.Screens, worldPositionStays: false);
+            var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content);
+            homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            // Development builds only: the button and the screen destroy themselves in a release build.
+            new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(runtime.Content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
             StoreScreens.Place(chrome, runtime.Content);
@@ -62,6 +64,9 @@ public static class GameScenes
             var unlockedModePopup = new TidecallClient.Ui.Views.UnlockedGameModePopupLayout().Build(runtime.Content);
             unlockedModePopup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             chrome.Context.Installers.Add(new UnlockedGameModePopupInstaller(unlockedModePopup));
+            new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            scene.Add(new GameObject(nameof(Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController)))
+                .AddComponent<Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController>();
         });
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))

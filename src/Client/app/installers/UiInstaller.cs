@@ -124,6 +124,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<TourGameplayViewModel>().AsSingle().Eager();
         // Every energy bar shares the one instance, so a value pushed for one reaches them all.
         Container.BindInterfacesAndSelfTo<EnergyBarSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Ui.Components.Debug.DebugToolsViewModel>().AsSingle().Eager();
     }
 
     private void BindHomeScreen()
