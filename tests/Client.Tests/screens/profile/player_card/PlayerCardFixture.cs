@@ -65,6 +65,13 @@ internal sealed class CardRouter(EngineRuntime runtime) : ViewManager(new Record
         return action();
     }
 
+    /// <summary>Records the screen asked for; no screen is registered here, so none is shown.</summary>
+    public override Task<TView?> ShowAsync<TView>(BackstackRequestType backstackRequestType, bool hidePreviousView = true) where TView : class
+    {
+        Calls.Add($"show {typeof(TView).Name} {backstackRequestType} hiding {hidePreviousView}");
+        return Task.FromResult<TView?>(null);
+    }
+
     public override Task ShowContextualMessageAsync(string message)
     {
         Calls.Add("toast " + message);
