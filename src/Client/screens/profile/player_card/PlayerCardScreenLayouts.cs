@@ -51,6 +51,8 @@ internal sealed class PlayerCardStatsRowLayout : ComponentLayout<PlayerCardStats
         record._points = Value(ui, record, "Points", new Vector2(340f, -300f), 300f, Theme.Type.Body);
         record._recordCatchDateTime = Value(ui, record, "Date", new Vector2(660f, -300f), 300f, Theme.Type.Body);
         record._recordCatchDateTime.Text = PlayerCardStatsFormat.NoDate;
+        var stars = ui.Node("Stars", record).Pin(Alignment.UpperRight, new Vector2(340f, 80f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.XS));
+        record._starsViewComponent = StarRowLayout.Build(ui, stars, 56f, 10f);
 
         var general = Card<PlayerCardStatsGeneralViewComponent>(ui, holder, "General", "Stats_General", 380f, ref top);
         general._totalFishCaughtPts = Stat(ui, general, "Stats_TotalFishCaught", 0);
