@@ -14,7 +14,10 @@ namespace UI.MVVM.RankedModeScreen.HallOfFameTab;
 /// <summary>The hall-of-fame tab: the ten places over the bar with the player's own place.</summary>
 public sealed class RankedModeHallOfFameTabLayout : ViewLayout<RankedModeHallOfFameTabSubView>
 {
-    public const float BarHeight = HallOfFameItemLayout.RowHeight + 2f * Theme.Spacing.S;
+    /// <summary>The room under the bar that the navigation bar's back button rises into.</summary>
+    public const float BackButtonClearance = 190f;
+
+    public const float BarHeight = HallOfFameItemLayout.RowHeight + Theme.Spacing.S + BackButtonClearance;
 
     public override string Key => "RankedModeHallOfFameTab";
 
@@ -29,7 +32,7 @@ public sealed class RankedModeHallOfFameTabLayout : ViewLayout<RankedModeHallOfF
         view.hallOfFameListView = list;
 
         var bar = ui.Widget<MyHallOfFamePositionViewComponent>("MyPosition", view);
-        bar.GameObject.GetRectTransform().Band(Alignment.LowerCenter, HallOfFameItemLayout.RowHeight, Theme.Spacing.S);
+        bar.GameObject.GetRectTransform().Band(Alignment.LowerCenter, HallOfFameItemLayout.RowHeight, BackButtonClearance);
         var panel = ui.Surface("Panel", bar, Theme.Card with { Color = Theme.Colors.Accent }).Fill(HallOfFameItemLayout.Inset, 0f,
             HallOfFameItemLayout.Inset, 0f);
         panel.RaycastTarget = false;

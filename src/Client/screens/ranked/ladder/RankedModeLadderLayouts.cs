@@ -93,7 +93,9 @@ public sealed class RankedModeLadderItemLayout : ComponentLayout<RankedModeLadde
 
     private static Image Spine(LayoutBuilder ui, Component parent, string name, Color colour)
     {
+        // A flat bar without a picture: the rows' pieces join into one unbroken spine.
         var spine = ui.Image(name, parent, "ui_panel", colour);
+        spine.Sprite = null;
         spine.RaycastTarget = false;
         spine.GameObject.GetRectTransform().Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),
             new Vector2(SpineX, 0f), new Vector2(SpineWidth, 0f));
@@ -214,6 +216,7 @@ public sealed class RankedModeLadderItemLayout : ComponentLayout<RankedModeLadde
         var reward = Part<RankedModeLadderItemRewardMilestoneViewComponent>(ui, row, "RewardMilestone");
         reward._barBackground = Spine(ui, reward, "BarBackground", SpineDark);
         var fill = ui.Image("BarFill", reward, "ui_panel", SpineLit);
+        fill.Sprite = null;
         fill.RaycastTarget = false;
         fill.GameObject.GetRectTransform().Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),
             new Vector2(SpineX, 0f), new Vector2(SpineWidth - 10f, 0f));
