@@ -21,18 +21,29 @@ public sealed class RankedModePlayTabLayout : ViewLayout<RankedModePlayTabSubVie
 
     protected override void Build(LayoutBuilder ui, RankedModePlayTabSubView view)
     {
-        var listObject = ui.Node("LadderList", view).Fill(0f, 0f, 0f, DuelBandHeight);
-        var list = listObject.AddComponent<RankedModeLadderListView>();
-        ListLayouts.Scrolling(list, RankedModeLadderItemViewHolder.StepHeight, 0f);
-        var hit = listObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
-        list._viewHolderTemplate = new RankedModeLadderItemLayout().Template(ui.Content);
+        var list = new RankedModeLadderListLayout().Build(ui.Content);
+        list.Transform.SetParent(view.Transform, worldPositionStays: false);
+        list.GameObject.GetRectTransform().Fill(0f, 0f, 0f, DuelBandHeight);
         view.playModeListView = list;
-        view.listViewCanvasGroup = listObject.AddComponent<CanvasGroup>();
+        view.listViewCanvasGroup = list.AddComponent<CanvasGroup>();
 
         var duel = ui.Place(new RankedDuelButtonLayout(), view);
         duel.GameObject.GetRectTransform().Pin(Alignment.LowerCenter, new Vector2(560f, 150f), new Vector2(0f, Theme.Spacing.S));
         view._viewComponentsList.Add(duel);
+    }
+}
+
+/// <summary>The ladder's scrolling list: rows edge to edge, so the spine runs unbroken from row to row.</summary>
+public sealed class RankedModeLadderListLayout : ComponentLayout<RankedModeLadderListView>
+{
+    public override string Key => "RankedModeLadderList";
+
+    protected override void Build(LayoutBuilder ui, RankedModeLadderListView list)
+    {
+        ListLayouts.Scrolling(list, RankedModeLadderItemViewHolder.StepHeight, 0f);
+        var hit = list.AddComponent<Image>();
+        hit.Color = new Color(0f, 0f, 0f, 0f);
+        list._viewHolderTemplate = new RankedModeLadderItemLayout().Template(ui.Content);
     }
 }
 

@@ -181,6 +181,15 @@ namespace UI.MVVM.RankedModeScreen.PlayModeTab
             {
                 row.SetupActionCallbacks(ids => onRewardClickAction?.Invoke(ids));
             }
+            // A recycled row takes the height of its new kind on every binding; the list measures all its rows again
+            // only when that height is not the one it already knows for the item.
+            holder.OnItemHeightChanged(() =>
+            {
+                if (holder.ItemIndex >= ItemsCount || GetItemSize(holder.ItemIndex) != holder.Root.Height)
+                {
+                    RecomputeAllItemsSize();
+                }
+            });
             return holder;
         }
     }
