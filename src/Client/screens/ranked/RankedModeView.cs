@@ -51,6 +51,7 @@ public class RankedModeView : TabContainerView<RankedModeViewModel>, IRankedMode
         _internetErrorViewComponent = GetViewComponent<InternetErrorViewComponent>();
         _playModeTabContentView = GetSubView<IRankedModePlayTabSubView>();
         _hallOfFameTabContentView = GetSubView<IRankedModeHallOfFameTabSubView>();
+        _internetErrorViewComponent.InstantHide();
     }
 
     protected override void SetupDataBindings()
@@ -63,7 +64,6 @@ public class RankedModeView : TabContainerView<RankedModeViewModel>, IRankedMode
     {
         _playModeTabContentView!.SetActionCallbacks(() => _ = OnDuelButtonClickedAsync());
         _hallOfFameTabContentView!.SetActionCallbacks(ShowInternetError);
-        _internetErrorViewComponent!.InstantHide();
     }
 
     protected override void ShowView()
