@@ -53,6 +53,11 @@ public static class HomeTileArt
             canvas = FreePackBackground();
             return true;
         }
+        if (baseKey == "SP_OfferTileBackground")
+        {
+            canvas = OfferBackground();
+            return true;
+        }
         if (baseKey is "SP_FreePackTileIcon" or "SP_FreePackCard")
         {
             canvas = CardPack(pixels, baseKey == "SP_FreePackTileIcon");
@@ -186,6 +191,22 @@ public static class HomeTileArt
             float u = 0.05f + i * 0.15f;
             c.FillPolygon([P(a, 0.5f, 1.1f), P(a, u, 0f), P(a, u + 0.06f, 0f)], Palette.White with { W = 0.06f });
         }
+        return c;
+    }
+
+    /// <summary>The offer tile's ground: a warm evening gradient with a gold band along its top edge.</summary>
+    private static PixelCanvas OfferBackground()
+    {
+        var c = new PixelCanvas(520, 280) { Smoothing = 2 };
+        var a = new Rect(0, 0, 520, 280);
+        const float radius = 26f;
+        c.FillRoundedRectangle(a, radius, PixelCanvas.LinearGradient(P(a, 0, 0), P(a, 1, 1), Palette.Rgb(0x8E3B5A), Palette.Rgb(0x2A1F4E)));
+        for (int i = 0; i < 5; i++)
+        {
+            float u = 0.55f + i * 0.1f;
+            c.FillPolygon([P(a, u, 0f), P(a, u + 0.05f, 0f), P(a, u - 0.25f, 1f), P(a, u - 0.3f, 1f)], Palette.White with { W = 0.05f });
+        }
+        c.FillRectangle(new Rect(radius, 6, 520 - 2 * radius, 6), Palette.Gold with { W = 0.8f });
         return c;
     }
 

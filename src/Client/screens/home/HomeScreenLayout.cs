@@ -182,7 +182,7 @@ internal static class FeedLayouts
     }
 }
 
-/// <summary>The container of the feed's offers: the free-pack tile.</summary>
+/// <summary>The container of the feed's offers: the best timed offer, then the free-pack tile.</summary>
 internal sealed class OffersContainerLayout : ViewLayout<FeedContainerSubView>
 {
     public override string Key => "OffersContainer";
@@ -190,6 +190,7 @@ internal sealed class OffersContainerLayout : ViewLayout<FeedContainerSubView>
     protected override void Build(LayoutBuilder ui, FeedContainerSubView view)
     {
         view.Column(Theme.Spacing.S);
+        ui.Place(new Offers.OfferTileLayout(), view).Tall(Offers.OfferTileLayout.Height);
         ui.Place(new Offers.FreePackTileLayout(), view).Tall(Offers.FreePackTileLayout.Height);
     }
 }
