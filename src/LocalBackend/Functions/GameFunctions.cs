@@ -23,7 +23,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// </summary>
 internal sealed class StartGameFunction(
     GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, Challenges challenges,
-    DuelReferee referee, TimeProvider clock)
+    DuelReferee referee, ShopOffers offers, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -54,13 +54,14 @@ internal sealed class StartGameFunction(
                 LeagueStandings.EnsureRecord(data, state, league);
             }
             challenges.Current(state, now);
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state));
+            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
+                offers.Current(state, now));
         });
         return response;
     }
 
     internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel,
-        List<ChallengeInfoDataDto> userChallenges)
+        List<ChallengeInfoDataDto> userChallenges, List<ShopOfferDto> shopOffers)
     {
         var player = state.PlayerId;
         return new StartGameResponse(
@@ -70,7 +71,7 @@ internal sealed class StartGameFunction(
             [.. state.Inventory],
             [.. state.CatchRecords],
             new NewPlayerInfoDto(isNew),
-            shopOffers: [],
+            shopOffers,
             activeDuel,
             [.. state.Notifications],
             LeagueStandings.Properties(state),
