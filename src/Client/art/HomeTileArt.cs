@@ -15,6 +15,9 @@ public static class HomeTileArt
     public const string RegionTilePrefix = "RegionTile_";
     public const string LocationFlagPrefix = "LocationFlag_";
 
+    /// <summary>A plain white disc, tinted by the badge dots.</summary>
+    public const string BadgeDotKey = "SP_BadgeDot";
+
     private static readonly (string Region, Vector4 Sky, Vector4 Land, Vector4 Water, Vector4 Accent)[] Regions =
     [
         ("Meadow", Palette.Rgb(0x8FC8E8), Palette.Rgb(0x5E9A3E), Palette.Rgb(0x2D7F8F), Palette.Rgb(0xF2C230)),
@@ -51,6 +54,12 @@ public static class HomeTileArt
         if (baseKey == "SP_FreePackTileBackground")
         {
             canvas = FreePackBackground();
+            return true;
+        }
+        if (baseKey == BadgeDotKey)
+        {
+            canvas = new PixelCanvas(96, 96) { Smoothing = 4 };
+            canvas.FillCircle(new Vector2(48f), 46f, Palette.White);
             return true;
         }
         if (baseKey == "SP_OfferTileBackground")

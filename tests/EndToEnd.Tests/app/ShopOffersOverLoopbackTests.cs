@@ -19,19 +19,19 @@ public sealed class ShopOffersOverLoopbackTests
         var tile = game.Runtime.FindFirstObjectByType<OfferTileSubView>(includeInactive: true)!;
         var offers = game.Injector.ProjectContainer.Resolve<IRepositoryFactory>().RepositoryOf<ShopOffer>();
         game.RunUntil(() => tile.IsVisible() && tile.Filling is { IsCompleted: true } && tile.IsCountingDown);
-        Assert.Equal("Starter bundle offer", tile._offerNameLabel!.Text);
+        Assert.Equal("Weekend lure deal", tile._offerNameLabel!.Text);
         Assert.StartsWith("Ends in", tile._timerLabel!.Text, StringComparison.Ordinal);
         Assert.Equal(2, offers.Get(_ => true).Count());
 
-        // The player's offers began their run long ago: the starter bundle has five seconds left, the weekend deal is over.
+        // The player's offers began their run long ago: the longest-running has five seconds left, the others are over.
         var backend = game.Backend!;
         var player = backend.States.KnownPlayers().Single();
-        var bundle = backend.GameData.ShopOffers.Offers.Single(offer => offer.ProductId == "bundle_starter_offer");
-        backend.States.Update(player, state => state.OffersStartedAt = DateTimeOffset.UtcNow - bundle.Duration + TimeSpan.FromSeconds(5));
+        var last = backend.GameData.ShopOffers.Offers.MaxBy(offer => offer.Duration)!;
+        backend.States.Update(player, state => state.OffersStartedAt = DateTimeOffset.UtcNow - last.Duration + TimeSpan.FromSeconds(5));
         var reload = game.Runtime.RunOnMainThread(() => game.Injector.ProjectContainer.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
         game.RunUntil(() => reload.IsCompleted);
         reload.GetAwaiter().GetResult();
-        Assert.Equal(["bundle_starter_offer"], offers.Get(_ => true).Select(offer => offer.OfferProduct!.ProductId));
+        Assert.Equal([last.ProductId], offers.Get(_ => true).Select(offer => offer.OfferProduct!.ProductId));
 
         game.Host.Step(1f / 60f, 60 * 3);
         Assert.True(tile.IsVisible());

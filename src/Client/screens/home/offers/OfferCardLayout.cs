@@ -124,8 +124,10 @@ public static class OfferSlotParts
         view._rewardIcon.Enabled = false;
 
         var amountRow = ui.Node("AmountRow", card).Band(Alignment.LowerCenter, 64f, offsetY: Theme.Spacing.XS);
-        view._currencyIcon = UIObject.Create<Image>("CurrencyIcon", amountRow.Transform).Pin(Alignment.MiddleLeft, new Vector2(48f),
-            new Vector2(Theme.Spacing.XS, 0f));
+        // The currency icon is sized to its picture, so it is drawn at a third of that beside the amount.
+        var currencyScaled = ui.Node("CurrencyScale", amountRow).Pin(Alignment.MiddleLeft, Vector2.Zero, new Vector2(Theme.Spacing.XS + 24f, 0f));
+        currencyScaled.LocalScale = new Vector3(0.35f, 0.35f, 1f);
+        view._currencyIcon = UIObject.Create<Image>("CurrencyIcon", currencyScaled.Transform).Pin(Alignment.MiddleCenter, new Vector2(48f));
         view._currencyIcon.PreserveAspect = true;
         view._currencyIcon.RaycastTarget = false;
         view._currencyIcon.Enabled = false;

@@ -8,19 +8,19 @@ using UI.MVVM.Layout;
 namespace Tidecall.Client.Screens.Home.Offers;
 
 /// <summary>
-/// The feed's offer tile: the title with the countdown beside it, the description, a row of content slots and the
+/// The feed's offer tile: the title, the description, a row of content slots and beside them the countdown over the
 /// price; the two bubbles open above whichever slot was tapped. The whole tile is its buy button, under the slots'
 /// info marks.
 /// </summary>
 internal sealed class OfferTileLayout : ViewLayout<OfferTileSubView>
 {
-    public const float Height = 560f, SlotWidth = 180f, SlotHeight = 200f, SlotStep = 200f, BubbleWidth = 440f;
+    public const float Height = 440f, SlotWidth = 180f, SlotHeight = 200f, SlotStep = 200f, BubbleWidth = 440f;
 
-    /// <summary>How many contents the tile shows.</summary>
-    public const int Slots = 4;
+    /// <summary>How many contents the tile shows; the price and the countdown take the rest of the row.</summary>
+    public const int Slots = 3;
 
     /// <summary>Where a bubble's point sits along its width: above the first slot it stays inside the tile, as above the last.</summary>
-    private const float BubblePivotX = 0.3f;
+    private const float BubblePivotX = 0.2f;
 
     public override string Key => "OfferTile";
 
@@ -31,14 +31,14 @@ internal sealed class OfferTileLayout : ViewLayout<OfferTileSubView>
         view._button = ui.Press(view);
 
         view._offerNameLabel = ui.Label("Title", view, Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.White)
-            .Pin(Alignment.UpperLeft, new Vector2(560f, 96f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S));
+            .Band(Alignment.UpperCenter, 90f, offsetY: -Theme.Spacing.S, inset: Theme.Spacing.M);
         view._offerNameLabel.WordWrap = false;
+        view._mainDescriptionLabel = ui.RuntimeText("Description", view, Theme.Type.Caption, Theme.Colors.White, Alignment.UpperLeft)
+            .Band(Alignment.UpperCenter, 90f, offsetY: -112f, inset: Theme.Spacing.M);
         var timerPill = ui.Pill("TimerBackground", view, Theme.Colors.Toast)
-            .Pin(Alignment.UpperRight, new Vector2(380f, 80f), new Vector2(-Theme.Spacing.M, -Theme.Spacing.S - 8f));
+            .Pin(Alignment.LowerRight, new Vector2(300f, 64f), new Vector2(-Theme.Spacing.M, Theme.Spacing.M + 120f + Theme.Spacing.XS));
         view._timerLabel = ui.Text("Timer", timerPill, "Ends_In", Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         view._timerLabel.WordWrap = false;
-        view._mainDescriptionLabel = ui.RuntimeText("Description", view, Theme.Type.Body, Theme.Colors.White, Alignment.UpperLeft)
-            .Band(Alignment.UpperCenter, 100f, offsetY: -124f, inset: Theme.Spacing.M);
 
         var row = ui.Node("Contents", view).Band(Alignment.LowerCenter, SlotHeight, offsetY: Theme.Spacing.M, inset: Theme.Spacing.M);
         view._rewards = [];
@@ -53,7 +53,7 @@ internal sealed class OfferTileLayout : ViewLayout<OfferTileSubView>
         }
 
         var price = ui.Image("PriceButton", view, Theme.PrimaryButton.SpriteKey, Theme.PrimaryButton.Fill)
-            .Pin(Alignment.LowerRight, new Vector2(230f, 120f), new Vector2(-Theme.Spacing.M, Theme.Spacing.M + 40f));
+            .Pin(Alignment.LowerRight, new Vector2(300f, 120f), new Vector2(-Theme.Spacing.M, Theme.Spacing.M));
         price.Type = ImageType.Sliced;
         price.RaycastTarget = false;
         view._priceLabel = ui.Label("Price", price, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.White).Fill();

@@ -46,7 +46,7 @@ public sealed class OfferTileSubViewTests : IDisposable
     public void The_tile_shows_the_chosen_offer_with_as_many_contents_as_it_has_slots()
     {
         var offer = _catalog.Offer("best", HomeData.Now.AddHours(2), cost: 19.99,
-            contents: [_catalog.Coins(5000), _catalog.Reference("pack_basic", 1), _catalog.Coins(2), _catalog.Coins(3), _catalog.Coins(4)]);
+            contents: [_catalog.Coins(5000), _catalog.Reference("pack_basic", 1), _catalog.Coins(2), _catalog.Coins(3)]);
 
         var tile = Tile(offer);
 
@@ -55,8 +55,8 @@ public sealed class OfferTileSubViewTests : IDisposable
         Assert.Equal("Starter bundle offer", tile._mainDescriptionLabel!.Text);
         var slots = tile._rewards!;
         Assert.Equal(OfferTileLayout.Slots, slots.Count(slot => slot.GameObject.ActiveSelf));
-        Assert.Equal(["currency_coins", "pack_basic", "currency_coins", "currency_coins"], slots.Select(slot => slot._currentOfferContent!.VirtualItemId));
-        Assert.Equal(["5 000", "", "2", "3"], slots.Select(slot => slot._amountLabel!.Text));
+        Assert.Equal(["currency_coins", "pack_basic", "currency_coins"], slots.Select(slot => slot._currentOfferContent!.VirtualItemId));
+        Assert.Equal(["5 000", "", "2"], slots.Select(slot => slot._amountLabel!.Text));
         Assert.Equal(Enumerable.Range(0, OfferTileLayout.Slots), slots.Select(slot => slot._rewardIndex));
     }
 
