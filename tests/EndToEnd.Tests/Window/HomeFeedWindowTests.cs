@@ -310,10 +310,14 @@ public sealed class HomeFeedWindowTests : IDisposable
         var host = Boot();
         BootToFeed(host);
         SeedFirstRegionLicence(host, 3);
+        SeedUpgradableLure(host);
 
         Tap(host, Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
         var collection = Find<TidecallClient.Ui.Views.LocationCollectionView>(host);
-        var frame = DrawUntil(host, () => collection.IsVisible() && collection.List.ItemsCount == 5, settleFrames: 90);
+        LocationTileViewHolder? Row(int index) => collection.List.GetHolderIfVisible(index) as LocationTileViewHolder;
+        // Perch, of the millpond and the reed bank, has the cards for its next level: those two tiles wear the dot.
+        var frame = DrawUntil(host, () => collection.IsVisible() && collection.List.ItemsCount == 5
+            && Row(1) is { } millpond && millpond.Tile._badge!.IsVisible(), settleFrames: 90);
         var path = WindowTestOutput.PathOf("location-collection.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "location-collection.png was not written.");
@@ -321,6 +325,7 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.Equal(5, rows.Count);
         Assert.Equal(["Unlocked", "Locked"], new[] { rows[0], rows[3] }.Select(row => row._headerLabel!.Text));
         Assert.Equal("<b>5</b>/5 fish", rows[1].Tile._licenseLabel!.Text);
+        Assert.Equal([true, true, false], new[] { rows[1], rows[2], rows[4] }.Select(row => row.Tile._badge!.IsVisible()));
         var deepLake = rows[4].Tile;
         Assert.Equal("Requires <b>Meadowlands</b> licence level 5", deepLake._licenseLabel!.Text);
 
