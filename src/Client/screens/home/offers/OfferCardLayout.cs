@@ -248,19 +248,7 @@ public sealed class LurePackInfoRarityLayout : ViewLayout<LurePackInfoRarityView
 
     protected override VisibilityState StartVisibility => VisibilityState.Visible;
 
-    protected override void Build(LayoutBuilder ui, LurePackInfoRarityViewComponent view)
-    {
-        var band = ui.Image("Band", view, "ui_row_panel", Color.White).Fill();
-        band.Type = ImageType.Sliced;
-        band.RaycastTarget = false;
-        view._rarityGradient = band.AddComponent<GradientEffect>();
-        view._rarityGradient.Direction = GradientDirection.Horizontal;
-        view._rarityNameLabel = ui.RuntimeText("RarityName", band, Theme.Type.Body, Theme.Colors.White, Alignment.MiddleLeft)
-            .Fill(Theme.Spacing.S, 0f, 120f, 0f);
-        view._lureAmountlabel = ui.Label("Amount", band, Theme.Type.Body, Alignment.MiddleRight, Theme.Colors.White)
-            .Fill(0f, 0f, Theme.Spacing.S, 0f);
-        view._rarityColorData = ui.Content.Load<RarityColorData>(RarityColorData.ContentKey).Result;
-    }
+    protected override void Build(LayoutBuilder ui, LurePackInfoRarityViewComponent view) => LurePackRarityLayout.BuildRow(ui, view);
 }
 
 /// <summary>A power-up bubble: a row per power-up a bundle can hold.</summary>

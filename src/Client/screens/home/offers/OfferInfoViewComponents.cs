@@ -146,34 +146,9 @@ public class OfferInfoLurePackViewComponent : LurePackBubbleViewComponent<LurePa
 {
 }
 
-/// <summary>A guaranteed-rarity row: the rarity's name, "x" and the count, its background in the rarity's pack gradient.</summary>
-public class LurePackInfoRarityViewComponent : ViewComponent, ILurePackInfoRarityViewComponent
+/// <summary>A guaranteed-rarity row of the card's bubble: the shared rarity row, in the rarity's pack gradient.</summary>
+public class LurePackInfoRarityViewComponent : LurePackRarityViewComponent, ILurePackInfoRarityViewComponent
 {
-    [Authored]
-    internal TextLabel? _rarityNameLabel;
-
-    [Authored]
-    internal TextLabel? _lureAmountlabel;
-
-    [Authored]
-    internal GradientEffect? _rarityGradient;
-
-    [Authored]
-    internal RarityColorData? _rarityColorData;
-
-    protected override void Initialize()
-    {
-    }
-
-    public void SetData(string rarityLocalizationKey, int lureAmount, FishRarity fishRarity)
-    {
-        _rarityNameLabel.SetLocalizationKey(rarityLocalizationKey);
-        _lureAmountlabel!.Text = "x" + lureAmount.ToString(CultureInfo.InvariantCulture);
-        if (_rarityColorData!.GetLurePackGradientColor(fishRarity) is { } gradient)
-        {
-            _rarityGradient!.Gradient = gradient.Clone();
-        }
-    }
 }
 
 /// <summary>
