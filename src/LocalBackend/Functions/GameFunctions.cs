@@ -24,7 +24,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// </summary>
 internal sealed class StartGameFunction(
     GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, Challenges challenges,
-    DuelReferee referee, TimeProvider clock)
+    DuelReferee referee, ShopOffers offers, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -66,7 +66,8 @@ internal sealed class StartGameFunction(
             var places = new BoardPlaces(
                 LeagueBoard.PlaceOf(board, running == null ? null : LeagueBoard.RecordOf(state, running.Id), OffTheBoard),
                 LeagueBoard.PlaceOf(earlierBoard, earlierRun is { } earlier ? LeagueBoard.RecordOf(state, earlier) : null, 0));
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state), places);
+            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
+                places, offers.Current(state, now));
         });
         return response;
     }
@@ -78,7 +79,7 @@ internal sealed class StartGameFunction(
     internal readonly record struct BoardPlaces(int Leaderboard, int PreviousLeague);
 
     internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel,
-        List<ChallengeInfoDataDto> userChallenges, BoardPlaces places)
+        List<ChallengeInfoDataDto> userChallenges, BoardPlaces places, List<ShopOfferDto> shopOffers)
     {
         var player = state.PlayerId;
         return new StartGameResponse(
@@ -88,7 +89,7 @@ internal sealed class StartGameFunction(
             [.. state.Inventory],
             [.. state.CatchRecords],
             new NewPlayerInfoDto(isNew),
-            shopOffers: [],
+            shopOffers,
             activeDuel,
             [.. state.Notifications],
             LeagueStandings.Properties(state),

@@ -126,6 +126,15 @@ public sealed class PlayerState
     /// <summary>The home screen's free-pack slots; none until the player first asks for them.</summary>
     public HomeFreePackDataDto? HomeFreePack { get; set; }
 
+    /// <summary>When the player's timed offers began to run: the first "StartGame" that made offers; none before it.</summary>
+    public DateTimeOffset? OffersStartedAt { get; set; }
+
+    /// <summary>The id each of the player's offers carries, by offer product, made when the offer is first listed.</summary>
+    public Dictionary<string, Guid> OfferIds { get; set; } = [];
+
+    /// <summary>The offer products the player bought; a bought offer is not listed again.</summary>
+    public List<string> BoughtOffers { get; set; } = [];
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {
@@ -142,6 +151,8 @@ public sealed class PlayerState
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         copy.Challenges = [.. Challenges];
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
+        copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
+        copy.BoughtOffers = [.. BoughtOffers];
         return copy;
     }
 }
