@@ -127,7 +127,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
                 throw new AccessDeniedException();
             }
             var now = clock.GetUtcNow();
-            Guid? eventId = request.GameMode == GameMode.Event ? events.AdmitCast(state, location.Id, now) : null;
+            Guid? eventId = request.GameMode == GameMode.Event ? events.AdmitCast(state, location.Id, request.EventId, now) : null;
             var modified = new List<InventoryItemBaseDto>();
             if (progression.SpendCastEnergy(state, request.GameMode, now) is { } energy)
             {

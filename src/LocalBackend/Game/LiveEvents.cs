@@ -46,14 +46,15 @@ public sealed class LiveEvents(GameDataStore data, CatchDecider decider)
     }
 
     /// <summary>
-    /// The run an event cast at <paramref name="locationId"/> is made in: a run in progress
-    /// (<see cref="EventIsInactiveException"/> without one) in which the player fishes at that location
+    /// The run an event cast at <paramref name="locationId"/> is made in: a run in progress, the one named by
+    /// <paramref name="eventId"/> when the cast names one (<see cref="EventIsInactiveException"/> without such a run),
+    /// in which the player fishes at that location
     /// (<see cref="AccessDeniedException"/> otherwise) with fishing time left (<see cref="InsufficientFundsException"/> otherwise).
     /// </summary>
-    public Guid AdmitCast(PlayerState state, string locationId, DateTimeOffset now)
+    public Guid AdmitCast(PlayerState state, string locationId, Guid? eventId, DateTimeOffset now)
     {
         var running = LiveOpCalendar.At(data.LiveOpSchedules, now).OfType<LiveOpEventDto>()
-            .Where(run => run.EventState == LiveOpBaseDto.State.InProgress).Select(run => run.Id).ToList();
+            .Where(run => run.EventState == LiveOpBaseDto.State.InProgress && (eventId == null || run.Id == eventId)).Select(run => run.Id).ToList();
         if (running.Count == 0)
         {
             throw new EventIsInactiveException();

@@ -57,8 +57,8 @@ public sealed class EventFunctionsTests : IAsyncLifetime
 
     private const string EventLocation = "fjord_harbour";
 
-    private Task<CastResponse> CastAsync(string token, string location = EventLocation, GameMode mode = GameMode.Event) =>
-        _backend.AskAsync<CastResponse>("Cast", new CastRequest(["powerupweight"], location, mode, null), token);
+    private Task<CastResponse> CastAsync(string token, string location = EventLocation, GameMode mode = GameMode.Event, Guid? eventId = null) =>
+        _backend.AskAsync<CastResponse>("Cast", new CastRequest(["powerupweight"], location, mode, eventId), token);
 
     private Task<EndFishingResponse> EndAsync(string token, CastResponse cast, bool landed) =>
         _backend.AskAsync<EndFishingResponse>("EndFishing", new EndFishingRequest(cast.CurrentCatchDto.Id, landed), token);
@@ -164,6 +164,7 @@ public sealed class EventFunctionsTests : IAsyncLifetime
     public static TheoryData<string, string> CastRefusals => new()
     {
         { "no run in progress", "EventIsInactiveException" },
+        { "a run that is not in progress named", "EventIsInactiveException" },
         { "another location", "AccessDeniedException" },
         { "no fishing time left", "InsufficientFundsException" },
     };
@@ -193,7 +194,8 @@ public sealed class EventFunctionsTests : IAsyncLifetime
                 break;
         }
 
-        var error = await Assert.ThrowsAsync<HttpRequestException>(() => CastAsync(token, location));
+        var named = situation == "a run that is not in progress named" ? Guid.NewGuid() : (Guid?)null;
+        var error = await Assert.ThrowsAsync<HttpRequestException>(() => CastAsync(token, location, eventId: named));
 
         Assert.Contains(refusal, error.Message);
         var after = await StartAsync(token);
@@ -207,7 +209,8 @@ public sealed class EventFunctionsTests : IAsyncLifetime
         var energy = Amount(await StartAsync(token), "energy");
         // Just below the first level (20 points); the catch reaches the second (45) and the third (80) as well.
         SetProgress(player, 19, TimeSpan.FromMinutes(20));
-        var cast = await CastAsync(token);
+        // Named as the client names it: the running event of its live-ops.
+        var cast = await CastAsync(token, eventId: RunningEvent);
         Worth(player, 70);
         var before = await StartAsync(token);
         _clock.Advance(TimeSpan.FromSeconds(90));
