@@ -11,10 +11,10 @@ namespace UI.MVVM.Gameplay.Events;
 using Looks = Tidecall.Client.Ui.Theme.Theme;
 
 /// <summary>
-/// The event fishing screen over the scene, laid out as the casual one: the cast panel at the bottom, the heads-up
-/// display and the reel button for reeling, the hook banner and the slow-motion caption, the lost-fish and catch
-/// panels; in place of the location card the event tile under the top bar, the fishing-time countdown above the
-/// heads-up display, and the ended popup over everything.
+/// The event fishing screen over the scene, laid out as the casual one: the event cast panel at the bottom, the
+/// heads-up display and the reel button for reeling, the hook banner and the slow-motion caption, the lost-fish and
+/// catch panels; in place of the location card the event tile under the top bar, the fishing-time countdown above
+/// the heads-up display, and over everything the fishing-time purchase popup and the ended popup.
 /// </summary>
 public sealed class EventGameplayLayout : ViewLayout<EventGameplayView>
 {
@@ -27,7 +27,7 @@ public sealed class EventGameplayLayout : ViewLayout<EventGameplayView>
 
     protected override void Build(LayoutBuilder ui, EventGameplayView view)
     {
-        ui.Place(new CastPanelLayout(), view);
+        ui.Place(new EventCastPanelLayout(), view);
         ui.Place(new HudLayout(), view);
         var reel = ui.Place(new ReelButtonLayout(), view);
         var banner = ui.Place(new HookBannerLayout(), view);
@@ -43,6 +43,8 @@ public sealed class EventGameplayLayout : ViewLayout<EventGameplayView>
         var catchPanel = ui.Place(new CatchLayout(), view);
         catchPanel.Pin(Alignment.MiddleCenter, catchPanel.GetRectTransform().SizeDelta, new Vector2(0f, -Looks.Spacing.XL));
 
+        // The cast panel offers a refill from here once the fishing time is used up.
+        ui.Place(new PurchaseFishingTimePopupLayout(), view).Transform.SetAsLastSibling();
         var ended = ui.Place(new EventEndedPopupLayout(), view);
         ended.Transform.SetAsLastSibling();
 
