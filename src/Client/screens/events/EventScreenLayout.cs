@@ -403,6 +403,7 @@ public sealed class EventTileGameplayLayout : ViewLayout<EventTileGameplaySubVie
         card.Color = new Color(0.08f, 0.12f, 0.24f, 0.9f);
         view._regionNumberLabel = ui.Text("RegionNumber", card, "Region_Number", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.Neutral)
             .Pin(Alignment.UpperLeft, new Vector2(500f, 48f), new Vector2(Theme.Spacing.S, -Theme.Spacing.XS));
+        view._regionNumberLabel.GameObject.SetActive(false);
         view._regionNameLabel = ui.RuntimeText("RegionName", card, Theme.Type.Body, Theme.Colors.White, Alignment.MiddleLeft)
             .Pin(Alignment.UpperLeft, new Vector2(560f, 60f), new Vector2(Theme.Spacing.S, -56f));
         var info = ui.Image("InfoButton", card, EventArt.InfoIconKey).Pin(Alignment.UpperRight, new Vector2(80f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.S));
