@@ -172,24 +172,56 @@ public sealed class EventGameplayViewTests : IDisposable
         _parts.Run(0.5f);
     }
 
+    /// <summary>
+    /// Frames until <paramref name="condition"/> holds: the backend's answers and the device store's writes finish
+    /// beside the frames, so a step's end is waited for rather than counted in frames.
+    /// </summary>
+    private void RunUntil(Func<bool> condition) => _parts.Host.RunUntil(condition, 20);
+
+    private CatchSubView Panel => Part<CatchSubView>();
+
+    /// <summary>The cast, up to the attempt's pending-result signal (made right after the countdown started).</summary>
+    private Task Cast()
+    {
+        var before = _screen.PendingResult;
+        _parts.InFrame(() => _parts.Scene.Enter("FishingStateCast"));
+        RunUntil(() => _screen.PendingResult != before);
+        return _screen.PendingResult!;
+    }
+
+    /// <summary>The end of reeling, up to the collect button's return once the end of fishing is through.</summary>
+    private void EndReeling(bool fishOnHook)
+    {
+        _parts.InFrame(() => _parts.Scene.EndReeling(fishOnHook));
+        RunUntil(() => Panel._collectButton!.Enabled);
+    }
+
+    /// <summary>Lets the tile's progression through and waits until the attempt's result has been processed.</summary>
+    private void CompleteTile()
+    {
+        _parts.InFrame(Tile.Complete);
+        RunUntil(() => _screen.PendingResult!.IsCompleted);
+        _parts.Run(0.2f);
+    }
+
     /// <summary>From idle to a landed fish whose end of fishing the backend has answered, as far as the collect.</summary>
     private void CastAndLand()
     {
         _parts.Store.Backend.Answer<CastRequest>("Cast", _ => Caught());
         Enter("FishingStateIdle");
-        Enter("FishingStateCast");
+        Cast();
         Enter("FishingStateReelToHook");
         Enter("FishingStateReel");
         Enter("FishingStatePullFish");
-        _parts.InFrame(() => _parts.Scene.EndReeling(true));
-        _parts.Run(0.5f);
+        EndReeling(true);
         Enter("FishingStateCatch");
     }
 
+    /// <summary>The collect, up to the tile's progression it leads to.</summary>
     private void Collect()
     {
         _parts.InFrame(_model.SetCollectFish);
-        _parts.Run(0.5f);
+        RunUntil(() => _journal.Lines.Contains("tile progression"));
     }
 
     private string Visible() => string.Join(" ", new (string Name, bool Shown)[]
@@ -247,7 +279,7 @@ public sealed class EventGameplayViewTests : IDisposable
         _bars.Calls.Clear();
         var closedBefore = _parts.Clock.GetUtcNow().UtcDateTime;
 
-        Enter("FishingStateCast");
+        var pending = Cast();
 
         // The cast, then the checkpoint of this event at the cast's moment, and the countdown two seconds later.
         Assert.Equal(["Cast"], _parts.Store.Backend.Calls.Select(call => call.Function));
@@ -257,18 +289,16 @@ public sealed class EventGameplayViewTests : IDisposable
         Assert.Equal(["AnimatedHide", "AnimatedHide"], _bars.Calls);
         Assert.Equal("", Visible());
         Assert.True(Timer.IsCounting);
-        _parts.Run(1.4f);
+        _parts.Run(1.9f);
         Assert.False(Timer.IsVisible());
         _parts.Run(0.2f);
         Assert.True(Timer.IsVisible());
-        var pending = _screen.PendingResult!;
         Assert.False(pending.IsCompleted);
 
         Enter("FishingStateReelToHook");
         Enter("FishingStateReel");
         Enter("FishingStatePullFish");
-        _parts.InFrame(() => _parts.Scene.EndReeling(true));
-        _parts.Run(0.5f);
+        EndReeling(true);
         Enter("FishingStateCatch");
         Assert.False(Timer.IsCounting);
         Assert.Empty(_journal.Lines);
@@ -280,8 +310,7 @@ public sealed class EventGameplayViewTests : IDisposable
         Assert.Equal(["tile progression"], _journal.Take());
         Assert.True(_parts.Singletons.Blocker.IsUIBlockerOn);
         Assert.False(Timer.IsVisible());
-        _parts.InFrame(Tile.Complete);
-        _parts.Run(0.5f);
+        CompleteTile();
 
         Assert.Equal(["rewards 1", "show ILeveledUpView hide=False", $"level up {LeveledUpCalledFrom.EndFishing}", "level up closed"], _journal.Take());
         Assert.False(_parts.Singletons.Blocker.IsUIBlockerOn);
@@ -298,8 +327,7 @@ public sealed class EventGameplayViewTests : IDisposable
         CastAndLand();
         _rewards.FailWith = new InvalidOperationException("The reward screen broke.");
         Collect();
-        _parts.InFrame(Tile.Complete);
-        _parts.Run(0.5f);
+        CompleteTile();
 
         Assert.Equal("The reward screen broke.", Assert.Single(_logger.UnhandledExceptions).Message);
         Assert.Equal([GameplayMessages.InvalidActionState], bus.Heard.Where(heard => !heard.StartsWith("NewFish ", StringComparison.Ordinal)));
@@ -331,8 +359,7 @@ public sealed class EventGameplayViewTests : IDisposable
         _logger.HandledExceptions.Clear();
         var panel = Part<CatchSubView>();
 
-        _parts.InFrame(() => _parts.Scene.EndReeling(true));
-        _parts.Run(0.5f);
+        EndReeling(true);
 
         Assert.Equal(handled ? [error] : [], _logger.HandledExceptions);
         Assert.Equal((true, 0f), (panel._collectButton!.Enabled, panel._collectButtonFade!._canvasGroup!.Alpha));
@@ -364,7 +391,8 @@ public sealed class EventGameplayViewTests : IDisposable
         _logger.HandledExceptions.Clear();
         _logger.UnhandledExceptions.Clear();
 
-        Enter("FishingStateCast");
+        _parts.InFrame(() => _parts.Scene.Enter("FishingStateCast"));
+        RunUntil(() => _journal.Lines.Count > 0);
 
         Assert.Same(error, Assert.Single(handled ? _logger.HandledExceptions : _logger.UnhandledExceptions));
         Assert.Empty(handled ? _logger.UnhandledExceptions : _logger.HandledExceptions);
@@ -373,7 +401,7 @@ public sealed class EventGameplayViewTests : IDisposable
         Assert.DoesNotContain(Checkpoints, checkpoint => checkpoint.LocationId == Location);
 
         _parts.InFrame(() => _router.Answer(true));
-        _parts.Run(0.1f);
+        RunUntil(() => bus.Heard.Count > 0);
 
         Assert.Equal([GameplayMessages.RequestTimedOut], bus.Heard);
     }
@@ -384,7 +412,7 @@ public sealed class EventGameplayViewTests : IDisposable
         PutEvent(LiveOpState.Finished);
 
         _parts.InFrame(() => _ = _model.UpdateDataAsync());
-        _parts.Run(0.5f);
+        RunUntil(() => _journal.Lines.Contains("home tab 0"));
 
         Assert.Equal(["ended popup", "home tab 0"], _journal.Take());
     }
@@ -397,11 +425,12 @@ public sealed class EventGameplayViewTests : IDisposable
         PutEvent(LiveOpState.Finished);
         _parts.InFrame(() => _ = _model.UpdateDataAsync());
         _parts.Run(0.5f);
+        // Held back while the catch waits to be collected.
         Assert.Empty(_journal.Lines);
 
         Collect();
-        _parts.InFrame(Tile.Complete);
-        _parts.Run(0.5f);
+        CompleteTile();
+        RunUntil(() => _journal.Lines.Contains("home tab 0"));
 
         Assert.Equal(["tile progression", "rewards 1", "show ILeveledUpView hide=False", $"level up {LeveledUpCalledFrom.EndFishing}", "level up closed",
             "ended popup", "home tab 0"], _journal.Take());
@@ -415,8 +444,8 @@ public sealed class EventGameplayViewTests : IDisposable
         Assert.Single(Checkpoints);
 
         Collect();
-        _parts.InFrame(Tile.Complete);
-        _parts.Run(0.5f);
+        CompleteTile();
+        RunUntil(() => _journal.Lines.Contains("home tab 0"));
 
         Assert.Equal(["tile progression", "rewards 1", "ended popup", "home tab 0"], _journal.Take());
         Assert.Empty(Checkpoints);
@@ -433,10 +462,12 @@ public sealed class EventGameplayViewTests : IDisposable
         _parts.InFrame(() => _ = _model.UpdateDataAsync());
 
         Collect();
-        _parts.InFrame(Tile.Complete);
+        CompleteTile();
+        RunUntil(() => _journal.Lines.Contains("ended popup"));
         _parts.Run(0.5f);
         Assert.Equal(["tile progression", "ended popup"], _journal.Take());
         _parts.InFrame(Popup.Close);
+        RunUntil(() => _journal.Lines.Contains("home tab 0"));
         _parts.Run(0.5f);
 
         // The other path waited for the same popup rather than showing it again.
@@ -451,20 +482,18 @@ public sealed class EventGameplayViewTests : IDisposable
         AnswerEndFishing(levelRewards: null, pointsAfter: 10);
         _parts.Store.Backend.Answer<CastRequest>("Cast", _ => Caught());
         Enter("FishingStateIdle");
-        Enter("FishingStateCast");
+        Cast();
         _parts.Run(2.5f);
-        _parts.InFrame(() => _parts.Scene.EndReeling(false));
-        _parts.Run(0.5f);
+        EndReeling(false);
         Enter("FishingStateNoCatch");
 
         _parts.InFrame(() => Part<FailViewComponent>()._closeScreenButton!.Raise(Tidecall.Engine.UIKit.ButtonBehaviourType.PointerClick));
-        _parts.Run(0.5f);
+        RunUntil(() => _journal.Lines.Count == 2);
 
         Assert.Equal(["tile progression", "tile progression"], _journal.Take());
         Assert.False(Timer.IsVisible());
         Assert.False(_screen.PendingResult!.IsCompleted);
-        _parts.InFrame(Tile.Complete);
-        _parts.Run(0.5f);
+        CompleteTile();
         Assert.True(_screen.PendingResult!.IsCompletedSuccessfully);
         Assert.Empty(_journal.Lines);
     }
@@ -475,16 +504,14 @@ public sealed class EventGameplayViewTests : IDisposable
         _parts.Store.Backend.Answer<CastRequest>("Cast", _ => Caught());
         AnswerEndFishing(levelRewards: null, pointsAfter: 12);
         Enter("FishingStateIdle");
-        Enter("FishingStateCast");
+        Cast();
         Assert.Single(Checkpoints);
         _parts.InFrame(() => _ = _model.UpdateDataAsync());
         _parts.Run(0.1f);
         Assert.InRange(Timer.CurrentTime, TimeSpan.FromMinutes(11.9), TimeSpan.FromMinutes(12));
 
         _parts.InFrame(() => _screen.Hide());
-        _parts.Run(0.5f);
-
-        Assert.Empty(Checkpoints);
+        RunUntil(() => Checkpoints.Count == 0);
     }
 
     /// <summary>The screen as its layout builds it, with the cast panel, the event tile and the ended popup recorded.</summary>
