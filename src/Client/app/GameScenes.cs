@@ -20,7 +20,7 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing, event, season pass and ranked
+/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing, event, event fishing, season pass and ranked
 /// screens and, over the bars, the licence, level-up, reward and purchase screens,
 /// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
 /// scenery and its water, and "RankedModeBackground", the sky and calm water behind the ranked screen.
@@ -46,6 +46,7 @@ public static class GameScenes
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new SeasonPassLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(runtime.Content);
             rankedScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);

@@ -118,9 +118,12 @@ internal sealed class StartGameFunction(
 
 /// <summary>
 /// "Cast": spends a tour cast's energy and one of each equipped power-up the player holds, and decides the
+/// catch. An event cast spends no energy: it is made only at the player's location of a run in progress with
+/// fishing time left (see <see cref="LiveEvents.AdmitCast"/>), and the run and the moment are kept with the
 /// catch. The reply carries the catch and every inventory item the cast changed.
 /// </summary>
-internal sealed class CastFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, CatchDecider decider, TimeProvider clock)
+internal sealed class CastFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, CatchDecider decider, LiveEvents events,
+    TimeProvider clock)
     : CloudFunction<CastRequest, CastResponse>
 {
     public override string Name => "Cast";
@@ -137,6 +140,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
                 throw new AccessDeniedException();
             }
             var now = clock.GetUtcNow();
+            Guid? eventId = request.GameMode == GameMode.Event ? events.AdmitCast(state, location.Id, request.EventId, now) : null;
             var modified = new List<InventoryItemBaseDto>();
             if (progression.SpendCastEnergy(state, request.GameMode, now) is { } energy)
             {
@@ -159,6 +163,8 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
                 perks.AddRange(config.Perks);
             }
             var decided = decider.Decide(state, region, location, request.GameMode, perks, Random.Shared, Guid.NewGuid());
+            decided.EventId = eventId;
+            decided.CastAt = now;
             state.Catches.Insert(0, decided);
             if (state.Catches.Count > data.Catch.KeptCatches)
             {
@@ -174,8 +180,12 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 /// "EndFishing": grants what the catch decided at the cast brings, once. A landed catch grants its rewards,
 /// experience, licence points and record, and advances the day's challenges it meets; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
+/// An event catch also spends its fishing time and adds its points (see <see cref="LiveEvents.EndAttempt"/>); its
+/// reply lists the catch's coins and cards first, always both, then the rewards of the levels reached. When the
+/// run is over by then, the catch counts as ended, nothing is granted and the answer is an <see cref="EventIsInactiveException"/>.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, Challenges challenges, DuelReferee referee, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, Challenges challenges, DuelReferee referee,
+    LiveEvents events, StoreGrants grants, GameDataStore data, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
@@ -185,20 +195,33 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
         var now = clock.GetUtcNow();
         await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
         var duelChanged = false;
-        var response = states.Update(call.PlayerId!.Value, state =>
+        var eventOver = false;
+        var response = states.Update<EndFishingResponse?>(call.PlayerId!.Value, state =>
         {
             var decided = state.Catches.FirstOrDefault(candidate => candidate.Catch.Id == request.CatchId)
                           ?? throw new InvalidRequestException();
             ClaimedRewardDataDto? claimed = null;
             InventoryItemLicenseDto? licence = null;
+            EventProgressDto? eventProgress = null;
+            List<ClaimedRewardDataDto.RewardItemDto>? levelRewards = null;
             if (!decided.Ended)
             {
                 decided.Ended = true;
+                if (decided.GameMode == GameMode.Event)
+                {
+                    if (events.EndAttempt(state, decided, request.Success, grants, now) is not { } attempt)
+                    {
+                        // Kept as ended, so a late report of this catch can't grant it either.
+                        eventOver = true;
+                        return null;
+                    }
+                    (eventProgress, levelRewards) = attempt;
+                }
                 if (request.Success)
                 {
                     var (granted, changedLicence) = progression.Land(state, decided, now);
                     challenges.RecordLanded(state, decided, now);
-                    claimed = new ClaimedRewardDataDto(granted);
+                    claimed = new ClaimedRewardDataDto(levelRewards == null ? granted : [.. EventCatchItems(decided), .. levelRewards]);
                     licence = changedLicence;
                     tours.Count(state, decided, now);
                     duelChanged = decided.GameMode == GameMode.Ranked && referee.RecordPlayerCatch(state, decided.Catch.BoostedCatchDto, now);
@@ -208,13 +231,28 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                     state.FailedCatchCount++;
                 }
             }
-            return new EndFishingResponse(claimed, null, licence, StartGameFunction.Progress(state, progression), null);
+            var shown = levelRewards?.Select(reward => new VirtualItemReferenceDto(reward.Amount, reward.VirtualItemDefinitionId)).ToList();
+            return new EndFishingResponse(claimed, shown, licence, StartGameFunction.Progress(state, progression), eventProgress);
         });
+        if (eventOver)
+        {
+            throw new EventIsInactiveException();
+        }
         if (duelChanged)
         {
             await referee.NotifyStateChangedAsync(call.PlayerId!.Value, cancellation).ConfigureAwait(false);
         }
-        return response;
+        return response!;
+    }
+
+    /// <summary>The coins and the cards of an event catch, in this order and without the other rewards, so the level rewards always come third.</summary>
+    private IEnumerable<ClaimedRewardDataDto.RewardItemDto> EventCatchItems(DecidedCatch decided)
+    {
+        var fishId = decided.Catch.BoostedCatchDto.CaughtFishConfigId;
+        var cardsId = FishCards.IdOf(fishId);
+        int AmountOf(string itemId) => decided.Catch.RewardDtos.Where(reward => reward.VirtualItemId == itemId).Sum(reward => reward.Amount);
+        yield return new ClaimedRewardDataDto.RewardItemDto(data.Catch.CoinsItemId, AmountOf(data.Catch.CoinsItemId), null);
+        yield return new ClaimedRewardDataDto.RewardItemDto(cardsId, AmountOf(cardsId), null);
     }
 }
 

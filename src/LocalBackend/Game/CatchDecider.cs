@@ -159,6 +159,7 @@ public sealed class CatchDecider
             GameMode = gameMode,
             Experience = rules.ExperiencePerRarity[rarity],
             LicencePoints = rules.LicencePointsPerRarity[rarity],
+            EventPoints = rules.EventPointsPerRarity[rarity],
         };
     }
 

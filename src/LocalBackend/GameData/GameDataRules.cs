@@ -275,6 +275,7 @@ internal static class GameDataRules
         CheckPerRarity(rules.ProLicenceRarityFactors.Select(value => value >= 0), "the pro licence rarity factors");
         CheckPerRarity(rules.ExperiencePerRarity.Select(value => value >= 0), "the experience per rarity");
         CheckPerRarity(rules.LicencePointsPerRarity.Select(value => value >= 0), "the licence points per rarity");
+        CheckPerRarity(rules.EventPointsPerRarity.Select(value => value >= 0), "the event points per rarity");
         if (rules.PointsGainPerFishLevel < 0 || rules.CoinsGainPerFishLevel < 0 || rules.FishCardsPerCatch < 0 ||
             rules.WeightDecimals is < 0 or > 6 || rules.LengthDecimals is < 0 or > 6 || rules.KeptCatches < 1)
         {

@@ -172,6 +172,15 @@ public sealed class DecidedCatch
 
     public int LicencePoints { get; set; }
 
+    /// <summary>Points landing the fish adds to the player's progress in the live event it was cast in.</summary>
+    public int EventPoints { get; set; }
+
+    /// <summary>The live event's run the cast was made in; none outside events.</summary>
+    public Guid? EventId { get; set; }
+
+    /// <summary>When the cast was made: an event attempt spends its fishing time from here to its end.</summary>
+    public DateTimeOffset CastAt { get; set; }
+
     /// <summary>Set once the end of fishing has been reported; a second report grants nothing.</summary>
     public bool Ended { get; set; }
 

@@ -70,6 +70,8 @@ public sealed class CatchDeciderTests
             var range = Data.LicenceEconomy.PointsAndCoinsPerFishRarityData!.Single(row => row.LicenseType == LicenseType.Basic && row.FishRarity == fish.Rarity);
             Assert.InRange(caught.Points, range.Points.Min, range.Points.Max);
             Assert.Equal(Data.Catch.ExperiencePerRarity[(int)fish.Rarity], decided.Experience);
+            // The event points the event screen's legend shows.
+            Assert.Equal(new[] { 1, 3, 6, 18 }[(int)fish.Rarity], decided.EventPoints);
             Assert.Equal(caught.Points, decided.Catch.BoostedCatchDto.Points);
             Assert.Empty(decided.Catch.AppliedPerkDtos);
             Assert.Contains(decided.Catch.RewardDtos, reward => reward.VirtualItemId == FishCards.IdOf(fish.Id) && reward.Amount == Data.Catch.FishCardsPerCatch);

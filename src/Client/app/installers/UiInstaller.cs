@@ -121,6 +121,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Events.EventGameplayViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<TourGameplayViewModel>().AsSingle().Eager();
         // Every energy bar shares the one instance, so a value pushed for one reaches them all.
         Container.BindInterfacesAndSelfTo<EnergyBarSubViewModel>().AsSingle().Eager();

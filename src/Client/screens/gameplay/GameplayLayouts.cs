@@ -24,6 +24,7 @@ public static class GameplayLayouts
         new CasualGameplayLayout(),
         new UI.MVVM.Gameplay.Events.TimeToFishGameplayTimerLayout(),
         new UI.MVVM.Gameplay.Events.EventTileGameplayLayout(),
+        new UI.MVVM.Gameplay.Events.EventGameplayLayout(),
     ];
 
     public static void Register(ContentStore content)

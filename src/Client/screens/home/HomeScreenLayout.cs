@@ -359,6 +359,8 @@ internal sealed class EventModeTileLayout(string key = "EventModeTile") : ViewLa
         var info = ui.Node("EventInfo", view).Pin(Alignment.UpperLeft, new Vector2(700f, 120f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M - 100f));
         view._regionNumberLabel = ui.Text("RegionNumber", info, "Region_Number", Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.Gold)
             .Band(Alignment.UpperCenter, 50f);
+        // Shown once the region's number is known.
+        view._regionNumberLabel.GameObject.SetActive(false);
         view._regionNameLabel = ui.RuntimeText("RegionName", info, Theme.Type.Body, Theme.Colors.White, Alignment.UpperLeft)
             .Band(Alignment.UpperCenter, 64f, -50f);
         view._regionNameLabel.WordWrap = false;
