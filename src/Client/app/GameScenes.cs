@@ -41,6 +41,7 @@ public static class GameScenes
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
@@ -52,6 +53,8 @@ public static class GameScenes
             // Over both bars: while it is up nothing beneath it can be touched.
             new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            // The casts and purchases that lack gems or energy find it here.
+            new UI.MVVM.InsufficientResourcesPopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
             rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);

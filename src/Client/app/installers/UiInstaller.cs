@@ -47,6 +47,7 @@ public sealed class UiInstaller : Installer
         BindLicenseScreen();
         BindEvents();
         BindLocationCardCasual();
+        BindTourAndDuelScreens();
         BindStoreScreen();
         BindSeasonPassScreen();
         BindAnglersCareer();
@@ -160,6 +161,11 @@ public sealed class UiInstaller : Installer
     private void BindLocationCardCasual()
     {
         Container.BindInterfacesAndSelfTo<LocationCardCasualSubViewModel>().AsSingle();
+    }
+
+    private void BindTourAndDuelScreens()
+    {
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Tour.TourLocationCardSubViewModel>().AsSingle();
     }
 
     private void BindStoreScreen()

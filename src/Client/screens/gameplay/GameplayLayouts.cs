@@ -22,6 +22,8 @@ public static class GameplayLayouts
         new CatchLayout(),
         new LocationCardCasualLayout(),
         new CasualGameplayLayout(),
+        new UI.MVVM.Gameplay.Tour.TourLocationCardLayout(),
+        new UI.MVVM.Gameplay.Tour.TourGameplayLayout(),
         new UI.MVVM.Gameplay.Events.TimeToFishGameplayTimerLayout(),
         new UI.MVVM.Gameplay.Events.EventTileGameplayLayout(),
     ];
