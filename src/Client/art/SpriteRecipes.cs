@@ -109,6 +109,10 @@ public static class SpriteRecipes
         {
             return eventPicture;
         }
+        if (DuelArt.TryDraw(key, out var duelPicture))
+        {
+            return duelPicture;
+        }
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);
         if (kind == PictureKind.Panel)

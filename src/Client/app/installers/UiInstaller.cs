@@ -166,6 +166,10 @@ public sealed class UiInstaller : Installer
     private void BindTourAndDuelScreens()
     {
         Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Tour.TourLocationCardSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<DuelGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelIntroSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelHudSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelEndedSubViewModel>().AsSingle();
     }
 
     private void BindStoreScreen()

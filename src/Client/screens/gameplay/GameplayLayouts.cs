@@ -24,6 +24,10 @@ public static class GameplayLayouts
         new CasualGameplayLayout(),
         new UI.MVVM.Gameplay.Tour.TourLocationCardLayout(),
         new UI.MVVM.Gameplay.Tour.TourGameplayLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelHudLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelIntroLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelEndedLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout(),
         new UI.MVVM.Gameplay.Events.TimeToFishGameplayTimerLayout(),
         new UI.MVVM.Gameplay.Events.EventTileGameplayLayout(),
     ];
