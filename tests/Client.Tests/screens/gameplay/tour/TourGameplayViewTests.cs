@@ -31,8 +31,8 @@ using UI.MVVM.LevelUp;
 
 namespace Tidecall.Client.Tests.Screens.Gameplay.Tour;
 
-/// <summary>The router of the tour screen's tests: the screens it is asked for, in order, and its connection popups held open.</summary>
-internal sealed class TourRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+/// <summary>The router of the fishing screens' tests: the screens it is asked for, in order, and its connection popups held open.</summary>
+internal sealed class ScreenRequestRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
 {
     private readonly List<TaskCompletionSource<bool>> _open = [];
 
@@ -87,7 +87,7 @@ public sealed class TourGameplayViewTests : IDisposable
 
     private readonly GameplayPartsFixture _parts;
     private readonly RecordingBars _bars = new();
-    private TourRouter _router = null!;
+    private ScreenRequestRouter _router = null!;
     private readonly TourGameplayView _screen;
     private readonly TourGameplayViewModel _model;
     private readonly RecordingLogger _logger;
@@ -107,7 +107,7 @@ public sealed class TourGameplayViewTests : IDisposable
             binder.Bind<LoadAllUserDataAction>().FromInstance(new NoReload());
             binder.Bind<EnergyBarSubViewModel>().To<EnergyBarSubViewModel>().AsSingle();
             binder.Bind<BackendAPI.Services_Abstraction.IUserService>().FromInstance(new BackendAPI.Services.UserService());
-        }, screens => _router = new TourRouter(screens.Host.Runtime), _bars);
+        }, screens => _router = new ScreenRequestRouter(screens.Host.Runtime), _bars);
         _logger = _parts.Screens.Logger;
         var store = _parts.Store;
         var factory = store.Factory;
