@@ -84,6 +84,11 @@ public static class SpriteRecipes
     public static PictureKind KindOf(string baseKey)
     {
         var words = KeyWords.Split(baseKey);
+        // A fish's own key names the fish first: its species may end in another kind's word ("pollock", "lock").
+        if (words.Count > 0 && words[0] == "fish")
+        {
+            return PictureKind.Fish;
+        }
         foreach (var (word, kind) in Words)
         {
             if (KeyWords.Has(words, word))

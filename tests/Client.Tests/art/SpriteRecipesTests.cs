@@ -29,6 +29,7 @@ public sealed class SpriteRecipesTests
     [InlineData("tour_weekly", PictureKind.Trophy)]
     [InlineData("free_pack_small", PictureKind.Chest)]
     [InlineData("fish_largemouth", PictureKind.Fish)]
+    [InlineData("Fish_Pollock", PictureKind.Fish)]
     [InlineData("FreePackSmall", PictureKind.Chest)]
     [InlineData("power_up_line", PictureKind.PowerUp)]
     [InlineData("location_lake_tahoe", PictureKind.Landscape)]

@@ -27,6 +27,7 @@ public class DuelHudSubViewModel : SubViewModel
     private readonly IUserService userService;
     private string? userId;
     private string? opponentId;
+    private long? publishedEndTime;
 
     public DuelHudSubViewModel(IRepositoryFactory repositoryFactory, IUserService userService)
     {
@@ -82,21 +83,36 @@ public class DuelHudSubViewModel : SubViewModel
         {
             return;
         }
-        EndTime.SetPropertyValue(TimerHelper.ToTimestamp(duel.EndTime ?? default));
+        PublishEndTime(TimerHelper.ToTimestamp(duel.EndTime ?? default));
         SetPlayerNames(duel);
         SetTopCatches(duel);
         SetPoints(duel);
     }
 
-    /// <summary>A changed duel: its top catches and points; the names, the opponent and the end stay.</summary>
+    /// <summary>
+    /// A changed duel: its top catches and points; the names and the opponent stay. The end is published again only
+    /// when it differs from the one on show: a duel first stored before it was started has no end yet, and its
+    /// timer would otherwise read "0:00" for the whole duel.
+    /// </summary>
     public void OnDuelChanged(Duel? duel)
     {
         if (duel == null)
         {
             return;
         }
+        long endTime = TimerHelper.ToTimestamp(duel.EndTime ?? default);
+        if (endTime != publishedEndTime)
+        {
+            PublishEndTime(endTime);
+        }
         SetTopCatches(duel);
         SetPoints(duel);
+    }
+
+    private void PublishEndTime(long endTime)
+    {
+        publishedEndTime = endTime;
+        EndTime.SetPropertyValue(endTime);
     }
 
     public void SetPlayerNames(Duel duel)

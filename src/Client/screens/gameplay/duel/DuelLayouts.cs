@@ -44,6 +44,9 @@ public sealed class TopCatchSlotLayout(float size) : ViewLayout<TopCatchDisplayV
             .Band(Alignment.LowerCenter, size * 0.3f, Theme.Spacing.XS + 8f);
         points.WordWrap = false;
         points.Text = TopCatchDisplayViewComponent.EmptyPoints;
+        view.defaultFishImage = ui.Sprite("fish_empty_S");
+        fish.Sprite = view.defaultFishImage;
+        fish.Color = Theme.Colors.White.WithAlpha(0.5f);
         view.fishImage = fish;
         view.fishRarity = rarity;
         view.pointsLabel = points;
@@ -204,11 +207,14 @@ public sealed class DuelIntroLayout : ViewLayout<DuelIntroSubView>
         layer.AddState("Idle", 1f, loop: true);
         var intro = layer.AddState(DuelIntroSubView.IntroState, Seconds);
         float arrive = Seconds * 0.3f;
+        // Every track runs the whole state, so that the clip's time is the state's.
         intro.Clip = new AnimationClip()
-            .AddTrack(new AnimationCurve(new Keyframe(0f, -Travel), new Keyframe(arrive, 0f)), x => player.AnchoredPosition = playerRest + new Vector2(x, 0f))
-            .AddTrack(new AnimationCurve(new Keyframe(0f, Travel), new Keyframe(arrive, 0f)), x => opponent.AnchoredPosition = opponentRest + new Vector2(x, 0f))
-            .AddTrack(new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(arrive, 0f), new Keyframe(arrive + 0.25f, 1.3f), new Keyframe(arrive + 0.45f, 1f)),
-                scale => versus.LocalScale = new Vector3(scale, scale, 1f));
+            .AddTrack(new AnimationCurve(new Keyframe(0f, -Travel), new Keyframe(arrive, 0f), new Keyframe(Seconds, 0f)),
+                x => player.AnchoredPosition = playerRest + new Vector2(x, 0f))
+            .AddTrack(new AnimationCurve(new Keyframe(0f, Travel), new Keyframe(arrive, 0f), new Keyframe(Seconds, 0f)),
+                x => opponent.AnchoredPosition = opponentRest + new Vector2(x, 0f))
+            .AddTrack(new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(arrive, 0f), new Keyframe(arrive + 0.25f, 1.3f), new Keyframe(arrive + 0.45f, 1f),
+                new Keyframe(Seconds, 1f)), scale => versus.LocalScale = new Vector3(scale, scale, 1f));
         intro.AddEvent(0.02f, nameof(DuelIntroSubView.OnPlaySound));
         intro.AddEvent(0.32f, nameof(DuelIntroSubView.OnPlayParticle));
         intro.AddEvent(0.99f, nameof(DuelIntroSubView.OnDuelIntroAnimationEnded));

@@ -50,13 +50,13 @@ internal sealed class DuelFixture : IDisposable
     /// </summary>
     public DuelRecord Duel(int[]? player = null, int[]? rival = null, string id = "duel_1", bool playerJoined = false, bool playerWon = true,
         int coins = 0, int tokens = 0, TimeSpan? endsIn = null, DuelRecord.State state = DuelRecord.State.InProgress,
-        string playerName = "Local Angler", string rivalName = "Rival")
+        string playerName = "Local Angler", string rivalName = "Rival", bool hasEnd = true)
     {
         IReadOnlyCollection<DuelRecord.CatchTopInfoData> Catches(string who, int[]? points) =>
             (points ?? []).Select((value, index) => new DuelRecord.CatchTopInfoData($"{who}_catch_{index}_{value}", GameplayRecords.Fish, value, FishRarity.Rare)).ToList();
         var (starter, joiner) = playerJoined ? (Rival, GameplayRecords.Player) : (GameplayRecords.Player, Rival);
         return new DuelRecord(id, starter, joiner, 1000f, state, playerWon ? GameplayRecords.Player : Rival, true, true, DateTime.UnixEpoch, null, DateTime.UnixEpoch,
-            Parts.Screens.ServerNow + (endsIn ?? TimeSpan.FromMinutes(3)),
+            hasEnd ? Parts.Screens.ServerNow + (endsIn ?? TimeSpan.FromMinutes(3)) : null,
             new Dictionary<string, IReadOnlyCollection<DuelRecord.CatchTopInfoData>> { [GameplayRecords.Player] = Catches("p", player), [Rival] = Catches("r", rival) },
             "meadow_millpond",
             new Dictionary<string, DuelRecord.DuelDisplayInfoData>

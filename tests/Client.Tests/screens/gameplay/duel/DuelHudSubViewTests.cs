@@ -73,6 +73,20 @@ public sealed class DuelHudSubViewTests : IDisposable
     }
 
     [Fact]
+    public void A_duel_shown_before_its_end_was_known_counts_down_once_the_end_arrives()
+    {
+        ShowWith(_duels.Duel(hasEnd: false));
+        Assert.Equal("0:00", _hud.remainingTime!.Text);
+        int routines = Parts.Host.Runtime.Routines.Count;
+
+        Parts.InFrame(() => _duels.Change(_duels.Duel(endsIn: TimeSpan.FromSeconds(95))));
+        Parts.Run(0.1f);
+
+        Assert.Equal("1:35", _hud.remainingTime.Text);
+        Assert.Equal(routines, Parts.Host.Runtime.Routines.Count);
+    }
+
+    [Fact]
     public void The_bar_takes_a_near_target_at_once_and_glides_towards_a_far_one_by_frame_time()
     {
         ShowWith(_duels.Duel());
