@@ -199,7 +199,8 @@ public sealed class TourAndDuelWindowTests : IDisposable
         // The simulated opponent lands a first catch within its interval.
         TickUntil(game.Host, () => hud.opponentTopCatches[0].Shown != null, "the opponent's first catch");
         game.Host.DrawFrames(60);
-        Assert.Matches(@"^\d:\d\d$", hud.remainingTime!.Text);
+        Assert.Matches(@"^[0-2]:\d\d$", hud.remainingTime!.Text);
+        Assert.NotEqual("0:00", hud.remainingTime.Text);
         Save(game.Host, "duel-hud.png");
 
         clock.Offset = TimeSpan.FromMinutes(4);

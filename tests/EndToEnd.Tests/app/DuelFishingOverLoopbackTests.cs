@@ -55,7 +55,8 @@ public sealed class DuelFishingOverLoopbackTests
         var hud = screen.Find<DuelHudSubView>();
         var cast = screen.Find<Tidecall.Client.Screens.Gameplay.DuelCastSubView>();
         game.RunUntil(() => !intro.IsVisible() && hud.IsVisible() && cast.IsVisible(), 30);
-        Assert.Matches(@"^\d:\d\d$", hud.remainingTime!.Text);
+        // The duel's three minutes count down on the display.
+        Assert.Matches(@"^[23]:\d\d$", hud.remainingTime!.Text);
         Assert.Equal(hud.opponentInfo.nameLabel!.Text, intro.opponentNameLabel.Text);
 
         // The duel's three minutes pass on the backend: it finishes the duel and tells the game.
