@@ -54,8 +54,6 @@ public static class GameScenes
             // Over both bars: while it is up nothing beneath it can be touched.
             new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            // The casts and purchases that lack gems or energy find it here.
-            new UI.MVVM.InsufficientResourcesPopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
             rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
