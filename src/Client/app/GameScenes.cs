@@ -41,6 +41,8 @@ public static class GameScenes
             new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
                 .SetParent(chrome.Screens, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
             StoreScreens.Place(chrome, runtime.Content);
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);

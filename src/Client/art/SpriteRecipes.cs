@@ -86,6 +86,12 @@ public static class SpriteRecipes
     public static PictureKind KindOf(string baseKey)
     {
         var words = KeyWords.Split(baseKey);
+        // A fish's own key names the fish first: its species may end in another kind's word ("pollock", "lock").
+        // An empty slot's shadow of a fish is still a silhouette.
+        if (words.Count > 0 && words[0] == "fish" && !KeyWords.Has(words, "silhouette"))
+        {
+            return PictureKind.Fish;
+        }
         foreach (var (word, kind) in Words)
         {
             if (KeyWords.Has(words, word))
@@ -110,6 +116,10 @@ public static class SpriteRecipes
         if (EventArt.TryDraw(key, out var eventPicture))
         {
             return eventPicture;
+        }
+        if (DuelArt.TryDraw(key, out var duelPicture))
+        {
+            return duelPicture;
         }
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);

@@ -31,6 +31,7 @@ public sealed class SpriteRecipesTests
     [InlineData("fish_largemouth", PictureKind.Fish)]
     [InlineData("P_silhouette_S", PictureKind.Silhouette)]
     [InlineData("fish_silhouette", PictureKind.Silhouette)]
+    [InlineData("Fish_Pollock", PictureKind.Fish)]
     [InlineData("FreePackSmall", PictureKind.Chest)]
     [InlineData("power_up_line", PictureKind.PowerUp)]
     [InlineData("location_lake_tahoe", PictureKind.Landscape)]

@@ -47,6 +47,7 @@ public sealed class UiInstaller : Installer
         BindLicenseScreen();
         BindEvents();
         BindLocationCardCasual();
+        BindTourAndDuelScreens();
         BindStoreScreen();
         BindSeasonPassScreen();
         BindAnglersCareer();
@@ -162,6 +163,15 @@ public sealed class UiInstaller : Installer
     private void BindLocationCardCasual()
     {
         Container.BindInterfacesAndSelfTo<LocationCardCasualSubViewModel>().AsSingle();
+    }
+
+    private void BindTourAndDuelScreens()
+    {
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Tour.TourLocationCardSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<DuelGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelIntroSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelHudSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelEndedSubViewModel>().AsSingle();
     }
 
     private void BindStoreScreen()

@@ -16,6 +16,7 @@ using TidecallClient.Ui.Transit;
 using UI.MVVM;
 using UI.MVVM.Common.DTOs;
 using UI.MVVM.Gameplay;
+using UI.MVVM.Gameplay.View;
 using UI.MVVM.LocationScreen.LicenseTab;
 
 namespace Tidecall.Client.Screens.Locations;
@@ -103,11 +104,20 @@ public class LocationInfoViewModel : ViewModel
         }
     }
 
-    /// <summary>The tour fishing screen is not part of this build yet; the request is logged.</summary>
+    /// <summary>Opens tour fishing in the running tour over this screen, which its wind-down then hides.</summary>
     public Task OpenTourModePlayScreen()
     {
-        Logger.LogError($"[{nameof(LocationInfoViewModel)}] Tour fishing is not available for tour \"{_activeTourId}\".");
-        return Task.CompletedTask;
+        if (string.IsNullOrEmpty(_activeTourId))
+        {
+            Logger.LogError($"[{nameof(LocationInfoViewModel)}] No tour runs at \"{_locationId}\" to fish in.");
+            return Task.CompletedTask;
+        }
+        var tourId = _activeTourId;
+        return _viewManager.ExecuteThenShowAsync<TourGameplayView>(BackstackRequestType.SingleInstance, view =>
+        {
+            view.SetLiveOpTour(tourId);
+            return Task.CompletedTask;
+        }, hidePreviousView: false);
     }
 
     /// <summary>Opens casual fishing at the location over this screen, which its wind-down then hides.</summary>
