@@ -47,7 +47,7 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
         view._backButtonParent = back.GameObject;
         view._backButton = ui.Button("Back", back, "icon_close").Fill();
 
-        var frame = ui.Surface("ReelFrame", view, Theme.Card).Band(Alignment.UpperCenter, ReelWindow + 2f * Theme.Spacing.M, -FrameTop, Theme.Spacing.M);
+        var frame = ui.Surface("ReelFrame", view, Theme.Card with { Color = new Color(0.02f, 0.07f, 0.12f, 0.45f) }).Band(Alignment.UpperCenter, ReelWindow + 2f * Theme.Spacing.M, -FrameTop, Theme.Spacing.M);
         var glow = ui.Surface("Glow", frame, Theme.Card with { Color = Theme.Colors.Gold }).Fill(-8f, -8f, -8f, -8f);
         glow.Transform.SetAsFirstSibling();
         glow.RaycastTarget = false;
@@ -66,15 +66,15 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
         float drawTop = FrameTop + ReelWindow + 2f * Theme.Spacing.M + Theme.Spacing.M;
         var draw = ui.Button("Draw", view, Theme.PrimaryButton, DrawLicenseView.FreeDrawKey, out var caption);
         draw.Pin(Alignment.UpperCenter, new Vector2(620f, Theme.PrimaryButton.Height), new Vector2(0f, -drawTop));
-        caption.Fill(Theme.Spacing.M + 220f, 0f, Theme.Spacing.S, 0f);
-        caption.Alignment = Alignment.MiddleLeft;
+        // The caption keeps the button's centre; the gem and the price sit before it while a draw costs.
+        caption.Fill(Theme.Spacing.M, 0f, Theme.Spacing.M, 0f);
         view._drawButton = draw;
         view._drawText = caption;
         var gem = ui.Image("Gem", draw, "icon_gem").Pin(Alignment.MiddleLeft, new Vector2(76f), new Vector2(Theme.Spacing.M, 0f));
         gem.RaycastTarget = false;
         view._gemIcon = gem.GameObject;
         view._slotPriceTextField = ui.Label("Price", draw, Theme.Type.Button, Alignment.MiddleLeft, Theme.Colors.White)
-            .Pin(Alignment.MiddleLeft, new Vector2(140f, 100f), new Vector2(Theme.Spacing.M + 84f, 0f));
+            .Pin(Alignment.MiddleLeft, new Vector2(120f, 100f), new Vector2(Theme.Spacing.M + 84f, 0f));
 
         var funds = ui.Place(new InsufficientFundsLayout(), view);
         funds.Pin(Alignment.UpperCenter, new Vector2(900f, 100f), new Vector2(0f, -(drawTop + Theme.PrimaryButton.Height + Theme.Spacing.XS)));
@@ -168,7 +168,7 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
         var layer = animator.GetLayer(0);
         layer.AddState("Idle", 1f, loop: true).Clip = new AnimationClip().AddTrack(AnimationCurve.Linear(0f, 0f, 1f, 0f), alpha => glow.Alpha = alpha);
         var pulse = AnimationCurve.Linear(0f, 0.2f, FrameGlowSeconds, 0.2f);
-        pulse.AddKey(FrameGlowSeconds / 2f, 1f);
+        pulse.AddKey(FrameGlowSeconds / 2f, 0.6f);
         var spin = layer.AddState(DrawLicenseView.SlotStopState, FrameGlowSeconds, loop: true);
         spin.Clip = new AnimationClip().AddTrack(pulse, alpha => glow.Alpha = alpha);
         spin.AddEvent(RaiseEventSeconds / FrameGlowSeconds, nameof(DrawLicenseView.CurrentPerkGroupMoveUp_Anim));
@@ -195,10 +195,10 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         var name = ui.RuntimeText("Name", body, Theme.Type.Heading, Theme.Colors.Ink, Alignment.MiddleLeft)
-            .Pin(Alignment.UpperLeft, new Vector2(480f, 70f), new Vector2(250f, -70f));
+            .Pin(Alignment.UpperLeft, new Vector2(480f, 70f), new Vector2(270f, -70f));
         name.WordWrap = false;
-        var coins = Bonus(ui, body, "Coins", "icon_coin", 250f);
-        var points = Bonus(ui, body, "Points", "icon_star", 440f);
+        var coins = Bonus(ui, body, "Coins", "icon_coin", 270f);
+        var points = Bonus(ui, body, "Points", "icon_star", 490f);
         var button = ui.Button("Apply", body, Theme.PrimaryButton with { Fill = buttonColour }, buttonKey);
         button.Pin(Alignment.MiddleRight, new Vector2(250f, Theme.PrimaryButton.Height), new Vector2(-Theme.Spacing.M, -20f));
         button.GameObject.SetActive(false);
@@ -207,7 +207,7 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
 
     private static TextLabel Bonus(LayoutBuilder ui, Component parent, string name, string iconKey, float left)
     {
-        var row = ui.Node(name, parent).Pin(Alignment.LowerLeft, new Vector2(180f, 76f), new Vector2(left, Theme.Spacing.M));
+        var row = ui.Node(name, parent).Pin(Alignment.LowerLeft, new Vector2(200f, 76f), new Vector2(left, Theme.Spacing.M));
         var icon = ui.Image("Icon", row, iconKey).Pin(Alignment.MiddleLeft, new Vector2(56f));
         icon.RaycastTarget = false;
         var value = ui.Label("Value", row, Theme.Type.Heading, Alignment.MiddleLeft, Theme.Colors.Ink).Fill(64f, 0f, 0f, 0f);

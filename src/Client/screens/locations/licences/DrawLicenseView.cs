@@ -490,6 +490,9 @@ public class DrawLicenseNewPerkViewComponent : ViewComponent, IDrawLicenseNewPer
 
     protected override void HideComponent() => _newGroupAnimator!.Enabled = false;
 
+    // The fade that let the panel go may have left its body transparent after the hide.
+    protected override void ShowComponent() => _currentCanvasGroup!.Alpha = 1f;
+
     private void OnApplyClicked()
     {
         AudioManager.Play(SoundEffect.ButtonClick);
