@@ -51,7 +51,7 @@ public sealed class DrawLicenseViewModelTests : IDisposable
     private void Open()
     {
         Model.ChangeCurrentLicencePerkGroup(Slot0());
-        Model.UpdateDataAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.UpdateDataAsync);
         _published.Clear();
     }
 
@@ -101,7 +101,7 @@ public sealed class DrawLicenseViewModelTests : IDisposable
         Model.ChangeCurrentLicencePerkGroup(Slot0());
         _published.Clear();
 
-        Model.UpdateDataAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.UpdateDataAsync);
 
         Assert.Equal(["coins -,-,-,-,-,-", "points -,-,-,-,-,-", "price 50"], _published);
         Assert.Equal(["perch"], _fish);
@@ -115,7 +115,7 @@ public sealed class DrawLicenseViewModelTests : IDisposable
         AnswerDraw();
         ReloadBringsTheSlot();
 
-        Model.DrawLicencePerksAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.DrawLicencePerksAsync);
 
         var call = Assert.Single(_fixture.DrawBackend.Calls);
         var request = (DrawLicenseRequest)call.Request;
@@ -139,13 +139,13 @@ public sealed class DrawLicenseViewModelTests : IDisposable
             new InventoryItemLicenseDto(LicenceId, Guid.Empty, "license_meadow", 2, 0, global::SharedContracts.Enums.LicenseType.Basic,
                 [new InventoryItemLicenseDto.PerkSlot(0, [new CatchCoinsAddPerkDto("coins_add", 5f)])])));
 
-        Model.ChangePerkGroupAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.ChangePerkGroupAsync);
         var beforeDraw = _fixture.DrawBackend.Calls.Count;
         AnswerDraw();
         ReloadBringsTheSlot();
-        Model.DrawLicencePerksAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.DrawLicencePerksAsync);
         _published.Clear();
-        Model.ChangePerkGroupAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.ChangePerkGroupAsync);
 
         Assert.Equal(0, beforeDraw);
         var take = _fixture.DrawBackend.Calls.Last();
@@ -166,13 +166,13 @@ public sealed class DrawLicenseViewModelTests : IDisposable
         _fixture.DrawBackend.Answer<ChangeLicensePerkSlotRequest>("ChangeLicensePerkSlot", _ => new ChangeLicensePerkSlotResponse(
             new InventoryItemLicenseDto(LicenceId, Guid.Empty, "license_meadow", 1, 0, global::SharedContracts.Enums.LicenseType.Basic, [])));
 
-        Model.DrawLicencePerksAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.DrawLicencePerksAsync);
 
         Assert.Equal(["current 0:perch:-/-", "new 0:perch:5/1", "coins 5,6,-,-,-,7", "points 1,2,-,-,-,3"], _published);
         Assert.Equal("StartGame", Assert.IsType<TimeoutException>(Assert.Single(_fixture.Screen.Logger.HandledExceptions)).Message);
         _fixture.DrawReload.Failure = null;
         OwnMeadow(1);
-        Model.ChangePerkGroupAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.ChangePerkGroupAsync);
         Assert.Equal(["reload True", "reload True"], _fixture.DrawJournal);
     }
 
@@ -185,13 +185,13 @@ public sealed class DrawLicenseViewModelTests : IDisposable
         AnswerDraw([.. Enumerable.Range(0, groups).Select(index => Group(index, 5f, 1f))]);
         _fixture.DrawReload.Brings = () => Task.CompletedTask;
 
-        var refusal = Assert.Throws<IncompleteLicenceDrawException>(() => Model.DrawLicencePerksAsync().GetAwaiter().GetResult());
+        var refusal = Assert.Throws<IncompleteLicenceDrawException>(() => _fixture.OnMain(Model.DrawLicencePerksAsync));
 
         Assert.Equal(groups, refusal.Groups);
         Assert.Empty(_published);
         // The draw may have been charged: the balance is brought up to date all the same.
         Assert.Equal(["reload True"], _fixture.DrawJournal);
-        Model.ChangePerkGroupAsync().GetAwaiter().GetResult();
+        _fixture.OnMain(Model.ChangePerkGroupAsync);
         Assert.Single(_fixture.DrawBackend.Calls);
     }
 }
