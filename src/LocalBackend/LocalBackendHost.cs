@@ -165,6 +165,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
         services.AddSingleton<ICloudFunction, GiveChallengeRewardFunction>();
         services.AddSingleton<ICloudFunction, UpgradeFishVirtualItemFunction>();
+        services.AddSingleton(new LicenceDraws(gameData));
+        services.AddSingleton<ICloudFunction, DrawLicenseFunction>();
+        services.AddSingleton<ICloudFunction, ChangeLicensePerkSlotFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, ClaimProgressRewardFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();

@@ -73,6 +73,7 @@ internal static class GameDataRules
             }
         }
         CheckStoreRules(data, items);
+        CheckLicenceDraws(data, items, perks);
         foreach (var perk in data.VirtualItems.OfType<VirtualItemPowerUpDto>().SelectMany(item => item.Perks)
                      .Concat(data.VirtualItems.OfType<VirtualItemSeasonPassProductDto>().SelectMany(item => item.Perks)))
         {
@@ -373,6 +374,27 @@ internal static class GameDataRules
             }
         }
         return seen;
+    }
+
+    /// <summary>A draw is paid in a known currency, its perks are known, and each rarity has a range from a minimum up.</summary>
+    private static void CheckLicenceDraws(GameDataStore data, HashSet<string> items, HashSet<string> perks)
+    {
+        var draws = data.LicenceDraws;
+        if (!items.Contains(draws.GemsItemId) || data.LicenceEconomy.SpinSlotPrice < 0)
+        {
+            throw Invalid($"Licence draws are paid in the unknown currency \"{draws.GemsItemId}\" or at a negative price.");
+        }
+        if (!perks.Contains(draws.CoinsPerkConfigId) || !perks.Contains(draws.PointsPerkConfigId))
+        {
+            throw Invalid("Licence draws name an unknown perk configuration.");
+        }
+        foreach (var ranges in new[] { draws.CoinsFactorPerRarity, draws.PointsFactorPerRarity })
+        {
+            if (ranges is not { Count: CatchRules.RarityCount } || ranges.Any(range => range == null || range.Min < 0 || range.Max < range.Min))
+            {
+                throw Invalid($"Licence draws need {CatchRules.RarityCount} factor ranges per bonus, each from a minimum of 0 or more up to its maximum.");
+            }
+        }
     }
 
     private static InvalidDataException Invalid(string message) => new($"Game data: {message}");

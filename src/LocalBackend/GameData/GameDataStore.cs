@@ -40,6 +40,9 @@ public sealed class GameDataStore
 
     public required LicenseEconomyConfigDto LicenceEconomy { get; init; }
 
+    /// <summary>How a licence slot's perk group is drawn.</summary>
+    public required LicenceDrawRules LicenceDraws { get; init; }
+
     public required RankedModeConfigDto RankedMode { get; init; }
 
     /// <summary>How duels against the simulated opponent run.</summary>
@@ -110,6 +113,7 @@ public sealed class GameDataStore
             PlayerLevels = Read<List<PlayerLevelDefinition>>(folder, "player_levels"),
             FishUpgradeLevels = Read<List<FishUpgradeLevelConfigDto>>(folder, "fish_upgrade_levels"),
             LicenceEconomy = Read<LicenseEconomyConfigDto>(folder, "licence_economy"),
+            LicenceDraws = Read<LicenceDrawRules>(folder, "licence_draws"),
             RankedMode = Read<RankedModeConfigDto>(folder, "ranked_mode"),
             Duels = Read<RankedModeFile>(folder, "ranked_mode").Duels
                     ?? throw new InvalidDataException("Game data: the file \"ranked_mode.json\" has no \"Duels\" section."),

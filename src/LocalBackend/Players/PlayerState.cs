@@ -135,6 +135,12 @@ public sealed class PlayerState
     /// <summary>The offer products the player bought; a bought offer is not listed again.</summary>
     public List<string> BoughtOffers { get; set; } = [];
 
+    /// <summary>The player's latest licence draw; none before the first. An earlier draw can no longer be taken.</summary>
+    public LicenceDraw? LastLicenceDraw { get; set; }
+
+    /// <summary>The licence slots ("configuration/slot index") whose free first draw has been given.</summary>
+    public List<string> FreeLicenceDraws { get; set; } = [];
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {
@@ -153,6 +159,7 @@ public sealed class PlayerState
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
         copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
         copy.BoughtOffers = [.. BoughtOffers];
+        copy.FreeLicenceDraws = [.. FreeLicenceDraws];
         return copy;
     }
 }
@@ -192,6 +199,12 @@ public sealed class DecidedCatch
 /// stands and when the set is dealt anew (milliseconds since 1970-01-01 UTC).
 /// </summary>
 public sealed record PlayerChallenge(Guid Id, string ChallengeId, int CurrentStep, ChallengeStatus CurrentState, long ResetTimestamp);
+
+/// <summary>
+/// A licence draw kept under its <paramref name="Slot"/> id: the licence's configuration, the slot drawn for and
+/// the perks of the first group, which taking the draw puts into the slot.
+/// </summary>
+public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks);
 
 /// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
 public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);

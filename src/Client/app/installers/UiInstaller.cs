@@ -151,6 +151,7 @@ public sealed class UiInstaller : Installer
         // One for the whole run: the location and tour survive between showings of the location screen.
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.LocationInfoViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.FishSpeciesTabViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.DrawLicenseViewModel>().AsSingle();
     }
 
     private void BindEvents()

@@ -218,7 +218,7 @@ public class LocationInfoViewModel : ViewModel
 
 /// <summary>
 /// The location screen: the header with flag, name, region and play-mode badges and, while a tour runs, its
-/// countdown; below it the swipeable tabs (fish species by default, licence). Starting play winds the screen down
+/// countdown; below it the swipeable tabs (tour, fish species by default, licence). Starting play winds the screen down
 /// over the fishing screen; back returns to the home feed.
 /// </summary>
 public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocationInfoView
@@ -266,7 +266,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
 
     protected override bool SendShowAndHideAnalyticEvents => true;
 
-    /// <summary>The tour tab's index; the tour tab itself joins the screen with tour fishing.</summary>
+    /// <summary>The tour tab's index.</summary>
     public const int TourTabIndex = 0;
 
     public void SetLocationData(LocationData locationData)
@@ -301,6 +301,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         base.SetupActionCallbacks();
         LicenseTab.SetupActionCallbacks(ViewModel.OpenDrawLicense);
         FishSpeciesTab.SetOnGameModeSelectedCallback(ViewModel.SetGameModeAsync);
+        GetSubView<Tours.ITourTabSubView>().SetOnGameModeSelectedCallback(ViewModel.SetGameModeAsync);
     }
 
     protected override void ShowView()

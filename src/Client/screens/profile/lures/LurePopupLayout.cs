@@ -169,25 +169,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     private static void Overlay(LayoutBuilder ui, LurePopupView view, Image panel)
     {
         var veil = ui.Surface("FadeOverlay", panel, Theme.Card with { Color = Theme.Colors.Toast.WithAlpha(0.45f) }).Fill();
-        var group = veil.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        var overlay = veil.AddComponent<FadeOverlay>();
-        overlay._canvasGroup = group;
-        view._fadeOverlay = overlay;
-        var spinner = UIObject.Create("Spinner", veil.Transform);
-        spinner.GetRectTransform().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(96f));
-        var ring = ui.Node("Ring", spinner.GetRectTransform()).Fill();
-        for (int i = 0; i < 8; i++)
-        {
-            float angle = MathF.Tau * i / 8;
-            var dot = ui.Image("Dot" + i, ring, "ui_dot_panel", Theme.Colors.White.WithAlpha(0.25f + 0.75f * i / 7f));
-            dot.Pin(Alignment.MiddleCenter, new Vector2(20f), new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * 36f);
-        }
-        var loader = spinner.AddComponent<Loader>();
-        loader._loader = ring;
-        spinner.SetActive(false);
-        view._loader = loader;
+        (view._fadeOverlay, view._loader) = LoaderOverlay.Build(ui, veil);
     }
 
     /// <summary>The upgrade: the level badge pulses while the new level, then the sizes, then the reset arrive.</summary>
