@@ -171,6 +171,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<ClaimPreviousSeasonRewardViewModel>().AsSingle();
     }
 
     private void BindAnglersCareer()

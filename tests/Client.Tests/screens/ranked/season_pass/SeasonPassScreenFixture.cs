@@ -50,10 +50,10 @@ internal sealed class RecordingRewardList(Journal journal) : ISeasonPassRewardLi
 /// <summary>The pass purchase popup as the header opens and closes it, journalled.</summary>
 internal sealed class RecordingPurchasePopup(Journal journal) : ISeasonPassProductInfoPopup
 {
-    public Task ShowAndAwaitPurchaseAsync(bool runPurchase)
+    public Task<(TidecallClient.Data.Meta.StoreProduct? Product, Tidecall.Client.Screens.Store.ProductType? Type)> ShowAndAwaitPurchaseAsync(bool runPurchase)
     {
         journal.Add("purchase popup run=" + runPurchase);
-        return Task.CompletedTask;
+        return Task.FromResult<(TidecallClient.Data.Meta.StoreProduct?, Tidecall.Client.Screens.Store.ProductType?)>((null, null));
     }
 
     public void InstantHide() => journal.Add("purchase popup hidden");
