@@ -39,17 +39,13 @@ public class SeasonPassRewardListView : ListView<SeasonPassRewardViewModel>, ISe
     private readonly List<SeasonPassRewardViewModel> _viewModels = [];
     private IRepository<LiveOpSeason> _seasons = null!;
     private IRepository<InventoryItemSeasonPassSubscription> _subscriptions = null!;
-    private ISeasonPassRewardService _rewardService = null!;
-
     /// <summary>The row view models in slot order.</summary>
     public IReadOnlyList<SeasonPassRewardViewModel> ViewModels => _viewModels;
 
-    public void Construct(IRepositoryFactory repositoryFactory, ISeasonPassRewardService seasonPassRewardService)
+    public void Construct(IRepository<LiveOpSeason> seasonRepository, IRepository<InventoryItemSeasonPassSubscription> subscriptionRepository)
     {
-        ArgumentNullException.ThrowIfNull(repositoryFactory);
-        _seasons = repositoryFactory.RepositoryOf<LiveOpSeason>();
-        _subscriptions = repositoryFactory.RepositoryOf<InventoryItemSeasonPassSubscription>();
-        _rewardService = seasonPassRewardService;
+        _seasons = seasonRepository;
+        _subscriptions = subscriptionRepository;
     }
 
     public void SetModels(IReadOnlyList<SeasonPassRewardViewModel> models)
@@ -623,7 +619,9 @@ public readonly record struct SeasonPassRewardRowState(bool Status, bool Locked,
             Locked: !details.CanBeClaimed && !details.IsClaimed,
             Claim: details.CanBeClaimed && !details.IsClaimed,
             Claimed: details.IsClaimed,
-            GetPass: details.SeasonPassTypeRequired != SeasonPassType.Free && reached && !details.IsClaimed,
+            // Only a pass above the player's own is offered: the player's own pass has nothing more to sell for the tier.
+            GetPass: details.SeasonPassTypeRequired != SeasonPassType.Free && details.UserSeasonPassType < details.SeasonPassTypeRequired && reached &&
+                !details.IsClaimed,
             CurrentTier: details.RewardTierIndex == details.UserTierIndex);
     }
 
