@@ -131,7 +131,11 @@ public class SeasonPassRewardListView : ListView<SeasonPassRewardViewModel>, ISe
         {
             row.SetActiveReward(_viewModels[row.ItemIndex], GetSeasonPassTypeRequired(row.ItemIndex), row.ItemIndex);
         }
-        ShowFeatured(GetFeaturedRewardIndex(holder.ItemIndex));
+        // A holder filled only to be measured never comes into view, so it says nothing about the panel.
+        if (GetHolderIfVisible(holder.ItemIndex) == holder)
+        {
+            ShowFeatured(GetFeaturedRewardIndex(holder.ItemIndex));
+        }
     }
 
     private void ShowFeatured(int tierIndex)
