@@ -41,6 +41,7 @@ public sealed class ClaimPreviousSeasonRewardLayout : ViewLayout<ClaimPreviousSe
         {
             var container = ui.Place(new RewardContainerLayout(), regular);
             container.GameObject.Name = "RewardTile" + tile;
+            view._viewComponentsList.Add(container);
             container.Pin(Alignment.MiddleCenter, new Vector2(RewardContainerLayout.Width, RewardContainerLayout.Height),
                 new Vector2(-width / 2f + RewardContainerLayout.Width / 2f + tile * (RewardContainerLayout.Width + Theme.Spacing.M), 0f));
         }
