@@ -152,7 +152,10 @@ public class SeasonPassViewModel : ViewModel
         {
             return;
         }
-        var latest = First(SeasonRepository.Get(_ => true), candidate => candidate.SeasonNumber);
+        // The next season is announced before this one ends and already carries a higher number: only seasons that
+        // have begun count, or a season would never be seen to end while its successor is announced.
+        var latest = First(SeasonRepository.Get(candidate => candidate.EventState is LiveOpBase.LiveOpState.InProgress or LiveOpBase.LiveOpState.Finished),
+            candidate => candidate.SeasonNumber);
         if (latest == null || !string.Equals(latest.Id, season.Id, StringComparison.Ordinal))
         {
             return;

@@ -79,6 +79,8 @@ public sealed class SeasonPassViewSeasonEndTests : IDisposable
     {
         var season = Screens.Season.Season("s", Track, number: 3);
         Screens.Season.Season("older", Track, LiveOpBase.LiveOpState.Finished, number: 2);
+        // The next season is announced already: it has not begun, so the ending one is still the latest.
+        Screens.Season.Season("next", Track, LiveOpBase.LiveOpState.Upcoming, number: 4);
         Screens.Season.Pass("s", SeasonPassType.Free, tokens, tokens == 0 ? [true] : []);
         Open();
         Screens.Journal.Take();
