@@ -42,6 +42,7 @@ public static class GameScenes
                 .SetParent(chrome.Screens, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
+            StoreScreens.Place(chrome, runtime.Content);
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);

@@ -116,9 +116,12 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<EventCastSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TourCastSubViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TourGameplayViewModel>().AsSingle().Eager();
         // Every energy bar shares the one instance, so a value pushed for one reaches them all.
         Container.BindInterfacesAndSelfTo<EnergyBarSubViewModel>().AsSingle().Eager();
     }
@@ -135,6 +138,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<OfferSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<OfferViewComponent.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<FreePackTileSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
     }
@@ -162,6 +166,14 @@ public sealed class UiInstaller : Installer
     private void BindStoreScreen()
     {
         Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPage>().AsSingle();
+        // Every product tile owns its view model; the store's sections and popups have one each.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreFreePackSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPopupSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StorePowerUpPackSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.PowerUpProductInfoPopupSubViewModel>().AsSingle().Eager();
     }
 
     private void BindSeasonPassScreen()

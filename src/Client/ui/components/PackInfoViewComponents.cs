@@ -20,6 +20,9 @@ public interface ILurePackInfoViewComponent
 public interface ILurePackRarityViewComponent
 {
     void SetData(string rarityLocalizationKey, int lureAmount, FishRarity fishRarity);
+
+    /// <summary>Moves the row under <paramref name="parent"/>, after the children it already has.</summary>
+    void SetParent(Transform parent);
 }
 
 /// <summary>The bubble that lists what a power-up pack holds.</summary>
@@ -146,6 +149,12 @@ public class LurePackRarityViewComponent : ViewComponent, ILurePackRarityViewCom
         {
             _rarityGradient.Gradient = gradient.Clone();
         }
+    }
+
+    public void SetParent(Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Transform.SetParent(parent, worldPositionStays: false);
     }
 }
 

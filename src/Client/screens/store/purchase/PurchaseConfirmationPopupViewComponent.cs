@@ -57,6 +57,9 @@ public class PurchaseConfirmationPopupViewComponent : ViewComponent, IPurchaseCo
 
     public void Construct(IAnalyticService analyticsService) => _analyticsService = analyticsService;
 
+    /// <summary>Whether the popup waits for the player's answer (it is fully shown).</summary>
+    internal bool IsAwaitingAnswer => _pendingConfirmation != null;
+
     public async Task<bool> ConfirmAsync(string productNameLocalizationKey, string productImageAddressableKey,
         string productCurrencyIconAddressableKey, string productAmount, string productCurrencyCostIconAddressableKey, string productCurrencyCost)
     {

@@ -1,0 +1,48 @@
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Ui.Components;
+using Tidecall.Engine.Content;
+using Tidecall.Engine.Injection;
+
+namespace Tidecall.Client.Screens.Store;
+
+/// <summary>
+/// Puts the store among the menu scene's screens and, over both bars, its information popups and the buy
+/// confirmation; the scene binds the popups under their identifiers and the confirmation for every product tile.
+/// </summary>
+public static class StoreScreens
+{
+    public static void Place(MenuChrome chrome, ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(chrome);
+        ArgumentNullException.ThrowIfNull(content);
+        new StoreLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+        var crateInfo = new CrateInfoPopupLayout().Build(content);
+        var powerUpPack = new StorePowerUpPackLayout().Build(content);
+        var powerUp = new PowerUpProductInfoPopupLayout().Build(content);
+        var confirmation = new PurchaseConfirmationPopupLayout().Build(content);
+        foreach (var popup in new UI.MVVM.Displayable[] { crateInfo, powerUpPack, powerUp, confirmation })
+        {
+            popup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+        }
+        chrome.Context.Installers.Add(new StorePopupsInstaller(confirmation,
+        [
+            new(IdentifiedStoreProductInfoPopup.CrateInfoPopup, crateInfo),
+            new(IdentifiedStoreProductInfoPopup.PowerUpPackInfoPopup, powerUpPack),
+            new(IdentifiedStoreProductInfoPopup.PowerUpProductInfoPopup, powerUp),
+        ]));
+    }
+}
+
+/// <summary>Binds the menu scene's buy confirmation and the store's information popups for the product tiles.</summary>
+public sealed class StorePopupsInstaller(IPurchaseConfirmationPopupViewComponent confirmation, IReadOnlyList<IdentifiedStoreProductInfoPopup> popups)
+    : Installer
+{
+    public override void InstallBindings()
+    {
+        Container.Bind<IPurchaseConfirmationPopupViewComponent>().FromInstance(confirmation);
+        foreach (var popup in popups)
+        {
+            Container.Bind<IdentifiedStoreProductInfoPopup>().FromInstance(popup);
+        }
+    }
+}
