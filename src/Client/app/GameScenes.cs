@@ -46,7 +46,7 @@ public static class GameScenes
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            new SeasonPassLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            SeasonPassScreens.Place(chrome, runtime.Content);
             new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
             new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);

@@ -184,6 +184,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<ClaimPreviousSeasonRewardViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<SeasonPassProductSubViewModel>().AsTransient();
     }
 
     private void BindAnglersCareer()
