@@ -187,6 +187,13 @@ internal sealed class SeasonPassScreenFixture : IDisposable
             binder.Bind<ISeasonPassRewardService>().FromInstance(Season.Service());
             binder.Bind<Tidecall.Client.Screens.Store.IRewardScreenView>().FromInstance(RewardScreen);
             binder.Bind<ClaimPreviousSeasonRewardViewModel>().FromInstance(ClaimPopupModel);
+            binder.Bind<SeasonPassProductSubViewModel>().To<SeasonPassProductSubViewModel>().AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Store.Purchase.IProcessPurchaseView>().FromInstance(Purchases);
+            binder.Bind<IRepository<TidecallClient.Data.Meta.Store>>().FromInstance(Actions.Of<TidecallClient.Data.Meta.Store>());
+            binder.Bind<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>()
+                .To<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Store.Purchase.IPurchaseConfirmationPopupViewComponent>()
+                .FromMethod(_ => new Tidecall.Client.Screens.Store.Purchase.PurchaseConfirmationPopupLayout().Build(Screen!.Content)).AsSingle();
         }, fixture => new SeasonPassRouter(fixture, new Data.TableLocalizationManager()), bars: bars) { ServerTime = ServerClock };
         bars.journal = Journal;
         Labels = new LocalizationManager(Screen.Host.Runtime.Content, Screen.Host.Runtime.Preferences, Screen.Host.Runtime.Log);
@@ -219,6 +226,11 @@ internal sealed class SeasonPassScreenFixture : IDisposable
     public SeasonPassRewardViewModel.Factory Rows { get; }
 
     public ClaimPreviousSeasonRewardViewModel ClaimPopupModel { get; }
+
+    /// <summary>The purchase runner: journals "buy {product} {type} rewards={shown}" and succeeds.</summary>
+    public RecordingPurchases Purchases => _purchases ??= new RecordingPurchases(Journal);
+
+    private RecordingPurchases? _purchases;
 
     public RecordingRewardScreen RewardScreen => _rewardScreen ??= new RecordingRewardScreen(Journal);
 
