@@ -168,12 +168,21 @@ internal sealed class SeasonPassRewardViewHolderLayout : ComponentLayout<SeasonP
     {
         var card = bank.Transform.Find("Card")!.GameObject.GetComponent<Image>()!;
         float pad = Theme.Spacing.M;
+        // The bank asks for no pass and shows its amount on its own line: the row's amount, track and pass tag make way for its title.
+        foreach (var part in new[] { bank.rewardAmountLabel!.GameObject, bank.freeLabelGo!, bank.seasonPassTypeGo! })
+        {
+            part.SetActive(false);
+        }
+        bank.rewardAmountLabel = null;
+        bank.freeLabelGo = null;
+        bank.seasonPassTypeGo = null;
         var title = ui.Text("BankTitle", card, "Season_Bonus_Bank", Theme.Type.Heading - 4f, Alignment.MiddleLeft, Theme.Colors.Gold)
-            .Pin(Alignment.UpperLeft, new Vector2(420f, 70f), new Vector2(pad + BadgeSize + Theme.Spacing.M + IconSize + 30f + Theme.Spacing.S, -Theme.Spacing.S - 110f));
+            .Pin(Alignment.UpperLeft, new Vector2(420f, 70f), new Vector2(pad + BadgeSize + Theme.Spacing.M + IconSize + 30f + Theme.Spacing.S, -Theme.Spacing.S - 40f));
         title.WordWrap = false;
         bank.bankDescriptionLabel = ui.Paragraph("BankDescription", card, "Season_Bonus_Bank_Description", Theme.Type.Caption, Theme.Colors.Card,
             Alignment.MiddleLeft).Band(Alignment.LowerCenter, 90f, pad - 10f, pad);
-        var amounts = ui.Node("BankAmounts", card).Pin(Alignment.LowerRight, new Vector2(StatusWidth + 40f, 60f), new Vector2(-pad, 100f));
+        var amounts = ui.Node("BankAmounts", card).Pin(Alignment.UpperLeft, new Vector2(StatusWidth + 40f, 60f),
+            new Vector2(pad + BadgeSize + Theme.Spacing.M + IconSize + 30f + Theme.Spacing.S, -Theme.Spacing.S - 120f));
         bank.bankRewardAmountLabel = ui.Label("BankAmount", amounts, Theme.Type.Body, Alignment.MiddleRight, Theme.Colors.White)
             .Pin(Alignment.MiddleLeft, new Vector2(150f, 60f));
         ui.Label("Separator", amounts, Theme.Type.Body, Alignment.MiddleCenter, Theme.Colors.Neutral)
