@@ -119,6 +119,15 @@ public class SeasonPassRewardListView : ListView<SeasonPassRewardViewModel>, ISe
         var holder = base.CreateViewsHolder(itemIndex);
         if (holder is SeasonPassRewardViewHolder row)
         {
+            // A recycled row changes its widget, and so its height, all the time while scrolling; the rows are measured
+            // again only when the row's height is not the one its item was measured with.
+            row.OnItemHeightChanged(() =>
+            {
+                if (row.ItemIndex < 0 || row.ItemIndex >= ItemsCount || GetItemSize(row.ItemIndex) != row.PreferredHeight)
+                {
+                    RecomputeAllItemsSize();
+                }
+            });
             row.SetPurchasePopup(seasonPassRewardProductInfoPopup);
             row.SetActiveReward(_viewModels[itemIndex], GetSeasonPassTypeRequired(itemIndex), itemIndex);
         }
@@ -201,6 +210,9 @@ public class SeasonPassRewardViewHolder : ListItemViewHolder<SeasonPassRewardVie
 
     /// <summary>The widget shown now.</summary>
     internal SeasonPassRewardSubView? ActiveWidget { get; private set; }
+
+    /// <summary>The row's height: the active widget's.</summary>
+    public float PreferredHeight => layoutElement?.PreferredHeight ?? 0f;
 
     public void Construct(ISeasonPassRewardService seasonPassRewardService) => _rewardService = seasonPassRewardService;
 
