@@ -251,3 +251,57 @@ public sealed class SeasonPassProductSubViewModelTests
         Assert.Equal(["active", "inactive", "active", "inactive"], status);
     }
 }
+
+public sealed class SeasonPassProductSubViewTests : IDisposable
+{
+    private readonly SeasonPassScreenFixture _fixture = new();
+
+    public void Dispose() => _fixture.Dispose();
+
+    /// <summary>The popup as the store tile opens it: journalled, answering with the product it was given.</summary>
+    private sealed class ChoosingPopup(Journal journal, StoreProduct? choice) : ISeasonPassProductInfoPopup
+    {
+        public Task<(StoreProduct? Product, ProductType? Type)> ShowAndAwaitPurchaseAsync(bool runPurchase)
+        {
+            journal.Add("purchase popup run=" + runPurchase);
+            return Task.FromResult<(StoreProduct?, ProductType?)>((choice, choice == null ? null : ProductType.SeasonPass));
+        }
+
+        public void InstantHide() => journal.Add("purchase popup hidden");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tiles_buy_button_opens_the_popup_without_buying_and_hands_a_chosen_pass_to_the_stores_handler(bool chooses)
+    {
+        _fixture.Season.Season("s", [0, 100]);
+        var product = chooses ? new StoreProduct("seasonpass_pro_offer", "seasonpass_pro_offer",
+            new Kavel.Repository.Client.InMemoryRepository<TidecallClient.Data.Meta.AssetMapping.AssetMapEntry>(), null, [], null,
+            StoreProduct.PaymentTypeType.RealCurrency, null) : null;
+        var tile = _fixture.Add(new SeasonPassProductTileLayout(), view => view.seasonPassProductInfoPopup = new ChoosingPopup(_fixture.Journal, product));
+        var handed = new List<string>();
+        tile.SetPurchaseInitializedCallback((chosen, type) =>
+        {
+            handed.Add($"{chosen.ProductId} {type}");
+            return Task.CompletedTask;
+        });
+        _fixture.OnMain(() =>
+        {
+            tile.InstantShow();
+            return Task.CompletedTask;
+        });
+
+        _fixture.OnMain(() => tile.OnProductClickedAsync());
+
+        Assert.Contains("purchase popup run=False", _fixture.Journal.Lines);
+        Assert.Equal(chooses ? ["seasonpass_pro_offer SeasonPass"] : [], handed);
+        Assert.Contains(_fixture.Journal.Lines, line => line.StartsWith("countdown to 1970-01-31", StringComparison.Ordinal));
+        _fixture.OnMain(() =>
+        {
+            tile.InstantHide();
+            return Task.CompletedTask;
+        });
+        Assert.Contains("purchase popup hidden", _fixture.Journal.Lines);
+    }
+}
