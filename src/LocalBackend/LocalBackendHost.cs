@@ -191,6 +191,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, LoadShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveShopFreePackFunction>();
         services.AddSingleton(new HomeFreePacks(gameData, clock));
+        services.AddSingleton(new ShopOffers(gameData));
         services.AddSingleton<ICloudFunction, LoadHomeFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveHomeFreePackFunction>();
         services.AddSingleton<ICloudFunction, GetNotificationsFunction>();

@@ -262,6 +262,21 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
         Refresh(force: true);
     }
 
+    /// <summary>
+    /// Scrolls so that the point <paramref name="itemPivot"/> down an item's row (0 its top, 1 its bottom) sits at
+    /// <paramref name="normalizedOffset"/> down the view, as far as the content allows.
+    /// </summary>
+    public void ScrollToItem(int itemIndex, float normalizedOffset, float itemPivot)
+    {
+        EnsureOffsets();
+        if (_rowOffsets.Count == 0)
+        {
+            ScrollToItem(itemIndex);
+            return;
+        }
+        SetScrollPosition(ScrollPositionOf(itemIndex, normalizedOffset, itemPivot));
+    }
+
     /// <summary>Makes the holder for an item; it is then placed and filled by the adapter.</summary>
     protected abstract THolder CreateViewsHolder(int itemIndex);
 

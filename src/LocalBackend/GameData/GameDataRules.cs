@@ -220,6 +220,25 @@ internal static class GameDataRules
             throw Invalid("The home free pack needs at least one slot, a pack and a refill period above zero.");
         }
         CheckReferences([data.HomeFreePack.Pack], items, "the home free pack");
+        CheckShopOffers(data);
+    }
+
+    /// <summary>Each offer sells a distinct product of the main store paid in the platform store, as the client takes offers, and runs a while.</summary>
+    private static void CheckShopOffers(GameDataStore data)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var offer in data.ShopOffers.Offers ?? throw Invalid("The shop offers have no list of offers."))
+        {
+            var product = data.MainStore.Products.FirstOrDefault(candidate => candidate.Id == offer.ProductId);
+            if (product?.InAppPurchaseConfig == null)
+            {
+                throw Invalid($"Shop offer \"{offer.ProductId}\" is not a product of the main store sold in the platform store.");
+            }
+            if (offer.Duration <= TimeSpan.Zero || !seen.Add(offer.ProductId))
+            {
+                throw Invalid($"Shop offer \"{offer.ProductId}\" must run a while and be offered once.");
+            }
+        }
     }
 
     private static void CheckCatchRules(GameDataStore data, HashSet<string> items, HashSet<string> locations)

@@ -86,6 +86,9 @@ public sealed class GameDataStore
 
     public required HomeFreePackRules HomeFreePack { get; init; }
 
+    /// <summary>The timed offers made to every player.</summary>
+    public required ShopOfferRules ShopOffers { get; init; }
+
     /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
     public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
 
@@ -123,6 +126,7 @@ public sealed class GameDataStore
             ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
             Challenges = Read<ChallengeCatalogue>(folder, "challenges"),
             HomeFreePack = Read<HomeFreePackRules>(folder, "home_free_pack"),
+            ShopOffers = Read<ShopOfferRules>(folder, "shop_offers"),
             GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);

@@ -23,3 +23,10 @@ public sealed record ShopFreePackRules(IReadOnlyList<ShopFreePackRules.Step> Pac
     /// <summary>One pack of the sequence and how long after claiming it the next one unlocks.</summary>
     public sealed record Step(VirtualItemReferenceDto Pack, TimeSpan NextUnlockAfter);
 }
+
+/// <summary>The timed offers every player is made: products of the main store, each running from the player's first start.</summary>
+public sealed record ShopOfferRules(IReadOnlyList<ShopOfferRules.Offer> Offers)
+{
+    /// <summary>One offer: the product it sells, how it ranks against the others (higher first) and how long it runs.</summary>
+    public sealed record Offer(string ProductId, int Priority, TimeSpan Duration);
+}

@@ -60,6 +60,12 @@ public sealed class PlayerState
     /// <summary>The player's record of the latest league run they played in; none before their first.</summary>
     public LeagueRecordDto? LeagueRecord { get; set; }
 
+    /// <summary>The league run of <see cref="PreviousLeagueRecord"/>.</summary>
+    public Guid? PreviousLeagueRunId { get; set; }
+
+    /// <summary>The record the player held when a later run gave them a new one, so their place on that run's board can still be told.</summary>
+    public LeagueRecordDto? PreviousLeagueRecord { get; set; }
+
     /// <summary>The ranks the player has reached in any league run, and whether each one's achievement reward was collected.</summary>
     public List<UserRankModeAchievementDto> RankModeAchievements { get; set; } = [];
 
@@ -120,6 +126,15 @@ public sealed class PlayerState
     /// <summary>The home screen's free-pack slots; none until the player first asks for them.</summary>
     public HomeFreePackDataDto? HomeFreePack { get; set; }
 
+    /// <summary>When the player's timed offers began to run: the first "StartGame" that made offers; none before it.</summary>
+    public DateTimeOffset? OffersStartedAt { get; set; }
+
+    /// <summary>The id each of the player's offers carries, by offer product, made when the offer is first listed.</summary>
+    public Dictionary<string, Guid> OfferIds { get; set; } = [];
+
+    /// <summary>The offer products the player bought; a bought offer is not listed again.</summary>
+    public List<string> BoughtOffers { get; set; } = [];
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {
@@ -136,6 +151,8 @@ public sealed class PlayerState
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         copy.Challenges = [.. Challenges];
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
+        copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
+        copy.BoughtOffers = [.. BoughtOffers];
         return copy;
     }
 }

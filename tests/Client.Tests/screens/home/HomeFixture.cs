@@ -270,6 +270,9 @@ internal sealed class HomeFixture : IDisposable
                 new Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel(FreePacks,
                     resolver.Resolve<BackendAPI.Services_Abstraction.ITimeSynchronizationService>(),
                     FreePackAction ?? new GiveHomeFreePackAction(null!, FreePacks, null!, null!))).AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Home.Offers.OfferSubViewModel>().FromMethod(_ =>
+                new Tidecall.Client.Screens.Home.Offers.OfferSubViewModel(Home.Factory, LurePackInfo)).AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Store.Purchase.IProcessPurchaseView>().FromInstance(Runner);
             binder.Bind<HomeScreenViewModel>().To<HomeScreenViewModel>().AsSingle();
             binder.Bind<FeedSubViewModel>().To<FeedSubViewModel>().AsSingle();
             binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
@@ -317,6 +320,12 @@ internal sealed class HomeFixture : IDisposable
 
     /// <summary>The free-pack tile's records: one pack, its slots unlocking an hour from the fixture's start.</summary>
     internal Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePacks { get; } = FreePackRecords();
+
+    /// <summary>The lure-pack details the offer tile asks for.</summary>
+    internal Offers.RecordingLurePackInfoAction LurePackInfo { get; } = new();
+
+    /// <summary>The purchase runner the offer tile buys through.</summary>
+    internal Tidecall.Client.Tests.Screens.Locations.Licences.RecordingRunner Runner { get; } = new();
 
     /// <summary>The free-pack claim a test brings; one that is never called when none.</summary>
     internal GiveHomeFreePackAction? FreePackAction { get; set; }
