@@ -136,7 +136,7 @@ public sealed class SeasonPassWindowTests : IDisposable
         DrawUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible(), settleFrames: 30);
         SeedSeasonDay(host);
 
-        Find<NavigationView>(host)._seasonPassNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
+        OpenFromNavigationBar(host);
         var screen = Find<SeasonPassView>(host);
         DrawUntil(host, () => screen.IsVisible() && screen.CurrentPosition == 0, settleFrames: 30)
             .SavePng(WindowTestOutput.PathOf("season-pass-rewards.png"));
@@ -183,6 +183,17 @@ public sealed class SeasonPassWindowTests : IDisposable
         reloaded.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Presses the navigation bar's season pass button on the main thread, in a frame, as the game's input does: the
+    /// continuations of what the press starts then run on the main thread too.
+    /// </summary>
+    private static void OpenFromNavigationBar(RaylibHost host) =>
+        host.Runtime.RunOnMainThread(() =>
+        {
+            Find<NavigationView>(host)._seasonPassNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
+            return Task.CompletedTask;
+        });
+
     private static void Press(RaylibHost host, UIButton button) =>
         host.Runtime.RunOnMainThread(() =>
         {
@@ -202,7 +213,7 @@ public sealed class SeasonPassWindowTests : IDisposable
         // Tiers 0 to 2 reached, tier 0 claimed: tier 2 is the one to claim, Pro tier 1 asks for a better pass.
         SeedPass(host, "season_pass_basic", 320, [true]);
 
-        Find<NavigationView>(host)._seasonPassNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
+        OpenFromNavigationBar(host);
         var screen = Find<SeasonPassView>(host);
         var list = Find<SeasonPassRewardListView>(host);
         SeasonPassRewardSubView Row(int slot) => ((SeasonPassRewardViewHolder)list.GetHolderIfVisible(slot)!).ActiveWidget!;
@@ -251,13 +262,17 @@ public sealed class SeasonPassWindowTests : IDisposable
         var summary = rewardScreen._viewComponentsList.OfType<Tidecall.Client.Screens.Store.Rewards.PackSummaryViewComponent>().Single();
         DrawUntil(host, () =>
         {
-            foreach (var button in new[] { sequence.tapToOpenButton!, summary.nextButton! })
+            host.Runtime.RunOnMainThread(() =>
             {
-                if (button.GameObject.ActiveInHierarchy && button.OnClickBehaviour.Event.ListenerCount > 0)
+                foreach (var button in new[] { sequence.tapToOpenButton!, summary.nextButton! })
                 {
-                    button.Raise(ButtonBehaviourType.PointerClick);
+                    if (button.GameObject.ActiveInHierarchy && button.OnClickBehaviour.Event.ListenerCount > 0)
+                    {
+                        button.Raise(ButtonBehaviourType.PointerClick);
+                    }
                 }
-            }
+                return Task.CompletedTask;
+            });
             return !rewardScreen.IsVisible();
         }, settleFrames: 10);
 
@@ -288,7 +303,7 @@ public sealed class SeasonPassWindowTests : IDisposable
             return Task.CompletedTask;
         });
         DrawUntil(host, () => !screen.IsVisible(), settleFrames: 20);
-        Find<NavigationView>(host)._seasonPassNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown);
+        OpenFromNavigationBar(host);
         var claim = Find<ClaimPreviousSeasonRewardSubView>(host);
         DrawUntil(host, () => claim.IsVisible(), settleFrames: 60).SavePng(WindowTestOutput.PathOf("season-previous-claim.png"));
         Assert.Equal(["x250", "x250"], claim.RewardContainers.Where(tile => tile.IsVisible())
