@@ -190,6 +190,7 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(new PurchaseLedger(Path.Combine(options.DataFolder, PurchaseLedger.FolderName), log, options.Files));
         services.AddSingleton(new ShopFreePacks(gameData, clock));
         services.AddSingleton<ICloudFunction, PurchaseProductFunction>();
+        services.AddSingleton<ICloudFunction, ClaimSeasonPassRewardFunction>();
         services.AddSingleton<ICloudFunction, LoadShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveShopFreePackFunction>();
         services.AddSingleton(new HomeFreePacks(gameData, clock));

@@ -49,7 +49,7 @@ public static class GameScenes
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            new SeasonPassLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            SeasonPassScreens.Place(chrome, runtime.Content);
             var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(runtime.Content);
             rankedScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);

@@ -1,6 +1,7 @@
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.Meta;
+using SeasonPassType = SharedContracts.DTOs.LiveOps.Configs.LiveOpConfigSeasonDto.SeasonPassType;
 using SharedContracts.Exceptions;
 using SharedContracts.Purchases;
 using SharedContracts.Requests;
@@ -19,6 +20,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// id, whose token the installation's purchase key signed; each transaction is granted once, to the player
 /// who first presented it, and a repeat answers what was granted then. Receipts are never validated against a
 /// production store here. A bought offer product is marked bought in the same write, so it is not offered again.
+/// A season pass raises the running season's pass; the upgrade from Pro is sold only to a holder of the Pro pass.
 /// </summary>
 internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates states, StoreGrants grants, PurchaseLedger ledger, InstallationSecrets secrets,
     ShopOffers offers, TimeProvider clock) : CloudFunction<PurchaseProductRequest, PurchaseProductResponse>
@@ -79,6 +81,11 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
                 return earlier.ProductId == product.Id ? earlier.Response : throw new InvalidRequestException();
             }
             var now = clock.GetUtcNow();
+            if (rules.ProPassUpgrades?.Contains(product.Id) == true &&
+                (SeasonPasses.EnsureFreePass(data, state, now) is not { } pass || SeasonPasses.PassOf(data, pass) != SeasonPassType.Pro))
+            {
+                throw new InvalidRequestException();
+            }
             var granted = product.VirtualItemReference.Select(reference => grants.Grant(state, reference, now)).ToList();
             var response = new PurchaseProductResponse(false, new ClaimedRewardDataDto(granted));
             offers.Bought(state, product.Id);

@@ -195,6 +195,8 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<ClaimPreviousSeasonRewardViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<SeasonPassProductSubViewModel>().AsTransient();
     }
 
     private void BindAnglersCareer()

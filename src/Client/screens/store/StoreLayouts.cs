@@ -21,7 +21,7 @@ public sealed record StoreTile(ProductType Type, string[] ProductIds, string? Co
 
 /// <summary>
 /// The store page between the top bar and the navigation bar: a vertical scroll of the sections offers, season
-/// pass (kept hidden until it has a tile), item packs (the free pack, the lure packs and the power-up pack), coins,
+/// pass, item packs (the free pack, the lure packs and the power-up pack), coins,
 /// gems, energy and power-ups, each under its heading; a section is found again by its rectangle.
 /// </summary>
 public sealed class StoreLayout : ViewLayout<StoreView>
@@ -96,9 +96,9 @@ public sealed class StoreLayout : ViewLayout<StoreView>
 
         var offers = Section(ui, view, content, StoreContentSection.Offers, "Store_Offers", OffersHeight);
         offers.GameObject.Name = "OffersSection";
-        // The season pass's tile joins its section with the season pass; until then the section takes no room.
         var seasonPass = Section(ui, view, content, StoreContentSection.SeasonPass, "Store_SeasonPass", TileHeight);
-        seasonPass.GameObject.SetActive(false);
+        ui.Place(new Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassProductTileLayout(), seasonPass)
+            .Band(Alignment.UpperCenter, TileHeight, -HeadingHeight);
         var packs = Section(ui, view, content, StoreContentSection.ItemPacks, "Store_ItemPacks", FreePackHeight + Looks.Spacing.S + TileHeight);
         ui.Place(new FreePackSectionLayout(), packs).Band(Alignment.UpperCenter, FreePackHeight, offsetY: -HeadingHeight);
         TileRow(ui, packs, ItemPackTiles, -(HeadingHeight + FreePackHeight + Looks.Spacing.S));

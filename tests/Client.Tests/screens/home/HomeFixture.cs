@@ -24,7 +24,7 @@ using UI.MVVM.Layout;
 namespace Tidecall.Client.Tests.Screens.Home;
 
 /// <summary>The router with what the tiles ask of it journaled and nothing opened.</summary>
-internal sealed class TileRouter(ScreenFixture fixture, ILocalizationManager localization)
+internal class TileRouter(ScreenFixture fixture, ILocalizationManager localization)
     : ViewManager(fixture.Logger, localization, fixture.Host.Runtime)
 {
     public override Task<TView?> ShowAsync<TView>(BackstackRequestType type, bool hidePreviousView = true) where TView : class
