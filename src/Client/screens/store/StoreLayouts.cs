@@ -215,17 +215,16 @@ public sealed class FreePackSectionLayout : ViewLayout<StoreFreePackSubView>
         icon.RaycastTarget = false;
         icon.Enabled = false;
         view._packIcon = icon;
-        view._titleLabel = ui.Text("Title", view, "Free_Card_Pack", Looks.Type.Title, Alignment.MiddleLeft, Looks.Colors.White)
-            .Pin(Alignment.UpperLeft, new Vector2(520f, 110f), new Vector2(280f, -Looks.Spacing.M));
+        view._titleLabel = ui.Text("Title", view, "Free_Card_Pack", Looks.Type.Heading, Alignment.MiddleLeft, Looks.Colors.White)
+            .Pin(Alignment.UpperLeft, new Vector2(480f, 110f), new Vector2(280f, -Looks.Spacing.M));
         view._timerLabel = ui.Text("Timer", view, "Store_FreePack_Timer", Looks.Type.Body, Alignment.MiddleLeft, Looks.Colors.White)
-            .Pin(Alignment.LowerLeft, new Vector2(520f, 80f), new Vector2(280f, Looks.Spacing.M));
+            .Pin(Alignment.LowerLeft, new Vector2(480f, 80f), new Vector2(280f, Looks.Spacing.M));
         view._timerLabel.WordWrap = false;
 
         var claim = ui.Image("Claim", view, "ui_button", Looks.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(240f, 132f), new Vector2(-Looks.Spacing.M, 0f));
         claim.Type = ImageType.Sliced;
         view._claimButton = claim.AddComponent<UIButton>();
-        // A claim button that can not be pressed reads as one.
-        claim.AddComponent<CanvasGroup>();
+        view._claimButtonImage = claim;
         view._statusLabel = ui.RuntimeText("Status", claim, Looks.Type.Heading, Looks.Colors.White).Fill(8f, 0f, 8f, 0f);
         view._statusLabel.WordWrap = false;
     }
@@ -249,8 +248,8 @@ public sealed class CrateInfoPopupLayout : ViewLayout<CrateInfoPopupSubView>
     protected override void Build(LayoutBuilder ui, CrateInfoPopupSubView view)
     {
         var panel = StorePopupParts.Panel(ui, view, PanelHeight, out view._closeButton);
-        view._packNameLabel = ui.RuntimeText("PackName", panel, Looks.Type.Title, Looks.Colors.Ink)
-            .Band(Alignment.UpperCenter, 110f, offsetY: -Looks.Spacing.M, inset: 140f);
+        view._packNameLabel = ui.RuntimeText("PackName", panel, Looks.Type.Heading, Looks.Colors.Ink)
+            .Band(Alignment.UpperCenter, 130f, offsetY: -Looks.Spacing.M, inset: 140f);
         view._currencyIcon = StorePopupParts.Picture(ui, panel, new Vector2(0f, 300f));
         view._totalCardsLabel = ui.Label("TotalCards", panel, Looks.Type.Title, Alignment.MiddleRight, Looks.Colors.Ink)
             .Pin(Alignment.MiddleCenter, new Vector2(300f, 90f), new Vector2(-170f, 90f));
@@ -261,6 +260,7 @@ public sealed class CrateInfoPopupLayout : ViewLayout<CrateInfoPopupSubView>
         stack.Spacing = 10f;
         stack.ControlChildHeight = false;
         stack.ControlChildWidth = true;
+        stack.ForceExpandChildWidth = true;
         stack.ForceExpandChildHeight = false;
         view._parentObject = rows;
         view._viewComponentsList =
