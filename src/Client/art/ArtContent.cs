@@ -44,6 +44,7 @@ public static class ArtContent
         Screens.Locations.Licences.LicenseScreens.Register(content);
         new TidecallClient.Ui.Views.SearchForOpponentLayout().Register(content);
         new TidecallClient.Ui.Views.SearchForOpponentComponentLayout().Register(content);
+        new Screens.Home.Offers.OfferCardLayout().Register(content);
     }
 
     /// <summary>The painted picture of a key (cached for the rest of the process).</summary>

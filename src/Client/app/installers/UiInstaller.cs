@@ -116,9 +116,12 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<EventCastSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TourCastSubViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TourGameplayViewModel>().AsSingle().Eager();
         // Every energy bar shares the one instance, so a value pushed for one reaches them all.
         Container.BindInterfacesAndSelfTo<EnergyBarSubViewModel>().AsSingle().Eager();
     }
@@ -135,6 +138,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<OfferSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<OfferViewComponent.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<FreePackTileSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
     }

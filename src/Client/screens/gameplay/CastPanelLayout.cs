@@ -7,14 +7,29 @@ using Looks = Tidecall.Client.Ui.Theme.Theme;
 
 namespace Tidecall.Client.Screens.Gameplay;
 
-/// <summary>
-/// The casual cast panel over the lower screen: a row of one button per power-up of the game data (its
-/// picture, "x" and the owned amount, a gold outline while equipped) above the large cast button.
-/// </summary>
-public sealed class CastPanelLayout : ViewLayout<CasualCastSubView>
+/// <summary>The casual cast panel.</summary>
+public sealed class CastPanelLayout() : CastPanelLayout<CasualCastSubView, CastSubViewModel>(TemplateKey)
 {
     public const string TemplateKey = "CastPanel";
+}
 
+/// <summary>The duel cast panel.</summary>
+public sealed class DuelCastPanelLayout() : CastPanelLayout<DuelCastSubView, CastSubViewModel>("DuelCastPanel");
+
+/// <summary>The live-event cast panel; its screen's purchase popup is found on the screen.</summary>
+public sealed class EventCastPanelLayout() : CastPanelLayout<EventCastSubView, EventCastSubViewModel>("EventCastPanel");
+
+/// <summary>The tour cast panel; its tour screen is the one it lies on.</summary>
+public sealed class TourCastPanelLayout() : CastPanelLayout<TourCastSubView, TourCastSubViewModel>("TourCastPanel");
+
+/// <summary>
+/// A cast panel over the lower screen: a row of one button per power-up of the game data (its picture, "x" and
+/// the owned amount, a gold outline while equipped) above the large cast button. The variants share the look.
+/// </summary>
+public abstract class CastPanelLayout<TPanel, TViewModel>(string key) : ViewLayout<TPanel>
+    where TPanel : CastSubView<TViewModel>, new()
+    where TViewModel : CastSubViewModel
+{
     public const float CastButtonWidth = 560f;
     public const float CastButtonHeight = 210f;
     public const float PowerUpSize = 200f;
@@ -29,9 +44,9 @@ public sealed class CastPanelLayout : ViewLayout<CasualCastSubView>
         ("powerupweight", "PowerUp_GoldenHook"),
     ];
 
-    public override string Key => TemplateKey;
+    public override string Key => key;
 
-    protected override void Build(LayoutBuilder ui, CasualCastSubView view)
+    protected override void Build(LayoutBuilder ui, TPanel view)
     {
         var cast = ui.Widget<CastButtonViewComponent>("CastButton", view)
             .Pin(Alignment.LowerCenter, new Vector2(CastButtonWidth, CastButtonHeight), new Vector2(0f, 230f));

@@ -136,11 +136,3 @@ public abstract class CastSubView<TViewModel> : SubView<TViewModel>, ICastSubVie
     private PowerUpButtonViewComponent? ButtonOf(string powerUpType) =>
         _powerUpViewComponents.SingleOrDefault(button => button.PowerUpType == powerUpType);
 }
-
-/// <summary>The casual screen's cast panel: it casts at once, and hiding it leaves its buttons as they are.</summary>
-public sealed class CasualCastSubView : CastSubView<CastSubViewModel>
-{
-    protected override void HideView()
-    {
-    }
-}

@@ -120,7 +120,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
     }
 
     /// <summary>The connection popup; once closed, the scene is told to give the cast up.</summary>
-    protected async Task ShowErrorPopupAsync()
+    protected virtual async Task ShowErrorPopupAsync()
     {
         await ViewManager.ConfirmWithPopupAsync("Error", "Check_Internet_Connection", "Ok", null);
         ViewModel.BroadcastError();

@@ -15,3 +15,12 @@ public interface ICasualGameplayView : IGameplayView
 public interface IDuelGamelayView : IGameplayView
 {
 }
+
+/// <summary>The tour fishing screen: it is handed the tour before it shows, and told when a tour cast starts.</summary>
+public interface ITourGameplayView : IGameplayView
+{
+    void SetLiveOpTour(string tourId);
+
+    /// <summary>A tour cast starts: the tour's end screen waits until this attempt has ended.</summary>
+    void SetShowPopupAwaiting();
+}

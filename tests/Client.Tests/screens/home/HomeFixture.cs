@@ -11,6 +11,7 @@ using Tidecall.Client.Tests.Data;
 using Tidecall.Client.Tests.Ui.Framework;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
+using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Scenes;
 using Tidecall.Engine.UI;
@@ -237,7 +238,9 @@ internal sealed class HomeFixture : IDisposable
 
     /// <param name="bind">Bindings a test adds to the screens' container.</param>
     /// <param name="events">The event tiles' view model a test brings; one over <see cref="Home"/>'s records for each tile when none.</param>
-    public HomeFixture(Action<Binder>? bind = null, Func<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>? events = null)
+    /// <param name="realTimeOnClock">Whether the host's real-time waits follow <see cref="Clock"/> rather than the wall clock.</param>
+    public HomeFixture(Action<Binder>? bind = null, Func<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>? events = null,
+        bool realTimeOnClock = false)
     {
         Localization.Add("Unlocks_At_Player_Level", "Unlocks at player level #VALUE#").Add("Maintenance_In_Progress", "Maintenance in progress")
             .Add("Starts_In", "Starts in #TIME#").Add("Ends_In", "Ends in #TIME#").Add("Fixed_In", "Back in #TIME#")
@@ -278,7 +281,8 @@ internal sealed class HomeFixture : IDisposable
             binder.Bind<LocationTileSubViewModel>().To<LocationTileSubViewModel>().AsTransient();
             binder.Bind<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().FromMethod(_ => events?.Invoke() ?? EventTileModel()).AsTransient();
             bind?.Invoke(binder);
-        }, fixture => new TileRouter(fixture, Localization), bars: _bars, localization: Localization);
+        }, fixture => new TileRouter(fixture, Localization), realTimeOnClock ? new HeadlessHostOptions { TimeProvider = Clock } : null, _bars,
+            Localization);
         Timers = new RecordingTimers(Journal);
         Labels = new LocalizationManager(Screen.Host.Runtime.Content, Screen.Host.Runtime.Preferences, Screen.Host.Runtime.Log);
         _bars.journal = Journal;
