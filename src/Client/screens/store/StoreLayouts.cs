@@ -29,9 +29,6 @@ public sealed class StoreLayout : ViewLayout<StoreView>
     public const string TemplateKey = "Store";
     public const float TileHeight = 470f, HeadingHeight = 96f, FreePackHeight = FreePackSectionLayout.Height;
 
-    /// <summary>The offers section's height: room for the carousel's cards.</summary>
-    public const float OffersHeight = 1000f;
-
     public static readonly IReadOnlyList<StoreTile> ItemPackTiles =
     [
         new(ProductType.LurePack, "lurepack_basic_offer", "icon_coin_S"),
@@ -94,8 +91,9 @@ public sealed class StoreLayout : ViewLayout<StoreView>
         scroll.Content = content;
         view._scrollView = scroll;
 
-        var offers = Section(ui, view, content, StoreContentSection.Offers, "Store_Offers", OffersHeight);
-        offers.GameObject.Name = "OffersSection";
+        var offers = ui.Place(new StoreOffersLayout(), content);
+        offers.AddComponent<LayoutElement>().PreferredHeight = StoreOffersLayout.Height;
+        view._storeSections.Add(new StoreSectionData(StoreContentSection.Offers, offers.GameObject.GetRectTransform()));
         // The season pass's tile joins its section with the season pass; until then the section takes no room.
         var seasonPass = Section(ui, view, content, StoreContentSection.SeasonPass, "Store_SeasonPass", TileHeight);
         seasonPass.GameObject.SetActive(false);
@@ -401,5 +399,64 @@ internal static class StorePopupParts
         icon.RaycastTarget = false;
         price = ui.Label("Price", buy, Looks.Type.Button, Alignment.MiddleCenter, Looks.Colors.White).Fill(100f, 0f, Looks.Spacing.S, 0f);
         return buy.AddComponent<UIButton>();
+    }
+}
+
+/// <summary>
+/// The offers carousel: a masked horizontal strip of offer cards, one in view, with the arrows at its sides and the
+/// counter under it; a veil with a spinner covers it while the first card fills.
+/// </summary>
+public sealed class StoreOffersLayout : ViewLayout<StoreOffersSubView>
+{
+    public const float CardWidth = Home.Offers.OfferCardLayout.Width * CardScale, CardScale = 0.925f;
+
+    /// <summary>The carousel's height on a tall screen: a full card and the counter; a squarer screen takes the compact height.</summary>
+    public const float Height = Home.Offers.OfferCardLayout.Height * CardScale + CounterHeight, CounterHeight = 90f;
+
+    public override string Key => "StoreOffers";
+
+    protected override void Build(LayoutBuilder ui, StoreOffersSubView view)
+    {
+        view._cardScale = CardScale;
+        view._cardTemplate = new Home.Offers.OfferCardLayout().Template(ui.Content);
+        var viewport = ui.Node("Viewport", view).Fill(0f, 0f, 0f, CounterHeight);
+        viewport.AddComponent<RectMask>();
+        var strip = ui.Node("Strip", viewport);
+        // The first card sits in the middle of the carousel's width (1080 less the page's sides).
+        float start = (1080f - 2f * Looks.Spacing.S - CardWidth) / 2f;
+        strip.Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(start, 0f), new Vector2(CardWidth, 0f));
+        view._offersContent = strip;
+        view._cardParent = strip;
+        view._resetContentToStartPosition = start;
+        var template = ui.Node("CardTemplate", viewport).Pin(Alignment.MiddleLeft, new Vector2(CardWidth, 0f));
+        template.GameObject.SetActive(false);
+        view._templateRect = template;
+        (view._leftArrowButton, view._leftArrowImage) = Arrow(ui, view, "LeftArrow", Alignment.MiddleLeft, "<");
+        (view._rightArrowButton, view._rightArrowImage) = Arrow(ui, view, "RightArrow", Alignment.MiddleRight, ">");
+        view._counterLabel = ui.Label("Counter", view, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.White)
+            .Band(Alignment.LowerCenter, CounterHeight);
+
+        var veil = ui.Image("Veil", viewport, "ui_panel", Looks.Colors.PanelHeader).Fill();
+        veil.Type = ImageType.Sliced;
+        var group = veil.AddComponent<CanvasGroup>();
+        var fade = veil.AddComponent<FadeOverlay>();
+        fade._canvasGroup = group;
+        fade.InstantHide();
+        view._fadeOverlay = fade;
+        var spinner = ui.Node("Loader", viewport).Pin(Alignment.MiddleCenter, new Vector2(140f));
+        var ring = ui.Image("Ring", spinner, "ui_dot_panel", Looks.Colors.White.WithAlpha(0.85f)).Fill();
+        ring.RaycastTarget = false;
+        var loader = spinner.AddComponent<Loader>();
+        loader._loader = ring.Transform;
+        spinner.GameObject.SetActive(false);
+        view._loader = loader;
+    }
+
+    private static (UIButton Button, Image Image) Arrow(LayoutBuilder ui, Component view, string name, Alignment side, string glyph)
+    {
+        var image = ui.Image(name, view, "ui_button_round", Looks.Colors.White)
+            .Pin(side, new Vector2(110f), new Vector2(side == Alignment.MiddleLeft ? Looks.Spacing.XS : -Looks.Spacing.XS, CounterHeight / 2f));
+        ui.Label("Glyph", image, Looks.Type.Title, Alignment.MiddleCenter, Looks.Colors.Ink).Fill().Text = glyph;
+        return (image.AddComponent<UIButton>(), image);
     }
 }
