@@ -12,6 +12,7 @@ using Tidecall.Client.Tests.Fishing.Machine;
 using Tidecall.Client.Tests.Ui.Framework;
 using Tidecall.Engine;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.UI;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Meta.VirtualItems;
@@ -124,9 +125,15 @@ internal sealed class StoreFixture : IDisposable
 
     public static void Store<T>(IRepository<T> repository, T item) where T : class, IItem => repository.CreateAsync(item).AsTask().Wait();
 
+    /// <summary>Builds the layout on a page of the reference canvas's size and brings it to life in the scene.</summary>
     public TView Add<TView>(UI.MVVM.Layout.ViewLayout<TView> layout) where TView : Displayable, new()
     {
-        var view = Screens.Add(layout);
+        var page = UIObject.Create("Page");
+        page.GetRectTransform().Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
+            System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1080f, 1920f));
+        var view = layout.Build(Screens.Content);
+        view.Transform.SetParent(page.Transform, worldPositionStays: false);
+        Screens.Scene.Add(page);
         Step(2);
         return view;
     }
