@@ -11,11 +11,16 @@ using Tidecall.Client.Screens.Store.Purchase;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.UI;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
 using Tidecall.LocalBackend;
+using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Runtime;
+using TidecallClient.Data.Runtime.LiveOpEvents;
+using TidecallClient.Services;
 using UI.MVVM;
 
 namespace Tidecall.EndToEnd.Tests.Window;
@@ -123,13 +128,35 @@ public sealed class StoreWindowTests : IDisposable
         var content = store._scrollView!.Content!;
         var repositories = SceneContext.Find(store.GameObject.Scene!)!.Container!.Resolve<IRepositoryFactory>();
 
+        // Two offers, as a player who has some holds them: a lure pack for gems first (priority 5), a starter bundle second.
+        var container = SceneContext.Find(store.GameObject.Scene!)!.Container!;
+        var shop = container.Resolve<IStoreService>();
+        var texts = container.Resolve<Kavel.Localization.Runtime.ILocalizationManager>();
+        ShopOffer Offer(string productId, int priority)
+        {
+            var sold = shop.AllProducts[productId];
+            var product = new OfferProduct(productId, productId, repositories.RepositoryOf<AssetMapEntry>(), repositories.RepositoryOf<LiveOpTour>(),
+                repositories.RepositoryOf<UserTourRecord>(), repositories.RepositoryOf<Region>(), texts, sold.CostInformation,
+                sold.VirtualItemReferences.ToList(), sold.InAppPurchaseConfig, sold.PaymentType, TimeSpan.FromDays(2), true, shop);
+            return new ShopOffer(Guid.NewGuid().ToString(), "player", product, DateTimeOffset.UtcNow.AddHours(30), priority);
+        }
+        var offerRecords = repositories.RepositoryOf<ShopOffer>();
+        OnMain(host, () =>
+        {
+            _ = offerRecords.CreateAsync(Offer("bundle_starter_offer", 2));
+            _ = offerRecords.CreateAsync(Offer("lurepack_premium_offer", 5));
+        });
+        var carousel = Find<StoreOffersSubView>(host);
         OnMain(host, () => Find<NavigationView>(host).NavigateToShop());
-        var offers = DrawUntil(host, () => store.IsVisible() && Tile(store, "coins_small")._product != null, 60);
+        var freePack = Find<StoreFreePackSubView>(host);
+        var offers = DrawUntil(host, () => store.IsVisible() && carousel._cards.Count == 2 && carousel.LastReconciliation is { IsCompleted: true }
+            && Tile(store, "coins_small")._product != null && freePack._claimButton!.Interactable, 60);
+        Assert.Equal("1/2", carousel._counterLabel!.Text);
+        Assert.Equal("lurepack_premium_offer", carousel._cards[0].Offer!.OfferProduct!.ProductId);
         Assert.Equal(-store._storeSections[0].Section.AnchoredPosition.Y, content.AnchoredPosition.Y, 0.01f);
         Save(offers, "store-offers.png");
 
         // The pack claimable for a new player: "Open" on its button.
-        var freePack = Find<StoreFreePackSubView>(host);
         OnMain(host, () => store.NavigateToSection(new StoreNavigationData(StoreContentSection.ItemPacks)));
         Save(DrawUntil(host, () => freePack._claimButton!.Interactable && freePack._statusLabel!.Text == "Open"), "store-free-pack-open.png");
 

@@ -92,6 +92,8 @@ public sealed class StoreLayout : ViewLayout<StoreView>
         view._scrollView = scroll;
 
         var offers = ui.Place(new StoreOffersLayout(), content);
+        // Pinned at its top like every section, so its place in the column is where the page scrolls to.
+        offers.GameObject.GetRectTransform().Pivot = new Vector2(0.5f, 1f);
         offers.AddComponent<LayoutElement>().PreferredHeight = StoreOffersLayout.Height;
         view._storeSections.Add(new StoreSectionData(StoreContentSection.Offers, offers.GameObject.GetRectTransform()));
         // The season pass's tile joins its section with the season pass; until then the section takes no room.
@@ -410,8 +412,8 @@ public sealed class StoreOffersLayout : ViewLayout<StoreOffersSubView>
 {
     public const float CardWidth = Home.Offers.OfferCardLayout.Width * CardScale, CardScale = 0.925f;
 
-    /// <summary>The carousel's height on a tall screen: a full card and the counter; a squarer screen takes the compact height.</summary>
-    public const float Height = Home.Offers.OfferCardLayout.Height * CardScale + CounterHeight, CounterHeight = 90f;
+    /// <summary>The carousel's height on a tall screen: a full card and a margin; a squarer screen takes the compact height.</summary>
+    public const float Height = Home.Offers.OfferCardLayout.Height * CardScale + CounterHeight, CounterHeight = 40f;
 
     public override string Key => "StoreOffers";
 
@@ -419,7 +421,7 @@ public sealed class StoreOffersLayout : ViewLayout<StoreOffersSubView>
     {
         view._cardScale = CardScale;
         view._cardTemplate = new Home.Offers.OfferCardLayout().Template(ui.Content);
-        var viewport = ui.Node("Viewport", view).Fill(0f, 0f, 0f, CounterHeight);
+        var viewport = ui.Node("Viewport", view).Fill();
         viewport.AddComponent<RectMask>();
         var strip = ui.Node("Strip", viewport);
         // The first card sits in the middle of the carousel's width (1080 less the page's sides).
@@ -433,8 +435,12 @@ public sealed class StoreOffersLayout : ViewLayout<StoreOffersSubView>
         view._templateRect = template;
         (view._leftArrowButton, view._leftArrowImage) = Arrow(ui, view, "LeftArrow", Alignment.MiddleLeft, "<");
         (view._rightArrowButton, view._rightArrowImage) = Arrow(ui, view, "RightArrow", Alignment.MiddleRight, ">");
-        view._counterLabel = ui.Label("Counter", view, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.White)
-            .Band(Alignment.LowerCenter, CounterHeight);
+        // The counter rides on the upper right corner of the card's picture.
+        var pill = ui.Image("CounterPill", view, "ui_panel", Looks.Colors.PanelHeader.WithAlpha(0.85f))
+            .Pin(Alignment.UpperRight, new Vector2(150f, 76f), new Vector2(-50f, -250f));
+        pill.Type = ImageType.Sliced;
+        pill.RaycastTarget = false;
+        view._counterLabel = ui.Label("Counter", pill, Looks.Type.Body, Alignment.MiddleCenter, Looks.Colors.White).Fill();
 
         var veil = ui.Image("Veil", viewport, "ui_panel", Looks.Colors.PanelHeader).Fill();
         veil.Type = ImageType.Sliced;
@@ -455,7 +461,7 @@ public sealed class StoreOffersLayout : ViewLayout<StoreOffersSubView>
     private static (UIButton Button, Image Image) Arrow(LayoutBuilder ui, Component view, string name, Alignment side, string glyph)
     {
         var image = ui.Image(name, view, "ui_button_round", Looks.Colors.White)
-            .Pin(side, new Vector2(110f), new Vector2(side == Alignment.MiddleLeft ? Looks.Spacing.XS : -Looks.Spacing.XS, CounterHeight / 2f));
+            .Pin(side, new Vector2(110f), new Vector2(side == Alignment.MiddleLeft ? Looks.Spacing.XS : -Looks.Spacing.XS, 0f));
         ui.Label("Glyph", image, Looks.Type.Title, Alignment.MiddleCenter, Looks.Colors.Ink).Fill().Text = glyph;
         return (image.AddComponent<UIButton>(), image);
     }

@@ -153,6 +153,8 @@ public class StoreView : View<StoreViewModel>, IStoreView
         {
             return;
         }
+        // Sections that came or went since the last frame (the offers) move the ones below them.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         float target = -entry.Section.AnchoredPosition.Y;
         float scrollable = content.Height - _scrollView.GameObject.GetRectTransform().Height;
         if (target < 0f)
@@ -189,11 +191,6 @@ public class StoreView : View<StoreViewModel>, IStoreView
         TouchDetector.OnDragStarted += OnDragStarted;
         TouchDetector.OnDragEnded += OnDragEnded;
         NavigationView.DisableSafeButton(typeof(IStoreView));
-        // The sections below the page's first screen are laid out before the page is scrolled to one of them.
-        if (_scrollView!.Content is { } content)
-        {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        }
     }
 
     protected override void HideView()
