@@ -237,6 +237,26 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
         Refresh(force: true);
     }
 
+    /// <summary>
+    /// Scrolls so that the point <paramref name="itemPivot"/> down an item's row (0 its top, 1 its bottom) sits at
+    /// <paramref name="normalizedOffset"/> down the view, as far as the content allows.
+    /// </summary>
+    public void ScrollToItem(int itemIndex, float normalizedOffset, float itemPivot)
+    {
+        EnsureOffsets();
+        if (_rowOffsets.Count == 0)
+        {
+            ScrollToItem(itemIndex);
+            return;
+        }
+        int row = Math.Clamp(itemIndex / RowWidth, 0, _rowOffsets.Count - 1);
+        float target = _rowOffsets[row] + RowHeight(row) * itemPivot - ScrollView.Viewport.Height * normalizedOffset;
+        float max = MathF.Max(0f, Content.Height - ScrollView.Viewport.Height);
+        ScrollView.StopMovement();
+        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, Math.Clamp(target, 0f, max));
+        Refresh(force: true);
+    }
+
     /// <summary>Makes the holder for an item; it is then placed and filled by the adapter.</summary>
     protected abstract THolder CreateViewsHolder(int itemIndex);
 

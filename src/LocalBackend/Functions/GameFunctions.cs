@@ -19,7 +19,8 @@ namespace Tidecall.LocalBackend.Functions;
 /// that run, and the first start of a server day deals the day's challenges. A duel being played is listed as it
 /// stands now, with the opponent's catches so far. It answers on a disk that refuses writes too: what it changes
 /// (the first start, the energy refill, the event progress, the season's pass, the league record, the challenges)
-/// is kept in memory and the failure to save it is logged.
+/// is kept in memory and the failure to save it is logged. The statistics carry the player's place on the running
+/// league's board and on the board of the run they played before, as the standings page ranks them.
 /// </summary>
 internal sealed class StartGameFunction(
     GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, Challenges challenges,
@@ -39,28 +40,45 @@ internal sealed class StartGameFunction(
         {
             // The duel goes on at the next look; starting the game must not depend on saving it now.
         }
+        var player = call.PlayerId!.Value;
+        var now = clock.GetUtcNow();
+        var running = LeagueStandings.RunningLeague(data, now);
+        // The boards are read before the player's own state is taken, so that no two players' locks are ever held together.
+        var (heldRun, previousRun) = states.Read(player, state => (state.LeagueRunId, state.PreviousLeagueRunId));
+        // The run played before: the one of the held record once it is no longer running, else the one kept before it.
+        var earlierRun = running == null || heldRun != running.Id ? heldRun : previousRun;
+        var board = LeagueBoard.Standings(data, states, running?.Id, without: player);
+        var earlierBoard = LeagueBoard.Standings(data, states, earlierRun, without: player);
         // Starting only reads the state and brings its energy up to date, so a disk that can't save that still lets the game start.
-        var response = states.Refresh(call.PlayerId!.Value, state =>
+        var response = states.Refresh(player, state =>
         {
             var isNew = !state.HasStarted;
             state.HasStarted = true;
-            var now = clock.GetUtcNow();
             progression.RefillEnergy(state, now);
             events.Join(state, now);
             tours.Join(state, now);
             SeasonPasses.EnsureFreePass(data, state, now);
-            if (LeagueStandings.RunningLeague(data, now) is { } league)
+            if (running != null)
             {
-                LeagueStandings.EnsureRecord(data, state, league);
+                LeagueStandings.EnsureRecord(data, state, running);
             }
             challenges.Current(state, now);
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state));
+            var places = new BoardPlaces(
+                LeagueBoard.PlaceOf(board, running == null ? null : LeagueBoard.RecordOf(state, running.Id), OffTheBoard),
+                LeagueBoard.PlaceOf(earlierBoard, earlierRun is { } earlier ? LeagueBoard.RecordOf(state, earlier) : null, 0));
+            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state), places);
         });
         return response;
     }
 
+    /// <summary>
+    /// The player's place on the running league's board (<see cref="OffTheBoard"/> without a record of it) and on the
+    /// board of the run they played before (0 without one).
+    /// </summary>
+    internal readonly record struct BoardPlaces(int Leaderboard, int PreviousLeague);
+
     internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel,
-        List<ChallengeInfoDataDto> userChallenges)
+        List<ChallengeInfoDataDto> userChallenges, BoardPlaces places)
     {
         var player = state.PlayerId;
         return new StartGameResponse(
@@ -79,7 +97,7 @@ internal sealed class StartGameFunction(
             tourRecords: state.Tours.Select(entry => TourRecord(state, entry)).ToList(),
             [.. state.RankModeAchievements],
             new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
-                state.PowerUpsUsed, state.MaxStarFishCaught, 0, 0, state.BestCatchTime?.Ticks, state.BestDuelTime?.Ticks, LeaderboardPlace(state),
+                state.PowerUpsUsed, state.MaxStarFishCaught, places.PreviousLeague, 0, state.BestCatchTime?.Ticks, state.BestDuelTime?.Ticks, places.Leaderboard,
                 state.BestCatchRecordId),
             [.. state.LocationProgresses]);
     }
@@ -91,12 +109,6 @@ internal sealed class StartGameFunction(
 
     /// <summary>Places past the board's last one print as none.</summary>
     internal const int OffTheBoard = 1001;
-
-    /// <summary>
-    /// The player's place on the running league's board: this backend ranks only its own players, each on a board
-    /// of their own, so a player with a record of the running league is first and one without is off the board.
-    /// </summary>
-    internal static int LeaderboardPlace(PlayerState state) => LeagueStandings.Listed(state) is null ? OffTheBoard : 1;
 
     internal static UserProgressDto Progress(PlayerState state, PlayerProgression progression) => new(
         state.ProgressId, state.PlayerId, state.Experience, state.Level, progression.ExperienceToNextLevel(state.Level),

@@ -60,6 +60,12 @@ public sealed class PlayerState
     /// <summary>The player's record of the latest league run they played in; none before their first.</summary>
     public LeagueRecordDto? LeagueRecord { get; set; }
 
+    /// <summary>The league run of <see cref="PreviousLeagueRecord"/>.</summary>
+    public Guid? PreviousLeagueRunId { get; set; }
+
+    /// <summary>The record the player held when a later run gave them a new one, so their place on that run's board can still be told.</summary>
+    public LeagueRecordDto? PreviousLeagueRecord { get; set; }
+
     /// <summary>The ranks the player has reached in any league run, and whether each one's achievement reward was collected.</summary>
     public List<UserRankModeAchievementDto> RankModeAchievements { get; set; } = [];
 

@@ -29,6 +29,8 @@ public sealed class SpriteRecipesTests
     [InlineData("tour_weekly", PictureKind.Trophy)]
     [InlineData("free_pack_small", PictureKind.Chest)]
     [InlineData("fish_largemouth", PictureKind.Fish)]
+    [InlineData("P_silhouette_S", PictureKind.Silhouette)]
+    [InlineData("fish_silhouette", PictureKind.Silhouette)]
     [InlineData("FreePackSmall", PictureKind.Chest)]
     [InlineData("power_up_line", PictureKind.PowerUp)]
     [InlineData("location_lake_tahoe", PictureKind.Landscape)]
