@@ -183,6 +183,7 @@ public sealed class UiInstaller : Installer
         // Every product tile owns its view model; the store's sections and popups have one each.
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreFreePackSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreOfferSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPopupSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StorePowerUpPackSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.PowerUpProductInfoPopupSubViewModel>().AsSingle().Eager();
