@@ -165,6 +165,9 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton<ICloudFunction, EndFishingFunction>();
         services.AddSingleton<ICloudFunction, GiveChallengeRewardFunction>();
         services.AddSingleton<ICloudFunction, UpgradeFishVirtualItemFunction>();
+        services.AddSingleton(new LicenceDraws(gameData));
+        services.AddSingleton<ICloudFunction, DrawLicenseFunction>();
+        services.AddSingleton<ICloudFunction, ChangeLicensePerkSlotFunction>();
         services.AddSingleton<ICloudFunction, EventReloadTimerFunction>();
         services.AddSingleton<ICloudFunction, ClaimProgressRewardFunction>();
         services.AddSingleton<ICloudFunction, RequestDuelFunction>();
@@ -187,9 +190,11 @@ public sealed class LocalBackendHost : IAsyncDisposable
         services.AddSingleton(new PurchaseLedger(Path.Combine(options.DataFolder, PurchaseLedger.FolderName), log, options.Files));
         services.AddSingleton(new ShopFreePacks(gameData, clock));
         services.AddSingleton<ICloudFunction, PurchaseProductFunction>();
+        services.AddSingleton<ICloudFunction, ClaimSeasonPassRewardFunction>();
         services.AddSingleton<ICloudFunction, LoadShopFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveShopFreePackFunction>();
         services.AddSingleton(new HomeFreePacks(gameData, clock));
+        services.AddSingleton(new ShopOffers(gameData));
         services.AddSingleton<ICloudFunction, LoadHomeFreePackFunction>();
         services.AddSingleton<ICloudFunction, GiveHomeFreePackFunction>();
         services.AddSingleton<ICloudFunction, GetNotificationsFunction>();

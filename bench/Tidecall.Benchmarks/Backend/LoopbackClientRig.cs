@@ -47,13 +47,17 @@ internal sealed class LoopbackClientRig : IDisposable
 
     public IApplicationStateService State { get; }
 
-    /// <summary>Starts a backend and a client over it, with the application-state service made from the rig's logger.</summary>
-    public static LoopbackClientRig Start(Func<ILogger, IApplicationStateService> applicationState)
+    /// <summary>
+    /// Starts a backend and a client over it, with the application-state service made from the rig's logger; both
+    /// read <paramref name="clock"/> when one is given (the system's otherwise).
+    /// </summary>
+    public static LoopbackClientRig Start(Func<ILogger, IApplicationStateService> applicationState, TimeProvider? clock = null)
     {
         var host = new HeadlessHost();
         var dataFolder = Path.Combine(Path.GetTempPath(), "tidecall-bench", Guid.NewGuid().ToString("N"));
         var runtime = host.Runtime;
-        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = dataFolder, ContentFolder = runtime.Content.ContentRoot })
+        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = dataFolder, ContentFolder = runtime.Content.ContentRoot },
+                configureServices: null, timeProvider: clock)
             .GetAwaiter().GetResult();
         var logger = new Quiet();
         var state = applicationState(logger);
@@ -61,7 +65,7 @@ internal sealed class LoopbackClientRig : IDisposable
         var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
             .WithEnvironment(environment.Environment, backend.BaseAddress.ToString(), backend.FunctionKey);
         var overrides = new AddressOverrideService(runtime.Preferences, logger, runtime.Application);
-        var auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, TimeProvider.System);
+        var auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, clock ?? TimeProvider.System);
         var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), logger,
             new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),
             new HttpClientWrapper(logger, new HttpClient(), new SerializationService()), overrides);

@@ -1,5 +1,6 @@
 using BackendAPI.Domain.Entities;
 using BackendAPI.Domain.Logging;
+using BackendAPI.Infrastructure.Http;
 using BackendAPI.Services_Abstraction;
 using BackendAPI.Services_Abstraction.CloudFunctions;
 using Kavel.Repository.Client;
@@ -94,7 +95,7 @@ public class LoadAllUserDataAction : IAction<bool>
             Required(response.UserInventory, nameof(response.UserInventory)).Select(conversion.Convert),
             Required(response.AllCatchRecords, nameof(response.AllCatchRecords)).Select(record => conversion.Convert(record, true)),
             conversion.Convert(response.NewPlayerInfo),
-            Required(response.ShopOffers, nameof(response.ShopOffers)).Select(conversion.Convert),
+            ConvertOffers(Required(response.ShopOffers, nameof(response.ShopOffers)).ToList()),
             conversion.Convert(response.ActiveDuel),
             conversion.Convert(response.UserRankedModeProperties),
             Required(response.UserChallenges, nameof(response.UserChallenges)).Select(conversion.Convert),
@@ -103,6 +104,27 @@ public class LoadAllUserDataAction : IAction<bool>
             response.UserRankModeAchievements?.Select(conversion.Convert),
             conversion.Convert(response.UserStatsProgress),
             Required(response.UserLocationProgresses, nameof(response.UserLocationProgresses)).Select(conversion.Convert));
+    }
+
+    /// <summary>
+    /// The offers, converted before anything is written: an offer must carry its platform purchase configuration, and one
+    /// that does not breaks the answer's contract, so the reload stores none of it.
+    /// </summary>
+    private List<ShopOffer?> ConvertOffers(List<ShopOfferDto> offers)
+    {
+        var converted = new List<ShopOffer?>(offers.Count);
+        for (int i = 0; i < offers.Count; i++)
+        {
+            try
+            {
+                converted.Add(_dtoConversionService.Convert(offers[i]));
+            }
+            catch (InvalidDataException error)
+            {
+                throw new InvalidResponseException(CloudApiEndpoints.StartGame, $"ShopOffers[{i}].OfferProduct", error.Message);
+            }
+        }
+        return converted;
     }
 
     private static IEnumerable<T> Required<T>(IEnumerable<T>? list, string name) =>

@@ -77,9 +77,17 @@ public class UpdateOrCreateCheckpointDataAction : IAction
     private readonly IRepository<PlayModeInfoData> _playModeInfoRepository;
     private readonly IRepository<LiveOpEvent> _liveOpEventRepository;
     private readonly IRepository<UserEventProgress> _userEventProgressRepository;
+    private readonly TimeProvider _clock;
 
     public UpdateOrCreateCheckpointDataAction(IRepositoryFactory repositoryFactory)
+        : this(repositoryFactory, TimeProvider.System)
     {
+    }
+
+    /// <param name="clock">The device's clock, whose time the start-up compares the checkpoint's with.</param>
+    public UpdateOrCreateCheckpointDataAction(IRepositoryFactory repositoryFactory, TimeProvider clock)
+    {
+        _clock = clock;
         _casualCheckpointRepository = repositoryFactory.RepositoryOf<CasualCheckpointData>();
         _playModeInfoRepository = repositoryFactory.RepositoryOf<PlayModeInfoData>();
         _liveOpEventRepository = repositoryFactory.RepositoryOf<LiveOpEvent>();
@@ -89,7 +97,7 @@ public class UpdateOrCreateCheckpointDataAction : IAction
     public async Task ExecuteAsync()
     {
         var checkpoint = (await _casualCheckpointRepository.GetAsync(_ => true)).SingleOrDefault();
-        var now = DateTime.UtcNow;
+        var now = _clock.GetUtcNow().UtcDateTime;
         var playMode = (await _playModeInfoRepository.GetAsync(_ => true)).Single();
         var runningEvent = _liveOpEventRepository.GetSingleOrDefault(liveOp => liveOp.EventState == LiveOpBase.LiveOpState.InProgress);
 

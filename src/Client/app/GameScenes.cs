@@ -20,10 +20,10 @@ namespace Tidecall.Client.App;
 
 /// <summary>
 /// The game's scenes in the engine's catalog: "MenuV3" with its scene container and its chrome (the menu canvas, the
-/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing, event and season pass
+/// top bar, the bottom navigation bar and over them the modal layer) with the home, casual fishing, event, event fishing, season pass and ranked
 /// screens and, over the bars, the licence, level-up, reward and purchase screens,
 /// "GameLogic" with the camera and rod rigs, the fish's paths and the fishing controller, and one scene per location, named as the region content names its sub-regions' scenes, holding the place's
-/// scenery and its water.
+/// scenery and its water, and "RankedModeBackground", the sky and calm water behind the ranked screen.
 /// </summary>
 public static class GameScenes
 {
@@ -43,12 +43,17 @@ public static class GameScenes
             // Development builds only: the button and the screen destroy themselves in a release build.
             new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(runtime.Content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             LocationScreens.Place(chrome, runtime.Content);
             StoreScreens.Place(chrome, runtime.Content);
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            new SeasonPassLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            SeasonPassScreens.Place(chrome, runtime.Content);
+            var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(runtime.Content);
+            rankedScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
             new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
@@ -64,10 +69,15 @@ public static class GameScenes
             var unlockedModePopup = new TidecallClient.Ui.Views.UnlockedGameModePopupLayout().Build(runtime.Content);
             unlockedModePopup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             chrome.Context.Installers.Add(new UnlockedGameModePopupInstaller(unlockedModePopup));
+            // Over both bars, as the screens that spend energy or gems open it.
+            var insufficientResources = new InsufficientResourcesPopupLayout().Build(runtime.Content);
+            insufficientResources.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            rankedScreen.insufficientResourcesPopup = insufficientResources;
             new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             scene.Add(new GameObject(nameof(Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController)))
                 .AddComponent<Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController>();
         });
+        catalog.Register(UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Key, UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Build);
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))
         {

@@ -15,6 +15,9 @@ public static class HomeTileArt
     public const string RegionTilePrefix = "RegionTile_";
     public const string LocationFlagPrefix = "LocationFlag_";
 
+    /// <summary>A plain white disc, tinted by the badge dots.</summary>
+    public const string BadgeDotKey = "SP_BadgeDot";
+
     private static readonly (string Region, Vector4 Sky, Vector4 Land, Vector4 Water, Vector4 Accent)[] Regions =
     [
         ("Meadow", Palette.Rgb(0x8FC8E8), Palette.Rgb(0x5E9A3E), Palette.Rgb(0x2D7F8F), Palette.Rgb(0xF2C230)),
@@ -51,6 +54,17 @@ public static class HomeTileArt
         if (baseKey == "SP_FreePackTileBackground")
         {
             canvas = FreePackBackground();
+            return true;
+        }
+        if (baseKey == BadgeDotKey)
+        {
+            canvas = new PixelCanvas(96, 96) { Smoothing = 4 };
+            canvas.FillCircle(new Vector2(48f), 46f, Palette.White);
+            return true;
+        }
+        if (baseKey == "SP_OfferTileBackground")
+        {
+            canvas = OfferBackground();
             return true;
         }
         if (baseKey is "SP_FreePackTileIcon" or "SP_FreePackCard")
@@ -186,6 +200,22 @@ public static class HomeTileArt
             float u = 0.05f + i * 0.15f;
             c.FillPolygon([P(a, 0.5f, 1.1f), P(a, u, 0f), P(a, u + 0.06f, 0f)], Palette.White with { W = 0.06f });
         }
+        return c;
+    }
+
+    /// <summary>The offer tile's ground: a warm evening gradient with a gold band along its top edge.</summary>
+    private static PixelCanvas OfferBackground()
+    {
+        var c = new PixelCanvas(520, 280) { Smoothing = 2 };
+        var a = new Rect(0, 0, 520, 280);
+        const float radius = 26f;
+        c.FillRoundedRectangle(a, radius, PixelCanvas.LinearGradient(P(a, 0, 0), P(a, 1, 1), Palette.Rgb(0x8E3B5A), Palette.Rgb(0x2A1F4E)));
+        for (int i = 0; i < 5; i++)
+        {
+            float u = 0.55f + i * 0.1f;
+            c.FillPolygon([P(a, u, 0f), P(a, u + 0.05f, 0f), P(a, u - 0.25f, 1f), P(a, u - 0.3f, 1f)], Palette.White with { W = 0.05f });
+        }
+        c.FillRectangle(new Rect(radius, 6, 520 - 2 * radius, 6), Palette.Gold with { W = 0.8f });
         return c;
     }
 

@@ -21,6 +21,7 @@ public enum PictureKind
     Trophy,
     Chest,
     Fish,
+    Silhouette,
     Landscape,
     Camera,
     Wifi,
@@ -59,6 +60,7 @@ public static class SpriteRecipes
         ("lock", PictureKind.Lock),
         ("trophy", PictureKind.Trophy), ("tour", PictureKind.Trophy), ("league", PictureKind.Trophy), ("rank", PictureKind.Trophy),
         ("pack", PictureKind.Chest), ("chest", PictureKind.Chest), ("bundle", PictureKind.Chest), ("offer", PictureKind.Chest),
+        ("silhouette", PictureKind.Silhouette),
         ("fish", PictureKind.Fish),
         ("location", PictureKind.Landscape), ("region", PictureKind.Landscape), ("lake", PictureKind.Landscape),
         ("river", PictureKind.Landscape), ("sea", PictureKind.Landscape), ("bay", PictureKind.Landscape),
@@ -84,6 +86,12 @@ public static class SpriteRecipes
     public static PictureKind KindOf(string baseKey)
     {
         var words = KeyWords.Split(baseKey);
+        // A fish's own key names the fish first: its species may end in another kind's word ("pollock", "lock").
+        // An empty slot's shadow of a fish is still a silhouette.
+        if (words.Count > 0 && words[0] == "fish" && !KeyWords.Has(words, "silhouette"))
+        {
+            return PictureKind.Fish;
+        }
         foreach (var (word, kind) in Words)
         {
             if (KeyWords.Has(words, word))
@@ -108,6 +116,10 @@ public static class SpriteRecipes
         if (EventArt.TryDraw(key, out var eventPicture))
         {
             return eventPicture;
+        }
+        if (DuelArt.TryDraw(key, out var duelPicture))
+        {
+            return duelPicture;
         }
         var (baseKey, pixels) = SplitSize(key);
         var kind = KindOf(baseKey);
@@ -134,6 +146,7 @@ public static class SpriteRecipes
             case PictureKind.Trophy: DrawTrophy(canvas, area); break;
             case PictureKind.Chest: DrawChest(canvas, area, Palette.FromKey(baseKey, 0.5f, 0.75f)); break;
             case PictureKind.Fish: DrawFishTile(canvas, area, FishLooks.For(baseKey).Body); break;
+            case PictureKind.Silhouette: DrawEmptySlot(canvas, area); break;
             case PictureKind.Landscape: DrawLandscape(canvas, area, baseKey); break;
             case PictureKind.Camera: DrawCamera(canvas, area); break;
             case PictureKind.Wifi: DrawWifi(canvas, area, KeyWords.Has(KeyWords.Split(baseKey), "no")); break;
@@ -327,6 +340,16 @@ public static class SpriteRecipes
         c.FillRoundedRectangle(a, S(a) * 0.18f,
             PixelCanvas.LinearGradient(P(a, 0.5f, 0), P(a, 0.5f, 1), Palette.WaterShallow, Palette.WaterDeep));
         DrawFishSilhouette(c, new Rect(a.X + a.Width * 0.1f, a.Y + a.Height * 0.25f, a.Width * 0.8f, a.Height * 0.5f), colour);
+    }
+
+    /// <summary>The shadow of a fish, flat and eyeless, in a slot that holds no catch yet.</summary>
+    public static void DrawEmptySlot(PixelCanvas c, Rect a)
+    {
+        var shade = Palette.Steel with { W = 0.85f };
+        var body = new Rect(a.X + a.Width * 0.08f, a.Y + a.Height * 0.28f, a.Width * 0.84f, a.Height * 0.44f);
+        c.FillPolygon([P(body, 0.3f, 0.5f), P(body, 0.02f, 0.1f), P(body, 0.12f, 0.5f), P(body, 0.02f, 0.9f)], shade);
+        c.FillPolygon([P(body, 0.42f, 0.22f), P(body, 0.54f, -0.05f), P(body, 0.7f, 0.24f)], shade);
+        c.FillEllipse(P(body, 0.6f, 0.5f), new Vector2(body.Width * 0.37f, body.Height * 0.36f), shade);
     }
 
     /// <summary>A side view of a fish facing right inside the area.</summary>

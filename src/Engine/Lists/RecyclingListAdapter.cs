@@ -237,6 +237,46 @@ public abstract class RecyclingListAdapter<THolder> : Behaviour where THolder : 
         Refresh(force: true);
     }
 
+    /// <summary>
+    /// The scroll position (the content's offset from its top) that puts the point <paramref name="itemPivot"/> of
+    /// an item (0 its top, 1 its bottom) at <paramref name="viewportOffset"/> of the view (0 its top, 1 its bottom),
+    /// as far as the content allows.
+    /// </summary>
+    public float ScrollPositionOf(int itemIndex, float viewportOffset, float itemPivot)
+    {
+        EnsureOffsets();
+        if (_rowOffsets.Count == 0)
+        {
+            return 0f;
+        }
+        int row = Math.Clamp(itemIndex / RowWidth, 0, _rowOffsets.Count - 1);
+        float target = _rowOffsets[row] + RowHeight(row) * itemPivot - ScrollView.Viewport.Height * viewportOffset;
+        return Math.Clamp(target, 0f, MathF.Max(0f, Content.Height - ScrollView.Viewport.Height));
+    }
+
+    /// <summary>Sets the scroll position at once, stopping any glide, and fills the holders for it.</summary>
+    public void SetScrollPosition(float position)
+    {
+        ScrollView.StopMovement();
+        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, position);
+        Refresh(force: true);
+    }
+
+    /// <summary>
+    /// Scrolls so that the point <paramref name="itemPivot"/> down an item's row (0 its top, 1 its bottom) sits at
+    /// <paramref name="normalizedOffset"/> down the view, as far as the content allows.
+    /// </summary>
+    public void ScrollToItem(int itemIndex, float normalizedOffset, float itemPivot)
+    {
+        EnsureOffsets();
+        if (_rowOffsets.Count == 0)
+        {
+            ScrollToItem(itemIndex);
+            return;
+        }
+        SetScrollPosition(ScrollPositionOf(itemIndex, normalizedOffset, itemPivot));
+    }
+
     /// <summary>Makes the holder for an item; it is then placed and filled by the adapter.</summary>
     protected abstract THolder CreateViewsHolder(int itemIndex);
 

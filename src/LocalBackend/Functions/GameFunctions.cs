@@ -19,11 +19,12 @@ namespace Tidecall.LocalBackend.Functions;
 /// that run, and the first start of a server day deals the day's challenges. A duel being played is listed as it
 /// stands now, with the opponent's catches so far. It answers on a disk that refuses writes too: what it changes
 /// (the first start, the energy refill, the event progress, the season's pass, the league record, the challenges)
-/// is kept in memory and the failure to save it is logged.
+/// is kept in memory and the failure to save it is logged. The statistics carry the player's place on the running
+/// league's board and on the board of the run they played before, as the standings page ranks them.
 /// </summary>
 internal sealed class StartGameFunction(
     GameDataStore data, PlayerStates states, PlayerProgression progression, LiveEvents events, Tours tours, Challenges challenges,
-    DuelReferee referee, TimeProvider clock)
+    DuelReferee referee, ShopOffers offers, TimeProvider clock)
     : CloudFunction<StartGameRequest, StartGameResponse>
 {
     public override string Name => "StartGame";
@@ -39,28 +40,46 @@ internal sealed class StartGameFunction(
         {
             // The duel goes on at the next look; starting the game must not depend on saving it now.
         }
+        var player = call.PlayerId!.Value;
+        var now = clock.GetUtcNow();
+        var running = LeagueStandings.RunningLeague(data, now);
+        // The boards are read before the player's own state is taken, so that no two players' locks are ever held together.
+        var (heldRun, previousRun) = states.Read(player, state => (state.LeagueRunId, state.PreviousLeagueRunId));
+        // The run played before: the one of the held record once it is no longer running, else the one kept before it.
+        var earlierRun = running == null || heldRun != running.Id ? heldRun : previousRun;
+        var board = LeagueBoard.Standings(data, states, running?.Id, without: player);
+        var earlierBoard = LeagueBoard.Standings(data, states, earlierRun, without: player);
         // Starting only reads the state and brings its energy up to date, so a disk that can't save that still lets the game start.
-        var response = states.Refresh(call.PlayerId!.Value, state =>
+        var response = states.Refresh(player, state =>
         {
             var isNew = !state.HasStarted;
             state.HasStarted = true;
-            var now = clock.GetUtcNow();
             progression.RefillEnergy(state, now);
             events.Join(state, now);
             tours.Join(state, now);
             SeasonPasses.EnsureFreePass(data, state, now);
-            if (LeagueStandings.RunningLeague(data, now) is { } league)
+            if (running != null)
             {
-                LeagueStandings.EnsureRecord(data, state, league);
+                LeagueStandings.EnsureRecord(data, state, running);
             }
             challenges.Current(state, now);
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state));
+            var places = new BoardPlaces(
+                LeagueBoard.PlaceOf(board, running == null ? null : LeagueBoard.RecordOf(state, running.Id), OffTheBoard),
+                LeagueBoard.PlaceOf(earlierBoard, earlierRun is { } earlier ? LeagueBoard.RecordOf(state, earlier) : null, 0));
+            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
+                places, offers.Current(state, now));
         });
         return response;
     }
 
+    /// <summary>
+    /// The player's place on the running league's board (<see cref="OffTheBoard"/> without a record of it) and on the
+    /// board of the run they played before (0 without one).
+    /// </summary>
+    internal readonly record struct BoardPlaces(int Leaderboard, int PreviousLeague);
+
     internal static StartGameResponse Answer(PlayerState state, PlayerProgression progression, bool isNew, DuelDto? activeDuel,
-        List<ChallengeInfoDataDto> userChallenges)
+        List<ChallengeInfoDataDto> userChallenges, BoardPlaces places, List<ShopOfferDto> shopOffers)
     {
         var player = state.PlayerId;
         return new StartGameResponse(
@@ -70,7 +89,7 @@ internal sealed class StartGameFunction(
             [.. state.Inventory],
             [.. state.CatchRecords],
             new NewPlayerInfoDto(isNew),
-            shopOffers: [],
+            shopOffers,
             activeDuel,
             [.. state.Notifications],
             LeagueStandings.Properties(state),
@@ -79,7 +98,7 @@ internal sealed class StartGameFunction(
             tourRecords: state.Tours.Select(entry => TourRecord(state, entry)).ToList(),
             [.. state.RankModeAchievements],
             new UserStatsProgressDto(state.StatsId, player, state.TotalFishCaught, state.TotalExperience, state.TotalCoinsEarned,
-                state.PowerUpsUsed, state.MaxStarFishCaught, 0, 0, state.BestCatchTime?.Ticks, state.BestDuelTime?.Ticks, LeaderboardPlace(state),
+                state.PowerUpsUsed, state.MaxStarFishCaught, places.PreviousLeague, 0, state.BestCatchTime?.Ticks, state.BestDuelTime?.Ticks, places.Leaderboard,
                 state.BestCatchRecordId),
             [.. state.LocationProgresses]);
     }
@@ -92,12 +111,6 @@ internal sealed class StartGameFunction(
     /// <summary>Places past the board's last one print as none.</summary>
     internal const int OffTheBoard = 1001;
 
-    /// <summary>
-    /// The player's place on the running league's board: this backend ranks only its own players, each on a board
-    /// of their own, so a player with a record of the running league is first and one without is off the board.
-    /// </summary>
-    internal static int LeaderboardPlace(PlayerState state) => LeagueStandings.Listed(state) is null ? OffTheBoard : 1;
-
     internal static UserProgressDto Progress(PlayerState state, PlayerProgression progression) => new(
         state.ProgressId, state.PlayerId, state.Experience, state.Level, progression.ExperienceToNextLevel(state.Level),
         state.SuccessfulCatchCount, state.FailedCatchCount);
@@ -105,9 +118,12 @@ internal sealed class StartGameFunction(
 
 /// <summary>
 /// "Cast": spends a tour cast's energy and one of each equipped power-up the player holds, and decides the
+/// catch. An event cast spends no energy: it is made only at the player's location of a run in progress with
+/// fishing time left (see <see cref="LiveEvents.AdmitCast"/>), and the run and the moment are kept with the
 /// catch. The reply carries the catch and every inventory item the cast changed.
 /// </summary>
-internal sealed class CastFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, CatchDecider decider, TimeProvider clock)
+internal sealed class CastFunction(GameDataStore data, PlayerStates states, PlayerProgression progression, CatchDecider decider, LiveEvents events,
+    TimeProvider clock)
     : CloudFunction<CastRequest, CastResponse>
 {
     public override string Name => "Cast";
@@ -124,6 +140,7 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
                 throw new AccessDeniedException();
             }
             var now = clock.GetUtcNow();
+            Guid? eventId = request.GameMode == GameMode.Event ? events.AdmitCast(state, location.Id, request.EventId, now) : null;
             var modified = new List<InventoryItemBaseDto>();
             if (progression.SpendCastEnergy(state, request.GameMode, now) is { } energy)
             {
@@ -146,6 +163,8 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
                 perks.AddRange(config.Perks);
             }
             var decided = decider.Decide(state, region, location, request.GameMode, perks, Random.Shared, Guid.NewGuid());
+            decided.EventId = eventId;
+            decided.CastAt = now;
             state.Catches.Insert(0, decided);
             if (state.Catches.Count > data.Catch.KeptCatches)
             {
@@ -161,8 +180,12 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
 /// "EndFishing": grants what the catch decided at the cast brings, once. A landed catch grants its rewards,
 /// experience, licence points and record, and advances the day's challenges it meets; a lost one counts as lost. Reporting the same catch again
 /// grants nothing and answers with no rewards. A catch the player never cast for is an invalid request.
+/// An event catch also spends its fishing time and adds its points (see <see cref="LiveEvents.EndAttempt"/>); its
+/// reply lists the catch's coins and cards first, always both, then the rewards of the levels reached. When the
+/// run is over by then, the catch counts as ended, nothing is granted and the answer is an <see cref="EventIsInactiveException"/>.
 /// </summary>
-internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, Challenges challenges, DuelReferee referee, TimeProvider clock)
+internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression progression, Tours tours, Challenges challenges, DuelReferee referee,
+    LiveEvents events, StoreGrants grants, GameDataStore data, TimeProvider clock)
     : CloudFunction<EndFishingRequest, EndFishingResponse>
 {
     public override string Name => "EndFishing";
@@ -172,20 +195,33 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
         var now = clock.GetUtcNow();
         await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
         var duelChanged = false;
-        var response = states.Update(call.PlayerId!.Value, state =>
+        var eventOver = false;
+        var response = states.Update<EndFishingResponse?>(call.PlayerId!.Value, state =>
         {
             var decided = state.Catches.FirstOrDefault(candidate => candidate.Catch.Id == request.CatchId)
                           ?? throw new InvalidRequestException();
             ClaimedRewardDataDto? claimed = null;
             InventoryItemLicenseDto? licence = null;
+            EventProgressDto? eventProgress = null;
+            List<ClaimedRewardDataDto.RewardItemDto>? levelRewards = null;
             if (!decided.Ended)
             {
                 decided.Ended = true;
+                if (decided.GameMode == GameMode.Event)
+                {
+                    if (events.EndAttempt(state, decided, request.Success, grants, now) is not { } attempt)
+                    {
+                        // Kept as ended, so a late report of this catch can't grant it either.
+                        eventOver = true;
+                        return null;
+                    }
+                    (eventProgress, levelRewards) = attempt;
+                }
                 if (request.Success)
                 {
                     var (granted, changedLicence) = progression.Land(state, decided, now);
                     challenges.RecordLanded(state, decided, now);
-                    claimed = new ClaimedRewardDataDto(granted);
+                    claimed = new ClaimedRewardDataDto(levelRewards == null ? granted : [.. EventCatchItems(decided), .. levelRewards]);
                     licence = changedLicence;
                     tours.Count(state, decided, now);
                     duelChanged = decided.GameMode == GameMode.Ranked && referee.RecordPlayerCatch(state, decided.Catch.BoostedCatchDto, now);
@@ -195,13 +231,28 @@ internal sealed class EndFishingFunction(PlayerStates states, PlayerProgression 
                     state.FailedCatchCount++;
                 }
             }
-            return new EndFishingResponse(claimed, null, licence, StartGameFunction.Progress(state, progression), null);
+            var shown = levelRewards?.Select(reward => new VirtualItemReferenceDto(reward.Amount, reward.VirtualItemDefinitionId)).ToList();
+            return new EndFishingResponse(claimed, shown, licence, StartGameFunction.Progress(state, progression), eventProgress);
         });
+        if (eventOver)
+        {
+            throw new EventIsInactiveException();
+        }
         if (duelChanged)
         {
             await referee.NotifyStateChangedAsync(call.PlayerId!.Value, cancellation).ConfigureAwait(false);
         }
-        return response;
+        return response!;
+    }
+
+    /// <summary>The coins and the cards of an event catch, in this order and without the other rewards, so the level rewards always come third.</summary>
+    private IEnumerable<ClaimedRewardDataDto.RewardItemDto> EventCatchItems(DecidedCatch decided)
+    {
+        var fishId = decided.Catch.BoostedCatchDto.CaughtFishConfigId;
+        var cardsId = FishCards.IdOf(fishId);
+        int AmountOf(string itemId) => decided.Catch.RewardDtos.Where(reward => reward.VirtualItemId == itemId).Sum(reward => reward.Amount);
+        yield return new ClaimedRewardDataDto.RewardItemDto(data.Catch.CoinsItemId, AmountOf(data.Catch.CoinsItemId), null);
+        yield return new ClaimedRewardDataDto.RewardItemDto(cardsId, AmountOf(cardsId), null);
     }
 }
 

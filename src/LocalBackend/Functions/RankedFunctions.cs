@@ -10,9 +10,8 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
-/// "GetRankedModeData": one page of the running league, the backend's players who play in that run and the
-/// simulated anglers of the roster, by rating, then trophies, then user id; with the caller's place (from 1, −1
-/// without a record of the run) and the caller's rank achievements.
+/// "GetRankedModeData": one page of the running league's board (<see cref="LeagueBoard"/>), with the caller's place
+/// (from 1, −1 without a record of the run) and the caller's rank achievements.
 /// </summary>
 internal sealed class GetRankedModeDataFunction(GameDataStore data, PlayerStates states, TimeProvider clock)
     : CloudFunction<GetRankedModeDataRequest, GetRankedModeDataResponse>
@@ -29,36 +28,12 @@ internal sealed class GetRankedModeDataFunction(GameDataStore data, PlayerStates
         }
         var player = call.PlayerId!.Value;
         var achievements = states.Read(player, state => state.RankModeAchievements.ToList());
-        var standings = Standings(LeagueStandings.RunningLeague(data, clock.GetUtcNow()))
+        var standings = LeagueBoard.Standings(data, states, LeagueStandings.RunningLeague(data, clock.GetUtcNow())?.Id)
             .Where(record => request.League is not { } league || record.League == league)
             .ToList();
         var place = standings.FindIndex(record => record.UserId == player);
         var page = standings.Skip(request.Offset).Take(request.Count).ToList();
         return Task.FromResult(new GetRankedModeDataResponse(page, place < 0 ? -1 : place + 1, achievements));
-    }
-
-    private IEnumerable<LeagueRecordDto> Standings(LiveOpLeagueDto? run)
-    {
-        if (run == null)
-        {
-            return [];
-        }
-        var players = states.KnownPlayers()
-            .Select(id => states.Read(id, state => state.LeagueRunId == run.Id ? LeagueStandings.Listed(state) : null))
-            .OfType<LeagueRecordDto>();
-        var ladder = LeagueStandings.Ladder.Of(data.RankedMode);
-        var roster = data.Roster.Select(angler =>
-        {
-            var trophies = Math.Min(angler.Trophies, ladder.TopTrophies);
-            var (rank, position) = ladder.At(trophies);
-            return new LeagueRecordDto(angler.Id, angler.Id, angler.DisplayName, angler.CountryCode, angler.Level, LeagueStandings.League, trophies,
-                rank, position, soloRankCheckpointWins: 0, trophyMultiplier: 1, angler.Rating, ratingDuels: 0, ratingWins: 0,
-                soloRankCheckpointTrophies: 0, highestReachedRewardPointTrophies: 0, isRatingRankReached: false, rewardsToCollect: []);
-        });
-        return players.Concat(roster)
-            .OrderByDescending(record => record.Rating)
-            .ThenByDescending(record => record.Trophies)
-            .ThenBy(record => record.UserId);
     }
 }
 

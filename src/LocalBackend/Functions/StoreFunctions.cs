@@ -1,6 +1,7 @@
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.Meta;
+using SeasonPassType = SharedContracts.DTOs.LiveOps.Configs.LiveOpConfigSeasonDto.SeasonPassType;
 using SharedContracts.Exceptions;
 using SharedContracts.Purchases;
 using SharedContracts.Requests;
@@ -18,10 +19,11 @@ namespace Tidecall.LocalBackend.Functions;
 /// A real-money product is granted only for a receipt of this game's bundle, of the product's own platform
 /// id, whose token the installation's purchase key signed; each transaction is granted once, to the player
 /// who first presented it, and a repeat answers what was granted then. Receipts are never validated against a
-/// production store here.
+/// production store here. A bought offer product is marked bought in the same write, so it is not offered again.
+/// A season pass raises the running season's pass; the upgrade from Pro is sold only to a holder of the Pro pass.
 /// </summary>
 internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates states, StoreGrants grants, PurchaseLedger ledger, InstallationSecrets secrets,
-    TimeProvider clock) : CloudFunction<PurchaseProductRequest, PurchaseProductResponse>
+    ShopOffers offers, TimeProvider clock) : CloudFunction<PurchaseProductRequest, PurchaseProductResponse>
 {
     public override string Name => "PurchaseProduct";
 
@@ -52,6 +54,7 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
             {
                 granted.AddRange(product.VirtualItemReference.Select(reference => grants.Grant(state, reference, now)));
             }
+            offers.Bought(state, product.Id);
             return new PurchaseProductResponse(false, new ClaimedRewardDataDto(granted));
         });
     }
@@ -78,8 +81,14 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
                 return earlier.ProductId == product.Id ? earlier.Response : throw new InvalidRequestException();
             }
             var now = clock.GetUtcNow();
+            if (rules.ProPassUpgrades?.Contains(product.Id) == true &&
+                (SeasonPasses.EnsureFreePass(data, state, now) is not { } pass || SeasonPasses.PassOf(data, pass) != SeasonPassType.Pro))
+            {
+                throw new InvalidRequestException();
+            }
             var granted = product.VirtualItemReference.Select(reference => grants.Grant(state, reference, now)).ToList();
             var response = new PurchaseProductResponse(false, new ClaimedRewardDataDto(granted));
+            offers.Bought(state, product.Id);
             state.Purchases.Add(new GrantedPurchase(receipt.TransactionId, product.Id, response));
             return response;
         });

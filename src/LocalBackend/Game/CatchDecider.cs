@@ -102,10 +102,12 @@ public sealed class CatchDecider
         var points = (ranges.Points.Min + size * (ranges.Points.Max - ranges.Points.Min)) * (1 + rules.PointsGainPerFishLevel * (cardLevel - 1));
         var coins = (ranges.Coins.Min + size * (ranges.Coins.Max - ranges.Coins.Min)) * (1 + rules.CoinsGainPerFishLevel * (cardLevel - 1));
 
+        // The perks drawn into the licence slot of the caught fish add to the catch as the power-ups' do.
+        var boosts = perks.Concat(SlotPerksOf(licence, region.Id, fish.Id)).ToList();
         var applied = new List<PerkBaseDto>();
         double boostedWeight = weight, boostedLength = length, boostedPoints = points, boostedCoins = coins;
         var boostedLevel = cardLevel;
-        foreach (var perk in perks)
+        foreach (var perk in boosts)
         {
             var factor = FactorOf(perk);
             var changed = true;
@@ -159,10 +161,10 @@ public sealed class CatchDecider
             GameMode = gameMode,
             Experience = rules.ExperiencePerRarity[rarity],
             LicencePoints = rules.LicencePointsPerRarity[rarity],
+            EventPoints = rules.EventPointsPerRarity[rarity],
         };
     }
 
-    /// <summary>The region a licence item belongs to, from its configuration.</summary>
     /// <summary>Whether the player's level opens the region and their licence there (level 1 without one) opens the location.</summary>
     public bool MayFish(PlayerState state, RegionDto region, LocationDto location)
     {
@@ -170,8 +172,21 @@ public sealed class CatchDecider
         return state.Level >= region.UnlocksAtPlayerLevel && (licence?.Level ?? 1) >= location.UnlocksAtLicenseLevel;
     }
 
+    /// <summary>The region a licence item belongs to, from its configuration.</summary>
     public string? LicenceRegion(string configId) =>
         _data.VirtualItems.OfType<VirtualItemLicenseDto>().FirstOrDefault(item => item.Id == configId)?.RegionId;
+
+    /// <summary>The perks <paramref name="licence"/> holds in the slots of <paramref name="fishId"/>; none without a licence.</summary>
+    private List<PerkBaseDto> SlotPerksOf(InventoryItemLicenseDto? licence, string regionId, string fishId)
+    {
+        var config = _data.VirtualItems.OfType<VirtualItemLicenseDto>().FirstOrDefault(item => item.RegionId == regionId);
+        if (licence == null || config == null)
+        {
+            return [];
+        }
+        var indexes = config.PerkSlots.Where(slot => slot.FishConfigId == fishId).Select(slot => slot.SlotIndex).ToHashSet();
+        return licence.PerkSlots.Where(slot => indexes.Contains(slot.SlotIndex)).SelectMany(slot => slot.Perks).ToList();
+    }
 
     private List<VirtualItemReferenceDto> Rewards(int coins, string fishId)
     {

@@ -218,7 +218,10 @@ public sealed class DuelReferee : BackgroundService
         return new Step(null, StateChanged: true, Finished: duel.Id);
     }
 
-    /// <summary>A duel as the answers show it: while it is played, with the opponent's top catches up to <paramref name="now"/>.</summary>
+    /// <summary>
+    /// A duel as the answers show it: while it is played, with the opponent's top catches up to <paramref name="now"/>
+    /// and the end of its time.
+    /// </summary>
     public DuelDto? Present(DuelDto? duel, DateTimeOffset now)
     {
         if (duel is not { CurrentState: DuelDto.State.InProgress })
@@ -227,7 +230,10 @@ public sealed class DuelReferee : BackgroundService
         }
         var started = duel.StartedTime ?? duel.CreatedTime;
         var end = started + _data.Duels.Duration;
-        return WithOpponentTop(duel, OpponentCatches(duel, started, end), now.UtcDateTime < end ? now.UtcDateTime : end);
+        var presented = WithOpponentTop(duel, OpponentCatches(duel, started, end), now.UtcDateTime < end ? now.UtcDateTime : end);
+        // A duel being played carries the moment its time is up: the game counts down to it.
+        return presented.EndTime != null ? presented
+            : DuelFunctions.With(presented, presented.CurrentState, presented.StarterConfirmed, presented.JoinerConfirmed, ended: end);
     }
 
     private DuelDto WithOpponentTop(DuelDto duel, List<(DateTime At, CatchTopInfoDataDto Catch)> catches, DateTime until) =>

@@ -44,13 +44,18 @@ internal static class LeagueStandings
 
     /// <summary>
     /// The player's record of <paramref name="run"/>, made when the player has none of that run yet: no trophies,
-    /// on the first step of the ladder, at the player's current rating.
+    /// on the first step of the ladder, at the player's current rating. The record of an earlier run is kept as the
+    /// previous one.
     /// </summary>
     public static LeagueRecordDto EnsureRecord(GameDataStore data, PlayerState state, LiveOpLeagueDto run)
     {
         if (state.LeagueRecord is { } held && state.LeagueRunId == run.Id)
         {
             return held;
+        }
+        if (state.LeagueRecord is { } earlier)
+        {
+            (state.PreviousLeagueRunId, state.PreviousLeagueRecord) = (state.LeagueRunId, earlier);
         }
         var (rank, position) = Ladder.Of(data.RankedMode).At(0);
         var record = new LeagueRecordDto(Guid.NewGuid(), state.PlayerId, state.DisplayName, state.CountryCode, state.Level, League,

@@ -86,8 +86,8 @@ public sealed class PlayerProgression
 
     /// <summary>
     /// Spends the energy of one cast and returns the changed item (none when the cast is free). Only a tour
-    /// cast costs energy, the tour mode's cast cost; casual and ranked casts are free. An event's casts would draw
-    /// on its fishing time, which this backend does not keep yet, so they are free as well. Too little energy is an <see cref="InsufficientFundsException"/>,
+    /// cast costs energy, the tour mode's cast cost; casual and ranked casts are free, and an event's casts draw on
+    /// the event's fishing time instead (see <see cref="LiveEvents"/>). Too little energy is an <see cref="InsufficientFundsException"/>,
     /// and nothing is spent.
     /// </summary>
     public InventoryItemEnergyDto? SpendCastEnergy(PlayerState state, GameMode gameMode, DateTimeOffset now)

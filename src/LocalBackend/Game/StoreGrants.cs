@@ -12,7 +12,7 @@ namespace Tidecall.LocalBackend.Game;
 /// What the store's products and packs put into a player's state: items add to their amounts, a bundle
 /// grants its items, a lure pack opens into cards of fish the player can catch (with at least the rare,
 /// epic and legendary cards its factors guarantee) and coins, and a licence upgrade makes a region's Basic
-/// licence Pro. Whatever can't be granted is refused with <see cref="InvalidRequestException"/>; the caller's
+/// licence Pro, and a season pass raises the player's pass of the running season. Whatever can't be granted is refused with <see cref="InvalidRequestException"/>; the caller's
 /// change of the state is then dropped whole.
 /// </summary>
 public sealed class StoreGrants(GameDataStore data, PlayerProgression progression, Random random)
@@ -44,8 +44,11 @@ public sealed class StoreGrants(GameDataStore data, PlayerProgression progressio
             case VirtualItemCurrencyDto or VirtualItemFishCurrencyDto or VirtualItemPowerUpDto or VirtualItemEnergyDto or VirtualItemFishDto:
                 progression.Grant(state, config.Id, reference.Amount, now);
                 return new ClaimedRewardDataDto.RewardItemDto(config.Id, reference.Amount, null);
+            case VirtualItemSeasonPassProductDto pass when reference.Amount == 1:
+                SeasonPasses.Raise(data, state, now, pass);
+                return new ClaimedRewardDataDto.RewardItemDto(pass.Id, 1, null);
             default:
-                // Licences come only through their upgrade; season passes are not sold by this backend.
+                // Licences come only through their upgrade.
                 throw new InvalidRequestException();
         }
     }

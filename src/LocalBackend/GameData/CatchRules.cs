@@ -20,6 +20,7 @@ namespace Tidecall.LocalBackend.GameData;
 /// <param name="CoinsGainPerFishLevel">Coins grow by this share for each card level above 1.</param>
 /// <param name="ExperiencePerRarity">Experience a landed fish of each rarity gives.</param>
 /// <param name="LicencePointsPerRarity">Points a landed fish of each rarity adds to the region's licence.</param>
+/// <param name="EventPointsPerRarity">Points a landed fish of each rarity adds to the player's progress in a live event.</param>
 /// <param name="FishCardsPerCatch">Cards of the fish a landed catch gives.</param>
 /// <param name="WeightDecimals">Decimals a catch's weight is rounded to.</param>
 /// <param name="LengthDecimals">Decimals a catch's length is rounded to.</param>
@@ -37,6 +38,7 @@ public sealed record CatchRules(
     double CoinsGainPerFishLevel,
     int[] ExperiencePerRarity,
     int[] LicencePointsPerRarity,
+    int[] EventPointsPerRarity,
     int FishCardsPerCatch,
     int WeightDecimals,
     int LengthDecimals,

@@ -73,6 +73,7 @@ internal static class GameDataRules
             }
         }
         CheckStoreRules(data, items);
+        CheckLicenceDraws(data, items, perks);
         foreach (var perk in data.VirtualItems.OfType<VirtualItemPowerUpDto>().SelectMany(item => item.Perks)
                      .Concat(data.VirtualItems.OfType<VirtualItemSeasonPassProductDto>().SelectMany(item => item.Perks)))
         {
@@ -220,6 +221,25 @@ internal static class GameDataRules
             throw Invalid("The home free pack needs at least one slot, a pack and a refill period above zero.");
         }
         CheckReferences([data.HomeFreePack.Pack], items, "the home free pack");
+        CheckShopOffers(data);
+    }
+
+    /// <summary>Each offer sells a distinct product of the main store paid in the platform store, as the client takes offers, and runs a while.</summary>
+    private static void CheckShopOffers(GameDataStore data)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var offer in data.ShopOffers.Offers ?? throw Invalid("The shop offers have no list of offers."))
+        {
+            var product = data.MainStore.Products.FirstOrDefault(candidate => candidate.Id == offer.ProductId);
+            if (product?.InAppPurchaseConfig == null)
+            {
+                throw Invalid($"Shop offer \"{offer.ProductId}\" is not a product of the main store sold in the platform store.");
+            }
+            if (offer.Duration <= TimeSpan.Zero || !seen.Add(offer.ProductId))
+            {
+                throw Invalid($"Shop offer \"{offer.ProductId}\" must run a while and be offered once.");
+            }
+        }
     }
 
     private static void CheckCatchRules(GameDataStore data, HashSet<string> items, HashSet<string> locations)
@@ -256,6 +276,7 @@ internal static class GameDataRules
         CheckPerRarity(rules.ProLicenceRarityFactors.Select(value => value >= 0), "the pro licence rarity factors");
         CheckPerRarity(rules.ExperiencePerRarity.Select(value => value >= 0), "the experience per rarity");
         CheckPerRarity(rules.LicencePointsPerRarity.Select(value => value >= 0), "the licence points per rarity");
+        CheckPerRarity(rules.EventPointsPerRarity.Select(value => value >= 0), "the event points per rarity");
         if (rules.PointsGainPerFishLevel < 0 || rules.CoinsGainPerFishLevel < 0 || rules.FishCardsPerCatch < 0 ||
             rules.WeightDecimals is < 0 or > 6 || rules.LengthDecimals is < 0 or > 6 || rules.KeptCatches < 1)
         {
@@ -353,6 +374,27 @@ internal static class GameDataRules
             }
         }
         return seen;
+    }
+
+    /// <summary>A draw is paid in a known currency, its perks are known, and each rarity has a range from a minimum up.</summary>
+    private static void CheckLicenceDraws(GameDataStore data, HashSet<string> items, HashSet<string> perks)
+    {
+        var draws = data.LicenceDraws;
+        if (!items.Contains(draws.GemsItemId) || data.LicenceEconomy.SpinSlotPrice < 0)
+        {
+            throw Invalid($"Licence draws are paid in the unknown currency \"{draws.GemsItemId}\" or at a negative price.");
+        }
+        if (!perks.Contains(draws.CoinsPerkConfigId) || !perks.Contains(draws.PointsPerkConfigId))
+        {
+            throw Invalid("Licence draws name an unknown perk configuration.");
+        }
+        foreach (var ranges in new[] { draws.CoinsFactorPerRarity, draws.PointsFactorPerRarity })
+        {
+            if (ranges is not { Count: CatchRules.RarityCount } || ranges.Any(range => range == null || range.Min < 0 || range.Max < range.Min))
+            {
+                throw Invalid($"Licence draws need {CatchRules.RarityCount} factor ranges per bonus, each from a minimum of 0 or more up to its maximum.");
+            }
+        }
     }
 
     private static InvalidDataException Invalid(string message) => new($"Game data: {message}");

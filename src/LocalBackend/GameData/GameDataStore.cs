@@ -40,6 +40,9 @@ public sealed class GameDataStore
 
     public required LicenseEconomyConfigDto LicenceEconomy { get; init; }
 
+    /// <summary>How a licence slot's perk group is drawn.</summary>
+    public required LicenceDrawRules LicenceDraws { get; init; }
+
     public required RankedModeConfigDto RankedMode { get; init; }
 
     /// <summary>How duels against the simulated opponent run.</summary>
@@ -86,6 +89,9 @@ public sealed class GameDataStore
 
     public required HomeFreePackRules HomeFreePack { get; init; }
 
+    /// <summary>The timed offers made to every player.</summary>
+    public required ShopOfferRules ShopOffers { get; init; }
+
     /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
     public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
 
@@ -107,6 +113,7 @@ public sealed class GameDataStore
             PlayerLevels = Read<List<PlayerLevelDefinition>>(folder, "player_levels"),
             FishUpgradeLevels = Read<List<FishUpgradeLevelConfigDto>>(folder, "fish_upgrade_levels"),
             LicenceEconomy = Read<LicenseEconomyConfigDto>(folder, "licence_economy"),
+            LicenceDraws = Read<LicenceDrawRules>(folder, "licence_draws"),
             RankedMode = Read<RankedModeConfigDto>(folder, "ranked_mode"),
             Duels = Read<RankedModeFile>(folder, "ranked_mode").Duels
                     ?? throw new InvalidDataException("Game data: the file \"ranked_mode.json\" has no \"Duels\" section."),
@@ -123,6 +130,7 @@ public sealed class GameDataStore
             ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
             Challenges = Read<ChallengeCatalogue>(folder, "challenges"),
             HomeFreePack = Read<HomeFreePackRules>(folder, "home_free_pack"),
+            ShopOffers = Read<ShopOfferRules>(folder, "shop_offers"),
             GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);

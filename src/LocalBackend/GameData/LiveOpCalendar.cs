@@ -5,7 +5,9 @@ namespace Tidecall.LocalBackend.GameData;
 
 /// <summary>
 /// Turns the repeating live-operation schedules into the live operations of a given moment: the run in
-/// progress or last finished, and the next run once it is within its announcement window.
+/// progress or last finished, and the next run once it is within its announcement window. A season's runs
+/// follow one another without a gap, so its last finished run is listed beside the running one: the player
+/// can still claim what it holds.
 /// </summary>
 public static class LiveOpCalendar
 {
@@ -19,6 +21,10 @@ public static class LiveOpCalendar
                 continue;
             }
             var run = now < schedule.FirstStart ? -1 : (now - schedule.FirstStart).Ticks / schedule.Period.Ticks;
+            if (schedule.Kind == LiveOpKind.Season && run >= 1 && now >= StartOf(schedule, run - 1) + schedule.Duration)
+            {
+                operations.Add(Run(schedule, run - 1, now));
+            }
             if (run >= 0)
             {
                 operations.Add(Run(schedule, run, now));
@@ -30,6 +36,23 @@ public static class LiveOpCalendar
             }
         }
         return operations;
+    }
+
+    /// <summary>Every finished run of the season schedules at that moment, the latest end first.</summary>
+    public static IEnumerable<LiveOpSeasonDto> FinishedSeasonsNewestFirst(IEnumerable<LiveOpSchedule> schedules, DateTimeOffset now)
+    {
+        var finished = new List<LiveOpSeasonDto>();
+        foreach (var schedule in schedules.Where(schedule => schedule.Kind == LiveOpKind.Season && now >= schedule.FirstStart))
+        {
+            for (var run = (now - schedule.FirstStart).Ticks / schedule.Period.Ticks; run >= 0; run--)
+            {
+                if (now >= StartOf(schedule, run) + schedule.Duration)
+                {
+                    finished.Add((LiveOpSeasonDto)Run(schedule, run, now));
+                }
+            }
+        }
+        return finished.OrderByDescending(season => season.EndDate);
     }
 
     private static DateTimeOffset StartOf(LiveOpSchedule schedule, long run) =>

@@ -7,7 +7,9 @@ namespace Tidecall.LocalBackend.GameData;
 /// <param name="BundleId">The game's bundle id; a receipt for another application is refused.</param>
 /// <param name="LicenceUpgradePrefix">Products named this prefix followed by a region id make the region's licence Pro.</param>
 /// <param name="MaxTransactionIdLength">The longest transaction id taken; longer ones are refused as malformed.</param>
-public sealed record PurchaseRules(string StoreName, string BundleId, string LicenceUpgradePrefix, int MaxTransactionIdLength);
+/// <param name="ProPassUpgrades">Products that only a holder of the running season's Pro pass may buy.</param>
+public sealed record PurchaseRules(string StoreName, string BundleId, string LicenceUpgradePrefix, int MaxTransactionIdLength,
+    IReadOnlyList<string>? ProPassUpgrades = null);
 
 /// <summary>The home screen's free packs: a number of slots, each ready again a refill period after it is claimed.</summary>
 /// <param name="Slots">How many packs can wait at once.</param>
@@ -20,4 +22,11 @@ public sealed record ShopFreePackRules(IReadOnlyList<ShopFreePackRules.Step> Pac
 {
     /// <summary>One pack of the sequence and how long after claiming it the next one unlocks.</summary>
     public sealed record Step(VirtualItemReferenceDto Pack, TimeSpan NextUnlockAfter);
+}
+
+/// <summary>The timed offers every player is made: products of the main store, each running from the player's first start.</summary>
+public sealed record ShopOfferRules(IReadOnlyList<ShopOfferRules.Offer> Offers)
+{
+    /// <summary>One offer: the product it sells, how it ranks against the others (higher first) and how long it runs.</summary>
+    public sealed record Offer(string ProductId, int Priority, TimeSpan Duration);
 }

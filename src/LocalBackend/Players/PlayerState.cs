@@ -60,6 +60,12 @@ public sealed class PlayerState
     /// <summary>The player's record of the latest league run they played in; none before their first.</summary>
     public LeagueRecordDto? LeagueRecord { get; set; }
 
+    /// <summary>The league run of <see cref="PreviousLeagueRecord"/>.</summary>
+    public Guid? PreviousLeagueRunId { get; set; }
+
+    /// <summary>The record the player held when a later run gave them a new one, so their place on that run's board can still be told.</summary>
+    public LeagueRecordDto? PreviousLeagueRecord { get; set; }
+
     /// <summary>The ranks the player has reached in any league run, and whether each one's achievement reward was collected.</summary>
     public List<UserRankModeAchievementDto> RankModeAchievements { get; set; } = [];
 
@@ -120,6 +126,21 @@ public sealed class PlayerState
     /// <summary>The home screen's free-pack slots; none until the player first asks for them.</summary>
     public HomeFreePackDataDto? HomeFreePack { get; set; }
 
+    /// <summary>When the player's timed offers began to run: the first "StartGame" that made offers; none before it.</summary>
+    public DateTimeOffset? OffersStartedAt { get; set; }
+
+    /// <summary>The id each of the player's offers carries, by offer product, made when the offer is first listed.</summary>
+    public Dictionary<string, Guid> OfferIds { get; set; } = [];
+
+    /// <summary>The offer products the player bought; a bought offer is not listed again.</summary>
+    public List<string> BoughtOffers { get; set; } = [];
+
+    /// <summary>The player's latest licence draw; none before the first. An earlier draw can no longer be taken.</summary>
+    public LicenceDraw? LastLicenceDraw { get; set; }
+
+    /// <summary>The licence slots ("configuration/slot index") whose free first draw has been given.</summary>
+    public List<string> FreeLicenceDraws { get; set; } = [];
+
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
     {
@@ -136,6 +157,9 @@ public sealed class PlayerState
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         copy.Challenges = [.. Challenges];
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
+        copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
+        copy.BoughtOffers = [.. BoughtOffers];
+        copy.FreeLicenceDraws = [.. FreeLicenceDraws];
         return copy;
     }
 }
@@ -155,6 +179,15 @@ public sealed class DecidedCatch
 
     public int LicencePoints { get; set; }
 
+    /// <summary>Points landing the fish adds to the player's progress in the live event it was cast in.</summary>
+    public int EventPoints { get; set; }
+
+    /// <summary>The live event's run the cast was made in; none outside events.</summary>
+    public Guid? EventId { get; set; }
+
+    /// <summary>When the cast was made: an event attempt spends its fishing time from here to its end.</summary>
+    public DateTimeOffset CastAt { get; set; }
+
     /// <summary>Set once the end of fishing has been reported; a second report grants nothing.</summary>
     public bool Ended { get; set; }
 
@@ -166,6 +199,12 @@ public sealed class DecidedCatch
 /// stands and when the set is dealt anew (milliseconds since 1970-01-01 UTC).
 /// </summary>
 public sealed record PlayerChallenge(Guid Id, string ChallengeId, int CurrentStep, ChallengeStatus CurrentState, long ResetTimestamp);
+
+/// <summary>
+/// A licence draw kept under its <paramref name="Slot"/> id: the licence's configuration, the slot drawn for and
+/// the perks of the first group, which taking the draw puts into the slot.
+/// </summary>
+public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks);
 
 /// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
 public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);

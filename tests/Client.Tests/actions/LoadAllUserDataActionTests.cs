@@ -243,6 +243,21 @@ public sealed class LoadAllUserDataActionTests : IDisposable
     }
 
     [Fact]
+    public async Task An_offer_without_its_purchase_configuration_breaks_the_answer_and_nothing_is_written()
+    {
+        var offer = new ShopOfferDto(Guid.NewGuid(), Player, new OfferProductDto("offer_a", null, [new VirtualItemReferenceDto(100, "currency_coins")],
+            TimeSpan.FromHours(6), null), DateTimeOffset.UnixEpoch, 1);
+        Answer(Reply(inventory: [Coins(Guid.NewGuid(), 5)], offers: [offer]));
+
+        var failure = await Assert.ThrowsAsync<BackendAPI.Infrastructure.Http.InvalidResponseException>(() => _reload.ExecuteAsync(true));
+
+        Assert.Equal(("StartGame", "ShopOffers[0].OfferProduct"), (failure.FunctionName, failure.Field));
+        Assert.Empty(_fixture.All<InventoryItemBase>());
+        Assert.Empty(_fixture.All<ShopOffer>());
+        Assert.Equal(0, _fixture.Views.Refreshes);
+    }
+
+    [Fact]
     public async Task The_screens_are_refreshed_only_when_asked_and_only_after_a_reload_that_wrote_everything()
     {
         Answer(Reply());

@@ -141,13 +141,15 @@ public sealed class PlayModeActionsTests : IDisposable
     }
 
     [Fact]
-    public async Task Refreshes_keep_one_checkpoint_moving_its_time_and_a_refresh_after_a_clear_makes_a_new_one()
+    public async Task Refreshes_keep_one_checkpoint_moving_its_time_on_the_devices_clock_and_a_refresh_after_a_clear_makes_a_new_one()
     {
-        var refresh = new UpdateOrCreateCheckpointDataAction(_fixture.Factory);
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 3, 7, 12, 0, 0, TimeSpan.FromHours(2)));
+        var refresh = new UpdateOrCreateCheckpointDataAction(_fixture.Factory, clock);
         var clear = new ClearCheckpointDataAction(_fixture.Factory);
         await refresh.ExecuteAsync();
         var first = _fixture.All<CasualCheckpointData>().Single();
-        await Task.Delay(5);
+        var firstTime = first.GameClosedTime;
+        clock.Advance(TimeSpan.FromMinutes(29));
 
         await refresh.ExecuteAsync();
         var second = _fixture.All<CasualCheckpointData>().Single();
@@ -157,7 +159,8 @@ public sealed class PlayModeActionsTests : IDisposable
         await refresh.ExecuteAsync();
 
         Assert.Equal(first.Id, second.Id);
-        Assert.True(second.GameClosedTime > first.GameClosedTime);
+        Assert.Equal(new DateTime(2026, 3, 7, 10, 0, 0, DateTimeKind.Utc), firstTime);
+        Assert.Equal(firstTime.AddMinutes(29), second.GameClosedTime);
         Assert.Equal(DateTimeKind.Utc, second.GameClosedTime.Kind);
         Assert.Equal(0, cleared);
         Assert.NotEqual(first.Id, _fixture.All<CasualCheckpointData>().Single().Id);

@@ -67,6 +67,20 @@ public sealed class GameScenesTests : IDisposable
         Assert.NotNull(canvas.GetComponentInChildren<HomeScreenView>(includeInactive: true));
         Assert.NotNull(canvas.GetComponentInChildren<CasualGameplayView>(includeInactive: true));
         Assert.NotNull(canvas.GetComponentInChildren<UI.MVVM.Gameplay.Events.EventScreenView>(includeInactive: true));
+        var ranked = canvas.GetComponentInChildren<UI.MVVM.RankedModeScreen.Views.RankedModeView>(includeInactive: true)!;
+        Assert.Same(canvas.GetComponentInChildren<InsufficientResourcesPopupView>(includeInactive: true), ranked.insufficientResourcesPopup);
+    }
+
+    [Fact]
+    public void The_ranked_background_is_its_own_camera_over_sky_and_calm_water()
+    {
+        var background = Built(UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Key);
+
+        var root = Assert.Single(background.RootObjects);
+        Assert.Equal(Camera.MainCameraTag, Assert.Single(root.GetComponentsInChildren<Camera>()).GameObject.Tag);
+        var water = root.GetComponentsInChildren<MeshRenderer>().Single(renderer => renderer.GameObject.Tag == GraphicsControllerService.WaterTag);
+        Assert.Equal(UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.WaveHeight, water.SharedMaterial!.GetFloat("_WaveHeight"));
+        Assert.Contains(root.GetComponentsInChildren<MeshRenderer>(), renderer => renderer.GameObject.Name == "Sky");
     }
 
     [Fact]

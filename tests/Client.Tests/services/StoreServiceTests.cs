@@ -70,6 +70,22 @@ public sealed class StoreServiceTests
     }
 
     [Fact]
+    public async Task An_offer_registered_before_the_catalogue_gives_way_to_the_stores_own_product_of_the_same_id()
+    {
+        await _inAppConfigs.CreateAsync(new InAppPurchaseConfig("gems_small", PurchaseType.Consumable, "com.tidecall.gems_small"));
+        var own = Product("bundle_offer", StoreProduct.PaymentTypeType.RealCurrency);
+        await _stores.CreateAsync(new Store("mainStore", [own]));
+        var service = new StoreService(Context());
+        service.AddProducts([Product("bundle_offer", StoreProduct.PaymentTypeType.RealCurrency)]);
+
+        await service.InitializeAsync();
+
+        Assert.True(service.IsInitialized);
+        Assert.Same(own, Assert.Single(service.AllProducts).Value);
+        Assert.Same(own, Assert.Single(service.RealMoneyPurchases).Value);
+    }
+
+    [Fact]
     public async Task A_product_with_an_invalid_payment_type_stops_the_list_after_the_ones_before_it()
     {
         var service = await InitializedAsync();

@@ -1,7 +1,6 @@
 using Cheats;
 using Microsoft.Extensions.Time.Testing;
 using Tidecall.Client.Art;
-using Tidecall.Desktop;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Raylib;
@@ -54,7 +53,7 @@ public sealed class DevOverlaysTests : IDisposable
         });
         var runtime = host.Runtime;
         ArtContent.Register(runtime.Content);
-        using var session = FishingSession.Open(runtime, "lake");
+        LocationView.Build(runtime, runtime.Scenes.CreateScene("Location"), "lake");
         DevOverlays.Register(runtime.Content);
         runtime.Instantiate(DevOverlays.TemplateKey);
         host.RunFrames(3);

@@ -20,7 +20,7 @@ namespace Tidecall.EndToEnd.Tests.Window;
 
 /// <summary>
 /// The event screen in the portrait window after the real start-up against the local backend, on a Saturday inside
-/// a run of the weekend event: a level-7 player with 1 250 points opens it as the home feed's event tile does and
+/// a run of the weekend event: a level-7 player with 12 points opens it as the home feed's event tile does and
 /// sees the bar, three locked rewards, the lure-pack grand prize, the points per rarity, the time left and "Play"; with the fishing
 /// time used up the label turns to its warning colours and the button offers the refill; the info button opens the
 /// welcome panel.
@@ -120,9 +120,9 @@ public sealed class EventScreenWindowTests : IDisposable
         TickUntil(host, () => runtime.FindFirstObjectByType<Tidecall.Client.Screens.Home.HomeScreenView>(includeInactive: true) is { } home && home.IsVisible(),
             "the home screen");
 
-        // The new player has fished up to level 7 and 1 250 points in this weekend's event.
+        // The new player has fished up to level 7 and 12 points in this weekend's event.
         var visit = new EventVisit(runtime, injector.ProjectContainer, backend);
-        visit.Progress(1250, new TimeSpan(0, 12, 30));
+        visit.Progress(12, new TimeSpan(0, 12, 30));
         var reload = visit.ReloadAsync();
         TickUntil(host, () => reload.IsCompleted, "the reload");
         Assert.True(reload.IsCompletedSuccessfully, reload.Exception?.ToString());
@@ -134,14 +134,14 @@ public sealed class EventScreenWindowTests : IDisposable
         var grandPrize = screen._viewComponentsList.OfType<EventScreenGrandPrizeViewComponent>().Single();
         var button = screen._viewComponentsList.OfType<TimeToFishButtonViewComponent>().Single();
         var label = screen._viewComponentsList.OfType<TimeToFishTimerViewComponent>().Single();
-        Assert.Equal("1 250 <color=#FFFFFF>/ 2 000</color>", bar._pointsText!.Text);
+        Assert.Equal("12 <color=#FFFFFF>/ 20</color>", bar._pointsText!.Text);
         Assert.All(screen._viewComponentsList.OfType<EventScreenRewardLockedViewComponent>(), reward => Assert.True(reward._lockedIcon!.ActiveSelf));
         Assert.True(grandPrize._rewardInfoButton!.GameObject.ActiveSelf);
         Assert.Equal(("Play", "12:30"), (button._buttonLabel!.Text, label._remainingTimeLabel!.Text));
         Save(host, "event-screen.png");
         AssertNoRawKey(screen.GameObject);
 
-        visit.Progress(1250, TimeSpan.Zero);
+        visit.Progress(12, TimeSpan.Zero);
         reload = visit.ReloadAsync();
         TickUntil(host, () => reload.IsCompleted && button._priceIconObject!.ActiveSelf, "the used-up fishing time");
         host.DrawFrames(30);

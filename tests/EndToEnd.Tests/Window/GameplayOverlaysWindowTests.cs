@@ -6,7 +6,6 @@ using Player;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Gameplay;
-using Tidecall.Desktop;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
@@ -186,7 +185,7 @@ public sealed class GameplayOverlaysWindowTests
         var runtime = host.Runtime;
         ArtContent.Register(runtime.Content);
         Kavel.Localization.Runtime.LocalizationManager.UseEngine(runtime);
-        using var session = FishingSession.Open(runtime, "lake");
+        LocationView.Build(runtime, runtime.Scenes.CreateScene("Location"), "lake");
         var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime), new TestBindings()]);
         var records = injector.ProjectContainer.Resolve<IRepositoryFactory>();
         var items = records.RepositoryOf<VirtualItemBase>();
@@ -220,8 +219,6 @@ public sealed class GameplayOverlaysWindowTests
         }).Build(runtime.Content);
         screen.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         menu.Add(canvas);
-        // The session's own hint line belongs to the bare scene, not to the screens.
-        runtime.Scenes.GetSceneByName("Location")!.RootObjects.FirstOrDefault(obj => obj.Name == "HintCanvas")?.SetActive(false);
         host.RunFrames(3);
 
         OnMain(runtime, () => cast.Show());

@@ -45,7 +45,7 @@ public sealed class HomeFeedWindowTests : IDisposable
 
     private Tidecall.Engine.Injection.SceneObjectInjector? _injector;
 
-    private RaylibHost Boot()
+    private RaylibHost Boot(int height = Height)
     {
         var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
         {
@@ -58,7 +58,7 @@ public sealed class HomeFeedWindowTests : IDisposable
             Sound = false,
             Portrait = true,
             Width = Width,
-            Height = Height,
+            Height = height,
             FixedFrameDelta = 1f / 60f,
             IsDevelopmentBuild = false,
             DataRoot = Path.Combine(_root, "client"),
@@ -66,6 +66,9 @@ public sealed class HomeFeedWindowTests : IDisposable
         _cleanUp.Add(host);
         var runtime = host.Runtime;
         ArtContent.Register(runtime.Content);
+        // The simulated store signs with the key this backend checks, as the desktop program's embedded one does, so prices show.
+        var purchaseKey = new Tidecall.Client.Screens.Store.Economy.SimulatedStoreKey(backend.PurchaseKey);
+        runtime.Content.Register(Tidecall.Client.Screens.Store.Economy.SimulatedPlatformPurchaseService.KeyResourceName, () => purchaseKey);
         BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
             BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
             mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
@@ -210,19 +213,55 @@ public sealed class HomeFeedWindowTests : IDisposable
         seeded.GetAwaiter().GetResult();
     }
 
+    /// <summary>Perch at level 3 with the nine cards its next level needs, so a lure of the first region can be upgraded; then the screens refresh.</summary>
+    private void SeedUpgradableLure(RaylibHost host)
+    {
+        var container = _injector!.ProjectContainer;
+        var factory = container.Resolve<Kavel.Repository.Client.IRepositoryFactory>();
+        var seeded = host.Runtime.RunOnMainThread(async () =>
+        {
+            var configs = factory.RepositoryOf<TidecallClient.Data.Meta.VirtualItems.VirtualItemBase>();
+            var userId = factory.RepositoryOf<TidecallClient.Data.Runtime.UserProgress>().GetSingle(_ => true).UserId ?? string.Empty;
+            var fish = factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemFish>();
+            var cards = factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemFishCurrency>();
+            await fish.DeleteAsync(owned => owned.ConfigId == "fish_perch");
+            await fish.CreateAsync(new TidecallClient.Data.Runtime.Inventory.InventoryItemFish(configs,
+                factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>(), factory.RepositoryOf<TidecallClient.Data.Meta.Region>(),
+                "seed_fish_perch", userId, "fish_perch", 3));
+            var currency = TidecallClient.Data.Meta.VirtualItems.VirtualItemFish.FishConfigIdToFishCurrencyConfigId("fish_perch");
+            await cards.DeleteAsync(owned => owned.ConfigId == currency);
+            await cards.CreateAsync(new TidecallClient.Data.Runtime.Inventory.InventoryItemFishCurrency(configs, "seed_cards_perch", userId, currency, 9));
+            container.Resolve<ViewManager>().UpdateActiveViews();
+        });
+        DrawUntil(host, () => seeded.IsCompleted, settleFrames: 1);
+        seeded.GetAwaiter().GetResult();
+    }
+
+    private static Tidecall.Client.Screens.Home.Badges.BadgeSubView BadgeOf(Tidecall.Engine.Component holder) =>
+        holder.GameObject.GetComponentsInChildren<Tidecall.Client.Screens.Home.Badges.BadgeSubView>(includeInactive: true).First();
+
     [WindowFact]
     public void The_free_pack_tile_reads_collect_now_while_packs_wait_and_counts_down_greyed_once_they_are_taken()
     {
-        var host = Boot();
+        // A taller window, so the feed shows the offers, the game modes and the first region at once.
+        var host = Boot(height: 1440);
         BootToFeed(host);
         var tile = FreePack(host);
+        var offer = Home(host)!.GameObject.GetComponentsInChildren<Tidecall.Client.Screens.Home.Offers.OfferTileSubView>(includeInactive: true).Single();
+        SeedUpgradableLure(host);
+        var region = Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0];
+        var luresHeader = Home(host)!.GameObject.GetComponentsInChildren<TabHeaderSubView>(includeInactive: true).Single(header => header.Name == "LuresTabHeader");
 
-        var frame = DrawUntil(host, () => tile.IsVisible() && tile._timerLabel!.VisibleText == "COLLECT NOW", settleFrames: 60);
+        var frame = DrawUntil(host, () => tile.IsVisible() && tile._timerLabel!.VisibleText == "COLLECT NOW" && offer.IsVisible() && offer.IsCountingDown
+            && BadgeOf(region).IsVisible() && BadgeOf(luresHeader).IsVisible(), settleFrames: 60);
         var path = WindowTestOutput.PathOf("home-offers.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "home-offers.png was not written.");
         Assert.True(tile._button!.Interactable);
         Assert.Null(tile._bonusImageSecondPack!.Material);
+        Assert.Equal("Weekend lure deal", offer._offerNameLabel!.Text);
+        Assert.NotEmpty(offer._priceLabel!.Text);
+        Assert.StartsWith("Ends in", offer._timerLabel!.VisibleText, StringComparison.Ordinal);
 
         SeedFreePack(host, TimeSpan.FromHours(3).Add(TimeSpan.FromMinutes(12)), TimeSpan.FromHours(4));
         frame = DrawUntil(host, () => tile._timerLabel!.VisibleText.StartsWith("Collect in", StringComparison.OrdinalIgnoreCase), settleFrames: 60);
@@ -271,10 +310,14 @@ public sealed class HomeFeedWindowTests : IDisposable
         var host = Boot();
         BootToFeed(host);
         SeedFirstRegionLicence(host, 3);
+        SeedUpgradableLure(host);
 
         Tap(host, Home(host)!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
         var collection = Find<TidecallClient.Ui.Views.LocationCollectionView>(host);
-        var frame = DrawUntil(host, () => collection.IsVisible() && collection.List.ItemsCount == 5, settleFrames: 90);
+        LocationTileViewHolder? Row(int index) => collection.List.GetHolderIfVisible(index) as LocationTileViewHolder;
+        // Perch, of the millpond and the reed bank, has the cards for its next level: those two tiles wear the dot.
+        var frame = DrawUntil(host, () => collection.IsVisible() && collection.List.ItemsCount == 5
+            && Row(1) is { } millpond && millpond.Tile._badge!.IsVisible(), settleFrames: 90);
         var path = WindowTestOutput.PathOf("location-collection.png");
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, "location-collection.png was not written.");
@@ -282,6 +325,7 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.Equal(5, rows.Count);
         Assert.Equal(["Unlocked", "Locked"], new[] { rows[0], rows[3] }.Select(row => row._headerLabel!.Text));
         Assert.Equal("<b>5</b>/5 fish", rows[1].Tile._licenseLabel!.Text);
+        Assert.Equal([true, true, false], new[] { rows[1], rows[2], rows[4] }.Select(row => row.Tile._badge!.IsVisible()));
         var deepLake = rows[4].Tile;
         Assert.Equal("Requires <b>Meadowlands</b> licence level 5", deepLake._licenseLabel!.Text);
 

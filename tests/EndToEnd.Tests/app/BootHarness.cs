@@ -96,9 +96,9 @@ internal sealed class BootHarness : IAsyncDisposable
     /// <summary>Whether the splash's widget of the given type (and name) is visible or showing.</summary>
     public bool IsShown<T>(string? name = null) where T : ViewComponent => Popup<T>(name) is { } popup && popup.IsVisible();
 
-    /// <summary>A second installation of the same player as <paramref name="other"/>, on its backend.</summary>
-    public static BootHarness SamePlayerAs(BootHarness other) =>
-        new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other);
+    /// <summary>A second installation of the same player as <paramref name="other"/>, on its backend, reading <paramref name="clock"/> when given.</summary>
+    public static BootHarness SamePlayerAs(BootHarness other, TimeProvider? clock = null) =>
+        new(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), other, clock);
 
     /// <summary>
     /// A fresh installation; with <paramref name="clock"/>, the game and its backend both read that clock, with

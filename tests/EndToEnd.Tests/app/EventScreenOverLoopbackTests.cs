@@ -23,7 +23,7 @@ public sealed class EventScreenOverLoopbackTests
         game.BootToHome();
         var container = game.Injector.ProjectContainer;
         var visit = new EventVisit(game.Runtime, container, game.Backend!);
-        visit.Progress(1250, TimeSpan.Zero);
+        visit.Progress(12, TimeSpan.Zero);
         var reload = visit.ReloadAsync();
         game.RunUntil(() => reload.IsCompleted);
         _ = visit.OpenAsync();

@@ -3,6 +3,7 @@ using InGameMessages;
 using Kavel.Repository.Client;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Locations;
+using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Runtime;
@@ -16,9 +17,10 @@ using UI.MVVM.LocationScreen.LicenseTab;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
-/// A fresh player's way from the home feed to a catch, tapped as a player taps: the region tile, the location
-/// tile, the location screen on its fish-species tab, play, the cast, the reel and the collect; then the game and
-/// the backend restarted on the same data keep what was won.
+/// A fresh player's way from the home feed to a catch, tapped as a player taps, by pointer presses on the buttons
+/// where they lie on the screen: the region tile, the location tile, the location screen on its fish-species tab,
+/// play, the cast, the reel, the collect and the licence level-up it brings; then the game and the backend
+/// restarted on the same data keep what was won.
 /// </summary>
 public sealed class LocationScreenOverLoopbackTests
 {
@@ -30,7 +32,19 @@ public sealed class LocationScreenOverLoopbackTests
         using var bus = MessageManager.UseIsolatedBus();
         await using var game = await BootHarness.StartAsync();
         {
+            // A tall phone held upright: the feed's first region tile lies above the navigation bar, where a tap reaches it.
+            game.Host.Resize(540, 1400);
             game.BootToHome(seconds: 90);
+            // Ten points short of licence level 2: the landed fish raises it.
+            var backend = game.Backend!;
+            backend.States.Update(backend.States.KnownPlayers().Single(), state =>
+            {
+                int index = state.Inventory.FindIndex(item => item is SharedContracts.DTOs.Inventory.InventoryItemLicenseDto && item.ConfigId == "license_meadow");
+                var licence = (SharedContracts.DTOs.Inventory.InventoryItemLicenseDto)state.Inventory[index];
+                state.Inventory[index] = new SharedContracts.DTOs.Inventory.InventoryItemLicenseDto(licence.Id, licence.UserId, licence.ConfigId, 1, 90,
+                    licence.LicenseType, licence.PerkSlots);
+                return index;
+            });
             game.RunUntil(() => game.Home!.GameObject.GetComponentsInChildren<RegionTileSubView>().All(tile => tile.IsVisible()));
             game.Host.Step(30);
             Tap(game, game.Home!.GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
@@ -87,7 +101,12 @@ public sealed class LocationScreenOverLoopbackTests
             game.RunUntil(() => panel.IsVisible() && panel._collectButton!.Enabled, 30);
             game.Host.Step(1f / 60f, 240);
             Tap(game, panel._collectButton!);
-            game.RunUntil(() => State() == "FishingStateIdle" && castPanel.IsVisible(), 20);
+            var levelUp = game.Runtime.FindFirstObjectByType<UI.MVVM.LevelUp.LeveledUpView>(includeInactive: true)!;
+            game.RunUntil(() => levelUp.IsVisible() && levelUp.CanClose, 30);
+            Assert.Equal("2", levelUp._levelUpNumberText!.Text);
+            game.Host.Step(30);
+            Tap(game, levelUp._closeLeveUpScreenButton!);
+            game.RunUntil(() => !levelUp.IsVisible() && State() == "FishingStateIdle" && castPanel.IsVisible(), 20);
             var kept = (Coins(factory), Level(factory), string.Join(",", Cards(factory)));
             Assert.NotEmpty(kept.Item3);
             lock (game.Lines)
@@ -127,5 +146,11 @@ public sealed class LocationScreenOverLoopbackTests
         game.RunUntil(() => done.IsCompleted);
     }
 
-    private static void Tap(BootHarness game, UIButton button) => OnMain(game, () => button.Raise(ButtonBehaviourType.PointerClick));
+    /// <summary>A press and release of the pointer at the button's centre on the screen, as a finger taps it.</summary>
+    private static void Tap(BootHarness game, UIButton button)
+    {
+        var centre = button.GameObject.GetRectTransform().WorldRect.Center;
+        game.Host.Click(new System.Numerics.Vector2(centre.X, game.Runtime.Screen.Height - centre.Y));
+        game.Host.Step(2);
+    }
 }

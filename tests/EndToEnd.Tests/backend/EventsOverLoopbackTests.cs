@@ -203,7 +203,7 @@ public sealed class EventsOverLoopbackTests : IAsyncLifetime
         _host.Run(() => _reload.ExecuteAsync(false));
 
         _host.Run(_model.UpdateDataAsync);
-        Assert.Equal(["in progress", "next 4500, 8000, 12500", "last 18000", "full 00:20:00"], _published);
+        Assert.Equal(["in progress", "next 45, 80, 125", "last 180", "full 00:20:00"], _published);
         Assert.Equal(20, Gems());
 
         _backend.States.Update(_player, state =>
@@ -222,7 +222,7 @@ public sealed class EventsOverLoopbackTests : IAsyncLifetime
         // The reload refreshes the visible views, this view model among them, without waiting for them.
         _host.RunUntil(() => _published.Contains("full 00:20:00"), 10);
 
-        Assert.Equal(["in progress", "next 4500, 8000, 12500", "last 18000", "full 00:20:00"], _published);
+        Assert.Equal(["in progress", "next 45, 80, 125", "last 180", "full 00:20:00"], _published);
         Assert.Equal(0, Gems());
         Assert.DoesNotContain(_logger.Lines, line => line.StartsWith("No ", StringComparison.Ordinal) || line.StartsWith("Live op event", StringComparison.Ordinal));
     }

@@ -132,7 +132,8 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         var refused = await Assert.ThrowsAsync<HttpRequestException>(() =>
             _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, GameMode.Tour, null), token));
         var free = new List<CastResponse>();
-        foreach (var mode in Enumerable.Repeat(GameMode.Casual, 30).Append(GameMode.Event).Append(GameMode.Ranked))
+        // Event casts are free of energy too, but need a running event of the player's (see the event functions' tests).
+        foreach (var mode in Enumerable.Repeat(GameMode.Casual, 30).Append(GameMode.Ranked))
         {
             free.Add(await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, Millpond, mode, null), token));
         }

@@ -153,4 +153,30 @@ public sealed class RankedFunctionsTests : IAsyncLifetime
         Assert.Equal(before, Held(player, "currency_coins"));
         Assert.Contains(_backend.Host.States.Read(player, state => state.LeagueRecord!.RewardsToCollect!), entry => entry.Id == second.Id);
     }
+
+    [Fact]
+    public async Task The_statistics_give_the_place_the_page_ranks_and_after_the_run_ends_the_place_it_ended_on()
+    {
+        var (top, topToken) = Player(rating: 5000);
+        var (low, lowToken) = Player(rating: 1, trophies: 1);
+        var ranked = (await PageAsync(lowToken, 0, 1)).PlayerPosition;
+
+        async Task<(int Place, int Previous)> PlacesAsync(string token)
+        {
+            var stats = (await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token)).UserStatsProgress;
+            return (stats.LeaderboardPlace, stats.PreviousLeagueRanking);
+        }
+
+        Assert.Equal((1, 0), await PlacesAsync(topToken));
+        Assert.Equal((ranked, 0), await PlacesAsync(lowToken));
+
+        // The next weekly run: each player's first start makes a new record and keeps the old one's place.
+        _clock.Advance(TimeSpan.FromDays(7));
+        (topToken, lowToken) = (_backend.Host.Tokens.Issue(top, TimeSpan.FromHours(1)), _backend.Host.Tokens.Issue(low, TimeSpan.FromHours(1)));
+        var (place, previous) = await PlacesAsync(lowToken);
+        Assert.Equal(ranked, previous);
+        Assert.Equal((await PageAsync(lowToken, 0, 1)).PlayerPosition, place);
+        Assert.Equal(1, (await PlacesAsync(topToken)).Previous);
+        Assert.NotNull(_backend.Host.States.Read(low, state => state.PreviousLeagueRecord));
+    }
 }

@@ -105,6 +105,22 @@ public sealed class StoreFunctionsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_power_up_pack_grants_its_weight_duration_and_luck_power_ups_for_its_gems()
+    {
+        var (_, token) = _backend.NewPlayer();
+        await BuyAsync(token, "gems_medium", Receipt(GemsMedium, "t-gems"));
+
+        var bought = await BuyAsync(token, "powerups_pack");
+        var inventory = await InventoryAsync(token);
+
+        Assert.Equal([("powerupweight", 3), ("powerupspeedreel", 2), ("powerupluckycatch", 5)],
+            bought.ClaimedRewardDataDto!.Items.Select(item => (item.VirtualItemDefinitionId, item.Amount)));
+        Assert.Equal(20 + 500 - 60, Currency(inventory, "currency_gems"));
+        // A new player holds three of each power-up already.
+        Assert.Contains(inventory, item => item is InventoryItemPowerUpDto { ConfigId: "powerupluckycatch", Amount: 3 + 5 });
+    }
+
+    [Fact]
     public async Task A_bundle_grants_each_of_its_items()
     {
         var (_, token) = _backend.NewPlayer();

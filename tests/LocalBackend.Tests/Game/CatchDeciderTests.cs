@@ -70,6 +70,8 @@ public sealed class CatchDeciderTests
             var range = Data.LicenceEconomy.PointsAndCoinsPerFishRarityData!.Single(row => row.LicenseType == LicenseType.Basic && row.FishRarity == fish.Rarity);
             Assert.InRange(caught.Points, range.Points.Min, range.Points.Max);
             Assert.Equal(Data.Catch.ExperiencePerRarity[(int)fish.Rarity], decided.Experience);
+            // The event points the event screen's legend shows.
+            Assert.Equal(new[] { 1, 3, 6, 18 }[(int)fish.Rarity], decided.EventPoints);
             Assert.Equal(caught.Points, decided.Catch.BoostedCatchDto.Points);
             Assert.Empty(decided.Catch.AppliedPerkDtos);
             Assert.Contains(decided.Catch.RewardDtos, reward => reward.VirtualItemId == FishCards.IdOf(fish.Id) && reward.Amount == Data.Catch.FishCardsPerCatch);
@@ -92,4 +94,37 @@ public sealed class CatchDeciderTests
         Assert.Equal(["perk_points_add", "perk_weight"], decided.Catch.AppliedPerkDtos.Select(perk => perk.PerkConfigId));
         Assert.Equal(plain.CaughtFishConfigId == "fish_perch" ? 3 : 1, plain.Level);
     }
+
+    [Fact]
+    public void The_perks_of_the_caught_fishs_licence_slot_add_to_its_coins_and_points_and_no_other_fish_gets_them()
+    {
+        var state = new PlayerProgression(Data).NewPlayer(Guid.NewGuid(), DateTimeOffset.UnixEpoch);
+        var index = state.Inventory.FindIndex(item => item is InventoryItemLicenseDto && item.ConfigId == "license_meadow");
+        var licence = (InventoryItemLicenseDto)state.Inventory[index];
+        var plain = new InventoryItemLicenseDto(licence.Id, licence.UserId, licence.ConfigId, 10, 0, LicenseType.Basic, []);
+        // Slot 0 of the meadow licence is the pike's.
+        var drawn = new InventoryItemLicenseDto(licence.Id, licence.UserId, licence.ConfigId, 10, 0, LicenseType.Basic,
+            [new InventoryItemLicenseDto.PerkSlot(0, [new CatchCoinsAddPerkDto("perk_coins_add", 7f), new CatchPointsAddPerkDto("perk_points_add", 3f)])]);
+        var (region, location) = Place("meadow_deep_lake");
+        var pikes = 0;
+
+        for (var seed = 0; seed < 60; seed++)
+        {
+            state.Inventory[index] = plain;
+            var without = _decider.Decide(state, region, location, GameMode.Casual, [], new Random(seed), Guid.NewGuid()).Catch;
+            state.Inventory[index] = drawn;
+            var with = _decider.Decide(state, region, location, GameMode.Casual, [], new Random(seed), Guid.NewGuid()).Catch;
+
+            var pike = with.BaseCatchDto.CaughtFishConfigId == "fish_pike";
+            pikes += pike ? 1 : 0;
+            Assert.Equal(without.BaseCatchDto.CaughtFishConfigId, with.BaseCatchDto.CaughtFishConfigId);
+            Assert.Equal(without.BoostedCatchDto.Points + (pike ? 3 : 0), with.BoostedCatchDto.Points);
+            Assert.Equal(Coins(without.RewardDtos) + (pike ? 7 : 0), Coins(with.RewardDtos));
+            Assert.Equal(pike ? 2 : 0, with.AppliedPerkDtos.Count);
+        }
+        Assert.InRange(pikes, 1, 59);
+    }
+
+    private static long Coins(IEnumerable<SharedContracts.DTOs.VirtualItemReferenceDto> rewards) =>
+        rewards.Where(reward => reward.VirtualItemId == Data.Catch.CoinsItemId).Sum(reward => reward.Amount);
 }

@@ -130,6 +130,8 @@ public sealed class DuelRefereeTests : IAsyncLifetime
 
         Assert.Equal([firstCatch.Catch.Points], duel.CatchTop[RequestDuelFunction.SimulatedOpponent].Select(c => c.Points));
         Assert.Equal([firstCatch.Catch.Points], started.ActiveDuel!.CatchTop[RequestDuelFunction.SimulatedOpponent].Select(c => c.Points));
+        // Both answers name the end the game counts down to.
+        Assert.Equal((duel.StartedTime + Duration, duel.StartedTime + Duration), (duel.EndTime, started.ActiveDuel.EndTime));
         Assert.Equal(notices + 1, _channel.Count(player, HubChannels.UserDuelStateUpdated));
     }
 

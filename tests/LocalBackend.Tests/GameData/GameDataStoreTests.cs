@@ -77,6 +77,10 @@ public sealed class GameDataStoreTests
         { "ranked_mode", "\"DisplayName\": \"Tobin Quill\"", "\"DisplayName\": \" \"" },
         { "ranked_mode", "\"Rating\": 980,", "\"Rating\": -980," },
         { "ranked_mode", "\"Id\": \"5e1f0000-0000-4000-8000-0000000000a2\"", "\"Id\": \"5e1f0000-0000-4000-8000-0000000000a1\"" },
+        { "shop_offers", "\"ProductId\": \"bundle_starter_offer\"", "\"ProductId\": \"coins_small\"" },
+        { "shop_offers", "\"ProductId\": \"bundle_starter_offer\"", "\"ProductId\": \"no_such_product\"" },
+        { "shop_offers", "\"ProductId\": \"bundle_starter_offer\"", "\"ProductId\": \"lurepack_weekend_offer\"" },
+        { "shop_offers", "\"Duration\": \"3.00:00:00\"", "\"Duration\": \"00:00:00\"" },
     };
 
     [Theory]

@@ -45,10 +45,29 @@ public sealed class LiveOpCalendarTests
         var season = new LiveOpSchedule(Guid.NewGuid(), "season_pass", LiveOpKind.Season, FirstStart,
             TimeSpan.FromDays(28), TimeSpan.FromDays(28), TimeSpan.FromDays(2));
 
-        var third = Assert.IsType<LiveOpSeasonDto>(Assert.Single(LiveOpCalendar.At([season], FirstStart + TimeSpan.FromDays(60))));
+        LiveOpSeasonDto Running(double days) =>
+            LiveOpCalendar.At([season], FirstStart + TimeSpan.FromDays(days)).OfType<LiveOpSeasonDto>().Single(run => run.EventState == LiveOpBaseDto.State.InProgress);
+        var third = Running(60);
 
         Assert.Equal(3, third.SeasonNumber);
-        Assert.Equal(third.Id, LiveOpCalendar.At([season], FirstStart + TimeSpan.FromDays(61))[0].Id);
-        Assert.NotEqual(third.Id, LiveOpCalendar.At([season], FirstStart + TimeSpan.FromDays(30))[0].Id);
+        Assert.Equal(third.Id, Running(61).Id);
+        Assert.NotEqual(third.Id, Running(30).Id);
+    }
+
+    [Theory]
+    [InlineData(10, "1:InProgress")]
+    [InlineData(28, "1:Finished 2:InProgress")]
+    [InlineData(60, "2:Finished 3:InProgress")]
+    public void A_season_lists_its_last_finished_run_beside_the_running_one(double daysAfterFirstStart, string expected)
+    {
+        var season = new LiveOpSchedule(Guid.NewGuid(), "season_pass", LiveOpKind.Season, FirstStart,
+            TimeSpan.FromDays(28), TimeSpan.FromDays(28), TimeSpan.FromDays(2));
+        var now = FirstStart + TimeSpan.FromDays(daysAfterFirstStart);
+
+        var runs = LiveOpCalendar.At([season], now).Cast<LiveOpSeasonDto>();
+
+        Assert.Equal(expected, string.Join(" ", runs.Select(run => $"{run.SeasonNumber}:{run.EventState}")));
+        Assert.Equal(runs.Where(run => run.EventState == LiveOpBaseDto.State.Finished).Select(run => run.Id),
+            LiveOpCalendar.FinishedSeasonsNewestFirst([season], now).Take(1).Select(run => run.Id));
     }
 }

@@ -117,13 +117,19 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<LeagueModeSubViewModel>().AsTransient().Eager();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelEndedSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelIntroSubViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<DuelGameplayViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<TourGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Tour.TourLocationCardSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<EventCastSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Events.EventGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelHudSubViewModel>().AsSingle();
         // Every product tile owns its view model.
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient().Eager();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.PowerUpProductInfoPopupSubViewModel>().AsSingle().Eager();
@@ -158,6 +164,7 @@ public sealed class UiInstaller : Installer
     private void BindLicenseScreen()
     {
         Container.BindInterfacesAndSelfTo<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.DrawLicenseViewModel>().AsSingle();
     }
 
     /// <summary>
@@ -182,6 +189,7 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPopupSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StorePowerUpPackSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreOfferSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreFreePackSubViewModel>().AsSingle();
         // The page the crate popup shows, shared by the store's crate tiles and the popup.
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPage>().AsSingle();
@@ -193,8 +201,10 @@ public sealed class UiInstaller : Installer
     {
         Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<SeasonPassProductSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<ClaimPreviousSeasonRewardViewModel>().AsSingle();
     }
 
     private void BindAnglersCareer()

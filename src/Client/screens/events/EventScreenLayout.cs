@@ -365,7 +365,7 @@ public sealed class EventEndedPopupLayout : ViewLayout<EventEndedPopupViewCompon
 /// <summary>The countdown over event fishing: the time on a dark pill that turns to the warning colour in the last seconds.</summary>
 public sealed class TimeToFishGameplayTimerLayout : ViewLayout<TimeToFishGameplayTimerViewComponent>
 {
-    public const float Width = 340f, Height = 110f;
+    public const float Width = 420f, Height = 110f;
 
     public override string Key => "TimeToFishGameplayTimer";
 
@@ -380,6 +380,8 @@ public sealed class TimeToFishGameplayTimerLayout : ViewLayout<TimeToFishGamepla
         view._backgroundImage = pill;
         ui.Image("Clock", pill, EventArt.ClockIconKey).Pin(Alignment.MiddleLeft, new Vector2(56f), new Vector2(Theme.Spacing.S, 0f)).RaycastTarget = false;
         view._timerText = ui.Label("Time", pill, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.White).Fill(Theme.Spacing.S + 64f, 0f, Theme.Spacing.S, 0f);
+        // "minutes:seconds:hundredths" on one line, however wide the digits.
+        view._timerText.WordWrap = false;
         view._normalBackgroundColor = Theme.Colors.Toast;
         view._warningBackgroundColor = Theme.Colors.Danger;
     }
@@ -403,12 +405,14 @@ public sealed class EventTileGameplayLayout : ViewLayout<EventTileGameplaySubVie
         card.Color = new Color(0.08f, 0.12f, 0.24f, 0.9f);
         view._regionNumberLabel = ui.Text("RegionNumber", card, "Region_Number", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.Neutral)
             .Pin(Alignment.UpperLeft, new Vector2(500f, 48f), new Vector2(Theme.Spacing.S, -Theme.Spacing.XS));
+        view._regionNumberLabel.GameObject.SetActive(false);
         view._regionNameLabel = ui.RuntimeText("RegionName", card, Theme.Type.Body, Theme.Colors.White, Alignment.MiddleLeft)
-            .Pin(Alignment.UpperLeft, new Vector2(560f, 60f), new Vector2(Theme.Spacing.S, -56f));
+            .Pin(Alignment.UpperLeft, new Vector2(520f, 60f), new Vector2(Theme.Spacing.S, -56f));
         var info = ui.Image("InfoButton", card, EventArt.InfoIconKey).Pin(Alignment.UpperRight, new Vector2(80f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.S));
         view._eventInfoButton = info.AddComponent<UIButton>();
-        view._backButton = ui.Button("BackButton", card, Theme.SecondaryButton, "Event_Back_To_Event")
-            .Pin(Alignment.UpperRight, new Vector2(280f, 90f), new Vector2(-Theme.Spacing.S - 100f, -Theme.Spacing.S));
+        view._backButton = ui.Button("BackButton", card, Theme.SecondaryButton, "Event_Back_To_Event", out var backLabel)
+            .Pin(Alignment.UpperRight, new Vector2(340f, 90f), new Vector2(-Theme.Spacing.S - 100f, -Theme.Spacing.S));
+        backLabel.WordWrap = false;
         var bar = ui.Place(new EventBarLayout(Width - 2f * Theme.Spacing.S, 180f), card);
         bar.Pin(Alignment.LowerCenter, new Vector2(Width - 2f * Theme.Spacing.S, 180f), new Vector2(0f, Theme.Spacing.S));
         view._viewComponentsList = [bar];

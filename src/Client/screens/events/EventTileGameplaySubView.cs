@@ -56,7 +56,12 @@ public class EventTileGameplaySubView : SubView<EventsViewModel<DefaultTrueLifeC
 
     protected override void SetupDataBindings()
     {
-        ViewModel.RegionNumber.BindTo(number => _regionNumberLabel.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Number, number));
+        ViewModel.RegionNumber.BindTo(number =>
+        {
+            // Off until the number is known, so the label's template never shows.
+            _regionNumberLabel?.GameObject.SetActive(true);
+            _regionNumberLabel.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Number, number);
+        });
         ViewModel.RegionNameLocalizationKey.BindTo(key => _regionNameLabel.SetLocalizationKey(key));
         ViewModel.LevelProgression.BindTo(progression => _ = OnLevelProgressionAsync(progression));
         ViewModel.EventEnded.BindTo(CompleteLevelProgression);

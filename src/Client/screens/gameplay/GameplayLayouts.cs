@@ -22,8 +22,15 @@ public static class GameplayLayouts
         new CatchLayout(),
         new LocationCardCasualLayout(),
         new CasualGameplayLayout(),
+        new UI.MVVM.Gameplay.Tour.TourLocationCardLayout(),
+        new UI.MVVM.Gameplay.Tour.TourGameplayLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelHudLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelIntroLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelEndedLayout(),
+        new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout(),
         new UI.MVVM.Gameplay.Events.TimeToFishGameplayTimerLayout(),
         new UI.MVVM.Gameplay.Events.EventTileGameplayLayout(),
+        new UI.MVVM.Gameplay.Events.EventGameplayLayout(),
     ];
 
     public static void Register(ContentStore content)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Client.Screens.Home.Badges;
 using System.Text.Json;
 using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Ui.Components;
@@ -55,7 +56,8 @@ public sealed class HomeScreenLayout(IReadOnlyList<string> regionIds) : ViewLayo
         var inside = ui.Node("Inside", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
         var strip = ui.TabStrip(view, inside, 96f);
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("FeedTabHeader", "Feed_Tab", 0), strip.HeaderRow);
-        ui.Place(new TabHeaderLayout<TabHeaderSubView>("LuresTabHeader", "Lures", 1), strip.HeaderRow);
+        var luresHeader = ui.Place(new TabHeaderLayout<TabHeaderSubView>("LuresTabHeader", "Lures", 1), strip.HeaderRow);
+        ui.Badge(luresHeader, new Vector2(-Theme.Spacing.M, -Theme.Spacing.XS), [nameof(BadgeConditionAnyLureUpgrade)]);
         strip.PlacePage(ui.Place(new FeedTabLayout(regionIds), strip.Pages));
         strip.PlacePage(ui.Place(new Locations.LuresTabLayout(), strip.Pages));
     }
@@ -182,7 +184,7 @@ internal static class FeedLayouts
     }
 }
 
-/// <summary>The container of the feed's offers: the free-pack tile.</summary>
+/// <summary>The container of the feed's offers: the best timed offer, then the free-pack tile.</summary>
 internal sealed class OffersContainerLayout : ViewLayout<FeedContainerSubView>
 {
     public override string Key => "OffersContainer";
@@ -190,6 +192,7 @@ internal sealed class OffersContainerLayout : ViewLayout<FeedContainerSubView>
     protected override void Build(LayoutBuilder ui, FeedContainerSubView view)
     {
         view.Column(Theme.Spacing.S);
+        ui.Place(new Offers.OfferTileLayout(), view).Tall(Offers.OfferTileLayout.Height);
         ui.Place(new Offers.FreePackTileLayout(), view).Tall(Offers.FreePackTileLayout.Height);
     }
 }
@@ -327,6 +330,9 @@ internal sealed class RankedModeTileLayout(string key = "RankedModeTile") : View
         view._objectsToDeactivateWhenLocked = [rankTag.GameObject, view._timerLabel.GameObject];
 
         ui.Body(view, background, icon, title, maintenance.GameObject);
+        ui.Badge(view, new Vector2(-Theme.Spacing.XS, -Theme.Spacing.XS),
+            [nameof(BadgeConditionRankedReward), nameof(BadgeConditionSeasonPassReward), nameof(BadgeConditionChallengeReward),
+                nameof(BadgeConditionNewChallenges)]);
         view._button = ui.Press(view);
     }
 }
@@ -353,6 +359,8 @@ internal sealed class EventModeTileLayout(string key = "EventModeTile") : ViewLa
         var info = ui.Node("EventInfo", view).Pin(Alignment.UpperLeft, new Vector2(700f, 120f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M - 100f));
         view._regionNumberLabel = ui.Text("RegionNumber", info, "Region_Number", Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.Gold)
             .Band(Alignment.UpperCenter, 50f);
+        // Shown once the region's number is known.
+        view._regionNumberLabel.GameObject.SetActive(false);
         view._regionNameLabel = ui.RuntimeText("RegionName", info, Theme.Type.Body, Theme.Colors.White, Alignment.UpperLeft)
             .Band(Alignment.UpperCenter, 64f, -50f);
         view._regionNameLabel.WordWrap = false;
@@ -483,5 +491,10 @@ internal sealed class RegionTileLayout(string regionId) : ViewLayout<RegionTileS
 
         ui.Body(view, background, null, null, null);
         view._button = ui.Press(view);
+        // On the corner itself, clear of the licence tag.
+        ui.Badge(view, new Vector2(Theme.Spacing.XS, Theme.Spacing.XS),
+            [nameof(BadgeConditionSpecificRegionLureUpgrade), nameof(BadgeConditionUnclaimedLicenseBonus)],
+            [BadgePlacement.TargetRegion(nameof(BadgeConditionSpecificRegionLureUpgrade), regionId),
+                BadgePlacement.TargetRegion(nameof(BadgeConditionUnclaimedLicenseBonus), regionId)]);
     }
 }

@@ -37,7 +37,7 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
         ui.Place(new TabHeaderLayout<TourTabHeaderSubView>("TourTabHeader", "Tour_Tab", LocationInfoView.TourTabIndex), strip.HeaderRow);
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("FishSpeciesTabHeader", "FishSpecies", 1), strip.HeaderRow);
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("LicenseTabHeader", "License", 2), strip.HeaderRow);
-        strip.PlacePage(ui.Place(new LocationTourPageLayout(), strip.Pages));
+        strip.PlacePage(ui.Place(new Tidecall.Client.Screens.Locations.Tours.TourTabLayout(), strip.Pages));
         strip.PlacePage(ui.Place(new FishSpeciesTabLayout(), strip.Pages));
         strip.PlacePage(ui.Place(new LicenseTabLayout(), strip.Pages));
         view._animator = WindAnimator(view);
@@ -115,7 +115,8 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
 /// <summary>The fish-species tab: the lure collection of the location's species over the play button.</summary>
 public sealed class FishSpeciesTabLayout : ViewLayout<FishSpeciesTabSubView>
 {
-    private const float BackButtonClearance = 190f;
+    /// <summary>The width the navigation bar's back button takes from the lower left corner of a tab page.</summary>
+    public const float BackButtonClearance = 190f;
 
     public override string Key => "FishSpeciesTab";
 
@@ -133,20 +134,4 @@ public sealed class FishSpeciesTabLayout : ViewLayout<FishSpeciesTabSubView>
             new Vector2(-Theme.Spacing.S, Theme.Spacing.S));
         view._playButton = play;
     }
-}
-
-/// <summary>The tour tab's place among the pages; its header shows only while a tour runs at the location.</summary>
-public sealed class LocationTourPageLayout : ViewLayout<LocationTourPageSubView>
-{
-    public override string Key => "LocationTourPage";
-
-    protected override void Build(LayoutBuilder ui, LocationTourPageSubView view)
-    {
-    }
-}
-
-/// <summary>The tour tab's page; tour standings join it with tour fishing.</summary>
-public class LocationTourPageSubView : TabSubView<FishSpeciesTabViewModel>
-{
-    public override int TabIndex => LocationInfoView.TourTabIndex;
 }

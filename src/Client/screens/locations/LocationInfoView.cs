@@ -16,6 +16,7 @@ using TidecallClient.Ui.Transit;
 using UI.MVVM;
 using UI.MVVM.Common.DTOs;
 using UI.MVVM.Gameplay;
+using UI.MVVM.Gameplay.View;
 using UI.MVVM.LocationScreen.LicenseTab;
 
 namespace Tidecall.Client.Screens.Locations;
@@ -103,11 +104,20 @@ public class LocationInfoViewModel : ViewModel
         }
     }
 
-    /// <summary>The tour fishing screen is not part of this build yet; the request is logged.</summary>
+    /// <summary>Opens tour fishing in the running tour over this screen, which its wind-down then hides.</summary>
     public Task OpenTourModePlayScreen()
     {
-        Logger.LogError($"[{nameof(LocationInfoViewModel)}] Tour fishing is not available for tour \"{_activeTourId}\".");
-        return Task.CompletedTask;
+        if (string.IsNullOrEmpty(_activeTourId))
+        {
+            Logger.LogError($"[{nameof(LocationInfoViewModel)}] No tour runs at \"{_locationId}\" to fish in.");
+            return Task.CompletedTask;
+        }
+        var tourId = _activeTourId;
+        return _viewManager.ExecuteThenShowAsync<TourGameplayView>(BackstackRequestType.SingleInstance, view =>
+        {
+            view.SetLiveOpTour(tourId);
+            return Task.CompletedTask;
+        }, hidePreviousView: false);
     }
 
     /// <summary>Opens casual fishing at the location over this screen, which its wind-down then hides.</summary>
@@ -208,7 +218,7 @@ public class LocationInfoViewModel : ViewModel
 
 /// <summary>
 /// The location screen: the header with flag, name, region and play-mode badges and, while a tour runs, its
-/// countdown; below it the swipeable tabs (fish species by default, licence). Starting play winds the screen down
+/// countdown; below it the swipeable tabs (tour, fish species by default, licence). Starting play winds the screen down
 /// over the fishing screen; back returns to the home feed.
 /// </summary>
 public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocationInfoView
@@ -256,7 +266,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
 
     protected override bool SendShowAndHideAnalyticEvents => true;
 
-    /// <summary>The tour tab's index; the tour tab itself joins the screen with tour fishing.</summary>
+    /// <summary>The tour tab's index.</summary>
     public const int TourTabIndex = 0;
 
     public void SetLocationData(LocationData locationData)
@@ -291,6 +301,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         base.SetupActionCallbacks();
         LicenseTab.SetupActionCallbacks(ViewModel.OpenDrawLicense);
         FishSpeciesTab.SetOnGameModeSelectedCallback(ViewModel.SetGameModeAsync);
+        GetSubView<Tours.ITourTabSubView>().SetOnGameModeSelectedCallback(ViewModel.SetGameModeAsync);
     }
 
     protected override void ShowView()

@@ -122,6 +122,10 @@ public class StoreFreePackSubView : SubView<StoreFreePackSubViewModel>, IProduct
     [Authored(Optional = true)]
     internal GradientEffect? _gradientEffect;
 
+    /// <summary>The claim button's own picture, greyed with the pack icon while the pack is locked.</summary>
+    [Authored(Optional = true)]
+    internal Image? _claimButtonImage;
+
     internal Sprite? _unlockedBackgroundSprite;
     internal Sprite? _lockedBackgroundSprite;
     internal Color _statusUnlockedColor = Color.White;
@@ -229,6 +233,10 @@ public class StoreFreePackSubView : SubView<StoreFreePackSubViewModel>, IProduct
         _statusLabel!.Color = state ? _statusUnlockedColor : _statusLockedColor;
         _statusLabel.FontSize = state ? _bonusStatusSizeUnlocked : _bonusStatusSizeLocked;
         _packIcon!.Material = state ? null : _lockedMaterial;
+        if (_claimButtonImage != null)
+        {
+            _claimButtonImage.Material = state ? null : _lockedMaterial;
+        }
     }
 
     private async Task SetUpIconAsync(string key)

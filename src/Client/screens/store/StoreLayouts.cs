@@ -21,16 +21,13 @@ public sealed record StoreTile(ProductType Type, string[] ProductIds, string? Co
 
 /// <summary>
 /// The store page between the top bar and the navigation bar: a vertical scroll of the sections offers, season
-/// pass (kept hidden until it has a tile), item packs (the free pack, the lure packs and the power-up pack), coins,
+/// pass, item packs (the free pack, the lure packs and the power-up pack), coins,
 /// gems, energy and power-ups, each under its heading; a section is found again by its rectangle.
 /// </summary>
 public sealed class StoreLayout : ViewLayout<StoreView>
 {
     public const string TemplateKey = "Store";
     public const float TileHeight = 470f, HeadingHeight = 96f, FreePackHeight = FreePackSectionLayout.Height;
-
-    /// <summary>The offers section's height: room for the carousel's cards.</summary>
-    public const float OffersHeight = 1000f;
 
     public static readonly IReadOnlyList<StoreTile> ItemPackTiles =
     [
@@ -94,11 +91,14 @@ public sealed class StoreLayout : ViewLayout<StoreView>
         scroll.Content = content;
         view._scrollView = scroll;
 
-        var offers = Section(ui, view, content, StoreContentSection.Offers, "Store_Offers", OffersHeight);
-        offers.GameObject.Name = "OffersSection";
-        // The season pass's tile joins its section with the season pass; until then the section takes no room.
+        var offers = ui.Place(new StoreOffersLayout(), content);
+        // Pinned at its top like every section, so its place in the column is where the page scrolls to.
+        offers.GameObject.GetRectTransform().Pivot = new Vector2(0.5f, 1f);
+        offers.AddComponent<LayoutElement>().PreferredHeight = StoreOffersLayout.Height;
+        view._storeSections.Add(new StoreSectionData(StoreContentSection.Offers, offers.GameObject.GetRectTransform()));
         var seasonPass = Section(ui, view, content, StoreContentSection.SeasonPass, "Store_SeasonPass", TileHeight);
-        seasonPass.GameObject.SetActive(false);
+        ui.Place(new Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassProductTileLayout(), seasonPass)
+            .Band(Alignment.UpperCenter, TileHeight, -HeadingHeight);
         var packs = Section(ui, view, content, StoreContentSection.ItemPacks, "Store_ItemPacks", FreePackHeight + Looks.Spacing.S + TileHeight);
         ui.Place(new FreePackSectionLayout(), packs).Band(Alignment.UpperCenter, FreePackHeight, offsetY: -HeadingHeight);
         TileRow(ui, packs, ItemPackTiles, -(HeadingHeight + FreePackHeight + Looks.Spacing.S));
@@ -215,17 +215,16 @@ public sealed class FreePackSectionLayout : ViewLayout<StoreFreePackSubView>
         icon.RaycastTarget = false;
         icon.Enabled = false;
         view._packIcon = icon;
-        view._titleLabel = ui.Text("Title", view, "Free_Card_Pack", Looks.Type.Title, Alignment.MiddleLeft, Looks.Colors.White)
-            .Pin(Alignment.UpperLeft, new Vector2(520f, 110f), new Vector2(280f, -Looks.Spacing.M));
+        view._titleLabel = ui.Text("Title", view, "Free_Card_Pack", Looks.Type.Heading, Alignment.MiddleLeft, Looks.Colors.White)
+            .Pin(Alignment.UpperLeft, new Vector2(480f, 110f), new Vector2(280f, -Looks.Spacing.M));
         view._timerLabel = ui.Text("Timer", view, "Store_FreePack_Timer", Looks.Type.Body, Alignment.MiddleLeft, Looks.Colors.White)
-            .Pin(Alignment.LowerLeft, new Vector2(520f, 80f), new Vector2(280f, Looks.Spacing.M));
+            .Pin(Alignment.LowerLeft, new Vector2(480f, 80f), new Vector2(280f, Looks.Spacing.M));
         view._timerLabel.WordWrap = false;
 
         var claim = ui.Image("Claim", view, "ui_button", Looks.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(240f, 132f), new Vector2(-Looks.Spacing.M, 0f));
         claim.Type = ImageType.Sliced;
         view._claimButton = claim.AddComponent<UIButton>();
-        // A claim button that can not be pressed reads as one.
-        claim.AddComponent<CanvasGroup>();
+        view._claimButtonImage = claim;
         view._statusLabel = ui.RuntimeText("Status", claim, Looks.Type.Heading, Looks.Colors.White).Fill(8f, 0f, 8f, 0f);
         view._statusLabel.WordWrap = false;
     }
@@ -249,8 +248,8 @@ public sealed class CrateInfoPopupLayout : ViewLayout<CrateInfoPopupSubView>
     protected override void Build(LayoutBuilder ui, CrateInfoPopupSubView view)
     {
         var panel = StorePopupParts.Panel(ui, view, PanelHeight, out view._closeButton);
-        view._packNameLabel = ui.RuntimeText("PackName", panel, Looks.Type.Title, Looks.Colors.Ink)
-            .Band(Alignment.UpperCenter, 110f, offsetY: -Looks.Spacing.M, inset: 140f);
+        view._packNameLabel = ui.RuntimeText("PackName", panel, Looks.Type.Heading, Looks.Colors.Ink)
+            .Band(Alignment.UpperCenter, 130f, offsetY: -Looks.Spacing.M, inset: 140f);
         view._currencyIcon = StorePopupParts.Picture(ui, panel, new Vector2(0f, 300f));
         view._totalCardsLabel = ui.Label("TotalCards", panel, Looks.Type.Title, Alignment.MiddleRight, Looks.Colors.Ink)
             .Pin(Alignment.MiddleCenter, new Vector2(300f, 90f), new Vector2(-170f, 90f));
@@ -261,6 +260,7 @@ public sealed class CrateInfoPopupLayout : ViewLayout<CrateInfoPopupSubView>
         stack.Spacing = 10f;
         stack.ControlChildHeight = false;
         stack.ControlChildWidth = true;
+        stack.ForceExpandChildWidth = true;
         stack.ForceExpandChildHeight = false;
         view._parentObject = rows;
         view._viewComponentsList =
@@ -401,5 +401,68 @@ internal static class StorePopupParts
         icon.RaycastTarget = false;
         price = ui.Label("Price", buy, Looks.Type.Button, Alignment.MiddleCenter, Looks.Colors.White).Fill(100f, 0f, Looks.Spacing.S, 0f);
         return buy.AddComponent<UIButton>();
+    }
+}
+
+/// <summary>
+/// The offers carousel: a masked horizontal strip of offer cards, one in view, with the arrows at its sides and the
+/// counter under it; a veil with a spinner covers it while the first card fills.
+/// </summary>
+public sealed class StoreOffersLayout : ViewLayout<StoreOffersSubView>
+{
+    public const float CardWidth = Home.Offers.OfferCardLayout.Width * CardScale, CardScale = 0.925f;
+
+    /// <summary>The carousel's height on a tall screen: a full card and a margin; a squarer screen takes the compact height.</summary>
+    public const float Height = Home.Offers.OfferCardLayout.Height * CardScale + CounterHeight, CounterHeight = 40f;
+
+    public override string Key => "StoreOffers";
+
+    protected override void Build(LayoutBuilder ui, StoreOffersSubView view)
+    {
+        view._cardScale = CardScale;
+        view._cardTemplate = new Home.Offers.OfferCardLayout().Template(ui.Content);
+        var viewport = ui.Node("Viewport", view).Fill();
+        viewport.AddComponent<RectMask>();
+        var strip = ui.Node("Strip", viewport);
+        // The first card sits in the middle of the carousel's width (1080 less the page's sides).
+        float start = (1080f - 2f * Looks.Spacing.S - CardWidth) / 2f;
+        strip.Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(start, 0f), new Vector2(CardWidth, 0f));
+        view._offersContent = strip;
+        view._cardParent = strip;
+        view._resetContentToStartPosition = start;
+        var template = ui.Node("CardTemplate", viewport).Pin(Alignment.MiddleLeft, new Vector2(CardWidth, 0f));
+        template.GameObject.SetActive(false);
+        view._templateRect = template;
+        (view._leftArrowButton, view._leftArrowImage) = Arrow(ui, view, "LeftArrow", Alignment.MiddleLeft, "<");
+        (view._rightArrowButton, view._rightArrowImage) = Arrow(ui, view, "RightArrow", Alignment.MiddleRight, ">");
+        // The counter rides on the upper right corner of the card's picture.
+        var pill = ui.Image("CounterPill", view, "ui_panel", Looks.Colors.PanelHeader.WithAlpha(0.85f))
+            .Pin(Alignment.UpperRight, new Vector2(150f, 76f), new Vector2(-50f, -250f));
+        pill.Type = ImageType.Sliced;
+        pill.RaycastTarget = false;
+        view._counterLabel = ui.Label("Counter", pill, Looks.Type.Body, Alignment.MiddleCenter, Looks.Colors.White).Fill();
+
+        var veil = ui.Image("Veil", viewport, "ui_panel", Looks.Colors.PanelHeader).Fill();
+        veil.Type = ImageType.Sliced;
+        var group = veil.AddComponent<CanvasGroup>();
+        var fade = veil.AddComponent<FadeOverlay>();
+        fade._canvasGroup = group;
+        fade.InstantHide();
+        view._fadeOverlay = fade;
+        var spinner = ui.Node("Loader", viewport).Pin(Alignment.MiddleCenter, new Vector2(140f));
+        var ring = ui.Image("Ring", spinner, "ui_dot_panel", Looks.Colors.White.WithAlpha(0.85f)).Fill();
+        ring.RaycastTarget = false;
+        var loader = spinner.AddComponent<Loader>();
+        loader._loader = ring.Transform;
+        spinner.GameObject.SetActive(false);
+        view._loader = loader;
+    }
+
+    private static (UIButton Button, Image Image) Arrow(LayoutBuilder ui, Component view, string name, Alignment side, string glyph)
+    {
+        var image = ui.Image(name, view, "ui_button_round", Looks.Colors.White)
+            .Pin(side, new Vector2(110f), new Vector2(side == Alignment.MiddleLeft ? Looks.Spacing.XS : -Looks.Spacing.XS, 0f));
+        ui.Label("Glyph", image, Looks.Type.Title, Alignment.MiddleCenter, Looks.Colors.Ink).Fill().Text = glyph;
+        return (image.AddComponent<UIButton>(), image);
     }
 }

@@ -70,6 +70,7 @@ public sealed class CrateInfoPage
 public class StoreViewModel : ViewModel
 {
     private readonly IRepository<StoreNavigationData> _storeNavigationDataRepository;
+    private readonly BackendAPI.Domain.Logging.ILogger _logger;
     private readonly ResetStoreNavigationDataAction _resetStoreNavigationDataAction;
     private CrateInfoPage? _crateInfoPage;
 
@@ -77,7 +78,7 @@ public class StoreViewModel : ViewModel
         ResetStoreNavigationDataAction resetStoreNavigationDataAction)
     {
         ArgumentNullException.ThrowIfNull(repositoryFactory);
-        _ = logger;
+        _logger = logger ?? throw new ArgumentNullException(nameof(logger));
         _storeNavigationDataRepository = repositoryFactory.RepositoryOf<StoreNavigationData>();
         _resetStoreNavigationDataAction = resetStoreNavigationDataAction ?? throw new ArgumentNullException(nameof(resetStoreNavigationDataAction));
     }
@@ -105,7 +106,16 @@ public class StoreViewModel : ViewModel
         _storeNavigationDataRepository.ItemChanged -= OnStoreNavigationDataChanged;
     }
 
-    public void OpenPackInfoWebsite() => _crateInfoPage?.Open();
+    /// <summary>Opens the crate-information page; a site that gives no page is logged and nothing opens.</summary>
+    public void OpenPackInfoWebsite()
+    {
+        if (_crateInfoPage?.Address == null)
+        {
+            _logger.LogWarning($"[{nameof(StoreViewModel)}] The game's site is not an http(s) address: there is no crate-information page to open.");
+            return;
+        }
+        _crateInfoPage.Open();
+    }
 
     public Task ResetStoreNavigationData() => _resetStoreNavigationDataAction.ExecuteAsync();
 
@@ -153,6 +163,8 @@ public class StoreView : View<StoreViewModel>, IStoreView
         {
             return;
         }
+        // Sections that came or went since the last frame (the offers) move the ones below them.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         float target = -entry.Section.AnchoredPosition.Y;
         float scrollable = content.Height - _scrollView.GameObject.GetRectTransform().Height;
         if (target < 0f)
@@ -189,11 +201,6 @@ public class StoreView : View<StoreViewModel>, IStoreView
         TouchDetector.OnDragStarted += OnDragStarted;
         TouchDetector.OnDragEnded += OnDragEnded;
         NavigationView.DisableSafeButton(typeof(IStoreView));
-        // The sections below the page's first screen are laid out before the page is scrolled to one of them.
-        if (_scrollView!.Content is { } content)
-        {
-            LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        }
     }
 
     protected override void HideView()

@@ -197,7 +197,10 @@ public sealed class LurePackRarityLayout : ViewLayout<LurePackRarityViewComponen
 
     protected override VisibilityState StartVisibility => VisibilityState.Visible;
 
-    protected override void Build(LayoutBuilder ui, LurePackRarityViewComponent view)
+    protected override void Build(LayoutBuilder ui, LurePackRarityViewComponent view) => BuildRow(ui, view);
+
+    /// <summary>Builds a rarity row onto <paramref name="view"/>: a band in the rarity's pack gradient with the name and the count.</summary>
+    public static void BuildRow(LayoutBuilder ui, LurePackRarityViewComponent view)
     {
         var band = ui.Image("Band", view, "ui_row_panel", Color.White).Fill();
         band.Type = ImageType.Sliced;

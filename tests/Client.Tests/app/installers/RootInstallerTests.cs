@@ -254,15 +254,15 @@ public sealed class RootInstallerTests : IDisposable
         // The support desk, the attribution platform and the simulated platform store stand in for the device's own.
         Assert.Equal(new Counts(30, 3, 0, 0, 0).Plus(singleLazy: 3), Counts.Of(BindingsOf(new ServiceInstaller())));
         Assert.Equal(new Counts(22, 47, 68, 4, 4).Plus(
-                // The duel screens, the event fishing screen and the matchmaking screen's own view model are still to come.
-                singleEager: -5,
-                // Still to come: the tour's location card, the duel HUD, the licence and draw-licence screens, the store's
-                // offer section and the previous season's rewards; the fish tab's view model is one per page instead of
-                // one for all (-1); the four factories are plain single classes (+4); the crate popup's page is shared (+1).
-                singleLazy: -6 - 1 + 4 + 1,
-                // Still to come: the season pass's product view model; a season-pass reward's view model is made by its
-                // factory only, as it needs its slot; the fish tab's view models (+1).
-                transient: -2 + 1,
+                // The matchmaking screen takes the ranked view model: it has no view model of its own.
+                singleEager: -1,
+                // The licence screen is the location screen's licence tab and has no view model of its own (-1); the fish
+                // tab's view model is one per page instead of one for all (-1); the four factories are plain single
+                // classes (+4); the crate popup's page is shared (+1).
+                singleLazy: -1 - 1 + 4 + 1,
+                // A season-pass reward's view model is made by its factory only, as it needs its slot (-1); the fish
+                // tab's view models (+1).
+                transient: -1 + 1,
                 factory: -4),
             Counts.Of(BindingsOf(new UiInstaller())));
         Assert.Equal(new Counts(3, 18, 0, 0, 0), Counts.Of(BindingsOf(new GameplayInstaller())));

@@ -197,4 +197,27 @@ public sealed class EventTileSubViewTests : IDisposable
             _fixture.Journal.Take().Where(line => line.StartsWith("countdown", StringComparison.Ordinal)));
         Assert.NotSame(first, tile.EndsInCountdownTimer);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_running_event_the_player_has_no_progress_in_shows_no_label_template(bool unlockedWhileOnDisplay)
+    {
+        _events.Event(LiveOpState.InProgress, TimeSpan.FromHours(-1));
+        if (unlockedWhileOnDisplay)
+        {
+            _events.PlayerLevel(5);
+        }
+        var tile = Shown();
+        if (unlockedWhileOnDisplay)
+        {
+            _events.PlayerLevel(7);
+            _fixture.OnMain(() => _ = _model.UpdateDataAsync());
+        }
+
+        var shown = tile.GameObject.GetComponentsInChildren<Tidecall.Engine.UI.TextLabel>(includeInactive: false).Select(label => label.Text).ToList();
+        Assert.DoesNotContain(shown, text => text.Contains('#', StringComparison.Ordinal));
+        Assert.False(tile._regionNumberLabel!.GameObject.ActiveInHierarchy);
+        Assert.False(tile._endsInLabel!.GameObject.ActiveInHierarchy);
+    }
 }

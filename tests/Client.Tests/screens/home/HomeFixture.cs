@@ -24,7 +24,7 @@ using UI.MVVM.Layout;
 namespace Tidecall.Client.Tests.Screens.Home;
 
 /// <summary>The router with what the tiles ask of it journaled and nothing opened.</summary>
-internal sealed class TileRouter(ScreenFixture fixture, ILocalizationManager localization)
+internal class TileRouter(ScreenFixture fixture, ILocalizationManager localization)
     : ViewManager(fixture.Logger, localization, fixture.Host.Runtime)
 {
     public override Task<TView?> ShowAsync<TView>(BackstackRequestType type, bool hidePreviousView = true) where TView : class
@@ -270,6 +270,9 @@ internal sealed class HomeFixture : IDisposable
                 new Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel(FreePacks,
                     resolver.Resolve<BackendAPI.Services_Abstraction.ITimeSynchronizationService>(),
                     FreePackAction ?? new GiveHomeFreePackAction(null!, FreePacks, null!, null!))).AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Home.Offers.OfferSubViewModel>().FromMethod(_ =>
+                new Tidecall.Client.Screens.Home.Offers.OfferSubViewModel(Home.Factory, LurePackInfo)).AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Store.Purchase.IProcessPurchaseView>().FromInstance(Runner);
             binder.Bind<HomeScreenViewModel>().To<HomeScreenViewModel>().AsSingle();
             binder.Bind<FeedSubViewModel>().To<FeedSubViewModel>().AsSingle();
             binder.Bind<DefaultTrueLifeCycleStatusResolver>().To<DefaultTrueLifeCycleStatusResolver>().AsTransient();
@@ -317,6 +320,12 @@ internal sealed class HomeFixture : IDisposable
 
     /// <summary>The free-pack tile's records: one pack, its slots unlocking an hour from the fixture's start.</summary>
     internal Tidecall.Client.Tests.Fishing.Machine.MemoryRepositories FreePacks { get; } = FreePackRecords();
+
+    /// <summary>The lure-pack details the offer tile asks for.</summary>
+    internal Offers.RecordingLurePackInfoAction LurePackInfo { get; } = new();
+
+    /// <summary>The purchase runner the offer tile buys through.</summary>
+    internal Tidecall.Client.Tests.Screens.Locations.Licences.RecordingRunner Runner { get; } = new();
 
     /// <summary>The free-pack claim a test brings; one that is never called when none.</summary>
     internal GiveHomeFreePackAction? FreePackAction { get; set; }

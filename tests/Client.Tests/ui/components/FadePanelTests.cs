@@ -4,6 +4,9 @@ using Tidecall.Engine.UI;
 
 namespace Tidecall.Client.Tests.Ui.Components;
 
+// The panel of the last show is one for the whole process: screens built by tests running beside these would take it.
+[CollectionDefinition(nameof(FadePanelTests), DisableParallelization = true)]
+[Collection(nameof(FadePanelTests))]
 public sealed class FadePanelTests : IDisposable
 {
     // A sixteenth of a second adds up exactly, so that the quarter of a one-second fade falls on a frame.

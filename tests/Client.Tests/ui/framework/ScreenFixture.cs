@@ -137,8 +137,13 @@ internal sealed class ScreenFixture : IDisposable
     {
         public IAnalyticsDataService AnalyticsDataService => throw new NotSupportedException();
 
-        public void SendEvent(AnalyticEvent eventToSend, bool sendUserProperties) =>
-            journal.Add($"{eventToSend.EventName} {eventToSend.GetEventData()["screen_name"]} {sendUserProperties}");
+        // A screen event is journalled with its screen's name, any other with its data.
+        public void SendEvent(AnalyticEvent eventToSend, bool sendUserProperties)
+        {
+            var data = eventToSend.GetEventData();
+            var shown = data.TryGetValue("screen_name", out var screen) ? screen : string.Join(",", data.Select(entry => $"{entry.Key}={entry.Value}"));
+            journal.Add($"{eventToSend.EventName} {shown} {sendUserProperties}");
+        }
     }
 
     /// <summary>The bar screens drive: it journals what they ask of it.</summary>

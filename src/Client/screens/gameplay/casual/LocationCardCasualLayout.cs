@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidecall.Client.Art;
+using Tidecall.Client.Screens.Home.Badges;
 using Tidecall.Client.Ui.Theme;
 using Tidecall.Engine;
 using Tidecall.Engine.Animation;
@@ -46,6 +47,9 @@ public sealed class LocationCardCasualLayout : ViewLayout<LocationCardCasualSubV
         view._locationNameLabel = ui.RuntimeText("LocationName", card, Theme.Type.Heading, Theme.Colors.White, Alignment.MiddleLeft)
             .Fill(textLeft, Size.Y * 0.42f, Theme.Spacing.M, Theme.Spacing.S);
         view._locationNameLabel.WordWrap = false;
+        // With no target the two conditions look at the location being played.
+        ui.Badge(card, new Vector2(-Theme.Spacing.XS, -Theme.Spacing.XS),
+            [nameof(BadgeConditionSpecificLocationLureUpgrade), nameof(BadgeConditionUnclaimedLicenseBonus)]);
 
         view._animator = CastAnimator(view, card.GetRectTransform());
     }

@@ -2,6 +2,7 @@ using Gameplay.Domain.Model;
 using Tidecall.Client.Screens.Events;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Ui.Components;
+using UI.MVVM.Gameplay.Tour;
 using UI.MVVM.LevelUp;
 
 namespace UI.MVVM.Gameplay.View;
@@ -16,13 +17,19 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
     /// <summary>Seconds after which the collect's input shield lowers itself should the level-up never answer.</summary>
     internal const float CollectBlockerSafetySeconds = 15f;
 
+    private TourLocationCardSubView locationCard = null!;
+
     // A collect handling is running: it opens the gate itself, after the level-up has opened.
     private bool _collecting;
 
     protected override bool SendShowAndHideAnalyticEvents => true;
 
     /// <summary>Takes the tour on screen; neither its card nor its location is waited for.</summary>
-    public void SetLiveOpTour(string tourId) => _ = LoggedAsync(ViewModel.SetLiveOpTour(tourId));
+    public void SetLiveOpTour(string tourId)
+    {
+        locationCard.SetLiveOpTour(tourId);
+        _ = LoggedAsync(ViewModel.SetLiveOpTour(tourId));
+    }
 
     /// <summary>The tour cast panel casts: the tour's end screen waits until this attempt has ended.</summary>
     public void SetShowPopupAwaiting() => ViewModel.SetShowPopupAwaiting();
@@ -30,6 +37,7 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
     protected override void Initialize()
     {
         base.Initialize();
+        locationCard = GetSubView<TourLocationCardSubView>();
         CastSubView = GetSubView<ICastSubView>();
     }
 
@@ -61,12 +69,14 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
             case "FishingStateIdle":
                 ReelViewComponent.InstantHide();
                 CastSubView.Show();
+                locationCard.Show();
                 FailViewComponent.Hide();
                 TopBarController.InstantShow();
                 NavigationView.InstantShow();
                 break;
             case "FishingStateCast":
                 CastSubView.Hide();
+                locationCard.Hide();
                 TopBarController.AnimatedHide();
                 NavigationView.AnimatedHide();
                 await CastAsync();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecall.Client.Screens.Home.Badges;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Client.Ui.Components.Lists;
@@ -90,6 +91,7 @@ public static class LocationTileLayout
             .Band(Alignment.LowerCenter, 56f, Theme.Spacing.XS, Theme.Spacing.M);
         tile._licenseLabel.WordWrap = false;
         tile._tileButton = ui.Press(root);
+        tile._badge = ui.Badge(root, new Vector2(Theme.Spacing.XS, Theme.Spacing.XS), [nameof(BadgeConditionSpecificLocationLureUpgrade)]);
         return tile;
     }
 }

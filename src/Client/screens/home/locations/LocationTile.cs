@@ -295,6 +295,10 @@ namespace TidecallClient.Ui.SubViews
         [Authored(Optional = true)]
         internal TileLoaderViewComponent? _loader;
 
+        /// <summary>The dot that shows while a lure of this tile's location can be upgraded.</summary>
+        [Authored(Optional = true)]
+        internal Tidecall.Client.Screens.Home.Badges.BadgeSubView? _badge;
+
         private ILogger _logger = null!;
         private IGameSceneManager _gameSceneManager = null!;
         private ViewManager _viewManager = null!;
@@ -332,6 +336,30 @@ namespace TidecallClient.Ui.SubViews
             viewModel.LicenseInfo.BindTo(OnLicenseInfoChanged);
             viewModel.LocationSelected.BindTo(OnLocationSelected);
             _boundViewModel = viewModel;
+            RefreshBadge();
+        }
+
+        /// <summary>
+        /// Aims the dot at the bound location and evaluates it. A tile made by a list after its screen was set up
+        /// sets its dot up itself, under the nearest view above it.
+        /// </summary>
+        internal void RefreshBadge()
+        {
+            if (_badge == null || ViewModel?.Id is not { Length: > 0 } locationId)
+            {
+                return;
+            }
+            if (!_badge.IsInitialized)
+            {
+                if (Transform.Parent?.GameObject.GetComponentInParent<IView>() is not { } holder)
+                {
+                    return;
+                }
+                _badge.InitializeSubView(holder);
+            }
+            _badge.UpdateConditionConfiguration<Tidecall.Client.Screens.Home.Badges.BadgeConditionSpecificLocationLureUpgrade>(
+                new Dictionary<string, object?> { ["TargetLocation"] = locationId });
+            _badge.UpdateView();
         }
 
         public void UnbindDataBindings()
@@ -361,6 +389,7 @@ namespace TidecallClient.Ui.SubViews
             try
             {
                 await ViewModel.UpdateDataAsync();
+                RefreshBadge();
             }
             catch (Exception error)
             {

@@ -5,6 +5,7 @@ using Tidecall.Engine;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Common;
+using UI.MVVM;
 using UI.MVVM.Layout;
 
 namespace Tidecall.Client.Screens.Home.Offers;
@@ -89,8 +90,7 @@ public sealed class OfferCardLayout : ViewLayout<OfferViewComponent>
         view._offerInfoLurePack = ui.Place(new OfferInfoLurePackLayout(), panel)
             .Pin(Alignment.LowerCenter, new Vector2(OfferInfoLurePackLayout.Width, OfferInfoLurePackLayout.Height), new Vector2(0f, 660f));
         view._offerInfoPowerUp = ui.Place(new OfferInfoPowerUpLayout(), panel)
-            .Pin(Alignment.LowerCenter, new Vector2(OfferInfoPowerUpLayout.Width, OfferInfoPowerUpLayout.HeightOf(OfferInfoPowerUpLayout.Rows)),
-                new Vector2(0f, 660f));
+            .Pin(Alignment.LowerCenter, new Vector2(OfferInfoPowerUpLayout.Width, OfferInfoPowerUpLayout.Height), new Vector2(0f, 660f));
     }
 }
 
@@ -110,19 +110,24 @@ public sealed class OfferRewardLayout : ViewLayout<OfferRewardViewComponent>
 public static class OfferSlotParts
 {
     /// <summary>Builds the slot's parts onto <paramref name="view"/>, which fills its own rectangle.</summary>
-    public static void Build(LayoutBuilder ui, OfferContentSlotViewComponent view, float amountFontSize = Theme.Type.Body)
+    /// <param name="iconScale">How large the item's picture, sized to its pixels, is drawn.</param>
+    public static void Build(LayoutBuilder ui, OfferContentSlotViewComponent view, float amountFontSize = Theme.Type.Body, float iconScale = 1f)
     {
         var card = ui.Surface("Card", view, Theme.Card).Fill();
         card.RaycastTarget = false;
         var iconHolder = ui.Node("IconHolder", card).Fill(0f, Theme.Spacing.XS, 0f, 70f);
-        view._rewardIcon = UIObject.Create<Image>("Icon", iconHolder.Transform).Pin(Alignment.MiddleCenter, new Vector2(160f));
+        var iconScaled = ui.Node("IconScale", iconHolder).Pin(Alignment.MiddleCenter, Vector2.Zero);
+        iconScaled.LocalScale = new Vector3(iconScale, iconScale, 1f);
+        view._rewardIcon = UIObject.Create<Image>("Icon", iconScaled.Transform).Pin(Alignment.MiddleCenter, new Vector2(160f));
         view._rewardIcon.PreserveAspect = true;
         view._rewardIcon.RaycastTarget = false;
         view._rewardIcon.Enabled = false;
 
         var amountRow = ui.Node("AmountRow", card).Band(Alignment.LowerCenter, 64f, offsetY: Theme.Spacing.XS);
-        view._currencyIcon = UIObject.Create<Image>("CurrencyIcon", amountRow.Transform).Pin(Alignment.MiddleLeft, new Vector2(48f),
-            new Vector2(Theme.Spacing.XS, 0f));
+        // The currency icon is sized to its picture, so it is drawn at a third of that beside the amount.
+        var currencyScaled = ui.Node("CurrencyScale", amountRow).Pin(Alignment.MiddleLeft, Vector2.Zero, new Vector2(Theme.Spacing.XS + 24f, 0f));
+        currencyScaled.LocalScale = new Vector3(0.35f, 0.35f, 1f);
+        view._currencyIcon = UIObject.Create<Image>("CurrencyIcon", currencyScaled.Transform).Pin(Alignment.MiddleCenter, new Vector2(48f));
         view._currencyIcon.PreserveAspect = true;
         view._currencyIcon.RaycastTarget = false;
         view._currencyIcon.Enabled = false;
@@ -187,16 +192,25 @@ public static class OfferSlotParts
     }
 }
 
-/// <summary>The card's lure-pack bubble: the pack's card count and a row per guaranteed rarity, legendary first.</summary>
-public sealed class OfferInfoLurePackLayout : ViewLayout<OfferInfoLurePackViewComponent>
+/// <summary>A lure-pack bubble: the pack's card count and a row per guaranteed rarity, legendary first, over a spinner.</summary>
+public abstract class LurePackBubbleLayout<TBubble, TRow>(float width) : ViewLayout<TBubble>
+    where TBubble : LurePackBubbleViewComponent<TRow>, new()
+    where TRow : ViewComponent, ILurePackInfoRarityViewComponent, new()
 {
-    public const float Width = 520f, Height = 360f, RowHeight = 64f;
+    public const float Height = 360f, RowHeight = 64f;
 
-    public override string Key => "OfferInfoLurePack";
+    /// <summary>The width of a row inside a bubble of <paramref name="bubbleWidth"/>.</summary>
+    public static float RowWidth(float bubbleWidth) => bubbleWidth - 2f * Theme.Spacing.S;
 
-    protected override Vector2? RootSize => new Vector2(Width, Height);
+    protected override Vector2? RootSize => new Vector2(width, Height);
 
-    protected override void Build(LayoutBuilder ui, OfferInfoLurePackViewComponent view)
+    protected override UIAnimationPreset ShowAnimation => UIAnimationPreset.ScaleOf(0.6f, 0.2f);
+
+    protected override UIAnimationPreset HideAnimation => UIAnimationPreset.FadeOf(0.15f);
+
+    protected abstract ViewLayout<TRow> RowLayout();
+
+    protected override void Build(LayoutBuilder ui, TBubble view)
     {
         var (bubble, total) = OfferSlotParts.LurePackHeader(ui, view);
         view._totalCardsAmount = total;
@@ -207,12 +221,22 @@ public sealed class OfferInfoLurePackLayout : ViewLayout<OfferInfoLurePackViewCo
         view._loader = OfferSlotParts.Spinner(ui, rows, 48f);
     }
 
-    private static LurePackInfoRarityViewComponent Row(LayoutBuilder ui, Component rows, FishRarity rarity)
+    private TRow Row(LayoutBuilder ui, Component rows, FishRarity rarity)
     {
-        var row = ui.Place(new LurePackInfoRarityLayout(), rows);
+        var row = ui.Place(RowLayout(), rows);
         row.GameObject.Name = rarity + "Row";
         return row;
     }
+}
+
+/// <summary>The card's lure-pack bubble.</summary>
+public sealed class OfferInfoLurePackLayout() : LurePackBubbleLayout<OfferInfoLurePackViewComponent, LurePackInfoRarityViewComponent>(Width)
+{
+    public const float Width = 520f;
+
+    public override string Key => "OfferInfoLurePack";
+
+    protected override ViewLayout<LurePackInfoRarityViewComponent> RowLayout() => new LurePackInfoRarityLayout();
 }
 
 /// <summary>A guaranteed-rarity row of the card's lure-pack bubble, on the rarity's pack gradient.</summary>
@@ -220,40 +244,30 @@ public sealed class LurePackInfoRarityLayout : ViewLayout<LurePackInfoRarityView
 {
     public override string Key => "OfferLurePackRarityRow";
 
-    protected override Vector2? RootSize => new Vector2(OfferInfoLurePackLayout.Width - 2f * Theme.Spacing.S, OfferInfoLurePackLayout.RowHeight);
+    protected override Vector2? RootSize => new Vector2(OfferInfoLurePackLayout.RowWidth(OfferInfoLurePackLayout.Width), OfferInfoLurePackLayout.RowHeight);
 
     protected override VisibilityState StartVisibility => VisibilityState.Visible;
 
-    protected override void Build(LayoutBuilder ui, LurePackInfoRarityViewComponent view)
-    {
-        var band = ui.Image("Band", view, "ui_row_panel", Color.White).Fill();
-        band.Type = ImageType.Sliced;
-        band.RaycastTarget = false;
-        view._rarityGradient = band.AddComponent<GradientEffect>();
-        view._rarityGradient.Direction = GradientDirection.Horizontal;
-        view._rarityNameLabel = ui.RuntimeText("RarityName", band, Theme.Type.Body, Theme.Colors.White, Alignment.MiddleLeft)
-            .Fill(Theme.Spacing.S, 0f, 120f, 0f);
-        view._lureAmountlabel = ui.Label("Amount", band, Theme.Type.Body, Alignment.MiddleRight, Theme.Colors.White)
-            .Fill(0f, 0f, Theme.Spacing.S, 0f);
-        view._rarityColorData = ui.Content.Load<RarityColorData>(RarityColorData.ContentKey).Result;
-    }
+    protected override void Build(LayoutBuilder ui, LurePackInfoRarityViewComponent view) => LurePackRarityLayout.BuildRow(ui, view);
 }
 
-/// <summary>The card's power-up bubble: a row per power-up a bundle can hold.</summary>
-public sealed class OfferInfoPowerUpLayout : ViewLayout<OfferInfoPowerUpViewComponent>
+/// <summary>A power-up bubble: a row per power-up a bundle can hold.</summary>
+public abstract class PowerUpBubbleLayout<TBubble> : ViewLayout<TBubble> where TBubble : PowerUpBubbleViewComponent, new()
 {
     public const float Width = PowerUpPackInfoLayout.Width;
 
     /// <summary>How many power-ups the bubble lists.</summary>
     public const int Rows = 4;
 
-    public static float HeightOf(int rows) => rows * PowerUpPackInfoLayout.RowHeight + 2f * Theme.Spacing.S;
+    public static float Height => Rows * PowerUpPackInfoLayout.RowHeight + 2f * Theme.Spacing.S;
 
-    public override string Key => "OfferInfoPowerUp";
+    protected override Vector2? RootSize => new Vector2(Width, Height);
 
-    protected override Vector2? RootSize => new Vector2(Width, HeightOf(Rows));
+    protected override UIAnimationPreset ShowAnimation => UIAnimationPreset.ScaleOf(0.6f, 0.2f);
 
-    protected override void Build(LayoutBuilder ui, OfferInfoPowerUpViewComponent view)
+    protected override UIAnimationPreset HideAnimation => UIAnimationPreset.FadeOf(0.15f);
+
+    protected override void Build(LayoutBuilder ui, TBubble view)
     {
         var bubble = ui.Surface("Bubble", view, Theme.Card).Fill();
         bubble.RaycastTarget = true;
@@ -266,4 +280,10 @@ public sealed class OfferInfoPowerUpLayout : ViewLayout<OfferInfoPowerUpViewComp
             view._powerUpSingleElements.Add(row);
         }
     }
+}
+
+/// <summary>The card's power-up bubble.</summary>
+public sealed class OfferInfoPowerUpLayout : PowerUpBubbleLayout<OfferInfoPowerUpViewComponent>
+{
+    public override string Key => "OfferInfoPowerUp";
 }

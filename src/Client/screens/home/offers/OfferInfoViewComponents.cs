@@ -146,41 +146,16 @@ public class OfferInfoLurePackViewComponent : LurePackBubbleViewComponent<LurePa
 {
 }
 
-/// <summary>A guaranteed-rarity row: the rarity's name, "x" and the count, its background in the rarity's pack gradient.</summary>
-public class LurePackInfoRarityViewComponent : ViewComponent, ILurePackInfoRarityViewComponent
+/// <summary>A guaranteed-rarity row of the card's bubble: the shared rarity row, in the rarity's pack gradient.</summary>
+public class LurePackInfoRarityViewComponent : LurePackRarityViewComponent, ILurePackInfoRarityViewComponent
 {
-    [Authored]
-    internal TextLabel? _rarityNameLabel;
-
-    [Authored]
-    internal TextLabel? _lureAmountlabel;
-
-    [Authored]
-    internal GradientEffect? _rarityGradient;
-
-    [Authored]
-    internal RarityColorData? _rarityColorData;
-
-    protected override void Initialize()
-    {
-    }
-
-    public void SetData(string rarityLocalizationKey, int lureAmount, FishRarity fishRarity)
-    {
-        _rarityNameLabel.SetLocalizationKey(rarityLocalizationKey);
-        _lureAmountlabel!.Text = "x" + lureAmount.ToString(CultureInfo.InvariantCulture);
-        if (_rarityColorData!.GetLurePackGradientColor(fishRarity) is { } gradient)
-        {
-            _rarityGradient!.Gradient = gradient.Clone();
-        }
-    }
 }
 
 /// <summary>
 /// The power-up bubble: row i shows reference i's name, amount and icon. References beyond the rows are not
 /// shown, and rows beyond the references are put away so that no earlier bundle's power-up lingers.
 /// </summary>
-public class OfferInfoPowerUpViewComponent : OfferInfoBubbleViewComponent, IOfferInfoPowerUpViewComponent
+public abstract class PowerUpBubbleViewComponent : OfferInfoBubbleViewComponent
 {
     [Authored]
     internal List<PowerUpSingleElementViewComponent>? _powerUpSingleElements;
@@ -204,5 +179,97 @@ public class OfferInfoPowerUpViewComponent : OfferInfoBubbleViewComponent, IOffe
             }
             rows[i].GameObject.SetActive(filled);
         }
+    }
+}
+
+/// <summary>The offer card's power-up bubble.</summary>
+public class OfferInfoPowerUpViewComponent : PowerUpBubbleViewComponent, IOfferInfoPowerUpViewComponent
+{
+}
+
+/// <summary>The feed offer tile's lure-pack bubble.</summary>
+public interface IOfferFeedInfoLurePackViewComponent : IOfferInfoLurePackViewComponent
+{
+}
+
+/// <summary>The feed offer tile's power-up bubble.</summary>
+public interface IOfferFeedInfoPowerUpViewComponent : IOfferInfoPowerUpViewComponent
+{
+}
+
+/// <summary>One guaranteed-rarity row of the feed tile's lure-pack bubble.</summary>
+public interface ILurePackFeedInfoRarityViewComponent : ILurePackInfoRarityViewComponent
+{
+}
+
+/// <summary>The feed offer tile's lure-pack bubble, its rows in the rarities' single colours.</summary>
+public class OfferFeedInfoLurePackViewComponent : LurePackBubbleViewComponent<LurePackFeedInfoRarityViewComponent>, IOfferFeedInfoLurePackViewComponent
+{
+}
+
+/// <summary>The feed offer tile's power-up bubble.</summary>
+public class OfferFeedInfoPowerUpViewComponent : PowerUpBubbleViewComponent, IOfferFeedInfoPowerUpViewComponent
+{
+}
+
+/// <summary>A guaranteed-rarity row of the feed tile's bubble: the rarity's name and "x" with the count on the rarity's colour.</summary>
+public class LurePackFeedInfoRarityViewComponent : ViewComponent, ILurePackFeedInfoRarityViewComponent
+{
+    [Authored]
+    internal TextLabel? _rarityNameLabel;
+
+    [Authored]
+    internal TextLabel? _lureAmountlabel;
+
+    [Authored]
+    internal Image? _rarityColor;
+
+    [Authored]
+    internal RarityColorData? _rarityColorData;
+
+    protected override void Initialize()
+    {
+    }
+
+    public void SetData(string rarityLocalizationKey, int lureAmount, FishRarity fishRarity)
+    {
+        _rarityNameLabel.SetLocalizationKey(rarityLocalizationKey);
+        _lureAmountlabel!.Text = "x" + lureAmount.ToString(CultureInfo.InvariantCulture);
+        _rarityColor!.Color = _rarityColorData!.GetSingleColor(fishRarity);
+    }
+}
+
+/// <summary>A power-up row whose icon is handed over as a picture.</summary>
+public interface IOfferPowerUpSingleElementViewComponent
+{
+    void SetPowerUpElement(string powerUpName, string powerUpAmount, Sprite powerUpIcon);
+}
+
+/// <summary>A power-up row of the feed tile's kind: the name (when it has a label for it), the amount as given, and the icon.</summary>
+public class OfferPowerUpSingleElementViewComponent : ViewComponent, IOfferPowerUpSingleElementViewComponent
+{
+    [Authored(Optional = true)]
+    internal TextLabel? _powerUpName;
+
+    [Authored]
+    internal TextLabel? _powerUpAmount;
+
+    [Authored]
+    internal Image? _powerUpIcon;
+
+    protected override void Initialize()
+    {
+    }
+
+    public void SetPowerUpElement(string powerUpName, string powerUpAmount, Sprite powerUpIcon)
+    {
+        if (_powerUpName != null)
+        {
+            _powerUpName.Text = powerUpName;
+        }
+        _powerUpAmount!.Text = powerUpAmount;
+        _powerUpIcon!.Sprite = powerUpIcon;
+        _powerUpIcon.SetNativeSize();
+        _powerUpIcon.Enabled = true;
     }
 }

@@ -139,3 +139,40 @@ public class OfferRewardViewComponent : OfferContentSlotViewComponent, IOfferRew
     protected override Task OnPowerUpClickedAsync(IReadOnlyList<VirtualItemReference> contents) =>
         _onPowerUpClicked?.Invoke(contents) ?? Task.CompletedTask;
 }
+
+/// <summary>One content slot of the feed's offer tile, which knows its place among the tile's slots.</summary>
+public interface IOfferFeedRewardViewComponent
+{
+    Task SetRewardElementsAsync(VirtualItemReference rewardReference, int rewardIndex);
+
+    void SetActionsCallback(Func<VirtualItemReference, int, Task>? onLurePackClicked,
+        Func<IReadOnlyList<VirtualItemReference>, int, Task>? onPowerUpClicked);
+}
+
+/// <summary>A content slot of the feed's offer tile; its info button calls back the tile with the slot's index.</summary>
+public class OfferFeedRewardViewComponent : OfferContentSlotViewComponent, IOfferFeedRewardViewComponent
+{
+    internal int _rewardIndex;
+
+    private Func<VirtualItemReference, int, Task>? _onLurePackClicked;
+    private Func<IReadOnlyList<VirtualItemReference>, int, Task>? _onPowerUpClicked;
+
+    public Task SetRewardElementsAsync(VirtualItemReference rewardReference, int rewardIndex)
+    {
+        _rewardIndex = rewardIndex;
+        return ShowContentAsync(rewardReference);
+    }
+
+    public void SetActionsCallback(Func<VirtualItemReference, int, Task>? onLurePackClicked,
+        Func<IReadOnlyList<VirtualItemReference>, int, Task>? onPowerUpClicked)
+    {
+        _onLurePackClicked = onLurePackClicked;
+        _onPowerUpClicked = onPowerUpClicked;
+    }
+
+    protected override Task OnLurePackClickedAsync(VirtualItemReference lurePack) =>
+        _onLurePackClicked?.Invoke(lurePack, _rewardIndex) ?? Task.CompletedTask;
+
+    protected override Task OnPowerUpClickedAsync(IReadOnlyList<VirtualItemReference> contents) =>
+        _onPowerUpClicked?.Invoke(contents, _rewardIndex) ?? Task.CompletedTask;
+}

@@ -41,6 +41,9 @@ public class EventTileSubView : FeedTileSubView<EventsViewModel<DefaultTrueLifeC
     private ICountdownTimer? _endsInCountdownTimer;
     private FeedTileStatus _feedTileStatus;
 
+    // Whether the countdown label has been given a target; before that it holds only its template.
+    private bool _endDateShown;
+
     /// <summary>What the tile presents now.</summary>
     internal FeedTileStatus Status => _feedTileStatus;
 
@@ -59,7 +62,7 @@ public class EventTileSubView : FeedTileSubView<EventsViewModel<DefaultTrueLifeC
     protected override void SetupDataBindings()
     {
         base.SetupDataBindings();
-        ViewModel.RegionNumber.BindTo(number => _regionNumberLabel.ReplacePlaceholderValue("#NUMBER#", number));
+        ViewModel.RegionNumber.BindTo(OnRegionNumber);
         ViewModel.RegionNameLocalizationKey.BindTo(key => _regionNameLabel.SetLocalizationKey(key));
         ViewModel.EndDate.BindTo(OnEndDate);
         ViewModel.MaintenanceModeEnabled.BindTo(OnMaintenanceModeEnabled);
@@ -93,8 +96,16 @@ public class EventTileSubView : FeedTileSubView<EventsViewModel<DefaultTrueLifeC
         return Task.CompletedTask;
     }
 
+    /// <summary>The region's number; its label stays off until there is one, so its template never shows.</summary>
+    private void OnRegionNumber(int number)
+    {
+        _regionNumberLabel?.GameObject.SetActive(true);
+        _regionNumberLabel.ReplacePlaceholderValue("#NUMBER#", number);
+    }
+
     private void OnEndDate((DateTimeOffset Time, string Key) endDate)
     {
+        _endDateShown = true;
         _endsInLabel?.GameObject.SetActive(true);
         _endsInLabel.SetLocalizationKey(endDate.Key);
         _endsInCountdownTimer?.Dispose();
@@ -152,6 +163,11 @@ public class EventTileSubView : FeedTileSubView<EventsViewModel<DefaultTrueLifeC
         SetGreyscale(false);
         SetAll(_objectsToActivateWhenLocked, false);
         SetAll(_objectsToDeactivateWhenLocked, true);
+        if (!_endDateShown)
+        {
+            // Nothing to count down to yet (a running event the player has no progress in): no bare "Ends in".
+            _endsInLabel?.GameObject.SetActive(false);
+        }
         _feedTileStatus = FeedTileStatus.Uninitialized;
     }
 

@@ -353,7 +353,7 @@ public sealed class LicenseCollectionRowLayout : ComponentLayout<LicenseTileView
     }
 }
 
-/// <summary>Puts the upgrade view and the licence overview in the menu scene, over the bars, and registers the licence templates.</summary>
+/// <summary>Puts the upgrade view, the licence overview and the draw-licence screen in the menu scene, over the bars, and registers the licence templates.</summary>
 public static class LicenseScreens
 {
     public static void Place(RectTransform parent, ContentStore content)
@@ -362,6 +362,7 @@ public static class LicenseScreens
         ArgumentNullException.ThrowIfNull(content);
         new UpgradeLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false);
         new LicenseOverviewPopupLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false);
+        new DrawLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false);
     }
 
     public static void Register(ContentStore content)

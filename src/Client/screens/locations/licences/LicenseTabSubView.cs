@@ -108,7 +108,7 @@ public class LicenseSubViewModel : SubViewModel
     }
 
     /// <summary>Bit 0: the licence type is below the slot's; bit 1: the licence level is below the slot's.</summary>
-    private static PerkSlotData.State CalculateState(VirtualItemLicense.PerkSlot slot, InventoryItemLicense? license)
+    internal static PerkSlotData.State CalculateState(VirtualItemLicense.PerkSlot slot, InventoryItemLicense? license)
     {
         int level = license?.Level ?? 1;
         var type = license?.LicenseType ?? LicenseType.Basic;

@@ -204,8 +204,10 @@ public sealed class TourTabLayout : ViewLayout<TourTabSubView>
         var inside = ui.Node("Standings", view).Fill(0f, 0f, 0f, Theme.PrimaryButton.Height + 2f * Theme.Spacing.M);
         view._leaderboard = TourLeaderboardListLayout.Build(ui, inside, out var sticky);
         view._stickyItem = sticky;
+        // Right of the navigation bar's back button, which floats over the lower left corner of the location screen.
         view._playButton = ui.Button("Play", view, Theme.PrimaryButton, "Lets_Fish")
-            .Band(Alignment.LowerCenter, Theme.PrimaryButton.Height, Theme.Spacing.M, Theme.Spacing.XL);
+            .Pin(Alignment.LowerRight, new Vector2(1080f - FishSpeciesTabLayout.BackButtonClearance - Theme.Spacing.S, Theme.PrimaryButton.Height),
+                new Vector2(-Theme.Spacing.S, Theme.Spacing.S));
     }
 }
 

@@ -55,19 +55,23 @@ internal sealed class AnglersCareerRowLayout : ComponentLayout<AnglersCareerRewa
         var rarities = ui.Content.Load<RarityColorData>(RarityColorData.ContentKey).Result;
         for (int i = 0; i < 3; i++)
         {
-            var card = ui.Surface("Reward" + i, holder, Theme.Card).Pin(Alignment.UpperLeft, new Vector2(190f, 230f), new Vector2(220f + i * 206f, -Theme.Spacing.S));
+            // Three rewards leave the right of the row to a region tile.
+            var card = ui.Surface("Reward" + i, holder, Theme.Card).Pin(Alignment.UpperLeft, new Vector2(150f, 230f), new Vector2(196f + i * 160f, -Theme.Spacing.S));
             var element = card.AddComponent<AnglersCareerSingleRewardElement>();
             element.rarityColorData = rarities;
             element.lureRarity = ui.Pill("Rarity", card, Theme.Colors.Neutral).Band(Alignment.UpperCenter, 10f);
-            element.rewardIcon = ui.Image("Icon", card, "ui_card_panel").Pin(Alignment.UpperCenter, new Vector2(120f), new Vector2(0f, -30f));
+            // Only a fish reward shows its rarity.
+            element.lureRarity.GameObject.SetActive(false);
+            element.rewardIcon = ui.Image("Icon", card, "ui_card_panel").Pin(Alignment.UpperCenter, new Vector2(110f), new Vector2(0f, -30f));
             element.rewardIcon.PreserveAspect = true;
             element.iconRT = element.rewardIcon.GetComponent<RectTransform>();
-            element.rewardName = ui.Label("Name", card, Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.Ink).Band(Alignment.LowerCenter, 70f, Theme.Spacing.XS, Theme.Spacing.XS);
+            // A narrow card: its name a little under the caption size, so that "Level-up" stays one word on its line.
+            element.rewardName = ui.Label("Name", card, Theme.Type.Caption - 4f, Alignment.MiddleCenter, Theme.Colors.Ink).Band(Alignment.LowerCenter, 70f, Theme.Spacing.XS, 4f);
             holder.anglersCareerAllRewards.Add(element);
         }
 
         var tile = ui.Surface("RegionTile", holder, Theme.Card with { Color = Theme.Colors.PanelHeader })
-            .Pin(Alignment.UpperRight, new Vector2(400f, 230f), new Vector2(-Theme.Spacing.XS, -Theme.Spacing.S));
+            .Pin(Alignment.UpperRight, new Vector2(360f, 230f), new Vector2(-Theme.Spacing.XS, -Theme.Spacing.S));
         holder.regionTile = tile.GameObject;
         holder.regionBackground = ui.Image("Background", tile, "ui_card_panel").Fill(Theme.Spacing.XS, Theme.Spacing.XS, Theme.Spacing.XS, 90f);
         holder.regionBackground.PreserveAspect = false;

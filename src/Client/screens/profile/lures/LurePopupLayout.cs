@@ -19,7 +19,7 @@ namespace UI.MVVM.Common.LurePopup;
 public sealed class LurePopupLayout : ViewLayout<LurePopupView>
 {
     public const string TemplateKey = "LurePopup";
-    public const int StarCount = 5;
+    public const int StarCount = StarRowLayout.StarCount;
     internal const float PanelHeight = 1560f, HeaderHeight = 760f, InfoHeight = 440f;
     private const float Inner = Theme.PopupWidth - 2f * Theme.Spacing.M;
 
@@ -123,26 +123,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     {
         var row = ui.Node("Stars", parent).Band(Alignment.UpperCenter, 80f, -Theme.Spacing.S);
         Panel(ui, row);
-        var stars = row.AddComponent<StarsViewComponent>();
-        const float size = 72f, gap = 14f;
-        float start = -(StarCount - 1) * (size + gap) / 2f;
-        for (int index = 0; index < StarCount; index++)
-        {
-            var slot = ui.Node("Star" + (index + 1), row).Pin(Alignment.MiddleCenter, new Vector2(size), new Vector2(start + index * (size + gap), 0f));
-            ui.Image("Empty", slot, "star_empty", Theme.Colors.Neutral.WithAlpha(0.45f)).Fill();
-            var lit = ui.Image("Lit", slot, "level_star", Theme.Colors.Gold).Fill();
-            var group = lit.AddComponent<CanvasGroup>();
-            group.Alpha = 0f;
-            var pop = lit.AddComponent<UIAnimator>();
-            pop.Scale.Enabled = true;
-            pop.Scale.StartOffset = new Vector3(0.8f);
-            pop.Scale.EndOffset = Vector3.Zero;
-            pop.Scale.Duration = 0.35f;
-            pop.Scale.Ease = Ease.OutBack;
-            var star = new StarData { StarIconCanvasGroup = group };
-            star.AnimatorModule.Animators.Add(pop);
-            stars._stars.Add(star);
-        }
+        StarRowLayout.Build(ui, row, 72f, 14f);
     }
 
     private static (TextLabel Min, TextLabel Increase, FillBarViewComponent Bar) SizeRow(LayoutBuilder ui, Component parent, string name, string captionKey,
@@ -188,25 +169,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
     private static void Overlay(LayoutBuilder ui, LurePopupView view, Image panel)
     {
         var veil = ui.Surface("FadeOverlay", panel, Theme.Card with { Color = Theme.Colors.Toast.WithAlpha(0.45f) }).Fill();
-        var group = veil.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        var overlay = veil.AddComponent<FadeOverlay>();
-        overlay._canvasGroup = group;
-        view._fadeOverlay = overlay;
-        var spinner = UIObject.Create("Spinner", veil.Transform);
-        spinner.GetRectTransform().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(96f));
-        var ring = ui.Node("Ring", spinner.GetRectTransform()).Fill();
-        for (int i = 0; i < 8; i++)
-        {
-            float angle = MathF.Tau * i / 8;
-            var dot = ui.Image("Dot" + i, ring, "ui_dot_panel", Theme.Colors.White.WithAlpha(0.25f + 0.75f * i / 7f));
-            dot.Pin(Alignment.MiddleCenter, new Vector2(20f), new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * 36f);
-        }
-        var loader = spinner.AddComponent<Loader>();
-        loader._loader = ring;
-        spinner.SetActive(false);
-        view._loader = loader;
+        (view._fadeOverlay, view._loader) = LoaderOverlay.Build(ui, veil);
     }
 
     /// <summary>The upgrade: the level badge pulses while the new level, then the sizes, then the reset arrive.</summary>

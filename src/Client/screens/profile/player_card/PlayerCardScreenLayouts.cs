@@ -28,7 +28,7 @@ public sealed class PlayerCardStatsTabLayout : ViewLayout<PlayerCardStatsTabSubV
 /// <summary>The statistics row: the record catch, the totals, the duels and the league, each on its card.</summary>
 internal sealed class PlayerCardStatsRowLayout : ComponentLayout<PlayerCardStatsViewHolder>
 {
-    public const float Height = 1560f;
+    public const float Height = 1700f;
     private const float Width = 1080f - 2f * Theme.Spacing.S;
 
     public override string Key => "PlayerCardStatsRow";
@@ -42,7 +42,7 @@ internal sealed class PlayerCardStatsRowLayout : ComponentLayout<PlayerCardStats
         var record = Card<PlayerCardStatsRecordCatchViewComponent>(ui, holder, "RecordCatch", "Stats_RecordCatch", 420f, ref top);
         record._rarityColors = rarities;
         record._fishRarityIcon = ui.Pill("Rarity", record, Theme.Colors.Neutral).Pin(Alignment.UpperLeft, new Vector2(16f, 260f), new Vector2(Theme.Spacing.S, -120f));
-        record._fishIcon = ui.Image("Fish", record, "ui_card_panel").Pin(Alignment.UpperLeft, new Vector2(260f), new Vector2(60f, -120f));
+        record._fishIcon = ui.Image("Fish", record, "P_silhouette_M").Pin(Alignment.UpperLeft, new Vector2(260f), new Vector2(60f, -120f));
         record._fishIcon.PreserveAspect = true;
         record._fishName = Value(ui, record, "FishName", new Vector2(340f, -110f), 600f, Theme.Type.Heading);
         record._fishRarity = Value(ui, record, "FishRarity", new Vector2(340f, -175f), 600f, Theme.Type.Caption);
@@ -51,6 +51,8 @@ internal sealed class PlayerCardStatsRowLayout : ComponentLayout<PlayerCardStats
         record._points = Value(ui, record, "Points", new Vector2(340f, -300f), 300f, Theme.Type.Body);
         record._recordCatchDateTime = Value(ui, record, "Date", new Vector2(660f, -300f), 300f, Theme.Type.Body);
         record._recordCatchDateTime.Text = PlayerCardStatsFormat.NoDate;
+        var stars = ui.Node("Stars", record).Pin(Alignment.UpperRight, new Vector2(340f, 80f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.XS));
+        record._starsViewComponent = StarRowLayout.Build(ui, stars, 56f, 10f);
 
         var general = Card<PlayerCardStatsGeneralViewComponent>(ui, holder, "General", "Stats_General", 380f, ref top);
         general._totalFishCaughtPts = Stat(ui, general, "Stats_TotalFishCaught", 0);
@@ -59,7 +61,7 @@ internal sealed class PlayerCardStatsRowLayout : ComponentLayout<PlayerCardStats
         general._powerUpsUsedPts = Stat(ui, general, "Stats_PowerUpsUsed", 3);
         general._twelveStarFishCaughtPts = Stat(ui, general, "Stats_MaxStarFishCaught", 4);
 
-        var duel = Card<PlayerCardStatsDuelViewComponent>(ui, holder, "Duels", "Stats_Duels", 440f, ref top);
+        var duel = Card<PlayerCardStatsDuelViewComponent>(ui, holder, "Duels", "Stats_Duels", 580f, ref top);
         duel._rarityColors = rarities;
         duel._fishSilhouette = ui.Content.Load<Sprite>("P_silhouette_S").Result;
         duel._duelsWonPts = Stat(ui, duel, "Stats_DuelsWon", 0);
@@ -72,13 +74,13 @@ internal sealed class PlayerCardStatsRowLayout : ComponentLayout<PlayerCardStats
         for (int i = 0; i < 3; i++)
         {
             var slot = ui.Surface("Slot" + i, duel, Theme.Card with { Color = Theme.Colors.White })
-                .Pin(Alignment.UpperLeft, new Vector2(150f, 150f), new Vector2(Theme.Spacing.M + i * 170f, -260f));
+                .Pin(Alignment.UpperLeft, new Vector2(150f, 150f), new Vector2(Theme.Spacing.M + i * 170f, -340f));
             duel._fishRarityIcon.Add(ui.Pill("Rarity", slot, Theme.Colors.Neutral).Band(Alignment.LowerCenter, 10f));
-            var icon = ui.Image("Fish", slot, "ui_card_panel").Pin(Alignment.MiddleCenter, new Vector2(96f));
+            var icon = ui.Image("Fish", slot, "P_silhouette_S").Pin(Alignment.MiddleCenter, new Vector2(96f));
             icon.PreserveAspect = true;
             duel._fishIcon.Add(icon);
             var points = ui.Label("Points", duel, Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.Ink)
-                .Pin(Alignment.UpperLeft, new Vector2(150f, 44f), new Vector2(Theme.Spacing.M + i * 170f, -410f));
+                .Pin(Alignment.UpperLeft, new Vector2(150f, 44f), new Vector2(Theme.Spacing.M + i * 170f, -496f));
             points.Text = PlayerCardStatsFormat.NoValue;
             duel._fishPoints.Add(points);
         }

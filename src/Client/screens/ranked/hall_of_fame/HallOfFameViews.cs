@@ -130,3 +130,56 @@ namespace UI.MVVM.RankedModeScreen.PlayModeTab
         }
     }
 }
+
+namespace UI.MVVM.RankedModeScreen.Subviews
+{
+    using UI.MVVM.RankedModeScreen.HallOfFameTab;
+    using UI.MVVM.RankedModeScreen.PlayModeTab;
+    using UI.MVVM.RankedModeScreen.SubViewModels;
+
+    /// <summary>The ranked screen's hall-of-fame tab.</summary>
+    public interface IRankedModeHallOfFameTabSubView : ITabSubView
+    {
+        /// <summary>What shows (true) and hides (false) the screen's internet-error panel.</summary>
+        void SetActionCallbacks(Action<bool> showErrorPopupCallback);
+    }
+
+    /// <summary>
+    /// The hall-of-fame tab (tab 1): the top ten with the player's row highlighted, the bar with the player's own place
+    /// below them when the player is not among them; leaving the tab scrolls back to the first place.
+    /// </summary>
+    public class RankedModeHallOfFameTabSubView : TabSubView<RankedModeHallOfFameTabSubViewModel>, IRankedModeHallOfFameTabSubView
+    {
+        [Authored] internal HallOfFameListView? hallOfFameListView;
+
+        private IMyHallOfFamePositionViewComponent? _myHallOfFamePositionViewComponent;
+        private Action<bool>? _showErrorPopupCallback;
+
+        public override int TabIndex => 1;
+
+        public void SetActionCallbacks(Action<bool> showErrorPopupCallback) => _showErrorPopupCallback = showErrorPopupCallback;
+
+        protected override void Initialize()
+        {
+            base.Initialize();
+            _myHallOfFamePositionViewComponent = GetViewComponent<IMyHallOfFamePositionViewComponent>();
+        }
+
+        protected override void SetupDataBindings()
+        {
+            ViewModel.HallOfFameData.BindTo(hallOfFameListView!.UpdateContent);
+            ViewModel.PlayerPosition.BindTo(hallOfFameListView.SetPlayerPosition);
+            ViewModel.PlayerHallOfFameData.BindTo(row => _myHallOfFamePositionViewComponent!.SetData(row));
+            ViewModel.ErrorPopupData.BindTo(data => _showErrorPopupCallback?.Invoke(data?.ShowErrorPopup ?? false));
+        }
+
+        protected override void HideView()
+        {
+            base.HideView();
+            if (hallOfFameListView!.ItemsCount > 0 && hallOfFameListView.IsInitialized)
+            {
+                hallOfFameListView.ScrollToItem(0);
+            }
+        }
+    }
+}

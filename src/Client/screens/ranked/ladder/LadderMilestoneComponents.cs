@@ -68,6 +68,13 @@ public abstract class LadderMilestoneViewComponent : ViewComponent
         }
     }
 
+    /// <summary>A button that cannot collect takes no presses and is not shown, so no row offers what it cannot give.</summary>
+    private protected static void SetCollectable(UIButton button, bool collectable)
+    {
+        button.Interactable = collectable;
+        button.GameObject.SetActive(collectable);
+    }
+
     private protected static void RunBlocked(Action action)
     {
         var blocker = UIBlocker.Instance;
@@ -166,7 +173,7 @@ public class RankedModeLadderItemRankMilestoneViewComponent : LadderMilestoneVie
         SetMedals(row);
         _rankNameText!.SetLocalizationKey(RankKeyPrefix + rank);
         _rankNameText!.Color = TextColor(row.RewardCollected);
-        _collectRewardButon!.Interactable = !row.RewardCollected;
+        SetCollectable(_collectRewardButon!, !row.RewardCollected);
     }
 }
 
@@ -233,6 +240,6 @@ public class RankedModeLadderItemRewardMilestoneViewComponent : LadderMilestoneV
         {
             _rewardCountText.Color = TextColor(collected);
         }
-        _collectRewardButton!.Interactable = !collected;
+        SetCollectable(_collectRewardButton!, !collected);
     }
 }

@@ -96,6 +96,11 @@ public class RankedModeLadderItemViewHolder : ListItemViewHolder<RankedModeLadde
         }
         var rect = Root ?? GameObject.GetRectTransform();
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
+        // The list places every row at the height it measured last; it measures through the row's preferred height.
+        if (GameObject.GetComponent<LayoutElement>() is { } element)
+        {
+            element.PreferredHeight = height;
+        }
         NotifyHeightChanged();
     }
 

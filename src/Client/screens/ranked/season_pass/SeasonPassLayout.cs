@@ -41,6 +41,7 @@ public sealed class SeasonPassLayout : ViewLayout<SeasonPassView>
         ui.Place(new TabHeaderLayout<TabHeaderSubView>("SeasonPassChallengesTabHeader", "Challenges", 1), strip.HeaderRow);
         strip.PlacePage(ui.Place(new SeasonPassRewardsTabLayout(), strip.Pages));
         strip.PlacePage(ui.Place(new ChallengesTabLayout(), strip.Pages));
+        ui.Place(new ClaimPreviousSeasonRewardLayout(), view).Fill();
     }
 }
 
@@ -86,24 +87,6 @@ internal sealed class SeasonInfoLayout : ViewLayout<SeasonInfoSubView>
         view.progressLabel = ui.Label("Progress", track, Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         ui.Text("TokensCaption", band, "Item_SeasonToken_Name", Theme.Type.Caption - 6f, Alignment.MiddleLeft, Theme.Colors.Neutral)
             .Pin(Alignment.LowerLeft, new Vector2(400f, 44f), new Vector2(barLeft, barBottom + BarHeight + 4f));
-    }
-}
-
-/// <summary>The rewards tab: the reward track's place, with its note while the track is not there.</summary>
-internal sealed class SeasonPassRewardsTabLayout : ViewLayout<SeasonPassRewardsTabSubView>
-{
-    public override string Key => "SeasonPassRewardsTab";
-
-    protected override void Build(LayoutBuilder ui, SeasonPassRewardsTabSubView view)
-    {
-        var card = ui.Surface("Card", view, Theme.Card with { Color = Theme.Colors.PanelHeader }).Pin(Alignment.UpperCenter,
-            new Vector2(ChallengesListView.RowWidth, 220f),
-            new Vector2(0f, -Theme.Spacing.M));
-        card.RaycastTarget = false;
-        ui.Image("Icon", card, "Currency_SeasonToken_S").Pin(Alignment.MiddleLeft, new Vector2(120f), new Vector2(Theme.Spacing.M, 0f))
-            .RaycastTarget = false;
-        ui.Paragraph("Note", card, "Season_Rewards_Track_Soon", Theme.Type.Body, Theme.Colors.White, Alignment.MiddleLeft)
-            .Fill(120f + 2f * Theme.Spacing.M, Theme.Spacing.S, Theme.Spacing.M, Theme.Spacing.S);
     }
 }
 

@@ -6,6 +6,8 @@ using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Common;
 using TidecallClient.Services;
 using TidecallClient.Services.Models;
+using Tidecall.Client.Screens.Store;
+using TidecallClient.Data.Meta;
 using UI.MVVM;
 
 namespace Tidecall.Client.Screens.Ranked.SeasonPass;
@@ -17,6 +19,8 @@ namespace Tidecall.Client.Screens.Ranked.SeasonPass;
 public class SeasonPassView : TabContainerView<SeasonPassViewModel>, ISeasonPassView
 {
     private SeasonInfoSubView? _seasonInfoSubView;
+    private IClaimPreviousSeasonRewardSubView? _claimPreviousSeasonRewardSubView;
+    private IRewardScreenView _rewardScreenView = null!;
 
     public override int DefaultTabIndex => 0;
 
@@ -25,9 +29,15 @@ public class SeasonPassView : TabContainerView<SeasonPassViewModel>, ISeasonPass
     /// <summary>The header found among the screen's sub-views.</summary>
     internal SeasonInfoSubView? SeasonInfo => _seasonInfoSubView;
 
+    /// <summary>The reaction to the end of the season or to a finished season's open rewards running now, if any.</summary>
+    internal Task SeasonEndReaction { get; private set; } = Task.CompletedTask;
+
+    public void Construct(IRewardScreenView rewardScreenView) => _rewardScreenView = rewardScreenView;
+
     protected override void Initialize()
     {
         base.Initialize();
+        _claimPreviousSeasonRewardSubView = GetSubViews<IClaimPreviousSeasonRewardSubView>().FirstOrDefault();
         _seasonInfoSubView = GetSubView<SeasonInfoSubView>();
         NavigationView.RegisterNavigationScreen(this);
     }
@@ -38,14 +48,81 @@ public class SeasonPassView : TabContainerView<SeasonPassViewModel>, ISeasonPass
         NavigationView.InstantShow();
         TopBarController.InstantShow();
         _seasonInfoSubView?.Show();
+        ViewModel.TryClaimPreviousSeasonRewards();
+    }
+
+    protected override void OnHideEnded()
+    {
+        base.OnHideEnded();
+        _claimPreviousSeasonRewardSubView?.InstantHide();
+    }
+
+    protected override void SetupDataBindings()
+    {
+        base.SetupDataBindings();
+        ViewModel.SeasonEnded.BindTo(OnSeasonEnded);
+        ViewModel.UnclaimedRewardsSeasonId.BindTo(OnUnclaimedRewardsSeasonId);
+    }
+
+    private void OnSeasonEnded((bool HasUnclaimedRewards, string SeasonId) ended) => SeasonEndReaction = RunLoggedAsync(() => SeasonEndedAsync(ended));
+
+    private void OnUnclaimedRewardsSeasonId(string seasonId) => SeasonEndReaction = RunLoggedAsync(() => ClaimPreviousSeasonAsync(seasonId));
+
+    /// <summary>
+    /// The season ended: the player is told, offered what is still open in it and sent to the home feed. A claim
+    /// that fails is logged and answered with the error popup, and the player still goes to the feed.
+    /// </summary>
+    private async Task SeasonEndedAsync((bool HasUnclaimedRewards, string SeasonId) ended)
+    {
+        await _rewardScreenView.AwaitRewardsCollectedAsync();
+        await ViewManager.ConfirmWithPopupAsync("season_ended", "season_ended_message", "Ok", null, ConfirmPopupStyle.Default);
+        if (ended.HasUnclaimedRewards)
+        {
+            try
+            {
+                await ClaimPreviousSeasonAsync(ended.SeasonId);
+            }
+            catch (Exception error)
+            {
+                Logger.LogUnhandledException(error);
+                await ViewManager.ConfirmWithPopupAsync("Error", "Unknown_Error_Description", "Ok", null, ConfirmPopupStyle.Default);
+            }
+        }
+        NavigationView.NavigateToFeedScreen();
+    }
+
+    private async Task ClaimPreviousSeasonAsync(string seasonId)
+    {
+        if (_claimPreviousSeasonRewardSubView == null)
+        {
+            return;
+        }
+        await _claimPreviousSeasonRewardSubView.ShowAndAwaitConfirmAsync(seasonId);
+        var rewards = await ViewModel.ClaimPreviousSeasonPassRewardsAsync();
+        await _rewardScreenView.ShowAndAwaitRewardsCollectedAsync(rewards);
+    }
+
+    private async Task RunLoggedAsync(Func<Task> reaction)
+    {
+        try
+        {
+            await reaction();
+        }
+        catch (Exception error)
+        {
+            Logger.LogUnhandledException(error);
+        }
     }
 }
 
-/// <summary>The popup that sells or upgrades the season pass, as the header opens it.</summary>
+/// <summary>The popup that sells or upgrades the season pass, as the header, the reward rows and the store tile open it.</summary>
 public interface ISeasonPassProductInfoPopup
 {
-    /// <summary>Shows the popup and completes once the player leaves it; with <paramref name="runPurchase"/> it runs the purchase itself.</summary>
-    Task ShowAndAwaitPurchaseAsync(bool runPurchase);
+    /// <summary>
+    /// Shows the popup and completes once the player leaves it, with the product chosen and its type (none when
+    /// closed without a choice); with <paramref name="runPurchase"/> it runs the purchase of that product itself.
+    /// </summary>
+    Task<(StoreProduct? Product, ProductType? Type)> ShowAndAwaitPurchaseAsync(bool runPurchase);
 
     /// <summary>Closes the popup at once, without animation.</summary>
     void InstantHide();
@@ -152,8 +229,13 @@ public class SeasonInfoSubView : SubView<SeasonPassSubViewModel>
 
     private void OnSeasonEnded() => seasonPassProductInfoPopup?.InstantHide();
 
-    private Task OnBuySeasonPassPressedAsync() =>
-        seasonPassProductInfoPopup?.ShowAndAwaitPurchaseAsync(true) ?? Task.CompletedTask;
+    private async Task OnBuySeasonPassPressedAsync()
+    {
+        if (seasonPassProductInfoPopup != null)
+        {
+            await seasonPassProductInfoPopup.ShowAndAwaitPurchaseAsync(true);
+        }
+    }
 
     private void DisposeCountdown()
     {

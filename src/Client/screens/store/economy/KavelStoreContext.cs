@@ -97,8 +97,9 @@ public sealed class KavelStoreContext : IStoreContext
                 StoreProduct.PaymentTypeType.VirtualCurrency => VirtualCurrencyPurchases,
                 _ => throw new InvalidOperationException("The product needs to have a valid PaymentType"),
             };
-            byPayment.Add(product.ProductId, product);
-            AllProducts.Add(product.ProductId, product);
+            // An offer registered before the store's own catalogue may sell the same product: the catalogue's entry takes its place.
+            byPayment[product.ProductId] = product;
+            AllProducts[product.ProductId] = product;
         }
         _isInitialized = true;
     }

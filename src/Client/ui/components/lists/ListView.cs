@@ -21,6 +21,7 @@ public class ListView<TData> : RecyclingListAdapter<ListItemViewHolder<TData>>
     private readonly List<TData> _data = [];
     private readonly List<int> _visibleElementsIndexes = [];
     private ISceneObjectInstantiationService? _instantiationService;
+    private Tidecall.Engine.Tasks.Routine? _smoothScroll;
 
     /// <summary>The server clock, for lists that show countdowns.</summary>
     protected ITimeSynchronizationService TimeSynchronizationService { get; private set; } = null!;
@@ -63,6 +64,63 @@ public class ListView<TData> : RecyclingListAdapter<ListItemViewHolder<TData>>
 
     /// <summary>Asks the list to measure all its items again (at the end of the frame).</summary>
     public void RecomputeAllItemsSize() => ScheduleRemeasure();
+
+    /// <summary>
+    /// Scrolls at once so that the point <paramref name="normalizedPositionOfItemPivotToUse"/> of the item (0 its
+    /// top, 1 its bottom) sits at <paramref name="normalizedOffsetFromViewportStart"/> of the view; 0.5 and 0.5
+    /// centre the item.
+    /// </summary>
+    public void ScrollTo(int itemIndex, float normalizedOffsetFromViewportStart = 0f, float normalizedPositionOfItemPivotToUse = 0f)
+    {
+        StopRoutine(_smoothScroll);
+        _smoothScroll = null;
+        SetScrollPosition(ScrollPositionOf(itemIndex, normalizedOffsetFromViewportStart, normalizedPositionOfItemPivotToUse));
+    }
+
+    /// <summary>
+    /// Glides over <paramref name="duration"/> seconds of game time to where <see cref="ScrollTo"/> would jump.
+    /// <paramref name="onProgress"/> gets the progress from 0 to 1 each frame and may stop the glide by answering
+    /// false; <paramref name="onDone"/> runs when it arrives. A glide already running is replaced only with
+    /// <paramref name="overrideCurrentScrollingAnimation"/>; otherwise the call is ignored and answers false.
+    /// </summary>
+    public bool SmoothScrollTo(int itemIndex, float duration, float normalizedOffsetFromViewportStart = 0f, float normalizedPositionOfItemPivotToUse = 0f,
+        Func<float, bool>? onProgress = null, Action? onDone = null, bool overrideCurrentScrollingAnimation = false)
+    {
+        if (_smoothScroll is { IsRunning: true } && !overrideCurrentScrollingAnimation)
+        {
+            return false;
+        }
+        StopRoutine(_smoothScroll);
+        _smoothScroll = StartRoutine(Glide(itemIndex, duration, normalizedOffsetFromViewportStart, normalizedPositionOfItemPivotToUse, onProgress, onDone));
+        return true;
+    }
+
+    private System.Collections.IEnumerator Glide(int itemIndex, float duration, float viewportOffset, float itemPivot, Func<float, bool>? onProgress,
+        Action? onDone)
+    {
+        float start = Content.AnchoredPosition.Y;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += GameObject.Runtime?.Time.DeltaTime ?? duration;
+            float progress = MathF.Min(1f, elapsed / duration);
+            // The target is read each frame: rows measured during the glide move it.
+            float target = ScrollPositionOf(itemIndex, viewportOffset, itemPivot);
+            SetScrollPosition(start + (target - start) * progress);
+            if (onProgress != null && !onProgress(progress))
+            {
+                _smoothScroll = null;
+                yield break;
+            }
+            if (progress < 1f)
+            {
+                yield return null;
+            }
+        }
+        SetScrollPosition(ScrollPositionOf(itemIndex, viewportOffset, itemPivot));
+        _smoothScroll = null;
+        onDone?.Invoke();
+    }
 
     /// <summary>Called after each holder fill with the item indexes in sight; for lists that need them.</summary>
     protected virtual void OnVisibleItemsChange(IReadOnlyList<int> indexes)

@@ -3,6 +3,7 @@ using Tidecall.Client.Art;
 using Tidecall.Engine;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
+using Tidecall.Client.Screens.Home.Badges;
 using UI.MVVM.Layout;
 using Theme = Tidecall.Client.Ui.Theme.Theme;
 
@@ -58,6 +59,11 @@ public sealed class NavigationLayout : ViewLayout<NavigationView>
         view._shopNavigationButton = buttons[1];
         view._seasonPassNavigationButton = buttons[2];
         view._playerCardNavigationButton = buttons[3];
+        // The dots sit on the icons' upper-right corners: a free pack waits in the shop, a progress reward on the profile.
+        ui.Badge(buttons[1]._buttonImage!, new Vector2(Theme.Spacing.XS, Theme.Spacing.XS),
+            [nameof(Tidecall.Client.Screens.Home.Badges.BadgeConditionShopFreePackReady)]);
+        ui.Badge(buttons[3]._buttonImage!, new Vector2(Theme.Spacing.XS, Theme.Spacing.XS),
+            [nameof(Tidecall.Client.Screens.Home.Badges.BadgeConditionProgressReward)]);
         view._safeButton = SafeButton(ui, view);
         view._uiAnimator = view.GetComponent<UIContainerAnimator>();
         view._fadeAnimationPreset = FadePreset;

@@ -56,6 +56,7 @@ internal sealed class LicenceFixture : IDisposable
             binder.Bind<UpgradeLicenseViewModel>().FromInstance(Upgrade);
             binder.Bind<LicenseOverviewPopupViewModel>().FromInstance(Overview);
             binder.Bind<LicenseCollectionSubViewModel>().FromInstance(Collection);
+            binder.Bind<DrawLicenseViewModel>().FromInstance(Draw);
         }, fixture => Router = new LicenceRouter(fixture), bars: _bars, localization: Localization);
         _bars.journal = Journal;
         Screen.Host.Runtime.Log.LineLogged += entry =>
@@ -84,6 +85,8 @@ internal sealed class LicenceFixture : IDisposable
         Config("license_fjord", "fjord", [(0, "cod", 1, LicenseType.Basic)], 500, 0);
         Home.Entry("region_tile_region_isle", "RegionTile_Isle_#VALUE#", "Region_Isle_Name");
         DataFixture.Store(Stores, new TidecallClient.Data.Meta.Store("mainStore", [Product("upgrade_licensemeadow", 1499.9), Product("coins_small", 20)]));
+        DataFixture.Store(PlayMode, new global::Gameplay.Domain.Model.PlayModeInfoData { GameMode = GameMode.Casual, LocationId = "m1" });
+        DataFixture.Store(Economy, new TidecallClient.Data.Meta.LicenseEconomyConfig("economy", [], 50));
         Localization.Add("GetProLicenseToUnlock", "Get the Pro licence to unlock").Add("ReachLicenseLevel", "Reach licence level").Add("And", "and");
     }
 
@@ -131,6 +134,45 @@ internal sealed class LicenceFixture : IDisposable
 
     public LocationTileSubViewModel.Factory TileFactory => new(Data.Regions, Home.Progress, Data.AssetMap, Home.Tours, Home.TourRecords,
         new UpdatePlayModeInfoDataAction(Home.Factory));
+
+    /// <summary>The backend the draw-licence screen calls, the reload it runs and what that reload brings.</summary>
+    public Tidecall.Client.Tests.Actions.RecordingCloudFunctions DrawBackend { get; } = new();
+
+    public List<string> DrawJournal { get; } = [];
+
+    public Tidecall.Client.Tests.Actions.ScriptedReload DrawReload => _drawReload ??= new Tidecall.Client.Tests.Actions.ScriptedReload(DrawJournal);
+
+    /// <summary>The play mode the location screen wrote: casual at "m1" of the meadow.</summary>
+    public InMemoryRepository<global::Gameplay.Domain.Model.PlayModeInfoData> PlayMode { get; } = new();
+
+    public InMemoryRepository<TidecallClient.Data.Meta.LicenseEconomyConfig> Economy { get; } = new();
+
+    public IRepositoryFactory DrawRepositories => _drawRepositories ??= new DrawFactory(this);
+
+    public DrawLicenseViewModel Draw => _draw ??= Constructed(new DrawLicenseViewModel(DrawReload, DrawBackend,
+        new TidecallClient.Services.Implementations.DtoConversionService(DrawRepositories, null!, null!), DrawRepositories));
+
+    private DrawLicenseViewModel? _draw;
+    private Tidecall.Client.Tests.Actions.ScriptedReload? _drawReload;
+    private IRepositoryFactory? _drawRepositories;
+
+    private sealed class DrawFactory(LicenceFixture fixture) : IRepositoryFactory
+    {
+        private readonly Dictionary<Type, object> _others = [];
+
+        public IRepository<T> RepositoryOf<T>() where T : class, IItem => (IRepository<T>)(typeof(T).Name switch
+        {
+            nameof(InventoryItemLicense) => fixture.Data.Licenses,
+            nameof(VirtualItemLicense) => fixture.Configs,
+            nameof(VirtualItemFish) => fixture.Data.Fish,
+            nameof(VirtualItemBase) => fixture.Data.VirtualItems,
+            nameof(Region) => fixture.Data.Regions,
+            nameof(PerkConfig) => fixture.Perks,
+            nameof(global::Gameplay.Domain.Model.PlayModeInfoData) => fixture.PlayMode,
+            nameof(TidecallClient.Data.Meta.LicenseEconomyConfig) => fixture.Economy,
+            _ => _others.TryGetValue(typeof(T), out var repository) ? repository : _others[typeof(T)] = new InMemoryRepository<T>(),
+        });
+    }
 
     private UpgradeLicenseViewModel? _upgrade;
     private LicenseOverviewPopupViewModel? _overview;
@@ -240,6 +282,12 @@ internal sealed class LicenceRouter(ScreenFixture fixture) : ViewManager(fixture
     }
 
     public override void GoBack() => fixture.Journal.Add("go back");
+
+    public override Task ShowLocalizedContextualMessageAsync(string localizationKey)
+    {
+        fixture.Journal.Add("message " + localizationKey);
+        return Task.CompletedTask;
+    }
 
     /// <summary>Makes a screen the router hands out; the screens under test register themselves too, but are not prepared by this.</summary>
     public void Provide(object view) => _registered.Add(view);

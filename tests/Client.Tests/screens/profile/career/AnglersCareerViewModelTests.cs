@@ -5,12 +5,14 @@ using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Runtime;
 using Tidecall.Client.Tests.Data;
+using Tidecall.Client.Tests.Screens.Gameplay;
 using Tidecall.Client.Tests.Screens.Profile.PlayerCard;
 using UI.MVVM.AnglersCareerScreen;
 
 namespace Tidecall.Client.Tests.Screens.Profile.Career;
 
 /// <summary>The career's rows: levels top down, reached levels, region tiles and their numbers, and the time-out retries.</summary>
+[Collection(SceneSingletonsCollection.Name)]
 public sealed class AnglersCareerViewModelTests
 {
     private readonly ProfileRecords _records = new();
@@ -102,6 +104,30 @@ public sealed class AnglersCareerViewModelTests
             Assert.ThrowsAny<Exception>(() => refresh.GetAwaiter().GetResult());
             Assert.Empty(model.LevelContents);
         }
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Each_retried_time_out_blinks_the_no_connection_symbol_which_a_read_that_answers_puts_away(int timeOuts, bool symbolShown)
+    {
+        Levels(2);
+        _records.TimeOut<UserProgress>(timeOuts);
+        var timingOut = (TimingOutRepository<UserProgress>)_records.RepositoryOf<UserProgress>();
+        _records.Player(2);
+        using var screens = new Tidecall.Client.Tests.Ui.Framework.ScreenFixture();
+        Tidecall.Client.Art.ArtContent.Register(screens.Content);
+        var singletons = new SceneSingletons(screens);
+        screens.Scene.Add(singletons.Canvas);
+        Task? refresh = null;
+
+        screens.Host.Runtime.MainThread.Post(_ => refresh = Model().UpdateDataAsync(), null);
+        screens.Host.RunUntil(() => refresh is { IsCompleted: true }, timeoutSeconds: 10);
+        screens.Host.Step(1f / 60f, 60);
+
+        Assert.Equal(Math.Min(timeOuts, 2) + 1, timingOut.Reads);
+        Assert.Equal(symbolShown, refresh!.IsFaulted);
+        Assert.Equal(symbolShown, singletons.Symbol.IsVisible());
     }
 
     [Fact]

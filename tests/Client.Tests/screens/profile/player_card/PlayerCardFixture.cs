@@ -65,6 +65,13 @@ internal sealed class CardRouter(EngineRuntime runtime) : ViewManager(new Record
         return action();
     }
 
+    /// <summary>Records the screen asked for; no screen is registered here, so none is shown.</summary>
+    public override Task<TView?> ShowAsync<TView>(BackstackRequestType backstackRequestType, bool hidePreviousView = true) where TView : class
+    {
+        Calls.Add($"show {typeof(TView).Name} {backstackRequestType} hiding {hidePreviousView}");
+        return Task.FromResult<TView?>(null);
+    }
+
     public override Task ShowContextualMessageAsync(string message)
     {
         Calls.Add("toast " + message);
@@ -97,7 +104,8 @@ internal sealed class PlayerCardFixture : IDisposable
     private readonly SynchronizationContext? _testContext = SynchronizationContext.Current;
     private readonly List<Action<Tidecall.Engine.Injection.Binder>> _models = [];
 
-    public PlayerCardFixture(string countryCode = "DE", string languageCode = "EN", Action<Tidecall.Engine.Injection.Binder>? bind = null)
+    public PlayerCardFixture(string countryCode = "DE", string languageCode = "EN", Action<Tidecall.Engine.Injection.Binder>? bind = null,
+        Kavel.Localization.Runtime.ILocalizationManager? texts = null)
     {
         Store = new InstalledRepositories(localization: Localization);
         // The flags' pictures come from the store's own content.
@@ -113,7 +121,7 @@ internal sealed class PlayerCardFixture : IDisposable
                 model(binder);
             }
             bind?.Invoke(binder);
-        }, fixture => Router = new CardRouter(fixture.Host.Runtime), bars: Bars);
+        }, fixture => Router = new CardRouter(fixture.Host.Runtime), bars: Bars, localization: texts);
         Tidecall.Client.Art.ArtContent.Register(Screen.Content);
         Screen.Host.Runtime.SetScreenSize(1080, 1920);
         CanvasObject = UIObject.Create("Canvas");

@@ -110,9 +110,9 @@ public sealed class LadderMilestoneComponentsTests : IDisposable
 
         await milestone.SetDataAsync(Row(step, trophies, collected, "", "", LadderItemType.RankReward), new CancellationTokenSource());
 
-        Assert.Equal((greyed, greyed, interactable, !collected, medals), (UIMaterials.IsGreyscale(milestone._badge!),
-            UIMaterials.IsGreyscale(milestone._regularRewardIcon!), milestone._collectRewardButon!.Interactable, milestone._stripes!.Enabled,
-            milestone._medalsText!.Text));
+        Assert.Equal((greyed, greyed, interactable, interactable, !collected, medals), (UIMaterials.IsGreyscale(milestone._badge!),
+            UIMaterials.IsGreyscale(milestone._regularRewardIcon!), milestone._collectRewardButon!.Interactable,
+            milestone._collectRewardButon.GameObject.ActiveSelf, milestone._stripes!.Enabled, milestone._medalsText!.Text));
         Assert.Equal("SP_Rank_2_M", milestone._badge!.Sprite!.Key);
         Assert.False(milestone._achievementRewardIcon!.Enabled);
     }
@@ -130,7 +130,8 @@ public sealed class LadderMilestoneComponentsTests : IDisposable
         await point.SetDataAsync(Row(step, trophies, collected, "", collected ? null : "p1", LadderItemType.RegularReward), new CancellationTokenSource());
         point._collectRewardButton!.OnClickBehaviour.Event.Invoke();
 
-        Assert.Equal((collected, greyed, !collected), (point._barFill!.Enabled, UIMaterials.IsGreyscale(point._badge!), point._collectRewardButton.Interactable));
+        Assert.Equal((collected, greyed, !collected, !collected), (point._barFill!.Enabled, UIMaterials.IsGreyscale(point._badge!),
+            point._collectRewardButton.Interactable, point._collectRewardButton.GameObject.ActiveSelf));
         Assert.Equal(active, point._barFill.Color == point._barFillActiveColor);
         Assert.Equal("SP_Rank_2_S", point._badge!.Sprite!.Key);
         Assert.Equal([collected ? "" : "p1"], _collected);

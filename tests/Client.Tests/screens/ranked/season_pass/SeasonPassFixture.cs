@@ -41,17 +41,23 @@ public sealed class SeasonPassFixture
     /// <summary>A season with these cumulative thresholds; the tiers ask for the given passes (Free when none are given).</summary>
     public LiveOpSeason Season(
         string id, int[] thresholds, LiveOpBase.LiveOpState state = LiveOpBase.LiveOpState.InProgress,
-        int tokensPerStep = 50, int maxSteps = 3, int freePerStep = 20, int premiumPerStep = 60, SeasonPassType[]? requires = null)
+        int tokensPerStep = 50, int maxSteps = 3, int freePerStep = 20, int premiumPerStep = 60, SeasonPassType[]? requires = null, int number = 2,
+        DateTimeOffset? end = null)
     {
         var tiers = thresholds.Select((tokens, index) => new LiveOpConfigSeason.SeasonTierConfig(
             index, requires?[index] ?? SeasonPassType.Free, tokens,
             new[] { Reward(index + 1, "currency_coins"), Reward(99, "currency_gems") }));
         DataFixture.Store<LiveOpConfigBase>(LiveOpConfigs, new LiveOpConfigSeason(id + "_config", TimeSpan.FromDays(30), TimeSpan.FromDays(2),
             new LiveOpConfigSeason.BonusBankConfigType(maxSteps, tokensPerStep, freePerStep, premiumPerStep, Reward(1, "currency_gems")), tiers));
-        var season = new LiveOpSeason(LiveOpConfigs, id, id + "_config", DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch.AddDays(30), null, state, 2);
+        var season = new LiveOpSeason(LiveOpConfigs, id, id + "_config", DateTimeOffset.UnixEpoch, end ?? DateTimeOffset.UnixEpoch.AddDays(30), null, state, number);
         DataFixture.Store(Seasons, season);
         return season;
     }
+
+    /// <summary>Writes the season anew in another state, as a reload of the live operations does.</summary>
+    public void Move(LiveOpSeason season, LiveOpBase.LiveOpState state) =>
+        Seasons.UpdateAsync(new LiveOpSeason(LiveOpConfigs, season.Id, season.ConfigId, season.StartDate, season.EndDate, null, state, season.SeasonNumber))
+            .AsTask().Wait();
 
     public InventoryItemSeasonPassSubscription Pass(
         string seasonId, SeasonPassType pass, int tokens, bool[]? claimed = null, bool bankClaimed = false)

@@ -50,13 +50,96 @@ internal sealed class RecordingRewardList(Journal journal) : ISeasonPassRewardLi
 /// <summary>The pass purchase popup as the header opens and closes it, journalled.</summary>
 internal sealed class RecordingPurchasePopup(Journal journal) : ISeasonPassProductInfoPopup
 {
-    public Task ShowAndAwaitPurchaseAsync(bool runPurchase)
+    public Task<(TidecallClient.Data.Meta.StoreProduct? Product, Tidecall.Client.Screens.Store.ProductType? Type)> ShowAndAwaitPurchaseAsync(bool runPurchase)
     {
         journal.Add("purchase popup run=" + runPurchase);
-        return Task.CompletedTask;
+        return Task.FromResult<(TidecallClient.Data.Meta.StoreProduct?, Tidecall.Client.Screens.Store.ProductType?)>((null, null));
     }
 
     public void InstantHide() => journal.Add("purchase popup hidden");
+}
+
+/// <summary>The router of the season pass: confirmations are journalled and answered yes, modal popups run their action at once.</summary>
+internal sealed class SeasonPassRouter(ScreenFixture screens, ILocalizationManager localization) : TileRouter(screens, localization)
+{
+    private readonly Journal _journal = screens.Journal;
+
+    public override Task<bool> ConfirmWithPopupAsync(string headerLocalizationKey, string bodyLocalizationKey, string? confirmButtonLocalizationKey = null,
+        string? declineButtonLocalizationKey = null, ConfirmPopupStyle style = ConfirmPopupStyle.Default)
+    {
+        _journal.Add($"popup {headerLocalizationKey}/{bodyLocalizationKey}/{confirmButtonLocalizationKey}/{declineButtonLocalizationKey ?? "-"}");
+        return Task.FromResult(true);
+    }
+
+    public override Task<T> ShowModalPopupAsync<T>(IPopupSubView subView, Func<Task<T>> action)
+    {
+        _journal.Add("modal " + ((Component)subView).Name);
+        return action();
+    }
+}
+
+/// <summary>
+/// The reward screen, journalled: "reward screen N" for a presentation of N rewards (none for no record); a test
+/// may hold the presentation open with <see cref="Holding"/>.
+/// </summary>
+internal sealed class RecordingRewardScreen(Journal journal) : Tidecall.Client.Screens.Store.IRewardScreenView
+{
+    public TaskCompletionSource? Holding { get; set; }
+
+    public Tidecall.Engine.Injection.ObjectContext? LocalContext => null;
+
+    public bool IsVisible() => false;
+
+    public Task AwaitRewardsCollectedAsync()
+    {
+        journal.Add("await reward screen");
+        return Holding?.Task ?? Task.CompletedTask;
+    }
+
+    public void CancelRewardSequence()
+    {
+    }
+
+    public async Task ShowAndAwaitRewardsCollectedAsync(BackendAPI.Domain.Entities.RewardScreenData? rewardScreenData)
+    {
+        journal.Add("reward screen " + (rewardScreenData?.Rewards.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"));
+        if (Holding != null)
+        {
+            await Holding.Task;
+        }
+    }
+
+    public void AddViewComponent(IViewComponent viewComponent)
+    {
+    }
+
+    public void RemoveViewComponent(IViewComponent viewComponent)
+    {
+    }
+
+    public void Show()
+    {
+    }
+
+    public void Hide()
+    {
+    }
+
+    public void InstantShow()
+    {
+    }
+
+    public void InstantHide()
+    {
+    }
+
+    public Task ShowAsync() => Task.CompletedTask;
+
+    public Task HideAsync() => Task.CompletedTask;
+
+    public void UpdateView()
+    {
+    }
 }
 
 /// <summary>
@@ -79,6 +162,10 @@ internal sealed class SeasonPassScreenFixture : IDisposable
         ScreenModel = new SeasonPassViewModel(Season.Subscriptions, Season.Seasons, Season.Service(),
             new ClaimSeasonPassRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion));
         ScreenModel.Construct(new NoAnalytics(), new RecordingLogger());
+        Rows = new SeasonPassRewardViewModel.Factory(Season.Subscriptions, Season.Seasons, new GetLurePackProductInfoAction(Actions.Factory),
+            new ClaimSeasonPassRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion), Season.Service());
+        ClaimPopupModel = new ClaimPreviousSeasonRewardViewModel(Season.Service());
+        ClaimPopupModel.Construct(new NoAnalytics(), new RecordingLogger());
         Challenges = new ChallengesViewModel(Actions.Factory,
             new GiveChallengeRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion), Reload, Replacer);
         Challenges.Construct(new NoAnalytics(), new RecordingLogger());
@@ -94,9 +181,20 @@ internal sealed class SeasonPassScreenFixture : IDisposable
                 .AsTransient();
             binder.Bind<ChallengesViewModel>().FromInstance(Challenges);
             binder.Bind<IChallengeDescriptionTokenReplacer>().FromInstance(Replacer);
-            binder.Bind<SeasonPassRewardViewModel.Factory>().FromInstance(new SeasonPassRewardViewModel.Factory(Season.Subscriptions, Season.Seasons,
-                Season.Service(), new ClaimSeasonPassRewardAction(Actions.Backend, Actions.Factory, Reload, Actions.Conversion)));
-        }, fixture => new TileRouter(fixture, new Data.TableLocalizationManager()), bars: bars) { ServerTime = ServerClock };
+            binder.Bind<SeasonPassRewardViewModel.Factory>().FromInstance(Rows);
+            binder.Bind<IRepository<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason>>().FromInstance(Season.Seasons);
+            binder.Bind<IRepository<TidecallClient.Data.Runtime.Inventory.InventoryItemSeasonPassSubscription>>().FromInstance(Season.Subscriptions);
+            binder.Bind<ISeasonPassRewardService>().FromInstance(Season.Service());
+            binder.Bind<Tidecall.Client.Screens.Store.IRewardScreenView>().FromInstance(RewardScreen);
+            binder.Bind<ClaimPreviousSeasonRewardViewModel>().FromInstance(ClaimPopupModel);
+            binder.Bind<SeasonPassProductSubViewModel>().To<SeasonPassProductSubViewModel>().AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Store.Purchase.IProcessPurchaseView>().FromInstance(Purchases);
+            binder.Bind<IRepository<TidecallClient.Data.Meta.Store>>().FromInstance(Actions.Of<TidecallClient.Data.Meta.Store>());
+            binder.Bind<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>()
+                .To<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
+            binder.Bind<Tidecall.Client.Screens.Store.Purchase.IPurchaseConfirmationPopupViewComponent>()
+                .FromMethod(_ => new Tidecall.Client.Screens.Store.Purchase.PurchaseConfirmationPopupLayout().Build(Screen!.Content)).AsSingle();
+        }, fixture => new SeasonPassRouter(fixture, new Data.TableLocalizationManager()), bars: bars) { ServerTime = ServerClock };
         bars.journal = Journal;
         Labels = new LocalizationManager(Screen.Host.Runtime.Content, Screen.Host.Runtime.Preferences, Screen.Host.Runtime.Log);
         RarityHandler.Construct(Labels);
@@ -123,6 +221,20 @@ internal sealed class SeasonPassScreenFixture : IDisposable
     public RecordingTimers Timers => _timers ??= new RecordingTimers(Journal);
 
     public SeasonPassSubViewModel Header { get; }
+
+    /// <summary>The factory of the reward track's row view models, over the fixture's records and backend.</summary>
+    public SeasonPassRewardViewModel.Factory Rows { get; }
+
+    public ClaimPreviousSeasonRewardViewModel ClaimPopupModel { get; }
+
+    /// <summary>The purchase runner: journals "buy {product} {type} rewards={shown}" and succeeds.</summary>
+    public RecordingPurchases Purchases => _purchases ??= new RecordingPurchases(Journal);
+
+    private RecordingPurchases? _purchases;
+
+    public RecordingRewardScreen RewardScreen => _rewardScreen ??= new RecordingRewardScreen(Journal);
+
+    private RecordingRewardScreen? _rewardScreen;
 
     public SeasonPassViewModel ScreenModel { get; }
 

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using BackendAPI.Domain.Entities;
+using BackendAPI.Services_Abstraction;
+using Gameplay.Domain.Model;
+using Kavel.Repository.Client;
+using SharedContracts.DTOs.Inventory;
+using Tidecall.Client.App;
+using Tidecall.Client.App.Installers;
+using Tidecall.Client.Art;
+using Tidecall.Client.Screens.Gameplay;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Locations;
+using Tidecall.Client.Screens.Locations.Licences;
+using Tidecall.EndToEnd.Tests.App;
+using Tidecall.Engine.Raylib;
+using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.UIKit;
+using Tidecall.LocalBackend;
+using TidecallClient.Data.Runtime;
+using TidecallClient.Ui.SubViews;
+using TidecallClient.Ui.Views;
+using UI.MVVM.Gameplay.Casual;
+using UI.MVVM.Gameplay.View;
+using UI.MVVM.LevelUp;
+using UI.MVVM.LocationScreen.LicenseTab;
+
+namespace Tidecall.EndToEnd.Tests.Window;
+
+/// <summary>
+/// A player's way through the location screen in the portrait window, after the real start-up against the local
+/// backend, one picture per step: the home feed, the location collection, the location screen on each tab, the
+/// casual screen, the cast, the reel, the catch panel and the licence level-up; and the draw-licence screen after a
+/// free and after a paid draw.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class LocationPathWindowTests : IDisposable
+{
+    private const int Width = 540, Height = 960;
+    private const float Dt = 1f / 60f;
+    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-path-").FullName;
+    private readonly List<IDisposable> _cleanUp = [];
+    private LocalBackendHost _backend = null!;
+    private Tidecall.Engine.Injection.SceneObjectInjector _injector = null!;
+
+    public void Dispose()
+    {
+        foreach (var item in Enumerable.Reverse(_cleanUp))
+        {
+            item.Dispose();
+        }
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private sealed class Machine : IClientInformationProvider
+    {
+        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
+    }
+
+    private sealed class Stop(LocalBackendHost backend) : IDisposable
+    {
+        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private RaylibHost Boot()
+    {
+        _backend = LocalBackendHost.StartAsync(new LocalBackendOptions
+        {
+            DataFolder = Path.Combine(_root, "backend"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        }).GetAwaiter().GetResult();
+        _cleanUp.Add(new Stop(_backend));
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            Sound = false,
+            Portrait = true,
+            Width = Width,
+            Height = Height,
+            FixedFrameDelta = Dt,
+            RandomSeed = 3,
+            IsDevelopmentBuild = false,
+            DataRoot = Path.Combine(_root, "client"),
+        });
+        _cleanUp.Add(host);
+        ArtContent.Register(host.Runtime.Content);
+        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
+            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
+            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{_backend.BaseAddress.Port}/", _backend.FunctionKey);
+        _injector = BootstrapScene.Register(host.Runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
+        BootstrapScene.Boot(host.Runtime);
+        TickUntil(host, () => Find<PrivacyPolicyViewComponent>(host) is { } terms && terms.IsVisible(), "the terms");
+        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible()
+            && home.GameObject.GetComponentsInChildren<RegionTileSubView>().All(tile => tile.IsVisible()), "the home feed");
+        return host;
+    }
+
+    private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
+        host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
+
+    private static void TickUntil(RaylibHost host, Func<bool> condition, string what, Action? eachFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"The game never got to {what}.");
+            eachFrame?.Invoke();
+            host.Runtime.Tick(Dt);
+        }
+    }
+
+    private static void Save(RaylibHost host, string name, int settleFrames = 60)
+    {
+        var frame = host.RunFrames(settleFrames + 1);
+        var path = WindowTestOutput.PathOf(name);
+        frame.SavePng(path);
+        Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
+    }
+
+    private static void OnMain(RaylibHost host, Action work)
+    {
+        var done = host.Runtime.RunOnMainThread(() =>
+        {
+            work();
+            return Task.CompletedTask;
+        });
+        TickUntil(host, () => done.IsCompleted, "the main thread");
+        done.GetAwaiter().GetResult();
+    }
+
+    private static void Tap(RaylibHost host, UIButton button) => OnMain(host, () => button.Raise(ButtonBehaviourType.PointerClick));
+
+    /// <summary>Changes the player's meadow licence and gems in the backend, then lets the game reload them.</summary>
+    private void Seed(RaylibHost host, int level, int points, long gems)
+    {
+        _backend.States.Update(_backend.States.KnownPlayers().Single(), state =>
+        {
+            int index = state.Inventory.FindIndex(item => item is InventoryItemLicenseDto && item.ConfigId == "license_meadow");
+            var licence = (InventoryItemLicenseDto)state.Inventory[index];
+            state.Inventory[index] = new InventoryItemLicenseDto(licence.Id, licence.UserId, licence.ConfigId, level, points, licence.LicenseType, licence.PerkSlots);
+            int wallet = state.Inventory.FindIndex(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == "currency_gems");
+            var held = state.Inventory[wallet];
+            state.Inventory[wallet] = new InventoryItemCurrencyDto(held.Id, held.UserId, held.ConfigId, gems);
+            return 0;
+        });
+        var reload = host.Runtime.RunOnMainThread(() => _injector.ProjectContainer.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
+        TickUntil(host, () => reload.IsCompleted, "the reload");
+        reload.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// A tour running for two more days, in which the player fishes the millpond: the location screen's tour tab
+    /// opens for it whatever day the test runs on.
+    /// </summary>
+    private void SeedRunningTour(RaylibHost host)
+    {
+        var factory = _injector.ProjectContainer.Resolve<IRepositoryFactory>();
+        var configs = factory.RepositoryOf<TidecallClient.Data.Meta.LiveOps.LiveOpConfigBase>();
+        var userId = factory.RepositoryOf<UserProgress>().GetSingle(_ => true).UserId ?? string.Empty;
+        var now = DateTimeOffset.UtcNow;
+        var seeded = host.Runtime.RunOnMainThread(async () =>
+        {
+            var tours = factory.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour>();
+            await tours.DeleteAsync(_ => true);
+            await tours.CreateAsync(new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour(configs, "seed_running_tour", "tour_config",
+                now.AddDays(-1), now.AddDays(2).AddHours(5), null, TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.InProgress));
+            var records = factory.RepositoryOf<UserTourRecord>();
+            await records.DeleteAsync(_ => true);
+            await records.CreateAsync(new UserTourRecord("seed_record_running", userId, "bucket", "meadow_millpond", "seed_running_tour", []));
+        });
+        TickUntil(host, () => seeded.IsCompleted, "the seeded tour");
+        seeded.GetAwaiter().GetResult();
+    }
+
+    /// <summary>From the home feed to the millpond's location screen on its fish tab.</summary>
+    private LocationInfoView OpenMillpond(RaylibHost host, bool pictures)
+    {
+        if (pictures)
+        {
+            Save(host, "path-home.png");
+        }
+        Tap(host, Find<HomeScreenView>(host).GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
+        var collection = Find<LocationCollectionView>(host);
+        TickUntil(host, () => collection.IsVisible() && collection.List.ItemsCount > 0, "the location collection");
+        if (pictures)
+        {
+            Save(host, "path-location-collection.png");
+        }
+        Tap(host, ((LocationTileViewHolder)collection.List.GetHolderIfVisible(1)!).Tile._tileButton!);
+        var screen = Find<LocationInfoView>(host);
+        var fishTab = screen.GameObject.GetComponentInChildren<FishSpeciesTabSubView>(includeInactive: true)!;
+        TickUntil(host, () => screen.IsVisible() && fishTab.IsVisible(), "the location screen");
+        return screen;
+    }
+
+    private static void ScrollTo(RaylibHost host, LocationInfoView screen, int tab, Func<bool> shown, string what)
+    {
+        OnMain(host, () => screen.ScrollToTab(tab));
+        TickUntil(host, shown, what);
+    }
+
+    [WindowFact]
+    public void The_path_from_home_through_the_location_screen_to_a_catch_that_raises_the_licence_draws_each_step()
+    {
+        using var bus = InGameMessages.MessageManager.UseIsolatedBus();
+        var host = Boot();
+        // Ten points short of licence level 2, so the first landed fish raises it.
+        Seed(host, 1, 90, 20);
+        SeedRunningTour(host);
+        var screen = OpenMillpond(host, pictures: true);
+        var fishTab = screen.GameObject.GetComponentInChildren<FishSpeciesTabSubView>(includeInactive: true)!;
+        Save(host, "path-location-fish.png", 90);
+        var tourTab = screen.GameObject.GetComponentInChildren<Tidecall.Client.Screens.Locations.Tours.TourTabSubView>(includeInactive: true)!;
+        ScrollTo(host, screen, 0, tourTab.IsVisible, "the tour tab");
+        Save(host, "path-location-tour.png", 90);
+        var licenceTab = screen.GameObject.GetComponentInChildren<LicenseTabSubView>(includeInactive: true)!;
+        ScrollTo(host, screen, 2, () => licenceTab.IsVisible() && licenceTab._licensePerkGroupListView!.Data.Count > 0, "the licence tab");
+        Save(host, "path-location-licence.png", 90);
+        ScrollTo(host, screen, 1, fishTab.IsVisible, "the fish tab");
+
+        Tap(host, fishTab._playButton!);
+        var states = _injector.ProjectContainer.Resolve<IRepositoryFactory>().RepositoryOf<StateTransitionData>();
+        string? State() => states.Get(_ => true).SingleOrDefault()?.CurrentState;
+        var view = Find<CasualGameplayView>(host);
+        var casual = new CasualAttempt.Screen(view.GameObject);
+        var castPanel = casual.Find<CasualCastSubView>();
+        TickUntil(host, () => view.IsVisible() && castPanel.IsVisible() && !screen.IsVisible() && State() == "FishingStateIdle", "the casual screen");
+        Save(host, "path-casual.png", 90);
+
+        CasualAttempt.Cast(casual);
+        TickUntil(host, () => State() == "FishingStateReelToHook", "the cast's end");
+        Save(host, "path-cast.png", 75);
+        TickUntil(host, () => State() == "FishingStateReel", "the bite");
+        using (var reeler = new CasualAttempt.Reeler(casual.Find<ReelViewComponent>()._reelButton!))
+        {
+            for (int i = 0; i < 90; i++)
+            {
+                reeler.KeepTensionInBand();
+                host.Runtime.Tick(Dt);
+            }
+            Save(host, "path-reeling.png", 0);
+            TickUntil(host, () => State() == "FishingStatePullFish", "the landing", reeler.KeepTensionInBand);
+            reeler.Release();
+        }
+        var panel = casual.Find<CatchSubView>();
+        TickUntil(host, () => panel.IsVisible() && panel._collectButton!.Enabled, "the catch panel");
+        Save(host, "path-catch.png", 240);
+
+        Tap(host, panel._collectButton!);
+        var levelUp = Find<LeveledUpView>(host);
+        TickUntil(host, () => levelUp.IsVisible() && levelUp.CanClose, "the level-up screen");
+        Save(host, "path-level-up.png", 90);
+        Assert.Equal("2", levelUp._levelUpNumberText!.Text);
+    }
+
+    [WindowFact]
+    public void The_draw_screen_after_a_free_draw_shows_the_new_group_and_after_a_paid_one_both_groups()
+    {
+        using var bus = InGameMessages.MessageManager.UseIsolatedBus();
+        var host = Boot();
+        Seed(host, 2, 120, 500);
+        var screen = OpenMillpond(host, pictures: false);
+        var licenceTab = screen.GameObject.GetComponentInChildren<LicenseTabSubView>(includeInactive: true)!;
+        ScrollTo(host, screen, 2, () => licenceTab.IsVisible() && licenceTab._licensePerkGroupListView!.Data.Count > 0, "the licence tab");
+        host.DrawFrames(30);
+        var row = licenceTab.GameObject.GetComponentsInChildren<LicensePerkGroupViewHolder>()
+            .Single(holder => holder.Shown is { SlotIndex: 0 });
+        Tap(host, row._drawLicenseButton!);
+        var draw = Find<DrawLicenseView>(host);
+        TickUntil(host, () => draw.IsVisible() && !screen.IsVisible(), "the draw screen");
+        Save(host, "draw-licence-open.png", 60);
+
+        Tap(host, draw._drawButton!);
+        TickUntil(host, () => draw.NewPanel.IsVisible() && draw._perkInfoPointsSlot!.IsSpinning == false, "the free draw's stop");
+        Save(host, "draw-licence-free.png", 30);
+        Assert.False(draw.CurrentPanel.IsVisible());
+        Tap(host, ((DrawLicenseNewPerkViewComponent)draw.NewPanel)._applyButton!);
+        TickUntil(host, () => draw._drawButton!.GameObject.ActiveSelf, "the taken group");
+        host.DrawFrames(90);
+
+        Tap(host, draw._drawButton!);
+        TickUntil(host, () => draw.NewPanel.IsVisible() && draw.CurrentPanel.IsVisible() && !draw._perkInfoPointsSlot!.IsSpinning, "the paid draw's stop");
+        Save(host, "draw-licence-paid.png", 30);
+        var gems = _backend.States.Read(_backend.States.KnownPlayers().Single(), state =>
+            state.Inventory.OfType<InventoryItemCurrencyDto>().Single(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == "currency_gems").Amount);
+        Assert.Equal(450, gems);
+    }
+}
