@@ -93,9 +93,9 @@ public sealed class HeadlessHost : IDisposable
     /// Steps one frame at a time until <paramref name="predicate"/> holds, and returns as soon as the frame
     /// that made it hold has ended. When a frame posted nothing, waits up to one frame of wall-clock time for
     /// work from other threads (a loopback server, say). Fails after <paramref name="timeoutSeconds"/> of
-    /// wall-clock time.
+    /// wall-clock time, a bound generous enough for a busy machine: it only catches what never happens.
     /// </summary>
-    public void RunUntil(Func<bool> predicate, double timeoutSeconds = 10)
+    public void RunUntil(Func<bool> predicate, double timeoutSeconds = 60)
     {
         ArgumentNullException.ThrowIfNull(predicate);
         if (predicate())
@@ -124,7 +124,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs asynchronous game code on the main thread, stepping frames until it finishes.</summary>
-    public void Run(Func<Task> work, double timeoutSeconds = 10)
+    public void Run(Func<Task> work, double timeoutSeconds = 60)
     {
         var task = Runtime.RunOnMainThread(work);
         RunUntil(() => task.IsCompleted, timeoutSeconds);

@@ -128,31 +128,14 @@ public sealed class StoreWindowTests : IDisposable
         var content = store._scrollView!.Content!;
         var repositories = SceneContext.Find(store.GameObject.Scene!)!.Container!.Resolve<IRepositoryFactory>();
 
-        // Two offers, as a player who has some holds them: a lure pack for gems first (priority 5), a starter bundle second.
-        var container = SceneContext.Find(store.GameObject.Scene!)!.Container!;
-        var shop = container.Resolve<IStoreService>();
-        var texts = container.Resolve<Kavel.Localization.Runtime.ILocalizationManager>();
-        ShopOffer Offer(string productId, int priority)
-        {
-            var sold = shop.AllProducts[productId];
-            var product = new OfferProduct(productId, productId, repositories.RepositoryOf<AssetMapEntry>(), repositories.RepositoryOf<LiveOpTour>(),
-                repositories.RepositoryOf<UserTourRecord>(), repositories.RepositoryOf<Region>(), texts, sold.CostInformation,
-                sold.VirtualItemReferences.ToList(), sold.InAppPurchaseConfig, sold.PaymentType, TimeSpan.FromDays(2), true, shop);
-            return new ShopOffer(Guid.NewGuid().ToString(), "player", product, DateTimeOffset.UtcNow.AddHours(30), priority);
-        }
-        var offerRecords = repositories.RepositoryOf<ShopOffer>();
-        OnMain(host, () =>
-        {
-            _ = offerRecords.CreateAsync(Offer("bundle_starter_offer", 2));
-            _ = offerRecords.CreateAsync(Offer("lurepack_premium_offer", 5));
-        });
+        // The two offers the game server gives a new player: the weekend lure pack first (priority 2), the starter bundle second.
         var carousel = Find<StoreOffersSubView>(host);
         OnMain(host, () => Find<NavigationView>(host).NavigateToShop());
         var freePack = Find<StoreFreePackSubView>(host);
         var offers = DrawUntil(host, () => store.IsVisible() && carousel._cards.Count == 2 && carousel.LastReconciliation is { IsCompleted: true }
             && Tile(store, "coins_small")._product != null && freePack._claimButton!.Interactable, 60);
         Assert.Equal("1/2", carousel._counterLabel!.Text);
-        Assert.Equal("lurepack_premium_offer", carousel._cards[0].Offer!.OfferProduct!.ProductId);
+        Assert.Equal("lurepack_weekend_offer", carousel._cards[0].Offer!.OfferProduct!.ProductId);
         Assert.Equal(-store._storeSections[0].Section.AnchoredPosition.Y, content.AnchoredPosition.Y, 0.01f);
         Save(offers, "store-offers.png");
 

@@ -51,6 +51,15 @@ internal sealed class StoreFixture : IDisposable
             binder.Bind<StorePowerUpPackSubViewModel>().AsSingle();
             binder.Bind<PowerUpProductInfoPopupSubViewModel>().AsSingle();
             binder.Bind<OfferViewComponent.Factory>().AsSingle();
+            // The season pass section's tile: no season runs unless a test adds one.
+            binder.Bind<IRepository<InventoryItemSeasonPassSubscription>>().FromInstance(Repositories.RepositoryOf<InventoryItemSeasonPassSubscription>());
+            binder.Bind<IRepository<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason>>()
+                .FromInstance(Repositories.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason>());
+            binder.Bind<Tidecall.Client.Screens.Ranked.SeasonPass.ISeasonPassRewardService>().FromMethod(_ => new Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassRewardService(
+                Repositories.RepositoryOf<InventoryItemSeasonPassSubscription>(),
+                Repositories.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason>(), Items)).AsSingle();
+            binder.Bind<Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassProductSubViewModel>().AsTransient();
+            binder.Bind<TidecallClient.Services.ITimerService>().FromInstance(new Tidecall.Client.Tests.Screens.Home.RecordingTimers(new Journal()));
             binder.Bind<CrateInfoPage>().FromMethod(resolver => new CrateInfoPage(resolver.Resolve<EngineRuntime>().Application,
                 new EnvironmentConfiguration { GameSiteAddress = "https://tidecall.example.org/" })).AsSingle();
             bind?.Invoke(binder);
