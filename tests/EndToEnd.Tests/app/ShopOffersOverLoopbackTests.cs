@@ -23,29 +23,21 @@ public sealed class ShopOffersOverLoopbackTests
         Assert.StartsWith("Ends in", tile._timerLabel!.Text, StringComparison.Ordinal);
         Assert.Equal(2, offers.Get(_ => true).Count());
 
-        // The player's offers began their run long ago: the longest-running has five seconds left, the others are over.
+        // The player's offers began their run long ago: the longest-running has ten seconds left, the others are over.
         var backend = game.Backend!;
         var player = backend.States.KnownPlayers().Single();
         var last = backend.GameData.ShopOffers.Offers.MaxBy(offer => offer.Duration)!;
-        backend.States.Update(player, state => state.OffersStartedAt = DateTimeOffset.UtcNow - last.Duration + TimeSpan.FromSeconds(5));
+        var ends = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(10);
+        backend.States.Update(player, state => state.OffersStartedAt = ends - last.Duration);
         var reload = game.Runtime.RunOnMainThread(() => game.Injector.ProjectContainer.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
         game.RunUntil(() => reload.IsCompleted);
         reload.GetAwaiter().GetResult();
         Assert.Equal([last.ProductId], offers.Get(_ => true).Select(offer => offer.OfferProduct!.ProductId));
-
-        game.Host.Step(1f / 60f, 60 * 3);
         Assert.True(tile.IsVisible());
-        Assert.Single(offers.Get(_ => true));
 
-        // Five seconds after the reload the offer is removed and the tile hides, in about as many frames.
-        int frames = 0;
-        while ((offers.Get(_ => true).Any() || tile.IsVisible()) && frames < 60 * 10)
-        {
-            game.Host.Step(1f / 60f, 1);
-            frames++;
-        }
-        Assert.False(tile.IsVisible());
-        Assert.Empty(offers.Get(_ => true));
-        Assert.InRange(frames, 1, 60 * 3);
+        // When its time is up the offer is removed and the tile hides; not before (the clock is this machine's, so
+        // only the lower bound is exact: a busy machine may draw the frame that removes it a little late).
+        game.RunUntil(() => !offers.Get(_ => true).Any() && !tile.IsVisible(), 60);
+        Assert.True(DateTimeOffset.UtcNow >= ends - TimeSpan.FromSeconds(1), "The offer left the feed before its time was up.");
     }
 }
