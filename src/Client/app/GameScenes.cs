@@ -38,8 +38,10 @@ public static class GameScenes
         catalog.Register(GameSceneManager.MenuSceneName, scene =>
         {
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
-            new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content).Transform
-                .SetParent(chrome.Screens, worldPositionStays: false);
+            var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content);
+            homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            // Development builds only: the button and the screen destroy themselves in a release build.
+            new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(runtime.Content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
             new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
@@ -71,6 +73,9 @@ public static class GameScenes
             var insufficientResources = new InsufficientResourcesPopupLayout().Build(runtime.Content);
             insufficientResources.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             rankedScreen.insufficientResourcesPopup = insufficientResources;
+            new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            scene.Add(new GameObject(nameof(Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController)))
+                .AddComponent<Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController>();
         });
         catalog.Register(UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Key, UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Build);
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));

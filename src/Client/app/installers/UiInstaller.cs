@@ -47,7 +47,6 @@ public sealed class UiInstaller : Installer
         BindLicenseScreen();
         BindEvents();
         BindLocationCardCasual();
-        BindTourAndDuelScreens();
         BindStoreScreen();
         BindSeasonPassScreen();
         BindAnglersCareer();
@@ -110,55 +109,74 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<TourTabViewLifecycleResolver>().AsTransient();
     }
 
+    /// <summary>The screens' and sub-views' own view models, in the order the game binds them; the factory of the licence overview's rows among them.</summary>
     private void BindViewModels()
     {
+        Container.BindInterfacesAndSelfTo<HomeScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<SplashScreenViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<EventCastSubViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<TourCastSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<LeagueModeSubViewModel>().AsTransient().Eager();
         Container.BindInterfacesAndSelfTo<CasualHudSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CatchSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelEndedSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelIntroSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<ModalPopupsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TopBarViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<CastSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<CasualGameplayViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Events.EventGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<DuelGameplayViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<TourGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Tour.TourLocationCardSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<EventCastSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Events.EventGameplayViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelHudSubViewModel>().AsSingle();
+        // Every product tile owns its view model.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.PowerUpProductInfoPopupSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TourModeSubViewModel>().AsTransient().Eager();
+        Container.BindInterfacesAndSelfTo<LureAndLocationLockedSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.UpgradeLicenseViewModel>().AsSingle().Eager();
         // Every energy bar shares the one instance, so a value pushed for one reaches them all.
         Container.BindInterfacesAndSelfTo<EnergyBarSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<InsufficientResourcesPopupViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TourCastSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Ui.Components.Debug.DebugToolsViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<RewardsFeedContainerSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TidecallClient.Ui.SubViews.LicenseCollectionSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.LicenseOverviewItemViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.LicenseOverviewPopupViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<TidecallClient.Ui.ViewModels.UnlockedGameModePopupViewModel>().AsSingle().Eager();
     }
 
     private void BindHomeScreen()
     {
-        Container.BindInterfacesAndSelfTo<HomeScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<FeedSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<LastPlayedTileSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<GameModesSubViewModel>().AsSingle().WhenInjectedInto<GameModesSubView>();
-        Container.BindInterfacesAndSelfTo<RewardsFeedContainerSubViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<LeagueModeSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<TourModeSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<OfferSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<OfferViewComponent.Factory>().AsSingle();
         Container.BindInterfacesAndSelfTo<FreePackTileSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<LastPlayedTileSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<OfferSubViewModel>().AsTransient();
+        // One for the whole run: the location and tour survive between showings of the location screen.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.LocationInfoViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<RegionSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<FeedContainerSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<GameModesSubViewModel>().AsSingle().WhenInjectedInto<GameModesSubView>();
     }
 
     private void BindLicenseScreen()
     {
-        Container.BindInterfacesAndSelfTo<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().AsTransient();
-        // One for the whole run: the location and tour survive between showings of the location screen.
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.LocationInfoViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.FishSpeciesTabViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.LocationScreen.LicenseTab.LicenseSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.DrawLicenseViewModel>().AsSingle();
     }
 
+    /// <summary>
+    /// Every view that injects one owns its own instance, with its own remembered event: the event screen and its
+    /// popups take the variant that starts inactive, the tiles and the event's information the active one.
+    /// </summary>
     private void BindEvents()
     {
-        // Every view that injects one owns its own instance, with its own remembered event.
-        Container.BindInterfacesAndSelfTo<EventsViewModel<DefaultFalseLifeCycleStatusResolver>>().AsTransient();
-        Container.BindInterfacesAndSelfTo<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
+        Container.BindInterfacesAndSelfTo<EventsViewModel<DefaultFalseLifeCycleStatusResolver>>().AsTransient()
+            .WhenInjectedInto(typeof(EventScreenView), typeof(EventWelcomeInfoSubView), typeof(PurchaseFishingTimePopupSubView));
+        Container.BindInterfacesAndSelfTo<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient()
+            .WhenInjectedInto(typeof(EventTileSubView), typeof(FeedSubViewModel), typeof(EventInfoSubView), typeof(EventTileGameplaySubView));
     }
 
     private void BindLocationCardCasual()
@@ -166,38 +184,27 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<LocationCardCasualSubViewModel>().AsSingle();
     }
 
-    private void BindTourAndDuelScreens()
-    {
-        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.Tour.TourLocationCardSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<DuelGameplayViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelIntroSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelHudSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.Gameplay.SubViews.DuelEndedSubViewModel>().AsSingle();
-    }
-
     private void BindStoreScreen()
     {
-        Container.BindInterfacesAndSelfTo<RewardScreenViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPage>().AsSingle();
-        // Every product tile owns its view model; the store's sections and popups have one each.
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.ProductSubViewModel<DefaultTrueLifeCycleStatusResolver>>().AsTransient();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreFreePackSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreOfferSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPopupSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StorePowerUpPackSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.PowerUpProductInfoPopupSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreOfferSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.StoreFreePackSubViewModel>().AsSingle();
+        // The page the crate popup shows, shared by the store's crate tiles and the popup.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Store.CrateInfoPage>().AsSingle();
+        Container.BindInterfacesAndSelfTo<OfferViewComponent.Factory>().AsSingle();
     }
 
+    /// <summary>The season pass's view models, its rewards' factory, the challenges and the previous season's rewards.</summary>
     private void BindSeasonPassScreen()
     {
-        Container.BindInterfacesAndSelfTo<SeasonPassRewardService>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<SeasonPassViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<SeasonPassSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
-        Container.BindInterfacesAndSelfTo<ClaimPreviousSeasonRewardViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<SeasonPassProductSubViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<SeasonPassRewardViewModel.Factory>().AsSingle();
+        Container.BindInterfacesAndSelfTo<ChallengesViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<ClaimPreviousSeasonRewardViewModel>().AsSingle();
     }
 
     private void BindAnglersCareer()
@@ -208,16 +215,16 @@ public sealed class UiInstaller : Installer
     private void BindPlayerCardScreen()
     {
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSettingsSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountInfoSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardStatsSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardRegionProgressSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountInfoSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectCountrySubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardAccountSettingsSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSettingsSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSoundSettingsSubViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectLanguageSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectGraphicsConfigSubViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.PlayerCardScreen.PlayerCardSelectLanguageSubViewModel>().AsSingle();
     }
 
     private void BindLuresScreen()
@@ -225,25 +232,26 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Home.Locations.LuresTabSubViewModel>().AsSingle();
         // Every collection owns its cards: the lures tab and the fish tab each get their own.
         Container.BindInterfacesAndSelfTo<UI.MVVM.Common.LureCollection.LureCollectionSubViewModel>().AsTransient();
-        Container.BindInterfacesAndSelfTo<UI.MVVM.LevelUp.LeveledUpViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<UI.MVVM.Common.LurePopup.LurePopupViewModel>().AsSingle();
-        Container.BindInterfacesAndSelfTo<TidecallClient.Ui.ViewModels.UnlockedGameModePopupViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<UI.MVVM.LevelUp.LeveledUpViewModel>().AsSingle();
     }
 
     private void BindRankedModeScreen()
     {
         // Every ranked screen owns its instance; the eager one checks at start-up that the view model can be built.
         Container.BindInterfacesAndSelfTo<RankedModeViewModel>().AsTransient().Eager();
-        Container.BindInterfacesAndSelfTo<RankedModePlayTabSubViewModel>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<RankedModeHallOfFameTabSubViewModel>().AsSingle().Eager();
+        Container.BindInterfacesAndSelfTo<RankedModePlayTabSubViewModel>().AsSingle().Eager();
     }
 
     private void BindLocationTabs()
     {
-        // Each tour tab page gets its own view model; the results screens and the help popup have one each.
-        Container.BindInterfacesAndSelfTo<TourTabSubViewModel<TourTabViewLifecycleResolver>>().AsTransient();
+        // The fish tab and the tour page of the location screen each own one: they follow their own pages.
+        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.FishSpeciesTabViewModel>().AsTransient();
+        Container.BindInterfacesAndSelfTo<TourTabSubViewModel<TourTabViewLifecycleResolver>>().AsTransient().WhenInjectedInto<TourTabSubView>();
         Container.BindInterfacesAndSelfTo<TourHelpPopupSubViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<TourCongratsViewModel>().AsSingle();
+        Container.BindInterfacesAndSelfTo<TourEndedViewModel>().AsSingle();
     }
 
     private void BindActions()
@@ -307,10 +315,5 @@ public sealed class UiInstaller : Installer
         Container.BindInterfacesAndSelfTo<LocationsViewModel>().AsSingle();
         Container.BindInterfacesAndSelfTo<LocationTileSubViewModel>().AsTransient();
         Container.BindInterfacesAndSelfTo<LocationTileSubViewModel.Factory>().AsSingle();
-        Container.BindInterfacesAndSelfTo<LureAndLocationLockedSubViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.UpgradeLicenseViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<TidecallClient.Ui.SubViews.LicenseCollectionSubViewModel>().AsSingle().Eager();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.LicenseOverviewItemViewModel.Factory>().AsSingle();
-        Container.BindInterfacesAndSelfTo<Tidecall.Client.Screens.Locations.Licences.LicenseOverviewPopupViewModel>().AsSingle().Eager();
     }
 }

@@ -18,6 +18,10 @@ using Helpers.Challenges.Handlers;
 using BackendAPI.Services_Abstraction;
 using Tidecall.Client.Services.Notifications;
 using UI.MVVM;
+using UI.MVVM.Gameplay.Events;
+using UI.MVVM.RankedModeScreen.SubViewModels;
+using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Ui.Components;
 
 namespace Tidecall.Client.Tests.App.Installers;
 
@@ -212,5 +216,148 @@ public sealed class RootInstallerTests : IDisposable
 
         var error = Assert.Throws<ArgumentException>(() => AttributionSettings.LoadSettings(runtime.Content, "no_such_settings"));
         Assert.StartsWith("The attribution settings failed to load from no_such_settings", error.Message);
+    }
+
+    /// <summary>What one installer binds, by scope and creation, as the game's binding table counts it.</summary>
+    private sealed record Counts(int SingleEager, int SingleLazy, int Transient, int TransientEager, int Factory)
+    {
+        public static Counts Of(IReadOnlyList<BindingDescription> bindings) => new(
+            bindings.Count(b => !b.IsFactory && b.IsSingle && b.IsEager),
+            bindings.Count(b => !b.IsFactory && b.IsSingle && !b.IsEager),
+            bindings.Count(b => !b.IsFactory && !b.IsSingle && !b.IsEager),
+            bindings.Count(b => !b.IsFactory && !b.IsSingle && b.IsEager),
+            bindings.Count(b => b.IsFactory));
+
+        public Counts Plus(int singleEager = 0, int singleLazy = 0, int transient = 0, int transientEager = 0, int factory = 0) =>
+            new(SingleEager + singleEager, SingleLazy + singleLazy, Transient + transient, TransientEager + transientEager, Factory + factory);
+    }
+
+    private static IReadOnlyList<BindingDescription> BindingsOf(Installer installer)
+    {
+        var binder = new Binder();
+        binder.Install(installer);
+        return binder.Describe();
+    }
+
+    [Fact]
+    public void Each_installer_binds_the_tables_counts_save_the_desktops_stand_ins_and_the_screens_still_to_come()
+    {
+        var runtime = Engine(environment: "Development");
+
+        // The engine's device services (content, preferences, log, application, data folders, time, haptics), the
+        // hosted sign-in with its default instance, and the crash reporter stand in for what a device platform hands out.
+        Assert.Equal(new Counts(8, 18, 2, 0, 0).Plus(singleLazy: 10), Counts.Of(BindingsOf(new RootDependenciesInstaller(runtime))));
+        // The repositories, with the master-slave repositories the repository installer brings in: all single.
+        var repositories = BindingsOf(new Repository.RepositoryInstaller());
+        Assert.Equal(117 + 8, repositories.Count);
+        Assert.All(repositories, binding => Assert.True(binding.IsSingle));
+        // The support desk, the attribution platform and the simulated platform store stand in for the device's own.
+        Assert.Equal(new Counts(30, 3, 0, 0, 0).Plus(singleLazy: 3), Counts.Of(BindingsOf(new ServiceInstaller())));
+        Assert.Equal(new Counts(22, 47, 68, 4, 4).Plus(
+                // The matchmaking screen takes the ranked view model: it has no view model of its own.
+                singleEager: -1,
+                // The licence screen is the location screen's licence tab and has no view model of its own (-1); the fish
+                // tab's view model is one per page instead of one for all (-1); the four factories are plain single
+                // classes (+4); the crate popup's page is shared (+1).
+                singleLazy: -1 - 1 + 4 + 1,
+                // A season-pass reward's view model is made by its factory only, as it needs its slot (-1); the fish
+                // tab's view models (+1).
+                transient: -1 + 1,
+                factory: -4),
+            Counts.Of(BindingsOf(new UiInstaller())));
+        Assert.Equal(new Counts(3, 18, 0, 0, 0), Counts.Of(BindingsOf(new GameplayInstaller())));
+    }
+
+    [Fact]
+    public void Every_restricted_binding_answers_its_named_consumers()
+    {
+        var runtime = Engine();
+        var container = Build(runtime).Container;
+        var restricted = Bindings(runtime).Where(binding => binding.Consumers.Count > 0)
+            .Select(binding => NameOf(binding.Implementation) + " for " + string.Join(", ", binding.Consumers.Select(type => type.Name)));
+
+        Assert.Equal(
+        [
+            "CrashReportLogger for CompositeLogger",
+            "EngineConsoleLogger for CompositeLogger",
+            "IClientInformationProvider for IClientInfoService",
+            "AttributionContext for AnalyticService",
+            "AnalyticsServiceContext for AnalyticService",
+            "AuthIdTokenHandler for HostedFunctionContext",
+            "FunctionsAddressMapping for HostedFunctionContext",
+            "HostedFunctionContext for CloudFunctionService",
+            "GameModesSubViewModel for GameModesSubView",
+            "EventsViewModel<DefaultFalseLifeCycleStatusResolver> for EventScreenView, EventWelcomeInfoSubView, PurchaseFishingTimePopupSubView",
+            "EventsViewModel<DefaultTrueLifeCycleStatusResolver> for EventTileSubView, FeedSubViewModel, EventInfoSubView, EventTileGameplaySubView",
+            "TourTabSubViewModel<TourTabViewLifecycleResolver> for TourTabSubView",
+            "TabHeaderSubViewModel<DefaultTrueLifeCycleStatusResolver> for TabHeaderSubView",
+            "TabHeaderSubViewModel<TourTabViewLifecycleResolver> for TourTabHeaderSubView",
+        ], restricted);
+        // The consumers the container builds itself receive what is kept for them.
+        Assert.IsType<CompositeLogger>(container.Resolve<ILogger>());
+        Assert.NotNull(container.Resolve<IClientInfoService>().GetClientInfo());
+        Assert.NotNull(container.Resolve<AnalyticService>());
+        Assert.False(string.IsNullOrEmpty(container.Resolve<CloudFunctionService>().GetServerAddress()));
+    }
+
+    private static string Arguments(Type type) =>
+        type.IsGenericType ? "<" + string.Join(",", type.GetGenericArguments().Select(argument => argument.Name)) + ">" : "";
+
+    private static string NameOf(Type type) => type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] + Arguments(type) : type.Name;
+
+    private sealed class FeedProbe(EventsViewModel<DefaultTrueLifeCycleStatusResolver> events) : FeedSubViewModel
+    {
+        public object Events { get; } = events;
+    }
+
+    /// <summary>The event screen, asking for the active variant on top of its own.</summary>
+    private sealed class ActiveEventScreenProbe : EventScreenView
+    {
+        public void Construct(EventsViewModel<DefaultTrueLifeCycleStatusResolver> events)
+        {
+        }
+    }
+
+    private sealed class Bars : Installer
+    {
+        public override void InstallBindings()
+        {
+            var bars = new Tidecall.Client.Tests.Screens.Gameplay.RecordingBars();
+            Container.Bind<INavigationView>().FromInstance(bars);
+            Container.Bind<ITopBarController>().FromInstance(bars);
+        }
+    }
+
+    [Fact]
+    public void The_feed_receives_the_active_events_view_model_and_the_event_screen_only_the_inactive_one_each_its_own()
+    {
+        var runtime = Engine();
+        var (injector, container) = Build(runtime);
+        var scene = runtime.Scenes.CreateScene("MenuV3");
+        scene.Add(new GameObject("SceneContext")).AddComponent<SceneContext>().Installers.Add(new Bars());
+        var menu = injector.Registry.GetContainerForScene(scene);
+
+        var feed = container.Instantiate<FeedProbe>();
+        Assert.IsType<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>(feed.Events);
+        Assert.NotSame(feed.Events, container.Instantiate<FeedProbe>().Events);
+        Assert.ThrowsAny<Exception>(() => container.Resolve<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>());
+        var screen = new GameObject("EventScreen");
+        screen.AddComponent<EventScreenView>();
+        menu.InjectGameObject(screen);
+        var active = new GameObject("ActiveEventScreen");
+        active.AddComponent<ActiveEventScreenProbe>();
+        Assert.ThrowsAny<Exception>(() => menu.InjectGameObject(active));
+    }
+
+    [Fact]
+    public void Every_injection_of_the_ranked_view_model_gets_a_new_one_and_one_is_built_with_the_container()
+    {
+        var runtime = Engine();
+        var container = Build(runtime).Container;
+
+        var ranked = Assert.Single(Bindings(runtime), binding => binding.Implementation == typeof(RankedModeViewModel));
+        Assert.True(ranked.IsEager);
+        Assert.False(ranked.IsSingle);
+        Assert.NotSame(container.Resolve<RankedModeViewModel>(), container.Resolve<RankedModeViewModel>());
     }
 }
