@@ -76,3 +76,11 @@ public class EventEndFishingRoundTripBenchmark
     public Task<EndFishingResponse> EndFishing() =>
         _rig.Functions.ExecuteFunctionAsync<EndFishingRequest, EndFishingResponse>(CloudApiEndpoints.EndFishing, new EndFishingRequest(_catch, true));
 }
+
+/// <summary>
+/// The same call without the full collection the harness forces before every iteration. Each iteration here is one
+/// call, so that collection lands right before every measured call, which a player's call never follows; a run of
+/// both sets the cost of that cold heap beside the call's own.
+/// </summary>
+[GcForce(false)]
+public class EventEndFishingRoundTripWithoutForcedCollectionBenchmark : EventEndFishingRoundTripBenchmark;
