@@ -78,9 +78,10 @@ public class EventEndFishingRoundTripBenchmark
 }
 
 /// <summary>
-/// The same call without the full collection the harness forces before every iteration. Each iteration here is one
-/// call, so that collection lands right before every measured call, which a player's call never follows; a run of
-/// both sets the cost of that cold heap beside the call's own.
+/// The same call without the full collection the harness forces before every iteration. Each iteration is one call,
+/// so in the benchmark above that collection, and the pause it makes, comes right before every measured call, which
+/// then finds the thread pool's workers parked and the caches cold, as a call after a pause in play does; here the
+/// call follows its cast straight away, as calls in quick succession do. A run of both sets the two side by side.
 /// </summary>
 [GcForce(false)]
 public class EventEndFishingRoundTripWithoutForcedCollectionBenchmark : EventEndFishingRoundTripBenchmark;
