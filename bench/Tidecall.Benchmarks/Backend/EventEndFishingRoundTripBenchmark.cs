@@ -76,3 +76,12 @@ public class EventEndFishingRoundTripBenchmark
     public Task<EndFishingResponse> EndFishing() =>
         _rig.Functions.ExecuteFunctionAsync<EndFishingRequest, EndFishingResponse>(CloudApiEndpoints.EndFishing, new EndFishingRequest(_catch, true));
 }
+
+/// <summary>
+/// The same call without the full collection the harness forces before every iteration. Each iteration is one call,
+/// so in the benchmark above that collection, and the pause it makes, comes right before every measured call, which
+/// then finds the thread pool's workers parked and the caches cold, as a call after a pause in play does; here the
+/// call follows its cast straight away, as calls in quick succession do. A run of both sets the two side by side.
+/// </summary>
+[GcForce(false)]
+public class EventEndFishingRoundTripWithoutForcedCollectionBenchmark : EventEndFishingRoundTripBenchmark;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using SharedContracts.DTOs.Inventory;
@@ -219,7 +220,7 @@ public sealed class PlayerStates
     {
         try
         {
-            _files.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
+            Save(state);
         }
         catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
         {
@@ -232,13 +233,53 @@ public sealed class PlayerStates
     {
         try
         {
-            _files.WriteAtomically(PathOf(state.PlayerId), JsonSerializer.SerializeToUtf8Bytes(state, WireJsonOptions.Shared));
+            Save(state);
         }
         catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
         {
             _log($"[{nameof(PlayerStates)}] The state of player {state.PlayerId} could not be saved; {consequence}: {failure.Message}");
         }
     }
+
+    /// <summary>
+    /// Writes the state's JSON to its file. The text is composed in a buffer the thread keeps from one save to the
+    /// next: a state runs to tens of kilobytes, and every change is saved before its answer goes out.
+    /// </summary>
+    private void Save(PlayerState state)
+    {
+        var buffer = t_saveBuffer ??= new ArrayBufferWriter<byte>(SaveBufferBytes);
+        buffer.ResetWrittenCount();
+        var writer = t_saveWriter ??= new Utf8JsonWriter(buffer, new JsonWriterOptions
+        {
+            Encoder = WireJsonOptions.Shared.Encoder,
+            Indented = WireJsonOptions.Shared.WriteIndented,
+            MaxDepth = WireJsonOptions.Shared.MaxDepth,
+        });
+        writer.Reset(buffer);
+        try
+        {
+            JsonSerializer.Serialize(writer, state, WireJsonOptions.Shared);
+            _files.WriteAtomically(PathOf(state.PlayerId), buffer.WrittenSpan);
+        }
+        finally
+        {
+            // An unusually large state is not kept alive by the thread that once saved it.
+            if (buffer.Capacity > MaxKeptSaveBufferBytes)
+            {
+                t_saveBuffer = null;
+                t_saveWriter = null;
+            }
+        }
+    }
+
+    private const int SaveBufferBytes = 64 * 1024;
+    private const int MaxKeptSaveBufferBytes = 1024 * 1024;
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_saveBuffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_saveWriter;
 
     private sealed class Slot
     {

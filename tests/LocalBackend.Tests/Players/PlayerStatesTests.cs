@@ -92,4 +92,22 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.Single(_log, line => line.Contains($"The state of player {player} could not be saved; its refreshed state is kept in memory only"));
         Assert.Single(_log, line => line.Contains($"The state of player {player} could not be saved, so the change was not made"));
     }
+
+    [Fact]
+    public void Each_saved_file_holds_its_own_state_whatever_was_saved_before_it()
+    {
+        var large = Guid.NewGuid();
+        var small = Guid.NewGuid();
+        var states = Open();
+        states.Update(large, state => state.DisplayName = new string('x', 200_000));
+        states.Update(small, state => state.DisplayName = "Ann");
+        states.Update(large, state => state.DisplayName = "Bo");
+
+        var reopened = Open();
+
+        Assert.Equal("Bo", reopened.Read(large, state => state.DisplayName));
+        Assert.Equal("Ann", reopened.Read(small, state => state.DisplayName));
+        Assert.Equal(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(reopened.Read(small, state => state), SharedContracts.Serialization.WireJsonOptions.Shared),
+            File.ReadAllBytes(FileOf(small)));
+    }
 }
