@@ -140,12 +140,16 @@ public sealed class StoreWindowTests : IDisposable
                 sold.VirtualItemReferences.ToList(), sold.InAppPurchaseConfig, sold.PaymentType, TimeSpan.FromDays(2), true, shop);
             return new ShopOffer(Guid.NewGuid().ToString(), "player", product, DateTimeOffset.UtcNow.AddHours(30), priority);
         }
+        // They take the place of the timed offers the start-up brought from the backend.
         var offerRecords = repositories.RepositoryOf<ShopOffer>();
-        OnMain(host, () =>
+        var held = host.Runtime.RunOnMainThread(async () =>
         {
-            _ = offerRecords.CreateAsync(Offer("bundle_starter_offer", 2));
-            _ = offerRecords.CreateAsync(Offer("lurepack_premium_offer", 5));
+            await offerRecords.DeleteAsync(_ => true);
+            await offerRecords.CreateAsync(Offer("bundle_starter_offer", 2));
+            await offerRecords.CreateAsync(Offer("lurepack_premium_offer", 5));
         });
+        DrawUntil(host, () => held.IsCompleted, settleFrames: 1);
+        held.GetAwaiter().GetResult();
         var carousel = Find<StoreOffersSubView>(host);
         OnMain(host, () => Find<NavigationView>(host).NavigateToShop());
         var freePack = Find<StoreFreePackSubView>(host);
