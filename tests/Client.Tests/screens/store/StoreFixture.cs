@@ -53,6 +53,15 @@ internal sealed class StoreFixture : IDisposable
             binder.Bind<OfferViewComponent.Factory>().AsSingle();
             binder.Bind<CrateInfoPage>().FromMethod(resolver => new CrateInfoPage(resolver.Resolve<EngineRuntime>().Application,
                 new EnvironmentConfiguration { GameSiteAddress = "https://tidecall.example.org/" })).AsSingle();
+            // The season pass tile reads the player's pass and the running season from the same repositories.
+            binder.Bind<Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassProductSubViewModel>().FromMethod(_ =>
+            {
+                var subscriptions = Repositories.RepositoryOf<InventoryItemSeasonPassSubscription>();
+                var seasons = Repositories.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason>();
+                return new Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassProductSubViewModel(subscriptions, seasons,
+                    new Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassRewardService(subscriptions, seasons, Items));
+            }).AsTransient();
+            binder.Bind<TidecallClient.Services.ITimerService>().To<TidecallClient.Services.Timers.Implementations.TimerService>().AsSingle();
             bind?.Invoke(binder);
         }, fixture => Router = new StoreRouter(fixture), localization: Texts) { ServerTime = Clock };
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);
