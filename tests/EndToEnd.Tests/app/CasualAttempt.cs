@@ -72,6 +72,16 @@ internal static class CasualAttempt
     }
 
     /// <summary>Presses and lets go of the cast button, as a short tap does.</summary>
+    /// <summary>
+    /// A press made on the game's main thread, inside a frame, as the window's input is: what the press starts goes
+    /// on in the game's frames instead of on the test's thread.
+    /// </summary>
+    public static void Press(BootHarness game, Action press) => game.Host.Run(() =>
+    {
+        press();
+        return Task.CompletedTask;
+    });
+
     public static void Cast(Screen screen)
     {
         var button = screen.Find<CastButtonViewComponent>()._castButton!;

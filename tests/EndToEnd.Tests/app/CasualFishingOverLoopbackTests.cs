@@ -51,7 +51,7 @@ public sealed class CasualFishingOverLoopbackTests
         Assert.Equal("Millpond", card._locationNameLabel!.Text);
         Assert.True(card._animator!.GetCurrentAnimatorStateInfo(0).IsName("Shown"), "The card has played away.");
 
-        CasualAttempt.Cast(screen);
+        CasualAttempt.Press(game, () => CasualAttempt.Cast(screen));
         game.RunUntil(() => State() == "FishingStateReel", 20);
         var decided = factory.RepositoryOf<CurrentCatch>().Get(_ => true).Single();
         Assert.False(castPanel.IsVisible());
@@ -74,7 +74,7 @@ public sealed class CasualFishingOverLoopbackTests
         var coinReward = decided.Rewards.Single(reward => reward.Config.Id == CatchSubView.CoinsConfigId).Amount;
         Assert.Equal(coinsBefore + coinReward, Coins());
 
-        panel._collectButton!.Raise(ButtonBehaviourType.PointerClick);
+        CasualAttempt.Press(game, () => panel._collectButton!.Raise(ButtonBehaviourType.PointerClick));
         game.RunUntil(() => State() == "FishingStateIdle" && castPanel.IsVisible(), 20);
         game.Host.Step(1f / 60f, 120);
         Assert.Equal(coinsBefore + coinReward, Coins());

@@ -77,7 +77,7 @@ public sealed class DuelFishingOverLoopbackTests
         Assert.Empty(factory.RepositoryOf<Duel>().Get(_ => true));
         lock (game.Lines)
         {
-            Assert.DoesNotContain(game.Lines, line => line.StartsWith("Error", StringComparison.Ordinal) && !line.Contains("IRankedModeView", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
         }
     }
 

@@ -48,7 +48,8 @@ public sealed class LevelUpOverLoopbackTests
         var screen = new CasualAttempt.Screen(view.GameObject);
         var castPanel = screen.Find<CasualCastSubView>();
         game.RunUntil(() => view.IsVisible() && castPanel.IsVisible() && State() == "FishingStateIdle");
-        CasualAttempt.Cast(screen);
+        // Presses go through the main thread, so what they start goes on in the game's frames.
+        CasualAttempt.Press(game, () => CasualAttempt.Cast(screen));
         game.RunUntil(() => State() == "FishingStateReel", 20);
         using (var reeler = new CasualAttempt.Reeler(screen.Find<ReelViewComponent>()._reelButton!))
         {
@@ -63,7 +64,7 @@ public sealed class LevelUpOverLoopbackTests
         game.RunUntil(() => panel.IsVisible() && panel._collectButton!.Enabled, 30);
         game.Host.Step(1f / 60f, 240);
 
-        panel._collectButton!.Raise(ButtonBehaviourType.PointerClick);
+        CasualAttempt.Press(game, () => panel._collectButton!.Raise(ButtonBehaviourType.PointerClick));
         var levelUp = game.Runtime.FindFirstObjectByType<LeveledUpView>(includeInactive: true)!;
         game.RunUntil(() => levelUp.IsVisible() && levelUp.CanClose && State() == "FishingStateIdle", 30);
 
@@ -77,7 +78,7 @@ public sealed class LevelUpOverLoopbackTests
         game.Host.Step(1f / 60f, 60);
         Assert.False(closed.IsCompleted);
 
-        levelUp._closeLeveUpScreenButton!.Raise(ButtonBehaviourType.PointerClick);
+        CasualAttempt.Press(game, () => levelUp._closeLeveUpScreenButton!.Raise(ButtonBehaviourType.PointerClick));
         game.RunUntil(() => closed.IsCompleted && !levelUp.IsVisible(), 10);
         Assert.True(view.IsVisible() && castPanel.IsVisible());
         Assert.Empty(levelUp.Tiles);

@@ -14,6 +14,8 @@ using Tidecall.LocalBackend.Game;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Ui.Views;
 using UI.MVVM;
+using UI.MVVM.Gameplay.SubViews;
+using UI.MVVM.Gameplay.View;
 using UI.MVVM.RankedModeScreen.DataModels;
 using UI.MVVM.RankedModeScreen.PlayModeTab;
 using UI.MVVM.RankedModeScreen.Subviews;
@@ -24,8 +26,8 @@ namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
 /// Ranked mode as a player plays it, headless against the local backend on loopback: the ladder opened from the home
-/// tile, a duel asked for with the duel button and won, the reward point it reached collected on the ladder, the
-/// reward screen, and the ladder reloaded with the point collected.
+/// tile, a duel asked for with the duel button and won on the duel screen, whose result leads back to the ladder,
+/// the reward point it reached collected there, the reward screen, and the ladder reloaded with the point collected.
 /// </summary>
 public sealed class RankedLadderOverLoopbackTests
 {
@@ -57,7 +59,8 @@ public sealed class RankedLadderOverLoopbackTests
         var list = ladder.playModeListView!;
         Assert.Equal(1, list.Data.Single(row => row.ItemType == LadderItemType.MyPosition && row.Trophies == row.PlayerTrophies + 1).Trophies);
 
-        // The duel button asks for a duel; the opponent joins after the matchmaking delay and the duel starts.
+        // The duel button asks for a duel; the opponent joins after the matchmaking delay, the duel starts and its
+        // screen opens on the intro.
         var duelButton = ladder.GameObject.GetComponentsInChildren<Tidecall.Client.Screens.Gameplay.DuelButtonViewComponent>().Single();
         game.Host.Run(() =>
         {
@@ -65,12 +68,19 @@ public sealed class RankedLadderOverLoopbackTests
             return Task.CompletedTask;
         });
         var search = game.Runtime.FindFirstObjectByType<SearchForOpponentView>(includeInactive: true)!;
-        game.RunUntil(() => search.IsVisible() && backend.States.Read(player, state => state.Duels.Count) == 1);
+        // The backend's clock moves only when the test moves it: the request must have put the duel in the referee's
+        // care before then, or the tick the move fires finds nothing due and no later tick ever comes.
+        game.RunUntil(() => search.IsVisible() && backend.States.Read(player, state => state.Duels.Count) == 1 && backend.DuelReferee.Watched == 1);
         backendClock.Advance(backend.GameData.Duels.MatchmakingDelay + TimeSpan.FromSeconds(1));
         var duels = factory.RepositoryOf<Duel>();
         game.RunUntil(() => duels.Get(_ => true).Any(duel => duel.CurrentState == Duel.State.InProgress));
+        var duelView = game.Runtime.FindFirstObjectByType<DuelGameplayView>(includeInactive: true)!;
+        var duelScreen = new CasualAttempt.Screen(duelView.GameObject);
+        var hud = duelScreen.Find<DuelHudSubView>();
+        game.RunUntil(() => duelView.IsVisible() && hud.IsVisible() && !screen.IsVisible());
 
-        // The player lands more than the opponent can; the duel's time runs out and the player wins a step.
+        // The player lands more than the opponent can; the duel's time runs out, the player wins a step and the
+        // duel screen shows its result.
         backend.States.Update(player, state =>
         {
             var duel = state.Duels.Single();
@@ -78,12 +88,16 @@ public sealed class RankedLadderOverLoopbackTests
             return 0;
         });
         backendClock.Advance(backend.GameData.Duels.Duration + TimeSpan.FromSeconds(1));
-        game.RunUntil(() => backend.States.Read(player, state => state.LeagueRecord?.Trophies) == 1);
+        var ended = duelScreen.Find<DuelEndedSubView>();
+        game.RunUntil(() => backend.States.Read(player, state => state.LeagueRecord?.Trophies) == 1 && ended.IsVisible());
 
-        // As the duel screen leaves: the player's data reloaded and the ranked screen opened on the ladder.
-        game.Host.Run(() => container.Resolve<LoadAllUserDataAction>().ExecuteAsync(true), 30);
-        game.Host.Run(() => container.Resolve<ViewManager>().ShowTabViewAsync<IRankedModeView>(BackstackRequestType.SingleInstance, 0, true), 30);
-        game.RunUntil(() => screen.IsVisible() && ladder.listViewCanvasGroup!.Alpha == 1f
+        // The result's collect leaves the duel screen for the ranked screen, whose ladder shows the step won.
+        game.Host.Run(() =>
+        {
+            ended.collectButton!.Raise(ButtonBehaviourType.PointerClick);
+            return Task.CompletedTask;
+        });
+        game.RunUntil(() => !duelView.IsVisible() && screen.IsVisible() && ladder.listViewCanvasGroup!.Alpha == 1f
             && list.Data.Any(row => row.ItemType == LadderItemType.RegularReward && row.Trophies == 2 && !row.RewardCollected));
         var index = list.Data.ToList().FindIndex(row => row.ItemType == LadderItemType.RegularReward && row.Trophies == 2);
         var collectable = list.Data[index];
