@@ -83,26 +83,12 @@ public class EventGameplayView : GameplayView<EventGameplayViewModel>, IEventGam
                 NavigationView.AnimatedHide();
                 await CastAsync();
                 break;
-            case "FishingStateReelToHook":
-                ReelViewComponent.Show();
-                break;
-            case "FishingStateReel":
-                HudSubView.Show();
-                break;
             case "FishingStatePullFish":
-                ReelViewComponent.Hide();
-                HudSubView.Hide();
+                await ShowReelStateAsync(currentState);
                 _gameplayTimer.StopTimer();
                 break;
-            case "FishingStateNoCatch":
-                await ViewModel.UpdateUiTransitionAnimationDataAsync(AnimationType.InstantWindDown);
-                ReelViewComponent.Hide();
-                HudSubView.Hide();
-                FailViewComponent.Show();
-                break;
-            case "FishingStateCatch":
-                await ViewModel.UpdateUiTransitionAnimationDataAsync(AnimationType.InstantWindDown);
-                ReelViewComponent.Hide();
+            default:
+                await ShowReelStateAsync(currentState);
                 break;
         }
     }

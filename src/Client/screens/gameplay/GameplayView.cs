@@ -87,6 +87,37 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
     /// <summary>Lays the screen out for the fishing state the scene has entered.</summary>
     protected abstract void OnStateMachineStateChanged(string currentState);
 
+    /// <summary>
+    /// The reeling part of a screen's layout, the same on the casual, tour and event screens: the reel button from
+    /// the hook to the pull, the heads-up display while reeling, and the lost-fish panel; other states change nothing.
+    /// </summary>
+    protected async Task ShowReelStateAsync(string? currentState)
+    {
+        switch (currentState)
+        {
+            case "FishingStateReelToHook":
+                ReelViewComponent.Show();
+                break;
+            case "FishingStateReel":
+                HudSubView.Show();
+                break;
+            case "FishingStatePullFish":
+                ReelViewComponent.Hide();
+                HudSubView.Hide();
+                break;
+            case "FishingStateNoCatch":
+                await ViewModel.UpdateUiTransitionAnimationDataAsync(global::Gameplay.Domain.Model.AnimationType.InstantWindDown);
+                ReelViewComponent.Hide();
+                HudSubView.Hide();
+                FailViewComponent.Show();
+                break;
+            case "FishingStateCatch":
+                await ViewModel.UpdateUiTransitionAnimationDataAsync(global::Gameplay.Domain.Model.AnimationType.InstantWindDown);
+                ReelViewComponent.Hide();
+                break;
+        }
+    }
+
     /// <summary>Ends the attempt at the backend with the collect button veiled meanwhile.</summary>
     protected virtual void OnReelingEndedReceived(ReelingEndedMessage reelingEndedMessage) => _ = EndFishingAsync(reelingEndedMessage);
 

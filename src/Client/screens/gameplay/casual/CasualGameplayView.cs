@@ -67,25 +67,8 @@ public class CasualGameplayView : GameplayView<CasualGameplayViewModel>, ICasual
                 NavigationView.AnimatedHide();
                 await CastAsync();
                 break;
-            case "FishingStateReelToHook":
-                ReelViewComponent.Show();
-                break;
-            case "FishingStateReel":
-                HudSubView.Show();
-                break;
-            case "FishingStatePullFish":
-                ReelViewComponent.Hide();
-                HudSubView.Hide();
-                break;
-            case "FishingStateNoCatch":
-                await ViewModel.UpdateUiTransitionAnimationDataAsync(AnimationType.InstantWindDown);
-                ReelViewComponent.Hide();
-                HudSubView.Hide();
-                FailViewComponent.Show();
-                break;
-            case "FishingStateCatch":
-                await ViewModel.UpdateUiTransitionAnimationDataAsync(AnimationType.InstantWindDown);
-                ReelViewComponent.Hide();
+            default:
+                await ShowReelStateAsync(currentState);
                 break;
         }
     }

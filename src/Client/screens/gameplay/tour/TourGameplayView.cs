@@ -86,25 +86,8 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
                     _ = OpenGateWhenAttemptEndsAsync(attempt);
                 }
                 break;
-            case "FishingStateReelToHook":
-                ReelViewComponent.Show();
-                break;
-            case "FishingStateReel":
-                HudSubView.Show();
-                break;
-            case "FishingStatePullFish":
-                ReelViewComponent.Hide();
-                HudSubView.Hide();
-                break;
-            case "FishingStateNoCatch":
-                await ViewModel.UpdateUiTransitionAnimationDataAsync(AnimationType.InstantWindDown);
-                ReelViewComponent.Hide();
-                HudSubView.Hide();
-                FailViewComponent.Show();
-                break;
-            case "FishingStateCatch":
-                await ViewModel.UpdateUiTransitionAnimationDataAsync(AnimationType.InstantWindDown);
-                ReelViewComponent.Hide();
+            default:
+                await ShowReelStateAsync(currentState);
                 break;
         }
     }
