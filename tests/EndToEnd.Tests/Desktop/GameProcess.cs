@@ -56,7 +56,23 @@ internal sealed class GameProcess : IDisposable
         {
             start.Environment[name] = value;
         }
+        DoNotPassOnAnIgnoredInterrupt();
         return new GameProcess(Process.Start(start)!);
+    }
+
+    /// <summary>
+    /// A shell starts a background job with Ctrl+C ignored, the child inherits that, and the game rightly leaves an
+    /// inherited ignore alone; so tests run from such a job would send a SIGINT nobody hears. The test process puts
+    /// the default back before it starts a game (it never listens for SIGINT itself).
+    /// </summary>
+    private static void DoNotPassOnAnIgnoredInterrupt()
+    {
+        const int interrupt = 2;
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(line => line.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (ignored != null && (Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16) & (1UL << (interrupt - 1))) != 0)
+        {
+            SetSignalDisposition(interrupt, IntPtr.Zero);
+        }
     }
 
     /// <summary>Waits until a line of standard output satisfies <paramref name="match"/>.</summary>
@@ -156,6 +172,9 @@ internal sealed class GameProcess : IDisposable
             return lines.ToArray();
         }
     }
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetSignalDisposition(int signal, IntPtr handler);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
