@@ -104,7 +104,31 @@ internal sealed class BootHarness : IAsyncDisposable
     /// A fresh installation; with <paramref name="clock"/>, the game and its backend both read that clock, with
     /// <paramref name="backendClock"/> only the backend reads it.
     /// </summary>
-    public static async Task<BootHarness> StartAsync(bool startBackend = true, TimeProvider? clock = null, TimeProvider? backendClock = null)
+    public static Task<BootHarness> StartAsync(bool startBackend = true, TimeProvider? clock = null, TimeProvider? backendClock = null)
+    {
+        IsolateTheTestsFlow();
+        return StartFreshAsync(startBackend, clock, backendClock);
+    }
+
+    private static readonly AsyncLocal<bool> s_isolated = new();
+
+    /// <summary>
+    /// The game's message bus and audio facade are process-wide, and the tests' games run side by side in one
+    /// process: each test gets a bus and a facade of its own, shared by the games it starts (its frames run in its
+    /// flow). Set here, in a method that is not asynchronous, so that the test's own flow keeps them.
+    /// </summary>
+    private static void IsolateTheTestsFlow()
+    {
+        if (s_isolated.Value)
+        {
+            return;
+        }
+        s_isolated.Value = true;
+        InGameMessages.MessageManager.UseIsolatedBus();
+        Helpers.Audio.AudioManager.UseIsolatedState();
+    }
+
+    private static async Task<BootHarness> StartFreshAsync(bool startBackend, TimeProvider? clock, TimeProvider? backendClock)
     {
         var harness = new BootHarness(Path.Combine(Path.GetTempPath(), "tidecall-boot", Guid.NewGuid().ToString("N")), null, clock) { BackendClock = backendClock ?? clock };
         if (startBackend)

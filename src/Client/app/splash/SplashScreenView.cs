@@ -159,7 +159,8 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
                     shown = await OpenAsync(GameMode.None, null);
                 }
             }
-            if (shown != null)
+            // A reload that began meanwhile has destroyed this splash already (the new run has its own).
+            if (shown != null && !GameObject.IsDestroyed)
             {
                 Hide();
             }

@@ -18,6 +18,11 @@ public static class StarRowLayout
     /// <summary>Puts the star row on <paramref name="row"/>, every star unlit.</summary>
     public static StarsViewComponent Build(LayoutBuilder ui, RectTransform row, float size, float gap)
     {
+        // A widget needs its container before it is first enabled; a row without one shows from the start.
+        if (row.GetComponent<UIContainer>() == null)
+        {
+            ui.Container(row.GameObject, UIAnimationPreset.FadeOf(0.2f), UIAnimationPreset.FadeOf(0.2f), VisibilityState.Visible);
+        }
         var stars = row.AddComponent<StarsViewComponent>();
         float start = -(StarCount - 1) * (size + gap) / 2f;
         for (int index = 0; index < StarCount; index++)
