@@ -33,8 +33,12 @@ public sealed class RootInstallerTests : IDisposable
 {
     private readonly List<HeadlessHost> _hosts = [];
 
+    // The whole container routes the process-wide audio facade to its engine: this class's engines get a facade of their own.
+    private readonly IDisposable _audio = Helpers.Audio.AudioManager.UseIsolatedState();
+
     public void Dispose()
     {
+        _audio.Dispose();
         foreach (var host in _hosts)
         {
             host.Dispose();

@@ -42,6 +42,9 @@ internal sealed class StartUpRunFixture : IDisposable
 
     private readonly StartUpFixture _base = new();
 
+    // The start-up initializes the process-wide audio facade on its engine: each run gets a facade of its own.
+    private readonly IDisposable _audio = Helpers.Audio.AudioManager.UseIsolatedState();
+
     public StartUpRunFixture()
     {
         Runtime.SceneCatalog.Register(GameSceneManager.MenuSceneName, _ => { });
@@ -177,7 +180,11 @@ internal sealed class StartUpRunFixture : IDisposable
         new UserStatsProgressDto(Guid.NewGuid(), Player, 3, 30, 60, 0, 0, 0, 0, null, null, 0, null),
         []);
 
-    public void Dispose() => _base.Dispose();
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _base.Dispose();
+    }
 }
 
 internal sealed class ScriptedAuthPlatform : IAuthPlatformService
