@@ -20,7 +20,9 @@ internal static class SceneEffect
         }
         catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
         {
-            if (Missing.GetOrCreate(machine.Runtime, static _ => new HashSet<string>(StringComparer.Ordinal)).Add(effectName))
+            // A machine whose controller has left its scene has no game to remember for: it logs each time.
+            if (machine.FishingController.GameObject.Runtime is not { } runtime
+                || Missing.GetOrCreate(runtime, static _ => new HashSet<string>(StringComparer.Ordinal)).Add(effectName))
             {
                 machine.Logger.LogWarning($"[{nameof(FishingState)}] The effect \"{effectName}\" could not be played: {exception.Message}");
             }

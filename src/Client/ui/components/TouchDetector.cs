@@ -84,27 +84,21 @@ public sealed class TouchDetector : Behaviour
             else
             {
                 _dragStarted = false;
-                Raise(OnDragEnded, DragInfoAt(position));
+                Announce(OnDragEnded, DragInfoAt(position));
             }
             _isPressed = pressed;
-            Raise(OnScreenClicked, pressed);
+            Announce(OnScreenClicked, pressed);
         }
         if (_isPressed && Vector2.Distance(_initialPosition, position) >= DragStartDistance)
         {
             if (!_dragStarted)
             {
                 _dragStarted = true;
-                Raise(OnDragStarted, DragInfoAt(position));
+                Announce(OnDragStarted, DragInfoAt(position));
             }
-            if (OnDragInProgress is { } inProgress)
+            foreach (var handler in HandlersOfThisGame(OnDragInProgress))
             {
-                foreach (var handler in inProgress.GetInvocationList())
-                {
-                    if (HearsThisGame(handler))
-                    {
-                        ((Action)handler)();
-                    }
-                }
+                ((Action)handler)();
             }
         }
     }
@@ -117,24 +111,18 @@ public sealed class TouchDetector : Behaviour
         }
     }
 
-    private void Raise<T>(Action<T>? handlers, T argument)
+    private void Announce<T>(Action<T>? handlers, T argument)
     {
-        if (handlers == null)
+        foreach (var handler in HandlersOfThisGame(handlers))
         {
-            return;
-        }
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            if (HearsThisGame(handler))
-            {
-                ((Action<T>)handler)(argument);
-            }
+            ((Action<T>)handler)(argument);
         }
     }
 
     // A scene object of another game (tests run several side by side) hears its own game's detector, never this one.
-    private bool HearsThisGame(Delegate handler) =>
-        handler.Target is not Component { IsDestroyed: false } component || component.GameObject.Runtime is not { } runtime || runtime == Runtime;
+    private IEnumerable<Delegate> HandlersOfThisGame(Delegate? handlers) =>
+        handlers?.GetInvocationList().Where(handler =>
+            handler.Target is not Component { IsDestroyed: false } component || component.GameObject.Runtime is not { } runtime || runtime == Runtime) ?? [];
 
     private DragInfoData DragInfoAt(Vector2 position)
     {
