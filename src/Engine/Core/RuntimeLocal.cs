@@ -11,9 +11,6 @@ public sealed class RuntimeLocal<T> where T : class
 {
     private readonly ConditionalWeakTable<EngineRuntime, T> _values = new();
 
-    /// <summary>The value of the runtime whose frame runs on this thread; none off every main thread or when it has none.</summary>
-    public T? Current => EngineRuntime.Current is { } runtime ? In(runtime) : null;
-
     /// <summary>The value of <paramref name="runtime"/>; none when it has none.</summary>
     public T? In(EngineRuntime runtime)
     {
