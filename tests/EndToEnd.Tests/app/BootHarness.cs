@@ -65,6 +65,11 @@ internal sealed class BootHarness : IAsyncDisposable
             lock (Lines)
             {
                 Lines.Add($"{entry.Level}: {entry.Message}{(entry.Exception != null ? " | " + entry.Exception.GetType().Name + ": " + entry.Exception.Message : "")}");
+                if (entry.Exception != null)
+                {
+                    // The whole failure (inner ones and every stack trace too), so that a test that finds one can say where it came from.
+                    Failures.Add($"{entry.Level}: {entry.Message} | {entry.Exception}");
+                }
             }
         };
     }
@@ -74,6 +79,18 @@ internal sealed class BootHarness : IAsyncDisposable
 
     /// <summary>Every line the engine logged, with the failure's type and message when there was one.</summary>
     public List<string> Lines { get; } = [];
+
+    /// <summary>The full text (type, message and stack trace) of every failure the engine logged; guarded by <see cref="Lines"/>.</summary>
+    public List<string> Failures { get; } = [];
+
+    /// <summary>The full texts of the logged failures, one after the other, for an assertion's message.</summary>
+    public string FailureReport()
+    {
+        lock (Lines)
+        {
+            return Failures.Count == 0 ? "No failure was logged." : string.Join("\n\n", Failures);
+        }
+    }
 
     public HeadlessHost Host { get; }
 

@@ -102,8 +102,9 @@ public sealed class EventFishingOverLoopbackTests
             lines = game.Lines.ToList();
         }
         // The desktop has no store to buy from: that start-up notice is the only one expected.
-        Assert.Equal("", string.Join("\n", lines.Where(line => (line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("Exception", StringComparison.Ordinal))
-            && !line.Contains("purchase key", StringComparison.Ordinal))));
+        var unexpected = string.Join("\n", lines.Where(line => (line.StartsWith("Error", StringComparison.Ordinal) || line.StartsWith("Exception", StringComparison.Ordinal))
+            && !line.Contains("purchase key", StringComparison.Ordinal)));
+        Assert.True(unexpected.Length == 0, unexpected + "\n\n" + game.FailureReport());
 
         // Closed while fishing (its hub connection gone with it), started again ten minutes later: back at the event's location.
         game.Host.Dispose();

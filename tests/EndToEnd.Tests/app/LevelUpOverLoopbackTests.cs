@@ -87,6 +87,7 @@ public sealed class LevelUpOverLoopbackTests
         {
             lines = game.Lines.ToList();
         }
-        Assert.DoesNotContain(lines, line => line.StartsWith("Exception", StringComparison.Ordinal) && !line.Contains("purchase key", StringComparison.Ordinal));
+        Assert.False(lines.Any(line => line.StartsWith("Exception", StringComparison.Ordinal) && !line.Contains("purchase key", StringComparison.Ordinal)),
+            game.FailureReport());
     }
 }

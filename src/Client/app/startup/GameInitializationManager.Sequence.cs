@@ -241,7 +241,7 @@ public partial class GameInitializationManager
 
         private void StartLocalNotifications()
         {
-            if (NotificationController.Instance is { IsDestroyed: false } notifications && ReferenceEquals(notifications.GameObject.Runtime, _manager.Runtime))
+            if (NotificationController.InstanceIn(_manager.Runtime) is { } notifications)
             {
                 notifications.Init();
             }

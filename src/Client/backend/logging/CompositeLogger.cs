@@ -12,7 +12,11 @@ public sealed class CompositeLogger : ILogger, IDisposable
 {
     private readonly IReadOnlyList<ILogProvider> _loggers;
     private readonly EngineLog _engineLog;
-    private bool _blockMessageReceived;
+    // The logger whose exception fan-out runs on this thread. Per thread: the console line a fan-out writes comes back
+    // on the same thread, while an exception logged on another thread at that moment (a worker, a hub callback) is
+    // one of its own and must still be reported.
+    [ThreadStatic]
+    private static CompositeLogger? t_fanningOut;
     private bool _disposed;
 
     public CompositeLogger(IEnumerable<ILogProvider> loggers, EngineLog engineLog)
@@ -49,37 +53,9 @@ public sealed class CompositeLogger : ILogger, IDisposable
         }
     }
 
-    public void LogHandledException(Exception exception)
-    {
-        _blockMessageReceived = true;
-        try
-        {
-            foreach (var logger in _loggers)
-            {
-                logger.LogHandledException(exception);
-            }
-        }
-        finally
-        {
-            _blockMessageReceived = false;
-        }
-    }
+    public void LogHandledException(Exception exception) => FanOutException(exception, static (logger, error) => logger.LogHandledException(error));
 
-    public void LogUnhandledException(Exception exception)
-    {
-        _blockMessageReceived = true;
-        try
-        {
-            foreach (var logger in _loggers)
-            {
-                logger.LogUnhandledException(exception);
-            }
-        }
-        finally
-        {
-            _blockMessageReceived = false;
-        }
-    }
+    public void LogUnhandledException(Exception exception) => FanOutException(exception, static (logger, error) => logger.LogUnhandledException(error));
 
     public void Dispose()
     {
@@ -92,11 +68,28 @@ public sealed class CompositeLogger : ILogger, IDisposable
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
     }
 
+    private void FanOutException(Exception exception, Action<ILogProvider, Exception> log)
+    {
+        var outer = t_fanningOut;
+        t_fanningOut = this;
+        try
+        {
+            foreach (var logger in _loggers)
+            {
+                log(logger, exception);
+            }
+        }
+        finally
+        {
+            t_fanningOut = outer;
+        }
+    }
+
     // Only exception lines are forwarded; while an exception fan-out runs, the line the console provider
     // writes for it comes back here and must not be reported a second time.
     private void OnLogMessageReceived(LogEntry entry)
     {
-        if (entry.Level != LogLevel.Exception || _blockMessageReceived)
+        if (entry.Level != LogLevel.Exception || t_fanningOut == this)
         {
             return;
         }

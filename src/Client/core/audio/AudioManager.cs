@@ -1,5 +1,6 @@
 using Kavel.Repository.Client;
 using Player;
+using Tidecall.Engine;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Device;
 
@@ -10,14 +11,21 @@ namespace Helpers.Audio;
 /// toolkit, fades categories in, and keeps the category volumes and the vibration switch in step with the
 /// player's stored <see cref="AudioSettings"/>. Main thread only.
 /// </summary>
+/// <remarks>
+/// Each engine runtime has a facade of its own, reached from its frames: games running side by side in one
+/// process (the end-to-end tests) never play through, or set the volumes of, each other's toolkit, whose frames
+/// run on other threads. Calls made outside every frame reach one process-wide facade.
+/// </remarks>
 public static class AudioManager
 {
     private const string AlreadyInitializedMessage = "Audio Manager already initialized, you can only call InitializeAsync once";
 
     private static readonly AudioFacade _global = new();
     private static readonly AsyncLocal<AudioFacade?> _scoped = new();
+    private static readonly RuntimeLocal<AudioFacade> _perEngine = new();
 
-    private static AudioFacade Current => _scoped.Value ?? _global;
+    private static AudioFacade Current =>
+        _scoped.Value ?? (EngineRuntime.Current is { } runtime ? _perEngine.GetOrCreate(runtime, static _ => new AudioFacade()) : _global);
 
     public static bool IsInitialized => Current.Initialized;
 
@@ -47,7 +55,7 @@ public static class AudioManager
 
     /// <summary>
     /// Takes the single stored <see cref="AudioSettings"/> record, applies its volumes and vibration switch and follows
-    /// its changes. Runs once per process; a failure leaves the facade uninitialized, so it may be tried again.
+    /// its changes. Runs once per game; a failure leaves the facade uninitialized, so it may be tried again.
     /// </summary>
     public static async Task InitializeAsync(IRepositoryFactory repositoryFactory)
     {

@@ -1,15 +1,23 @@
+using Tidecall.Engine;
+
 namespace InGameMessages;
 
 /// <summary>
-/// The process-wide message bus between the fishing scene and the screens laid over it. Named
+/// The game's message bus between the fishing scene and the screens laid over it. Named
 /// messages carry no payload; typed messages are routed by the type given to the call. Delivery is
 /// synchronous, on the caller's thread, highest priority first and equal priorities in registration
 /// order. Main thread only: it takes no locks.
 /// </summary>
+/// <remarks>
+/// Each engine runtime has a bus of its own, reached from its frames, so games running side by side in one
+/// process (the end-to-end tests) neither hear each other nor register on one bus from two threads. Calls made
+/// outside every frame reach one process-wide bus.
+/// </remarks>
 public sealed class MessageManager
 {
     private static MessageManager? _instance;
     private static readonly AsyncLocal<IsolatedBus?> _scoped = new();
+    private static readonly RuntimeLocal<MessageManager> _perEngine = new();
 
     private readonly Dictionary<string, List<MessageListener>> _messageListeners = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, List<IGenericMessageListener>> _genericMessageListeners = new();
@@ -24,7 +32,11 @@ public sealed class MessageManager
             {
                 return scoped.Bus;
             }
-            return _instance ??= new MessageManager();
+            if (EngineRuntime.Current is { } runtime)
+            {
+                return _perEngine.GetOrCreate(runtime, static _ => new MessageManager());
+            }
+            return LazyInitializer.EnsureInitialized(ref _instance);
         }
     }
 
@@ -36,6 +48,11 @@ public sealed class MessageManager
             // Replaced inside the scope's holder, so that the whole flow that owns the scope sees the new bus,
             // also when the reset ran in an asynchronous method it awaited.
             scoped.Bus = new MessageManager();
+            return;
+        }
+        if (EngineRuntime.Current is { } runtime)
+        {
+            _perEngine.Set(runtime, new MessageManager());
             return;
         }
         _instance = null;

@@ -11,15 +11,25 @@ public class AmbientSoundController : Behaviour
 
     private readonly List<AmbientSoundScenes> _ambientSoundList = new();
 
-    /// <summary>The first controller created; later ones do not replace it.</summary>
-    public static AmbientSoundController? Instance { get; private set; }
+    // One per game: games side by side in one process (the tests run several) each play their own scene's tracks.
+    private static readonly RuntimeLocal<AmbientSoundController> s_instances = new();
+
+    /// <summary>The first live controller of the game whose frame runs on this thread; later ones do not replace it.</summary>
+    public static AmbientSoundController? Instance => EngineRuntime.Current is { } runtime ? InstanceIn(runtime) : null;
+
+    /// <summary>The first live controller of <paramref name="runtime"/>.</summary>
+    public static AmbientSoundController? InstanceIn(EngineRuntime runtime) =>
+        s_instances.In(runtime) is { IsDestroyed: false } controller ? controller : null;
 
     /// <summary>The ambient track lists, one per scene.</summary>
     public List<AmbientSoundScenes> AmbientSoundList => _ambientSoundList;
 
     protected override void Awake()
     {
-        Instance ??= this;
+        if (InstanceIn(Runtime) == null)
+        {
+            s_instances.Set(Runtime, this);
+        }
     }
 
     /// <summary>

@@ -11,10 +11,8 @@ namespace ParticleHelper;
 /// </summary>
 public class ParticleManager
 {
-    private static ParticleManager? _instance;
-
-    /// <summary>The process-wide instance, created on first use.</summary>
-    public static ParticleManager Instance => _instance ??= new ParticleManager();
+    /// <summary>The process-wide instance; it holds nothing of a game, so the games of one process share it.</summary>
+    public static ParticleManager Instance { get; } = new();
 
     /// <summary>Instantiates the effect at the root of the active scene at <paramref name="effectPosition"/>.</summary>
     public GameObject PlayEffect(string effectName, Vector3 effectPosition)

@@ -8,8 +8,9 @@ namespace Fishing.States;
 /// <summary>The visual effects the fishing states play: a missing effect is logged once and the state goes on without it.</summary>
 internal static class SceneEffect
 {
-    // Main thread only, as the fishing states are.
-    private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+    // Each game's own: games side by side in one process run their fishing states on their own main threads,
+    // and each game logs its missing effects once. Main thread only, as the fishing states are.
+    private static readonly RuntimeLocal<HashSet<string>> Missing = new();
 
     public static GameObject? Play(FishingStateMachine machine, string effectName, Vector3 position)
     {
@@ -19,7 +20,9 @@ internal static class SceneEffect
         }
         catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
         {
-            if (Missing.Add(effectName))
+            // A machine whose controller has left its scene has no game to remember for: it logs each time.
+            if (machine.FishingController.GameObject.Runtime is not { } runtime
+                || Missing.GetOrCreate(runtime, static _ => new HashSet<string>(StringComparer.Ordinal)).Add(effectName))
             {
                 machine.Logger.LogWarning($"[{nameof(FishingState)}] The effect \"{effectName}\" could not be played: {exception.Message}");
             }

@@ -5,12 +5,13 @@ using UI.MVVM;
 namespace Tidecall.Client.Ui.Components;
 
 /// <summary>
-/// The full-screen fade with its spinner that screens raise while they work. The first panel created is
-/// <see cref="Instance"/>. It catches every tap from the start of a show to the end of a hide.
+/// The full-screen fade with its spinner that screens raise while they work. The first panel created in a game is
+/// that game's <see cref="Instance"/>. It catches every tap from the start of a show to the end of a hide.
 /// </summary>
 public sealed class FadePanel : Behaviour
 {
-    private static FadePanel? s_instance;
+    // One per game: games side by side in one process (the tests run several) never reach each other's panel.
+    private static readonly RuntimeLocal<FadePanel> s_instances = new();
 
     [Authored]
     internal CanvasGroup? _canvasGroup;
@@ -26,14 +27,17 @@ public sealed class FadePanel : Behaviour
 
     private readonly Fade _fade = new();
 
-    /// <summary>The first screen-wide fade panel created, while it lives.</summary>
-    public static FadePanel? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    /// <summary>The first screen-wide fade panel created in the game whose frame runs on this thread, while it lives.</summary>
+    public static FadePanel? Instance => EngineRuntime.Current is { } runtime ? InstanceIn(runtime) : null;
+
+    /// <summary>The first screen-wide fade panel created in <paramref name="runtime"/>, while it lives.</summary>
+    public static FadePanel? InstanceIn(EngineRuntime runtime) => s_instances.In(runtime) is { IsDestroyed: false } panel ? panel : null;
 
     protected override void Awake()
     {
-        if (_registersAsInstance && Instance == null)
+        if (_registersAsInstance && InstanceIn(Runtime) == null)
         {
-            s_instance = this;
+            s_instances.Set(Runtime, this);
         }
     }
 

@@ -7,12 +7,14 @@ namespace Tidecall.Client.Ui.Components;
 /// <summary>
 /// Watches the primary pointer (the mouse on a desktop, the first finger on a touchscreen) once per frame and
 /// announces presses, releases and drags through static events, so that popups and headers can react to a tap
-/// anywhere. One detector runs for the application: it survives scene loads, and a second one removes itself.
+/// anywhere. One detector runs for each game: it survives scene loads, and a second one removes itself.
 /// Subscribers of the static events must unsubscribe when they go away.
 /// </summary>
 /// <remarks>
 /// Within a frame the events come in the order: clicked, then drag ended (on a release) or drag started and drag
-/// in progress (while pressed). Positions are screen pixels from the lower-left corner (Y up).
+/// in progress (while pressed). Positions are screen pixels from the lower-left corner (Y up). Games running
+/// side by side in one process (the tests run several) each have their own detector, and a subscriber that is a
+/// scene object hears only the detector of its own game, on its own game's main thread.
 /// </remarks>
 public sealed class TouchDetector : Behaviour
 {
@@ -22,6 +24,8 @@ public sealed class TouchDetector : Behaviour
     private bool _isPressed;
     private Vector2 _initialPosition;
     private bool _dragStarted;
+
+    private static readonly RuntimeLocal<TouchDetector> s_instances = new();
 
     /// <summary>Raised with true when the screen is pressed and false when it is released.</summary>
     public static event Action<bool>? OnScreenClicked;
@@ -35,8 +39,11 @@ public sealed class TouchDetector : Behaviour
     /// <summary>Raised every frame the finger is held away from where it pressed.</summary>
     public static event Action? OnDragInProgress;
 
-    /// <summary>The detector that runs; none before the first one's first frame.</summary>
-    public static TouchDetector? Instance { get; private set; }
+    /// <summary>The detector that runs in the game whose frame runs on this thread; none before its first frame, none off the main thread.</summary>
+    public static TouchDetector? Instance => EngineRuntime.Current is { } runtime ? InstanceIn(runtime) : null;
+
+    /// <summary>The detector that runs in <paramref name="runtime"/>; none before its first frame.</summary>
+    public static TouchDetector? InstanceIn(EngineRuntime runtime) => s_instances.In(runtime) is { IsDestroyed: false } detector ? detector : null;
 
     /// <summary>Adds a detector to a scene (the first scene, so that it runs from the start); it then keeps itself across loads.</summary>
     public static TouchDetector AddTo(Scene scene)
@@ -49,20 +56,19 @@ public sealed class TouchDetector : Behaviour
 
     protected override void Start()
     {
-        // One detector per game: a later one, from another load of the first scene, gives way. A detector of another
-        // engine runtime (a test's earlier host) is not this game's.
-        if (Instance is { IsDestroyed: false } other && other != this && other.Runtime == Runtime)
+        // One detector per game: a later one, from another load of the first scene, gives way.
+        if (InstanceIn(Runtime) is { } other && other != this)
         {
             GameObject.Destroy(this);
             return;
         }
-        Instance = this;
+        s_instances.Set(Runtime, this);
         Runtime.Scenes.KeepAcrossLoads(Transform.Root.GameObject);
     }
 
     protected override void Update()
     {
-        if (Instance != this)
+        if (InstanceIn(Runtime) != this)
         {
             return;
         }
@@ -78,29 +84,45 @@ public sealed class TouchDetector : Behaviour
             else
             {
                 _dragStarted = false;
-                OnDragEnded?.Invoke(DragInfoAt(position));
+                Announce(OnDragEnded, DragInfoAt(position));
             }
             _isPressed = pressed;
-            OnScreenClicked?.Invoke(pressed);
+            Announce(OnScreenClicked, pressed);
         }
         if (_isPressed && Vector2.Distance(_initialPosition, position) >= DragStartDistance)
         {
             if (!_dragStarted)
             {
                 _dragStarted = true;
-                OnDragStarted?.Invoke(DragInfoAt(position));
+                Announce(OnDragStarted, DragInfoAt(position));
             }
-            OnDragInProgress?.Invoke();
+            foreach (var handler in HandlersOfThisGame(OnDragInProgress))
+            {
+                ((Action)handler)();
+            }
         }
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.Runtime is { } runtime)
         {
-            Instance = null;
+            s_instances.Clear(runtime, this);
         }
     }
+
+    private void Announce<T>(Action<T>? handlers, T argument)
+    {
+        foreach (var handler in HandlersOfThisGame(handlers))
+        {
+            ((Action<T>)handler)(argument);
+        }
+    }
+
+    // A scene object of another game (tests run several side by side) hears its own game's detector, never this one.
+    private IEnumerable<Delegate> HandlersOfThisGame(Delegate? handlers) =>
+        handlers?.GetInvocationList().Where(handler =>
+            handler.Target is not Component { IsDestroyed: false } component || component.GameObject.Runtime is not { } runtime || runtime == Runtime) ?? [];
 
     private DragInfoData DragInfoAt(Vector2 position)
     {

@@ -178,4 +178,56 @@ public sealed class CompositeLoggerTests : IDisposable
 
         Assert.Empty(_journal);
     }
+
+    [Fact]
+    public async Task An_exception_logged_on_another_thread_while_a_handled_one_fans_out_is_still_reported()
+    {
+        var engineLog = new EngineLog();
+        var provider = new PausingProvider();
+        using var logger = new CompositeLogger([provider], engineLog);
+
+        var handled = Task.Run(() => logger.LogHandledException(new TimeoutException("GetNotifications")));
+        try
+        {
+            Assert.True(provider.InFanOut.Wait(TimeSpan.FromMinutes(1)), "The fan-out never reached the provider.");
+            engineLog.Unhandled(new InvalidOperationException("tile without data"), "Unhandled exception");
+        }
+        finally
+        {
+            provider.Resume.Set();
+        }
+        await handled;
+
+        Assert.Equal(["Unhandled exception: System.InvalidOperationException: tile without data"], provider.Unhandled);
+    }
+
+    /// <summary>Holds a handled exception's fan-out until told to go on; records the unhandled ones.</summary>
+    private sealed class PausingProvider : ILogProvider
+    {
+        public ManualResetEventSlim InFanOut { get; } = new();
+
+        public ManualResetEventSlim Resume { get; } = new();
+
+        public System.Collections.Concurrent.ConcurrentQueue<string> Unhandled { get; } = new();
+
+        public void Log(string message)
+        {
+        }
+
+        public void LogWarning(string message)
+        {
+        }
+
+        public void LogError(string message)
+        {
+        }
+
+        public void LogHandledException(Exception exception)
+        {
+            InFanOut.Set();
+            Resume.Wait();
+        }
+
+        public void LogUnhandledException(Exception exception) => Unhandled.Enqueue(exception.Message);
+    }
 }

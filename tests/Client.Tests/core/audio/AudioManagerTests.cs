@@ -1,3 +1,5 @@
+using Tidecall.Client.Tests.Core;
+using Tidecall.Engine.Hosting;
 using Helpers.Audio;
 using Tidecall.Engine.Audio;
 
@@ -103,5 +105,36 @@ public sealed class AudioManagerTests : IDisposable
         }
 
         Assert.True(AudioManager.IsInitialized);
+    }
+
+    [Fact]
+    public void Games_side_by_side_each_sound_through_their_own_toolkit_and_keep_their_own_volumes()
+    {
+        const int Rounds = 300;
+        var outputs = new[] { new RecordingAudioOutput(), new RecordingAudioOutput() };
+        using var games = new GamesSideBySide(2, index => new HeadlessHostOptions { AudioOutput = outputs[index] });
+
+        games.Run(
+            (index, runtime) =>
+            {
+                runtime.Audio.RegisterSound(new SoundItem(SoundEffect.ButtonClick, $"click{index}.wav", AudioCategory.SoundEffects));
+                AudioManager.Attach(runtime.Audio, runtime.Haptics);
+            },
+            (index, runtime) =>
+            {
+                for (int round = 0; round < Rounds; round++)
+                {
+                    AudioManager.Play(SoundEffect.ButtonClick);
+                    // A category the toolkit meets for the first time: what two games' start-ups once added to one toolkit at once.
+                    AudioManager.FadeInCategory($"game{index}-{round}", 0f, true);
+                }
+                AudioManager.ConfigureAlCategoryVolumes(AudioFixture.Settings(ambient: 0.25f * (index + 1)));
+            });
+
+        for (int index = 0; index < 2; index++)
+        {
+            Assert.Equal(Enumerable.Repeat($"click{index}.wav", Rounds), outputs[index].Started);
+            Assert.Equal(0.25f * (index + 1), games.Hosts[index].Runtime.Audio.GetCategoryVolume(AudioCategory.AmbientSound));
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Tidecall.Client.Tests.Core;
 using InGameMessages;
 using InGameMessages.Messages;
 
@@ -123,5 +124,30 @@ public sealed class MessageManagerTests : IDisposable
 
         Assert.NotSame(old, Bus);
         Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void Games_side_by_side_each_hear_only_their_own_messages()
+    {
+        const int Rounds = 300;
+        var heard = new int[2];
+        using var games = new GamesSideBySide(2);
+
+        games.Run(
+            (index, _) => MessageManager.Instance.RegisterListener(() => heard[index]++, "Cast"),
+            (index, _) =>
+            {
+                for (int round = 0; round < Rounds; round++)
+                {
+                    // A name the bus meets for the first time: what the screens of two games once added to one bus at once.
+                    MessageManager.Instance.RegisterListener(() => { }, $"game{index}-{round}");
+                    MessageManager.Instance.BroadcastMessage("Cast");
+                }
+            });
+
+        Assert.Equal([Rounds, Rounds], heard);
+        // The test's own bus heard none of it.
+        Bus.BroadcastMessage("Cast");
+        Assert.Equal([Rounds, Rounds], heard);
     }
 }

@@ -62,13 +62,13 @@ public sealed class AmbientSoundControllerTests : IDisposable
     [Fact]
     public void The_first_controller_stays_the_instance()
     {
-        var first = AmbientSoundController.Instance;
+        var first = AmbientSoundController.InstanceIn(_audio.Host.Runtime);
         Assert.NotNull(first);
 
         var later = new GameObject("LaterAmbient");
         later.AddComponent<AmbientSoundController>();
         _audio.Host.Runtime.Scenes.ActiveScene!.Add(later);
 
-        Assert.Same(first, AmbientSoundController.Instance);
+        Assert.Same(first, AmbientSoundController.InstanceIn(_audio.Host.Runtime));
     }
 }

@@ -272,6 +272,6 @@ public sealed class CatchSubViewTests : IDisposable
         _panel.DisableLoader();
         Assert.Equal((true, 0f, false, false), (_panel._collectButton.Enabled, veil._canvasGroup.Alpha, veil._canvasGroup.BlocksRaycasts, veil._loader.IsEnabled));
         // The veil covers one button: the screen-wide fade panel is someone else's.
-        Assert.NotSame(veil, FadePanel.Instance);
+        Assert.NotSame(veil, FadePanel.InstanceIn(_fixture.Screen.Host.Runtime));
     }
 }

@@ -81,6 +81,6 @@ public sealed class FadePanelTests : IDisposable
         _host.Run(() => panel.ShowFadePanelAsync(0.5f));
 
         Assert.InRange(_host.Runtime.Time.GameTime - start, 1.0, 1.0 + 3 * Dt);
-        Assert.Same(panel, FadePanel.Instance);
+        Assert.Same(panel, FadePanel.InstanceIn(_host.Runtime));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidecall.Client.Ui.Components;
+using Tidecall.Engine;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Scenes;
 
@@ -109,13 +110,13 @@ public sealed class TouchDetectorTests : IDisposable
     [Fact]
     public void The_detector_survives_a_scene_load_and_a_second_one_gives_way()
     {
-        var first = TouchDetector.Instance;
+        var first = TouchDetector.InstanceIn(_host.Runtime);
         Assert.NotNull(first);
 
         Load("Next");
         Load("Bootstrap");
 
-        Assert.Same(first, TouchDetector.Instance);
+        Assert.Same(first, TouchDetector.InstanceIn(_host.Runtime));
         Assert.False(first.IsDestroyed);
         _host.Click(new Vector2(10f, 10f));
         // Heard once: the detector of the second load removed itself.
@@ -125,12 +126,50 @@ public sealed class TouchDetectorTests : IDisposable
     [Fact]
     public void A_destroyed_detector_stops_being_the_instance()
     {
-        var first = TouchDetector.Instance!;
+        var first = TouchDetector.InstanceIn(_host.Runtime)!;
         first.GameObject.Destroy();
         _host.Step();
 
-        Assert.Null(TouchDetector.Instance);
+        Assert.Null(TouchDetector.InstanceIn(_host.Runtime));
         _host.Click(new Vector2(10f, 10f));
         Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void Games_side_by_side_each_run_their_own_detector_and_a_scene_object_hears_only_its_own_game()
+    {
+        using var other = new HeadlessHost(new HeadlessHostOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        other.Runtime.SceneCatalog.Register("Bootstrap", scene => TouchDetector.AddTo(scene));
+        var load = other.Runtime.Scenes.LoadSceneAsync("Bootstrap", LoadSceneMode.Single);
+        other.RunUntil(() => load.IsDone, 30);
+        other.Step();
+        var listeners = new[] { _host, other }.Select(host =>
+        {
+            var listener = new GameObject("Listener").AddComponent<ClickListener>();
+            host.Runtime.Scenes.ActiveScene!.Add(listener.GameObject);
+            host.Step();
+            return listener;
+        }).ToArray();
+
+        _host.Click(new Vector2(10f, 10f));
+        other.Click(new Vector2(10f, 10f));
+        other.Click(new Vector2(20f, 20f));
+
+        Assert.NotSame(TouchDetector.InstanceIn(_host.Runtime), TouchDetector.InstanceIn(other.Runtime));
+        Assert.Equal([true, false], listeners[0].Heard);
+        Assert.Equal([true, false, true, false], listeners[1].Heard);
+        // A listener that is no scene object (this test) hears every game.
+        Assert.Equal(9, _events.Count);
+    }
+
+    private sealed class ClickListener : Behaviour
+    {
+        public List<bool> Heard { get; } = [];
+
+        protected override void OnEnable() => TouchDetector.OnScreenClicked += OnScreenClicked;
+
+        protected override void OnDisable() => TouchDetector.OnScreenClicked -= OnScreenClicked;
+
+        private void OnScreenClicked(bool pressed) => Heard.Add(pressed);
     }
 }

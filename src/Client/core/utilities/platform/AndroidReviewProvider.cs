@@ -6,27 +6,28 @@ namespace KavelUtility;
 
 /// <summary>
 /// The review request as a frame-driven routine: ask the review service for a flow, then launch it with the
-/// ticket. The service's client is made at the first request and kept for the life of the application; the
-/// store decides whether a dialog is shown. Main thread only.
+/// ticket. The service's client is made at the first request of a game and kept for the life of that game (games
+/// side by side in one process each have their own, as they have their own ticket); the store decides whether a
+/// dialog is shown. Main thread only.
 /// </summary>
 public static class AndroidReviewProvider
 {
-    private static IReviewClient? _reviewManager;
-    private static ReviewInfo? _playReviewInfo;
+    private static RuntimeLocal<IReviewClient> _reviewManagers = new();
+    private static RuntimeLocal<ReviewInfo> _playReviewInfos = new();
 
-    /// <summary>Makes the review client at the first request; the desktop's opens the game's page.</summary>
+    /// <summary>Makes the review client at a game's first request; the desktop's opens the game's page.</summary>
     internal static Func<EngineRuntime, IReviewClient> ReviewClientFactory { get; set; } = DefaultClient;
 
-    /// <summary>The ticket of the request in progress; none between requests.</summary>
-    internal static ReviewInfo? PendingReviewInfo => _playReviewInfo;
+    /// <summary>The ticket of the request in progress in <paramref name="runtime"/>; none between requests.</summary>
+    internal static ReviewInfo? PendingReviewInfoIn(EngineRuntime runtime) => _playReviewInfos.In(runtime);
 
-    internal static IReviewClient? ReviewManager => _reviewManager;
+    internal static IReviewClient? ReviewManagerIn(EngineRuntime runtime) => _reviewManagers.In(runtime);
 
-    /// <summary>Forgets the client and the factory, for a test that starts from no request made.</summary>
+    /// <summary>Forgets the clients and the factory, for a test that starts from no request made.</summary>
     internal static void Reset()
     {
-        _reviewManager = null;
-        _playReviewInfo = null;
+        _reviewManagers = new RuntimeLocal<IReviewClient>();
+        _playReviewInfos = new RuntimeLocal<ReviewInfo>();
         ReviewClientFactory = DefaultClient;
     }
 
@@ -36,10 +37,10 @@ public static class AndroidReviewProvider
         var runtime = EngineRuntime.Current
                       ?? throw new InvalidOperationException("The review request runs on the main thread of a running engine.");
         var log = runtime.Log;
-        _reviewManager ??= ReviewClientFactory(runtime);
+        var reviewManager = _reviewManagers.GetOrCreate(runtime, ReviewClientFactory);
 
         log.Info("ReviewAppManager-requestFlowOperation");
-        var requestFlowOperation = _reviewManager.RequestReviewFlow();
+        var requestFlowOperation = reviewManager.RequestReviewFlow();
         yield return new WaitUntil(() => requestFlowOperation.IsDone);
         log.Info("ReviewAppManager-requestFlowOperation END");
         if (requestFlowOperation.Error != ReviewErrorCode.NoError)
@@ -48,15 +49,22 @@ public static class AndroidReviewProvider
         }
 
         log.Info("ReviewAppManager-_playReviewInfo GET");
-        _playReviewInfo = requestFlowOperation.Result;
+        var playReviewInfo = requestFlowOperation.Result;
+        if (playReviewInfo != null)
+        {
+            _playReviewInfos.Set(runtime, playReviewInfo);
+        }
         log.Info("ReviewAppManager-_playReviewInfo END");
 
         log.Info("ReviewAppManager-launchFlowOperation GET");
-        var launchFlowOperation = _reviewManager.LaunchReviewFlow(_playReviewInfo!);
+        var launchFlowOperation = reviewManager.LaunchReviewFlow(playReviewInfo!);
         yield return new WaitUntil(() => launchFlowOperation.IsDone);
         log.Info("ReviewAppManager-launchFlowOperation END");
         // The launch's own outcome is the store's business; the ticket is spent either way.
-        _playReviewInfo = null;
+        if (playReviewInfo != null)
+        {
+            _playReviewInfos.Clear(runtime, playReviewInfo);
+        }
     }
 
     private static IReviewClient DefaultClient(EngineRuntime runtime) => new StorePageReviewClient(runtime.Application);

@@ -128,8 +128,10 @@ public sealed class ScrollContentOptimizer : Behaviour
 /// <summary>Edits one edge of a stretched UI rectangle, and gives a rectangle's bounds in world space.</summary>
 public static class LayoutRectExtensions
 {
-    // One buffer for every call: the helpers run on the main thread only and are not re-entrant.
-    private static readonly Vector3[] s_corners = new Vector3[4];
+    // One buffer per thread: the helpers run on a main thread and are not re-entrant, but games side by side in one
+    // process (the tests run several) each have a main thread of their own.
+    [ThreadStatic]
+    private static Vector3[]? t_corners;
 
     public static void SetLeft(this RectTransform rect, float value) => rect.OffsetMin = rect.OffsetMin with { X = value };
 
@@ -145,9 +147,10 @@ public static class LayoutRectExtensions
     public static Rect WorldRectNew(this RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        rect.GetWorldCorners(s_corners);
-        var lowerLeft = s_corners[0];
-        var upperRight = s_corners[2];
+        var corners = t_corners ??= new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var lowerLeft = corners[0];
+        var upperRight = corners[2];
         return new Rect(lowerLeft.X, lowerLeft.Y, upperRight.X - lowerLeft.X, upperRight.Y - lowerLeft.Y);
     }
 }

@@ -30,8 +30,15 @@ public class NotificationController : Behaviour
     private bool _notificationsAccepted;
     private LocalGameData? _gamePermissionsData;
 
-    /// <summary>The one live controller.</summary>
-    public static NotificationController? Instance { get; private set; }
+    // One live controller per game: games side by side in one process (the tests run several) each keep their own.
+    private static readonly RuntimeLocal<NotificationController> s_instances = new();
+
+    /// <summary>The live controller of the game whose frame runs on this thread; none off the main thread.</summary>
+    public static NotificationController? Instance => EngineRuntime.Current is { } runtime ? InstanceIn(runtime) : null;
+
+    /// <summary>The live controller of <paramref name="runtime"/>.</summary>
+    public static NotificationController? InstanceIn(EngineRuntime runtime) =>
+        s_instances.In(runtime) is { IsDestroyed: false } controller && controller.GameObject.IsLive ? controller : null;
 
     /// <summary>The device's notification service; the engine's when the scene sets none.</summary>
     public LocalNotifications? NotificationsManager
@@ -53,17 +60,12 @@ public class NotificationController : Behaviour
 
     protected override void Awake()
     {
-        // A controller left by an engine that has shut down (its OnDestroy never ran) is no longer the live one.
-        if (Instance is { } stale && stale != this && (stale.IsDestroyed || !ReferenceEquals(stale.GameObject.Runtime, Runtime) || !stale.GameObject.IsLive))
-        {
-            Instance = null;
-        }
-        if (Instance != null && Instance != this)
+        if (InstanceIn(Runtime) is { } live && live != this)
         {
             GameObject.Destroy();
             return;
         }
-        Instance = this;
+        s_instances.Set(Runtime, this);
         if (GameObject.Parent == null)
         {
             Runtime.Scenes.KeepAcrossLoads(GameObject);
@@ -73,9 +75,9 @@ public class NotificationController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.Runtime is { } runtime)
         {
-            Instance = null;
+            s_instances.Clear(runtime, this);
         }
     }
 

@@ -90,7 +90,7 @@ public sealed class PlatformWrapperTests : IDisposable
         ], ReviewLines());
         Assert.All(_lines, line => Assert.Equal(LogLevel.Info, line.Level));
         Assert.Equal([new Uri(BackendAPI.Services.CloudFunctionService.StorePageAddress)], _opener.Opened);
-        Assert.Null(AndroidReviewProvider.PendingReviewInfo);
+        Assert.Null(AndroidReviewProvider.PendingReviewInfoIn(_runtime));
     }
 
     [Fact]
@@ -104,11 +104,11 @@ public sealed class PlatformWrapperTests : IDisposable
         };
 
         InFrames(_reviews.RequestForReviews);
-        var first = AndroidReviewProvider.ReviewManager;
+        var first = AndroidReviewProvider.ReviewManagerIn(_runtime);
         InFrames(_reviews.RequestForReviews);
 
         Assert.Equal(1, made);
-        Assert.Same(first, AndroidReviewProvider.ReviewManager);
+        Assert.Same(first, AndroidReviewProvider.ReviewManagerIn(_runtime));
         Assert.Equal(2, _opener.Opened.Count);
     }
 
@@ -125,7 +125,7 @@ public sealed class PlatformWrapperTests : IDisposable
         InFrames(() => { }, 3);
 
         Assert.Equal(["ReviewAppManager-requestFlowOperation", "ReviewAppManager-requestFlowOperation END"], ReviewLines());
-        Assert.Null(AndroidReviewProvider.PendingReviewInfo);
+        Assert.Null(AndroidReviewProvider.PendingReviewInfoIn(_runtime));
         Assert.Equal(0, client.Launches);
         Assert.Empty(_opener.Opened);
     }

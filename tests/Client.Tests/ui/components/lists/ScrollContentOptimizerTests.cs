@@ -136,6 +136,35 @@ public sealed class LayoutRectExtensionsTests
         var world = rect.WorldRectNew();
         Assert.Equal((10f, 5f, 370f, 265f), (world.X, world.Y, world.Width, world.Height));
     }
+
+    [Fact]
+    public void Threads_measuring_at_once_each_get_their_own_rectangle()
+    {
+        // As the main threads of games side by side in one process do.
+        const int Threads = 8;
+        var rects = Enumerable.Range(0, Threads).Select(index =>
+        {
+            var rect = UIObject.Create("Panel" + index).GetRectTransform();
+            rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(index * 100f, 0f), new Vector2(10f + index, 20f));
+            return rect;
+        }).ToArray();
+        var expected = rects.Select(rect => rect.WorldRectNew()).ToArray();
+        int wrong = 0;
+
+        Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, index =>
+        {
+            for (int round = 0; round < 20_000; round++)
+            {
+                if (rects[index].WorldRectNew() != expected[index])
+                {
+                    Interlocked.Increment(ref wrong);
+                }
+            }
+        });
+
+        Assert.Equal(0, wrong);
+        Assert.Equal(Enumerable.Range(0, Threads).Select(index => 10f + index), expected.Select(rect => rect.Width));
+    }
 }
 
 public sealed class DynamicOverlayTests : IDisposable

@@ -181,22 +181,22 @@ public sealed class NotificationControllerTests : IDisposable
         var (host, controller) = Start();
 
         Assert.Equal(0, controller.GetSDKInt());
-        Assert.Same(NotificationController.Instance, controller);
+        Assert.Same(NotificationController.InstanceIn(host.Runtime), controller);
         host.Dispose();
-        Assert.Null(NotificationController.Instance);
+        Assert.Null(NotificationController.InstanceIn(host.Runtime));
     }
 
     [Fact]
-    public void A_controller_of_another_engine_gives_way_to_the_one_of_the_engine_that_runs_now()
+    public void Each_engine_keeps_its_own_controller()
     {
-        using var earlier = new HeadlessHost(new HeadlessHostOptions { DataRoot = Path.Combine(_root, "earlier") });
-        var stale = new GameObject("Notifications");
-        stale.AddComponent<NotificationController>();
-        earlier.Runtime.Scenes.CreateScene("Bootstrap").Add(stale);
+        using var other = new HeadlessHost(new HeadlessHostOptions { DataRoot = Path.Combine(_root, "other") });
+        var first = new GameObject("Notifications");
+        var othersController = first.AddComponent<NotificationController>();
+        other.Runtime.Scenes.CreateScene("Bootstrap").Add(first);
 
-        var (_, controller) = Start();
+        var (host, controller) = Start();
 
-        Assert.Same(controller, NotificationController.Instance);
-        Assert.False(controller.IsDestroyed);
+        Assert.Equal((controller, othersController), (NotificationController.InstanceIn(host.Runtime), NotificationController.InstanceIn(other.Runtime)));
+        Assert.False(controller.IsDestroyed || othersController.IsDestroyed);
     }
 }
