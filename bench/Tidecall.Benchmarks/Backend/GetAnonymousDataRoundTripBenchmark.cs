@@ -22,14 +22,17 @@ namespace Tidecall.Benchmarks.Backend;
 /// <summary>
 /// One "GetAnonymousData" call through the client's whole call path (cloud-function service, hosted context,
 /// HTTP wrapper, gzip decoding into the response record) against the local backend on loopback, both in this
-/// process; beside it, in the same run, a raw POST of the same request bytes that receives the same reply bytes
-/// from a bare loopback endpoint (the baseline), and a raw POST of the same bytes to the backend itself, whose
-/// reply is read as bytes and not decoded.
+/// process; beside it, in the same run, a raw POST of the same request bytes to the backend itself, whose reply
+/// is read as bytes and not decoded (the baseline), the same POST after a millisecond of other work (what idle
+/// loopback threads add to it), the parts of the client's own work on the reply, and a raw POST that receives the
+/// same reply bytes from a bare loopback endpoint.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class GetAnonymousDataRoundTripBenchmark
 {
+    private static readonly TimeSpan WorkBetweenPosts = TimeSpan.FromMilliseconds(1);
+
     private readonly GetAnonymousDataRequest _request = new("Desktop", "1.0.0");
     private readonly HttpClient _raw = new();
     private LoopbackClientRig _rig = null!;
@@ -106,6 +109,21 @@ public class GetAnonymousDataRoundTripBenchmark
     {
         using var reply = await Post(_backendFunction);
         return (await reply.Content.ReadAsByteArrayAsync()).Length;
+    }
+
+    /// <summary>
+    /// A millisecond of work on the calling thread that touches no memory (about what the client spends on a reply),
+    /// then the raw POST to the backend: the baseline once the threads of the loopback exchange have gone idle
+    /// between two posts, as they do between two calls. The figure includes the millisecond of work.
+    /// </summary>
+    [Benchmark]
+    public async Task<int> RawPostToTheBackendAfterAMillisecondOfWork()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < WorkBetweenPosts)
+        {
+        }
+        return await RawPostToTheBackend();
     }
 
     /// <summary>
