@@ -39,92 +39,19 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class LicenceScreensWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-licences-").FullName;
-    private readonly List<IDisposable> _cleanUp = [];
+    private readonly WindowGame _game = new("tidecall-licences-");
 
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item.Dispose();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private sealed class Stop(LocalBackendHost backend) : IDisposable
-    {
-        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private RaylibHost Boot()
-    {
-        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
-        _cleanUp.Add(new Stop(backend));
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false, Portrait = true, Width = Width, Height = Height, FixedFrameDelta = 1f / 60f, IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-        });
-        _cleanUp.Add(host);
-        ArtContent.Register(host.Runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
-        BootstrapScene.Register(host.Runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(host.Runtime);
-        return host;
-    }
-
-    private static FrameCapture DrawUntil(RaylibHost host, Func<bool> condition, int settleFrames = 40)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state.");
-            host.RunFrames(2);
-        }
-        return host.RunFrames(settleFrames);
-    }
-
-    private static T Find<T>(RaylibHost host) where T : Component => host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
-
-    private static void OnMain(RaylibHost host, Action work)
-    {
-        var done = host.Runtime.RunOnMainThread(() =>
-        {
-            work();
-            return Task.CompletedTask;
-        });
-        DrawUntil(host, () => done.IsCompleted, settleFrames: 1);
-        done.GetAwaiter().GetResult();
-    }
-
-    private static void Save(FrameCapture frame, string name)
-    {
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
-    }
+    public void Dispose() => _game.Dispose();
 
     [WindowFact]
     public void The_licence_tab_the_upgrade_view_the_overview_and_the_collection_draw_in_the_window()
     {
-        var host = Boot();
-        DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
-        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        DrawUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible(), 30);
+        var host = _game.Boot();
+        _game.DrawUntil(() => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
+        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), 30);
 
-        var home = Find<HomeScreenView>(host);
+        var home = _game.Find<HomeScreenView>();
         var menu = SceneContext.Find(home.GameObject.Scene!)!.Container!;
         var spawn = menu.Resolve<ISceneObjectInstantiationService>();
         var router = menu.Resolve<ViewManager>();
@@ -147,7 +74,7 @@ public sealed class LicenceScreensWindowTests : IDisposable
             new VirtualItemLicense.PerkSlot(4, "fish_zander", 8, LicenseType.Pro),
         };
         var licence = repositories.RepositoryOf<InventoryItemLicense>().Get(item => item.ConfigId == "license_meadow").Single();
-        void Hold(LicenseType type) => OnMain(host, () =>
+        void Hold(LicenseType type) => _game.OnMain(() =>
         {
             items.UpdateAsync(new VirtualItemLicense("license_meadow", "meadow", slots, old.Upgrades, assetMap)).AsTask().Wait();
             var perks = repositories.RepositoryOf<PerkConfig>();
@@ -158,18 +85,18 @@ public sealed class LicenceScreensWindowTests : IDisposable
         Hold(LicenseType.Basic);
 
         LicenseTabSubView tab = null!;
-        OnMain(host, () =>
+        _game.OnMain(() =>
         {
             tab = spawn.Instantiate(new LicenseTabLayout().Template(content), page.Transform);
         });
         host.RunFrames(2);
-        OnMain(host, () =>
+        _game.OnMain(() =>
         {
             tab.SetRegionId("meadow");
             tab.Show();
         });
-        var frame = DrawUntil(host, () => tab._licensePerkGroupListView!.Data.Count == 5);
-        Save(frame, "licence-tab-basic.png");
+        var frame = _game.DrawUntil(() => tab._licensePerkGroupListView!.Data.Count == 5);
+        WindowGame.Save(frame, "licence-tab-basic.png");
         Assert.True(tab._showProLicenseButton!.GameObject.ActiveSelf);
         var rows = Enumerable.Range(0, 5).Select(index => (LicensePerkGroupViewHolder?)tab._licensePerkGroupListView!.GetHolderIfVisible(index)).ToList();
         Assert.Equal(["+ 3", "+ --"], rows.Take(2).Select(row => row!._coinsIncText!.Text));
@@ -177,45 +104,45 @@ public sealed class LicenceScreensWindowTests : IDisposable
             rows.Skip(2).Select(row => row!._lockedText!.Text));
 
         Hold(LicenseType.Pro);
-        OnMain(host, tab.UpdateView);
-        frame = DrawUntil(host, () => !tab._showProLicenseButton.GameObject.ActiveSelf);
-        Save(frame, "licence-tab-pro.png");
+        _game.OnMain(tab.UpdateView);
+        frame = _game.DrawUntil(() => !tab._showProLicenseButton.GameObject.ActiveSelf);
+        WindowGame.Save(frame, "licence-tab-pro.png");
         Hold(LicenseType.Basic);
-        OnMain(host, tab.UpdateView);
-        DrawUntil(host, () => tab._showProLicenseButton.GameObject.ActiveSelf, 1);
+        _game.OnMain(tab.UpdateView);
+        _game.DrawUntil(() => tab._showProLicenseButton.GameObject.ActiveSelf, 1);
 
-        var upgrade = Find<UpgradeLicenseView>(host);
-        OnMain(host, () => _ = router.ExecuteThenShowAsync<IUpgradeLicenseView>(BackstackRequestType.SingleInstance, view =>
+        var upgrade = _game.Find<UpgradeLicenseView>();
+        _game.OnMain(() => _ = router.ExecuteThenShowAsync<IUpgradeLicenseView>(BackstackRequestType.SingleInstance, view =>
         {
             view.SetRegionId("meadow");
             return Task.CompletedTask;
         }, false));
-        frame = DrawUntil(host, () => upgrade.IsVisible() && upgrade._upgradeCostLabel!.Text == "100");
-        Save(frame, "licence-upgrade.png");
-        OnMain(host, router.GoBack);
-        DrawUntil(host, () => !upgrade.IsVisible(), 10);
-        OnMain(host, tab.InstantHide);
+        frame = _game.DrawUntil(() => upgrade.IsVisible() && upgrade._upgradeCostLabel!.Text == "100");
+        WindowGame.Save(frame, "licence-upgrade.png");
+        _game.OnMain(router.GoBack);
+        _game.DrawUntil(() => !upgrade.IsVisible(), 10);
+        _game.OnMain(tab.InstantHide);
 
-        var overview = Find<LicenseOverviewPopupView>(host);
+        var overview = _game.Find<LicenseOverviewPopupView>();
         foreach (var (region, file, title) in new[] { ("meadow", "licence-overview-basic.png", "Licence overview"), ("fjord", "licence-overview-locked.png", "Licence locked") })
         {
-            OnMain(host, () => _ = router.ExecuteThenShowAsync<LicenseOverviewPopupView>(BackstackRequestType.SingleInstance, view =>
+            _game.OnMain(() => _ = router.ExecuteThenShowAsync<LicenseOverviewPopupView>(BackstackRequestType.SingleInstance, view =>
             {
                 view.SetRegionId(region);
                 return Task.CompletedTask;
             }, false));
-            frame = DrawUntil(host, () => overview.IsVisible() && overview._headerLabel!.Text == title && overview.List.ItemsCount > 1);
-            Save(frame, file);
-            OnMain(host, router.GoBack);
-            DrawUntil(host, () => !overview.IsVisible(), 10);
+            frame = _game.DrawUntil(() => overview.IsVisible() && overview._headerLabel!.Text == title && overview.List.ItemsCount > 1);
+            WindowGame.Save(frame, file);
+            _game.OnMain(router.GoBack);
+            _game.DrawUntil(() => !overview.IsVisible(), 10);
         }
 
         LicenseCollectionSubView collection = null!;
-        OnMain(host, () => collection = spawn.Instantiate(new LicenseCollectionLayout().Template(content), page.Transform));
+        _game.OnMain(() => collection = spawn.Instantiate(new LicenseCollectionLayout().Template(content), page.Transform));
         host.RunFrames(2);
-        OnMain(host, collection.Show);
-        frame = DrawUntil(host, () => collection.List.ItemsCount == 6);
-        Save(frame, "licence-collection.png");
+        _game.OnMain(collection.Show);
+        frame = _game.DrawUntil(() => collection.List.ItemsCount == 6);
+        WindowGame.Save(frame, "licence-collection.png");
         Assert.Equal(["Unlocked", "meadow", "Locked", "fjord", "delta", "reef"], collection.List.DataCollection
             .Select(row => row.Header is { } header ? (header.IsUnlocked ? "Unlocked" : "Locked") : row.Data!.RegionId));
     }

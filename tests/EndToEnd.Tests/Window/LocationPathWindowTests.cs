@@ -36,67 +36,21 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class LocationPathWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private const float Dt = 1f / 60f;
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-path-").FullName;
-    private readonly List<IDisposable> _cleanUp = [];
-    private LocalBackendHost _backend = null!;
-    private Tidecall.Engine.Injection.SceneObjectInjector _injector = null!;
+    private readonly WindowGame _game = new("tidecall-path-");
 
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item.Dispose();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
+    public void Dispose() => _game.Dispose();
 
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private sealed class Stop(LocalBackendHost backend) : IDisposable
-    {
-        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
+    private const float Dt = WindowGame.FrameDelta;
 
     private RaylibHost Boot()
     {
-        _backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
-        _cleanUp.Add(new Stop(_backend));
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false,
-            Portrait = true,
-            Width = Width,
-            Height = Height,
-            FixedFrameDelta = Dt,
-            RandomSeed = 3,
-            IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-        });
-        _cleanUp.Add(host);
-        ArtContent.Register(host.Runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{_backend.BaseAddress.Port}/", _backend.FunctionKey);
-        _injector = BootstrapScene.Register(host.Runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(host.Runtime);
-        TickUntil(host, () => Find<PrivacyPolicyViewComponent>(host) is { } terms && terms.IsVisible(), "the terms");
-        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        TickUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible()
+        var host = _game.Boot(randomSeed: 3);
+        TickUntil(host, () => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), "the terms");
+        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickUntil(host, () => _game.Find<HomeScreenView>() is { } home && home.IsVisible()
             && home.GameObject.GetComponentsInChildren<RegionTileSubView>().All(tile => tile.IsVisible()), "the home feed");
         return host;
     }
-
-    private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
-        host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
     private static void TickUntil(RaylibHost host, Func<bool> condition, string what, Action? eachFrame = null)
     {
@@ -109,13 +63,7 @@ public sealed class LocationPathWindowTests : IDisposable
         }
     }
 
-    private static void Save(RaylibHost host, string name, int settleFrames = 60)
-    {
-        var frame = host.RunFrames(settleFrames + 1);
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
-    }
+    private static void Save(RaylibHost host, string name, int settleFrames = 60) => WindowGame.Save(host.RunFrames(settleFrames + 1), name);
 
     private static void OnMain(RaylibHost host, Action work)
     {
@@ -133,7 +81,7 @@ public sealed class LocationPathWindowTests : IDisposable
     /// <summary>Changes the player's meadow licence and gems in the backend, then lets the game reload them.</summary>
     private void Seed(RaylibHost host, int level, int points, long gems)
     {
-        _backend.States.Update(_backend.States.KnownPlayers().Single(), state =>
+        _game.Backend.States.Update(_game.Backend.States.KnownPlayers().Single(), state =>
         {
             int index = state.Inventory.FindIndex(item => item is InventoryItemLicenseDto && item.ConfigId == "license_meadow");
             var licence = (InventoryItemLicenseDto)state.Inventory[index];
@@ -143,7 +91,7 @@ public sealed class LocationPathWindowTests : IDisposable
             state.Inventory[wallet] = new InventoryItemCurrencyDto(held.Id, held.UserId, held.ConfigId, gems);
             return 0;
         });
-        var reload = host.Runtime.RunOnMainThread(() => _injector.ProjectContainer.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
+        var reload = host.Runtime.RunOnMainThread(() => _game.Injector.ProjectContainer.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
         TickUntil(host, () => reload.IsCompleted, "the reload");
         reload.GetAwaiter().GetResult();
     }
@@ -154,7 +102,7 @@ public sealed class LocationPathWindowTests : IDisposable
     /// </summary>
     private void SeedRunningTour(RaylibHost host)
     {
-        var factory = _injector.ProjectContainer.Resolve<IRepositoryFactory>();
+        var factory = _game.Injector.ProjectContainer.Resolve<IRepositoryFactory>();
         var configs = factory.RepositoryOf<TidecallClient.Data.Meta.LiveOps.LiveOpConfigBase>();
         var userId = factory.RepositoryOf<UserProgress>().GetSingle(_ => true).UserId ?? string.Empty;
         var now = DateTimeOffset.UtcNow;
@@ -179,15 +127,15 @@ public sealed class LocationPathWindowTests : IDisposable
         {
             Save(host, "path-home.png");
         }
-        Tap(host, Find<HomeScreenView>(host).GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
-        var collection = Find<LocationCollectionView>(host);
+        Tap(host, _game.Find<HomeScreenView>().GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
+        var collection = _game.Find<LocationCollectionView>();
         TickUntil(host, () => collection.IsVisible() && collection.List.ItemsCount > 0, "the location collection");
         if (pictures)
         {
             Save(host, "path-location-collection.png");
         }
         Tap(host, ((LocationTileViewHolder)collection.List.GetHolderIfVisible(1)!).Tile._tileButton!);
-        var screen = Find<LocationInfoView>(host);
+        var screen = _game.Find<LocationInfoView>();
         var fishTab = screen.GameObject.GetComponentInChildren<FishSpeciesTabSubView>(includeInactive: true)!;
         TickUntil(host, () => screen.IsVisible() && fishTab.IsVisible(), "the location screen");
         return screen;
@@ -219,9 +167,9 @@ public sealed class LocationPathWindowTests : IDisposable
         ScrollTo(host, screen, 1, fishTab.IsVisible, "the fish tab");
 
         Tap(host, fishTab._playButton!);
-        var states = _injector.ProjectContainer.Resolve<IRepositoryFactory>().RepositoryOf<StateTransitionData>();
+        var states = _game.Injector.ProjectContainer.Resolve<IRepositoryFactory>().RepositoryOf<StateTransitionData>();
         string? State() => states.Get(_ => true).SingleOrDefault()?.CurrentState;
-        var view = Find<CasualGameplayView>(host);
+        var view = _game.Find<CasualGameplayView>();
         var casual = new CasualAttempt.Screen(view.GameObject);
         var castPanel = casual.Find<CasualCastSubView>();
         TickUntil(host, () => view.IsVisible() && castPanel.IsVisible() && !screen.IsVisible() && State() == "FishingStateIdle", "the casual screen");
@@ -247,7 +195,7 @@ public sealed class LocationPathWindowTests : IDisposable
         Save(host, "path-catch.png", 240);
 
         Tap(host, panel._collectButton!);
-        var levelUp = Find<LeveledUpView>(host);
+        var levelUp = _game.Find<LeveledUpView>();
         TickUntil(host, () => levelUp.IsVisible() && levelUp.CanClose, "the level-up screen");
         Save(host, "path-level-up.png", 90);
         Assert.Equal("2", levelUp._levelUpNumberText!.Text);
@@ -266,7 +214,7 @@ public sealed class LocationPathWindowTests : IDisposable
         var row = licenceTab.GameObject.GetComponentsInChildren<LicensePerkGroupViewHolder>()
             .Single(holder => holder.Shown is { SlotIndex: 0 });
         Tap(host, row._drawLicenseButton!);
-        var draw = Find<DrawLicenseView>(host);
+        var draw = _game.Find<DrawLicenseView>();
         TickUntil(host, () => draw.IsVisible() && !screen.IsVisible(), "the draw screen");
         Save(host, "draw-licence-open.png", 60);
 
@@ -281,7 +229,7 @@ public sealed class LocationPathWindowTests : IDisposable
         Tap(host, draw._drawButton!);
         TickUntil(host, () => draw.NewPanel.IsVisible() && draw.CurrentPanel.IsVisible() && !draw._perkInfoPointsSlot!.IsSpinning, "the paid draw's stop");
         Save(host, "draw-licence-paid.png", 30);
-        var gems = _backend.States.Read(_backend.States.KnownPlayers().Single(), state =>
+        var gems = _game.Backend.States.Read(_game.Backend.States.KnownPlayers().Single(), state =>
             state.Inventory.OfType<InventoryItemCurrencyDto>().Single(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == "currency_gems").Amount);
         Assert.Equal(450, gems);
     }

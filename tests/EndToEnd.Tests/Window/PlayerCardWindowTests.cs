@@ -28,51 +28,9 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class PlayerCardWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-player-card-").FullName;
-    private readonly List<IDisposable> _cleanUp = [];
+    private readonly WindowGame _game = new("tidecall-player-card-");
 
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item.Dispose();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private sealed class Stop(LocalBackendHost backend) : IDisposable
-    {
-        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private (RaylibHost Host, LocalBackendHost Backend) Boot()
-    {
-        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
-        _cleanUp.Add(new Stop(backend));
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false, Portrait = true, Width = Width, Height = Height, FixedFrameDelta = 1f / 60f, IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-        });
-        _cleanUp.Add(host);
-        ArtContent.Register(host.Runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
-        BootstrapScene.Register(host.Runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(host.Runtime);
-        return (host, backend);
-    }
+    public void Dispose() => _game.Dispose();
 
     private static InjectionContainer Menu(RaylibHost host) =>
         SceneContext.Find(host.Runtime.Scenes.GetSceneByName(GameSceneManager.MenuSceneName)!)!.Container!;
@@ -91,48 +49,22 @@ public sealed class PlayerCardWindowTests : IDisposable
         return 0;
     });
 
-    private static void OnMainThread(RaylibHost host, Func<Task> work)
-    {
-        var done = host.Runtime.RunOnMainThread(work);
-        DrawUntil(host, () => done.IsCompleted, 2);
-        done.GetAwaiter().GetResult();
-    }
-
-    private static FrameCapture DrawUntil(RaylibHost host, Func<bool> condition, int settleFrames = 40)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state.");
-            host.RunFrames(2);
-        }
-        return host.RunFrames(settleFrames);
-    }
-
-    private static T Find<T>(RaylibHost host) where T : Component => host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
-
-    private static void Save(FrameCapture frame, string name)
-    {
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
-    }
-
     [WindowFact]
     public void The_navigation_bar_opens_the_card_on_its_licences_every_page_draws_a_complete_location_claims_and_the_top_bar_opens_the_career()
     {
-        var (host, backend) = Boot();
-        DrawUntil(host, () => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
-        Press(host, () => Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick));
-        DrawUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible(), 30);
+        var host = _game.Boot();
+        var backend = _game.Backend;
+        _game.DrawUntil(() => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
+        Press(host, () => _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick));
+        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), 30);
 
         PlayedSomeGames(backend, Guid.Parse(Menu(host).Resolve<IUserService>().CurrentUser!.UserId));
 
-        Press(host, () => Find<NavigationView>(host)._playerCardNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown));
-        var card = Find<PlayerCardView>(host);
-        DrawUntil(host, () => card.IsVisible(), 30);
+        Press(host, () => _game.Find<NavigationView>()._playerCardNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown));
+        var card = _game.Find<PlayerCardView>();
+        _game.DrawUntil(() => card.IsVisible(), 30);
         Assert.Equal(PlayerCardTabs.LicensesTab, card.GetActiveTabIndex());
-        Assert.False(Find<HomeScreenView>(host).IsVisible());
+        Assert.False(_game.Find<HomeScreenView>().IsVisible());
 
         // The player measures in imperial units and comes back to the game, which reloads what was played meanwhile.
         host.Runtime.RunOnMainThread(() =>
@@ -140,11 +72,11 @@ public sealed class PlayerCardWindowTests : IDisposable
             card.ScrollToTab(PlayerCardTabs.SettingsTab);
             return Task.CompletedTask;
         });
-        DrawUntil(host, () => card.GetActiveTabIndex() == PlayerCardTabs.SettingsTab, 20);
-        var settings = Find<PlayerCardSettingsTabSubView>(host);
+        _game.DrawUntil(() => card.GetActiveTabIndex() == PlayerCardTabs.SettingsTab, 20);
+        var settings = _game.Find<PlayerCardSettingsTabSubView>();
         Press(host, () => settings._useImperialSystemToggle!._button!.Raise(ButtonBehaviourType.PointerClick));
-        DrawUntil(host, () => settings.LastUnitToggle.IsCompleted, 5);
-        OnMainThread(host, () => Menu(host).Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
+        _game.DrawUntil(() => settings.LastUnitToggle.IsCompleted, 5);
+        _game.OnMainThread(() => Menu(host).Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true), settleFrames: 2);
 
         string[] pages = ["player-card-licences.png", "player-card-stats.png", "player-card-progress.png", "player-card-account.png", "player-card-settings.png"];
         for (int tab = 0; tab < pages.Length; tab++)
@@ -155,8 +87,8 @@ public sealed class PlayerCardWindowTests : IDisposable
                 card.ScrollToTab(index);
                 return Task.CompletedTask;
             });
-            var frame = DrawUntil(host, () => card.GetActiveTabIndex() == index, 60);
-            Save(frame, pages[tab]);
+            var frame = _game.DrawUntil(() => card.GetActiveTabIndex() == index, 60);
+            WindowGame.Save(frame, pages[tab]);
             if (index == PlayerCardTabs.StatsTab)
             {
                 var record = card.GameObject.GetComponentsInChildren<PlayerCardStatsRecordCatchViewComponent>().Single();
@@ -164,16 +96,16 @@ public sealed class PlayerCardWindowTests : IDisposable
                 var duels = card.GameObject.GetComponentsInChildren<PlayerCardStatsDuelViewComponent>().Single();
                 Assert.Equal(["180", "--", "--"], duels._fishPoints.Select(label => label.Text));
                 // Further down the page: the duel slots' points and the league with its rank images.
-                var stats = Find<PlayerCardStatsTabSubView>(host)._playerStatsListView!;
+                var stats = _game.Find<PlayerCardStatsTabSubView>()._playerStatsListView!;
                 host.Runtime.RunOnMainThread(() =>
                 {
                     stats.Content.AnchoredPosition = new System.Numerics.Vector2(0f, stats.Content.Height - stats.ScrollView.Viewport.Height);
                     return Task.CompletedTask;
                 });
-                Save(DrawUntil(host, () => true, 10), "player-card-stats-league.png");
+                WindowGame.Save(_game.DrawUntil(() => true, 10), "player-card-stats-league.png");
             }
         }
-        var progress = Find<PlayerCardRegionProgressTabSubView>(host);
+        var progress = _game.Find<PlayerCardRegionProgressTabSubView>();
         Assert.Equal(12, progress._listView!.Data.Count);
 
         // A new player's licence already opens all of the millpond's fish: its reward is claimable, and claiming it
@@ -183,13 +115,13 @@ public sealed class PlayerCardWindowTests : IDisposable
             card.ScrollToTab(PlayerCardTabs.ProgressTab);
             return Task.CompletedTask;
         });
-        DrawUntil(host, () => card.GetActiveTabIndex() == PlayerCardTabs.ProgressTab, 20);
+        _game.DrawUntil(() => card.GetActiveTabIndex() == PlayerCardTabs.ProgressTab, 20);
         var millpond = progress.GameObject.GetComponentsInChildren<PlayerCardRegionProgressViewHolder>()
             .Single(row => row.Shown?.LocationId == "meadow_millpond");
         Assert.True(millpond._unlockedFishClaimButton!.GameObject.ActiveSelf);
         Press(host, () => millpond._unlockedFishClaimButton.Raise(ButtonBehaviourType.PointerClick));
-        var reward = Find<Tidecall.Client.Screens.Store.Rewards.RewardScreenView>(host);
-        DrawUntil(host, () => reward.IsVisible() && progress.LastClaim.IsCompleted, 30);
+        var reward = _game.Find<Tidecall.Client.Screens.Store.Rewards.RewardScreenView>();
+        _game.DrawUntil(() => reward.IsVisible() && progress.LastClaim.IsCompleted, 30);
         var reloaded = progress._listView.Data.Single(row => row.LocationId == "meadow_millpond");
         Assert.True(reloaded.UnlockedFishProgress.RewardClaimed);
         var claimedRow = progress.GameObject.GetComponentsInChildren<PlayerCardRegionProgressViewHolder>(includeInactive: true)
@@ -201,25 +133,25 @@ public sealed class PlayerCardWindowTests : IDisposable
             reward.CancelRewardSequence();
             return Task.CompletedTask;
         });
-        DrawUntil(host, () => !reward.IsVisible(), 5);
+        _game.DrawUntil(() => !reward.IsVisible(), 5);
 
-        Press(host, () => Find<Tidecall.Client.Ui.Components.TopBarController>(host)._playerProgressButton!.Raise(ButtonBehaviourType.PointerDown));
-        var career = Find<AnglersCareerView>(host);
-        var shown = DrawUntil(host, () => career.IsVisible() && career.anglersCareerListView!.ItemsCount > 1 && career.closeButton!.Interactable, 60);
-        Save(shown, "anglers-career.png");
-        Assert.False(Find<NavigationView>(host).IsVisible());
+        Press(host, () => _game.Find<Tidecall.Client.Ui.Components.TopBarController>()._playerProgressButton!.Raise(ButtonBehaviourType.PointerDown));
+        var career = _game.Find<AnglersCareerView>();
+        var shown = _game.DrawUntil(() => career.IsVisible() && career.anglersCareerListView!.ItemsCount > 1 && career.closeButton!.Interactable, 60);
+        WindowGame.Save(shown, "anglers-career.png");
+        Assert.False(_game.Find<NavigationView>().IsVisible());
 
         // Back home, the fjord's locked tile opens the career on the level that unlocks the fjord.
         Press(host, () => career.closeButton!.Raise(ButtonBehaviourType.PointerClick));
-        Press(host, () => Find<NavigationView>(host)._homeNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown));
-        var home = Find<HomeScreenView>(host);
-        DrawUntil(host, () => home.IsVisible() && !career.IsVisible(), 30);
+        Press(host, () => _game.Find<NavigationView>()._homeNavigationButton!._navigationButton!.Raise(ButtonBehaviourType.PointerDown));
+        var home = _game.Find<HomeScreenView>();
+        _game.DrawUntil(() => home.IsVisible() && !career.IsVisible(), 30);
         var fjord = host.Runtime.FindObjectsByType<RegionTileSubView>(includeInactive: true).Single(tile => tile._regionId == "fjord");
         Press(host, () => fjord._button!.Raise(ButtonBehaviourType.PointerClick));
         var list = career.anglersCareerListView!;
         int fjordRow = list.Data.ToList().FindIndex(row => row.UnlockedRegion?.Id == "fjord");
-        var moved = DrawUntil(host, () => career.IsVisible() && !list.IsMoving && Math.Abs(list.Content.AnchoredPosition.Y - list.CentredOffset(fjordRow)) < 1f, 40);
-        Save(moved, "anglers-career-region.png");
+        var moved = _game.DrawUntil(() => career.IsVisible() && !list.IsMoving && Math.Abs(list.Content.AnchoredPosition.Y - list.CentredOffset(fjordRow)) < 1f, 40);
+        WindowGame.Save(moved, "anglers-career-region.png");
     }
 
     /// <summary>A press as the player makes it: on the main thread, where its continuations run too.</summary>

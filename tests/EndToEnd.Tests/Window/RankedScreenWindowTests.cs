@@ -30,89 +30,12 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class RankedScreenWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
+    private readonly WindowGame _game = new("tidecall-ranked-", settleFrames: 60);
+
+    public void Dispose() => _game.Dispose();
 
     /// <summary>Wins the seeded player has in the running league: up to the second step of rank 2.</summary>
     private const int Wins = 6;
-
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-ranked-").FullName;
-    private readonly List<IDisposable> _cleanUp = [];
-    private readonly List<string> _lines = [];
-    private LocalBackendHost _backend = null!;
-    private Tidecall.Engine.Injection.SceneObjectInjector _injector = null!;
-
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item.Dispose();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private sealed class Stop(LocalBackendHost backend) : IDisposable
-    {
-        public void Dispose() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
-    private RaylibHost Boot()
-    {
-        _backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
-        _cleanUp.Add(new Stop(_backend));
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false,
-            Portrait = true,
-            Width = Width,
-            Height = Height,
-            FixedFrameDelta = 1f / 60f,
-            IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-        });
-        _cleanUp.Add(host);
-        host.Runtime.Log.LineLogged += entry => _lines.Add(entry.Level + " " + entry.Message + " " + entry.Exception);
-        ArtContent.Register(host.Runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{_backend.BaseAddress.Port}/", _backend.FunctionKey);
-        _injector = BootstrapScene.Register(host.Runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(host.Runtime);
-        return host;
-    }
-
-    private FrameCapture DrawUntil(RaylibHost host, Func<bool> condition, int settleFrames = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state. Log:\n" + string.Join("\n", _lines.TakeLast(15)));
-            host.RunFrames(2);
-        }
-        return host.RunFrames(settleFrames);
-    }
-
-    private static T Find<T>(RaylibHost host) where T : Tidecall.Engine.Component =>
-        host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
-
-    private void OnMain(RaylibHost host, Action action)
-    {
-        var done = host.Runtime.RunOnMainThread(() =>
-        {
-            action();
-            return Task.CompletedTask;
-        });
-        DrawUntil(host, () => done.IsCompleted, settleFrames: 1);
-        done.GetAwaiter().GetResult();
-    }
 
     /// <summary>
     /// On the server the player is at level 12 with six duels won in the running league: rank 1's rewards and rank 2's
@@ -120,13 +43,13 @@ public sealed class RankedScreenWindowTests : IDisposable
     /// </summary>
     private void SeedLeague(RaylibHost host)
     {
-        var factory = _injector.ProjectContainer.Resolve<IRepositoryFactory>();
+        var factory = _game.Injector.ProjectContainer.Resolve<IRepositoryFactory>();
         var player = Guid.Parse(factory.RepositoryOf<UserProgress>().GetSingle(_ => true).UserId!);
-        var data = _backend.GameData;
+        var data = _game.Backend.GameData;
         var run = LeagueStandings.RunningLeague(data, DateTimeOffset.UtcNow) ?? throw new InvalidOperationException("No league runs.");
         for (var i = 0; i < 15; i++)
         {
-            _backend.States.Update(Guid.NewGuid(), state =>
+            _game.Backend.States.Update(Guid.NewGuid(), state =>
             {
                 state.DisplayName = "Angler " + (char)('A' + i);
                 state.CountryCode = i % 2 == 0 ? "DE" : "GB";
@@ -135,7 +58,7 @@ public sealed class RankedScreenWindowTests : IDisposable
                 return LeagueStandings.EnsureRecord(data, state, run);
             });
         }
-        _backend.States.Update(player, state =>
+        _game.Backend.States.Update(player, state =>
         {
             state.Level = 12;
             var record = LeagueStandings.EnsureRecord(data, state, run);
@@ -160,72 +83,64 @@ public sealed class RankedScreenWindowTests : IDisposable
                 record.IsRatingRankReached, [.. (record.RewardsToCollect ?? []).Except(collected)]);
             return 0;
         });
-        var reload = _injector.ProjectContainer.Resolve<LoadAllUserDataAction>();
-        var reloaded = host.Runtime.RunOnMainThread(() => reload.ExecuteAsync(true));
-        DrawUntil(host, () => reloaded.IsCompleted, settleFrames: 1);
-        reloaded.GetAwaiter().GetResult();
+        var reload = _game.Injector.ProjectContainer.Resolve<LoadAllUserDataAction>();
+        _game.OnMainThread(() => reload.ExecuteAsync(true));
     }
 
-    private static RankedModeTileSubView RankedTile(RaylibHost host) =>
-        Find<HomeScreenView>(host).GameObject.GetComponentsInChildren<GameModesSubView>().Single()
+    private RankedModeTileSubView RankedTile(RaylibHost host) =>
+        _game.Find<HomeScreenView>().GameObject.GetComponentsInChildren<GameModesSubView>().Single()
             .GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single();
 
     [WindowFact]
     public void The_ranked_tile_opens_the_ladder_on_the_players_step_the_tooltip_the_hall_of_fame_and_a_called_off_duel_comes_back_to_the_ladder()
     {
-        var host = Boot();
-        DrawUntil(host, () => Find<PrivacyPolicyViewComponent>(host) is { } terms && terms.IsVisible(), settleFrames: 1);
-        Find<PrivacyPolicyViewComponent>(host)._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        DrawUntil(host, () => Find<HomeScreenView>(host) is { } home && home.IsVisible(), settleFrames: 30);
+        var host = _game.Boot();
+        _game.DrawUntil(() => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
+        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
         SeedLeague(host);
-        DrawUntil(host, () => RankedTile(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active, settleFrames: 10);
+        _game.DrawUntil(() => RankedTile(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active, settleFrames: 10);
 
-        OnMain(host, () => RankedTile(host).OnButtonClicked());
-        var screen = Find<RankedModeView>(host);
-        var ladder = Find<RankedModePlayTabSubView>(host);
-        var frame = DrawUntil(host, () => screen.IsVisible() && ladder.listViewCanvasGroup!.Alpha == 1f
+        _game.OnMain(() => RankedTile(host).OnButtonClicked());
+        var screen = _game.Find<RankedModeView>();
+        var ladder = _game.Find<RankedModePlayTabSubView>();
+        var frame = _game.DrawUntil(() => screen.IsVisible() && ladder.listViewCanvasGroup!.Alpha == 1f
             && host.Runtime.Scenes.LoadedScenes.Any(scene => scene.Name == RankedModeBackgroundScene.Key), settleFrames: 60);
-        Save(frame, "ranked-ladder.png");
+        WindowGame.Save(frame, "ranked-ladder.png");
         var list = ladder.playModeListView!;
         var rows = Enumerable.Range(0, list.VisibleHolderCount).Select(k => list.GetVisibleHolder(k)).Cast<RankedModeLadderItemViewHolder>().ToList();
         Assert.Contains(rows, row => row._myPosition!.GameObject.ActiveSelf && row._myPosition.ladderItem!.Trophies == Wins + 1);
         Assert.Contains(rows, row => row._rewardMilestone!.GameObject.ActiveSelf && row._rewardMilestone._collectRewardButton!.Interactable);
         Assert.Contains(rows, row => row._rankMilestone!.GameObject.ActiveSelf && !row._rankMilestone._collectRewardButon!.Interactable);
         Assert.Contains(rows, row => row._rewardMilestone!.GameObject.ActiveSelf && row._rewardMilestone.ladderItem!.Trophies > Wins + 1);
-        var header = Find<RankedModeHeaderViewComponent>(host);
+        var header = _game.Find<RankedModeHeaderViewComponent>();
         Assert.DoesNotContain("#", header._endsInLabel!.Text, StringComparison.Ordinal);
 
-        OnMain(host, () => header._infoButton!.Raise(ButtonBehaviourType.PointerClick));
-        frame = DrawUntil(host, () => header._infoTooltipViewComponent!.IsVisible(), settleFrames: 30);
-        Save(frame, "ranked-tooltip.png");
-        OnMain(host, () => TouchDetectorPress(true));
-        DrawUntil(host, () => !header._infoTooltipViewComponent!.IsVisible(), settleFrames: 5);
+        _game.OnMain(() => header._infoButton!.Raise(ButtonBehaviourType.PointerClick));
+        frame = _game.DrawUntil(() => header._infoTooltipViewComponent!.IsVisible(), settleFrames: 30);
+        WindowGame.Save(frame, "ranked-tooltip.png");
+        _game.OnMain(() => TouchDetectorPress(true));
+        _game.DrawUntil(() => !header._infoTooltipViewComponent!.IsVisible(), settleFrames: 5);
 
-        OnMain(host, () => screen.ScrollToTab(1));
-        var bar = Find<MyHallOfFamePositionViewComponent>(host);
-        var fame = Find<HallOfFameListView>(host);
-        frame = DrawUntil(host, () => screen.GetActiveTabIndex() == 1 && fame.ItemsCount == 10 && bar.IsVisible(), settleFrames: 60);
-        Save(frame, "ranked-hall-of-fame.png");
+        _game.OnMain(() => screen.ScrollToTab(1));
+        var bar = _game.Find<MyHallOfFamePositionViewComponent>();
+        var fame = _game.Find<HallOfFameListView>();
+        frame = _game.DrawUntil(() => screen.GetActiveTabIndex() == 1 && fame.ItemsCount == 10 && bar.IsVisible(), settleFrames: 60);
+        WindowGame.Save(frame, "ranked-hall-of-fame.png");
         Assert.Equal("23", bar._place!.Text);
         Assert.Equal("Marla Reedwater", ((HallOfFameItemViewHolder)fame.GetVisibleHolder(0))._name!.Text);
 
-        OnMain(host, () => screen.ScrollToTab(0));
-        DrawUntil(host, () => screen.GetActiveTabIndex() == 0, settleFrames: 20);
+        _game.OnMain(() => screen.ScrollToTab(0));
+        _game.DrawUntil(() => screen.GetActiveTabIndex() == 0, settleFrames: 20);
         var duel = ladder.GameObject.GetComponentsInChildren<Tidecall.Client.Screens.Gameplay.DuelButtonViewComponent>().Single();
-        OnMain(host, () => duel._duelButton!.Raise(ButtonBehaviourType.PointerClick));
-        var search = Find<SearchForOpponentView>(host);
-        DrawUntil(host, () => search.IsVisible() && !screen.IsVisible(), settleFrames: 10);
-        OnMain(host, () => search._cancelButton!.Raise(ButtonBehaviourType.PointerClick));
-        DrawUntil(host, () => screen.IsVisible() && !search.IsVisible() && ladder.listViewCanvasGroup!.Alpha == 1f, settleFrames: 30);
+        _game.OnMain(() => duel._duelButton!.Raise(ButtonBehaviourType.PointerClick));
+        var search = _game.Find<SearchForOpponentView>();
+        _game.DrawUntil(() => search.IsVisible() && !screen.IsVisible(), settleFrames: 10);
+        _game.OnMain(() => search._cancelButton!.Raise(ButtonBehaviourType.PointerClick));
+        _game.DrawUntil(() => screen.IsVisible() && !search.IsVisible() && ladder.listViewCanvasGroup!.Alpha == 1f, settleFrames: 30);
         Assert.Equal(0, screen.GetActiveTabIndex());
     }
 
     private static void TouchDetectorPress(bool pressed) => Tidecall.Client.Ui.Components.TouchDetector.Raise(pressed);
 
-    private static void Save(FrameCapture frame, string name)
-    {
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
-    }
 }
