@@ -1,19 +1,15 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Gameplay.Domain.Model;
 using Kavel.Repository.Client;
-using Tidecall.Client.App;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Engine.Raylib;
-using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
 using Tidecall.EndToEnd.Tests.App;
-using Tidecall.LocalBackend;
 using TidecallClient.Data.Runtime;
 using UI.MVVM;
 using UI.MVVM.Gameplay.Events;
@@ -30,53 +26,9 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class EventGameplayWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private const float Dt = 1f / 60f;
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-event-fishing-").FullName;
-    private readonly List<IAsyncDisposable> _cleanUp = [];
+    private readonly WindowGame _game = new("tidecall-event-fishing-");
 
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private sealed class Closing(IDisposable disposable) : IAsyncDisposable
-    {
-        public ValueTask DisposeAsync()
-        {
-            disposable.Dispose();
-            return ValueTask.CompletedTask;
-        }
-    }
-
-    private static void TickUntil(RaylibHost host, Func<bool> condition, string what, Action? eachFrame = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"The game never got to {what}.");
-            eachFrame?.Invoke();
-            host.Runtime.Tick(Dt);
-        }
-    }
-
-    private static FrameCapture Save(RaylibHost host, string name)
-    {
-        var frame = host.RunFrames(1);
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, $"{name} was not written.");
-        return frame;
-    }
+    public void Dispose() => _game.Dispose();
 
     /// <summary>A touch: inside the next frame, where what it starts goes on.</summary>
     private static void Press(RaylibHost host, UIButton button) => host.Runtime.MainThread.Post(_ => button.Raise(ButtonBehaviourType.PointerClick), null);
@@ -94,42 +46,18 @@ public sealed class EventGameplayWindowTests : IDisposable
     {
         using var bus = InGameMessages.MessageManager.UseIsolatedBus();
         var clock = new SaturdayClock();
-        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }, configureServices: null, timeProvider: clock).GetAwaiter().GetResult();
-        _cleanUp.Add(backend);
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false,
-            Portrait = true,
-            Width = Width,
-            Height = Height,
-            FixedFrameDelta = Dt,
-            RandomSeed = 5,
-            IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-            TimeProvider = clock,
-        });
-        _cleanUp.Add(new Closing(host));
+        var host = _game.Boot(randomSeed: 5, backendClock: clock, clock: clock);
         var runtime = host.Runtime;
-        ArtContent.Register(runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
-        var injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(runtime);
-        TickUntil(host, () => runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), "the terms");
-        runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true)!._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        TickUntil(host, () => runtime.FindFirstObjectByType<HomeScreenView>(includeInactive: true) is { } home && home.IsVisible(), "the home screen");
+        var backend = _game.Backend;
+        var injector = _game.Injector;
+        _game.TickToHome();
 
         // The new player has fished up to level 7 and is one point short of the event's first level.
         var container = injector.ProjectContainer;
         var visit = new EventVisit(runtime, container, backend);
         visit.Progress(19, TimeSpan.FromMinutes(20));
         var reload = visit.ReloadAsync();
-        TickUntil(host, () => reload.IsCompleted, "the reload");
+        _game.TickUntil(() => reload.IsCompleted, "the reload");
         Assert.True(reload.IsCompletedSuccessfully, reload.Exception?.ToString());
         var states = container.Resolve<IRepositoryFactory>().RepositoryOf<StateTransitionData>();
         string? State() => states!.Get(_ => true).SingleOrDefault()?.CurrentState;
@@ -137,35 +65,35 @@ public sealed class EventGameplayWindowTests : IDisposable
         // The home feed's event tile, the event screen, its play button.
         // The feed's tile on display (the game-mode row holds another, for players who have played before).
         EventTileSubView? homeTile = null;
-        TickUntil(host, () => (homeTile = runtime.FindObjectsByType<EventTileSubView>(true)!.FirstOrDefault(tile => tile.IsVisible()
+        _game.TickUntil(() => (homeTile = runtime.FindObjectsByType<EventTileSubView>(true)!.FirstOrDefault(tile => tile.IsVisible()
             && tile.Status == Tidecall.Client.Screens.Home.FeedTileSubView<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>.FeedTileStatus.Active)) != null,
             "the event tile's running look");
         host.DrawFrames(30);
-        Save(host, "event-gameplay-home.png");
+        _game.DrawAndSave("event-gameplay-home.png");
         AssertNoRawKey(homeTile!.GameObject);
         Press(host, homeTile._tileButton!);
         var play = visit.Widget<TimeToFishButtonViewComponent>();
-        TickUntil(host, () => visit.Screen.IsVisible() && play._button!.GameObject.ActiveInHierarchy, "the event screen");
+        _game.TickUntil(() => visit.Screen.IsVisible() && play._button!.GameObject.ActiveInHierarchy, "the event screen");
         host.DrawFrames(30);
         Press(host, play._button!);
         var view = runtime.FindFirstObjectByType<EventGameplayView>(includeInactive: true)!;
         var screen = new CasualAttempt.Screen(view.GameObject);
         var cast = screen.Find<EventCastSubView>();
-        TickUntil(host, () => view.IsVisible() && cast.IsVisible() && State() == "FishingStateIdle", "the event's fishing");
+        _game.TickUntil(() => view.IsVisible() && cast.IsVisible() && State() == "FishingStateIdle", "the event's fishing");
         host.DrawFrames(60);
 
         // The cast, the countdown two seconds on, the reel to the landing and the collect.
         host.Runtime.MainThread.Post(_ => CasualAttempt.Cast(screen), null);
-        TickUntil(host, () => State() == "FishingStateReel", "the bite");
+        _game.TickUntil(() => State() == "FishingStateReel", "the bite");
         var timer = screen.Find<TimeToFishGameplayTimerViewComponent>();
-        TickUntil(host, () => timer.IsVisible(), "the countdown");
+        _game.TickUntil(() => timer.IsVisible(), "the countdown");
         using (var reeler = new CasualAttempt.Reeler(screen.Find<ReelViewComponent>()._reelButton!))
         {
-            TickUntil(host, () => State() == "FishingStatePullFish", "the landing", reeler.KeepTensionInBand);
+            _game.TickUntil(() => State() == "FishingStatePullFish", "the landing", reeler.KeepTensionInBand);
             reeler.Release();
         }
         var panel = screen.Find<CatchSubView>();
-        TickUntil(host, () => panel.IsVisible() && panel._collectButton!.Enabled, "the catch panel");
+        _game.TickUntil(() => panel.IsVisible() && panel._collectButton!.Enabled, "the catch panel");
         host.DrawFrames(120);
         Press(host, panel._collectButton!);
 
@@ -173,11 +101,11 @@ public sealed class EventGameplayWindowTests : IDisposable
         var tile = screen.Find<EventTileGameplaySubView>();
         var bar = tile.GameObject.GetComponentInChildren<EventBarViewComponent>(includeInactive: true)!;
         var rewardScreen = runtime.FindFirstObjectByType<RewardScreenView>(includeInactive: true)!;
-        TickUntil(host, () => tile.IsVisible(), "the event tile");
-        TickUntil(host, () => rewardScreen.IsVisible(), "the level's reward");
+        _game.TickUntil(() => tile.IsVisible(), "the event tile");
+        _game.TickUntil(() => rewardScreen.IsVisible(), "the level's reward");
         host.DrawFrames(90);
-        Save(host, "event-gameplay-reward.png");
-        TickUntil(host, () => !rewardScreen.IsVisible() && State() == "FishingStateIdle" && cast.IsVisible()
+        _game.DrawAndSave("event-gameplay-reward.png");
+        _game.TickUntil(() => !rewardScreen.IsVisible() && State() == "FishingStateIdle" && cast.IsVisible()
             && !runtime.FindObjectsByType<UI.MVVM.LevelUp.LeveledUpView>(true).Any(levelUp => levelUp.IsVisible()),
             "the end of the rewards", () =>
             {
@@ -192,20 +120,20 @@ public sealed class EventGameplayWindowTests : IDisposable
         Assert.True(tile.IsVisible());
         Assert.Equal("Region 2", tile._regionNumberLabel!.Text);
         Assert.StartsWith($"{points - 20} ", bar._pointsText!.Text, StringComparison.Ordinal);
-        Save(host, "event-gameplay.png");
+        _game.DrawAndSave("event-gameplay.png");
         AssertNoRawKey(view.GameObject);
 
         // Eight seconds of fishing time left: two seconds after the next cast the countdown is in its warning colours.
         visit.Progress(points, TimeSpan.FromSeconds(8));
         reload = visit.ReloadAsync();
-        TickUntil(host, () => reload.IsCompleted, "the second reload");
+        _game.TickUntil(() => reload.IsCompleted, "the second reload");
         host.DrawFrames(30);
         host.Runtime.MainThread.Post(_ => CasualAttempt.Cast(screen), null);
-        TickUntil(host, () => timer.IsVisible() && timer.IsWarning, "the countdown's warning");
+        _game.TickUntil(() => timer.IsVisible() && timer.IsWarning, "the countdown's warning");
         host.DrawFrames(20);
         Assert.Equal(timer._warningBackgroundColor, timer._backgroundImage!.Color);
         Assert.InRange(timer.CurrentTime, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(10));
-        Save(host, "event-gameplay-warning.png");
+        _game.DrawAndSave("event-gameplay-warning.png");
         AssertNoRawKey(view.GameObject);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Actions;
@@ -11,7 +10,6 @@ using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
 using Tidecall.EndToEnd.Tests.App;
-using Tidecall.LocalBackend;
 using TidecallClient.Data.Runtime.LiveOpEvents;
 using UI.MVVM;
 using UI.MVVM.Gameplay.Events;
@@ -29,52 +27,9 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class EventScreenWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private const float Dt = 1f / 60f;
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-event-").FullName;
-    private readonly List<IAsyncDisposable> _cleanUp = [];
+    private readonly WindowGame _game = new("tidecall-event-");
 
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private sealed class Closing(IDisposable disposable) : IAsyncDisposable
-    {
-        public ValueTask DisposeAsync()
-        {
-            disposable.Dispose();
-            return ValueTask.CompletedTask;
-        }
-    }
-
-    private static void TickUntil(RaylibHost host, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"The game never got to {what}.");
-            host.Runtime.Tick(Dt);
-        }
-    }
-
-    private static FrameCapture Save(RaylibHost host, string name)
-    {
-        var frame = host.RunFrames(1);
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, $"{name} was not written.");
-        return frame;
-    }
+    public void Dispose() => _game.Dispose();
 
     private static void AssertNoRawKey(Tidecall.Engine.GameObject screen) =>
         Assert.All(HomeFeedOverLoopbackTests.VisibleLabels(screen),
@@ -89,46 +44,21 @@ public sealed class EventScreenWindowTests : IDisposable
     {
         using var bus = InGameMessages.MessageManager.UseIsolatedBus();
         var clock = new SaturdayClock();
-        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }, configureServices: null, timeProvider: clock).GetAwaiter().GetResult();
-        _cleanUp.Add(backend);
-        var host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false,
-            Portrait = true,
-            Width = Width,
-            Height = Height,
-            FixedFrameDelta = Dt,
-            RandomSeed = 3,
-            IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-            TimeProvider = clock,
-        });
-        _cleanUp.Add(new Closing(host));
+        var host = _game.Boot(randomSeed: 3, backendClock: clock, clock: clock);
         var runtime = host.Runtime;
-        ArtContent.Register(runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
-        var injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(runtime);
-        TickUntil(host, () => runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), "the terms");
-        runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true)!._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        TickUntil(host, () => runtime.FindFirstObjectByType<Tidecall.Client.Screens.Home.HomeScreenView>(includeInactive: true) is { } home && home.IsVisible(),
-            "the home screen");
+        var backend = _game.Backend;
+        var injector = _game.Injector;
+        _game.TickToHome();
 
         // The new player has fished up to level 7 and 12 points in this weekend's event.
         var visit = new EventVisit(runtime, injector.ProjectContainer, backend);
         visit.Progress(12, new TimeSpan(0, 12, 30));
         var reload = visit.ReloadAsync();
-        TickUntil(host, () => reload.IsCompleted, "the reload");
+        _game.TickUntil(() => reload.IsCompleted, "the reload");
         Assert.True(reload.IsCompletedSuccessfully, reload.Exception?.ToString());
         var screen = visit.Screen;
         _ = visit.OpenAsync();
-        TickUntil(host, () => screen.IsVisible(), "the event screen");
+        _game.TickUntil(() => screen.IsVisible(), "the event screen");
         host.DrawFrames(90);
         var bar = screen._viewComponentsList.OfType<EventBarViewComponent>().Single();
         var grandPrize = screen._viewComponentsList.OfType<EventScreenGrandPrizeViewComponent>().Single();
@@ -138,25 +68,25 @@ public sealed class EventScreenWindowTests : IDisposable
         Assert.All(screen._viewComponentsList.OfType<EventScreenRewardLockedViewComponent>(), reward => Assert.True(reward._lockedIcon!.ActiveSelf));
         Assert.True(grandPrize._rewardInfoButton!.GameObject.ActiveSelf);
         Assert.Equal(("Play", "12:30"), (button._buttonLabel!.Text, label._remainingTimeLabel!.Text));
-        Save(host, "event-screen.png");
+        _game.DrawAndSave("event-screen.png");
         AssertNoRawKey(screen.GameObject);
 
         visit.Progress(12, TimeSpan.Zero);
         reload = visit.ReloadAsync();
-        TickUntil(host, () => reload.IsCompleted && button._priceIconObject!.ActiveSelf, "the used-up fishing time");
+        _game.TickUntil(() => reload.IsCompleted && button._priceIconObject!.ActiveSelf, "the used-up fishing time");
         host.DrawFrames(30);
         Assert.Equal(("Enter event", "20", "00:00"), (button._buttonLabel!.Text, button._priceAmountLabel!.Text, label._remainingTimeLabel!.Text));
         Assert.Equal(label._warningBackgroundColor, label._backgroundImage!.Color);
-        Save(host, "event-screen-empty.png");
+        _game.DrawAndSave("event-screen-empty.png");
 
         var info = screen.GameObject.GetComponentsInChildren<EventInfoSubView>(includeInactive: true).Single();
         var welcome = screen.GameObject.GetComponentsInChildren<EventWelcomeInfoSubView>(includeInactive: true).Single();
         info._infoButton!.Raise(ButtonBehaviourType.PointerClick);
-        TickUntil(host, () => welcome.IsVisible(), "the welcome panel");
+        _game.TickUntil(() => welcome.IsVisible(), "the welcome panel");
         host.DrawFrames(60);
-        Save(host, "event-welcome.png");
+        _game.DrawAndSave("event-welcome.png");
         AssertNoRawKey(welcome.GameObject);
         welcome._continueButton!.Raise(ButtonBehaviourType.PointerClick);
-        TickUntil(host, () => !welcome.IsVisible(), "the welcome panel's close");
+        _game.TickUntil(() => !welcome.IsVisible(), "the welcome panel's close");
     }
 }

@@ -1,15 +1,11 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Tidecall.Client.App;
-using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
-using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using TidecallClient.Ui.SubViews;
 using UI.MVVM;
 

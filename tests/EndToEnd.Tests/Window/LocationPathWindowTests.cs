@@ -1,25 +1,18 @@
-using System.Diagnostics;
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Gameplay.Domain.Model;
 using Kavel.Repository.Client;
 using SharedContracts.DTOs.Inventory;
 using Tidecall.Client.App;
-using Tidecall.Client.App.Installers;
-using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Screens.Locations.Licences;
 using Tidecall.EndToEnd.Tests.App;
 using Tidecall.Engine.Raylib;
-using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Ui.SubViews;
 using TidecallClient.Ui.Views;
-using UI.MVVM.Gameplay.Casual;
 using UI.MVVM.Gameplay.View;
 using UI.MVVM.LevelUp;
 using UI.MVVM.LocationScreen.LicenseTab;
@@ -45,38 +38,27 @@ public sealed class LocationPathWindowTests : IDisposable
     private RaylibHost Boot()
     {
         var host = _game.Boot(randomSeed: 3);
-        TickUntil(host, () => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), "the terms");
+        _game.TickUntil(() => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), "the terms");
         _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        TickUntil(host, () => _game.Find<HomeScreenView>() is { } home && home.IsVisible()
+        _game.TickUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible()
             && home.GameObject.GetComponentsInChildren<RegionTileSubView>().All(tile => tile.IsVisible()), "the home feed");
         return host;
     }
 
-    private static void TickUntil(RaylibHost host, Func<bool> condition, string what, Action? eachFrame = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"The game never got to {what}.");
-            eachFrame?.Invoke();
-            host.Runtime.Tick(Dt);
-        }
-    }
+    private void Save(RaylibHost host, string name, int settleFrames = 60) => _game.DrawAndSave(name, settleFrames + 1);
 
-    private static void Save(RaylibHost host, string name, int settleFrames = 60) => WindowGame.Save(host.RunFrames(settleFrames + 1), name);
-
-    private static void OnMain(RaylibHost host, Action work)
+    private void OnMain(RaylibHost host, Action work)
     {
         var done = host.Runtime.RunOnMainThread(() =>
         {
             work();
             return Task.CompletedTask;
         });
-        TickUntil(host, () => done.IsCompleted, "the main thread");
+        _game.TickUntil(() => done.IsCompleted, "the main thread");
         done.GetAwaiter().GetResult();
     }
 
-    private static void Tap(RaylibHost host, UIButton button) => OnMain(host, () => button.Raise(ButtonBehaviourType.PointerClick));
+    private void Tap(RaylibHost host, UIButton button) => OnMain(host, () => button.Raise(ButtonBehaviourType.PointerClick));
 
     /// <summary>Changes the player's meadow licence and gems in the backend, then lets the game reload them.</summary>
     private void Seed(RaylibHost host, int level, int points, long gems)
@@ -92,7 +74,7 @@ public sealed class LocationPathWindowTests : IDisposable
             return 0;
         });
         var reload = host.Runtime.RunOnMainThread(() => _game.Injector.ProjectContainer.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
-        TickUntil(host, () => reload.IsCompleted, "the reload");
+        _game.TickUntil(() => reload.IsCompleted, "the reload");
         reload.GetAwaiter().GetResult();
     }
 
@@ -116,7 +98,7 @@ public sealed class LocationPathWindowTests : IDisposable
             await records.DeleteAsync(_ => true);
             await records.CreateAsync(new UserTourRecord("seed_record_running", userId, "bucket", "meadow_millpond", "seed_running_tour", []));
         });
-        TickUntil(host, () => seeded.IsCompleted, "the seeded tour");
+        _game.TickUntil(() => seeded.IsCompleted, "the seeded tour");
         seeded.GetAwaiter().GetResult();
     }
 
@@ -129,7 +111,7 @@ public sealed class LocationPathWindowTests : IDisposable
         }
         Tap(host, _game.Find<HomeScreenView>().GameObject.GetComponentsInChildren<RegionTileSubView>()[0]._button!);
         var collection = _game.Find<LocationCollectionView>();
-        TickUntil(host, () => collection.IsVisible() && collection.List.ItemsCount > 0, "the location collection");
+        _game.TickUntil(() => collection.IsVisible() && collection.List.ItemsCount > 0, "the location collection");
         if (pictures)
         {
             Save(host, "path-location-collection.png");
@@ -137,14 +119,14 @@ public sealed class LocationPathWindowTests : IDisposable
         Tap(host, ((LocationTileViewHolder)collection.List.GetHolderIfVisible(1)!).Tile._tileButton!);
         var screen = _game.Find<LocationInfoView>();
         var fishTab = screen.GameObject.GetComponentInChildren<FishSpeciesTabSubView>(includeInactive: true)!;
-        TickUntil(host, () => screen.IsVisible() && fishTab.IsVisible(), "the location screen");
+        _game.TickUntil(() => screen.IsVisible() && fishTab.IsVisible(), "the location screen");
         return screen;
     }
 
-    private static void ScrollTo(RaylibHost host, LocationInfoView screen, int tab, Func<bool> shown, string what)
+    private void ScrollTo(RaylibHost host, LocationInfoView screen, int tab, Func<bool> shown, string what)
     {
         OnMain(host, () => screen.ScrollToTab(tab));
-        TickUntil(host, shown, what);
+        _game.TickUntil(shown, what);
     }
 
     [WindowFact]
@@ -172,13 +154,13 @@ public sealed class LocationPathWindowTests : IDisposable
         var view = _game.Find<CasualGameplayView>();
         var casual = new CasualAttempt.Screen(view.GameObject);
         var castPanel = casual.Find<CasualCastSubView>();
-        TickUntil(host, () => view.IsVisible() && castPanel.IsVisible() && !screen.IsVisible() && State() == "FishingStateIdle", "the casual screen");
+        _game.TickUntil(() => view.IsVisible() && castPanel.IsVisible() && !screen.IsVisible() && State() == "FishingStateIdle", "the casual screen");
         Save(host, "path-casual.png", 90);
 
         CasualAttempt.Cast(casual);
-        TickUntil(host, () => State() == "FishingStateReelToHook", "the cast's end");
+        _game.TickUntil(() => State() == "FishingStateReelToHook", "the cast's end");
         Save(host, "path-cast.png", 75);
-        TickUntil(host, () => State() == "FishingStateReel", "the bite");
+        _game.TickUntil(() => State() == "FishingStateReel", "the bite");
         using (var reeler = new CasualAttempt.Reeler(casual.Find<ReelViewComponent>()._reelButton!))
         {
             for (int i = 0; i < 90; i++)
@@ -187,16 +169,16 @@ public sealed class LocationPathWindowTests : IDisposable
                 host.Runtime.Tick(Dt);
             }
             Save(host, "path-reeling.png", 0);
-            TickUntil(host, () => State() == "FishingStatePullFish", "the landing", reeler.KeepTensionInBand);
+            _game.TickUntil(() => State() == "FishingStatePullFish", "the landing", reeler.KeepTensionInBand);
             reeler.Release();
         }
         var panel = casual.Find<CatchSubView>();
-        TickUntil(host, () => panel.IsVisible() && panel._collectButton!.Enabled, "the catch panel");
+        _game.TickUntil(() => panel.IsVisible() && panel._collectButton!.Enabled, "the catch panel");
         Save(host, "path-catch.png", 240);
 
         Tap(host, panel._collectButton!);
         var levelUp = _game.Find<LeveledUpView>();
-        TickUntil(host, () => levelUp.IsVisible() && levelUp.CanClose, "the level-up screen");
+        _game.TickUntil(() => levelUp.IsVisible() && levelUp.CanClose, "the level-up screen");
         Save(host, "path-level-up.png", 90);
         Assert.Equal("2", levelUp._levelUpNumberText!.Text);
     }
@@ -215,19 +197,19 @@ public sealed class LocationPathWindowTests : IDisposable
             .Single(holder => holder.Shown is { SlotIndex: 0 });
         Tap(host, row._drawLicenseButton!);
         var draw = _game.Find<DrawLicenseView>();
-        TickUntil(host, () => draw.IsVisible() && !screen.IsVisible(), "the draw screen");
+        _game.TickUntil(() => draw.IsVisible() && !screen.IsVisible(), "the draw screen");
         Save(host, "draw-licence-open.png", 60);
 
         Tap(host, draw._drawButton!);
-        TickUntil(host, () => draw.NewPanel.IsVisible() && draw._perkInfoPointsSlot!.IsSpinning == false, "the free draw's stop");
+        _game.TickUntil(() => draw.NewPanel.IsVisible() && draw._perkInfoPointsSlot!.IsSpinning == false, "the free draw's stop");
         Save(host, "draw-licence-free.png", 30);
         Assert.False(draw.CurrentPanel.IsVisible());
         Tap(host, ((DrawLicenseNewPerkViewComponent)draw.NewPanel)._applyButton!);
-        TickUntil(host, () => draw._drawButton!.GameObject.ActiveSelf, "the taken group");
+        _game.TickUntil(() => draw._drawButton!.GameObject.ActiveSelf, "the taken group");
         host.DrawFrames(90);
 
         Tap(host, draw._drawButton!);
-        TickUntil(host, () => draw.NewPanel.IsVisible() && draw.CurrentPanel.IsVisible() && !draw._perkInfoPointsSlot!.IsSpinning, "the paid draw's stop");
+        _game.TickUntil(() => draw.NewPanel.IsVisible() && draw.CurrentPanel.IsVisible() && !draw._perkInfoPointsSlot!.IsSpinning, "the paid draw's stop");
         Save(host, "draw-licence-paid.png", 30);
         var gems = _game.Backend.States.Read(_game.Backend.States.KnownPlayers().Single(), state =>
             state.Inventory.OfType<InventoryItemCurrencyDto>().Single(item => item.GetType() == typeof(InventoryItemCurrencyDto) && item.ConfigId == "currency_gems").Amount);

@@ -1,18 +1,13 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Localization.Runtime;
 using Tidecall.Client.App;
-using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
-using Tidecall.Engine;
 using Tidecall.Engine.Injection;
-using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using UI.MVVM.Layout;
 using UI.MVVM.PlayerCardScreen;
 using Theme = Tidecall.Client.Ui.Theme.Theme;

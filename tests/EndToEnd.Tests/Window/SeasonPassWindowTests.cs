@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Actions;
@@ -6,20 +5,16 @@ using Kavel.Repository.Client;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.Enums;
 using Tidecall.Client.App;
-using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Ranked.SeasonPass;
 using Tidecall.Engine.Raylib;
-using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using Tidecall.LocalBackend.GameData;
 using Tidecall.LocalBackend.Players;
 using TidecallClient.Data.Runtime;
 using UI.MVVM;
 using UI.MVVM.SeasonPassScreen;
-using TidecallClient.Ui.SubViews;
 
 namespace Tidecall.EndToEnd.Tests.Window;
 

@@ -1,15 +1,11 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Tidecall.Client.App;
-using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using UI.MVVM;
 
 namespace Tidecall.EndToEnd.Tests.Window;

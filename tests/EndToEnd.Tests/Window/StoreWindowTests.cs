@@ -1,25 +1,19 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Repository.Client;
 using Tidecall.Client.App;
-using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Screens.Store.Purchase;
 using Tidecall.Client.Ui.Components;
-using Tidecall.Engine;
 using Tidecall.Engine.Injection;
-using Tidecall.Engine.UI;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Runtime;
-using TidecallClient.Data.Runtime.LiveOpEvents;
 using TidecallClient.Services;
 using UI.MVVM;
 

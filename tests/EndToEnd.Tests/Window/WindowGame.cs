@@ -6,11 +6,13 @@ using BackendAPI.Services_Abstraction;
 using Tidecall.Client.App;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
+using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Engine;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
+using Tidecall.Engine.UIKit;
 using Tidecall.LocalBackend;
 
 namespace Tidecall.EndToEnd.Tests.Window;
@@ -32,6 +34,7 @@ public sealed class WindowGame : IDisposable
     private readonly int _settleFrames;
     private readonly TimeSpan _patience;
     private readonly string _stuck;
+    private readonly string _ticking;
     private RaylibHost? _host;
     private LocalBackendHost? _backend;
     private SceneObjectInjector? _injector;
@@ -40,12 +43,15 @@ public sealed class WindowGame : IDisposable
     /// <param name="settleFrames">The frames <see cref="DrawUntil"/> draws once its condition holds, unless a call says otherwise.</param>
     /// <param name="patience">How long <see cref="DrawUntil"/> waits for its condition; 90 seconds unless given.</param>
     /// <param name="stuck">What a test that waited in vain fails with, before the last lines of the game's log.</param>
-    public WindowGame(string rootPrefix, int settleFrames = 40, TimeSpan? patience = null, string stuck = "The game never reached the expected state.")
+    /// <param name="ticking">Who <see cref="TickUntil"/> says never got there when its condition never holds.</param>
+    public WindowGame(string rootPrefix, int settleFrames = 40, TimeSpan? patience = null, string stuck = "The game never reached the expected state.",
+        string ticking = "The game")
     {
         Root = Directory.CreateTempSubdirectory(rootPrefix).FullName;
         _settleFrames = settleFrames;
         _patience = patience ?? TimeSpan.FromSeconds(90);
         _stuck = stuck;
+        _ticking = ticking;
     }
 
     /// <summary>The temporary root the backend's and the client's data folders sit under.</summary>
@@ -69,26 +75,31 @@ public sealed class WindowGame : IDisposable
     }
 
     /// <summary>
-    /// Starts the local backend on loopback and boots the game against it. With <paramref name="storeKey"/> the
-    /// simulated platform store signs with the key this backend checks, as the desktop program's does, so prices show.
+    /// Starts the local backend on loopback, on <paramref name="backendClock"/> when given, and boots the game against
+    /// it. With <paramref name="storeKey"/> the simulated platform store signs with the key this backend checks, as the
+    /// desktop program's does, so prices show.
     /// </summary>
-    public RaylibHost Boot(int height = Height, bool developmentBuild = false, int? randomSeed = null, bool storeKey = false)
+    public RaylibHost Boot(int height = Height, bool developmentBuild = false, int? randomSeed = null, bool storeKey = false,
+        TimeProvider? backendClock = null, TimeProvider? clock = null)
     {
         // Started and waited for here: the window must be opened on the test's thread, as raylib keeps its context there.
         var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
         {
             DataFolder = Path.Combine(Root, "backend"),
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
+        }, configureServices: null, timeProvider: backendClock).GetAwaiter().GetResult();
         _cleanUp.Add(new Stop(backend));
         _backend = backend;
         return BootAgainst(backend.BaseAddress.Port, backend.FunctionKey, height, developmentBuild, randomSeed,
-            storeKey ? new SimulatedStoreKey(backend.PurchaseKey) : null);
+            storeKey ? new SimulatedStoreKey(backend.PurchaseKey) : null, clock);
     }
 
-    /// <summary>Boots the game's window against whatever listens on the loopback <paramref name="port"/>, calling it with <paramref name="functionKey"/>.</summary>
+    /// <summary>
+    /// Boots the game's window against whatever listens on the loopback <paramref name="port"/>, calling it with
+    /// <paramref name="functionKey"/>; the game reads the time from <paramref name="clock"/> when given.
+    /// </summary>
     public RaylibHost BootAgainst(int port, string functionKey, int height = Height, bool developmentBuild = false, int? randomSeed = null,
-        SimulatedStoreKey? storeKey = null)
+        SimulatedStoreKey? storeKey = null, TimeProvider? clock = null)
     {
         var host = new RaylibHost(new RaylibHostOptions
         {
@@ -100,6 +111,7 @@ public sealed class WindowGame : IDisposable
             RandomSeed = randomSeed,
             IsDevelopmentBuild = developmentBuild,
             DataRoot = Path.Combine(Root, "client"),
+            TimeProvider = clock ?? TimeProvider.System,
         });
         _cleanUp.Add(host);
         _host = host;
@@ -134,6 +146,26 @@ public sealed class WindowGame : IDisposable
         return Host.RunFrames(settleFrames ?? _settleFrames);
     }
 
+    /// <summary>Advances the game frame by frame without drawing until the condition holds, doing <paramref name="eachFrame"/> before each.</summary>
+    public void TickUntil(Func<bool> condition, string what, Action? eachFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), $"{_ticking} never got to {what}.");
+            eachFrame?.Invoke();
+            Host.Runtime.Tick(FrameDelta);
+        }
+    }
+
+    /// <summary>Ticks through the start-up to the home screen, accepting the terms on the way as a new player does.</summary>
+    public void TickToHome()
+    {
+        TickUntil(() => Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), "the terms");
+        Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), "the home screen");
+    }
+
     /// <summary>The first component of the type in the game's scenes, active or not.</summary>
     public T Find<T>() where T : Component => Host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
@@ -158,6 +190,14 @@ public sealed class WindowGame : IDisposable
         var path = WindowTestOutput.PathOf(name);
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
+    }
+
+    /// <summary>Draws <paramref name="frames"/> frames and saves the last as <paramref name="name"/>.</summary>
+    public FrameCapture DrawAndSave(string name, int frames = 1)
+    {
+        var frame = Host.RunFrames(frames);
+        Save(frame, name);
+        return frame;
     }
 
     private List<string> LastLines(int count)
