@@ -1,15 +1,11 @@
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Repository.Client;
-using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
 using Tidecall.Client.Screens.Locations.Licences;
 using Tidecall.Engine.Injection;
-using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UI;
-using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Common.Perks;
 using TidecallClient.Data.Meta.AssetMapping;
@@ -42,9 +38,7 @@ public sealed class LicenceScreensWindowTests : IDisposable
     public void The_licence_tab_the_upgrade_view_the_overview_and_the_collection_draw_in_the_window()
     {
         var host = _game.Boot();
-        _game.DrawUntil(() => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
-        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), 30);
+        _game.DrawToHome();
 
         var home = _game.Find<HomeScreenView>();
         var menu = SceneContext.Find(home.GameObject.Scene!)!.Container!;

@@ -1,16 +1,12 @@
-using System.Diagnostics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Repository.Client;
-using Tidecall.Client.App;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Locations;
-using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
-using Tidecall.LocalBackend;
 using TidecallClient.Data.Meta.VirtualItems;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.Inventory;
@@ -28,95 +24,28 @@ namespace Tidecall.EndToEnd.Tests.Window;
 [Collection("Window")]
 public sealed class LureCollectionWindowTests : IDisposable
 {
-    private const int Width = 540, Height = 960;
-    private readonly string _root = Directory.CreateTempSubdirectory("tidecall-lures-").FullName;
-    private readonly List<Action> _cleanUp = [];
-    private RaylibHost _host = null!;
-    private Tidecall.Engine.Injection.InjectionContainer _container = null!;
+    private readonly WindowGame _game = new("tidecall-lures-");
 
-    public void Dispose()
-    {
-        foreach (var item in Enumerable.Reverse(_cleanUp))
-        {
-            item();
-        }
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private sealed class Machine : IClientInformationProvider
-    {
-        public ClientInfo GetClientInfo() => new() { Platform = "Desktop", AppVersion = "1.0.0" };
-    }
-
-    private IRepositoryFactory Factory => _container.Resolve<IRepositoryFactory>();
-
-    private T Find<T>() where T : Tidecall.Engine.Component => _host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
-
-    private FrameCapture DrawUntil(Func<bool> condition, int settleFrames)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), "The game never reached the expected state.");
-            _host.RunFrames(2);
-        }
-        return _host.RunFrames(settleFrames);
-    }
-
-    private void OnMain(Func<Task> work)
-    {
-        var done = _host.Runtime.RunOnMainThread(work);
-        DrawUntil(() => done.IsCompleted, settleFrames: 1);
-        done.GetAwaiter().GetResult();
-    }
-
-    private static void Save(FrameCapture frame, string name)
-    {
-        var path = WindowTestOutput.PathOf(name);
-        frame.SavePng(path);
-        Assert.True(new FileInfo(path).Length > 10_000, $"{name} was not written.");
-    }
+    public void Dispose() => _game.Dispose();
 
     private void BootToHome()
     {
-        var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
-        {
-            DataFolder = Path.Combine(_root, "backend"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        }).GetAwaiter().GetResult();
-        _cleanUp.Add(() => backend.DisposeAsync().AsTask().GetAwaiter().GetResult());
-        _host = new RaylibHost(new RaylibHostOptions
-        {
-            Sound = false,
-            Portrait = true,
-            Width = Width,
-            Height = Height,
-            FixedFrameDelta = 1f / 60f,
-            IsDevelopmentBuild = false,
-            DataRoot = Path.Combine(_root, "client"),
-        });
-        _cleanUp.Add(_host.Dispose);
-        var runtime = _host.Runtime;
-        ArtContent.Register(runtime.Content);
-        BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping Configure(BackendAPI.Infrastructure.CloudFunctions.FunctionsAddressMapping mapping,
-            BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
-            mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
-        var injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
-        BootstrapScene.Boot(runtime);
-        DrawUntil(() => runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), settleFrames: 1);
-        Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        DrawUntil(() => runtime.FindFirstObjectByType<HomeScreenView>(includeInactive: true) is { } home && home.IsVisible(), settleFrames: 30);
-        _container = injector.ProjectContainer;
+        _game.Boot();
+        _game.DrawToHome();
     }
+
+    private Tidecall.Engine.Injection.InjectionContainer Container => _game.Injector.ProjectContainer;
+
+    private IRepositoryFactory Factory => Container.Resolve<IRepositoryFactory>();
 
     /// <summary>
     /// The player owns perch at level 3 with the cards for its next level, roach at level 2 a card short, and
     /// tench at its highest level; the meadow licence stands at level 2, so chub and pike are unlocked and the rest
-    /// of the region and every other region are still locked.
+    /// of the region and every other region are still locked. The lure popup's tests start from it too.
     /// </summary>
-    private void SeedLures() => OnMain(async () =>
+    internal static void SeedLures(WindowGame game) => game.OnMainThread(async () =>
     {
-        var factory = Factory;
+        var factory = game.Injector.ProjectContainer.Resolve<IRepositoryFactory>();
         var configs = factory.RepositoryOf<VirtualItemBase>();
         var userId = factory.RepositoryOf<UserProgress>().GetSingle(_ => true).UserId ?? string.Empty;
         var fish = factory.RepositoryOf<InventoryItemFish>();
@@ -141,19 +70,19 @@ public sealed class LureCollectionWindowTests : IDisposable
     public void The_lures_tab_shows_each_regions_cards_under_its_header_unlocked_ones_with_level_and_cards_locked_ones_grey()
     {
         BootToHome();
-        SeedLures();
+        SeedLures(_game);
 
-        var luresHeader = Find<HomeScreenView>().GameObject.GetComponentsInChildren<TabHeaderSubView>().Single(header => header.TabIndex == 1);
-        OnMain(() =>
+        var luresHeader = _game.Find<HomeScreenView>().GameObject.GetComponentsInChildren<TabHeaderSubView>().Single(header => header.TabIndex == 1);
+        _game.OnMainThread(() =>
         {
             luresHeader.GameObject.GetComponentInChildren<UIButton>()!.Raise(ButtonBehaviourType.PointerClick);
             return Task.CompletedTask;
         });
-        var collection = Find<LureCollectionSubView>();
-        var frame = DrawUntil(() => collection.IsVisible() && collection.Cards.Count == 36, settleFrames: 90);
+        var collection = _game.Find<LureCollectionSubView>();
+        var frame = _game.DrawUntil(() => collection.IsVisible() && collection.Cards.Count == 36, settleFrames: 90);
 
-        Save(frame, "lure-collection.png");
-        var filters = Find<LureCollectionFilterViewComponent>();
+        WindowGame.Save(frame, "lure-collection.png");
+        var filters = _game.Find<LureCollectionFilterViewComponent>();
         Assert.Equal(["All lures", "Region 1", "Region 2", "Region 3", "Region 4"], filters.TagButtons.Cast<LureTagFilterButtonViewComponent>().Select(tag => tag.Label));
         Assert.Same(filters.TagButtons[0], filters.ActiveButton);
         var cells = collection.GameObject.GetComponentsInChildren<LureCardViewHolder>().Where(cell => cell.Card != null).ToDictionary(cell => cell.Card!.Id);
@@ -173,27 +102,27 @@ public sealed class LureCollectionWindowTests : IDisposable
         var held = Factory.RepositoryOf<InventoryItemLicense>().Get(owned => owned.Config?.RegionId == "meadow").First();
         var licence = new InventoryItemLicense(Factory.RepositoryOf<VirtualItemBase>(), held.Id, held.UserId ?? string.Empty, held.ConfigId, 3, 250,
             TidecallClient.Data.Common.LicenseType.Basic, []);
-        var router = _container.Resolve<ViewManager>();
-        var screen = Find<LeveledUpView>();
+        var router = Container.Resolve<ViewManager>();
+        var screen = _game.Find<LeveledUpView>();
 
-        OnMain(() => router.ExecuteThenShowAsync<ILeveledUpView>(BackstackRequestType.SingleInstance,
+        _game.OnMainThread(() => router.ExecuteThenShowAsync<ILeveledUpView>(BackstackRequestType.SingleInstance,
             view => view.SetLevelUpDataAsync(upgrades.CreateLicenseLevelUpgradeData("meadow", licence, 2, 3), LeveledUpCalledFrom.EndFishing), false));
-        var frame = DrawUntil(() => screen.IsVisible() && screen.CanClose, settleFrames: 60);
-        Save(frame, "level-up-tiles.png");
+        var frame = _game.DrawUntil(() => screen.IsVisible() && screen.CanClose, settleFrames: 60);
+        WindowGame.Save(frame, "level-up-tiles.png");
         Assert.Equal([nameof(LicenseTileViewComponent), nameof(LocationTileViewComponent), nameof(LevelUpFishCardViewComponent), nameof(LevelUpFishCardViewComponent)],
             screen.Tiles.Select(tile => tile.Components.First(component => component is ViewComponent).GetType().Name));
         Assert.False(screen._levelIconGo!.ActiveSelf);
 
-        OnMain(() =>
+        _game.OnMainThread(() =>
         {
             screen._closeLeveUpScreenButton!.Raise(ButtonBehaviourType.PointerClick);
             return Task.CompletedTask;
         });
-        DrawUntil(() => !screen.IsVisible(), settleFrames: 10);
-        OnMain(() => router.ExecuteThenShowAsync<ILeveledUpView>(BackstackRequestType.SingleInstance,
+        _game.DrawUntil(() => !screen.IsVisible(), settleFrames: 10);
+        _game.OnMainThread(() => router.ExecuteThenShowAsync<ILeveledUpView>(BackstackRequestType.SingleInstance,
             view => view.SetLevelUpDataAsync(upgrades.CreatePlayerLevelUpgradeData(2, 3), LeveledUpCalledFrom.UpgradeLure), false));
-        frame = DrawUntil(() => screen.IsVisible() && screen.CanClose, settleFrames: 60);
-        Save(frame, "level-up-single.png");
+        frame = _game.DrawUntil(() => screen.IsVisible() && screen.CanClose, settleFrames: 60);
+        WindowGame.Save(frame, "level-up-single.png");
         Assert.Empty(screen.Tiles);
         Assert.True(screen._levelIconGo!.ActiveSelf);
     }

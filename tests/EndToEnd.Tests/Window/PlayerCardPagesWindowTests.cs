@@ -1,11 +1,8 @@
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Localization.Runtime;
-using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Engine.Injection;
-using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
 using UI.MVVM.Layout;
@@ -30,9 +27,7 @@ public sealed class PlayerCardPagesWindowTests : IDisposable
     public void The_account_and_settings_pages_and_the_country_choice_draw_in_english_and_the_settings_in_german()
     {
         var host = _game.Boot();
-        _game.DrawUntil(() => host.Runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), 1);
-        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), 30);
+        _game.DrawToHome();
 
         var home = _game.Find<HomeScreenView>();
         var menu = SceneContext.Find(home.GameObject.Scene!)!.Container!;

@@ -1,9 +1,7 @@
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Actions;
 using Kavel.Repository.Client;
 using SharedContracts.DTOs;
-using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Engine.Raylib;
@@ -11,7 +9,6 @@ using Tidecall.Engine.UIKit;
 using Tidecall.LocalBackend.Game;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Ui.Views;
-using UI.MVVM.RankedModeScreen.DataModels;
 using UI.MVVM.RankedModeScreen.HallOfFameTab;
 using UI.MVVM.RankedModeScreen.Header;
 using UI.MVVM.RankedModeScreen.PlayModeTab;
@@ -90,9 +87,7 @@ public sealed class RankedScreenWindowTests : IDisposable
     public void The_ranked_tile_opens_the_ladder_on_the_players_step_the_tooltip_the_hall_of_fame_and_a_called_off_duel_comes_back_to_the_ladder()
     {
         var host = _game.Boot();
-        _game.DrawUntil(() => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
-        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
+        _game.DrawToHome();
         SeedLeague(host);
         _game.DrawUntil(() => RankedTile(host).Status == FeedTileSubView<LeagueModeSubViewModel>.FeedTileStatus.Active, settleFrames: 10);
 

@@ -1,10 +1,8 @@
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Actions;
 using Kavel.Repository.Client;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.Enums;
-using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Ranked.SeasonPass;
@@ -58,9 +56,7 @@ public sealed class SeasonPassWindowTests : IDisposable
     public void The_season_pass_opens_from_the_navigation_bar_with_its_header_and_the_challenges_of_the_day()
     {
         var host = _game.Boot();
-        _game.DrawUntil(() => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
-        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
+        _game.DrawToHome();
         SeedSeasonDay(host);
 
         OpenFromNavigationBar(host);
@@ -132,9 +128,7 @@ public sealed class SeasonPassWindowTests : IDisposable
         var host = _game.Boot();
         var key = new Tidecall.Client.Screens.Store.Economy.SimulatedStoreKey(_game.Backend.PurchaseKey);
         host.Runtime.Content.Register(Tidecall.Client.Screens.Store.Economy.SimulatedPlatformPurchaseService.KeyResourceName, () => key);
-        _game.DrawUntil(() => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
-        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
+        _game.DrawToHome();
         // Tiers 0 to 2 reached, tier 0 claimed: tier 2 is the one to claim, Pro tier 1 asks for a better pass.
         SeedPass(host, "season_pass_basic", 320, [true]);
 

@@ -1,20 +1,15 @@
-using BackendAPI.Domain.Entities;
 using BackendAPI.Services_Abstraction;
 using Kavel.Repository.Client;
-using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Screens.Store.Purchase;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
-using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
-using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Runtime;
-using TidecallClient.Services;
 using UI.MVVM;
 
 namespace Tidecall.EndToEnd.Tests.Window;
@@ -39,9 +34,7 @@ public sealed class StoreWindowTests : IDisposable
     public void The_store_its_sections_its_free_pack_and_its_popups_draw_in_the_window()
     {
         var host = _game.Boot(storeKey: true);
-        _game.DrawUntil(() => _game.Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), 1);
-        _game.Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
-        _game.DrawUntil(() => _game.Find<HomeScreenView>() is { } home && home.IsVisible(), 30);
+        _game.DrawToHome();
         var store = _game.Find<StoreView>();
         var content = store._scrollView!.Content!;
         var repositories = SceneContext.Find(store.GameObject.Scene!)!.Container!.Resolve<IRepositoryFactory>();

@@ -166,6 +166,14 @@ public sealed class WindowGame : IDisposable
         TickUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), "the home screen");
     }
 
+    /// <summary>Draws through the start-up to the home screen, accepting the terms on the way as a new player does.</summary>
+    public void DrawToHome()
+    {
+        DrawUntil(() => Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
+        Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        DrawUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
+    }
+
     /// <summary>The first component of the type in the game's scenes, active or not.</summary>
     public T Find<T>() where T : Component => Host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
