@@ -71,6 +71,18 @@ public sealed class CasualGameplayWindowTests : IDisposable
         }
     }
 
+    /// <summary>Presses on the game's main thread, inside a frame, so that what the press starts goes on in the game's frames.</summary>
+    private static void Press(RaylibHost host, Action press)
+    {
+        var done = host.Runtime.RunOnMainThread(() =>
+        {
+            press();
+            return Task.CompletedTask;
+        });
+        TickUntil(host, () => done.IsCompleted, "the press");
+        done.GetAwaiter().GetResult();
+    }
+
     private static FrameCapture Save(RaylibHost host, string name)
     {
         var frame = host.RunFrames(1);
@@ -111,7 +123,7 @@ public sealed class CasualGameplayWindowTests : IDisposable
         var injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
         BootstrapScene.Boot(runtime);
         TickUntil(host, () => runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true) is { } terms && terms.IsVisible(), "the terms");
-        runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true)!._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        Press(host, () => runtime.FindFirstObjectByType<PrivacyPolicyViewComponent>(includeInactive: true)!._okButton!.Raise(ButtonBehaviourType.PointerClick));
         TickUntil(host, () => runtime.FindFirstObjectByType<Tidecall.Client.Screens.Home.HomeScreenView>(includeInactive: true) is { } home && home.IsVisible(),
             "the home screen");
 
@@ -165,7 +177,7 @@ public sealed class CasualGameplayWindowTests : IDisposable
         Assert.All(HomeFeedOverLoopbackTests.VisibleLabels(view.GameObject),
             label => Assert.False(label.Text.Contains('#') || label.Text.StartsWith("Error: ", StringComparison.Ordinal), $"\"{label.Name}\" shows \"{label.Text}\"."));
 
-        panel._collectButton!.Raise(ButtonBehaviourType.PointerClick);
+        Press(host, () => panel._collectButton!.Raise(ButtonBehaviourType.PointerClick));
         TickUntil(host, () => State() == "FishingStateIdle" && cast.IsVisible(), "idle after the collect");
     }
 }
