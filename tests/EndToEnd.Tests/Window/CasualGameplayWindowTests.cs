@@ -93,7 +93,7 @@ public sealed class CasualGameplayWindowTests : IDisposable
         Assert.All(HomeFeedOverLoopbackTests.VisibleLabels(view.GameObject),
             label => Assert.False(label.Text.Contains('#') || label.Text.StartsWith("Error: ", StringComparison.Ordinal), $"\"{label.Name}\" shows \"{label.Text}\"."));
 
-        panel._collectButton!.Raise(ButtonBehaviourType.PointerClick);
+        _game.TickPress(() => panel._collectButton!.Raise(ButtonBehaviourType.PointerClick));
         _game.TickUntil(() => State() == "FishingStateIdle" && cast.IsVisible(), "idle after the collect");
     }
 }

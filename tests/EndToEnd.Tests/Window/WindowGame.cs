@@ -162,7 +162,7 @@ public sealed class WindowGame : IDisposable
     public void TickToHome()
     {
         TickUntil(() => Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), "the terms");
-        Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        TickPress(() => Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick));
         TickUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), "the home screen");
     }
 
@@ -170,7 +170,7 @@ public sealed class WindowGame : IDisposable
     public void DrawToHome()
     {
         DrawUntil(() => Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
-        Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick);
+        OnMain(() => Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick));
         DrawUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
     }
 
@@ -178,6 +178,18 @@ public sealed class WindowGame : IDisposable
     public T Find<T>() where T : Component => Host.Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
     /// <summary>Does the work on the game's main thread, drawing until it is done, and lets what it threw fail the test.</summary>
+    /// <summary>Presses on the game's main thread, inside a frame, ticking without drawing until it is done, so that what the press starts goes on in the game's frames.</summary>
+    public void TickPress(Action press)
+    {
+        var done = Host.Runtime.RunOnMainThread(() =>
+        {
+            press();
+            return Task.CompletedTask;
+        });
+        TickUntil(() => done.IsCompleted, "the press");
+        done.GetAwaiter().GetResult();
+    }
+
     public void OnMain(Action work) => OnMainThread(() =>
     {
         work();

@@ -94,6 +94,20 @@ public sealed class ServerNotAvailablePopupTests : IDisposable
     }
 
     [Fact]
+    public async Task An_answer_that_comes_on_another_thread_reaches_the_overlay_in_the_games_next_frame()
+    {
+        var overlay = OpenOverlay();
+        _host.Step(2);
+        _page.Stop();
+
+        Assert.False(await Task.Run(() => _probe.CheckForInternet()));
+        Assert.False(overlay.IsShown);
+
+        _host.Step(2);
+        Assert.True(overlay.IsShown);
+    }
+
+    [Fact]
     public void A_server_that_stops_shows_the_overlay_over_the_screen_and_its_return_hides_it_and_lowers_the_blocker()
     {
         var blocker = OpenScreenBeneath();

@@ -44,6 +44,18 @@ public sealed class ServerNotAvailablePopup : Behaviour
 
     private void OnInternetConnectionChanged(InternetStatus status)
     {
+        // The probe answers on the thread that asked; the overlay and the blocker change only on this game's own.
+        if (GameObject.Runtime is { } runtime && EngineRuntime.Current != runtime)
+        {
+            runtime.MainThread.Post(_ =>
+            {
+                if (!IsDestroyed)
+                {
+                    OnInternetConnectionChanged(status);
+                }
+            }, null);
+            return;
+        }
         bool offline = !Probe.HasInternet;
         Show(offline);
         if (!offline)
