@@ -4,9 +4,16 @@ namespace Tidecall.Engine.Tasks;
 public static class TaskExtensions
 {
     /// <summary>Lets a task run on; a failure is logged as unhandled, a cancellation is ignored.</summary>
-    public static void Forget(this Task task, EngineLog log)
+    public static void Forget(this Task task, EngineLog log) => task.Forget(log, null);
+
+    /// <summary>
+    /// Lets a task run on; a failure is logged as unhandled under the name of the operation that started it,
+    /// a cancellation is ignored.
+    /// </summary>
+    public static void Forget(this Task task, EngineLog log, string? operation)
     {
         ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(log);
         if (task.IsCompletedSuccessfully)
         {
             return;
@@ -16,14 +23,18 @@ public static class TaskExtensions
             {
                 if (t.Exception is { } error)
                 {
-                    ((EngineLog)state!).Unhandled(error.InnerExceptions.Count == 1 ? error.InnerException! : error);
+                    var (target, name) = ((EngineLog, string?))state!;
+                    target.Unhandled(error.InnerExceptions.Count == 1 ? error.InnerException! : error, name);
                 }
             },
-            log,
+            (log, operation),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnFaulted,
             TaskScheduler.Default);
     }
 
     public static void Forget(this ValueTask task, EngineLog log) => task.AsTask().Forget(log);
+
+    public static void Forget(this ValueTask task, EngineLog log, string? operation) =>
+        task.AsTask().Forget(log, operation);
 }
