@@ -26,50 +26,24 @@ public partial class GameInitializationManager
     /// <summary>The scene the start-up leaves once it has succeeded.</summary>
     public const string BootstrapSceneName = ReloadGameManager.BootstrapSceneName;
 
-    private readonly IGraphicsControllerService? _graphicsControllerService;
-    private readonly IAttributionPlatform? _attributionPlatform;
-    private readonly ISupportDesk? _supportDesk;
-    private readonly EngineRuntime? _runtime;
-    private readonly Lazy<PurchaseProductAction>? _earlierPurchases;
+    private IGraphicsControllerService? _graphicsControllerService;
+    private IAttributionPlatform? _attributionPlatform;
+    private ISupportDesk? _supportDesk;
+    private EngineRuntime? _runtime;
+    private Lazy<PurchaseProductAction>? _earlierPurchases;
     private string _currentMilestone = NoMilestone;
 
     /// <summary>
-    /// The orchestrator with the engine and the three platform services its sequence reaches besides the
-    /// services above: the graphics presets, the attribution service and the customer-support service.
+    /// Hands the orchestrator the engine and the three platform services its sequence reaches besides the ones of its
+    /// constructor: the graphics presets, the attribution service and the customer-support service. The container calls
+    /// it right after the constructor, so the start-up it builds runs whole.
     /// </summary>
-    public GameInitializationManager(
-        IAuthPlatformService authPlatformService,
-        IAuthenticationService authenticationService,
-        IUserService userService,
-        ICloudFunctionService cloudFunctionService,
-        IRepositoryFactory repositoryFactory,
-        IAnalyticService analyticService,
-        IApplicationStateService applicationStateService,
-        IStoreService storeService,
-        ITransactionService transactionService,
-        EnvironmentConfiguration environmentConfiguration,
-        ICloudMessageService cloudMessageService,
-        AudioInitializer audioInitializer,
-        IGameSceneManager gameSceneManager,
-        ILogger logger,
-        IServerNotificationConsumerService notificationConsumerService,
-        ILoadGameTimeService loadGameTimeService,
-        IClientInfoService clientInfoService,
-        ITimeSynchronizationService serverTimeService,
-        AttributionSettings attributionSettings,
-        ReloadGameManager reloadGameManager,
-        UpdatePlayModeInfoDataAction updateSelectedGameModeAction,
-        ISessionInfoService sessionInfoService,
-        IDtoConversionService dtoConversionService,
+    public void Construct(
         IGraphicsControllerService graphicsControllerService,
         IAttributionPlatform attributionPlatform,
         ISupportDesk supportDesk,
         EngineRuntime runtime,
         Lazy<PurchaseProductAction>? earlierPurchases = null)
-        : this(authPlatformService, authenticationService, userService, cloudFunctionService, repositoryFactory, analyticService,
-            applicationStateService, storeService, transactionService, environmentConfiguration, cloudMessageService, audioInitializer,
-            gameSceneManager, logger, notificationConsumerService, loadGameTimeService, clientInfoService, serverTimeService,
-            attributionSettings, reloadGameManager, updateSelectedGameModeAction, sessionInfoService, dtoConversionService)
     {
         ArgumentNullException.ThrowIfNull(graphicsControllerService);
         ArgumentNullException.ThrowIfNull(attributionPlatform);
@@ -144,5 +118,5 @@ public partial class GameInitializationManager
     }
 
     private EngineRuntime Runtime =>
-        _runtime ?? throw new InvalidOperationException("The start-up was built without its engine.");
+        _runtime ?? throw new InvalidOperationException("The start-up was run before the container handed it its engine (Construct).");
 }

@@ -60,7 +60,8 @@ internal sealed class StartUpRunFixture : IDisposable
         Manager = new GameInitializationManager(AuthPlatform, Authentication, Users, Backend, Repositories, Analytics, ApplicationState,
             _base.Store, _base.Transactions, Environment, Hub, new AudioInitializer(Repositories, Runtime), Scenes, Logger, Notifications,
             LoadTimes, ClientInfo, Clock, new AttributionSettings { DevKey = "attribution-key", AppId = "app-id" }, Reload,
-            new UpdatePlayModeInfoDataAction(Repositories), Sessions, _base.Conversion, Graphics, Attribution, SupportDesk, Runtime);
+            new UpdatePlayModeInfoDataAction(Repositories), Sessions, _base.Conversion);
+        Manager.Construct(Graphics, Attribution, SupportDesk, Runtime);
     }
 
     public Tidecall.Engine.EngineRuntime Runtime => _base.Host.Runtime;
