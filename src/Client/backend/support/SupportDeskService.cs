@@ -1,7 +1,7 @@
 using BackendAPI.Domain.Support;
 using BackendAPI.Infrastructure;
 using Kavel.Repository.Client;
-using Tidecall.Engine;
+using Tidecall.Engine.Device;
 using TidecallClient.Data.Runtime;
 
 namespace BackendAPI.Services_Abstraction
@@ -28,20 +28,23 @@ namespace BackendAPI.Services
     {
         private readonly IUserService _userService;
         private readonly IRepositoryFactory _repositoryFactory;
-        private readonly EngineRuntime _runtime;
+        private readonly Application _application;
+        private readonly EnvironmentConfiguration _environment;
         private readonly ISupportDesk _supportDesk;
 
-        public SupportDeskService(IUserService userService, IRepositoryFactory repositoryFactory, EngineRuntime runtime, ISupportDesk supportDesk)
+        public SupportDeskService(IUserService userService, IRepositoryFactory repositoryFactory, Application application,
+            EnvironmentConfiguration environment, ISupportDesk supportDesk)
         {
             _userService = userService;
             _repositoryFactory = repositoryFactory;
-            _runtime = runtime;
+            _application = application;
+            _environment = environment;
             _supportDesk = supportDesk;
         }
 
         /// <summary>
         /// Fails, opening nothing, when no player is signed in, when the player has no account record or more than
-        /// one, or when the environment can not be read. Nothing is logged here: the caller decides.
+        /// one. Nothing is logged here: the caller decides.
         /// </summary>
         public async Task ShowFaqAsync()
         {
@@ -77,8 +80,7 @@ namespace BackendAPI.Services
                 throw new InvalidOperationException(
                     $"Support needs the player's one {nameof(UserAccountInfo)} record, and the store holds {accounts.Count}.");
             }
-            var application = _runtime.Application;
-            var environment = EnvironmentConfiguration.LoadConfiguration(_runtime.Content);
+            var application = _application;
             return new OrderedDictionary<string, string?>(StringComparer.Ordinal)
             {
                 ["Device Model"] = application.DeviceModel,
@@ -88,7 +90,7 @@ namespace BackendAPI.Services
                 ["Name"] = accounts[0].DisplayName,
                 ["User ID"] = user.UserId,
                 ["Client ver"] = application.Version,
-                ["Env"] = environment.Environment.ToString(),
+                ["Env"] = _environment.Environment.ToString(),
             };
         }
     }

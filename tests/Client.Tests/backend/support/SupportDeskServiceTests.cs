@@ -2,6 +2,7 @@ using System.Text.Json;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Domain.Logging;
 using BackendAPI.Domain.Support;
+using BackendAPI.Infrastructure;
 using BackendAPI.Services;
 using Tidecall.Client.Tests.Fishing.Machine;
 using Tidecall.Engine;
@@ -36,7 +37,8 @@ public sealed class SupportDeskServiceTests : IDisposable
         });
         _desk = new WebSupportDesk(_runtime.Application, _runtime.DataPaths, _logger);
         _desk.Install("org.tidecall.desktop", "https://tidecall.example.org/", new Dictionary<string, object> { ["enableLogging"] = true });
-        _service = new SupportDeskService(_users, _repositories, _runtime, _desk);
+        _service = new SupportDeskService(_users, _repositories, _runtime.Application,
+            EnvironmentConfiguration.LoadConfiguration(_runtime.Content), _desk);
     }
 
     public void Dispose()
