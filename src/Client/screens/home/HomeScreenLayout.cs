@@ -70,25 +70,8 @@ internal sealed class FeedTabLayout(IReadOnlyList<string> regionIds) : ViewLayou
 
     protected override void Build(LayoutBuilder ui, FeedTabSubView view)
     {
-        var scrollObject = ui.Node("Scroll", view).Fill();
-        scrollObject.AddComponent<RectMask>();
-        var hit = scrollObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
-        var scroll = scrollObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.MovementType = ScrollMovementType.Elastic;
-        var content = ui.Node("Content", scrollObject);
-        content.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = Theme.Spacing.S;
-        column.Padding = new RectOffset((int)Theme.Spacing.S, (int)Theme.Spacing.S, (int)Theme.Spacing.XS, (int)Theme.Spacing.L);
-        column.ControlChildWidth = true;
-        column.ControlChildHeight = true;
-        column.ForceExpandChildWidth = true;
-        column.ForceExpandChildHeight = false;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        var (_, content) = ui.ScrollColumn(ui.Node("Scroll", view).Fill(), Theme.Spacing.S,
+            new RectOffset((int)Theme.Spacing.S, (int)Theme.Spacing.S, (int)Theme.Spacing.XS, (int)Theme.Spacing.L));
 
         ui.Place(new LastPlayedContainerLayout(), content);
         ui.Place(new OffersContainerLayout(), content);

@@ -70,25 +70,8 @@ public sealed class StoreLayout : ViewLayout<StoreView>
     {
         var backdrop = UIObject.Create<Image>("Backdrop", view.Transform).Fill();
         backdrop.Color = Looks.Colors.PanelHeader;
-        var scrollObject = ui.Node("Scroll", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
-        scrollObject.AddComponent<RectMask>();
-        var hit = scrollObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
-        var scroll = scrollObject.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-        scroll.MovementType = ScrollMovementType.Elastic;
-        var content = ui.Node("Content", scrollObject);
-        content.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
-        var column = content.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = Looks.Spacing.S;
-        column.Padding = new RectOffset((int)Looks.Spacing.S, (int)Looks.Spacing.S, (int)Looks.Spacing.S, (int)Looks.Spacing.XL);
-        column.ControlChildWidth = true;
-        column.ControlChildHeight = true;
-        column.ForceExpandChildWidth = true;
-        column.ForceExpandChildHeight = false;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        var (scroll, content) = ui.ScrollColumn(ui.Node("Scroll", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height),
+            Looks.Spacing.S, new RectOffset((int)Looks.Spacing.S, (int)Looks.Spacing.S, (int)Looks.Spacing.S, (int)Looks.Spacing.XL));
         view._scrollView = scroll;
 
         var offers = ui.Place(new StoreOffersLayout(), content);

@@ -26,6 +26,33 @@ public sealed class LayoutBuilder
     /// <summary>An empty rectangle.</summary>
     public RectTransform Node(string name, Component parent) => UIObject.Create(name, parent.Transform).GetRectTransform();
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a masked, elastic vertical scroll over a column of full-width children at their
+    /// preferred heights, the column growing with them; hands back the scroll and the column.
+    /// </summary>
+    public (ScrollView Scroll, RectTransform Content) ScrollColumn(RectTransform viewport, float spacing, RectOffset padding)
+    {
+        viewport.AddComponent<RectMask>();
+        var hit = viewport.AddComponent<Image>();
+        hit.Color = new Color(0f, 0f, 0f, 0f);
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.MovementType = ScrollMovementType.Elastic;
+        var content = Node("Content", viewport);
+        content.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        var column = content.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = padding;
+        column.ControlChildWidth = true;
+        column.ControlChildHeight = true;
+        column.ForceExpandChildWidth = true;
+        column.ForceExpandChildHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
     /// <summary>An image showing the picture of <paramref name="spriteKey"/>; a key without a picture fails the build.</summary>
     public Image Image(string name, Component parent, string spriteKey, Color? color = null)
     {
