@@ -90,6 +90,32 @@ public sealed class PlayerStates
     }
 
     /// <summary>
+    /// Runs <paramref name="read"/> on the state of every known player but <paramref name="without"/>, one player
+    /// after another, each under its own lock. A player whose state can't be had now is read around: it is left
+    /// out (and said in the log once), so one unreadable file never fails a call of another player.
+    /// </summary>
+    public List<T> ReadEach<T>(Func<PlayerState, T> read, Guid? without = null)
+    {
+        var values = new List<T>();
+        foreach (var player in KnownPlayers())
+        {
+            if (player == without)
+            {
+                continue;
+            }
+            try
+            {
+                values.Add(Read(player, read));
+            }
+            catch (PlayerStateUnavailableException)
+            {
+                // Logged where it was found unavailable.
+            }
+        }
+        return values;
+    }
+
+    /// <summary>
     /// Every player with a state: those with a file in the folder and those held in this run. A deleted
     /// player is not among them, so a broadcast never brings a deleted player's state back.
     /// </summary>

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
+using SharedContracts.Requests;
+using SharedContracts.Responses;
 using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.LocalBackend.Tests.Players;
@@ -109,5 +111,53 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.Equal("Ann", reopened.Read(small, state => state.DisplayName));
         Assert.Equal(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(reopened.Read(small, state => state), SharedContracts.Serialization.WireJsonOptions.Shared),
             File.ReadAllBytes(FileOf(small)));
+    }
+}
+
+/// <summary>The backend's calls that read every player's state (the league board, the name check) while one player's file can't be read.</summary>
+public sealed class PlayerStatesBystanderTests : IAsyncLifetime
+{
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "tidecall-backend-tests", Guid.NewGuid().ToString("N"));
+    private readonly RefusingDisk _disk = new();
+    private RunningBackend _backend = null!;
+
+    public async Task InitializeAsync() => _backend = await RunningBackend.StartAsync(dataFolder: _dataFolder, files: _disk);
+
+    public async Task DisposeAsync()
+    {
+        _disk.Dispose();
+        await _backend.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_bystander_plays_on_while_another_players_state_file_cannot_be_read()
+    {
+        var (victim, victimToken) = _backend.NewPlayer();
+        var (bystander, bystanderToken) = _backend.NewPlayer();
+        await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), victimToken);
+        await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), bystanderToken);
+        // A restart, so that the victim's state is read from its file again.
+        await _backend.Host.DisposeAsync();
+        _backend.Http.Dispose();
+        var victimFile = Path.Combine(_dataFolder, PlayerStates.FolderName, victim.ToString("N") + ".json");
+        var victimContent = File.ReadAllBytes(victimFile);
+        _disk.RefuseReading(victimFile);
+        _backend = await RunningBackend.StartAsync(dataFolder: _dataFolder, files: _disk);
+        bystanderToken = _backend.Host.Tokens.Issue(bystander, TimeSpan.FromHours(1));
+        victimToken = _backend.Host.Tokens.Issue(victim, TimeSpan.FromHours(1));
+
+        var started = await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), bystanderToken);
+        var board = await _backend.AskAsync<GetRankedModeDataResponse>("GetRankedModeData", new GetRankedModeDataRequest(0, 50, null), bystanderToken);
+        var renamed = await _backend.AskAsync<ChangePlayerDisplayNameResponse>("ChangePlayerDisplayName", new ChangePlayerDisplayNameRequest("Bystander"), bystanderToken);
+
+        Assert.Equal(bystander, started.UserAccountInfo!.UserId);
+        Assert.NotNull(board);
+        Assert.Equal("Bystander", renamed.UserAccountInfoDto!.DisplayName);
+        // The victim alone is refused, its file untouched, and that is said once.
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), victimToken));
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, refused.StatusCode);
+        _disk.Dispose();
+        Assert.Equal(victimContent, File.ReadAllBytes(victimFile));
+        Assert.Single(_backend.LogLines, line => line.Contains($"The state file of player {victim} could not be read and is left as it is"));
     }
 }
