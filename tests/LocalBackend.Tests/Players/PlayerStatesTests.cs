@@ -61,15 +61,106 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.Single(_log, line => line.Contains($"The state file of player {damaged} is damaged") && line.Contains("could not be kept aside"));
     }
 
+    /// <summary>Ways a file is found damaged: cut off by a failed write, emptied, overwritten, or another player's.</summary>
+    private static byte[] Damage(string how, byte[] content, Guid stranger) => how switch
+    {
+        "truncated" => content[..(content.Length / 2)],
+        "empty" => [],
+        "garbage" => [0x00, 0xff, 0x7b, 0x22, 0x13, 0x37],
+        "null" => "null"u8.ToArray(),
+        "another player's" => StateOf(stranger),
+        _ => throw new ArgumentOutOfRangeException(nameof(how), how, null),
+    };
+
+    private static byte[] StateOf(Guid player) =>
+        System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new PlayerState { PlayerId = player, Level = 40 }, SharedContracts.Serialization.WireJsonOptions.Shared);
+
+    [Theory]
+    [InlineData("truncated", false)]
+    [InlineData("empty", false)]
+    [InlineData("garbage", false)]
+    [InlineData("null", false)]
+    [InlineData("another player's", false)]
+    [InlineData("truncated", true)]
+    [InlineData("empty", true)]
+    [InlineData("garbage", true)]
+    public void A_damaged_state_file_is_kept_aside_and_the_player_goes_on_from_the_last_good_copy_unless_that_is_damaged_too(string how, bool copyToo)
+    {
+        var player = Guid.NewGuid();
+        var states = Open();
+        states.Update(player, state => state.Level = 6);
+        states.Update(player, state => state.DisplayName = "Last write");
+        var content = File.ReadAllBytes(FileOf(player));
+        Assert.Equal(content, File.ReadAllBytes(FileOf(player) + ".last-good"));
+        var damaged = Damage(how, content, Guid.NewGuid());
+        File.WriteAllBytes(FileOf(player), damaged);
+        if (copyToo)
+        {
+            File.WriteAllBytes(FileOf(player) + ".last-good", Damage(how, content, Guid.NewGuid()));
+        }
+
+        var reopened = Open();
+
+        var (level, name) = reopened.Read(player, state => (state.Level, state.DisplayName));
+        var aside = Directory.GetFiles(_folder, "*.unreadable-*");
+        if (copyToo)
+        {
+            // Nothing left to recover from: a fresh start, both files kept for whoever mends them.
+            Assert.Equal(1, level);
+            Assert.Equal(2, aside.Length);
+            Assert.Contains(_log, line => line.Contains($"The state file of player {player} could not be read") && line.Contains("it has no good copy"));
+        }
+        else
+        {
+            Assert.Equal((6, "Last write"), (level, name));
+            Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(aside)));
+            Assert.Equal(content, File.ReadAllBytes(FileOf(player)));
+            Assert.Contains(_log, line => line.Contains($"The state file of player {player} could not be read") && line.Contains("goes on from its last good copy"));
+        }
+        // Whatever was recovered is saved on as usual, copy and all, and read back after a restart.
+        reopened.Update(player, state => state.Level = 8);
+        Assert.Equal(8, Open().Read(player, state => state.Level));
+        Assert.Equal(File.ReadAllBytes(FileOf(player)), File.ReadAllBytes(FileOf(player) + ".last-good"));
+    }
+
+    [Fact]
+    public void A_damaged_last_good_copy_leaves_the_state_as_it_is_and_is_replaced_at_the_next_save()
+    {
+        var player = PlayerAtLevel(5);
+        File.WriteAllText(FileOf(player) + ".last-good", "{ cut");
+
+        var states = Open();
+        Assert.Equal(5, states.Read(player, state => state.Level));
+        states.Update(player, state => state.Level = 6);
+
+        Assert.Equal(File.ReadAllBytes(FileOf(player)), File.ReadAllBytes(FileOf(player) + ".last-good"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.unreadable-*"));
+    }
+
+    [Fact]
+    public void A_state_saved_before_copies_were_kept_gets_its_copy_when_read_and_a_deleted_player_leaves_neither()
+    {
+        var player = PlayerAtLevel(3);
+        File.Delete(FileOf(player) + ".last-good");
+
+        var states = Open();
+        Assert.Equal(3, states.Read(player, state => state.Level));
+        Assert.Equal(File.ReadAllBytes(FileOf(player)), File.ReadAllBytes(FileOf(player) + ".last-good"));
+
+        states.Delete(player);
+        Assert.Empty(Directory.GetFiles(_folder));
+        Assert.DoesNotContain(player, Open().KnownPlayers());
+    }
+
     [Fact]
     public void Damaged_state_files_set_aside_at_the_same_instant_never_replace_each_other()
     {
         var player = PlayerAtLevel(4);
         File.WriteAllText(FileOf(player), "first damage");
-        Assert.Equal(1, Open().Read(player, state => state.Level));
+        Assert.Equal(4, Open().Read(player, state => state.Level));
         File.WriteAllText(FileOf(player), "second damage");
 
-        Assert.Equal(1, Open().Read(player, state => state.Level));
+        Assert.Equal(4, Open().Read(player, state => state.Level));
 
         var aside = Directory.GetFiles(_folder, "*.unreadable-*").Order().ToList();
         Assert.Equal(["first damage", "second damage"], aside.Select(File.ReadAllText));
