@@ -19,6 +19,16 @@ public sealed class KnownIds
 
     private volatile IReadOnlyDictionary<Kind, HashSet<string>> _ids = new Dictionary<Kind, HashSet<string>>();
 
+    public KnownIds()
+    {
+    }
+
+    /// <summary>The ids given, by kind: what a game data answer would bring.</summary>
+    internal KnownIds(IReadOnlyDictionary<Kind, string[]> ids)
+    {
+        _ids = ids.ToDictionary(entry => entry.Key, entry => new HashSet<string>(entry.Value, StringComparer.Ordinal));
+    }
+
     /// <summary>Whether <paramref name="id"/> names a known thing of <paramref name="kind"/>; true while none of that kind is known.</summary>
     public bool Resolves(Kind kind, string id) =>
         !_ids.TryGetValue(kind, out var known) || known.Count == 0 || known.Contains(id);
