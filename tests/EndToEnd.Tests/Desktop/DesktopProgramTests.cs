@@ -127,6 +127,40 @@ public sealed class DesktopProgramTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The preference file holds the device id that signs in: damaged, it is recovered from its last good copy, so the
+    /// player signs in as before, is not asked for the terms again, and no second player is made.
+    /// </summary>
+    [WindowTheory]
+    [Trait("Category", "Window")]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    [InlineData("garbage")]
+    public async Task A_damaged_preference_file_keeps_the_player_their_identity_and_the_accepted_terms(string how)
+    {
+        var stateFile = await PlayedOnceAsync();
+        var player = Guid.ParseExact(Path.GetFileNameWithoutExtension(stateFile), "N");
+        var preferences = Path.Combine(Root, "preferences", Tidecall.Engine.Device.JsonFilePreferenceStore.FileName);
+        var deviceId = DeviceIdIn(preferences);
+        var content = File.ReadAllBytes(preferences);
+        File.WriteAllBytes(preferences, how switch
+        {
+            "truncated" => content[..(content.Length / 2)],
+            "empty" => [],
+            _ => [0x00, 0xff, 0x7b, 0x13],
+        });
+
+        using var game = GameProcess.Start(Root);
+        game.WaitForOutput(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), "the start-up finishing");
+        game.Signal(PosixSignal.SIGTERM);
+
+        Assert.True(game.WaitForExit() == 0, game.Describe());
+        Assert.DoesNotContain(game.Output, Ready);
+        Assert.Contains(game.Output, line => line.Contains($"User id set to {player}", StringComparison.Ordinal));
+        Assert.Equal(deviceId, DeviceIdIn(preferences));
+        Assert.Equal([stateFile], Directory.GetFiles(Path.Combine(Root, "backend", PlayerStates.FolderName), "*.json"));
+    }
+
     [WindowFact]
     [Trait("Category", "Window")]
     public async Task A_second_start_on_the_data_folder_of_a_running_game_refuses_and_so_does_a_backend_of_its_own()

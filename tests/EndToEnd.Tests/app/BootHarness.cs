@@ -248,7 +248,10 @@ internal sealed class BootHarness : IAsyncDisposable
         Host.Dispose();
         await StopBackendAsync();
         var paths = new Tidecall.Engine.Device.DataPaths(dataRoot);
-        File.Copy(preferences, Path.Combine(paths.Preferences, Tidecall.Engine.Device.JsonFilePreferenceStore.FileName));
+        foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(preferences)!))
+        {
+            File.Copy(file, Path.Combine(paths.Preferences, Path.GetFileName(file)));
+        }
         foreach (var file in Directory.EnumerateFiles(_backendData, "*", SearchOption.AllDirectories).Where(file => !file.EndsWith(".lock", StringComparison.Ordinal)))
         {
             var copy = Path.Combine(dataRoot, "backend", Path.GetRelativePath(_backendData, file));
