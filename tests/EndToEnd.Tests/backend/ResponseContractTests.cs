@@ -129,6 +129,14 @@ public sealed class ResponseContractTests : IAsyncLifetime
         (["EndFishing"], () => new EndFishingAction(_client, _factory, _reload, _logger, new UpgradeCalculationService(_factory), _conversion)
             .ExecuteAsync(true, GameMode.Casual, Millpond)),
         (["GetActiveDuel", "GetDuelById"], () => new GetActiveDuelAction(_client, _factory, _conversion).ExecuteAsync()),
+        (["LoadShopFreePack"], async () =>
+        {
+            // The pack is asked for while none is stored.
+            await Of<UserShopFreePack>().DeleteAsync(_ => true);
+            await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
+        }),
+        (["GetRankedModeData"], () => new GetHallOfFameDataAction(_client, _factory, _conversion, new FlagInfoService(Of<global::Player.FlagInfo>()))
+            .ExecuteAsync(10, 0)),
     ];
 
     /// <summary>The configuration as the start-up stores it, then one game: the answers the fuzzing starts from.</summary>

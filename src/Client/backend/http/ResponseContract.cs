@@ -14,7 +14,8 @@ namespace BackendAPI.Infrastructure.Http;
 /// attributes of each of its properties (<see cref="RequiredAttribute"/>, <see cref="RequiredGuidAttribute"/>,
 /// ranges, lengths), a value wherever the record declares its property not nullable, then the values
 /// themselves: no null element in a list or dictionary, every floating-point number finite and every
-/// enumeration value defined, no whole number that counts something below 0 (by the field's name), and every id
+/// enumeration value defined, no whole number that counts something below 0 (by the field's name), no record's own
+/// id (or its player's) the empty one, and every id
 /// that names a thing of the game's data naming a known one (<see cref="KnownIds"/>). The first breach found is
 /// returned.
 /// </summary>
@@ -228,9 +229,17 @@ public static class ResponseContract
 
     private static readonly RangeAttribute NotBelowZero = new(0d, double.MaxValue) { ErrorMessage = "{0} counts something and is never below 0." };
 
+    private static readonly RequiredGuidAttribute NotTheEmptyId = new();
+
     /// <summary>The rules a field has by the contract's conventions, beyond its attributes.</summary>
     private static IEnumerable<ValidationAttribute> ConventionRules(PropertyInfo property)
     {
+        // A record's own id and its player's id are never the empty one: records are stored by their id.
+        if (property.PropertyType == typeof(Guid) && property.Name is "Id" or "UserId" &&
+            !property.GetCustomAttributes<RequiredGuidAttribute>(inherit: true).Any())
+        {
+            yield return NotTheEmptyId;
+        }
         var type = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
         if ((type == typeof(int) || type == typeof(long)) && QuantityWords.Any(word => property.Name.EndsWith(word, StringComparison.Ordinal)) &&
             !property.GetCustomAttributes<RangeAttribute>(inherit: true).Any())
