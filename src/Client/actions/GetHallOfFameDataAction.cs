@@ -53,10 +53,9 @@ public class GetHallOfFameDataAction : IAction<int, int>
 
         var account = (await _userAccountInfoRepository.GetAsync(_ => true)).Single();
         var progress = (await _userProgressRepository.GetAsync(_ => true)).Single();
-        // A player who has not played a league run yet has no record of one: the player's row shows no rating.
-        var leagueRecord = (await _userLeagueRecordRepository.GetAsync(_ => true)).SingleOrDefault();
+        var leagueRecord = (await _userLeagueRecordRepository.GetAsync(_ => true)).Single();
         var playerRow = new HallOfFameData(response.PlayerPosition, _flagInfoService.GetFlagInfoByCountryCode(account.CountryCode), account.DisplayName,
-            progress.CurrentLevel, leagueRecord?.Rating ?? NoPlayerValue);
+            progress.CurrentLevel, leagueRecord.Rating);
 
         await _hallOfFameRepository.DeleteAsync(_ => true);
         await _hallOfFameRepository.CreateAsync(new HallOfFame(rows, response.PlayerPosition, playerRow));

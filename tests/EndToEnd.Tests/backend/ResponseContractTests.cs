@@ -135,8 +135,17 @@ public sealed class ResponseContractTests : IAsyncLifetime
             await Of<UserShopFreePack>().DeleteAsync(_ => true);
             await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
         }),
-        (["GetRankedModeData"], () => new GetHallOfFameDataAction(_client, _factory, _conversion, new FlagInfoService(Of<global::Player.FlagInfo>()))
-            .ExecuteAsync(10, 0)),
+        (["GetRankedModeData"], async () =>
+        {
+            // The board's row of the player needs the player's league record, which a start-up answer without one
+            // (as a new player's is) leaves out: the real start-up's records are put back first.
+            if (!(await Of<UserLeagueRecord>().GetAsync(_ => true)).Any())
+            {
+                await _reload.ExecuteAsync(false);
+                _factory.Written.Clear();
+            }
+            await new GetHallOfFameDataAction(_client, _factory, _conversion, new FlagInfoService(Of<global::Player.FlagInfo>())).ExecuteAsync(10, 0);
+        }),
     ];
 
     /// <summary>The configuration as the start-up stores it, then one game: the answers the fuzzing starts from.</summary>
