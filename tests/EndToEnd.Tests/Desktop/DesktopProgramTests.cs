@@ -143,12 +143,7 @@ public sealed class DesktopProgramTests : IDisposable
         var preferences = Path.Combine(Root, "preferences", Tidecall.Engine.Device.JsonFilePreferenceStore.FileName);
         var deviceId = DeviceIdIn(preferences);
         var content = File.ReadAllBytes(preferences);
-        File.WriteAllBytes(preferences, how switch
-        {
-            "truncated" => content[..(content.Length / 2)],
-            "empty" => [],
-            _ => [0x00, 0xff, 0x7b, 0x13],
-        });
+        File.WriteAllBytes(preferences, Tidecall.Tests.Disk.FileDamage.Apply(how, content));
 
         using var game = GameProcess.Start(Root);
         game.WaitForOutput(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), "the start-up finishing");

@@ -1,6 +1,7 @@
 using Tidecall.Engine;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Hosting;
+using Tidecall.Tests.Disk;
 
 namespace Tidecall.Engine.Tests.Device;
 
@@ -100,16 +101,10 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         store.Save();
         var saved = File.ReadAllBytes(store.FilePath);
         Assert.Equal(saved, File.ReadAllBytes(store.LastGoodPath));
-        byte[] Damaged() => how switch
-        {
-            "truncated" => saved[..(saved.Length / 2)],
-            "empty" => [],
-            _ => [0x00, 0xff, 0x7b, 0x13],
-        };
-        File.WriteAllBytes(store.FilePath, Damaged());
+        File.WriteAllBytes(store.FilePath, FileDamage.Apply(how, saved));
         if (copyToo)
         {
-            File.WriteAllBytes(store.LastGoodPath, Damaged());
+            File.WriteAllBytes(store.LastGoodPath, FileDamage.Apply(how, saved));
         }
         var log = new EngineLog();
         var lines = new List<LogEntry>();

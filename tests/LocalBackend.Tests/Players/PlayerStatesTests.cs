@@ -61,16 +61,9 @@ public sealed class PlayerStatesTests : IDisposable
         Assert.Single(_log, line => line.Contains($"The state file of player {damaged} is damaged") && line.Contains("could not be kept aside"));
     }
 
-    /// <summary>Ways a file is found damaged: cut off by a failed write, emptied, overwritten, or another player's.</summary>
-    private static byte[] Damage(string how, byte[] content, Guid stranger) => how switch
-    {
-        "truncated" => content[..(content.Length / 2)],
-        "empty" => [],
-        "garbage" => [0x00, 0xff, 0x7b, 0x22, 0x13, 0x37],
-        "null" => "null"u8.ToArray(),
-        "another player's" => StateOf(stranger),
-        _ => throw new ArgumentOutOfRangeException(nameof(how), how, null),
-    };
+    /// <summary>Ways a file is found damaged: those of any file, or holding another player's state.</summary>
+    private static byte[] Damage(string how, byte[] content, Guid stranger) =>
+        how == "another player's" ? StateOf(stranger) : FileDamage.Apply(how, content);
 
     private static byte[] StateOf(Guid player) =>
         System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new PlayerState { PlayerId = player, Level = 40 }, SharedContracts.Serialization.WireJsonOptions.Shared);

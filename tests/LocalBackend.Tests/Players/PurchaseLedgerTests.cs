@@ -15,14 +15,6 @@ public sealed class PurchaseLedgerTests : IDisposable
 
     private string FileOf => Path.Combine(_folder, PurchaseLedger.FileName);
 
-    private static byte[] Damage(string how, byte[] content) => how switch
-    {
-        "truncated" => content[..(content.Length / 2)],
-        "empty" => [],
-        "null" => "null"u8.ToArray(),
-        _ => [0x00, 0xff, 0x7b, 0x13],
-    };
-
     [Theory]
     [InlineData("truncated", false)]
     [InlineData("empty", false)]
@@ -37,10 +29,10 @@ public sealed class PurchaseLedgerTests : IDisposable
         Assert.True(ledger.Claim("txn-1", Buyer));
         Assert.True(ledger.Claim("txn-2", Buyer));
         var content = File.ReadAllBytes(FileOf);
-        File.WriteAllBytes(FileOf, Damage(how, content));
+        File.WriteAllBytes(FileOf, FileDamage.Apply(how, content));
         if (copyToo)
         {
-            File.WriteAllBytes(FileOf + ".last-good", Damage(how, content));
+            File.WriteAllBytes(FileOf + ".last-good", FileDamage.Apply(how, content));
         }
 
         var reopened = Open();
