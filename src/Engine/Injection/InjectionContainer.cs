@@ -479,7 +479,7 @@ public sealed class InjectionContainer : IResolver, IDisposable
                     disposable.Dispose();
                     break;
                 case IAsyncDisposable asyncDisposable:
-                    asyncDisposable.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                    DisposeAndWait(asyncDisposable);
                     break;
             }
         }
@@ -487,6 +487,25 @@ public sealed class InjectionContainer : IResolver, IDisposable
         {
             _disposalErrors.Add(error);
         }
+    }
+
+    /// <summary>How long the release of a container waits for one asynchronous disposal before it lets it go.</summary>
+    internal static readonly TimeSpan AsyncDisposalPatience = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Waits for an asynchronous disposal, run where it can end. A container is released on the main thread,
+    /// whose queue does not turn while it waits: a disposal that resumed there (an await on the main thread's
+    /// context, such as stopping a live hub connection) would wait for ever and the game would never exit. So
+    /// the disposal runs on the thread pool, and one that still does not end in time is let go as a failure.
+    /// </summary>
+    private static void DisposeAndWait(IAsyncDisposable disposable)
+    {
+        var disposal = Task.Run(() => disposable.DisposeAsync().AsTask());
+        if (!disposal.Wait(AsyncDisposalPatience))
+        {
+            throw new TimeoutException($"{TypeNames.Of(disposable.GetType())} did not finish disposing within {AsyncDisposalPatience.TotalSeconds:0} s; it was let go.");
+        }
+        disposal.GetAwaiter().GetResult();
     }
 
     private static void Validate(Binding binding)

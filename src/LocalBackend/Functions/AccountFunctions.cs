@@ -81,12 +81,11 @@ internal sealed class ChangePlayerDisplayNameFunction(PlayerStates states) : Clo
         var player = call.PlayerId!.Value;
         lock (_renames)
         {
-            foreach (var other in states.KnownPlayers())
+            // A player whose state can't be read now is read around: their name can't be known, and their file
+            // must not keep everyone else from renaming.
+            if (states.ReadEach(state => state.DisplayName, without: player).Any(other => string.Equals(other, name, StringComparison.OrdinalIgnoreCase)))
             {
-                if (other != player && string.Equals(states.Read(other, state => state.DisplayName), name, StringComparison.OrdinalIgnoreCase))
-                {
-                    throw new DisplayNameAlreadyExistsException();
-                }
+                throw new DisplayNameAlreadyExistsException();
             }
             return Task.FromResult(new ChangePlayerDisplayNameResponse(states.Update(player, state =>
             {

@@ -20,10 +20,8 @@ internal static class LeagueBoard
             return [];
         }
         // Each player's state is read under its own lock, one after another: no lock is held while another is taken.
-        var players = states.KnownPlayers()
-            .Where(id => id != without)
-            .Select(id => states.Read(id, state => RecordOf(state, run)))
-            .OfType<LeagueRecordDto>();
+        // A player whose state can't be read now is not on the board; the others are.
+        var players = states.ReadEach(state => RecordOf(state, run), without).OfType<LeagueRecordDto>();
         return [.. Ranked(players.Concat(Roster(data)))];
     }
 

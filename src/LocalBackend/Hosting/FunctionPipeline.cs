@@ -17,7 +17,9 @@ namespace Tidecall.LocalBackend.Hosting;
 /// version and, where the function needs a player, the bearer ID token of an existing player; reads the request record, runs the
 /// function and writes its response as JSON, gzip-compressed when the client accepts gzip.
 /// Failures are answered, never thrown: a wrong key or a bad token 401, an unknown function 404, a too-old
-/// client or a malformed body 400 with the server exception the client rethrows.
+/// client or a malformed body 400 with the server exception the client rethrows; a method other than POST
+/// (methods are case-sensitive) 405, a body that is not JSON by its content type 415, a body over
+/// <see cref="MaxRequestBytes"/> 413.
 /// </summary>
 internal sealed class FunctionPipeline
 {
@@ -65,10 +67,22 @@ internal sealed class FunctionPipeline
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
             }
-            if (!HttpMethods.IsPost(request.Method))
+            // Methods are case-sensitive: "post" is not POST.
+            if (!string.Equals(request.Method, HttpMethods.Post, StringComparison.Ordinal))
             {
                 context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
                 context.Response.Headers.Allow = HttpMethods.Post;
+                return;
+            }
+            if (!IsJson(request.ContentType))
+            {
+                context.Response.StatusCode = StatusCodes.Status415UnsupportedMediaType;
+                context.Response.Headers.Accept = "application/json";
+                return;
+            }
+            if (request.ContentLength is > MaxRequestBytes)
+            {
+                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
                 return;
             }
             if (!Version.TryParse(request.Headers[Constants.Headers.HEADER_APP_VERSION].ToString(), out var appVersion) ||
@@ -92,7 +106,17 @@ internal sealed class FunctionPipeline
                 }
             }
 
-            var body = await ReadRequestAsync(context, function).ConfigureAwait(false);
+            object? body;
+            try
+            {
+                body = await ReadRequestAsync(context, function).ConfigureAwait(false);
+            }
+            catch (RequestTooLargeException)
+            {
+                // A body sent without its length is only found too large while it is read.
+                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+                return;
+            }
             if (body == null)
             {
                 await WriteServerExceptionAsync(context, new InvalidRequestException()).ConfigureAwait(false);
@@ -139,13 +163,20 @@ internal sealed class FunctionPipeline
         return header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) ? header[scheme.Length..].Trim() : null;
     }
 
+    /// <summary>
+    /// Whether the body is JSON by its content type: "application/json", or a "+json" type of it, whatever its
+    /// parameters; a call without a content type is not.
+    /// </summary>
+    internal static bool IsJson(string? contentType)
+    {
+        return MediaTypeHeaderValue.TryParse(contentType, out var media) &&
+               media.Type.Equals("application", StringComparison.OrdinalIgnoreCase) &&
+               (media.SubType.Equals("json", StringComparison.OrdinalIgnoreCase) || media.Suffix.Equals("json", StringComparison.OrdinalIgnoreCase));
+    }
+
     private static async Task<object?> ReadRequestAsync(HttpContext context, ICloudFunction function)
     {
         var request = context.Request;
-        if (request.ContentLength is > MaxRequestBytes)
-        {
-            return null;
-        }
         try
         {
             using var buffer = new MemoryStream();
@@ -170,11 +201,17 @@ internal sealed class FunctionPipeline
         {
             return null;
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException refused) when (refused.StatusCode != StatusCodes.Status413PayloadTooLarge)
         {
             return null;
         }
+        catch (BadHttpRequestException)
+        {
+            throw new RequestTooLargeException();
+        }
     }
+
+    private sealed class RequestTooLargeException : Exception;
 
     private static async Task CopyLimitedAsync(Stream source, Stream target, CancellationToken cancellation)
     {
@@ -186,7 +223,7 @@ internal sealed class FunctionPipeline
             total += read;
             if (total > MaxRequestBytes)
             {
-                throw new InvalidDataException("The request body is larger than the backend accepts.");
+                throw new RequestTooLargeException();
             }
             await target.WriteAsync(chunk.AsMemory(0, read), cancellation).ConfigureAwait(false);
         }

@@ -9,9 +9,11 @@ namespace Tidecall.LocalBackend.Players;
 
 /// <summary>
 /// The players' game states: one JSON file per player in the backend's state folder, read on the player's
-/// first call and rewritten by atomic replace after every change, so progress survives a restart. A file
-/// whose content is damaged is kept aside under a name of its own and reported in the log; the player then
-/// starts afresh, and the damaged file stays for whoever mends it. A file the disk refuses to read (or a
+/// first call and rewritten by atomic replace after every change, with a last good copy beside it (the same
+/// content, written after it), so progress survives a restart. A file whose content is damaged is kept aside
+/// under a name of its own and reported in the log; the player goes on from the last good copy, losing at
+/// most the write that was damaged. Without a good copy the player starts afresh, and the damaged files stay
+/// for whoever mends them. A file the disk refuses to read (or a
 /// damaged one that can't be moved aside) is left where it is and that player's calls are refused, so
 /// nothing overwrites the progress it holds; every other player is served. Changes to one player are
 /// serialised.
@@ -90,6 +92,32 @@ public sealed class PlayerStates
     }
 
     /// <summary>
+    /// Runs <paramref name="read"/> on the state of every known player but <paramref name="without"/>, one player
+    /// after another, each under its own lock. A player whose state can't be had now is read around: it is left
+    /// out (and said in the log once), so one unreadable file never fails a call of another player.
+    /// </summary>
+    public List<T> ReadEach<T>(Func<PlayerState, T> read, Guid? without = null)
+    {
+        var values = new List<T>();
+        foreach (var player in KnownPlayers())
+        {
+            if (player == without)
+            {
+                continue;
+            }
+            try
+            {
+                values.Add(Read(player, read));
+            }
+            catch (PlayerStateUnavailableException)
+            {
+                // Logged where it was found unavailable.
+            }
+        }
+        return values;
+    }
+
+    /// <summary>
     /// Every player with a state: those with a file in the folder and those held in this run. A deleted
     /// player is not among them, so a broadcast never brings a deleted player's state back.
     /// </summary>
@@ -113,11 +141,18 @@ public sealed class PlayerStates
         lock (slot)
         {
             slot.State = null;
+            // The copy goes first: a disk that refuses then leaves the player whole rather than a copy that brings them back.
+            _files.Delete(LastGoodPathOf(playerId));
             _files.Delete(PathOf(playerId));
         }
     }
 
     internal string PathOf(Guid playerId) => Path.Combine(_folder, playerId.ToString("N") + ".json");
+
+    /// <summary>The copy of the state as last saved, written after the file itself, which a damaged file is recovered from.</summary>
+    internal string LastGoodPathOf(Guid playerId) => PathOf(playerId) + LastGoodSuffix;
+
+    private const string LastGoodSuffix = ".last-good";
 
     private Slot SlotOf(Guid playerId) => _slots.GetOrAdd(playerId, _ => new Slot());
 
@@ -157,16 +192,15 @@ public sealed class PlayerStates
         }
         try
         {
-            var state = JsonSerializer.Deserialize<PlayerState>(content, WireJsonOptions.Shared)
-                        ?? throw new JsonException("The file holds null.");
-            if (state.PlayerId != playerId || state.Format != PlayerState.CurrentFormat)
+            var state = Parse(content, playerId);
+            if (!_files.Exists(LastGoodPathOf(playerId)))
             {
-                throw new JsonException("The file belongs to another player or is of another format.");
+                // States saved before the last good copies were kept get theirs now.
+                KeepLastGood(playerId, content);
             }
-            RenameRetiredPowerUps(state);
             return state;
         }
-        catch (Exception failure) when (failure is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception failure) when (IsDamage(failure))
         {
             string aside;
             try
@@ -175,12 +209,73 @@ public sealed class PlayerStates
             }
             catch (Exception refused) when (DataFiles.IsDiskFailure(refused))
             {
+                // Serving the copy would let the next save replace the damaged file before anyone could look at it.
                 throw Unavailable(slot, playerId, $"The state file of player {playerId} is damaged ({failure.Message}) and could not be " +
                                                   $"kept aside, so it is left as it is and the player's calls are refused: {refused.Message}", refused);
             }
+            if (Recover(playerId) is { } good)
+            {
+                _log($"[{nameof(PlayerStates)}] The state file of player {playerId} could not be read and was kept aside as " +
+                     $"{Path.GetFileName(aside)}; the player goes on from its last good copy: {failure.Message}");
+                TryWriteContent(playerId, path, good.Content, "it is served from memory until its next save");
+                return good.State;
+            }
             _log($"[{nameof(PlayerStates)}] The state file of player {playerId} could not be read and was kept aside as " +
-                 $"{Path.GetFileName(aside)}; the player starts afresh: {failure.Message}");
+                 $"{Path.GetFileName(aside)}, and it has no good copy; the player starts afresh: {failure.Message}");
+            SetLastGoodAside(playerId);
             return null;
+        }
+    }
+
+    private static bool IsDamage(Exception failure) =>
+        failure is JsonException or NotSupportedException or InvalidOperationException or ArgumentException;
+
+    private static PlayerState Parse(byte[] content, Guid playerId)
+    {
+        var state = JsonSerializer.Deserialize<PlayerState>(content, WireJsonOptions.Shared)
+                    ?? throw new JsonException("The file holds null.");
+        if (state.PlayerId != playerId || state.Format != PlayerState.CurrentFormat)
+        {
+            throw new JsonException("The file belongs to another player or is of another format.");
+        }
+        RenameRetiredPowerUps(state);
+        return state;
+    }
+
+    /// <summary>The player's last good copy and its content, or null when there is none that can be read.</summary>
+    private (PlayerState State, byte[] Content)? Recover(Guid playerId)
+    {
+        var path = LastGoodPathOf(playerId);
+        try
+        {
+            if (!_files.Exists(path))
+            {
+                return null;
+            }
+            var content = _files.Read(path);
+            return (Parse(content, playerId), content);
+        }
+        catch (Exception failure) when (IsDamage(failure) || DataFiles.IsDiskFailure(failure))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A last good copy that is damaged too is kept aside with the file, so a fresh start does not replace it.</summary>
+    private void SetLastGoodAside(Guid playerId)
+    {
+        var path = LastGoodPathOf(playerId);
+        try
+        {
+            if (_files.Exists(path))
+            {
+                var aside = _files.SetAside(path, _clock);
+                _log($"[{nameof(PlayerStates)}] The last good copy of player {playerId}'s state could not be read either and was kept aside as {Path.GetFileName(aside)}.");
+            }
+        }
+        catch (Exception refused) when (DataFiles.IsDiskFailure(refused))
+        {
+            _log($"[{nameof(PlayerStates)}] The last good copy of player {playerId}'s state could not be kept aside: {refused.Message}");
         }
     }
 
@@ -260,6 +355,7 @@ public sealed class PlayerStates
         {
             JsonSerializer.Serialize(writer, state, WireJsonOptions.Shared);
             _files.WriteAtomically(PathOf(state.PlayerId), buffer.WrittenSpan);
+            KeepLastGood(state.PlayerId, buffer.WrittenSpan);
         }
         finally
         {
@@ -269,6 +365,31 @@ public sealed class PlayerStates
                 t_saveBuffer = null;
                 t_saveWriter = null;
             }
+        }
+    }
+
+    /// <summary>Writes the last good copy; a copy that can't be written only weakens the recovery, so it is logged.</summary>
+    private void KeepLastGood(Guid playerId, ReadOnlySpan<byte> content)
+    {
+        try
+        {
+            _files.WriteAtomically(LastGoodPathOf(playerId), content);
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            _log($"[{nameof(PlayerStates)}] The last good copy of player {playerId}'s state could not be written: {failure.Message}");
+        }
+    }
+
+    private void TryWriteContent(Guid playerId, string path, byte[] content, string consequence)
+    {
+        try
+        {
+            _files.WriteAtomically(path, content);
+        }
+        catch (Exception failure) when (DataFiles.IsDiskFailure(failure))
+        {
+            _log($"[{nameof(PlayerStates)}] The state of player {playerId} could not be put back from its last good copy; {consequence}: {failure.Message}");
         }
     }
 

@@ -6,7 +6,9 @@ namespace Tidecall.LocalBackend.Players;
 /// <summary>
 /// Which player each real-money transaction belongs to, across all players: a transaction is claimed by the
 /// first player who presents it, and refused to every other. Kept in one owner-only file under the data root,
-/// written before the purchase is granted, so a grant never happens for a transaction the ledger lost.
+/// written before the purchase is granted, so a grant never happens for a transaction the ledger lost. A copy is
+/// written before the file at every claim; a damaged file is read from the copy, and only when both are damaged
+/// are real-money purchases refused.
 /// </summary>
 public sealed class PurchaseLedger
 {
@@ -49,7 +51,11 @@ public sealed class PurchaseLedger
                 return owner == playerId;
             }
             var claimed = new Dictionary<string, Guid>(owners, StringComparer.Ordinal) { [transactionId] = playerId };
-            _files.WriteAtomically(_path, JsonSerializer.SerializeToUtf8Bytes(claimed));
+            var content = JsonSerializer.SerializeToUtf8Bytes(claimed);
+            // The copy first: it then never holds less than the ledger, so recovering from it never frees a claimed
+            // transaction. A claim it holds beyond the ledger was never granted, and goes to the one who claimed it.
+            _files.WriteAtomically(LastGoodPath, content);
+            _files.WriteAtomically(_path, content);
             _owners = claimed;
             return true;
         }
@@ -63,14 +69,34 @@ public sealed class PurchaseLedger
         }
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, Guid>>(_files.Read(_path)) ?? [];
-            return new Dictionary<string, Guid>(read, StringComparer.Ordinal);
+            return Parse(_files.Read(_path));
         }
         catch (JsonException)
         {
+            if (_files.Exists(LastGoodPath))
+            {
+                try
+                {
+                    var recovered = Parse(_files.Read(LastGoodPath));
+                    _log($"[{nameof(PurchaseLedger)}] The file {FileName} is damaged; the ledger goes on from its last good copy.");
+                    return recovered;
+                }
+                catch (JsonException)
+                {
+                }
+            }
             // Losing the owners would let a transaction be granted to a second player; refuse to go on instead.
             _log($"[{nameof(PurchaseLedger)}] The file {FileName} is damaged; real-money purchases are refused until it is repaired or removed.");
             throw new InvalidDataException($"The purchase ledger {FileName} is damaged.");
         }
+    }
+
+    /// <summary>The ledger's copy, written before it at every claim.</summary>
+    private string LastGoodPath => _path + ".last-good";
+
+    private static Dictionary<string, Guid> Parse(byte[] content)
+    {
+        var read = JsonSerializer.Deserialize<Dictionary<string, Guid>>(content) ?? throw new JsonException("The file holds null.");
+        return new Dictionary<string, Guid>(read, StringComparer.Ordinal);
     }
 }

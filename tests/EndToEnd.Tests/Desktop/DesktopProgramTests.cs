@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using Tidecall.LocalBackend;
 using Tidecall.LocalBackend.Hosting;
+using Tidecall.LocalBackend.Players;
 
 namespace Tidecall.EndToEnd.Tests.Desktop;
 
@@ -53,6 +54,106 @@ public sealed class DesktopProgramTests : IDisposable
 
         Assert.True(game.WaitForExit() == 0, game.Describe());
         Assert.DoesNotContain(game.Output.Concat(game.Errors), line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A player who accepted the terms and played once, laid under the data root as the desktop program keeps it;
+    /// returns the file of the player's state.
+    /// </summary>
+    private async Task<string> PlayedOnceAsync()
+    {
+        await using var played = await Tidecall.EndToEnd.Tests.App.BootHarness.StartAsync();
+        played.BootToHome();
+        await played.HandOverToDesktopAsync(Root);
+        return Assert.Single(Directory.GetFiles(Path.Combine(Root, "backend", PlayerStates.FolderName), "*.json"));
+    }
+
+    private static string DeviceIdIn(string preferences) =>
+        System.Text.Json.JsonDocument.Parse(System.Text.Json.JsonDocument.Parse(File.ReadAllText(preferences)).RootElement.GetProperty("LocalGameData").GetString()!)
+            .RootElement.EnumerateObject().Single().Value.GetProperty("deviceUniqueIdentifier").GetString()!;
+
+    /// <summary>
+    /// A stop signal at each point of a start-up a returning player can be at: the home screen after a start that
+    /// worked, and the no-connection popup after a start the backend refused (the player's state can't be read,
+    /// while the hub connection is already up) or after one that found no backend. Each ends with code 0, no trace
+    /// on the console, and the player's files as they were.
+    /// </summary>
+    [WindowTheory]
+    [Trait("Category", "Window")]
+    [InlineData("the home screen", PosixSignal.SIGTERM)]
+    [InlineData("the home screen", PosixSignal.SIGINT)]
+    [InlineData("no connection: the start refused", PosixSignal.SIGTERM)]
+    [InlineData("no connection: the start refused", PosixSignal.SIGINT)]
+    [InlineData("no connection: no backend", PosixSignal.SIGTERM)]
+    public async Task A_stop_signal_ends_a_returning_players_game_at_once_whatever_the_start_up_came_to(string state, PosixSignal signal)
+    {
+        var stateFile = await PlayedOnceAsync();
+        var preferences = Path.Combine(Root, "preferences", Tidecall.Engine.Device.JsonFilePreferenceStore.FileName);
+        var deviceId = DeviceIdIn(preferences);
+        var saved = File.ReadAllBytes(stateFile);
+        var environment = new Dictionary<string, string>();
+        if (state == "no connection: the start refused")
+        {
+            // A state file every read of which fails with an I/O error, whoever reads it: a link to a process's own memory.
+            File.Delete(stateFile);
+            File.CreateSymbolicLink(stateFile, "/proc/self/mem");
+        }
+        if (state == "no connection: no backend")
+        {
+            environment[Tidecall.Desktop.EmbeddedBackend.BackendUrlVariable] = "http://127.0.0.1:9/";
+            environment[Tidecall.Desktop.EmbeddedBackend.FunctionKeyVariable] = "no-backend-here";
+        }
+        using var game = GameProcess.Start(Root, environment);
+        game.WaitForOutput(line => state == "the home screen"
+            ? line.Contains("] Initialization Finished", StringComparison.Ordinal)
+            : line.Contains("[Exception] ", StringComparison.Ordinal), state);
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit() == 0, game.Describe());
+        var console = game.Output.Concat(game.Errors).ToList();
+        Assert.DoesNotContain(console, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        Assert.Equal(deviceId, DeviceIdIn(preferences));
+        if (state == "no connection: the start refused")
+        {
+            Assert.Equal(saved, File.ReadAllBytes(stateFile + ".last-good"));
+            Assert.Contains(console, line => line.Contains("could not be read and is left as it is", StringComparison.Ordinal));
+        }
+        else
+        {
+            // The player's progress is still theirs: the file, as the last save left it, is the same player's.
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("PlayerId").GetString(),
+                System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(stateFile)).RootElement.GetProperty("PlayerId").GetString());
+        }
+    }
+
+    /// <summary>
+    /// The preference file holds the device id that signs in: damaged, it is recovered from its last good copy, so the
+    /// player signs in as before, is not asked for the terms again, and no second player is made.
+    /// </summary>
+    [WindowTheory]
+    [Trait("Category", "Window")]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    [InlineData("garbage")]
+    public async Task A_damaged_preference_file_keeps_the_player_their_identity_and_the_accepted_terms(string how)
+    {
+        var stateFile = await PlayedOnceAsync();
+        var player = Guid.ParseExact(Path.GetFileNameWithoutExtension(stateFile), "N");
+        var preferences = Path.Combine(Root, "preferences", Tidecall.Engine.Device.JsonFilePreferenceStore.FileName);
+        var deviceId = DeviceIdIn(preferences);
+        var content = File.ReadAllBytes(preferences);
+        File.WriteAllBytes(preferences, Tidecall.Tests.Disk.FileDamage.Apply(how, content));
+
+        using var game = GameProcess.Start(Root);
+        game.WaitForOutput(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), "the start-up finishing");
+        game.Signal(PosixSignal.SIGTERM);
+
+        Assert.True(game.WaitForExit() == 0, game.Describe());
+        Assert.DoesNotContain(game.Output, Ready);
+        Assert.Contains(game.Output, line => line.Contains($"User id set to {player}", StringComparison.Ordinal));
+        Assert.Equal(deviceId, DeviceIdIn(preferences));
+        Assert.Equal([stateFile], Directory.GetFiles(Path.Combine(Root, "backend", PlayerStates.FolderName), "*.json"));
     }
 
     [WindowFact]

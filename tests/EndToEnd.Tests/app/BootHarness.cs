@@ -238,6 +238,28 @@ internal sealed class BootHarness : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Ends this game and its backend and lays what they stored under <paramref name="dataRoot"/> as the desktop
+    /// program keeps it there: the preferences (the device id, the accepted terms) and the backend's folder.
+    /// </summary>
+    public async Task HandOverToDesktopAsync(string dataRoot)
+    {
+        var preferences = ((Tidecall.Engine.Device.JsonFilePreferenceStore)Runtime.Preferences).FilePath;
+        Host.Dispose();
+        await StopBackendAsync();
+        var paths = new Tidecall.Engine.Device.DataPaths(dataRoot);
+        foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(preferences)!))
+        {
+            File.Copy(file, Path.Combine(paths.Preferences, Path.GetFileName(file)));
+        }
+        foreach (var file in Directory.EnumerateFiles(_backendData, "*", SearchOption.AllDirectories).Where(file => !file.EndsWith(".lock", StringComparison.Ordinal)))
+        {
+            var copy = Path.Combine(dataRoot, "backend", Path.GetRelativePath(_backendData, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
     private FunctionsAddressMapping Configure(FunctionsAddressMapping mapping, BackendAPI.Infrastructure.EnvironmentConfiguration environment) =>
         mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{_port}/", Backend?.FunctionKey ?? "no-backend-yet");
 

@@ -51,7 +51,7 @@ namespace Tidecall.EndToEnd.Tests.Backend;
 public sealed class ResponseContractTests : IAsyncLifetime
 {
     private const int Seed = 2026;
-    private const int Mutations = 2000;
+    private const int Mutations = 10_000;
     private const string Millpond = "meadow_millpond";
 
     private readonly HeadlessHost _host = new();
@@ -129,6 +129,23 @@ public sealed class ResponseContractTests : IAsyncLifetime
         (["EndFishing"], () => new EndFishingAction(_client, _factory, _reload, _logger, new UpgradeCalculationService(_factory), _conversion)
             .ExecuteAsync(true, GameMode.Casual, Millpond)),
         (["GetActiveDuel", "GetDuelById"], () => new GetActiveDuelAction(_client, _factory, _conversion).ExecuteAsync()),
+        (["LoadShopFreePack"], async () =>
+        {
+            // The pack is asked for while none is stored.
+            await Of<UserShopFreePack>().DeleteAsync(_ => true);
+            await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
+        }),
+        (["GetRankedModeData"], async () =>
+        {
+            // The board's row of the player needs the player's league record, which a start-up answer without one
+            // (as a new player's is) leaves out: the real start-up's records are put back first.
+            if (!(await Of<UserLeagueRecord>().GetAsync(_ => true)).Any())
+            {
+                await _reload.ExecuteAsync(false);
+                _factory.Written.Clear();
+            }
+            await new GetHallOfFameDataAction(_client, _factory, _conversion, new FlagInfoService(Of<global::Player.FlagInfo>())).ExecuteAsync(10, 0);
+        }),
     ];
 
     /// <summary>The configuration as the start-up stores it, then one game: the answers the fuzzing starts from.</summary>
@@ -207,7 +224,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
             }
         }
 
-        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(15)));
+        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(400)));
         // The mutations reach every outcome, so the run is not passing by missing the rules.
         Assert.All(new[] { "kept", "refused", "undecodable" }, outcome => Assert.True(outcomes.GetValueOrDefault(outcome) > Mutations / 20, outcome));
     }
@@ -227,8 +244,21 @@ public sealed class ResponseContractTests : IAsyncLifetime
             var node = places[random.Next(places.Count)];
             var path = node.GetPath();
             string what;
-            switch (random.Next(7))
+            switch (random.Next(9))
             {
+                case 7 when node is JsonValue value && value.GetValueKind() == JsonValueKind.Number:
+                    // Out of range: below nothing, as an amount, a count or a level never is.
+                    var below = random.Next(2) == 0 ? -1 : int.MinValue;
+                    Replace(node, JsonValue.Create(below));
+                    what = below.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case 8 when node is JsonValue value && value.GetValueKind() == JsonValueKind.String && IsIdPlace(node) &&
+                            !Guid.TryParse(value.GetValue<string>(), out _):
+                    // A dangling id: a reference to a thing of the game's data (not a player's or a record's own id,
+                    // which the client has nothing to resolve against) that names nothing the game knows.
+                    Replace(node, JsonValue.Create(DanglingId));
+                    what = "a dangling id";
+                    break;
                 case 0:
                     Replace(node, null);
                     what = "null";
@@ -265,6 +295,20 @@ public sealed class ResponseContractTests : IAsyncLifetime
                     break;
             }
             return (Encoding.UTF8.GetBytes(root.ToJsonString()), $"{what} at {path}");
+        }
+
+        /// <summary>What a mutated id that names nothing reads; a stored record that holds it stored a dangling id.</summary>
+        public const string DanglingId = "no_such_thing_anywhere";
+
+        private static bool IsIdPlace(JsonNode node)
+        {
+            var name = node.Parent switch
+            {
+                JsonObject => node.GetPropertyName(),
+                JsonArray { Parent: JsonObject } list => list.GetPropertyName(),
+                _ => "",
+            };
+            return name != "Id" && (name.EndsWith("Id", StringComparison.OrdinalIgnoreCase) || name.EndsWith("Ids", StringComparison.OrdinalIgnoreCase));
         }
 
         private static void Collect(JsonNode node, List<JsonNode> places)
@@ -308,6 +352,14 @@ public sealed class ResponseContractTests : IAsyncLifetime
     /// <summary>The faults a stored client record must not have, found by walking its fields.</summary>
     private static class StoredRecord
     {
+        /// <summary>A field that counts something: an amount, a count, a level, a price, a number of points or trophies.</summary>
+        private static bool IsQuantity(string path)
+        {
+            var name = path[(path.LastIndexOf('.') + 1)..].Trim('<', '>', '_').Replace(">k__BackingField", "", StringComparison.Ordinal).TrimStart('<');
+            string[] quantities = ["Amount", "Count", "Level", "Price", "Points", "Trophies", "Quantity", "Gems", "Coins", "Wins"];
+            return quantities.Any(quantity => name.EndsWith(quantity, StringComparison.OrdinalIgnoreCase));
+        }
+
         public static string? FindFault(object record) => Walk(record, record.GetType().Name, 0, new HashSet<object>(ReferenceEqualityComparer.Instance));
 
         private static string? Walk(object value, string path, int depth, HashSet<object> seen)
@@ -319,8 +371,12 @@ public sealed class ResponseContractTests : IAsyncLifetime
                     return $"a number that is not finite at {path}";
                 case Enum enumeration when !Enum.IsDefined(enumeration.GetType(), enumeration) && enumeration.GetType().GetCustomAttribute<FlagsAttribute>() == null:
                     return $"an undefined {enumeration.GetType().Name} at {path}";
+                case string text when text == Mutation.DanglingId:
+                    return $"a dangling id at {path}";
                 case string:
                     return null;
+                case int or long when Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) < 0 && IsQuantity(path):
+                    return $"a negative quantity at {path}";
             }
             if (depth > 12 || value.GetType().IsValueType && value is not IEnumerable || !seen.Add(value))
             {

@@ -1,6 +1,7 @@
 using Tidecall.Engine;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Hosting;
+using Tidecall.Tests.Disk;
 
 namespace Tidecall.Engine.Tests.Device;
 
@@ -81,6 +82,66 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         store.SetString("fresh", "1");
         store.Save();
         Assert.Equal("1", new JsonFilePreferenceStore(folder, log).GetString("fresh"));
+    }
+
+    [Theory]
+    [InlineData("truncated", false)]
+    [InlineData("empty", false)]
+    [InlineData("garbage", false)]
+    [InlineData("truncated", true)]
+    [InlineData("empty", true)]
+    [InlineData("garbage", true)]
+    public void A_damaged_file_is_recovered_from_its_last_good_copy_and_only_a_damaged_copy_too_starts_empty(string how, bool copyToo)
+    {
+        var folder = new DataPaths(_root).Preferences;
+        var store = new JsonFilePreferenceStore(folder, new EngineLog());
+        store.SetString("LocalGameData", "{\"deviceUniqueIdentifier\":\"0b7c\",\"termsOfServiceAccepted\":true}");
+        store.Save();
+        store.SetString("LanguageCode", "de");
+        store.Save();
+        var saved = File.ReadAllBytes(store.FilePath);
+        Assert.Equal(saved, File.ReadAllBytes(store.LastGoodPath));
+        File.WriteAllBytes(store.FilePath, FileDamage.Apply(how, saved));
+        if (copyToo)
+        {
+            File.WriteAllBytes(store.LastGoodPath, FileDamage.Apply(how, saved));
+        }
+        var log = new EngineLog();
+        var lines = new List<LogEntry>();
+        log.LineLogged += lines.Add;
+
+        var reread = new JsonFilePreferenceStore(folder, log);
+
+        Assert.Single(Directory.GetFiles(folder, JsonFilePreferenceStore.FileName + ".corrupt-*"));
+        if (copyToo)
+        {
+            Assert.False(reread.HasKey("LocalGameData"));
+            Assert.Single(Directory.GetFiles(folder, "*.last-good.corrupt-*"));
+            Assert.Single(lines, line => line.Level == LogLevel.Error && line.Message.Contains("has no good copy"));
+            return;
+        }
+        // The identity and everything else of the last save are back, in the file too.
+        Assert.Contains("0b7c", reread.GetString("LocalGameData"));
+        Assert.Equal("de", reread.GetString("LanguageCode"));
+        Assert.Equal(saved, File.ReadAllBytes(reread.FilePath));
+        Assert.Contains(lines, line => line.Message.Contains("recovered from its last good copy"));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(reread.FilePath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(reread.LastGoodPath));
+        }
+    }
+
+    [Fact]
+    public void A_file_saved_before_copies_were_kept_gets_its_copy_when_read()
+    {
+        var folder = new DataPaths(_root).Preferences;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, JsonFilePreferenceStore.FileName), "{\"LocalGameData\":\"{}\"}");
+
+        var store = new JsonFilePreferenceStore(folder, new EngineLog());
+
+        Assert.Equal(File.ReadAllBytes(store.FilePath), File.ReadAllBytes(store.LastGoodPath));
     }
 
     [Fact]

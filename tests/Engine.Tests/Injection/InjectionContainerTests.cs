@@ -426,6 +426,49 @@ public sealed class InjectionContainerTests
         Assert.Throws<ObjectDisposedException>(() => container.Resolve<CompositeLogger>());
     }
 
+    /// <summary>A service whose disposal resumes on the context it was started from, as a hub connection's stop does.</summary>
+    public sealed class ResumesWhereItStarted : IAsyncDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public async ValueTask DisposeAsync()
+        {
+            await Task.Yield();
+            Disposed = true;
+        }
+    }
+
+    /// <summary>The game's main thread while it tears down: posts to it wait for a turn that does not come.</summary>
+    private sealed class StalledMainThread : SynchronizationContext
+    {
+        public int Posts { get; private set; }
+
+        public override void Post(SendOrPostCallback d, object? state) => Posts++;
+    }
+
+    [Fact]
+    public void An_asynchronous_disposal_that_resumes_on_its_context_ends_though_the_container_is_released_on_a_thread_that_does_not_turn()
+    {
+        var container = Build(binder => binder.Bind<ResumesWhereItStarted>().AsSingle());
+        var service = container.Resolve<ResumesWhereItStarted>();
+        var stalled = new StalledMainThread();
+        var previous = SynchronizationContext.Current;
+
+        // Released on a thread of its own, so that a disposal that waited on the stalled context fails the test
+        // rather than stopping the run.
+        var release = Task.Factory.StartNew(() =>
+        {
+            SynchronizationContext.SetSynchronizationContext(stalled);
+            container.Dispose();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        Assert.True(release.Wait(TimeSpan.FromSeconds(60)), "The release waited for a disposal that resumes on the stalled thread.");
+        release.GetAwaiter().GetResult();
+        Assert.True(service.Disposed);
+        Assert.Equal(0, stalled.Posts);
+        Assert.Same(previous, SynchronizationContext.Current);
+    }
+
     // Stand-ins for method injection and cycles.
     public abstract class ViewModelBase
     {

@@ -170,8 +170,10 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         _backend = await RunningBackend.StartAsync();
     }
 
-    [Fact]
-    public async Task A_corrupt_state_file_is_kept_aside_and_reported_and_the_player_starts_afresh()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_corrupt_state_file_is_kept_aside_and_reported_and_the_player_goes_on_from_its_copy_or_starts_afresh_without_one(bool copyToo)
     {
         var (player, token) = _backend.NewPlayer();
         await _backend.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), token);
@@ -179,12 +181,16 @@ public sealed class GameFunctionsTests : IAsyncLifetime
         await _backend.Host.DisposeAsync();
         var path = Path.Combine(folder, PlayerStates.FolderName, player.ToString("N") + ".json");
         File.WriteAllText(path, "{ \"Format\": 1, \"PlayerId\": ");
+        if (copyToo)
+        {
+            File.WriteAllText(path + ".last-good", "{ \"Format\": 1, \"PlayerId\": ");
+        }
 
         await using var restarted = await RunningBackend.StartAsync(dataFolder: folder);
         var state = await restarted.AskAsync<StartGameResponse>("StartGame", new StartGameRequest(null), restarted.Host.Tokens.Issue(player, TimeSpan.FromHours(1)));
 
-        Assert.True(state.NewPlayerInfo.IsNewPlayer);
-        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.unreadable-*"));
+        Assert.Equal(copyToo, state.NewPlayerInfo.IsNewPlayer);
+        var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, "*.json.unreadable-*").Single();
         Assert.Equal("{ \"Format\": 1, \"PlayerId\": ", File.ReadAllText(aside));
         Assert.Contains(restarted.LogLines, line => line.Contains(player.ToString()) && line.Contains(Path.GetFileName(aside)));
         _backend = await RunningBackend.StartAsync();

@@ -106,15 +106,43 @@ public sealed class FunctionPipelineTests : IAsyncLifetime
         Assert.Equal(status, response.StatusCode);
     }
 
-    [Fact]
-    public async Task Only_post_is_answered()
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("PUT")]
+    [InlineData("post")]
+    [InlineData("Post")]
+    public async Task Only_post_is_answered_and_methods_are_case_sensitive(string method)
     {
-        var request = _backend.Call("GetAnonymousData");
-        request.Method = HttpMethod.Get;
+        // The client library spells the known methods in capitals whatever it is given, so this goes as raw bytes.
+        var status = await RawStatusAsync($"{method} {CallPath("GetAnonymousData")} HTTP/1.1\r\nContent-Type: application/json\r\n" +
+                                          "X-App-Version: 1.0.0\r\nContent-Length: 2\r\n\r\n{}");
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, status);
+    }
+
+    [Theory]
+    [InlineData(null, HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("text/plain", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("application/jsonp", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("multipart/form-data; boundary=x", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("not a media type", HttpStatusCode.UnsupportedMediaType)]
+    [InlineData("application/json", HttpStatusCode.OK)]
+    [InlineData("application/json; charset=utf-8", HttpStatusCode.OK)]
+    [InlineData("APPLICATION/JSON", HttpStatusCode.OK)]
+    [InlineData("application/problem+json", HttpStatusCode.OK)]
+    public async Task A_body_that_is_not_json_by_its_content_type_is_refused_unread(string? contentType, HttpStatusCode status)
+    {
+        var request = _backend.Call("GetAnonymousData", """{"Platform":"Desktop","AppVersion":"1.0.0"}""");
+        request.Content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes("""{"Platform":"Desktop","AppVersion":"1.0.0"}"""));
+        if (contentType != null)
+        {
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        }
 
         using var response = await _backend.Http.SendAsync(request);
 
-        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal(status, response.StatusCode);
     }
 
     [Theory]
@@ -134,13 +162,38 @@ public sealed class FunctionPipelineTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_body_over_the_size_limit_is_refused()
+    public async Task A_body_over_the_size_limit_is_refused_as_too_large_by_its_length_or_as_it_is_read()
     {
         var body = "{\"Platform\":\"" + new string('x', 2 * 1024 * 1024) + "\"}";
+        using (var response = await _backend.Http.SendAsync(_backend.Call("GetAnonymousData", body)))
+        {
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        }
 
-        using var response = await _backend.Http.SendAsync(_backend.Call("GetAnonymousData", body));
+        // 50 MB announced: refused on its length, before a byte of it is read.
+        var head = $"POST {CallPath("GetAnonymousData")} HTTP/1.1\r\nContent-Type: application/json\r\nX-App-Version: 1.0.0\r\n";
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await RawStatusAsync(head + $"Content-Length: {50 * 1024 * 1024}\r\n\r\n"));
 
-        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        // Sent in chunks without a length: refused once more than the limit has come.
+        var chunk = new string('x', (int)Tidecall.LocalBackend.Hosting.FunctionPipeline.MaxRequestBytes + 1);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge,
+            await RawStatusAsync(head + $"Transfer-Encoding: chunked\r\n\r\n{chunk.Length:x}\r\n{chunk}\r\n"));
+    }
+
+    private string CallPath(string function) => $"/v4/{function}?code={Uri.EscapeDataString(_backend.Host.FunctionKey)}";
+
+    /// <summary>Sends <paramref name="request"/> as it stands (plus the Host header) and returns the status of the answer.</summary>
+    private async Task<HttpStatusCode> RawStatusAsync(string request)
+    {
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(System.Net.IPAddress.Loopback, _backend.Host.Port);
+        var stream = client.GetStream();
+        var firstLineEnd = request.IndexOf("\r\n", StringComparison.Ordinal) + 2;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(request[..firstLineEnd] + $"Host: 127.0.0.1:{_backend.Host.Port}\r\n" + request[firstLineEnd..]);
+        await stream.WriteAsync(bytes);
+        using var reader = new StreamReader(stream, System.Text.Encoding.ASCII);
+        var statusLine = await reader.ReadLineAsync() ?? throw new IOException("The backend closed the connection without an answer.");
+        return (HttpStatusCode)int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]

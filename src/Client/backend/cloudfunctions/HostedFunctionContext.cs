@@ -19,6 +19,7 @@ namespace BackendAPI.Infrastructure.CloudFunctions;
 public sealed class HostedFunctionContext : ICloudFunctionContext
 {
     private readonly IHttpClientWrapper _client;
+    private readonly KnownIds _knownIds = new();
     private readonly FunctionsAddressMapping _addressMapping;
     private readonly IJWTTokenHandler _tokenHandler;
     private readonly ILogger _logger;
@@ -65,12 +66,13 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
         {
             throw new TimeoutException(functionName, failure);
         }
-        if (ResponseContract.Check(response) is { } breach)
+        if (ResponseContract.Check(response, _knownIds) is { } breach)
         {
             var invalid = new InvalidResponseException(functionName, breach.Field, breach.Rule);
             _logger.LogError(invalid.Message);
             throw invalid;
         }
+        _knownIds.Learn(response);
         return response;
     }
 

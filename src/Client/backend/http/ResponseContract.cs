@@ -14,7 +14,10 @@ namespace BackendAPI.Infrastructure.Http;
 /// attributes of each of its properties (<see cref="RequiredAttribute"/>, <see cref="RequiredGuidAttribute"/>,
 /// ranges, lengths), a value wherever the record declares its property not nullable, then the values
 /// themselves: no null element in a list or dictionary, every floating-point number finite and every
-/// enumeration value defined. The first breach found is returned.
+/// enumeration value defined, no whole number that counts something below 0 (by the field's name), no record's own
+/// id (or its player's) the empty one, and every id
+/// that names a thing of the game's data naming a known one (<see cref="KnownIds"/>). The first breach found is
+/// returned.
 /// </summary>
 public static class ResponseContract
 {
@@ -26,21 +29,26 @@ public static class ResponseContract
     /// <summary>One broken rule: where it sits in the answer and what it is.</summary>
     public sealed record Breach(string Field, string Rule);
 
-    /// <summary>The first rule the answer breaks, or null when it keeps them all. A null answer breaks the first rule of all.</summary>
-    public static Breach? Check(object? answer)
+    /// <summary>
+    /// The first rule the answer breaks, or null when it keeps them all. A null answer breaks the first rule of all.
+    /// With <paramref name="known"/>, every id the contract says names a thing of the game (a virtual item, a
+    /// location) must name one of those known, once any of that kind is known; the game data's own answer is
+    /// checked against the ids it brings itself.
+    /// </summary>
+    public static Breach? Check(object? answer, KnownIds? known = null)
     {
         if (answer is null)
         {
             return new Breach("$", "the answer has no body (null), and this call needs one.");
         }
-        return new Walk().CheckValue(answer, 0);
+        return new Walk(KnownIds.Of(answer) ?? known).CheckValue(answer, 0);
     }
 
     /// <summary>
     /// One check of one answer. The way down to the value being checked is kept as a stack of steps and written out
     /// only for a breach: an answer that keeps its contract (every answer, nearly) costs no text per field.
     /// </summary>
-    private sealed class Walk
+    private sealed class Walk(KnownIds? known)
     {
         private readonly List<Step> _steps = new();
 
@@ -128,6 +136,10 @@ public static class ResponseContract
 
         private Breach? CheckRecord(object record, int depth)
         {
+            if (Agreements.TryGetValue(record.GetType(), out var agreement) && agreement(record) is { } broken)
+            {
+                return new Breach(Path(broken.Field), broken.Rule);
+            }
             ValidationContext? context = null;
             foreach (var field in Fields.GetOrAdd(record.GetType(), FieldsOf))
             {
@@ -160,6 +172,10 @@ public static class ResponseContract
                     {
                         return new Breach(Path(name), failed.ErrorMessage ?? rule.Attribute.GetType().Name);
                     }
+                }
+                if (field.RefersTo is { } kind && value is string { Length: > 0 } id && known is not null && !known.Resolves(kind, id))
+                {
+                    return new Breach(Path(name), $"\"{id}\" names no {KnownIds.Describe(kind)} the game knows.");
                 }
                 if (value is null)
                 {
@@ -195,11 +211,70 @@ public static class ResponseContract
         return type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
             .Where(property => property.CanRead && property.GetIndexParameters().Length == 0)
             .Select(property => new Field(property,
-                property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute).Select(Rule.Of).ToArray(),
+                property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute)
+                    .Concat(ConventionRules(property)).Select(Rule.Of).ToArray(),
                 !property.PropertyType.IsValueType && nullability.Create(property).ReadState == NullabilityState.NotNull,
-                IsPlainType(property.PropertyType)))
+                IsPlainType(property.PropertyType))
+            {
+                RefersTo = References.TryGetValue((property.DeclaringType!, property.Name), out var kind) ? kind : null,
+            })
             .ToArray();
     }
+
+    /// <summary>
+    /// The words that end the name of a whole-number field that counts something (an amount, a level, points, a
+    /// price, trophies, wins): such a field is never below 0 in any answer, whatever record holds it.
+    /// </summary>
+    private static readonly string[] QuantityWords = ["Amount", "Count", "Level", "Points", "Price", "Trophies", "Wins", "Quantity", "Coins", "Gems"];
+
+    private static readonly RangeAttribute NotBelowZero = new(0d, double.MaxValue) { ErrorMessage = "{0} counts something and is never below 0." };
+
+    private static readonly RequiredGuidAttribute NotTheEmptyId = new();
+
+    /// <summary>The rules a field has by the contract's conventions, beyond its attributes.</summary>
+    private static IEnumerable<ValidationAttribute> ConventionRules(PropertyInfo property)
+    {
+        // A record's own id and its player's id are never the empty one: records are stored by their id.
+        if (property.PropertyType == typeof(Guid) && property.Name is "Id" or "UserId" &&
+            !property.GetCustomAttributes<RequiredGuidAttribute>(inherit: true).Any())
+        {
+            yield return NotTheEmptyId;
+        }
+        var type = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+        if ((type == typeof(int) || type == typeof(long)) && QuantityWords.Any(word => property.Name.EndsWith(word, StringComparison.Ordinal)) &&
+            !property.GetCustomAttributes<RangeAttribute>(inherit: true).Any())
+        {
+            yield return NotBelowZero;
+        }
+    }
+
+    /// <summary>
+    /// The rules that tie one field of a record to another, by the record's type: the field that breaks it and how,
+    /// or null when the record keeps it.
+    /// </summary>
+    private static readonly Dictionary<Type, Func<object, (string Field, string Rule)?>> Agreements = new()
+    {
+        // A player's challenge names the challenge it carries the definition of.
+        [typeof(SharedContracts.DTOs.ChallengeInfoDataDto)] = record =>
+            record is SharedContracts.DTOs.ChallengeInfoDataDto { ChallengeID: { Length: > 0 } id, ChallengeDataDto.Id: { } defined } && id != defined
+                ? ("ChallengeID", $"\"{id}\" is not the challenge its definition is of (\"{defined}\").")
+                : null,
+    };
+
+    /// <summary>The fields whose text names a thing of the game's data, by the record that declares them.</summary>
+    private static readonly Dictionary<(Type Record, string Field), KnownIds.Kind> References = new()
+    {
+        [(typeof(SharedContracts.DTOs.Inventory.InventoryItemBaseDto), "ConfigId")] = KnownIds.Kind.VirtualItem,
+        [(typeof(SharedContracts.DTOs.VirtualItemReferenceDto), "VirtualItemId")] = KnownIds.Kind.VirtualItem,
+        [(typeof(SharedContracts.DTOs.CatchRecordDto), "CaughtFishConfigId")] = KnownIds.Kind.VirtualItem,
+        [(typeof(SharedContracts.DTOs.DuelDto), "LocationId")] = KnownIds.Kind.Location,
+        [(typeof(SharedContracts.DTOs.UserLocationProgressDto), "LocationId")] = KnownIds.Kind.Location,
+        [(typeof(SharedContracts.DTOs.EventProgressDto), "LocationId")] = KnownIds.Kind.Location,
+        [(typeof(SharedContracts.DTOs.UserTourRecordDto), "LocationId")] = KnownIds.Kind.Location,
+        [(typeof(SharedContracts.Responses.GetTourBucketResponse), "LocationId")] = KnownIds.Kind.Location,
+        [(typeof(SharedContracts.DTOs.Meta.UserProgressRewardConfigDto), "LocationId")] = KnownIds.Kind.Location,
+        [(typeof(SharedContracts.DTOs.LiveOps.LiveOpBaseDto), "ConfigId")] = KnownIds.Kind.LiveOpConfig,
+    };
 
     /// <param name="JudgesValueAlone">The attribute's own type decides from the value alone (it overrides <see cref="ValidationAttribute.IsValid(object?)"/>).</param>
     private sealed record Rule(ValidationAttribute Attribute, bool JudgesValueAlone)
@@ -236,8 +311,11 @@ public static class ResponseContract
     /// <param name="IsPlain">A number, flag, text, id or time of day that breaks no rule beyond its attributes: not looked into.</param>
     private sealed record Field(PropertyInfo Property, Rule[] Rules, bool NotNull, bool IsPlain)
     {
+        /// <summary>The kind of thing the field's text names, when it names one.</summary>
+        public KnownIds.Kind? RefersTo { get; init; }
+
         /// <summary>A plain field without rules that may be null: nothing about it can break the contract, so it is not read.</summary>
-        public bool IsUnchecked { get; } = IsPlain && Rules.Length == 0 && !NotNull;
+        public bool IsUnchecked => IsPlain && Rules.Length == 0 && !NotNull && RefersTo is null;
     }
 
     private static bool IsPlainType(Type type)

@@ -6,7 +6,8 @@ namespace Tidecall.Client.Backend.Logging;
 
 /// <summary>
 /// The engine's console: every line of the engine log goes to standard output and to the log file of the
-/// user's log folder. The file of the previous run is kept beside it as <see cref="PreviousLogFileName"/>.
+/// user's log folder; a failure takes one line naming its cause on standard output, and its full trace goes to
+/// the file. The file of the previous run is kept beside it as <see cref="PreviousLogFileName"/>.
 /// A log file that can't be written is said once on standard output, and the lines go on there alone.
 /// </summary>
 public sealed class EngineConsole : IDisposable
@@ -100,14 +101,15 @@ public sealed class EngineConsole : IDisposable
 
     private void Write(LogEntry entry)
     {
-        var text = entry.Exception == null ? entry.Message : entry.Message + Environment.NewLine + entry.Exception;
-        var line = Format(entry.Level, text);
+        var full = Format(entry.Level, entry.Exception == null ? entry.Message : entry.Message + Environment.NewLine + entry.Exception);
         lock (_gate)
         {
-            _output.WriteLine(line);
+            // A failure takes one line on the console, its cause by name; its whole trace goes to the file, and to the
+            // console only when there is no file to keep it.
+            _output.WriteLine(entry.Exception == null || _file == null ? full : Format(entry.Level, OneLine(entry.Message, entry.Exception)));
             try
             {
-                _file?.WriteLine(line);
+                _file?.WriteLine(full);
             }
             catch (IOException lost)
             {
@@ -116,5 +118,22 @@ public sealed class EngineConsole : IDisposable
                 SayLogFileLost(lost);
             }
         }
+    }
+
+    /// <summary>The line a failure takes on the console: what was logged, then the failure's innermost cause by type and message.</summary>
+    internal static string OneLine(string message, Exception failure)
+    {
+        var cause = failure is AggregateException aggregate ? aggregate.Flatten().InnerExceptions.FirstOrDefault() ?? failure : failure;
+        while (cause.InnerException != null)
+        {
+            cause = cause.InnerException;
+        }
+        var name = cause.GetType().Name;
+        // The default message ("Exception of type ... was thrown.") says no more than the type's name.
+        var said = cause.Message.StartsWith("Exception of type ", StringComparison.Ordinal) ? name : $"{name}: {cause.Message}";
+        var text = string.Equals(message, failure.GetType().Name, StringComparison.Ordinal) || string.Equals(message, name, StringComparison.Ordinal)
+            ? said
+            : $"{message}: {said}";
+        return text.ReplaceLineEndings(" ") + " (the trace is in the log file)";
     }
 }

@@ -41,9 +41,50 @@ public sealed class ResponseContractTests
         { "an undefined enumeration value", new GetActiveDuelResponse(Duel((DuelDto.State)77)), "Duel.CurrentState" },
         { "a null value of a dictionary", new GetActiveDuelResponse(Duel(top: null)), $"Duel.CatchTop[{Player}]" },
         { "an optional record absent", new GetActiveDuelResponse(null), null },
+        { "a quantity below 0", Cast(rewards: [new VirtualItemReferenceDto(-1, "currency_coins")]), "CurrentCatchDto.RewardDtos[0].Amount" },
+        { "a level below 0", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", -1, 0, default, [])]),
+            "ModifiedResourceDtos[0].Level" },
+        { "the lowest whole number as points", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 1, int.MinValue, default, [])]),
+            "ModifiedResourceDtos[0].Points" },
+        { "a challenge that names another than its definition", Challenge("challenge_b"), "ChallengeID" },
+        { "a challenge that names its definition", Challenge("challenge_a"), null },
         { "a value its record never leaves null", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 1, 0, default, null!)]),
             "ModifiedResourceDtos[0].PerkSlots" },
     };
+
+    private static ChallengeInfoDataDto Challenge(string named) =>
+        new(Guid.NewGuid(), Player, named, 0, default, 0, new ChallengeDataDto("challenge_a", 3, "challenge_a", new Dictionary<string, object?>(), []));
+
+    /// <summary>The game data of these answers: the things their ids may name.</summary>
+    private static readonly KnownIds GameData = new(new Dictionary<KnownIds.Kind, string[]>
+    {
+        [KnownIds.Kind.VirtualItem] = ["fish_perch", "currency_coins", "licence_meadow"],
+        [KnownIds.Kind.Location] = ["meadow_millpond"],
+    });
+
+    public static TheoryData<string, object, string?> References => new()
+    {
+        { "every id names a thing of the game data", Cast(), null },
+        { "a caught fish the game data has not", Cast(baseCatch: new CatchRecordDto(Guid.NewGuid(), Player, "fish_gone", [], 1f, 2f, 1, 1, 0.1f)),
+            "CurrentCatchDto.BaseCatchDto.CaughtFishConfigId" },
+        { "a reward of no virtual item", Cast(rewards: [new VirtualItemReferenceDto(1, "currency_gone")]), "CurrentCatchDto.RewardDtos[0].VirtualItemId" },
+        { "an inventory item of no virtual item", Cast(modified: [new InventoryItemCurrencyDto(Guid.NewGuid(), Player, "currency_gone", 5)]),
+            "ModifiedResourceDtos[0].ConfigId" },
+        { "a location the game data has not", new UserLocationProgressDto(Guid.NewGuid(), Player, "meadow_gone", false, false), "LocationId" },
+        { "a location the game data has", new UserLocationProgressDto(Guid.NewGuid(), Player, "meadow_millpond", false, false), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(References))]
+    public void An_id_that_names_a_thing_of_the_game_data_must_name_a_known_one_once_the_game_data_has_come(string answer, object reply, string? field)
+    {
+        var breach = ResponseContract.Check(reply, GameData);
+
+        Assert.True(field == breach?.Field, $"{answer}: expected {field ?? "no breach"}, found {breach?.Field ?? "no breach"} ({breach?.Rule})");
+        // Before any game data, nothing is known to refuse against.
+        Assert.Null(ResponseContract.Check(reply, new KnownIds()));
+        Assert.Null(ResponseContract.Check(reply));
+    }
 
     [Theory]
     [MemberData(nameof(Answers))]

@@ -12,20 +12,54 @@ public sealed class EngineConsoleTests : IDisposable
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(_folder)!, recursive: true);
 
     [Fact]
-    public void Every_engine_line_goes_to_standard_output_and_to_the_log_file()
+    public void Every_engine_line_goes_to_standard_output_and_to_the_log_file_a_failure_as_one_line_there_and_in_full_here()
     {
         var log = new EngineLog();
         var output = new StringWriter();
         using (new EngineConsole(log, _folder, output, _time))
         {
             log.Info("[SessionInfoService] started");
-            log.Unhandled(new InvalidOperationException("no record"), "Unhandled exception");
+            log.Unhandled(new InvalidOperationException("no record", new IOException("No space left on device")), "Unhandled exception");
+            log.Unhandled(Thrown(new global::SharedContracts.Exceptions.InvalidRequestException()), nameof(global::SharedContracts.Exceptions.InvalidRequestException));
         }
 
         var file = File.ReadAllText(Path.Combine(_folder, EngineConsole.LogFileName));
-        Assert.Equal(output.ToString(), file);
         Assert.StartsWith("2026-12-26 08:30:00.000 [Info] [SessionInfoService] started", file);
         Assert.Contains("[Exception] Unhandled exception" + System.Environment.NewLine + "System.InvalidOperationException: no record", file);
+        Assert.Contains("   at ", file);
+        Assert.Equal(
+        [
+            "2026-12-26 08:30:00.000 [Info] [SessionInfoService] started",
+            "2026-12-26 08:30:00.000 [Exception] Unhandled exception: IOException: No space left on device (the trace is in the log file)",
+            "2026-12-26 08:30:00.000 [Exception] InvalidRequestException (the trace is in the log file)",
+        ], output.ToString().Split(System.Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Without_a_log_file_a_failure_keeps_its_trace_on_standard_output()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+        File.WriteAllText(_folder, "a file where the log folder should be");
+        var log = new EngineLog();
+        var output = new StringWriter();
+        using (new EngineConsole(log, _folder, output, _time))
+        {
+            log.Unhandled(Thrown(new InvalidOperationException("no record")), "Unhandled exception");
+        }
+
+        Assert.Contains("   at ", output.ToString());
+    }
+
+    private static Exception Thrown(Exception failure)
+    {
+        try
+        {
+            throw failure;
+        }
+        catch (Exception thrown)
+        {
+            return thrown;
+        }
     }
 
     [Fact]
