@@ -1,9 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
+using Tidecall.Client.App;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
@@ -41,17 +44,24 @@ public class HomeFeedShowBenchmark
         ArtContent.Register(runtime.Content);
         // The lures tab's cards open the locked popup, which the game's menu scene binds for them.
         var lockedPopup = new Tidecall.Client.Screens.Home.Locations.LureAndLocationLockedPopupLayout().Build(runtime.Content);
-        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime), new LockedPopupInstaller(lockedPopup)]);
+        // The offer tiles buy through the scene's purchase runner, which hands its rewards to the reward screen.
+        var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
+        var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
+        var injector = SceneObjectInjector.Install(runtime, () =>
+            [new RootInstaller(runtime), new LockedPopupInstaller(lockedPopup), new PurchaseScreensInstaller(purchaseRunner, rewardScreen)]);
         Seed(injector.ProjectContainer.Resolve<IRepositoryFactory>(), injector.ProjectContainer.Resolve<ILocalizationManager>());
         var scene = runtime.Scenes.CreateScene(ContainerInstantiationService.MenuSceneName);
         MenuSceneChrome.RegisterTemplates(runtime.Content);
         var chrome = MenuSceneChrome.Build(scene, runtime.Content);
+        rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+        purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
         _home = new HomeScreenLayout(Enumerable.Range(0, RegionCount).Select(i => "r" + i).ToList()).Build(runtime.Content);
         lockedPopup.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         _home.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         _host.Step(3);
         _regions = _home.GameObject.GetComponentsInChildren<RegionTileSubView>(includeInactive: true).ToList();
-        _ranked = _home.GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single();
+        // The feed's own ranked tile; the last-played card holds another.
+        _ranked = _home.GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single(tile => tile.GameObject.Name == "RankedModeTile");
         ShowUntilPublished();
         if (_regions.Any(tile => tile._regionNumberLabel!.Text.Length == 0))
         {
