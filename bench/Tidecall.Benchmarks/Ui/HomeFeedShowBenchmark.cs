@@ -9,6 +9,7 @@ using Tidecall.Client.Screens.Store.Purchase;
 using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Hosting;
+using Tidecall.Engine.UI;
 using Tidecall.Engine.Injection;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
@@ -93,6 +94,8 @@ public class HomeFeedShowBenchmark
     [GlobalCleanup]
     public void Close() => _host.Dispose();
 
+    internal HeadlessHost Host => _host;
+
     [IterationCleanup]
     public void HideAgain()
     {
@@ -116,6 +119,45 @@ public class HomeFeedShowBenchmark
             }
             _host.Step();
         }
+    }
+}
+
+/// <summary>
+/// One headless frame of the home screen at rest with its feed of 50 tiles shown (the feed above, built by the
+/// game's installers), followed by the walk a renderer makes of every canvas to draw it. In steady state it should
+/// allocate nothing: a frame that allocates collects garbage every few seconds.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class HomeScreenFrameBenchmark
+{
+    private readonly HomeFeedShowBenchmark _feed = new();
+    private readonly List<CanvasDrawItem> _drawItems = new();
+    private CanvasSystem _canvases = null!;
+
+    [GlobalSetup]
+    public void ShowFeed()
+    {
+        _feed.BuildFeed();
+        _feed.ShowUntilEveryTileHasPublished();
+        _feed.Host.Step(120);
+        _canvases = _feed.Host.Runtime.GetSystem<CanvasSystem>()!;
+        OneFrameAtRest();
+        if (_drawItems.Count == 0)
+        {
+            throw new InvalidOperationException("The home screen draws nothing.");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Close() => _feed.Close();
+
+    [Benchmark]
+    public int OneFrameAtRest()
+    {
+        _feed.Host.Step();
+        _canvases.CollectDrawItems(_drawItems);
+        return _drawItems.Count;
     }
 }
 
