@@ -133,7 +133,10 @@ public sealed class BenchmarkOncePassTests
     }
 }
 
-/// <summary>The window's frame-rate benchmark, which runs outside the benchmark runner, through one short round.</summary>
+/// <summary>
+/// The window's frame-rate benchmark, which runs outside the benchmark runner, through one short round of its own
+/// program: a process of its own, as it is run, so the window and driver state it leaves behind stays there.
+/// </summary>
 [Collection("Window")]
 [Trait("Category", "Window")]
 public sealed class WindowFpsBenchmarkOncePassTests
@@ -141,8 +144,22 @@ public sealed class WindowFpsBenchmarkOncePassTests
     [WindowFact]
     public void The_window_frame_rate_benchmark_runs_a_short_round()
     {
-        int code = -1;
-        BenchmarkOncePassTests.RunOnOwnThread(() => code = WindowFpsBenchmark.Run([WindowFpsBenchmark.Switch, "--rounds", "1", "--frames", "3"]));
-        Assert.Equal(0, code);
+        var program = Path.Combine(AppContext.BaseDirectory, Path.GetFileName(typeof(BenchmarkProgram).Assembly.Location));
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var argument in new[] { program, WindowFpsBenchmark.Switch, "--rounds", "1", "--frames", "3" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var run = System.Diagnostics.Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(TimeSpan.FromMinutes(5)), "The benchmark did not end.");
+        Assert.True(run.ExitCode == 0, $"The benchmark ended with {run.ExitCode}: {errors.Result}");
+        Assert.Contains("bare raylib", output.Result);
     }
 }
