@@ -92,7 +92,15 @@ public static class ArtContent
             {
                 for (int at = Interlocked.Increment(ref next); at < keys.Count; at = Interlocked.Increment(ref next))
                 {
-                    _ = Picture(keys[at]);
+                    try
+                    {
+                        _ = Picture(keys[at]);
+                    }
+                    catch (Exception)
+                    {
+                        // A picture that cannot be painted fails again where it is asked for, and is reported there;
+                        // the rest of the list is still painted.
+                    }
                 }
             });
         }
