@@ -11,6 +11,11 @@ public static class Program
         {
             return Window.WindowFpsBenchmark.Run(args);
         }
+        // The boot is timed from the start of the real program's process, outside the harness too.
+        if (args.Contains(Client.BootToHomeRun.Switch))
+        {
+            return Client.BootToHomeRun.Run(args);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

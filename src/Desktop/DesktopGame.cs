@@ -8,6 +8,7 @@ using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Audio;
+using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Desktop;
 
@@ -26,6 +27,9 @@ public sealed class DesktopGame : IDisposable
 
     /// <summary>Seconds between two probes of the backend, which show or hide the server-not-available overlay.</summary>
     public const float ConnectivityProbeSeconds = 5f;
+
+    /// <summary>Worker threads painting the start-up's pictures: a few, leaving cores to the main thread and the backend.</summary>
+    private static readonly int ArtPainters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private readonly Func<EngineRuntime, Task<EmbeddedBackend>> _startBackend;
     private readonly object _gate = new();
@@ -68,6 +72,9 @@ public sealed class DesktopGame : IDisposable
             var runtime = host.Runtime;
             backend = StartBackend(runtime, startBackend);
             ArtContent.Register(runtime.Content);
+            // The pictures of the splash and the home screen are painted on workers while the start-up runs; the
+            // main thread only draws frames and builds screens.
+            ArtContent.PaintAheadAsync(runtime.Content, ArtPainters).Forget(runtime.Log, "PaintArtAhead");
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
             var game = new DesktopGame(host, backend, startBackend);

@@ -78,6 +78,8 @@ public sealed class RaylibHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private readonly float? _fixedFrameDelta;
     private bool _firstFrame = true;
+    private bool _playing;
+    private bool _hadFocus;
     private FrameTimes _times;
     private bool _disposed;
 
@@ -201,10 +203,37 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
     public void Run()
     {
-        while (!ShouldStop)
+        _playing = true;
+        try
         {
-            Frame(capture: false);
+            while (!ShouldStop)
+            {
+                Frame(capture: false);
+            }
         }
+        finally
+        {
+            _playing = false;
+        }
+    }
+
+    /// <summary>Frames a second of a window that is minimised, or in the background after it was in front.</summary>
+    public const int BackgroundFrameRate = 4;
+
+    /// <summary>
+    /// While the game plays (<see cref="Run"/>), a window that is minimised, or that lost the focus it had, draws a
+    /// few frames a second: nobody is looking, and the machine is left to what is in front. Frames driven one by one
+    /// (<see cref="DrawFrames"/>, <see cref="RunFrames"/>) are never slowed.
+    /// </summary>
+    private bool InBackground()
+    {
+        if (!_playing)
+        {
+            return false;
+        }
+        bool focused = RL.IsWindowFocused();
+        _hadFocus |= focused;
+        return RL.IsWindowMinimized() || (_hadFocus && !focused);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames (fewer when the game quits) without reading any back.</summary>
@@ -292,6 +321,10 @@ public sealed class RaylibHost : IDisposable
     {
         int target = Runtime.Application.TargetFrameRate;
         int rate = target > 0 ? target : _defaultFrameRate;
+        if (InBackground())
+        {
+            rate = rate > 0 ? Math.Min(rate, BackgroundFrameRate) : BackgroundFrameRate;
+        }
         if (rate != _appliedFrameRate)
         {
             _appliedFrameRate = rate;

@@ -1,11 +1,15 @@
 using BenchmarkDotNet.Attributes;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
+using Tidecall.Client.App;
 using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Store.Purchase;
+using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Hosting;
+using Tidecall.Engine.UI;
 using Tidecall.Engine.Injection;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.AssetMapping;
@@ -41,17 +45,24 @@ public class HomeFeedShowBenchmark
         ArtContent.Register(runtime.Content);
         // The lures tab's cards open the locked popup, which the game's menu scene binds for them.
         var lockedPopup = new Tidecall.Client.Screens.Home.Locations.LureAndLocationLockedPopupLayout().Build(runtime.Content);
-        var injector = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime), new LockedPopupInstaller(lockedPopup)]);
+        // The offer tiles buy through the scene's purchase runner, which hands its rewards to the reward screen.
+        var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
+        var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
+        var injector = SceneObjectInjector.Install(runtime, () =>
+            [new RootInstaller(runtime), new LockedPopupInstaller(lockedPopup), new PurchaseScreensInstaller(purchaseRunner, rewardScreen)]);
         Seed(injector.ProjectContainer.Resolve<IRepositoryFactory>(), injector.ProjectContainer.Resolve<ILocalizationManager>());
         var scene = runtime.Scenes.CreateScene(ContainerInstantiationService.MenuSceneName);
         MenuSceneChrome.RegisterTemplates(runtime.Content);
         var chrome = MenuSceneChrome.Build(scene, runtime.Content);
+        rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+        purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
         _home = new HomeScreenLayout(Enumerable.Range(0, RegionCount).Select(i => "r" + i).ToList()).Build(runtime.Content);
         lockedPopup.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         _home.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         _host.Step(3);
         _regions = _home.GameObject.GetComponentsInChildren<RegionTileSubView>(includeInactive: true).ToList();
-        _ranked = _home.GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single();
+        // The feed's own ranked tile; the last-played card holds another.
+        _ranked = _home.GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true).Single(tile => tile.GameObject.Name == "RankedModeTile");
         ShowUntilPublished();
         if (_regions.Any(tile => tile._regionNumberLabel!.Text.Length == 0))
         {
@@ -83,6 +94,8 @@ public class HomeFeedShowBenchmark
     [GlobalCleanup]
     public void Close() => _host.Dispose();
 
+    internal HeadlessHost Host => _host;
+
     [IterationCleanup]
     public void HideAgain()
     {
@@ -106,6 +119,45 @@ public class HomeFeedShowBenchmark
             }
             _host.Step();
         }
+    }
+}
+
+/// <summary>
+/// One headless frame of the home screen at rest with its feed of 50 tiles shown (the feed above, built by the
+/// game's installers), followed by the walk a renderer makes of every canvas to draw it. In steady state it should
+/// allocate nothing: a frame that allocates collects garbage every few seconds.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class HomeScreenFrameBenchmark
+{
+    private readonly HomeFeedShowBenchmark _feed = new();
+    private readonly List<CanvasDrawItem> _drawItems = new();
+    private CanvasSystem _canvases = null!;
+
+    [GlobalSetup]
+    public void ShowFeed()
+    {
+        _feed.BuildFeed();
+        _feed.ShowUntilEveryTileHasPublished();
+        _feed.Host.Step(120);
+        _canvases = _feed.Host.Runtime.GetSystem<CanvasSystem>()!;
+        OneFrameAtRest();
+        if (_drawItems.Count == 0)
+        {
+            throw new InvalidOperationException("The home screen draws nothing.");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Close() => _feed.Close();
+
+    [Benchmark]
+    public int OneFrameAtRest()
+    {
+        _feed.Host.Step();
+        _canvases.CollectDrawItems(_drawItems);
+        return _drawItems.Count;
     }
 }
 

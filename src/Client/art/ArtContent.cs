@@ -16,7 +16,10 @@ namespace Tidecall.Client.Art;
 /// </summary>
 public static class ArtContent
 {
-    private static readonly ConcurrentDictionary<string, SpritePixels> Pictures = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<SpritePixels>> Pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The content listing the pictures the way to the home screen shows, in the order they are first drawn.</summary>
+    public const string PaintedAheadKey = "ArtPaintedAhead";
 
     public static void Register(ContentStore content)
     {
@@ -47,13 +50,64 @@ public static class ArtContent
         new Screens.Home.Offers.OfferCardLayout().Register(content);
     }
 
-    /// <summary>The painted picture of a key (cached for the rest of the process).</summary>
+    /// <summary>
+    /// The painted picture of a key (cached for the rest of the process). Painted once even when several threads ask
+    /// at the same time: a thread that asks while another paints it waits for that painting.
+    /// </summary>
     public static SpritePixels Picture(string key) =>
-        Pictures.GetOrAdd(key, k =>
+        Pictures.GetOrAdd(key, static k => new Lazy<SpritePixels>(() =>
         {
             var canvas = SpriteRecipes.Draw(k);
             return new SpritePixels(canvas.Width, canvas.Height, canvas.ToRgba());
-        });
+        }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Paints, on worker threads, the pictures that <see cref="PaintedAheadKey"/> lists, in its order, so that the
+    /// main thread finds them made when the splash and the home screen ask for them instead of painting them
+    /// between frames. A list that is missing or unreadable paints nothing: every picture is still painted when
+    /// it is first asked for.
+    /// </summary>
+    public static Task PaintAheadAsync(ContentStore content, int workers)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (!content.TryLoadText(PaintedAheadKey, out var text))
+        {
+            return Task.CompletedTask;
+        }
+        List<string> keys;
+        try
+        {
+            keys = System.Text.Json.JsonSerializer.Deserialize<PaintedAhead>(text)?.Keys?.Where(key => !string.IsNullOrEmpty(key)).Select(key => key!).ToList() ?? [];
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return Task.CompletedTask;
+        }
+        int next = -1;
+        var painters = new Task[Math.Clamp(workers, 1, Math.Max(1, keys.Count))];
+        for (int i = 0; i < painters.Length; i++)
+        {
+            // Each worker takes the next picture of the list, so the first ones asked for are the first made.
+            painters[i] = Task.Run(() =>
+            {
+                for (int at = Interlocked.Increment(ref next); at < keys.Count; at = Interlocked.Increment(ref next))
+                {
+                    try
+                    {
+                        _ = Picture(keys[at]);
+                    }
+                    catch (Exception)
+                    {
+                        // A picture that cannot be painted fails again where it is asked for, and is reported there;
+                        // the rest of the list is still painted.
+                    }
+                }
+            });
+        }
+        return Task.WhenAll(painters);
+    }
+
+    private sealed record PaintedAhead(List<string?>? Keys);
 
     /// <summary>The sprite of a key: its picture's size, and round corners kept when a panel is sliced.</summary>
     public static Sprite SpriteOf(string key)

@@ -17,6 +17,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
 {
     private readonly FontAtlases _fonts;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly List<CanvasDrawItem> _drawItems = new();
     private Rect? _scissor;
 
     public CanvasRenderer(FontAtlases fonts)
@@ -31,14 +32,18 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
             return;
         }
         float screenHeight = runtime.Screen.Height;
-        foreach (var graphic in canvases.GraphicsInDrawOrder())
+        // One walk down each canvas gathers the graphics with their groups' alpha and their masks' clip; it draws
+        // only graphics that are enabled, active and under enabled canvases.
+        canvases.CollectDrawItems(_drawItems);
+        foreach (var item in _drawItems)
         {
-            var colour = graphic.DrawColor;
-            if (colour.A <= 0f || !graphic.IsDrawn)
+            var graphic = item.Graphic;
+            var colour = item.DrawColor;
+            if (colour.A <= 0f)
             {
                 continue;
             }
-            var clip = graphic.ClipRect is { } world ? Canvas.ToTopLeftScreenRect(world, screenHeight) : (Rect?)null;
+            var clip = item.Clip is { } world ? Canvas.ToTopLeftScreenRect(world, screenHeight) : (Rect?)null;
             if (clip is { Width: <= 0 } or { Height: <= 0 })
             {
                 continue;
@@ -53,15 +58,16 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                     DrawLabel(label, colour, screenHeight);
                     break;
                 case UIParticleSystem particles:
-                    DrawParticles(runtime, particles, screenHeight);
+                    DrawParticles(runtime, particles, item.GroupAlpha, screenHeight);
                     break;
             }
         }
+        _drawItems.Clear();
         SetScissor(null);
     }
 
     /// <summary>Each live particle as a square of its picture, placed in its rectangle's world space with the rectangle's scale.</summary>
-    private void DrawParticles(EngineRuntime runtime, UIParticleSystem system, float screenHeight)
+    private void DrawParticles(EngineRuntime runtime, UIParticleSystem system, float alpha, float screenHeight)
     {
         if (system.ParticleCount == 0)
         {
@@ -72,9 +78,10 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         float scale = system.RectTransform.Width > 0 ? world.Width / system.RectTransform.Width
             : system.Canvas?.RootCanvas.ScaleFactor * MathF.Abs(system.Transform.LocalScale.X) ?? 1f;
         uint texture = system.Sprite is { } sprite && Texture(runtime, sprite.Key, false) is { } loaded ? loaded.Id : 1u;
-        float alpha = system.GroupAlpha;
-        foreach (var particle in system.Particles)
+        var particles = system.Particles;
+        for (int p = 0; p < particles.Count; p++)
         {
+            var particle = particles[p];
             var (size, colour) = system.Look(particle);
             colour = colour with { A = colour.A * alpha };
             float half = size * scale / 2f;
@@ -165,10 +172,10 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         float left = sprite.Border.X, bottom = sprite.Border.Y, right = sprite.Border.Z, top = sprite.Border.W;
         float w = texture.Width, h = texture.Height;
         float shrink = MathF.Min(1f, MathF.Min(dest.Width / MathF.Max(1e-3f, (left + right) * scale), dest.Height / MathF.Max(1e-3f, (top + bottom) * scale)));
-        float[] xs = [dest.X, dest.X + left * scale * shrink, dest.XMax - right * scale * shrink, dest.XMax];
-        float[] ys = [dest.Y, dest.Y + top * scale * shrink, dest.YMax - bottom * scale * shrink, dest.YMax];
-        float[] us = [0f, left / w, 1f - right / w, 1f];
-        float[] vs = [0f, top / h, 1f - bottom / h, 1f];
+        Span<float> xs = [dest.X, dest.X + left * scale * shrink, dest.XMax - right * scale * shrink, dest.XMax];
+        Span<float> ys = [dest.Y, dest.Y + top * scale * shrink, dest.YMax - bottom * scale * shrink, dest.YMax];
+        Span<float> us = [0f, left / w, 1f - right / w, 1f];
+        Span<float> vs = [0f, top / h, 1f - bottom / h, 1f];
         Color At(float x, float y)
         {
             float u = dest.Width > 0 ? (x - dest.X) / dest.Width : 0f, v = dest.Height > 0 ? (y - dest.Y) / dest.Height : 0f;
@@ -220,10 +227,14 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         float scale = label.RectTransform.Width > 0 ? world.Width / label.RectTransform.Width : label.Canvas?.RootCanvas.ScaleFactor ?? 1f;
         var layout = label.Layout;
         float size = label.FontSize * scale;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (int l = 0; l < lines.Count; l++)
         {
-            foreach (var run in line.Runs)
+            var line = lines[l];
+            var runs = line.Runs;
+            for (int r = 0; r < runs.Count; r++)
             {
+                var run = runs[r];
                 if (string.IsNullOrWhiteSpace(run.Text))
                 {
                     continue;

@@ -16,7 +16,7 @@ public sealed class AnimationCurve
         _keys.AddRange(keys.OrderBy(k => k.Time));
     }
 
-    public IReadOnlyList<Keyframe> Keys => _keys;
+    public ReadOnlyListView<Keyframe> Keys => new(_keys);
 
     public int Length => _keys.Count;
 

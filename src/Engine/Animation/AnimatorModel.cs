@@ -35,10 +35,29 @@ public sealed class AnimationClip
 {
     private readonly List<(AnimationCurve Curve, Action<float> Apply)> _tracks = new();
 
-    public IReadOnlyList<(AnimationCurve Curve, Action<float> Apply)> Tracks => _tracks;
+    public ReadOnlyListView<(AnimationCurve Curve, Action<float> Apply)> Tracks => new(_tracks);
 
     /// <summary>The time of the latest key over all tracks.</summary>
-    public float Length => _tracks.Count == 0 ? 0f : _tracks.Max(t => t.Curve.LastKeyTime);
+    public float Length
+    {
+        get
+        {
+            // Read every frame by the animator: a loop, not a query, so it allocates nothing.
+            if (_tracks.Count == 0)
+            {
+                return 0f;
+            }
+            float length = _tracks[0].Curve.LastKeyTime;
+            foreach (var (curve, _) in _tracks)
+            {
+                if (curve.LastKeyTime > length)
+                {
+                    length = curve.LastKeyTime;
+                }
+            }
+            return length;
+        }
+    }
 
     public AnimationClip AddTrack(AnimationCurve curve, Action<float> apply)
     {
@@ -67,7 +86,7 @@ public sealed class AnimatorTransition
 
     public string Destination { get; }
 
-    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+    public ReadOnlyListView<AnimatorCondition> Conditions => new(_conditions);
 
     public bool HasExitTime { get; set; }
 
@@ -125,9 +144,9 @@ public sealed class AnimatorState
 
     public AnimationClip? Clip { get; set; }
 
-    public IReadOnlyList<AnimationEvent> Events => _events;
+    public ReadOnlyListView<AnimationEvent> Events => new(_events);
 
-    public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
+    public ReadOnlyListView<AnimatorTransition> Transitions => new(_transitions);
 
     public AnimatorState AddEvent(float normalizedTime, string functionName, string stringParameter = "")
     {
@@ -163,7 +182,7 @@ public sealed class AnimatorLayer
 
     public IReadOnlyCollection<AnimatorState> States => _states.Values;
 
-    public IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
+    public ReadOnlyListView<AnimatorTransition> AnyStateTransitions => new(_anyState);
 
     public AnimatorState AddState(string name, float duration = 1f, bool loop = false)
     {

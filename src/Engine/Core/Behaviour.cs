@@ -8,7 +8,17 @@ namespace Tidecall.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
+
     private bool _enabled = true;
+
+    protected Behaviour()
+    {
+        Hooks = HooksByType.GetOrAdd(GetType(), static type => FrameHooksOf(type));
+    }
+
+    /// <summary>Which of the every-frame callbacks this behaviour's type overrides: the frame calls only those.</summary>
+    internal FrameHooks Hooks { get; }
 
     /// <summary>A disabled behaviour gets no Update and no LateUpdate; toggling raises OnEnable/OnDisable.</summary>
     public bool Enabled
@@ -95,4 +105,28 @@ public abstract class Behaviour : Component
             action();
         }
     }
+
+    private static FrameHooks FrameHooksOf(Type type)
+    {
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var hooks = FrameHooks.None;
+        if (type.GetMethod(nameof(Update), Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour))
+        {
+            hooks |= FrameHooks.Update;
+        }
+        if (type.GetMethod(nameof(LateUpdate), Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour))
+        {
+            hooks |= FrameHooks.LateUpdate;
+        }
+        return hooks;
+    }
+}
+
+/// <summary>The every-frame callbacks a behaviour type overrides.</summary>
+[Flags]
+internal enum FrameHooks
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
 }

@@ -133,13 +133,7 @@ public sealed class EngineRuntime : IDisposable
         RunPendingStarts();
 
         Snapshot();
-        foreach (var behaviour in _frameBuffer)
-        {
-            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
-            {
-                Call(behaviour, static b => b.Update());
-            }
-        }
+        RunFrameHook(FrameHooks.Update);
         Routines.Advance(endOfFrame: false);
         ForEachSystem(static s => s.OnUpdate());
 
@@ -147,13 +141,7 @@ public sealed class EngineRuntime : IDisposable
         MainThread.Drain();
 
         Snapshot();
-        foreach (var behaviour in _frameBuffer)
-        {
-            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
-            {
-                Call(behaviour, static b => b.LateUpdate());
-            }
-        }
+        RunFrameHook(FrameHooks.LateUpdate);
         ForEachSystem(static s => s.OnLateUpdate());
 
         ForEachSystem(static s => s.OnRender());
@@ -498,6 +486,44 @@ public sealed class EngineRuntime : IDisposable
             Call(behaviour, static b => b.Start());
         }
         _startQueue.Clear();
+    }
+
+    /// <summary>
+    /// Calls Update or LateUpdate on every started, active behaviour of the frame's snapshot whose type overrides it.
+    /// One that throws is logged and the frame goes on with the next; the guard is entered once per failure, not
+    /// once per call.
+    /// </summary>
+    private void RunFrameHook(FrameHooks hook)
+    {
+        var behaviours = _frameBuffer;
+        int i = 0;
+        while (i < behaviours.Count)
+        {
+            try
+            {
+                for (; i < behaviours.Count; i++)
+                {
+                    var behaviour = behaviours[i];
+                    if ((behaviour.Hooks & hook) != 0 && behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+                    {
+                        if (hook == FrameHooks.Update)
+                        {
+                            behaviour.Update();
+                        }
+                        else
+                        {
+                            behaviour.LateUpdate();
+                        }
+                    }
+                }
+            }
+            catch (Exception error)
+            {
+                var behaviour = behaviours[i];
+                Log.Unhandled(error, $"{behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" failed");
+                i++;
+            }
+        }
     }
 
     private void Snapshot()

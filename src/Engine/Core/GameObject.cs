@@ -54,7 +54,7 @@ public sealed class GameObject
 
     internal bool DestroyPending { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
 
     public Transform? Parent => Transform.Parent;
 

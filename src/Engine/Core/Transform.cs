@@ -13,12 +13,14 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private bool _localToWorldValid;
 
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
 
     public Transform Root => Parent?.Root ?? this;
 
@@ -30,6 +32,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
+            InvalidateWorld();
             OnTransformChanged();
         }
     }
@@ -40,6 +43,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            InvalidateWorld();
             OnTransformChanged();
         }
     }
@@ -50,6 +54,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
+            InvalidateWorld();
             OnTransformChanged();
         }
     }
@@ -63,11 +68,54 @@ public class Transform : Component
 
     /// <summary>Matrix from this object's space to its parent's (row vectors, as System.Numerics).</summary>
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-        Matrix4x4.CreateTranslation(_localPosition);
+        _localScale == Vector3.One && _localRotation == Quaternion.Identity
+            ? Matrix4x4.CreateTranslation(_localPosition)
+            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+              Matrix4x4.CreateTranslation(_localPosition);
 
-    /// <summary>Matrix from this object's space to world space.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    /// <summary>
+    /// Matrix from this object's space to world space. Kept until the pose of this object or of an ancestor changes,
+    /// so the many reads of a frame (every graphic's rectangle, every child's position) build it once.
+    /// </summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (!_localToWorldValid)
+            {
+                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                _localToWorldValid = true;
+            }
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>
+    /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
+    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none.
+    /// </summary>
+    private void InvalidateWorld()
+    {
+        if (!_localToWorldValid)
+        {
+            return;
+        }
+        _localToWorldValid = false;
+        foreach (var child in _children)
+        {
+            child.InvalidateWorld();
+        }
+    }
+
+    /// <summary>Forgets the kept world matrices of the whole branch, whatever its parent kept.</summary>
+    private void InvalidateBranch()
+    {
+        _localToWorldValid = false;
+        foreach (var child in _children)
+        {
+            child.InvalidateBranch();
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix =>
         Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
@@ -219,6 +267,7 @@ public class Transform : Component
         oldParent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        InvalidateBranch();
 
         if (worldPositionStays)
         {
@@ -231,6 +280,7 @@ public class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
+            InvalidateBranch();
         }
 
         oldParent?.OnChildrenChanged();
@@ -263,7 +313,11 @@ public class Transform : Component
     }
 
     /// <summary>Sets the local position without raising <see cref="OnTransformChanged"/> (rect layout writes it).</summary>
-    private protected void SetLocalPositionSilently(Vector3 position) => _localPosition = position;
+    private protected void SetLocalPositionSilently(Vector3 position)
+    {
+        _localPosition = position;
+        InvalidateWorld();
+    }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
     internal void TakeOver(Transform previous)
@@ -284,6 +338,7 @@ public class Transform : Component
         }
         previous._children.Clear();
         previous.Parent = null;
+        InvalidateBranch();
         OnTookOver();
     }
 
@@ -296,5 +351,6 @@ public class Transform : Component
     {
         Parent?._children.Remove(this);
         Parent = null;
+        InvalidateBranch();
     }
 }

@@ -17,6 +17,12 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly HashSet<(Collider, Collider)> _overlaps = new();
     private readonly Dictionary<Collider, ConvexShape> _shapes = new();
     private long _nextOrder;
+    private readonly List<Rigidbody> _stepBodies = new();
+    private readonly List<Collider> _ordered = new();
+    private readonly List<(Collider, Collider)> _now = new();
+    private readonly HashSet<(Collider, Collider)> _nowSet = new();
+    private readonly List<(Collider, Collider)> _ended = new();
+    private readonly List<(Collider, Collider)> _began = new();
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -127,42 +133,71 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Step(float deltaTime)
     {
-        foreach (var body in _bodies.ToList())
+        // A body's step may add or remove bodies: the walk is over a copy. Every list here is kept for the next
+        // frame, so a step of an idle world allocates nothing.
+        _stepBodies.AddRange(_bodies);
+        foreach (var body in _stepBodies)
         {
             body.Step(deltaTime, Gravity);
         }
+        _stepBodies.Clear();
         SyncTransforms();
 
-        var ordered = _colliders.OrderBy(c => c.Order).ToList();
-        var now = new List<(Collider, Collider)>();
-        for (int i = 0; i < ordered.Count; i++)
+        // Colliders are kept in the order they were registered in, which is the order of their Order numbers.
+        _ordered.AddRange(_colliders);
+        for (int i = 0; i < _ordered.Count; i++)
         {
-            for (int j = i + 1; j < ordered.Count; j++)
+            for (int j = i + 1; j < _ordered.Count; j++)
             {
-                var a = ordered[i];
-                var b = ordered[j];
+                var a = _ordered[i];
+                var b = _ordered[j];
                 if ((a.IsTrigger || b.IsTrigger) && !SameBody(a, b) && _shapes[a].Overlaps(_shapes[b]))
                 {
-                    now.Add((a, b));
+                    _now.Add((a, b));
                 }
             }
         }
-        var nowSet = now.ToHashSet();
-        var ended = _overlaps.Where(pair => !nowSet.Contains(pair))
-            .OrderBy(pair => pair.Item1.Order).ThenBy(pair => pair.Item2.Order).ToList();
-        var began = now.Where(pair => !_overlaps.Contains(pair)).ToList();
-        _overlaps.Clear();
-        _overlaps.UnionWith(nowSet);
-
-        foreach (var (a, b) in ended)
+        _ordered.Clear();
+        _nowSet.UnionWith(_now);
+        foreach (var pair in _overlaps)
         {
-            Deliver(a, b, enter: false);
+            if (!_nowSet.Contains(pair))
+            {
+                _ended.Add(pair);
+            }
         }
-        foreach (var (a, b) in began)
+        _ended.Sort(PairOrder);
+        foreach (var pair in _now)
         {
-            Deliver(a, b, enter: true);
+            if (!_overlaps.Contains(pair))
+            {
+                _began.Add(pair);
+            }
+        }
+        _overlaps.Clear();
+        _overlaps.UnionWith(_nowSet);
+        _now.Clear();
+        _nowSet.Clear();
+        try
+        {
+            foreach (var (a, b) in _ended)
+            {
+                Deliver(a, b, enter: false);
+            }
+            foreach (var (a, b) in _began)
+            {
+                Deliver(a, b, enter: true);
+            }
+        }
+        finally
+        {
+            _ended.Clear();
+            _began.Clear();
         }
     }
+
+    private static readonly Comparison<(Collider, Collider)> PairOrder = static (x, y) =>
+        x.Item1.Order != y.Item1.Order ? x.Item1.Order.CompareTo(y.Item1.Order) : x.Item2.Order.CompareTo(y.Item2.Order);
 
     private static bool SameBody(Collider a, Collider b) =>
         a.GameObject == b.GameObject || (a.AttachedRigidbody is { } body && body == b.AttachedRigidbody);

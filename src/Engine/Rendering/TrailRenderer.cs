@@ -54,7 +54,13 @@ public sealed class TrailRenderer : Renderer
     internal void Advance(float deltaTime)
     {
         _clock += deltaTime;
-        _points.RemoveAll(p => _clock - p.Born > Lifetime);
+        // Points are kept oldest first, so the expired ones are at the front.
+        int expired = 0;
+        while (expired < _points.Count && _clock - _points[expired].Born > Lifetime)
+        {
+            expired++;
+        }
+        _points.RemoveRange(0, expired);
         if (!Emitting)
         {
             return;

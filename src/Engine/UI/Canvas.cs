@@ -141,7 +141,64 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// Appends the drawn graphics of this canvas in draw order, each with what the walk down the tree gathered on
+    /// the way: the alpha of the canvas groups above it and the clip of the masks above it. The same graphics, alphas
+    /// and clips as <see cref="CollectGraphics"/> with <see cref="Graphic.GroupAlpha"/> and
+    /// <see cref="Graphic.ClipRect"/>, in one walk instead of one walk up the tree per graphic, allocating nothing.
+    /// </summary>
+    public void CollectDrawItems(List<CanvasDrawItem> into)
+    {
+        if (!Enabled || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        var parent = Transform.Parent;
+        float alpha = parent != null ? CanvasGroup.GetAlpha(parent.GameObject) : 1f;
+        Collect(Transform, alpha, RectMask.GetClipRect(GameObject), into);
+    }
+
+    private static void Collect(Transform node, float alphaFromAbove, Rect? clipFromAbove, List<CanvasDrawItem> into)
+    {
+        var components = node.GameObject.Components;
+        foreach (var component in components)
+        {
+            if (component is Canvas { Enabled: false })
+            {
+                return;
+            }
+        }
+        float alpha = CanvasGroup.AlphaBelow(node, alphaFromAbove);
+        Rect? childClip = clipFromAbove;
+        foreach (var component in components)
+        {
+            if (component is Graphic { Enabled: true, IsDestroyed: false } graphic)
+            {
+                into.Add(new CanvasDrawItem(graphic, alpha, clipFromAbove));
+            }
+            else if (component is RectMask { Enabled: true, IsDestroyed: false } mask)
+            {
+                var rect = mask.WorldClipRect;
+                childClip = childClip is { } existing ? existing.Intersect(rect) : rect;
+            }
+        }
+        foreach (var child in node.Children)
+        {
+            if (child.GameObject.ActiveSelf)
+            {
+                Collect(child, alpha, childClip, into);
+            }
+        }
+    }
+
     /// <summary>Converts a world (Y-up) rectangle to screen pixels measured from the top-left corner.</summary>
     public static Rect ToTopLeftScreenRect(Rect worldRect, float screenHeight) =>
         new(worldRect.X, screenHeight - worldRect.YMax, worldRect.Width, worldRect.Height);
+}
+
+/// <summary>A graphic to draw, with the canvas-group alpha and the mask clip (world, Y-up) that apply to it.</summary>
+public readonly record struct CanvasDrawItem(Graphic Graphic, float GroupAlpha, Rect? Clip)
+{
+    /// <summary>The colour to draw with: the graphic's colour with the groups' alpha applied.</summary>
+    public Color DrawColor => Graphic.Color with { A = Graphic.Color.A * GroupAlpha };
 }

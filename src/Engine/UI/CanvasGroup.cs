@@ -28,40 +28,36 @@ public sealed class CanvasGroup : Behaviour
     public static float GetAlpha(GameObject obj)
     {
         float alpha = 1f;
-        foreach (var group in GroupsAbove(obj))
+        for (Transform? current = obj.Transform; current != null; current = current.Parent)
         {
-            alpha *= group._alpha;
+            bool ignoreParents = false;
+            foreach (var component in current.GameObject.Components)
+            {
+                if (component is CanvasGroup { IsDestroyed: false } group && group.Counts)
+                {
+                    alpha *= group._alpha;
+                    ignoreParents |= group.IgnoreParentGroups;
+                }
+            }
+            if (ignoreParents)
+            {
+                break;
+            }
         }
         return alpha;
     }
 
     /// <summary>False when a group on the object or above it lets raycasts through.</summary>
-    public static bool AllowsRaycasts(GameObject obj)
-    {
-        foreach (var group in GroupsAbove(obj))
-        {
-            if (!group.BlocksRaycasts)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public static bool AllowsRaycasts(GameObject obj) => !AnyGroupAbove(obj, static group => !group.BlocksRaycasts);
 
     /// <summary>False when a group on the object or above it is not interactable.</summary>
-    public static bool AllowsInteraction(GameObject obj)
-    {
-        foreach (var group in GroupsAbove(obj))
-        {
-            if (!group.Interactable)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(GameObject obj) => !AnyGroupAbove(obj, static group => !group.Interactable);
 
-    private static IEnumerable<CanvasGroup> GroupsAbove(GameObject obj)
+    /// <summary>
+    /// Whether a counting group on the object or above it (up to the first that ignores its parents) matches: the
+    /// walk of every graphic's look and every pointer hit, so it allocates nothing.
+    /// </summary>
+    private static bool AnyGroupAbove(GameObject obj, Func<CanvasGroup, bool> match)
     {
         for (Transform? current = obj.Transform; current != null; current = current.Parent)
         {
@@ -70,14 +66,42 @@ public sealed class CanvasGroup : Behaviour
             {
                 if (component is CanvasGroup { IsDestroyed: false } group && group.Counts)
                 {
-                    yield return group;
+                    if (match(group))
+                    {
+                        return true;
+                    }
                     ignoreParents |= group.IgnoreParentGroups;
                 }
             }
             if (ignoreParents)
             {
-                yield break;
+                return false;
             }
         }
+        return false;
+    }
+
+    /// <summary>
+    /// The alpha a group on <paramref name="node"/> hands down to its branch, given what reached the node from above:
+    /// for walks that go down the tree and carry the alpha with them.
+    /// </summary>
+    internal static float AlphaBelow(Transform node, float fromAbove)
+    {
+        float alpha = fromAbove, own = 1f;
+        bool any = false, ignoreParents = false;
+        foreach (var component in node.GameObject.Components)
+        {
+            if (component is CanvasGroup { IsDestroyed: false } group && group.Counts)
+            {
+                any = true;
+                own *= group._alpha;
+                ignoreParents |= group.IgnoreParentGroups;
+            }
+        }
+        if (!any)
+        {
+            return alpha;
+        }
+        return ignoreParents ? own : alpha * own;
     }
 }

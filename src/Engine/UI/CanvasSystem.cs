@@ -15,7 +15,14 @@ namespace Tidecall.Engine.UI;
 public sealed class CanvasSystem : EngineSystem
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _updating = new();
+    private readonly List<Canvas> _drawing = new();
     private int _registrations;
+    private bool _updatingNow;
+
+    private static readonly Comparison<Canvas> DrawOrder = static (a, b) => a.SortOrder != b.SortOrder
+        ? a.SortOrder.CompareTo(b.SortOrder)
+        : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
 
     /// <summary>The runtime's canvas system, added when missing.</summary>
     public static CanvasSystem Get(EngineRuntime runtime) =>
@@ -24,11 +31,38 @@ public sealed class CanvasSystem : EngineSystem
     /// <summary>Enabled root canvases, in draw order (sort order, then the order they were enabled in).</summary>
     public List<Canvas> RootCanvasesInDrawOrder()
     {
-        var roots = _canvases.Where(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.IsRootCanvas).ToList();
-        roots.Sort((a, b) => a.SortOrder != b.SortOrder
-            ? a.SortOrder.CompareTo(b.SortOrder)
-            : a.RegistrationOrder.CompareTo(b.RegistrationOrder));
+        var roots = new List<Canvas>();
+        FillRootCanvasesInDrawOrder(roots);
         return roots;
+    }
+
+    private void FillRootCanvasesInDrawOrder(List<Canvas> roots)
+    {
+        roots.Clear();
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsDestroyed && canvas.GameObject.ActiveInHierarchy && canvas.IsRootCanvas)
+            {
+                roots.Add(canvas);
+            }
+        }
+        roots.Sort(DrawOrder);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with every drawn graphic of every root canvas, bottom to top, with its group alpha
+    /// and clip (see <see cref="Canvas.CollectDrawItems"/>): what a renderer walks every frame, allocating nothing
+    /// once the list has grown to the scene.
+    /// </summary>
+    public void CollectDrawItems(List<CanvasDrawItem> into)
+    {
+        into.Clear();
+        FillRootCanvasesInDrawOrder(_drawing);
+        foreach (var canvas in _drawing)
+        {
+            canvas.CollectDrawItems(into);
+        }
+        _drawing.Clear();
     }
 
     /// <summary>Every drawn graphic of every root canvas, bottom to top.</summary>
@@ -59,12 +93,26 @@ public sealed class CanvasSystem : EngineSystem
     /// <summary>Fits and lays out every root canvas now (the frame loop does it after LateUpdate).</summary>
     public void UpdateAll()
     {
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        // A layout may enable or disable canvases: the walk is over a copy, kept for the next frame (a fresh one
+        // should a layout ever ask for this again while it runs).
+        var roots = _updatingNow ? new List<Canvas>() : _updating;
+        bool outer = !_updatingNow;
+        _updatingNow = true;
+        try
         {
-            if (canvas.Enabled)
+            FillRootCanvasesInDrawOrder(roots);
+            foreach (var canvas in roots)
             {
-                UpdateCanvas(canvas);
+                if (canvas.Enabled)
+                {
+                    UpdateCanvas(canvas);
+                }
             }
+        }
+        finally
+        {
+            roots.Clear();
+            _updatingNow = !outer;
         }
     }
 

@@ -178,3 +178,54 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>Update and LateUpdate reach exactly the behaviours whose types override them, whatever throws.</summary>
+public sealed class FrameHookTests : IDisposable
+{
+    private readonly Hosting.HeadlessHost _host = new();
+    private readonly List<string> _calls = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private class Updating : Behaviour
+    {
+        public List<string> Calls = null!;
+
+        protected internal override void Update() => Calls.Add($"{GameObject.Name}.Update");
+    }
+
+    /// <summary>Overrides nothing itself: it gets its base's Update.</summary>
+    private sealed class DerivedUpdating : Updating;
+
+    private sealed class LateOnly : Behaviour
+    {
+        public List<string> Calls = null!;
+
+        protected internal override void LateUpdate() => Calls.Add($"{GameObject.Name}.LateUpdate");
+    }
+
+    private sealed class Throwing : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("broken");
+
+        protected internal override void LateUpdate() => throw new InvalidOperationException("broken late");
+    }
+
+    [Fact]
+    public void Each_hook_reaches_its_overriders_and_a_throwing_one_does_not_stop_the_frame()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        scene.CreateObject("first").AddComponent<Throwing>();
+        scene.CreateObject("a").AddComponent<Updating>().Calls = _calls;
+        scene.CreateObject("b").AddComponent<DerivedUpdating>().Calls = _calls;
+        scene.CreateObject("middle").AddComponent<Throwing>();
+        scene.CreateObject("c").AddComponent<LateOnly>().Calls = _calls;
+        scene.CreateObject("last").AddComponent<Throwing>();
+        _host.Step();
+        _calls.Clear();
+
+        _host.Step();
+
+        Assert.Equal(["a.Update", "b.Update", "c.LateUpdate"], _calls);
+    }
+}

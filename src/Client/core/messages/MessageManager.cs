@@ -22,6 +22,7 @@ public sealed class MessageManager
     private readonly Dictionary<string, List<MessageListener>> _messageListeners = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, List<IGenericMessageListener>> _genericMessageListeners = new();
     private readonly List<DispatchCursor> _activeDispatches = new();
+    private readonly Stack<DispatchCursor> _idleCursors = new();
 
     /// <summary>The current bus, created on first use.</summary>
     public static MessageManager Instance
@@ -118,7 +119,7 @@ public sealed class MessageManager
         {
             return;
         }
-        Dispatch(list, static entry => entry.Listener());
+        Dispatch(list, 0, static (entry, _) => entry.Listener());
     }
 
     /// <summary>Sends <paramref name="message"/> to the listeners of <typeparamref name="T"/> (the type given, not the object's class).</summary>
@@ -128,7 +129,7 @@ public sealed class MessageManager
         {
             return;
         }
-        Dispatch(list, entry => entry.SendMessage(message));
+        Dispatch(list, message, static (entry, sent) => entry.SendMessage(sent));
     }
 
     private static void Register<TKey, TEntry>(
@@ -177,26 +178,33 @@ public sealed class MessageManager
         }
     }
 
-    private void Dispatch<TEntry>(List<TEntry> list, Action<TEntry> call)
+    /// <summary>
+    /// Calls every entry of the list, in order, with <paramref name="state"/>. Sent many times a frame while a fish is
+    /// reeled in, so it allocates nothing: the call is a static lambda and the walk's cursor is reused.
+    /// </summary>
+    private void Dispatch<TEntry, TState>(List<TEntry> list, TState state, Action<TEntry, TState> call)
     {
-        var cursor = new DispatchCursor(list);
+        var cursor = _idleCursors.Count > 0 ? _idleCursors.Pop() : new DispatchCursor();
+        cursor.List = list;
         _activeDispatches.Add(cursor);
         try
         {
             for (cursor.Position = 0; cursor.Position < list.Count; cursor.Position++)
             {
-                call(list[cursor.Position]);
+                call(list[cursor.Position], state);
             }
         }
         finally
         {
             _activeDispatches.Remove(cursor);
+            cursor.List = null;
+            _idleCursors.Push(cursor);
         }
     }
 
-    private sealed class DispatchCursor(object list)
+    private sealed class DispatchCursor
     {
-        public readonly object List = list;
+        public object? List;
         public int Position;
     }
 }

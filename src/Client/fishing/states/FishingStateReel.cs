@@ -154,8 +154,12 @@ public class FishingStateReel : FishingState
         {
             CurrentLineTension = StateMachine.LineTensionGenerator.GetLineTension(_isReelingFish ? 1f : -1f, ElapsedTime);
         }
-        MessageManager.Instance.BroadcastMessage(new TensionChangedMessage(CurrentLineTension));
+        // One message, sent every frame: the listeners read it while it is sent and keep nothing of it.
+        _tensionMessage.CurrentLineTension = CurrentLineTension;
+        MessageManager.Instance.BroadcastMessage(_tensionMessage);
     }
+
+    private readonly TensionChangedMessage _tensionMessage = new(0f);
 
     protected virtual void TickElapsedTime() => ElapsedTime += StateMachine.Runtime.Time.DeltaTime;
 

@@ -37,7 +37,22 @@ public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewCompone
     private void OnFishDistanceChanged(FishDistanceChangeMessage message)
     {
         float distance = _useImperialSystem ? MeasurementUtility.ConvertMetersToFeet(message.NewHealth) : message.NewHealth;
-        _fishDistanceAmountLabel!.Text = distance.ToString("F1", CultureInfo.InvariantCulture) + (_useImperialSystem ? " ft" : " m");
+        // Sent every frame while reeling, but the tenth of a metre shown changes only now and then: the text is
+        // written into a buffer and a new one made only when it differs from the label's.
+        Span<char> text = stackalloc char[32];
+        string unit = _useImperialSystem ? " ft" : " m";
+        if (distance.TryFormat(text, out int written, "F1", CultureInfo.InvariantCulture) && unit.AsSpan().TryCopyTo(text[written..]))
+        {
+            var shown = text[..(written + unit.Length)];
+            if (!shown.SequenceEqual(_fishDistanceAmountLabel!.Text))
+            {
+                _fishDistanceAmountLabel.Text = shown.ToString();
+            }
+        }
+        else
+        {
+            _fishDistanceAmountLabel!.Text = distance.ToString("F1", CultureInfo.InvariantCulture) + unit;
+        }
         if (_fishDistanceRect == null)
         {
             return;

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tidecall.Engine.UI;
+
+namespace Tidecall.Engine.Tests.Core;
+
+/// <summary>
+/// World poses are kept between reads; every change of a pose or of the hierarchy above must show in the next read
+/// of every transform beneath it, exactly as a fresh computation from the local poses.
+/// </summary>
+public sealed class TransformTests
+{
+    private static (Transform Root, Transform Middle, Transform Leaf) Chain()
+    {
+        var root = new GameObject("root").Transform;
+        var middle = new GameObject("middle").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        middle.SetParent(root, worldPositionStays: false);
+        leaf.SetParent(middle, worldPositionStays: false);
+        root.LocalPosition = new Vector3(10f, 0f, 0f);
+        middle.LocalPosition = new Vector3(0f, 5f, 0f);
+        leaf.LocalPosition = new Vector3(0f, 0f, 1f);
+        return (root, middle, leaf);
+    }
+
+    /// <summary>The world matrix built from the local poses up the chain, with nothing kept.</summary>
+    private static Matrix4x4 Fresh(Transform transform)
+    {
+        var matrix = Matrix4x4.CreateScale(transform.LocalScale) * Matrix4x4.CreateFromQuaternion(transform.LocalRotation) *
+            Matrix4x4.CreateTranslation(transform.LocalPosition);
+        return transform.Parent == null ? matrix : matrix * Fresh(transform.Parent);
+    }
+
+    public static TheoryData<string> Changes() => new()
+    {
+        "root moves", "root turns", "root scales", "middle moves", "middle moves to the scene root",
+        "leaf moves under another parent", "middle is detached and put back", "root takes a rect transform",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_above_a_transform_shows_in_its_next_read(string change)
+    {
+        var (root, middle, leaf) = Chain();
+        var other = new GameObject("other").Transform;
+        other.LocalPosition = new Vector3(-3f, -3f, -3f);
+        // Every world matrix is read, so all of them are kept, before the change.
+        _ = leaf.Position;
+        _ = other.Position;
+
+        switch (change)
+        {
+            case "root moves":
+                root.LocalPosition = new Vector3(20f, 1f, 0f);
+                break;
+            case "root turns":
+                root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+                break;
+            case "root scales":
+                root.LocalScale = new Vector3(2f, 3f, 4f);
+                break;
+            case "middle moves":
+                middle.LocalPosition = new Vector3(1f, 1f, 1f);
+                break;
+            case "middle moves to the scene root":
+                middle.SetParent(null, worldPositionStays: false);
+                break;
+            case "leaf moves under another parent":
+                leaf.SetParent(other, worldPositionStays: false);
+                break;
+            case "middle is detached and put back":
+                middle.SetParent(null);
+                _ = leaf.Position;
+                middle.SetParent(root, worldPositionStays: false);
+                break;
+            case "root takes a rect transform":
+                root.GameObject.AddComponent<RectTransform>();
+                root = root.GameObject.Transform;
+                root.LocalPosition = new Vector3(7f, 7f, 7f);
+                break;
+        }
+
+        foreach (var transform in new[] { root, middle, leaf, other })
+        {
+            Assert.Equal(Fresh(transform), transform.LocalToWorldMatrix);
+            Assert.Equal(Vector3.Transform(Vector3.Zero, Fresh(transform)), transform.Position, new Tolerance());
+        }
+    }
+
+    [Fact]
+    public void Keeping_the_world_pose_through_a_new_parent_lands_where_it_was()
+    {
+        var (root, _, leaf) = Chain();
+        var before = leaf.Position;
+        var other = new GameObject("other").Transform;
+        other.LocalPosition = new Vector3(4f, 4f, 4f);
+        _ = other.Position;
+
+        leaf.SetParent(other);
+        Assert.Equal(before, leaf.Position, new Tolerance());
+        other.LocalPosition = new Vector3(5f, 4f, 4f);
+        Assert.Equal(before + Vector3.UnitX, leaf.Position, new Tolerance());
+        root.LocalPosition = Vector3.Zero;
+        Assert.Equal(before + Vector3.UnitX, leaf.Position, new Tolerance());
+    }
+
+    private sealed class Tolerance : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vector3 value) => 0;
+    }
+}
