@@ -66,7 +66,7 @@ internal sealed class StartGameFunction(
             var places = new BoardPlaces(
                 LeagueBoard.PlaceOf(board, running == null ? null : LeagueBoard.RecordOf(state, running.Id), OffTheBoard),
                 LeagueBoard.PlaceOf(earlierBoard, earlierRun is { } earlier ? LeagueBoard.RecordOf(state, earlier) : null, 0));
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
+            return Answer(state, progression, isNew, referee.Present(state, state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
                 places, offers.Current(state, now));
         });
         return response;

@@ -28,6 +28,11 @@ internal static class GameDataRules
         {
             throw Invalid("Every angler of the ranked roster needs a name, a level from 1 and no negative rating or trophies.");
         }
+        if (data.Roster.Count == 0)
+        {
+            // The duel's opponent takes the name and country of one of them.
+            throw Invalid("The ranked roster names no angler to meet in a duel.");
+        }
         CheckRanks(data.RankedMode, items);
         if (new[] { data.Duels.WinReward, data.Duels.LossReward, data.Duels.TieReward }.Any(reward => reward.SeasonPassTokens > 0)
             && !data.VirtualItems.OfType<VirtualItemSeasonPassTokenDto>().Any())

@@ -80,6 +80,9 @@ public sealed class PlayerState
 
     public int HighestWinningStreak { get; set; }
 
+    /// <summary>The simulated opponent drawn for the player's latest duel when it was joined; none before the first.</summary>
+    public DuelOpponent? DuelOpponent { get; set; }
+
     /// <summary>The player's top catches of the duel with the best sum; none before the first finished duel.</summary>
     public List<CatchTopInfoDataDto>? BestDuelCatchTop { get; set; }
 
@@ -205,6 +208,14 @@ public sealed record PlayerChallenge(Guid Id, string ChallengeId, int CurrentSte
 /// the perks of the first group, which taking the draw puts into the slot.
 /// </summary>
 public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks);
+
+/// <summary>
+/// The simulated opponent of one duel, drawn for the player in front of it: who it is (from the roster), its rating
+/// near the player's, and the player level, licence and fish levels its catches are made at. Fish it holds no level
+/// of count at level 1.
+/// </summary>
+public sealed record DuelOpponent(Guid DuelId, string DisplayName, string CountryCode, float Rating, int PlayerLevel, LicenseType LicenceType,
+    int LicenceLevel, Dictionary<string, int> FishLevels);
 
 /// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
 public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);
