@@ -141,8 +141,11 @@ public sealed class PlayerState
     /// <summary>The player's latest licence draw; none before the first. An earlier draw can no longer be taken.</summary>
     public LicenceDraw? LastLicenceDraw { get; set; }
 
-    /// <summary>The licence slots ("configuration/slot index") whose free first draw has been given.</summary>
-    public List<string> FreeLicenceDraws { get; set; } = [];
+    /// <summary>
+    /// The free draws of empty licence slots not yet taken, one per slot: a draw of that slot answers it again,
+    /// free, until it is taken.
+    /// </summary>
+    public List<LicenceDraw> UntakenFreeLicenceDraws { get; set; } = [];
 
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
@@ -162,7 +165,7 @@ public sealed class PlayerState
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
         copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
         copy.BoughtOffers = [.. BoughtOffers];
-        copy.FreeLicenceDraws = [.. FreeLicenceDraws];
+        copy.UntakenFreeLicenceDraws = [.. UntakenFreeLicenceDraws];
         return copy;
     }
 }
@@ -204,10 +207,11 @@ public sealed class DecidedCatch
 public sealed record PlayerChallenge(Guid Id, string ChallengeId, int CurrentStep, ChallengeStatus CurrentState, long ResetTimestamp);
 
 /// <summary>
-/// A licence draw kept under its <paramref name="Slot"/> id: the licence's configuration, the slot drawn for and
-/// the perks of the first group, which taking the draw puts into the slot.
+/// A licence draw kept under its <paramref name="Slot"/> id: the licence's configuration, the slot drawn for, the
+/// perks of the first group, which taking the draw puts into the slot, and the groups the draw offered.
 /// </summary>
-public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks);
+public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks,
+    List<LicensePerkGroupDto>? Groups = null);
 
 /// <summary>
 /// The simulated opponent of one duel, drawn for the player in front of it: who it is (from the roster), its rating
