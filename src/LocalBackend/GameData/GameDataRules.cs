@@ -229,10 +229,14 @@ internal static class GameDataRules
         CheckShopOffers(data);
     }
 
-    /// <summary>Each offer sells a distinct product of the main store paid in the platform store, as the client takes offers, and runs a while.</summary>
+    /// <summary>
+    /// Each offer sells a distinct product of the main store paid in the platform store, as the client takes offers,
+    /// under an id of its own, and runs a while once per period.
+    /// </summary>
     private static void CheckShopOffers(GameDataStore data)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        Unique((data.ShopOffers.Offers ?? []).Select(offer => offer.Id.ToString()), "shop offer");
         foreach (var offer in data.ShopOffers.Offers ?? throw Invalid("The shop offers have no list of offers."))
         {
             var product = data.MainStore.Products.FirstOrDefault(candidate => candidate.Id == offer.ProductId);
@@ -240,9 +244,9 @@ internal static class GameDataRules
             {
                 throw Invalid($"Shop offer \"{offer.ProductId}\" is not a product of the main store sold in the platform store.");
             }
-            if (offer.Duration <= TimeSpan.Zero || !seen.Add(offer.ProductId))
+            if (offer.Duration <= TimeSpan.Zero || offer.Period < offer.Duration || offer.Id == Guid.Empty || !seen.Add(offer.ProductId))
             {
-                throw Invalid($"Shop offer \"{offer.ProductId}\" must run a while and be offered once.");
+                throw Invalid($"Shop offer \"{offer.ProductId}\" must have an id, run a while, no longer than its period, and be offered once.");
             }
         }
     }

@@ -129,13 +129,7 @@ public sealed class PlayerState
     /// <summary>The home screen's free-pack slots; none until the player first asks for them.</summary>
     public HomeFreePackDataDto? HomeFreePack { get; set; }
 
-    /// <summary>When the player's timed offers began to run: the first "StartGame" that made offers; none before it.</summary>
-    public DateTimeOffset? OffersStartedAt { get; set; }
-
-    /// <summary>The id each of the player's offers carries, by offer product, made when the offer is first listed.</summary>
-    public Dictionary<string, Guid> OfferIds { get; set; } = [];
-
-    /// <summary>The offer products the player bought; a bought offer is not listed again.</summary>
+    /// <summary>The ids of the offer runs the player bought; a bought run is not listed again, the offer's next run is.</summary>
     public List<string> BoughtOffers { get; set; } = [];
 
     /// <summary>The player's latest licence draw; none before the first. An earlier draw can no longer be taken.</summary>
@@ -163,7 +157,6 @@ public sealed class PlayerState
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         copy.Challenges = [.. Challenges];
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
-        copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
         copy.BoughtOffers = [.. BoughtOffers];
         copy.UntakenFreeLicenceDraws = [.. UntakenFreeLicenceDraws];
         return copy;
