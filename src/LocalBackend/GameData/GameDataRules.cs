@@ -227,6 +227,10 @@ internal static class GameDataRules
         }
         CheckReferences([data.HomeFreePack.Pack], items, "the home free pack");
         CheckShopOffers(data);
+        if (!(data.SeasonPass.PaidTrackCoinsFactor >= 1) || double.IsInfinity(data.SeasonPass.PaidTrackCoinsFactor))
+        {
+            throw Invalid($"A paid season pass multiplies the track's coins by {data.SeasonPass.PaidTrackCoinsFactor}; it must be a number of 1 or more.");
+        }
     }
 
     /// <summary>
