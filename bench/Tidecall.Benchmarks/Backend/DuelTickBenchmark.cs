@@ -9,7 +9,7 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.Benchmarks.Backend;
 
 /// <summary>
-/// One second of the backend's duel timer over 1,000 players, 50 of them in a running duel against the
+/// One second of the backend's duel timer over 1,000 players, 50 or 100 of them in a running duel against the
 /// simulated opponent: the tick looks at every watched duel whose next change is due and brings it up to date
 /// (the opponent's catches that came in, with their saves). The clock steps one second per tick and the duels
 /// start again before their end, so every tick is one of a duel being played.
@@ -18,7 +18,7 @@ namespace Tidecall.Benchmarks.Backend;
 [MedianColumn]
 public class DuelTickBenchmark
 {
-    private const int Players = 1_000, Duels = 50;
+    private const int Players = 1_000;
     private static readonly DateTimeOffset Start = new(2026, 12, 27, 12, 0, 0, TimeSpan.Zero);
 
     private readonly FakeTimeProvider _clock = new(Start);
@@ -28,6 +28,9 @@ public class DuelTickBenchmark
     private DuelReferee _referee = null!;
     private readonly List<Guid> _dueling = [];
     private int _second;
+
+    [Params(50, 100)]
+    public int Duels { get; set; }
 
     [GlobalSetup]
     public void Setup()

@@ -194,7 +194,7 @@ internal sealed class GetActiveDuelFunction(PlayerStates states, DuelReferee ref
     {
         var now = clock.GetUtcNow();
         await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
-        return new GetActiveDuelResponse(referee.Present(states.Read(call.PlayerId!.Value, state => state.Duels.FirstOrDefault(DuelFunctions.IsActive)), now));
+        return new GetActiveDuelResponse(states.Read(call.PlayerId!.Value, state => referee.Present(state, state.Duels.FirstOrDefault(DuelFunctions.IsActive), now)));
     }
 }
 
@@ -207,6 +207,6 @@ internal sealed class GetDuelByIdFunction(PlayerStates states, DuelReferee refer
     {
         var now = clock.GetUtcNow();
         await referee.AdvanceAsync(call.PlayerId!.Value, now, cancellation).ConfigureAwait(false);
-        return new GetDuelByIdResponse(referee.Present(states.Read(call.PlayerId!.Value, state => state.Duels.FirstOrDefault(duel => duel.Id == request.DuelId)), now));
+        return new GetDuelByIdResponse(states.Read(call.PlayerId!.Value, state => referee.Present(state, state.Duels.FirstOrDefault(duel => duel.Id == request.DuelId), now)));
     }
 }

@@ -66,7 +66,7 @@ internal sealed class StartGameFunction(
             var places = new BoardPlaces(
                 LeagueBoard.PlaceOf(board, running == null ? null : LeagueBoard.RecordOf(state, running.Id), OffTheBoard),
                 LeagueBoard.PlaceOf(earlierBoard, earlierRun is { } earlier ? LeagueBoard.RecordOf(state, earlier) : null, 0));
-            return Answer(state, progression, isNew, referee.Present(state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
+            return Answer(state, progression, isNew, referee.Present(state, state.Duels.FirstOrDefault(DuelFunctions.IsActive), now), challenges.Dtos(state),
                 places, offers.Current(state, now));
         });
         return response;
@@ -118,7 +118,7 @@ internal sealed class StartGameFunction(
 
 /// <summary>
 /// "Cast": spends a tour cast's energy and one of each equipped power-up the player holds, and decides the
-/// catch. An event cast spends no energy: it is made only at the player's location of a run in progress with
+/// catch with the perks of those power-ups and of the player's paid season pass. An event cast spends no energy: it is made only at the player's location of a run in progress with
 /// fishing time left (see <see cref="LiveEvents.AdmitCast"/>), and the run and the moment are kept with the
 /// catch. The reply carries the catch and every inventory item the cast changed.
 /// </summary>
@@ -162,6 +162,8 @@ internal sealed class CastFunction(GameDataStore data, PlayerStates states, Play
                 modified.Add(used);
                 perks.AddRange(config.Perks);
             }
+            // A paid season pass adds its perks to every catch.
+            perks.AddRange(SeasonPasses.CatchPerks(data, state, now));
             var decided = decider.Decide(state, region, location, request.GameMode, perks, Random.Shared, Guid.NewGuid());
             decided.EventId = eventId;
             decided.CastAt = now;

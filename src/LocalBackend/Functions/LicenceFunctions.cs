@@ -6,8 +6,9 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.LocalBackend.Functions;
 
 /// <summary>
-/// "DrawLicense": three perk groups for a slot of the player's licence that its type and level open, free the
-/// first time for a slot without perks and paid in gems after that, kept under a new slot id until the next draw.
+/// "DrawLicense": three perk groups for a slot of the player's licence that its type and level open, kept under a
+/// slot id until the next draw: free for a slot without perks (the same groups again until they are taken), paid
+/// in gems for a slot holding perks.
 /// </summary>
 internal sealed class DrawLicenseFunction(PlayerStates states, LicenceDraws draws) : CloudFunction<DrawLicenseRequest, DrawLicenseResponse>
 {

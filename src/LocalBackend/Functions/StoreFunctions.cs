@@ -19,7 +19,7 @@ namespace Tidecall.LocalBackend.Functions;
 /// A real-money product is granted only for a receipt of this game's bundle, of the product's own platform
 /// id, whose token the installation's purchase key signed; each transaction is granted once, to the player
 /// who first presented it, and a repeat answers what was granted then. Receipts are never validated against a
-/// production store here. A bought offer product is marked bought in the same write, so it is not offered again.
+/// production store here. A bought offer product marks the offer's run in progress bought in the same write, so that run is not offered again.
 /// A season pass raises the running season's pass; the upgrade from Pro is sold only to a holder of the Pro pass.
 /// </summary>
 internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates states, StoreGrants grants, PurchaseLedger ledger, InstallationSecrets secrets,
@@ -54,7 +54,7 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
             {
                 granted.AddRange(product.VirtualItemReference.Select(reference => grants.Grant(state, reference, now)));
             }
-            offers.Bought(state, product.Id);
+            offers.Bought(state, product.Id, now);
             return new PurchaseProductResponse(false, new ClaimedRewardDataDto(granted));
         });
     }
@@ -88,7 +88,7 @@ internal sealed class PurchaseProductFunction(GameDataStore data, PlayerStates s
             }
             var granted = product.VirtualItemReference.Select(reference => grants.Grant(state, reference, now)).ToList();
             var response = new PurchaseProductResponse(false, new ClaimedRewardDataDto(granted));
-            offers.Bought(state, product.Id);
+            offers.Bought(state, product.Id, now);
             state.Purchases.Add(new GrantedPurchase(receipt.TransactionId, product.Id, response));
             return response;
         });

@@ -91,15 +91,13 @@ public sealed class CatchDecider
 
         var fish = Pick(Chances(location, state.Level, licenceLevel, licenceType, perks), random);
         var rarity = (int)fish.Rarity;
-        var spread = _data.LicenceEconomy.MeanStDevConfigPerRarity![fish.Rarity];
-        var size = Math.Clamp(spread.Mean + spread.StandardDeviation * StandardNormal(random), 0, 1);
-        var ranges = _data.LicenceEconomy.PointsAndCoinsPerFishRarityData!
-            .First(row => row.LicenseType == licenceType && row.FishRarity == fish.Rarity);
+        var size = Size(fish, random);
+        var ranges = RangesOf(licenceType, fish);
 
         var cardLevel = state.Inventory.OfType<InventoryItemFishDto>().FirstOrDefault(item => item.ConfigId == fish.Id)?.Level ?? 1;
         var weight = fish.MinWeight + size * (fish.MaxWeight - fish.MinWeight);
         var length = fish.MinLength + size * (fish.MaxLength - fish.MinLength);
-        var points = (ranges.Points.Min + size * (ranges.Points.Max - ranges.Points.Min)) * (1 + rules.PointsGainPerFishLevel * (cardLevel - 1));
+        var points = PointsOf(ranges, size, cardLevel);
         var coins = (ranges.Coins.Min + size * (ranges.Coins.Max - ranges.Coins.Min)) * (1 + rules.CoinsGainPerFishLevel * (cardLevel - 1));
 
         // The perks drawn into the licence slot of the caught fish add to the catch as the power-ups' do.
@@ -165,6 +163,19 @@ public sealed class CatchDecider
         };
     }
 
+    /// <summary>
+    /// The fish and points of one catch of an angler who fishes <paramref name="location"/> as the chances give and
+    /// holds the fish at the levels <paramref name="fishLevel"/> names, by the rules of a cast without perks: the
+    /// same size spread and the same points of the licence kind and fish level as a player's own catch.
+    /// </summary>
+    public (VirtualItemFishDto Fish, int Points) Scored(IReadOnlyList<(VirtualItemFishDto Fish, double Chance)> chances, LicenseType licenceType,
+        Func<string, int> fishLevel, Random random)
+    {
+        var fish = Pick(chances, random);
+        var points = PointsOf(RangesOf(licenceType, fish), Size(fish, random), fishLevel(fish.Id));
+        return (fish, (int)Math.Round(points));
+    }
+
     /// <summary>Whether the player's level opens the region and their licence there (level 1 without one) opens the location.</summary>
     public bool MayFish(PlayerState state, RegionDto region, LocationDto location)
     {
@@ -187,6 +198,19 @@ public sealed class CatchDecider
         var indexes = config.PerkSlots.Where(slot => slot.FishConfigId == fishId).Select(slot => slot.SlotIndex).ToHashSet();
         return licence.PerkSlots.Where(slot => indexes.Contains(slot.SlotIndex)).SelectMany(slot => slot.Perks).ToList();
     }
+
+    // How big the catch is within its fish's range, 0 to 1: the rarity's spread around its mean.
+    private double Size(VirtualItemFishDto fish, Random random)
+    {
+        var spread = _data.LicenceEconomy.MeanStDevConfigPerRarity![fish.Rarity];
+        return Math.Clamp(spread.Mean + spread.StandardDeviation * StandardNormal(random), 0, 1);
+    }
+
+    private LicenseEconomyConfigDto.PointsAndCoinsPerFishRarity RangesOf(LicenseType licenceType, VirtualItemFishDto fish) =>
+        _data.LicenceEconomy.PointsAndCoinsPerFishRarityData!.First(row => row.LicenseType == licenceType && row.FishRarity == fish.Rarity);
+
+    private double PointsOf(LicenseEconomyConfigDto.PointsAndCoinsPerFishRarity ranges, double size, int cardLevel) =>
+        (ranges.Points.Min + size * (ranges.Points.Max - ranges.Points.Min)) * (1 + _data.Catch.PointsGainPerFishLevel * (cardLevel - 1));
 
     private List<VirtualItemReferenceDto> Rewards(int coins, string fishId)
     {

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Hosting;
 using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.LiveOps;
+using SharedContracts.DTOs.Meta;
 using SharedContracts.DTOs.Notifications;
 using SharedContracts.Messaging;
 using Tidecall.LocalBackend.Functions;
@@ -24,6 +25,7 @@ public sealed class DuelReferee : BackgroundService
 
     private readonly Challenges? _challenges;
     private readonly GameDataStore _data;
+    private readonly CatchDecider _decider;
     private readonly PlayerStates _states;
     private readonly PlayerProgression _progression;
     private readonly NotificationCenter _notifications;
@@ -42,6 +44,7 @@ public sealed class DuelReferee : BackgroundService
     {
         _challenges = challenges;
         _data = data;
+        _decider = new CatchDecider(data);
         _states = states;
         _progression = progression;
         _notifications = notifications;
@@ -180,7 +183,7 @@ public sealed class DuelReferee : BackgroundService
                 {
                     return new Step(joined);
                 }
-                state.Duels[index] = Joined(duel, joined);
+                state.Duels[index] = Joined(state, duel, joined);
                 return new Step(new DateTimeOffset(joined + rules.ConfirmationTime, TimeSpan.Zero), AskConfirmation: duel.Id);
             case DuelDto.State.Negotiating:
                 var expires = (duel.NegotiationStartedTime ?? duel.CreatedTime) + rules.ConfirmationTime;
@@ -206,7 +209,7 @@ public sealed class DuelReferee : BackgroundService
         var rules = _data.Duels;
         var started = duel.StartedTime ?? duel.CreatedTime;
         var end = started + rules.Duration;
-        var catches = OpponentCatches(duel, started, end);
+        var catches = OpponentCatches(state, duel, started, end);
         if (now.UtcDateTime < end)
         {
             var landed = catches.Count(opponentCatch => opponentCatch.At <= now.UtcDateTime);
@@ -219,10 +222,10 @@ public sealed class DuelReferee : BackgroundService
     }
 
     /// <summary>
-    /// A duel as the answers show it: while it is played, with the opponent's top catches up to <paramref name="now"/>
-    /// and the end of its time.
+    /// A duel of <paramref name="state"/>'s player as the answers show it: while it is played, with the opponent's
+    /// top catches up to <paramref name="now"/> and the end of its time.
     /// </summary>
-    public DuelDto? Present(DuelDto? duel, DateTimeOffset now)
+    public DuelDto? Present(PlayerState state, DuelDto? duel, DateTimeOffset now)
     {
         if (duel is not { CurrentState: DuelDto.State.InProgress })
         {
@@ -230,7 +233,7 @@ public sealed class DuelReferee : BackgroundService
         }
         var started = duel.StartedTime ?? duel.CreatedTime;
         var end = started + _data.Duels.Duration;
-        var presented = WithOpponentTop(duel, OpponentCatches(duel, started, end), now.UtcDateTime < end ? now.UtcDateTime : end);
+        var presented = WithOpponentTop(duel, OpponentCatches(state, duel, started, end), now.UtcDateTime < end ? now.UtcDateTime : end);
         // A duel being played carries the moment its time is up: the game counts down to it.
         return presented.EndTime != null ? presented
             : DuelFunctions.With(presented, presented.CurrentState, presented.StarterConfirmed, presented.JoinerConfirmed, ended: end);
@@ -268,7 +271,7 @@ public sealed class DuelReferee : BackgroundService
         var finished = new DuelDto(duel.Id, duel.StarterUserId, duel.JoinerUserId, duel.StarterEloRating,
             league != null ? DuelDto.State.Finished : DuelDto.State.FinishedWithoutLeague, winner, duel.StarterConfirmed, duel.JoinerConfirmed,
             duel.CreatedTime, duel.NegotiationStartedTime, duel.StartedTime, end, duel.CatchTop, duel.LocationId, duel.DisplayInfoData, rewards);
-        LeagueStandings.Record(_data, state, finished, league);
+        LeagueStandings.Record(_data, state, finished, league, OpponentOf(state, duel).Rating);
         if (winner == player)
         {
             _challenges?.RecordDuelWon(state, now);
@@ -276,54 +279,89 @@ public sealed class DuelReferee : BackgroundService
         return finished;
     }
 
-    /// <summary>The negotiating duel: the opponent of the roster drawn for this duel has joined and confirmed.</summary>
-    private DuelDto Joined(DuelDto duel, DateTime joined)
+    /// <summary>
+    /// The negotiating duel: the opponent drawn for the player has joined and confirmed. The opponent is kept with
+    /// the player, so the duel's catches stay what they were however the player's levels change while it runs.
+    /// </summary>
+    private DuelDto Joined(PlayerState state, DuelDto duel, DateTime joined)
     {
-        var roster = _data.Duels.Opponents;
-        var name = roster[new Random(Seed(duel.Id)).Next(roster.Count)];
+        var opponent = DrawOpponent(state, duel);
+        state.DuelOpponent = opponent;
         var display = new Dictionary<string, DuelDto.DuelDisplayInfoData>(duel.DisplayInfoData)
         {
-            [RequestDuelFunction.SimulatedOpponent.ToString()] = new(name, duel.DisplayInfoData.GetValueOrDefault(duel.StarterUserId.ToString())?.CountryCode ?? "US"),
+            [RequestDuelFunction.SimulatedOpponent.ToString()] = new(opponent.DisplayName, opponent.CountryCode),
         };
         return new DuelDto(duel.Id, duel.StarterUserId, RequestDuelFunction.SimulatedOpponent, duel.StarterEloRating, DuelDto.State.Negotiating,
             null, false, true, duel.CreatedTime, joined, null, null, duel.CatchTop, duel.LocationId, display, duel.TotalRewardInfoData);
     }
 
+    /// <summary>The opponent of the duel: the one kept when it was joined, else (a duel joined before opponents were kept) drawn now.</summary>
+    internal DuelOpponent OpponentOf(PlayerState state, DuelDto duel) =>
+        state.DuelOpponent is { } kept && kept.DuelId == duel.Id ? kept : DrawOpponent(state, duel);
+
     /// <summary>
-    /// The opponent's catches of a whole duel, drawn from the duel's id alone: the same duel always brings the
-    /// same catches at the same moments.
+    /// The opponent drawn for the player from the duel's id: an angler of the roster (name and country), a rating
+    /// near the player's but never equal, and the player's own level, licence and fish levels, each strayed by up to
+    /// the level spread either way (less near level 1 or the top level, so the spread favours neither side).
     /// </summary>
-    internal List<(DateTime At, CatchTopInfoDataDto Catch)> OpponentCatches(DuelDto duel, DateTime started, DateTime end)
+    internal DuelOpponent DrawOpponent(PlayerState state, DuelDto duel)
     {
         var rules = _data.Duels;
+        // A stream of its own, apart from the catches', so the catches of a duel don't hang on the roster's size.
+        var random = new Random(Seed(duel.Id) ^ 0x5e1f);
+        var angler = _data.Roster[random.Next(_data.Roster.Count)];
+        var gap = 1 + random.NextDouble() * (rules.OpponentRatingSpread - 1);
+        var rating = state.EloRating + (float)(random.Next(2) == 0 ? -gap : gap);
+        var region = RegionOf(duel.LocationId);
+        var licence = region == null ? null : state.Inventory.OfType<InventoryItemLicenseDto>()
+            .FirstOrDefault(item => _decider.LicenceRegion(item.ConfigId) == region.Id);
+        var maxFishLevel = _data.FishUpgradeLevels.Count == 0 ? 1 : _data.FishUpgradeLevels.Max(row => row.Level);
+        var fishLevels = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var fish in FishesAt(duel.LocationId))
+        {
+            var held = state.Inventory.OfType<InventoryItemFishDto>().FirstOrDefault(item => item.ConfigId == fish.Id)?.Level ?? 1;
+            fishLevels[fish.Id] = Strayed(held, maxFishLevel, random);
+        }
+        return new DuelOpponent(duel.Id, angler.DisplayName, angler.CountryCode, rating,
+            Strayed(state.Level, Math.Max(_data.PlayerLevels.Count, state.Level), random), licence?.LicenseType ?? SharedContracts.Enums.LicenseType.Basic,
+            Strayed(licence?.Level ?? 1, int.MaxValue, random), fishLevels);
+    }
+
+    // A level moved by up to the spread either way, as far down as up, within 1 and the top.
+    private int Strayed(int level, int top, Random random)
+    {
+        var reach = Math.Max(0, Math.Min(_data.Duels.OpponentLevelSpread, Math.Min(level - 1, top - level)));
+        return level + random.Next(-reach, reach + 1);
+    }
+
+    /// <summary>
+    /// The opponent's catches of a whole duel, drawn from the duel's id and its opponent alone: the same duel always
+    /// brings the same catches at the same moments. Each is a catch of the duel's location by the catch rules of the
+    /// player's own, at the opponent's levels.
+    /// </summary>
+    internal List<(DateTime At, CatchTopInfoDataDto Catch)> OpponentCatches(PlayerState state, DuelDto duel, DateTime started, DateTime end)
+    {
+        var rules = _data.Duels;
+        var opponent = OpponentOf(state, duel);
         var random = new Random(Seed(duel.Id));
-        var fishes = FishesAt(duel.LocationId);
         var catches = new List<(DateTime, CatchTopInfoDataDto)>();
-        var totalWeight = rules.OpponentCatches.Sum(rule => rule.Weight);
+        var location = RegionOf(duel.LocationId)?.Locations?.FirstOrDefault(candidate => candidate.Id == duel.LocationId);
+        if (location is not { Fishes.Count: > 0 })
+        {
+            return catches;
+        }
+        var chances = _decider.Chances(location, opponent.PlayerLevel, opponent.LicenceLevel, opponent.LicenceType, []);
+        var span = rules.OpponentCatchIntervalMax - rules.OpponentCatchIntervalMin;
         var at = started;
         while (true)
         {
-            var span = rules.OpponentCatchIntervalMax - rules.OpponentCatchIntervalMin;
             at += rules.OpponentCatchIntervalMin + TimeSpan.FromTicks((long)(random.NextDouble() * span.Ticks));
             if (at >= end)
             {
                 return catches;
             }
-            var draw = random.NextDouble() * totalWeight;
-            var rule = rules.OpponentCatches[^1];
-            foreach (var candidate in rules.OpponentCatches)
-            {
-                if ((draw -= candidate.Weight) < 0)
-                {
-                    rule = candidate;
-                    break;
-                }
-            }
-            var points = random.Next(rule.MinPoints, rule.MaxPoints + 1);
-            var ofRarity = fishes.Where(fish => fish.Rarity == rule.Rarity).ToList();
-            var pool = ofRarity.Count > 0 ? ofRarity : fishes;
-            var fishId = pool.Count > 0 ? pool[random.Next(pool.Count)].Id : "fish";
-            catches.Add((at, new CatchTopInfoDataDto(fishId, points, rule.Rarity)));
+            var (fish, points) = _decider.Scored(chances, opponent.LicenceType, fishId => opponent.FishLevels.GetValueOrDefault(fishId, 1), random);
+            catches.Add((at, new CatchTopInfoDataDto(fish.Id, points, fish.Rarity)));
         }
     }
 
@@ -366,6 +404,9 @@ public sealed class DuelReferee : BackgroundService
             duel.StarterConfirmed, duel.JoinerConfirmed, duel.CreatedTime, duel.NegotiationStartedTime, duel.StartedTime, duel.EndTime,
             catchTop, duel.LocationId, duel.DisplayInfoData, duel.TotalRewardInfoData);
     }
+
+    private RegionDto? RegionOf(string? locationId) =>
+        _data.Regions.FirstOrDefault(region => (region.Locations ?? []).Any(location => location.Id == locationId));
 
     private List<SharedContracts.DTOs.VirtualItems.VirtualItemFishDto> FishesAt(string? locationId)
     {

@@ -79,10 +79,11 @@ internal static class LeagueStandings
         state.DuelsWon, state.HighestWinningStreak, state.CurrentWinningStreak, false, state.BestDuelCatchTop is { } best ? [.. best] : null);
 
     /// <summary>
-    /// Counts a finished duel of the player: always in the statistics; in the league only when <paramref name="run"/>
-    /// is the league run it was played in (none: the league ended meanwhile, and neither trophies nor rating move).
+    /// Counts a finished duel of the player against an opponent of <paramref name="opponentRating"/>: always in the
+    /// statistics; in the league only when <paramref name="run"/> is the league run it was played in (none: the
+    /// league ended meanwhile, and neither trophies nor rating move).
     /// </summary>
-    public static void Record(GameDataStore data, PlayerState state, DuelDto finished, LiveOpLeagueDto? run)
+    public static void Record(GameDataStore data, PlayerState state, DuelDto finished, LiveOpLeagueDto? run, float opponentRating)
     {
         var player = finished.StarterUserId;
         var result = finished.WinnerUserId == player ? Result.Win : finished.WinnerUserId == null ? Result.Tie : Result.Loss;
@@ -108,7 +109,7 @@ internal static class LeagueStandings
             return;
         }
         var record = EnsureRecord(data, state, run);
-        state.EloRating = Rated(state.EloRating, finished.StarterEloRating, result, data.Duels.RatingFactor);
+        state.EloRating = Rated(state.EloRating, opponentRating, result, data.Duels.RatingFactor);
         state.LeagueRecord = Moved(data, state, record, result);
     }
 

@@ -10,15 +10,17 @@ namespace Tidecall.LocalBackend.Game;
 
 /// <summary>
 /// The perk groups of licence slots: a draw offers three groups for one slot that the player's licence opens,
-/// and taking the draw puts the first group's perks into the slot. The backend alone decides whether a draw is
-/// free: the first draw of a slot that holds no perks yet is, every later one costs the licence economy's spin
-/// price in gems.
+/// and taking the draw puts the first group's perks into the slot. A draw of a slot that holds no perks is free,
+/// as the draw screen announces it; the free draw is kept until it is taken, so drawing that slot again answers
+/// the same groups, still free, rather than rolling anew. A draw of a slot holding perks costs the licence
+/// economy's spin price in gems.
 /// </summary>
 public sealed class LicenceDraws(GameDataStore data)
 {
     /// <summary>
     /// Draws for slot <paramref name="slotIndex"/> of the player's licence of <paramref name="regionId"/>, charges
-    /// the draw when it is not free and keeps it as the player's latest draw. A region without a licence of the
+    /// the draw when it is not free (an untaken free draw of the slot is answered again) and keeps it as the
+    /// player's latest draw. A region without a licence of the
     /// player, a slot the licence's configuration lacks, or one its type or level does not open is an
     /// <see cref="InvalidRequestException"/>; too few gems an <see cref="InsufficientFundsException"/>. Neither
     /// changes anything.
@@ -37,15 +39,17 @@ public sealed class LicenceDraws(GameDataStore data)
         var fish = data.VirtualItems.OfType<VirtualItemFishDto>().FirstOrDefault(item => item.Id == slot.FishConfigId)
                    ?? throw new InvalidRequestException();
 
-        var freeKey = config.Id + "/" + slotIndex;
         var held = licence.PerkSlots.FirstOrDefault(candidate => candidate.SlotIndex == slotIndex);
-        if (held is { Perks.Count: > 0 } || state.FreeLicenceDraws.Contains(freeKey))
+        var free = held is not { Perks.Count: > 0 };
+        if (free && state.UntakenFreeLicenceDraws.FirstOrDefault(kept => kept.ConfigId == config.Id && kept.SlotIndex == slotIndex) is { Groups: { } keptGroups } kept)
+        {
+            groups = keptGroups;
+            state.LastLicenceDraw = kept;
+            return kept;
+        }
+        if (!free)
         {
             Wallet.Charge(state, data.LicenceDraws.GemsItemId, data.LicenceEconomy.SpinSlotPrice);
-        }
-        else
-        {
-            state.FreeLicenceDraws.Add(freeKey);
         }
 
         var rules = data.LicenceDraws;
@@ -56,8 +60,12 @@ public sealed class LicenceDraws(GameDataStore data)
                 new CatchCoinsAddPerkDto(rules.CoinsPerkConfigId, Roll(rules.CoinsFactorPerRarity[rarity], random)),
                 new CatchPointsAddPerkDto(rules.PointsPerkConfigId, Roll(rules.PointsFactorPerRarity[rarity], random)),
             ])).ToList();
-        var draw = new LicenceDraw(Guid.NewGuid(), config.Id, slotIndex, groups[0].PerkDtos!);
+        var draw = new LicenceDraw(Guid.NewGuid(), config.Id, slotIndex, groups[0].PerkDtos!, groups);
         state.LastLicenceDraw = draw;
+        if (free)
+        {
+            state.UntakenFreeLicenceDraws.Add(draw);
+        }
         return draw;
     }
 
@@ -83,6 +91,8 @@ public sealed class LicenceDraws(GameDataStore data)
         var changed = new InventoryItemLicenseDto(licence.Id, licence.UserId, licence.ConfigId, licence.Level, licence.Points, licence.LicenseType,
             slots.OrderBy(candidate => candidate.SlotIndex).ToList());
         state.Inventory[index] = changed;
+        // The slot holds perks now: its next draw is paid.
+        state.UntakenFreeLicenceDraws.RemoveAll(kept => kept.ConfigId == draw.ConfigId && kept.SlotIndex == draw.SlotIndex);
         return changed;
     }
 

@@ -2,6 +2,7 @@ using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.DTOs.LiveOps;
 using SharedContracts.DTOs.LiveOps.Configs;
+using SharedContracts.DTOs.Perks;
 using SharedContracts.DTOs.VirtualItems;
 using SharedContracts.Exceptions;
 using Tidecall.LocalBackend.GameData;
@@ -11,7 +12,9 @@ namespace Tidecall.LocalBackend.Game;
 
 /// <summary>
 /// The player's passes of the season runs: the free one is given at the first start of a run, a bought one
-/// raises it, and the tiers and the bonus bank it reaches are claimed here.
+/// raises it, and the tiers and the bonus bank it reaches are claimed here. A paid pass (Pro or Champion) brings
+/// its product's perks to every catch of the run and multiplies the coins of the track's tiers by the game data's
+/// factor.
 /// </summary>
 internal static class SeasonPasses
 {
@@ -70,6 +73,18 @@ internal static class SeasonPasses
             held.Tokens, held.ClaimedRewards, held.IsBonusBankRewardClaimed);
     }
 
+    /// <summary>The perks the player's paid pass of the running season brings to a catch; none with the free pass or none at all.</summary>
+    public static IReadOnlyList<PerkBaseDto> CatchPerks(GameDataStore data, PlayerState state, DateTimeOffset now)
+    {
+        if (RunningSeason(data, now) is not { } season
+            || state.Inventory.OfType<InventoryItemSeasonPassSubscriptionDto>().FirstOrDefault(pass => pass.SeasonEventId == season.Id) is not { } held
+            || PassOf(data, held) == LiveOpConfigSeasonDto.SeasonPassType.Free)
+        {
+            return [];
+        }
+        return data.VirtualItems.OfType<VirtualItemSeasonPassProductDto>().FirstOrDefault(item => item.Id == held.ConfigId)?.Perks ?? [];
+    }
+
     /// <summary>The pass a subscription holds; Free for a configuration the game data does not know.</summary>
     public static LiveOpConfigSeasonDto.SeasonPassType PassOf(GameDataStore data, InventoryItemSeasonPassSubscriptionDto subscription) =>
         data.VirtualItems.OfType<VirtualItemSeasonPassProductDto>().FirstOrDefault(item => item.Id == subscription.ConfigId)?.SeasonPassType
@@ -124,8 +139,11 @@ internal static class SeasonPasses
         private readonly LiveOpConfigSeasonDto _config;
         private readonly LiveOpConfigSeasonDto.SeasonPassType _passType;
 
+        private readonly GameDataStore _data;
+
         public Track(GameDataStore data, LiveOpSeasonDto season, InventoryItemSeasonPassSubscriptionDto pass)
         {
+            _data = data;
             _pass = pass;
             _config = data.LiveOpConfigs.OfType<LiveOpConfigSeasonDto>().FirstOrDefault(config => config.Id == season.ConfigId)
                 ?? throw new InvalidRequestException();
@@ -169,7 +187,7 @@ internal static class SeasonPasses
         {
             var claimed = _pass.ClaimedRewards.Length >= TierCount ? _pass.ClaimedRewards.ToArray() : [.. _pass.ClaimedRewards, .. new bool[TierCount - _pass.ClaimedRewards.Length]];
             var bank = slot == TierCount;
-            var reward = bank ? new VirtualItemReferenceDto(BankAmount, _config.BonusBankConfig.Reward.VirtualItemId) : _config.Tiers[slot].Rewards[0];
+            var reward = bank ? new VirtualItemReferenceDto(BankAmount, _config.BonusBankConfig.Reward.VirtualItemId) : TierReward(slot);
             if (!bank)
             {
                 claimed[slot] = true;
@@ -177,6 +195,15 @@ internal static class SeasonPasses
             state.Inventory[state.Inventory.FindIndex(item => item.Id == _pass.Id)] = new InventoryItemSeasonPassSubscriptionDto(_pass.Id, _pass.UserId,
                 _pass.ConfigId, _pass.SeasonEventId, _pass.Tokens, claimed, _pass.IsBonusBankRewardClaimed || bank);
             return grants.Grant(state, reward, now);
+        }
+
+        // A tier's reward; its coins multiplied for a paid pass (the bank has a paid rate of its own).
+        private VirtualItemReferenceDto TierReward(int slot)
+        {
+            var reward = _config.Tiers[slot].Rewards[0];
+            return _passType == LiveOpConfigSeasonDto.SeasonPassType.Free || reward.VirtualItemId != _data.Catch.CoinsItemId
+                ? reward
+                : new VirtualItemReferenceDto(checked((int)Math.Floor(reward.Amount * _data.SeasonPass.PaidTrackCoinsFactor)), reward.VirtualItemId);
         }
 
         private bool IsTierClaimed(int slot) => slot < _pass.ClaimedRewards.Length && _pass.ClaimedRewards[slot];

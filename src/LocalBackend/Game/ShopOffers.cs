@@ -5,41 +5,52 @@ using Tidecall.LocalBackend.Players;
 namespace Tidecall.LocalBackend.Game;
 
 /// <summary>
-/// The player's timed offers: every offer of the game data, running from the player's first start for its
-/// duration, until it expires or the player buys it. An offer keeps its id from one listing to the next.
+/// The player's timed offers: the run of every offer of the game data in progress at a moment, until the run
+/// ends or the player buys it. Each run has an id of its own, the same at every look, so buying one run leaves
+/// the next one on offer.
 /// </summary>
 internal sealed class ShopOffers(GameDataStore data)
 {
-    /// <summary>The offers still running at <paramref name="now"/> and not bought; the first call starts their clocks.</summary>
+    /// <summary>The runs in progress at <paramref name="now"/> that the player has not bought.</summary>
     public List<ShopOfferDto> Current(PlayerState state, DateTimeOffset now)
     {
-        var start = state.OffersStartedAt ??= now;
         var listed = new List<ShopOfferDto>();
         foreach (var offer in data.ShopOffers.Offers)
         {
-            var expires = start + offer.Duration;
-            if (expires <= now || state.BoughtOffers.Contains(offer.ProductId, StringComparer.Ordinal))
+            if (RunAt(offer, now) is not { } run || state.BoughtOffers.Contains(run.Id.ToString(), StringComparer.Ordinal))
             {
                 continue;
             }
             var product = data.MainStore.Products.First(candidate => candidate.Id == offer.ProductId);
-            if (!state.OfferIds.TryGetValue(offer.ProductId, out var id))
-            {
-                state.OfferIds[offer.ProductId] = id = Guid.NewGuid();
-            }
-            listed.Add(new ShopOfferDto(id, state.PlayerId,
+            listed.Add(new ShopOfferDto(run.Id, state.PlayerId,
                 new OfferProductDto(product.Id, product.CostInformation, [.. product.VirtualItemReference], offer.Duration, product.InAppPurchaseConfig),
-                expires, offer.Priority));
+                run.End, offer.Priority));
         }
         return listed;
     }
 
-    /// <summary>Marks an offer product bought, in the same write as its grant; any other product changes nothing.</summary>
-    public void Bought(PlayerState state, string productId)
+    /// <summary>
+    /// Marks the offer run in progress bought, in the same write as its grant; a product that is no offer, or an
+    /// offer between its runs, changes nothing.
+    /// </summary>
+    public void Bought(PlayerState state, string productId, DateTimeOffset now)
     {
-        if (data.ShopOffers.Offers.Any(offer => offer.ProductId == productId) && !state.BoughtOffers.Contains(productId, StringComparer.Ordinal))
+        if (data.ShopOffers.Offers.FirstOrDefault(offer => offer.ProductId == productId) is { } offer && RunAt(offer, now) is { } run
+            && !state.BoughtOffers.Contains(run.Id.ToString(), StringComparer.Ordinal))
         {
-            state.BoughtOffers.Add(productId);
+            state.BoughtOffers.Add(run.Id.ToString());
         }
+    }
+
+    // The offer's run in progress at that moment and when it ends; none before the first or between two.
+    private static (Guid Id, DateTimeOffset End)? RunAt(ShopOfferRules.Offer offer, DateTimeOffset now)
+    {
+        if (now < offer.FirstStart)
+        {
+            return null;
+        }
+        var run = (now - offer.FirstStart).Ticks / offer.Period.Ticks;
+        var end = offer.FirstStart + TimeSpan.FromTicks(offer.Period.Ticks * run) + offer.Duration;
+        return now < end ? (LiveOpCalendar.RunId(offer.Id, run), end) : null;
     }
 }

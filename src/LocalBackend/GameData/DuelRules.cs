@@ -1,25 +1,26 @@
-using SharedContracts.Enums;
-
 namespace Tidecall.LocalBackend.GameData;
 
 /// <summary>
 /// How the backend runs a duel against its simulated opponent: the matchmaking delay, the confirmation
-/// time, the duel's length, how many top catches count, the opponents' names, the opponent's catches,
-/// the rewards of the result and how far a result moves the player's rating. Read from the "Duels" section of ranked_mode.json.
+/// time, the duel's length, how many top catches count, how often the opponent lands a catch, the rewards of the
+/// result, how far a result moves the player's rating, and how far the opponent drawn for a player strays from
+/// them: its rating by up to <see cref="OpponentRatingSpread"/> either way, its player, licence and fish levels by
+/// up to <see cref="OpponentLevelSpread"/>. The opponent's catches follow the catch rules of the player's own; its
+/// name and country come from the roster. Read from the "Duels" section of ranked_mode.json.
 /// </summary>
 public sealed record DuelRules(
     TimeSpan MatchmakingDelay,
     TimeSpan ConfirmationTime,
     TimeSpan Duration,
     int TopCatchCount,
-    List<string> Opponents,
     TimeSpan OpponentCatchIntervalMin,
     TimeSpan OpponentCatchIntervalMax,
-    List<OpponentCatchRule> OpponentCatches,
     DuelReward WinReward,
     DuelReward LossReward,
     DuelReward TieReward,
-    double RatingFactor)
+    double RatingFactor,
+    double OpponentRatingSpread,
+    int OpponentLevelSpread)
 {
     /// <summary>Fails with a message that names the fault when the rules can't run a duel.</summary>
     internal void Check(Func<string, Exception> invalid)
@@ -33,17 +34,14 @@ public sealed record DuelRules(
         {
             throw invalid($"The duel rules count {TopCatchCount} top catches; a duel needs at least one.");
         }
-        if (Opponents is not { Count: > 0 } || Opponents.Any(string.IsNullOrWhiteSpace))
-        {
-            throw invalid("The duel rules need at least one opponent, each with a name.");
-        }
         if (OpponentCatchIntervalMin <= TimeSpan.Zero || OpponentCatchIntervalMax < OpponentCatchIntervalMin)
         {
             throw invalid($"The opponent's catch interval {OpponentCatchIntervalMin} to {OpponentCatchIntervalMax} is not a positive range.");
         }
-        if (OpponentCatches is not { Count: > 0 } || OpponentCatches.Any(rule => rule.Weight <= 0 || rule.MinPoints < 0 || rule.MaxPoints < rule.MinPoints))
+        if (!(OpponentRatingSpread >= 1) || double.IsInfinity(OpponentRatingSpread) || OpponentLevelSpread < 0)
         {
-            throw invalid("The opponent's catches need at least one rarity, each with a positive weight and a points range from zero up.");
+            throw invalid($"The opponent's rating spread {OpponentRatingSpread} must be a number of 1 or more and its level spread " +
+                          $"{OpponentLevelSpread} zero or more.");
         }
         if (!(RatingFactor >= 0) || double.IsInfinity(RatingFactor))
         {
@@ -58,9 +56,6 @@ public sealed record DuelRules(
         }
     }
 }
-
-/// <summary>One rarity of the opponent's catches: how often it is drawn and the points it scores.</summary>
-public sealed record OpponentCatchRule(FishRarity Rarity, double Weight, int MinPoints, int MaxPoints);
 
 /// <summary>What the player earns with a duel's result.</summary>
 public sealed record DuelReward(int Coins, int SeasonPassTokens);

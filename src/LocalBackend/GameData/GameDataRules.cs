@@ -28,6 +28,11 @@ internal static class GameDataRules
         {
             throw Invalid("Every angler of the ranked roster needs a name, a level from 1 and no negative rating or trophies.");
         }
+        if (data.Roster.Count == 0)
+        {
+            // The duel's opponent takes the name and country of one of them.
+            throw Invalid("The ranked roster names no angler to meet in a duel.");
+        }
         CheckRanks(data.RankedMode, items);
         if (new[] { data.Duels.WinReward, data.Duels.LossReward, data.Duels.TieReward }.Any(reward => reward.SeasonPassTokens > 0)
             && !data.VirtualItems.OfType<VirtualItemSeasonPassTokenDto>().Any())
@@ -222,12 +227,20 @@ internal static class GameDataRules
         }
         CheckReferences([data.HomeFreePack.Pack], items, "the home free pack");
         CheckShopOffers(data);
+        if (!(data.SeasonPass.PaidTrackCoinsFactor >= 1) || double.IsInfinity(data.SeasonPass.PaidTrackCoinsFactor))
+        {
+            throw Invalid($"A paid season pass multiplies the track's coins by {data.SeasonPass.PaidTrackCoinsFactor}; it must be a number of 1 or more.");
+        }
     }
 
-    /// <summary>Each offer sells a distinct product of the main store paid in the platform store, as the client takes offers, and runs a while.</summary>
+    /// <summary>
+    /// Each offer sells a distinct product of the main store paid in the platform store, as the client takes offers,
+    /// under an id of its own, and runs a while once per period.
+    /// </summary>
     private static void CheckShopOffers(GameDataStore data)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        Unique((data.ShopOffers.Offers ?? []).Select(offer => offer.Id.ToString()), "shop offer");
         foreach (var offer in data.ShopOffers.Offers ?? throw Invalid("The shop offers have no list of offers."))
         {
             var product = data.MainStore.Products.FirstOrDefault(candidate => candidate.Id == offer.ProductId);
@@ -235,9 +248,9 @@ internal static class GameDataRules
             {
                 throw Invalid($"Shop offer \"{offer.ProductId}\" is not a product of the main store sold in the platform store.");
             }
-            if (offer.Duration <= TimeSpan.Zero || !seen.Add(offer.ProductId))
+            if (offer.Duration <= TimeSpan.Zero || offer.Period < offer.Duration || offer.Id == Guid.Empty || !seen.Add(offer.ProductId))
             {
-                throw Invalid($"Shop offer \"{offer.ProductId}\" must run a while and be offered once.");
+                throw Invalid($"Shop offer \"{offer.ProductId}\" must have an id, run a while, no longer than its period, and be offered once.");
             }
         }
     }

@@ -92,6 +92,9 @@ public sealed class GameDataStore
     /// <summary>The timed offers made to every player.</summary>
     public required ShopOfferRules ShopOffers { get; init; }
 
+    /// <summary>What a paid season pass adds to the track's rewards.</summary>
+    public required SeasonPassRules SeasonPass { get; init; }
+
     /// <summary>The name of the game-mode unlock table in the content folder that holds the game data's folder.</summary>
     public const string GameModeUnlocksResource = "GameModeUnlockConfigurations";
 
@@ -131,6 +134,7 @@ public sealed class GameDataStore
             Challenges = Read<ChallengeCatalogue>(folder, "challenges"),
             HomeFreePack = Read<HomeFreePackRules>(folder, "home_free_pack"),
             ShopOffers = Read<ShopOfferRules>(folder, "shop_offers"),
+            SeasonPass = Read<SeasonPassRules>(folder, "season_pass"),
             GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
         };
         GameDataRules.Check(store);
@@ -162,6 +166,12 @@ public sealed class GameDataStore
 
     private sealed record LiveOpsFile(List<LiveOpConfigBaseDto> Configs, List<LiveOpSchedule> Schedule);
 }
+
+/// <summary>
+/// What a paid (Pro or Champion) season pass gives beyond the tiers it opens: the coin rewards of the track's tiers
+/// multiplied by <paramref name="PaidTrackCoinsFactor"/>. Its catch bonus is the perks of the pass's product.
+/// </summary>
+public sealed record SeasonPassRules(double PaidTrackCoinsFactor);
 
 /// <summary>Settings of the backend itself.</summary>
 /// <param name="MinimumAppVersion">Clients older than this are told to update.</param>

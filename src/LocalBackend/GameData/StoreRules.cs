@@ -24,9 +24,13 @@ public sealed record ShopFreePackRules(IReadOnlyList<ShopFreePackRules.Step> Pac
     public sealed record Step(VirtualItemReferenceDto Pack, TimeSpan NextUnlockAfter);
 }
 
-/// <summary>The timed offers every player is made: products of the main store, each running from the player's first start.</summary>
+/// <summary>The timed offers every player is made: products of the main store, each on a schedule that repeats.</summary>
 public sealed record ShopOfferRules(IReadOnlyList<ShopOfferRules.Offer> Offers)
 {
-    /// <summary>One offer: the product it sells, how it ranks against the others (higher first) and how long it runs.</summary>
-    public sealed record Offer(string ProductId, int Priority, TimeSpan Duration);
+    /// <summary>
+    /// One offer: the product it sells, how it ranks against the others (higher first), and its runs: one of
+    /// <paramref name="Duration"/> every <paramref name="Period"/> from <paramref name="FirstStart"/>.
+    /// </summary>
+    /// <param name="Id">Seed of the ids of its runs; each run gets an id of its own derived from it.</param>
+    public sealed record Offer(Guid Id, string ProductId, int Priority, DateTimeOffset FirstStart, TimeSpan Period, TimeSpan Duration);
 }

@@ -80,6 +80,9 @@ public sealed class PlayerState
 
     public int HighestWinningStreak { get; set; }
 
+    /// <summary>The simulated opponent drawn for the player's latest duel when it was joined; none before the first.</summary>
+    public DuelOpponent? DuelOpponent { get; set; }
+
     /// <summary>The player's top catches of the duel with the best sum; none before the first finished duel.</summary>
     public List<CatchTopInfoDataDto>? BestDuelCatchTop { get; set; }
 
@@ -126,20 +129,17 @@ public sealed class PlayerState
     /// <summary>The home screen's free-pack slots; none until the player first asks for them.</summary>
     public HomeFreePackDataDto? HomeFreePack { get; set; }
 
-    /// <summary>When the player's timed offers began to run: the first "StartGame" that made offers; none before it.</summary>
-    public DateTimeOffset? OffersStartedAt { get; set; }
-
-    /// <summary>The id each of the player's offers carries, by offer product, made when the offer is first listed.</summary>
-    public Dictionary<string, Guid> OfferIds { get; set; } = [];
-
-    /// <summary>The offer products the player bought; a bought offer is not listed again.</summary>
+    /// <summary>The ids of the offer runs the player bought; a bought run is not listed again, the offer's next run is.</summary>
     public List<string> BoughtOffers { get; set; } = [];
 
     /// <summary>The player's latest licence draw; none before the first. An earlier draw can no longer be taken.</summary>
     public LicenceDraw? LastLicenceDraw { get; set; }
 
-    /// <summary>The licence slots ("configuration/slot index") whose free first draw has been given.</summary>
-    public List<string> FreeLicenceDraws { get; set; } = [];
+    /// <summary>
+    /// The free draws of empty licence slots not yet taken, one per slot: a draw of that slot answers it again,
+    /// free, until it is taken.
+    /// </summary>
+    public List<LicenceDraw> UntakenFreeLicenceDraws { get; set; } = [];
 
     /// <summary>A working copy; the wire records in the lists are immutable, so copying the lists suffices.</summary>
     internal PlayerState Copy()
@@ -157,9 +157,8 @@ public sealed class PlayerState
         copy.Tours = Tours.Select(entry => entry.Copy()).ToList();
         copy.Challenges = [.. Challenges];
         copy.CollectedLeagueRewardIds = [.. CollectedLeagueRewardIds];
-        copy.OfferIds = new Dictionary<string, Guid>(OfferIds, StringComparer.Ordinal);
         copy.BoughtOffers = [.. BoughtOffers];
-        copy.FreeLicenceDraws = [.. FreeLicenceDraws];
+        copy.UntakenFreeLicenceDraws = [.. UntakenFreeLicenceDraws];
         return copy;
     }
 }
@@ -201,10 +200,19 @@ public sealed class DecidedCatch
 public sealed record PlayerChallenge(Guid Id, string ChallengeId, int CurrentStep, ChallengeStatus CurrentState, long ResetTimestamp);
 
 /// <summary>
-/// A licence draw kept under its <paramref name="Slot"/> id: the licence's configuration, the slot drawn for and
-/// the perks of the first group, which taking the draw puts into the slot.
+/// A licence draw kept under its <paramref name="Slot"/> id: the licence's configuration, the slot drawn for, the
+/// perks of the first group, which taking the draw puts into the slot, and the groups the draw offered.
 /// </summary>
-public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks);
+public sealed record LicenceDraw(Guid Slot, string ConfigId, int SlotIndex, List<SharedContracts.DTOs.Perks.PerkBaseDto> Perks,
+    List<LicensePerkGroupDto>? Groups = null);
+
+/// <summary>
+/// The simulated opponent of one duel, drawn for the player in front of it: who it is (from the roster), its rating
+/// near the player's, and the player level, licence and fish levels its catches are made at. Fish it holds no level
+/// of count at level 1.
+/// </summary>
+public sealed record DuelOpponent(Guid DuelId, string DisplayName, string CountryCode, float Rating, int PlayerLevel, LicenseType LicenceType,
+    int LicenceLevel, Dictionary<string, int> FishLevels);
 
 /// <summary>A real-money purchase granted to the player: a repeat of its transaction answers the same again.</summary>
 public sealed record GrantedPurchase(string TransactionId, string ProductId, SharedContracts.Responses.PurchaseProductResponse Response);

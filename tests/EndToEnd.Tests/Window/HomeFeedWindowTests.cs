@@ -3,6 +3,7 @@ using BackendAPI.Services_Abstraction;
 using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
+using Tidecall.EndToEnd.Tests.App;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
@@ -162,8 +163,10 @@ public sealed class HomeFeedWindowTests : IDisposable
     [WindowFact]
     public void The_free_pack_tile_reads_collect_now_while_packs_wait_and_counts_down_greyed_once_they_are_taken()
     {
-        // A taller window, so the feed shows the offers, the game modes and the first region at once.
-        var host = _game.Boot(height: 1440, storeKey: true);
+        // A taller window, so the feed shows the offers, the game modes and the first region at once; a Saturday, when
+        // the weekend deal runs.
+        var clock = new SaturdayClock();
+        var host = _game.Boot(height: 1440, storeKey: true, backendClock: clock, clock: clock);
         BootToFeed(host);
         var tile = FreePack(host);
         var offer = Home(host)!.GameObject.GetComponentsInChildren<Tidecall.Client.Screens.Home.Offers.OfferTileSubView>(includeInactive: true).Single();

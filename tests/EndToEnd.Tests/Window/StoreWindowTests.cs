@@ -5,6 +5,7 @@ using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Screens.Store.Purchase;
 using Tidecall.Client.Ui.Components;
+using Tidecall.EndToEnd.Tests.App;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
@@ -33,13 +34,15 @@ public sealed class StoreWindowTests : IDisposable
     [WindowFact]
     public void The_store_its_sections_its_free_pack_and_its_popups_draw_in_the_window()
     {
-        var host = _game.Boot(storeKey: true);
+        // A Saturday, when the game server runs both of its offers.
+        var clock = new SaturdayClock();
+        var host = _game.Boot(storeKey: true, backendClock: clock, clock: clock);
         _game.DrawToHome();
         var store = _game.Find<StoreView>();
         var content = store._scrollView!.Content!;
         var repositories = SceneContext.Find(store.GameObject.Scene!)!.Container!.Resolve<IRepositoryFactory>();
 
-        // The two offers the game server gives a new player: the weekend lure pack first (priority 2), the starter bundle second.
+        // The two offers of the game server: the weekend lure pack first (priority 2), the starter bundle second.
         var carousel = _game.Find<StoreOffersSubView>();
         _game.OnMain(() => _game.Find<NavigationView>().NavigateToShop());
         var freePack = _game.Find<StoreFreePackSubView>();
@@ -60,7 +63,7 @@ public sealed class StoreWindowTests : IDisposable
         {
             var record = packs.Get(_ => true).Single();
             _ = packs.UpdateAsync(new UserShopFreePack(record.UserId!, record.Id, record.CurrentIndex,
-                DateTimeOffset.UtcNow.AddHours(2).ToUnixTimeMilliseconds(), record.FreePack!));
+                clock.GetUtcNow().AddHours(2).ToUnixTimeMilliseconds(), record.FreePack!));
         });
         WindowGame.Save(_game.DrawUntil(() => freePack.IsCountingDown && freePack._timerLabel!.Text.StartsWith("Opens in", StringComparison.Ordinal)),
             "store-free-pack-locked.png");

@@ -1,4 +1,3 @@
-using Kavel.Actions;
 using Kavel.Repository.Client;
 using Tidecall.Client.Screens.Home.Offers;
 using TidecallClient.Data.Runtime;
@@ -6,15 +5,17 @@ using TidecallClient.Data.Runtime;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
-/// The backend's timed offers on the home feed: the tile shows the offer of highest priority with its countdown,
-/// and an offer about to expire leaves the feed at its expiry, taking the tile with it when it was the last.
+/// The backend's timed offers on the home feed, on a Saturday of the game server's clock: the tile shows the offer
+/// of highest priority with its countdown; on Monday the weekend deal's run is over and the next run of the starter
+/// bundle is on the feed, though its last run was bought.
 /// </summary>
 public sealed class ShopOffersOverLoopbackTests
 {
     [Fact]
-    public async Task The_feed_shows_the_best_offer_and_a_short_expiry_offer_leaves_the_feed_on_time()
+    public async Task The_feed_shows_the_best_offer_and_after_the_weekend_the_next_run_of_a_bought_offer()
     {
-        await using var game = await BootHarness.StartAsync();
+        var clock = new SaturdayClock();
+        await using var game = await BootHarness.StartAsync(clock: clock);
         game.BootToHome();
         var tile = game.Runtime.FindFirstObjectByType<OfferTileSubView>(includeInactive: true)!;
         var offers = game.Injector.ProjectContainer.Resolve<IRepositoryFactory>().RepositoryOf<ShopOffer>();
@@ -23,20 +24,31 @@ public sealed class ShopOffersOverLoopbackTests
         Assert.StartsWith("Ends in", tile._timerLabel!.Text, StringComparison.Ordinal);
         Assert.Equal(2, offers.Get(_ => true).Count());
 
-        // The player's offers began their run long ago: the longest-running has ten seconds left, the others are over.
-        var backend = game.Backend!;
-        var player = backend.States.KnownPlayers().Single();
-        var last = backend.GameData.ShopOffers.Offers.MaxBy(offer => offer.Duration)!;
-        var ends = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(10);
-        backend.States.Update(player, state => state.OffersStartedAt = ends - last.Duration);
-        var reload = game.Runtime.RunOnMainThread(() => game.Injector.ProjectContainer.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
-        game.RunUntil(() => reload.IsCompleted);
-        reload.GetAwaiter().GetResult();
-        Assert.Equal([last.ProductId], offers.Get(_ => true).Select(offer => offer.OfferProduct!.ProductId));
-        Assert.True(tile.IsVisible());
+        // The player bought this week's starter bundle and closes the game; the weekend deal's run ends at midnight.
+        var bundle = offers.Get(_ => true).Single(offer => offer.OfferProduct!.ProductId == "bundle_starter_offer");
+        var deal = offers.Get(_ => true).Single(offer => offer.OfferProduct!.ProductId == "lurepack_weekend_offer");
+        var player = game.Backend!.States.KnownPlayers().Single();
+        game.Backend.States.Update(player, state =>
+        {
+            state.BoughtOffers.Add(bundle.Id);
+            return 0;
+        });
+        var midnight = new DateTimeOffset(clock.GetUtcNow().Date.AddDays(2), TimeSpan.Zero);
+        Assert.Equal(midnight, deal.Expires);
+        clock.Skip(midnight + TimeSpan.FromHours(8) - clock.GetUtcNow());
 
-        // When its time is up the offer is removed and the tile hides. The countdown runs on the game's estimate of
-        // the server's clock, which a busy machine puts a little off this machine's, so the moment itself is not pinned.
-        game.RunUntil(() => !offers.Get(_ => true).Any() && !tile.IsVisible(), 60);
+        // Monday morning: the player starts the game again and the feed shows the starter bundle's next run, under an
+        // id of its own, so the purchase of last week's run does not hide it; the deal's run is over.
+        game.Host.Dispose();
+        await using var monday = BootHarness.SamePlayerAs(game, clock);
+        // The terms were accepted on this installation already.
+        monday.Boot();
+        monday.RunUntil(() => monday.HomeRequests > 0);
+        var mondayTile = monday.Runtime.FindFirstObjectByType<OfferTileSubView>(includeInactive: true)!;
+        monday.RunUntil(() => mondayTile.IsVisible() && mondayTile.Filling is { IsCompleted: true } && mondayTile.IsCountingDown);
+        var next = Assert.Single(monday.Injector.ProjectContainer.Resolve<IRepositoryFactory>().RepositoryOf<ShopOffer>().Get(_ => true));
+        Assert.Equal("bundle_starter_offer", next.OfferProduct!.ProductId);
+        Assert.NotEqual(bundle.Id, next.Id);
+        Assert.NotEqual("Weekend lure deal", mondayTile._offerNameLabel!.Text);
     }
 }

@@ -18,6 +18,7 @@ using Tidecall.Engine.Device;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using Tidecall.LocalBackend;
+using Tidecall.LocalBackend.GameData;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.Perks;
 using TidecallClient.Data.Meta.VirtualItems;
@@ -252,6 +253,41 @@ public sealed class PurchasesOverLoopbackTests : IAsyncLifetime
         using var later = new GameRun(_backend, PurchasesFolder, _device);
         Assert.Empty(later.Host.Run(() => later.Purchase.FinalizePendingPurchasesAsync(), HangGuardSeconds));
         Assert.Equal(20 + 80, later.Currency("currency_gems"));
+    }
+
+    [Theory]
+    [InlineData(19.99, "19", 1)]
+    [InlineData(20.75, "20", 0)]
+    [InlineData(12.5, "12", 8)]
+    [InlineData(0.5, "0", 20)]
+    public async Task A_fractional_price_is_charged_as_the_store_shows_it(double cost, string shown, long gemsLeft)
+    {
+        // A backend of its own, whose game data prices the small coin pack at a fraction of gems.
+        var content = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(content, GameDataStore.FolderName));
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentStore.DefaultContentRoot, GameDataStore.FolderName)))
+        {
+            File.Copy(file, Path.Combine(content, GameDataStore.FolderName, Path.GetFileName(file)));
+        }
+        foreach (var name in new[] { "Flag_Configuration_Data.json", "SupportedLanguages.json", GameDataStore.GameModeUnlocksResource + ".json" })
+        {
+            File.Copy(Path.Combine(ContentStore.DefaultContentRoot, name), Path.Combine(content, name));
+        }
+        var store = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(content, GameDataStore.FolderName, "store.json")))!;
+        var product = store["Products"]!.AsArray().Single(node => (string?)node!["Id"] == "coins_small")!;
+        product["CostInformation"]!["Cost"] = cost;
+        File.WriteAllText(Path.Combine(content, GameDataStore.FolderName, "store.json"), store.ToJsonString());
+        await _backend.DisposeAsync();
+        _backend = await LocalBackendHost.StartAsync(new LocalBackendOptions { DataFolder = BackendFolder, ContentFolder = content });
+        using var run = new GameRun(_backend, PurchasesFolder, _device);
+
+        var price = run.Store.GetPriceLocalized(run.Product("coins_small"));
+        var bought = run.Buy("coins_small");
+
+        Assert.Equal(shown, price);
+        Assert.Equal(1000, Assert.Single(bought!.PurchasedProductResult!.ClaimedRewardData!.Items).Amount);
+        Assert.Equal(gemsLeft, run.Currency("currency_gems"));
+        Assert.Equal(20 - long.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), gemsLeft);
     }
 
     [Fact]

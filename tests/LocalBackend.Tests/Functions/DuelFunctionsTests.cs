@@ -57,7 +57,8 @@ public sealed class DuelFunctionsTests : IAsyncLifetime
         Assert.Contains(_backend.Host.GameData.Regions.SelectMany(region => region.Locations!), location => location.Id == pending.LocationId);
         Assert.Equal((DuelDto.State.Negotiating, false, true), (negotiating.CurrentState, negotiating.StarterConfirmed, negotiating.JoinerConfirmed));
         Assert.Equal(2, negotiating.DisplayInfoData.Count);
-        Assert.Contains(negotiating.DisplayInfoData[RequestDuelFunction.SimulatedOpponent.ToString()].DisplayName, _backend.Host.GameData.Duels.Opponents);
+        var opponent = negotiating.DisplayInfoData[RequestDuelFunction.SimulatedOpponent.ToString()];
+        Assert.Contains(_backend.Host.GameData.Roster, angler => (angler.DisplayName, angler.CountryCode) == (opponent.DisplayName, opponent.CountryCode));
         Assert.Equal(DuelDto.State.InProgress, started.CurrentState);
         Assert.Equal(state.ActiveDuel!.Id, started.Id);
         Assert.Equal(before - _backend.Host.GameData.RankedMode.DuelEnergyCost, Energy(player));

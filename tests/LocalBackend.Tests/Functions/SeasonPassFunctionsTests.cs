@@ -12,7 +12,8 @@ namespace Tidecall.LocalBackend.Tests.Functions;
 
 /// <summary>
 /// The game data's season: twenty tiers 150 tokens apart from 0, odd tiers for Pro, tiers 4, 9, 14 and 19 for
-/// Champion; the bank opens at 2850 with steps of 100 tokens paying 50 coins (150 with a paid pass), five at most.
+/// Champion; the bank opens at 2850 with steps of 100 tokens paying 50 coins (150 with a paid pass), five at most. A
+/// paid pass triples the coins of a tier.
 /// </summary>
 public sealed class SeasonPassFunctionsTests : IAsyncLifetime
 {
@@ -54,6 +55,8 @@ public sealed class SeasonPassFunctionsTests : IAsyncLifetime
     {
         // case, pass, tokens, slot, what it grants ("" when refused)
         { "the first tier, open to every pass at 0 tokens", SeasonPassType.Free, 0, 0, "currency_coins 250" },
+        { "the first tier's coins for a Pro pass, tripled", SeasonPassType.Pro, 0, 0, "currency_coins 750" },
+        { "the first tier's coins for a Champion pass, tripled", SeasonPassType.Champion, 0, 0, "currency_coins 750" },
         { "a tier not reached", SeasonPassType.Free, 299, 2, "" },
         { "a Pro tier for a Free pass", SeasonPassType.Free, 200, 1, "" },
         { "a Pro tier for a Pro pass", SeasonPassType.Pro, 200, 1, "currency_gems 10" },
@@ -97,6 +100,38 @@ public sealed class SeasonPassFunctionsTests : IAsyncLifetime
         Assert.NotNull(@case);
     }
 
+    public static TheoryData<SeasonPassType, float> CatchBonuses => new()
+    {
+        // the pass held, the share its perks add to the points of a catch
+        { SeasonPassType.Free, 0f },
+        { SeasonPassType.Pro, 0.1f },
+        { SeasonPassType.Champion, 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CatchBonuses))]
+    public async Task A_paid_pass_adds_its_points_bonus_to_every_catch_and_the_free_pass_adds_none(SeasonPassType pass, float bonus)
+    {
+        var (_, token) = Player(pass, 0);
+
+        for (var cast = 0; cast < 5; cast++)
+        {
+            var decided = (await _backend.AskAsync<CastResponse>("Cast", new CastRequest(null, "meadow_millpond", GameMode.Casual, null), token)).CurrentCatchDto;
+
+            // Both points are rounded on their own, so the boosted ones may be off by a rounding step.
+            Assert.InRange(decided.BoostedCatchDto.Points, decided.BaseCatchDto.Points * (1 + bonus) - 1, decided.BaseCatchDto.Points * (1 + bonus) + 1);
+            if (bonus == 0)
+            {
+                Assert.Equal(decided.BaseCatchDto.Points, decided.BoostedCatchDto.Points);
+                Assert.Empty(decided.AppliedPerkDtos);
+            }
+            else
+            {
+                Assert.Contains(decided.AppliedPerkDtos, perk => perk is SharedContracts.DTOs.Perks.CatchPointsMulPerkDto { Factor: var factor } && factor == bonus);
+            }
+        }
+    }
+
     [Fact]
     public async Task An_upcoming_season_has_nothing_to_claim()
     {
@@ -110,7 +145,8 @@ public sealed class SeasonPassFunctionsTests : IAsyncLifetime
     [Fact]
     public async Task A_previous_claim_grants_everything_open_in_the_finished_season_at_once_the_bank_last_and_a_replay_grants_nothing()
     {
-        // Tiers 0 to 4 reached on a Pro pass, tier 0 claimed already: tiers 1, 2 and 3 are open, Champion tier 4 is not.
+        // Tiers 0 to 4 reached on a Pro pass, tier 0 claimed already: tiers 1, 2 and 3 are open (tier 2's coins
+        // tripled for the paid pass), Champion tier 4 is not.
         var claimed = new bool[20];
         claimed[0] = true;
         var (player, _) = Player(SeasonPassType.Pro, 700, claimed);
@@ -121,7 +157,7 @@ public sealed class SeasonPassFunctionsTests : IAsyncLifetime
         var answer = await ClaimAsync(token, 7, SeasonActiveStatus.Previous);
         var replay = await Assert.ThrowsAsync<HttpRequestException>(() => ClaimAsync(token, 0, SeasonActiveStatus.Previous));
 
-        Assert.Equal(["currency_gems 10", "currency_coins 250", "currency_gems 10"],
+        Assert.Equal(["currency_gems 10", "currency_coins 750", "currency_gems 10"],
             answer.ClaimedRewardDataDto!.Items.Select(item => $"{item.VirtualItemDefinitionId} {item.Amount}"));
         Assert.Contains("InvalidRequestException", replay.Message);
         var old = Passes(player).Single(pass => pass.SeasonEventId == finished);

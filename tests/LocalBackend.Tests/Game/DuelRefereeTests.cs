@@ -50,21 +50,119 @@ public sealed class DuelRefereeTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_opponent_s_catches_are_the_same_for_one_duel_id_and_stay_within_the_duel()
+    public void The_opponent_s_catches_are_the_same_for_one_duel_id_and_stay_within_the_duel_whatever_the_player_does_meanwhile()
     {
         var started = DuelFunctionsTests.InLeague.UtcDateTime;
-        var duel = Playing(Guid.NewGuid(), started);
         var end = started + Duration;
+        var state = Angler(LicenseType.Basic, fishLevel: 1);
+        var pending = Playing(state.PlayerId, started);
+        pending = DuelFunctions.With(pending, DuelDto.State.Pending, false, false);
+        state.Duels.Add(pending);
+        Referee.Advance(state, new DateTimeOffset(started + _backend.Host.GameData.Duels.MatchmakingDelay, TimeSpan.Zero));
+        var duel = DuelFunctions.With(state.Duels.Single(), DuelDto.State.InProgress, true, true, started: started);
 
-        var first = Referee.OpponentCatches(duel, started, end);
-        var again = Referee.OpponentCatches(Playing(Guid.NewGuid(), started, duel.Id), started, end);
-        var other = Referee.OpponentCatches(Playing(Guid.NewGuid(), started), started, end);
+        var first = Referee.OpponentCatches(state, duel, started, end);
+        var again = Referee.OpponentCatches(state, Playing(state.PlayerId, started, duel.Id), started, end);
+        var other = Referee.OpponentCatches(state, Playing(state.PlayerId, started), started, end);
+        // The player's fish grow mid-duel: the opponent joined for the player as they were.
+        var grown = Angler(LicenseType.Pro, fishLevel: 10, state);
+        var afterGrowing = Referee.OpponentCatches(grown, duel, started, end);
 
+        static IEnumerable<(DateTime, string, int, FishRarity)> Seen(List<(DateTime At, CatchTopInfoDataDto Catch)> catches) =>
+            catches.Select(c => (c.At, c.Catch.ContentKey, c.Catch.Points, c.Catch.CatchRarity));
         Assert.NotEmpty(first);
-        Assert.Equal(first.Select(c => (c.At, c.Catch.ContentKey, c.Catch.Points, c.Catch.CatchRarity)),
-            again.Select(c => (c.At, c.Catch.ContentKey, c.Catch.Points, c.Catch.CatchRarity)));
+        Assert.Equal(Seen(first), Seen(again));
+        Assert.Equal(Seen(first), Seen(afterGrowing));
         Assert.NotEqual(first.Select(c => c.Catch.Points), other.Select(c => c.Catch.Points));
         Assert.All(first, c => Assert.InRange(c.At, started, end));
+        var fishHere = FishAt(duel.LocationId!).ToHashSet();
+        Assert.All(first, c => Assert.Contains(c.Catch.ContentKey, fishHere));
+    }
+
+    [Fact]
+    public void The_opponent_is_an_angler_of_the_roster_rated_near_the_player_above_or_below_and_at_the_player_s_levels_give_or_take_one()
+    {
+        var data = _backend.Host.GameData;
+        var state = Angler(LicenseType.Pro, fishLevel: 5);
+        state.EloRating = 1234f;
+        var drawn = Enumerable.Range(0, 400).Select(_ => Referee.DrawOpponent(state, Playing(state.PlayerId, DateTime.UtcNow))).ToList();
+
+        Assert.All(drawn, opponent =>
+        {
+            Assert.Contains(data.Roster, angler => (angler.DisplayName, angler.CountryCode) == (opponent.DisplayName, opponent.CountryCode));
+            Assert.NotEqual(state.EloRating, opponent.Rating);
+            Assert.InRange(Math.Abs(opponent.Rating - state.EloRating), 1, data.Duels.OpponentRatingSpread);
+            Assert.Equal(LicenseType.Pro, opponent.LicenceType);
+            Assert.All(opponent.FishLevels.Values, level => Assert.InRange(level, 4, 6));
+        });
+        Assert.Contains(drawn, opponent => opponent.Rating > state.EloRating);
+        Assert.Contains(drawn, opponent => opponent.Rating < state.EloRating);
+        Assert.True(drawn.Select(opponent => opponent.CountryCode).Distinct().Count() > 1);
+        // Level 1 can't stray downwards, so it doesn't stray upwards either: a new player meets an opponent of their own levels.
+        var newcomer = Referee.DrawOpponent(Angler(LicenseType.Basic, fishLevel: 1), Playing(Guid.NewGuid(), DateTime.UtcNow));
+        Assert.Equal((1, 1), (newcomer.PlayerLevel, newcomer.LicenceLevel));
+        Assert.All(newcomer.FishLevels.Values, level => Assert.Equal(1, level));
+    }
+
+    public static TheoryData<LicenseType, int, LicenseType, int, double, double> WinRates => new()
+    {
+        // the player's licence and fish level, the licence and fish level the opponent was drawn for, the player's win rate from and to
+        { LicenseType.Basic, 1, LicenseType.Basic, 1, 0.40, 0.60 },
+        { LicenseType.Pro, 10, LicenseType.Pro, 10, 0.40, 0.60 },
+        { LicenseType.Basic, 5, LicenseType.Basic, 1, 0.65, 1.00 },
+        { LicenseType.Pro, 1, LicenseType.Basic, 1, 0.75, 1.00 },
+        { LicenseType.Basic, 1, LicenseType.Basic, 5, 0.00, 0.35 },
+        { LicenseType.Basic, 1, LicenseType.Pro, 1, 0.00, 0.25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinRates))]
+    public void An_even_player_wins_about_half_the_duels_and_more_or_fewer_as_their_licence_and_fish_are_above_or_below(
+        LicenseType licence, int fishLevel, LicenseType drawnForLicence, int drawnForFishLevel, double from, double to)
+    {
+        var player = Angler(licence, fishLevel);
+        var drawnFor = Angler(drawnForLicence, drawnForFishLevel);
+        var random = new Random(74);
+        const int duels = 1500;
+
+        var won = Enumerable.Range(0, duels).Count(_ =>
+        {
+            var (mine, theirs) = SimulatedDuel(player, drawnFor, random);
+            return mine > theirs;
+        });
+
+        Assert.InRange(won / (double)duels, from, to);
+    }
+
+    [Fact]
+    public void A_new_player_climbs_the_first_steps_of_the_ladder_and_their_rating_moves_with_wins_and_losses()
+    {
+        var data = _backend.Host.GameData;
+        var started = DuelFunctionsTests.InLeague.UtcDateTime;
+        var state = new PlayerProgression(data).NewPlayer(Guid.NewGuid(), _clock.GetUtcNow());
+        LeagueStandings.EnsureRecord(data, state, LeagueStandings.RunningLeague(data, DuelFunctionsTests.InLeague)!);
+        var random = new Random(1974);
+        var highest = 0;
+        var ratings = new List<float>();
+
+        for (var played = 0; played < 20; played++)
+        {
+            var duel = Playing(state.PlayerId, started, NewId(random));
+            var mine = PlayerCatches(state, duel.LocationId!, random, OpponentCatchCount(random));
+            state.Duels.Clear();
+            state.Duels.Add(DuelReferee.WithCatchTop(duel, state.PlayerId, DuelReferee.TopCatches(mine, data.Duels.TopCatchCount)));
+            var before = state.EloRating;
+            Referee.Advance(state, new DateTimeOffset(started + Duration, TimeSpan.Zero));
+            ratings.Add(state.EloRating - before);
+            highest = Math.Max(highest, state.LeagueRecord!.Trophies);
+        }
+
+        Assert.InRange(state.DuelsWon, 5, 15);
+        Assert.True(highest >= 3, $"The best standing of a new player after 20 duels was {highest} trophies.");
+        Assert.Contains(ratings, change => change > 0);
+        Assert.Contains(ratings, change => change < 0);
+        // An opponent rated as the player would move the rating by exactly half the factor every time.
+        Assert.DoesNotContain(ratings, change => Math.Abs(Math.Abs(change) - data.Duels.RatingFactor / 2) < 1e-3);
     }
 
     public static TheoryData<string, int, string, DuelDto.State, string, int> Results => new()
@@ -94,7 +192,7 @@ public sealed class DuelRefereeTests : IAsyncLifetime
             record.Rank, record.SoloRankPosition, 0, 1, 1000, 0, 0, before[1], before[0], false, []);
         var duel = Playing(player, started);
         var rules = data.Duels;
-        var opponentSum = DuelReferee.TopCatches(Referee.OpponentCatches(duel, started, started + Duration).Select(c => c.Catch), rules.TopCatchCount)
+        var opponentSum = DuelReferee.TopCatches(Referee.OpponentCatches(state, duel, started, started + Duration).Select(c => c.Catch), rules.TopCatchCount)
             .Sum(c => c.Points);
         state.Duels.Add(DuelReferee.WithCatchTop(duel, player, [new CatchTopInfoDataDto("fish_perch", opponentSum + beyond, FishRarity.Common)]));
         var coins = Coins(state);
@@ -121,7 +219,9 @@ public sealed class DuelRefereeTests : IAsyncLifetime
     public async Task The_opponent_s_catches_arrive_while_the_duel_is_played_each_with_a_state_notice()
     {
         var (player, token, id) = await PlayingDuelAsync();
-        var firstCatch = Referee.OpponentCatches((await DuelAsync(token, id)), _clock.GetUtcNow().UtcDateTime, _clock.GetUtcNow().UtcDateTime + Duration)[0];
+        var playing = await DuelAsync(token, id);
+        var firstCatch = _backend.Host.States.Read(player, state =>
+            Referee.OpponentCatches(state, playing, _clock.GetUtcNow().UtcDateTime, _clock.GetUtcNow().UtcDateTime + Duration)[0]);
         var notices = _channel.Count(player, HubChannels.UserDuelStateUpdated);
 
         _clock.Advance(firstCatch.At - _clock.GetUtcNow().UtcDateTime);
@@ -183,6 +283,71 @@ public sealed class DuelRefereeTests : IAsyncLifetime
         // The league record made before the restart is the one the finish moved.
         Assert.Equal((record.Id, 1), (listed.LeagueRecord!.Id, listed.LeagueRecord.RatingDuels));
         Assert.Equal(1, listed.UserRankedModeProperties.DuelsPlayed);
+    }
+
+    private const string Location = "meadow_millpond";
+
+    private static Guid NewId(Random random)
+    {
+        var bytes = new byte[16];
+        random.NextBytes(bytes);
+        return new Guid(bytes);
+    }
+
+    private IEnumerable<string> FishAt(string locationId) =>
+        _backend.Host.GameData.Regions.SelectMany(region => region.Locations!).Single(location => location.Id == locationId).Fishes!;
+
+    /// <summary>A new player of the duel's location whose licence there is of <paramref name="licence"/> and whose fish there all stand at <paramref name="fishLevel"/>.</summary>
+    private PlayerState Angler(LicenseType licence, int fishLevel, PlayerState? from = null)
+    {
+        var data = _backend.Host.GameData;
+        var state = from?.Copy() ?? new PlayerProgression(data).NewPlayer(Guid.NewGuid(), _clock.GetUtcNow());
+        var region = data.Regions.Single(candidate => candidate.Locations!.Any(location => location.Id == Location));
+        var config = data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemLicenseDto>().Single(item => item.RegionId == region.Id);
+        state.Inventory.RemoveAll(item => item is InventoryItemLicenseDto && item.ConfigId == config.Id);
+        state.Inventory.Add(new InventoryItemLicenseDto(Guid.NewGuid(), state.PlayerId, config.Id, 1, 0, licence, []));
+        foreach (var fish in FishAt(Location))
+        {
+            state.Inventory.RemoveAll(item => item is InventoryItemFishDto && item.ConfigId == fish);
+            state.Inventory.Add(new InventoryItemFishDto(Guid.NewGuid(), state.PlayerId, fish, fishLevel));
+        }
+        return state;
+    }
+
+    // As many catches as the opponent lands in a duel: the same time between catches.
+    private int OpponentCatchCount(Random random)
+    {
+        var rules = _backend.Host.GameData.Duels;
+        var (at, count) = (TimeSpan.Zero, 0);
+        while ((at += rules.OpponentCatchIntervalMin + (rules.OpponentCatchIntervalMax - rules.OpponentCatchIntervalMin) * random.NextDouble()) < rules.Duration)
+        {
+            count++;
+        }
+        return count;
+    }
+
+    private List<CatchTopInfoDataDto> PlayerCatches(PlayerState state, string locationId, Random random, int count)
+    {
+        var data = _backend.Host.GameData;
+        var decider = new CatchDecider(data);
+        var region = data.Regions.Single(candidate => candidate.Locations!.Any(location => location.Id == locationId));
+        var location = region.Locations!.Single(candidate => candidate.Id == locationId);
+        return Enumerable.Range(0, count).Select(_ =>
+        {
+            var landed = decider.Decide(state, region, location, GameMode.Ranked, [], random, Guid.NewGuid()).Catch.BoostedCatchDto;
+            return new CatchTopInfoDataDto(landed.CaughtFishConfigId, landed.Points, FishRarity.Common);
+        }).ToList();
+    }
+
+    /// <summary>One duel played to its end: the top-catch sums of the player and of the opponent drawn for <paramref name="drawnFor"/>.</summary>
+    private (int Mine, int Theirs) SimulatedDuel(PlayerState player, PlayerState drawnFor, Random random)
+    {
+        var rules = _backend.Host.GameData.Duels;
+        var started = DuelFunctionsTests.InLeague.UtcDateTime;
+        var duel = Playing(drawnFor.PlayerId, started, NewId(random));
+        var theirs = Referee.OpponentCatches(drawnFor, duel, started, started + Duration).Select(c => c.Catch);
+        var mine = PlayerCatches(player, Location, random, OpponentCatchCount(random));
+        return (DuelReferee.TopCatches(mine, rules.TopCatchCount).Sum(c => c.Points), DuelReferee.TopCatches(theirs, rules.TopCatchCount).Sum(c => c.Points));
     }
 
     private async Task<DuelDto> DuelAsync(string token, Guid id) =>

@@ -115,7 +115,7 @@ public class LeagueStandingsTests
         foreach (var (result, top, inLeague) in duels)
         {
             end = end.AddMinutes(5);
-            Record(Data, state, Finished(state.PlayerId, result, top, end), inLeague ? run : null);
+            Record(Data, state, Finished(state.PlayerId, result, top, end), inLeague ? run : null, opponentRating: 1000f);
         }
 
         var properties = Properties(state);

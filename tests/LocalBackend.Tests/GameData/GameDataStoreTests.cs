@@ -81,6 +81,10 @@ public sealed class GameDataStoreTests
         { "shop_offers", "\"ProductId\": \"bundle_starter_offer\"", "\"ProductId\": \"no_such_product\"" },
         { "shop_offers", "\"ProductId\": \"bundle_starter_offer\"", "\"ProductId\": \"lurepack_weekend_offer\"" },
         { "shop_offers", "\"Duration\": \"3.00:00:00\"", "\"Duration\": \"00:00:00\"" },
+        { "shop_offers", "\"Duration\": \"3.00:00:00\"", "\"Duration\": \"8.00:00:00\"" },
+        { "shop_offers", "\"Id\": \"3c0ffe7a-51d2-4e8b-9a60-0b7d2f4e1a02\"", "\"Id\": \"3c0ffe7a-51d2-4e8b-9a60-0b7d2f4e1a01\"" },
+        { "ranked_mode", "\"OpponentRatingSpread\": 80", "\"OpponentRatingSpread\": 0" },
+        { "ranked_mode", "\"OpponentLevelSpread\": 1", "\"OpponentLevelSpread\": -1" },
     };
 
     [Theory]
