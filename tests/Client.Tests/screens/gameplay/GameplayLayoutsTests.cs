@@ -61,7 +61,7 @@ public sealed class GameplayLayoutsTests : IDisposable
     public void Every_sound_the_fishing_parts_play_has_a_clip_made_in_code()
     {
         var clips = SoundRecipes.All.Select(recipe => recipe.ClipName).ToHashSet();
-        var sounds = SoundRecipes.Sounds.ToDictionary(sound => sound.SoundName, sound => sound.ClipName);
+        var sounds = SoundRecipes.Sounds.ToDictionary(sound => sound.Name, sound => sound.ClipName);
 
         foreach (var name in new[] { "ButtonClick", "NewFish", "FailScreen", "ComboBar" })
         {
