@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Gameplay;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.UI;
@@ -55,6 +56,19 @@ public sealed class GameplayLayoutsTests : IDisposable
         Assert.Equal((0.05f, 0.95f), (area._lowTensionTreshold, area._highTensionTreshold));
         var bonus = hud.GameObject.GetComponentInChildren<BonusBarViewComponent>()!;
         Assert.Equal((20f, 5), (bonus._comboBarPercentageAnimationTreshold, bonus._comboBarUIAnimModule!.Count));
+    }
+
+    [Fact]
+    public void Each_power_up_button_shows_the_picture_its_own_id_has_in_the_power_up_pictures_and_no_two_look_alike()
+    {
+        var panel = new CastPanelLayout().Build(_host.Runtime.Content);
+        var pictures = _host.Runtime.Content.Load<PowerUpsImageData>(PowerUpsImageData.ContentKey).Task.GetAwaiter().GetResult();
+        var buttons = panel.GameObject.GetComponentsInChildren<PowerUpButtonViewComponent>().ToList();
+
+        Assert.Equal(4, buttons.Count);
+        Assert.All(buttons, button => Assert.Same(pictures.GetIcon(button.PowerUpType), button._powerUpImage!.Sprite));
+        var looks = buttons.Select(button => Convert.ToHexString(ArtContent.Picture(button._powerUpImage!.Sprite!.Key).Rgba)).ToList();
+        Assert.Equal(looks.Count, looks.Distinct().Count());
     }
 
     [Fact]
