@@ -181,9 +181,9 @@ public sealed class DesktopGame : IDisposable
             host.Runtime.Audio.RegisterClip(new AudioClip(clipName, samples.Length / (float)SoundRecipes.SampleRate));
             (host.Audio as RaylibAudioOutput)?.AddGenerated(clipName, samples, SoundRecipes.SampleRate);
         }
-        foreach (var (soundName, clipName) in SoundRecipes.Sounds)
+        foreach (var sound in SoundRecipes.Sounds)
         {
-            host.Runtime.Audio.RegisterSound(new SoundItem(soundName, clipName, Helpers.Audio.AudioCategory.SoundEffects));
+            host.Runtime.Audio.RegisterSound(sound);
         }
     }
 }

@@ -41,6 +41,7 @@ public class GroupedInsertBenchmark
 
     public sealed class Record(string id, int region, int level) : Item
     {
+        [System.Diagnostics.CodeAnalysis.AllowNull]
         public override string Id { get; set; } = id;
 
         public int Region { get; } = region;

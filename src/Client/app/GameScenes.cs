@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Audio;
+using Tidecall.Client.Fishing.Effects;
 using Tidecall.Client.Fishing.Scene;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Ranked.SeasonPass;
@@ -28,6 +30,9 @@ namespace Tidecall.Client.App;
 public static class GameScenes
 {
     public const string RegionContentKey = "RegionConfiguration";
+
+    /// <summary>The content listing the ambient tracks of each location scene.</summary>
+    public const string AmbientSoundScenesContentKey = "AmbientSoundScenes";
 
     /// <summary>Registers every scene; a location list that cannot be read registers the others and is logged.</summary>
     public static void Register(EngineRuntime runtime)
@@ -79,11 +84,26 @@ public static class GameScenes
         });
         catalog.Register(UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Key, UI.MVVM.RankedModeScreen.Views.RankedModeBackgroundScene.Build);
         catalog.Register(GameSceneManager.GameLogicSceneName, scene => FishingSceneBuilder.BuildGameLogic(runtime, scene));
+        var ambience = AmbientSoundScenesOf(runtime);
         foreach (var sceneName in LocationSceneNames(runtime.Content, runtime.Log))
         {
-            catalog.Register(sceneName, scene => scene.Add(FishingSceneBuilder.CreateScenery(runtime, sceneName)));
+            catalog.Register(sceneName, scene =>
+            {
+                var scenery = scene.Add(FishingSceneBuilder.CreateScenery(runtime, sceneName));
+                var sound = new GameObject(nameof(AmbientSoundController));
+                sound.Transform.SetParent(scenery.Transform, worldPositionStays: false);
+                sound.AddComponent<AmbientSoundController>().AmbientSoundList.AddRange(ambience);
+            });
         }
     }
+
+    /// <summary>The content naming each location scene's ambient tracks; without it the scenes are silent, which is logged.</summary>
+    private static IReadOnlyList<AmbientSoundScenes> AmbientSoundScenesOf(EngineRuntime runtime) =>
+        Tidecall.Client.Fishing.ConfigurationAsset.TryLoad<List<StoredAmbience?>>(runtime, AmbientSoundScenesContentKey, out var scenes)
+            ? scenes.Where(scene => scene is { Name: not null, SoundTracksNameList: not null })
+                .Select(scene => new AmbientSoundScenes(scene!.Name!, scene.SoundTracksNameList!.Where(track => !string.IsNullOrEmpty(track)).Select(track => track!)))
+                .ToList()
+            : [];
 
     /// <summary>The scene names of every sub-region in the region content, each once.</summary>
     public static IReadOnlyList<string> LocationSceneNames(ContentStore content, EngineLog log)
@@ -111,6 +131,8 @@ public static class GameScenes
             return [];
         }
     }
+
+    private sealed record StoredAmbience(string? Name, List<string?>? SoundTracksNameList);
 
     private sealed record StoredSubregion(string? SubregionName, string? SubregionSceneName);
 

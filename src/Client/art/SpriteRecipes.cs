@@ -140,7 +140,7 @@ public static class SpriteRecipes
             case PictureKind.Energy: DrawEnergy(canvas, area); break;
             case PictureKind.Star: DrawStar(canvas, area, Palette.Gold); break;
             case PictureKind.Lure: DrawLure(canvas, area, Palette.FromKey(baseKey, 0.7f, 0.9f)); break;
-            case PictureKind.PowerUp: DrawPowerUp(canvas, area); break;
+            case PictureKind.PowerUp: DrawPowerUp(canvas, area, KeyWords.Split(baseKey)); break;
             case PictureKind.Ticket: DrawTicket(canvas, area); break;
             case PictureKind.Lock: DrawLock(canvas, area); break;
             case PictureKind.Trophy: DrawTrophy(canvas, area); break;
@@ -245,10 +245,34 @@ public static class SpriteRecipes
         c.FillRectangle(new Rect(a.X + a.Width * 0.3f, a.Y + a.Height * 0.72f, a.Width * 0.12f, a.Height * 0.14f), Vector4.Zero);
     }
 
-    private static void DrawPowerUp(PixelCanvas c, Rect a)
+    /// <summary>
+    /// A green badge with the power-up's own sign: a reel for a reeling power-up, a clover charm for a combo one,
+    /// and the rising arrow of a boost for any other.
+    /// </summary>
+    private static void DrawPowerUp(PixelCanvas c, Rect a, IReadOnlyList<string> words)
     {
         var body = Palette.Rgb(0x7CE0A0);
         c.FillCircle(P(a, 0.5f, 0.5f), S(a) * 0.44f, Palette.Rgb(0x2F8F5B));
+        if (KeyWords.Has(words, "reel"))
+        {
+            // The spool with its spokes, and the crank's arm and knob off to the side.
+            c.FillRing(P(a, 0.46f, 0.5f), S(a) * 0.12f, S(a) * 0.24f, body);
+            c.FillCircle(P(a, 0.46f, 0.5f), S(a) * 0.06f, body);
+            c.StrokeLine(P(a, 0.46f, 0.5f), P(a, 0.76f, 0.3f), S(a) * 0.05f, Palette.White);
+            c.FillCircle(P(a, 0.76f, 0.3f), S(a) * 0.07f, Palette.White);
+            return;
+        }
+        if (KeyWords.Has(words, "charm") || KeyWords.Has(words, "combo"))
+        {
+            // Four leaves around a centre, on a short stem: a lucky clover.
+            c.StrokeLine(P(a, 0.5f, 0.52f), P(a, 0.62f, 0.8f), S(a) * 0.05f, body);
+            foreach (var (x, y) in new[] { (0.5f, 0.3f), (0.7f, 0.5f), (0.5f, 0.7f), (0.3f, 0.5f) })
+            {
+                c.FillCircle(P(a, x, y), S(a) * 0.13f, body);
+            }
+            c.FillCircle(P(a, 0.5f, 0.5f), S(a) * 0.07f, Palette.White);
+            return;
+        }
         c.FillPolygon([P(a, 0.5f, 0.18f), P(a, 0.8f, 0.52f), P(a, 0.62f, 0.52f), P(a, 0.62f, 0.8f), P(a, 0.38f, 0.8f),
             P(a, 0.38f, 0.52f), P(a, 0.2f, 0.52f)], body);
     }

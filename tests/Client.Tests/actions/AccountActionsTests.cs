@@ -48,6 +48,20 @@ public sealed class AccountActionsTests : IDisposable
         { "KARL", "🐟🐟🐟🐟🐟🐟🐟", null, true },
     };
 
+    [Fact]
+    public async Task A_player_whose_language_is_Turkish_still_sends_the_dotless_capital_I()
+    {
+        await _actions.Of<UserAccountInfo>().UpdateAsync(Account("KARL", "TR", "tr"));
+        // The game runs with invariant globalization: no Turkish culture can be made, so no player's language can
+        // turn the "i" of a name into a dotted capital, whichever casing call the action uses. Should the build ever
+        // take the platform's culture data, this fails first, and the name must then be sent under a Turkish culture.
+        Assert.Throws<System.Globalization.CultureNotFoundException>(() => new System.Globalization.CultureInfo("tr-TR"));
+
+        await _actions.Action<ChangeDisplayNameAction>().ExecuteAsync("mika");
+
+        Assert.Equal("MIKA", ((ChangePlayerDisplayNameRequest)Assert.Single(_actions.Backend.Calls).Request).DisplayName);
+    }
+
     [Theory]
     [MemberData(nameof(DisplayNames))]
     public async Task A_new_display_name_of_3_to_12_units_is_sent_in_invariant_capitals_and_stored_as_answered(

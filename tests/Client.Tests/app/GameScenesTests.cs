@@ -1,3 +1,4 @@
+using Audio;
 using Tidecall.Client.App;
 using Tidecall.Client.Art;
 using Tidecall.Client.Fishing.Fish;
@@ -45,6 +46,11 @@ public sealed class GameScenesTests : IDisposable
         var water = Built("fjord_harbour").RootObjects.Single().GetComponentsInChildren<MeshRenderer>()
             .Single(renderer => renderer.GameObject.Tag == GraphicsControllerService.WaterTag);
         Assert.Equal("Water", water.SharedMaterial!.Shader);
+        Assert.All(names, name =>
+        {
+            var ambience = Built(name).RootObjects.Single().GetComponentInChildren<AmbientSoundController>()!;
+            Assert.Equal([SoundRecipes.AmbientWater], ambience.AmbientSoundList.Single(scene => scene.Name == name).SoundTracksNameList);
+        });
     }
 
     [Fact]

@@ -86,6 +86,28 @@ public sealed class StoreServiceTests
     }
 
     [Fact]
+    public async Task A_second_catalogue_product_with_one_id_fails_naming_it_and_keeps_the_products_before_it()
+    {
+        await _inAppConfigs.CreateAsync(new InAppPurchaseConfig("gems_small", PurchaseType.Consumable, "com.tidecall.gems_small"));
+        var first = Product("gems_small", StoreProduct.PaymentTypeType.RealCurrency);
+        await _stores.CreateAsync(new Store("mainStore", [
+            first,
+            Product("coins_small", StoreProduct.PaymentTypeType.VirtualCurrency, 20),
+            Product("gems_small", StoreProduct.PaymentTypeType.VirtualCurrency, 5),
+            Product("coins_large", StoreProduct.PaymentTypeType.VirtualCurrency, 90),
+        ]));
+        var service = new StoreService(Context());
+
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => service.InitializeAsync());
+
+        Assert.StartsWith("An item with the same key has already been added. Key: gems_small", error.Message);
+        Assert.False(service.IsInitialized);
+        Assert.Equal(["gems_small", "coins_small"], service.AllProducts.Keys);
+        Assert.Same(first, service.RealMoneyPurchases["gems_small"]);
+        Assert.Equal(["coins_small"], service.VirtualCurrencyPurchases.Keys);
+    }
+
+    [Fact]
     public async Task A_product_with_an_invalid_payment_type_stops_the_list_after_the_ones_before_it()
     {
         var service = await InitializedAsync();

@@ -34,13 +34,13 @@ public sealed class DebugToolsWindowTests : IDisposable
         Press(host, () => _game.Find<DebugToolButtonViewComponent>()._debugToolsButton!.Raise(ButtonBehaviourType.PointerClick));
         var debug = _game.Find<DebugToolsView>();
         _game.DrawUntil(() => debug.IsVisible(), 20);
-        Press(host, () => debug._ipAdressInputField!.Text = "192.168.1.20:5080");
+        Press(host, () => debug._ipAdressInputField!.Text = "203.0.113.7:5080");
         Press(host, () => debug._connectButton!.Raise(ButtonBehaviourType.PointerClick));
         var frame = _game.DrawUntil(() => debug._addressMessageText!.Text.Length > 0, 20);
         frame.SavePng(WindowTestOutput.PathOf("debug-tools.png"));
 
         Assert.StartsWith("Connected to: http://127.0.0.1:", debug._connectionInfoText!.Text);
-        Assert.Equal("This address is not allowed: use https, or http on this machine.", debug._addressMessageText!.Text);
+        Assert.Equal("This address is not allowed: plain http reaches only this machine or a private-network host.", debug._addressMessageText!.Text);
         Assert.False(host.Runtime.Preferences.HasKey("BaseAddressOverride"));
     }
 }

@@ -234,6 +234,32 @@ public sealed class EventFunctionsTests : IAsyncLifetime
         Assert.Equal(energy, Amount(after, "energy"));
     }
 
+    public static TheoryData<int, int, int[]> LevelEdges => new()
+    {
+        // points before, the catch's points, level rewards (levels at 20, 45 and 80 points)
+        { 19, 1, [500] },
+        { 44, 1, [1000] },
+        { 20, 25, [1000] },
+        { 20, 24, [] },
+        { 0, 80, [500, 1000, 1500] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelEdges))]
+    public async Task A_total_that_lands_exactly_on_a_level_earns_it_and_a_level_reached_before_is_not_earned_again(int before, int worth, int[] rewards)
+    {
+        var (player, token) = Player(7);
+        await StartAsync(token);
+        SetProgress(player, before, TimeSpan.FromMinutes(20));
+        var cast = await CastAsync(token, eventId: RunningEvent);
+        Worth(player, worth);
+
+        var end = await EndAsync(token, cast, landed: true);
+
+        Assert.Equal(before + worth, end.EventProgressDto!.Points);
+        Assert.Equal(rewards, (end.EventRewardsToDisplayDto ?? []).Select(reward => (int)reward.Amount));
+    }
+
     public static TheoryData<bool, int, int, int> TimeAndPoints => new()
     {
         // landed, seconds left, seconds from cast to end, seconds left after

@@ -157,7 +157,8 @@ public partial class GameInitializationManager
 
         /// <summary>
         /// Waits for the menu scene's background load, activates it and enters it in the scene manager. A scene that is
-        /// gone, or that fails to go live, is logged and left; a failed load is logged and fails. Only the first call
+        /// gone, or whose activation meets a missing object, is logged and left; a failed load, or an activation that
+        /// fails otherwise, is logged and fails. Only the first call
         /// waits; later ones return at once.
         /// </summary>
         internal async Task AwaitMenuLoad()
@@ -218,7 +219,8 @@ public partial class GameInitializationManager
             }
             if (handle.Status == SceneLoadStatus.Succeeded)
             {
-                logger.Log("Warning: the menu scene was already activated before the start-up activated it.");
+                // Something else let the load go live first: there is no activation left to wait for.
+                logger.Log("Warning: ActivateAsync returned null for menu scene. Scene may already be activated or there's an internal issue.");
             }
             else
             {
@@ -227,10 +229,11 @@ public partial class GameInitializationManager
                 {
                     await handle.Task;
                 }
-                catch (Exception error) when (error is not OperationCanceledException)
+                catch (NullReferenceException error)
                 {
                     logger.LogHandledException(new InvalidOperationException(
-                        $"Activating menu scene '{MENU_SCENE_NAME}' failed: {error.Message}. The scene's objects could not be set up.", error));
+                        "NullReferenceException when activating menu scene. The internal AsyncOperation is likely null. " +
+                        "This can happen if the scene was already activated or if the scene manager lost track of the load.", error));
                     if (!scene.IsValid)
                     {
                         return;

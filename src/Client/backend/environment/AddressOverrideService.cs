@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using BackendAPI.Domain.Logging;
 using Tidecall.Engine.Device;
 
@@ -17,8 +19,10 @@ public interface IAddressOverrideService
 
 /// <summary>
 /// Keeps the debug override of the backend's base address under "BaseAddressOverride". The override is
-/// honoured only in development builds and only for an https address or an http address on this machine's
-/// loopback, so a stored value can never send a player's token and the function key to an arbitrary host.
+/// honoured only in development builds: over https for any host, over plain http only for a host on this
+/// machine or the local network (loopback, 10/8, 172.16/12, 192.168/16, link-local, a single-label host
+/// name), so a stored value can never send a player's token and the function key over plain http to a
+/// public host, while a development server on another machine of the network stays reachable.
 /// </summary>
 public sealed class AddressOverrideService : IAddressOverrideService
 {
@@ -95,12 +99,42 @@ public sealed class AddressOverrideService : IAddressOverrideService
             reason = "not an absolute address without query or user information.";
             return false;
         }
-        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback))
+        if (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && IsLocalNetworkHost(uri)))
         {
             reason = string.Empty;
             return true;
         }
-        reason = "only https addresses, or http on this machine's loopback, are allowed.";
+        reason = "only https addresses, or http to this machine or a private-network host, are allowed.";
         return false;
+    }
+
+    private static bool IsLocalNetworkHost(Uri uri)
+    {
+        if (uri.IsLoopback)
+        {
+            return true;
+        }
+        if (uri.HostNameType == UriHostNameType.Dns)
+        {
+            // A name without a dot is resolved on the local network only (a development machine's own name).
+            return !uri.IdnHost.Contains('.');
+        }
+        if (!IPAddress.TryParse(uri.DnsSafeHost, out var ip))
+        {
+            return false;
+        }
+        if (ip.IsIPv4MappedToIPv6)
+        {
+            ip = ip.MapToIPv4();
+        }
+        if (ip.AddressFamily == AddressFamily.InterNetworkV6)
+        {
+            return ip.IsIPv6LinkLocal;
+        }
+        var bytes = ip.GetAddressBytes();
+        return bytes[0] == 10
+            || (bytes[0] == 172 && bytes[1] is >= 16 and <= 31)
+            || (bytes[0] == 192 && bytes[1] == 168)
+            || (bytes[0] == 169 && bytes[1] == 254);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 
 namespace Kavel.Repository.Client;
@@ -10,6 +11,9 @@ public abstract class Item : IItem
 {
     private string? _id;
 
+    // Set once an id has been given, even a null one: only a record whose id was never given draws a GUID.
+    private volatile bool _idGiven;
+
     protected Item()
     {
         Type = GetType().Name;
@@ -19,13 +23,20 @@ public abstract class Item : IItem
     /// <remarks>
     /// The GUID is drawn on first read rather than at construction: most records take their id from the
     /// backend at once, and drawing one for each of them would cost more than the rest of their construction.
-    /// Two threads reading a new record's id at once still see the same id.
+    /// Two threads reading a new record's id at once still see the same id. An id given as null stays null
+    /// (an asset-map entry without a backend id has none), so such a record fails to be stored rather than
+    /// being stored under an invented key.
     /// </remarks>
     [JsonPropertyName("id")]
+    [AllowNull]
     public virtual string Id
     {
-        get => _id ?? DrawId();
-        set => _id = value;
+        get => _id ?? (_idGiven ? null! : DrawId());
+        set
+        {
+            _id = value;
+            _idGiven = true;
+        }
     }
 
     /// <summary>The record's class name without namespace; written to JSON, never read from it.</summary>
@@ -38,6 +49,6 @@ public abstract class Item : IItem
     private string DrawId()
     {
         Interlocked.CompareExchange(ref _id, Guid.NewGuid().ToString(), null);
-        return _id;
+        return _id!;
     }
 }

@@ -324,6 +324,11 @@ public abstract class Repository<T> : IRepository<T> where T : class, IItem
     private T CreateItem(T item, ConcurrentDictionary<string, T> map)
     {
         ArgumentNullException.ThrowIfNull(item);
+        if (item.Id is null)
+        {
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
+                "Cannot create {0} without an Id.", typeof(T).FullName), nameof(item));
+        }
         if (!map.TryAdd(item.Id, item))
         {
             Conflict(item.Id);

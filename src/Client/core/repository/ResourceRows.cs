@@ -9,7 +9,7 @@ internal static class ResourceRows
 {
     /// <summary>
     /// The rows of resource <paramref name="name"/>. A missing resource, text that is not an array of rows,
-    /// a missing row or two rows with one id fail with an error naming the resource, before the caller has
+    /// a missing row, a row without an id or two rows with one id fail with an error naming the resource, before the caller has
     /// created anything.
     /// </summary>
     public static IReadOnlyList<T> Read<T>(ContentStore content, string name, JsonSerializerOptions options) where T : class, IItem
@@ -25,6 +25,10 @@ internal static class ResourceRows
         for (var index = 0; index < rows.Count; index++)
         {
             var row = rows[index] ?? throw new InvalidDataException($"Row {index} of the resource \"{name}\" is empty.");
+            if (row.Id is null)
+            {
+                throw new InvalidDataException($"Row {index} of the resource \"{name}\" has no id.");
+            }
             if (!ids.Add(row.Id))
             {
                 throw new InvalidDataException($"Row {index} of the resource \"{name}\" repeats the id \"{row.Id}\".");

@@ -11,6 +11,9 @@ public class AmbientSoundController : Behaviour
 
     private readonly List<AmbientSoundScenes> _ambientSoundList = new();
 
+    // The tracks this controller started: they belong to its scene and end with it.
+    private readonly List<string> _playing = new();
+
     // One per game: games side by side in one process (the tests run several) each play their own scene's tracks.
     private static readonly RuntimeLocal<AmbientSoundController> s_instances = new();
 
@@ -44,6 +47,7 @@ public class AmbientSoundController : Behaviour
             foreach (var track in entry.SoundTracksNameList)
             {
                 AudioManager.Play(track);
+                _playing.Add(track);
                 AudioManager.FadeInCategory(AudioCategory.AmbientSound, AmbientFadeInSeconds, true);
             }
         }
@@ -51,5 +55,15 @@ public class AmbientSoundController : Behaviour
         {
             Runtime.Log.Error($"Error playing ambient sound for scene '{sceneName}': {error.Message}");
         }
+    }
+
+    /// <summary>Ends the tracks this controller started, so a location's ambience does not outlive its scene.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var track in _playing)
+        {
+            AudioManager.Stop(track);
+        }
+        _playing.Clear();
     }
 }

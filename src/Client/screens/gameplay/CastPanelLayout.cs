@@ -3,6 +3,7 @@ using Tidecall.Client.Ui.Theme;
 using Tidecall.Engine;
 using Tidecall.Engine.UI;
 using UI.MVVM.Layout;
+using Tidecall.Client.Ui.Components;
 using Looks = Tidecall.Client.Ui.Theme.Theme;
 
 namespace Tidecall.Client.Screens.Gameplay;
@@ -83,6 +84,12 @@ public abstract class CastPanelLayout<TPanel, TViewModel>(string key) : ViewLayo
         var tap = background.AddComponent<Tidecall.Engine.UIKit.UIButton>();
         tap.Interactable = false;
         var icon = ui.Image("Icon", background, picture + "_S").Pin(Alignment.UpperCenter, new Vector2(128f), new Vector2(0f, -14f));
+        // Each power-up's own picture, by its id; a power-up the table lacks keeps its asset-map picture (and is logged).
+        if (ui.Content.Load<PowerUpsImageData>(PowerUpsImageData.ContentKey) is { Task.IsCompletedSuccessfully: true } pictures &&
+            pictures.Result.GetIcon(id) is { } own)
+        {
+            icon.Sprite = own;
+        }
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         var amount = ui.Label("Amount", background, Looks.Type.Body, Alignment.MiddleCenter, Looks.Colors.Ink)

@@ -9,7 +9,7 @@ namespace Tidecall.Client.Ui.Components;
 
 /// <summary>
 /// Puts the display tables into a content store under their keys: the rarity looks (the palette's rarity colours,
-/// common as the default entry), the item icons, the lure pictures, the event pictures (from the resource
+/// common as the default entry), the item icons, the lure and power-up pictures, the event pictures (from the resource
 /// "EventsImagesAsset") and the language table (from "SupportedLanguages"). Pictures are the art of the same store.
 /// </summary>
 public static class DisplayAssets
@@ -29,6 +29,7 @@ public static class DisplayAssets
             Picture(content, "icon_season_token"), Picture(content, "icon_power_up"), Picture(content, "icon_xp")));
         // The lures' pictures come from their own content table; its faults go to the log of the engine that asks.
         Once(content, LuresImageData.ContentKey, () => LuresImageData.Load(content, EngineRuntime.Current?.Log ?? new EngineLog()));
+        Once(content, PowerUpsImageData.ContentKey, () => PowerUpsImageData.Load(content, EngineRuntime.Current?.Log ?? new EngineLog()));
         Once(content, EventsImagesAsset.ContentKey, () => Events(content));
         Once(content, LanguageAsset.ContentKey, () => Languages(content));
     }

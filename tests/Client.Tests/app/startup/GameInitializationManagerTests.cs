@@ -54,8 +54,9 @@ public sealed partial class GameInitializationManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_run_reports_the_milestone_it_reached_once_and_rethrows_the_failure_unchanged(string where, string milestone)
+    public void A_failed_run_reports_the_milestone_it_reached_once_and_rethrows_the_failure_unchanged_with_the_bootstrap_scene_still_loaded(string where, string milestone)
     {
+        var bootstrap = _run.Runtime.Scenes.CreateScene(GameInitializationManager.BootstrapSceneName);
         var failure = new InvalidOperationException("failed at " + where);
         switch (where)
         {
@@ -79,15 +80,20 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         Assert.Equal(milestone == "none" ? ["loading_step_failed none"] : ["game_started", "loading_start", "loading_step_failed " + milestone],
             _run.Analytics.Events);
         Assert.Equal(milestone, _run.Manager.CurrentMilestone);
+        Assert.False(bootstrap.IsUnloaded);
+        Assert.Same(bootstrap, _run.Runtime.Scenes.GetSceneByName(GameInitializationManager.BootstrapSceneName));
     }
 
     [Fact]
     public void A_player_connected_elsewhere_fails_the_run_in_the_hub_wait_and_the_hub_that_never_announces_fails_it_after_eight_seconds_of_frame_time()
     {
         _run.Hub.AnnouncesAtOnce = false;
+        var bootstrap = _run.Runtime.Scenes.CreateScene(GameInitializationManager.BootstrapSceneName);
         var run = _run.Manager.InitializeGameAsync();
         _run.Host.RunUntil(() => _run.Manager.CurrentMilestone == "connection_validation");
         double waitStart = _run.Runtime.Time.UnscaledTime;
+        // Still starting: the scene the start-up runs in stays until the run has succeeded.
+        Assert.False(bootstrap.IsUnloaded);
 
         _run.Host.StepSeconds(7.9f);
         Assert.False(run.IsCompleted);
@@ -98,6 +104,7 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         // until it arrives, so on a busy machine the run completes some frames after the wait ended.
         Assert.True(_run.Runtime.Time.UnscaledTime - waitStart >= 8.0);
         Assert.Equal("loading_step_failed connection_validation", _run.Analytics.Events[^1]);
+        Assert.False(bootstrap.IsUnloaded);
 
         using var second = new StartUpRunFixture();
         second.Hub.AnnouncesAtOnce = false;

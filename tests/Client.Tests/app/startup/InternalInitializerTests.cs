@@ -146,6 +146,44 @@ public sealed partial class InternalInitializerTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_scene_already_activated_is_logged_with_its_warning_and_still_entered()
+    {
+        var handle = StartMenuLoad();
+        _fixture.Host.RunUntil(() => handle.Built.IsCompleted);
+        handle.Activate();
+        _fixture.Host.RunUntil(() => handle.Task.IsCompleted);
+
+        Wait(_fixture.Run.AwaitMenuLoad);
+
+        Assert.Equal(["Log Warning: ActivateAsync returned null for menu scene. Scene may already be activated or there's an internal issue."],
+            _fixture.Logger.Lines);
+        Assert.Equal([handle.Scene!], _fixture.Scenes.ScenesWithHandles);
+    }
+
+    [Fact]
+    public void A_missing_object_met_while_activating_the_menu_scene_is_logged_and_the_start_up_goes_on()
+    {
+        var handle = StartMenuLoad();
+        _fixture.Host.RunUntil(() => handle.Built.IsCompleted);
+        _fixture.Host.Runtime.Injector = new ThrowingInjector();
+
+        Wait(_fixture.Run.AwaitMenuLoad);
+
+        var logged = Assert.Single(_fixture.Logger.HandledExceptions);
+        Assert.IsType<InvalidOperationException>(logged);
+        Assert.StartsWith("NullReferenceException when activating menu scene. The internal AsyncOperation is likely null. " +
+            "This can happen if the scene was already activated", logged.Message);
+        Assert.IsType<NullReferenceException>(logged.InnerException);
+        Assert.Empty(_fixture.Scenes.ScenesWithHandles);
+        Assert.Null(_fixture.Run.MenuLoadHandle);
+    }
+
+    private sealed class ThrowingInjector : Tidecall.Engine.ISceneObjectInjector
+    {
+        public void Inject(Tidecall.Engine.Component component) => throw new NullReferenceException();
+    }
+
+    [Fact]
     public void A_failed_menu_load_is_logged_with_its_reason_then_fails_critically_and_only_once()
     {
         var handle = StartMenuLoad(register: false);

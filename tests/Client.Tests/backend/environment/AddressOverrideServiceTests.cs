@@ -28,16 +28,34 @@ public sealed class AddressOverrideServiceTests : IDisposable
 
     [Theory]
     [InlineData("https://staging.example.org", true)]
+    [InlineData("https://203.0.113.7:8443", true)]
     [InlineData("http://127.0.0.1:7071", true)]
     [InlineData("http://localhost:7071", true)]
     [InlineData("http://[::1]:7071", true)]
+    [InlineData("http://192.168.1.20:5080", true)]
+    [InlineData("http://10.20.30.40:5080", true)]
+    [InlineData("http://172.16.0.1:5080", true)]
+    [InlineData("http://172.31.255.254:5080", true)]
+    [InlineData("http://169.254.3.4:5080", true)]
+    [InlineData("http://[fe80::1]:5080", true)]
+    [InlineData("http://[::ffff:192.168.1.20]:5080", true)]
+    [InlineData("http://devbox:5080", true)]
     [InlineData("http://staging.example.org", false)]
-    [InlineData("http://192.168.1.20:7071", false)]
+    [InlineData("http://devbox.example.org:5080", false)]
+    [InlineData("http://203.0.113.7:5080", false)]
+    [InlineData("http://172.15.255.254:5080", false)]
+    [InlineData("http://172.32.0.1:5080", false)]
+    [InlineData("http://192.169.1.20:5080", false)]
+    [InlineData("http://11.0.0.1:5080", false)]
+    [InlineData("http://[2001:db8::1]:5080", false)]
+    [InlineData("http://[::ffff:8.8.8.8]:5080", false)]
     [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("ftp://192.168.1.20", false)]
     [InlineData("https://user:pass@staging.example.org", false)]
+    [InlineData("http://user:pass@192.168.1.20", false)]
     [InlineData("https://staging.example.org/?code=x", false)]
     [InlineData("staging.example.org", false)]
-    public void A_development_build_takes_only_https_or_loopback_addresses(string address, bool taken)
+    public void A_development_build_takes_https_to_any_host_and_plain_http_only_to_a_local_or_private_network_host(string address, bool taken)
     {
         var host = Host(development: true);
         var service = Service(host);

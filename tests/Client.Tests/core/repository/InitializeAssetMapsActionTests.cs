@@ -43,6 +43,7 @@ public sealed class InitializeAssetMapsActionTests : IDisposable
         { "{ \"ServerId\": \"a\" }", typeof(JsonException) },
         { "[ { \"ServerId\": \"a\", \"AddressableKey\": \"A\" }, null ]", typeof(InvalidDataException) },
         { "[ { \"ServerId\": \"a\", \"AddressableKey\": \"A\" }, { \"ServerId\": \"b\" }, { \"ServerId\": \"a\" } ]", typeof(InvalidDataException) },
+        { "[ { \"ServerId\": null, \"AddressableKey\": \"A\" } ]", typeof(InvalidDataException) },
     };
 
     [Theory]

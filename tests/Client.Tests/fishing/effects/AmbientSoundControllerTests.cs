@@ -60,6 +60,21 @@ public sealed class AmbientSoundControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_tracks_a_scene_started_end_when_its_scene_is_unloaded_and_other_sounds_play_on()
+    {
+        _audio.Host.Runtime.Audio.RegisterSound(new SoundItem("Click", "Click.ogg", AudioCategory.SoundEffects));
+        _controller.PlaySceneAmbientSound("Lake");
+        AudioManager.Play("Click");
+
+        _audio.Host.Runtime.Scenes.UnloadSceneAsync("Lake");
+        _audio.Host.Step(1);
+
+        var toolkit = _audio.Host.Runtime.Audio;
+        Assert.All(new[] { "Waves", "Gulls", "Wind" }, track => Assert.False(toolkit.IsPlaying(track)));
+        Assert.True(toolkit.IsPlaying("Click"));
+    }
+
+    [Fact]
     public void The_first_controller_stays_the_instance()
     {
         var first = AmbientSoundController.InstanceIn(_audio.Host.Runtime);

@@ -35,6 +35,8 @@ public sealed class EventLevelProgressionServiceTests : IDisposable
         { "progression", 260, 400, "2: 10 -> 150 / 200 locked", false },
         { "progression", 120, 480, "1: 20 -> 150 / 150; 2: 0 -> 200 / 200; 3: 0 -> 30 / 250 locked", true },
         { "progression", 440, 450, "2: 190 -> 200 / 200; 3: 0 -> 0 / 250 locked", true },
+        // Landing exactly on a level passed on the way fills it too, not only the first one of the way.
+        { "progression", 120, 450, "1: 20 -> 150 / 150; 2: 0 -> 200 / 200; 3: 0 -> 0 / 250 locked", true },
         { "progression", 0, 0, "0: 0 -> 0 / 100 locked", false },
         { "progression", 0, 100, "0: 0 -> 100 / 100; 1: 0 -> 0 / 150 locked", true },
         { "progression", 1200, 1600, "5: 200 -> 500 / 500", true },

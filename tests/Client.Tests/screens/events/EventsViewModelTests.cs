@@ -351,16 +351,21 @@ public sealed class EventsViewModelTests : IDisposable
         Assert.NotNull(situation);
     }
 
-    [Fact]
-    public async Task A_refill_is_priced_in_whole_minutes_of_the_budget()
+    [Theory]
+    // Whole minutes, cut off rather than rounded: 90:45 is still 90, 89:59 is 89.
+    [InlineData(90, 30, 90)]
+    [InlineData(90, 45, 90)]
+    [InlineData(89, 59, 89)]
+    [InlineData(90, 0, 90)]
+    public async Task A_refill_is_priced_in_whole_minutes_of_the_budget(int minutes, int seconds, int shown)
     {
-        _world.Configure(_world.Records.Levels([100]), budget: TimeSpan.FromMinutes(90) + TimeSpan.FromSeconds(30), price: 35);
+        _world.Configure(_world.Records.Levels([100]), budget: TimeSpan.FromMinutes(minutes) + TimeSpan.FromSeconds(seconds), price: 35);
         _world.Progress(_world.Event(LiveOpState.InProgress, startsIn: -TimeSpan.FromHours(1)), 0);
         var model = _world.Tile();
 
         await RefreshAsync(model);
 
-        Assert.Equal(["PurchaseTimeCost 35", "PurchaseTimeAmount 90"], _world.Take().TakeLast(2));
+        Assert.Equal(["PurchaseTimeCost 35", "PurchaseTimeAmount " + shown], _world.Take().TakeLast(2));
     }
 
     [Fact]

@@ -75,6 +75,29 @@ public sealed class CasualHudSubViewTests : IDisposable
         Assert.Equal(1f, Bonus._bonusBar!.Value);
     }
 
+    public static TheoryData<float[], int[]> PraiseSteps => new()
+    {
+        // Each praise's threshold is added to the last one's (20, 40, 60 ...), not to the value that earned it,
+        // and not reset to one step: 41 is a second praise after 25, 45 is none, 61 the third.
+        { new[] { 25f, 41f, 45f, 61f }, new[] { 1, 2, 2, 3 } },
+        { new[] { 19f, 20f, 39f, 40f, 59f }, new[] { 0, 1, 1, 2, 2 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PraiseSteps))]
+    public void Each_praise_needs_one_more_step_of_bonus_past_the_last_praises_threshold(float[] values, int[] glowing)
+    {
+        var seen = new List<int>();
+        foreach (var value in values)
+        {
+            _parts.Scene.Bonus(value);
+            seen.Add(Bonus.LitSegments);
+            _parts.Run(0.5f);
+        }
+
+        Assert.Equal(glowing, seen);
+    }
+
     [Fact]
     public void The_same_praise_makes_one_caption_and_an_empty_one_none()
     {

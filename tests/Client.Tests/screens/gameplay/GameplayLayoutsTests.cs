@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Gameplay;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.UI;
@@ -58,10 +59,23 @@ public sealed class GameplayLayoutsTests : IDisposable
     }
 
     [Fact]
+    public void Each_power_up_button_shows_the_picture_its_own_id_has_in_the_power_up_pictures_and_no_two_look_alike()
+    {
+        var panel = new CastPanelLayout().Build(_host.Runtime.Content);
+        var pictures = _host.Runtime.Content.Load<PowerUpsImageData>(PowerUpsImageData.ContentKey).Task.GetAwaiter().GetResult();
+        var buttons = panel.GameObject.GetComponentsInChildren<PowerUpButtonViewComponent>().ToList();
+
+        Assert.Equal(4, buttons.Count);
+        Assert.All(buttons, button => Assert.Same(pictures.GetIcon(button.PowerUpType), button._powerUpImage!.Sprite));
+        var looks = buttons.Select(button => Convert.ToHexString(ArtContent.Picture(button._powerUpImage!.Sprite!.Key).Rgba)).ToList();
+        Assert.Equal(looks.Count, looks.Distinct().Count());
+    }
+
+    [Fact]
     public void Every_sound_the_fishing_parts_play_has_a_clip_made_in_code()
     {
         var clips = SoundRecipes.All.Select(recipe => recipe.ClipName).ToHashSet();
-        var sounds = SoundRecipes.Sounds.ToDictionary(sound => sound.SoundName, sound => sound.ClipName);
+        var sounds = SoundRecipes.Sounds.ToDictionary(sound => sound.Name, sound => sound.ClipName);
 
         foreach (var name in new[] { "ButtonClick", "NewFish", "FailScreen", "ComboBar" })
         {

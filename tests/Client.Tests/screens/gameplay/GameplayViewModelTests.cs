@@ -126,6 +126,35 @@ public sealed class GameplayViewModelTests : IDisposable
     }
 
     [Fact]
+    public async Task Collecting_a_catch_publishes_it_then_broadcasts_FishingEnded_and_only_then_completes_the_attempt()
+    {
+        _records.PlayMode();
+        _fixture.Backend.Answer<CastRequest>("Cast", _ => Caught());
+        _model.End = _ => Task.FromResult<EndFishingResult?>(new EndFishingResult(null, null));
+        await _model.CastAsync();
+        await _model.RunEndFishingAsync(true);
+        var attempt = _model.AwaitFishingEndedAsync();
+        var timeline = new List<string>();
+        _model.CollectFish.BindTo(_ => timeline.Add("collect"));
+        timeline.Clear();
+        void Ended() => timeline.Add("FishingEnded, attempt " + (attempt.IsCompleted ? "complete" : "open"));
+        MessageManager.Instance.RegisterListener(Ended, UIMessageNames.FishingEnded);
+        var completion = attempt.ContinueWith(_ => timeline.Add("attempt completed"), TaskContinuationOptions.ExecuteSynchronously);
+
+        try
+        {
+            _model.SetCollectFish();
+        }
+        finally
+        {
+            MessageManager.Instance.UnregisterListener(Ended, UIMessageNames.FishingEnded);
+        }
+
+        await completion;
+        Assert.Equal(["collect", "FishingEnded, attempt open", "attempt completed"], timeline);
+    }
+
+    [Fact]
     public async Task Collecting_after_a_failed_end_of_fishing_publishes_none_even_after_an_earlier_result()
     {
         _records.PlayMode();

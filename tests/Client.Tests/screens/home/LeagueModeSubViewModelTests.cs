@@ -57,6 +57,25 @@ public sealed class LeagueModeSubViewModelTests
     }
 
     [Theory]
+    // An upcoming league comes before an awaiting one, and an awaiting one before a finished one, whatever their
+    // start dates; within one state the latest start comes first.
+    [InlineData(LiveOpState.Upcoming, 1, LiveOpState.Awaiting, 5, "Upcoming first")]
+    [InlineData(LiveOpState.Awaiting, 5, LiveOpState.Upcoming, 1, "Upcoming second")]
+    [InlineData(LiveOpState.Awaiting, 1, LiveOpState.Finished, 5, "Upcoming first")]
+    [InlineData(LiveOpState.Awaiting, 1, LiveOpState.Awaiting, 5, "Upcoming second")]
+    public async Task Leagues_that_have_not_started_are_taken_upcoming_before_awaiting_before_finished(
+        LiveOpState first, int firstStartsInDays, LiveOpState second, int secondStartsInDays, string expected)
+    {
+        Timer(DateTime.UnixEpoch);
+        _home.League("first", first, HomeData.Now.AddDays(firstStartsInDays));
+        _home.League("second", second, HomeData.Now.AddDays(secondStartsInDays));
+
+        await Tile().UpdateDataAsync();
+
+        Assert.Equal([expected], _pushed);
+    }
+
+    [Theory]
     [InlineData(LiveOpState.Awaiting, "Upcoming lg")]
     [InlineData(LiveOpState.Upcoming, "Upcoming lg")]
     [InlineData(LiveOpState.Finished, "Maintenance 2026-12-27T15:00:00.0000000Z")]

@@ -64,6 +64,10 @@ public sealed class RankedModeTileSubViewTests : IDisposable
         _fixture.OnMain(() => tileModel.LeagueLiveOpUpcoming.SetPropertyValue(_fixture.Home.League("next", LiveOpState.Awaiting, HomeData.Now.AddHours(3))));
         _fixture.Timers.Made.Last().Tick(TimeSpan.FromMinutes(90));
         var shownCountdown = tile._timerLabel!.Text;
+        Assert.Equal(FeedTileStatus.Upcoming, tile.Status);
+        Assert.Equal("Rank -", tile._rankLabel!.Text);
+        Assert.Equal(tile._grayScaleMaterail, tile._rankBadgeImage!.Material);
+        Assert.Equal(tile._grayScaleMaterail, tile._backgroundImage!.Material);
         tile.OnButtonClicked();
         // Below the unlock level.
         _fixture.OnMain(() => tileModel.IsGameModeLocked.SetPropertyValue(true));

@@ -108,6 +108,26 @@ public sealed class TouchDetectorTests : IDisposable
     }
 
     [Fact]
+    public void After_a_release_the_next_drag_announces_its_start_again_from_its_own_press()
+    {
+        foreach (var (start, move) in new[] { (new Vector2(100f, 500f), new Vector2(0f, 40f)), (new Vector2(700f, 900f), new Vector2(-40f, 0f)) })
+        {
+            _host.PointerDown(start);
+            _host.Step();
+            _host.PointerMove(start + move);
+            _host.Step();
+            _host.PointerUp(start + move);
+            _host.Step();
+        }
+
+        Assert.Equal(
+            ["clicked True", "started Down", "progress", "ended Down 40", "clicked False",
+             "clicked True", "started Left", "progress", "ended Left 40", "clicked False"],
+            _events);
+        Assert.Equal(new Vector2(700f, 1920f - 900f), _drags[2].Position);
+    }
+
+    [Fact]
     public void The_detector_survives_a_scene_load_and_a_second_one_gives_way()
     {
         var first = TouchDetector.InstanceIn(_host.Runtime);

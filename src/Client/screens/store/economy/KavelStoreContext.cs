@@ -89,8 +89,15 @@ public sealed class KavelStoreContext : IStoreContext
         {
             throw new StoreNotFoundException("Could not find a store with name:" + StoreName);
         }
+        var catalogueIds = new HashSet<string>(StringComparer.Ordinal);
         foreach (var product in store.Products)
         {
+            if (!catalogueIds.Add(product.ProductId))
+            {
+                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
+                    "An item with the same key has already been added. Key: {0} (a second product of the store \"{1}\")",
+                    product.ProductId, StoreName));
+            }
             var byPayment = product.PaymentType switch
             {
                 StoreProduct.PaymentTypeType.RealCurrency => RealMoneyPurchases,

@@ -221,11 +221,16 @@ public sealed class CasualGameplayViewTests : IDisposable
     }
 
     [Fact]
-    public void A_big_hook_sets_the_banner_up_and_widens_the_combo_area_and_hiding_hides_every_part()
+    public void A_big_hook_sets_the_banner_up_and_sets_the_big_hooks_combo_area_and_hiding_hides_every_part()
     {
+        var area = Part<ComboAreaViewComponent>();
+        Assert.Equal(area._comboAreaNormal, area._comboArea!.Width, 2);
+        Assert.NotEqual(area._comboAreaNormal, area._comboAreaSmall, 2);
+
         _parts.InFrame(() => _model.ShowBigHookMessage.SetPropertyValue(true));
         _parts.Run(0.1f);
         Assert.True(Part<HookAnimationTextViewComponent>().IsVisible());
+        Assert.Equal(area._comboAreaSmall, area._comboArea.Width, 2);
 
         _parts.InFrame(() => _screen.Hide());
         _parts.Run(1f);

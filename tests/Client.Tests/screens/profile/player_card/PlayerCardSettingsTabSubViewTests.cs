@@ -112,6 +112,8 @@ public sealed class PlayerCardSettingsTabSubViewTests
     [InlineData("DE", "Deutsch")]
     [InlineData("EN", "English")]
     [InlineData("en", "English")]
+    // The match is exact: a lower-case code is no language of its own and falls back to English.
+    [InlineData("de", "English")]
     [InlineData("XX", "English")]
     public void The_language_button_shows_the_accounts_language_or_english(string code, string shown)
     {

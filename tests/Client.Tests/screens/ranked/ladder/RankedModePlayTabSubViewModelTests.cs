@@ -154,6 +154,23 @@ public sealed class RankedModePlayTabSubViewModelTests : IDisposable
         Assert.Equal(["rma_r1_p1"], _viewModel.UserRankModeAchievements.Select(achievement => achievement.AchievementId));
     }
 
+    [Theory]
+    // Rank 2's first step is step 4: its reward can be collected from the trophy that reaches it, not a trophy later.
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    public void A_new_ranks_first_step_offers_its_reward_the_moment_it_is_reached(int trophies, bool collected)
+    {
+        League(LiveOpState.InProgress);
+        Store([Rank(1, 3, Point(1), Point(3)), Rank(2, 3, Point(1), Point(2))], trophies, checkpoint: 0,
+            new Collectable("a2", 2, 1, true, Coins(500)), new Collectable("r2", 2, 1, false, Coins(10)));
+
+        Update();
+
+        var milestone = RowAt(4, RankedModeLadderItem.LadderItemType.RankReward);
+        Assert.Equal(("a2", "r2", collected), (milestone.AchievementRewardID, milestone.RegularRewardID, milestone.RewardCollected));
+    }
+
     [Fact]
     public void Rows_without_a_pending_entry_are_collected_and_a_point_has_no_id()
     {

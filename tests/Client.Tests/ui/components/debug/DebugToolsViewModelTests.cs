@@ -63,23 +63,44 @@ public sealed class DebugToolsViewModelTests : IDisposable
         ? _host.Runtime.Preferences.GetString(AddressOverrideService.PLAYER_PREFS_KEY)
         : null;
 
-    [Fact]
-    public async Task Connect_with_a_valid_host_stores_the_override_reloads_and_the_restarted_screen_says_where_it_is_connected()
+    [Theory]
+    [InlineData("127.0.0.1:5080", "http://127.0.0.1:5080")]
+    [InlineData("192.168.1.20:5080", "http://192.168.1.20:5080")]
+    [InlineData("10.0.0.7", "http://10.0.0.7")]
+    [InlineData("devbox:5080", "http://devbox:5080")]
+    public async Task Connect_with_a_local_or_private_network_host_stores_the_override_reloads_and_the_restarted_screen_says_where_it_is_connected(
+        string typed, string address)
     {
         var (model, reload, info, messages) = Screen(Overrides());
-        model.OnIpAddressValueChanged("127.0.0.1:50");
-        model.OnIpAddressEndEdit("127.0.0.1:5080");
+        model.OnIpAddressValueChanged(typed[..^1]);
+        model.OnIpAddressEndEdit(typed);
 
         await model.ConnectToServerAsync();
 
-        Assert.Equal("http://127.0.0.1:5080", Stored());
+        Assert.Equal(address, Stored());
         Assert.Equal(1, reload.Reloads);
         Assert.Equal([""], messages);
         Assert.Empty(info);
         // The reload builds everything anew: the new screen's override store reads what the old one stored.
         var (restarted, _, restartedInfo, _) = Screen(Overrides());
         await restarted.UpdateDataAsync();
-        Assert.Equal(["Connected to: http://127.0.0.1:5080"], restartedInfo);
+        Assert.Equal(["Connected to: " + address], restartedInfo);
+    }
+
+    [Fact]
+    public async Task A_release_build_applies_no_typed_address_and_says_it_is_refused()
+    {
+        using var release = new HeadlessHost(new HeadlessHostOptions { IsDevelopmentBuild = false });
+        var overrides = new AddressOverrideService(release.Runtime.Preferences, new RecordingLogger(), release.Runtime.Application);
+        var (model, reload, _, messages) = Screen(overrides);
+        model.OnIpAddressEndEdit("192.168.1.20:5080");
+
+        await model.ConnectToServerAsync();
+
+        Assert.Equal([DebugToolsViewModel.RefusedAddressKey], messages);
+        Assert.False(overrides.HasOverride());
+        Assert.False(release.Runtime.Preferences.HasKey(AddressOverrideService.PLAYER_PREFS_KEY));
+        Assert.Equal(0, reload.Reloads);
     }
 
     [Theory]
@@ -108,7 +129,11 @@ public sealed class DebugToolsViewModelTests : IDisposable
     [InlineData("http://evil.example/", DebugToolsViewModel.InvalidAddressKey)]
     [InlineData("127.0.0.1:99999", DebugToolsViewModel.InvalidAddressKey)]
     [InlineData("127.0.0.1/x?code=1", DebugToolsViewModel.InvalidAddressKey)]
-    [InlineData("192.168.1.20:5080", DebugToolsViewModel.RefusedAddressKey)]
+    [InlineData("192.168.1.20:99999", DebugToolsViewModel.InvalidAddressKey)]
+    [InlineData("192.168.1.20:5080:1", DebugToolsViewModel.InvalidAddressKey)]
+    [InlineData("dev box:5080", DebugToolsViewModel.InvalidAddressKey)]
+    [InlineData("203.0.113.7:5080", DebugToolsViewModel.RefusedAddressKey)]
+    [InlineData("staging.example.org:5080", DebugToolsViewModel.RefusedAddressKey)]
     public async Task Text_that_is_no_allowed_host_is_refused_with_a_message_and_nothing_is_stored_or_reloaded(string typed, string message)
     {
         var overrides = Overrides();

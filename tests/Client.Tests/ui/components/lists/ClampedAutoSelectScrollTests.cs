@@ -40,6 +40,32 @@ public sealed class ClampedAutoSelectScrollTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_tap_on_a_side_card_moves_towards_it_and_comes_to_rest_on_it(int card)
+    {
+        var start = CarouselFixture.CentreOf(Carousel.Items[0]);
+        _fixture.Swipe(start, -1500f, 3);
+        _fixture.RunToRest(Moving);
+        int from = card == 1 ? 0 : 3;
+        _fixture.Swipe(start, 260f * (SnappingCarouselSample.ClampedItemCount - 1 - from), 8);
+        _fixture.RunToRest(Moving);
+        Assert.Equal(-Carousel.Items[from].AnchoredPosition.X, ContentX);
+        _fixture.ClampedSelections.Clear();
+
+        float before = ContentX;
+        _fixture.Tap(CarouselFixture.CentreOf(Carousel.Items[card]));
+        _fixture.Step();
+        float firstStep = ContentX;
+        _fixture.RunToRest(Moving);
+
+        Assert.Equal(MathF.Sign(-Carousel.Items[card].AnchoredPosition.X - before), MathF.Sign(firstStep - before));
+        Assert.Equal(-Carousel.Items[card].AnchoredPosition.X, ContentX);
+        Assert.Equal([card], _fixture.ClampedSelections);
+        Assert.False(Carousel._scrollBlocker!.RaycastTarget);
+    }
+
+    [Theory]
     [InlineData(-1500f, 4)]
     [InlineData(-260f, 1)]
     [InlineData(260f, 0)]
