@@ -8,6 +8,7 @@ using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Audio;
+using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Desktop;
 
@@ -29,6 +30,7 @@ public sealed class DesktopGame : IDisposable
 
     private readonly Func<EngineRuntime, Task<EmbeddedBackend>> _startBackend;
     private readonly object _gate = new();
+    private readonly UnobservedTaskFailures _unobservedFailures;
     private Task<EmbeddedBackend> _backend;
     private int _boots;
     private bool _disposed;
@@ -38,6 +40,7 @@ public sealed class DesktopGame : IDisposable
         Host = host;
         _backend = backend;
         _startBackend = startBackend;
+        _unobservedFailures = UnobservedTaskFailures.ReportTo(host.Runtime.Log);
     }
 
     public RaylibHost Host { get; }
@@ -104,6 +107,7 @@ public sealed class DesktopGame : IDisposable
         }
         finally
         {
+            _unobservedFailures.Dispose();
             Host.Dispose();
         }
     }
