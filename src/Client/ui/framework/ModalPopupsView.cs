@@ -186,7 +186,7 @@ public class ModalPopupsView : View<ModalPopupsViewModel>, IModalPopupsView
             if (!_isProcessingQueue)
             {
                 _isProcessingQueue = true;
-                _ = ProcessQueueAsync();
+                ProcessQueueAsync().Forget(GameObject.Runtime?.Log, "ModalPopupsView.ProcessQueueAsync");
             }
         }
         return operation.Task;

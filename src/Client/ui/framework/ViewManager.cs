@@ -156,7 +156,7 @@ public class ViewManager
     }
 
     /// <summary>Leaves the top screen without waiting for the swap; fails before the first show.</summary>
-    public virtual void GoBack() => _ = GoBackAsync();
+    public virtual void GoBack() => GoBackAsync().Forget(_logger, "ViewManager.GoBackAsync");
 
     /// <summary>Leaves the top screen; completes when the swap has completed. Fails before the first show.</summary>
     public virtual Task GoBackAsync()
