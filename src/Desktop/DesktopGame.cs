@@ -140,9 +140,8 @@ public sealed class DesktopGame : IDisposable
     private static Task<EmbeddedBackend> StartBackend(EngineRuntime runtime, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
     {
         var backend = Task.Run(() => startBackend(runtime));
-        backend.ContinueWith(failed => runtime.Log.Unhandled(failed.Exception!.GetBaseException(), "The backend failed to start"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
+        backend.Forget(runtime.Log, "The backend failed to start");
+        _ = backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         return backend;
     }

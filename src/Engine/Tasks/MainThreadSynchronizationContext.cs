@@ -89,7 +89,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             return;
         }
         // The completion wakes the wait below like a post would; a stale signal is swallowed by later waits.
-        task.ContinueWith(static (_, state) => ((SemaphoreSlim)state!).Release(), _posted,
+        _ = task.ContinueWith(static (_, state) => ((SemaphoreSlim)state!).Release(), _posted,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         while (true)
         {

@@ -18,7 +18,8 @@ public static class TaskExtensions
         {
             return;
         }
-        task.ContinueWith(
+        // The continuation only logs, and the log swallows its listeners' failures: it cannot fail itself.
+        _ = task.ContinueWith(
             static (t, state) =>
             {
                 if (t.Exception is { } error && !IsCancellation(error))

@@ -22,7 +22,8 @@ public static class LoggerTaskExtensions
         {
             return;
         }
-        task.ContinueWith(
+        // The continuation only logs: it is not itself work to watch.
+        _ = task.ContinueWith(
             static (t, state) =>
             {
                 var error = t.Exception!;

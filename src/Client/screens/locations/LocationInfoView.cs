@@ -293,7 +293,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         ViewModel.CurrentLocationInfo.BindTo(ShowHeader);
         ViewModel.UiToSceneTransitionData.BindTo(PlayWindAnimation);
         ViewModel.CasualModeSelected.BindTo(locationId => ViewModel.OpenCasualModePlayScreenAsync(locationId).Forget(Logger, "LocationInfoView.OpenCasualModePlayScreenAsync"));
-        ViewModel.TourModeSelected.BindTo(_ => ViewModel.OpenTourModePlayScreen());
+        ViewModel.TourModeSelected.BindTo(_ => ViewModel.OpenTourModePlayScreen().Forget(Logger, "LocationInfoView.OpenTourModePlayScreen"));
     }
 
     protected override void SetupActionCallbacks()

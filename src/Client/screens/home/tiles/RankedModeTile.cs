@@ -96,7 +96,7 @@ public class LeagueModeSubViewModel : FeedTileSubViewModel
     /// <summary>Cancels the pending duel request and tells the bus that no duel is requested any more.</summary>
     public async Task CancelDuelAsync()
     {
-        _ = _analytics.GetSingle(_ => true);
+        _analytics.GetSingle(_ => true);
         await _cancelDuelAction.ExecuteAsync();
         MessageManager.Instance.BroadcastMessage(new DuelRequestedMessage(false));
     }
