@@ -96,4 +96,18 @@ public sealed class RankedModeTileSubViewTests : IDisposable
         tile.InstantHide();
         Assert.Null(tile.LeagueCountdownTimer);
     }
+
+    [Fact]
+    public void A_rank_badge_that_fails_to_load_is_logged_under_the_handler_of_the_league_record()
+    {
+        _fixture.Screen.Content.Register<Tidecall.Engine.UI.Sprite>("SP_Rank_9_L", () => throw new InvalidDataException("the badge's recipe failed"));
+        _fixture.Home.League("now", LiveOpState.InProgress, HomeData.Now.AddDays(-1), HomeData.Now.AddDays(2));
+        _fixture.Home.LeagueRecord(9);
+
+        Shown();
+        _fixture.RunUntil(() => _fixture.Screen.Logger.FailedOperations.Count > 0);
+
+        Assert.Equal(["RankedModeTileSubView.OnLeagueRecordAsync"], _fixture.Screen.Logger.FailedOperations);
+        Assert.IsType<InvalidDataException>(Assert.Single(_fixture.Screen.Logger.UnhandledExceptions));
+    }
 }
