@@ -9,6 +9,8 @@ using static TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase;
 namespace Tidecall.Client.Tests.Screens.Home;
 
 /// <summary>What the ranked tile presents for each league state, and what a press does in each.</summary>
+// The badge comes through the sprite loader, whose content hook other tests replace while they run.
+[Collection(nameof(Tidecall.Client.Tests.Ui.Components.SpriteLoaderTests))]
 public sealed class RankedModeTileSubViewTests : IDisposable
 {
     private readonly HomeFixture _fixture = new();
