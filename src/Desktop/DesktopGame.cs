@@ -33,6 +33,7 @@ public sealed class DesktopGame : IDisposable
 
     private readonly Func<EngineRuntime, Task<EmbeddedBackend>> _startBackend;
     private readonly object _gate = new();
+    private readonly UnobservedTaskFailures _unobservedFailures;
     private Task<EmbeddedBackend> _backend;
     private int _boots;
     private bool _disposed;
@@ -42,6 +43,7 @@ public sealed class DesktopGame : IDisposable
         Host = host;
         _backend = backend;
         _startBackend = startBackend;
+        _unobservedFailures = UnobservedTaskFailures.ReportTo(host.Runtime.Log);
     }
 
     public RaylibHost Host { get; }
@@ -111,6 +113,7 @@ public sealed class DesktopGame : IDisposable
         }
         finally
         {
+            _unobservedFailures.Dispose();
             Host.Dispose();
         }
     }
@@ -143,9 +146,8 @@ public sealed class DesktopGame : IDisposable
     private static Task<EmbeddedBackend> StartBackend(EngineRuntime runtime, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
     {
         var backend = Task.Run(() => startBackend(runtime));
-        backend.ContinueWith(failed => runtime.Log.Unhandled(failed.Exception!.GetBaseException(), "The backend failed to start"),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
+        backend.Forget(runtime.Log, "The backend failed to start");
+        _ = backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         return backend;
     }

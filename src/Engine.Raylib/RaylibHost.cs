@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Tidecall.Engine.Audio;
+using Tidecall.Engine.Tasks;
 using Tidecall.Engine.Raylib.Audio;
 using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.Raylib.Input;
@@ -100,7 +101,7 @@ public sealed class RaylibHost : IDisposable
             int height = options.Height ?? (options.Portrait ? RaylibHostOptions.PortraitHeight : RaylibHostOptions.LandscapeHeight);
             // Finding and reading the font (fontconfig runs as a process) overlaps the opening of the window, so
             // that the first frame comes sooner; the atlases below wait for it.
-            _ = Task.Run(() => FontLocator.DefaultMetrics);
+            var findingFont = Task.Run(() => FontLocator.DefaultMetrics);
             OpenNativeWindow(width, height, options.Title);
             // Escape belongs to the game (back), not to raylib's quit shortcut.
             RL.SetExitKey(KeyboardKey.Null);
@@ -131,6 +132,7 @@ public sealed class RaylibHost : IDisposable
             {
                 Runtime.Log.Info("[Audio] No sound device; the game runs silently.");
             }
+            findingFont.Forget(Runtime.Log, "RaylibHost.FindFont");
             _windowState = new WindowStateForwarder(Runtime);
             Fonts = new FontAtlases();
             Layers.Add(new SceneRenderer());

@@ -47,7 +47,7 @@ public class PurchaseProductAction : PurchaseProductActionBase
         if (!settled)
         {
             _logger.LogWarning($"[PurchaseProductAction] The purchase of {product.ProductId} was granted but not fully applied; reloading the player's data.");
-            _ = ReloadLaterAsync();
+            ReloadLaterAsync().Forget(_logger, "PurchaseProductAction.ReloadLaterAsync");
         }
         return new VerifiedPurchasesResponse(result, source);
     }

@@ -158,44 +158,49 @@ public sealed class EngineRuntime : IDisposable
     public Task RunOnMainThread(Func<Task> work)
     {
         var completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        MainThread.Post(async _ =>
-        {
-            try
-            {
-                await work();
-                completion.TrySetResult();
-            }
-            catch (OperationCanceledException cancelled)
-            {
-                completion.TrySetCanceled(cancelled.CancellationToken);
-            }
-            catch (Exception error)
-            {
-                completion.TrySetException(error);
-            }
-        }, null);
+        MainThread.Post(_ => CompleteWithAsync(work, completion).Forget(Log, "EngineRuntime.RunOnMainThread"), null);
         return completion.Task;
     }
 
     public Task<T> RunOnMainThread<T>(Func<Task<T>> work)
     {
         var completion = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        MainThread.Post(async _ =>
-        {
-            try
-            {
-                completion.TrySetResult(await work());
-            }
-            catch (OperationCanceledException cancelled)
-            {
-                completion.TrySetCanceled(cancelled.CancellationToken);
-            }
-            catch (Exception error)
-            {
-                completion.TrySetException(error);
-            }
-        }, null);
+        MainThread.Post(_ => CompleteWithAsync(work, completion).Forget(Log, "EngineRuntime.RunOnMainThread"), null);
         return completion.Task;
+    }
+
+    // The work's outcome, whatever it is, goes to the caller's task.
+    private static async Task CompleteWithAsync(Func<Task> work, TaskCompletionSource completion)
+    {
+        try
+        {
+            await work();
+            completion.TrySetResult();
+        }
+        catch (OperationCanceledException cancelled)
+        {
+            completion.TrySetCanceled(cancelled.CancellationToken);
+        }
+        catch (Exception error)
+        {
+            completion.TrySetException(error);
+        }
+    }
+
+    private static async Task CompleteWithAsync<T>(Func<Task<T>> work, TaskCompletionSource<T> completion)
+    {
+        try
+        {
+            completion.TrySetResult(await work());
+        }
+        catch (OperationCanceledException cancelled)
+        {
+            completion.TrySetCanceled(cancelled.CancellationToken);
+        }
+        catch (Exception error)
+        {
+            completion.TrySetException(error);
+        }
     }
 
     /// <summary>Injects every component of the tree that was not injected yet, parent before child, inactive included.</summary>

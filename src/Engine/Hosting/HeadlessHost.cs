@@ -92,8 +92,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Steps one frame at a time until <paramref name="predicate"/> holds, and returns as soon as the frame
     /// that made it hold has ended. When a frame posted nothing, waits up to one frame of wall-clock time for
-    /// work from other threads (a loopback server, say). Fails after <paramref name="timeoutSeconds"/> of
-    /// wall-clock time, a bound generous enough for a busy machine: it only catches what never happens.
+    /// work from other threads (a loopback server, say). Fails once <paramref name="timeoutSeconds"/> of
+    /// wall-clock time have passed and as many seconds of frames have been stepped: it only catches what never
+    /// happens, and a loaded machine that draws frames slowly does not make a condition that needs frames fail.
     /// </summary>
     public void RunUntil(Func<bool> predicate, double timeoutSeconds = 60)
     {
@@ -104,14 +105,17 @@ public sealed class HeadlessHost : IDisposable
         }
         var clock = Stopwatch.StartNew();
         var frameWait = TimeSpan.FromSeconds(FrameDelta);
+        double framesDue = FrameDelta > 0f ? timeoutSeconds / FrameDelta : 0d;
+        long stepped = 0;
         while (true)
         {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds && stepped >= framesDue)
             {
                 throw new TimeoutException(
                     $"Condition not met after {timeoutSeconds} s of wall-clock time ({Runtime.Time.FrameCount} frames).");
             }
             Runtime.Tick(FrameDelta);
+            stepped++;
             if (predicate())
             {
                 return;

@@ -1,3 +1,5 @@
+using Tidecall.Engine.Tasks;
+
 namespace Tidecall.Engine.Scenes;
 
 /// <summary>Loads and unloads the catalog's scenes, single or additive, with delayed activation.</summary>
@@ -107,7 +109,10 @@ public sealed class SceneManager
         return handle;
     }
 
-    private async void RunLoad(SceneLoadHandle handle)
+    private void RunLoad(SceneLoadHandle handle) => RunLoadAsync(handle).Forget(_runtime.Log, "SceneManager.RunLoad");
+
+
+    private async Task RunLoadAsync(SceneLoadHandle handle)
     {
         Scene? scene = null;
         try

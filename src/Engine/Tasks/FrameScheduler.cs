@@ -108,7 +108,8 @@ public sealed class FrameScheduler
         if (first != task)
         {
             cancellationToken.ThrowIfCancellationRequested();
-            _ = task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+            // What the awaiter gave up on may still fail; that failure is logged, not lost.
+            task.Forget(_runtime.Log, "A task that timed out");
             throw new TimeoutException($"The operation did not finish within {seconds} s of frame time.");
         }
         linked.Cancel();

@@ -74,7 +74,8 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     /// Blocks the calling thread until <paramref name="task"/> has finished, without observing its result.
     /// On the main thread, work posted meanwhile runs while waiting, so a task whose continuations resume
     /// on the main thread still finishes; frame waits do not advance, so a task that needs a later frame
-    /// never finishes here.
+    /// never finishes here: after <see cref="MainThreadWaitLimit"/> without finishing, the wait fails with a
+    /// <see cref="TimeoutException"/> instead of freezing the game (and a test run) for good.
     /// </summary>
     public void WaitPumping(Task task)
     {
@@ -89,8 +90,9 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             return;
         }
         // The completion wakes the wait below like a post would; a stale signal is swallowed by later waits.
-        task.ContinueWith(static (_, state) => ((SemaphoreSlim)state!).Release(), _posted,
+        _ = task.ContinueWith(static (_, state) => ((SemaphoreSlim)state!).Release(), _posted,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             Drain();
@@ -98,9 +100,17 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             {
                 return;
             }
-            _posted.Wait();
+            var left = MainThreadWaitLimit - waited.Elapsed;
+            if (left <= TimeSpan.Zero || !_posted.Wait(left) && !task.IsCompleted && PendingCount == 0)
+            {
+                throw new TimeoutException(
+                    $"A wait on the main thread gave up after {MainThreadWaitLimit.TotalSeconds:0.#} s: the task needs a later frame, or never ends.");
+            }
         }
     }
+
+    /// <summary>How long <see cref="WaitPumping"/> waits on the main thread before it gives up; a minute unless a test says otherwise.</summary>
+    internal TimeSpan MainThreadWaitLimit { get; set; } = TimeSpan.FromMinutes(1);
 
     /// <summary>Runs what is queued, including work posted by that work, up to the per-drain cap.</summary>
     internal int Drain()

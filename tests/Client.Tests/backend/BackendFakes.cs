@@ -23,6 +23,15 @@ internal sealed class RecordingLogger : ILogger
     public void LogHandledException(Exception exception) => HandledExceptions.Add(exception);
 
     public void LogUnhandledException(Exception exception) => UnhandledExceptions.Add(exception);
+
+    /// <summary>The operations whose unawaited work failed, in order; their exceptions are in <see cref="UnhandledExceptions"/>.</summary>
+    public List<string> FailedOperations { get; } = [];
+
+    public void LogUnhandledException(Exception exception, string operation)
+    {
+        FailedOperations.Add(operation);
+        UnhandledExceptions.Add(exception);
+    }
 }
 
 /// <summary>One request as the stub handler saw it, with its body read before the request was released.</summary>

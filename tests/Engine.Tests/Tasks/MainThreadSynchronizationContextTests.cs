@@ -66,6 +66,24 @@ public sealed class MainThreadSynchronizationContextTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_inside_a_frame_for_a_task_that_needs_a_later_frame_gives_up_instead_of_freezing_the_frame()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var probe = scene.Add(new GameObject("probe")).AddComponent<BlockingProbe>();
+        _host.Step();
+        _host.Runtime.MainThread.MainThreadWaitLimit = TimeSpan.FromMilliseconds(200);
+        var lines = new List<LogEntry>();
+        _host.Runtime.Log.LineLogged += lines.Add;
+        probe.Work = () => _host.Runtime.Frames.NextFrame();
+
+        var frame = Task.Run(() => _host.Step());
+
+        Assert.True(frame.Wait(TimeSpan.FromSeconds(30)), "the frame never finished");
+        Assert.False(probe.Finished);
+        Assert.IsType<TimeoutException>(Assert.Single(lines, line => line.Level == LogLevel.Exception).Exception);
+    }
+
+    [Fact]
     public void Waiting_off_the_main_thread_blocks_until_the_task_ends()
     {
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -59,7 +59,8 @@ public sealed class ServiceInstaller : Installer
     {
         // The desktop has no platform store: the simulated one stands in for it and never charges.
         Container.Bind<IPlatformPurchaseService>().FromMethod(resolver => SimulatedPlatformPurchaseService.Create(resolver.Resolve<ContentStore>(),
-            resolver.Resolve<DataPaths>(), resolver.Resolve<EnvironmentConfiguration>(), resolver.Resolve<EngineRuntime>().Frames)).AsSingle();
+            resolver.Resolve<DataPaths>(), resolver.Resolve<EnvironmentConfiguration>(), resolver.Resolve<EngineRuntime>().Frames,
+            resolver.Resolve<EngineRuntime>().Log)).AsSingle();
         Container.BindInterfacesAndSelfTo<StoreInAppPurchaseProvider>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<KavelStoreContext>().AsSingle().WithArguments(MainStoreName);
         Container.BindInterfacesAndSelfTo<StoreService>().AsSingle();

@@ -106,7 +106,10 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
         }
     }
 
-    private async void OnTermsOfServiceAccepted()
+    private void OnTermsOfServiceAccepted() => OnTermsOfServiceAcceptedAsync().Forget(Logger, "SplashScreenView.OnTermsOfServiceAccepted");
+
+
+    private async Task OnTermsOfServiceAcceptedAsync()
     {
         try
         {
@@ -123,10 +126,10 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
     {
         if (!data.GameInitialized)
         {
-            InitializeGameTask = InitializeGame();
+            (InitializeGameTask = InitializeGame()).Forget(Logger, "SplashScreenView.InitializeGame");
             return;
         }
-        OpenFirstScreenTask = OpenFirstScreenAsync(data);
+        (OpenFirstScreenTask = OpenFirstScreenAsync(data)).Forget(Logger, "SplashScreenView.OpenFirstScreenAsync");
     }
 
     /// <summary>
@@ -231,7 +234,7 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
         ReloadGame();
     }
 
-    private void ReloadGame() => ReloadTask = ReloadGameAsync();
+    private void ReloadGame() => (ReloadTask = ReloadGameAsync()).Forget(Logger, "SplashScreenView.ReloadGameAsync");
 
     private async Task ReloadGameAsync()
     {

@@ -112,7 +112,7 @@ public partial class GameInitializationManager
         {
             return;
         }
-        _runtime.Scenes.UnloadSceneAsync(bootstrap).ContinueWith(
+        _ = _runtime.Scenes.UnloadSceneAsync(bootstrap).ContinueWith(
             task => _logger.LogHandledException(task.Exception!.GetBaseException()),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }

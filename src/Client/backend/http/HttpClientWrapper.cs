@@ -96,7 +96,7 @@ public sealed class HttpClientWrapper : IHttpClientWrapper
             throw;
         }
         // The request is released once the response has arrived or the send has failed, not before.
-        sending.ContinueWith(static (_, message) => ((HttpRequestMessage)message!).Dispose(), request,
+        _ = sending.ContinueWith(static (_, message) => ((HttpRequestMessage)message!).Dispose(), request,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
         // Strict: an awaiter completed before fails this call, while the request that has gone out runs on.
@@ -151,7 +151,7 @@ public sealed class HttpClientWrapper : IHttpClientWrapper
     }
 
     private static void DropLateOutcome(Task<HttpResponseMessage> exchange) =>
-        exchange.ContinueWith(
+        _ = exchange.ContinueWith(
             static late =>
             {
                 if (late.IsCompletedSuccessfully)

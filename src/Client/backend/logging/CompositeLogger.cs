@@ -57,6 +57,12 @@ public sealed class CompositeLogger : ILogger, IDisposable
 
     public void LogUnhandledException(Exception exception) => FanOutException(exception, static (logger, error) => logger.LogUnhandledException(error));
 
+    /// <summary>
+    /// Written to the engine's log under the operation's name, from where the console, the crash reporter and the
+    /// error popup all get it, as they get every exception the engine logs.
+    /// </summary>
+    public void LogUnhandledException(Exception exception, string operation) => _engineLog.Unhandled(exception, operation);
+
     public void Dispose()
     {
         if (_disposed)

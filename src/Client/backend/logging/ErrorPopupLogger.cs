@@ -42,7 +42,7 @@ public sealed class ErrorPopupLogger : ILogProvider
     public void LogUnhandledException(Exception exception)
     {
         // Scene objects belong to the main thread, and the exception may be reported from any thread.
-        _ = _runtime.RunOnMainThread(() => ShowUnhandledExceptionAsync(exception));
+        _runtime.RunOnMainThread(() => ShowUnhandledExceptionAsync(exception)).Forget(_runtime.Log, "ErrorPopupLogger.ShowUnhandledExceptionAsync");
     }
 
     private Task ShowUnhandledExceptionAsync(Exception exception)

@@ -17,4 +17,10 @@ public interface ILogger
 
     /// <summary>An exception that ended an operation unexpectedly.</summary>
     void LogUnhandledException(Exception exception);
+
+    /// <summary>
+    /// An exception that ended an operation nobody awaited, under the operation's name. A logger that keeps no names
+    /// logs it as any unhandled exception.
+    /// </summary>
+    void LogUnhandledException(Exception exception, string operation) => LogUnhandledException(exception);
 }

@@ -36,7 +36,7 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         _applicationStateService.AddApplicationFocusObserver(this);
         _applicationStateService.AddApplicationQuitObserver(this);
         _cancellationTokenSource = new CancellationTokenSource();
-        _ = TickLoopAsync(_cancellationTokenSource.Token);
+        TickLoopAsync(_cancellationTokenSource.Token).Forget(_logger, "ServerTimeSynchronizationService.TickLoopAsync");
     }
 
     public long CurrentTimeStamp => _serverTimestamp;

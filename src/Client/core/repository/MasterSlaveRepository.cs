@@ -241,7 +241,7 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
                 var converted = adapter.Convert(item);
                 if (converted != null)
                 {
-                    _ = adapter.CreateAsync(converted);
+                    adapter.CreateAsync(converted).Forget(_logger, "MasterSlaveRepository.CreateAsync");
                 }
             }
             catch (Exception exception)
@@ -256,7 +256,7 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
         var converted = adapter.Convert(item);
         if (converted != null)
         {
-            _ = adapter.UpdateAsync(converted);
+            adapter.UpdateAsync(converted).Forget(_logger, "MasterSlaveRepository.UpdateAsync");
         }
     });
 
@@ -265,7 +265,7 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
         var converted = adapter.Convert(item);
         if (converted != null)
         {
-            _ = adapter.DeleteAsync(converted);
+            adapter.DeleteAsync(converted).Forget(_logger, "MasterSlaveRepository.DeleteAsync");
         }
     });
 
@@ -293,7 +293,7 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
         var converted = ConvertAll(adapter, items);
         if (converted.Count > 0)
         {
-            _ = adapter.DeleteAsync(converted);
+            adapter.DeleteAsync(converted).Forget(_logger, "MasterSlaveRepository.DeleteAsync");
         }
     });
 
@@ -302,7 +302,7 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
         var ids = ConvertAll(adapter, items).Select(converted => converted.Id).ToHashSet(StringComparer.Ordinal);
         if (ids.Count > 0)
         {
-            _ = adapter.DeleteWhereIdInAsync(ids);
+            adapter.DeleteWhereIdInAsync(ids).Forget(_logger, "MasterSlaveRepository.DeleteWhereIdInAsync");
         }
     });
 
@@ -329,7 +329,7 @@ public class MasterSlaveRepository<TMaster> : Repository<TMaster>, IDisposable w
         try
         {
             // The write's own failure stays in its task: the slave's change has been made already.
-            _ = write();
+            write().Forget(_logger, "MasterSlaveRepository.write");
         }
         catch (Exception exception)
         {

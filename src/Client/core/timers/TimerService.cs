@@ -87,7 +87,7 @@ public class TimerService : ITimerService
                 _cts?.Dispose();
                 _cts = new CancellationTokenSource();
             }
-            _ = RunCountdownLoop(_cts.Token);
+            RunCountdownLoop(_cts.Token).Forget(_logger, "CountdownTimer.RunCountdownLoop");
         }
 
         public void Stop()

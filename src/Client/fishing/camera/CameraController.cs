@@ -279,7 +279,7 @@ public sealed class CameraController : Behaviour
         {
             _cameraParentAnimator.Enabled = false;
         }
-        _ = TurnOffCameraAnimatorLater();
+        TurnOffCameraAnimatorLater().Forget(GameObject.Runtime?.Log, "CameraController.TurnOffCameraAnimatorLater");
     }
 
     private async Task TurnOffCameraAnimatorLater()
@@ -315,7 +315,7 @@ public sealed class CameraController : Behaviour
     /// The hook movement: the camera pitches to the hook angle and back, one step per frame. It is not a
     /// timed sequence, so stopping those leaves it running.
     /// </summary>
-    public void CameraHook() => _ = CameraHookAsync();
+    public void CameraHook() => CameraHookAsync().Forget(GameObject.Runtime?.Log, "CameraController.CameraHookAsync");
 
     private async Task CameraHookAsync()
     {
@@ -458,7 +458,7 @@ public sealed class CameraController : Behaviour
     }
 
     /// <summary>The loss shake, one step per frame; not a timed sequence.</summary>
-    public void CameraShake() => _ = CameraShakeAsync();
+    public void CameraShake() => CameraShakeAsync().Forget(GameObject.Runtime?.Log, "CameraController.CameraShakeAsync");
 
     private async Task CameraShakeAsync()
     {

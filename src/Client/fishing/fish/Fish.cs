@@ -95,7 +95,7 @@ public sealed class Fish : Behaviour
     {
         _enableInteraction?.Cancel();
         _enableInteraction = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        _ = EnableInteractionLaterAsync(_enableInteraction.Token);
+        EnableInteractionLaterAsync(_enableInteraction.Token).Forget(GameObject.Runtime?.Log, "Fish.EnableInteractionLaterAsync");
     }
 
     private async Task EnableInteractionLaterAsync(CancellationToken cancellationToken)

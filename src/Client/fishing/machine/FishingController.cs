@@ -71,7 +71,7 @@ public sealed class FishingController : Behaviour
         _stateMachine = null;
     }
 
-    protected override void Start() => _ = StartAsync();
+    protected override void Start() => StartAsync().Forget(GameObject.Runtime?.Log, "FishingController.StartAsync");
 
     private async Task StartAsync()
     {

@@ -126,7 +126,7 @@ public class FishingStateMachine : IDisposable
         _state?.OnExit();
         _state = state;
         state.OnEnter();
-        _ = PublishAsync(state);
+        PublishAsync(state).Forget(Logger, "FishingStateMachine.PublishAsync");
         if (state is FishingStateIdle)
         {
             _fishCreationFailed = false;
@@ -134,7 +134,7 @@ public class FishingStateMachine : IDisposable
         else if (state is FishingStateReelToHook && _fishCreationFailed)
         {
             _fishCreationFailed = false;
-            _ = TimeOutBiteAsync(state);
+            TimeOutBiteAsync(state).Forget(Logger, "FishingStateMachine.TimeOutBiteAsync");
         }
     }
 
@@ -171,7 +171,9 @@ public class FishingStateMachine : IDisposable
     }
 
     /// <summary>Builds and places the fish of a new catch; only then is the catch the machine's.</summary>
-    public async void OnNewFishGeneratedMessage(NewFishGeneratedMessage message)
+    public void OnNewFishGeneratedMessage(NewFishGeneratedMessage message) => OnNewFishGeneratedMessageAsync(message).Forget(Logger, "FishingStateMachine.OnNewFishGeneratedMessage");
+
+    private async Task OnNewFishGeneratedMessageAsync(NewFishGeneratedMessage message)
     {
         var record = message.CurrentCatch.BoostedCatch ?? message.CurrentCatch.BaseCatch;
         GameObject? placed = null;

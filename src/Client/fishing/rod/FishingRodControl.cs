@@ -531,7 +531,7 @@ public sealed class FishingRodControl : Behaviour
             return;
         }
         MessageManager.Instance.BroadcastMessage(GameplayMessages.SlowMotionStarted);
-        _ = ChangeTimeScale(SlowMotionTimeScaleSpeed, slowingDown: true);
+        ChangeTimeScale(SlowMotionTimeScaleSpeed, slowingDown: true).Forget(GameObject.Runtime?.Log, "FishingRodControl.ChangeTimeScale");
     }
 
     private void SlowMotionOff_Animation_Event()
@@ -541,7 +541,7 @@ public sealed class FishingRodControl : Behaviour
             return;
         }
         MessageManager.Instance.BroadcastMessage(GameplayMessages.SlowMotionEnded);
-        _ = ChangeTimeScale(_originalTimeScaleSpeed, slowingDown: false);
+        ChangeTimeScale(_originalTimeScaleSpeed, slowingDown: false).Forget(GameObject.Runtime?.Log, "FishingRodControl.ChangeTimeScale");
     }
 
     private async Task ChangeTimeScale(float target, bool slowingDown)

@@ -72,7 +72,7 @@ public sealed class UserInputTensionValueGenerator : ILineTensionValueGenerator
             {
                 _delayForTensionOnStart = false;
                 _config.DecelartionSpeed = _startingDecelrateSpeed;
-                _ = RestoreDecelerationLaterAsync();
+                RestoreDecelerationLaterAsync().Forget(_runtime.Log, "UserInputTensionValueGenerator.RestoreDecelerationLaterAsync");
             }
             GoDown();
         }

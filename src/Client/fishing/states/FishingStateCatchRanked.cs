@@ -13,7 +13,7 @@ public class FishingStateCatchRanked : FishingStateCatch
         _duelEndedRepository = stateMachine.RepositoryFactory.RepositoryOf<DuelEndedNotificationData>();
     }
 
-    public override void GoToNextState() => _ = RankedEnd.GoOnAsync(StateMachine, _duelEndedRepository);
+    public override void GoToNextState() => RankedEnd.GoOnAsync(StateMachine, _duelEndedRepository).Forget(StateMachine.Logger, "FishingStateCatchRanked.GoOnAsync");
 }
 
 /// <summary>Where a ranked attempt goes once its end has been shown.</summary>

@@ -15,7 +15,7 @@ public class FishingStateIdle : FishingState
         _uiToSceneTransitionRepository = stateMachine.RepositoryFactory.RepositoryOf<UiToSceneTransitionData>();
     }
 
-    public override void OnEnter() => _ = EnterAsync();
+    public override void OnEnter() => EnterAsync().Forget(StateMachine.Logger, "FishingStateIdle.EnterAsync");
 
     private async Task EnterAsync()
     {

@@ -13,7 +13,7 @@ public class FishingStateNoCatch : FishingState
     {
     }
 
-    public override void OnEnter() => _ = EnterAsync();
+    public override void OnEnter() => EnterAsync().Forget(StateMachine.Logger, "FishingStateNoCatch.EnterAsync");
 
     private async Task EnterAsync()
     {

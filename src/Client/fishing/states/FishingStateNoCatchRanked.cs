@@ -13,5 +13,5 @@ public class FishingStateNoCatchRanked : FishingStateNoCatch
         _duelEndedRepository = stateMachine.RepositoryFactory.RepositoryOf<DuelEndedNotificationData>();
     }
 
-    public override void GoToNextState() => _ = RankedEnd.GoOnAsync(StateMachine, _duelEndedRepository);
+    public override void GoToNextState() => RankedEnd.GoOnAsync(StateMachine, _duelEndedRepository).Forget(StateMachine.Logger, "FishingStateNoCatchRanked.GoOnAsync");
 }

@@ -61,7 +61,7 @@ public class FishingStatePullFish : FishingState
             return;
         }
         SceneEffect.StopEmitting(particle);
-        _ = DestroyLater(particle);
+        DestroyLater(particle).Forget(StateMachine.Logger, "FishingStatePullFish.DestroyLater");
     }
 
     private async Task DestroyLater(GameObject particle)

@@ -67,7 +67,7 @@ public class FishingStateReel : FishingState
         MessageManager.Instance.RegisterListener(StartReeling, UIMessageNames.ReelPressed);
         MessageManager.Instance.RegisterListener(StopReeling, UIMessageNames.ReelReleased);
         SetupState();
-        _ = StartTensionAfterDelay();
+        StartTensionAfterDelay().Forget(StateMachine.Logger, "FishingStateReel.StartTensionAfterDelay");
     }
 
     private async Task StartTensionAfterDelay()

@@ -80,7 +80,7 @@ public class AnimatedFishViewComponent : ViewComponent, IAnimatedFishViewCompone
     {
         if (_fishContentKeys.Count > 0)
         {
-            _ = LoadFirstImage();
+            LoadFirstImage().Forget(GameObject.Runtime?.Log, "AnimatedFishViewComponent.LoadFirstImage");
         }
     }
 
@@ -89,7 +89,7 @@ public class AnimatedFishViewComponent : ViewComponent, IAnimatedFishViewCompone
     {
         if (_fishContentKeys.Count > 0)
         {
-            _ = LoadSecondImage();
+            LoadSecondImage().Forget(GameObject.Runtime?.Log, "AnimatedFishViewComponent.LoadSecondImage");
         }
     }
 

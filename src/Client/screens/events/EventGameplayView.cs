@@ -49,7 +49,7 @@ public class EventGameplayView : GameplayView<EventGameplayViewModel>, IEventGam
     {
         base.SetupDataBindings();
         ViewModel.TimeToFish.BindTo(_gameplayTimer.SetTimeToFish);
-        ViewModel.EventEnded.BindTo(() => _ = OnEventEndedAsync());
+        ViewModel.EventEnded.BindTo(() => OnEventEndedAsync().Forget(Logger, "EventGameplayView.OnEventEndedAsync"));
     }
 
     protected override void ShowView()
@@ -61,10 +61,10 @@ public class EventGameplayView : GameplayView<EventGameplayViewModel>, IEventGam
     protected override void HideView()
     {
         base.HideView();
-        _ = ViewModel.ClearCheckpointData();
+        ViewModel.ClearCheckpointData().Forget(Logger, "EventGameplayView.ClearCheckpointData");
     }
 
-    protected override void OnStateMachineStateChanged(string currentState) => _ = LayOutAsync(currentState);
+    protected override void OnStateMachineStateChanged(string currentState) => LayOutAsync(currentState).Forget(Logger, "EventGameplayView.LayOutAsync");
 
     private async Task LayOutAsync(string? currentState)
     {
@@ -104,14 +104,14 @@ public class EventGameplayView : GameplayView<EventGameplayViewModel>, IEventGam
         {
             await ViewModel.CastAsync();
             await ViewModel.CreateCheckpointData();
-            _ = _gameplayTimer.StartAndShowTimerAsync(TimerShowDelay);
+            _gameplayTimer.StartAndShowTimerAsync(TimerShowDelay).Forget(Logger, "EventGameplayView.StartAndShowTimerAsync");
             _processEndFishingResultTcs = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
             _eventEndedPopup = null;
             var endFishingResult = await ViewModel.AwaitFishingEndedAsync();
             await ProcessEndFishingResultAsync(endFishingResult);
             if (ViewModel.IsEventEndReached())
             {
-                _ = ViewModel.ClearCheckpointData();
+                ViewModel.ClearCheckpointData().Forget(Logger, "EventGameplayView.ClearCheckpointData");
                 await EventEndedAsync();
             }
         }
@@ -125,11 +125,11 @@ public class EventGameplayView : GameplayView<EventGameplayViewModel>, IEventGam
             {
                 Logger.LogUnhandledException(error);
             }
-            _ = ShowErrorPopupAsync();
+            ShowErrorPopupAsync().Forget(Logger, "EventGameplayView.ShowErrorPopupAsync");
         }
     }
 
-    protected override void OnReelingEndedReceived(ReelingEndedMessage reelingEndedMessage) => _ = EndFishingAsync(reelingEndedMessage);
+    protected override void OnReelingEndedReceived(ReelingEndedMessage reelingEndedMessage) => EndFishingAsync(reelingEndedMessage).Forget(Logger, "EventGameplayView.EndFishingAsync");
 
     /// <summary>
     /// Ends the attempt at the backend under the catch panel's loader. A time-out or an event that is over leaves the
@@ -157,7 +157,7 @@ public class EventGameplayView : GameplayView<EventGameplayViewModel>, IEventGam
     protected override void OnFailButtonClick()
     {
         base.OnFailButtonClick();
-        _ = _eventTile.ShowAndAwaitLevelProgressionAsync();
+        _eventTile.ShowAndAwaitLevelProgressionAsync().Forget(Logger, "EventGameplayView.ShowAndAwaitLevelProgressionAsync");
         HideTimer();
     }
 

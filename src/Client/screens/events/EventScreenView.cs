@@ -49,11 +49,11 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
 
     protected override void SetupDataBindings()
     {
-        ViewModel.LevelProgression.BindTo(progression => Forget(_eventBar.SetEventProgressAsync(progression, false)));
+        ViewModel.LevelProgression.BindTo(progression => _eventBar.SetEventProgressAsync(progression, false).Forget(Logger, "EventScreenView.SetEventProgressAsync"));
         ViewModel.NextEventLevels.BindTo(ShowNextLevels);
         ViewModel.LastEventLevel.BindTo(level => _grandPrize.SetReward(level.RewardSprite, level.RewardAmount, level.RewardLocalizationKey));
         ViewModel.GrandPrizeInfoSelected.BindTo(ShowGrandPrizeInfo);
-        ViewModel.EventEntered.BindTo(locationId => Forget(EnterEventAsync(locationId)));
+        ViewModel.EventEntered.BindTo(locationId => EnterEventAsync(locationId).Forget(Logger, "EventScreenView.EnterEventAsync"));
         ViewModel.TimeToFishFull.BindTo(time =>
         {
             ShowTime(time, warning: false);
@@ -78,7 +78,7 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
             _playButton.EnableReEnterState(price);
             _playButton.SetButtonPressedCallback(() => _purchaseFishingTimePopupSubView!.ShowAndAwaitPurchaseAsync());
         });
-        ViewModel.EventEnded.BindTo(() => Forget(OnEventEndedAsync()));
+        ViewModel.EventEnded.BindTo(() => OnEventEndedAsync().Forget(Logger, "EventScreenView.OnEventEndedAsync"));
         ViewModel.EventEndReached.BindTo(reached =>
         {
             _playButton.SetEventEndReachedState(reached);
@@ -105,7 +105,7 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
             return;
         }
         ViewModel.UpdateGameModeData();
-        Forget(_gameSceneManager.LoadLocationSceneAsync(locationId));
+        _gameSceneManager.LoadLocationSceneAsync(locationId).Forget(Logger, "EventScreenView.LoadLocationSceneAsync");
     }
 
     private void ShowNextLevels(List<EventLevelProgress> levels)
@@ -166,21 +166,5 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
     {
         await _eventEndedPopupViewComponent!.ShowAndAwaitConfirmAsync();
         await ViewManager.ShowTabViewAsync<IHomeScreenView>(BackstackRequestType.SingleInstance, 0);
-    }
-
-    /// <summary>Runs a reaction nobody awaits; its failure is logged and goes no further.</summary>
-    private void Forget(Task task)
-    {
-        if (task.IsCompletedSuccessfully)
-        {
-            return;
-        }
-        _ = task.ContinueWith(done =>
-        {
-            if (done.Exception is { } failure)
-            {
-                Logger.LogUnhandledException(failure.GetBaseException());
-            }
-        }, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -63,7 +63,7 @@ public class EventTileGameplaySubView : SubView<EventsViewModel<DefaultTrueLifeC
             _regionNumberLabel.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Number, number);
         });
         ViewModel.RegionNameLocalizationKey.BindTo(key => _regionNameLabel.SetLocalizationKey(key));
-        ViewModel.LevelProgression.BindTo(progression => _ = OnLevelProgressionAsync(progression));
+        ViewModel.LevelProgression.BindTo(progression => OnLevelProgressionAsync(progression).Forget(Logger, "EventTileGameplaySubView.OnLevelProgressionAsync"));
         ViewModel.EventEnded.BindTo(CompleteLevelProgression);
     }
 

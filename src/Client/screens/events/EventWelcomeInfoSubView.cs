@@ -59,7 +59,7 @@ public class EventWelcomeInfoSubView : SubView<EventsViewModel<DefaultFalseLifeC
 
     protected override void SetupDataBindings()
     {
-        ViewModel.LevelProgression.BindTo(progression => _ = _eventBar.SetEventProgressAsync(progression, false));
+        ViewModel.LevelProgression.BindTo(progression => _eventBar.SetEventProgressAsync(progression, false).Forget(Logger, "EventWelcomeInfoSubView.SetEventProgressAsync"));
         ViewModel.TimeToFishFull.BindTo(time => ShowTime(time, warning: false));
         ViewModel.TimeToFishRemaining.BindTo(time => ShowTime(time, warning: false));
         ViewModel.TimeToFishWarning.BindTo(time => ShowTime(time, warning: true));

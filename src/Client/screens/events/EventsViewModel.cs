@@ -266,10 +266,10 @@ public partial class EventsViewModel<T> : FeedTileSubViewModel where T : IViewLi
     }
 
     /// <summary>Starts writing the event mode and its location for the fishing scene; not awaited.</summary>
-    public void UpdateGameModeData() => _ = _updatePlayModeInfoDataAction.ExecuteAsync(GameMode.Event, GetCurrentEventLocationId()!);
+    public void UpdateGameModeData() => _updatePlayModeInfoDataAction.ExecuteAsync(GameMode.Event, GetCurrentEventLocationId()!).Forget(_logger, "EventsViewModel.ExecuteAsync");
 
     /// <summary>Starts writing the instant wind-down for the fishing scene; not awaited.</summary>
-    public void UpdateAnimationData() => _ = _updateUiToSceneAnimationDataAction.ExecuteAsync(AnimationType.InstantWindDown);
+    public void UpdateAnimationData() => _updateUiToSceneAnimationDataAction.ExecuteAsync(AnimationType.InstantWindDown).Forget(_logger, "EventsViewModel.ExecuteAsync");
 
     public override Task<bool> GetCurrentLifecycleStatusAsync() => _resolver.GetCurrentLifecycleStatusAsync();
 

@@ -35,7 +35,7 @@ public class InsufficientTimeToFishViewComponent : ViewComponent, IInsufficientT
 
     protected override void Initialize()
     {
-        _buyButton!.OnClickBehaviour.Event.AddListener(() => _ = OnBuyButtonClick());
+        _buyButton!.OnClickBehaviour.Event.AddListener(() => OnBuyButtonClick().Forget(GameObject.Runtime?.Log, "InsufficientTimeToFishViewComponent.OnBuyButtonClick"));
         _backButton!.OnClickBehaviour.Event.AddListener(OnBackButtonClicked);
     }
 

@@ -152,7 +152,7 @@ public class PurchaseFishingTimePopupSubView : SubView<EventsViewModel<DefaultFa
     {
         await ViewManager.ConfirmWithPopupAsync("Error", "Purchase_Failed", "Ok", null);
         ViewManager.GoBack();
-        _ = ViewModel.ReloadAllDataAsync();
+        ViewModel.ReloadAllDataAsync().Forget(Logger, "PurchaseFishingTimePopupSubView.ReloadAllDataAsync");
     }
 
     private InsufficientResourcesPopupView? InsufficientResourcesPopup =>

@@ -73,19 +73,19 @@ public class TimeToFishGameplayTimerViewComponent : ViewComponent, ITimeToFishGa
     public void StartTimer()
     {
         StopTimer();
-        _ = PlayScaleAnimation();
+        PlayScaleAnimation().Forget(GameObject.Runtime?.Log, "TimeToFishGameplayTimerViewComponent.PlayScaleAnimation");
         _showCentiseconds = true;
         UpdateTimerDisplay();
         var countdown = new CancellationTokenSource();
         _countdownCancellation = countdown;
-        _ = StartCountdown(countdown.Token);
+        StartCountdown(countdown.Token).Forget(GameObject.Runtime?.Log, "TimeToFishGameplayTimerViewComponent.StartCountdown");
     }
 
     public void StopTimer()
     {
         Release(ref _countdownCancellation);
         Release(ref _warningCancellation);
-        _ = PlayScaleAnimation();
+        PlayScaleAnimation().Forget(GameObject.Runtime?.Log, "TimeToFishGameplayTimerViewComponent.PlayScaleAnimation");
         _showCentiseconds = false;
         UpdateTimerDisplay();
         OwnTransform.LocalScale = Vector3.One;
@@ -154,7 +154,7 @@ public class TimeToFishGameplayTimerViewComponent : ViewComponent, ITimeToFishGa
                 {
                     var warning = new CancellationTokenSource();
                     _warningCancellation = warning;
-                    _ = StartWarningState(warning.Token);
+                    StartWarningState(warning.Token).Forget(GameObject.Runtime?.Log, "TimeToFishGameplayTimerViewComponent.StartWarningState");
                 }
             }
         }
@@ -175,7 +175,7 @@ public class TimeToFishGameplayTimerViewComponent : ViewComponent, ITimeToFishGa
             }
             while (!token.IsCancellationRequested && _currentTime > TimeSpan.Zero)
             {
-                _ = PlayScaleAnimation();
+                PlayScaleAnimation().Forget(GameObject.Runtime?.Log, "TimeToFishGameplayTimerViewComponent.PlayScaleAnimation");
                 await Runtime.Frames.Delay(1f, cancellationToken: token);
             }
         }

@@ -89,7 +89,10 @@ public abstract class CastSubView<TViewModel> : SubView<TViewModel>, ICastSubVie
         MessageManager.Instance.BroadcastMessage(new CastDurationMessage(duration));
     }
 
-    private async void OnPowerUpButtonClick(string powerUpType)
+    private void OnPowerUpButtonClick(string powerUpType) => OnPowerUpButtonClickAsync(powerUpType).Forget(Logger, "CastSubView.OnPowerUpButtonClick");
+
+
+    private async Task OnPowerUpButtonClickAsync(string powerUpType)
     {
         try
         {

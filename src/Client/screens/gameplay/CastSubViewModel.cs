@@ -125,7 +125,10 @@ public class CastSubViewModel : SubViewModel
         }
     }
 
-    private async void OnPowerUpsChanged(InventoryItemPowerUp powerUp)
+    private void OnPowerUpsChanged(InventoryItemPowerUp powerUp) => OnPowerUpsChangedAsync(powerUp).Forget(Logger, "CastSubViewModel.OnPowerUpsChanged");
+
+
+    private async Task OnPowerUpsChangedAsync(InventoryItemPowerUp powerUp)
     {
         try
         {

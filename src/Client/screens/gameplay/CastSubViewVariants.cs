@@ -34,7 +34,7 @@ public sealed class EventCastSubView : CastSubView<EventCastSubViewModel>
     {
     }
 
-    protected override void OnCastButtonClick() => _ = CastOrOfferTimeAsync();
+    protected override void OnCastButtonClick() => CastOrOfferTimeAsync().Forget(Logger, "EventCastSubView.CastOrOfferTimeAsync");
 
     /// <summary>The screen the panel lies on: its topmost view, or the panel itself when it lies on none.</summary>
     private GameObject ScreenRoot()
@@ -98,7 +98,7 @@ public sealed class TourCastSubView : CastSubView<TourCastSubViewModel>
             }
             var popup = _insufficientResourcesPopup ??= GameObject.Runtime?.FindFirstObjectByType<InsufficientResourcesPopupView>(includeInactive: true)
                 ?? throw new InvalidOperationException("The tour cast panel found no insufficient-resources popup.");
-            _ = ShowInsufficientEnergyAsync(popup);
+            ShowInsufficientEnergyAsync(popup).Forget(Logger, "TourCastSubView.ShowInsufficientEnergyAsync");
         }
         catch (Exception error)
         {

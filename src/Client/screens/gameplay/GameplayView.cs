@@ -119,7 +119,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
     }
 
     /// <summary>Ends the attempt at the backend with the collect button veiled meanwhile.</summary>
-    protected virtual void OnReelingEndedReceived(ReelingEndedMessage reelingEndedMessage) => _ = EndFishingAsync(reelingEndedMessage);
+    protected virtual void OnReelingEndedReceived(ReelingEndedMessage reelingEndedMessage) => EndFishingAsync(reelingEndedMessage).Forget(Logger, "GameplayView.EndFishingAsync");
 
     /// <summary>The screen's own handling of a collected catch; the base has none.</summary>
     protected virtual void OnFishCollected(EndFishingResult? endFishingResult)
@@ -146,7 +146,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
             {
                 Logger.LogUnhandledException(error);
             }
-            _ = ShowErrorPopupAsync();
+            ShowErrorPopupAsync().Forget(Logger, "GameplayView.ShowErrorPopupAsync");
         }
     }
 

@@ -40,12 +40,12 @@ public class HomeScreenView : TabContainerView<HomeScreenViewModel>, IHomeScreen
         NavigationView.DisableSafeButton();
         TopBarController.InstantShow();
         // Neither is awaited: the feed shows while the scenes unload, and their failures stay with them.
-        _ = _gameSceneManager.UnloadLocationAndGameLogicScenesAsync();
-        _ = ViewModel.ResetUiToSceneAnimationDataAsync();
+        _gameSceneManager.UnloadLocationAndGameLogicScenesAsync().Forget(Logger, "HomeScreenView.UnloadLocationAndGameLogicScenesAsync");
+        ViewModel.ResetUiToSceneAnimationDataAsync().Forget(Logger, "HomeScreenView.ResetUiToSceneAnimationDataAsync");
         if (!_storedRewardsChecked)
         {
             _storedRewardsChecked = true;
-            _ = PresentStoredRewardsAsync();
+            PresentStoredRewardsAsync().Forget(Logger, "HomeScreenView.PresentStoredRewardsAsync");
         }
     }
 

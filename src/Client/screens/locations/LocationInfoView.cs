@@ -79,7 +79,7 @@ public class LocationInfoViewModel : ViewModel
     public void SetActiveTourId(string? activeTourId) => _activeTourId = activeTourId;
 
     /// <summary>Writes the mode for the stored location without waiting; a failure is logged.</summary>
-    public void UpdatePlayModeInfoData(GameMode gameMode) => _ = Logged(_updatePlayModeInfoDataAction.ExecuteAsync(gameMode, _locationId!));
+    public void UpdatePlayModeInfoData(GameMode gameMode) => Logged(_updatePlayModeInfoDataAction.ExecuteAsync(gameMode, _locationId!)).Forget(Logger, "LocationInfoViewModel.ExecuteAsync");
 
     public Task UpdateUiToSceneAnimationDataAsync(AnimationType animationType) => _updateUiToSceneAnimationDataAction.ExecuteAsync(animationType);
 
@@ -133,12 +133,12 @@ public class LocationInfoViewModel : ViewModel
     /// <summary>Opens the draw-licence screen for the slot and, without waiting, clears the wind transition.</summary>
     public void OpenDrawLicense(PerkSlotData slot)
     {
-        _ = _viewManager.ExecuteThenShowAsync<IDrawLicenseView>(BackstackRequestType.SingleInstance, view =>
+        _viewManager.ExecuteThenShowAsync<IDrawLicenseView>(BackstackRequestType.SingleInstance, view =>
         {
             view.SetLicencePerkGroupData(slot);
             return Task.CompletedTask;
-        });
-        _ = Logged(_updateUiToSceneAnimationDataAction.ExecuteAsync(AnimationType.None));
+        }).Forget(Logger, "LocationInfoViewModel.ExecuteThenShowAsync");
+        Logged(_updateUiToSceneAnimationDataAction.ExecuteAsync(AnimationType.None)).Forget(Logger, "LocationInfoViewModel.ExecuteAsync");
     }
 
     public override async Task UpdateDataAsync()
@@ -196,11 +196,11 @@ public class LocationInfoViewModel : ViewModel
         {
             return;
         }
-        _ = Logged(_viewManager.ExecuteThenShowAsync<TourEndedView>(BackstackRequestType.SingleInstance, view =>
+        Logged(_viewManager.ExecuteThenShowAsync<TourEndedView>(BackstackRequestType.SingleInstance, view =>
         {
             view.SetLiveOpTourId(tour.Id);
             return Task.CompletedTask;
-        }));
+        })).Forget(Logger, "LocationInfoViewModel.ExecuteThenShowAsync");
     }
 
     private async Task Logged(Task work)
@@ -281,7 +281,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
     protected override void Initialize()
     {
         base.Initialize();
-        _backButton!.OnClickBehaviour.Event.AddListener(() => _ = OnBackButtonClicked());
+        _backButton!.OnClickBehaviour.Event.AddListener(() => OnBackButtonClicked().Forget(Logger, "LocationInfoView.OnBackButtonClicked"));
         _licenseTabContentView = GetSubView<ILicenseTabSubView>();
         _fishSpeciesTabSubView = GetSubView<IFishSpeciesTabSubView>();
         _centerScrollContent = GameObject.GetComponentInChildren<CenterScrollContent>();
@@ -292,8 +292,8 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         base.SetupDataBindings();
         ViewModel.CurrentLocationInfo.BindTo(ShowHeader);
         ViewModel.UiToSceneTransitionData.BindTo(PlayWindAnimation);
-        ViewModel.CasualModeSelected.BindTo(locationId => _ = ViewModel.OpenCasualModePlayScreenAsync(locationId));
-        ViewModel.TourModeSelected.BindTo(_ => ViewModel.OpenTourModePlayScreen());
+        ViewModel.CasualModeSelected.BindTo(locationId => ViewModel.OpenCasualModePlayScreenAsync(locationId).Forget(Logger, "LocationInfoView.OpenCasualModePlayScreenAsync"));
+        ViewModel.TourModeSelected.BindTo(_ => ViewModel.OpenTourModePlayScreen().Forget(Logger, "LocationInfoView.OpenTourModePlayScreen"));
     }
 
     protected override void SetupActionCallbacks()
@@ -308,7 +308,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
     {
         base.ShowView();
         NavigationView.EnableSafeButton();
-        _ = RecentreAsync();
+        RecentreAsync().Forget(Logger, "LocationInfoView.RecentreAsync");
     }
 
     protected override void OnTabIndexChanged(int newIndex)
@@ -360,7 +360,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
 
     private void ShowHeader(LocationViewInfo info)
     {
-        _ = _regionFlag!.LoadAsync(info.FlagAddressableKey);
+        _regionFlag!.LoadAsync(info.FlagAddressableKey).Forget(Logger, "LocationInfoView.LoadAsync");
         SetKey(_regionName!, info.LocationNameLocalizationKey);
         string number = info.RegionNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Localized(_badgeRegionNumber!).ReplacePlaceholderValues(text => text.Replace("#NUMBER#", number, StringComparison.Ordinal));

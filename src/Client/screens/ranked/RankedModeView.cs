@@ -62,7 +62,7 @@ public class RankedModeView : TabContainerView<RankedModeViewModel>, IRankedMode
 
     protected override void SetupActionCallbacks()
     {
-        _playModeTabContentView!.SetActionCallbacks(() => _ = OnDuelButtonClickedAsync());
+        _playModeTabContentView!.SetActionCallbacks(() => OnDuelButtonClickedAsync().Forget(Logger, "RankedModeView.OnDuelButtonClickedAsync"));
         _hallOfFameTabContentView!.SetActionCallbacks(ShowInternetError);
     }
 
@@ -70,7 +70,7 @@ public class RankedModeView : TabContainerView<RankedModeViewModel>, IRankedMode
     {
         base.ShowView();
         _rankedModeHeaderViewComponent!.InstantShow();
-        _ = UnloadFishingScenesAsync();
+        UnloadFishingScenesAsync().Forget(Logger, "RankedModeView.UnloadFishingScenesAsync");
         ViewModel.LoadBackgroundScene();
         TopBarController.InstantShow();
         NavigationView.InstantShow();
@@ -101,7 +101,7 @@ public class RankedModeView : TabContainerView<RankedModeViewModel>, IRankedMode
         {
             if (insufficientResourcesPopup != null)
             {
-                _ = ShowEnergyPopupAsync(insufficientResourcesPopup);
+                ShowEnergyPopupAsync(insufficientResourcesPopup).Forget(Logger, "RankedModeView.ShowEnergyPopupAsync");
             }
             return;
         }

@@ -136,9 +136,9 @@ public class RankedModeViewModel : ViewModel
         _leagueRecords.ItemChanged += OnLeagueRecordItemAddedOrChanged;
         _duels.ItemAdded += OnDuelItemAdded;
         _requestDuelSubscription = _cloudMessageService.Subscribe<CloudMessageRequestDuelConfirmationMessage>(
-            HubChannelNames.HubChannelRequestDuelConfirmation, message => _ = OnRequestDuelConfirmationMessageReceived(message));
+            HubChannelNames.HubChannelRequestDuelConfirmation, message => OnRequestDuelConfirmationMessageReceived(message).Forget(_logger, "RankedModeViewModel.OnRequestDuelConfirmationMessageReceived"));
         _duelStateUpdatedConfirmation = _cloudMessageService.Subscribe<CloudMessageUserDuelStateUpdated>(
-            HubChannelNames.HubChannelUserDuelStateUpdated, message => _ = OnDuelStateUpdatedMessageReceived(message));
+            HubChannelNames.HubChannelUserDuelStateUpdated, message => OnDuelStateUpdatedMessageReceived(message).Forget(_logger, "RankedModeViewModel.OnDuelStateUpdatedMessageReceived"));
     }
 
     public override void UnsubscribeFromDataChanges()
@@ -215,14 +215,14 @@ public class RankedModeViewModel : ViewModel
     }
 
     /// <summary>Starts loading the ranked background scene next to the loaded ones, without waiting.</summary>
-    public void LoadBackgroundScene() => _ = LoggedAsync(() => _gameSceneManager.LoadSceneAdditiveAsync(BackgroundSceneName));
+    public void LoadBackgroundScene() => LoggedAsync(() => _gameSceneManager.LoadSceneAdditiveAsync(BackgroundSceneName)).Forget(_logger, "RankedModeViewModel.LoadSceneAdditiveAsync");
 
     /// <summary>Starts unloading the ranked background scene when it is loaded, without waiting.</summary>
     public void UnloadBackgroundScene()
     {
         if (_gameSceneManager.AllScenes().Any(scene => scene.Name == BackgroundSceneName))
         {
-            _ = LoggedAsync(() => _gameSceneManager.UnloadSceneAsync(BackgroundSceneName));
+            LoggedAsync(() => _gameSceneManager.UnloadSceneAsync(BackgroundSceneName)).Forget(_logger, "RankedModeViewModel.UnloadSceneAsync");
         }
     }
 
@@ -268,16 +268,16 @@ public class RankedModeViewModel : ViewModel
     /// <summary>The start of a duel whose record was just stored; nobody awaits it, so it handles its own failures.</summary>
     internal async Task SetDuelStarted()
     {
-        if (await LeagueInProgressAsync() == null)
-        {
-            LeagueFinished.Trigger();
-            // A duel kept without a league would make every later state notice ask for it by id, and a new
-            // matchmaking could never store the next duel.
-            await DeleteDuelsLoggedAsync();
-            return;
-        }
         try
         {
+            if (await LeagueInProgressAsync() == null)
+            {
+                LeagueFinished.Trigger();
+                // A duel kept without a league would make every later state notice ask for it by id, and a new
+                // matchmaking could never store the next duel.
+                await DeleteDuelsLoggedAsync();
+                return;
+            }
             var duel = (await _duels.GetAsync(_ => true)).SingleOrDefault();
             if (duel == null)
             {
@@ -359,7 +359,7 @@ public class RankedModeViewModel : ViewModel
         }
     }
 
-    private void OnLeagueActiveRemoved(LiveOpLeague league) => _ = OnLeagueActiveRemovedAsync();
+    private void OnLeagueActiveRemoved(LiveOpLeague league) => OnLeagueActiveRemovedAsync().Forget(_logger, "RankedModeViewModel.OnLeagueActiveRemovedAsync");
 
     private void OnLeagueRecordItemAddedOrChanged(UserLeagueRecord record)
     {
@@ -369,7 +369,7 @@ public class RankedModeViewModel : ViewModel
         }
     }
 
-    private void OnDuelItemAdded(Duel duel) => _ = SetDuelStarted();
+    private void OnDuelItemAdded(Duel duel) => SetDuelStarted().Forget(_logger, "RankedModeViewModel.SetDuelStarted");
 
     private static int LeagueOrder(LiveOpState state) => state switch
     {

@@ -59,20 +59,20 @@ public class SearchForOpponentView : View<RankedModeViewModel>, ISearchForOppone
 
     protected override void SetupDataBindings()
     {
-        ViewModel.PlayerRank.BindTo(rank => _ = SetBadgeAndTitleLoggedAsync(rank));
+        ViewModel.PlayerRank.BindTo(rank => SetBadgeAndTitleLoggedAsync(rank).Forget(Logger, "SearchForOpponentView.SetBadgeAndTitleLoggedAsync"));
         ViewModel.ShowNoWifiSymbol.BindTo(OnShowNoWifiSymbol);
         ViewModel.DuelConfirmationRequested.BindTo(OnDuelConfirmationRequested);
-        ViewModel.DuelStarted.BindTo(locationId => _ = OpenDuelScreenAsync(locationId));
+        ViewModel.DuelStarted.BindTo(locationId => OpenDuelScreenAsync(locationId).Forget(Logger, "SearchForOpponentView.OpenDuelScreenAsync"));
         ViewModel.DuelCanceled.BindTo(OnDuelCanceled);
         ViewModel.LeagueFinished.BindTo(OnLeagueFinished);
-        ViewModel.ErrorPopupData.BindTo(data => _ = OnErrorPopupDataAsync(data));
+        ViewModel.ErrorPopupData.BindTo(data => OnErrorPopupDataAsync(data).Forget(Logger, "SearchForOpponentView.OnErrorPopupDataAsync"));
     }
 
     protected override void ShowView()
     {
         _confirming = false;
         _animator!.Enabled = true;
-        _ = RequestDuelAsync();
+        RequestDuelAsync().Forget(Logger, "SearchForOpponentView.RequestDuelAsync");
     }
 
     protected override void HideView()

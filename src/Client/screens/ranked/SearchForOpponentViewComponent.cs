@@ -40,7 +40,7 @@ public class SearchForOpponentViewComponent : ViewComponent, ISearchForOpponentV
 
     protected override void Initialize()
     {
-        _cancelButton!.OnClickBehaviour.Event.AddListener(() => _ = OnCancelButtonClickedAsync());
+        _cancelButton!.OnClickBehaviour.Event.AddListener(() => OnCancelButtonClickedAsync().Forget(GameObject.Runtime?.Log, "SearchForOpponentViewComponent.OnCancelButtonClickedAsync"));
         _originalButtonMaterial = _cancelButtonImage!.Material;
     }
 

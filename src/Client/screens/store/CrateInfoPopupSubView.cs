@@ -171,7 +171,7 @@ public class CrateInfoPopupSubView : SubView<CrateInfoPopupSubViewModel>, IStore
         {
             if (_purchaseCallback != null && _product != null)
             {
-                _ = _purchaseCallback(_product, ProductType.LurePack);
+                _purchaseCallback(_product, ProductType.LurePack).Forget(Logger, "CrateInfoPopupSubView.purchaseCallback");
             }
             return Task.CompletedTask;
         });
@@ -193,7 +193,7 @@ public class CrateInfoPopupSubView : SubView<CrateInfoPopupSubViewModel>, IStore
         _packNameLabel.SetLocalizationKey(product.LocalizationKey ?? string.Empty);
         _gemsAmountLabel!.Text = product.PriceLocalized;
         _totalCardsLabel!.Text = "x" + (product.VirtualItemReference?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
-        _ = StorePictures.ShowSizedAsync(_currencyIcon, product.ContentKey, SpriteSizes.L, Logger);
+        StorePictures.ShowSizedAsync(_currencyIcon, product.ContentKey, SpriteSizes.L, Logger).Forget(Logger, "CrateInfoPopupSubView.ShowSizedAsync");
         if (_buyButton != null)
         {
             _buyButton.Interactable = true;

@@ -159,7 +159,7 @@ public class PowerUpProductInfoPopupSubView : SubView<PowerUpProductInfoPopupSub
         ViewModel.PowerUpNameLocalizationKey.BindTo(key => _powerUpNameLabel.SetLocalizationKey(key));
         ViewModel.AmountOwned.BindTo(amount => _powerUpAmountLabel!.Text = amount.ToString(CultureInfo.InvariantCulture));
         ViewModel.PowerUpInformationLocalizationKey.BindTo(key => _powerUpStatText.SetLocalizationKey(key));
-        ViewModel.IconAddressableKey.BindTo(key => _ = StorePictures.ShowSizedAsync(_productIcon, key, SpriteSizes.L, Logger));
+        ViewModel.IconAddressableKey.BindTo(key => StorePictures.ShowSizedAsync(_productIcon, key, SpriteSizes.L, Logger).Forget(Logger, "PowerUpProductInfoPopupSubView.ShowSizedAsync"));
     }
 
     protected override void ShowView()

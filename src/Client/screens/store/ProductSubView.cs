@@ -71,14 +71,14 @@ public abstract class ProductSubViewBase<TViewModel> : SubView<TViewModel>, IPro
 
     protected override void Initialize() =>
         // The tile plays no sound of its own: the popups and the purchase runner have theirs.
-        _purchaseButton!.OnClickBehaviour.Event.AddListener(() => _ = OnProductClickedAsync());
+        _purchaseButton!.OnClickBehaviour.Event.AddListener(() => OnProductClickedAsync().Forget(Logger, "ProductSubViewBase.OnProductClickedAsync"));
 
     /// <summary>Starts the owner's purchase without waiting for it; a failure that comes back is logged.</summary>
     protected void StartPurchase(StoreProduct product, ProductType productType)
     {
         if (_onPurchaseInitializedCallback is { } callback)
         {
-            _ = Logged(callback(product, productType));
+            Logged(callback(product, productType)).Forget(Logger, "ProductSubViewBase.callback");
         }
     }
 
@@ -257,7 +257,7 @@ public class ProductSubView : ProductSubViewBase<ProductSubViewModel<DefaultTrue
         }
         if (IsInitialized && IsVisible())
         {
-            _ = ReloadAsync();
+            ReloadAsync().Forget(Logger, "ProductSubView.ReloadAsync");
         }
     }
 
@@ -309,7 +309,7 @@ public class ProductSubView : ProductSubViewBase<ProductSubViewModel<DefaultTrue
                 _priceLabel.Text = price;
             }
         });
-        ViewModel.IconAddressableKey.BindTo(key => _ = StorePictures.ShowSizedAsync(_icon, key, SpriteSizes.M, Logger));
+        ViewModel.IconAddressableKey.BindTo(key => StorePictures.ShowSizedAsync(_icon, key, SpriteSizes.M, Logger).Forget(Logger, "ProductSubView.ShowSizedAsync"));
         ViewModel.StoreProduct.BindTo(product =>
         {
             _product = product;

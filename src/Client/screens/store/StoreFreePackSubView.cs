@@ -162,7 +162,7 @@ public class StoreFreePackSubView : SubView<StoreFreePackSubViewModel>, IProduct
         AudioManager.Play(SoundEffect.ButtonClick);
         if (_onPurchaseInitializedCallback is { } callback && _claimProduct is { } product && !_claimRunning)
         {
-            Claim = RunClaimAsync(callback, product);
+            (Claim = RunClaimAsync(callback, product)).Forget(Logger, "StoreFreePackSubView.RunClaimAsync");
         }
     }
 
@@ -173,7 +173,7 @@ public class StoreFreePackSubView : SubView<StoreFreePackSubViewModel>, IProduct
     protected override void SetupActionCallbacks()
     {
         base.SetupActionCallbacks();
-        ViewModel.FreePackData.BindTo(record => _ = OnFreePackDataChangedAsync(record));
+        ViewModel.FreePackData.BindTo(record => OnFreePackDataChangedAsync(record).Forget(Logger, "StoreFreePackSubView.OnFreePackDataChangedAsync"));
     }
 
     protected override void ShowView()

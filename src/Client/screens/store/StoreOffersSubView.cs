@@ -99,7 +99,7 @@ public class StoreOfferSubViewModel : SubViewModel
 
     protected override void UnsubscribeInactiveStatusListeners() => _shopOfferRepository.ItemRemoved -= OnUserOfferRemovedInactive;
 
-    private void OnShopOfferChanged(ShopOffer offer) => _ = RefreshAsync();
+    private void OnShopOfferChanged(ShopOffer offer) => RefreshAsync().Forget(_logger, "StoreOfferSubViewModel.RefreshAsync");
 
     private async Task RefreshAsync()
     {
@@ -113,7 +113,10 @@ public class StoreOfferSubViewModel : SubViewModel
         }
     }
 
-    private async void OnUserOfferRemovedInactive(ShopOffer offer)
+    private void OnUserOfferRemovedInactive(ShopOffer offer) => OnUserOfferRemovedInactiveAsync(offer).Forget(_logger, "StoreOfferSubViewModel.OnUserOfferRemovedInactive");
+
+
+    private async Task OnUserOfferRemovedInactiveAsync(ShopOffer offer)
     {
         try
         {
@@ -303,7 +306,7 @@ public class StoreOffersSubView : SubView<StoreOfferSubViewModel>, IProductSubVi
     {
         base.SetupDataBindings();
         ViewModel.LurePackInfoData.BindTo(OnLurePackInfoDataChanged);
-        ViewModel.ShopOffers.BindTo(offers => LastReconciliation = OnShopOffersChangedAsync(offers));
+        ViewModel.ShopOffers.BindTo(offers => (LastReconciliation = OnShopOffersChangedAsync(offers)).Forget(Logger, "StoreOffersSubView.OnShopOffersChangedAsync"));
     }
 
     protected override void ShowView()
@@ -426,7 +429,7 @@ public class StoreOffersSubView : SubView<StoreOfferSubViewModel>, IProductSubVi
         // In the list before it is filled, so a list that arrives meanwhile finds it, and always at the end of the strip.
         _cards.Add(card);
         LayOutCards();
-        card.SetActionCallbacksInStore((product, productType) => _ = OnProductClickedAsync(product, productType), OnLurePackInfoClickedAsync);
+        card.SetActionCallbacksInStore((product, productType) => OnProductClickedAsync(product, productType).Forget(Logger, "StoreOffersSubView.OnProductClickedAsync"), OnLurePackInfoClickedAsync);
         await card.SetOfferDataAsync(offer, _aspectRatioSmall);
         ShowCounter();
         if (_cards.Count > 1)

@@ -169,7 +169,7 @@ public class StorePowerUpPackSubView : SubView<StorePowerUpPackSubViewModel>, IS
         AudioManager.Play(SoundEffect.ButtonClick);
         if (_purchaseCallback != null && _product != null)
         {
-            _ = _purchaseCallback(_product, ProductType.PowerupPack);
+            _purchaseCallback(_product, ProductType.PowerupPack).Forget(Logger, "StorePowerUpPackSubView.purchaseCallback");
         }
     }
 
@@ -196,7 +196,7 @@ public class StorePowerUpPackSubView : SubView<StorePowerUpPackSubViewModel>, IS
             _product = product;
             _buyButton!.Interactable = true;
         });
-        ViewModel.IconAddressableKey.BindTo(key => _ = StorePictures.ShowSizedAsync(_packIcon, key, SpriteSizes.L, Logger));
+        ViewModel.IconAddressableKey.BindTo(key => StorePictures.ShowSizedAsync(_packIcon, key, SpriteSizes.L, Logger).Forget(Logger, "StorePowerUpPackSubView.ShowSizedAsync"));
     }
 
     protected override void ShowView()

@@ -212,7 +212,7 @@ public class StoreView : View<StoreViewModel>, IStoreView
         {
             (productSubView as IDisplayable)?.InstantHide();
         }
-        _ = ResetNavigationAsync();
+        ResetNavigationAsync().Forget(Logger, "StoreView.ResetNavigationAsync");
     }
 
     protected override void OnSubViewActivated(ISubView subView)

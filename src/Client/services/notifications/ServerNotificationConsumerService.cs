@@ -130,13 +130,13 @@ public sealed class ServerNotificationConsumerService : IServerNotificationConsu
         _cloudMessageService.Subscribe<CloudMessageLiveOpUpdated>(Channels.LIVE_OP_UPDATED, CloudMessageReceived);
     }
 
-    private void OnConnectionEstablished() => Forget(HandleNotificationsAsync());
+    private void OnConnectionEstablished() => HandleNotificationsAsync().Forget(_logger, "ServerNotificationConsumerService.HandleNotificationsAsync");
 
     private void CloudMessageReceived(CloudMessageNewNotification? message)
     {
         if (message != null)
         {
-            Forget(HandleNotificationsAsync());
+            HandleNotificationsAsync().Forget(_logger, "ServerNotificationConsumerService.HandleNotificationsAsync");
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class ServerNotificationConsumerService : IServerNotificationConsu
     {
         if (message != null)
         {
-            Forget(ReloadLiveOpsAndUserDataAsync());
+            ReloadLiveOpsAndUserDataAsync().Forget(_logger, "ServerNotificationConsumerService.ReloadLiveOpsAndUserDataAsync");
         }
     }
 
@@ -153,22 +153,6 @@ public sealed class ServerNotificationConsumerService : IServerNotificationConsu
         _logger.Log("CloudMessageLiveOpUpdated received, reloading live ops and user data");
         await _loadLiveOpsAction.ExecuteAsync(false);
         await _loadAllUserDataAction.ExecuteAsync(true);
-    }
-
-    /// <summary>
-    /// The listeners do not wait for their work: a failure ends that run only, is reported as unhandled, and the
-    /// next signal starts a new run.
-    /// </summary>
-    private async void Forget(Task work)
-    {
-        try
-        {
-            await work;
-        }
-        catch (Exception failure)
-        {
-            _logger.LogUnhandledException(failure);
-        }
     }
 
     private Task HandleNotificationsAsync() => RunAsync(GetAllNotificationGroupsAsync);

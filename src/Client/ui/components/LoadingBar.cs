@@ -73,7 +73,7 @@ public sealed class LoadingBar : Behaviour
 
     protected override void OnDestroy() => StopListening();
 
-    protected override void Start() => _ = StartProgressAsync();
+    protected override void Start() => StartProgressAsync().Forget(GameObject.Runtime?.Log, "LoadingBar.StartProgressAsync");
 
     private void StopListening()
     {

@@ -211,7 +211,7 @@ public class PowerUpSingleElementViewComponent : ViewComponent, IPowerUpSingleEl
     }
 
     /// <summary>Starts loading the icon at size XS; the caller does not wait for it.</summary>
-    public void SetIcon(string contentKey) => _ = SetIconAsync(contentKey);
+    public void SetIcon(string contentKey) => SetIconAsync(contentKey).Forget(GameObject.Runtime?.Log, "PowerUpSingleElementViewComponent.SetIconAsync");
 
     internal async Task SetIconAsync(string contentKey)
     {

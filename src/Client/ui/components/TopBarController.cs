@@ -94,7 +94,7 @@ public class TopBarController : Displayable, ITopBarController
     {
         if (IsVisible())
         {
-            _ = RefreshAsync();
+            RefreshAsync().Forget(_logger, "TopBarController.RefreshAsync");
         }
     }
 
@@ -119,7 +119,7 @@ public class TopBarController : Displayable, ITopBarController
         {
             Container.Show();
         }
-        _ = RefreshAsync();
+        RefreshAsync().Forget(_logger, "TopBarController.RefreshAsync");
         _topBarViewModel.SubscribeToDataChanges();
     }
 
@@ -175,9 +175,9 @@ public class TopBarController : Displayable, ITopBarController
         }
     }
 
-    private void OnCoinsButtonPressed() => _ = OpenStoreSectionAsync(StoreContentSection.Coins);
+    private void OnCoinsButtonPressed() => OpenStoreSectionAsync(StoreContentSection.Coins).Forget(_logger, "TopBarController.OpenStoreSectionAsync");
 
-    private void OnGemsButtonPressed() => _ = OpenStoreSectionAsync(StoreContentSection.Gems);
+    private void OnGemsButtonPressed() => OpenStoreSectionAsync(StoreContentSection.Gems).Forget(_logger, "TopBarController.OpenStoreSectionAsync");
 
     /// <summary>The store opens only once the section is chosen; when choosing fails nothing opens.</summary>
     private async Task OpenStoreSectionAsync(StoreContentSection section)
@@ -199,6 +199,6 @@ public class TopBarController : Displayable, ITopBarController
     private void OnPlayerProgressButtonPressed()
     {
         AudioManager.Play(SoundEffect.ButtonClick);
-        _ = _viewManager.ShowAsync<AnglersCareerView>(BackstackRequestType.SingleInstance, true);
+        _viewManager.ShowAsync<AnglersCareerView>(BackstackRequestType.SingleInstance, true).Forget(_logger, "TopBarController.ShowAsync");
     }
 }

@@ -63,7 +63,7 @@ public class InsufficientResourcesPopupView : View<InsufficientResourcesPopupVie
         {
             if (await answer.Task)
             {
-                _ = ViewManager.ShowAsync<IStoreView>(BackstackRequestType.SingleInstance);
+                ViewManager.ShowAsync<IStoreView>(BackstackRequestType.SingleInstance).Forget(Logger, "InsufficientResourcesPopupView.ShowAsync");
             }
         }
         finally

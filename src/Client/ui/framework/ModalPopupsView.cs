@@ -150,6 +150,13 @@ public class ModalPopupsView : View<ModalPopupsViewModel>, IModalPopupsView
             return true;
         });
 
+    public virtual Task EnqueueContextualMessageAsync(string message) =>
+        WrapShowingModalAsync(async () =>
+        {
+            await Required(_contextualMessageViewComponent).SetMessageAndShowAsync(message);
+            return true;
+        }, awaited: false);
+
     protected override void Initialize()
     {
         _loaderViewComponent = GetViewComponent<ILoaderViewComponent>();
@@ -170,10 +177,14 @@ public class ModalPopupsView : View<ModalPopupsViewModel>, IModalPopupsView
     {
     }
 
-    /// <summary>The one way into the queue: appends the operation and starts a runner when none exists.</summary>
-    private Task<T> WrapShowingModalAsync<T>(Func<Task<T>> action)
+    /// <summary>
+    /// The one way into the queue: appends the operation and starts a runner when none exists. A request from inside
+    /// the running interaction that its caller awaits would wait behind itself, so it fails at once; one nobody awaits
+    /// (<paramref name="awaited"/> false) simply runs after the current one.
+    /// </summary>
+    private Task<T> WrapShowingModalAsync<T>(Func<Task<T>> action, bool awaited = true)
     {
-        if (ReferenceEquals(s_runningActionOf.Value, this))
+        if (awaited && ReferenceEquals(s_runningActionOf.Value, this))
         {
             return Task.FromException<T>(new InvalidOperationException(
                 "A modal interaction asked the modal layer for another one while it runs; it would wait behind itself for ever. "
@@ -186,7 +197,7 @@ public class ModalPopupsView : View<ModalPopupsViewModel>, IModalPopupsView
             if (!_isProcessingQueue)
             {
                 _isProcessingQueue = true;
-                _ = ProcessQueueAsync();
+                ProcessQueueAsync().Forget(GameObject.Runtime?.Log, "ModalPopupsView.ProcessQueueAsync");
             }
         }
         return operation.Task;

@@ -243,7 +243,7 @@ public abstract class View<TViewModel> : Displayable, IView, IDisposable, IIniti
             Container.Show();
         }
         // Runs synchronously up to its first unfinished wait; it logs its own failures.
-        _ = ExecuteShowSequence();
+        ExecuteShowSequence().Forget(Logger, "View.ExecuteShowSequence");
         if (SendShowAndHideAnalyticEvents)
         {
             ViewModel.SendAnalyticEvent(_screenOpenEvent ??= new ScreenOpenEvent(Name), false);
@@ -317,6 +317,18 @@ public abstract class View<TViewModel> : Displayable, IView, IDisposable, IIniti
         }
     }
 
+    // A failure was logged by OnLoadDataError already; it goes no further.
+    private async Task ReloadDataAsync()
+    {
+        try
+        {
+            await UpdateDataAsync();
+        }
+        catch (Exception)
+        {
+        }
+    }
+
     protected void SubscribeToDataChanges() => ViewModel.SubscribeToDataChanges();
 
     protected void UnsubscribeFromDataChanges() => ViewModel.UnsubscribeFromDataChanges();
@@ -380,9 +392,7 @@ public abstract class View<TViewModel> : Displayable, IView, IDisposable, IIniti
     /// </summary>
     public override void UpdateView()
     {
-        // OnLoadDataError has logged a failure already; nobody else observes it.
-        _ = UpdateDataAsync().ContinueWith(static task => _ = task.Exception, CancellationToken.None,
-            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        ReloadDataAsync().Forget(Logger, "View.UpdateView");
         foreach (var subView in _subViews)
         {
             if (subView.IsVisible() || subView is SubView<BadgeSubViewModel>)

@@ -29,6 +29,13 @@ public interface IModalPopupsView
 
     /// <summary>Shows an already translated short message; completes once it has been shown and hidden again.</summary>
     Task DirectShowContextualMessageAsync(string message);
+
+    /// <summary>
+    /// Shows an already translated short message for a caller that does not wait for it: asked for from inside the
+    /// running interaction, it is queued behind it instead of refused. Awaiting it from inside that interaction would
+    /// wait for ever; the router's <see cref="ViewManager.ShowContextualMessageLater"/> never does.
+    /// </summary>
+    Task EnqueueContextualMessageAsync(string message) => DirectShowContextualMessageAsync(message);
 }
 
 /// <summary>
@@ -156,7 +163,7 @@ public class ViewManager
     }
 
     /// <summary>Leaves the top screen without waiting for the swap; fails before the first show.</summary>
-    public virtual void GoBack() => _ = GoBackAsync();
+    public virtual void GoBack() => GoBackAsync().Forget(_logger, "ViewManager.GoBackAsync");
 
     /// <summary>Leaves the top screen; completes when the swap has completed. Fails before the first show.</summary>
     public virtual Task GoBackAsync()
@@ -223,6 +230,13 @@ public class ViewManager
     /// <summary>Translates the key, then shows the text as a short message.</summary>
     public virtual Task ShowLocalizedContextualMessageAsync(string localizationKey) =>
         ShowContextualMessageAsync(_localizationManager.GetTranslation(localizationKey));
+
+    /// <summary>
+    /// Shows an already translated short message without waiting for it. Asked for while a popup's interaction runs
+    /// (from inside it, too), it comes once that popup has closed; a failure is logged.
+    /// </summary>
+    public virtual void ShowContextualMessageLater(string message) =>
+        ModalPopupsView.EnqueueContextualMessageAsync(message).Forget(_logger, "ViewManager.ShowContextualMessageLater");
 
     private TView GetView<TView>() where TView : class
     {

@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Logging;
 using BackendAPI.Infrastructure.Logger;
 using Tidecall.Engine;
+using Tidecall.Client.Tasks;
 using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Client.Tests.Backend.Logging;
@@ -130,6 +131,24 @@ public sealed class CompositeLoggerTests : IDisposable
 
         Assert.Contains("disk full", Assert.Single(_crash.Unhandled).Message);
         Assert.Contains("disk full", Assert.Single(_popup.Unhandled).Message);
+    }
+
+    [Fact]
+    public async Task Work_started_with_the_game_logger_is_reported_once_everywhere_under_its_operation()
+    {
+        var failing = new TaskCompletionSource();
+        var cancelled = new TaskCompletionSource();
+        failing.Task.Forget(_logger, "RankedModeTileSubView.OnLeagueActiveAsync");
+        cancelled.Task.Forget(_logger, "TopBarController.RefreshAsync");
+
+        failing.SetException(new InvalidOperationException("two leagues in progress"));
+        cancelled.SetCanceled();
+        await Task.Yield();
+
+        Assert.Equal(["crash.LogUnhandledException(RankedModeTileSubView.OnLeagueActiveAsync: System.InvalidOperationException: two leagues in progress)",
+            "popup.LogUnhandledException(RankedModeTileSubView.OnLeagueActiveAsync: System.InvalidOperationException: two leagues in progress)"], _journal);
+        var console = Assert.Single(_engineLines);
+        Assert.Equal(("RankedModeTileSubView.OnLeagueActiveAsync", "two leagues in progress"), (console.Message, console.Exception!.Message));
     }
 
     public static TheoryData<LogLevel> LinesNeverForwarded => new() { LogLevel.Info, LogLevel.Warning, LogLevel.Error };

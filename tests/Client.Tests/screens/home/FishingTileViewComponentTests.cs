@@ -130,4 +130,20 @@ public sealed class FishingTileViewComponentTests : IDisposable
         _body.ActivateLoaderIfUninitialized();
         Assert.True(LoaderShown);
     }
+
+    [Fact]
+    public void A_picture_that_fails_to_load_is_logged_under_the_tile_s_operation_and_the_other_picture_is_not_asked_for()
+    {
+        var lines = new List<LogEntry>();
+        _host.Runtime.Log.LineLogged += lines.Add;
+
+        _body.SetData(new FishingTileData("Ranked_Mode", "broken_bg", "icon"));
+        _pending["broken_bg"].SetException(new InvalidDataException("the picture's recipe failed"));
+        _host.Step(2);
+
+        var failure = Assert.Single(lines, line => line.Level == LogLevel.Exception);
+        Assert.Equal("FishingTileViewComponent.SetDataAsync", failure.Message);
+        Assert.IsType<InvalidDataException>(failure.Exception);
+        Assert.Equal(["broken_bg"], _loads);
+    }
 }

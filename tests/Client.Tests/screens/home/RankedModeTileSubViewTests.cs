@@ -9,6 +9,8 @@ using static TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase;
 namespace Tidecall.Client.Tests.Screens.Home;
 
 /// <summary>What the ranked tile presents for each league state, and what a press does in each.</summary>
+// The badge comes through the sprite loader, whose content hook other tests replace while they run.
+[Collection(nameof(Tidecall.Client.Tests.Ui.Components.SpriteLoaderTests))]
 public sealed class RankedModeTileSubViewTests : IDisposable
 {
     private readonly HomeFixture _fixture = new();
@@ -99,5 +101,19 @@ public sealed class RankedModeTileSubViewTests : IDisposable
         Assert.NotNull(tile.LeagueCountdownTimer);
         tile.InstantHide();
         Assert.Null(tile.LeagueCountdownTimer);
+    }
+
+    [Fact]
+    public void A_rank_badge_that_fails_to_load_is_logged_under_the_handler_of_the_league_record()
+    {
+        _fixture.Screen.Content.Register<Tidecall.Engine.UI.Sprite>("SP_Rank_9_L", () => throw new InvalidDataException("the badge's recipe failed"));
+        _fixture.Home.League("now", LiveOpState.InProgress, HomeData.Now.AddDays(-1), HomeData.Now.AddDays(2));
+        _fixture.Home.LeagueRecord(9);
+
+        Shown();
+        _fixture.RunUntil(() => _fixture.Screen.Logger.FailedOperations.Count > 0);
+
+        Assert.Equal(["RankedModeTileSubView.OnLeagueRecordAsync"], _fixture.Screen.Logger.FailedOperations);
+        Assert.IsType<InvalidDataException>(Assert.Single(_fixture.Screen.Logger.UnhandledExceptions));
     }
 }

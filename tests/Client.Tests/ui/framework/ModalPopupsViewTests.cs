@@ -278,4 +278,29 @@ public sealed class ModalPopupsViewTests : IDisposable
         Until(() => later.IsCompleted);
         Assert.True(later.Result);
     }
+
+    [Fact]
+    public void A_message_asked_for_from_inside_the_running_interaction_without_waiting_shows_once_that_interaction_has_ended()
+    {
+        bool shownInside = true;
+        var outer = Request(() => Router.ShowModalPopupAsync(DefaultPopup, async () =>
+        {
+            await _fixture.Host.Runtime.Frames.NextFrame();
+            Router.ShowContextualMessageLater("Copied");
+            for (int frame = 0; frame < 10; frame++)
+            {
+                await _fixture.Host.Runtime.Frames.NextFrame();
+            }
+            shownInside = Message.IsVisible();
+            return true;
+        }));
+        Until(() => outer.IsCompleted);
+        Assert.True(outer.Result);
+        Assert.False(shownInside);
+
+        Until(() => Message.IsVisible());
+        Assert.Equal("Copied", Message._insufficientLabel!.Text);
+        Until(() => !_layer.IsProcessingQueue);
+        Assert.Empty(_fixture.Logger.UnhandledExceptions);
+    }
 }

@@ -19,7 +19,7 @@ public static class ButtonUtils
             click.Event.RemoveAllListeners();
             return;
         }
-        click.Event.AddListener(() => _ = RunPressedAsync(button, onPressed, soundEffectName));
+        click.Event.AddListener(() => RunPressedAsync(button, onPressed, soundEffectName).Forget(button.Runtime.Log, "ButtonUtils.RunPressedAsync"));
     }
 
     /// <summary>Completes on the next click of <paramref name="button"/>; a cancellation ends it cancelled.</summary>

@@ -41,12 +41,12 @@ public class CasualGameplayView : GameplayView<CasualGameplayViewModel>, ICasual
     {
         base.HideView();
         _locationCardCasual.InstantHide();
-        _ = ViewModel.ClearCheckpointData();
+        ViewModel.ClearCheckpointData().Forget(Logger, "CasualGameplayView.ClearCheckpointData");
     }
 
-    protected override void OnStateMachineStateChanged(string currentState) => _ = LayOutAsync(currentState);
+    protected override void OnStateMachineStateChanged(string currentState) => LayOutAsync(currentState).Forget(Logger, "CasualGameplayView.LayOutAsync");
 
-    protected override void OnFishCollected(EndFishingResult? endFishingResult) => _ = CollectAsync(endFishingResult);
+    protected override void OnFishCollected(EndFishingResult? endFishingResult) => CollectAsync(endFishingResult).Forget(Logger, "CasualGameplayView.CollectAsync");
 
     private async Task LayOutAsync(string? currentState)
     {

@@ -91,10 +91,10 @@ public class LocationCardCasualSubView : SubView<LocationCardCasualSubViewModel>
     }
 
     private void OnLocationSelected(LocationData location) =>
-        _ = ViewManager.ExecuteThenShowTabViewAsync<ILocationInfoView>(BackstackRequestType.SingleInstance, FishSpeciesTab,
+        ViewManager.ExecuteThenShowTabViewAsync<ILocationInfoView>(BackstackRequestType.SingleInstance, FishSpeciesTab,
             view =>
             {
                 view.SetLocationData(location);
                 return Task.CompletedTask;
-            });
+            }).Forget(Logger, "LocationCardCasualSubView.ExecuteThenShowTabViewAsync");
 }

@@ -68,7 +68,7 @@ public class DuelEndedSubViewModel : SubViewModel
     {
         await base.UpdateDataAsync();
         playerId = (userService.CurrentUser ?? throw new InvalidOperationException("No user is signed in.")).UserId;
-        _ = Logged(SetDuelEndedInformation());
+        Logged(SetDuelEndedInformation()).Forget(Logger, "DuelEndedSubViewModel.SetDuelEndedInformation");
     }
 
     /// <summary>Reads the single duel and publishes its result, then reports the duel's end once.</summary>
@@ -242,7 +242,7 @@ public class DuelEndedSubView : SubView<DuelEndedSubViewModel>, IDuelEndedSubVie
     {
         animator!.Enabled = true;
         animator.Play(EndScreenState, 0, 0f);
-        _ = LoadMedalAsync();
+        LoadMedalAsync().Forget(Logger, "DuelEndedSubView.LoadMedalAsync");
     }
 
     protected override void HideView()
@@ -345,7 +345,10 @@ public class DuelEndedSubView : SubView<DuelEndedSubViewModel>, IDuelEndedSubVie
         medalImage.Enabled = true;
     }
 
-    private async void OnCollectButtonClicked()
+    private void OnCollectButtonClicked() => OnCollectButtonClickedAsync().Forget(Logger, "DuelEndedSubView.OnCollectButtonClicked");
+
+
+    private async Task OnCollectButtonClickedAsync()
     {
         try
         {

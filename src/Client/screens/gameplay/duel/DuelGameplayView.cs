@@ -62,7 +62,7 @@ public class DuelGameplayView : GameplayView<DuelGameplayViewModel>, IDuelGamela
         duelHudSubView.Show();
     }
 
-    protected override void OnStateMachineStateChanged(string currentState) => _ = LayOutAsync(currentState);
+    protected override void OnStateMachineStateChanged(string currentState) => LayOutAsync(currentState).Forget(Logger, "DuelGameplayView.LayOutAsync");
 
     private async Task LayOutAsync(string? currentState)
     {

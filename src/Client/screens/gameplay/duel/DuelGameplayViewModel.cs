@@ -60,7 +60,7 @@ public class DuelGameplayViewModel : GameplayViewModel
         duelRepository.ItemChanged += OnActiveDuelChanged;
         duelRepository.ItemRemoved += OnActiveDuelRemoved;
         duelStateUpdatedConfirmation = cloudMessageService.Subscribe<CloudMessageUserDuelStateUpdated>(HubChannelNames.HubChannelUserDuelStateUpdated,
-            message => _ = OnDuelStateUpdatedMessageReceived(message));
+            message => OnDuelStateUpdatedMessageReceived(message).Forget(Logger, "DuelGameplayViewModel.OnDuelStateUpdatedMessageReceived"));
     }
 
     public override void UnsubscribeFromDataChanges()

@@ -67,7 +67,7 @@ public class TopCatchDisplayViewComponent : ViewComponent
         {
             return;
         }
-        _ = ShowCatchAsync(catchTopInfoData);
+        ShowCatchAsync(catchTopInfoData).Forget(GameObject.Runtime?.Log, "TopCatchDisplayViewComponent.ShowCatchAsync");
     }
 
     /// <summary>An animation event of the slot's animator.</summary>

@@ -28,7 +28,7 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
     public void SetLiveOpTour(string tourId)
     {
         locationCard.SetLiveOpTour(tourId);
-        _ = LoggedAsync(ViewModel.SetLiveOpTour(tourId));
+        LoggedAsync(ViewModel.SetLiveOpTour(tourId)).Forget(Logger, "TourGameplayView.SetLiveOpTour");
     }
 
     /// <summary>The tour cast panel casts: the tour's end screen waits until this attempt has ended.</summary>
@@ -41,12 +41,12 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
         CastSubView = GetSubView<ICastSubView>();
     }
 
-    protected override void OnStateMachineStateChanged(string currentState) => _ = LayOutAsync(currentState);
+    protected override void OnStateMachineStateChanged(string currentState) => LayOutAsync(currentState).Forget(Logger, "TourGameplayView.LayOutAsync");
 
     protected override void OnFishCollected(EndFishingResult? endFishingResult)
     {
         _collecting = true;
-        _ = CollectAsync(endFishingResult);
+        CollectAsync(endFishingResult).Forget(Logger, "TourGameplayView.CollectAsync");
     }
 
     /// <summary>After the connection popup of a failed cast the attempt is over: the gate opens.</summary>
@@ -83,7 +83,7 @@ public class TourGameplayView : GameplayView<TourGameplayViewModel>, ITourGamepl
                 var attempt = ViewModel.AwaitFishingEndedAsync();
                 if (!attempt.IsCompleted)
                 {
-                    _ = OpenGateWhenAttemptEndsAsync(attempt);
+                    OpenGateWhenAttemptEndsAsync(attempt).Forget(Logger, "TourGameplayView.OpenGateWhenAttemptEndsAsync");
                 }
                 break;
             default:

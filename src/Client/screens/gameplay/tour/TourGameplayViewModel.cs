@@ -92,7 +92,10 @@ public class TourGameplayViewModel : GameplayViewModel
         _endFishingResult = await EndFishingAction.ExecuteAsync(fishOnHook, GameMode.Tour, _locationId);
     }
 
-    private async void OnLiveOpTourChanged(LiveOpTour tour)
+    private void OnLiveOpTourChanged(LiveOpTour tour) => OnLiveOpTourChangedAsync(tour).Forget(Logger, "TourGameplayViewModel.OnLiveOpTourChanged");
+
+
+    private async Task OnLiveOpTourChangedAsync(LiveOpTour tour)
     {
         if (tour.EventState != LiveOpBase.LiveOpState.Finished || tour.Id != _tourId || !_endedToursShown.Add(tour.Id))
         {

@@ -47,7 +47,7 @@ public class TourLocationCardSubView : SubView<TourLocationCardSubViewModel>
     internal TourLocationCardSubViewModel Model => ViewModel;
 
     /// <summary>Takes the tour; its header is not waited for.</summary>
-    public void SetLiveOpTour(string tourId) => _ = ViewModel.SetLiveOpTourAsync(tourId);
+    public void SetLiveOpTour(string tourId) => ViewModel.SetLiveOpTourAsync(tourId).Forget(Logger, "TourLocationCardSubView.SetLiveOpTourAsync");
 
     protected override void Initialize() => tourHelpPopupSubView = GetSubView<ITourHelpPopupSubView>();
 
@@ -59,7 +59,7 @@ public class TourLocationCardSubView : SubView<TourLocationCardSubViewModel>
     }
 
     /// <summary>Every showing asks the backend for the player's row once.</summary>
-    protected override void ShowView() => _ = ViewModel.RefreshOwnPositionViewAsync();
+    protected override void ShowView() => ViewModel.RefreshOwnPositionViewAsync().Forget(Logger, "TourLocationCardSubView.RefreshOwnPositionViewAsync");
 
     protected override void HideView()
     {
@@ -74,7 +74,7 @@ public class TourLocationCardSubView : SubView<TourLocationCardSubViewModel>
 
     private void OnLocationDataUpdated(LocationViewInfo info)
     {
-        _ = locationFlag!.LoadAsync(info.FlagAddressableKey);
+        locationFlag!.LoadAsync(info.FlagAddressableKey).Forget(Logger, "TourLocationCardSubView.LoadAsync");
         locationName.SetLocalizationKey(info.LocationNameLocalizationKey);
         regionNumber.ReplacePlaceholderValue("#NUMBER#", info.RegionNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         regionName.SetLocalizationKey(info.RegionNameLocalizationKey);

@@ -97,7 +97,7 @@ public class BadgeSubViewModel : SubViewModel
         GC.SuppressFinalize(this);
     }
 
-    internal void OnConditionChanged() => _ = PublishAsync();
+    internal void OnConditionChanged() => PublishAsync().Forget(Logger, "BadgeSubViewModel.PublishAsync");
 
     private async Task PublishAsync()
     {

@@ -247,7 +247,7 @@ public class BadgeConditionShopFreePackReady : BadgeConditionBase
         }
     }
 
-    private void OnItemChanged(UserShopFreePack data) => _ = OnFreePackItemChangedAsync(data);
+    private void OnItemChanged(UserShopFreePack data) => OnFreePackItemChangedAsync(data).Forget(_logger, "BadgeConditionShopFreePackReady.OnFreePackItemChangedAsync");
 
     private void ReleaseWait()
     {

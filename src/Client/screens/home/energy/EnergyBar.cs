@@ -86,7 +86,7 @@ public class EnergyBarSubViewModel : SubViewModel
     {
         _reloadedRechargeStart = countedTo?.RechargeStartTime;
         _reloadedAt = CurrentDateTimeUtc;
-        _ = ReloadAsync();
+        ReloadAsync().Forget(_logger, "EnergyBarSubViewModel.ReloadAsync");
     }
 
     // A failed reload leaves the bar at zero time until the next value arrives.

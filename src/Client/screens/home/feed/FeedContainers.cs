@@ -68,7 +68,9 @@ public class FeedContainerSubViewModel : SubViewModel
     private void ActivateInternal(ISubViewModel tile) => Activate();
 
     // Raised synchronously by the tile; the re-check runs on and nobody waits for it.
-    private async void DeactivateInternal(ISubViewModel tile)
+    private void DeactivateInternal(ISubViewModel tile) => DeactivateInternalAsync(tile).Forget(Logger, "FeedContainerSubViewModel.DeactivateInternal");
+
+    private async Task DeactivateInternalAsync(ISubViewModel tile)
     {
         try
         {

@@ -159,7 +159,7 @@ public class FishingTileViewComponent : ViewComponent, IFishingTileViewComponent
     {
         ArgumentNullException.ThrowIfNull(data);
         // Fire and forget, as the tiles call it; a failure reaches the engine's unhandled log.
-        _ = SetDataAsync(data);
+        SetDataAsync(data).Forget(GameObject.Runtime?.Log, "FishingTileViewComponent.SetDataAsync");
     }
 
     internal async Task SetDataAsync(FishingTileData data)

@@ -172,7 +172,7 @@ namespace TidecallClient.Ui.SubViews
             tile.UnbindDataBindings();
             tile.ViewModel = viewModel;
             tile.SetupDataBindings();
-            _ = tile.UpdateViewModel();
+            tile.UpdateViewModel().Forget(GameObject.Runtime?.Log, "LocationTileViewHolder.UpdateViewModel");
             NotifyHeightChanged();
         }
 

@@ -407,7 +407,7 @@ namespace TidecallClient.Ui.SubViews
             }
         }
 
-        private void OnPictureChanged(string addressableKey) => _ = LoadPictureAsync(addressableKey);
+        private void OnPictureChanged(string addressableKey) => LoadPictureAsync(addressableKey).Forget(_logger, "LocationTileSubView.LoadPictureAsync");
 
         private async Task LoadPictureAsync(string addressableKey)
         {
@@ -427,7 +427,7 @@ namespace TidecallClient.Ui.SubViews
             _loader?.HideLoader();
         }
 
-        private void OnFlagChanged(string addressableKey) => _ = LoadFlagAsync(addressableKey);
+        private void OnFlagChanged(string addressableKey) => LoadFlagAsync(addressableKey).Forget(_logger, "LocationTileSubView.LoadFlagAsync");
 
         private async Task LoadFlagAsync(string addressableKey)
         {
@@ -477,7 +477,7 @@ namespace TidecallClient.Ui.SubViews
             });
         }
 
-        private void OnLocationSelected(LocationData locationData) => _ = NavigateAsync(locationData);
+        private void OnLocationSelected(LocationData locationData) => NavigateAsync(locationData).Forget(_logger, "LocationTileSubView.NavigateAsync");
 
         private async Task NavigateAsync(LocationData locationData)
         {
@@ -528,8 +528,8 @@ namespace TidecallClient.Ui.ViewComponents
         public void SetLocationData(string locationNameLocalizationKey, string locationSpriteAddressableKey, string flagIconAddressableKey)
         {
             _locationNameLabel.SetLocalizationKey(locationNameLocalizationKey);
-            _ = LoadSprite(locationSpriteAddressableKey, _locationImage!);
-            _ = LoadSprite(flagIconAddressableKey, _flagImage!);
+            LoadSprite(locationSpriteAddressableKey, _locationImage!).Forget(_logger, "LocationTileViewComponent.LoadSprite");
+            LoadSprite(flagIconAddressableKey, _flagImage!).Forget(_logger, "LocationTileViewComponent.LoadSprite");
         }
 
         private async Task LoadSprite(string addressableKey, Image image)

@@ -127,10 +127,10 @@ namespace TidecallClient.Ui.SubViews
             ViewModel.Rarity.BindTo(OnRarityChanged);
             ViewModel.IsLureSpecific.BindTo(OnIsLureSpecificChanged);
             ViewModel.LicenseLevel.BindTo(level => _requiredLicenseLevelLabel!.Text = level.ToString(CultureInfo.InvariantCulture));
-            ViewModel.RegionInfo.BindTo(region => _ = _licenseTile!.SetLicenseDataAsync(region.RegionNameLocalizationKey,
+            ViewModel.RegionInfo.BindTo(region => _licenseTile!.SetLicenseDataAsync(region.RegionNameLocalizationKey,
                 region.LicenseInfo.LicenseTypeLocalizationKey, region.RegionImageAddressableKey, region.LicenseInfo.LicenseLevel,
                 region.LicenseInfo.Points, region.LicenseInfo.MaxPoints, region.LicenseInfo.LicenseType, region.IsUnlocked,
-                region.RegionOrderNumber, region.PlayerLevel, null, null));
+                region.RegionOrderNumber, region.PlayerLevel, null, null).Forget(Logger, "LureAndLocationLockedPopupSubView.SetLicenseDataAsync"));
         }
 
         private Task ShowPopupAsync() => ViewManager.ShowModalPopupAsync(this, async () =>
@@ -269,8 +269,8 @@ namespace TidecallClient.Ui.ViewModels
                 HeaderIconLocalizationKey.SetPropertyValue(lure.LocalizationKey ?? lure.Id);
                 BackgroundSprite.SetPropertyValue(null);
                 LicenseLevel.SetPropertyValue(lure.UnlocksAtLicenseLvl);
-                _ = LoadSpriteAsync(lure.ContentKey, SpriteSizes.L, LureImageSprite);
-                _ = LoadSpriteAsync("SP_CasualModeTileIcon", null, HeaderIconSprite);
+                LoadSpriteAsync(lure.ContentKey, SpriteSizes.L, LureImageSprite).Forget(_logger, "LureAndLocationLockedSubViewModel.LoadSpriteAsync");
+                LoadSpriteAsync("SP_CasualModeTileIcon", null, HeaderIconSprite).Forget(_logger, "LureAndLocationLockedSubViewModel.LoadSpriteAsync");
                 headerKey = "Fish_Card_Name_Locked";
             }
             else
@@ -280,8 +280,8 @@ namespace TidecallClient.Ui.ViewModels
                 HeaderIconLocalizationKey.SetPropertyValue(entry.LocalizationKey ?? _locationId!);
                 var location = FirstRegionListing(_locationId!)?.GetLocationById(_locationId!);
                 LicenseLevel.SetPropertyValue(location?.UnlocksAtLicenseLevel ?? 1);
-                _ = LoadSpriteAsync("SP_Icon_Location", null, HeaderIconSprite);
-                _ = LoadSpriteAsync(entry.AddressableKey + "_full", null, BackgroundSprite);
+                LoadSpriteAsync("SP_Icon_Location", null, HeaderIconSprite).Forget(_logger, "LureAndLocationLockedSubViewModel.LoadSpriteAsync");
+                LoadSpriteAsync(entry.AddressableKey + "_full", null, BackgroundSprite).Forget(_logger, "LureAndLocationLockedSubViewModel.LoadSpriteAsync");
                 headerKey = "LocationLocked";
             }
             HeaderLabelLocalizationKey.SetPropertyValue(headerKey);

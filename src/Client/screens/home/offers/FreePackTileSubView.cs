@@ -81,7 +81,7 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
 
     protected override void HideView() => StopTimer();
 
-    internal void OnButtonClicked() => Claim = ClaimAsync();
+    internal void OnButtonClicked() => (Claim = ClaimAsync()).Forget(Logger, "FreePackTileSubView.ClaimAsync");
 
     internal void SetFreePackData(UserHomeFreePack record)
     {

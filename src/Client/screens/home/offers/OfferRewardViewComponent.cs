@@ -38,7 +38,7 @@ public abstract class OfferContentSlotViewComponent : ViewComponent
     internal bool _rewardTypeLurePack;
 
     protected override void Initialize() =>
-        _rewardInfoButton!.OnClickBehaviour.Event.AddListener(() => _ = OnRewardInfoButtonClicked());
+        _rewardInfoButton!.OnClickBehaviour.Event.AddListener(() => OnRewardInfoButtonClicked().Forget(GameObject.Runtime?.Log, "OfferContentSlotViewComponent.OnRewardInfoButtonClicked"));
 
     /// <summary>Shows <paramref name="rewardReference"/>; completes when its picture is in place.</summary>
     protected async Task ShowContentAsync(VirtualItemReference rewardReference)

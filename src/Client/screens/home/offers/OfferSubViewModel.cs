@@ -102,15 +102,15 @@ public class OfferSubViewModel : FeedTileSubViewModel
 
     protected override void UnsubscribeInactiveStatusListeners() => _shopOfferRepository.ItemRemoved -= CheckForRemainingOffers;
 
-    private void OnOfferRemoved(ShopOffer offer) => _ = RunLoggedAsync(SetNextOfferAsync);
+    private void OnOfferRemoved(ShopOffer offer) => RunLoggedAsync(SetNextOfferAsync).Forget(Logger, "OfferSubViewModel.SetNextOfferAsync");
 
-    private void CheckForRemainingOffers(ShopOffer offer) => _ = RunLoggedAsync(async () =>
+    private void CheckForRemainingOffers(ShopOffer offer) => RunLoggedAsync(async () =>
     {
         if (await GetNextOfferToShowAsync() == null)
         {
             Deactivate();
         }
-    });
+    }).Forget(Logger, "OfferSubViewModel.CheckForRemainingOffers");
 
     private async Task RunLoggedAsync(Func<Task> work)
     {

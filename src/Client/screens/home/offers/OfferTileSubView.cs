@@ -83,7 +83,7 @@ public class OfferTileSubView : FeedTileSubView<OfferSubViewModel>
     {
     }
 
-    internal void OnOffersChanged(ShopOffer offer) => Filling = RunLoggedAsync(() => SetOfferFeedAsync(offer));
+    internal void OnOffersChanged(ShopOffer offer) => (Filling = RunLoggedAsync(() => SetOfferFeedAsync(offer))).Forget(Logger, "OfferTileSubView.SetOfferFeedAsync");
 
     internal async Task SetOfferFeedAsync(ShopOffer offer)
     {
@@ -136,7 +136,7 @@ public class OfferTileSubView : FeedTileSubView<OfferSubViewModel>
 
     public void SetLurePackInfoLoader(bool showLoader) => _offerFeedLurePackInfo?.SetLoader(showLoader);
 
-    internal void OnButtonClicked() => Purchase = PurchaseAsync();
+    internal void OnButtonClicked() => (Purchase = PurchaseAsync()).Forget(Logger, "OfferTileSubView.PurchaseAsync");
 
     /// <summary>
     /// Opens the lure-pack bubble over the tapped slot. The details are asked for once per pack: the pack is

@@ -65,7 +65,7 @@ public class OfferTimerService : IOfferTimerService
         }
     }
 
-    private void OnShopOfferAdded(ShopOffer offer) => _ = ArmLoggedAsync(offer);
+    private void OnShopOfferAdded(ShopOffer offer) => ArmLoggedAsync(offer).Forget(_logger, "OfferTimerService.ArmLoggedAsync");
 
     private void OnShopOfferChanged(ShopOffer offer)
     {
@@ -79,7 +79,7 @@ public class OfferTimerService : IOfferTimerService
             return;
         }
         // The changed record's expiry counts from now on.
-        _ = ArmLoggedAsync(offer);
+        ArmLoggedAsync(offer).Forget(_logger, "OfferTimerService.ArmLoggedAsync");
     }
 
     private void OnShopOfferRemoved(ShopOffer offer)

@@ -71,13 +71,13 @@ public class CasualModeLastPlayedTile : FeedTileSubView<LocationTileSubViewModel
         base.SetupDataBindings();
         ViewModel.LocationSelected.BindTo(OnLocationSelected);
         ViewModel.LocationNameLocalizationKey.BindTo(key => _locationNameLabel.SetLocalizationKey(key));
-        ViewModel.LocationBackgroundAddressableKey.BindTo(key => _ = LoadPictureAsync(key));
-        ViewModel.LocationFlagAddressableKey.BindTo(key => _ = LoadFlagAsync(key));
+        ViewModel.LocationBackgroundAddressableKey.BindTo(key => LoadPictureAsync(key).Forget(Logger, "CasualModeLastPlayedTile.LoadPictureAsync"));
+        ViewModel.LocationFlagAddressableKey.BindTo(key => LoadFlagAsync(key).Forget(Logger, "CasualModeLastPlayedTile.LoadFlagAsync"));
         ViewModel.LicenseInfo.BindTo(OnLicenseInfoChanged);
     }
 
     /// <summary>Opens the location screen on the fish tab with the location, then loads its scene; not awaited by the binding.</summary>
-    public void OnLocationSelected(LocationData locationData) => _ = OpenLocationAsync(locationData);
+    public void OnLocationSelected(LocationData locationData) => OpenLocationAsync(locationData).Forget(Logger, "CasualModeLastPlayedTile.OpenLocationAsync");
 
     private async Task OpenLocationAsync(LocationData locationData)
     {

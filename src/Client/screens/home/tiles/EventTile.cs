@@ -70,7 +70,7 @@ public class EventTileSubView : FeedTileSubView<EventsViewModel<DefaultTrueLifeC
         ViewModel.UpcomingEventEnabled.BindTo(OnUpcomingEventEnabled);
         ViewModel.UpcomingEventDisabled.BindTo(OnUpcomingEventDisabled);
         ViewModel.IsGameModeLocked.BindTo(OnGameModeLocked);
-        ViewModel.EventModeSelected.BindTo(state => _ = OnEventModeSelectedAsync(state));
+        ViewModel.EventModeSelected.BindTo(state => OnEventModeSelectedAsync(state).Forget(Logger, "EventTileSubView.OnEventModeSelectedAsync"));
     }
 
     protected override void Initialize()
@@ -88,11 +88,11 @@ public class EventTileSubView : FeedTileSubView<EventsViewModel<DefaultTrueLifeC
     {
         if (_feedTileStatus == FeedTileStatus.Locked)
         {
-            _ = ViewManager.ShowContextualMessageAsync(LocalizationManager.GetTranslation("Unlocks_At_Player_Level")
-                .Replace("#VALUE#", ViewModel.UnlocksAtPlayerLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            ViewManager.ShowContextualMessageAsync(LocalizationManager.GetTranslation("Unlocks_At_Player_Level")
+                .Replace("#VALUE#", ViewModel.UnlocksAtPlayerLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)).Forget(Logger, "EventTileSubView.ShowContextualMessageAsync");
             return Task.CompletedTask;
         }
-        _ = ViewModel.OnEventSelected();
+        ViewModel.OnEventSelected().Forget(Logger, "EventTileSubView.OnEventSelected");
         return Task.CompletedTask;
     }
 

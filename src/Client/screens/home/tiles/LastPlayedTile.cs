@@ -71,7 +71,7 @@ public class LastPlayedTileSubViewModel : FeedTileSubViewModel
         }
         Deactivate();
         lastPlayed.GameMode = GameMode.None;
-        _ = StoreAsync(lastPlayed);
+        StoreAsync(lastPlayed).Forget(Logger, "LastPlayedTileSubViewModel.StoreAsync");
     }
 
     /// <summary>

@@ -96,7 +96,7 @@ public class LeagueModeSubViewModel : FeedTileSubViewModel
     /// <summary>Cancels the pending duel request and tells the bus that no duel is requested any more.</summary>
     public async Task CancelDuelAsync()
     {
-        _ = _analytics.GetSingle(_ => true);
+        _analytics.GetSingle(_ => true);
         await _cancelDuelAction.ExecuteAsync();
         MessageManager.Instance.BroadcastMessage(new DuelRequestedMessage(false));
     }
@@ -215,7 +215,7 @@ public class LeagueModeSubViewModel : FeedTileSubViewModel
 
     private void OnLeagueRecordRemoved(UserLeagueRecord record) => LeagueRecord.SetPropertyValue(null);
 
-    private void OnLeagueChanged(LiveOpLeague league) => _ = RefreshLoggedAsync();
+    private void OnLeagueChanged(LiveOpLeague league) => RefreshLoggedAsync().Forget(_logger, "LeagueModeSubViewModel.RefreshLoggedAsync");
 
     private async Task RefreshLoggedAsync()
     {
@@ -293,11 +293,11 @@ public class RankedModeTileSubView : FeedTileSubView<LeagueModeSubViewModel>, IR
     protected override void SetupDataBindings()
     {
         base.SetupDataBindings();
-        ViewModel.LeagueRecord.BindTo(record => _ = OnLeagueRecordAsync(record));
-        ViewModel.LeagueLiveOpActive.BindTo(league => _ = OnLeagueActiveAsync(league));
-        ViewModel.LeagueLiveOpUpcoming.BindTo(league => _ = OnLeagueUpcomingAsync(league));
-        ViewModel.MaintenanceMode.BindTo(time => _ = OnMaintenanceAsync(time));
-        ViewModel.IsGameModeLocked.BindTo(locked => _ = OnLockedAsync(locked));
+        ViewModel.LeagueRecord.BindTo(record => OnLeagueRecordAsync(record).Forget(Logger, "RankedModeTileSubView.OnLeagueRecordAsync"));
+        ViewModel.LeagueLiveOpActive.BindTo(league => OnLeagueActiveAsync(league).Forget(Logger, "RankedModeTileSubView.OnLeagueActiveAsync"));
+        ViewModel.LeagueLiveOpUpcoming.BindTo(league => OnLeagueUpcomingAsync(league).Forget(Logger, "RankedModeTileSubView.OnLeagueUpcomingAsync"));
+        ViewModel.MaintenanceMode.BindTo(time => OnMaintenanceAsync(time).Forget(Logger, "RankedModeTileSubView.OnMaintenanceAsync"));
+        ViewModel.IsGameModeLocked.BindTo(locked => OnLockedAsync(locked).Forget(Logger, "RankedModeTileSubView.OnLockedAsync"));
     }
 
     /// <summary>The press, by what the tile presents.</summary>
@@ -312,22 +312,22 @@ public class RankedModeTileSubView : FeedTileSubView<LeagueModeSubViewModel>, IR
                 OpenRankedMode();
                 break;
             case FeedTileStatus.Upcoming:
-                _ = ViewManager.ShowContextualMessageAsync(_timerLabel?.Text ?? string.Empty);
+                ViewManager.ShowContextualMessageAsync(_timerLabel?.Text ?? string.Empty).Forget(Logger, "RankedModeTileSubView.ShowContextualMessageAsync");
                 break;
             case FeedTileStatus.Maintenance:
-                _ = ViewManager.ShowContextualMessageAsync(LocalizationManager.GetTranslation("Maintenance_In_Progress"));
+                ViewManager.ShowContextualMessageAsync(LocalizationManager.GetTranslation("Maintenance_In_Progress")).Forget(Logger, "RankedModeTileSubView.ShowContextualMessageAsync");
                 break;
             case FeedTileStatus.Locked:
-                _ = ViewManager.ShowContextualMessageAsync(LocalizationManager.GetTranslation("Unlocks_At_Player_Level")
-                    .Replace("#VALUE#", ViewModel.UnlocksAtPlayerLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+                ViewManager.ShowContextualMessageAsync(LocalizationManager.GetTranslation("Unlocks_At_Player_Level")
+                    .Replace("#VALUE#", ViewModel.UnlocksAtPlayerLevel.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)).Forget(Logger, "RankedModeTileSubView.ShowContextualMessageAsync");
                 break;
         }
     }
 
     private void OpenRankedMode()
     {
-        _ = ViewManager.ShowTabViewAsync<IRankedModeView>(BackstackRequestType.SingleInstance, 0, true);
-        _ = ViewModel.UpdatePlayModeInfoData();
+        ViewManager.ShowTabViewAsync<IRankedModeView>(BackstackRequestType.SingleInstance, 0, true).Forget(Logger, "RankedModeTileSubView.ShowTabViewAsync");
+        ViewModel.UpdatePlayModeInfoData().Forget(Logger, "RankedModeTileSubView.UpdatePlayModeInfoData");
         NavigationView.EnableSafeButton();
         TopBarController.InstantShow();
     }

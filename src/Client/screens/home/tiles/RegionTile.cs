@@ -212,7 +212,7 @@ namespace TidecallClient.Ui.SubViews
             base.SetupDataBindings();
             ViewModel.RegionNumber.BindTo(number => _regionNumberLabel.ReplacePlaceholderValue("#NUMBER#", number));
             ViewModel.RegionNameLocalizationKey.BindTo(key => _regionNameLabel.SetLocalizationKey(key));
-            ViewModel.RegionBackgroundAddressableKey.BindTo(key => _ = SetBackgroundAsync(key));
+            ViewModel.RegionBackgroundAddressableKey.BindTo(key => SetBackgroundAsync(key).Forget(Logger, "RegionTileSubView.SetBackgroundAsync"));
             ViewModel.LicenseTypeBinding.BindTo(type => _licenseTag?.SetLicenseType(type));
             ViewModel.UnlocksAtInfo.BindTo(info =>
             {
@@ -233,7 +233,7 @@ namespace TidecallClient.Ui.SubViews
                     _regionNameLabel.Color = locked ? _lockedColor : _unlockedColor;
                 }
             });
-            ViewModel.RegionSelected.BindTo(info => _ = OpenAsync(info));
+            ViewModel.RegionSelected.BindTo(info => OpenAsync(info).Forget(Logger, "RegionTileSubView.OpenAsync"));
         }
 
         private static string Counter((int Reached, int Total) counter) =>

@@ -269,16 +269,16 @@ public class TourModeTileSubView : FeedTileSubView<TourModeSubViewModel>, ITourM
             }
         });
         ViewModel.IsFinished.BindTo(OnIsFinished);
-        ViewModel.ActiveTourModeSelected.BindTo(location => _ = OpenLocationAsync(location));
-        ViewModel.FinishedTourModeSelected.BindTo(id => _ = ViewManager.ExecuteThenShowAsync<TourEndedView>(
+        ViewModel.ActiveTourModeSelected.BindTo(location => OpenLocationAsync(location).Forget(Logger, "TourModeTileSubView.OpenLocationAsync"));
+        ViewModel.FinishedTourModeSelected.BindTo(id => ViewManager.ExecuteThenShowAsync<TourEndedView>(
             BackstackRequestType.SingleInstance, view =>
             {
                 view.SetLiveOpTourId(id);
                 return Task.CompletedTask;
-            }, true));
-        ViewModel.UpcomingTourSelected.BindTo(start => _ = ViewManager.ShowContextualMessageAsync(
+            }, true).Forget(Logger, "TourModeTileSubView.ExecuteThenShowAsync"));
+        ViewModel.UpcomingTourSelected.BindTo(start => ViewManager.ShowContextualMessageAsync(
             LocalizationManager.GetTranslation("Starts_In").Replace("#TIME#",
-                TimerHelper.FormatTime(start.UtcDateTime - TimeSynchronizationService.CurrentDateTimeUtc), StringComparison.Ordinal)));
+                TimerHelper.FormatTime(start.UtcDateTime - TimeSynchronizationService.CurrentDateTimeUtc), StringComparison.Ordinal)).Forget(Logger, "TourModeTileSubView.ShowContextualMessageAsync"));
     }
 
     protected override void SetupActionCallbacks() => ButtonUtils.OnButtonPressed(tileButton!, ViewModel.OnTourSelected, "ButtonClick");

@@ -63,7 +63,7 @@ public class DrawLicenseView : View<DrawLicenseViewModel>, IDrawLicenseView
         _newPerkViewComponent = GetViewComponent<IDrawLicenseNewPerkViewComponent>();
         _insufficientFundsViewComponent = GetViewComponent<IInsufficientFundsViewComponent>();
         _backButton!.OnClickBehaviour.Event.AddListener(OnBackButtonClick);
-        _drawButton!.OnClickBehaviour.Event.AddListener(() => _ = OnDrawButtonClick());
+        _drawButton!.OnClickBehaviour.Event.AddListener(() => OnDrawButtonClick().Forget(Logger, "DrawLicenseView.OnDrawButtonClick"));
         _perkNameSlot!.SpinningCompleted += CheckIfSpinningCompleted;
         _perkInfoCoinsSlot!.SpinningCompleted += CheckIfSpinningCompleted;
         _perkInfoPointsSlot!.SpinningCompleted += CheckIfSpinningCompleted;
@@ -72,7 +72,7 @@ public class DrawLicenseView : View<DrawLicenseViewModel>, IDrawLicenseView
     protected override void SetupActionCallbacks()
     {
         CurrentPanel.SetupActionCallbacks(OnApplyCurrentPerkGroup);
-        NewPanel.SetupActionCallbacks(() => _ = OnChangePerkGroupClick(), OnFadeOutCurrentGroup);
+        NewPanel.SetupActionCallbacks(() => OnChangePerkGroupClick().Forget(Logger, "DrawLicenseView.OnChangePerkGroupClick"), OnFadeOutCurrentGroup);
     }
 
     protected override void SetupDataBindings()
@@ -177,7 +177,7 @@ public class DrawLicenseView : View<DrawLicenseViewModel>, IDrawLicenseView
         catch (IncompleteLicenceDrawException error)
         {
             Logger.LogHandledException(error);
-            _ = ViewManager.ShowLocalizedContextualMessageAsync(DrawFailedKey);
+            ViewManager.ShowLocalizedContextualMessageAsync(DrawFailedKey).Forget(Logger, "DrawLicenseView.ShowLocalizedContextualMessageAsync");
         }
         catch (Exception error)
         {
@@ -247,7 +247,7 @@ public class DrawLicenseView : View<DrawLicenseViewModel>, IDrawLicenseView
         catch (Exception error)
         {
             Logger.LogHandledException(error);
-            _ = ViewManager.ShowLocalizedContextualMessageAsync(TakeFailedKey);
+            ViewManager.ShowLocalizedContextualMessageAsync(TakeFailedKey).Forget(Logger, "DrawLicenseView.ShowLocalizedContextualMessageAsync");
             return;
         }
         finally
@@ -345,7 +345,7 @@ public class DrawLicenseCurrentPerkViewComponent : ViewComponent, IDrawLicenseCu
 
     public void SetupActionCallbacks(Action onApply) => _onApplyButtonClicked = onApply;
 
-    public void SetData(PerkSlotData slot) => _ = Logged(PerkGroupPanel.FillAsync(slot, _fishName!, _perksInfo, _fishIcon!, _fishRarityIcon!, _rarityColors));
+    public void SetData(PerkSlotData slot) => Logged(PerkGroupPanel.FillAsync(slot, _fishName!, _perksInfo, _fishIcon!, _fishRarityIcon!, _rarityColors)).Forget(GameObject.Runtime?.Log, "DrawLicenseCurrentPerkViewComponent.FillAsync");
 
     public void AnimatedMovePosition()
     {
@@ -448,7 +448,7 @@ public class DrawLicenseNewPerkViewComponent : ViewComponent, IDrawLicenseNewPer
     public void SetData(PerkSlotData slot)
     {
         _newBonus.SetLocalizationKey(NewBonusKey);
-        _ = Logged(PerkGroupPanel.FillAsync(slot, _fishName!, _perksInfo, _fishIcon!, _fishRarityIcon!, _rarityColors));
+        Logged(PerkGroupPanel.FillAsync(slot, _fishName!, _perksInfo, _fishIcon!, _fishRarityIcon!, _rarityColors)).Forget(GameObject.Runtime?.Log, "DrawLicenseNewPerkViewComponent.FillAsync");
     }
 
     public void ShowApplyButton() => _applyButton!.GameObject.SetActive(true);

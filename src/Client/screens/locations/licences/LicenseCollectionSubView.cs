@@ -189,9 +189,9 @@ public class LicenseTileViewHolder : TileViewHolder<RegionInfoData, LicenseTileH
         var tile = _licenseTileViewComponent!;
         tile.GameObject.SetActive(true);
         var licence = region.LicenseInfo;
-        _ = FillAsync(tile.SetLicenseDataAsync(region.RegionNameLocalizationKey, licence.LicenseTypeLocalizationKey, region.RegionImageAddressableKey,
+        FillAsync(tile.SetLicenseDataAsync(region.RegionNameLocalizationKey, licence.LicenseTypeLocalizationKey, region.RegionImageAddressableKey,
             licence.LicenseLevel, licence.Points, licence.MaxPoints, licence.LicenseType, region.IsUnlocked, region.RegionOrderNumber,
-            region.PlayerLevel, region.RegionId, OnTileButtonPressed));
+            region.PlayerLevel, region.RegionId, OnTileButtonPressed)).Forget(GameObject.Runtime?.Log, "LicenseTileViewHolder.SetLicenseDataAsync");
         NotifyHeightChanged();
     }
 

@@ -295,7 +295,7 @@ public class LicenseOverviewItemViewHolder : TileViewHolder<LicenseOverviewItemV
                 tile.UnbindDataBindings();
                 tile.ViewModel = row.LocationTileSubViewModel;
                 tile.SetupDataBindings();
-                _ = tile.UpdateViewModel();
+                tile.UpdateViewModel().Forget(GameObject.Runtime?.Log, "LicenseOverviewItemViewHolder.UpdateViewModel");
                 _bonusesGo!.SetActive(false);
                 break;
             default:
@@ -363,10 +363,10 @@ public class LicenseOverviewPopupView : View<LicenseOverviewPopupViewModel>
     {
         base.SetupDataBindings();
         ViewModel.LicenseOverviewItemModels.BindTo(rows => List.SetModels(rows));
-        ViewModel.RegionInfoData.BindTo(region => _ = LicenseTileFill.FillAsync(_licenseTileViewComponent!, region, true, Logger));
+        ViewModel.RegionInfoData.BindTo(region => LicenseTileFill.FillAsync(_licenseTileViewComponent!, region, true, Logger).Forget(Logger, "LicenseOverviewPopupView.FillAsync"));
         ViewModel.HeaderLocalizationKey.BindTo(key => _headerLabel.SetLocalizationKey(key));
-        ViewModel.PurchaseLicenseProduct.BindTo(product => _ = ProLicensePurchase.BuyAsync(ViewManager, _processPurchaseView, product, ViewModel.OnPurchaseCompleted));
-        ViewModel.LicenseUpgradeData.BindTo(data => _ = ProLicensePurchase.ShowLevelUpAsync(ViewManager, data));
+        ViewModel.PurchaseLicenseProduct.BindTo(product => ProLicensePurchase.BuyAsync(ViewManager, _processPurchaseView, product, ViewModel.OnPurchaseCompleted).Forget(Logger, "LicenseOverviewPopupView.BuyAsync"));
+        ViewModel.LicenseUpgradeData.BindTo(data => ProLicensePurchase.ShowLevelUpAsync(ViewManager, data).Forget(Logger, "LicenseOverviewPopupView.ShowLevelUpAsync"));
         ViewModel.EnableContinueButton.BindTo(() =>
         {
             _continueButton!.GameObject.SetActive(true);

@@ -246,7 +246,7 @@ public class SlotPerkNameInfo : SlotInfo<VirtualItemFish>
     public override void SetData(VirtualItemFish data)
     {
         Shown = data;
-        _ = FillAsync(data);
+        FillAsync(data).Forget(GameObject.Runtime?.Log, "SlotPerkNameInfo.FillAsync");
     }
 
     private async Task FillAsync(VirtualItemFish fish)

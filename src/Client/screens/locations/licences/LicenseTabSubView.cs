@@ -183,7 +183,7 @@ public class LicenseTabSubView : TabSubView<LicenseSubViewModel>, ILicenseTabSub
         ViewModel.LicenseInfo.BindTo(info => _licenseInfoViewComponent!.SetLicenseData(info.LicenseTypeLocalizationKey, info.LicenseLevel,
             info.Points, info.MaxPoints));
         ViewModel.LicenseTypeInfo.BindTo(SetViewPortOffset);
-        ViewModel.ProLicensePressed.BindTo(regionId => _ = ShowUpgradeLicenseAsync(regionId));
+        ViewModel.ProLicensePressed.BindTo(regionId => ShowUpgradeLicenseAsync(regionId).Forget(Logger, "LicenseTabSubView.ShowUpgradeLicenseAsync"));
     }
 
     internal void OnDrawLicenseButtonClick(PerkSlotData slot)
@@ -308,7 +308,7 @@ public class LicensePerkGroupViewHolder : ListItemViewHolder<PerkSlotData>
         {
             _unlockedContainer!.SetActive(true);
             _lockedContainer!.SetActive(false);
-            _ = _fishIcon!.LoadSizedAsync(data.FishIconAddressableKey, SpriteSizes.S);
+            _fishIcon!.LoadSizedAsync(data.FishIconAddressableKey, SpriteSizes.S).Forget(GameObject.Runtime?.Log, "LicensePerkGroupViewHolder.LoadSizedAsync");
             _fishName!.Text = _localizationManager.GetTranslation(data.FishNameLocalizationKey);
             if (_rarityColors != null)
             {

@@ -149,10 +149,10 @@ public class UpgradeLicenseView : View<UpgradeLicenseViewModel>, IUpgradeLicense
 
     private Task OnUpgradeButtonPressed() => ProLicensePurchase.PressUpgradeAsync(_upgradeButton!, ViewModel.PurchaseProLicenseAsync);
 
-    private void OnRegionInfoChanged(RegionInfoData region) => _ = LicenseTileFill.FillAsync(_licenseTileViewComponent!, region, false, Logger);
+    private void OnRegionInfoChanged(RegionInfoData region) => LicenseTileFill.FillAsync(_licenseTileViewComponent!, region, false, Logger).Forget(Logger, "UpgradeLicenseView.FillAsync");
 
     private void OnPurchaseLicenseProduct(StoreProduct product) =>
-        _ = ProLicensePurchase.BuyAsync(ViewManager, _processPurchaseView, product, ViewModel.OnPurchaseCompleted);
+        ProLicensePurchase.BuyAsync(ViewManager, _processPurchaseView, product, ViewModel.OnPurchaseCompleted).Forget(Logger, "UpgradeLicenseView.BuyAsync");
 
-    private void OnLicenseUpgradeData(UpgradeData upgradeData) => _ = ProLicensePurchase.ShowLevelUpAsync(ViewManager, upgradeData);
+    private void OnLicenseUpgradeData(UpgradeData upgradeData) => ProLicensePurchase.ShowLevelUpAsync(ViewManager, upgradeData).Forget(Logger, "UpgradeLicenseView.ShowLevelUpAsync");
 }

@@ -68,7 +68,7 @@ public class LeaderboardItemViewPrize : Behaviour
                 continue;
             }
             slot._container!.SetActive(true);
-            _ = slot._sprite!.LoadSizedAsync(rewards[i].AssetKey, SpriteSizes.S);
+            slot._sprite!.LoadSizedAsync(rewards[i].AssetKey, SpriteSizes.S).Forget(GameObject.Runtime?.Log, "LeaderboardItemViewPrize.LoadSizedAsync");
             slot._amount!.Text = LeaderboardTexts.FormatRewardAmount(rewards[i].ItemId, rewards[i].Amount);
         }
     }
@@ -150,7 +150,7 @@ public class LeaderboardItemViewRecordOwn : LeaderboardItemViewRecord
             card._points!.GameObject.SetActive(has);
             if (has)
             {
-                _ = card._fishIcon.LoadSizedAsync(catches[i].ImageAssetKey, SpriteSizes.S);
+                card._fishIcon.LoadSizedAsync(catches[i].ImageAssetKey, SpriteSizes.S).Forget(GameObject.Runtime?.Log, "LeaderboardItemViewRecordOwn.LoadSizedAsync");
                 card._points.Text = LeaderboardTexts.FormatCatchPoints(catches[i].Points);
             }
             card._rarityIndicator!.Color = has ? _rarityColorData!.GetSingleColor(catches[i].Rarity) : _rarityColorData!.GetDefaultSingleColor();

@@ -48,7 +48,7 @@ public class TourEndedView : View<TourEndedViewModel>
     protected override bool SendShowAndHideAnalyticEvents => true;
 
     /// <summary>The pre-show setter: starts loading the finished tour without waiting for it, so the screen shows at once.</summary>
-    public void SetLiveOpTourId(string tourId) => _ = LoadAsync(tourId);
+    public void SetLiveOpTourId(string tourId) => LoadAsync(tourId).Forget(Logger, "TourEndedView.LoadAsync");
 
     /// <summary>A failed load is logged, not shown: the screen keeps what it showed and continue keeps waiting.</summary>
     private async Task LoadAsync(string tourId)
@@ -85,7 +85,7 @@ public class TourEndedView : View<TourEndedViewModel>
     }
 
     // Continue plays no sound of its own, so it is wired without the button utility's click sound.
-    protected override void SetupActionCallbacks() => _continueButton!.OnClickBehaviour.Event.AddListener(() => _ = ContinueAsync());
+    protected override void SetupActionCallbacks() => _continueButton!.OnClickBehaviour.Event.AddListener(() => ContinueAsync().Forget(Logger, "TourEndedView.ContinueAsync"));
 
     /// <summary>A failure (for example while opening the congratulations) is logged and not shown; the screen stays.</summary>
     private async Task ContinueAsync()
@@ -103,8 +103,8 @@ public class TourEndedView : View<TourEndedViewModel>
     private void OnLocationDataChanged(LocationViewInfo info)
     {
         _locationName.SetLocalizationKey(info.LocationNameLocalizationKey);
-        _ = _flag!.LoadAsync(info.FlagAddressableKey);
-        _ = _background!.LoadAsync(info.BackgroundAddressableKey);
+        _flag!.LoadAsync(info.FlagAddressableKey).Forget(Logger, "TourEndedView.LoadAsync");
+        _background!.LoadAsync(info.BackgroundAddressableKey).Forget(Logger, "TourEndedView.LoadAsync");
     }
 
     private void OnOwnPositionChanged(int position)

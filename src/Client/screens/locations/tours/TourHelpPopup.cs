@@ -66,20 +66,20 @@ public class TourHelpPopupSubView : SubView<TourHelpPopupSubViewModel>, ITourHel
     {
         ArgumentNullException.ThrowIfNull(info);
         _locationTitle.SetLocalizationKey(info.LocationNameLocalizationKey);
-        _ = _locationFlag!.LoadAsync(info.FlagAddressableKey);
+        _locationFlag!.LoadAsync(info.FlagAddressableKey).Forget(Logger, "TourHelpPopupSubView.LoadAsync");
         if (info.TourEndDate is { } end)
         {
             // The header holds the end in local time; the countdown runs on the server clock in UTC.
             _tourCountdown!.SetCountTillTime(end.ToUniversalTime());
         }
-        _ = _locationBackground!.LoadAsync(info.BackgroundAddressableKey);
+        _locationBackground!.LoadAsync(info.BackgroundAddressableKey).Forget(Logger, "TourHelpPopupSubView.LoadAsync");
     }
 
     void ITourHelpPopupSubView.Show()
     {
         _cancellationTokenSource?.TryCancel();
         _cancellationTokenSource = new CancellationTokenSource();
-        _ = ViewManager.ShowModalPopupAsync(this, RunShowingAsync);
+        ViewManager.ShowModalPopupAsync(this, RunShowingAsync).Forget(Logger, "TourHelpPopupSubView.ShowModalPopupAsync");
     }
 
     protected override void Initialize()

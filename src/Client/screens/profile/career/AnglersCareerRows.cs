@@ -70,7 +70,7 @@ public class AnglersCareerSingleRewardElement : Behaviour
         }
         var source = new CancellationTokenSource();
         _iconTokenSource = source;
-        LastIconLoad = LoadIconAsync(reward.ContentKey, source.Token);
+        (LastIconLoad = LoadIconAsync(reward.ContentKey, source.Token)).Forget(GameObject.Runtime?.Log, "AnglersCareerSingleRewardElement.LoadIconAsync");
         rewardIcon!.SetNativeSize();
     }
 
@@ -168,7 +168,7 @@ public class AnglersCareerRewardViewHolder : ListItemViewHolder<LevelContent>
             regionBackground!.Sprite = null;
             var source = new CancellationTokenSource();
             _backgroundTokenSource = source;
-            LastBackgroundLoad = LoadBackgroundAsync(data.RegionBackgroundAddressableKey, source.Token);
+            (LastBackgroundLoad = LoadBackgroundAsync(data.RegionBackgroundAddressableKey, source.Token)).Forget(GameObject.Runtime?.Log, "AnglersCareerRewardViewHolder.LoadBackgroundAsync");
         }
         regionTile!.SetActive(hasRegion);
         var rewards = data.LevelUpRewards as IReadOnlyList<VirtualItemReference> ?? data.LevelUpRewards.ToList();

@@ -50,7 +50,7 @@ public class AnglersCareerView : View<AnglersCareerViewModel>
         closeButton!.AddBehaviour(ButtonBehaviourType.PointerClick).Event.AddListener(() =>
         {
             AudioManager.Play(SoundEffect.ButtonClick);
-            _ = ViewManager.GoBackAsync();
+            ViewManager.GoBackAsync().Forget(Logger, "AnglersCareerView.GoBackAsync");
         });
     }
 
@@ -197,7 +197,7 @@ public class AnglersCareerViewModel : ViewModel
         {
             var userId = _userService.CurrentUser?.UserId;
             var progress = (await _userProgressRepository.GetAsync(record => string.Equals(record.UserId, userId, StringComparison.Ordinal))).SingleOrDefault();
-            LastRebuild = OnUserProgressChangedAsync(progress);
+            (LastRebuild = OnUserProgressChangedAsync(progress)).Forget(Logger, "AnglersCareerViewModel.OnUserProgressChangedAsync");
             NoWifiSymbol.Instance?.Hide();
         });
     }
@@ -214,7 +214,7 @@ public class AnglersCareerViewModel : ViewModel
         _userProgressRepository.ItemChanged -= OnUserProgressChanged;
     }
 
-    public void OnUserProgressChanged(UserProgress progress) => LastRebuild = OnUserProgressChangedAsync(progress);
+    public void OnUserProgressChanged(UserProgress progress) => (LastRebuild = OnUserProgressChangedAsync(progress)).Forget(Logger, "AnglersCareerViewModel.OnUserProgressChangedAsync");
 
     /// <summary>The rows for <paramref name="progress"/>: one per configured level, highest first, and level 1 last.</summary>
     public async Task<List<LevelContent>> BuildLevelContentAsync(UserProgress? progress)

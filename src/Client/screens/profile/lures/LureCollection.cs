@@ -225,7 +225,7 @@ public class LureCollectionSubView : SubView<LureCollectionSubViewModel>, ILureC
             Unlocked = card.IsUnlocked,
         });
         OrderCards(grid.OrderGroupElementsBy(card => card.IsUnlocked ? 0 : 1));
-        grid.OnLureCardClicked = (inventoryId, configId, unlocked) => _ = OnLureCardClickedAsync(inventoryId, configId, unlocked);
+        grid.OnLureCardClicked = (inventoryId, configId, unlocked) => OnLureCardClickedAsync(inventoryId, configId, unlocked).Forget(Logger, "LureCollectionSubView.OnLureCardClickedAsync");
     }
 
     protected override void SetupDataBindings()
@@ -415,7 +415,7 @@ public class LureCardViewHolder : GridCellViewHolder<LureCardData>
         {
             ShowLocked();
         }
-        ImageLoad = LoadLureImageSpriteAsync(data.IconAddressableKey);
+        (ImageLoad = LoadLureImageSpriteAsync(data.IconAddressableKey)).Forget(_logger, "LureCardViewHolder.LoadLureImageSpriteAsync");
     }
 
     public override void OnBeforeRecycleOrDisable(int newItemIndex)

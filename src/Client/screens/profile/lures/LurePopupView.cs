@@ -80,10 +80,10 @@ public class LurePopupView : View<LurePopupViewModel>, ILurePopupView
     protected override void SetupDataBindings()
     {
         base.SetupDataBindings();
-        ViewModel.LureCardDataBinding.BindTo(card => _ = ShowCardAsync(card));
+        ViewModel.LureCardDataBinding.BindTo(card => ShowCardAsync(card).Forget(Logger, "LurePopupView.ShowCardAsync"));
         ViewModel.HighScore.BindTo(points => Header.SetHighScore(points));
         ViewModel.UseImperialSystem.BindTo(imperial => _useImperialSystem = imperial);
-        ViewModel.UpgradeFishData.BindTo(result => _ = PresentUpgradeAsync(result));
+        ViewModel.UpgradeFishData.BindTo(result => PresentUpgradeAsync(result).Forget(Logger, "LurePopupView.PresentUpgradeAsync"));
     }
 
     protected override void SetupActionCallbacks()
@@ -244,7 +244,7 @@ public class LurePopupView : View<LurePopupViewModel>, ILurePopupView
         {
             if (LurePopupViewModel.MessageKeyOf(ViewModel.GetMissingFundsType(card)) is { } key)
             {
-                _ = ViewManager.ShowLocalizedContextualMessageAsync(key);
+                ViewManager.ShowLocalizedContextualMessageAsync(key).Forget(Logger, "LurePopupView.ShowLocalizedContextualMessageAsync");
             }
         }
         catch (InvalidOperationException)

@@ -156,7 +156,7 @@ public class PlayerCardAccountInfoSubView : SubView<PlayerCardAccountInfoSubView
     }
 
     /// <summary>The field's end of edit; the rename runs on without the field waiting for it.</summary>
-    public void ChangeDisplayName(string name) => LastNameChange = ChangeDisplayNameAsync(name);
+    public void ChangeDisplayName(string name) => (LastNameChange = ChangeDisplayNameAsync(name)).Forget(Logger, "PlayerCardAccountInfoSubView.ChangeDisplayNameAsync");
 
     public void OnCountryButtonClick() => _onCountrySelectedCliked?.Invoke();
 

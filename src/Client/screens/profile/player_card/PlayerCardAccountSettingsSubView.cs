@@ -140,11 +140,11 @@ public class PlayerCardAccountSettingsSubView : SubView<PlayerCardAccountSetting
         }
     }
 
-    public void OnSupportButtonClick() => LastOperation = Logged(async () =>
+    public void OnSupportButtonClick() => (LastOperation = Logged(async () =>
     {
         AudioManager.Play(SoundEffect.ButtonClick);
         await ViewModel.ShowFaqAsync();
-    });
+    })).Forget(Logger, "PlayerCardAccountSettingsSubView.OnSupportButtonClick");
 
     public void OnPrivacyPolicyButtonClick()
     {
@@ -158,7 +158,7 @@ public class PlayerCardAccountSettingsSubView : SubView<PlayerCardAccountSetting
         AudioManager.Play(SoundEffect.ButtonClick);
     }
 
-    public void OnDeleteAccountButtonClick() => LastOperation = Logged(async () =>
+    public void OnDeleteAccountButtonClick() => (LastOperation = Logged(async () =>
     {
         AudioManager.Play(SoundEffect.ButtonClick);
         if (!await ViewManager.ConfirmWithPopupAsync("Delete_Profile", "Are_You_Sure_Delete_Profile", style: ConfirmPopupStyle.Dangerous))
@@ -175,13 +175,13 @@ public class PlayerCardAccountSettingsSubView : SubView<PlayerCardAccountSetting
             Logger.LogUnhandledException(error);
             await ViewManager.ConfirmWithPopupAsync("Error", "Unknown_Error_Description", "Ok");
         }
-    });
+    })).Forget(Logger, "PlayerCardAccountSettingsSubView.OnDeleteAccountButtonClick");
 
-    public void OnGoogleAccountConnect() => LastOperation = Logged(() => ConnectAsync(_connectGoogleViewComponent!, _signOutGoogleConfirmationPopup!,
-        ViewModel.UnlinkGoogleAccount, ViewModel.LinkGoogleAccount, ViewModel.SignInUsingGoogleAccount, reuseCredential: true));
+    public void OnGoogleAccountConnect() => (LastOperation = Logged(() => ConnectAsync(_connectGoogleViewComponent!, _signOutGoogleConfirmationPopup!,
+        ViewModel.UnlinkGoogleAccount, ViewModel.LinkGoogleAccount, ViewModel.SignInUsingGoogleAccount, reuseCredential: true))).Forget(Logger, "PlayerCardAccountSettingsSubView.ConnectAsync");
 
-    public void OnAppleAccountConnect() => LastOperation = Logged(() => ConnectAsync(_connectAppleViewComponent!, _signOutAppleConfirmationPopup!,
-        ViewModel.UnlinkAppleAccount, ViewModel.LinkAppleAccount, ViewModel.SignInUsingAppleAccount, reuseCredential: false));
+    public void OnAppleAccountConnect() => (LastOperation = Logged(() => ConnectAsync(_connectAppleViewComponent!, _signOutAppleConfirmationPopup!,
+        ViewModel.UnlinkAppleAccount, ViewModel.LinkAppleAccount, ViewModel.SignInUsingAppleAccount, reuseCredential: false))).Forget(Logger, "PlayerCardAccountSettingsSubView.ConnectAsync");
 
     // Google keeps the credential of the link attempt for the sign-in that may follow; Apple asks again.
     private async Task ConnectAsync(ConnectSocialAccountButtonViewComponent button, IConfirmationPopupViewComponent signOutPopup,

@@ -137,7 +137,7 @@ public class PlayerCardAccountSettingsSubViewModel : SubViewModel
         }
         finally
         {
-            LastRestart = RestartLoggedAsync();
+            (LastRestart = RestartLoggedAsync()).Forget(Logger, "PlayerCardAccountSettingsSubViewModel.RestartLoggedAsync");
         }
     }
 

@@ -65,7 +65,7 @@ public class PlayerCardAccountTabSubView : TabSubView<PlayerCardAccountSubViewMo
     public void CopyDeviceAndUserIdToClipboard()
     {
         Runtime.Application.Clipboard.Text = DeviceIdPrefix + _maskedDeviceId + "\n" + PlayerIdPrefix + _userId;
-        _ = ViewManager.ShowContextualMessageAsync(CopiedMessage);
+        ViewManager.ShowContextualMessageAsync(CopiedMessage).Forget(Logger, "PlayerCardAccountTabSubView.ShowContextualMessageAsync");
     }
 
     public void ShowCountries() => _onCountrySelectClicked?.Invoke();

@@ -84,7 +84,7 @@ public class PlayerCardSelectLanguageSubViewModel : SubViewModel
 
     private void OnLanguageChanged(LanguageData language) => SupportedLanguages.UpdateElement(language);
 
-    private void OnAccountChanged(UserAccountInfo account) => _ = SetCurrentLanguageAsync(account.LanguageCode);
+    private void OnAccountChanged(UserAccountInfo account) => SetCurrentLanguageAsync(account.LanguageCode).Forget(Logger, "PlayerCardSelectLanguageSubViewModel.SetCurrentLanguageAsync");
 }
 
 /// <summary>The graphics choice: the presets by priority and the stored one.</summary>

@@ -149,7 +149,7 @@ public class PlayerCardSelectLanguageSubView : PlayerCardChoiceSubView<PlayerCar
     {
         if (language != null)
         {
-            LastConfirmation = ChangeLanguage(language);
+            (LastConfirmation = ChangeLanguage(language)).Forget(Logger, "PlayerCardSelectLanguageSubView.ChangeLanguage");
         }
     });
 
@@ -195,7 +195,7 @@ public class PlayerCardSelectGraphicsConfigSubView : PlayerCardChoiceSubView<Pla
     {
         if (configuration != null)
         {
-            LastConfirmation = OnConfirmButtonClick(configuration);
+            (LastConfirmation = OnConfirmButtonClick(configuration)).Forget(Logger, "PlayerCardSelectGraphicsConfigSubView.OnConfirmButtonClick");
         }
     });
 

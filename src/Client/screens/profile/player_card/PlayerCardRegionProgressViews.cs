@@ -119,8 +119,8 @@ public class PlayerCardRegionProgressViewHolder : ListItemViewHolder<UserLocatio
         _requirementTag!.GameObject.SetActive(!data.LocationUnlocked);
         _locationTitle!.Text = _localizationManager.GetTranslation(data.LocationLocalizationKey);
         _locationPicture!.SetGrayscale(!data.LocationUnlocked);
-        LastImages = SetImagesAsync(data.LocationAddressableContentKey, data.LocationFlagAddressableContentKey,
-            data.UnlockedFishProgress.RewardAddressableContentKey ?? string.Empty);
+        (LastImages = SetImagesAsync(data.LocationAddressableContentKey, data.LocationFlagAddressableContentKey,
+            data.UnlockedFishProgress.RewardAddressableContentKey ?? string.Empty)).Forget(GameObject.Runtime?.Log, "PlayerCardRegionProgressViewHolder.SetImagesAsync");
         _requirementTag.SetText(Requirement(data));
 
         var unlocked = data.UnlockedFishProgress;
@@ -256,9 +256,9 @@ public class PlayerCardRegionProgressTabSubView : TabSubView<PlayerCardRegionPro
         _listView!.SetupActionCallbacks(OnUnlockAllFishRewardClick, OnMaxLvlFishRewardClick);
     }
 
-    public void OnUnlockAllFishRewardClick(string locationId) => LastClaim = ClaimAsync(() => ViewModel.ClaimUnlockAllFishRewardAsync(locationId));
+    public void OnUnlockAllFishRewardClick(string locationId) => (LastClaim = ClaimAsync(() => ViewModel.ClaimUnlockAllFishRewardAsync(locationId))).Forget(Logger, "PlayerCardRegionProgressTabSubView.ClaimAsync");
 
-    public void OnMaxLvlFishRewardClick(string locationId) => LastClaim = ClaimAsync(() => ViewModel.ClaimMaxLvlFishRewardAsync(locationId));
+    public void OnMaxLvlFishRewardClick(string locationId) => (LastClaim = ClaimAsync(() => ViewModel.ClaimMaxLvlFishRewardAsync(locationId))).Forget(Logger, "PlayerCardRegionProgressTabSubView.ClaimAsync");
 
     private async Task ClaimAsync(Func<Task> claim)
     {

@@ -57,7 +57,7 @@ public class PlayerCardSelectCountrySubView : PlayerCardChoiceSubView<PlayerCard
     public void OnPlayersCountryFlagChanged(FlagInfo flag) => _countriesListView!.SelectItem(flag);
 
     /// <summary>Sends the country, then closes the popup whatever happened; a failure is logged, a time-out also blinks the symbol.</summary>
-    public void ChangeCountry(string countryCode) => LastConfirmation = ChangeCountryAsync(countryCode);
+    public void ChangeCountry(string countryCode) => (LastConfirmation = ChangeCountryAsync(countryCode)).Forget(Logger, "PlayerCardSelectCountrySubView.ChangeCountryAsync");
 
     private async Task ChangeCountryAsync(string countryCode)
     {

@@ -93,11 +93,11 @@ public class PlayerCardSettingsSubViewModel : SubViewModel
         _graphicsSettingsRepository.ItemChanged -= OnGraphicsSettingsChanged;
     }
 
-    public void OnAccountChanged(UserAccountInfo record) => _ = SetCurrentLanguageAsync(record.LanguageCode);
+    public void OnAccountChanged(UserAccountInfo record) => SetCurrentLanguageAsync(record.LanguageCode).Forget(Logger, "PlayerCardSettingsSubViewModel.SetCurrentLanguageAsync");
 
     public void OnMetricSettingsChanged(MetricSettings record) => UseImperialSystem.SetPropertyValue(record.UseImperialSystem);
 
-    public void OnGraphicsSettingsChanged(GraphicsSettings record) => LastGraphicsApplication = ApplyGraphicsAsync(record);
+    public void OnGraphicsSettingsChanged(GraphicsSettings record) => (LastGraphicsApplication = ApplyGraphicsAsync(record)).Forget(Logger, "PlayerCardSettingsSubViewModel.ApplyGraphicsAsync");
 
     public override Task<bool> GetCurrentLifecycleStatusAsync() => Task.FromResult(false);
 

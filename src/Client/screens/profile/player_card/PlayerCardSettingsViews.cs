@@ -95,7 +95,7 @@ public class PlayerCardSettingsSoundButtonSubView : SubView<PlayerCardSoundSetti
         toggle.AddBehaviour(ButtonBehaviourType.PointerClick).Event.AddListener(() =>
         {
             AudioManager.Play(SoundEffect.ButtonClick);
-            LastToggle = Logged(action.ExecuteAsync);
+            (LastToggle = Logged(action.ExecuteAsync)).Forget(Logger, "PlayerCardSettingsSoundButtonSubView.Toggle");
         });
 
     internal async Task Logged(Func<Task> operation)
@@ -167,7 +167,7 @@ public class PlayerCardSettingsTabSubView : TabSubView<PlayerCardSettingsSubView
         _useImperialSystemToggle!.AddBehaviour(ButtonBehaviourType.PointerClick).Event.AddListener(() =>
         {
             AudioManager.Play(SoundEffect.ButtonClick);
-            LastUnitToggle = ToggleUnitsAsync();
+            (LastUnitToggle = ToggleUnitsAsync()).Forget(Logger, "PlayerCardSettingsTabSubView.ToggleUnitsAsync");
         });
     }
 

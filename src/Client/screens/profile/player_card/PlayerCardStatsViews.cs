@@ -88,7 +88,7 @@ public class PlayerCardStatsRecordCatchViewComponent : ViewComponent, IPlayerCar
         _starsViewComponent?.SetZeroStars();
     }
 
-    public void SetUserStats(PlayerCardStatsModel model) => LastFill = FillAsync(model);
+    public void SetUserStats(PlayerCardStatsModel model) => (LastFill = FillAsync(model)).Forget(GameObject.Runtime?.Log, "PlayerCardStatsRecordCatchViewComponent.FillAsync");
 
     private async Task FillAsync(PlayerCardStatsModel model)
     {
@@ -206,7 +206,7 @@ public class PlayerCardStatsDuelViewComponent : ViewComponent, IPlayerCardStatsD
     {
     }
 
-    public void SetUserStats(PlayerCardStatsModel model) => LastFill = FillAsync(model);
+    public void SetUserStats(PlayerCardStatsModel model) => (LastFill = FillAsync(model)).Forget(GameObject.Runtime?.Log, "PlayerCardStatsDuelViewComponent.FillAsync");
 
     private async Task FillAsync(PlayerCardStatsModel model)
     {

@@ -87,11 +87,11 @@ public class RankedModeLadderItemViewHolder : ListItemViewHolder<RankedModeLadde
                 break;
             case LadderItemType.RankReward:
                 _rankMilestone!.SetupActionCallbacks(onCollectRewardClick);
-                _ = _rankMilestone.SetDataAsync(row, cancellation);
+                _rankMilestone.SetDataAsync(row, cancellation).Forget(GameObject.Runtime?.Log, "RankedModeLadderItemViewHolder.SetDataAsync");
                 break;
             case LadderItemType.RegularReward:
                 _rewardMilestone!.SetupActionCallbacks(onCollectRewardClick);
-                _ = _rewardMilestone.SetDataAsync(row, cancellation);
+                _rewardMilestone.SetDataAsync(row, cancellation).Forget(GameObject.Runtime?.Log, "RankedModeLadderItemViewHolder.SetDataAsync");
                 break;
         }
         var rect = Root ?? GameObject.GetRectTransform();

@@ -58,11 +58,11 @@ namespace UI.MVVM.RankedModeScreen.Subviews
             ViewModel.UserRankModeAchievements.BindTo(OnAchievementsChanged);
             ViewModel.PlayerPosition.BindTo(OnPlayerPositionSet);
             ViewModel.RewardScreenData.BindTo(OnClaimedReward);
-            ViewModel.NoActiveLiveOpLeague.BindTo(() => _ = OnNoActiveLeagueAsync());
+            ViewModel.NoActiveLiveOpLeague.BindTo(() => OnNoActiveLeagueAsync().Forget(Logger, "RankedModePlayTabSubView.OnNoActiveLeagueAsync"));
         }
 
         protected override void SetupActionCallbacks() =>
-            playModeListView!.SetupActionCallbacks(ids => _ = OnCollectRewardButtonClicked(ids));
+            playModeListView!.SetupActionCallbacks(ids => OnCollectRewardButtonClicked(ids).Forget(Logger, "RankedModePlayTabSubView.OnCollectRewardButtonClicked"));
 
         protected override void HideView()
         {
@@ -114,7 +114,7 @@ namespace UI.MVVM.RankedModeScreen.Subviews
         private void OnClaimedReward(RewardScreenData claimed)
         {
             Logger.Log(RewardScreenShowLog);
-            _ = ViewManager.ShowAsync<IRewardScreenView>(BackstackRequestType.SingleInstance);
+            ViewManager.ShowAsync<IRewardScreenView>(BackstackRequestType.SingleInstance).Forget(Logger, "RankedModePlayTabSubView.ShowAsync");
         }
 
         private async Task OnNoActiveLeagueAsync()

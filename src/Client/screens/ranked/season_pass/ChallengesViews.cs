@@ -33,7 +33,7 @@ public class ChallengesTabSubView : TabSubView<ChallengesViewModel>, IChallenges
     protected override void SetupDataBindings()
     {
         ViewModel.ChallengeInfo.BindTo(challengesListView!.UpdateContent);
-        challengesListView.onRewardClickAction = challengeId => _ = OnCollectRewardButtonClicked(challengeId);
+        challengesListView.onRewardClickAction = challengeId => OnCollectRewardButtonClicked(challengeId).Forget(Logger, "ChallengesTabSubView.OnCollectRewardButtonClicked");
     }
 
     /// <summary>
@@ -140,7 +140,7 @@ public class ChallengesListView : ListView<ChallengeInfoData>
     private void OnTimerUpdate(TimeSpan remaining) =>
         refreshTimerLabel.ReplacePlaceholderValue("#TIME#", TimerHelper.FormatTime(remaining));
 
-    private void OnTimerFinished() => _ = RefreshThenCountAgainAsync();
+    private void OnTimerFinished() => RefreshThenCountAgainAsync().Forget(_logger, "ChallengesListView.RefreshThenCountAgainAsync");
 
     private async Task RefreshThenCountAgainAsync()
     {
@@ -222,7 +222,7 @@ public class ChallengeInfoViewHolder : ListItemViewHolder<ChallengeInfoData>
         progressText!.Text = ChallengeRowContent.ProgressText(data, _localizationManager.GetTranslation("Complete"));
         badgeNew!.GameObject.SetActive(data.IsNew);
         badgeNotification!.GameObject.SetActive(data.CurrentState == ChallengeInfoData.ChallengeStatus.Completed);
-        _ = LoadIconAsync(data.Config?.ContentKey);
+        LoadIconAsync(data.Config?.ContentKey).Forget(GameObject.Runtime?.Log, "ChallengeInfoViewHolder.LoadIconAsync");
         SetRewards(data);
         EnableParts(data);
         var click = collectRewardButton!.OnClickBehaviour.Event;

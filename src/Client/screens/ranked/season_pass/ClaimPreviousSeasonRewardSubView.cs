@@ -72,7 +72,7 @@ public class ClaimPreviousSeasonRewardSubView : SubView<ClaimPreviousSeasonRewar
     {
         regularRewardsContainer!.SetActive(true);
         bankRewardContainer!.SetActive(false);
-        LastFill = FillTilesAsync(rewards);
+        (LastFill = FillTilesAsync(rewards)).Forget(Logger, "ClaimPreviousSeasonRewardSubView.FillTilesAsync");
     }
 
     private async Task FillTilesAsync(List<(int Amount, string IconAddressableKey)> rewards)

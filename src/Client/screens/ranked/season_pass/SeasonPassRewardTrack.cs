@@ -61,7 +61,7 @@ public class SeasonPassRewardListView : ListView<SeasonPassRewardViewModel>, ISe
     {
         for (int k = 0; k < VisibleHolderCount; k++)
         {
-            _ = UpdateQuietlyAsync(_viewModels[GetVisibleHolder(k).ItemIndex]);
+            UpdateQuietlyAsync(_viewModels[GetVisibleHolder(k).ItemIndex]).Forget(GameObject.Runtime?.Log, "SeasonPassRewardListView.UpdateQuietlyAsync");
         }
     }
 
@@ -254,7 +254,7 @@ public class SeasonPassRewardViewHolder : ListItemViewHolder<SeasonPassRewardVie
         widget.UnbindDataBindings();
         widget.ViewModel = viewModel;
         widget.SetupDataBindings();
-        _ = widget.UpdateViewModel();
+        widget.UpdateViewModel().Forget(GameObject.Runtime?.Log, "SeasonPassRewardViewHolder.UpdateViewModel");
         ActiveWidget = widget;
         if (layoutElement != null && layoutElement.PreferredHeight != widget.preferedHeight)
         {
@@ -422,7 +422,7 @@ public class SeasonPassRewardSubView : Behaviour
         if (rewardImage != null && !string.IsNullOrEmpty(key) && key != _iconKey)
         {
             _iconKey = key;
-            _ = LoadIconAsync(key);
+            LoadIconAsync(key).Forget(_logger, "SeasonPassRewardSubView.LoadIconAsync");
         }
     }
 
@@ -455,7 +455,7 @@ public class SeasonPassRewardSubView : Behaviour
         {
             var rewards = await viewModel.ClaimSeasonRewardAsync();
             await _rewardScreen.ShowAndAwaitRewardsCollectedAsync(rewards);
-            _ = UpdateViewModel();
+            UpdateViewModel().Forget(_logger, "SeasonPassRewardSubView.UpdateViewModel");
         }
         catch (TimeoutException error)
         {
@@ -547,7 +547,7 @@ public class SeasonPassFeaturedRewardViewComponent : ViewComponent
         viewModel.Amount.BindTo(OnAmountChanged);
         viewModel.IconAddressableKey.BindTo(OnIconChanged);
         viewModel.Tier.BindTo(OnTierChanged);
-        _ = UpdateQuietlyAsync(viewModel);
+        UpdateQuietlyAsync(viewModel).Forget(GameObject.Runtime?.Log, "SeasonPassFeaturedRewardViewComponent.UpdateQuietlyAsync");
     }
 
     protected override void Initialize() => _ = scrollToButton!.OnClickBehaviour;
@@ -586,7 +586,7 @@ public class SeasonPassFeaturedRewardViewComponent : ViewComponent
         if (rewardIcon != null && !string.IsNullOrEmpty(key) && key != _iconKey)
         {
             _iconKey = key;
-            _ = LoadIconAsync(key);
+            LoadIconAsync(key).Forget(GameObject.Runtime?.Log, "SeasonPassFeaturedRewardViewComponent.LoadIconAsync");
         }
     }
 

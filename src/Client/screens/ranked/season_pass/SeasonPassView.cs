@@ -64,9 +64,9 @@ public class SeasonPassView : TabContainerView<SeasonPassViewModel>, ISeasonPass
         ViewModel.UnclaimedRewardsSeasonId.BindTo(OnUnclaimedRewardsSeasonId);
     }
 
-    private void OnSeasonEnded((bool HasUnclaimedRewards, string SeasonId) ended) => SeasonEndReaction = RunLoggedAsync(() => SeasonEndedAsync(ended));
+    private void OnSeasonEnded((bool HasUnclaimedRewards, string SeasonId) ended) => (SeasonEndReaction = RunLoggedAsync(() => SeasonEndedAsync(ended))).Forget(Logger, "SeasonPassView.SeasonEndedAsync");
 
-    private void OnUnclaimedRewardsSeasonId(string seasonId) => SeasonEndReaction = RunLoggedAsync(() => ClaimPreviousSeasonAsync(seasonId));
+    private void OnUnclaimedRewardsSeasonId(string seasonId) => (SeasonEndReaction = RunLoggedAsync(() => ClaimPreviousSeasonAsync(seasonId))).Forget(Logger, "SeasonPassView.ClaimPreviousSeasonAsync");
 
     /// <summary>
     /// The season ended: the player is told, offered what is still open in it and sent to the home feed. A claim

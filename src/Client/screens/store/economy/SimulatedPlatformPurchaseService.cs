@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using SharedContracts.Purchases;
 using BackendAPI.Infrastructure;
+using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Tasks;
@@ -59,11 +60,13 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
     private readonly Func<Task> _nextFrame;
     private readonly Dictionary<string, PlatformProduct> _products = new(StringComparer.Ordinal);
     private readonly List<PendingPurchase> _pending = new();
+    private readonly EngineLog _log;
     private IPlatformPurchaseListener? _listener;
 
     /// <param name="nextFrame">Completes on the main thread in the next frame; reports arrive there.</param>
+    /// <param name="log">Where a report that fails is logged; without one, a log nobody reads.</param>
     public SimulatedPlatformPurchaseService(IEnumerable<SimulatedStorePrice> prices, SimulatedStoreKey? key, string? bundleId, string purchasesFolder,
-        Func<Task> nextFrame)
+        Func<Task> nextFrame, EngineLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(prices);
         ArgumentException.ThrowIfNullOrEmpty(purchasesFolder);
@@ -73,6 +76,7 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
         _bundleId = bundleId ?? string.Empty;
         _pendingFile = Path.Combine(purchasesFolder, PendingFileName);
         _nextFrame = nextFrame;
+        _log = log ?? new EngineLog();
     }
 
     public string StoreName => SimulatedStoreToken.StoreName;
@@ -82,7 +86,7 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
     /// bundle id of the environment and the "purchases" folder of the data root. A price list that can't be read
     /// leaves the store without products, so it does not start and the start-up logs why.
     /// </summary>
-    public static SimulatedPlatformPurchaseService Create(ContentStore content, DataPaths dataPaths, EnvironmentConfiguration environment, FrameScheduler frames)
+    public static SimulatedPlatformPurchaseService Create(ContentStore content, DataPaths dataPaths, EnvironmentConfiguration environment, FrameScheduler frames, EngineLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(dataPaths);
@@ -104,7 +108,7 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
         var key = content.Contains(KeyResourceName) && content.Load<SimulatedStoreKey>(KeyResourceName).Task is { IsCompletedSuccessfully: true } loaded
             ? loaded.Result
             : null;
-        return new SimulatedPlatformPurchaseService(prices, key, environment.AppBundleId, dataPaths.Folder("purchases"), () => frames.NextFrame());
+        return new SimulatedPlatformPurchaseService(prices, key, environment.AppBundleId, dataPaths.Folder("purchases"), () => frames.NextFrame(), log);
     }
 
     /// <summary>Reads the price list; a missing or malformed one is an error that names the resource.</summary>
@@ -130,7 +134,7 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
         ArgumentNullException.ThrowIfNull(listener);
         ArgumentNullException.ThrowIfNull(catalogue);
         _listener = listener;
-        _ = InitializeOnNextFrameAsync(catalogue);
+        InitializeOnNextFrameAsync(catalogue).Forget(_log, "SimulatedPlatformPurchaseService.InitializeOnNextFrameAsync");
     }
 
     public PlatformProduct? WithId(string id) => _products.GetValueOrDefault(id);
@@ -138,7 +142,7 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
     public void InitiatePurchase(string id)
     {
         ArgumentNullException.ThrowIfNull(id);
-        _ = PurchaseOnNextFrameAsync(id);
+        PurchaseOnNextFrameAsync(id).Forget(_log, "SimulatedPlatformPurchaseService.PurchaseOnNextFrameAsync");
     }
 
     public void ConfirmPendingPurchase(PlatformProduct product)

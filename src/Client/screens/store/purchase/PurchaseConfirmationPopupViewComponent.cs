@@ -63,8 +63,8 @@ public class PurchaseConfirmationPopupViewComponent : ViewComponent, IPurchaseCo
     public async Task<bool> ConfirmAsync(string productNameLocalizationKey, string productImageAddressableKey,
         string productCurrencyIconAddressableKey, string productAmount, string productCurrencyCostIconAddressableKey, string productCurrencyCost)
     {
-        _ = UpdatePopupContent(productNameLocalizationKey, productImageAddressableKey, productCurrencyIconAddressableKey, productAmount,
-            productCurrencyCostIconAddressableKey, productCurrencyCost);
+        UpdatePopupContent(productNameLocalizationKey, productImageAddressableKey, productCurrencyIconAddressableKey, productAmount,
+            productCurrencyCostIconAddressableKey, productCurrencyCost).Forget(GameObject.Runtime?.Log, "PurchaseConfirmationPopupViewComponent.UpdatePopupContent");
         await ShowAsync();
         _analyticsService.SendEvent(new ScreenOpenEvent(Name), false);
         var confirmation = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -87,7 +87,7 @@ public class PurchaseStatusPopupViewComponent : ViewComponent, IPurchaseStatusPo
         SetButtonInteractable(true);
         var element = Place(_rewardElementTemplate!.Build());
         element.InstantShow();
-        _ = element.SetRewardElementsAsync(productPurchased.ContentKey ?? productPurchased.ProductId, amount);
+        element.SetRewardElementsAsync(productPurchased.ContentKey ?? productPurchased.ProductId, amount).Forget(GameObject.Runtime?.Log, "PurchaseStatusPopupViewComponent.SetRewardElementsAsync");
         _purchaseSuccess = true;
         return ShowAsync();
     }

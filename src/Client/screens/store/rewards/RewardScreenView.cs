@@ -111,7 +111,7 @@ public class RewardScreenView : View<RewardScreenViewModel>, IRewardScreenView
             return;
         }
         presenting = true;
-        _ = PresentAllAsync(showing);
+        PresentAllAsync(showing).Forget(Logger, "RewardScreenView.PresentAllAsync");
     }
 
     /// <summary>
@@ -222,7 +222,7 @@ public class RewardScreenView : View<RewardScreenViewModel>, IRewardScreenView
         presenting = false;
         if (current is { Stored: true, Data: { } presented })
         {
-            _ = ViewModel.DeleteRewardDataAsync(presented);
+            ViewModel.DeleteRewardDataAsync(presented).Forget(Logger, "RewardScreenView.DeleteRewardDataAsync");
         }
         else if (pending.Any(presentation => presentation.Stored))
         {

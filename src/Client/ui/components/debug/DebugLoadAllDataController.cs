@@ -32,7 +32,7 @@ public class DebugLoadAllDataController : Behaviour
         var input = Runtime.Input;
         if (input.KeyboardPresent && input.Control && input.GetKeyDown(Key.L))
         {
-            _ = LoadAllDataAsync();
+            LoadAllDataAsync().Forget(GameObject.Runtime?.Log, "DebugLoadAllDataController.LoadAllDataAsync");
         }
     }
 

@@ -96,7 +96,7 @@ public class NotificationController : Behaviour
 
     // A failed step ends quietly for the player; the log keeps what happened.
     private void Observe(Task work, string what) =>
-        work.ContinueWith(task => Runtime.Log.Warning($"[{nameof(NotificationController)}] The notifications' {what} failed: {task.Exception!.GetBaseException().Message}"),
+        _ = work.ContinueWith(task => Runtime.Log.Warning($"[{nameof(NotificationController)}] The notifications' {what} failed: {task.Exception!.GetBaseException().Message}"),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>Asks for the permission where needed, then records the player's first answer once.</summary>

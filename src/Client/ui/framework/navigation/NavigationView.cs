@@ -63,7 +63,7 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
     {
         _rectDynamicSizeControl?.StretchBy(_shopNavigationButton!.NavigationButtonRect, _dynamicStretchPercentage);
         ActivateNavigationButton(typeof(IStoreView));
-        _ = ViewManager.ShowAsync<IStoreView>(BackstackRequestType.SingleInstance, true);
+        ViewManager.ShowAsync<IStoreView>(BackstackRequestType.SingleInstance, true).Forget(Logger, "NavigationView.ShowAsync");
     }
 
     public virtual void EnableSafeButton()
@@ -92,9 +92,9 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
 
     public virtual void NavigateToFeedScreen()
     {
-        _ = ResetAnimationDataAsync();
+        ResetAnimationDataAsync().Forget(Logger, "NavigationView.ResetAnimationDataAsync");
         ActivateNavigationButton(typeof(IHomeScreenView));
-        _ = ViewManager.ShowTabViewAsync<IHomeScreenView>(BackstackRequestType.SingleInstance, 0, true);
+        ViewManager.ShowTabViewAsync<IHomeScreenView>(BackstackRequestType.SingleInstance, 0, true).Forget(Logger, "NavigationView.ShowTabViewAsync");
     }
 
     public virtual void RegisterNavigationScreen(IView view) => _navigationScreenViews.Add(view);
@@ -160,7 +160,7 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
         AudioManager.Play(SoundEffect.ButtonClick);
         _rectDynamicSizeControl?.StretchBy(_homeNavigationButton!.NavigationButtonRect, _dynamicStretchPercentage);
         ActivateNavigationButton(typeof(IHomeScreenView));
-        _ = ViewManager.ShowTabViewAsync<IHomeScreenView>(BackstackRequestType.SingleInstance, 0, true);
+        ViewManager.ShowTabViewAsync<IHomeScreenView>(BackstackRequestType.SingleInstance, 0, true).Forget(Logger, "NavigationView.ShowTabViewAsync");
     }
 
     private void OnShopButtonClicked()
@@ -175,7 +175,7 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
         AudioManager.Play(SoundEffect.ButtonClick);
         _rectDynamicSizeControl?.StretchBy(_seasonPassNavigationButton!.NavigationButtonRect, _dynamicStretchPercentage);
         ActivateNavigationButton(typeof(ISeasonPassView));
-        _ = ViewManager.ShowTabViewAsync<ISeasonPassView>(BackstackRequestType.SingleInstance, 0, true);
+        ViewManager.ShowTabViewAsync<ISeasonPassView>(BackstackRequestType.SingleInstance, 0, true).Forget(Logger, "NavigationView.ShowTabViewAsync");
     }
 
     private void OnPlayerCardButtonClicked()
@@ -183,7 +183,7 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
         AudioManager.Play(SoundEffect.ButtonClick);
         _rectDynamicSizeControl?.StretchBy(_playerCardNavigationButton!.NavigationButtonRect, _dynamicStretchPercentage);
         ActivateNavigationButton(typeof(IPlayerCardView));
-        _ = ViewManager.ShowTabViewAsync<IPlayerCardView>(BackstackRequestType.SingleInstance, 0, true);
+        ViewManager.ShowTabViewAsync<IPlayerCardView>(BackstackRequestType.SingleInstance, 0, true).Forget(Logger, "NavigationView.ShowTabViewAsync");
     }
 
     // No sound: the safe button is the one quiet button of the bar.

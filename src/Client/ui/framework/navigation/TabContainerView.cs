@@ -206,7 +206,7 @@ public abstract class TabContainerView<TViewModel> : View<TViewModel>, ITabConta
             return;
         }
         _currentTabIndex = position;
-        _ = RunLogged(RecalculateLayoutAsync());
+        RunLogged(RecalculateLayoutAsync()).Forget(Logger, "TabContainerView.RecalculateLayoutAsync");
     }
 
     private async Task RecalculateLayoutAsync()
@@ -223,7 +223,7 @@ public abstract class TabContainerView<TViewModel> : View<TViewModel>, ITabConta
     }
 
     /// <summary>Selects a position one frame from now, without animation; nobody waits for it, a failure is logged.</summary>
-    private void SetTabWithoutAnimation(int position) => _ = RunLogged(SetTabWithoutAnimationAsync(position));
+    private void SetTabWithoutAnimation(int position) => RunLogged(SetTabWithoutAnimationAsync(position)).Forget(Logger, "TabContainerView.SetTabWithoutAnimationAsync");
 
     private async Task SetTabWithoutAnimationAsync(int position)
     {

@@ -375,4 +375,16 @@ public sealed class CasualGameplayViewTests : IDisposable
         {
         }
     }
+
+    [Fact]
+    public void A_layout_that_fails_is_logged_under_its_operation()
+    {
+        _parts.Store.Factory.RepositoryOf<UiToSceneTransitionData>().DeleteAsync(_ => true).AsTask().Wait();
+        _logger.UnhandledExceptions.Clear();
+
+        Enter("FishingStateNoCatch");
+
+        Assert.Equal(["CasualGameplayView.LayOutAsync"], _logger.FailedOperations);
+        Assert.IsType<InvalidOperationException>(Assert.Single(_logger.UnhandledExceptions));
+    }
 }

@@ -217,4 +217,33 @@ public sealed class DuelGameplayViewTests : IDisposable
         Assert.Equal("Location ID must be set before ending fishing.", failure.Message);
         Assert.Empty(Parts.Store.Backend.Calls);
     }
+
+    public static TheoryData<string, string> FailingLayouts => new()
+    {
+        // The wind-down of a lost fish reads a transition record that is not there.
+        { "FishingStateNoCatchRanked", "no transition" },
+        // The exit hides the screen first, then the ranked screen fails to open: the hidden screen is not silent.
+        { "FishingStateIdle", "ranked screen fails" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingLayouts))]
+    public void A_layout_that_fails_is_logged_under_its_operation(string state, string failure)
+    {
+        PlayIntro();
+        if (failure == "no transition")
+        {
+            Parts.Store.Factory.RepositoryOf<global::Gameplay.Domain.Model.UiToSceneTransitionData>().DeleteAsync(_ => true).AsTask().Wait();
+        }
+        else
+        {
+            _duels.Router.TabFailure = new InvalidOperationException("the ranked screen is missing");
+        }
+        Parts.Screens.Logger.UnhandledExceptions.Clear();
+
+        Enter(state);
+
+        Assert.Equal(["DuelGameplayView.LayOutAsync"], Parts.Screens.Logger.FailedOperations);
+        Assert.IsType<InvalidOperationException>(Assert.Single(Parts.Screens.Logger.UnhandledExceptions));
+    }
 }

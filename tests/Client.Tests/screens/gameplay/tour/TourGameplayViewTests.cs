@@ -40,6 +40,9 @@ internal sealed class ScreenRequestRouter(EngineRuntime runtime) : ViewManager(n
 
     public int Popups { get; private set; }
 
+    /// <summary>When set, opening a tab screen fails with it.</summary>
+    public Exception? TabFailure { get; set; }
+
     public override Task<bool> ConfirmWithPopupAsync(string headerLocalizationKey, string bodyLocalizationKey,
         string? confirmButtonLocalizationKey = null, string? declineButtonLocalizationKey = null,
         ConfirmPopupStyle style = ConfirmPopupStyle.Default)
@@ -68,7 +71,7 @@ internal sealed class ScreenRequestRouter(EngineRuntime runtime) : ViewManager(n
         where TView : class
     {
         Opened.Add($"{typeof(TView).Name} tab {tabIndex}");
-        return Task.FromResult<TView?>(null);
+        return TabFailure is { } failure ? Task.FromException<TView?>(failure) : Task.FromResult<TView?>(null);
     }
 }
 
@@ -359,5 +362,17 @@ public sealed class TourGameplayViewTests : IDisposable
         var failure = Assert.ThrowsAsync<InvalidOperationException>(() => _model.EndFishingAsync(true)).Result;
         Assert.Equal("Location ID must be set before ending fishing.", failure.Message);
         Assert.DoesNotContain(_parts.Store.Backend.Calls, call => call.Function == "EndFishing");
+    }
+
+    [Fact]
+    public void A_layout_that_fails_is_logged_under_its_operation()
+    {
+        _parts.Store.Factory.RepositoryOf<UiToSceneTransitionData>().DeleteAsync(_ => true).AsTask().Wait();
+        _logger.UnhandledExceptions.Clear();
+
+        Enter("FishingStateNoCatch");
+
+        Assert.Equal(["TourGameplayView.LayOutAsync"], _logger.FailedOperations);
+        Assert.IsType<InvalidOperationException>(Assert.Single(_logger.UnhandledExceptions));
     }
 }

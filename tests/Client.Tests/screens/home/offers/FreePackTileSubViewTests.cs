@@ -99,6 +99,9 @@ public sealed class FreePackTileSubViewTests : IDisposable
 
         Assert.IsType<InvalidDataException>(tile.Claim!.Exception!.InnerException);
         Assert.False(blocker.IsUIBlockerOn);
+        // Nobody awaits the claim: its failure is in the log, once, under its name.
+        Assert.Equal(["FreePackTileSubView.ClaimAsync"], _fixture.Screen.Logger.FailedOperations);
+        Assert.IsType<InvalidDataException>(Assert.Single(_fixture.Screen.Logger.UnhandledExceptions));
     }
 
     [Fact]
