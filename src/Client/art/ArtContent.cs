@@ -94,7 +94,7 @@ public static class ArtContent
                 {
                     try
                     {
-                        _ = Picture(keys[at]);
+                        Picture(keys[at]);
                     }
                     catch (Exception)
                     {
