@@ -320,6 +320,7 @@ public sealed class RaylibHost : IDisposable
                 (layer as IDisposable)?.Dispose();
             }
             Fonts.Dispose();
+            _input.Dispose();
             (_audio as IDisposable)?.Dispose();
             Interlocked.Exchange(ref _windowOpen, 0);
         }

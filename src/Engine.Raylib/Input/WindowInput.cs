@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,21 +6,39 @@ using Tidecall.Engine.Input;
 
 namespace Tidecall.Engine.Raylib.Input;
 
-/// <summary>Reads the window's mouse and keyboard once per frame and queues engine input events.</summary>
-internal sealed class WindowInput
+/// <summary>
+/// Reads the window's mouse and keyboard once per frame and queues engine input events. Every press and release
+/// of the primary button between two frames counts: one the polled state missed (both within one poll) is heard
+/// from the raw button events and becomes a press and a release in the next frame.
+/// </summary>
+internal sealed class WindowInput : IDisposable
 {
     private readonly PointerTranslator _pointer = new();
+    private readonly UnseenClickDetector _unseenClicks = new();
+    private readonly RawButtonListener? _rawButtons = RawButtonListener.TryOpen();
+    private readonly List<bool> _rawTransitions = new();
 
     public void Poll(InputState input)
     {
         var position = RL.GetMousePosition();
-        foreach (var e in _pointer.Update(
-                     position,
-                     RL.IsMouseButtonDown(MouseButton.Left),
-                     RL.IsMouseButtonPressed(MouseButton.Left),
-                     RL.IsMouseButtonReleased(MouseButton.Left)))
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        _rawTransitions.Clear();
+        _rawButtons?.Drain(_rawTransitions);
+        if (_unseenClicks.Update(down, pressed, released, RL.IsCursorOnScreen(), _rawTransitions))
+        {
+            pressed = released = true;
+        }
+        foreach (var e in _pointer.Update(position, down, pressed, released))
         {
             input.Enqueue(e);
+        }
+
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero && RL.IsCursorOnScreen())
+        {
+            input.Enqueue(new InputEvent(InputEventKind.Scroll, position, ScrollDelta: wheel));
         }
 
         foreach (var (key, windowKey) in KeyMap.All)
@@ -49,4 +68,6 @@ internal sealed class WindowInput
             }
         }
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 }
