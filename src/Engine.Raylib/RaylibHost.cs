@@ -121,6 +121,7 @@ public sealed class RaylibHost : IDisposable
                 ScreenWidth = RL.GetScreenWidth(),
                 ScreenHeight = RL.GetScreenHeight(),
             });
+            WindowLibraryLog.Attach(Runtime.Log);
             if (_audio is RaylibAudioOutput device)
             {
                 device.Log = Runtime.Log;
@@ -155,6 +156,7 @@ public sealed class RaylibHost : IDisposable
         if (!_nativeWindowCreated)
         {
             RL.SetTraceLogLevel(TraceLevel);
+            WindowLibraryLog.Install();
             // The 3D pass is multisampled off-screen where it can be, so the rest of the frame is drawn once a pixel.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | (MultisampleTarget.IsAvailable ? 0 : ConfigFlags.Msaa4xHint));
             RL.InitWindow(width, height, title);
@@ -309,6 +311,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         _disposed = true;
+        WindowLibraryLog.Detach(Runtime.Log);
         try
         {
             Runtime.Dispose();
