@@ -128,7 +128,7 @@ public sealed class RaylibHost : IDisposable
             }
             else if (options.Sound)
             {
-                Runtime.Log.Info("[Audio] No sound device; the game runs silently.");
+                Runtime.Log.Warning("[Audio] No sound device; the game runs silently.");
             }
             _windowState = new WindowStateForwarder(Runtime);
             Fonts = new FontAtlases();

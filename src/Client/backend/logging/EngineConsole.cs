@@ -5,9 +5,11 @@ using Tidecall.Engine.Device;
 namespace Tidecall.Client.Backend.Logging;
 
 /// <summary>
-/// The engine's console: every line of the engine log goes to standard output and to the log file of the
-/// user's log folder. The file of the previous run is kept beside it as <see cref="PreviousLogFileName"/>.
-/// A log file that can't be written is said once on standard output, and the lines go on there alone.
+/// The engine's console: every line of the engine log goes to the log file of the user's log folder, and the lines
+/// of at least <see cref="OutputLevel"/> to standard output too (a player who started the game from a terminal reads
+/// its warnings and errors there, not the story of every start-up step). The file of the previous run is kept beside
+/// it as <see cref="PreviousLogFileName"/>. A log file that can't be written is said once on standard output, and the
+/// lines go on there alone, all of them.
 /// </summary>
 public sealed class EngineConsole : IDisposable
 {
@@ -21,7 +23,8 @@ public sealed class EngineConsole : IDisposable
     private readonly TimeProvider _timeProvider;
     private StreamWriter? _file;
 
-    public EngineConsole(EngineLog engineLog, string logFolder, TextWriter output, TimeProvider timeProvider)
+    public EngineConsole(EngineLog engineLog, string logFolder, TextWriter output, TimeProvider timeProvider,
+        LogLevel outputLevel = LogLevel.Info)
     {
         ArgumentNullException.ThrowIfNull(engineLog);
         ArgumentNullException.ThrowIfNull(logFolder);
@@ -30,6 +33,7 @@ public sealed class EngineConsole : IDisposable
         _engineLog = engineLog;
         _output = output;
         _timeProvider = timeProvider;
+        OutputLevel = outputLevel;
         LogPath = Path.Combine(logFolder, LogFileName);
         _file = OpenLogFile(logFolder, LogPath, out var failure);
         if (failure != null)
@@ -40,6 +44,9 @@ public sealed class EngineConsole : IDisposable
     }
 
     public string LogPath { get; }
+
+    /// <summary>The least severe line that standard output shows while the log file is written.</summary>
+    public LogLevel OutputLevel { get; }
 
     /// <summary>
     /// The log folder of <paramref name="paths"/>, also when it can't be made (a file stands there, no right to
@@ -104,7 +111,10 @@ public sealed class EngineConsole : IDisposable
         var line = Format(entry.Level, text);
         lock (_gate)
         {
-            _output.WriteLine(line);
+            if (entry.Level >= OutputLevel || _file == null)
+            {
+                _output.WriteLine(line);
+            }
             try
             {
                 _file?.WriteLine(line);
