@@ -9,7 +9,7 @@ namespace Tidecall.Engine.Raylib.Input;
 /// <summary>
 /// Reads the window's mouse and keyboard once per frame and queues engine input events. Every press and release
 /// of the primary button between two frames counts: one the polled state missed (both within one poll) is heard
-/// from the raw button events and becomes a press and a release in the next frame.
+/// from the raw button events and becomes a press and a release in the next frame; so does a key tapped within one poll.
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class WindowInput : IDisposable
     private readonly UnseenClickDetector _unseenClicks = new();
     private readonly RawButtonListener? _rawButtons = RawButtonListener.TryOpen();
     private readonly List<bool> _rawTransitions = new();
+    private readonly HashSet<KeyboardKey> _queuedKeys = new();
 
     public void Poll(InputState input)
     {
@@ -41,13 +42,22 @@ internal sealed class WindowInput : IDisposable
             input.Enqueue(new InputEvent(InputEventKind.Scroll, position, ScrollDelta: wheel));
         }
 
+        // The polled key state misses a key pressed and let go within one poll (a quick tap, a key sent by a
+        // tool); the window library's queue of pressed keys has it.
+        _queuedKeys.Clear();
+        int queued;
+        while ((queued = RL.GetKeyPressed()) != 0)
+        {
+            _queuedKeys.Add((KeyboardKey)queued);
+        }
         foreach (var (key, windowKey) in KeyMap.All)
         {
-            if (RL.IsKeyPressed(windowKey))
+            bool keyPressed = RL.IsKeyPressed(windowKey) || _queuedKeys.Contains(windowKey);
+            if (keyPressed)
             {
                 input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
             }
-            if (RL.IsKeyReleased(windowKey))
+            if (RL.IsKeyReleased(windowKey) || (keyPressed && !RL.IsKeyDown(windowKey)))
             {
                 input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
             }

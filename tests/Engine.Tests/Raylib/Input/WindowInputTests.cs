@@ -57,7 +57,46 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
-    /// <summary>Input made up on the X server, as a player's mouse would give it.</summary>
+    private sealed class EscapeWatcher : Behaviour
+    {
+        public int Presses;
+
+        protected internal override void Update()
+        {
+            if (Runtime.Input.GetKeyDown(Tidecall.Engine.Input.Key.Escape))
+            {
+                Presses++;
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_key_pressed_and_let_go_within_one_poll_is_pressed_once()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 320, Height = 240 });
+        var watcher = host.Runtime.Scenes.CreateScene("Test").CreateObject("Watcher").AddComponent<EscapeWatcher>();
+        host.DrawFrames(3);
+
+        var window = RL.GetWindowPosition();
+        using (var server = FakeInput.Open())
+        {
+            // Keys go to the window under the pointer while no window manager gives the focus.
+            server.MoveTo((int)window.X + 160, (int)window.Y + 120);
+            host.DrawFrames(5);
+            server.TapKeyWithoutPause(0xff1b);
+        }
+        for (int frame = 0; frame < 600 && watcher.Presses == 0; frame++)
+        {
+            host.DrawFrames(1);
+        }
+
+        Assert.Equal(1, watcher.Presses);
+        host.DrawFrames(10);
+        Assert.Equal(1, watcher.Presses);
+        Assert.False(host.Runtime.Input.GetKey(Tidecall.Engine.Input.Key.Escape));
+    }
+
+    /// <summary>Input made up on the X server, as a player's mouse and keyboard would give it.</summary>
     private sealed class FakeInput : IDisposable
     {
         private IntPtr _display;
@@ -84,6 +123,15 @@ public sealed class WindowInputTests : IDisposable
             XFlush(_display);
         }
 
+        public void TapKeyWithoutPause(ulong keysym)
+        {
+            uint keycode = XKeysymToKeycode(_display, keysym);
+            Assert.NotEqual(0u, keycode);
+            XTestFakeKeyEvent(_display, keycode, 1, 0);
+            XTestFakeKeyEvent(_display, keycode, 0, 0);
+            XFlush(_display);
+        }
+
         public void Dispose()
         {
             XCloseDisplay(_display);
@@ -94,6 +142,8 @@ public sealed class WindowInputTests : IDisposable
         [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+        [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
     }
 }
