@@ -36,7 +36,15 @@ public sealed class BackKeyTests
             game.Host.Step(30);
         }
 
-        // At home: nothing to go back to, and no way out of the game the key could take.
+        // At home: nothing to go back to, no control the key would press, and no way out of the game it could take.
+        bool? wentBack = null;
+        _ = runtime.RunOnMainThread(() =>
+        {
+            wentBack = BackKey.Get(runtime).GoBack();
+            return Task.CompletedTask;
+        });
+        game.RunUntil(() => wentBack != null);
+        Assert.False(wentBack);
         Escape();
         Assert.True(home.IsVisible());
         Assert.False(runtime.Application.QuitRequested);
