@@ -53,6 +53,9 @@ public static class Program
 
     private static int Play(Options options, string dataRoot)
     {
+        // Standard output carries what a player in a terminal wants: this line, the server's address and the
+        // game's warnings and errors; the whole story of a run is in the log folder.
+        Console.WriteLine($"Tidecall is starting with the data folder \"{dataRoot}\" (its log: \"{Path.Combine(dataRoot, "logs")}\").");
         DesktopGame game;
         try
         {

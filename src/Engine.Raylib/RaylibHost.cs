@@ -124,13 +124,14 @@ public sealed class RaylibHost : IDisposable
                 ScreenWidth = RL.GetScreenWidth(),
                 ScreenHeight = RL.GetScreenHeight(),
             });
+            WindowLibraryLog.Attach(Runtime.Log);
             if (_audio is RaylibAudioOutput device)
             {
                 device.Log = Runtime.Log;
             }
             else if (options.Sound)
             {
-                Runtime.Log.Info("[Audio] No sound device; the game runs silently.");
+                Runtime.Log.Warning("[Audio] No sound device; the game runs silently.");
             }
             findingFont.Forget(Runtime.Log, "RaylibHost.FindFont");
             _windowState = new WindowStateForwarder(Runtime);
@@ -159,6 +160,7 @@ public sealed class RaylibHost : IDisposable
         if (!_nativeWindowCreated)
         {
             RL.SetTraceLogLevel(TraceLevel);
+            WindowLibraryLog.Install();
             // The 3D pass is multisampled off-screen where it can be, so the rest of the frame is drawn once a pixel.
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | (MultisampleTarget.IsAvailable ? 0 : ConfigFlags.Msaa4xHint));
             RL.InitWindow(width, height, title);
@@ -344,6 +346,7 @@ public sealed class RaylibHost : IDisposable
             return;
         }
         _disposed = true;
+        WindowLibraryLog.Detach(Runtime.Log);
         try
         {
             Runtime.Dispose();
@@ -355,6 +358,7 @@ public sealed class RaylibHost : IDisposable
                 (layer as IDisposable)?.Dispose();
             }
             Fonts.Dispose();
+            _input.Dispose();
             (_audio as IDisposable)?.Dispose();
             Interlocked.Exchange(ref _windowOpen, 0);
         }

@@ -73,7 +73,9 @@ public static class BootstrapScene
 
     /// <summary>
     /// The splash's backdrop alone, drawn from the first frame while "Bootstrap" loads (which may wait for the
-    /// backend); it goes the moment "Bootstrap" is loaded and the splash draws over the same colours.
+    /// backend), beneath the splash's canvas; it goes once "Bootstrap" is loaded and the splash is on display over
+    /// the same colours, not before: the splash's canvas is there a few frames before the splash shows, and the
+    /// window would be black in between.
     /// </summary>
     public static GameObject ShowLaunchBackdrop(EngineRuntime runtime)
     {
@@ -82,6 +84,7 @@ public static class BootstrapScene
         root.AddComponent<Canvas>().SortOrder = 99;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         SplashScreenLayout.Backdrop(root.Transform);
+        var lifetime = root.AddComponent<LaunchBackdropLifetime>();
         runtime.Scenes.KeepAcrossLoads(root);
         void OnLoaded(Tidecall.Engine.Scenes.Scene scene, Tidecall.Engine.Scenes.LoadSceneMode mode)
         {
@@ -90,13 +93,29 @@ public static class BootstrapScene
                 return;
             }
             runtime.Scenes.SceneLoaded -= OnLoaded;
-            if (!root.IsDestroyed)
-            {
-                root.Destroy();
-            }
+            lifetime.BootstrapLoaded = true;
         }
         runtime.Scenes.SceneLoaded += OnLoaded;
         return root;
+    }
+
+    /// <summary>Removes the launch backdrop once "Bootstrap" is loaded and its splash is on display (or gone).</summary>
+    private sealed class LaunchBackdropLifetime : Behaviour
+    {
+        public bool BootstrapLoaded { get; set; }
+
+        protected override void LateUpdate()
+        {
+            if (!BootstrapLoaded)
+            {
+                return;
+            }
+            var splash = Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true);
+            if (splash == null || splash.IsDestroyed || splash.IsVisible())
+            {
+                GameObject.Destroy();
+            }
+        }
     }
 
     /// <summary>The name of the launch backdrop's object.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -5,30 +6,58 @@ using Tidecall.Engine.Input;
 
 namespace Tidecall.Engine.Raylib.Input;
 
-/// <summary>Reads the window's mouse and keyboard once per frame and queues engine input events.</summary>
-internal sealed class WindowInput
+/// <summary>
+/// Reads the window's mouse and keyboard once per frame and queues engine input events. Every press and release
+/// of the primary button between two frames counts: one the polled state missed (both within one poll) is heard
+/// from the raw button events and becomes a press and a release in the next frame; so does a key tapped within one poll.
+/// </summary>
+internal sealed class WindowInput : IDisposable
 {
     private readonly PointerTranslator _pointer = new();
+    private readonly UnseenClickDetector _unseenClicks = new();
+    private readonly RawButtonListener? _rawButtons = RawButtonListener.TryOpen();
+    private readonly List<bool> _rawTransitions = new();
+    private readonly HashSet<KeyboardKey> _queuedKeys = new();
 
     public void Poll(InputState input)
     {
         var position = RL.GetMousePosition();
-        foreach (var e in _pointer.Update(
-                     position,
-                     RL.IsMouseButtonDown(MouseButton.Left),
-                     RL.IsMouseButtonPressed(MouseButton.Left),
-                     RL.IsMouseButtonReleased(MouseButton.Left)))
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        bool released = RL.IsMouseButtonReleased(MouseButton.Left);
+        _rawTransitions.Clear();
+        _rawButtons?.Drain(_rawTransitions);
+        if (_unseenClicks.Update(down, pressed, released, RL.IsCursorOnScreen(), _rawTransitions))
+        {
+            pressed = released = true;
+        }
+        foreach (var e in _pointer.Update(position, down, pressed, released))
         {
             input.Enqueue(e);
         }
 
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero && RL.IsCursorOnScreen())
+        {
+            input.Enqueue(new InputEvent(InputEventKind.Scroll, position, ScrollDelta: wheel));
+        }
+
+        // The polled key state misses a key pressed and let go within one poll (a quick tap, a key sent by a
+        // tool); the window library's queue of pressed keys has it.
+        _queuedKeys.Clear();
+        int queued;
+        while ((queued = RL.GetKeyPressed()) != 0)
+        {
+            _queuedKeys.Add((KeyboardKey)queued);
+        }
         foreach (var (key, windowKey) in KeyMap.All)
         {
-            if (RL.IsKeyPressed(windowKey))
+            bool keyPressed = RL.IsKeyPressed(windowKey) || _queuedKeys.Contains(windowKey);
+            if (keyPressed)
             {
                 input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
             }
-            if (RL.IsKeyReleased(windowKey))
+            if (RL.IsKeyReleased(windowKey) || (keyPressed && !RL.IsKeyDown(windowKey)))
             {
                 input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
             }
@@ -49,4 +78,6 @@ internal sealed class WindowInput
             }
         }
     }
+
+    public void Dispose() => _rawButtons?.Dispose();
 }

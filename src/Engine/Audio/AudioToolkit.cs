@@ -53,6 +53,7 @@ public sealed class AudioToolkit : EngineSystem, IAudioToolkit
 {
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundItem> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingSoundsReported = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CategoryState> _categories = new(StringComparer.Ordinal);
     private readonly List<Voice> _voices = new();
 
@@ -104,7 +105,11 @@ public sealed class AudioToolkit : EngineSystem, IAudioToolkit
     {
         if (!_sounds.TryGetValue(soundName, out var sound))
         {
-            Runtime.Log.Warning($"[Audio] No sound is named \"{soundName}\".");
+            // Said once per name: a button without its sound would otherwise say so at every press.
+            if (_missingSoundsReported.Add(soundName))
+            {
+                Runtime.Log.Warning($"[Audio] No sound is named \"{soundName}\".");
+            }
             return;
         }
         var voice = new Voice(sound, Math.Clamp(volume, 0f, 1f), MathF.Max(0f, delaySeconds));

@@ -168,6 +168,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Turns the mouse wheel by <paramref name="steps"/> notches with the pointer at a point (positive: away from the
+    /// player, towards the top); applied in the next frame.
+    /// </summary>
+    public void Scroll(Vector2 position, float steps) =>
+        Runtime.Input.Enqueue(new InputEvent(InputEventKind.Scroll, position, ScrollDelta: new Vector2(0f, steps)));
+
     public void KeyDown(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
 
     public void KeyUp(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));

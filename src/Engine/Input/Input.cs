@@ -29,8 +29,13 @@ public enum Key
     End,
 }
 
-/// <summary>One input event delivered by a host; applied at the start of the next frame.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, char Character = '\0');
+/// <summary>
+/// One input event delivered by a host; applied at the start of the next frame. A scroll carries the mouse
+/// wheel's steps in <see cref="ScrollDelta"/> (positive Y: away from the player, towards the top of the content;
+/// positive X: to the right) at the pointer's position.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, Key Key = Key.None, char Character = '\0',
+    Vector2 ScrollDelta = default);
 
 public enum InputEventKind
 {
@@ -40,6 +45,7 @@ public enum InputEventKind
     KeyDown,
     KeyUp,
     Text,
+    Scroll,
 }
 
 /// <summary>
@@ -72,6 +78,9 @@ public sealed class InputState
     public int TouchCount => PointerPressed ? 1 : 0;
 
     public bool KeyboardPresent { get; set; } = true;
+
+    /// <summary>Mouse wheel steps this frame (see <see cref="InputEvent.ScrollDelta"/>).</summary>
+    public Vector2 ScrollDelta { get; private set; }
 
     /// <summary>Characters typed this frame.</summary>
     public IReadOnlyList<char> TextThisFrame => _text;
@@ -109,6 +118,7 @@ public sealed class InputState
         _frameEvents.Clear();
         PointerDownThisFrame = false;
         PointerUpThisFrame = false;
+        ScrollDelta = Vector2.Zero;
         lock (_gate)
         {
             while (_queue.Count > 0)
@@ -156,6 +166,9 @@ public sealed class InputState
                 break;
             case InputEventKind.Text:
                 _text.Add(e.Character);
+                break;
+            case InputEventKind.Scroll:
+                ScrollDelta += e.ScrollDelta;
                 break;
         }
     }

@@ -20,10 +20,14 @@ public enum ScrollMovementType
 /// the content keeps its velocity and decelerates (the velocity is multiplied by <see cref="DecelerationRate"/>
 /// each second) until it stops; an elastic view springs back past its edges. The normalized position is 0 at the
 /// left/bottom end and 1 at the right/top end, and is not limited while the content is pulled past an end.
-/// The drag handlers are virtual so that nested scroll areas can route drags.
+/// The drag handlers are virtual so that nested scroll areas can route drags. The mouse wheel moves the content by
+/// <see cref="WheelStepPixels"/> screen pixels a step, up to the ends of the content.
 /// </summary>
-public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>Screen pixels the content moves for one step of the mouse wheel: about three lines of text.</summary>
+    public const float WheelStepPixels = 120f;
+
     private RectTransform? _viewport;
     private Vector2 _velocity;
     private Vector2 _pointerStartLocal;
@@ -139,6 +143,42 @@ public class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public virtual void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>
+    /// Moves the content by the wheel's steps: the wheel turned away from the player shows what lies above (or to
+    /// the left). A view that scrolls only sideways hands a plain vertical wheel to the scroll area it sits in, and
+    /// takes it itself (down: to the right) when there is none. The content stops at its ends, whatever the
+    /// movement type, and a wheel during a drag changes nothing.
+    /// </summary>
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        if (Content == null || !IsActiveAndEnabled || _dragging)
+        {
+            return;
+        }
+        var steps = eventData.ScrollDelta;
+        if (!Vertical && steps.X == 0f && steps.Y != 0f)
+        {
+            if (PointerEvents.ExecuteHierarchy(Transform.Parent?.GameObject, eventData, PointerEvents.Scroll) != null)
+            {
+                return;
+            }
+            steps = new Vector2(-steps.Y, 0f);
+        }
+        // The step is in screen pixels, so the content moves as far on the screen whatever the canvas's scale.
+        var pointer = eventData.Position;
+        var move = ToViewportLocal(pointer + steps * WheelStepPixels) - ToViewportLocal(pointer);
+        var position = Content.AnchoredPosition + new Vector2(Horizontal ? -move.X : 0f, Vertical ? -move.Y : 0f);
+        if (MovementType != ScrollMovementType.Unrestricted)
+        {
+            var before = CalculateOffset(Vector2.Zero);
+            var after = CalculateOffset(position - Content.AnchoredPosition);
+            // Content already past an end (pulled there by a drag) is not pushed further out; the spring brings it back.
+            position += new Vector2(before.X == 0f ? after.X : 0f, before.Y == 0f ? after.Y : 0f);
+        }
+        SetContentAnchoredPosition(position);
+        RaiseIfChanged();
+    }
 
     protected internal override void OnEnable()
     {

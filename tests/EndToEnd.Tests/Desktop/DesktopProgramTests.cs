@@ -48,7 +48,7 @@ public sealed class DesktopProgramTests : IDisposable
     {
         using var game = GameProcess.Start(Root);
         game.WaitForOutput(Listening, "that its backend listens");
-        game.WaitForOutput(Ready, "its splash asking for the terms");
+        game.WaitForLog(Ready, "its splash asking for the terms");
 
         game.Signal(signal);
 
@@ -158,6 +158,29 @@ public sealed class DesktopProgramTests : IDisposable
 
     [WindowFact]
     [Trait("Category", "Window")]
+    public void Standard_output_says_the_start_the_servers_address_and_warnings_while_the_log_file_tells_everything()
+    {
+        using var game = GameProcess.Start(Root);
+        game.WaitForOutput(Listening, "that its backend listens");
+        game.WaitForLog(Ready, "its splash asking for the terms");
+        game.Signal(PosixSignal.SIGTERM);
+        Assert.True(game.WaitForExit() == 0, game.Describe());
+
+        var output = game.Output;
+        Assert.Equal($"Tidecall is starting with the data folder \"{Root}\" (its log: \"{Path.Combine(Root, "logs")}\").", output[0]);
+        Assert.Contains(output, Listening);
+        // The server's own lines, and the game's warnings and errors; none of its information lines, nor raylib's.
+        Assert.All(output.Skip(1), line => Assert.True(
+            line.StartsWith('[') || line.Contains(" [Warning] ", StringComparison.Ordinal) || line.Contains(" [Error] ", StringComparison.Ordinal) ||
+            line.Contains(" [Exception] ", StringComparison.Ordinal) || line.StartsWith(' ') || line.StartsWith('\t'), line));
+        Assert.DoesNotContain(output, line => line.Contains(" [Info] ", StringComparison.Ordinal) || line.Contains("FONT:", StringComparison.Ordinal) ||
+            line.Contains("INFO:", StringComparison.Ordinal) || line.Contains("WARNING:", StringComparison.Ordinal));
+        Assert.Contains(game.LogLines, Ready);
+        Assert.Contains(game.LogLines, line => line.Contains(" [Info] ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
     public async Task A_second_start_on_the_data_folder_of_a_running_game_refuses_and_so_does_a_backend_of_its_own()
     {
         using var first = GameProcess.Start(Root);
@@ -231,7 +254,7 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.True(game.WaitForExit() == 0, game.Describe());
         Assert.True(File.Exists(screenshot), game.Describe());
         var console = game.Output.Concat(game.Errors).ToList();
-        Assert.Single(console, line => line.EndsWith("[Info] [Audio] No sound device; the game runs silently.", StringComparison.Ordinal));
+        Assert.Single(console, line => line.EndsWith("[Warning] [Audio] No sound device; the game runs silently.", StringComparison.Ordinal));
         Assert.Single(console, line => line.Contains("[EngineConsole] The log can't be written to", StringComparison.Ordinal));
         Assert.DoesNotContain(console, line => line.Contains("ALSA", StringComparison.Ordinal) || line.Contains("AUDIO", StringComparison.Ordinal));
         Assert.Empty(game.Errors);

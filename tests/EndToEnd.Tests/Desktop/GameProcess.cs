@@ -18,9 +18,10 @@ internal sealed class GameProcess : IDisposable
     private readonly List<string> _output = [];
     private readonly List<string> _errors = [];
 
-    private GameProcess(Process process)
+    private GameProcess(Process process, string dataRoot)
     {
         _process = process;
+        DataRoot = dataRoot;
         _process.OutputDataReceived += (_, line) => Keep(_output, line.Data);
         _process.ErrorDataReceived += (_, line) => Keep(_errors, line.Data);
         _process.BeginOutputReadLine();
@@ -28,6 +29,27 @@ internal sealed class GameProcess : IDisposable
     }
 
     public int Id => _process.Id;
+
+    /// <summary>The data root it was started on; its log file is under it.</summary>
+    public string DataRoot { get; }
+
+    /// <summary>The lines of its log file so far (standard output shows only its warnings and errors).</summary>
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            var path = Path.Combine(DataRoot, "logs", "client.log");
+            try
+            {
+                using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.TrimEnd('\r')).ToArray();
+            }
+            catch (Exception missing) when (missing is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return [];
+            }
+        }
+    }
 
     /// <summary>What it wrote to standard output so far.</summary>
     public IReadOnlyList<string> Output => Copy(_output);
@@ -57,7 +79,7 @@ internal sealed class GameProcess : IDisposable
             start.Environment[name] = value;
         }
         DoNotPassOnAnIgnoredInterrupt();
-        return new GameProcess(Process.Start(start)!);
+        return new GameProcess(Process.Start(start)!, dataRoot);
     }
 
     /// <summary>
@@ -102,6 +124,33 @@ internal sealed class GameProcess : IDisposable
             break;
         }
         throw new TimeoutException($"The game never printed {what}.{Environment.NewLine}{Describe()}");
+    }
+
+    /// <summary>Waits until a line of its log file satisfies <paramref name="match"/>.</summary>
+    public void WaitForLog(Func<string, bool> match, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < Patience)
+        {
+            if (LogLines.Any(match))
+            {
+                return;
+            }
+            if (_process.HasExited)
+            {
+                break;
+            }
+            lock (_output)
+            {
+                // Woken early by output; the log file itself is looked at again after a short wait.
+                Monitor.Wait(_output, TimeSpan.FromMilliseconds(100));
+            }
+        }
+        if (LogLines.Any(match))
+        {
+            return;
+        }
+        throw new TimeoutException($"The game never logged {what}.{Environment.NewLine}{Describe()}");
     }
 
     /// <summary>Waits for the end of the process and of its output; returns its exit code.</summary>

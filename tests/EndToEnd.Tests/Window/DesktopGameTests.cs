@@ -53,6 +53,38 @@ public sealed class DesktopGameTests : IDisposable
     }
 
     [WindowFact]
+    public void No_frame_from_the_window_opening_to_the_splash_on_display_is_black()
+    {
+        using var game = DesktopGame.Open(new RaylibHostOptions
+        {
+            DataRoot = _root,
+            Sound = false,
+            FixedFrameDelta = 1f / 60f,
+            Portrait = true,
+            Width = DesktopGame.WindowWidth,
+            Height = DesktopGame.WindowHeight,
+        }, runtime => EmbeddedBackend.StartAsync(runtime.DataPaths, runtime.Content, _ => { }, _ => null));
+        bool SplashShown() => game.Host.Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true) is { IsDestroyed: false } splash &&
+                              splash.IsVisible();
+        var clock = Stopwatch.StartNew();
+        int frames = 0, afterSplash = 0;
+        while (afterSplash < 30)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The splash never showed ({frames} frames).");
+            var frame = game.Host.RunFrames(1);
+            frames++;
+            // The top of the window is the backdrop's blue in the launch backdrop and the splash alike, dimmed at most
+            // by the terms popup that comes up over the splash; never the black the window is cleared to.
+            var top = frame[frame.Width / 2, 20];
+            Assert.True(top.B > top.R + 8, $"Frame {frames} is not the backdrop at its top: {top}.");
+            if (SplashShown())
+            {
+                afterSplash++;
+            }
+        }
+    }
+
+    [WindowFact]
     public void A_backend_that_failed_to_start_is_started_again_by_the_reload_of_the_no_connection_popup()
     {
         int starts = 0;

@@ -155,7 +155,12 @@ public sealed class AudioToolkitTests : IDisposable
         Assert.Equal(1f, _output.Volumes[1]);
 
         _audio.Play("NoSuchSound");
-        Assert.Contains("[Audio] No sound is named \"NoSuchSound\".", warnings);
+        _audio.Play("NoSuchSound");
+        _audio.Play("NoOtherSound");
+        _audio.Play("NoSuchSound");
+        // Once per name, however often it is asked for.
+        Assert.Equal(["[Audio] No sound is named \"NoSuchSound\".", "[Audio] No sound is named \"NoOtherSound\"."],
+            warnings.Where(line => line.StartsWith("[Audio] No sound", StringComparison.Ordinal)));
         Assert.Equal(1f, _audio.GetCategoryVolume("Music"));
     }
 

@@ -185,6 +185,20 @@ public sealed class RecyclingListAdapterTests : IDisposable
     }
 
     [Fact]
+    public void Wheel_steps_over_a_row_scroll_the_list_and_bind_the_rows_coming_into_sight()
+    {
+        Fill(200);
+
+        // Three steps of 120 pixels: 360 down, rows 110 apart, so row 3 is the first in sight.
+        _ui.Host.Scroll(_ui.ToScreen(150, 250), -3f);
+        _ui.Host.Step();
+
+        Assert.Equal(360f, _list.Content.AnchoredPosition.Y, 2);
+        Assert.Equal(3, _list.GetVisibleHolder(0).ItemIndex);
+        AssertVisibleBoundToTheirItems();
+    }
+
+    [Fact]
     public void Remeasuring_measures_every_item_and_places_the_rows_by_their_heights()
     {
         _list.Heights = i => i % 2 == 0 ? 40 : 60;

@@ -71,6 +71,22 @@ public sealed class RaylibHostTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Raylibs_warnings_and_errors_reach_the_games_log_and_its_chatter_and_tall_glyph_notices_do_not()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 320, Height = 240 });
+        var lines = new List<string>();
+        host.Runtime.Log.LineLogged += entry => lines.Add($"{entry.Level} {entry.Message}");
+
+        RL.TraceLog(Raylib_cs.TraceLogLevel.Info, "TEXTURE: [ID 3] Texture loaded successfully");
+        RL.TraceLog(Raylib_cs.TraceLogLevel.Warning, "FONT: Character [0x00000134] size is bigger than expected font size");
+        RL.TraceLog(Raylib_cs.TraceLogLevel.Warning, "SHADER: [ID 4] Failed to link shader program");
+        RL.TraceLog(Raylib_cs.TraceLogLevel.Error, "IMAGE: Failed to load image data");
+
+        Assert.Equal(["Warning [raylib] SHADER: [ID 4] Failed to link shader program", "Error [raylib] IMAGE: Failed to load image data"],
+            lines.Where(line => line.Contains("[raylib]", StringComparison.Ordinal)));
+    }
+
     private sealed class Broken : IWindowLayer
     {
         public void Draw(EngineRuntime runtime) => throw new InvalidOperationException("broken on purpose");

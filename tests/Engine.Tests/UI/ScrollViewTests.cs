@@ -87,4 +87,96 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal(1600f, _content.AnchoredPosition.Y, 2);
         Assert.Equal(0f, _scroll.VerticalNormalizedPosition, 3);
     }
+
+    /// <summary>A scroll view of <paramref name="contentSize"/> in a 400 x 400 view, at the lower left of its parent.</summary>
+    private static (ScrollView Scroll, RectTransform Content) WheelFixture(UITestScene ui, string name, bool horizontal, bool vertical,
+        Vector2 contentSize, Transform? parent = null, float y = 0f)
+    {
+        var viewport = ui.Image(name, 0, y, 400, 400, parent);
+        var scroll = viewport.GameObject.AddComponent<ScrollView>();
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = vertical;
+        var content = UIObject.Create(name + "-content", viewport.Transform).GetRectTransform();
+        content.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, contentSize);
+        ui.Image(name + "-fill", 0, 0, contentSize.X, contentSize.Y, content).RaycastTarget = false;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
+    public static TheoryData<string, float, Vector2, Vector2> WheelSteps => new()
+    {
+        // kind, wheel steps (negative: towards the player), where the content starts, where it ends
+        { "vertical, one step down", -1f, Vector2.Zero, new Vector2(0, 120) },
+        { "vertical, three steps down", -3f, Vector2.Zero, new Vector2(0, 360) },
+        { "vertical, back up", 1f, new Vector2(0, 500), new Vector2(0, 380) },
+        { "vertical, up at the top stays", 1f, Vector2.Zero, Vector2.Zero },
+        { "vertical, down near the end stops at it", -1f, new Vector2(0, 1550), new Vector2(0, 1600) },
+        { "vertical, on a canvas drawn twice as large", -1f, Vector2.Zero, new Vector2(0, 60) },
+        { "sideways strip, down goes right", -1f, Vector2.Zero, new Vector2(-120, 0) },
+        { "sideways strip inside a vertical list", -1f, Vector2.Zero, Vector2.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelSteps))]
+    public void A_wheel_step_scrolls_the_view_under_the_pointer_by_a_fixed_screen_distance(string kind, float steps, Vector2 start, Vector2 end)
+    {
+        using var ui = new UITestScene();
+        ScrollView scroll;
+        RectTransform content;
+        RectTransform? outerContent = null;
+        if (kind.StartsWith("vertical", StringComparison.Ordinal))
+        {
+            Transform? parent = null;
+            if (kind.Contains("twice", StringComparison.Ordinal))
+            {
+                parent = ui.Rect("zoom", 0, 0, 400, 400);
+                parent.LocalScale = new Vector3(2f, 2f, 1f);
+            }
+            (scroll, content) = WheelFixture(ui, "list", horizontal: false, vertical: true, new Vector2(400, 2000), parent);
+        }
+        else if (kind.Contains("inside", StringComparison.Ordinal))
+        {
+            var (_, listContent) = WheelFixture(ui, "list", horizontal: false, vertical: true, new Vector2(400, 2000));
+            outerContent = listContent;
+            (scroll, content) = WheelFixture(ui, "strip", horizontal: true, vertical: false, new Vector2(2000, 400), listContent, y: 1600f);
+        }
+        else
+        {
+            (scroll, content) = WheelFixture(ui, "strip", horizontal: true, vertical: false, new Vector2(2000, 400));
+        }
+        ui.Host.Step();
+        content.AnchoredPosition = start;
+        ui.Host.Step();
+
+        ui.Host.Scroll(ui.ToScreen(100, 100), steps);
+        ui.Host.Step();
+
+        Assert.Equal(end.X, content.AnchoredPosition.X, 2);
+        Assert.Equal(end.Y, content.AnchoredPosition.Y, 2);
+        if (outerContent != null)
+        {
+            // The list the strip sits in took the vertical wheel.
+            Assert.Equal(120f, outerContent.AnchoredPosition.Y, 2);
+        }
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void The_wheel_outside_every_view_or_during_a_drag_moves_nothing()
+    {
+        _ui.Host.Scroll(_ui.ToScreen(600, 200), -1f);
+        _ui.Host.Step();
+        Assert.Equal(0f, _content.AnchoredPosition.Y);
+
+        _ui.Host.PointerDown(_ui.ToScreen(200, 100));
+        _ui.Host.Step();
+        _ui.Host.PointerMove(_ui.ToScreen(200, 140));
+        _ui.Host.Step();
+        float dragged = _content.AnchoredPosition.Y;
+        _ui.Host.Scroll(_ui.ToScreen(200, 140), -1f);
+        _ui.Host.Step();
+        Assert.Equal(dragged, _content.AnchoredPosition.Y);
+        _ui.Host.PointerUp(_ui.ToScreen(200, 140));
+        _ui.Host.Step();
+    }
 }

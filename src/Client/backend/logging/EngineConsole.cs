@@ -5,10 +5,12 @@ using Tidecall.Engine.Device;
 namespace Tidecall.Client.Backend.Logging;
 
 /// <summary>
-/// The engine's console: every line of the engine log goes to standard output and to the log file of the
-/// user's log folder; a failure takes one line naming its cause on standard output, and its full trace goes to
-/// the file. The file of the previous run is kept beside it as <see cref="PreviousLogFileName"/>.
-/// A log file that can't be written is said once on standard output, and the lines go on there alone.
+/// The engine's console: every line of the engine log goes to the log file of the user's log folder, and the lines
+/// of at least <see cref="OutputLevel"/> to standard output too (a player who started the game from a terminal reads
+/// its warnings and errors there, not the story of every start-up step). A failure takes one line naming its cause on
+/// standard output, and its full trace goes to the file. The file of the previous run is kept beside it as
+/// <see cref="PreviousLogFileName"/>. A log file that can't be written is said once on standard output, and the lines
+/// go on there alone, all of them, traces included.
 /// </summary>
 public sealed class EngineConsole : IDisposable
 {
@@ -22,7 +24,8 @@ public sealed class EngineConsole : IDisposable
     private readonly TimeProvider _timeProvider;
     private StreamWriter? _file;
 
-    public EngineConsole(EngineLog engineLog, string logFolder, TextWriter output, TimeProvider timeProvider)
+    public EngineConsole(EngineLog engineLog, string logFolder, TextWriter output, TimeProvider timeProvider,
+        LogLevel outputLevel = LogLevel.Info)
     {
         ArgumentNullException.ThrowIfNull(engineLog);
         ArgumentNullException.ThrowIfNull(logFolder);
@@ -31,6 +34,7 @@ public sealed class EngineConsole : IDisposable
         _engineLog = engineLog;
         _output = output;
         _timeProvider = timeProvider;
+        OutputLevel = outputLevel;
         LogPath = Path.Combine(logFolder, LogFileName);
         _file = OpenLogFile(logFolder, LogPath, out var failure);
         if (failure != null)
@@ -41,6 +45,9 @@ public sealed class EngineConsole : IDisposable
     }
 
     public string LogPath { get; }
+
+    /// <summary>The least severe line that standard output shows while the log file is written.</summary>
+    public LogLevel OutputLevel { get; }
 
     /// <summary>
     /// The log folder of <paramref name="paths"/>, also when it can't be made (a file stands there, no right to
@@ -106,7 +113,10 @@ public sealed class EngineConsole : IDisposable
         {
             // A failure takes one line on the console, its cause by name; its whole trace goes to the file, and to the
             // console only when there is no file to keep it.
-            _output.WriteLine(entry.Exception == null || _file == null ? full : Format(entry.Level, OneLine(entry.Message, entry.Exception)));
+            if (entry.Level >= OutputLevel || _file == null)
+            {
+                _output.WriteLine(entry.Exception == null || _file == null ? full : Format(entry.Level, OneLine(entry.Message, entry.Exception)));
+            }
             try
             {
                 _file?.WriteLine(full);

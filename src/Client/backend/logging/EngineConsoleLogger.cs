@@ -13,12 +13,16 @@ public sealed class EngineConsoleLogger : ILogProvider, IDisposable
     private readonly EngineLog _engineLog;
     private readonly EngineConsole? _console;
 
-    /// <summary>The provider over the runtime's log, with the console that writes it to standard output and the log file.</summary>
+    /// <summary>
+    /// The provider over the runtime's log, with the console that writes it to the log file and its warnings and
+    /// errors to standard output.
+    /// </summary>
     public EngineConsoleLogger(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _engineLog = runtime.Log;
-        _console = new EngineConsole(runtime.Log, EngineConsole.LogFolderOf(runtime.DataPaths), Console.Out, runtime.TimeProvider);
+        _console = new EngineConsole(runtime.Log, EngineConsole.LogFolderOf(runtime.DataPaths), Console.Out, runtime.TimeProvider,
+            LogLevel.Warning);
     }
 
     /// <summary>A provider over an engine log whose output is someone else's.</summary>

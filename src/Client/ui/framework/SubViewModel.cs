@@ -10,6 +10,9 @@ public abstract class SubViewModel : ViewModel, ISubViewModel
 
     public Action<ISubViewModel>? Deactivated { get; set; }
 
+    /// <summary>True from the last <see cref="Activate"/> until the next <see cref="Deactivate"/>.</summary>
+    protected bool IsActive { get; private set; }
+
     /// <summary>Evaluates the status and activates or deactivates accordingly; a failing query fails the task.</summary>
     public virtual async Task EnableLifecycleEventsAsync()
     {
@@ -45,6 +48,7 @@ public abstract class SubViewModel : ViewModel, ISubViewModel
     {
         UnsubscribeActiveStatusListeners();
         SubscribeInactiveStatusListeners();
+        IsActive = true;
         Activated?.Invoke(this);
     }
 
@@ -53,6 +57,7 @@ public abstract class SubViewModel : ViewModel, ISubViewModel
     {
         UnsubscribeInactiveStatusListeners();
         SubscribeActiveStatusListeners();
+        IsActive = false;
         Deactivated?.Invoke(this);
     }
 }

@@ -59,6 +59,11 @@ public class ViewManager
         _logger = logger;
         _localizationManager = localizationManager;
         _runtime = runtime;
+        // The back key goes back through this router's stack from now on (a soft reload builds a new router).
+        if (runtime != null)
+        {
+            BackKey.Get(runtime).Router = this;
+        }
     }
 
     /// <summary>The screen most recently swapped in; none before the first show.</summary>

@@ -7,7 +7,8 @@ namespace Tidecall.Engine.UI;
 /// Turns the primary pointer into UI events. A press raycasts to the topmost raycast-target graphic (canvas
 /// groups that let raycasts through and masks are honoured) and delivers pointer down, then initialize-potential-
 /// drag, each to the first handler upwards from the hit; moving past <see cref="DragThreshold"/> pixels begins a
-/// drag; the release delivers pointer up, end drag, and a click when it lands on the press's click handler.
+/// drag; the release delivers pointer up, end drag, and a click when it lands on the press's click handler. The
+/// mouse wheel scrolls the first scroll handler upwards from what lies under the pointer.
 /// Added to the runtime by the first canvas; runs in the input phase.
 /// </summary>
 public sealed class EventSystem : EngineSystem
@@ -86,6 +87,9 @@ public sealed class EventSystem : EngineSystem
                 case InputEventKind.PointerUp:
                     Release(ScreenToUI(e.Position));
                     break;
+                case InputEventKind.Scroll:
+                    Scroll(ScreenToUI(e.Position), e.ScrollDelta);
+                    break;
             }
         }
     }
@@ -116,6 +120,21 @@ public sealed class EventSystem : EngineSystem
             data.Reset();
             PointerEvents.Execute(data.PointerDrag, data, PointerEvents.InitializePotentialDrag);
         }
+    }
+
+    /// <summary>The wheel goes to the first scroll handler at or above what lies under the pointer.</summary>
+    private void Scroll(Vector2 position, Vector2 steps)
+    {
+        var hit = Raycast(position)?.GameObject;
+        var data = new PointerEventData
+        {
+            Position = position,
+            PressPosition = position,
+            PointerCurrentRaycast = hit,
+            ScrollDelta = steps,
+            PressTime = Runtime.Time.UnscaledTime,
+        };
+        PointerEvents.ExecuteHierarchy(hit, data, PointerEvents.Scroll);
     }
 
     private void Move(Vector2 position)

@@ -35,6 +35,9 @@ public sealed class PointerEventData
     /// <summary>False once something (a drag on another object) took the press away from the click.</summary>
     public bool EligibleForClick { get; set; }
 
+    /// <summary>Mouse wheel steps of a scroll event (positive Y: towards the top of the content).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Time of the press, in unscaled game seconds.</summary>
     public double PressTime { get; internal set; }
 
@@ -64,6 +67,12 @@ public interface IPointerUpHandler : IEventSystemHandler
 public interface IPointerClickHandler : IEventSystemHandler
 {
     void OnPointerClick(PointerEventData eventData);
+}
+
+/// <summary>Takes the mouse wheel's steps while the pointer is over it.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
 }
 
 /// <summary>Told at the press, before the drag threshold is crossed, that a drag may follow.</summary>

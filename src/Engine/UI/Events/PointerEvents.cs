@@ -84,6 +84,8 @@ public static class PointerEvents
 
     public static readonly Action<IDragHandler, PointerEventData> Drag = (h, e) => h.OnDrag(e);
 
+    public static readonly Action<IScrollHandler, PointerEventData> Scroll = (h, e) => h.OnScroll(e);
+
     public static readonly Action<IEndDragHandler, PointerEventData> EndDrag = (h, e) => h.OnEndDrag(e);
 
     private static bool IsLiveHandler(Component component) =>

@@ -100,4 +100,41 @@ public sealed class EngineConsoleTests : IDisposable
         Assert.EndsWith("[Info] second line", lines[2]);
         Assert.Equal("a file where the log folder should be", File.ReadAllText(_folder));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Standard_output_shows_warnings_and_worse_while_the_file_keeps_every_line_and_without_a_file_it_shows_all(bool withFile)
+    {
+        if (!withFile)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+            File.WriteAllText(_folder, "a file where the log folder should be");
+        }
+        var log = new EngineLog();
+        var output = new StringWriter();
+        using (new EngineConsole(log, _folder, output, _time, LogLevel.Warning))
+        {
+            log.Info("[SplashScreenViewModel] step");
+            log.Warning("[Audio] warned");
+            log.Error("[Store] failed");
+            log.Unhandled(new InvalidOperationException("no record"), "Unhandled exception");
+        }
+
+        var shown = output.ToString();
+        Assert.Contains("[Warning] [Audio] warned", shown);
+        Assert.Contains("[Error] [Store] failed", shown);
+        Assert.Contains("[Exception] Unhandled exception", shown);
+        if (withFile)
+        {
+            Assert.DoesNotContain("step", shown);
+            var file = File.ReadAllText(Path.Combine(_folder, EngineConsole.LogFileName));
+            Assert.Contains("[Info] [SplashScreenViewModel] step", file);
+            Assert.Contains("[Error] [Store] failed", file);
+        }
+        else
+        {
+            Assert.Contains("[Info] [SplashScreenViewModel] step", shown);
+        }
+    }
 }

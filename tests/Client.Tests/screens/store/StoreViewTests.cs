@@ -68,6 +68,40 @@ public sealed class StoreViewTests : IDisposable
     }
 
     [Fact]
+    public void Refreshes_that_write_the_pass_again_leave_the_season_pass_tile_up_without_a_warning()
+    {
+        StoreFixture.Store<TidecallClient.Data.Meta.VirtualItems.VirtualItemBase>(_store.Items,
+            new TidecallClient.Data.Meta.VirtualItems.VirtualItemSeasonPassProduct("pass_pro", TidecallClient.Data.Common.SeasonPassType.Pro, [], _store.AssetMap));
+        var configs = _store.Repositories.RepositoryOf<TidecallClient.Data.Meta.LiveOps.LiveOpConfigBase>();
+        var reward = new VirtualItemReference(_store.Items, 1, "lurepack_basic");
+        StoreFixture.Store<TidecallClient.Data.Meta.LiveOps.LiveOpConfigBase>(configs, new TidecallClient.Data.Meta.LiveOps.LiveOpConfigSeason(
+            "s_config", TimeSpan.FromDays(30), TimeSpan.FromDays(2), new TidecallClient.Data.Meta.LiveOps.LiveOpConfigSeason.BonusBankConfigType(3, 50, 20, 60, reward),
+            [new TidecallClient.Data.Meta.LiveOps.LiveOpConfigSeason.SeasonTierConfig(0, TidecallClient.Data.Common.SeasonPassType.Free, 100, [reward])]));
+        var seasons = _store.Repositories.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason>();
+        var subscriptions = _store.Repositories.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemSeasonPassSubscription>();
+        StoreFixture.Store(seasons, new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpSeason(configs,
+            "s", "s_config", DateTimeOffset.UnixEpoch, DateTimeOffset.UnixEpoch.AddDays(30), null, TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.InProgress, 2));
+        TidecallClient.Data.Runtime.Inventory.InventoryItemSeasonPassSubscription Pass() =>
+            new(_store.Items, seasons, "sub_s", "player", "pass_pro", "s", 10, [], false);
+        StoreFixture.Store(subscriptions, Pass());
+        ShowAt(StoreContentSection.Offers);
+        var tile = _view._productSubViews.OfType<Tidecall.Client.Screens.Ranked.SeasonPass.SeasonPassProductSubView>().Single();
+        Assert.True(tile.IsVisible());
+
+        for (int refresh = 0; refresh < 2; refresh++)
+        {
+            // A reload of the player's data writes the pass again, then the router refreshes the screen.
+            _store.Run(() => subscriptions.UpdateAsync(Pass()).AsTask().Wait());
+            _store.Run(_view.UpdateView);
+            _store.Step(3);
+        }
+
+        Assert.DoesNotContain(_store.Logger.Lines, line => line.Contains("already active", StringComparison.Ordinal));
+        Assert.Empty(_store.Logger.UnhandledExceptions);
+        Assert.True(tile.IsVisible());
+    }
+
+    [Fact]
     public void The_page_opens_at_its_section_and_a_section_near_the_end_stops_at_the_end_of_the_scrollable_range()
     {
         ShowAt(StoreContentSection.Coins);

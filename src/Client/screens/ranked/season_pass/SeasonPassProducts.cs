@@ -100,11 +100,16 @@ public class SeasonPassProductSubViewModel : SeasonPassSubViewModel, IProductSub
         return subscription?.Config?.SeasonPassType != SeasonPassType.Champion;
     }
 
+    // A reload writes every pass again (added, then changed) while the tile stays up: only a change of status is
+    // passed on, or the store would be told twice per refresh that an active tile became active.
     private void Reevaluate()
     {
         if (ShouldActivate())
         {
-            Activate();
+            if (!IsActive)
+            {
+                Activate();
+            }
         }
         else
         {

@@ -82,6 +82,22 @@ public class NavigationView : View<NavigationViewModel>, INavigationView
         _rectDynamicSizeControl?.StretchBy(_activeNavigationButton!.NavigationButtonRect, _dynamicStretchPercentage);
     }
 
+    /// <summary>
+    /// Marks the bar's button of the navigation screen that <paramref name="screen"/> is, as its button would have, when
+    /// the screen was reached another way (the back key going back through the router); other screens change nothing.
+    /// </summary>
+    public virtual void SelectButtonOf(IView screen)
+    {
+        foreach (var viewType in _navigationScreens.Values)
+        {
+            if (viewType.IsInstanceOfType(screen))
+            {
+                DisableSafeButton(viewType);
+                return;
+            }
+        }
+    }
+
     public virtual void AnimatedHide()
     {
         // Copies: the hide that runs keeps its own settings while the fade is put back for later hides.

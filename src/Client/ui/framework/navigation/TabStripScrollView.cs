@@ -60,6 +60,12 @@ public sealed class TabStripScrollView : ScrollView
         base.OnEndDrag(eventData);
         _tabContainer?.OnEndDrag(eventData);
     }
+
+    // The strip rests on one page at a time and only the tabbed screen moves it between pages, so the wheel
+    // (which a page's own lists take first) never leaves it between two.
+    public override void OnScroll(PointerEventData eventData)
+    {
+    }
 }
 
 /// <summary>What receives the drags of a tab strip: a tabbed screen.</summary>
