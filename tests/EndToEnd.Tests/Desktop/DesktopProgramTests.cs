@@ -104,9 +104,14 @@ public sealed class DesktopProgramTests : IDisposable
             environment[Tidecall.Desktop.EmbeddedBackend.FunctionKeyVariable] = "no-backend-here";
         }
         using var game = GameProcess.Start(Root, environment);
-        game.WaitForOutput(line => state == "the home screen"
-            ? line.Contains("] Initialization Finished", StringComparison.Ordinal)
-            : line.Contains("[Exception] ", StringComparison.Ordinal), state);
+        if (state == "the home screen")
+        {
+            game.WaitForLog(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), state);
+        }
+        else
+        {
+            game.WaitForOutput(line => line.Contains("[Exception] ", StringComparison.Ordinal), state);
+        }
 
         game.Signal(signal);
 
@@ -146,7 +151,7 @@ public sealed class DesktopProgramTests : IDisposable
         File.WriteAllBytes(preferences, Tidecall.Tests.Disk.FileDamage.Apply(how, content));
 
         using var game = GameProcess.Start(Root);
-        game.WaitForOutput(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), "the start-up finishing");
+        game.WaitForLog(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), "the start-up finishing");
         game.Signal(PosixSignal.SIGTERM);
 
         Assert.True(game.WaitForExit() == 0, game.Describe());

@@ -374,13 +374,16 @@ public class ProductSubView : ProductSubViewBase<ProductSubViewModel<DefaultTrue
         bool confirmed = await ViewManager.ShowModalPopupAsync(confirmation, () =>
             confirmation.ConfirmAsync(product.LocalizationKey ?? string.Empty, product.ContentKey,
                 _productType == ProductType.Coins ? CoinIconKey : EnergyIconKey, (product.VirtualItemReference?.Amount ?? 0).FormatNumberWithSpace(),
-                GemsIconKey, (product.CostInformation?.Cost ?? 0d).ToString(CultureInfo.CurrentCulture)));
+                GemsIconKey, ShownCost(product).ToString(CultureInfo.CurrentCulture)));
         // The purchase starts once the confirmation has left the modal layer, where the runner's status popup queues.
         if (confirmed)
         {
             StartPurchase(product, _productType);
         }
     }
+
+    /// <summary>The whole units a virtual-currency price costs: the store charges the price cut to them, as its tiles show it.</summary>
+    private static long ShownCost(StoreProduct product) => (long)(product.CostInformation?.Cost ?? 0d);
 
     /// <summary>The product the tile shows; none, with a warning, while it has not loaded.</summary>
     private StoreProduct? LoadedProduct()

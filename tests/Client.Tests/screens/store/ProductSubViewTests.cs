@@ -112,6 +112,21 @@ public sealed class ProductSubViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(19.99, "19")]
+    [InlineData(20.75, "20")]
+    [InlineData(0.5, "0")]
+    public void A_fractional_price_is_confirmed_at_the_whole_gems_the_store_charges(double gems, string shown)
+    {
+        _store.Product("coins_odd", "currency_coins", 500, gems);
+        var tile = Tile(ProductType.Coins, productId: "coins_odd");
+        _store.Confirmation.Asked.Clear();
+
+        Press(tile);
+
+        Assert.Equal(shown, Assert.Single(_store.Confirmation.Asked)[5]);
+    }
+
+    [Theory]
     [InlineData("25%", "+25%")]
     [InlineData("", "+#VALUE#")]
     public void The_discount_label_shows_the_percentage_text_in_its_placeholder_or_keeps_the_placeholder(string percentage, string shown)
