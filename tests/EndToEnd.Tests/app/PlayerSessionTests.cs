@@ -17,7 +17,9 @@ using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Runtime.Inventory;
 using UI.MVVM;
+using Tidecall.Client.Screens.Locations.Tours;
 using TidecallClient.Ui.SubViews;
+using TidecallClient.Ui.Views;
 using UI.MVVM.PlayerCardScreen;
 
 namespace Tidecall.EndToEnd.Tests.App;
@@ -201,16 +203,34 @@ public sealed class PlayerSessionTests
         /// <summary>The window loses focus and gets it back, with the frames a player's click outside and back takes.</summary>
         public void LoseAndRegainFocus(string what)
         {
-            Game.Host.RaiseFocus(false);
-            Game.Host.Step(10);
-            Game.Host.RaiseFocus(true);
-            // The regained focus reloads every record over loopback and refreshes the visible screens.
-            for (int frame = 0; frame < 60; frame++)
+            // What the window's focus starts (the reload of every record) must run as the game's main thread.
+            bool? onMainThread = null;
+            void Probe(bool focused) => onMainThread = EngineRuntime.Current == Runtime;
+            int StartGames()
             {
-                Game.Host.Step();
-                Game.Runtime.MainThread.WaitPumping(Task.Delay(1));
+                lock (Game.Lines)
+                {
+                    return Game.Lines.Count(line => line.Contains("Executing StartGame", StringComparison.Ordinal));
+                }
             }
-            AssertNoFailure(what);
+            int reloads = StartGames();
+            Runtime.Application.FocusChanged += Probe;
+            try
+            {
+                Game.Host.RaiseFocus(false);
+                Game.Host.Step(10);
+                Game.Host.RaiseFocus(true);
+            }
+            finally
+            {
+                Runtime.Application.FocusChanged -= Probe;
+            }
+            Assert.True(onMainThread, $"{what}: the focus change reached the game off its main thread.");
+            // The regained focus reloads every record over loopback and refreshes the visible screens: its request goes
+            // out, then the frames run on while its answer comes back and the screens take it.
+            Expect(() => StartGames() > reloads, what + " (the reload)");
+            long from = Runtime.Time.FrameCount;
+            Expect(() => Runtime.Time.FrameCount - from >= 90 && Runtime.MainThread.PendingCount == 0, what + " (the refresh)");
         }
 
         public int Owned(string currency) =>
@@ -261,7 +281,8 @@ public sealed class PlayerSessionTests
     public async Task A_new_players_session_answers_every_press_closes_every_popup_survives_focus_changes_and_keeps_its_progress()
     {
         using var bus = MessageManager.UseIsolatedBus();
-        await using var game = await BootHarness.StartAsync();
+        // The backend's clock stands on a day of a running tour.
+        await using var game = await BootHarness.StartAsync(backendClock: TourFishingOverLoopbackTests.IntoTheRunningTour());
         // The simulated store signs with this backend's key, as the desktop program hands it over.
         var key = new SimulatedStoreKey(game.Backend!.PurchaseKey);
         game.Runtime.Content.Register(SimulatedPlatformPurchaseService.KeyResourceName, () => key);
@@ -293,7 +314,14 @@ public sealed class PlayerSessionTests
         }
 
         PlaysTheSettingsChoices(session, card);
+        // A player of the tours' level: the records reloaded on a regained focus enter the tour.
+        game.Backend.States.Update(game.Backend.States.KnownPlayers().Single(), state =>
+        {
+            state.Level = Math.Max(state.Level, game.Backend.GameData.TourUnlocksAtPlayerLevel);
+            return 0;
+        });
         SurvivesFocusChangesOverTheLicenceOverview(session, card);
+        VisitsALocationAndItsTourHelp(session);
         BuysInTheStore(session, store);
 
         int coins = session.Owned("currency_coins"), gems = session.Owned("currency_gems");
@@ -379,6 +407,40 @@ public sealed class PlayerSessionTests
         session.Tap(overview._closeButton!, "the licence overview's close");
         session.Expect(() => !overview.IsVisible(), "the licence overview closing");
         session.Settle("the licence overview closing");
+    }
+
+    /// <summary>A region tile of the feed, one of its locations, the location's tour tab and its "i", which opens the tour's help.</summary>
+    private static void VisitsALocationAndItsTourHelp(Session session)
+    {
+        var home = session.Game.Home!;
+        session.Tap(Navigation(session)._homeNavigationButton!._navigationButton!, "the home tab");
+        session.Expect(() => home.IsVisible(), "the home tab");
+        session.Settle("the home tab");
+        var region = home.GameObject.GetComponentsInChildren<RegionTileSubView>()[0];
+        session.ScrollToReach(region._button!, "the first region tile");
+        session.Tap(region._button!, "the first region tile");
+        var collection = session.Find<LocationCollectionView>();
+        session.Expect(() => collection.IsVisible() && collection.List.ItemsCount > 1, "the region's locations");
+        session.Settle("the region's locations");
+        var location = ((LocationTileViewHolder)collection.List.GetHolderIfVisible(1)!).Tile;
+        session.Tap(location._tileButton!, "a location tile");
+        var screen = session.Find<LocationInfoView>();
+        session.Expect(() => screen.IsVisible(), "the location screen");
+        session.Settle("the location screen");
+        var help = screen.GameObject.GetComponentInChildren<TourHelpPopupSubView>(includeInactive: true);
+        Assert.NotNull(help);
+        var tourHeader = screen.GameObject.GetComponentInChildren<TourTabHeaderSubView>(includeInactive: true)!;
+        session.Expect(() => tourHeader.GameObject.ActiveInHierarchy, "the tour tab of a location in the running tour");
+        session.Tap(tourHeader, "the tour tab");
+        session.Expect(() => screen.GetActiveTabIndex() == LocationInfoView.TourTabIndex && screen._tourInfoButton!.GameObject.ActiveInHierarchy, "the tour tab");
+        session.Settle("the tour tab");
+        session.Tap(screen._tourInfoButton!, "the tour's i");
+        session.Expect(() => help.IsVisible() && help.IsWaitingForButton, "the tour help");
+        session.Settle("the tour help");
+        Assert.True(help.Rewards.ItemsCount > 0, "The tour help lists no prizes.");
+        session.Tap(help._closeButton!, "the tour help's close");
+        session.Expect(() => !help.IsVisible(), "the tour help closing");
+        session.Settle("the tour help closing");
     }
 
     /// <summary>Coins for gems, then a real-money gems pack: the payment sheet's Cancel buys nothing, its Buy pays and collects.</summary>
