@@ -427,6 +427,21 @@ public sealed class PlayerSessionTests
         var screen = session.Find<LocationInfoView>();
         session.Expect(() => screen.IsVisible(), "the location screen");
         session.Settle("the location screen");
+        // A fish card of the location's species, and its upgrade with too few cards: the popup says what is missing.
+        var cards = screen.GameObject.GetComponentsInChildren<UI.MVVM.Common.LureCollection.LureCardViewHolder>()
+            .FirstOrDefault(card => card._lureInfoButton != null && session.Reaches(card._lureInfoButton));
+        Assert.NotNull(cards);
+        session.Tap(cards._lureInfoButton!, "a fish card");
+        var lure = session.Find<UI.MVVM.Common.LurePopup.LurePopupView>();
+        session.Expect(() => lure.IsVisible(), "the fish card's popup");
+        session.Settle("the fish card's popup", 60);
+        session.Tap(lure._upgradeButton!, "the fish's upgrade with too few cards");
+        var message = session.Find<ContextualMessageViewComponent>();
+        session.Expect(() => message.IsVisible() && message._insufficientLabel!.Text.Length > 0, "what the upgrade is missing");
+        Assert.Equal("Not enough cards", message._insufficientLabel!.Text);
+        session.Tap(lure._closeButton!, "the fish card's close");
+        session.Expect(() => !lure.IsVisible(), "the fish card's popup closing");
+        session.Settle("the fish card's popup closing");
         var help = screen.GameObject.GetComponentInChildren<TourHelpPopupSubView>(includeInactive: true);
         Assert.NotNull(help);
         var tourHeader = screen.GameObject.GetComponentInChildren<TourTabHeaderSubView>(includeInactive: true)!;
