@@ -125,8 +125,9 @@ public static class ScreenLayoutCheck
         for (int j = index + 1; j < front.Count; j++)
         {
             var cover = front[j];
+            // Masked content scrolls under what stands over its list; the player scrolls it into view.
             if (cover.DrawColor.A < 0.5f || cover is TextLabel { VisibleText.Length: 0 } || Related(cover.GameObject, labelObject)
-                || Shares(cover, screenRect) > BackdropShare)
+                || Shares(cover, screenRect) > BackdropShare || (label.ClipRect != null && cover.ClipRect != label.ClipRect))
             {
                 continue;
             }
