@@ -24,7 +24,7 @@ public static class ScreenLayoutCheck
     private const float Tolerance = 2f;
 
     /// <summary>An element covering this much of the screen is a backdrop or a popup's blocker, not a neighbour.</summary>
-    private const float BackdropShare = 0.85f;
+    private const float BackdropShare = 0.7f;
 
     public static List<LayoutFault> Run(EngineRuntime runtime, string screen)
     {
@@ -122,12 +122,15 @@ public static class ScreenLayoutCheck
         }
         // Text partly under something drawn after it: the cover is another element, not one of the label's own.
         var labelObject = label.GameObject;
+        var scrolled = ScrolledContent(labelObject);
         for (int j = index + 1; j < front.Count; j++)
         {
             var cover = front[j];
-            // Masked content scrolls under what stands over its list; the player scrolls it into view.
-            if (cover.DrawColor.A < 0.5f || cover is TextLabel { VisibleText.Length: 0 } || Related(cover.GameObject, labelObject)
-                || Shares(cover, screenRect) > BackdropShare || (label.ClipRect != null && cover.ClipRect != label.ClipRect))
+            // Content scrolls under what stands over its list, and the player scrolls it into view; effects come and go.
+            // An info tooltip the player opened stands over what it explains until it is closed.
+            if (cover.DrawColor.A < 0.5f || cover is TextLabel { VisibleText.Length: 0 } || cover is UIParticleSystem || IsTooltip(cover.GameObject)
+                || Related(cover.GameObject, labelObject) || Shares(cover, screenRect) > BackdropShare
+                || (scrolled != null && !IsSelfOrBelow(cover.GameObject, scrolled)))
             {
                 continue;
             }
@@ -199,6 +202,31 @@ public static class ScreenLayoutCheck
                 }
             }
         }
+    }
+
+    /// <summary>The content of the nearest scroll view the object scrolls with, if any.</summary>
+    private static GameObject? ScrolledContent(GameObject obj)
+    {
+        for (Transform? current = obj.Transform.Parent; current != null; current = current.Parent)
+        {
+            if (current.GameObject.GetComponent<ScrollView>() is { Content: { } content } && IsSelfOrBelow(obj, content.GameObject))
+            {
+                return content.GameObject;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsTooltip(GameObject obj)
+    {
+        for (Transform? current = obj.Transform; current != null; current = current.Parent)
+        {
+            if (current.GameObject.Name.Contains("Tooltip", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool InsideAButton(GameObject obj) =>

@@ -106,6 +106,7 @@ public class PackSummaryViewComponent : ViewComponent, IPackSummaryViewComponent
         var card = root.GetComponent<UpgradableCard>()!;
         PlaceCard(card, upgradableCards.Count);
         upgradableCards.Add(card);
+        FitCards(upgradableCards.Count);
         await card.SetRewardElementsAsync(item);
         await card.PlayAnimationAsync();
     }
@@ -122,8 +123,31 @@ public class PackSummaryViewComponent : ViewComponent, IPackSummaryViewComponent
         rect.AnchoredPosition = new System.Numerics.Vector2((column - (CardsPerRow - 1) / 2f) * (size.X + gap), -row * (size.Y + gap));
     }
 
+    /// <summary>
+    /// Shrinks the rows as one when there are more than fit between the holder's top and the "Next" button, so a big
+    /// pack stays in the window and the button never covers a card.
+    /// </summary>
+    private void FitCards(int count)
+    {
+        if (cardsHolder!.ParentRect is not { } area || count == 0)
+        {
+            return;
+        }
+        const float gap = 24f;
+        int rows = (count + CardsPerRow - 1) / CardsPerRow;
+        float needed = rows * (cardsHolder.SizeDelta.Y + gap) - gap;
+        // Heights from the area's bottom edge; both are pinned at one height of it.
+        float Top(RectTransform rect) => area.Height * rect.AnchorMin.Y + rect.AnchoredPosition.Y + rect.SizeDelta.Y * (1f - rect.Pivot.Y);
+        float holderTop = Top(cardsHolder);
+        float buttonTop = nextButton == null ? 0f : Top(nextButton.GameObject.GetRectTransform());
+        float available = holderTop - buttonTop - gap;
+        float scale = needed > available && available > 0f ? available / needed : 1f;
+        cardsHolder.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
+
     private void ClearOldItems()
     {
+        cardsHolder!.LocalScale = System.Numerics.Vector3.One;
         upgradableCards.Clear();
         foreach (var child in cardsHolder!.Children.ToList())
         {

@@ -21,6 +21,9 @@ public sealed class NavigationLayout : ViewLayout<NavigationView>
 
     private const float IconSize = 132f, SafeButtonSize = 150f;
 
+    /// <summary>How far from the screen's left edge the back arrow, above the bar at the left, reaches.</summary>
+    public const float SafeButtonRight = Theme.Spacing.M + SafeButtonSize;
+
     public override string Key => "NavigationBar";
 
     protected override UIAnimationPreset ShowAnimation => UIAnimationPreset.FadeOf(0.2f);
