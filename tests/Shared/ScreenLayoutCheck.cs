@@ -135,7 +135,8 @@ public static class ScreenLayoutCheck
                 continue;
             }
             var coverRect = cover is TextLabel text ? Clip(InkRect(text), text, screenRect) : VisibleRect(cover, screenRect);
-            if (coverRect is { } c && Overlap(visible, c) is { } o && o.Width > Tolerance && o.Height > Tolerance)
+            if (coverRect is { } c && Overlap(visible, c) is { } o && o.Width > Tolerance && o.Height > Tolerance
+                && !HidesWholePanel(c, label))
             {
                 faults.Add(new LayoutFault(screen, "text under another element", Describe(label), visible,
                     $"\"{Short(label.VisibleText)}\" under {Describe(cover)} at ({c.X:0},{c.Y:0} {c.Width:0}x{c.Height:0})"));
@@ -215,6 +216,17 @@ public static class ScreenLayoutCheck
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The cover hides the label's whole panel, not a part of its text: the back of a card lying face down, a curtain
+    /// over a face. What the player sees is the cover.
+    /// </summary>
+    private static bool HidesWholePanel(Rect cover, TextLabel label)
+    {
+        var panel = label.RectTransform.ParentRect?.WorldRect ?? label.RectTransform.WorldRect;
+        return cover.XMin <= panel.XMin + Tolerance && cover.XMax >= panel.XMax - Tolerance
+            && cover.YMin <= panel.YMin + Tolerance && cover.YMax >= panel.YMax - Tolerance;
     }
 
     private static bool IsTooltip(GameObject obj)

@@ -3,6 +3,7 @@ using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using Tidecall.Tests.Layout;
+using Tidecall.Tests.Window;
 using TidecallClient.Data.Runtime;
 using UI.MVVM;
 using UI.MVVM.PlayerCardScreen;
@@ -67,7 +68,8 @@ public sealed class ScreenLayoutCheckTests : IDisposable
             topBar.UserProgress.SetPropertyValue(new UserProgress(null!, null!, null!, "progress", "u1", 1_234_567, 99, 9_999_999, 0, 0));
         });
         var frame = _game.DrawUntil(() => true, settleFrames: 60);
-        WindowGame.Save(frame, $"layout-{screen}.png");
+        // Saved without the fixture's own check, so that one run names the faults of every screen.
+        frame.SavePng(WindowTestOutput.PathOf($"layout-{screen}.png"));
         _game.OnMain(() => _faults.AddRange(ScreenLayoutCheck.Run(_game.Host.Runtime, screen)));
     }
 }

@@ -67,6 +67,10 @@ public sealed class WindowGame : IDisposable
 
     public void Dispose()
     {
+        if (s_drawing == this)
+        {
+            s_drawing = null;
+        }
         foreach (var item in Enumerable.Reverse(_cleanUp))
         {
             item.Dispose();
@@ -211,10 +215,11 @@ public sealed class WindowGame : IDisposable
         var path = WindowTestOutput.PathOf(name);
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
+        // Every screen a window test draws is also checked for layout faults, as the player would see them.
         if (s_drawing?._host is { } host)
         {
             var faults = Tidecall.Tests.Layout.ScreenLayoutCheck.Run(host.Runtime, name);
-            File.AppendAllLines(WindowTestOutput.PathOf("layout-faults.txt"), faults.Select(f => f.ToString()));
+            Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults));
         }
     }
 

@@ -104,8 +104,13 @@ public class PackSummaryViewComponent : ViewComponent, IPackSummaryViewComponent
         var root = cardTemplate!.Build();
         root.Transform.SetParent(cardsHolder!, worldPositionStays: false);
         var card = root.GetComponent<UpgradableCard>()!;
-        PlaceCard(card, upgradableCards.Count);
         upgradableCards.Add(card);
+        // The row the new card joins is centred again.
+        int rowStart = (upgradableCards.Count - 1) / CardsPerRow * CardsPerRow;
+        for (int i = rowStart; i < upgradableCards.Count; i++)
+        {
+            PlaceCard(upgradableCards[i], i);
+        }
         FitCards(upgradableCards.Count);
         await card.SetRewardElementsAsync(item);
         await card.PlayAnimationAsync();
@@ -114,13 +119,16 @@ public class PackSummaryViewComponent : ViewComponent, IPackSummaryViewComponent
     /// <summary>Cards sit in rows of <see cref="CardsPerRow"/>, left to right, top to bottom, from the holder's top centre.</summary>
     internal const int CardsPerRow = 3;
 
-    private static void PlaceCard(UpgradableCard card, int index)
+    /// <summary>A row that is not full (the last one) is centred, so a single card stands in the middle.</summary>
+    private void PlaceCard(UpgradableCard card, int index)
     {
         var rect = card.GameObject.GetRectTransform();
         var size = rect.SizeDelta;
+        int count = Math.Max(index + 1, upgradableCards.Count);
         int column = index % CardsPerRow, row = index / CardsPerRow;
+        int inRow = Math.Min(CardsPerRow, count - row * CardsPerRow);
         const float gap = 24f;
-        rect.AnchoredPosition = new System.Numerics.Vector2((column - (CardsPerRow - 1) / 2f) * (size.X + gap), -row * (size.Y + gap));
+        rect.AnchoredPosition = new System.Numerics.Vector2((column - (inRow - 1) / 2f) * (size.X + gap), -row * (size.Y + gap));
     }
 
     /// <summary>

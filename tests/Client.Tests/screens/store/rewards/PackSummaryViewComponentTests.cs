@@ -44,10 +44,12 @@ public sealed class PackSummaryViewComponentTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
     [InlineData(6)]
     [InlineData(9)]
     [InlineData(13)]
-    public void The_cards_of_a_big_pack_stay_in_the_window_and_clear_of_the_next_button(int count)
+    public void The_cards_stay_in_the_window_clear_of_the_next_button_with_the_last_row_centred(int count)
     {
         // The reward screen as the portrait canvas gives it.
         _rewards.Summary.GameObject.GetRectTransform().SizeDelta = new System.Numerics.Vector2(1080f, 1920f);
@@ -64,6 +66,9 @@ public sealed class PackSummaryViewComponentTests : IDisposable
             Assert.True(rect.YMin >= button.YMax && rect.XMin >= window.XMin && rect.XMax <= window.XMax && rect.YMax <= window.YMax,
                 $"A card at {rect} leaves the window {window} or meets the button at {button}.");
         });
+        var lastRow = _rewards.Summary.Cards.Skip((count - 1) / PackSummaryViewComponent.CardsPerRow * PackSummaryViewComponent.CardsPerRow)
+            .Select(card => card.GameObject.GetRectTransform().WorldRect.Center.X).ToList();
+        Assert.Equal(window.Center.X, lastRow.Average(), 1);
         _rewards.Next();
         _rewards.Until(() => shown.IsCompleted);
     }
