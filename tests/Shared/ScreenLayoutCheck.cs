@@ -136,7 +136,7 @@ public static class ScreenLayoutCheck
             }
             var coverRect = cover is TextLabel text ? Clip(InkRect(text), text, screenRect) : VisibleRect(cover, screenRect);
             if (coverRect is { } c && Overlap(visible, c) is { } o && o.Width > Tolerance && o.Height > Tolerance
-                && !HidesWholePanel(c, label))
+                && !HidesWholePanel(cover, label, screenRect))
             {
                 faults.Add(new LayoutFault(screen, "text under another element", Describe(label), visible,
                     $"\"{Short(label.VisibleText)}\" under {Describe(cover)} at ({c.X:0},{c.Y:0} {c.Width:0}x{c.Height:0})"));
@@ -222,11 +222,21 @@ public static class ScreenLayoutCheck
     /// The cover hides the label's whole panel, not a part of its text: the back of a card lying face down, a curtain
     /// over a face. What the player sees is the cover.
     /// </summary>
-    private static bool HidesWholePanel(Rect cover, TextLabel label)
+    private static bool HidesWholePanel(Graphic cover, TextLabel label, Rect screenRect)
     {
         var panel = label.RectTransform.ParentRect?.WorldRect ?? label.RectTransform.WorldRect;
-        return cover.XMin <= panel.XMin + Tolerance && cover.XMax >= panel.XMax - Tolerance
-            && cover.YMin <= panel.YMin + Tolerance && cover.YMax >= panel.YMax - Tolerance;
+        // The cover itself, or the drawn piece it lies on (an emblem on a card's back).
+        for (Transform? current = cover.Transform; current != null && !IsSelfOrBelow(label.GameObject, current.GameObject); current = current.Parent)
+        {
+            if (current.GameObject.GetComponent<Graphic>() is { IsDrawn: true } graphic && graphic.DrawColor.A >= 0.5f
+                && VisibleRect(graphic, screenRect) is { } c
+                && c.XMin <= panel.XMin + Tolerance && c.XMax >= panel.XMax - Tolerance
+                && c.YMin <= panel.YMin + Tolerance && c.YMax >= panel.YMax - Tolerance)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsTooltip(GameObject obj)

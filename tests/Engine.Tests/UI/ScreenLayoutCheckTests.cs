@@ -128,6 +128,20 @@ public sealed class ScreenLayoutCheckTests : IDisposable
     }
 
     [Fact]
+    public void The_face_of_a_card_lying_face_down_is_hidden_not_covered()
+    {
+        var card = _ui.Rect("Card", 100, 100, 200, 300);
+        var body = _ui.Image("Body", 0, 0, 200, 300, card);
+        var gained = Label("Gained", 0, 100, 200, 40, "+500");
+        gained.RectTransform.SetParent(body.Transform, worldPositionStays: false);
+        var back = _ui.Image("Back", 0, 0, 200, 300, card);
+        _ui.Image("Emblem", 40, 90, 120, 120, back.Transform);
+
+        var faults = Check();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void What_lies_under_a_popup_backdrop_is_not_looked_at()
     {
         Button("Play", 100, 100, 200, 80);
