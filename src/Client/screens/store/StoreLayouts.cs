@@ -148,8 +148,12 @@ public sealed class ProductTileLayout(StoreTile tile) : ViewLayout<ProductSubVie
         icon.RaycastTarget = false;
         icon.Enabled = false;
         view._icon = icon;
-        view._amountLabel = ui.Label("Amount", card, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Ink)
-            .Band(Alignment.LowerCenter, 70f, offsetY: 140f, inset: Looks.Spacing.XS);
+        // A season pass is one pass: its "1" would say nothing.
+        if (tile.Type != ProductType.SeasonPass)
+        {
+            view._amountLabel = ui.Label("Amount", card, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Ink)
+                .Band(Alignment.LowerCenter, 70f, offsetY: 140f, inset: Looks.Spacing.XS);
+        }
         if (tile.PercentageText != null)
         {
             var ribbon = ui.Image("Discount", card, "ui_panel", Looks.Colors.Danger).Pin(Alignment.UpperRight, new Vector2(150f, 56f), new Vector2(6f, 22f));
