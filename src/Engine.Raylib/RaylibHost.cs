@@ -281,7 +281,19 @@ public sealed class RaylibHost : IDisposable
         _firstFrame = false;
         long started = Stopwatch.GetTimestamp();
         var cpuStarted = ThreadClock.Now();
-        Runtime.Tick(delta);
+        try
+        {
+            Runtime.Tick(delta);
+        }
+        catch (Exception error) when (error is not ObjectDisposedException)
+        {
+            // A frame that fails is reported and the game goes on with the next one; one that fails the same way
+            // every frame is reported once.
+            if (_reportedFaults.Add($"Tick: {error.GetType().Name}: {error.Message}"))
+            {
+                Runtime.Log.Unhandled(error, "A frame failed");
+            }
+        }
         (_audio as RaylibAudioOutput)?.Update();
         long ticked = Stopwatch.GetTimestamp();
 

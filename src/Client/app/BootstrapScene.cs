@@ -125,7 +125,9 @@ public static class BootstrapScene
     {
         var root = UIObject.Create(CanvasName);
         root.AddComponent<Canvas>().SortOrder = 100;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.KeepReferenceAspect = true;
         var view = splash.Build(content);
         view.GetComponent<ObjectContext>()!.Installers.Add(new AbsentBars.Installer());
         view.Transform.SetParent(root.Transform, worldPositionStays: false);

@@ -226,7 +226,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         var box = Canvas.ToTopLeftScreenRect(world, screenHeight);
         float scale = label.RectTransform.Width > 0 ? world.Width / label.RectTransform.Width : label.Canvas?.RootCanvas.ScaleFactor ?? 1f;
         var layout = label.Layout;
-        float size = label.FontSize * scale;
+        float size = layout.FontSize * scale;
         var lines = layout.Lines;
         for (int l = 0; l < lines.Count; l++)
         {
@@ -253,7 +253,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                         int codepoint = length == 2 ? char.ConvertToUtf32(glyph[0], glyph[1]) : char.IsSurrogate(glyph[0]) ? 0xFFFD : glyph[0];
                         RL.DrawTextCodepoint(font, codepoint, new Vector2(x, y), font.BaseSize, drawn);
                     }
-                    x += label.Metrics.MeasureWidth(glyph, label.FontSize, run.Bold) * scale;
+                    x += label.Metrics.MeasureWidth(glyph, layout.FontSize, run.Bold) * scale;
                     i += length - 1;
                 }
             }

@@ -332,7 +332,7 @@ public sealed class EngineRuntime : IDisposable
             behaviour.GameObject.ActiveInHierarchy)
         {
             behaviour.IsEnabledInRuntime = true;
-            _enabled.Add(behaviour);
+            ChangeEnabled(behaviour, enable: true);
             if (!behaviour.Started && !behaviour.StartQueued)
             {
                 behaviour.StartQueued = true;
@@ -360,7 +360,7 @@ public sealed class EngineRuntime : IDisposable
     private void Disable(Behaviour behaviour)
     {
         behaviour.IsEnabledInRuntime = false;
-        _enabled.Remove(behaviour);
+        ChangeEnabled(behaviour, enable: false);
         Call(behaviour, static b => b.OnDisable());
     }
 
@@ -534,7 +534,37 @@ public sealed class EngineRuntime : IDisposable
     private void Snapshot()
     {
         _frameBuffer.Clear();
-        _frameBuffer.AddRange(_enabled);
+        lock (_enabled)
+        {
+            _frameBuffer.AddRange(_enabled);
+        }
+    }
+
+    private bool _reportedOffThreadChange;
+
+    /// <summary>
+    /// Adds a behaviour to the ones receiving Update, or takes it out. Game code is meant to do this on the main
+    /// thread only; a change from another thread (game work resuming without the main-thread context) is still
+    /// kept whole under the lock, so the frame never reads a torn list, and it is reported once so it can be found.
+    /// </summary>
+    private void ChangeEnabled(Behaviour behaviour, bool enable)
+    {
+        if (MainThread.IsAnotherThreadMain && !_reportedOffThreadChange)
+        {
+            _reportedOffThreadChange = true;
+            Log.Warning($"[Engine] {behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" was {(enable ? "enabled" : "disabled")} off the main thread.");
+        }
+        lock (_enabled)
+        {
+            if (enable)
+            {
+                _enabled.Add(behaviour);
+            }
+            else
+            {
+                _enabled.Remove(behaviour);
+            }
+        }
     }
 
     private void Call(Behaviour behaviour, Action<Behaviour> callback)
@@ -599,11 +629,22 @@ public sealed class EngineRuntime : IDisposable
         _disposed = true;
     }
 
-    /// <summary>Called by hosts when the application is paused or resumed.</summary>
-    public void RaisePause(bool paused) => Application.RaisePause(paused);
+    /// <summary>
+    /// Called by hosts, on the thread that runs the frames, when the application is paused or resumed. The handlers
+    /// run as the main thread, so work they start without awaiting resumes in a later frame, never on a worker.
+    /// </summary>
+    public void RaisePause(bool paused)
+    {
+        using var scope = MainThread.Enter();
+        Application.RaisePause(paused);
+    }
 
-    /// <summary>Called by hosts when the window gains or loses focus.</summary>
-    public void RaiseFocus(bool focused) => Application.RaiseFocus(focused);
+    /// <summary>Called by hosts, on the thread that runs the frames, when the window gains or loses focus; as <see cref="RaisePause"/>.</summary>
+    public void RaiseFocus(bool focused)
+    {
+        using var scope = MainThread.Enter();
+        Application.RaiseFocus(focused);
+    }
 
     /// <summary>Called by hosts when the drawing surface changes size.</summary>
     public void SetScreenSize(int width, int height) => Screen.SetSize(width, height);

@@ -28,6 +28,9 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     /// <summary>True on the thread that is running the current frame.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
 
+    /// <summary>True while some thread other than the calling one is running a frame (or a host's event) as the main thread.</summary>
+    public bool IsAnotherThreadMain => Volatile.Read(ref _mainThreadId) is var main && main != -1 && main != Environment.CurrentManagedThreadId;
+
     public int PendingCount => _queue.Count;
 
     public override void Post(SendOrPostCallback d, object? state)

@@ -68,8 +68,12 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen(Vector2 screenSize)
     {
         float scale = 1f;
+        var offset = Vector3.Zero;
         if (GameObject.GetComponent<CanvasScaler>() is { Enabled: true } scaler)
         {
+            var (from, covered) = scaler.CoveredArea(screenSize);
+            offset = new Vector3(from, 0f);
+            screenSize = covered;
             scale = scaler.ComputeScale(screenSize);
         }
         if (!(scale > 0f) || !float.IsFinite(scale))
@@ -87,9 +91,9 @@ public sealed class Canvas : Behaviour
         {
             rect.LocalScale = new Vector3(scale, scale, 1f);
         }
-        if (rect.LocalPosition != Vector3.Zero)
+        if (rect.LocalPosition != offset)
         {
-            rect.LocalPosition = Vector3.Zero;
+            rect.LocalPosition = offset;
         }
         if (LayoutDirty)
         {

@@ -32,6 +32,25 @@ public class CanvasScaler : Behaviour
     /// <summary>0 matches the width, 1 the height, values between blend them.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// When set, a screen wider than the reference resolution's aspect gets the canvas as a column of that aspect, the
+    /// screen's full height, centred, scaled by the height: a portrait layout keeps its shape in a wide window.
+    /// </summary>
+    public bool KeepReferenceAspect { get; set; }
+
+    /// <summary>The part of a screen of this size, in pixels from its lower-left corner, the canvas covers.</summary>
+    internal (Vector2 Offset, Vector2 Size) CoveredArea(Vector2 screenSize)
+    {
+        var reference = ReferenceResolution;
+        if (!KeepReferenceAspect || ScaleMode != CanvasScaleMode.ScaleWithScreenSize || reference.X <= 0f || reference.Y <= 0f
+            || screenSize.Y <= 0f || screenSize.X * reference.Y <= screenSize.Y * reference.X)
+        {
+            return (Vector2.Zero, screenSize);
+        }
+        float width = screenSize.Y * reference.X / reference.Y;
+        return (new Vector2(MathF.Floor((screenSize.X - width) / 2f), 0f), new Vector2(width, screenSize.Y));
+    }
+
     /// <summary>The screen size of the current step, in pixels.</summary>
     protected Vector2 ScreenSize { get; private set; }
 

@@ -10,7 +10,7 @@ namespace Tidecall.Engine.UI;
 /// converts), <see cref="Graphic.DrawColor"/> (canvas-group alpha applied; skip alpha 0),
 /// <see cref="Graphic.ClipRect"/> as the scissor, a <see cref="GradientEffect"/> on the same object, and per
 /// type <see cref="Image.Sprite"/>'s key with <see cref="Image.DrawRect"/>/<see cref="Image.DrawUv"/>, or
-/// <see cref="TextLabel.Layout"/>'s runs at <see cref="TextLabel.FontSize"/> times the canvas scale factor.
+/// <see cref="TextLabel.Layout"/>'s runs at <see cref="Text.TextLayout.FontSize"/> (the label's size, or smaller where it shrank to fit) times the canvas scale factor.
 /// </summary>
 public sealed class CanvasSystem : EngineSystem
 {

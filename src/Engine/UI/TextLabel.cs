@@ -7,7 +7,9 @@ namespace Tidecall.Engine.UI;
 /// measured with the metrics of the font the window draws with. Renderers draw <see cref="Layout"/>: its lines'
 /// runs, each with its style, offset from the rectangle's upper-left corner. Text that comes from players must
 /// go through <see cref="RichText.Escape"/> (or <see cref="SetLiteralText"/>) before it is shown. A label is not a
-/// raycast target unless set to be, so text over a button never takes its presses.
+/// raycast target unless set to be, so text over a button never takes its presses. Lines wrap only between words;
+/// text that would not fit its rectangle (a line or a word wider than it, or wrapped lines taller than it) is shown
+/// at the largest size down to <see cref="MinimumFontSize"/> at which it fits, unless <see cref="ShrinkToFit"/> is off.
 /// </summary>
 public class TextLabel : Graphic, ILayoutElement
 {
@@ -15,6 +17,8 @@ public class TextLabel : Graphic, ILayoutElement
     private float _fontSize = 24f;
     private bool _wordWrap = true;
     private bool _richText = true;
+    private bool _shrinkToFit = true;
+    private float? _minimumFontSize;
     private Alignment _alignment = Alignment.UpperLeft;
     private IFontMetrics? _metrics;
     private TextLayout? _layout;
@@ -37,6 +41,20 @@ public class TextLabel : Graphic, ILayoutElement
     {
         get => _fontSize;
         set => Change(ref _fontSize, value);
+    }
+
+    /// <summary>Whether text that does not fit its rectangle is shown smaller until it fits; on by default.</summary>
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => Change(ref _shrinkToFit, value);
+    }
+
+    /// <summary>The smallest size <see cref="ShrinkToFit"/> goes down to; half of <see cref="FontSize"/> unless set.</summary>
+    public float MinimumFontSize
+    {
+        get => _minimumFontSize ?? _fontSize * 0.5f;
+        set => Change(ref _minimumFontSize, value);
     }
 
     public bool WordWrap
@@ -91,7 +109,7 @@ public class TextLabel : Graphic, ILayoutElement
     /// <summary>The text as shown, without markup.</summary>
     public string VisibleText => RichText.StripMarkup(_richText ? _text : RichText.Escape(_text));
 
-    /// <summary>The text laid out in the current rectangle.</summary>
+    /// <summary>The text laid out in the current rectangle, at the size it is drawn at (<see cref="TextLayout.FontSize"/>).</summary>
     public TextLayout Layout
     {
         get
@@ -99,7 +117,7 @@ public class TextLabel : Graphic, ILayoutElement
             var size = RectTransform.Size;
             if (_layout == null || _layoutBox != (size.X, size.Y))
             {
-                _layout = CreateLayout(size.X, size.Y, _wordWrap);
+                _layout = CreateFittedLayout(size.X, size.Y);
                 _layoutBox = (size.X, size.Y);
             }
             return _layout;
@@ -119,10 +137,56 @@ public class TextLabel : Graphic, ILayoutElement
         }
     }
 
-    private TextLayout CreateLayout(float width, float height, bool wrap)
+    private TextLayout CreateLayout(float width, float height, bool wrap, float? fontSize = null)
     {
         _spans ??= RichText.Parse(_text, _richText);
-        return TextLayout.Create(_spans, Metrics, _fontSize, wrap, width, width, height, _alignment);
+        return TextLayout.Create(_spans, Metrics, fontSize ?? _fontSize, wrap, width, width, height, _alignment);
+    }
+
+    private TextLayout CreateFittedLayout(float width, float height)
+    {
+        var full = CreateLayout(width, height, _wordWrap);
+        float minimum = Math.Min(MinimumFontSize, _fontSize);
+        if (!_shrinkToFit || Fits(full, width, height) || minimum <= 0f)
+        {
+            return full;
+        }
+        // Whole sizes only, so the window's font atlases stay few; the largest that fits wins.
+        int low = (int)MathF.Ceiling(minimum), high = (int)MathF.Floor(_fontSize);
+        if (high == _fontSize)
+        {
+            high--;
+        }
+        TextLayout? best = null;
+        while (low <= high)
+        {
+            int middle = (low + high) / 2;
+            var candidate = CreateLayout(width, height, _wordWrap, middle);
+            if (Fits(candidate, width, height))
+            {
+                best = candidate;
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+        return best ?? CreateLayout(width, height, _wordWrap, minimum);
+    }
+
+    /// <summary>
+    /// Whether a layout stands inside the box: no line wider than it and, for wrapped text of more than one line, no
+    /// taller than it. A single line may be taller than its box (type sized to a tight rectangle reads as intended).
+    /// </summary>
+    private static bool Fits(TextLayout layout, float width, float height)
+    {
+        const float slack = 0.5f;
+        if (width > 0f && layout.Width > width + slack)
+        {
+            return false;
+        }
+        return height <= 0f || layout.Lines.Count <= 1 || layout.Height <= height + slack;
     }
 
     private void Change<T>(ref T field, T value)

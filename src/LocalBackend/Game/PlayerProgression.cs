@@ -299,8 +299,9 @@ public sealed class PlayerProgression
                 var energy = RefillEnergy(state, now);
                 if (energy != null)
                 {
-                    state.Inventory[state.Inventory.IndexOf(energy)] =
-                        new InventoryItemEnergyDto(energy.Id, energy.UserId, energy.ConfigId, energy.Amount + amount, energy.RechargeStartTime);
+                    // Energy never goes above its cap: the bar that shows it knows no more than full.
+                    state.Inventory[state.Inventory.IndexOf(energy)] = new InventoryItemEnergyDto(energy.Id, energy.UserId, energy.ConfigId,
+                        Math.Max(energy.Amount, Math.Min(_energy.MaxEnergy, energy.Amount + amount)), energy.RechargeStartTime);
                 }
                 break;
             case VirtualItemPowerUpDto:

@@ -70,7 +70,9 @@ public sealed class StoreGrants(GameDataStore data, PlayerProgression progressio
     /// <summary>
     /// The cards of a pack as the client works them out: its base value and one increment per location the
     /// player's highest licence level opens, in any region; of them, at least total / factor are of each of the
-    /// rare, epic and legendary rarities. The cards are of fish of those locations.
+    /// rare, epic and legendary rarities. The cards are of fish of the regions the player holds a licence of, as the
+    /// pack's information tells the player; where those waters hold no fish of a guaranteed rarity, its cards are of
+    /// their rarest fish below it.
     /// </summary>
     private List<ClaimedRewardDataDto.RewardItemDto> OpenLurePack(PlayerState state, VirtualItemLurePackDto pack, DateTimeOffset now)
     {
@@ -79,7 +81,12 @@ public sealed class StoreGrants(GameDataStore data, PlayerProgression progressio
         var opened = locations.Where(location => location.UnlocksAtLicenseLevel <= highestLevel).ToList();
         var total = pack.Cards.BaseValue + opened.Count * pack.Cards.Increment;
         var fish = data.VirtualItems.OfType<VirtualItemFishDto>().ToDictionary(item => item.Id, StringComparer.Ordinal);
-        var pool = (opened.Count > 0 ? opened : locations.Take(1)).SelectMany(location => location.Fishes!).Distinct().Select(id => fish[id]).ToList();
+        var licensedRegions = state.Inventory.OfType<InventoryItemLicenseDto>()
+            .Select(licence => data.VirtualItems.OfType<VirtualItemLicenseDto>().FirstOrDefault(item => item.Id == licence.ConfigId)?.RegionId)
+            .ToHashSet(StringComparer.Ordinal);
+        var licensed = data.Regions.Where(region => licensedRegions.Contains(region.Id)).SelectMany(region => region.Locations!).ToList();
+        var waters = licensed.Count > 0 ? licensed : opened.Count > 0 ? opened : locations.Take(1).ToList();
+        var pool = waters.SelectMany(location => location.Fishes!).Distinct().Where(fish.ContainsKey).Select(id => fish[id]).ToList();
 
         var drawn = new List<VirtualItemFishDto>();
         var remaining = decimal.ToInt32(total);
@@ -87,12 +94,9 @@ public sealed class StoreGrants(GameDataStore data, PlayerProgression progressio
                      (FishRarity.Rare, pack.Cards.Factor.Rare) })
         {
             var guaranteed = factor > 0 ? Math.Min(remaining, decimal.ToInt32(decimal.Floor(total / factor))) : 0;
-            var candidates = pool.Where(item => item.Rarity == rarity).ToList();
-            if (candidates.Count == 0)
-            {
-                // None of the player's waters holds the rarity: the guarantee is kept with fish of it from elsewhere.
-                candidates = fish.Values.Where(item => item.Rarity == rarity).ToList();
-            }
+            // Where none of the player's waters holds the rarity, its cards are of their rarest fish below it, never of locked waters.
+            var kept = pool.Where(item => item.Rarity <= rarity).Select(item => item.Rarity).DefaultIfEmpty(rarity).Max();
+            var candidates = pool.Where(item => item.Rarity == kept).ToList();
             for (var card = 0; card < guaranteed && candidates.Count > 0; card++, remaining--)
             {
                 drawn.Add(candidates[random.Next(candidates.Count)]);

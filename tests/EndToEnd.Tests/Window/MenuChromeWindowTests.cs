@@ -94,9 +94,11 @@ public sealed class MenuChromeWindowTests
             chrome.NavigationBar._homeNavigationButton!, chrome.NavigationBar._shopNavigationButton!,
             chrome.NavigationBar._seasonPassNavigationButton!, chrome.NavigationBar._playerCardNavigationButton!,
         }.Select(button => button.NavigationButtonRect.WorldRect).ToArray();
-        Assert.Equal(0f, buttons[0].XMin, 0);
-        Assert.Equal(width, buttons[3].XMax, 0);
-        Assert.All(buttons, rect => Assert.Equal(width / 4f, rect.Width, 0));
+        // A wide window shows the portrait layout as it is, centred at the window's height.
+        float column = Math.Min(width, height * 1080f / 1920f), left = MathF.Floor((width - column) / 2f);
+        Assert.Equal(left, buttons[0].XMin, 0);
+        Assert.Equal(left + column, buttons[3].XMax, 0);
+        Assert.All(buttons, rect => Assert.Equal(column / 4f, rect.Width, 0));
         // Nothing of the top bar's counters leaves the window.
         Assert.All(new[] { chrome.TopBar._coinsButton!, chrome.TopBar._gemsButton!, chrome.TopBar._playerProgressButton! },
             button =>

@@ -162,6 +162,12 @@ public sealed class SeasonPassWindowTests : IDisposable
         Assert.True(popup.proPassHolder!.ActiveSelf);
 
         Press(host, proTile._purchaseButton!);
+        // The simulated store's payment sheet names the pass and its price before it takes the purchase.
+        Tidecall.Client.Screens.Store.Economy.SimulatedStoreSheet? sheet = null;
+        _game.DrawUntil(() => (sheet = host.Runtime.FindFirstObjectByType<Tidecall.Client.Screens.Store.Economy.SimulatedStoreSheet>()) != null, settleFrames: 20)
+            .SavePng(WindowTestOutput.PathOf("season-payment-sheet.png"));
+        Assert.Contains("EUR", sheet!._priceLabel!.Text, StringComparison.Ordinal);
+        Press(host, sheet._buyButton!);
         var runner = _game.Find<Tidecall.Client.Screens.Store.Purchase.ProcessPurchaseView>();
         var status = (Tidecall.Client.Screens.Store.Purchase.PurchaseStatusPopupViewComponent)runner.StatusPopup;
         _game.DrawUntil(() => status.IsAwaitingConfirmation && status.VisibilityStateForTests == VisibilityState.Visible, settleFrames: 10);

@@ -67,6 +67,10 @@ public sealed class WindowGame : IDisposable
 
     public void Dispose()
     {
+        if (s_drawing == this)
+        {
+            s_drawing = null;
+        }
         foreach (var item in Enumerable.Reverse(_cleanUp))
         {
             item.Dispose();
@@ -80,7 +84,7 @@ public sealed class WindowGame : IDisposable
     /// desktop program's does, so prices show.
     /// </summary>
     public RaylibHost Boot(int height = Height, bool developmentBuild = false, int? randomSeed = null, bool storeKey = false,
-        TimeProvider? backendClock = null, TimeProvider? clock = null)
+        TimeProvider? backendClock = null, TimeProvider? clock = null, int width = Width)
     {
         // Started and waited for here: the window must be opened on the test's thread, as raylib keeps its context there.
         var backend = LocalBackendHost.StartAsync(new LocalBackendOptions
@@ -91,7 +95,7 @@ public sealed class WindowGame : IDisposable
         _cleanUp.Add(new Stop(backend));
         _backend = backend;
         return BootAgainst(backend.BaseAddress.Port, backend.FunctionKey, height, developmentBuild, randomSeed,
-            storeKey ? new SimulatedStoreKey(backend.PurchaseKey) : null, clock);
+            storeKey ? new SimulatedStoreKey(backend.PurchaseKey) : null, clock, width);
     }
 
     /// <summary>
@@ -99,13 +103,13 @@ public sealed class WindowGame : IDisposable
     /// <paramref name="functionKey"/>; the game reads the time from <paramref name="clock"/> when given.
     /// </summary>
     public RaylibHost BootAgainst(int port, string functionKey, int height = Height, bool developmentBuild = false, int? randomSeed = null,
-        SimulatedStoreKey? storeKey = null, TimeProvider? clock = null)
+        SimulatedStoreKey? storeKey = null, TimeProvider? clock = null, int width = Width)
     {
         var host = new RaylibHost(new RaylibHostOptions
         {
             Sound = false,
-            Portrait = true,
-            Width = Width,
+            Portrait = height >= width,
+            Width = width,
             Height = height,
             FixedFrameDelta = FrameDelta,
             RandomSeed = randomSeed,
@@ -115,6 +119,7 @@ public sealed class WindowGame : IDisposable
         });
         _cleanUp.Add(host);
         _host = host;
+        s_drawing = this;
         host.Runtime.Log.LineLogged += entry =>
         {
             lock (_lines)
@@ -210,7 +215,15 @@ public sealed class WindowGame : IDisposable
         var path = WindowTestOutput.PathOf(name);
         frame.SavePng(path);
         Assert.True(new FileInfo(path).Length > 10_000, name + " was not written.");
+        // Every screen a window test draws is also checked for layout faults, as the player would see them.
+        if (s_drawing?._host is { } host)
+        {
+            var faults = Tidecall.Tests.Layout.ScreenLayoutCheck.Run(host.Runtime, name);
+            Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults));
+        }
     }
+
+    private static WindowGame? s_drawing;
 
     /// <summary>Draws <paramref name="frames"/> frames and saves the last as <paramref name="name"/>.</summary>
     public FrameCapture DrawAndSave(string name, int frames = 1)

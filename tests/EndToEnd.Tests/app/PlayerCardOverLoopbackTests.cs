@@ -83,13 +83,17 @@ public sealed class PlayerCardOverLoopbackTests
             OnMainThread(game, () => button.Raise(ButtonBehaviourType.PointerClick));
             game.RunUntil(() => popup.IsVisible() && !topBar.IsVisible() && !navigation.IsVisible());
 
-            // The popup brings the bars back when it closes; here the test puts everything back itself.
-            OnMainThread(game, () =>
+            // Its OK confirms the entry shown selected and closes it, and the popup brings the bars back as it goes.
+            var confirm = popup switch
             {
-                popup.InstantHide();
-                topBar.InstantShow();
-                navigation.InstantShow();
-            });
+                PlayerCardSelectCountrySubView country => country._countriesListView!._confirmSelectionButton!,
+                PlayerCardSelectLanguageSubView language => language._listView!._confirmSelectionButton!,
+                PlayerCardSelectGraphicsConfigSubView graphics => graphics._listView!._confirmSelectionButton!,
+                _ => throw new InvalidOperationException(popup.GetType().Name),
+            };
+            game.RunUntil(() => confirm.Interactable);
+            OnMainThread(game, () => confirm.Raise(ButtonBehaviourType.PointerClick));
+            game.RunUntil(() => !popup.IsVisible() && topBar.IsVisible() && navigation.IsVisible());
         }
     }
 

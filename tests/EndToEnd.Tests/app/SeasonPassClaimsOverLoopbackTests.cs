@@ -104,6 +104,11 @@ public sealed class SeasonPassClaimsOverLoopbackTests
         var bought = game.Runtime.RunOnMainThread(() => runner.ProcessPaidPurchaseAsync(store.AllProducts["seasonpass_pro_offer"], ProductType.SeasonPass, false));
         game.RunUntil(() =>
         {
+            // The simulated store asks first, as a platform's payment sheet does.
+            if (game.Runtime.FindFirstObjectByType<SimulatedStoreSheet>() is { IsDestroyed: false } sheet)
+            {
+                sheet._buyButton!.Raise(ButtonBehaviourType.PointerClick);
+            }
             if (popup.IsAwaitingConfirmation && popup.VisibilityStateForTests == VisibilityState.Visible)
             {
                 popup._greatButton!.Raise(ButtonBehaviourType.PointerClick);

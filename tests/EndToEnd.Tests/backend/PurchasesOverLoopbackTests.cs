@@ -100,7 +100,8 @@ public sealed class PurchasesOverLoopbackTests : IAsyncLifetime
             Client = new LoopbackClient(Host, backend, Logger, new EngineApplicationStateService(Logger), []);
             var platform = new SimulatedPlatformPurchaseService(
                 SimulatedPlatformPurchaseService.ReadPrices(runtime.Content.LoadText(SimulatedPlatformPurchaseService.PricesResourceName)!),
-                new SimulatedStoreKey(backend.PurchaseKey), environment.AppBundleId, purchasesFolder, () => runtime.Frames.NextFrame());
+                new SimulatedStoreKey(backend.PurchaseKey), environment.AppBundleId, purchasesFolder, () => runtime.Frames.NextFrame(),
+                _ => Task.FromResult(true));
             var provider = new StoreInAppPurchaseProvider(platform, Logger);
             var binder = new Binder();
             binder.Bind<IPreferenceStore>().FromInstance(runtime.Preferences).AsSingle();
@@ -230,7 +231,8 @@ public sealed class PurchasesOverLoopbackTests : IAsyncLifetime
             // The run is paid by the store and ends before anything finalises the purchase.
             var paid = new SimulatedPlatformPurchaseService(
                 SimulatedPlatformPurchaseService.ReadPrices(stopped.Host.Runtime.Content.LoadText(SimulatedPlatformPurchaseService.PricesResourceName)!),
-                new SimulatedStoreKey(_backend.PurchaseKey), "org.tidecall.desktop", PurchasesFolder, () => stopped.Host.Runtime.Frames.NextFrame());
+                new SimulatedStoreKey(_backend.PurchaseKey), "org.tidecall.desktop", PurchasesFolder, () => stopped.Host.Runtime.Frames.NextFrame(),
+                _ => Task.FromResult(true));
             var provider = new StoreInAppPurchaseProvider(paid, stopped.Logger);
             stopped.Host.Run(() => stopped.Store.InitializeAsync(), HangGuardSeconds);
             var context = new KavelTransactionContext(provider, new DesktopPurchaseRequestGenerator(), new NoAnalytics(), stopped.Client.Functions, stopped.Logger,

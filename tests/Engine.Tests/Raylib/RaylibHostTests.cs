@@ -113,6 +113,43 @@ public sealed class RaylibHostTests : IDisposable
         Assert.Equal((0, 200, 0, 255), frame[30, 20]);
     }
 
+    private sealed class FailingFrames : Behaviour
+    {
+        public int FailuresLeft;
+
+        protected internal override void Start() => StartRoutine(Wait());
+
+        // A wait condition is asked outside every behaviour's own guard, so its failure ends the frame itself.
+        private System.Collections.IEnumerator Wait()
+        {
+            yield return new Tidecall.Engine.Tasks.WaitUntil(() => --FailuresLeft < 0 ? true : throw new InvalidOperationException("frame broken on purpose"));
+        }
+    }
+
+    [WindowFact]
+    public void A_failing_frame_is_reported_once_and_the_frames_after_it_still_run()
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 120, Height = 120 });
+        var failures = new List<string>();
+        host.Runtime.Log.LineLogged += entry =>
+        {
+            if (entry.Exception != null)
+            {
+                failures.Add($"{entry.Message}: {entry.Exception.Message}");
+            }
+        };
+        var scene = host.Runtime.Scenes.CreateScene("Test");
+        scene.CreateObject("Failing").AddComponent<FailingFrames>().FailuresLeft = 3;
+        var counter = scene.CreateObject("Counter").AddComponent<Counter>();
+        host.Layers.Add(new Square(new RColor(0, 200, 0, 255)));
+
+        var frame = host.RunFrames(6);
+
+        Assert.Equal(["A frame failed: frame broken on purpose"], failures);
+        Assert.Equal(6, counter.Updates);
+        Assert.Equal((0, 200, 0, 255), frame[30, 20]);
+    }
+
     [WindowFact]
     public void The_window_reports_its_size_and_a_quit_ends_the_run()
     {

@@ -123,6 +123,27 @@ public sealed class RectTransformTests : IDisposable
         AssertRect(new Rect(0, 0, width, height), ui.Root.WorldRect);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 656f, 607.5f)]
+    [InlineData(540, 960, 0f, 540f)]
+    [InlineData(540, 1200, 0f, 540f)]
+    public void A_scaler_that_keeps_the_reference_aspect_gives_a_wide_screen_a_centred_portrait_column(int width, int height, float left,
+        float columnWidth)
+    {
+        using var ui = new UITestScene(width, height);
+        var scaler = ui.Canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.KeepReferenceAspect = true;
+        var middle = UIObject.Create("Play", ui.Root).GetRectTransform();
+        middle.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+
+        ui.Host.Step();
+
+        AssertRect(new Rect(left, 0, columnWidth, height), ui.Root.WorldRect);
+        Assert.Equal(1080f, ui.Root.Width, 1);
+        Assert.Equal(width / 2f, middle.WorldRect.Center.X, 0);
+    }
+
     private sealed class FixedScaler : CanvasScaler
     {
         protected override void HandleScaleWithScreenSize() => SetScaleFactor(2f);

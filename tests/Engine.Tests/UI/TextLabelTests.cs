@@ -78,16 +78,58 @@ public sealed class TextLabelTests : IDisposable
         Assert.Equal(40f, label.PreferredHeight);
     }
 
+    // Fixed metrics: a character is half the size wide (bold 0.6), a line is the size tall.
+    [Theory]
+    [InlineData("abcdefghijkl", 60f, 100f, true, 20f, new[] { "abcdefghijkl" }, 10f)]
+    [InlineData("Gratis-Kartenpaket holen", 100f, 100f, true, 20f, new[] { "Gratis-Kartenpaket", "holen" }, 11f)]
+    [InlineData("1220", 30f, 20f, false, 20f, new[] { "1220" }, 15f)]
+    [InlineData("one two three four", 100f, 30f, true, 20f, new[] { "one two three", "four" }, 15f)]
+    [InlineData("fits as is", 100f, 20f, true, 20f, new[] { "fits as is" }, 20f)]
+    public void Text_that_would_not_fit_shrinks_and_never_breaks_inside_a_word(string text, float width, float height, bool wrap,
+        float fontSize, string[] lines, float shownSize)
+    {
+        var label = _ui.Rect("label", 0, 0, width, height).GameObject.AddComponent<TextLabel>();
+        label.Metrics = new FixedFontMetrics();
+        label.FontSize = fontSize;
+        label.WordWrap = wrap;
+
+        label.Text = text;
+
+        var layout = label.Layout;
+        Assert.Equal(lines, layout.Lines.Select(l => l.Text));
+        Assert.Equal(shownSize, layout.FontSize);
+        Assert.True(layout.Width <= width, $"{layout.Width} wide in {width}");
+    }
+
     [Fact]
-    public void A_word_longer_than_the_line_breaks_between_characters()
+    public void A_styled_part_of_a_word_stays_on_its_line()
+    {
+        var label = _ui.Rect("label", 0, 0, 60, 100).GameObject.AddComponent<TextLabel>();
+        label.Metrics = new FixedFontMetrics();
+        label.FontSize = 20;
+        label.ShrinkToFit = false;
+
+        label.Text = "ab <b>12</b>h";
+
+        Assert.Equal(new[] { "ab", "12h" }, label.Layout.Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Without_shrinking_or_below_the_minimum_the_word_stays_whole_and_is_reported_wider_than_its_line()
     {
         var label = _ui.Rect("label", 0, 0, 50, 100).GameObject.AddComponent<TextLabel>();
         label.Metrics = new FixedFontMetrics();
         label.FontSize = 20;
+        label.MinimumFontSize = 16;
 
         label.Text = "abcdefghijkl";
 
-        Assert.Equal(new[] { "abcde", "fghij", "kl" }, label.Layout.Lines.Select(l => l.Text));
+        Assert.Equal(new[] { "abcdefghijkl" }, label.Layout.Lines.Select(l => l.Text));
+        Assert.Equal(16f, label.Layout.FontSize);
+        Assert.True(label.Layout.HasWordWiderThanLine);
+        label.ShrinkToFit = false;
+        Assert.Equal(20f, label.Layout.FontSize);
+        Assert.Equal(120f, label.PreferredWidth);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class StoreFunctionsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_lure_pack_opens_into_the_cards_its_rules_give_with_the_guaranteed_rarities()
+    public async Task A_lure_pack_opens_into_the_cards_its_rules_give_with_the_guaranteed_rarities_all_of_the_licensed_region()
     {
         var (_, token) = _backend.NewPlayer();
         await BuyAsync(token, "gems_medium", Receipt(GemsMedium, "t-gems"));
@@ -163,7 +163,9 @@ public sealed class StoreFunctionsTests : IAsyncLifetime
         var opened = data.Regions.SelectMany(region => region.Locations!).Where(location => location.UnlocksAtLicenseLevel <= 1).ToList();
         var total = pack.Cards.BaseValue + opened.Count * pack.Cards.Increment;
         var rarity = data.VirtualItems.OfType<VirtualItemFishDto>().ToDictionary(fish => FishCards.IdOf(fish.Id), fish => fish.Rarity);
-        var catchable = opened.SelectMany(location => location.Fishes!).Select(FishCards.IdOf).ToHashSet();
+        // A new player holds the licence of the first region only: every card is of a fish of its waters.
+        var licensed = data.Regions.Where(region => region.UnlocksAtPlayerLevel <= 1).SelectMany(region => region.Locations!)
+            .SelectMany(location => location.Fishes!).Select(FishCards.IdOf).ToHashSet();
 
         var bought = await BuyAsync(token, "lurepack_premium_offer");
         var inventory = await InventoryAsync(token);
@@ -175,7 +177,7 @@ public sealed class StoreFunctionsTests : IAsyncLifetime
         {
             Assert.True(cards.Where(item => rarity[item.VirtualItemDefinitionId] == kind).Sum(item => item.Amount) >= (int)decimal.Floor(total / factor), kind.ToString());
         }
-        Assert.All(cards.Where(item => rarity[item.VirtualItemDefinitionId] == FishRarity.Common), item => Assert.Contains(item.VirtualItemDefinitionId, catchable));
+        Assert.All(cards, item => Assert.Contains(item.VirtualItemDefinitionId, licensed));
         Assert.All(cards, item => Assert.Contains(inventory, held => held is InventoryItemFishCurrencyDto && held.ConfigId == item.VirtualItemDefinitionId));
         var coins = contents.Single(item => item.VirtualItemDefinitionId == "currency_coins").Amount;
         Assert.InRange(coins, pack.Coins.BaseValue.Min + opened.Count * pack.Coins.Increment, pack.Coins.BaseValue.Max + opened.Count * pack.Coins.Increment);

@@ -32,6 +32,24 @@ public sealed class PlayerProgressionTests
         Assert.Equal(Start.AddMinutes(startMinutes), refilled.RechargeStartTime);
     }
 
+    // A reward of energy fills up to the cap and never past it; energy already above it (an older save) is kept.
+    [Theory]
+    [InlineData(10, 12, 22)]
+    [InlineData(25, 12, 30)]
+    [InlineData(30, 12, 30)]
+    [InlineData(42, 12, 42)]
+    public void An_energy_reward_fills_up_to_the_cap_and_no_further(long held, int granted, long expected)
+    {
+        var state = _progression.NewPlayer(Guid.NewGuid(), Start);
+        var index = state.Inventory.FindIndex(item => item is InventoryItemEnergyDto);
+        var energy = (InventoryItemEnergyDto)state.Inventory[index];
+        state.Inventory[index] = new InventoryItemEnergyDto(energy.Id, energy.UserId, energy.ConfigId, held, Start);
+
+        _progression.Grant(state, energy.ConfigId, granted, Start);
+
+        Assert.Equal(expected, state.Inventory.OfType<InventoryItemEnergyDto>().Single().Amount);
+    }
+
     [Fact]
     public void Experience_past_a_level_raises_the_level_grants_its_rewards_and_opens_the_regions_licences()
     {

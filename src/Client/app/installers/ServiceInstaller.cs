@@ -58,9 +58,12 @@ public sealed class ServiceInstaller : Installer
     private void BindStoreService()
     {
         // The desktop has no platform store: the simulated one stands in for it and never charges.
-        Container.Bind<IPlatformPurchaseService>().FromMethod(resolver => SimulatedPlatformPurchaseService.Create(resolver.Resolve<ContentStore>(),
-            resolver.Resolve<DataPaths>(), resolver.Resolve<EnvironmentConfiguration>(), resolver.Resolve<EngineRuntime>().Frames,
-            resolver.Resolve<EngineRuntime>().Log)).AsSingle();
+        Container.Bind<IPlatformPurchaseService>().FromMethod(resolver =>
+        {
+            var runtime = resolver.Resolve<EngineRuntime>();
+            return SimulatedPlatformPurchaseService.Create(resolver.Resolve<ContentStore>(), resolver.Resolve<DataPaths>(),
+                resolver.Resolve<EnvironmentConfiguration>(), runtime.Frames, product => SimulatedStoreSheet.ConfirmAsync(runtime, product), runtime.Log);
+        }).AsSingle();
         Container.BindInterfacesAndSelfTo<StoreInAppPurchaseProvider>().AsSingle().Eager();
         Container.BindInterfacesAndSelfTo<KavelStoreContext>().AsSingle().WithArguments(MainStoreName);
         Container.BindInterfacesAndSelfTo<StoreService>().AsSingle();

@@ -150,8 +150,9 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         var card = ui.Surface("Card", widget, Theme.Card).Fill();
         card.Color = new Color(0.13f, 0.18f, 0.32f, 0.92f);
         card.RaycastTarget = false;
+        // Caption on top (4..52) and the rarity cells beneath it (58..150), one clear of the other.
         ui.Text("Caption", card, "Event_Points_Legend", Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.Neutral)
-            .Band(Alignment.UpperCenter, 48f, -Theme.Spacing.XS);
+            .Band(Alignment.UpperCenter, 48f, -4f);
         string[] names = ["Rarity_Common", "Rarity_Rare", "Rarity_Epic", "Rarity_Legendary"];
         var points = new TextLabel[4];
         var rarities = new TextLabel[4];
@@ -159,10 +160,10 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
         for (int i = 0; i < 4; i++)
         {
             var (light, _) = Theme.Colors.Rarity(i);
-            var cell = ui.Node(names[i], card).Pin(Alignment.LowerLeft, new Vector2(column, 100f), new Vector2(Theme.Spacing.S + i * column, Theme.Spacing.XS));
-            rarities[i] = ui.Text("Rarity", cell, names[i], Theme.Type.Caption, Alignment.MiddleCenter, light).Band(Alignment.UpperCenter, 44f);
+            var cell = ui.Node(names[i], card).Pin(Alignment.LowerLeft, new Vector2(column, 92f), new Vector2(Theme.Spacing.S + i * column, 10f));
+            rarities[i] = ui.Text("Rarity", cell, names[i], Theme.Type.Caption, Alignment.MiddleCenter, light).Band(Alignment.UpperCenter, 40f);
             points[i] = ui.Text("Points", cell, "Event_Rarity_Points", Theme.Type.Body, Alignment.MiddleCenter, Theme.Colors.White)
-                .Band(Alignment.LowerCenter, 56f);
+                .Band(Alignment.LowerCenter, 52f);
         }
         (widget._commonPointsText, widget._rarePointsText, widget._epicPointsText, widget._legendaryPointsText) = (points[0], points[1], points[2], points[3]);
         (widget._commonRarityText, widget._rareRarityText, widget._epicRarityText, widget._legendaryRarityText) = (rarities[0], rarities[1], rarities[2], rarities[3]);
@@ -221,8 +222,9 @@ public sealed class EventBarLayout(float width = 1032f, float height = 190f) : V
         float left = Theme.Spacing.S * 2f + Icon;
         float barWidth = width - left - Theme.Spacing.M;
         view._pointsText = ui.Label("Points", card, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Gold)
-            .Pin(Alignment.UpperLeft, new Vector2(barWidth, 70f), new Vector2(left, -Theme.Spacing.S));
-        var track = ui.Surface("Track", card, Theme.Card).Pin(Alignment.LowerLeft, new Vector2(barWidth, 52f), new Vector2(left, Theme.Spacing.M));
+            .Pin(Alignment.UpperLeft, new Vector2(barWidth, 70f), new Vector2(left, -Theme.Spacing.XS));
+        // Under the points even in the welcome popup's lower bar (170).
+        var track = ui.Surface("Track", card, Theme.Card).Pin(Alignment.LowerLeft, new Vector2(barWidth, 52f), new Vector2(left, Theme.Spacing.S));
         track.Color = new Color(1f, 1f, 1f, 0.16f);
         track.RaycastTarget = false;
         var fill = ui.Image("Fill", track, "ui_card_panel", Theme.Colors.Gold);

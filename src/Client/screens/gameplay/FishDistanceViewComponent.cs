@@ -22,6 +22,10 @@ public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewCompone
     [Authored]
     internal TextLabel? _fishDistanceAmountLabel;
 
+    /// <summary>The bars the label never climbs onto: it stays below the lowest of them that is shown.</summary>
+    [Authored(Optional = true)]
+    internal List<RectTransform> _keepBelow = [];
+
     private bool _useImperialSystem;
 
     protected override void Initialize()
@@ -61,5 +65,25 @@ public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewCompone
         _fishDistanceRect.LocalScale = new Vector3(scale, scale, _fishDistanceRect.LocalScale.Z);
         var onScreen = message.CurrentPointOnScreen;
         _fishDistanceRect.Position = new Vector3(onScreen.X, onScreen.Y + _fishDistanceOffset, _fishDistanceRect.Position.Z);
+        KeepBelowTheBars();
+    }
+
+    // A fish far out is near the horizon, where the bars stand: the label then sits just under them.
+    private void KeepBelowTheBars()
+    {
+        float limit = float.PositiveInfinity;
+        foreach (var bar in _keepBelow)
+        {
+            if (bar.GameObject.ActiveInHierarchy)
+            {
+                limit = Math.Min(limit, bar.WorldRect.YMin);
+            }
+        }
+        float top = _fishDistanceRect!.WorldRect.YMax;
+        if (top > limit)
+        {
+            var position = _fishDistanceRect.Position;
+            _fishDistanceRect.Position = position with { Y = position.Y - (top - limit) };
+        }
     }
 }

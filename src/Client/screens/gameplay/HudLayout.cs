@@ -56,6 +56,7 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
         ComboArea(ui, tension);
         BonusBar(ui, bonus);
         FishDistance(ui, distance);
+        distance._keepBelow = [tension.GameObject.GetRectTransform(), bonus.GameObject.GetRectTransform()];
         view._viewComponentsList.AddRange([tension, bonus, distance]);
     }
 

@@ -40,6 +40,8 @@ public sealed class LocationInfoLayout : ViewLayout<LocationInfoView>
         strip.PlacePage(ui.Place(new Tidecall.Client.Screens.Locations.Tours.TourTabLayout(), strip.Pages));
         strip.PlacePage(ui.Place(new FishSpeciesTabLayout(), strip.Pages));
         strip.PlacePage(ui.Place(new LicenseTabLayout(), strip.Pages));
+        // The tour's info button opens this help; the modal layer takes it when it opens, until then it lies hidden here.
+        ui.Place(new Tidecall.Client.Screens.Locations.Tours.TourHelpPopupLayout(), view);
         view._animator = WindAnimator(view);
     }
 

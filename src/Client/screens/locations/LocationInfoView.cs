@@ -260,6 +260,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
 
     private ILicenseTabSubView? _licenseTabContentView;
     private IFishSpeciesTabSubView? _fishSpeciesTabSubView;
+    private Tours.ITourHelpPopupSubView? _tourHelpPopupSubView;
     private CenterScrollContent? _centerScrollContent;
 
     public override int DefaultTabIndex => 1;
@@ -284,6 +285,8 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         _backButton!.OnClickBehaviour.Event.AddListener(() => OnBackButtonClicked().Forget(Logger, "LocationInfoView.OnBackButtonClicked"));
         _licenseTabContentView = GetSubView<ILicenseTabSubView>();
         _fishSpeciesTabSubView = GetSubView<IFishSpeciesTabSubView>();
+        _tourHelpPopupSubView = GetSubView<Tours.ITourHelpPopupSubView>();
+        _tourInfoButton!.OnClickBehaviour.Event.AddListener(() => _tourHelpPopupSubView.Show());
         _centerScrollContent = GameObject.GetComponentInChildren<CenterScrollContent>();
     }
 
@@ -372,6 +375,7 @@ public class LocationInfoView : TabContainerView<LocationInfoViewModel>, ILocati
         }
         _tourCountdown!.GameObject.SetActive(true);
         _tourCountdown.SetCountTillTime(end);
+        _tourHelpPopupSubView?.OnLocationInfoUpdate(info);
     }
 
     private void PlayWindAnimation(UiToSceneTransitionData data)

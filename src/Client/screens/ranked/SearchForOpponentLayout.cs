@@ -26,7 +26,8 @@ public sealed class SearchForOpponentLayout : ViewLayout<SearchForOpponentView>
         backdrop.Color = Theme.Colors.PanelHeader;
         backdrop.RaycastTarget = true;
         backdrop.Fill();
-        var panel = SearchForOpponentPanelLayout.Build(ui, view, Theme.Spacing.XL * 3f, Theme.Spacing.XL * 2f);
+        // Cancel stands clear above the navigation bar, which stays up over the search.
+        var panel = SearchForOpponentPanelLayout.Build(ui, view, Theme.Spacing.XL * 3f, UI.MVVM.NavigationLayout.Height + Theme.Spacing.L);
         (view._badge, view._rankName, view._cancelButton, view._cancelButtonImage, view._animator) = panel;
     }
 }

@@ -231,7 +231,8 @@ public class CrateInfoPopupSubView : SubView<CrateInfoPopupSubViewModel>, IStore
 
     private async Task AskToOpenPackInfoAsync()
     {
-        if (await ViewManager.ConfirmWithPopupAsync("Pack_Information", "Pack_Info_Text", "Go_To_Website", null, ConfirmPopupStyle.Default))
+        // The decline is the popup's only way out besides the web site: it reads "Close", not "No", as nothing was asked.
+        if (await ViewManager.ConfirmWithPopupAsync("Pack_Information", "Pack_Info_Text", "Go_To_Website", "Close", ConfirmPopupStyle.Default))
         {
             _crateInfoPage?.Open();
         }

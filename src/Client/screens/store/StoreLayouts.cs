@@ -148,8 +148,12 @@ public sealed class ProductTileLayout(StoreTile tile) : ViewLayout<ProductSubVie
         icon.RaycastTarget = false;
         icon.Enabled = false;
         view._icon = icon;
-        view._amountLabel = ui.Label("Amount", card, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Ink)
-            .Band(Alignment.LowerCenter, 70f, offsetY: 140f, inset: Looks.Spacing.XS);
+        // A season pass is one pass: its "1" would say nothing.
+        if (tile.Type != ProductType.SeasonPass)
+        {
+            view._amountLabel = ui.Label("Amount", card, Looks.Type.Heading, Alignment.MiddleCenter, Looks.Colors.Ink)
+                .Band(Alignment.LowerCenter, 70f, offsetY: 140f, inset: Looks.Spacing.XS);
+        }
         if (tile.PercentageText != null)
         {
             var ribbon = ui.Image("Discount", card, "ui_panel", Looks.Colors.Danger).Pin(Alignment.UpperRight, new Vector2(150f, 56f), new Vector2(6f, 22f));
@@ -200,16 +204,16 @@ public sealed class FreePackSectionLayout : ViewLayout<StoreFreePackSubView>
         view._packIcon = icon;
         view._titleLabel = ui.Text("Title", view, "Free_Card_Pack", Looks.Type.Heading, Alignment.MiddleLeft, Looks.Colors.White)
             .Pin(Alignment.UpperLeft, new Vector2(480f, 110f), new Vector2(280f, -Looks.Spacing.M));
-        view._timerLabel = ui.Text("Timer", view, "Store_FreePack_Timer", Looks.Type.Body, Alignment.MiddleLeft, Looks.Colors.White)
-            .Pin(Alignment.LowerLeft, new Vector2(480f, 80f), new Vector2(280f, Looks.Spacing.M));
-        view._timerLabel.WordWrap = false;
-
         var claim = ui.Image("Claim", view, "ui_button", Looks.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(240f, 132f), new Vector2(-Looks.Spacing.M, 0f));
         claim.Type = ImageType.Sliced;
         view._claimButton = claim.AddComponent<UIButton>();
         view._claimButtonImage = claim;
         view._statusLabel = ui.RuntimeText("Status", claim, Looks.Type.Heading, Looks.Colors.White).Fill(8f, 0f, 8f, 0f);
         view._statusLabel.WordWrap = false;
+        // While the pack is locked the button has no status: its countdown takes the button's face instead.
+        view._timerLabel = ui.Text("Timer", claim, "Store_FreePack_Timer", Looks.Type.Caption, Alignment.MiddleCenter, Looks.Colors.White)
+            .Fill(8f, 0f, 8f, 0f);
+        view._timerLabel.WordWrap = true;
     }
 }
 

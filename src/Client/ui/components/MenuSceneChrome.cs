@@ -50,6 +50,8 @@ public static class MenuSceneChrome
         var scaler = canvasObject.AddComponent<ScreenScalerWithTreshholds>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        // A wide window shows the portrait layout as it is, centred at the window's full height.
+        scaler.KeepReferenceAspect = true;
         var safeArea = UIObject.Create("SafeArea", canvasObject.Transform).GetRectTransform();
         safeArea.Stretch();
         scaler.safeArea = safeArea;

@@ -59,7 +59,11 @@ public abstract class ViewComponent : Displayable, IViewComponent
 
     public virtual void Dispose() => Dispose(true);
 
-    /// <summary>Registers with the nearest view above; an override calls the base first (so do the other lifecycle overrides).</summary>
+    /// <summary>
+    /// Registers with the nearest view above, which initializes it; a widget with no view above (a popup of its own
+    /// placed beside the screens) initializes itself, as nobody else would wire its buttons. An override calls the base
+    /// first (so do the other lifecycle overrides).
+    /// </summary>
     protected override void Awake()
     {
         // The search starts at the parent: a widget on a view's own object is listed by that view's scan instead.
@@ -71,6 +75,10 @@ public abstract class ViewComponent : Displayable, IViewComponent
                 view.AddViewComponent(this);
                 return;
             }
+        }
+        if (GameObject.GetComponent<IView>() == null)
+        {
+            InitializeViewComponent();
         }
     }
 

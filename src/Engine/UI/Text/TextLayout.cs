@@ -28,13 +28,21 @@ public sealed class TextLine
 /// <summary>Text broken into lines and styled runs, positioned inside a rectangle.</summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<TextLine> lines, float lineHeight, float ascent, float width)
+    private TextLayout(List<TextLine> lines, float fontSize, float lineHeight, float ascent, float width, bool wordCut)
     {
         Lines = lines;
+        FontSize = fontSize;
         LineHeight = lineHeight;
         Ascent = ascent;
         Width = width;
+        HasWordWiderThanLine = wordCut;
     }
+
+    /// <summary>The size the text was laid out at.</summary>
+    public float FontSize { get; }
+
+    /// <summary>True when a word was wider than the wrap width: it stands whole on its own line, wider than the box.</summary>
+    public bool HasWordWiderThanLine { get; }
 
     public IReadOnlyList<TextLine> Lines { get; }
 
@@ -49,8 +57,8 @@ public sealed class TextLayout
     public float Height => Lines.Count * LineHeight;
 
     /// <summary>
-    /// Lays out spans: words wrap at <paramref name="maxWidth"/> when <paramref name="wrap"/> is set (a word longer
-    /// than a line is broken between characters); lines are aligned inside a box of <paramref name="boxWidth"/> by
+    /// Lays out spans: words wrap at <paramref name="maxWidth"/> when <paramref name="wrap"/> is set, only where a
+    /// space stands (a word longer than a line is never broken: it takes a line of its own, wider than the box); lines are aligned inside a box of <paramref name="boxWidth"/> by
     /// <paramref name="boxHeight"/>.
     /// </summary>
     public static TextLayout Create(IReadOnlyList<StyledSpan> spans, IFontMetrics metrics, float fontSize, bool wrap,
@@ -79,7 +87,7 @@ public sealed class TextLayout
             lines[i].X = (boxWidth - lines[i].Width) * alignment.HorizontalFraction();
             lines[i].Top = top + i * lineHeight;
         }
-        return new TextLayout(lines, lineHeight, metrics.Ascent(fontSize), widest);
+        return new TextLayout(lines, fontSize, lineHeight, metrics.Ascent(fontSize), widest, builder.WordWiderThanLine);
     }
 
     private sealed class Builder
@@ -98,6 +106,8 @@ public sealed class TextLayout
         }
 
         public List<TextLine> Lines { get; } = new();
+
+        public bool WordWiderThanLine { get; private set; }
 
         public void Add(StyledSpan span)
         {
@@ -129,30 +139,54 @@ public sealed class TextLayout
                 Append(token, width, style);
                 return;
             }
+            // A token right after another with no space between (a styled part of a word) continues that word: never
+            // a place to break.
+            bool continuesWord = _runs.Count > 0 && !_runs[^1].Text.EndsWith(' ');
             if (_width + width > _maxWidth && _runs.Count > 0)
             {
-                FinishLine(trim: true);
+                if (!continuesWord)
+                {
+                    FinishLine(trim: true);
+                }
+                else
+                {
+                    CarryWordToNextLine();
+                }
             }
             if (width > _maxWidth)
             {
-                // A word longer than the line: break it between characters.
-                int start = 0;
-                for (int end = 1; end <= token.Length; end++)
-                {
-                    float pieceWidth = Measure(token.AsSpan(start, end - start), style.Bold);
-                    if (_width + pieceWidth > _maxWidth && end - start > 1)
-                    {
-                        var piece = token.Substring(start, end - 1 - start);
-                        Append(piece, Measure(piece, style.Bold), style);
-                        FinishLine(trim: true);
-                        start = end - 1;
-                    }
-                }
-                var rest = token.Substring(start);
-                Append(rest, Measure(rest, style.Bold), style);
-                return;
+                WordWiderThanLine = true;
             }
             Append(token, width, style);
+        }
+
+        /// <summary>Moves the word the line ends in to a new line, unless the line is that word alone.</summary>
+        private void CarryWordToNextLine()
+        {
+            for (int r = _runs.Count - 1; r >= 0; r--)
+            {
+                int space = _runs[r].Text.LastIndexOf(' ');
+                if (space < 0)
+                {
+                    continue;
+                }
+                var carried = new List<(string Text, TextRun Style)>();
+                if (space + 1 < _runs[r].Text.Length)
+                {
+                    carried.Add((_runs[r].Text[(space + 1)..], _runs[r]));
+                }
+                carried.AddRange(_runs.Skip(r + 1).Select(run => (run.Text, run)));
+                var kept = _runs[r].Text[..(space + 1)];
+                _runs[r] = _runs[r] with { Text = kept, Width = Measure(kept, _runs[r].Bold) };
+                _runs.RemoveRange(r + 1, _runs.Count - r - 1);
+                _width = _runs[^1].X + _runs[^1].Width;
+                FinishLine(trim: true);
+                foreach (var (text, style) in carried)
+                {
+                    Append(text, Measure(text, style.Bold), new StyledSpan(text, style.Bold, style.Color));
+                }
+                return;
+            }
         }
 
         private float Measure(ReadOnlySpan<char> text, bool bold) => _metrics.MeasureWidth(text, _fontSize, bold);

@@ -118,11 +118,27 @@ public sealed class CasualHudSubViewTests : IDisposable
     public void The_distance_reads_one_decimal_in_the_players_units(bool imperial, string expected)
     {
         Distance.SetUseImperialSystem(imperial);
-        _parts.Scene.Distance(12.34f, new System.Numerics.Vector2(300f, 500f), viewportY: 0.25f);
+        // Well under the bars, where the label follows the fish freely.
+        float y = Bonus.GameObject.Transform is Tidecall.Engine.UI.RectTransform bars ? bars.WorldRect.YMin - 300f : 500f;
+        _parts.Scene.Distance(12.34f, new System.Numerics.Vector2(300f, y), viewportY: 0.25f);
 
         Assert.Equal(expected, Distance._fishDistanceAmountLabel!.Text);
         Assert.Equal(1f, Distance._fishDistanceRect!.LocalScale.X, 3);
-        Assert.Equal(new System.Numerics.Vector2(300f, 500f + Distance._fishDistanceOffset), new System.Numerics.Vector2(Distance._fishDistanceRect.Position.X, Distance._fishDistanceRect.Position.Y));
+        Assert.Equal(300f, Distance._fishDistanceRect.Position.X, 3);
+        Assert.Equal(y + Distance._fishDistanceOffset, Distance._fishDistanceRect.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_fish_far_out_near_the_horizon_keeps_its_distance_under_the_bars()
+    {
+        var bonus = _hud.GameObject.GetComponentInChildren<BonusBarViewComponent>()!.GameObject.Transform as Tidecall.Engine.UI.RectTransform;
+        float barsBottom = bonus!.WorldRect.YMin;
+
+        _parts.Scene.Distance(80f, new System.Numerics.Vector2(300f, barsBottom + 40f), viewportY: 0.25f);
+
+        var pill = Distance._fishDistanceRect!.WorldRect;
+        Assert.True(pill.YMax <= barsBottom + 0.01f, $"The label's top {pill.YMax} is above the bars' bottom {barsBottom}.");
+        Assert.Equal(300f, pill.Center.X, 1);
     }
 
     [Fact]

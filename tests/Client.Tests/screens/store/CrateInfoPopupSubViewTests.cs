@@ -103,7 +103,7 @@ public sealed class CrateInfoPopupSubViewTests : IDisposable
         _store.Run(() => _popup._packInfoButton!.Raise(ButtonBehaviourType.PointerClick));
         _store.Until(() => _popup.PackInfo is { IsCompleted: true });
 
-        Assert.Equal(["Pack_Information Pack_Info_Text Go_To_Website - Default"], _store.Router.Questions);
+        Assert.Equal(["Pack_Information Pack_Info_Text Go_To_Website Close Default"], _store.Router.Questions);
         Assert.Equal(opened, urls.Count);
         Assert.All(urls, url => Assert.Equal("https://tidecall.example.org/crate-info/", url));
     }

@@ -16,7 +16,8 @@ namespace Tidecall.Client.Screens.Home;
 
 /// <summary>
 /// The player's energy as every energy bar shows it: one instance shared by all bars, so a value pushed for one
-/// bar reaches each bar bound to it. It follows no repository; new values come from its refresh.
+/// bar reaches each bar bound to it. New values come from its refresh and, while a bar is shown, from every change
+/// of the stored energy record (a tour cast spends energy without refreshing the screen).
 /// </summary>
 public class EnergyBarSubViewModel : SubViewModel
 {
@@ -25,6 +26,7 @@ public class EnergyBarSubViewModel : SubViewModel
 
     private readonly LoadAllUserDataAction _loadAllUserDataAction;
     private readonly IRepository<InventoryItemBase> _inventoryRepository;
+    private readonly IRepository<InventoryItemEnergy> _energyRepository;
     private readonly ITimeSynchronizationService _timeSynchronizationService;
     private readonly ILogger _logger;
     private DateTimeOffset? _reloadedRechargeStart;
@@ -36,6 +38,7 @@ public class EnergyBarSubViewModel : SubViewModel
         ArgumentNullException.ThrowIfNull(repositoryFactory);
         _loadAllUserDataAction = loadAllUserDataAction;
         _inventoryRepository = repositoryFactory.RepositoryOf<InventoryItemBase>();
+        _energyRepository = repositoryFactory.RepositoryOf<InventoryItemEnergy>();
         _timeSynchronizationService = timeSynchronizationService;
         _logger = logger;
     }
@@ -106,6 +109,8 @@ public class EnergyBarSubViewModel : SubViewModel
 
     protected override void SubscribeActiveStatusListeners()
     {
+        _energyRepository.ItemChanged += OnEnergyRecordChanged;
+        _energyRepository.ItemsChanged += OnEnergyRecordsChanged;
     }
 
     protected override void SubscribeInactiveStatusListeners()
@@ -114,7 +119,13 @@ public class EnergyBarSubViewModel : SubViewModel
 
     protected override void UnsubscribeActiveStatusListeners()
     {
+        _energyRepository.ItemChanged -= OnEnergyRecordChanged;
+        _energyRepository.ItemsChanged -= OnEnergyRecordsChanged;
     }
+
+    private void OnEnergyRecordChanged(InventoryItemEnergy energy) => UpdateEnergy();
+
+    private void OnEnergyRecordsChanged(IEnumerable<InventoryItemEnergy> energy) => UpdateEnergy();
 
     protected override void UnsubscribeInactiveStatusListeners()
     {

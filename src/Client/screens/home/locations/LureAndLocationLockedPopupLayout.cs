@@ -174,6 +174,10 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
     private static void BuildUnlocksAt(LayoutBuilder ui, LicenseTileViewComponent tile)
     {
         var unlocksAt = ui.Node("UnlocksAt", tile).Band(Alignment.LowerCenter, 96f, Theme.Spacing.S, Theme.Spacing.M);
+        // A calm strip under the line, so the region picture's wave strokes never run through its words.
+        var backing = ui.Image("Backing", unlocksAt, "ui_panel", new Color(0.03f, 0.07f, 0.12f, 0.9f)).Fill(-Theme.Spacing.XS, 0f, -Theme.Spacing.XS, 0f);
+        backing.Type = ImageType.Sliced;
+        backing.RaycastTarget = false;
         var lockIcon = ui.Image("Lock", unlocksAt, "icon_lock").Pin(Alignment.MiddleLeft, new Vector2(72f));
         lockIcon.RaycastTarget = false;
         ui.Text("Caption", unlocksAt, "License_Unlocks_At", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.White).Fill(90f, 0f, 140f, 0f);

@@ -24,8 +24,11 @@ internal sealed class FreePackTileLayout : ViewLayout<FreePackTileSubView>
         var icon = ui.Image("Icon", view, "SP_FreePackTileIcon").Pin(Alignment.MiddleLeft, new Vector2(200f), new Vector2(Theme.Spacing.M, 10f));
         icon.RaycastTarget = false;
         view._giftImage = icon;
+        // Between the icon and the pack pictures, so a long title shrinks rather than running under them.
         var title = ui.Text("Title", view, "Free_Card_Pack", Theme.Type.Title, Alignment.MiddleLeft, Theme.Colors.White)
-            .Pin(Alignment.UpperLeft, new Vector2(560f, 100f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M));
+            .Band(Alignment.UpperCenter, 100f, -Theme.Spacing.M);
+        title.RectTransform.OffsetMin = new Vector2(Theme.Spacing.M + 220f, title.RectTransform.OffsetMin.Y);
+        title.RectTransform.OffsetMax = new Vector2(-(Theme.Spacing.M + 120f + 170f + Theme.Spacing.S), title.RectTransform.OffsetMax.Y);
         view._freeCardPackLabel = title;
 
         view._bonusImageSecondPack = ui.Image("SecondPack", view, "SP_FreePackCard_M").Pin(Alignment.MiddleRight, new Vector2(170f),

@@ -168,10 +168,24 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
         _timerTick = null;
     }
 
-    private void OnTimerTick(TimeSpan remaining) =>
+    private void OnTimerTick(TimeSpan remaining)
+    {
+        if (remaining <= TimeSpan.Zero)
+        {
+            // The device's clock has passed the unlock while the server's, a moment behind, has not counted the pack
+            // yet: the pack is ready, and "Collect in" with no time left would say nothing. The server clock's next
+            // tick brings the count.
+            if (_button != null)
+            {
+                _button.Interactable = true;
+            }
+            SetActiveState(1);
+            return;
+        }
         // The formatted time carries its own markup, so only the translation is escaped.
         _timerLabel?.SetText("<b>" + RichTextEscape(LocalizationManager.GetTranslation("Collect_In"))
             .Replace("#TIME#", TimerHelper.FormatTime(remaining), StringComparison.Ordinal) + "</b>");
+    }
 
     private static string RichTextEscape(string text) => RichText.Escape(text);
 

@@ -155,7 +155,9 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
         card.RaycastTarget = false;
         var icon = ui.Image("Icon", card, iconKey).Pin(Alignment.MiddleLeft, new Vector2(64f), new Vector2(Theme.Spacing.S, 0f));
         icon.RaycastTarget = false;
-        info._info = ui.Label("Value", card, Theme.Type.Title, Alignment.MiddleCenter, Theme.Colors.Ink).Fill(80f, 0f, Theme.Spacing.S, 0f);
+        // The value starts a gap right of its icon, so a wide "+ 15" never touches the coin.
+        info._info = ui.Label("Value", card, Theme.Type.Title, Alignment.MiddleCenter, Theme.Colors.Ink)
+            .Fill(Theme.Spacing.S + 64f + Theme.Spacing.XS, 0f, Theme.Spacing.XS, 0f);
         info._info.WordWrap = false;
     }
 

@@ -133,6 +133,9 @@ public sealed class LicenseTabLayout : ViewLayout<LicenseTabSubView>
         var pro = ui.Button("ShowProLicense", view, new Theme.ButtonStyle("ui_button", Theme.Colors.Gold, Theme.Colors.Ink, Theme.PrimaryButton.Height,
             Theme.Type.Button), "Get_Pro_License");
         pro.Band(Alignment.LowerCenter, Theme.PrimaryButton.Height, Theme.Spacing.S, Theme.Spacing.L);
+        // The navigation's back arrow stands at the lower left above the bar: the button starts to its right.
+        var rect = pro.GameObject.GetRectTransform();
+        rect.OffsetMin = new Vector2(NavigationLayout.SafeButtonRight + Theme.Spacing.S, rect.OffsetMin.Y);
         view._showProLicenseButton = pro;
     }
 }

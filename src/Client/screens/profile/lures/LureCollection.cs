@@ -491,6 +491,8 @@ public class LureCardViewHolder : GridCellViewHolder<LureCardData>
         else
         {
             _maxLevelGo!.SetActive(true);
+            // A recycled cell must not keep another fish's count under the badge.
+            _lureCardsAmountText!.Text = string.Empty;
             UpgradeMarker.ActivateUpgrade(false);
         }
     }

@@ -202,6 +202,13 @@ public class LurePopupView : View<LurePopupViewModel>, ILurePopupView
         var card = _lureCardData;
         if (card?.InventoryItemId is not { } itemId)
         {
+            // A fish not caught yet has no record to upgrade: the player is told what is missing (its cards, and the
+            // coins when short of them too) instead of a button that does nothing.
+            if (card != null)
+            {
+                AudioManager.Play(SoundEffect.ButtonClick);
+                ShowMissingFunds(card, null);
+            }
             return;
         }
         UIBlocker.Instance?.ActivateBlocker();
@@ -238,7 +245,7 @@ public class LurePopupView : View<LurePopupViewModel>, ILurePopupView
         }
     }
 
-    private void ShowMissingFunds(LureCardData card, InsufficientFundsException error)
+    private void ShowMissingFunds(LureCardData card, InsufficientFundsException? error)
     {
         try
         {
@@ -250,7 +257,10 @@ public class LurePopupView : View<LurePopupViewModel>, ILurePopupView
         catch (InvalidOperationException)
         {
             // The backend refused while the local records suffice: there is nothing to tell the player.
-            Logger.LogHandledException(error);
+            if (error != null)
+            {
+                Logger.LogHandledException(error);
+            }
         }
     }
 

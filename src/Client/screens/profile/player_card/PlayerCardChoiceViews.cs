@@ -3,7 +3,9 @@ using Kavel.Localization.Runtime;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Client.Ui.Components.Lists;
 using Tidecall.Engine;
+using Tidecall.Engine.Tasks;
 using Tidecall.Engine.UI;
+using Tidecall.Engine.UIKit;
 using TidecallClient.Data.Meta.GameConfig;
 using TidecallClient.Data.Runtime.DeviceStore;
 
@@ -81,12 +83,17 @@ public class PlayerCardSelectGraphicsConfigsListView : SelectionListView<Graphic
 
 /// <summary>
 /// What the three choices of the player card share: a popup in the modal layer that stays up until the player
-/// confirms an entry, with the player's current entry selected when it opens.
+/// confirms an entry, with the player's current entry selected when it opens. <see cref="Show"/> opens it through the
+/// modal layer; the language and graphics choices also close, unchanged, on a tap beside their panel.
 /// </summary>
 public abstract class PlayerCardChoiceSubView<TViewModel> : SubView<TViewModel>, IPopupSubView
     where TViewModel : class, ISubViewModel
 {
     private TaskCompletionSource<bool>? _taskCompletionSource;
+
+    /// <summary>The scrim around the panel as a button; none where only a confirmation closes the choice.</summary>
+    [Authored(Optional = true)]
+    internal UIButton? _outsideButton;
 
     /// <summary>The choices report their own show and hide.</summary>
     protected override bool SendShowAndHideAnalyticEvents => true;
@@ -97,15 +104,28 @@ public abstract class PlayerCardChoiceSubView<TViewModel> : SubView<TViewModel>,
     /// <summary>The last confirmation's work; tests wait for it.</summary>
     internal Task LastConfirmation { get; set; } = Task.CompletedTask;
 
+    /// <summary>The popup's run in the modal layer, from the request to its hiding; tests wait for it.</summary>
+    internal Task<bool> Showing { get; private set; } = Task.FromResult(true);
+
     public Transform GetMovableTransform() => Transform;
+
+    /// <summary>Opens the choice through the modal layer; a choice already open or waiting for its turn stays as it is.</summary>
+    public override void Show()
+    {
+        if (_taskCompletionSource is { Task.IsCompleted: false })
+        {
+            return;
+        }
+        ShowPopupAsync().Forget(Runtime.Log, $"{GetType().Name}.Show");
+    }
 
     public Task<bool> ShowPopupAsync()
     {
         var completion = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         _taskCompletionSource = completion;
-        return ViewManager.ShowModalPopupAsync(this, async () =>
+        return Showing = ViewManager.ShowModalPopupAsync(this, async () =>
         {
-            Show();
+            base.Show();
             await completion.Task;
             await HideAsync();
             return true;
@@ -118,6 +138,20 @@ public abstract class PlayerCardChoiceSubView<TViewModel> : SubView<TViewModel>,
     {
         TopBarController.InstantShow();
         NavigationView.InstantShow();
+    }
+
+    protected override void SetupActionCallbacks()
+    {
+        base.SetupActionCallbacks();
+        _outsideButton?.OnClickBehaviour.Event.AddListener(() =>
+        {
+            if (!IsOpen)
+            {
+                return;
+            }
+            ShowChrome();
+            Close();
+        });
     }
 
     protected override void Initialize()

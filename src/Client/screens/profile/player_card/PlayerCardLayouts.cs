@@ -89,19 +89,21 @@ internal static class PlayerCardParts
 
     /// <summary>
     /// A choice popup's panel over a scrim: the title, the list filling the middle and the confirm button at the
-    /// bottom, which the list holds. Hands back the panel and the area the list goes in.
+    /// bottom, which the list holds. Hands back the panel, the area the list goes in and the scrim as a button, for
+    /// the choices a tap beside the panel closes.
     /// </summary>
-    public static (Image Panel, RectTransform ListArea, UIButton Confirm) ChoicePanel(LayoutBuilder ui, Component view, string titleKey, float height,
-        float listTop)
+    public static (Image Panel, RectTransform ListArea, UIButton Confirm, UIButton Outside) ChoicePanel(LayoutBuilder ui, Component view, string titleKey,
+        float height, float listTop)
     {
-        var panel = ui.PopupPanel(view, height);
+        var outside = ui.Scrim(view).AddComponent<UIButton>();
+        var panel = ui.Surface("Panel", view, Theme.PopupPanel).Pin(Alignment.MiddleCenter, new Vector2(Theme.PopupWidth, height));
         panel.RaycastTarget = true;
         ui.Text("Title", panel, titleKey, Theme.Type.Title, Alignment.MiddleCenter, Theme.Colors.Ink).Band(Alignment.UpperCenter, 110f, -Theme.Spacing.M);
         float inset = Theme.PopupPanel.Padding;
         var confirm = ui.Button("ConfirmButton", panel, Theme.PrimaryButton, "Ok")
             .Pin(Alignment.LowerCenter, new Vector2(Theme.PopupWidth - 2f * inset, Theme.PrimaryButton.Height), new Vector2(0f, inset));
         var area = ui.Node("ListArea", panel).Fill(inset, listTop, inset, inset + Theme.PrimaryButton.Height + Theme.Spacing.S);
-        return (panel, area, confirm);
+        return (panel, area, confirm, outside);
     }
 
     /// <summary>Builds a list layout into <paramref name="area"/>.</summary>
@@ -255,7 +257,7 @@ public sealed class PlayerCardSelectCountryLayout : ViewLayout<PlayerCardSelectC
     protected override void Build(LayoutBuilder ui, PlayerCardSelectCountrySubView view)
     {
         float searchTop = 110f + Theme.Spacing.M + Theme.Spacing.S;
-        var (panel, area, confirm) = PlayerCardParts.ChoicePanel(ui, view, "Account_Country", PanelHeight, searchTop + PlayerCardParts.RowHeight + Theme.Spacing.S);
+        var (panel, area, confirm, _) = PlayerCardParts.ChoicePanel(ui, view, "Account_Country", PanelHeight, searchTop + PlayerCardParts.RowHeight + Theme.Spacing.S);
         float inset = Theme.PopupPanel.Padding;
         view._searchCountryInputField = PlayerCardParts.Field(ui, panel, "Search", "Search_Country")
             .Pin(Alignment.UpperCenter, new Vector2(Theme.PopupWidth - 2f * inset, PlayerCardParts.RowHeight), new Vector2(0f, -searchTop));
@@ -294,7 +296,8 @@ public sealed class PlayerCardSelectLanguageLayout : ViewLayout<PlayerCardSelect
 
     protected override void Build(LayoutBuilder ui, PlayerCardSelectLanguageSubView view)
     {
-        var (panel, area, confirm) = PlayerCardParts.ChoicePanel(ui, view, "Language", 900f, 110f + Theme.Spacing.M + Theme.Spacing.S);
+        var (panel, area, confirm, outside) = PlayerCardParts.ChoicePanel(ui, view, "Language", 900f, 110f + Theme.Spacing.M + Theme.Spacing.S);
+        view._outsideButton = outside;
         var list = UIObject.Create<PlayerCardSelectLanguageListView>("LanguageList", area.Transform).Fill();
         ListLayouts.Scrolling(list, PlayerCardParts.RowHeight, Theme.Spacing.XS);
         list._viewHolderTemplate = new PlayerCardLanguageRowLayout().Template(ui.Content);
@@ -311,7 +314,8 @@ public sealed class PlayerCardSelectGraphicsConfigLayout : ViewLayout<PlayerCard
 
     protected override void Build(LayoutBuilder ui, PlayerCardSelectGraphicsConfigSubView view)
     {
-        var (_, area, confirm) = PlayerCardParts.ChoicePanel(ui, view, "Graphics", 1100f, 110f + Theme.Spacing.M + Theme.Spacing.S);
+        var (_, area, confirm, outside) = PlayerCardParts.ChoicePanel(ui, view, "Graphics", 1100f, 110f + Theme.Spacing.M + Theme.Spacing.S);
+        view._outsideButton = outside;
         var list = UIObject.Create<PlayerCardSelectGraphicsConfigsListView>("GraphicsList", area.Transform).Fill();
         ListLayouts.Scrolling(list, PlayerCardParts.RowHeight, Theme.Spacing.XS);
         list._viewHolderTemplate = new PlayerCardGraphicConfigRowLayout().Template(ui.Content);

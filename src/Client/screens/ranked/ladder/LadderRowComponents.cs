@@ -30,9 +30,9 @@ internal static class LadderRowRules
     /// <summary>Lure packs and bundles say what they hold themselves: their amount is not shown.</summary>
     public static bool HidesAmount(VirtualItemReference? reward) => reward?.Config is VirtualItemLurePack or VirtualItemItemBundle;
 
-    /// <summary>The rank milestone's achievement amount: "X" and the amount, or nothing for a pack or bundle.</summary>
+    /// <summary>The rank milestone's achievement amount: "x" and the amount, as every count beside it reads, or nothing for a pack or bundle.</summary>
     public static string AchievementAmountText(VirtualItemReference reward) =>
-        HidesAmount(reward) ? string.Empty : "X" + reward.Amount.ToString(CultureInfo.InvariantCulture);
+        HidesAmount(reward) ? string.Empty : "x" + reward.Amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The reward point's count: nothing once collected below the player, nothing for a pack or bundle, else "x" and

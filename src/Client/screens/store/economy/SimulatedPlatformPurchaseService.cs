@@ -37,8 +37,9 @@ public sealed record SimulatedStorePrice(string ProductId, decimal Price, string
 
 /// <summary>
 /// The desktop's stand-in for a platform store. It never charges and never calls out: a purchase of a product
-/// it has a price for is reported paid on the next frame with a new transaction id and a token signed with
-/// the installation's purchase key, which the local backend checks. A paid purchase stays pending in an
+/// it has a price for first asks the player, as a platform's payment sheet does (product, price, Buy, Cancel); a
+/// Cancel is reported as the platform's user-cancelled failure, a Buy as paid, with a new transaction id and a
+/// token signed with the installation's purchase key, which the local backend checks. A paid purchase stays pending in an
 /// owner-only file under the data root until it is confirmed, and is reported again at the next start.
 /// Without a purchase key (a backend of someone else's) it does not start, and real-money purchases are off.
 /// </summary>
@@ -58,16 +59,20 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
     private readonly string _bundleId;
     private readonly string _pendingFile;
     private readonly Func<Task> _nextFrame;
+    private readonly Func<PlatformProduct, Task<bool>> _confirmPayment;
     private readonly Dictionary<string, PlatformProduct> _products = new(StringComparer.Ordinal);
     private readonly List<PendingPurchase> _pending = new();
     private readonly EngineLog _log;
     private IPlatformPurchaseListener? _listener;
 
     /// <param name="nextFrame">Completes on the main thread in the next frame; reports arrive there.</param>
+    /// <param name="confirmPayment">Shows the product and its price and completes with whether the player bought it.</param>
     /// <param name="log">Where a report that fails is logged; without one, a log nobody reads.</param>
     public SimulatedPlatformPurchaseService(IEnumerable<SimulatedStorePrice> prices, SimulatedStoreKey? key, string? bundleId, string purchasesFolder,
-        Func<Task> nextFrame, EngineLog? log = null)
+        Func<Task> nextFrame, Func<PlatformProduct, Task<bool>> confirmPayment, EngineLog? log = null)
     {
+        ArgumentNullException.ThrowIfNull(confirmPayment);
+        _confirmPayment = confirmPayment;
         ArgumentNullException.ThrowIfNull(prices);
         ArgumentException.ThrowIfNullOrEmpty(purchasesFolder);
         ArgumentNullException.ThrowIfNull(nextFrame);
@@ -83,10 +88,12 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
 
     /// <summary>
     /// The store of this installation: the prices of content, the key the program registered in content, the
-    /// bundle id of the environment and the "purchases" folder of the data root. A price list that can't be read
-    /// leaves the store without products, so it does not start and the start-up logs why.
+    /// bundle id of the environment, the "purchases" folder of the data root and <paramref name="confirmPayment"/>,
+    /// the payment sheet. A price list that can't be read leaves the store without products, so it does not start
+    /// and the start-up logs why.
     /// </summary>
-    public static SimulatedPlatformPurchaseService Create(ContentStore content, DataPaths dataPaths, EnvironmentConfiguration environment, FrameScheduler frames, EngineLog? log = null)
+    public static SimulatedPlatformPurchaseService Create(ContentStore content, DataPaths dataPaths, EnvironmentConfiguration environment, FrameScheduler frames,
+        Func<PlatformProduct, Task<bool>> confirmPayment, EngineLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(dataPaths);
@@ -108,7 +115,8 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
         var key = content.Contains(KeyResourceName) && content.Load<SimulatedStoreKey>(KeyResourceName).Task is { IsCompletedSuccessfully: true } loaded
             ? loaded.Result
             : null;
-        return new SimulatedPlatformPurchaseService(prices, key, environment.AppBundleId, dataPaths.Folder("purchases"), () => frames.NextFrame(), log);
+        return new SimulatedPlatformPurchaseService(prices, key, environment.AppBundleId, dataPaths.Folder("purchases"), () => frames.NextFrame(),
+            confirmPayment, log);
     }
 
     /// <summary>Reads the price list; a missing or malformed one is an error that names the resource.</summary>
@@ -204,6 +212,11 @@ public sealed class SimulatedPlatformPurchaseService : IPlatformPurchaseService,
         if (_pending.Any(pending => string.Equals(pending.ProductId, id, StringComparison.Ordinal)))
         {
             _listener!.OnPurchaseFailed(product, new PurchaseFailureDescription(id, PurchaseFailureReason.ExistingPurchasePending, "an earlier purchase of this product is not finished yet"));
+            return;
+        }
+        if (!await _confirmPayment(product))
+        {
+            _listener!.OnPurchaseFailed(product, new PurchaseFailureDescription(id, PurchaseFailureReason.UserCancelled, "the player cancelled the payment"));
             return;
         }
         var transactionId = Guid.NewGuid().ToString("N");

@@ -104,8 +104,14 @@ public class PackSummaryViewComponent : ViewComponent, IPackSummaryViewComponent
         var root = cardTemplate!.Build();
         root.Transform.SetParent(cardsHolder!, worldPositionStays: false);
         var card = root.GetComponent<UpgradableCard>()!;
-        PlaceCard(card, upgradableCards.Count);
         upgradableCards.Add(card);
+        // The row the new card joins is centred again.
+        int rowStart = (upgradableCards.Count - 1) / CardsPerRow * CardsPerRow;
+        for (int i = rowStart; i < upgradableCards.Count; i++)
+        {
+            PlaceCard(upgradableCards[i], i);
+        }
+        FitCards(upgradableCards.Count);
         await card.SetRewardElementsAsync(item);
         await card.PlayAnimationAsync();
     }
@@ -113,17 +119,43 @@ public class PackSummaryViewComponent : ViewComponent, IPackSummaryViewComponent
     /// <summary>Cards sit in rows of <see cref="CardsPerRow"/>, left to right, top to bottom, from the holder's top centre.</summary>
     internal const int CardsPerRow = 3;
 
-    private static void PlaceCard(UpgradableCard card, int index)
+    /// <summary>A row that is not full (the last one) is centred, so a single card stands in the middle.</summary>
+    private void PlaceCard(UpgradableCard card, int index)
     {
         var rect = card.GameObject.GetRectTransform();
         var size = rect.SizeDelta;
+        int count = Math.Max(index + 1, upgradableCards.Count);
         int column = index % CardsPerRow, row = index / CardsPerRow;
+        int inRow = Math.Min(CardsPerRow, count - row * CardsPerRow);
         const float gap = 24f;
-        rect.AnchoredPosition = new System.Numerics.Vector2((column - (CardsPerRow - 1) / 2f) * (size.X + gap), -row * (size.Y + gap));
+        rect.AnchoredPosition = new System.Numerics.Vector2((column - (inRow - 1) / 2f) * (size.X + gap), -row * (size.Y + gap));
+    }
+
+    /// <summary>
+    /// Shrinks the rows as one when there are more than fit between the holder's top and the "Next" button, so a big
+    /// pack stays in the window and the button never covers a card.
+    /// </summary>
+    private void FitCards(int count)
+    {
+        if (cardsHolder!.ParentRect is not { } area || count == 0)
+        {
+            return;
+        }
+        const float gap = 24f;
+        int rows = (count + CardsPerRow - 1) / CardsPerRow;
+        float needed = rows * (cardsHolder.SizeDelta.Y + gap) - gap;
+        // Heights from the area's bottom edge; both are pinned at one height of it.
+        float Top(RectTransform rect) => area.Height * rect.AnchorMin.Y + rect.AnchoredPosition.Y + rect.SizeDelta.Y * (1f - rect.Pivot.Y);
+        float holderTop = Top(cardsHolder);
+        float buttonTop = nextButton == null ? 0f : Top(nextButton.GameObject.GetRectTransform());
+        float available = holderTop - buttonTop - gap;
+        float scale = needed > available && available > 0f ? available / needed : 1f;
+        cardsHolder.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     private void ClearOldItems()
     {
+        cardsHolder!.LocalScale = System.Numerics.Vector3.One;
         upgradableCards.Clear();
         foreach (var child in cardsHolder!.Children.ToList())
         {

@@ -21,6 +21,9 @@ public sealed class NavigationLayout : ViewLayout<NavigationView>
 
     private const float IconSize = 132f, SafeButtonSize = 150f;
 
+    /// <summary>How far from the screen's left edge the back arrow, above the bar at the left, reaches.</summary>
+    public const float SafeButtonRight = Theme.Spacing.M + SafeButtonSize;
+
     public override string Key => "NavigationBar";
 
     protected override UIAnimationPreset ShowAnimation => UIAnimationPreset.FadeOf(0.2f);
@@ -64,6 +67,9 @@ public sealed class NavigationLayout : ViewLayout<NavigationView>
             [nameof(Tidecall.Client.Screens.Home.Badges.BadgeConditionShopFreePackReady)]);
         ui.Badge(buttons[3]._buttonImage!, new Vector2(Theme.Spacing.XS, Theme.Spacing.XS),
             [nameof(Tidecall.Client.Screens.Home.Badges.BadgeConditionProgressReward)]);
+        // The season pass's own rewards show on its button too, not only on the home feed's ranked tile.
+        ui.Badge(buttons[2]._buttonImage!, new Vector2(Theme.Spacing.XS, Theme.Spacing.XS),
+            [nameof(BadgeConditionSeasonPassReward), nameof(BadgeConditionChallengeReward), nameof(BadgeConditionNewChallenges)]);
         view._safeButton = SafeButton(ui, view);
         view._uiAnimator = view.GetComponent<UIContainerAnimator>();
         view._fadeAnimationPreset = FadePreset;

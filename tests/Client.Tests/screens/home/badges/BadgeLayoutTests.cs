@@ -48,14 +48,15 @@ public sealed class BadgeLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_navigation_bar_marks_the_shop_and_the_profile_and_the_casual_card_its_location_without_a_target()
+    public void The_navigation_bar_marks_the_shop_the_season_pass_and_the_profile_and_the_casual_card_its_location_without_a_target()
     {
         var bar = new NavigationLayout().Build(_host.Runtime.Content);
         var card = new LocationCardCasualLayout().Build(_host.Runtime.Content);
 
         Assert.Equal("ShopFreePackReady", BadgeUnder(bar, "ShopButton"));
         Assert.Equal("ProgressReward", BadgeUnder(bar, "PlayerCardButton"));
-        Assert.Equal(2, bar.GameObject.GetComponentsInChildren<BadgeSubView>(includeInactive: true).Count);
+        Assert.Equal("SeasonPassReward,ChallengeReward,NewChallenges", BadgeUnder(bar, "SeasonPassButton"));
+        Assert.Equal(3, bar.GameObject.GetComponentsInChildren<BadgeSubView>(includeInactive: true).Count);
         Assert.Equal("SpecificLocationLureUpgrade,UnclaimedLicenseBonus", BadgeUnder(card, "Card"));
     }
 

@@ -133,4 +133,23 @@ public sealed class FreePackTileSubViewTests : IDisposable
         _fixture.Step(2);
         Assert.False(tile.IsCountingDown);
     }
+
+    [Fact]
+    public void A_slot_the_device_clock_has_passed_reads_ready_while_the_server_clock_has_not_counted_it_yet()
+    {
+        using var fixture = new HomeFixture(realTimeOnClock: true);
+        fixture.Localization.Add("Collect_In", "Collect in #TIME#").Add("Collect_Now", "Collect now");
+        var tile = fixture.Add(new FreePackTileLayout());
+        tile.Show();
+        fixture.Step(3);
+        Assert.True(tile.IsCountingDown);
+        Assert.Contains("Collect in", tile._timerLabel!.Text, StringComparison.Ordinal);
+
+        // The device's clock passes the slot's unlock; the server's, a moment behind, has not ticked past it.
+        fixture.Clock.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(1));
+        fixture.Step(90);
+
+        Assert.Equal("<b>COLLECT NOW</b>", tile._timerLabel.Text);
+        Assert.True(tile._button!.Interactable);
+    }
 }

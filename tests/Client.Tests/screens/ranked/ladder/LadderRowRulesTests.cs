@@ -55,7 +55,7 @@ public sealed class LadderRowRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("coins", 25, "X25")]
+    [InlineData("coins", 25, "x25")]
     [InlineData("pack", 1, "")]
     [InlineData("bundle", 2, "")]
     public void The_milestones_achievement_amount_is_hidden_for_packs_and_bundles(string item, int amount, string text) =>

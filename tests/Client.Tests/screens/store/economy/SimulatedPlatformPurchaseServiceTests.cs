@@ -15,6 +15,16 @@ public sealed class SimulatedPlatformPurchaseServiceTests : IDisposable
     private readonly List<TaskCompletionSource> _frames = [];
     private readonly Listener _listener = new();
 
+    /// <summary>The products the payment sheet showed, and the answer it gives (Buy unless a test says otherwise).</summary>
+    private readonly List<PlatformProduct> _sheetShown = [];
+    private bool _sheetBuys = true;
+
+    private Task<bool> Sheet(PlatformProduct product)
+    {
+        _sheetShown.Add(product);
+        return Task.FromResult(_sheetBuys);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder))
@@ -69,7 +79,7 @@ public sealed class SimulatedPlatformPurchaseServiceTests : IDisposable
     {
         var prices = SimulatedPlatformPurchaseService.ReadPrices(
             $$"""[{ "ProductId": "{{Gems}}", "Price": 4.99, "Currency": "EUR", "Title": "Gems", "Description": "80 gems" }]""");
-        var store = new SimulatedPlatformPurchaseService(prices, new SimulatedStoreKey(key ?? Key), Bundle, _folder, NextFrame);
+        var store = new SimulatedPlatformPurchaseService(prices, new SimulatedStoreKey(key ?? Key), Bundle, _folder, NextFrame, Sheet);
         var catalogue = new PlatformCatalogue()
             .AddProduct(Gems, PlatformProductType.Consumable, new Dictionary<string, string> { ["GooglePlay"] = Gems })
             .AddProduct("com.t.unpriced", PlatformProductType.Consumable, new Dictionary<string, string> { ["GooglePlay"] = "com.t.unpriced" });
@@ -93,7 +103,7 @@ public sealed class SimulatedPlatformPurchaseServiceTests : IDisposable
     [Fact]
     public void Without_the_installations_key_the_store_does_not_start()
     {
-        var store = new SimulatedPlatformPurchaseService([], null, Bundle, _folder, NextFrame);
+        var store = new SimulatedPlatformPurchaseService([], null, Bundle, _folder, NextFrame, Sheet);
         store.Initialize(_listener, new PlatformCatalogue());
         Frame();
 
@@ -115,6 +125,29 @@ public sealed class SimulatedPlatformPurchaseServiceTests : IDisposable
         Assert.True(SimulatedStoreToken.Verify(Key, Bundle, Gems, paid.TransactionId, (string?)receipt["Payload"]));
         Assert.False(SimulatedStoreToken.Verify(Key, Bundle, Gems, "another-transaction", (string?)receipt["Payload"]));
         Assert.False(SimulatedStoreToken.Verify(new byte[32], Bundle, Gems, paid.TransactionId, (string?)receipt["Payload"]));
+    }
+
+    [Fact]
+    public void A_purchase_shows_the_product_and_its_price_first_and_a_cancel_is_the_players_own_and_pays_nothing()
+    {
+        var store = Started();
+        _sheetBuys = false;
+
+        store.InitiatePurchase(Gems);
+        Frame();
+
+        var shown = Assert.Single(_sheetShown);
+        Assert.Equal(("Gems", "80 gems", "4.99 EUR"), (shown.Metadata.LocalizedTitle, shown.Metadata.LocalizedDescription, shown.Metadata.LocalizedPriceString));
+        Assert.Equal($"failed {Gems} UserCancelled", _listener.Calls.Last());
+        Assert.Empty(_listener.Paid);
+        Assert.False(File.Exists(Path.Combine(_folder, SimulatedPlatformPurchaseService.PendingFileName)));
+
+        // A cancelled purchase leaves nothing pending: the next one is shown and paid.
+        _sheetBuys = true;
+        store.InitiatePurchase(Gems);
+        Frame();
+        Assert.Equal(2, _sheetShown.Count);
+        Assert.Single(_listener.Paid);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kavel.Localization.Runtime;
 using Tidecall.Client.Screens.Store.Rewards;
+using Tidecall.Engine.UI;
 using static BackendAPI.Domain.Entities.RewardScreenData;
 
 namespace Tidecall.Client.Tests.Screens.Store.Rewards;
@@ -38,6 +39,36 @@ public sealed class PackSummaryViewComponentTests : IDisposable
         Assert.Equal(["currency_coins_Name", "currency_gems_Name", "currency_coins_Name"], cards);
         Assert.Equal("lure_pack_basic_Name", TitleKey);
         Assert.True(_rewards.Summary.packBackground!.Enabled);
+        _rewards.Next();
+        _rewards.Until(() => shown.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(13)]
+    public void The_cards_stay_in_the_window_clear_of_the_next_button_with_the_last_row_centred(int count)
+    {
+        // The reward screen as the portrait canvas gives it.
+        _rewards.Summary.GameObject.GetRectTransform().SizeDelta = new System.Numerics.Vector2(1080f, 1920f);
+        var items = Enumerable.Range(0, count).Select(i => _rewards.Item(i % 2 == 0 ? "currency_coins" : "currency_gems", 10 + i, 100 + i)).ToArray();
+        var (shown, cards) = Summarise(_rewards.Item("lure_pack_basic", 1, 1, items));
+
+        Assert.Equal(count, cards.Count);
+        _rewards.Step(120); // the cards' pop-in ends
+        var button = _rewards.Summary.nextButton!.GameObject.GetRectTransform().WorldRect;
+        var window = _rewards.Summary.GameObject.GetRectTransform().WorldRect;
+        Assert.All(_rewards.Summary.Cards, card =>
+        {
+            var rect = card.GameObject.GetRectTransform().WorldRect;
+            Assert.True(rect.YMin >= button.YMax && rect.XMin >= window.XMin && rect.XMax <= window.XMax && rect.YMax <= window.YMax,
+                $"A card at {rect} leaves the window {window} or meets the button at {button}.");
+        });
+        var lastRow = _rewards.Summary.Cards.Skip((count - 1) / PackSummaryViewComponent.CardsPerRow * PackSummaryViewComponent.CardsPerRow)
+            .Select(card => card.GameObject.GetRectTransform().WorldRect.Center.X).ToList();
+        Assert.Equal(window.Center.X, lastRow.Average(), 1);
         _rewards.Next();
         _rewards.Until(() => shown.IsCompleted);
     }
