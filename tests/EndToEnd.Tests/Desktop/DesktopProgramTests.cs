@@ -155,8 +155,8 @@ public sealed class DesktopProgramTests : IDisposable
         game.Signal(PosixSignal.SIGTERM);
 
         Assert.True(game.WaitForExit() == 0, game.Describe());
-        Assert.DoesNotContain(game.Output, Ready);
-        Assert.Contains(game.Output, line => line.Contains($"User id set to {player}", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.LogLines, Ready);
+        Assert.Contains(game.LogLines, line => line.Contains($"User id set to {player}", StringComparison.Ordinal));
         Assert.Equal(deviceId, DeviceIdIn(preferences));
         Assert.Equal([stateFile], Directory.GetFiles(Path.Combine(Root, "backend", PlayerStates.FolderName), "*.json"));
     }
