@@ -40,7 +40,7 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
     protected override void Build(LayoutBuilder ui, EventScreenView view)
     {
         var dim = UIObject.Create<Image>("Backdrop", view.Transform);
-        dim.Color = new Color(0.05f, 0.07f, 0.16f, 0.72f);
+        dim.Color = Theme.Roles.EventNight.WithAlpha(0.72f);
         dim.Fill();
         var inside = ui.Node("Inside", view).Fill(0f, TopBarLayout.Height, 0f, NavigationLayout.Height);
 
@@ -104,7 +104,7 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
     {
         var widget = ui.Widget<EventScreenRewardLockedViewComponent>("Reward" + (index + 1), parent, startVisibility: VisibilityState.Visible);
         var card = ui.Surface("Card", widget, Theme.Card).Fill();
-        card.Color = new Color(0.13f, 0.18f, 0.32f, 0.92f);
+        card.Color = Theme.Roles.EventCard;
         card.RaycastTarget = false;
         ui.Text("Level", card, "Event_Level_Reward", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.Neutral)
             .Pin(Alignment.UpperLeft, new Vector2(RewardWidth - Theme.Spacing.S - 76f, 44f), new Vector2(Theme.Spacing.S, -Theme.Spacing.XS));
@@ -126,7 +126,7 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
     {
         var widget = ui.Widget<EventScreenGrandPrizeViewComponent>("GrandPrize", parent, EventScreenView.GrandPrizeTag, VisibilityState.Visible);
         var card = ui.Surface("Card", widget, Theme.Card).Fill();
-        card.Color = new Color(0.2f, 0.11f, 0.36f, 0.94f);
+        card.Color = Theme.Roles.EventFeaturedCard;
         card.RaycastTarget = false;
         const float frameSide = 218f;
         var frame = ui.Image("Frame", card, EventArt.GrandPrizeFrameKey).Pin(Alignment.MiddleLeft, new Vector2(frameSide), new Vector2(Theme.Spacing.S, 0f));
@@ -148,7 +148,7 @@ public sealed class EventScreenLayout : ViewLayout<EventScreenView>
     {
         var widget = ui.Widget<EventScoringRarityViewComponent>("PointsLegend", parent, startVisibility: VisibilityState.Visible);
         var card = ui.Surface("Card", widget, Theme.Card).Fill();
-        card.Color = new Color(0.13f, 0.18f, 0.32f, 0.92f);
+        card.Color = Theme.Roles.EventCard;
         card.RaycastTarget = false;
         // Caption on top (4..52) and the rarity cells beneath it (58..150), one clear of the other.
         ui.Text("Caption", card, "Event_Points_Legend", Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.Neutral)
@@ -211,7 +211,7 @@ public sealed class EventBarLayout(float width = 1032f, float height = 190f) : V
     protected override void Build(LayoutBuilder ui, EventBarViewComponent view)
     {
         var card = ui.Surface("Card", view, Theme.Card).Fill();
-        card.Color = new Color(0.08f, 0.12f, 0.24f, 0.94f);
+        card.Color = Theme.Roles.EventDeepCard.WithAlpha(0.94f);
         card.RaycastTarget = false;
         var icon = ui.Image("RewardIcon", card, "icon_coin_M").Pin(Alignment.MiddleLeft, new Vector2(Icon), new Vector2(Theme.Spacing.S, 16f));
         icon.PreserveAspect = true;
@@ -225,7 +225,7 @@ public sealed class EventBarLayout(float width = 1032f, float height = 190f) : V
             .Pin(Alignment.UpperLeft, new Vector2(barWidth, 70f), new Vector2(left, -Theme.Spacing.XS));
         // Under the points even in the welcome popup's lower bar (170).
         var track = ui.Surface("Track", card, Theme.Card).Pin(Alignment.LowerLeft, new Vector2(barWidth, 52f), new Vector2(left, Theme.Spacing.S));
-        track.Color = new Color(1f, 1f, 1f, 0.16f);
+        track.Color = Theme.Colors.White.WithAlpha(0.16f);
         track.RaycastTarget = false;
         var fill = ui.Image("Fill", track, "ui_card_panel", Theme.Colors.Gold);
         fill.Type = ImageType.Filled;
@@ -269,7 +269,7 @@ public sealed class TimeToFishTimerLayout : ViewLayout<TimeToFishTimerViewCompon
         view._infoButtonIcon.RaycastTarget = false;
         view._defaultBackgroundColor = Theme.Colors.Toast;
         view._defaultTextColor = Theme.Colors.White;
-        view._warningBackgroundColor = new Color(0.98f, 0.86f, 0.3f, 1f);
+        view._warningBackgroundColor = Theme.Roles.Warning;
         view._warningTextColor = Theme.Colors.Danger;
     }
 }
@@ -285,7 +285,7 @@ public sealed class EventInfoLayout(EventWelcomeInfoSubView welcome) : ViewLayou
 
     protected override void Build(LayoutBuilder ui, EventInfoSubView view)
     {
-        var pill = ui.Image("Background", view, "ui_button", new Color(0.05f, 0.07f, 0.16f, 0.78f));
+        var pill = ui.Image("Background", view, "ui_button", Theme.Roles.EventNight.WithAlpha(0.78f));
         pill.Type = ImageType.Sliced;
         pill.RaycastTarget = false;
         pill.Fill();
@@ -404,7 +404,7 @@ public sealed class EventTileGameplayLayout : ViewLayout<EventTileGameplaySubVie
     protected override void Build(LayoutBuilder ui, EventTileGameplaySubView view)
     {
         var card = ui.Surface("Card", view, Theme.Card).Fill();
-        card.Color = new Color(0.08f, 0.12f, 0.24f, 0.9f);
+        card.Color = Theme.Roles.EventDeepCard.WithAlpha(0.9f);
         view._regionNumberLabel = ui.Text("RegionNumber", card, "Region_Number", Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.Neutral)
             .Pin(Alignment.UpperLeft, new Vector2(500f, 48f), new Vector2(Theme.Spacing.S, -Theme.Spacing.XS));
         view._regionNumberLabel.GameObject.SetActive(false);

@@ -85,7 +85,7 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
 
         float normal = (band.Max - band.Min) * TensionBarWidth;
         float centre = (band.Min + band.Max) / 2f * TensionBarWidth;
-        var combo = ui.Image("ComboArea", track, "ui_panel", new Color(0.33f, 0.86f, 0.47f, 0.6f));
+        var combo = ui.Image("ComboArea", track, "ui_panel", Theme.Roles.ComboArea);
         combo.Type = ImageType.Sliced;
         combo.RaycastTarget = false;
         combo.GameObject.GetRectTransform().Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(centre, 0f), new Vector2(normal, -8f));
@@ -97,7 +97,7 @@ public sealed class HudLayout : ViewLayout<CasualHudSubView>
         var (low, high) = global::Fishing.FishingStateReel.TensionLimits;
         area._lowTensionTreshold = low;
         area._highTensionTreshold = high;
-        area._lowTensionAnimator = Look(ui, track, "LowTension", new Color(0.35f, 0.62f, 1f, 0.85f), Alignment.MiddleLeft);
+        area._lowTensionAnimator = Look(ui, track, "LowTension", Theme.Roles.LowTension, Alignment.MiddleLeft);
         area._highTensionAnimator = Look(ui, track, "HighTension", Looks.Colors.Danger.WithAlpha(0.9f), Alignment.MiddleRight);
     }
 

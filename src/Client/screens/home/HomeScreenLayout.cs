@@ -145,7 +145,7 @@ internal static class FeedLayouts
     /// <summary>A darkening band under text laid over a picture.</summary>
     public static Image Shade(this LayoutBuilder ui, Component parent, Alignment at, float height, float alpha = 0.55f)
     {
-        var shade = ui.Image("Shade", parent, "ui_panel", new Color(0.02f, 0.07f, 0.12f, alpha)).Band(at, height);
+        var shade = ui.Image("Shade", parent, "ui_panel", Theme.Roles.Shade.WithAlpha(alpha)).Band(at, height);
         shade.Type = ImageType.Sliced;
         shade.RaycastTarget = false;
         return shade;
@@ -162,7 +162,7 @@ internal static class FeedLayouts
     public static UIButton Press(this LayoutBuilder ui, Component tile)
     {
         var press = UIObject.Create<Image>("Press", tile.Transform).Fill();
-        press.Color = new Color(0f, 0f, 0f, 0f);
+        press.Color = Theme.Roles.HitArea;
         return press.AddComponent<UIButton>();
     }
 }
@@ -286,7 +286,7 @@ internal sealed class RankedModeTileLayout(string key = "RankedModeTile") : View
             .Pin(Alignment.UpperLeft, new Vector2(560f, 100f), new Vector2(Theme.Spacing.M + 220f, -Theme.Spacing.M));
 
         var maintenance = ui.Node("Maintenance", view).Fill();
-        ui.Pill("Backdrop", maintenance, new Color(0.02f, 0.07f, 0.12f, 0.6f)).Fill();
+        ui.Pill("Backdrop", maintenance, Theme.Roles.Shade.WithAlpha(0.6f)).Fill();
         ui.Paragraph("Text", maintenance, "Maintenance_In_Progress", Theme.Type.Heading, Theme.Colors.White)
             .Fill(Theme.Spacing.M, Theme.Spacing.M, Theme.Spacing.M, 130f);
         maintenance.GameObject.SetActive(false);
@@ -349,7 +349,7 @@ internal sealed class EventModeTileLayout(string key = "EventModeTile") : ViewLa
         view._regionNameLabel.WordWrap = false;
 
         var maintenance = ui.Node("Maintenance", view).Fill();
-        ui.Pill("Backdrop", maintenance, new Color(0.02f, 0.07f, 0.12f, 0.6f)).Fill();
+        ui.Pill("Backdrop", maintenance, Theme.Roles.Shade.WithAlpha(0.6f)).Fill();
         ui.Paragraph("Text", maintenance, "Maintenance_In_Progress", Theme.Type.Heading, Theme.Colors.White)
             .Fill(Theme.Spacing.M, Theme.Spacing.M, Theme.Spacing.M, 130f);
         maintenance.GameObject.SetActive(false);
@@ -413,7 +413,7 @@ internal sealed class TourModeTileLayout(string key, bool compact) : ViewLayout<
         ui.Text("Caption", ongoing, "Tour_Ongoing", Theme.Type.Caption - 6f, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         view.ongoingOverlayGo = ongoing.GameObject;
 
-        var finishedOverlay = ui.Pill("FinishedOverlay", view, new Color(0.02f, 0.07f, 0.12f, 0.35f)).Fill();
+        var finishedOverlay = ui.Pill("FinishedOverlay", view, Theme.Roles.Shade.WithAlpha(0.35f)).Fill();
         view.finishedOverlayGo = finishedOverlay.GameObject;
         var finished = ui.Pill("Finished", view, Theme.Colors.Neutral).Pin(Alignment.UpperRight, new Vector2(compact ? 170f : 240f, 52f),
             new Vector2(-pad, -pad - (compact ? 70f : 96f)));
@@ -459,9 +459,9 @@ internal sealed class RegionTileLayout(string regionId) : ViewLayout<RegionTileS
 
         var bottom = ui.Node("BottomTags", view).Band(Alignment.LowerCenter, 80f, Theme.Spacing.S, Theme.Spacing.M);
         view._bottomTagsContainer = bottom.GameObject;
-        var locations = ui.Pill("Locations", bottom, new Color(1f, 1f, 1f, 0.2f)).Pin(Alignment.MiddleLeft, new Vector2(300f, 72f));
+        var locations = ui.Pill("Locations", bottom, Theme.Colors.White.WithAlpha(0.2f)).Pin(Alignment.MiddleLeft, new Vector2(300f, 72f));
         view._locationsLabel = ui.Text("Label", locations, "Locations_Counter", Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.White).Fill();
-        var fish = ui.Pill("Fish", bottom, new Color(1f, 1f, 1f, 0.2f)).Pin(Alignment.MiddleLeft, new Vector2(300f, 72f), new Vector2(320f, 0f));
+        var fish = ui.Pill("Fish", bottom, Theme.Colors.White.WithAlpha(0.2f)).Pin(Alignment.MiddleLeft, new Vector2(300f, 72f), new Vector2(320f, 0f));
         view._fishLabel = ui.Text("Label", fish, "Nr_Of_Fish", Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.White).Fill();
 
         var unlock = ui.Node("UnlockLevel", view).Band(Alignment.LowerCenter, 110f, Theme.Spacing.S * 0.5f, Theme.Spacing.M);

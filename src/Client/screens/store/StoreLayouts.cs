@@ -193,7 +193,7 @@ public sealed class FreePackSectionLayout : ViewLayout<StoreFreePackSubView>
         view._unlockedBackgroundSprite = background.Sprite;
         view._lockedBackgroundSprite = ui.Sprite("ui_card_panel");
         var dim = background.AddComponent<GradientEffect>();
-        dim.Gradient = new Gradient(new Color(0.34f, 0.4f, 0.48f, 1f), new Color(0.52f, 0.58f, 0.66f, 1f));
+        dim.Gradient = new Gradient(Theme.Roles.LockedTileTop, Theme.Roles.LockedTileBottom);
         dim.Enabled = false;
         view._gradientEffect = dim;
 

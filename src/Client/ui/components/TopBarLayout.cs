@@ -43,7 +43,7 @@ public sealed class TopBarLayout : ViewLayout<TopBarController>
 
         var progress = UIObject.Create<Image>("PlayerProgressButton", view.Transform)
             .Pin(Alignment.MiddleLeft, new Vector2(380f, StarSize), new Vector2(Theme.Spacing.M, 0f));
-        progress.Color = new Color(0f, 0f, 0f, 0f);
+        progress.Color = Theme.Roles.HitArea;
         view._playerProgressButton = progress.AddComponent<UIButton>();
         var star = ui.Image("LevelStar", progress, "icon_level_M").Pin(Alignment.MiddleLeft, new Vector2(StarSize));
         star.PreserveAspect = true;

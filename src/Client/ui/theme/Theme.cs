@@ -40,6 +40,73 @@ public static class Theme
         public static Color Of(Vector4 colour) => new(colour.X, colour.Y, colour.Z, colour.W);
     }
 
+    /// <summary>
+    /// Colours named by what they do on a screen, for the places where no palette colour serves as it is: a change of
+    /// look is made here, not in the layouts.
+    /// </summary>
+    public static class Roles
+    {
+        /// <summary>What a layer catches pointers with without showing anything.</summary>
+        public static readonly Color HitArea = new(0f, 0f, 0f, 0f);
+
+        /// <summary>The dark of shades, tracks and backdrops laid over art; each place gives its own opacity.</summary>
+        public static readonly Color Shade = new(0.02f, 0.07f, 0.12f);
+
+        /// <summary>The backing that keeps a caption readable over drawn art.</summary>
+        public static readonly Color CaptionBacking = new(0.03f, 0.07f, 0.12f, 0.9f);
+
+        /// <summary>A soft shadow under a floating picture.</summary>
+        public static readonly Color DropShadow = new(0f, 0f, 0f, 0.35f);
+
+        /// <summary>A tile that can't be used yet: the grey gradient over its art, top to bottom.</summary>
+        public static readonly Color LockedTileTop = new(0.34f, 0.4f, 0.48f, 1f);
+
+        public static readonly Color LockedTileBottom = new(0.52f, 0.58f, 0.66f, 1f);
+
+        /// <summary>The light end of the Pro licence's gold.</summary>
+        public static readonly Color ProLight = new(1f, 0.88f, 0.45f);
+
+        /// <summary>What the next level of a lure brings.</summary>
+        public static readonly Color NextLevel = new(0.18f, 0.62f, 0.32f);
+
+        /// <summary>The band of the tension track the bonus fills in.</summary>
+        public static readonly Color ComboArea = new(0.33f, 0.86f, 0.47f, 0.6f);
+
+        /// <summary>The tension track's warning of a slack line.</summary>
+        public static readonly Color LowTension = new(0.35f, 0.62f, 1f, 0.85f);
+
+        /// <summary>Another player's row on a leaderboard.</summary>
+        public static readonly Color BoardRow = new(0.1f, 0.21f, 0.31f, 0.92f);
+
+        /// <summary>The player's own row of the ladder, faded in as it is reached.</summary>
+        public static readonly Color LadderOwnRow = new(0.05f, 0.24f, 0.34f, 0f);
+
+        /// <summary>A ladder reward already collected, top to bottom.</summary>
+        public static readonly Color LadderCollectedTop = new(0.16f, 0.33f, 0.47f, 1f);
+
+        public static readonly Color LadderCollectedBottom = new(0.08f, 0.19f, 0.29f, 1f);
+
+        /// <summary>A ladder reward waiting to be collected, top to bottom.</summary>
+        public static readonly Color LadderUncollectedTop = new(1f, 0.84f, 0.36f, 1f);
+
+        public static readonly Color LadderUncollectedBottom = new(0.93f, 0.56f, 0.2f, 1f);
+
+        /// <summary>The live event's night: the dim behind its screen and the pill under its countdown.</summary>
+        public static readonly Color EventNight = new(0.05f, 0.07f, 0.16f);
+
+        /// <summary>A card of the live event's screen.</summary>
+        public static readonly Color EventCard = new(0.13f, 0.18f, 0.32f, 0.92f);
+
+        /// <summary>The card of the live event's featured reward.</summary>
+        public static readonly Color EventFeaturedCard = new(0.2f, 0.11f, 0.36f, 0.94f);
+
+        /// <summary>The deepest card of the live event's screen (its progress and its popups).</summary>
+        public static readonly Color EventDeepCard = new(0.08f, 0.12f, 0.24f);
+
+        /// <summary>A warning that time is running out.</summary>
+        public static readonly Color Warning = new(0.98f, 0.86f, 0.3f, 1f);
+    }
+
     /// <summary>Type sizes, largest first.</summary>
     public static class Type
     {

@@ -124,7 +124,7 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
         background.Type = ImageType.Sliced;
         background.RaycastTarget = false;
         tile._background = background;
-        var shade = ui.Image("Shade", tile, "ui_panel", new Color(0.02f, 0.07f, 0.12f, 0.55f)).Fill();
+        var shade = ui.Image("Shade", tile, "ui_panel", Theme.Roles.Shade.WithAlpha(0.55f)).Fill();
         shade.Type = ImageType.Sliced;
         shade.RaycastTarget = false;
 
@@ -150,7 +150,7 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
         levelPill.Type = ImageType.Sliced;
         levelPill.RaycastTarget = false;
         tile._levelLabel = ui.Label("Level", levelPill, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
-        var track = ui.Image("PointsTrack", info, "ui_panel", new Color(1f, 1f, 1f, 0.25f)).Band(Alignment.LowerCenter, 26f, 10f);
+        var track = ui.Image("PointsTrack", info, "ui_panel", Theme.Colors.White.WithAlpha(0.25f)).Band(Alignment.LowerCenter, 26f, 10f);
         track.Type = ImageType.Sliced;
         track.RaycastTarget = false;
         track.Fill(140f, 70f, 0f, 14f);
@@ -175,7 +175,7 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
     {
         var unlocksAt = ui.Node("UnlocksAt", tile).Band(Alignment.LowerCenter, 96f, Theme.Spacing.S, Theme.Spacing.M);
         // A calm strip under the line, so the region picture's wave strokes never run through its words.
-        var backing = ui.Image("Backing", unlocksAt, "ui_panel", new Color(0.03f, 0.07f, 0.12f, 0.9f)).Fill(-Theme.Spacing.XS, 0f, -Theme.Spacing.XS, 0f);
+        var backing = ui.Image("Backing", unlocksAt, "ui_panel", Theme.Roles.CaptionBacking).Fill(-Theme.Spacing.XS, 0f, -Theme.Spacing.XS, 0f);
         backing.Type = ImageType.Sliced;
         backing.RaycastTarget = false;
         var lockIcon = ui.Image("Lock", unlocksAt, "icon_lock").Pin(Alignment.MiddleLeft, new Vector2(72f));

@@ -136,7 +136,7 @@ public static class OfferSlotParts
         view._amountLabel.WordWrap = false;
 
         var info = UIObject.Create<Image>("InfoButton", view.Transform).Fill();
-        info.Color = new Color(0f, 0f, 0f, 0f);
+        info.Color = Theme.Roles.HitArea;
         view._rewardInfoButton = info.AddComponent<UIButton>();
         view._infoIcon = ui.Image("InfoIcon", card, "icon_info", Theme.Colors.Accent)
             .Pin(Alignment.UpperRight, new Vector2(56f), new Vector2(-Theme.Spacing.XS, -Theme.Spacing.XS)).GameObject;

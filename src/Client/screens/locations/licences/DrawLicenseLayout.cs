@@ -47,7 +47,7 @@ public sealed class DrawLicenseLayout : ViewLayout<DrawLicenseView>
         view._backButtonParent = back.GameObject;
         view._backButton = ui.Button("Back", back, "icon_close").Fill();
 
-        var frame = ui.Surface("ReelFrame", view, Theme.Card with { Color = new Color(0.02f, 0.07f, 0.12f, 0.45f) }).Band(Alignment.UpperCenter, ReelWindow + 2f * Theme.Spacing.M, -FrameTop, Theme.Spacing.M);
+        var frame = ui.Surface("ReelFrame", view, Theme.Card with { Color = Theme.Roles.Shade.WithAlpha(0.45f) }).Band(Alignment.UpperCenter, ReelWindow + 2f * Theme.Spacing.M, -FrameTop, Theme.Spacing.M);
         var glow = ui.Surface("Glow", frame, Theme.Card with { Color = Theme.Colors.Gold }).Fill(-8f, -8f, -8f, -8f);
         glow.Transform.SetAsFirstSibling();
         glow.RaycastTarget = false;

@@ -45,7 +45,7 @@ internal static class LicenseParts
     /// <summary>A gold bar on a pale track along the lower edge.</summary>
     public static ProgressBar Bar(LayoutBuilder ui, Component parent)
     {
-        var track = ui.Pill("PointsTrack", parent, new Color(1f, 1f, 1f, 0.25f)).Band(Alignment.LowerCenter, 30f, Theme.Spacing.S, Theme.Spacing.M);
+        var track = ui.Pill("PointsTrack", parent, Theme.Colors.White.WithAlpha(0.25f)).Band(Alignment.LowerCenter, 30f, Theme.Spacing.S, Theme.Spacing.M);
         var fill = ui.Pill("PointsFill", track, Theme.Colors.Gold).Fill();
         fill.Type = ImageType.Filled;
         var bar = track.AddComponent<ProgressBar>();

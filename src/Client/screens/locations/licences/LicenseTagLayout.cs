@@ -14,7 +14,7 @@ namespace Tidecall.Client.Screens.Locations.Licences;
 public static class LicenseTagLayout
 {
     public static readonly Gradient BasicGradient = new(Theme.Colors.Accent, Theme.Colors.PanelHeader);
-    public static readonly Gradient ProGradient = new(new Color(1f, 0.88f, 0.45f), Theme.Colors.Gold);
+    public static readonly Gradient ProGradient = new(Theme.Roles.ProLight, Theme.Colors.Gold);
 
     /// <summary>Builds the badge filling <paramref name="parent"/>.</summary>
     public static LicenseTag Build(LayoutBuilder ui, Component parent, float fontSize = Theme.Type.Caption)

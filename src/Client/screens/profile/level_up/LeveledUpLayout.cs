@@ -94,7 +94,7 @@ public sealed class LeveledUpLayout : ViewLayout<LeveledUpView>
         var scrollObject = ui.Node("UnlockedItems", parent).Band(Alignment.MiddleCenter, RowHeight, -160f);
         scrollObject.AddComponent<RectMask>();
         var hit = scrollObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
+        hit.Color = Theme.Roles.HitArea;
         var scroll = scrollObject.AddComponent<ScrollView>();
         scroll.Horizontal = true;
         scroll.Vertical = false;

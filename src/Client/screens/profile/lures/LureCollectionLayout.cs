@@ -114,7 +114,7 @@ public sealed class LureCardLayout : ComponentLayout<LureCardViewHolder>
         cell._levelBackground = badge;
         cell._currentLureLevelText = ui.Label("Level", badge, Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
 
-        var track = ui.Image("CardsTrack", cell, "ui_panel", new Color(0.02f, 0.07f, 0.12f, 0.55f))
+        var track = ui.Image("CardsTrack", cell, "ui_panel", Theme.Roles.Shade.WithAlpha(0.55f))
             .Band(Alignment.LowerCenter, BarHeight, Theme.Spacing.XS, Theme.Spacing.XS);
         track.Type = ImageType.Sliced;
         track.RaycastTarget = false;

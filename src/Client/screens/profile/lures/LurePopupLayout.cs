@@ -85,7 +85,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
         header._buttonMaxCatchLabel = ui.RuntimeText("MaxCatchCaption", root, Theme.Type.Caption, Theme.Colors.InkSoft).Band(Alignment.UpperCenter, 0f, -600f);
         header._buttonMaxCatchLabel.GameObject.SetActive(false);
 
-        var track = ui.Image("CardsTrack", root, "ui_panel", new Color(0.02f, 0.07f, 0.12f, 0.55f)).Band(Alignment.UpperCenter, 68f, -612f, Theme.Spacing.S);
+        var track = ui.Image("CardsTrack", root, "ui_panel", Theme.Roles.Shade.WithAlpha(0.55f)).Band(Alignment.UpperCenter, 68f, -612f, Theme.Spacing.S);
         track.Type = ImageType.Sliced;
         var fill = ui.Image("CardsFill", track, "ui_panel", Theme.Colors.Accent).Fill();
         fill.Type = ImageType.Filled;
@@ -102,7 +102,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
         Panel(ui, root);
         var info = root.AddComponent<LurePopupInfoViewComponent>();
         info._maxLevelColor = Theme.Colors.Gold;
-        info._nextLevelColor = new Color(0.18f, 0.62f, 0.32f);
+        info._nextLevelColor = Theme.Roles.NextLevel;
 
         Stars(ui, root);
         float y = 96f;
@@ -133,7 +133,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
         ui.Text("Caption", row, captionKey, Theme.Type.Caption, Alignment.UpperLeft, Theme.Colors.InkSoft).Pin(Alignment.UpperLeft, new Vector2(260f, 44f));
         var min = ui.Label("Min", row, Theme.Type.Body, Alignment.UpperRight, Theme.Colors.Ink).Pin(Alignment.UpperRight, new Vector2(260f, 48f), new Vector2(-170f, 0f));
         var increase = ui.Label("Increase", row, Theme.Type.Body, Alignment.UpperRight, accent).Pin(Alignment.UpperRight, new Vector2(170f, 48f));
-        var track = ui.Image("Bar", row, "ui_panel", new Color(0.02f, 0.07f, 0.12f, 0.25f)).Band(Alignment.LowerCenter, 30f, 4f);
+        var track = ui.Image("Bar", row, "ui_panel", Theme.Roles.Shade.WithAlpha(0.25f)).Band(Alignment.LowerCenter, 30f, 4f);
         track.Type = ImageType.Sliced;
         Panel(ui, track);
         var bar = track.AddComponent<FillBarViewComponent>();

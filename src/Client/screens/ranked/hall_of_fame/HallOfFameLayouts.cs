@@ -27,7 +27,7 @@ public sealed class RankedModeHallOfFameTabLayout : ViewLayout<RankedModeHallOfF
         var list = listObject.AddComponent<HallOfFameListView>();
         ListLayouts.Scrolling(list, HallOfFameItemLayout.RowHeight, Theme.Spacing.XS);
         var hit = listObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
+        hit.Color = Theme.Roles.HitArea;
         list._viewHolderTemplate = new HallOfFameItemLayout().Template(ui.Content);
         view.hallOfFameListView = list;
 
@@ -56,7 +56,7 @@ public sealed class HallOfFameItemLayout : ComponentLayout<HallOfFameItemViewHol
         var background = ui.Surface("Background", row, Theme.Card).Fill(Inset, 0f, Inset, 0f);
         background.RaycastTarget = false;
         row._background = background;
-        row._otherColor = new Color(0.1f, 0.21f, 0.31f, 0.92f);
+        row._otherColor = Theme.Roles.BoardRow;
         row._myColor = Theme.Colors.Accent;
         (row._place, row._flag, row._name, row._level, row._score) = Cells(ui, background);
     }

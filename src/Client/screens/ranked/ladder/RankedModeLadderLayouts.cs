@@ -42,7 +42,7 @@ public sealed class RankedModeLadderListLayout : ComponentLayout<RankedModeLadde
     {
         ListLayouts.Scrolling(list, RankedModeLadderItemViewHolder.StepHeight, 0f);
         var hit = list.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
+        hit.Color = Theme.Roles.HitArea;
         list._viewHolderTemplate = new RankedModeLadderItemLayout().Template(ui.Content);
     }
 }
@@ -128,7 +128,7 @@ public sealed class RankedModeLadderItemLayout : ComponentLayout<RankedModeLadde
     private static RankedModeLadderItemMyPositionViewComponent MyPosition(LayoutBuilder ui, RankedModeLadderItemViewHolder row)
     {
         var mine = Part<RankedModeLadderItemMyPositionViewComponent>(ui, row, "MyPosition");
-        var background = ui.Image("Background", mine, "ui_card_panel", new Color(0.05f, 0.24f, 0.34f, 0f));
+        var background = ui.Image("Background", mine, "ui_card_panel", Theme.Roles.LadderOwnRow);
         background.Type = ImageType.Sliced;
         background.RaycastTarget = false;
         background.Fill(Theme.Spacing.S, 6f, Theme.Spacing.S, 6f);
@@ -166,10 +166,10 @@ public sealed class RankedModeLadderItemLayout : ComponentLayout<RankedModeLadde
     private static RankedModeColorHelper Colours(Component part)
     {
         var colours = part.AddComponent<RankedModeColorHelper>();
-        colours.CollectedGradientColor1 = new Color(0.16f, 0.33f, 0.47f, 1f);
-        colours.CollectedGradientColor2 = new Color(0.08f, 0.19f, 0.29f, 1f);
-        colours.UncollectedGradientColor1 = new Color(1f, 0.84f, 0.36f, 1f);
-        colours.UncollectedGradientColor2 = new Color(0.93f, 0.56f, 0.2f, 1f);
+        colours.CollectedGradientColor1 = Theme.Roles.LadderCollectedTop;
+        colours.CollectedGradientColor2 = Theme.Roles.LadderCollectedBottom;
+        colours.UncollectedGradientColor1 = Theme.Roles.LadderUncollectedTop;
+        colours.UncollectedGradientColor2 = Theme.Roles.LadderUncollectedBottom;
         colours.CollectedTextCollor = Theme.Colors.White;
         colours.UncollectedTextCollor = Theme.Colors.Ink;
         return colours;

@@ -105,7 +105,7 @@ internal sealed class ChallengesTabLayout : ViewLayout<ChallengesTabSubView>
         var list = listObject.AddComponent<ChallengesListView>();
         ListLayouts.Scrolling(list, ChallengeInfoViewHolderLayout.RowHeight, Theme.Spacing.S);
         var hit = listObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
+        hit.Color = Theme.Roles.HitArea;
         list._viewHolderTemplate = new ChallengeInfoViewHolderLayout().Template(ui.Content);
         list.refreshTimerLabel = refresh;
         view.challengesListView = list;

@@ -27,7 +27,7 @@ internal sealed class SeasonPassRewardsTabLayout : ViewLayout<SeasonPassRewardsT
         // Room under the last row, so the bank row scrolls clear of the featured panel.
         list.Padding = new RectOffset(0, 0, (int)Theme.Spacing.S, (int)(FeaturedHeight + Theme.Spacing.M));
         var hit = listObject.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
+        hit.Color = Theme.Roles.HitArea;
         list._viewHolderTemplate = new SeasonPassRewardViewHolderLayout().Template(ui.Content);
         var featured = ui.Place(new SeasonPassFeaturedRewardLayout(), view);
         featured.Pin(Alignment.LowerCenter, new Vector2(ChallengesListView.RowWidth - 2f * Theme.Spacing.M, FeaturedHeight), new Vector2(0f, Theme.Spacing.S));

@@ -76,7 +76,7 @@ public sealed class RewardScreenLayout : ViewLayout<RewardScreenView>
             .Band(Alignment.LowerCenter, 120f, offsetY: 260f);
         sequence.tapToOpenLabelOpacity = line.AddComponent<CanvasGroup>();
 
-        var shadows = ui.Image("Shadows", stage, "ui_dot_panel", new Color(0f, 0f, 0f, 0.35f)).Pin(Alignment.MiddleCenter, new Vector2(560f, 120f), new Vector2(0f, -330f));
+        var shadows = ui.Image("Shadows", stage, "ui_dot_panel", Theme.Roles.DropShadow).Pin(Alignment.MiddleCenter, new Vector2(560f, 120f), new Vector2(0f, -330f));
         shadows.RaycastTarget = false;
         sequence.shadows = shadows.GameObject;
         sequence.particleParentBackground = ui.Node("ImpactBackground", stage).Pin(Alignment.MiddleCenter, new Vector2(10f));

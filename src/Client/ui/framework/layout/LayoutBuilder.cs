@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kavel.Localization.Runtime;
+using Tidecall.Client.Ui.Theme;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
@@ -34,7 +35,7 @@ public sealed class LayoutBuilder
     {
         viewport.AddComponent<RectMask>();
         var hit = viewport.AddComponent<Image>();
-        hit.Color = new Color(0f, 0f, 0f, 0f);
+        hit.Color = Theme.Roles.HitArea;
         var scroll = viewport.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         scroll.Vertical = true;

@@ -79,7 +79,7 @@ public sealed class NavigationLayout : ViewLayout<NavigationView>
     private static NavigationButton MainButton(LayoutBuilder ui, RectTransform row, string name, string icon, string captionKey)
     {
         var press = UIObject.Create<Image>(name, row.Transform);
-        press.Color = new Color(0f, 0f, 0f, 0f);
+        press.Color = Theme.Roles.HitArea;
         var rect = press.GameObject.GetRectTransform();
         rect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Theme.PopupWidth / 4f, Height));
         var button = press.AddComponent<UIButton>();

@@ -63,7 +63,7 @@ public static class TabLayout
         var stripRect = stripObject.GetRectTransform().Fill(top: headerHeight + Theme.Spacing.S);
         stripObject.AddComponent<RectMask>();
         var hitArea = stripObject.AddComponent<Image>();
-        hitArea.Color = new Color(0f, 0f, 0f, 0f);
+        hitArea.Color = Theme.Roles.HitArea;
         var strip = stripObject.AddComponent<TabStripScrollView>();
         strip.MovementType = ScrollMovementType.Elastic;
         strip._tabContainer = view;
@@ -101,7 +101,7 @@ public sealed class TabHeaderLayout<THeader>(string key, string titleKey, int ta
         // The headers share the row equally, whatever their titles' widths.
         view.AddComponent<LayoutElement>().PreferredWidth = 0f;
         var press = UIObject.Create<Image>("Press", view.Transform).Fill();
-        press.Color = new Color(0f, 0f, 0f, 0f);
+        press.Color = Theme.Roles.HitArea;
         press.AddComponent<UIButton>();
         var title = ui.Text("Title", view, titleKey, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Neutral)
             .Fill(Theme.Spacing.XS, 0f, Theme.Spacing.XS, TabLayout.UnderlineHeight);
