@@ -50,7 +50,8 @@ public sealed class SearchForOpponentWindowTests
         var chrome = MenuSceneChrome.Build(scene, runtime.Content);
         var screen = new SearchForOpponentLayout().Build(runtime.Content);
         // The screen's own view model sends its calls to a backend that keeps searching.
-        (screen.GetComponent<ObjectContext>() ?? screen.AddComponent<ObjectContext>()).Installers.Add(new WaitingBackend(injector.ProjectContainer));
+        var backend = new WaitingBackend(injector.ProjectContainer);
+        (screen.GetComponent<ObjectContext>() ?? screen.AddComponent<ObjectContext>()).Installers.Add(backend);
         screen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
         host.RunFrames(3);
 
@@ -71,11 +72,13 @@ public sealed class SearchForOpponentWindowTests
 
         runtime.RunOnMainThread(() =>
         {
-            screen.SetCancelButtonEnabledState(false);
+            // The backend asks for the confirmation of the opponent it found.
+            backend.ViewModel!.DuelConfirmationRequested.Trigger();
             return Task.CompletedTask;
         });
         host.RunFrames(20);
         Assert.True(UIMaterials.IsGreyscale(screen._cancelButtonImage!));
+        Assert.Equal("Opponent found", screen._title!.Text);
         Save(host, "search-opponent-confirming.png");
         Assert.All(screen.GameObject.GetComponentsInChildren<TextLabel>().Where(label => label.GameObject.ActiveInHierarchy),
             label => Assert.False(label.Text.Length == 0 || label.Text.Contains('#') || label.Text.Contains('_'), $"\"{label.Name}\" shows \"{label.Text}\"."));
@@ -92,6 +95,8 @@ public sealed class SearchForOpponentWindowTests
     /// <summary>The ranked view model of the screen, calling a backend that takes the matchmaking request and keeps searching.</summary>
     private sealed class WaitingBackend(InjectionContainer project) : Installer
     {
+        public RankedModeViewModel? ViewModel { get; private set; }
+
         public override void InstallBindings()
         {
             var backend = new Searching();
@@ -103,6 +108,7 @@ public sealed class SearchForOpponentWindowTests
                 TimeProvider.System);
             viewModel.Construct(project.Resolve<IAnalyticService>(), project.Resolve<ILogger>());
             Container.Bind<RankedModeViewModel>().FromInstance(viewModel);
+            ViewModel = viewModel;
         }
 
         private sealed class Searching : ICloudFunctionService

@@ -226,10 +226,15 @@ public class FishingStateMachine : IDisposable
         }
     }
 
-    /// <summary>Leaves the current state, stops listening for new catches and removes the spawned fish.</summary>
+    /// <summary>
+    /// Leaves the current state, withdraws its published record, stops listening for new catches and removes the
+    /// spawned fish. The record must not outlive the machine: the next fishing screen would read the old state
+    /// (a duel's closing idle sends the duel screen straight back) before the next machine publishes its first.
+    /// </summary>
     public virtual void Dispose()
     {
         _state?.OnExit();
+        _stateTransitionRepository.DeleteAsync(_ => true).AsTask().Forget(Logger, "FishingStateMachine.Dispose");
         TapCounter.Dispose();
         if (_listening)
         {

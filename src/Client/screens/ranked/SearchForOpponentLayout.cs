@@ -28,7 +28,7 @@ public sealed class SearchForOpponentLayout : ViewLayout<SearchForOpponentView>
         backdrop.Fill();
         // Cancel stands clear above the navigation bar, which stays up over the search.
         var panel = SearchForOpponentPanelLayout.Build(ui, view, Theme.Spacing.XL * 3f, UI.MVVM.NavigationLayout.Height + Theme.Spacing.L);
-        (view._badge, view._rankName, view._cancelButton, view._cancelButtonImage, view._animator) = panel;
+        (view._title, view._badge, view._rankName, view._cancelButton, view._cancelButtonImage, view._animator) = panel;
     }
 }
 
@@ -41,7 +41,7 @@ public sealed class SearchForOpponentComponentLayout : ViewLayout<SearchForOppon
     {
         ui.Surface("Backdrop", view, Theme.Toast).Fill();
         var panel = SearchForOpponentPanelLayout.Build(ui, view, Theme.Spacing.L, Theme.Spacing.L);
-        (view._badge, view._rankName, view._cancelButton, view._cancelButtonImage, view._animator) = panel;
+        (_, view._badge, view._rankName, view._cancelButton, view._cancelButtonImage, view._animator) = panel;
     }
 }
 
@@ -52,10 +52,10 @@ internal static class SearchForOpponentPanelLayout
     private const int Dots = 12;
     private const float BadgeSize = 380f, RingRadius = 250f, DotSize = 34f, TurnSeconds = 2.4f;
 
-    public static (Image Badge, TextLabel RankName, UIButton Cancel, Image CancelImage, Animator Animator) Build(
+    public static (TextLabel Title, Image Badge, TextLabel RankName, UIButton Cancel, Image CancelImage, Animator Animator) Build(
         LayoutBuilder ui, Component parent, float top, float bottom)
     {
-        ui.Text("Title", parent, "Searching_For_Opponent", Theme.Type.Title, Alignment.MiddleCenter, Theme.Colors.White)
+        var title = ui.Text("Title", parent, SearchForOpponentView.SearchingKey, Theme.Type.Title, Alignment.MiddleCenter, Theme.Colors.White)
             .Band(Alignment.UpperCenter, 120f, -top, Theme.Spacing.M);
 
         var centre = ui.Node("Search", parent).Pin(Alignment.MiddleCenter, new Vector2(2 * RingRadius + DotSize), new Vector2(0f, 60f));
@@ -82,6 +82,6 @@ internal static class SearchForOpponentPanelLayout
 
         var cancel = ui.Button("CancelButton", parent, Theme.PrimaryButton, "Cancel")
             .Pin(Alignment.LowerCenter, new Vector2(520f, Theme.PrimaryButton.Height), new Vector2(0f, bottom));
-        return (badge, rankName, cancel, cancel.GetComponent<Image>()!, animator);
+        return (title, badge, rankName, cancel, cancel.GetComponent<Image>()!, animator);
     }
 }

@@ -15,14 +15,18 @@ namespace TidecallClient.Ui.Views;
 
 /// <summary>
 /// The screen shown while the backend looks for an opponent: the player's rank badge and title, a searching
-/// animation and a cancel button that greys out once the backend asks for the confirmation. Showing it sends
+/// animation and a cancel button that greys out once the backend asks for the confirmation, when the title
+/// says the opponent is found. Showing it sends
 /// the request; the view model's triggers lead on to the duel screen, back to the ranked screen or home.
 /// </summary>
 public class SearchForOpponentView : View<RankedModeViewModel>, ISearchForOpponentView
 {
     internal const string RankKeyPrefix = "Rank_";
+    internal const string SearchingKey = "Searching_For_Opponent";
+    internal const string FoundKey = "Opponent_Found";
     internal const float NoWifiSeconds = 10f;
 
+    [Authored] internal TextLabel? _title;
     [Authored] internal Image? _badge;
     [Authored] internal TextLabel? _rankName;
     [Authored] internal UIButton? _cancelButton;
@@ -71,6 +75,7 @@ public class SearchForOpponentView : View<RankedModeViewModel>, ISearchForOppone
     protected override void ShowView()
     {
         _confirming = false;
+        _title!.SetLocalizationKey(SearchingKey);
         _animator!.Enabled = true;
         RequestDuelAsync().Forget(Logger, "SearchForOpponentView.RequestDuelAsync");
     }
@@ -184,6 +189,8 @@ public class SearchForOpponentView : View<RankedModeViewModel>, ISearchForOppone
     private void OnDuelConfirmationRequested()
     {
         _confirming = true;
+        // The backend has found the opponent: the search is over while the duel is being confirmed.
+        _title!.SetLocalizationKey(FoundKey);
         SetCancelButtonEnabledState(false);
     }
 

@@ -151,22 +151,29 @@ public sealed class SearchForOpponentViewTests : IDisposable
     }
 
     [Fact]
-    public void A_confirmation_request_greys_the_cancel_and_the_end_of_the_hide_offers_it_again()
+    public void A_confirmation_request_greys_the_cancel_and_says_the_opponent_is_found_until_the_next_search()
     {
         _m.Backend.Answer<ConfirmDuelRequest>("ConfirmDuel", _ => new ConfirmDuelResponse());
         Show();
         Assert.True(CancelOffered);
+        Assert.Equal("Searching_For_Opponent", Title);
 
         _m.Hub.Push("channel_requestDuelConfirmation", new CloudMessageRequestDuelConfirmationMessage(Matchmaking.DuelId));
         _screens.Host.Step(2);
         Assert.False(CancelOffered);
         Assert.True(UIMaterials.IsGreyscale(_view._cancelButtonImage!));
+        Assert.Equal("Opponent_Found", Title);
 
         _view.InstantHide();
         _screens.Host.Step(2);
         Assert.True(CancelOffered);
         Assert.False(_view._animator!.Enabled);
+
+        Show();
+        Assert.Equal("Searching_For_Opponent", Title);
     }
+
+    private string? Title => _view._title!.GetComponent<Kavel.Localization.Runtime.LocalizedText>()!.LocalizationKey;
 
     [Fact]
     public void A_started_duel_opens_the_duel_screen_at_its_location_hiding_this_one()
