@@ -29,7 +29,13 @@ public sealed class DuelFishingOverLoopbackTests
     }
 
     [Fact]
-    public async Task A_duel_goes_from_its_intro_through_its_end_to_the_ranked_screen()
+    public Task A_duel_goes_from_its_intro_through_its_end_to_the_ranked_screen() => PlayDuelsInOneSessionAsync(1);
+
+    [Fact]
+    public Task A_second_duel_in_the_same_session_starts_and_plays_to_its_result() => PlayDuelsInOneSessionAsync(2);
+
+    /// <summary>A player of the level ranked duels open at plays <paramref name="duels"/> duels in one session, and nothing logs an error.</summary>
+    private static async Task PlayDuelsInOneSessionAsync(int duels)
     {
         using var bus = MessageManager.UseIsolatedBus();
         var clock = new SteppedClock();
@@ -46,32 +52,10 @@ public sealed class DuelFishingOverLoopbackTests
         });
         OnMain(game, () => container.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
 
-        PlayDuel(game, factory, clock);
-        lock (game.Lines)
+        for (int duel = 0; duel < duels; duel++)
         {
-            Assert.DoesNotContain(game.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
+            PlayDuel(game, factory, clock);
         }
-    }
-
-    [Fact]
-    public async Task A_second_duel_in_the_same_session_starts_and_plays_to_its_result()
-    {
-        using var bus = MessageManager.UseIsolatedBus();
-        var clock = new SteppedClock();
-        await using var game = await BootHarness.StartAsync(backendClock: clock);
-        game.BootToHome(seconds: 90);
-        var container = ((SceneObjectInjector)game.Runtime.Injector!).ProjectContainer;
-        var factory = container.Resolve<IRepositoryFactory>();
-        var player = Guid.Parse(factory.RepositoryOf<UserAccountInfo>().Get(_ => true).Single().UserId!);
-        game.Backend!.States.Update(player, state =>
-        {
-            state.Level = Math.Max(state.Level, 10);
-            return 0;
-        });
-        OnMain(game, () => container.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
-
-        PlayDuel(game, factory, clock);
-        PlayDuel(game, factory, clock);
         lock (game.Lines)
         {
             Assert.DoesNotContain(game.Lines, line => line.StartsWith("Error", StringComparison.Ordinal));
