@@ -54,6 +54,10 @@ public sealed class OfferTimerServiceTests : IDisposable
         { "added twice", [(0, "store o1 10"), (1, "add again o1")], [("o1", 10)], ["Error Failed to add timer for ShopOffer: Id=o1"] },
         { "disposed", [(0, "store o1 10"), (3, "dispose"), (4, "store o2 -1")], [], [] },
         { "bulk add", [(0, "store all o1 5 o2 -1 o3 8")], [("o2", 0), ("o1", 5), ("o3", 8)], ["Warning Failed to cancel timer for ShopOffer: Id=o2"] },
+        // A reload stores the same offer again after the device clock has moved on: the wait counts from the new now.
+        { "stored again by a reload once the clock moved on", [(0, "store o1 30"), (5, "clock 20"), (5, "change o1 30")], [("o1", 15)], [] },
+        // The reload's update may come in on a worker thread while the frames run on the main thread.
+        { "stored again from a worker thread", [(0, "store o1 30"), (5, "clock 20"), (5, "change on a worker o1 30")], [("o1", 15)], [] },
     };
 
     [Theory]
@@ -104,6 +108,13 @@ public sealed class OfferTimerServiceTests : IDisposable
                 break;
             case "remove":
                 Offers.DeleteAsync(words[1]).AsTask().Wait();
+                break;
+            case "clock":
+                _deviceClock.Advance(TimeSpan.FromSeconds(double.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture)));
+                break;
+            case "change" when words[1] == "on":
+                var changed = Offer(words[4], double.Parse(words[5], System.Globalization.CultureInfo.InvariantCulture));
+                Task.Run(() => Offers.UpdateAsync(changed).AsTask()).Wait();
                 break;
             case "change":
                 // The device clock stands still: the new expiry counts from the frame of the change.
