@@ -1,3 +1,4 @@
+using Kavel.Actions;
 using Kavel.Repository.Client;
 using Tidecall.Client.Screens.Home.Offers;
 using TidecallClient.Data.Runtime;
@@ -6,13 +7,13 @@ namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
 /// The backend's timed offers on the home feed, on a Saturday of the game server's clock: the tile shows the offer
-/// of highest priority with its countdown; on Monday the weekend deal's run is over and the next run of the starter
-/// bundle is on the feed, though its last run was bought.
+/// of highest priority with its countdown; a reload drops a bought run, and the last offer leaves the feed with the
+/// tile at its run's end; on Monday the next run of the starter bundle is on the feed, though its last run was bought.
 /// </summary>
 public sealed class ShopOffersOverLoopbackTests
 {
     [Fact]
-    public async Task The_feed_shows_the_best_offer_and_after_the_weekend_the_next_run_of_a_bought_offer()
+    public async Task The_feed_shows_the_best_offer_drops_it_when_bought_or_its_run_ends_and_shows_the_next_run_of_a_bought_offer()
     {
         var clock = new SaturdayClock();
         await using var game = await BootHarness.StartAsync(clock: clock);
@@ -24,7 +25,7 @@ public sealed class ShopOffersOverLoopbackTests
         Assert.StartsWith("Ends in", tile._timerLabel!.Text, StringComparison.Ordinal);
         Assert.Equal(2, offers.Get(_ => true).Count());
 
-        // The player bought this week's starter bundle and closes the game; the weekend deal's run ends at midnight.
+        // The player bought this week's starter bundle; the weekend deal's run ends at midnight.
         var bundle = offers.Get(_ => true).Single(offer => offer.OfferProduct!.ProductId == "bundle_starter_offer");
         var deal = offers.Get(_ => true).Single(offer => offer.OfferProduct!.ProductId == "lurepack_weekend_offer");
         var player = game.Backend!.States.KnownPlayers().Single();
@@ -35,6 +36,17 @@ public sealed class ShopOffersOverLoopbackTests
         });
         var midnight = new DateTimeOffset(clock.GetUtcNow().Date.AddDays(2), TimeSpan.Zero);
         Assert.Equal(midnight, deal.Expires);
+
+        // Sunday night, ten seconds before midnight, the data is reloaded: the bought bundle leaves the feed, the deal
+        // stays until its run ends, and then the offer and the tile go. The offer's timer counts on the game's frames,
+        // which a busy machine draws slower than the clock runs, so the moment itself is not pinned.
+        clock.Skip(midnight - TimeSpan.FromSeconds(10) - clock.GetUtcNow());
+        Reload(game);
+        var ending = Assert.Single(offers.Get(_ => true));
+        Assert.Equal(deal.Id, ending.Id);
+        Assert.Equal(midnight, ending.Expires);
+        Assert.True(tile.IsVisible());
+        game.RunUntil(() => !offers.Get(_ => true).Any() && !tile.IsVisible(), 60);
         clock.Skip(midnight + TimeSpan.FromHours(8) - clock.GetUtcNow());
 
         // Monday morning: the player starts the game again and the feed shows the starter bundle's next run, under an
@@ -50,5 +62,12 @@ public sealed class ShopOffersOverLoopbackTests
         Assert.Equal("bundle_starter_offer", next.OfferProduct!.ProductId);
         Assert.NotEqual(bundle.Id, next.Id);
         Assert.NotEqual("Weekend lure deal", mondayTile._offerNameLabel!.Text);
+    }
+
+    private static void Reload(BootHarness game)
+    {
+        var reload = game.Runtime.RunOnMainThread(() => game.Injector.ProjectContainer.Resolve<LoadAllUserDataAction>().ExecuteAsync(true));
+        game.RunUntil(() => reload.IsCompleted);
+        reload.GetAwaiter().GetResult();
     }
 }
