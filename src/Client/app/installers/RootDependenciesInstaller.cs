@@ -18,6 +18,8 @@ using Tidecall.Client.Services.Analytics;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.Scenes;
+using Tidecall.Engine.Tasks;
 using Tidecall.Engine;
 
 namespace Tidecall.Client.App.Installers;
@@ -73,6 +75,9 @@ public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
         Container.Bind<DataPaths>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().DataPaths).AsSingle();
         Container.Bind<TimeProvider>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().TimeProvider).AsSingle();
         Container.Bind<IHaptics>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Haptics).AsSingle();
+        Container.Bind<SceneManager>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Scenes).AsSingle();
+        Container.Bind<FrameScheduler>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Frames).AsSingle();
+        Container.Bind<MainThreadSynchronizationContext>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().MainThread).AsSingle();
     }
 
     private void BindEnvironmentConfiguration()

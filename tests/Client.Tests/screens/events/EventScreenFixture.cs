@@ -17,7 +17,7 @@ namespace Tidecall.Client.Tests.Screens.Events;
 
 /// <summary>The router as the event screens use it: the modal layer runs the popup's action at once; popups, the loader and back are journalled.</summary>
 internal sealed class EventScreenRouter(RecordingLogger logger, EngineRuntime runtime, List<string> journal)
-    : ViewManager(logger, new Tidecall.Client.Tests.Data.TableLocalizationManager(), runtime)
+    : ViewManager(logger, new Tidecall.Client.Tests.Data.TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     public override Task<T> ShowModalPopupAsync<T>(IPopupSubView subView, Func<Task<T>> action)
     {

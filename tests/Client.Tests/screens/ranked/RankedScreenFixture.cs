@@ -66,7 +66,7 @@ internal sealed class JournalScenes(EngineRuntime runtime, Journal journal) : IG
 }
 
 /// <summary>The router as the ranked screen drives it: shows and popups journalled and answered at once.</summary>
-internal sealed class RankedRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+internal sealed class RankedRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
 {
     public override Task<TView?> ShowAsync<TView>(BackstackRequestType backstackRequestType, bool hidePreviousView = true) where TView : class
     {
