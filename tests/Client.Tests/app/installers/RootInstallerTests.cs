@@ -249,8 +249,9 @@ public sealed class RootInstallerTests : IDisposable
         var runtime = Engine(environment: "Development");
 
         // The engine's device services (content, preferences, log, application, data folders, time, haptics), the
-        // hosted sign-in with its default instance, and the crash reporter stand in for what a device platform hands out.
-        Assert.Equal(new Counts(8, 18, 2, 0, 0).Plus(singleLazy: 10), Counts.Of(BindingsOf(new RootDependenciesInstaller(runtime))));
+        // hosted sign-in with its default instance, and the crash reporter stand in for what a device platform hands out;
+        // the engine's scenes, frame scheduler and main thread are handed out to the services that need only them (+3).
+        Assert.Equal(new Counts(8, 18, 2, 0, 0).Plus(singleLazy: 10 + 3), Counts.Of(BindingsOf(new RootDependenciesInstaller(runtime))));
         // The repositories, with the master-slave repositories the repository installer brings in: all single.
         var repositories = BindingsOf(new Repository.RepositoryInstaller());
         Assert.Equal(117 + 8, repositories.Count);
@@ -262,8 +263,8 @@ public sealed class RootInstallerTests : IDisposable
                 singleEager: -1,
                 // The licence screen is the location screen's licence tab and has no view model of its own (-1); the fish
                 // tab's view model is one per page instead of one for all (-1); the four factories are plain single
-                // classes (+4); the crate popup's page is shared (+1).
-                singleLazy: -1 - 1 + 4 + 1,
+                // classes (+4); the crate popup's page is shared (+1); the router is handed the runtime's back key (+1).
+                singleLazy: -1 - 1 + 4 + 1 + 1,
                 // A season-pass reward's view model is made by its factory only, as it needs its slot (-1); the fish
                 // tab's view models (+1).
                 transient: -1 + 1,

@@ -116,7 +116,7 @@ internal sealed class EventScreenFixture : IDisposable
             binder.Bind<EventsViewModel<DefaultFalseLifeCycleStatusResolver>>().FromMethod(_ => Track(World.Screen())).AsTransient();
             binder.Bind<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().FromMethod(_ => World.Tile()).AsTransient();
             binder.Bind<IGameSceneManager>().FromInstance(new RecordingSceneManager(World.Journal));
-            binder.Bind<ITimerService>().FromMethod(_ => new TimerService(new SteppedServerClock(World.Clock), Screens!.Logger, Screens.Host.Runtime)).AsSingle();
+            binder.Bind<ITimerService>().FromMethod(_ => new TimerService(new SteppedServerClock(World.Clock), Screens!.Logger, Screens.Host.Runtime.Frames)).AsSingle();
             binder.Bind<List<string>>().FromInstance(World.Journal);
         }, screens => new EventScreenRouter(screens.Logger, screens.Host.Runtime, World.Journal));
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);

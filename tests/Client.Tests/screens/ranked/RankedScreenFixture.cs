@@ -128,7 +128,7 @@ internal sealed class RankedScreenFixture : IDisposable
             new UpdatePlayModeInfoDataAction(Store.Factory), new FakeTimeProvider(Now));
         ViewModel.Construct(new NoAnalytics(), Logger);
         Ladder = new RankedModePlayTabSubViewModel(Store.Factory,
-            new CollectRankedModeRewardAction(Store.Backend, Store.Factory, Store.Reload(), Store.Conversion), Screens.Host.Runtime);
+            new CollectRankedModeRewardAction(Store.Backend, Store.Factory, Store.Reload(), Store.Conversion), Screens.Host.Runtime.Frames);
         Ladder.Construct(new NoAnalytics(), Logger);
         var flags = new FlagInfoService(Store.Of<FlagInfo>());
         HallOfFame = new RankedModeHallOfFameTabSubViewModel(Store.Factory,
