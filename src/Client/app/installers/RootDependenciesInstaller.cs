@@ -29,7 +29,7 @@ namespace Tidecall.Client.App.Installers;
 /// sign-in, time, the environment, logging, attribution, the application state, client information,
 /// analytics, the address override and the cloud functions.
 /// </summary>
-public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
+public sealed class RootDependenciesInstaller(EngineRuntime runtime, ClientPlatform? platform = null) : Installer
 {
     /// <summary>The name of the scene object that forwards the engine's application events.</summary>
     public const string ApplicationStateProxyName = "ApplicationStateEngineProxy";
@@ -82,7 +82,7 @@ public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
 
     private void BindEnvironmentConfiguration()
     {
-        _environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
+        _environment = platform?.LoadEnvironment(runtime) ?? EnvironmentConfiguration.LoadConfiguration(runtime.Content);
         Container.Bind<EnvironmentConfiguration>().FromInstance(_environment).AsSingle().Eager();
     }
 

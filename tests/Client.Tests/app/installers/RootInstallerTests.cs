@@ -222,6 +222,23 @@ public sealed class RootInstallerTests : IDisposable
         Assert.StartsWith("The attribution settings failed to load from no_such_settings", error.Message);
     }
 
+    [Fact]
+    public void A_host_that_read_the_environment_itself_hands_the_container_that_same_configuration()
+    {
+        var runtime = Engine(environment: "Development");
+        var hosts = new BackendAPI.Infrastructure.EnvironmentConfiguration { Environment = BackendAPI.Infrastructure.EnvironmentType.Qa,
+            FunctionsAddressMappingAssetName = "functions_address_mapping" };
+        int reads = 0;
+        var platform = FakePlatform() with { Environment = _ => { reads++; return hosts; } };
+        var container = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime, platform)]).ProjectContainer;
+
+        Assert.Same(hosts, container.Resolve<BackendAPI.Infrastructure.EnvironmentConfiguration>());
+        Assert.Equal(1, reads);
+        // Without the host's, the build's own resource is read.
+        Assert.Equal(BackendAPI.Infrastructure.EnvironmentType.Development,
+            Build(Engine(environment: "Development")).Container.Resolve<BackendAPI.Infrastructure.EnvironmentConfiguration>().Environment);
+    }
+
     /// <summary>What one installer binds, by scope and creation, as the game's binding table counts it.</summary>
     private sealed record Counts(int SingleEager, int SingleLazy, int Transient, int TransientEager, int Factory)
     {
