@@ -33,8 +33,6 @@ public class PowerUpProductInfoPopupSubViewModel : StoreProductPopupSubViewModel
 
     public Bindable<string> PowerUpInformationLocalizationKey { get; } = new();
 
-    public Bindable<string> IconAddressableKey { get; } = new();
-
     /// <summary>
     /// Publishes the product's name key, the power-up's information key, the owned amount and the product's picture
     /// key. No store, no such product or a power-up the player does not own changes nothing.

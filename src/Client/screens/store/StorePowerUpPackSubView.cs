@@ -35,8 +35,6 @@ public class StorePowerUpPackSubViewModel : StoreProductPopupSubViewModel
 
     public Bindable<string> LuckPowerUpLocalizationKey { get; } = new();
 
-    public Bindable<string> IconAddressableKey { get; } = new();
-
     public Bindable<string> Price { get; } = new();
 
     public Bindable<int> NrWeightPowerUps { get; } = new();

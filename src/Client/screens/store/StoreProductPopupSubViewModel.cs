@@ -6,7 +6,7 @@ namespace Tidecall.Client.Screens.Store;
 
 /// <summary>
 /// What the models of the store's product popups share: the id of the opening tile's product, its lookup in the
-/// store, and no lifecycle of their own (the tile that opens a popup shows it).
+/// store, its picture's key, and no lifecycle of their own (the tile that opens a popup shows it).
 /// </summary>
 public abstract class StoreProductPopupSubViewModel : SubViewModel
 {
@@ -17,6 +17,9 @@ public abstract class StoreProductPopupSubViewModel : SubViewModel
     {
         _storeRepository = storeRepository ?? throw new ArgumentNullException(nameof(storeRepository));
     }
+
+    /// <summary>The content key of the product's picture.</summary>
+    public Bindable<string> IconAddressableKey { get; } = new();
 
     public string? ProductId => _productId;
 
