@@ -32,17 +32,20 @@ public sealed class DesktopGame : IDisposable
     private static readonly int ArtPainters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private readonly Func<EngineRuntime, Task<EmbeddedBackend>> _startBackend;
+    private readonly Lazy<EnvironmentConfiguration> _environment;
     private readonly object _gate = new();
     private readonly UnobservedTaskFailures _unobservedFailures;
     private Task<EmbeddedBackend> _backend;
     private int _boots;
     private bool _disposed;
 
-    private DesktopGame(RaylibHost host, Task<EmbeddedBackend> backend, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
+    private DesktopGame(RaylibHost host, Task<EmbeddedBackend> backend, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend,
+        Lazy<EnvironmentConfiguration> environment)
     {
         Host = host;
         _backend = backend;
         _startBackend = startBackend;
+        _environment = environment;
         _unobservedFailures = UnobservedTaskFailures.ReportTo(host.Runtime.Log);
     }
 
@@ -72,16 +75,18 @@ public sealed class DesktopGame : IDisposable
         try
         {
             var runtime = host.Runtime;
-            backend = StartBackend(runtime, startBackend);
+            // The build's environment is read once, at its first use, for the connectivity probe and the client alike.
+            var environment = new Lazy<EnvironmentConfiguration>(() => EnvironmentConfiguration.LoadConfiguration(runtime.Content));
+            backend = StartBackend(runtime, startBackend, environment);
             ArtContent.Register(runtime.Content);
             // The pictures of the splash and the home screen are painted on workers while the start-up runs; the
             // main thread only draws frames and builds screens.
             ArtContent.PaintAheadAsync(runtime.Content, ArtPainters).Forget(runtime.Log, "PaintArtAhead");
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
-            var game = new DesktopGame(host, backend, startBackend);
+            var game = new DesktopGame(host, backend, startBackend, environment);
             BootstrapScene.ShowLaunchBackdrop(runtime);
-            BootstrapScene.Register(runtime, ClientPlatform.Desktop(), game.BeforeBootAsync);
+            BootstrapScene.Register(runtime, ClientPlatform.Desktop() with { Environment = _ => environment.Value }, game.BeforeBootAsync);
             BootstrapScene.Boot(runtime);
             return game;
         }
@@ -132,7 +137,7 @@ public sealed class DesktopGame : IDisposable
             if (!current.IsCompletedSuccessfully || current.Result.Address == null)
             {
                 runtime.Log.Info("[DesktopGame] Starting the local backend again");
-                current = StartBackend(runtime, _startBackend);
+                current = StartBackend(runtime, _startBackend, _environment);
                 lock (_gate)
                 {
                     _backend = current;
@@ -143,21 +148,22 @@ public sealed class DesktopGame : IDisposable
         await current.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private static Task<EmbeddedBackend> StartBackend(EngineRuntime runtime, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend)
+    private static Task<EmbeddedBackend> StartBackend(EngineRuntime runtime, Func<EngineRuntime, Task<EmbeddedBackend>> startBackend,
+        Lazy<EnvironmentConfiguration> environment)
     {
         var backend = Task.Run(() => startBackend(runtime));
         backend.Forget(runtime.Log, "The backend failed to start");
-        _ = backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(runtime, started.Result), null),
+        _ = backend.ContinueWith(started => runtime.MainThread.Post(_ => StartConnectivityProbe(environment, started.Result), null),
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         return backend;
     }
 
     /// <summary>Probes the backend that answered, on the main thread; a backend that could not start has nothing to probe.</summary>
-    private static void StartConnectivityProbe(EngineRuntime runtime, EmbeddedBackend backend)
+    private static void StartConnectivityProbe(Lazy<EnvironmentConfiguration> environment, EmbeddedBackend backend)
     {
         if (backend.Address is { } address)
         {
-            InternetChecker.SetCheckInternetAddress(EnvironmentConfiguration.LoadConfiguration(runtime.Content), address.ToString());
+            InternetChecker.SetCheckInternetAddress(environment.Value, address.ToString());
             InternetChecker.RepeatCheckInternet(ConnectivityProbeSeconds);
         }
     }

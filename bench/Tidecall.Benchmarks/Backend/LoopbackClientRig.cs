@@ -69,7 +69,7 @@ internal sealed class LoopbackClientRig : IDisposable
         var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), logger,
             new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),
             new HttpClientWrapper(logger, new HttpClient(), new SerializationService()), overrides);
-        var functions = new CloudFunctionService(context, new ViewManager(logger, new Keys(), runtime), state, logger,
+        var functions = new CloudFunctionService(context, new ViewManager(logger, new Keys(), runtime.Scenes, BackKey.Get(runtime)), state, logger,
             new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
         return new LoopbackClientRig(host, backend, dataFolder, logger, auth, functions, state);
     }

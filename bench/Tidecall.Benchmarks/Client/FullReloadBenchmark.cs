@@ -64,7 +64,7 @@ public class FullReloadBenchmark
         public ClientInfo GetClientInfo() => _info;
     }
 
-    private sealed class Screens(EngineRuntime runtime) : ViewManager(new SilentLogger(), new KeysOnly(), runtime)
+    private sealed class Screens(EngineRuntime runtime) : ViewManager(new SilentLogger(), new KeysOnly(), runtime.Scenes, BackKey.Get(runtime))
     {
         public override void UpdateActiveViews()
         {

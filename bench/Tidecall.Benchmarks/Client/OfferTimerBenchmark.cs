@@ -30,7 +30,7 @@ public class OfferTimerBenchmark
         _host = new HeadlessHost();
         SynchronizationContext.SetSynchronizationContext(_host.Runtime.MainThread);
         _offers = new InMemoryRepository<ShopOffer>();
-        _service = new OfferTimerService(new Offers(_offers), new SilentLogger(), _host.Runtime, new FakeTimeProvider(Now));
+        _service = new OfferTimerService(new Offers(_offers), new SilentLogger(), _host.Runtime.Frames, new FakeTimeProvider(Now));
         _batch = Enumerable.Range(0, OfferCount)
             .Select(i => new ShopOffer("offer_" + i, "player", null!, Now.AddMinutes(10 + i * 7), i % 5))
             .ToList();

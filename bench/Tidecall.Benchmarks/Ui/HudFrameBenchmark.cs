@@ -99,7 +99,7 @@ public class HudFrameBenchmark
             Container.Bind<IAnalyticService>().FromInstance(new NoAnalytics());
             Container.Bind<ITopBarController>().FromInstance(new NoTopBar());
             Container.Bind<INavigationView>().FromInstance(new NoNavigation());
-            Container.Bind<ViewManager>().FromInstance(new ViewManager(logger, new KeysOnly(), host.Runtime));
+            Container.Bind<ViewManager>().FromInstance(new ViewManager(logger, new KeysOnly(), host.Runtime.Scenes, BackKey.Get(host.Runtime)));
             Container.Bind<ITimeSynchronizationService>().FromInstance(new NoClock());
             Container.Bind<ILocalizationManager>().FromInstance(new KeysOnly());
             Container.Bind<IRepositoryFactory>().FromInstance(records);

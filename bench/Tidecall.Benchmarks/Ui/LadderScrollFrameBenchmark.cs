@@ -58,7 +58,7 @@ public class LadderScrollFrameBenchmark
         var items = records.RepositoryOf<VirtualItemBase>();
         items.CreateAsync([new VirtualItemCurrency(VirtualItemCurrency.ID_COINS, assets), new VirtualItemCurrency(VirtualItemCurrency.ID_GEMS, assets)])
             .AsTask().Wait();
-        var ladder = new RankedModePlayTabSubViewModel(records, null!, _host.Runtime);
+        var ladder = new RankedModePlayTabSubViewModel(records, null!, _host.Runtime.Frames);
         ladder.RankedModeLadderItems.BindTo(_list.UpdateContent);
         // The game's content names five ranks: the ladder climbs through them six times over.
         var ranks = Enumerable.Range(0, RankCount).Select(index => new RankedModeConfig.SoloRank(index % 5 + 1, PositionsPerRank, 3, 1,

@@ -26,7 +26,7 @@ public class RankedLadderBuildBenchmark
     public void BuildConfiguration()
     {
         _host = new HeadlessHost();
-        _viewModel = new RankedModePlayTabSubViewModel(new Records(), null!, _host.Runtime);
+        _viewModel = new RankedModePlayTabSubViewModel(new Records(), null!, _host.Runtime.Frames);
         var ranks = Enumerable.Range(1, RankCount).Select(rank => new RankedModeConfig.SoloRank(rank, PositionsPerRank, 3, 1,
             Enumerable.Range(1, PositionsPerRank).Where(position => position == 1 || position % 3 == 0)
                 .Select(position => new RankedModeConfig.RewardPoint(position, [new VirtualItemReference(null, position * 10, "currency_coins")],

@@ -237,21 +237,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    public T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var scene in Scenes.AllLiveScenes())
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var match = root.GetComponentInChildren<T>(includeInactive);
-                if (match != null)
-                {
-                    return match;
-                }
-            }
-        }
-        return null;
-    }
+    public T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class => Scenes.FindFirstObjectByType<T>(includeInactive);
 
     public List<T> FindObjectsByType<T>(bool includeInactive = false) where T : class
     {

@@ -66,6 +66,23 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> in the live scenes, the survivor scene first, root by root.</summary>
+    public T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in AllLiveScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var match = root.GetComponentInChildren<T>(includeInactive);
+                if (match != null)
+                {
+                    return match;
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>Creates an empty live scene in code (for tests and tools).</summary>
     public Scene CreateScene(string name)
     {

@@ -52,7 +52,7 @@ internal sealed class RecordingCloudFunctions : ICloudFunctionService
 
 /// <summary>The screen router with its refresh counted.</summary>
 internal sealed class RecordingViewManager(Tidecall.Engine.EngineRuntime runtime)
-    : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+    : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     public int Refreshes { get; private set; }
 

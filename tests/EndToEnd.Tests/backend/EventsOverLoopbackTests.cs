@@ -77,7 +77,7 @@ public sealed class EventsOverLoopbackTests : IAsyncLifetime
     }
 
     /// <summary>The router whose refresh of the visible views refreshes the event view model, as its screen would.</summary>
-    private sealed class CountingViews(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new Keys(), runtime)
+    private sealed class CountingViews(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new Keys(), runtime.Scenes, BackKey.Get(runtime))
     {
         public Func<Task>? Refreshing { get; set; }
 

@@ -88,7 +88,7 @@ public sealed class FishingOverLoopbackTests : IAsyncLifetime
         public void ChangeLanguage(string languageCode) { }
     }
 
-    private sealed class CountingViews(EngineRuntime runtime) : ViewManager(new Logger(), new Keys(), runtime)
+    private sealed class CountingViews(EngineRuntime runtime) : ViewManager(new Logger(), new Keys(), runtime.Scenes, BackKey.Get(runtime))
     {
         public int Refreshes { get; private set; }
 

@@ -77,7 +77,7 @@ internal sealed class LoopbackClient
         public void ChangeLanguage(string languageCode) { }
     }
 
-    private sealed class Popups(EngineRuntime runtime, List<string> steps) : ViewManager(new RecordingLogger(), new Keys(), runtime)
+    private sealed class Popups(EngineRuntime runtime, List<string> steps) : ViewManager(new RecordingLogger(), new Keys(), runtime.Scenes, BackKey.Get(runtime))
     {
         public override Task<bool> ConfirmWithPopupAsync(string headerLocalizationKey, string bodyLocalizationKey,
             string? confirmButtonLocalizationKey = null, string? declineButtonLocalizationKey = null, ConfirmPopupStyle style = ConfirmPopupStyle.Default)

@@ -125,7 +125,7 @@ public sealed class PurchasesOverLoopbackTests : IAsyncLifetime
             var clientInfo = new ClientInformationService(new Desktop());
             var context = new KavelTransactionContext(provider, new DesktopPurchaseRequestGenerator(), new NoAnalytics(), Client.Functions, Logger, Conversion);
             var transactions = new TransactionService(provider, context, store);
-            Reload = new LoadAllUserDataAction(Client.Functions, clientInfo, Factory, Logger, store, new ViewManager(Logger, new Keys(), runtime), Conversion);
+            Reload = new LoadAllUserDataAction(Client.Functions, clientInfo, Factory, Logger, store, new ViewManager(Logger, new Keys(), runtime.Scenes, BackKey.Get(runtime)), Conversion);
             Purchase = new PurchaseProductAction(transactions, Factory, Reload, Logger);
             var manager = new GameInitializationManager(null!, null!, null!, Client.Functions, Factory, null!, null!, store, transactions, environment,
                 null!, null!, null!, Logger, null!, null!, clientInfo, null!, null!, null!, null!, null!, Conversion);

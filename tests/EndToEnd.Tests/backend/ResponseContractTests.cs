@@ -510,7 +510,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
         public void ChangeLanguage(string languageCode) { }
     }
 
-    private sealed class QuietViews(EngineRuntime runtime) : ViewManager(new Logger(), new Keys(), runtime)
+    private sealed class QuietViews(EngineRuntime runtime) : ViewManager(new Logger(), new Keys(), runtime.Scenes, BackKey.Get(runtime))
     {
         public override void UpdateActiveViews() { }
     }

@@ -83,7 +83,7 @@ public sealed class SignInOverLoopbackTests : IAsyncLifetime
                 new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),
                 new HttpClientWrapper(test._logger, new HttpClient(), new SerializationService()), overrides);
             var functions = new CloudFunctionService(context,
-                new ViewManager(test._logger, new LocalizationManager(runtime.Content, runtime.Preferences, runtime.Log), runtime),
+                new ViewManager(test._logger, new LocalizationManager(runtime.Content, runtime.Preferences, runtime.Log), runtime.Scenes, BackKey.Get(runtime)),
                 state, test._logger, new ReloadGameManager(null!, null!, state, null!, runtime), runtime.Application);
 
             var records = new DeviceRecords();

@@ -79,7 +79,7 @@ public sealed class NotificationsOverLoopbackTests : IAsyncLifetime
         _player = _host.Run(() => client.SignInAsync("notification-device"));
         _host.Run(() => functions.ExecuteFunctionAsync<StartGameRequest, StartGameResponse>("StartGame", new StartGameRequest(null)));
 
-        var views = new ViewManager(_logger, new LocalizationManager(runtime.Content, runtime.Preferences, runtime.Log), runtime);
+        var views = new ViewManager(_logger, new LocalizationManager(runtime.Content, runtime.Preferences, runtime.Log), runtime.Scenes, BackKey.Get(runtime));
         var conversion = new DtoConversionService(_repositories, null!, null!);
         var confirm = new ConfirmNotificationsAction(functions);
         var liveOps = new LoadLiveOpsAction(functions, new ClientInformationService(new DesktopClientInformationProvider(runtime.Application)),

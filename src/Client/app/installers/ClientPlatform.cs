@@ -25,6 +25,19 @@ public sealed record ClientPlatform
 
     public required Func<IResolver, IClientInformationProvider> ClientInformation { get; init; }
 
+    /// <summary>
+    /// The build's environment configuration, where the host reads it itself (once, for its own use and the client's);
+    /// none: the installation reads it from the build's resources.
+    /// </summary>
+    public Func<EngineRuntime, EnvironmentConfiguration>? Environment { get; init; }
+
+    /// <summary>The build's environment configuration: the host's, else read from the runtime's resources.</summary>
+    public EnvironmentConfiguration LoadEnvironment(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return Environment?.Invoke(runtime) ?? EnvironmentConfiguration.LoadConfiguration(runtime.Content);
+    }
+
     /// <summary>Adjusts the functions address mapping read from the build (an embedded backend's address and key, say).</summary>
     public Func<FunctionsAddressMapping, EnvironmentConfiguration, FunctionsAddressMapping>? ConfigureFunctionsAddress { get; init; }
 

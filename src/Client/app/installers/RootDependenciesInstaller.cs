@@ -18,6 +18,8 @@ using Tidecall.Client.Services.Analytics;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.Scenes;
+using Tidecall.Engine.Tasks;
 using Tidecall.Engine;
 
 namespace Tidecall.Client.App.Installers;
@@ -27,7 +29,7 @@ namespace Tidecall.Client.App.Installers;
 /// sign-in, time, the environment, logging, attribution, the application state, client information,
 /// analytics, the address override and the cloud functions.
 /// </summary>
-public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
+public sealed class RootDependenciesInstaller(EngineRuntime runtime, ClientPlatform? platform = null) : Installer
 {
     /// <summary>The name of the scene object that forwards the engine's application events.</summary>
     public const string ApplicationStateProxyName = "ApplicationStateEngineProxy";
@@ -73,11 +75,14 @@ public sealed class RootDependenciesInstaller(EngineRuntime runtime) : Installer
         Container.Bind<DataPaths>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().DataPaths).AsSingle();
         Container.Bind<TimeProvider>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().TimeProvider).AsSingle();
         Container.Bind<IHaptics>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Haptics).AsSingle();
+        Container.Bind<SceneManager>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Scenes).AsSingle();
+        Container.Bind<FrameScheduler>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().Frames).AsSingle();
+        Container.Bind<MainThreadSynchronizationContext>().FromMethod(resolver => resolver.Resolve<EngineRuntime>().MainThread).AsSingle();
     }
 
     private void BindEnvironmentConfiguration()
     {
-        _environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
+        _environment = platform?.LoadEnvironment(runtime) ?? EnvironmentConfiguration.LoadConfiguration(runtime.Content);
         Container.Bind<EnvironmentConfiguration>().FromInstance(_environment).AsSingle().Eager();
     }
 

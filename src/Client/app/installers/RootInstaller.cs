@@ -14,8 +14,9 @@ public sealed class RootInstaller(EngineRuntime runtime, ClientPlatform? platfor
 {
     public override void InstallBindings()
     {
-        Container.Bind<ClientPlatform>().FromInstance(platform ?? ClientPlatform.Desktop());
-        Container.Install(new RootDependenciesInstaller(runtime));
+        var chosen = platform ?? ClientPlatform.Desktop();
+        Container.Bind<ClientPlatform>().FromInstance(chosen);
+        Container.Install(new RootDependenciesInstaller(runtime, chosen));
         Container.Install<RepositoryInstaller>();
         Container.Install<ServiceInstaller>();
         Container.Install<UiInstaller>();

@@ -24,6 +24,7 @@ using Tidecall.Client.Screens.Store.Rewards;
 using Tidecall.Client.Ui.Components;
 using TidecallClient.Ui.ViewModels;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.Tasks;
 using UI.MVVM;
 using UI.MVVM.AnglersCareerScreen;
 using UI.MVVM.Gameplay.Casual;
@@ -62,6 +63,7 @@ public sealed class UiInstaller : Installer
 
     private void BindViewManagerAndNavigation()
     {
+        Container.Bind<BackKey>().FromMethod(resolver => BackKey.Get(resolver.Resolve<EngineRuntime>())).AsSingle();
         Container.BindInterfacesAndSelfTo<ViewManager>().AsSingle();
         Container.BindInterfacesAndSelfTo<NavigationViewModel>().AsSingle();
     }
@@ -91,7 +93,7 @@ public sealed class UiInstaller : Installer
                 Repo<VirtualItemLicense>(r), Repo<UserProgress>(r))).AsTransient();
         Container.BindInterfacesAndSelfTo<BadgeConditionShopFreePackReady>()
             .FromMethod(r => new BadgeConditionShopFreePackReady(Repo<UserShopFreePack>(r), r.Resolve<ITimeSynchronizationService>(), r.Resolve<ILogger>(),
-                r.Resolve<EngineRuntime>().Frames)).AsTransient();
+                r.Resolve<FrameScheduler>())).AsTransient();
         Container.BindInterfacesAndSelfTo<BadgeConditionProgressReward>()
             .FromMethod(r => new BadgeConditionProgressReward(Repo<UserRegionsProgress>(r), r.Resolve<ILogger>())).AsTransient();
         Container.BindInterfacesAndSelfTo<BadgeSubViewModel>().AsTransient();

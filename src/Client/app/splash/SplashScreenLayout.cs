@@ -29,7 +29,7 @@ public sealed class SplashScreenLayout : ViewLayout<SplashScreenView>
         var picture = ui.Image("TitlePicture", view, TitlePictureKey).Pin(Alignment.MiddleCenter, new Vector2(840f, 560f), new Vector2(0f, 120f));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        ui.Text("Title", view, "Game_Title", Theme.Type.Display * 1.6f, Alignment.MiddleCenter, Theme.Colors.White)
+        ui.Text("Title", view, "Game_Title", Theme.Type.GameName, Alignment.MiddleCenter, Theme.Colors.White)
             .Band(Alignment.UpperCenter, 200f, -240f, Theme.Spacing.L);
         ui.Text("Tagline", view, "Splash_Tagline", Theme.Type.Body, Alignment.MiddleCenter, Theme.Colors.Of(Palette.SkyHorizon))
             .Band(Alignment.UpperCenter, 80f, -430f, Theme.Spacing.L);

@@ -6,6 +6,33 @@ namespace TidecallClient.Repository;
 public static class RepositoryExtenstions
 {
     /// <summary>
+    /// Adds the handlers to the repository's single-record notices: <paramref name="addedOrChanged"/> to a record
+    /// replaced and to a record created, <paramref name="removed"/> (when given) to a record removed.
+    /// </summary>
+    public static void Follow<T>(this IRepository<T> repository, Action<T> addedOrChanged, Action<T>? removed = null)
+        where T : class, IItem
+    {
+        repository.ItemChanged += addedOrChanged;
+        repository.ItemAdded += addedOrChanged;
+        if (removed != null)
+        {
+            repository.ItemRemoved += removed;
+        }
+    }
+
+    /// <summary>Takes back the handlers <see cref="Follow"/> added.</summary>
+    public static void Unfollow<T>(this IRepository<T> repository, Action<T> addedOrChanged, Action<T>? removed = null)
+        where T : class, IItem
+    {
+        repository.ItemChanged -= addedOrChanged;
+        repository.ItemAdded -= addedOrChanged;
+        if (removed != null)
+        {
+            repository.ItemRemoved -= removed;
+        }
+    }
+
+    /// <summary>
     /// Makes the repository hold exactly <paramref name="newOrUpdatedItems"/>: stored ids are updated, new
     /// ones created, and stored records missing from the list deleted one by one. Each write is awaited
     /// before the next; the first failure ends the replacement and keeps the writes made so far.

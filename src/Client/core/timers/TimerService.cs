@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Logging;
 using BackendAPI.Services_Abstraction;
 using Tidecall.Engine;
+using Tidecall.Engine.Tasks;
 using TidecallClient.Services;
 
 namespace TidecallClient.Services.Timers.Implementations;
@@ -15,13 +16,13 @@ public class TimerService : ITimerService
 
     private readonly ITimeSynchronizationService _timeSynchronizationService;
     private readonly ILogger _logger;
-    private readonly EngineRuntime _runtime;
+    private readonly FrameScheduler _frames;
 
-    public TimerService(ITimeSynchronizationService timeSynchronizationService, ILogger logger, EngineRuntime runtime)
+    public TimerService(ITimeSynchronizationService timeSynchronizationService, ILogger logger, FrameScheduler frames)
     {
         _timeSynchronizationService = timeSynchronizationService ?? throw new ArgumentNullException(nameof(timeSynchronizationService));
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));
-        _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+        _frames = frames ?? throw new ArgumentNullException(nameof(frames));
     }
 
     public ICountdownTimer CreateCountdown(DateTime endDate, TimeSpan? updateFrequency = null, Action<TimeSpan>? updateCallback = null,
@@ -33,7 +34,7 @@ public class TimerService : ITimerService
             throw new ArgumentOutOfRangeException(nameof(updateFrequency), frequency, "A countdown needs a period above zero.");
         }
         return new CountdownTimer(endDate, frequency, updateCallback ?? (_ => { }), finishedCallback,
-            _timeSynchronizationService, _logger, _runtime);
+            _timeSynchronizationService, _logger, _frames);
     }
 
     /// <summary>A countdown of <see cref="TimerService"/>; main thread only.</summary>
@@ -45,12 +46,12 @@ public class TimerService : ITimerService
         private readonly Action? _finishedCallback;
         private readonly ITimeSynchronizationService _timeSynchronizationService;
         private readonly ILogger _logger;
-        private readonly EngineRuntime _runtime;
+        private readonly FrameScheduler _frames;
         private CancellationTokenSource? _cts;
         private bool _isRunning;
 
         internal CountdownTimer(DateTime endDate, TimeSpan updateFrequency, Action<TimeSpan> updateCallback, Action? finishedCallback,
-            ITimeSynchronizationService timeSynchronizationService, ILogger logger, EngineRuntime runtime)
+            ITimeSynchronizationService timeSynchronizationService, ILogger logger, FrameScheduler frames)
         {
             _endDate = endDate;
             _updateFrequency = updateFrequency;
@@ -58,7 +59,7 @@ public class TimerService : ITimerService
             _finishedCallback = finishedCallback;
             _timeSynchronizationService = timeSynchronizationService;
             _logger = logger;
-            _runtime = runtime;
+            _frames = frames;
         }
 
         public TimeSpan RemainingTime
@@ -127,7 +128,7 @@ public class TimerService : ITimerService
                     {
                         wait = _updateFrequency;
                     }
-                    await _runtime.Frames.Delay((float)wait.TotalSeconds, ignoreTimeScale: false, token);
+                    await _frames.Delay((float)wait.TotalSeconds, ignoreTimeScale: false, token);
                 }
                 if (IsCompleted && _isRunning && !token.IsCancellationRequested)
                 {

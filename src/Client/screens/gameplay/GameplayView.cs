@@ -4,6 +4,7 @@ using Tidecall.Client.Screens.Events;
 using Tidecall.Client.Screens.Gameplay;
 using Tidecall.Client.Ui.Components;
 using UI.MVVM.HomeScreen.ViewComponents;
+using Theme = Tidecall.Client.Ui.Theme.Theme;
 
 namespace UI.MVVM.Gameplay;
 
@@ -192,7 +193,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
         {
             return;
         }
-        HookAnimationTextViewComponent.Setup("Big_Hook", "NewFish", 108, 3);
+        HookAnimationTextViewComponent.Setup("Big_Hook", "NewFish", (int)Theme.Type.BigHook, 3);
         HookAnimationTextViewComponent.Show();
         HudSubView.SetComboAreaBigHook();
     }
@@ -203,7 +204,7 @@ public abstract class GameplayView<TViewModel> : View<TViewModel>, IGameplayView
         {
             return;
         }
-        HookAnimationTextViewComponent.Setup("Lucky_Hook", "NewFish", 72, 2);
+        HookAnimationTextViewComponent.Setup("Lucky_Hook", "NewFish", (int)Theme.Type.LuckyHook, 2);
         HookAnimationTextViewComponent.Show();
     }
 

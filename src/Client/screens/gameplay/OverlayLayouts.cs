@@ -36,7 +36,7 @@ public sealed class CaptionLayout : ViewLayout<AnimatedTextViewComponent>
     protected override void Build(LayoutBuilder ui, AnimatedTextViewComponent view)
     {
         var text = ui.Node("Text", view).Pin(Alignment.MiddleCenter, new Vector2(1000f, 300f), new Vector2(0f, 380f));
-        var first = ui.Label("FirstLine", text, 110f, Alignment.MiddleCenter, Looks.Colors.Gold).Band(Alignment.UpperCenter, 150f);
+        var first = ui.Label("FirstLine", text, Looks.Type.SlowMotion, Alignment.MiddleCenter, Looks.Colors.Gold).Band(Alignment.UpperCenter, 150f);
         var second = ui.Label("SecondLine", text, Looks.Type.Title, Alignment.MiddleCenter, Looks.Colors.White).Band(Alignment.LowerCenter, 120f);
         var animator = view.AddComponent<Animator>();
         var layer = animator.GetLayer(0);
@@ -191,6 +191,6 @@ public sealed class CatchNoRewardLayout : ViewLayout<CatchNoRewardViewComponent>
             .Pin(Alignment.UpperRight, new Vector2(760f, 250f), new Vector2(0f, 270f));
         var bubble = ui.Surface("Bubble", tips, Looks.Toast);
         bubble.Fill();
-        ui.Paragraph("Text", bubble, "Catch_Tips", Looks.Type.Caption + 4f, Looks.Colors.White).Fill(Looks.Spacing.M, Looks.Spacing.S, Looks.Spacing.M, Looks.Spacing.S);
+        ui.Paragraph("Text", bubble, "Catch_Tips", Looks.Type.Detail, Looks.Colors.White).Fill(Looks.Spacing.M, Looks.Spacing.S, Looks.Spacing.M, Looks.Spacing.S);
     }
 }

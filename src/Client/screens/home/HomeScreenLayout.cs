@@ -384,8 +384,8 @@ internal sealed class TourModeTileLayout(string key, bool compact) : ViewLayout<
     protected override void Build(LayoutBuilder ui, TourModeTileSubView view)
     {
         float pad = compact ? Theme.Spacing.S : Theme.Spacing.M;
-        float small = compact ? Theme.Type.Caption - 4f : Theme.Type.Caption;
-        float big = compact ? Theme.Type.Caption + 2f : Theme.Type.Title;
+        float small = compact ? Theme.Type.TileCaption : Theme.Type.Caption;
+        float big = compact ? Theme.Type.CompactTileTitle : Theme.Type.Title;
         var background = ui.Image("Background", view, "ui_card_panel", Theme.Colors.White).Fill();
         background.Type = ImageType.Sliced;
         view.background = background;
@@ -410,14 +410,14 @@ internal sealed class TourModeTileLayout(string key, bool compact) : ViewLayout<
 
         var ongoing = ui.Pill("Ongoing", view, Theme.Colors.Accent).Pin(Alignment.UpperRight, new Vector2(compact ? 0f : 220f, compact ? 0f : 56f),
             new Vector2(-pad - 140f, -pad - 12f));
-        ui.Text("Caption", ongoing, "Tour_Ongoing", Theme.Type.Caption - 6f, Alignment.MiddleCenter, Theme.Colors.White).Fill();
+        ui.Text("Caption", ongoing, "Tour_Ongoing", Theme.Type.Tag, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         view.ongoingOverlayGo = ongoing.GameObject;
 
         var finishedOverlay = ui.Pill("FinishedOverlay", view, Theme.Roles.Shade.WithAlpha(0.35f)).Fill();
         view.finishedOverlayGo = finishedOverlay.GameObject;
         var finished = ui.Pill("Finished", view, Theme.Colors.Neutral).Pin(Alignment.UpperRight, new Vector2(compact ? 170f : 240f, 52f),
             new Vector2(-pad, -pad - (compact ? 70f : 96f)));
-        ui.Text("Caption", finished, "Tour_Finished", Theme.Type.Caption - 6f, Alignment.MiddleCenter, Theme.Colors.White).Fill();
+        ui.Text("Caption", finished, "Tour_Finished", Theme.Type.Tag, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         view.finishedContainerGo = finished.GameObject;
         var reward = ui.Pill("Reward", view, Theme.Colors.Gold).Band(Alignment.LowerCenter, 60f, pad * 0.5f, pad);
         ui.Text("Caption", reward, "Collect_Rewards", small, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();

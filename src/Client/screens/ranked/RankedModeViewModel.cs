@@ -18,6 +18,7 @@ using TidecallClient.Data.Meta;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.Inventory;
 using TidecallClient.Data.Runtime.LiveOpEvents;
+using TidecallClient.Repository;
 using static TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase;
 
 namespace UI.MVVM.RankedModeScreen.SubViewModels;
@@ -129,11 +130,8 @@ public class RankedModeViewModel : ViewModel
     public override void SubscribeToDataChanges()
     {
         base.SubscribeToDataChanges();
-        _leagues.ItemChanged += OnLeagueActiveRepoChange;
-        _leagues.ItemAdded += OnLeagueActiveRepoChange;
-        _leagues.ItemRemoved += OnLeagueActiveRemoved;
-        _leagueRecords.ItemAdded += OnLeagueRecordItemAddedOrChanged;
-        _leagueRecords.ItemChanged += OnLeagueRecordItemAddedOrChanged;
+        _leagues.Follow(OnLeagueActiveRepoChange, OnLeagueActiveRemoved);
+        _leagueRecords.Follow(OnLeagueRecordItemAddedOrChanged);
         _duels.ItemAdded += OnDuelItemAdded;
         _requestDuelSubscription = _cloudMessageService.Subscribe<CloudMessageRequestDuelConfirmationMessage>(
             HubChannelNames.HubChannelRequestDuelConfirmation, message => OnRequestDuelConfirmationMessageReceived(message).Forget(_logger, "RankedModeViewModel.OnRequestDuelConfirmationMessageReceived"));
@@ -144,11 +142,8 @@ public class RankedModeViewModel : ViewModel
     public override void UnsubscribeFromDataChanges()
     {
         base.UnsubscribeFromDataChanges();
-        _leagues.ItemChanged -= OnLeagueActiveRepoChange;
-        _leagues.ItemAdded -= OnLeagueActiveRepoChange;
-        _leagues.ItemRemoved -= OnLeagueActiveRemoved;
-        _leagueRecords.ItemAdded -= OnLeagueRecordItemAddedOrChanged;
-        _leagueRecords.ItemChanged -= OnLeagueRecordItemAddedOrChanged;
+        _leagues.Unfollow(OnLeagueActiveRepoChange, OnLeagueActiveRemoved);
+        _leagueRecords.Unfollow(OnLeagueRecordItemAddedOrChanged);
         _duels.ItemAdded -= OnDuelItemAdded;
         _requestDuelSubscription?.Unsubscribe();
         _requestDuelSubscription = null;

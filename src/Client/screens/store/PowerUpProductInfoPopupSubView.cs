@@ -16,16 +16,14 @@ namespace Tidecall.Client.Screens.Store;
 /// The power-up popup's model, one for the run: the name, information text, owned amount and picture of the
 /// power-up the product of the opening tile grants. It is never active by itself: the tile that opens it shows it.
 /// </summary>
-public class PowerUpProductInfoPopupSubViewModel : SubViewModel
+public class PowerUpProductInfoPopupSubViewModel : StoreProductPopupSubViewModel
 {
-    private readonly IRepository<TidecallClient.Data.Meta.Store> _storeRepository;
     private readonly IRepository<InventoryItemPowerUp> _inventoryItemPowerUpRepository;
-    private string? _productId;
 
     public PowerUpProductInfoPopupSubViewModel(IRepository<TidecallClient.Data.Meta.Store> storeRepository,
         IRepository<InventoryItemPowerUp> inventoryItemPowerUpRepository)
+        : base(storeRepository)
     {
-        _storeRepository = storeRepository ?? throw new ArgumentNullException(nameof(storeRepository));
         _inventoryItemPowerUpRepository = inventoryItemPowerUpRepository ?? throw new ArgumentNullException(nameof(inventoryItemPowerUpRepository));
     }
 
@@ -35,14 +33,6 @@ public class PowerUpProductInfoPopupSubViewModel : SubViewModel
 
     public Bindable<string> PowerUpInformationLocalizationKey { get; } = new();
 
-    public Bindable<string> IconAddressableKey { get; } = new();
-
-    public string? ProductId => _productId;
-
-    public void SetProductId(string? productId) => _productId = productId;
-
-    public override Task<bool> GetCurrentLifecycleStatusAsync() => Task.FromResult(false);
-
     /// <summary>
     /// Publishes the product's name key, the power-up's information key, the owned amount and the product's picture
     /// key. No store, no such product or a power-up the player does not own changes nothing.
@@ -50,8 +40,7 @@ public class PowerUpProductInfoPopupSubViewModel : SubViewModel
     public override async Task UpdateDataAsync()
     {
         await base.UpdateDataAsync();
-        var store = (await _storeRepository.GetAsync(_ => true)).FirstOrDefault();
-        var product = store?.Products.FirstOrDefault(candidate => candidate.Id == _productId);
+        var product = await FindProductAsync();
         if (product?.VirtualItemReference is not { } reference)
         {
             return;
@@ -68,22 +57,6 @@ public class PowerUpProductInfoPopupSubViewModel : SubViewModel
         PowerUpInformationLocalizationKey.SetPropertyValue(powerUp.Config?.LocalizationKey ?? string.Empty);
         AmountOwned.SetPropertyValue(powerUp.AmountOwned);
         IconAddressableKey.SetPropertyValue(product.ContentKey);
-    }
-
-    protected override void SubscribeActiveStatusListeners()
-    {
-    }
-
-    protected override void SubscribeInactiveStatusListeners()
-    {
-    }
-
-    protected override void UnsubscribeActiveStatusListeners()
-    {
-    }
-
-    protected override void UnsubscribeInactiveStatusListeners()
-    {
     }
 }
 

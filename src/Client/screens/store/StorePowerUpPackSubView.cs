@@ -15,17 +15,14 @@ namespace Tidecall.Client.Screens.Store;
 /// The power-up pack popup's model, one for the run: the pack's name, price and picture and how many of each of the
 /// three fishing power-ups it holds. It is never active by itself: the tile that opens it shows it.
 /// </summary>
-public class StorePowerUpPackSubViewModel : SubViewModel
+public class StorePowerUpPackSubViewModel : StoreProductPopupSubViewModel
 {
     /// <summary>The item ids of the weight, fishing-duration and luck power-ups.</summary>
     public const string WeightPowerUpId = "powerupweight", FishingDurationPowerUpId = "powerupspeedreel", LuckPowerUpId = "powerupluckycatch";
 
-    private readonly IRepository<TidecallClient.Data.Meta.Store> _storeRepository;
-    private string? _productId;
-
     public StorePowerUpPackSubViewModel(IRepository<TidecallClient.Data.Meta.Store> storeRepository)
+        : base(storeRepository)
     {
-        _storeRepository = storeRepository ?? throw new ArgumentNullException(nameof(storeRepository));
     }
 
     public Bindable<StoreProduct> StoreProduct { get; } = new();
@@ -38,8 +35,6 @@ public class StorePowerUpPackSubViewModel : SubViewModel
 
     public Bindable<string> LuckPowerUpLocalizationKey { get; } = new();
 
-    public Bindable<string> IconAddressableKey { get; } = new();
-
     public Bindable<string> Price { get; } = new();
 
     public Bindable<int> NrWeightPowerUps { get; } = new();
@@ -48,12 +43,6 @@ public class StorePowerUpPackSubViewModel : SubViewModel
 
     public Bindable<int> NrLuckPowerUps { get; } = new();
 
-    public string? ProductId => _productId;
-
-    public void SetProductId(string? productId) => _productId = productId;
-
-    public override Task<bool> GetCurrentLifecycleStatusAsync() => Task.FromResult(false);
-
     /// <summary>
     /// Publishes the product and its name key, then the three power-ups' name keys, the picture key, the price and the
     /// three amounts. A pack without one of the three power-ups fails after the product and its name.
@@ -61,8 +50,7 @@ public class StorePowerUpPackSubViewModel : SubViewModel
     public override async Task UpdateDataAsync()
     {
         await base.UpdateDataAsync();
-        var store = (await _storeRepository.GetAsync(_ => true)).FirstOrDefault();
-        var product = store?.Products.FirstOrDefault(candidate => candidate.Id == _productId);
+        var product = await FindProductAsync();
         if (product == null)
         {
             return;
@@ -85,22 +73,6 @@ public class StorePowerUpPackSubViewModel : SubViewModel
     private static VirtualItemReference PowerUp(StoreProduct product, string powerUpId) =>
         product.VirtualItemReferences.FirstOrDefault(reference => reference.Config.Id == powerUpId)
         ?? throw new InvalidOperationException($"The power-up pack \"{product.Id}\" holds no \"{powerUpId}\".");
-
-    protected override void SubscribeActiveStatusListeners()
-    {
-    }
-
-    protected override void SubscribeInactiveStatusListeners()
-    {
-    }
-
-    protected override void UnsubscribeActiveStatusListeners()
-    {
-    }
-
-    protected override void UnsubscribeInactiveStatusListeners()
-    {
-    }
 }
 
 /// <summary>

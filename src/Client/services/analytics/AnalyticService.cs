@@ -35,7 +35,7 @@ public sealed class AnalyticService : IAnalyticService
         IUserService userService,
         IAnalyticsDataService analyticsDataService,
         EnvironmentConfiguration environmentConfiguration,
-        EngineRuntime runtime)
+        MainThreadSynchronizationContext mainThread)
     {
         ArgumentNullException.ThrowIfNull(contexts);
         _contexts = contexts.ToList();
@@ -43,7 +43,7 @@ public sealed class AnalyticService : IAnalyticService
         _userService = userService;
         _analyticsDataService = analyticsDataService;
         _environmentConfiguration = environmentConfiguration;
-        _mainThread = runtime.MainThread;
+        _mainThread = mainThread;
     }
 
     public IAnalyticsDataService AnalyticsDataService => _analyticsDataService;

@@ -20,7 +20,7 @@ public static class DebugCanvasLayout
     /// <summary>Above the screens, the modal layer and the development overlays.</summary>
     public const int SortOrder = 1100;
 
-    private const float TitleHeight = 80f, ButtonHeight = 96f, ButtonWidth = 300f, ReportFontSize = 26f;
+    private const float TitleHeight = 80f, ButtonHeight = 96f, ButtonWidth = 300f;
 
     public static void Register(ContentStore content)
     {
@@ -58,7 +58,7 @@ public static class DebugCanvasLayout
         reports.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         reports.OffsetMin = new Vector2(Looks.Spacing.M, ButtonHeight + 2f * Looks.Spacing.S);
         reports.OffsetMax = new Vector2(-Looks.Spacing.M, -(TitleHeight + 2f * Looks.Spacing.S));
-        var text = ui.Label("ErrorText", reports, ReportFontSize, Alignment.LowerLeft, Looks.Colors.White).Fill();
+        var text = ui.Label("ErrorText", reports, Looks.Type.Log, Alignment.LowerLeft, Looks.Colors.White).Fill();
         text.WordWrap = true;
 
         var clear = ui.Button("ClearLog", panel, Looks.SecondaryButton with { Height = ButtonHeight, FontSize = Looks.Type.Caption }, "Clear_Log")

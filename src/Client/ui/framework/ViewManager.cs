@@ -1,6 +1,7 @@
 using BackendAPI.Domain.Logging;
 using Kavel.Localization.Runtime;
 using Tidecall.Engine;
+using Tidecall.Engine.Scenes;
 
 namespace UI.MVVM;
 
@@ -52,18 +53,20 @@ public class ViewManager
     private IModalPopupsView? _modalPopupsView;
     private readonly ILogger _logger;
     private readonly ILocalizationManager _localizationManager;
-    private readonly EngineRuntime _runtime;
+    private readonly SceneManager _scenes;
 
-    public ViewManager(ILogger logger, ILocalizationManager localizationManager, EngineRuntime runtime)
+    /// <summary>
+    /// A router over the loaded <paramref name="scenes"/>, where it finds the modal layer; the
+    /// <paramref name="backKey"/> goes back through this router's stack from now on (a soft reload builds a new router).
+    /// </summary>
+    public ViewManager(ILogger logger, ILocalizationManager localizationManager, SceneManager scenes, BackKey backKey)
     {
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(backKey);
         _logger = logger;
         _localizationManager = localizationManager;
-        _runtime = runtime;
-        // The back key goes back through this router's stack from now on (a soft reload builds a new router).
-        if (runtime != null)
-        {
-            BackKey.Get(runtime).Router = this;
-        }
+        _scenes = scenes;
+        backKey.Router = this;
     }
 
     /// <summary>The screen most recently swapped in; none before the first show.</summary>
@@ -269,6 +272,6 @@ public class ViewManager
 
     /// <summary>The modal layer: found in the loaded scenes on first use and kept; a search that finds nothing keeps nothing.</summary>
     private IModalPopupsView ModalPopupsView =>
-        _modalPopupsView ??= _runtime.FindFirstObjectByType<IModalPopupsView>(includeInactive: true)
+        _modalPopupsView ??= _scenes.FindFirstObjectByType<IModalPopupsView>(includeInactive: true)
                              ?? throw new InvalidOperationException("No modal popup layer is loaded in the scenes.");
 }

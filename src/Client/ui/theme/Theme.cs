@@ -107,7 +107,7 @@ public static class Theme
         public static readonly Color Warning = new(0.98f, 0.86f, 0.3f, 1f);
     }
 
-    /// <summary>Type sizes, largest first.</summary>
+    /// <summary>Type sizes: the scale, largest first, then the sizes named by the one thing they set.</summary>
     public static class Type
     {
         public const float Display = 84f;
@@ -116,6 +116,60 @@ public static class Theme
         public const float Body = 44f;
         public const float Button = 46f;
         public const float Caption = 34f;
+
+        /// <summary>The game's name on the splash.</summary>
+        public const float GameName = Display * 1.6f;
+
+        /// <summary>The level reached, on the one large badge of a single level-up.</summary>
+        public const float LevelBadge = 200f;
+
+        /// <summary>The big number on a card of the carousel sample.</summary>
+        public const float CardNumber = Display * 2f;
+
+        /// <summary>The "versus" between the two anglers of a duel.</summary>
+        public const float Versus = 150f;
+
+        /// <summary>The gold first line of the slow-motion caption.</summary>
+        public const float SlowMotion = 110f;
+
+        /// <summary>The banner of a big hook.</summary>
+        public const float BigHook = 108f;
+
+        /// <summary>The level reached, on the smaller badge shown with the rewards.</summary>
+        public const float LevelBadgeSmall = Display + 10f;
+
+        /// <summary>The banner of a lucky hook.</summary>
+        public const float LuckyHook = 72f;
+
+        /// <summary>The tier number on the season pass's badge.</summary>
+        public const float TierNumber = Title + 8f;
+
+        /// <summary>The title of a card, a step under a heading.</summary>
+        public const float CardTitle = Heading - 4f;
+
+        /// <summary>A line of detail beside a picture: a cost, a timer, a tip.</summary>
+        public const float Detail = Caption + 4f;
+
+        /// <summary>The frame-rate reading of the development overlay.</summary>
+        public const float DevCounter = 38f;
+
+        /// <summary>The title of a tile drawn in its compact form.</summary>
+        public const float CompactTileTitle = Caption + 2f;
+
+        /// <summary>A caption on a small tile or cell: a name, a count, a state.</summary>
+        public const float TileCaption = Caption - 4f;
+
+        /// <summary>A short tag: the caption of a pill, the name beside a count.</summary>
+        public const float Tag = Caption - 6f;
+
+        /// <summary>The caption of a badge.</summary>
+        public const float Badge = Caption - 8f;
+
+        /// <summary>The lines of a log or a report drawn for developers.</summary>
+        public const float Log = 26f;
+
+        /// <summary>The caption of a tier's small badge on the reward track.</summary>
+        public const float TrackBadge = Caption - 10f;
     }
 
     /// <summary>Distances between and inside things.</summary>

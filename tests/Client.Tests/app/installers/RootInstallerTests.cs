@@ -222,6 +222,23 @@ public sealed class RootInstallerTests : IDisposable
         Assert.StartsWith("The attribution settings failed to load from no_such_settings", error.Message);
     }
 
+    [Fact]
+    public void A_host_that_read_the_environment_itself_hands_the_container_that_same_configuration()
+    {
+        var runtime = Engine(environment: "Development");
+        var hosts = new BackendAPI.Infrastructure.EnvironmentConfiguration { Environment = BackendAPI.Infrastructure.EnvironmentType.Qa,
+            FunctionsAddressMappingAssetName = "functions_address_mapping" };
+        int reads = 0;
+        var platform = FakePlatform() with { Environment = _ => { reads++; return hosts; } };
+        var container = SceneObjectInjector.Install(runtime, () => [new RootInstaller(runtime, platform)]).ProjectContainer;
+
+        Assert.Same(hosts, container.Resolve<BackendAPI.Infrastructure.EnvironmentConfiguration>());
+        Assert.Equal(1, reads);
+        // Without the host's, the build's own resource is read.
+        Assert.Equal(BackendAPI.Infrastructure.EnvironmentType.Development,
+            Build(Engine(environment: "Development")).Container.Resolve<BackendAPI.Infrastructure.EnvironmentConfiguration>().Environment);
+    }
+
     /// <summary>What one installer binds, by scope and creation, as the game's binding table counts it.</summary>
     private sealed record Counts(int SingleEager, int SingleLazy, int Transient, int TransientEager, int Factory)
     {
@@ -249,8 +266,9 @@ public sealed class RootInstallerTests : IDisposable
         var runtime = Engine(environment: "Development");
 
         // The engine's device services (content, preferences, log, application, data folders, time, haptics), the
-        // hosted sign-in with its default instance, and the crash reporter stand in for what a device platform hands out.
-        Assert.Equal(new Counts(8, 18, 2, 0, 0).Plus(singleLazy: 10), Counts.Of(BindingsOf(new RootDependenciesInstaller(runtime))));
+        // hosted sign-in with its default instance, and the crash reporter stand in for what a device platform hands out;
+        // the engine's scenes, frame scheduler and main thread are handed out to the services that need only them (+3).
+        Assert.Equal(new Counts(8, 18, 2, 0, 0).Plus(singleLazy: 10 + 3), Counts.Of(BindingsOf(new RootDependenciesInstaller(runtime))));
         // The repositories, with the master-slave repositories the repository installer brings in: all single.
         var repositories = BindingsOf(new Repository.RepositoryInstaller());
         Assert.Equal(117 + 8, repositories.Count);
@@ -262,8 +280,8 @@ public sealed class RootInstallerTests : IDisposable
                 singleEager: -1,
                 // The licence screen is the location screen's licence tab and has no view model of its own (-1); the fish
                 // tab's view model is one per page instead of one for all (-1); the four factories are plain single
-                // classes (+4); the crate popup's page is shared (+1).
-                singleLazy: -1 - 1 + 4 + 1,
+                // classes (+4); the crate popup's page is shared (+1); the router is handed the runtime's back key (+1).
+                singleLazy: -1 - 1 + 4 + 1 + 1,
                 // A season-pass reward's view model is made by its factory only, as it needs its slot (-1); the fish
                 // tab's view models (+1).
                 transient: -1 + 1,

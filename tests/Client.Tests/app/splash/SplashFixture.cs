@@ -34,7 +34,7 @@ internal sealed class SplashFixture : IDisposable
         ArtContent.Register(Runtime.Content);
         Run.Environment.GameSiteAddress = "https://tidecall.example.org/";
         Run.Repositories.RepositoryOf<LocalGameData>().CreateAsync(new LocalGameData { TermsOfServiceAccepted = termsAccepted }).AsTask().Wait();
-        Router = new ViewManager(Run.Logger, new TableLocalizationManager(), Runtime);
+        Router = new ViewManager(Run.Logger, new TableLocalizationManager(), Runtime.Scenes, BackKey.Get(Runtime));
         SceneObjectInjector.Install(Runtime, () => [new Bindings(this)]);
     }
 

@@ -98,7 +98,7 @@ public sealed class CloudFunctionServiceTests : IDisposable
     }
 
     private sealed class RecordingViewManager(EngineRuntime runtime, List<string> steps)
-        : ViewManager(new RecordingLogger(), new NoTranslations(), runtime)
+        : ViewManager(new RecordingLogger(), new NoTranslations(), runtime.Scenes, BackKey.Get(runtime))
     {
         public Exception? Failure { get; set; }
 

@@ -54,6 +54,34 @@ public sealed class RepositoryExtenstionsTests
         Assert.Equal("newOrUpdatedItems", error.ParamName);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Following_hears_single_creates_updates_and_removals_until_it_is_taken_back(bool withRemoved)
+    {
+        var repository = new InMemoryRepository<Note>();
+        var heard = new List<string>();
+        Action<Note> addedOrChanged = note => heard.Add("added or changed " + note.Id);
+        Action<Note>? removed = withRemoved ? note => heard.Add("removed " + note.Id) : null;
+
+        repository.Follow(addedOrChanged, removed);
+        await repository.CreateAsync(new Note("a", "first"));
+        await repository.UpdateAsync(new Note("a", "second"));
+        await repository.DeleteAsync("a");
+        repository.Unfollow(addedOrChanged, removed);
+        await repository.CreateAsync(new Note("b"));
+        await repository.UpdateAsync(new Note("b", "again"));
+        await repository.DeleteAsync("b");
+
+        string[] expected = withRemoved
+            ? ["added or changed a", "added or changed a", "removed a"]
+            : ["added or changed a", "added or changed a"];
+        Assert.Equal(expected, heard);
+        Assert.Null(repository.ItemAdded);
+        Assert.Null(repository.ItemChanged);
+        Assert.Null(repository.ItemRemoved);
+    }
+
     [Fact]
     public async Task On_a_master_every_single_write_reaches_the_slaves()
     {

@@ -27,7 +27,7 @@ public sealed class TimerServiceTests : IDisposable
     {
         _host = new HeadlessHost(new HeadlessHostOptions { FrameDelta = frameDelta });
         _clock = new GameClock(_host, start);
-        _service = new TimerService(_clock, _logger, _host.Runtime);
+        _service = new TimerService(_clock, _logger, _host.Runtime.Frames);
     }
 
     public void Dispose() => _host.Dispose();

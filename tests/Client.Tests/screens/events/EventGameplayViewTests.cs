@@ -551,7 +551,7 @@ public sealed class EventGameplayViewTests : IDisposable
     }
 
     /// <summary>The router with its popups, screens and home visits journalled; popups stay open until answered.</summary>
-    private sealed class Router(EngineRuntime runtime, Journal journal) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+    private sealed class Router(EngineRuntime runtime, Journal journal) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
     {
         private readonly List<TaskCompletionSource<bool>> _open = [];
         private readonly LevelUp _levelUp = new(journal);

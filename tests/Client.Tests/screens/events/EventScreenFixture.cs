@@ -17,7 +17,7 @@ namespace Tidecall.Client.Tests.Screens.Events;
 
 /// <summary>The router as the event screens use it: the modal layer runs the popup's action at once; popups, the loader and back are journalled.</summary>
 internal sealed class EventScreenRouter(RecordingLogger logger, EngineRuntime runtime, List<string> journal)
-    : ViewManager(logger, new Tidecall.Client.Tests.Data.TableLocalizationManager(), runtime)
+    : ViewManager(logger, new Tidecall.Client.Tests.Data.TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     public override Task<T> ShowModalPopupAsync<T>(IPopupSubView subView, Func<Task<T>> action)
     {
@@ -116,7 +116,7 @@ internal sealed class EventScreenFixture : IDisposable
             binder.Bind<EventsViewModel<DefaultFalseLifeCycleStatusResolver>>().FromMethod(_ => Track(World.Screen())).AsTransient();
             binder.Bind<EventsViewModel<DefaultTrueLifeCycleStatusResolver>>().FromMethod(_ => World.Tile()).AsTransient();
             binder.Bind<IGameSceneManager>().FromInstance(new RecordingSceneManager(World.Journal));
-            binder.Bind<ITimerService>().FromMethod(_ => new TimerService(new SteppedServerClock(World.Clock), Screens!.Logger, Screens.Host.Runtime)).AsSingle();
+            binder.Bind<ITimerService>().FromMethod(_ => new TimerService(new SteppedServerClock(World.Clock), Screens!.Logger, Screens.Host.Runtime.Frames)).AsSingle();
             binder.Bind<List<string>>().FromInstance(World.Journal);
         }, screens => new EventScreenRouter(screens.Logger, screens.Host.Runtime, World.Journal));
         Tidecall.Client.Art.ArtContent.Register(Screens.Content);

@@ -12,7 +12,7 @@ namespace Tidecall.Client.Tests.Screens.Events;
 
 /// <summary>The router as the popup uses it: the modal layer runs the popup's action, the loader and the result popups are journalled.</summary>
 internal sealed class PopupRouter(EngineRuntime runtime, List<string> journal)
-    : ViewManager(new Tidecall.Client.Tests.Backend.RecordingLogger(), new Tidecall.Client.Tests.Data.TableLocalizationManager(), runtime)
+    : ViewManager(new Tidecall.Client.Tests.Backend.RecordingLogger(), new Tidecall.Client.Tests.Data.TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     public override Task<T> ShowModalPopupAsync<T>(IPopupSubView subView, Func<Task<T>> action)
     {

@@ -228,7 +228,7 @@ internal sealed class RecordingPowerUps : IPowerUpService
 }
 
 /// <summary>The screen router with its confirmation popups recorded and held open until the test answers them.</summary>
-internal sealed class RecordingRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+internal sealed class RecordingRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     private readonly List<TaskCompletionSource<bool>> _open = [];
 

@@ -25,7 +25,7 @@ namespace Tidecall.Client.Tests.Screens.Home;
 
 /// <summary>The router with what the tiles ask of it journaled and nothing opened.</summary>
 internal class TileRouter(ScreenFixture fixture, ILocalizationManager localization)
-    : ViewManager(fixture.Logger, localization, fixture.Host.Runtime)
+    : ViewManager(fixture.Logger, localization, fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
 {
     public override Task<TView?> ShowAsync<TView>(BackstackRequestType type, bool hidePreviousView = true) where TView : class
     {

@@ -66,7 +66,7 @@ internal sealed class JournalScenes(EngineRuntime runtime, Journal journal) : IG
 }
 
 /// <summary>The router as the ranked screen drives it: shows and popups journalled and answered at once.</summary>
-internal sealed class RankedRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+internal sealed class RankedRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
 {
     public override Task<TView?> ShowAsync<TView>(BackstackRequestType backstackRequestType, bool hidePreviousView = true) where TView : class
     {
@@ -128,7 +128,7 @@ internal sealed class RankedScreenFixture : IDisposable
             new UpdatePlayModeInfoDataAction(Store.Factory), new FakeTimeProvider(Now));
         ViewModel.Construct(new NoAnalytics(), Logger);
         Ladder = new RankedModePlayTabSubViewModel(Store.Factory,
-            new CollectRankedModeRewardAction(Store.Backend, Store.Factory, Store.Reload(), Store.Conversion), Screens.Host.Runtime);
+            new CollectRankedModeRewardAction(Store.Backend, Store.Factory, Store.Reload(), Store.Conversion), Screens.Host.Runtime.Frames);
         Ladder.Construct(new NoAnalytics(), Logger);
         var flags = new FlagInfoService(Store.Of<FlagInfo>());
         HallOfFame = new RankedModeHallOfFameTabSubViewModel(Store.Factory,

@@ -21,7 +21,7 @@ using static TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase;
 namespace Tidecall.Client.Tests.Screens.Ranked;
 
 /// <summary>The router as the search view drives it: popups answered at once, the duel screen prepared, going back.</summary>
-internal sealed class SearchRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+internal sealed class SearchRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
 {
     public RecordingDuelScreen DuelScreen { get; } = new();
 

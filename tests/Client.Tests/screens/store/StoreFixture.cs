@@ -204,7 +204,7 @@ internal sealed class StoreFixture : IDisposable
     }
 
     /// <summary>The router with the modal layer's queue reduced to running each step at once; it records the questions asked.</summary>
-    internal sealed class StoreRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new Translations(), fixture.Host.Runtime)
+    internal sealed class StoreRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new Translations(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
     {
         public List<string> Questions { get; } = [];
 

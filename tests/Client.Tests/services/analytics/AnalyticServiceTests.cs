@@ -38,7 +38,7 @@ public sealed class AnalyticServiceTests : IDisposable
 
     private AnalyticService Service(params IAnalyticsContext[] outlets) =>
         new(outlets.Length > 0 ? outlets : [_attribution, _analytics], _logger, _users, DataService(new PowerUps()),
-            new EnvironmentConfiguration { Environment = EnvironmentType.Qa }, _host.Runtime);
+            new EnvironmentConfiguration { Environment = EnvironmentType.Qa }, _host.Runtime.MainThread);
 
     private AnalyticsDataService DataService(IPowerUpService powerUps, params IItem[] records)
     {

@@ -16,7 +16,7 @@ public sealed class CloseScreenIfClickedOutsideTests : IDisposable
 
     public void Dispose() => _fixture.Dispose();
 
-    private sealed class RecordingRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new Keys(), runtime)
+    private sealed class RecordingRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new Keys(), runtime.Scenes, BackKey.Get(runtime))
     {
         public List<IDisplayable> Hidden { get; } = [];
 

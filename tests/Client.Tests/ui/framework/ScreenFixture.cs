@@ -54,7 +54,7 @@ internal sealed class ScreenFixture : IDisposable
         _bars = bars;
         _localization = localization;
         Host = new HeadlessHost(options);
-        Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime);
+        Router = router?.Invoke(this) ?? new ViewManager(Logger, new Keys(), Host.Runtime.Scenes, BackKey.Get(Host.Runtime));
         TopBar = new TopBar(Journal);
         SceneObjectInjector.Install(Host.Runtime, () => [new Bindings(this)]);
     }

@@ -16,7 +16,7 @@ public sealed class ViewManagerTests : IDisposable
 
     public ViewManagerTests()
     {
-        _router = new ViewManager(_logger, new TableLocalizationManager().Add("Copied", "Copied to the clipboard"), _host.Runtime);
+        _router = new ViewManager(_logger, new TableLocalizationManager().Add("Copied", "Copied to the clipboard"), _host.Runtime.Scenes, BackKey.Get(_host.Runtime));
     }
 
     public void Dispose() => _host.Dispose();

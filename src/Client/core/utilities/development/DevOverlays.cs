@@ -6,6 +6,7 @@ using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
+using Theme = Tidecall.Client.Ui.Theme.Theme;
 
 namespace Cheats;
 
@@ -48,14 +49,14 @@ public static class DevOverlays
 
         var counter = Panel("FPSCounter", root, panel);
         counter.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(220f, 76f));
-        var fps = Label("Text", counter, 38f, Alignment.MiddleCenter);
+        var fps = Label("Text", counter, Theme.Type.DevCounter, Alignment.MiddleCenter);
         fps.Text = "-- FPS";
         counter.GameObject.AddComponent<FPSDisplay>().DisplayText = fps;
 
         var log = Panel("DebugLog", root, panel);
         log.Set(Vector2.Zero, new Vector2(1f, 1f / 3f), new Vector2(0.5f, 0f), new Vector2(0f, Margin), new Vector2(-2f * Margin, -Margin));
         log.GameObject.AddComponent<RectMask>();
-        var text = Label("Text", log, 26f, Alignment.LowerLeft);
+        var text = Label("Text", log, Theme.Type.Log, Alignment.LowerLeft);
         text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-40f, -32f));
         text.WordWrap = true;
         log.GameObject.AddComponent<DebugMessageLogger>();

@@ -181,7 +181,7 @@ public sealed class DuelIntroLayout : ViewLayout<DuelIntroSubView>
         shade.Fill();
         var player = Plate(ui, view, "PlayerPlate", Theme.Colors.Accent, new Vector2(0f, 230f), out view.playerNameLabel);
         var opponent = Plate(ui, view, "OpponentPlate", Theme.Colors.Danger, new Vector2(0f, -230f), out view.opponentNameLabel);
-        var versus = ui.Text("Versus", view, "Duel_Vs", 150f, Alignment.MiddleCenter, Theme.Colors.Gold)
+        var versus = ui.Text("Versus", view, "Duel_Vs", Theme.Type.Versus, Alignment.MiddleCenter, Theme.Colors.Gold)
             .Pin(Alignment.MiddleCenter, new Vector2(400f, 240f));
         versus.WordWrap = false;
         view.particleParent = ui.Node("Impact", view).Pin(Alignment.MiddleCenter, new Vector2(10f));

@@ -34,7 +34,7 @@ public sealed class EnergyBarLayout : ViewLayout<EnergyBarSubView>
         bar.Fill(left, Theme.Spacing.S, inset, Height - Theme.Spacing.S - BarHeight);
         view.energyBar = bar;
 
-        view.energyRefillTimer = ui.Text("RefillTimer", card, "EnergyRefillTimer", Theme.Type.Caption + 4f, Alignment.MiddleLeft, Theme.Colors.Ink)
+        view.energyRefillTimer = ui.Text("RefillTimer", card, "EnergyRefillTimer", Theme.Type.Detail, Alignment.MiddleLeft, Theme.Colors.Ink)
             .Fill(left, Theme.Spacing.S + BarHeight + Theme.Spacing.XS, inset, Theme.Spacing.S);
     }
 }

@@ -140,7 +140,7 @@ public sealed class LicenseTileLayout : ViewLayout<LicenseTileViewComponent>
             BuildUnlocksAt(ui, tile);
         }
         var tagArea = ui.Node("LicenseType", tile).Pin(Alignment.UpperRight, new Vector2(240f, 60f), new Vector2(-Theme.Spacing.M, -Theme.Spacing.M));
-        var tag = Tidecall.Client.Screens.Locations.Licences.LicenseTagLayout.Build(ui, tagArea, Theme.Type.Caption - 4f);
+        var tag = Tidecall.Client.Screens.Locations.Licences.LicenseTagLayout.Build(ui, tagArea, Theme.Type.TileCaption);
         tile._licenseTag = tag;
         // The tag names the licence type; the tile's own type line is that caption.
         tile._licenseTypeLabel = tag._licenseTypeLabel;

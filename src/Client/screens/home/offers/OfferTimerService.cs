@@ -26,13 +26,12 @@ public class OfferTimerService : IOfferTimerService
     private readonly TimeProvider _deviceClock;
     private readonly ConcurrentDictionary<string, CancellationTokenSource> _timers = new(StringComparer.Ordinal);
 
-    public OfferTimerService(IRepositoryFactory repositoryFactory, ILogger logger, EngineRuntime runtime, TimeProvider deviceClock)
+    public OfferTimerService(IRepositoryFactory repositoryFactory, ILogger logger, FrameScheduler frames, TimeProvider deviceClock)
     {
         ArgumentNullException.ThrowIfNull(repositoryFactory);
-        ArgumentNullException.ThrowIfNull(runtime);
         _shopOfferRepository = repositoryFactory.RepositoryOf<ShopOffer>();
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));
-        _frames = runtime.Frames;
+        _frames = frames ?? throw new ArgumentNullException(nameof(frames));
         _deviceClock = deviceClock ?? throw new ArgumentNullException(nameof(deviceClock));
         _shopOfferRepository.ItemAdded += OnShopOfferAdded;
         _shopOfferRepository.ItemChanged += OnShopOfferChanged;

@@ -19,6 +19,7 @@ using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta.GameConfig;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.LiveOpEvents;
+using TidecallClient.Repository;
 using TidecallClient.Services;
 using UI.MVVM;
 using UI.MVVM.RankedModeScreen.Views;
@@ -104,12 +105,8 @@ public class LeagueModeSubViewModel : FeedTileSubViewModel
     public override void SubscribeToDataChanges()
     {
         base.SubscribeToDataChanges();
-        _leagueRecords.ItemChanged += OnLeagueRecordChanged;
-        _leagueRecords.ItemAdded += OnLeagueRecordChanged;
-        _leagueRecords.ItemRemoved += OnLeagueRecordRemoved;
-        _leagues.ItemChanged += OnLeagueChanged;
-        _leagues.ItemAdded += OnLeagueChanged;
-        _leagues.ItemRemoved += OnLeagueChanged;
+        _leagueRecords.Follow(OnLeagueRecordChanged, OnLeagueRecordRemoved);
+        _leagues.Follow(OnLeagueChanged, OnLeagueChanged);
         _requestDuelSubscription = _cloudMessageService.Subscribe<CloudMessageRequestDuelConfirmationMessage>(
             HubChannelNames.HubChannelRequestDuelConfirmation, _ => DuelConfirmationRequested.Trigger());
         MessageManager.Instance.RegisterListener<DuelRequestedMessage>(OnDuelRequested, 0);
@@ -118,12 +115,8 @@ public class LeagueModeSubViewModel : FeedTileSubViewModel
     public override void UnsubscribeFromDataChanges()
     {
         base.UnsubscribeFromDataChanges();
-        _leagueRecords.ItemChanged -= OnLeagueRecordChanged;
-        _leagueRecords.ItemAdded -= OnLeagueRecordChanged;
-        _leagueRecords.ItemRemoved -= OnLeagueRecordRemoved;
-        _leagues.ItemChanged -= OnLeagueChanged;
-        _leagues.ItemAdded -= OnLeagueChanged;
-        _leagues.ItemRemoved -= OnLeagueChanged;
+        _leagueRecords.Unfollow(OnLeagueRecordChanged, OnLeagueRecordRemoved);
+        _leagues.Unfollow(OnLeagueChanged, OnLeagueChanged);
         _requestDuelSubscription?.Unsubscribe();
         _requestDuelSubscription = null;
         MessageManager.Instance.UnregisterListener<DuelRequestedMessage>(OnDuelRequested);

@@ -66,7 +66,7 @@ internal sealed class AnglersCareerRowLayout : ComponentLayout<AnglersCareerRewa
             element.rewardIcon.PreserveAspect = true;
             element.iconRT = element.rewardIcon.GetComponent<RectTransform>();
             // A narrow card: its name a little under the caption size, so that "Level-up" stays one word on its line.
-            element.rewardName = ui.Label("Name", card, Theme.Type.Caption - 4f, Alignment.MiddleCenter, Theme.Colors.Ink).Band(Alignment.LowerCenter, 70f, Theme.Spacing.XS, 4f);
+            element.rewardName = ui.Label("Name", card, Theme.Type.TileCaption, Alignment.MiddleCenter, Theme.Colors.Ink).Band(Alignment.LowerCenter, 70f, Theme.Spacing.XS, 4f);
             holder.anglersCareerAllRewards.Add(element);
         }
 

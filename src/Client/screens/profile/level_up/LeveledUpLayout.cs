@@ -49,11 +49,11 @@ public sealed class LeveledUpLayout : ViewLayout<LeveledUpView>
 
         var single = Group("Single", view);
         var bigBadge = Badge(ui, single, "LevelBadge", 460f, new Vector2(0f, 60f));
-        view._singleLevelUpNumberText = ui.Label("Level", bigBadge, 200f, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        view._singleLevelUpNumberText = ui.Label("Level", bigBadge, Theme.Type.LevelBadge, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
 
         var items = Group("Items", view);
         var smallBadge = Badge(ui, items, "LevelBadge", 200f, new Vector2(0f, 360f));
-        view._levelUpNumberText = ui.Label("Level", smallBadge, Theme.Type.Display + 10f, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        view._levelUpNumberText = ui.Label("Level", smallBadge, Theme.Type.LevelBadgeSmall, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
         view._subHeaderText = ui.RuntimeText("SubHeaderText", items, Theme.Type.Title, Theme.Colors.White).Band(Alignment.MiddleCenter, 90f, 150f, Theme.Spacing.M);
         view._subHeaderText.WordWrap = false;
         TileRow(ui, view, items);

@@ -100,7 +100,7 @@ public sealed class LureCardLayout : ComponentLayout<LureCardViewHolder>
         nameBand.Type = ImageType.Sliced;
         nameBand.RaycastTarget = false;
         cell._headerNameBackground = nameBand;
-        cell._lureNameText = ui.RuntimeText("Name", nameBand, Theme.Type.Caption - 4f, Theme.Colors.White).Fill(Theme.Spacing.XS, 0f, Theme.Spacing.XS, 0f);
+        cell._lureNameText = ui.RuntimeText("Name", nameBand, Theme.Type.TileCaption, Theme.Colors.White).Fill(Theme.Spacing.XS, 0f, Theme.Spacing.XS, 0f);
         cell._lureNameText.WordWrap = false;
 
         var picture = ui.Image("Picture", cell, "ui_card_panel").Fill(Theme.Spacing.S, NameHeight + Theme.Spacing.XS, Theme.Spacing.S, BarHeight + Theme.Spacing.S);
@@ -122,19 +122,19 @@ public sealed class LureCardLayout : ComponentLayout<LureCardViewHolder>
         fill.Type = ImageType.Filled;
         fill.RaycastTarget = false;
         cell._lureCardsAmountFill = fill;
-        cell._lureCardsAmountText = ui.Label("Cards", track, Theme.Type.Caption - 4f, Alignment.MiddleCenter, Theme.Colors.White).Fill();
+        cell._lureCardsAmountText = ui.Label("Cards", track, Theme.Type.TileCaption, Alignment.MiddleCenter, Theme.Colors.White).Fill();
 
         var maxLevel = ui.Image("MaxLevel", cell, "ui_panel", Theme.Colors.Gold).Band(Alignment.LowerCenter, BarHeight, Theme.Spacing.XS, Theme.Spacing.XS);
         maxLevel.Type = ImageType.Sliced;
         maxLevel.RaycastTarget = false;
-        ui.Text("Caption", maxLevel, "Max_Level", Theme.Type.Caption - 4f, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        ui.Text("Caption", maxLevel, "Max_Level", Theme.Type.TileCaption, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
         cell._maxLevelGo = maxLevel.GameObject;
 
         var locked = ui.Image("Locked", cell, "ui_panel", Theme.Colors.Neutral).Band(Alignment.LowerCenter, BarHeight, Theme.Spacing.XS, Theme.Spacing.XS);
         locked.Type = ImageType.Sliced;
         locked.RaycastTarget = false;
         ui.Image("Lock", locked, "icon_lock").Pin(Alignment.MiddleLeft, new Vector2(BarHeight - 10f), new Vector2(Theme.Spacing.XS, 0f)).RaycastTarget = false;
-        ui.Text("Caption", locked, "Locked", Theme.Type.Caption - 4f, Alignment.MiddleCenter, Theme.Colors.White).Fill(BarHeight, 0f, Theme.Spacing.XS, 0f);
+        ui.Text("Caption", locked, "Locked", Theme.Type.TileCaption, Alignment.MiddleCenter, Theme.Colors.White).Fill(BarHeight, 0f, Theme.Spacing.XS, 0f);
         cell._lockedLureGo = locked.GameObject;
 
         UpgradeMarker(ui, cell);

@@ -162,7 +162,7 @@ public sealed class LurePopupLayout : ViewLayout<LurePopupView>
         view._upgradeButtonLabel.WordWrap = false;
         var cost = ui.Node("Cost", upgrade).Band(Alignment.LowerCenter, 52f, 10f);
         ui.Image("Coin", cost, "icon_coin").Pin(Alignment.MiddleCenter, new Vector2(46f), new Vector2(-70f, 0f));
-        view._upgradeCost = ui.Label("Amount", cost, Theme.Type.Caption + 4f, Alignment.MiddleLeft, Theme.Colors.White).Pin(Alignment.MiddleCenter, new Vector2(200f, 52f), new Vector2(60f, 0f));
+        view._upgradeCost = ui.Label("Amount", cost, Theme.Type.Detail, Alignment.MiddleLeft, Theme.Colors.White).Pin(Alignment.MiddleCenter, new Vector2(200f, 52f), new Vector2(60f, 0f));
         view._upgradeCostGroup = cost.GameObject;
     }
 

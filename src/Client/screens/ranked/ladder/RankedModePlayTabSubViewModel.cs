@@ -6,6 +6,7 @@ using InGameMessages.Messages;
 using Kavel.Actions;
 using Kavel.Repository.Client;
 using Tidecall.Engine;
+using Tidecall.Engine.Tasks;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.LiveOpEvents;
@@ -33,10 +34,10 @@ public class RankedModePlayTabSubViewModel : SubViewModel
     private readonly IRepository<RewardScreenData> _rewardScreenData;
     private readonly IRepository<UserRankModeAchievement> _achievementRecords;
     private readonly CollectRankedModeRewardAction _collectRankedModeRewardAction;
-    private readonly EngineRuntime _runtime;
+    private readonly FrameScheduler _frames;
     private IReadOnlyList<UserRankModeAchievement> _achievements = [];
 
-    public RankedModePlayTabSubViewModel(IRepositoryFactory repositoryFactory, CollectRankedModeRewardAction collectRankedModeRewardAction, EngineRuntime runtime)
+    public RankedModePlayTabSubViewModel(IRepositoryFactory repositoryFactory, CollectRankedModeRewardAction collectRankedModeRewardAction, FrameScheduler frames)
     {
         _rankedModeConfigs = repositoryFactory.RepositoryOf<RankedModeConfig>();
         _leagueRecords = repositoryFactory.RepositoryOf<UserLeagueRecord>();
@@ -44,7 +45,7 @@ public class RankedModePlayTabSubViewModel : SubViewModel
         _rewardScreenData = repositoryFactory.RepositoryOf<RewardScreenData>();
         _achievementRecords = repositoryFactory.RepositoryOf<UserRankModeAchievement>();
         _collectRankedModeRewardAction = collectRankedModeRewardAction;
-        _runtime = runtime;
+        _frames = frames;
     }
 
     /// <summary>No league is running: the tab leaves the screen.</summary>
@@ -96,7 +97,7 @@ public class RankedModePlayTabSubViewModel : SubViewModel
             ?? throw new InvalidOperationException("The player has no league record.");
 
         var position = PublishLadder(config, record);
-        await _runtime.Frames.NextFrame();
+        await _frames.NextFrame();
         PlayerPosition.SetPropertyValue(position);
     }
 

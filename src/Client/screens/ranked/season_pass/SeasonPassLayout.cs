@@ -68,9 +68,9 @@ internal sealed class SeasonInfoLayout : ViewLayout<SeasonInfoSubView>
         var badge = ui.Image("TierBadge", band, "ui_dot_panel", Theme.Colors.Gold)
             .Pin(Alignment.LowerLeft, new Vector2(BadgeSize), new Vector2(pad, Theme.Spacing.S));
         badge.RaycastTarget = false;
-        ui.Text("TierCaption", badge, "Season_Tier", Theme.Type.Caption - 8f, Alignment.MiddleCenter, Theme.Colors.Ink)
+        ui.Text("TierCaption", badge, "Season_Tier", Theme.Type.Badge, Alignment.MiddleCenter, Theme.Colors.Ink)
             .Band(Alignment.UpperCenter, 44f, -16f);
-        view.tierNumberLabel = ui.Label("TierNumber", badge, Theme.Type.Title + 8f, Alignment.MiddleCenter, Theme.Colors.Ink)
+        view.tierNumberLabel = ui.Label("TierNumber", badge, Theme.Type.TierNumber, Alignment.MiddleCenter, Theme.Colors.Ink)
             .Fill(0f, 44f, 0f, 8f);
 
         // The bar runs from the badge to the band's right edge, level with the badge's middle.
@@ -85,7 +85,7 @@ internal sealed class SeasonInfoLayout : ViewLayout<SeasonInfoSubView>
         fill.RaycastTarget = false;
         view.progressFillImage = fill;
         view.progressLabel = ui.Label("Progress", track, Theme.Type.Caption, Alignment.MiddleCenter, Theme.Colors.White).Fill();
-        ui.Text("TokensCaption", band, "Item_SeasonToken_Name", Theme.Type.Caption - 6f, Alignment.MiddleLeft, Theme.Colors.Neutral)
+        ui.Text("TokensCaption", band, "Item_SeasonToken_Name", Theme.Type.Tag, Alignment.MiddleLeft, Theme.Colors.Neutral)
             .Pin(Alignment.LowerLeft, new Vector2(400f, 44f), new Vector2(barLeft, barBottom + BarHeight + 4f));
     }
 }
@@ -145,12 +145,12 @@ internal sealed class ChallengeInfoViewHolderLayout : ComponentLayout<ChallengeI
             new Vector2(pad - 16f, -Theme.Spacing.S));
         badgeNew.Type = ImageType.Sliced;
         badgeNew.RaycastTarget = false;
-        ui.Text("Caption", badgeNew, "Badge_New", Theme.Type.Caption - 8f, Alignment.MiddleCenter, Theme.Colors.White).Fill();
+        ui.Text("Caption", badgeNew, "Badge_New", Theme.Type.Badge, Alignment.MiddleCenter, Theme.Colors.White).Fill();
         row.badgeNew = badgeNew;
 
         float textLeft = pad + IconSize + 30f + Theme.Spacing.M;
         float textRight = RewardSlots * RewardWidth + pad;
-        row.challengeName = ui.RuntimeText("Title", card, Theme.Type.Heading - 4f, Theme.Colors.White, Alignment.MiddleLeft)
+        row.challengeName = ui.RuntimeText("Title", card, Theme.Type.CardTitle, Theme.Colors.White, Alignment.MiddleLeft)
             .Fill(textLeft, Theme.Spacing.S, textRight, RowHeight - Theme.Spacing.S - 76f);
         row.challengeName.WordWrap = false;
         row.challengeDescription = ui.RuntimeText("Description", card, Theme.Type.Caption, Theme.Colors.Card, Alignment.UpperLeft)

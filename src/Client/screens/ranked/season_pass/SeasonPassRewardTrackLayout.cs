@@ -118,7 +118,7 @@ internal sealed class SeasonPassRewardViewHolderLayout : ComponentLayout<SeasonP
         var badge = ui.Image("TierBadge", card, "ui_dot_panel", Theme.Colors.White)
             .Pin(Alignment.UpperLeft, new Vector2(BadgeSize), new Vector2(pad, -Theme.Spacing.S));
         badge.RaycastTarget = false;
-        ui.Text("TierCaption", badge, "Season_Tier", Theme.Type.Caption - 10f, Alignment.MiddleCenter, Theme.Colors.InkSoft).Band(Alignment.UpperCenter, 36f, -14f);
+        ui.Text("TierCaption", badge, "Season_Tier", Theme.Type.TrackBadge, Alignment.MiddleCenter, Theme.Colors.InkSoft).Band(Alignment.UpperCenter, 36f, -14f);
         widget.rewardTierLabel = ui.Label("Tier", badge, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill(0f, 40f, 0f, 10f);
 
         float left = pad + BadgeSize + Theme.Spacing.M;
@@ -139,7 +139,7 @@ internal sealed class SeasonPassRewardViewHolderLayout : ComponentLayout<SeasonP
         var pass = ui.Surface("PassTag", card, Theme.Card with { Color = Theme.Colors.Gold })
             .Pin(Alignment.UpperLeft, new Vector2(230f, 52f), new Vector2(left + IconSize + 30f + Theme.Spacing.S, -Theme.Spacing.S - 118f));
         pass.RaycastTarget = false;
-        ui.Text("Caption", pass, passKey, Theme.Type.Caption - 4f, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
+        ui.Text("Caption", pass, passKey, Theme.Type.TileCaption, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
         widget.seasonPassTypeGo = pass.GameObject;
 
         var status = ui.Node("Status", card).Pin(Alignment.UpperRight, new Vector2(StatusWidth, RegularHeight - 2f * Theme.Spacing.S),
@@ -176,7 +176,7 @@ internal sealed class SeasonPassRewardViewHolderLayout : ComponentLayout<SeasonP
         bank.rewardAmountLabel = null;
         bank.freeLabelGo = null;
         bank.seasonPassTypeGo = null;
-        var title = ui.Text("BankTitle", card, "Season_Bonus_Bank", Theme.Type.Heading - 4f, Alignment.MiddleLeft, Theme.Colors.Gold)
+        var title = ui.Text("BankTitle", card, "Season_Bonus_Bank", Theme.Type.CardTitle, Alignment.MiddleLeft, Theme.Colors.Gold)
             .Pin(Alignment.UpperLeft, new Vector2(420f, 70f), new Vector2(pad + BadgeSize + Theme.Spacing.M + IconSize + 30f + Theme.Spacing.S, -Theme.Spacing.S - 40f));
         title.WordWrap = false;
         bank.bankDescriptionLabel = ui.Paragraph("BankDescription", card, "Season_Bonus_Bank_Description", Theme.Type.Caption, Theme.Colors.Card,

@@ -13,7 +13,7 @@ namespace Tidecall.Client.Ui.Components.Lists;
 /// velocity toward it, slows down linearly over the last stretch and places the content exactly, never past the
 /// first or the last item. Sits on the scroll view's object and takes the pointer's press, drag and release.
 /// </summary>
-public sealed class ClampedAutoSelectScroll : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class ClampedAutoSelectScroll : AutoSelectScroll
 {
     [Authored]
     internal ScrollView? _scrollArea;
@@ -24,17 +24,6 @@ public sealed class ClampedAutoSelectScroll : Behaviour, IPointerDownHandler, ID
     [Authored(Optional = true)]
     internal float _maxDragVelocity = 4000f;
 
-    [Authored(Optional = true)]
-    internal float _itemSpacing = 40f;
-
-    /// <summary>Arrival tolerance as a fraction of the item width.</summary>
-    [Authored(Optional = true)]
-    internal float _stopDragDelimeter = 0.02f;
-
-    /// <summary>Fraction of the way at which slowing starts.</summary>
-    [Authored(Optional = true)]
-    internal float _slowDragFactor = 0.6f;
-
     [Authored]
     internal RectTransform? _leftScaleBorder;
 
@@ -44,31 +33,16 @@ public sealed class ClampedAutoSelectScroll : Behaviour, IPointerDownHandler, ID
     [Authored]
     internal Image? _scrollBlocker;
 
-    [Authored(Optional = true)]
-    internal float _maxStillSpeed = 120f;
-
     internal readonly List<RectTransform> _items = [];
-    internal DragType _positiveDrag = DragType.Neutral;
-    private Vector2 _lastDragPosition;
-    private float _prevEventDataPosX;
-    internal float _minDragPosition;
-    internal float _maxDragPosition;
-    internal float _childWidth;
-    internal Vector3 _startVelocityDrag;
-    internal bool _isDraging = true;
-    private Vector2 _contentStartPos;
     private RectTransform? _contentParent;
-    internal RectTransform? _highlightedItem;
     private Routine? _currentScrollUpdate;
 
-    /// <summary>Raised when the carousel comes to rest on an item.</summary>
-    public Action<SelectAndHighlightItemOnScrollEventArgs>? OnItemSelect { get; set; }
+    public ClampedAutoSelectScroll()
+    {
+        _isDraging = true;
+    }
 
-    /// <summary>Raised whenever another item enters the highlight zone.</summary>
-    public Action<SelectAndHighlightItemOnScrollEventArgs>? OnItemHighlight { get; set; }
-
-    /// <summary>The item rectangles, in order.</summary>
-    public IReadOnlyList<RectTransform> Items => _items;
+    public override IReadOnlyList<RectTransform> Items => _items;
 
     /// <summary>True while the carousel moves toward a target on its own.</summary>
     public bool IsMoving => _currentScrollUpdate is { IsRunning: true } && !_isDraging;
@@ -110,7 +84,7 @@ public sealed class ClampedAutoSelectScroll : Behaviour, IPointerDownHandler, ID
         _maxDragPosition = content.AnchoredPosition.X;
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEventData eventData)
     {
         _isDraging = true;
         _lastDragPosition = eventData.Position;
@@ -120,13 +94,13 @@ public sealed class ClampedAutoSelectScroll : Behaviour, IPointerDownHandler, ID
         _currentScrollUpdate = StartRoutine(ScrollUpdate());
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public override void OnDrag(PointerEventData eventData)
     {
         _positiveDrag = CarouselMotion.DirectionOf(eventData.Position.X, _prevEventDataPosX);
         _prevEventDataPosX = eventData.Position.X;
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public override void OnPointerUp(PointerEventData eventData)
     {
         _isDraging = false;
         var scroll = _scrollArea!;

@@ -12,7 +12,7 @@ namespace Tidecall.Client.Ui.Components.Lists;
 /// item so that the chosen one stands at x 0. Sits on the scroll view's object and counts the pointers down; a
 /// second pointer stops it at once.
 /// </summary>
-public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class InfinityAutoSelectScroll : AutoSelectScroll
 {
     [Authored]
     internal RectTransform? _contentRect;
@@ -26,9 +26,6 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
     [Authored]
     internal RectTransform? _selectedBox;
 
-    [Authored(Optional = true)]
-    internal float _itemSpacing = 40f;
-
     [Authored]
     internal RectTransform? _leftBorder;
 
@@ -39,13 +36,7 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
     internal float _slowDragDelimeter = 0.04f;
 
     [Authored(Optional = true)]
-    internal float _stopDragDelimeter = 0.02f;
-
-    [Authored(Optional = true)]
     internal float _slowDragVelocityDelimeter = 0.5f;
-
-    [Authored(Optional = true)]
-    internal float _slowDragFactor = 0.6f;
 
     /// <summary>Seconds of release velocity projected for a fling.</summary>
     [Authored(Optional = true)]
@@ -53,9 +44,6 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
 
     [Authored(Optional = true)]
     internal float _minDragSpeed = 1500f;
-
-    [Authored(Optional = true)]
-    internal float _maxStillSpeed = 120f;
 
     [Authored(Optional = true)]
     internal float _swapToNearestSpeed = 1200f;
@@ -74,35 +62,19 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
     private readonly List<Component> _itemComponents = [];
     private bool _isRegionItemsInstantiated;
     private bool _regionItemPositioned;
-    internal float _childWidth;
     internal float _halfWidthDifference;
-    internal DragType _positiveDrag = DragType.Neutral;
-    internal bool _isDraging;
     internal int _fingerCount;
-    private Vector3 _startVelocityDrag;
     private float _slowDownDragVelocity;
     internal bool _initializeRemainingDistance;
     private bool _isFinalMaxDistanceSet;
-    internal float _minDragPosition;
-    internal float _maxDragPosition;
     internal RectTransform? _chosenItem;
-    internal RectTransform? _highlightedItem;
     private RectTransform? _prevHighlightedItem;
-    private float _prevEventDataPosX;
-    private Vector2 _lastDragPosition;
-    private Vector2 _contentStartPos;
 
     /// <summary>The carousel is on screen; it does nothing per frame while false.</summary>
     public bool IsShown { get; set; }
 
-    /// <summary>Raised when the carousel comes to rest on another item.</summary>
-    public Action<SelectAndHighlightItemOnScrollEventArgs>? OnItemSelect { get; set; }
-
-    /// <summary>Raised whenever another item enters the highlight zone.</summary>
-    public Action<SelectAndHighlightItemOnScrollEventArgs>? OnItemHighlight { get; set; }
-
     /// <summary>The item rectangles, in creation order.</summary>
-    public IReadOnlyList<RectTransform> Items => _allScrollItemsList;
+    public override IReadOnlyList<RectTransform> Items => _allScrollItemsList;
 
     protected override void Awake()
     {
@@ -177,7 +149,7 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
 
     private float Step => _childWidth + _itemSpacing;
 
-    public void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEventData eventData)
     {
         if (_fingerCount == 0)
         {
@@ -190,7 +162,7 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
         _fingerCount++;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public override void OnDrag(PointerEventData eventData)
     {
         if (_fingerCount != 1)
         {
@@ -204,7 +176,7 @@ public sealed class InfinityAutoSelectScroll : Behaviour, IPointerDownHandler, I
         HandleHorizontalScroll();
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public override void OnPointerUp(PointerEventData eventData)
     {
         if (_fingerCount == 1)
         {

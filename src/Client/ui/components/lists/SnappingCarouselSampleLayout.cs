@@ -118,6 +118,6 @@ internal sealed class CarouselItemSampleLayout : ComponentLayout<CarouselItemSam
         face.Type = ImageType.Sliced;
         face.Color = ThemeStyle.Colors.Card;
         face.RaycastTarget = true;
-        card._number = ui.Label("Number", card, ThemeStyle.Type.Display * 2f, Alignment.MiddleCenter, ThemeStyle.Colors.Ink).Fill();
+        card._number = ui.Label("Number", card, ThemeStyle.Type.CardNumber, Alignment.MiddleCenter, ThemeStyle.Colors.Ink).Fill();
     }
 }

@@ -86,7 +86,7 @@ public sealed class LayoutBuilder
     }
 
     /// <summary>A button on the picture of <paramref name="spriteKey"/>, with a translated caption filling it when a key is given.</summary>
-    public UIButton Button(string name, Component parent, string spriteKey, string? labelKey = null, float fontSize = 44f,
+    public UIButton Button(string name, Component parent, string spriteKey, string? labelKey = null, float fontSize = Theme.Type.Body,
         Color? labelColor = null)
     {
         var image = Image(name, parent, spriteKey);

@@ -33,7 +33,7 @@ public interface IViewLayout
 ///     protected override void Build(LayoutBuilder ui, RewardView view)
 ///     {
 ///         ui.Image("Backdrop", view, "panel_dark").Fill();
-///         ui.Text("Title", view, "Rewards_Title", 72f).Band(Alignment.UpperCenter, 140f, offsetY: -120f);
+///         ui.Text("Title", view, "Rewards_Title", Theme.Type.Title).Band(Alignment.UpperCenter, 140f, offsetY: -120f);
 ///         view._collectButton = ui.Button("Collect", view, "button_green", "Collect")
 ///             .Pin(Alignment.LowerCenter, new(600f, 160f), new(0f, 180f));
 ///         view._header = ui.Place(new RewardHeaderLayout(), view);

@@ -32,7 +32,7 @@ using UI.MVVM.LevelUp;
 namespace Tidecall.Client.Tests.Screens.Gameplay.Tour;
 
 /// <summary>The router of the fishing screens' tests: the screens it is asked for, in order, and its connection popups held open.</summary>
-internal sealed class ScreenRequestRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+internal sealed class ScreenRequestRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     private readonly List<TaskCompletionSource<bool>> _open = [];
 

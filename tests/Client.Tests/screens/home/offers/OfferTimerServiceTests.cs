@@ -26,7 +26,7 @@ public sealed class OfferTimerServiceTests : IDisposable
     public OfferTimerServiceTests()
     {
         SynchronizationContext.SetSynchronizationContext(_host.Runtime.MainThread);
-        _service = new OfferTimerService(_repositories, _logger, _host.Runtime, _deviceClock);
+        _service = new OfferTimerService(_repositories, _logger, _host.Runtime.Frames, _deviceClock);
         Offers.ItemRemoved += offer => _removed.Add((offer.Id, _host.Runtime.Time.GameTime));
     }
 

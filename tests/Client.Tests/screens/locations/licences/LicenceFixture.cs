@@ -262,7 +262,7 @@ internal sealed class LicenceFixture : IDisposable
 }
 
 /// <summary>The router as the licence screens use it: it journals each request and prepares a registered screen as the real one does.</summary>
-internal sealed class LicenceRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+internal sealed class LicenceRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
 {
     private readonly List<object> _registered = [];
 

@@ -75,7 +75,7 @@ public sealed class TourEndedViewTests : IDisposable
     }
 
     /// <summary>The router with where continue leads journaled and nothing opened.</summary>
-    private sealed class ResultsRouter(ScreenFixture fixture) : UI.MVVM.ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+    private sealed class ResultsRouter(ScreenFixture fixture) : UI.MVVM.ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, UI.MVVM.BackKey.Get(fixture.Host.Runtime))
     {
         public override void GoBack() => fixture.Journal.Add("back");
 

@@ -121,7 +121,7 @@ public sealed class TourHelpPopupSubViewTests : IDisposable
 
     /// <summary>The router with the modal layer's queue reduced to running each step at once; the tests keep the step's task.</summary>
     private sealed class DirectModalRouter(ScreenFixture fixture, List<Task> showings)
-        : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+        : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
     {
         public override Task<T> ShowModalPopupAsync<T>(IPopupSubView subView, Func<Task<T>> action)
         {

@@ -211,7 +211,7 @@ public sealed class LurePopupViewTests : IDisposable
         Assert.Equal(("1", 1f, true), (Header._levelLabel.Text, _view._maxLevelButtonCanvasGroup.Alpha, _view._upgradeButton.GameObject.ActiveSelf));
     }
 
-    private sealed class Router(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+    private sealed class Router(ScreenFixture fixture) : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
     {
         private readonly LevelUpScreen _levelUp = new(fixture.Journal);
 

@@ -27,7 +27,7 @@ namespace Tidecall.Client.Tests.Screens.Profile.PlayerCard;
 /// answers (yes when it is empty), the loader and the modal popups run their work at once and are recorded, and
 /// short messages are recorded.
 /// </summary>
-internal sealed class CardRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime)
+internal sealed class CardRouter(EngineRuntime runtime) : ViewManager(new RecordingLogger(), new TableLocalizationManager(), runtime.Scenes, BackKey.Get(runtime))
 {
     public List<string> Calls { get; } = [];
 

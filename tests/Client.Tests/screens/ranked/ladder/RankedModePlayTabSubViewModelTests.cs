@@ -28,7 +28,7 @@ public sealed class RankedModePlayTabSubViewModelTests : IDisposable
     public RankedModePlayTabSubViewModelTests()
     {
         _viewModel = new RankedModePlayTabSubViewModel(_fixture.Factory,
-            new CollectRankedModeRewardAction(_fixture.Backend, _fixture.Factory, _fixture.Reload(), _fixture.Conversion), _host.Runtime);
+            new CollectRankedModeRewardAction(_fixture.Backend, _fixture.Factory, _fixture.Reload(), _fixture.Conversion), _host.Runtime.Frames);
         _viewModel.NoActiveLiveOpLeague.BindTo(() => _journal.Add("no league"));
         _viewModel.PlayerPosition.BindTo(position => _journal.Add("position " + position));
         _viewModel.RewardScreenData.BindTo(data => _journal.Add("reward screen " + data.Id));

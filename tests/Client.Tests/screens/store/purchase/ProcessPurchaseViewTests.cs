@@ -232,7 +232,7 @@ public sealed class ProcessPurchaseViewTests : IDisposable
     }
 
     /// <summary>The router with the short messages recorded instead of shown.</summary>
-    private sealed class MessageRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new Keys(), fixture.Host.Runtime)
+    private sealed class MessageRouter(ScreenFixture fixture) : ViewManager(fixture.Logger, new Keys(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
     {
         public List<string> Messages { get; } = [];
 

@@ -18,7 +18,7 @@ namespace Tidecall.Client.Tests.Ui.Framework.Navigation;
 
 /// <summary>The router with every show request journaled before it goes on as usual.</summary>
 internal sealed class JournalRouter(ScreenFixture fixture)
-    : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime)
+    : ViewManager(fixture.Logger, new TableLocalizationManager(), fixture.Host.Runtime.Scenes, BackKey.Get(fixture.Host.Runtime))
 {
     public override Task<TView?> ShowAsync<TView>(BackstackRequestType backstackRequestType, bool hidePreviousView = true)
         where TView : class
