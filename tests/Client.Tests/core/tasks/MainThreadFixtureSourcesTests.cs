@@ -54,6 +54,27 @@ public sealed partial class MainThreadFixtureSourcesTests
     }
 
     /// <summary>
+    /// The files of <paramref name="sources"/> with a constructor that installs the main thread and no
+    /// <c>Dispose</c> that sets the context back. Left installed, the main thread of a disposed runtime stays the
+    /// context of a thread of the test framework, and the framework's own awaits there resume on it.
+    /// </summary>
+    internal static List<string> FixturesLeavingTheMainThreadInstalled(IReadOnlyDictionary<string, string> sources) =>
+        sources.Where(file => InstallingFixtures(new Dictionary<string, string> { [file.Key] = file.Value }).Count > 0)
+            .Where(file => !MemberStart().Matches(file.Value)
+                .Select((member, index) => (member, index))
+                .Any(entry => entry.member.Value.Contains("void Dispose(", StringComparison.Ordinal)
+                    && DisposeText(file.Value, MemberStart().Matches(file.Value), entry.index).Contains("SetSynchronizationContext(", StringComparison.Ordinal)))
+            .Select(file => file.Key)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+    private static string DisposeText(string source, MatchCollection members, int index)
+    {
+        int end = index + 1 < members.Count ? members[index + 1].Index : source.Length;
+        return source[members[index].Index..end];
+    }
+
+    /// <summary>
     /// The asynchronous test methods of <paramref name="sources"/> written over such a fixture, or over a type that
     /// builds one, as "file: method".
     /// </summary>
@@ -146,6 +167,20 @@ public sealed partial class MainThreadFixtureSourcesTests
         Assert.True(expected.SequenceEqual(AwaitingTestsOverMainThreadFixtures(sources)), name);
     }
 
+    public static TheoryData<string, string, bool> Disposals => new()
+    {
+        { "restored in Dispose", Fixture.Replace("    }\n}", "    }\n    public void Dispose() => SynchronizationContext.SetSynchronizationContext(null);\n}"), false },
+        { "a Dispose that only disposes", Fixture.Replace("    }\n}", "    }\n    public void Dispose() => Host.Dispose();\n}"), true },
+        { "no Dispose", Fixture, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Disposals))]
+    public void A_fixture_that_installs_the_main_thread_must_set_the_context_back_when_disposed(string name, string source, bool left)
+    {
+        Assert.True(left == FixturesLeavingTheMainThreadInstalled(new Dictionary<string, string> { ["fixture"] = source }).Count > 0, name);
+    }
+
     [Fact]
     public void No_test_over_a_fixture_that_installs_the_main_thread_is_awaited_by_the_test_framework()
     {
@@ -157,6 +192,8 @@ public sealed partial class MainThreadFixtureSourcesTests
             .ToDictionary(file => Path.GetRelativePath(tests, file), File.ReadAllText);
 
         Assert.Contains("HomeFixture", InstallingFixtures(sources));
+        var leaving = FixturesLeavingTheMainThreadInstalled(sources);
+        Assert.True(leaving.Count == 0, "Set the context back in Dispose:\n" + string.Join("\n", leaving));
         var awaiting = AwaitingTestsOverMainThreadFixtures(sources);
         Assert.True(awaiting.Count == 0,
             "Make these tests synchronous and run their awaits through HeadlessHost.Await:\n" + string.Join("\n", awaiting));
