@@ -613,6 +613,7 @@ public sealed class EngineRuntime : IDisposable
             Log.Error($"[Preferences] Could not be written: {error.Message}");
         }
         _disposed = true;
+        MainThread.Close();
     }
 
     /// <summary>

@@ -135,6 +135,24 @@ public sealed class HeadlessHost : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Runs asynchronous code on the calling thread, as a test body does, and waits for it as the main thread.
+    /// With the main thread's context current, a continuation of <paramref name="body"/> after an await that
+    /// did not finish at once is posted to the main thread; nobody would run it, and a test awaiting the body
+    /// would wait for good. Here the posted work runs while waiting. No frame is stepped: a body that needs one
+    /// steps it itself, and one that waits for a frame it never steps fails after the main thread's wait limit.
+    /// </summary>
+    public void Await(Func<Task> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var task = body();
+        using (Runtime.MainThread.Enter())
+        {
+            Runtime.MainThread.WaitPumping(task);
+        }
+        task.GetAwaiter().GetResult();
+    }
+
     public T Run<T>(Func<Task<T>> work, double timeoutSeconds = 10)
     {
         var task = Runtime.RunOnMainThread(work);

@@ -16,6 +16,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     private readonly EngineLog _log;
     private readonly SemaphoreSlim _posted = new(0);
     private int _mainThreadId = -1;
+    private bool _closed;
 
     internal MainThreadSynchronizationContext(EngineLog log)
     {
@@ -37,6 +38,39 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     {
         _queue.Enqueue((d, state));
         _posted.Release();
+        if (Volatile.Read(ref _closed))
+        {
+            HandOverToWorkers();
+        }
+    }
+
+    /// <summary>
+    /// Ends the main thread when its runtime is disposed: no frame will run what is posted from now on, so it runs
+    /// on a worker instead. An await that captured this context (a thread that kept it as its current context) then
+    /// still resumes, where it would otherwise wait for good and hold whatever awaits it with it.
+    /// </summary>
+    internal void Close()
+    {
+        Volatile.Write(ref _closed, true);
+        HandOverToWorkers();
+    }
+
+    private void HandOverToWorkers()
+    {
+        while (_queue.TryDequeue(out var item))
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static work =>
+            {
+                try
+                {
+                    work.Item.Callback(work.Item.State);
+                }
+                catch (Exception error)
+                {
+                    work.Log.Unhandled(error);
+                }
+            }, (Item: item, Log: _log), preferLocal: false);
+        }
     }
 
     /// <summary>Runs inline on the main thread; elsewhere posts and waits.</summary>

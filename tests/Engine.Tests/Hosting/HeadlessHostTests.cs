@@ -29,6 +29,37 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void Await_runs_what_a_body_posts_to_the_main_thread_until_it_ends_and_rethrows_its_failure()
+    {
+        var before = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_host.Runtime.MainThread);
+        try
+        {
+            // Task.Yield posts the rest of the body to the current context, the main thread: awaited by the test
+            // framework, the body would never end.
+            var resumedOnMain = false;
+            _host.Await(async () =>
+            {
+                await Task.Yield();
+                resumedOnMain = _host.Runtime.MainThread.IsMainThread;
+                await Task.Run(() => Thread.Sleep(1));
+            });
+            Assert.True(resumedOnMain);
+
+            var failure = Assert.Throws<InvalidDataException>(() => _host.Await(async () =>
+            {
+                await Task.Yield();
+                throw new InvalidDataException("after the yield");
+            }));
+            Assert.Equal("after the yield", failure.Message);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(before);
+        }
+    }
+
+    [Fact]
     public void RunUntil_steps_no_frame_when_the_condition_already_holds_and_fails_after_its_time_out()
     {
         _host.RunUntil(() => true);

@@ -93,6 +93,41 @@ public sealed class MainThreadSynchronizationContextTests : IDisposable
         gate.SetException(new InvalidOperationException("boom"));
         Assert.True(waiter.Wait(TimeSpan.FromSeconds(5)));
     }
+
+    [Fact]
+    public void Work_posted_once_the_runtime_is_disposed_runs_on_a_worker_and_a_failure_there_is_logged()
+    {
+        var host = new HeadlessHost();
+        var context = host.Runtime.MainThread;
+        var unhandled = new List<string>();
+        host.Runtime.Log.LineLogged += entry => { lock (unhandled) { unhandled.Add($"{entry.Message} {entry.Exception?.Message}"); } };
+        var waiting = new TaskCompletionSource();
+        var before = SynchronizationContext.Current;
+        Task resumed;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            // An await that captured the main thread as its context, resuming only after the runtime has gone.
+            resumed = ResumeAfter(waiting.Task);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(before);
+        }
+        host.Dispose();
+
+        waiting.SetResult();
+        using var ran = new ManualResetEventSlim();
+        context.Post(_ => ran.Set(), null);
+        context.Post(_ => throw new InvalidDataException("after the end"), null);
+
+        Assert.True(resumed.Wait(TimeSpan.FromSeconds(30)), "The continuation waited for a frame that never comes.");
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(SpinWait.SpinUntil(() => { lock (unhandled) { return unhandled.Any(line => line.Contains("after the end")); } }, TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, context.PendingCount);
+
+        static async Task ResumeAfter(Task task) => await task;
+    }
 }
 
 public sealed class CurrentRuntimeTests

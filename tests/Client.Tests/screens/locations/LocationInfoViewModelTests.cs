@@ -32,18 +32,18 @@ public sealed class LocationInfoViewModelTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public async Task An_update_before_any_location_logs_and_leaves_the_header_empty()
+    public void An_update_before_any_location_logs_and_leaves_the_header_empty() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         await _model.UpdateDataAsync();
         Assert.Contains("Location ID is not set. Cannot update LocationInfoViewModel.", _fixture.Fixture.Screen.Logger.Lines.Single());
         Assert.Null(_header);
-    }
+    });
 
     [Theory]
     [InlineData("b", 1, "Region_Lakes_Name", "Location_b_Name", "LocationFlag_b")]
     [InlineData("p1", 4, "Region_Peaks_Name", "Location_p1_Name", "LocationFlag_p1")]
-    public async Task The_header_names_the_location_and_numbers_its_region_by_unlock_level(string location, int number, string regionKey, string nameKey,
-        string flag)
+    public void The_header_names_the_location_and_numbers_its_region_by_unlock_level(string location, int number, string regionKey, string nameKey,
+        string flag) => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         _model.SetLocationId(location);
         await _model.UpdateDataAsync();
@@ -51,10 +51,10 @@ public sealed class LocationInfoViewModelTests : IDisposable
         Assert.Equal((number, regionKey, nameKey, flag, (DateTime?)null),
             (header.RegionNumber, header.RegionNameLocalizationKey, header.LocationNameLocalizationKey, header.FlagAddressableKey, header.TourEndDate));
         Assert.Equal((GameMode.None, location), (_fixture.PlayMode.GameMode, _fixture.PlayMode.LocationId));
-    }
+    });
 
     [Fact]
-    public async Task Regions_of_equal_unlock_level_keep_their_stored_order_when_numbered()
+    public void Regions_of_equal_unlock_level_keep_their_stored_order_when_numbered() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         var data = _fixture.Home.Data;
         data.Region("shore", 1, data.Location("s1", 1, "f_open"));
@@ -65,10 +65,10 @@ public sealed class LocationInfoViewModelTests : IDisposable
         await _model.UpdateDataAsync();
         // The shore, stored after the lakes at the same level, follows them and comes before every region of a higher level.
         Assert.Equal(2, _header!.RegionNumber);
-    }
+    });
 
     [Fact]
-    public async Task Play_winds_down_writes_the_mode_and_opens_casual_fishing_over_the_screen_and_another_mode_throws()
+    public void Play_winds_down_writes_the_mode_and_opens_casual_fishing_over_the_screen_and_another_mode_throws() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         _model.SetLocationId("c");
         string? published = null;
@@ -84,14 +84,14 @@ public sealed class LocationInfoViewModelTests : IDisposable
 
         var error = await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => _model.SetGameModeAsync(GameMode.Ranked));
         Assert.Equal("gameMode", error.ParamName);
-    }
+    });
 
     [Theory]
     [InlineData("tour_here", LiveOpState.Finished, true)]
     [InlineData("tour_here", LiveOpState.InProgress, false)]
     [InlineData("tour_here", LiveOpState.Upcoming, false)]
     [InlineData("tour_other", LiveOpState.Finished, false)]
-    public async Task Only_the_active_tour_finishing_opens_the_tour_results(string changed, LiveOpState state, bool opens)
+    public void Only_the_active_tour_finishing_opens_the_tour_results(string changed, LiveOpState state, bool opens) => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         _model.SetLocationId("c");
         _model.SetActiveTourId("tour_here");
@@ -100,12 +100,12 @@ public sealed class LocationInfoViewModelTests : IDisposable
         await _fixture.Home.Tours.UpdateAsync(new LiveOpTour(null!, changed, "tour_config", running.StartDate, running.EndDate, null, state));
         _model.UnsubscribeFromDataChanges();
         Assert.Equal(opens, _fixture.Journal.Lines.Contains("prepare and show TourEndedView SingleInstance hide=True"));
-    }
+    });
 
     [Fact]
-    public async Task Back_opens_the_home_feed()
+    public void Back_opens_the_home_feed() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         await _model.OpenHomeScreenAsync();
         Assert.Contains("show IHomeScreenView tab 0 SingleInstance hide=True", _fixture.Journal.Lines);
-    }
+    });
 }

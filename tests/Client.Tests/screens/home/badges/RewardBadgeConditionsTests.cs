@@ -170,13 +170,13 @@ public sealed class RewardBadgeConditionsTests
     }
 
     [Fact]
-    public async Task A_changed_shop_pack_signals_once_its_new_unlock_time_passes_and_a_newer_change_replaces_the_wait()
+    public void A_changed_shop_pack_signals_once_its_new_unlock_time_passes_and_a_newer_change_replaces_the_wait()
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { FrameDelta = 0.1f });
         SynchronizationContext.SetSynchronizationContext(host.Runtime.MainThread);
         try
         {
-            await ReplacedWaitsAsync(host);
+            host.Await(() => ReplacedWaitsAsync(host));
         }
         finally
         {

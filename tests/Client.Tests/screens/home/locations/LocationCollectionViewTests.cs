@@ -75,7 +75,7 @@ public sealed class LocationCollectionViewTests : IDisposable
     }
 
     [Fact]
-    public async Task The_view_model_orders_ids_by_licence_level_stably_and_refuses_an_empty_region()
+    public void The_view_model_orders_ids_by_licence_level_stably_and_refuses_an_empty_region() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         var model = _fixture.Locations;
         var published = new List<IReadOnlyList<string>>();
@@ -90,7 +90,7 @@ public sealed class LocationCollectionViewTests : IDisposable
         Assert.Equal("opens", model.RegionId);
         model.SetRegionId("unknown");
         await Assert.ThrowsAsync<ItemNotFoundException>(model.UpdateDataAsync);
-    }
+    });
 
     [Fact]
     public void The_list_replaces_its_tiles_on_every_hand_over_and_an_empty_hand_over_empties_it()

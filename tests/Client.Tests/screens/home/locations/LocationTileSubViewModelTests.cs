@@ -38,12 +38,12 @@ public sealed class LocationTileSubViewModelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Publications))]
-    public async Task A_refresh_publishes_name_picture_flag_and_the_licence_line(string locationId, string[] expected)
+    public void A_refresh_publishes_name_picture_flag_and_the_licence_line(string locationId, string[] expected) => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         await Tile(locationId).UpdateDataAsync();
 
         Assert.Equal(expected, _pushed);
-    }
+    });
 
     [Theory]
     [InlineData("a", 1, true)]
@@ -59,7 +59,7 @@ public sealed class LocationTileSubViewModelTests : IDisposable
     }
 
     [Fact]
-    public async Task Failures_of_a_refresh_name_the_empty_id_or_the_missing_entry_and_keep_what_was_published_before()
+    public void Failures_of_a_refresh_name_the_empty_id_or_the_missing_entry_and_keep_what_was_published_before() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         var empty = await Assert.ThrowsAsync<ArgumentException>(() => Tile("").UpdateDataAsync());
         Assert.Equal(("_locationId", "Location ID cannot be null or empty. (Parameter '_locationId')"), (empty.ParamName, empty.Message));
@@ -72,10 +72,10 @@ public sealed class LocationTileSubViewModelTests : IDisposable
         _pushed.Clear();
         await Tile("nowhere").UpdateDataAsync();
         Assert.Empty(_pushed);
-    }
+    });
 
     [Fact]
-    public async Task A_tap_stores_casual_play_at_the_location_even_when_locked_then_publishes_it_with_the_running_tour()
+    public void A_tap_stores_casual_play_at_the_location_even_when_locked_then_publishes_it_with_the_running_tour() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         await Tile("b").OnLocationSelected();
         Assert.Equal((GameMode.Casual, "b"), (_fixture.PlayMode.GameMode, _fixture.PlayMode.LocationId));
@@ -88,7 +88,7 @@ public sealed class LocationTileSubViewModelTests : IDisposable
 
         Assert.Equal(["Selected b lakes 1 False ", "Selected a lakes 1 True t_run", "Selected c lakes 1 True "], _pushed);
         Assert.Null(_fixture.Factory.Create("c").GetActiveTourIdByLocation("c"));
-    }
+    });
 
     [Fact]
     public void Tiles_are_equal_by_location_id_alone()

@@ -107,7 +107,7 @@ public sealed class LureAndLocationLockedPopupTests : IDisposable
     }
 
     [Fact]
-    public async Task Without_an_id_the_refresh_fails_and_a_lure_id_replaces_the_location_id()
+    public void Without_an_id_the_refresh_fails_and_a_lure_id_replaces_the_location_id() => _fixture.Fixture.Screen.Host.Await(async () =>
     {
         var error = await Assert.ThrowsAsync<InvalidOperationException>(_model.UpdateDataAsync);
         Assert.Equal("Either locationId or lureId must be set before calling UpdateDataAsync.", error.Message);
@@ -117,7 +117,7 @@ public sealed class LureAndLocationLockedPopupTests : IDisposable
         Assert.Equal((null, "f_epic"), (_model.LocationId, _model.LureId));
         _model.SetLocationId("b");
         Assert.Equal(("b", null), (_model.LocationId, _model.LureId));
-    }
+    });
 
     [Fact]
     public void A_region_without_a_licence_configuration_is_logged_and_builds_nothing()

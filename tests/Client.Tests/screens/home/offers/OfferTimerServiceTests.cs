@@ -22,9 +22,11 @@ public sealed class OfferTimerServiceTests : IDisposable
     private readonly RecordingLogger _logger = new();
     private readonly List<(string Id, double At)> _removed = [];
     private readonly OfferTimerService _service;
+    private readonly SynchronizationContext? _testContext;
 
     public OfferTimerServiceTests()
     {
+        _testContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_host.Runtime.MainThread);
         _service = new OfferTimerService(_repositories, _logger, _host.Runtime.Frames, _deviceClock);
         Offers.ItemRemoved += offer => _removed.Add((offer.Id, _host.Runtime.Time.GameTime));
@@ -33,7 +35,7 @@ public sealed class OfferTimerServiceTests : IDisposable
     public void Dispose()
     {
         _service.Dispose();
-        SynchronizationContext.SetSynchronizationContext(null);
+        SynchronizationContext.SetSynchronizationContext(_testContext);
         _host.Dispose();
     }
 

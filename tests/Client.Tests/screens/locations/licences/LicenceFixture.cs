@@ -71,6 +71,7 @@ internal sealed class LicenceFixture : IDisposable
         Screen.Host.Runtime.SetScreenSize(1080, 1920);
         Canvas = UIObject.Create("Canvas");
         Canvas.AddComponent<Canvas>();
+        _testContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Screen.Host.Runtime.MainThread);
 
         Data.Region("isle", 3, Data.Location("i1", 1, "perch"));
@@ -90,6 +91,7 @@ internal sealed class LicenceFixture : IDisposable
         Localization.Add("GetProLicenseToUnlock", "Get the Pro licence to unlock").Add("ReachLicenseLevel", "Reach licence level").Add("And", "and");
     }
 
+    private readonly SynchronizationContext? _testContext;
     private readonly JournalBars _bars = new();
 
     public HomeData Home { get; } = new();
@@ -256,7 +258,7 @@ internal sealed class LicenceFixture : IDisposable
 
     public void Dispose()
     {
-        SynchronizationContext.SetSynchronizationContext(null);
+        SynchronizationContext.SetSynchronizationContext(_testContext);
         Screen.Dispose();
     }
 }

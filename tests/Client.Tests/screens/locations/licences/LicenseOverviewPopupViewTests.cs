@@ -84,7 +84,7 @@ public sealed class LicenseOverviewPopupViewTests : IDisposable
     }
 
     [Fact]
-    public async Task The_refresh_fails_without_a_region_and_for_a_region_with_neither_licence_nor_configuration()
+    public void The_refresh_fails_without_a_region_and_for_a_region_with_neither_licence_nor_configuration() => _fixture.Screen.Host.Await(async () =>
     {
         var model = _fixture.Overview;
         var missing = await Assert.ThrowsAsync<ArgumentException>(model.UpdateDataAsync);
@@ -92,5 +92,5 @@ public sealed class LicenseOverviewPopupViewTests : IDisposable
 
         Assert.Equal(("_regionId", "Region ID cannot be null. (Parameter '_regionId')"), (missing.ParamName, missing.Message));
         await Assert.ThrowsAnyAsync<Exception>(model.UpdateDataAsync);
-    }
+    });
 }

@@ -58,7 +58,7 @@ public sealed class LicenseSubViewModelTests : IDisposable
         Assert.Equal(expected, LicenseSubViewModel.FactorToInt(factor));
 
     [Fact]
-    public async Task Without_a_licence_the_header_is_basic_level_one_with_no_points_of_the_first_upgrade()
+    public void Without_a_licence_the_header_is_basic_level_one_with_no_points_of_the_first_upgrade() => _fixture.Screen.Host.Await(async () =>
     {
         var published = new List<string>();
         _model.LicenseInfo.BindTo(info => published.Add($"{info.LicenseTypeLocalizationKey} {info.LicenseLevel} {info.Points}/{info.MaxPoints} {info.ContextLocalizationKey ?? "none"}"));
@@ -71,10 +71,10 @@ public sealed class LicenseSubViewModelTests : IDisposable
 
         Assert.Equal(["Basic_License 1 0/100 none", "type Basic", "Add", "Add", "Add", "Add",
             "Pro_License 2 150/200 none", "type Pro", "Remove", "Add", "Remove", "Add", "Remove", "Add", "Remove", "Add"], published);
-    }
+    });
 
     [Fact]
-    public async Task Without_a_region_the_refresh_and_the_pro_button_fail_with_the_region_text_and_the_button_publishes_the_region()
+    public void Without_a_region_the_refresh_and_the_pro_button_fail_with_the_region_text_and_the_button_publishes_the_region() => _fixture.Screen.Host.Await(async () =>
     {
         var model = new LicenseSubViewModel(_fixture.Data.Licenses, _fixture.Configs, _fixture.Data.Fish);
         var pressed = new List<string>();
@@ -89,7 +89,7 @@ public sealed class LicenseSubViewModelTests : IDisposable
         Assert.Throws<NotSupportedException>(() => model.BuildPerkList().ToList());
         Assert.Equal(["meadow"], pressed);
         Assert.False(await _model.GetCurrentLifecycleStatusAsync());
-    }
+    });
 
     [Fact]
     public void A_region_without_configuration_or_a_slot_without_its_fish_fails_in_the_repository()

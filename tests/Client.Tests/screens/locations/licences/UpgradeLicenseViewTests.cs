@@ -104,7 +104,7 @@ public sealed class UpgradeLicenseViewTests : IDisposable
     }
 
     [Fact]
-    public async Task The_refresh_needs_a_region_and_a_region_without_configuration_only_logs()
+    public void The_refresh_needs_a_region_and_a_region_without_configuration_only_logs() => _fixture.Screen.Host.Await(async () =>
     {
         var model = _fixture.Upgrade;
         var published = new List<string>();
@@ -121,7 +121,7 @@ public sealed class UpgradeLicenseViewTests : IDisposable
         model.SetRegionId("fjord");
         RegionInfoDataOf(model, out var region);
         Assert.Null(region!.RegionImageAddressableKey);
-    }
+    });
 
     private static void RegionInfoDataOf(UpgradeLicenseViewModel model, out TidecallClient.Ui.Transit.RegionInfoData? region)
     {

@@ -27,6 +27,7 @@ public sealed class LurePopupViewTests : IDisposable
     private readonly ScreenFixture _screen;
     private readonly LurePopupView _view;
     private readonly LurePopupViewModel _model;
+    private readonly SynchronizationContext? _testContext;
 
     public LurePopupViewTests()
     {
@@ -46,6 +47,7 @@ public sealed class LurePopupViewTests : IDisposable
             binder.Bind<IUnlockedGameModePopupView>().FromInstance(new ModePopups(Journal));
         }, fixture => new Router(fixture));
         Tidecall.Client.Art.ArtContent.Register(_screen.Content);
+        _testContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_screen.Host.Runtime.MainThread);
         _view = _screen.Add(new LurePopupLayout());
         _screen.Host.Step(3);
@@ -54,7 +56,11 @@ public sealed class LurePopupViewTests : IDisposable
         Assert.Empty(_screen.Logger.UnhandledExceptions.Select(error => error.Message));
     }
 
-    public void Dispose() => _screen.Dispose();
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(_testContext);
+        _screen.Dispose();
+    }
 
     private Journal Journal => _screen.Journal;
 
