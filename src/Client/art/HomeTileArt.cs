@@ -261,7 +261,8 @@ public static class HomeTileArt
         return c;
     }
 
-    // Roman numerals in strokes: I a bar, V two slants, X two crossing slants, L and C and M as their outlines.
+    // Roman numerals in strokes: I a bar, V two slants, X two crossing slants, L and C and M as their outlines. Each
+    // stroke ends in a serif, so that a lone V on the shield reads as the numeral and not as a chevron.
     private static void DrawNumeral(PixelCanvas c, string numeral, Rect box, float width)
     {
         if (numeral.Length == 0)
@@ -278,14 +279,22 @@ public static class HomeTileArt
             {
                 case 'I':
                     c.StrokeLine(P(g, 0.5f, 0f), P(g, 0.5f, 1f), width, ink);
+                    Serif(g, 0.5f, 0f);
+                    Serif(g, 0.5f, 1f);
                     break;
                 case 'V':
-                    c.StrokeLine(P(g, 0.05f, 0f), P(g, 0.5f, 1f), width, ink);
-                    c.StrokeLine(P(g, 0.95f, 0f), P(g, 0.5f, 1f), width, ink);
+                    c.StrokeLine(P(g, 0.12f, 0f), P(g, 0.5f, 1f), width, ink);
+                    c.StrokeLine(P(g, 0.88f, 0f), P(g, 0.5f, 1f), width, ink);
+                    Serif(g, 0.12f, 0f);
+                    Serif(g, 0.88f, 0f);
                     break;
                 case 'X':
-                    c.StrokeLine(P(g, 0.05f, 0f), P(g, 0.95f, 1f), width, ink);
-                    c.StrokeLine(P(g, 0.95f, 0f), P(g, 0.05f, 1f), width, ink);
+                    c.StrokeLine(P(g, 0.12f, 0f), P(g, 0.88f, 1f), width, ink);
+                    c.StrokeLine(P(g, 0.88f, 0f), P(g, 0.12f, 1f), width, ink);
+                    Serif(g, 0.12f, 0f);
+                    Serif(g, 0.88f, 0f);
+                    Serif(g, 0.12f, 1f);
+                    Serif(g, 0.88f, 1f);
                     break;
                 case 'L':
                     c.StrokeLine(P(g, 0.2f, 0f), P(g, 0.2f, 1f), width, ink);
@@ -295,6 +304,13 @@ public static class HomeTileArt
                     c.FillRing(P(g, 0.5f, 0.5f), g.Width * 0.3f, g.Width * 0.3f + width, ink);
                     break;
             }
+        }
+
+        void Serif(Rect g, float u, float v)
+        {
+            float half = MathF.Max(g.Width * 0.2f, width);
+            var at = P(g, u, v);
+            c.StrokeLine(at - new Vector2(half, 0f), at + new Vector2(half, 0f), width * 0.7f, ink);
         }
     }
 

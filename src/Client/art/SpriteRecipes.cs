@@ -25,6 +25,7 @@ public enum PictureKind
     Landscape,
     Camera,
     Wifi,
+    Chevron,
 }
 
 /// <summary>
@@ -68,6 +69,7 @@ public static class SpriteRecipes
         ("europe", PictureKind.Landscape), ("asia", PictureKind.Landscape), ("africa", PictureKind.Landscape),
         ("camera", PictureKind.Camera),
         ("wifi", PictureKind.Wifi), ("connection", PictureKind.Wifi),
+        ("chevron", PictureKind.Chevron),
     ];
 
     /// <summary>Splits a size suffix off a key: the key without it and the picture's side in pixels.</summary>
@@ -150,6 +152,7 @@ public static class SpriteRecipes
             case PictureKind.Landscape: DrawLandscape(canvas, area, baseKey); break;
             case PictureKind.Camera: DrawCamera(canvas, area); break;
             case PictureKind.Wifi: DrawWifi(canvas, area, KeyWords.Has(KeyWords.Split(baseKey), "no")); break;
+            case PictureKind.Chevron: DrawChevron(canvas, area); break;
             default: DrawTile(canvas, area, Palette.FromKey(baseKey)); break;
         }
         return canvas;
@@ -188,6 +191,15 @@ public static class SpriteRecipes
                 c.StrokeLine(points[k], points[k + 1], S(a) * 0.06f, Palette.White with { W = 0.85f });
             }
         }
+    }
+
+    /// <summary>A chevron pointing down, white so that an image's colour tints it: "further down".</summary>
+    private static void DrawChevron(PixelCanvas c, Rect a)
+    {
+        float width = S(a) * 0.14f;
+        c.StrokeLine(P(a, 0.2f, 0.34f), P(a, 0.5f, 0.66f), width, Palette.White);
+        c.StrokeLine(P(a, 0.8f, 0.34f), P(a, 0.5f, 0.66f), width, Palette.White);
+        c.FillCircle(P(a, 0.5f, 0.66f), width / 2f, Palette.White);
     }
 
     private static void DrawCoin(PixelCanvas c, Rect a)

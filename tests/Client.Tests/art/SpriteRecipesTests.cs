@@ -36,6 +36,7 @@ public sealed class SpriteRecipesTests
     [InlineData("power_up_line", PictureKind.PowerUp)]
     [InlineData("location_lake_tahoe", PictureKind.Landscape)]
     [InlineData("region_america", PictureKind.Landscape)]
+    [InlineData("ui_chevron", PictureKind.Chevron)]
     [InlineData("something_else", PictureKind.Tile)]
     public void The_words_of_a_key_decide_what_it_shows(string key, PictureKind kind) =>
         Assert.Equal(kind, SpriteRecipes.KindOf(key));

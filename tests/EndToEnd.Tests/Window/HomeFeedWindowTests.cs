@@ -189,6 +189,11 @@ public sealed class HomeFeedWindowTests : IDisposable
         Assert.False(tile._button!.Interactable);
         Assert.NotNull(tile._bonusImageFirstPack!.Material);
         Assert.True(tile.IsCountingDown);
+
+        // The offer's title was composed in English; a change of language composes it again.
+        var menu = Tidecall.Engine.Injection.SceneContext.Find(Home(host)!.GameObject.Scene!)!.Container!;
+        _game.OnMainThread(() => menu.Resolve<UI.MVVM.PlayerCardScreen.PlayerCardSelectLanguageSubViewModel>().ChangeLanguageAsync("DE"));
+        _game.DrawUntil(() => offer._offerNameLabel!.Text == "Köder-Angebot zum Wochenende", settleFrames: 2);
     }
 
     /// <summary>The first region's licence raised to Basic level 3, as after two upgrades; then the visible screens refresh.</summary>

@@ -122,6 +122,12 @@ public sealed class LicenceScreensWindowTests : IDisposable
             }, false));
             frame = _game.DrawUntil(() => overview.IsVisible() && overview._headerLabel!.Text == title && overview.List.ItemsCount > 1);
             WindowGame.Save(frame, file);
+            if (region == "meadow")
+            {
+                // Scrolled to its end, the bonus block shows its last row whole.
+                _game.OnMain(() => overview.List.ScrollToItem(overview.List.ItemsCount - 1, 1f, 1f));
+                WindowGame.Save(_game.DrawUntil(() => true, settleFrames: 5), "licence-overview-bonuses.png");
+            }
             _game.OnMain(router.GoBack);
             _game.DrawUntil(() => !overview.IsVisible(), 10);
         }

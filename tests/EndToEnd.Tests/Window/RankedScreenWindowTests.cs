@@ -106,6 +106,17 @@ public sealed class RankedScreenWindowTests : IDisposable
         var header = _game.Find<RankedModeHeaderViewComponent>();
         Assert.DoesNotContain("#", header._endsInLabel!.Text, StringComparison.Ordinal);
 
+        // The rank's first step, scrolled into the middle: the step's coins and the rank's gems, each with its amount.
+        int milestone = list.Data.ToList().FindIndex(item => item.ItemType == UI.MVVM.RankedModeScreen.DataModels.RankedModeLadderItem.LadderItemType.RankReward);
+        _game.OnMain(() => list.ScrollToItem(milestone, 0.5f, 0.5f));
+        frame = _game.DrawUntil(() => list.GetHolderIfVisible(milestone) is RankedModeLadderItemViewHolder { } holder
+            && holder._rankMilestone!._regularRewardAmountText!.Text.Length > 0, settleFrames: 30);
+        WindowGame.Save(frame, "ranked-rank-milestone.png");
+        var rank = ((RankedModeLadderItemViewHolder)list.GetHolderIfVisible(milestone)!)._rankMilestone!;
+        Assert.Equal(("x" + rank.ladderItem!.RegularReward!.Amount, "x" + rank.ladderItem.AchievementReward!.Amount),
+            (rank._regularRewardAmountText!.Text, rank._achievementRewardAmmountText!.Text));
+        _game.OnMain(() => list.ScrollToItem(rows[0].ItemIndex));
+
         _game.OnMain(() => header._infoButton!.Raise(ButtonBehaviourType.PointerClick));
         frame = _game.DrawUntil(() => header._infoTooltipViewComponent!.IsVisible(), settleFrames: 30);
         WindowGame.Save(frame, "ranked-tooltip.png");

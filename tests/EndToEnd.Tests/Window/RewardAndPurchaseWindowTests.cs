@@ -122,7 +122,8 @@ public sealed class RewardAndPurchaseWindowTests
         Until(host, () => pending.IsCompleted, 20);
         ShowAndConfirm(host, router, popup, () => popup.ShowWithSuccesfullPurchaseAsync(product, 1500), "purchase-success.png",
             () => Assert.Equal("x1 500", popup.RewardElements.Single().GameObject.GetComponent<RewardContainer>()!._rewardAmount!.Text));
-        ShowAndConfirm(host, router, popup, popup.ShowWithFailedPurchaseAsync, "purchase-failed.png", () => Assert.Empty(popup.RewardElements));
+        ShowAndConfirm(host, router, popup, () => popup.ShowWithFailedPurchaseAsync(PurchaseFailureReasons.UnknownKey), "purchase-failed.png",
+            () => Assert.Empty(popup.RewardElements));
 
         // The buy confirmation.
         confirmation.InitializeViewComponent();

@@ -81,6 +81,12 @@ public sealed class StoreWindowTests : IDisposable
         WindowGame.Save(_game.DrawUntil(() => crate.IsVisible() && crate.Product != null && crate._totalCardsLabel!.Text != "x1"), "store-lure-pack-popup.png");
         _game.OnMain(() => crate._closeButton!.Raise(ButtonBehaviourType.PointerClick));
         _game.DrawUntil(() => !crate.IsVisible(), 10);
+        // The basic pack is sold for coins: its popup's button shows the coin, as its tile does.
+        _game.OnMain(() => Tile(store, "lurepack_basic_offer")._purchaseButton!.Raise(ButtonBehaviourType.PointerClick));
+        WindowGame.Save(_game.DrawUntil(() => crate.IsVisible() && crate.Product?.Id == "lurepack_basic_offer"
+            && crate._priceCurrencyIcon!.Sprite?.Key == "icon_coin_S"), "store-basic-lure-pack-popup.png");
+        _game.OnMain(() => crate._closeButton!.Raise(ButtonBehaviourType.PointerClick));
+        _game.DrawUntil(() => !crate.IsVisible(), 10);
 
         var powerUpPack = _game.Find<StorePowerUpPackSubView>();
         _game.OnMain(() => Tile(store, "powerups_pack")._purchaseButton!.Raise(ButtonBehaviourType.PointerClick));

@@ -219,6 +219,10 @@ public sealed class TourScreensWindowTests
         Assert.True(tab.Leaderboard.ItemsCount > 20);
         Assert.True(tab.Leaderboard.IsStickyShown && tab.Leaderboard.IsStickyAtBottom);
         Assert.Equal("Local Angler", tab._stickyItem!._name!.Text);
+        // The standings end above the pinned row: no row of theirs lies hidden under it.
+        var standings = Tidecall.Engine.UI.UIObject.GetRectTransform(tab.Leaderboard).WorldRect;
+        var pinned = Tidecall.Engine.UI.UIObject.GetRectTransform(tab._stickyItem).WorldRect;
+        Assert.True(standings.YMin >= pinned.YMax - 0.5f, $"The standings {standings} reach under the pinned row {pinned}.");
     }
 
     [WindowFact]

@@ -3,6 +3,7 @@ using BackendAPI.Services_Abstraction;
 using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using Tidecall.Client.App;
+using Tidecall.Client.Screens.Home.Offers;
 using Tidecall.Engine.Injection;
 using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.DeviceStore;
@@ -78,5 +79,19 @@ public sealed class AccountOverLoopbackTests
             Assert.NotEqual(first.DeviceId, fresh.DeviceId);
             Assert.NotEqual("ANNA", fresh.Account.DisplayName);
         }
+    }
+
+    [Fact]
+    public async Task A_language_change_turns_a_home_text_composed_before_it_into_the_new_language()
+    {
+        await using var game = await BootHarness.StartAsync();
+        game.BootToHome();
+        var tile = game.Runtime.FindFirstObjectByType<FreePackTileSubView>(includeInactive: true)!;
+        game.RunUntil(() => tile.IsVisible() && tile._timerLabel!.VisibleText == "COLLECT NOW");
+
+        OnMainThread(game, () => Resolve<PlayerCardSelectLanguageSubViewModel>(game).ChangeLanguageAsync("DE"));
+
+        // At once: a later refresh of the tile's record would set the text afresh and hide a text left behind.
+        Assert.Equal("JETZT ABHOLEN", tile._timerLabel!.VisibleText);
     }
 }

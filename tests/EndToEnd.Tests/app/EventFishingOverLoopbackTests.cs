@@ -20,6 +20,36 @@ namespace Tidecall.EndToEnd.Tests.App;
 public sealed class EventFishingOverLoopbackTests
 {
     [Fact]
+    public async Task A_play_pressed_as_soon_as_the_event_screen_shows_opens_the_fishing_on_the_events_own_scene()
+    {
+        using var bus = MessageManager.UseIsolatedBus();
+        var clock = new SaturdayClock();
+        await using var game = await BootHarness.StartAsync(clock: clock);
+        game.BootToHome(seconds: 90);
+        var container = game.Injector.ProjectContainer;
+        var factory = container.Resolve<IRepositoryFactory>();
+        var visit = new EventVisit(game.Runtime, container, game.Backend!);
+        visit.Progress(0, TimeSpan.FromMinutes(20));
+        var reload = visit.ReloadAsync();
+        game.RunUntil(() => reload.IsCompleted);
+        string? State() => factory.RepositoryOf<StateTransitionData>().Get(_ => true).SingleOrDefault()?.CurrentState;
+
+        // Pressed in the first frame the button is there: the screen's show has not ended, its scene not begun loading.
+        _ = visit.OpenAsync();
+        var play = visit.Widget<TimeToFishButtonViewComponent>();
+        game.RunUntil(() => visit.Screen.IsVisible() && play._button!.GameObject.ActiveInHierarchy);
+        game.Runtime.MainThread.Post(_ => play._button!.Raise(ButtonBehaviourType.PointerClick), null);
+
+        var view = game.Runtime.FindFirstObjectByType<EventGameplayView>(includeInactive: true)!;
+        var castPanel = new CasualAttempt.Screen(view.GameObject).Find<EventCastSubView>();
+        game.RunUntil(() => view.IsVisible() && castPanel.IsVisible() && State() == "FishingStateIdle", 60);
+        var scenes = (Tidecall.Client.App.GameSceneManager)container.Resolve<Tidecall.Client.App.IGameSceneManager>();
+        Assert.NotEmpty(scenes.CurrentLoadedSceneName);
+        Assert.Superset(new HashSet<string> { scenes.CurrentLoadedSceneName, Tidecall.Client.App.GameSceneManager.GameLogicSceneName },
+            game.Runtime.Scenes.LoadedScenes.Select(scene => scene.Name).ToHashSet());
+    }
+
+    [Fact]
     public async Task An_event_catch_earns_its_points_and_the_level_reward_spends_its_time_and_a_restart_returns_to_the_event()
     {
         using var bus = MessageManager.UseIsolatedBus();

@@ -36,6 +36,20 @@ public static class TextLabelExtensions
     public static void ReplacePlaceholderValue(this TextLabel? label, string placeholder, int value) =>
         label.ReplacePlaceholderValue(placeholder, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// Shows a text composed by code from translations and composes it again after every language change, for a
+    /// label without a localization key of its own.
+    /// </summary>
+    public static void SetComposedText(this TextLabel? label, Func<string> compose)
+    {
+        if (label == null || label.IsDestroyed)
+        {
+            LocalizationManager.ErrorLog?.Error("The text label to localize is null or destroyed.");
+            return;
+        }
+        (label.GetComponent<ComposedTranslation>() ?? label.AddComponent<ComposedTranslation>()).Show(compose);
+    }
+
     private static bool TryGetLocalizedText(TextLabel? label, out LocalizedText localized)
     {
         localized = null!;

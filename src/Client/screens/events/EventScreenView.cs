@@ -31,6 +31,7 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
     private ILurePackInfoViewComponent _lurePackInfo = null!;
     private ITimeToFishTimerViewComponent _timeToFishTimer = null!;
     private ITimeToFishButtonViewComponent _playButton = null!;
+    private Task? _fishingPrepared;
 
     public void Construct(IGameSceneManager gameSceneManager) => _gameSceneManager = gameSceneManager;
 
@@ -90,6 +91,7 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
 
     protected override void HideView()
     {
+        _fishingPrepared = null;
         foreach (var subView in SubViews)
         {
             subView.Hide();
@@ -99,13 +101,25 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
     protected override void OnShowEnded()
     {
         ViewModel.UpdateAnimationData();
-        // No location (logged by the view model): nothing to write for the fishing scene and no scene to load.
-        if (ViewModel.CurrentEventLocationId is not { } locationId)
+        if (PrepareFishing() is { } preparing)
         {
-            return;
+            preparing.Forget(Logger, "EventScreenView.LoadLocationSceneAsync");
+        }
+    }
+
+    /// <summary>
+    /// Writes the event's play mode and loads its location's scene behind the screen, once per showing: from the end
+    /// of the show, or when the player enters the event before the show has ended. No location (logged by the view
+    /// model): nothing to write for the fishing scene and no scene to load.
+    /// </summary>
+    private Task? PrepareFishing()
+    {
+        if (_fishingPrepared != null || ViewModel.CurrentEventLocationId is not { } locationId)
+        {
+            return _fishingPrepared;
         }
         ViewModel.UpdateGameModeData();
-        _gameSceneManager.LoadLocationSceneAsync(locationId).Forget(Logger, "EventScreenView.LoadLocationSceneAsync");
+        return _fishingPrepared = _gameSceneManager.LoadLocationSceneAsync(locationId);
     }
 
     private void ShowNextLevels(List<EventLevelProgress> levels)
@@ -154,6 +168,12 @@ public class EventScreenView : View<EventsViewModel<DefaultFalseLifeCycleStatusR
             Logger.LogError("The event cannot be entered: it has no location for the player.");
             await ViewManager.ConfirmWithPopupAsync("Error", "Unknown_Error_Description", "Ok");
             return;
+        }
+        // The fishing opens on its own scene: a play pressed while the scene still loads, or before the screen's show
+        // has ended, waits for it rather than fishing over the menu or a half-built scene.
+        if (PrepareFishing() is { } preparing)
+        {
+            await preparing;
         }
         await ViewManager.ExecuteThenShowAsync<IEventGameplayView>(BackstackRequestType.SingleInstance, view =>
         {

@@ -310,12 +310,13 @@ internal sealed class RankedModeTileLayout(string key = "RankedModeTile") : View
         view._unlocksAtPlayerLevelLabel = ui.Label("Level", levelPill, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill();
         locked.GameObject.SetActive(false);
         view._objectsToActivateWhenLocked = [locked.GameObject];
-        view._objectsToDeactivateWhenLocked = [rankTag.GameObject, view._timerLabel.GameObject];
 
         ui.Body(view, background, icon, title, maintenance.GameObject);
-        ui.Badge(view, new Vector2(-Theme.Spacing.XS, -Theme.Spacing.XS),
+        var dot = ui.Badge(view, new Vector2(-Theme.Spacing.XS, -Theme.Spacing.XS),
             [nameof(BadgeConditionRankedReward), nameof(BadgeConditionSeasonPassReward), nameof(BadgeConditionChallengeReward),
                 nameof(BadgeConditionNewChallenges)]);
+        // A locked tile leads nowhere, so its dot waits until the mode opens; the season pass button carries its own.
+        view._objectsToDeactivateWhenLocked = [rankTag.GameObject, view._timerLabel.GameObject, dot.GameObject];
         view._button = ui.Press(view);
     }
 }

@@ -105,6 +105,10 @@ public class CrateInfoPopupSubView : SubView<CrateInfoPopupSubViewModel>, IStore
     [Authored]
     internal Image? _currencyIcon;
 
+    /// <summary>The currency's icon on the buy button, beside the price.</summary>
+    [Authored(Optional = true)]
+    internal Image? _priceCurrencyIcon;
+
     /// <summary>The container of the rows shown.</summary>
     [Authored]
     internal RectTransform? _parentObject;
@@ -194,6 +198,9 @@ public class CrateInfoPopupSubView : SubView<CrateInfoPopupSubViewModel>, IStore
         _gemsAmountLabel!.Text = product.PriceLocalized;
         _totalCardsLabel!.Text = "x" + (product.VirtualItemReference?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);
         StorePictures.ShowSizedAsync(_currencyIcon, product.ContentKey, SpriteSizes.L, Logger).Forget(Logger, "CrateInfoPopupSubView.ShowSizedAsync");
+        // A pack is sold for coins or for gems: the button shows the currency it is charged in.
+        StorePictures.ShowSizedAsync(_priceCurrencyIcon, StorePictures.CostIconKeyOf(product), SpriteSizes.S, Logger)
+            .Forget(Logger, "CrateInfoPopupSubView.ShowSizedAsync");
         if (_buyButton != null)
         {
             _buyButton.Interactable = true;

@@ -411,6 +411,10 @@ public class ProductSubView : ProductSubViewBase<ProductSubViewModel<DefaultTrue
 /// <summary>How the store's parts put a picture loaded by content key into an image.</summary>
 internal static class StorePictures
 {
+    /// <summary>The picture of the currency a product is priced in, without its size: the coin for coins, else the gem.</summary>
+    public static string CostIconKeyOf(StoreProduct product) =>
+        product.CostInformation?.VirtualCurrencyConfigId == TopBarViewModel.CoinsConfigId ? "icon_coin" : "icon_gem";
+
     /// <summary>Loads the sized picture of <paramref name="key"/> and shows it in <paramref name="image"/>, enabled; a failed load is logged.</summary>
     public static async Task ShowSizedAsync(Image? image, string key, SpriteSizes size, BackendAPI.Domain.Logging.ILogger logger)
     {

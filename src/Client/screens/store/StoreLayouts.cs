@@ -256,7 +256,7 @@ public sealed class CrateInfoPopupLayout : ViewLayout<CrateInfoPopupSubView>
         ];
         view._packInfoButton = ui.Button("PackInformation", panel, Looks.SecondaryButton, "Pack_Information")
             .Pin(Alignment.LowerCenter, new Vector2(560f, 110f), new Vector2(0f, 220f));
-        view._buyButton = StorePopupParts.BuyButton(ui, panel, "icon_gem_S", out view._gemsAmountLabel);
+        view._buyButton = StorePopupParts.BuyButton(ui, panel, "icon_gem_S", out view._gemsAmountLabel, out view._priceCurrencyIcon);
     }
 
     private static LurePackRarityViewComponent Row(LayoutBuilder ui, Component rows, string tag)
@@ -377,7 +377,11 @@ internal static class StorePopupParts
         return picture;
     }
 
-    public static UIButton BuyButton(LayoutBuilder ui, Component panel, string costIconKey, out TextLabel? price)
+    public static UIButton BuyButton(LayoutBuilder ui, Component panel, string costIconKey, out TextLabel? price) =>
+        BuyButton(ui, panel, costIconKey, out price, out _);
+
+    /// <summary>The same, handing out the cost icon for a popup that shows the currency of the product it sells.</summary>
+    public static UIButton BuyButton(LayoutBuilder ui, Component panel, string costIconKey, out TextLabel? price, out Image? costIcon)
     {
         var buy = ui.Image("Buy", panel, "ui_button", Looks.Colors.Accent)
             .Pin(Alignment.LowerCenter, new Vector2(560f, Looks.PrimaryButton.Height), new Vector2(0f, Looks.Spacing.L));
@@ -386,6 +390,7 @@ internal static class StorePopupParts
         var icon = ui.Image("CostIcon", buy, costIconKey).Pin(Alignment.MiddleLeft, new Vector2(70f), new Vector2(Looks.Spacing.M, 0f));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
+        costIcon = icon;
         price = ui.Label("Price", buy, Looks.Type.Button, Alignment.MiddleCenter, Looks.Colors.White).Fill(100f, 0f, Looks.Spacing.S, 0f);
         return buy.AddComponent<UIButton>();
     }

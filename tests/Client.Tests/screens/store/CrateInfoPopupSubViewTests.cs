@@ -14,6 +14,7 @@ public sealed class CrateInfoPopupSubViewTests : IDisposable
     {
         _store.Product("pack_a", "lurepack_a", 1, 150);
         _store.Product("pack_b", "lurepack_b", 1, 300);
+        _store.CoinProduct("pack_coins", "lurepack_c", 1, 1000);
         _popup = _store.Add(new CrateInfoPopupLayout());
     }
 
@@ -55,6 +56,16 @@ public sealed class CrateInfoPopupSubViewTests : IDisposable
         _store.Run(_popup.Hide);
         Open("pack_a", new LurePackInfoData(40, 8, 4, 2));
         Assert.Equal(["Rarity_Legendary x2", "Rarity_Epic x4", "Rarity_Rare x8"], Rows());
+    }
+
+    [Theory]
+    [InlineData("pack_coins", "icon_coin_S")]
+    [InlineData("pack_a", "icon_gem_S")]
+    public void The_buy_button_shows_the_currency_the_pack_is_charged_in(string productId, string icon)
+    {
+        Open(productId, new LurePackInfoData(5, 0, 0, 0));
+
+        _store.Until(() => _popup._priceCurrencyIcon!.Sprite?.Key == icon);
     }
 
     [Fact]

@@ -98,8 +98,15 @@ internal sealed class StoreFixture : IDisposable
     private readonly List<StoreProduct> _products = [];
 
     /// <summary>A product of the main store granting <paramref name="amount"/> of <paramref name="itemId"/>, for a cost in gems or for real money.</summary>
-    public StoreProduct Product(string id, string itemId, int amount, double? gems = null, params (string ItemId, int Amount)[] more)
+    public StoreProduct Product(string id, string itemId, int amount, double? gems = null, params (string ItemId, int Amount)[] more) =>
+        Product(id, itemId, amount, gems, "currency_gems", more);
+
+    /// <summary>A product of the main store granting <paramref name="amount"/> of <paramref name="itemId"/> for a cost in coins.</summary>
+    public StoreProduct CoinProduct(string id, string itemId, int amount, double coins) => Product(id, itemId, amount, coins, "currency_coins", []);
+
+    private StoreProduct Product(string id, string itemId, int amount, double? cost, string currency, (string ItemId, int Amount)[] more)
     {
+        double? gems = cost;
         Item(itemId);
         foreach (var (other, _) in more)
         {
@@ -107,7 +114,7 @@ internal sealed class StoreFixture : IDisposable
         }
         Store(AssetMap, new AssetMapEntry(id, "Product_" + id, id + "_Name", null, null, null));
         var references = new[] { new VirtualItemReference(Items, amount, itemId) }.Concat(more.Select(item => new VirtualItemReference(Items, item.Amount, item.ItemId)));
-        var product = new StoreProduct(id, id, AssetMap, gems is { } cost ? new StoreProduct.CostInformationType(cost, "currency_gems") : null,
+        var product = new StoreProduct(id, id, AssetMap, gems is { } price ? new StoreProduct.CostInformationType(price, currency) : null,
             references.ToList(), null, gems == null ? StoreProduct.PaymentTypeType.RealCurrency : StoreProduct.PaymentTypeType.VirtualCurrency, null);
         _products.Add(product);
         foreach (var store in Stores.Get(_ => true).ToList())

@@ -21,6 +21,9 @@ public class LuresTabSubView : TabSubView<LuresTabSubViewModel>, ILuresTabSubVie
 {
     private ILureCollectionFilterViewComponent _collectionFilterViewComponent = null!;
     private ILureCollectionSubView _lureCollectionSubView = null!;
+    private List<int>? _regionNumbers;
+    private LureCollectionFilter? _activeFilter;
+    private Kavel.Localization.Runtime.LocalizationManager? _languages;
 
     public override int TabIndex => 1;
 
@@ -39,6 +42,32 @@ public class LuresTabSubView : TabSubView<LuresTabSubViewModel>, ILuresTabSubVie
         _lureCollectionSubView.OrderGroupsBy(header => header.RegionNumber);
         _lureCollectionSubView.GroupCardsBy(card => new LureCardsGroupKey { RegionNumber = card.RegionNumber });
         _lureCollectionSubView.ConfigureHeaderTextGenerator(HeaderText);
+        _languages = LocalizationManager as Kavel.Localization.Runtime.LocalizationManager ?? Kavel.Localization.Runtime.LocalizationManager.InstanceIn(Runtime);
+        _languages.OnLanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_languages != null)
+        {
+            _languages.OnLanguageChanged -= OnLanguageChanged;
+            _languages = null;
+        }
+        base.OnDestroy();
+    }
+
+    /// <summary>The tags and the region headers are texts of their own: they are written again in the new language, the chosen tag kept.</summary>
+    private void OnLanguageChanged()
+    {
+        if (_regionNumbers == null)
+        {
+            return;
+        }
+        _collectionFilterViewComponent.ConfigureFilters(Filters(_regionNumbers));
+        if (_activeFilter != null)
+        {
+            _lureCollectionSubView.LoadCardsForFilter(_activeFilter);
+        }
     }
 
     protected override void HideView()
@@ -50,7 +79,11 @@ public class LuresTabSubView : TabSubView<LuresTabSubViewModel>, ILuresTabSubVie
     protected override void SetupActionCallbacks()
     {
         base.SetupActionCallbacks();
-        _collectionFilterViewComponent.SetActionCallbacks(filter => _lureCollectionSubView.LoadCardsForFilter(filter));
+        _collectionFilterViewComponent.SetActionCallbacks(filter =>
+        {
+            _activeFilter = filter;
+            _lureCollectionSubView.LoadCardsForFilter(filter);
+        });
     }
 
     /// <summary>"Region N - Name": the region's number text and its translated name.</summary>
@@ -61,12 +94,18 @@ public class LuresTabSubView : TabSubView<LuresTabSubViewModel>, ILuresTabSubVie
         LocalizationManager.GetTranslation("Region_Number").Replace("#NUMBER#", regionNumber.ToString(CultureInfo.InvariantCulture),
             StringComparison.Ordinal);
 
+    private List<Filter<LureCollectionFilter>> Filters(List<int> regionNumbers)
+    {
+        var filters = new List<Filter<LureCollectionFilter>> { new(LocalizationManager.GetTranslation("All_Lures"), new LureCollectionFilter(0)) };
+        filters.AddRange(regionNumbers.Order().Select(number => new Filter<LureCollectionFilter>(RegionNumberText(number), new LureCollectionFilter(number))));
+        return filters;
+    }
+
     private void OnRegionNumbersChanged(List<int> regionNumbers)
     {
+        _regionNumbers = regionNumbers;
         var allLures = new LureCollectionFilter(0);
-        var filters = new List<Filter<LureCollectionFilter>> { new(LocalizationManager.GetTranslation("All_Lures"), allLures) };
-        filters.AddRange(regionNumbers.Order().Select(number => new Filter<LureCollectionFilter>(RegionNumberText(number), new LureCollectionFilter(number))));
-        _collectionFilterViewComponent.ConfigureFilters(filters);
+        _collectionFilterViewComponent.ConfigureFilters(Filters(regionNumbers));
         // The row reports the active filter through the tag-press callback, which loads the cards of all regions.
         _collectionFilterViewComponent.SetActiveFilter(allLures);
         _collectionFilterViewComponent.InstantShow();

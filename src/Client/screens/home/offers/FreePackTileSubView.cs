@@ -132,7 +132,7 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
     private void SetActiveState(int remainingPacks)
     {
         SetElementsState(true);
-        _timerLabel?.SetText("<b>" + RichTextEscape(LocalizationManager.GetTranslation("Collect_Now").ToUpperInvariant()) + "</b>");
+        _timerLabel?.SetComposedText(() => "<b>" + RichTextEscape(LocalizationManager.GetTranslation("Collect_Now").ToUpperInvariant()) + "</b>");
         if (_bonusImageFirstPack != null)
         {
             _bonusImageFirstPack.Material = remainingPacks == 1 ? _materialLocked : null;

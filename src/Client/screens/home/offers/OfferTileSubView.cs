@@ -97,7 +97,7 @@ public class OfferTileSubView : FeedTileSubView<OfferSubViewModel>
     {
         _currentOffer = shopOffer;
         var product = shopOffer.OfferProduct ?? throw new ArgumentException($"The offer \"{shopOffer.Id}\" has no product.", nameof(shopOffer));
-        _offerNameLabel!.Text = product.Title ?? string.Empty;
+        _offerNameLabel.SetComposedText(() => product.Title ?? string.Empty);
         _priceLabel!.Text = product.PriceLocalized;
         SetTimer(shopOffer);
         await SetRewardsAsync(product);

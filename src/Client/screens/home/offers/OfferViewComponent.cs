@@ -143,7 +143,7 @@ public class OfferViewComponent : ViewComponent, IOfferViewComponent
     private async Task SetElementAsync(ShopOffer shopOffer, OfferProduct product)
     {
         _selectedOffer = shopOffer;
-        _offerNameLabel!.Text = product.Title ?? string.Empty;
+        _offerNameLabel.SetComposedText(() => product.Title ?? string.Empty);
         _priceLabel!.Text = product.PriceLocalized;
         StartCountdown(shopOffer.Expires.UtcDateTime);
         if (product.DiscountPercentage is { } discount)

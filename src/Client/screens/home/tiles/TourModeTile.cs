@@ -258,7 +258,7 @@ public class TourModeTileSubView : FeedTileSubView<TourModeSubViewModel>, ITourM
         ViewModel.RegionNumber.BindTo(number => regionNumberLabel.ReplacePlaceholderValue("#NUMBER#", number));
         ViewModel.RegionNameLocalizationKey.BindTo(key => regionNameLabel.SetLocalizationKey(key));
         ViewModel.TourLocationLocalizationKey.BindTo(key =>
-            tourNameLabel.ReplacePlaceholderValue("#VALUE#", LocalizationManager.GetTranslation(key)));
+            tourNameLabel.ReplacePlaceholderValues(text => text.Replace("#VALUE#", LocalizationManager.GetTranslation(key), StringComparison.Ordinal)));
         ViewModel.EndDate.BindTo(OnEndDate);
         ViewModel.FlagIcon.BindTo(sprite => flagIcon!.Sprite = sprite);
         ViewModel.BackgroundImage.BindTo(sprite =>

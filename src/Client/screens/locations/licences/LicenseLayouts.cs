@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidecall.Client.Screens.Home;
+using Tidecall.Client.Screens.Home.Badges;
 using Tidecall.Client.Screens.Home.Locations;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Client.Ui.Components.Lists;
@@ -281,7 +282,7 @@ public sealed class LicenseOverviewPopupLayout : ViewLayout<LicenseOverviewPopup
     }
 }
 
-/// <summary>One row of the overview: a header band (68), a location tile (128) or the bonus block (360).</summary>
+/// <summary>One row of the overview: a header band (68), a location tile (128) or the bonus block (400: its caption row and three rows).</summary>
 public sealed class LicenseOverviewRowLayout : ComponentLayout<LicenseOverviewItemViewHolder>
 {
     public override string Key => "LicenseOverviewRow";
@@ -300,7 +301,9 @@ public sealed class LicenseOverviewRowLayout : ComponentLayout<LicenseOverviewIt
         tile._locationNameLabel!.FontSize = Theme.Type.Body;
         tile._locationNameLabel.Band(Alignment.UpperCenter, 60f, -Theme.Spacing.XS, Theme.Spacing.M);
         tile._licenseLabel!.Band(Alignment.LowerCenter, 48f, Theme.Spacing.XS, Theme.Spacing.M);
-        tile._flagImage!.Pin(Alignment.UpperRight, new Vector2(84f, 56f), new Vector2(-Theme.Spacing.S, -Theme.Spacing.XS));
+        // The list's mask cuts whatever leaves a row, so the badge dot sits inside the card's corner, the flag beside it.
+        tile._badge!.Pin(Alignment.UpperRight, new Vector2(BadgeLayout.Size), new Vector2(-Theme.Spacing.XS, -Theme.Spacing.XS));
+        tile._flagImage!.Pin(Alignment.UpperRight, new Vector2(84f, 56f), new Vector2(-BadgeLayout.Size - 2f * Theme.Spacing.XS, -Theme.Spacing.XS));
         holder._locationTileSubView = tile;
         tile.GameObject.SetActive(false);
 

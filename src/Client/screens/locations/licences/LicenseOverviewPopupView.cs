@@ -28,7 +28,7 @@ namespace Tidecall.Client.Screens.Locations.Licences;
 public class LicenseOverviewPopupViewModel : ProLicenseOfferViewModel
 {
     internal const string NoRegionMessage = "Region ID cannot be null.";
-    internal const int LocationRowHeight = 128, BonusRowHeight = 360;
+    internal const int LocationRowHeight = 128, BonusRowHeight = 400;
 
     private readonly LicenseOverviewItemViewModel.Factory _itemFactory;
     private readonly IRepository<Region> _regionRepository;

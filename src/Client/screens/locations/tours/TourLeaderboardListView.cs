@@ -8,12 +8,15 @@ namespace Tidecall.Client.Screens.Locations.Tours;
 
 /// <summary>
 /// The tour leaderboard: a recycling list of rows with a copy of the player's own row pinned to its top or bottom
-/// edge whenever the real own row is not fully in view.
+/// edge whenever the real own row is not fully in view. A pinned row beside the list (not inside it) takes its
+/// strip from the list, so it never lies over a row of the standings.
 /// </summary>
 public class TourLeaderboardListView : ListView<LeaderboardItemBase>
 {
     [Authored(Optional = true)]
     internal RectTransform? _stickyItem;
+
+    private (Vector2 Min, Vector2 Max)? _ownOffsets;
 
     /// <summary>The index of the own row in the list, -1 when the player has none; read at the next report of visible rows.</summary>
     public int StickyIndex { get; set; } = -1;
@@ -40,6 +43,7 @@ public class TourLeaderboardListView : ListView<LeaderboardItemBase>
             if (visibleIndexes[i] == StickyIndex)
             {
                 _stickyItem.GameObject.SetActive(false);
+                LeaveRoom(0f, 0f);
                 return;
             }
         }
@@ -70,6 +74,31 @@ public class TourLeaderboardListView : ListView<LeaderboardItemBase>
         var sticky = _stickyItem!;
         float height = sticky.Size.Y;
         sticky.Set(new Vector2(0f, edge), new Vector2(1f, edge), new Vector2(0.5f, edge), Vector2.Zero, new Vector2(0f, height));
+        LeaveRoom(edge == 0f ? height : 0f, edge == 1f ? height : 0f);
+    }
+
+    /// <summary>
+    /// Ends the list's rectangle that far short of its authored lower and upper edges. Only a pinned row beside the
+    /// list needs it; the list measures its rows afresh once its size changes. Taking the strip never brings the own row
+    /// into the inner rows, and giving it back never takes it out of them, so the pinned row does not flicker.
+    /// </summary>
+    private void LeaveRoom(float bottom, float top)
+    {
+        if (_stickyItem == null || _stickyItem.Parent != Transform.Parent || Transform is not RectTransform rect)
+        {
+            return;
+        }
+        _ownOffsets ??= (rect.OffsetMin, rect.OffsetMax);
+        var min = _ownOffsets.Value.Min + new Vector2(0f, bottom);
+        var max = _ownOffsets.Value.Max - new Vector2(0f, top);
+        if (rect.OffsetMin != min)
+        {
+            rect.OffsetMin = min;
+        }
+        if (rect.OffsetMax != max)
+        {
+            rect.OffsetMax = max;
+        }
     }
 }
 

@@ -90,13 +90,14 @@ public abstract class LadderMilestoneViewComponent : ViewComponent
     }
 }
 
-/// <summary>A rank's first step: its badge and name, its reward and the rank's one-time achievement reward.</summary>
+/// <summary>A rank's first step: its badge and name, its reward and the rank's one-time achievement reward, each with its amount.</summary>
 public class RankedModeLadderItemRankMilestoneViewComponent : LadderMilestoneViewComponent
 {
     [Authored] internal Image? _regularRewardIcon;
     [Authored] internal Image? _achievementRewardIcon;
     [Authored] internal TextLabel? _rankNameText;
     [Authored] internal TextLabel? _achievementRewardAmmountText;
+    [Authored] internal TextLabel? _regularRewardAmountText;
     [Authored] internal UIButton? _collectRewardButon;
     internal string? normalRewardMaterial;
     internal Action<List<string>>? onCollectClicked;
@@ -143,7 +144,7 @@ public class RankedModeLadderItemRankMilestoneViewComponent : LadderMilestoneVie
         var greyed = LadderRowRules.IsGreyed(row);
         if (row.AchievementReward is { } achievement)
         {
-            _achievementRewardAmmountText!.SetLiteralText(LadderRowRules.AchievementAmountText(achievement));
+            _achievementRewardAmmountText!.SetLiteralText(LadderRowRules.AmountText(achievement));
             if (!LadderRowRules.HidesAmount(achievement))
             {
                 _achievementRewardAmmountText.Color = TextColor(row.RewardCollected);
@@ -155,6 +156,9 @@ public class RankedModeLadderItemRankMilestoneViewComponent : LadderMilestoneVie
         {
             _achievementRewardIcon!.Enabled = false;
         }
+        // The step's own reward reads its amount as the reward points' counts do.
+        _regularRewardAmountText!.SetLiteralText(row.RegularReward is { } stepReward ? LadderRowRules.AmountText(stepReward) : string.Empty);
+        _regularRewardAmountText.Color = TextColor(row.RewardCollected);
 
         var badge = SpriteLoader.LoadSizedSpriteAsync(BadgeKeyPrefix + rank, SpriteSizes.M, cancellation);
         var regular = row.RegularReward is { } reward ? SpriteLoader.LoadSizedSpriteAsync(reward.ContentKey, SpriteSizes.M, cancellation) : Task.FromResult<Sprite?>(null);

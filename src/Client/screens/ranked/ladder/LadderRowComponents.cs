@@ -30,8 +30,8 @@ internal static class LadderRowRules
     /// <summary>Lure packs and bundles say what they hold themselves: their amount is not shown.</summary>
     public static bool HidesAmount(VirtualItemReference? reward) => reward?.Config is VirtualItemLurePack or VirtualItemItemBundle;
 
-    /// <summary>The rank milestone's achievement amount: "x" and the amount, as every count beside it reads, or nothing for a pack or bundle.</summary>
-    public static string AchievementAmountText(VirtualItemReference reward) =>
+    /// <summary>A rank milestone's amount of one of its rewards: "x" and the amount, as every count beside it reads, or nothing for a pack or bundle.</summary>
+    public static string AmountText(VirtualItemReference reward) =>
         HidesAmount(reward) ? string.Empty : "x" + reward.Amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>

@@ -213,10 +213,13 @@ public sealed class RankedModeLadderItemLayout : ComponentLayout<RankedModeLadde
         rank._rankNameText = ui.RuntimeText("RankName", card, Theme.Type.Heading, Theme.Colors.White, Alignment.MiddleLeft)
             .Pin(Alignment.UpperLeft, new Vector2(500f, 80f), new Vector2(Theme.Spacing.M, -Theme.Spacing.S));
 
-        rank._regularRewardIcon = Icon(ui, card, "RegularReward", 130f, new Vector2(Theme.Spacing.M, -20f));
-        rank._achievementRewardIcon = Icon(ui, card, "AchievementReward", 130f, new Vector2(Theme.Spacing.M + 170f, -20f));
+        // Each reward with its amount beside it: the step's reward, then the rank's achievement reward.
+        rank._regularRewardIcon = Icon(ui, card, "RegularReward", 104f, new Vector2(Theme.Spacing.M, -20f));
+        rank._regularRewardAmountText = ui.Label("RegularAmount", card, Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.White)
+            .Pin(Alignment.MiddleLeft, new Vector2(100f, 50f), new Vector2(Theme.Spacing.M + 108f, -20f));
+        rank._achievementRewardIcon = Icon(ui, card, "AchievementReward", 104f, new Vector2(Theme.Spacing.M + 212f, -20f));
         rank._achievementRewardAmmountText = ui.Label("AchievementAmount", card, Theme.Type.Caption, Alignment.MiddleLeft, Theme.Colors.White)
-            .Pin(Alignment.MiddleLeft, new Vector2(120f, 50f), new Vector2(Theme.Spacing.M + 300f, -20f));
+            .Pin(Alignment.MiddleLeft, new Vector2(100f, 50f), new Vector2(Theme.Spacing.M + 320f, -20f));
         rank._collectRewardButon = ui.Button("Collect", card, Theme.PrimaryButton, "Collect")
             .Pin(Alignment.LowerRight, new Vector2(250f, 100f), new Vector2(-Theme.Spacing.M, Theme.Spacing.M));
         return rank;

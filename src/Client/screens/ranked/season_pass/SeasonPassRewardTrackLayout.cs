@@ -65,7 +65,7 @@ internal sealed class SeasonPassFeaturedRewardLayout : ViewLayout<SeasonPassFeat
             .Pin(Alignment.MiddleRight, new Vector2(150f, 80f), new Vector2(-110f, 0f));
         var arrow = ui.Image("Arrow", card, "ui_dot_panel", Theme.Colors.Gold).Pin(Alignment.MiddleRight, new Vector2(72f), new Vector2(-Theme.Spacing.S, 0f));
         arrow.RaycastTarget = false;
-        ui.Label("Glyph", arrow, Theme.Type.Heading, Alignment.MiddleCenter, Theme.Colors.Ink).Fill().Text = "v";
+        ui.Image("Glyph", arrow, "ui_chevron", Theme.Colors.Ink).Fill(8f, 8f, 8f, 8f).RaycastTarget = false;
     }
 }
 

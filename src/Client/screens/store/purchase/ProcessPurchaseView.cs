@@ -156,7 +156,7 @@ public class ProcessPurchaseView : View<ProcessPurchaseViewModel>, IProcessPurch
         }
         await ShowPurchaseStatusPopup(async () =>
         {
-            await StatusPopup.ShowWithFailedPurchaseAsync();
+            await StatusPopup.ShowWithFailedPurchaseAsync(PurchaseFailureReasons.KeyOf(error));
             return await StatusPopup.AwaitConfirmationAsync();
         });
     }

@@ -53,6 +53,9 @@ public sealed class PurchaseStatusPopupLayout : ViewLayout<PurchaseStatusPopupVi
         view._rewardParent = middle;
         view._rewardElementTemplate = new RewardContainerLayout().Template(ui.Content);
         view._loadingAnimator = Ring(ui, panel);
+        view._failureReasonLabel = ui.RuntimeText("Reason", panel, Looks.Type.Body, Looks.Colors.InkSoft)
+            .Pin(Alignment.MiddleCenter, new Vector2(Looks.PopupWidth - 2f * Looks.Spacing.L, 200f), new Vector2(0f, 20f));
+        view._failureReasonLabel.GameObject.SetActive(false);
         view._greatButton = ui.Button("Great", panel, Looks.PrimaryButton, "Please_Wait", out var caption)
             .Pin(Alignment.LowerCenter, new Vector2(520f, Looks.PrimaryButton.Height), new Vector2(0f, Looks.Spacing.L));
         view._greatButtonLabel = caption;

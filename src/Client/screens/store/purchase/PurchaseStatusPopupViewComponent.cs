@@ -17,8 +17,8 @@ public interface IPurchaseStatusPopupViewComponent : IPopupViewComponent, IDispl
     /// <summary>The success state with the product's picture and, when given, its amount; completes when visible.</summary>
     Task ShowWithSuccesfullPurchaseAsync(StoreProduct productPurchased, int? amount = null);
 
-    /// <summary>The failed state; completes when visible.</summary>
-    Task ShowWithFailedPurchaseAsync();
+    /// <summary>The failed state, with the translation of <paramref name="reasonKey"/> under it when given; completes when visible.</summary>
+    Task ShowWithFailedPurchaseAsync(string? reasonKey = null);
 
     /// <summary>The pending state, its button disabled; completes when visible.</summary>
     Task ShowWithPendingPurchaseAsync();
@@ -44,6 +44,10 @@ public class PurchaseStatusPopupViewComponent : ViewComponent, IPurchaseStatusPo
 
     [Authored]
     internal TextLabel? _purchaseStatusLabel;
+
+    /// <summary>Why a purchase failed, under the status; empty in every other state.</summary>
+    [Authored(Optional = true)]
+    internal TextLabel? _failureReasonLabel;
 
     [Authored]
     internal RectTransform? _rewardParent;
@@ -73,6 +77,7 @@ public class PurchaseStatusPopupViewComponent : ViewComponent, IPurchaseStatusPo
     {
         SetLoading(true);
         _purchaseStatusLabel.SetLocalizationKey(PendingKey);
+        ShowReason(null);
         _greatButtonLabel.SetLocalizationKey(PleaseWaitKey);
         SetButtonInteractable(false);
         return ShowAsync();
@@ -83,6 +88,7 @@ public class PurchaseStatusPopupViewComponent : ViewComponent, IPurchaseStatusPo
         ArgumentNullException.ThrowIfNull(productPurchased);
         SetLoading(false);
         _purchaseStatusLabel.SetLocalizationKey(SuccessKey);
+        ShowReason(null);
         _greatButtonLabel.SetLocalizationKey(GreatKey);
         SetButtonInteractable(true);
         var element = Place(_rewardElementTemplate!.Build());
@@ -92,13 +98,27 @@ public class PurchaseStatusPopupViewComponent : ViewComponent, IPurchaseStatusPo
         return ShowAsync();
     }
 
-    public Task ShowWithFailedPurchaseAsync()
+    public Task ShowWithFailedPurchaseAsync(string? reasonKey = null)
     {
         SetLoading(false);
         _purchaseStatusLabel.SetLocalizationKey(FailedKey);
+        ShowReason(reasonKey);
         _greatButtonLabel.SetLocalizationKey(OkKey);
         SetButtonInteractable(true);
         return ShowAsync();
+    }
+
+    private void ShowReason(string? reasonKey)
+    {
+        if (_failureReasonLabel == null)
+        {
+            return;
+        }
+        _failureReasonLabel.GameObject.SetActive(reasonKey != null);
+        if (reasonKey != null)
+        {
+            _failureReasonLabel.SetLocalizationKey(reasonKey);
+        }
     }
 
     public async Task<bool> AwaitConfirmationAsync()

@@ -1,7 +1,10 @@
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta.AssetMapping;
 using TidecallClient.Data.Meta.VirtualItems;
+using SharedContracts.DTOs.Meta;
+using Tidecall.Client.Tests.App.Startup;
 using Tidecall.Client.Tests.Data;
+using TidecallClient.Data.Meta;
 
 namespace Tidecall.Client.Tests.Data.Meta.VirtualItems;
 
@@ -90,6 +93,28 @@ public class VirtualItemFishTests
         }
 
         Assert.Equal(level, data.FishConfig("fish_pike", FishRarity.Rare).GetStartingLevel());
+    }
+
+    [Theory]
+    [InlineData(FishRarity.Common)]
+    [InlineData(FishRarity.Rare)]
+    [InlineData(FishRarity.Epic)]
+    [InlineData(FishRarity.Legendary)]
+    public void With_the_shipped_table_a_fish_never_caught_shows_the_level_a_first_catch_gives(FishRarity rarity)
+    {
+        var data = new DataFixture();
+        foreach (var row in StartUpFixture.StarterWorld().FishUpgradeLevels)
+        {
+            static FishUpgradeLevelConfig.CardUpgradeByRarity Entry(FishUpgradeLevelConfigDto.CardUpgradeByRarity entry) =>
+                new(entry.Cards, entry.Coins, entry.Xp);
+            DataFixture.Store(data.UpgradeTable,
+                new FishUpgradeLevelConfig(row.Level, Entry(row.Common), Entry(row.Rare), Entry(row.Epic), Entry(row.Legendary)));
+        }
+        var fish = data.FishConfig("fish_pike", rarity, maxLevel: 20);
+        // The first catch gives the player the fish at level 1.
+        const int levelOfAFirstCatch = 1;
+
+        Assert.Equal(levelOfAFirstCatch, fish.GetStartingLevel());
     }
 
     [Fact]

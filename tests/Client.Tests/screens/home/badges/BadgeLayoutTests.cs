@@ -48,6 +48,17 @@ public sealed class BadgeLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_ranked_tiles_dot_is_put_away_with_what_a_locked_tile_hides()
+    {
+        var home = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(_host.Runtime.Content)).Build(_host.Runtime.Content);
+        var tiles = home.GameObject.GetComponentsInChildren<RankedModeTileSubView>(includeInactive: true);
+
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, tile => Assert.Contains(tile.GameObject.GetComponentsInChildren<BadgeSubView>(includeInactive: true).Single().GameObject,
+            tile._objectsToDeactivateWhenLocked));
+    }
+
+    [Fact]
     public void The_navigation_bar_marks_the_shop_the_season_pass_and_the_profile_and_the_casual_card_its_location_without_a_target()
     {
         var bar = new NavigationLayout().Build(_host.Runtime.Content);

@@ -108,6 +108,21 @@ public sealed class LuresTabSubViewTests : IDisposable
         Assert.Equal(["active 0", "shown at once", "active 0", "shown at once"], Filters.Journal.Lines);
     }
 
+    [Fact]
+    public void A_language_change_writes_the_tags_again_and_reloads_the_chosen_tag_so_the_headers_follow()
+    {
+        Regions(1, 5);
+        Show();
+        Filters.Press(new LureCollectionFilter(2));
+        Collection.Journal.Take();
+
+        _fixture.OnMain(() => Kavel.Localization.Runtime.LocalizationManager.InstanceIn(_tab.Runtime).ChangeLanguage("DE"));
+
+        Assert.Equal(2, Filters.Configured.Count);
+        Assert.Equal(["load 2"], Collection.Journal.Take());
+        Assert.Equal(["active 0", "shown at once"], Filters.Journal.Lines);
+    }
+
     private sealed class TabLayout : ViewLayout<LuresTabSubView>
     {
         public override string Key => "TestLuresTab";

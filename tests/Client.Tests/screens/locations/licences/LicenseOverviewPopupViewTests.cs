@@ -34,7 +34,7 @@ public sealed class LicenseOverviewPopupViewTests : IDisposable
     public static TheoryData<LicenseType?, string[], string, string, bool, string> Licences => new()
     {
         { null, ["Locations", "m1 128", "m2 128", "m3 128"], "Licence locked", "RegionTile_Meadow_Locked_License", true, "" },
-        { LicenseType.Basic, ["Locations", "m1 128", "m2 128", "m3 128", "Bonuses", "bonus 2/2 360"], "Licence overview",
+        { LicenseType.Basic, ["Locations", "m1 128", "m2 128", "m3 128", "Bonuses", "bonus 2/2 400"], "Licence overview",
             "RegionTile_Meadow_Basic_License", false, "1 499" },
         { LicenseType.Pro, ["Locations", "m1 128", "m2 128", "m3 128"], "Licence overview", "RegionTile_Meadow_Pro_License", true, "" },
     };

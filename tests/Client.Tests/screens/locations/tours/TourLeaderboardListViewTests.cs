@@ -40,9 +40,13 @@ public sealed class TourLeaderboardListViewTests : IDisposable
     [MemberData(nameof(Sticky))]
     public void The_sticky_row_shows_at_the_edge_the_own_row_lies_beyond_and_hides_while_it_is_an_inner_row(int ownIndex, int[] visible, string expected)
     {
-        var list = TourLeaderboardListLayout.Build(_ui, _ui.Node("Page", UIObject.Create("Root").GetRectTransform()), out _);
+        var page = _ui.Node("Page", UIObject.Create("Root").GetRectTransform());
+        page.SetSizeWithCurrentAnchors(1, 1000f);
+        var list = TourLeaderboardListLayout.Build(_ui, page, out _);
         list.StickyIndex = ownIndex;
 
+        // Pinned at the other edge first: the list gives back the strip it no longer needs.
+        list.UpdateStickyItem(expected == "top" ? [ownIndex - 3, ownIndex - 2] : [ownIndex + 1, ownIndex + 2]);
         list.UpdateStickyItem(visible);
 
         var sticky = list._stickyItem!;
@@ -55,6 +59,17 @@ public sealed class TourLeaderboardListViewTests : IDisposable
             Assert.Equal((0f, 0f, 0f), (sticky.AnchoredPosition.X, sticky.AnchoredPosition.Y, sticky.SizeDelta.X));
             Assert.Equal(LeaderboardRowLayouts.RecordHeight, sticky.SizeDelta.Y);
         }
+        // The standings end where the pinned row begins: it covers none of their rows.
+        var rows = list.GetRectTransform().WorldRect;
+        var area = sticky.Parent!.GetRectTransform().WorldRect;
+        var pinned = sticky.WorldRect;
+        (float bottomGap, float topGap) = shown switch
+        {
+            "bottom" => (pinned.Height, 0f),
+            "top" => (0f, pinned.Height),
+            _ => (0f, 0f),
+        };
+        Assert.Equal((area.YMin + bottomGap, area.YMax - topGap), (rows.YMin, rows.YMax));
     }
 
     [Fact]

@@ -1,8 +1,11 @@
+using Kavel.Repository.Client;
 using Tidecall.Client.Tests.Ui.Components;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
+using TidecallClient.Data.Meta;
+using TidecallClient.Data.Meta.VirtualItems;
 using UI.MVVM.RankedModeScreen.DataModels;
 using UI.MVVM.RankedModeScreen.PlayModeTab;
 using LadderItemType = UI.MVVM.RankedModeScreen.DataModels.RankedModeLadderItem.LadderItemType;
@@ -54,6 +57,7 @@ public sealed class LadderMilestoneComponentsTests : IDisposable
         milestone._rankNameText = _fixture.TranslatedLabel("RankName", "Rank_1");
         milestone._rankNameText.Transform.SetParent(root.Transform, worldPositionStays: false);
         milestone._achievementRewardAmmountText = Part<TextLabel>(root, "Amount");
+        milestone._regularRewardAmountText = Part<TextLabel>(root, "RegularAmount");
         milestone._collectRewardButon = Part<Image>(root, "Collect").AddComponent<UIButton>();
         milestone._colorHelper = Colours(root);
         milestone.InitializeViewComponent();
@@ -96,6 +100,31 @@ public sealed class LadderMilestoneComponentsTests : IDisposable
         milestone._collectRewardButon!.OnClickBehaviour.Event.Invoke();
 
         Assert.Equal([sent], _collected);
+    }
+
+    [Theory]
+    [InlineData("coins", 100, "gems", 5, "x100", "x5")]
+    [InlineData("pack", 1, "coins", 250, "", "x250")]
+    [InlineData("coins", 300, null, 0, "x300", null)]
+    public async Task A_rank_milestone_shows_the_amount_of_its_reward_beside_that_of_its_achievement(string regular, int regularAmount,
+        string? achievement, int achievementAmount, string regularText, string? achievementText)
+    {
+        var items = new InMemoryRepository<VirtualItemBase>();
+        await items.CreateAsync(new VirtualItemCurrency { Id = "coins" });
+        await items.CreateAsync(new VirtualItemCurrency { Id = "gems" });
+        await items.CreateAsync(new VirtualItemLurePack { Id = "pack" });
+        var milestone = RankMilestone();
+        var row = new RankedModeLadderItem("1", 1, 1, 1, 0, 0,
+            achievement is null ? null : new VirtualItemReference(items, achievementAmount, achievement),
+            new VirtualItemReference(items, regularAmount, regular), "a1", "r1", false, LadderItemType.RankReward);
+
+        await milestone.SetDataAsync(row, new CancellationTokenSource());
+
+        Assert.Equal(regularText, milestone._regularRewardAmountText!.Text);
+        if (achievementText != null)
+        {
+            Assert.Equal(achievementText, milestone._achievementRewardAmmountText!.Text);
+        }
     }
 
     [Theory]

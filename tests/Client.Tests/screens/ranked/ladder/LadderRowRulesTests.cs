@@ -58,8 +58,8 @@ public sealed class LadderRowRulesTests : IDisposable
     [InlineData("coins", 25, "x25")]
     [InlineData("pack", 1, "")]
     [InlineData("bundle", 2, "")]
-    public void The_milestones_achievement_amount_is_hidden_for_packs_and_bundles(string item, int amount, string text) =>
-        Assert.Equal(text, LadderRowRules.AchievementAmountText(Of(item, amount)));
+    public void A_milestones_reward_amount_is_hidden_for_packs_and_bundles(string item, int amount, string text) =>
+        Assert.Equal(text, LadderRowRules.AmountText(Of(item, amount)));
 
     [Theory]
     [InlineData(3, 2, 0, PositionType.CurrentPosition, true, false, "03")]

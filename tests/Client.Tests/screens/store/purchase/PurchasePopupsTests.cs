@@ -102,6 +102,30 @@ public sealed class PurchasePopupsTests : IDisposable
         Assert.False(_status.IsVisible());
     }
 
+    [Theory]
+    [InlineData("Purchase_Pending")]
+    [InlineData(null)]
+    public void The_failed_state_says_why_when_a_reason_is_known_and_a_later_state_drops_it(string? reason)
+    {
+        Settle(_rewards.Run(async () =>
+        {
+            await _status.ShowWithFailedPurchaseAsync(reason);
+            return true;
+        }));
+        Assert.Equal(reason != null, _status._failureReasonLabel!.GameObject.ActiveSelf);
+        if (reason != null)
+        {
+            Assert.Equal(reason, Key(_status._failureReasonLabel));
+        }
+
+        Settle(_rewards.Run(async () =>
+        {
+            await _status.ShowWithPendingPurchaseAsync();
+            return true;
+        }));
+        Assert.False(_status._failureReasonLabel.GameObject.ActiveSelf);
+    }
+
     public static TheoryData<string, bool?> Answers => new()
     {
         { "ok", true },
