@@ -77,17 +77,17 @@ public class Transform : Component
     /// Matrix from this object's space to world space. Kept until the pose of this object or of an ancestor changes,
     /// so the many reads of a frame (every graphic's rectangle, every child's position) build it once.
     /// </summary>
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix => KeptLocalToWorld();
+
+    /// <summary>The kept world matrix, built first when it was forgotten; read in place, not copied.</summary>
+    private ref readonly Matrix4x4 KeptLocalToWorld()
     {
-        get
+        if (!_localToWorldValid)
         {
-            if (!_localToWorldValid)
-            {
-                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
-                _localToWorldValid = true;
-            }
-            return _localToWorld;
+            _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.KeptLocalToWorld();
+            _localToWorldValid = true;
         }
+        return ref _localToWorld;
     }
 
     /// <summary>
@@ -101,9 +101,10 @@ public class Transform : Component
             return;
         }
         _localToWorldValid = false;
-        foreach (var child in _children)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.InvalidateWorld();
+            children[i].InvalidateWorld();
         }
     }
 
@@ -122,7 +123,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.KeptLocalToWorld()) : _localPosition;
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
