@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
@@ -524,35 +525,53 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     private void RunFrameHook(FrameHooks hook)
     {
-        var behaviours = _frameBuffer;
         int i = 0;
-        while (i < behaviours.Count)
+        while (i < _frameBuffer.Count)
         {
             try
             {
-                for (; i < behaviours.Count; i++)
-                {
-                    var behaviour = behaviours[i];
-                    if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
-                    {
-                        if (hook == FrameHooks.Update)
-                        {
-                            behaviour.Update();
-                        }
-                        else
-                        {
-                            behaviour.LateUpdate();
-                        }
-                    }
-                }
+                i = hook == FrameHooks.Update ? CallUpdates(i) : CallLateUpdates(i);
             }
             catch (Exception error)
             {
-                var behaviour = behaviours[i];
+                var behaviour = _frameBuffer[_failedAt];
                 Log.Unhandled(error, $"{behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" failed");
-                i++;
+                i = _failedAt + 1;
             }
         }
+    }
+
+    // Where the hook that threw was in the snapshot: the loops below keep it as they go.
+    private int _failedAt;
+
+    private int CallUpdates(int from)
+    {
+        var behaviours = CollectionsMarshal.AsSpan(_frameBuffer);
+        for (int i = from; i < behaviours.Length; i++)
+        {
+            var behaviour = behaviours[i];
+            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            {
+                _failedAt = i;
+                behaviour.Update();
+            }
+        }
+        return behaviours.Length;
+    }
+
+    private int CallLateUpdates(int from)
+    {
+        var behaviours = CollectionsMarshal.AsSpan(_frameBuffer);
+        for (int i = from; i < behaviours.Length; i++)
+        {
+            var behaviour = behaviours[i];
+            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            {
+                _failedAt = i;
+                behaviour.LateUpdate();
+            }
+        }
+        return behaviours.Length;
     }
 
     private void Snapshot(List<Behaviour> enabled)
