@@ -16,6 +16,18 @@ public class Transform : Component
     private Matrix4x4 _localToWorld;
     private bool _localToWorldValid;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
+
+    // Whether this transform's type hooks pose changes: a plain transform's pose writes skip the empty call.
+    private readonly bool _observesChanges;
+
+    public Transform()
+    {
+        _observesChanges = ObservesChangesByType.GetOrAdd(GetType(), static type =>
+            type.GetMethod(nameof(OnTransformChanged), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+                Type.EmptyTypes)?.DeclaringType != typeof(Transform));
+    }
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;
@@ -32,8 +44,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
-            InvalidateWorld();
-            OnTransformChanged();
+            PoseChanged();
         }
     }
 
@@ -43,8 +54,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            InvalidateWorld();
-            OnTransformChanged();
+            PoseChanged();
         }
     }
 
@@ -54,8 +64,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            InvalidateWorld();
-            OnTransformChanged();
+            PoseChanged();
         }
     }
 
@@ -90,6 +99,18 @@ public class Transform : Component
         return ref _localToWorld;
     }
 
+    private void PoseChanged()
+    {
+        if (_localToWorldValid)
+        {
+            InvalidateWorld();
+        }
+        if (_observesChanges)
+        {
+            OnTransformChanged();
+        }
+    }
+
     /// <summary>
     /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
     /// never left (a child's is built from its parent's), so the walk stops at a transform that has none.
@@ -104,7 +125,10 @@ public class Transform : Component
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].InvalidateWorld();
+            if (children[i]._localToWorldValid)
+            {
+                children[i].InvalidateWorld();
+            }
         }
     }
 
