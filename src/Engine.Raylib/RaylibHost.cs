@@ -275,11 +275,17 @@ public sealed class RaylibHost : IDisposable
         ForwardWindowState();
         _input.Poll(Runtime.Input);
 
-        // The first frame has no measured duration; later ones are capped so a stall is not one huge step.
-        float delta = _fixedFrameDelta
-            ?? (_firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(RL.GetFrameTime(), 0f, 0.1f));
-        _firstFrame = false;
+        // The first frame has no measured duration; later ones are capped so a stall is not one huge step. While the
+        // game plays, a frame is timed from the start of the one before, as frames that keep their picture never reach
+        // the driver's own frame timing.
         long started = Stopwatch.GetTimestamp();
+        float measured = _playing && _lastFrameStarted != 0
+            ? (float)Stopwatch.GetElapsedTime(_lastFrameStarted, started).TotalSeconds
+            : RL.GetFrameTime();
+        float delta = _fixedFrameDelta
+            ?? (_firstFrame ? 1f / Math.Max(1, _appliedFrameRate) : Math.Clamp(measured, 0f, 0.1f));
+        _firstFrame = false;
+        _lastFrameStarted = _playing ? started : 0;
         var cpuStarted = ThreadClock.Now();
         try
         {
@@ -296,6 +302,13 @@ public sealed class RaylibHost : IDisposable
         }
         (_audio as RaylibAudioOutput)?.Update();
         long ticked = Stopwatch.GetTimestamp();
+
+        bool unchanged = PrepareLayers();
+        if (_playing && !capture && unchanged && CanKeepPicture())
+        {
+            KeepPicture(started, cpuStarted, ticked);
+            return null;
+        }
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
@@ -325,12 +338,85 @@ public sealed class RaylibHost : IDisposable
             _times.Present + Stopwatch.GetElapsedTime(presenting),
             _times.TickAndDrawCpu + cpuUsed);
         FramesDrawn++;
+        _lastDrawn = Stopwatch.GetTimestamp();
+        _drawnWidth = RL.GetScreenWidth();
+        _drawnHeight = RL.GetScreenHeight();
+        _drawnFocused = RL.IsWindowFocused();
 
         if (RL.WindowShouldClose())
         {
             Runtime.Application.Quit();
         }
         return frame;
+    }
+
+    /// <summary>
+    /// Longest time the window keeps a picture without drawing it afresh, so that one a window manager lost (the window
+    /// uncovered, say) comes back soon.
+    /// </summary>
+    internal TimeSpan KeptPictureLimit { get; set; } = TimeSpan.FromSeconds(1);
+
+    private long _lastFrameStarted;
+    private long _lastDrawn;
+    private int _drawnWidth, _drawnHeight;
+    private bool _drawnFocused;
+
+    /// <summary>Frames that kept the picture of the last drawn frame instead of drawing the same again.</summary>
+    public long FramesKept { get; private set; }
+
+    /// <summary>Lets every layer work out its drawing; true when none would draw anything but what is on screen.</summary>
+    private bool PrepareLayers()
+    {
+        bool unchanged = true;
+        foreach (var layer in Layers)
+        {
+            try
+            {
+                unchanged &= layer.PrepareFrame(Runtime);
+            }
+            catch (Exception error)
+            {
+                unchanged = false;
+                if (_reportedFaults.Add($"{layer.GetType().Name}: {error.GetType().Name}: {error.Message}"))
+                {
+                    Runtime.Log.Unhandled(error, $"{layer.GetType().Name} failed to draw");
+                }
+            }
+        }
+        return unchanged;
+    }
+
+    /// <summary>The picture on screen is still the window's: same size and focus as when it was drawn, and not old.</summary>
+    private bool CanKeepPicture() =>
+        FramesDrawn > 0 && Stopwatch.GetElapsedTime(_lastDrawn) < KeptPictureLimit &&
+        RL.GetScreenWidth() == _drawnWidth && RL.GetScreenHeight() == _drawnHeight && RL.IsWindowFocused() == _drawnFocused;
+
+    /// <summary>
+    /// A frame whose drawing would be the picture already on screen: nothing is drawn or presented; the input is read and
+    /// the frame waits out its share of the frame rate, as a drawn one does in the driver.
+    /// </summary>
+    private void KeepPicture(long started, TimeSpan cpuStarted, long ticked)
+    {
+        var cpuUsed = ThreadClock.Now() - cpuStarted;
+        _times = _times with
+        {
+            Tick = _times.Tick + Stopwatch.GetElapsedTime(started, ticked),
+            TickAndDrawCpu = _times.TickAndDrawCpu + cpuUsed,
+        };
+        FramesKept++;
+        if (_appliedFrameRate > 0)
+        {
+            var left = TimeSpan.FromSeconds(1d / _appliedFrameRate) - Stopwatch.GetElapsedTime(started);
+            if (left > TimeSpan.Zero)
+            {
+                Thread.Sleep(left);
+            }
+        }
+        RL.PollInputEvents();
+        if (RL.WindowShouldClose())
+        {
+            Runtime.Application.Quit();
+        }
     }
 
     private void ApplyFrameRate()
@@ -392,4 +478,11 @@ public readonly record struct FrameTimes(TimeSpan Tick, TimeSpan Draw, TimeSpan 
 public interface IWindowLayer
 {
     void Draw(EngineRuntime runtime);
+
+    /// <summary>
+    /// Called before each frame is drawn, after the engine's tick: true when the layer would draw exactly what it drew
+    /// in the last frame that was drawn, so a window that plays may keep the picture on screen. A layer that can not
+    /// tell says false.
+    /// </summary>
+    bool PrepareFrame(EngineRuntime runtime) => false;
 }

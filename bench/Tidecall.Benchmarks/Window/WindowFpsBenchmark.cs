@@ -20,9 +20,11 @@ using RL = Raylib_cs.Raylib;
 namespace Tidecall.Benchmarks.Window;
 
 /// <summary>
-/// Frames per second of the fishing place in the window under each graphics preset, frame cap lifted, beside a bare
-/// raylib scene drawn in the same window in the same run; the variants take turns round after round, so a machine
-/// whose load changes slows them alike, and the medians and the ratios to the bare scene are printed. Needs a display:
+/// Frames per second of the home screen and of the fishing place in the window under each graphics preset, frame cap
+/// lifted, each beside a bare raylib scene of the same layout drawn in the same window in the same run (the home
+/// screen's pictures, panels and texts in plain calls; a sky, a ground and a few cubes for the place); the variants
+/// take turns round after round, so a machine whose load changes slows them alike, and the medians and the ratios to
+/// the bare scene are printed. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Tidecall.Benchmarks -- --window-fps</c>.
 /// Options: <c>--rounds N</c> (5), <c>--frames N</c> per measurement (240), <c>--size WxH</c> (540x960).
 /// </summary>
@@ -46,6 +48,49 @@ public static class WindowFpsBenchmark
             Console.Error.WriteLine("No display to open the window on: run under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
             return 2;
         }
+        var presets = Presets();
+        var home = MeasureHome(presets, rounds, frames, width, height);
+        Print("Home screen of a new player", home, width, height, rounds, frames);
+        var fishing = MeasureFishingPlace(presets, rounds, frames, width, height);
+        Print($"The fishing place ({Location}) with a hint line", fishing, width, height, rounds, frames);
+        return 0;
+    }
+
+    private static Dictionary<string, List<Sample>> NewSamples(List<GraphicsConfiguration> presets)
+    {
+        var samples = new Dictionary<string, List<Sample>> { [Bare] = new() };
+        foreach (var preset in presets)
+        {
+            samples[preset.GraphicConfigName] = new();
+        }
+        return samples;
+    }
+
+    /// <summary>The home screen under each preset, and its bare scene, taking turns round after round.</summary>
+    private static Dictionary<string, List<Sample>> MeasureHome(List<GraphicsConfiguration> presets, int rounds, int frames, int width, int height)
+    {
+        using var window = HomeScreenWindow.Boot(width, height);
+        var host = window.Host;
+        var graphics = new GraphicsControllerService(new Records(), host.Runtime);
+        var selection = new MapSelectionData { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
+        var samples = NewSamples(presets);
+        for (int round = 0; round < rounds; round++)
+        {
+            RL.SetTargetFPS(0);
+            samples[Bare].Add(MeasureFrames(frames, window.DrawBareFrame));
+            foreach (var preset in presets)
+            {
+                Await(host, () => graphics.SetGraphicQualityAsync(preset, selection));
+                host.Runtime.Application.TargetFrameRate = -1;
+                samples[preset.GraphicConfigName].Add(Measure(host, frames));
+            }
+        }
+        ReportLit("home screen", host);
+        return samples;
+    }
+
+    private static Dictionary<string, List<Sample>> MeasureFishingPlace(List<GraphicsConfiguration> presets, int rounds, int frames, int width, int height)
+    {
         using var host = new RaylibHost(new RaylibHostOptions
         {
             Sound = false,
@@ -68,13 +113,8 @@ public static class WindowFpsBenchmark
         AddHint(runtime);
         var graphics = new GraphicsControllerService(records, runtime);
         var selection = new MapSelectionData { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
-        var presets = Presets();
 
-        var samples = new Dictionary<string, List<Sample>> { [Bare] = new() };
-        foreach (var preset in presets)
-        {
-            samples[preset.GraphicConfigName] = new();
-        }
+        var samples = NewSamples(presets);
         for (int round = 0; round < rounds; round++)
         {
             samples[Bare].Add(MeasureBare(frames));
@@ -86,8 +126,39 @@ public static class WindowFpsBenchmark
                 samples[preset.GraphicConfigName].Add(Measure(host, frames));
             }
         }
-        Print(samples, width, height, rounds, frames);
-        return 0;
+        ReportLit("fishing place", host);
+        return samples;
+    }
+
+    /// <summary>How much of a frame read back is not black: a window that draws nothing would give figures of nothing.</summary>
+    private static void ReportLit(string what, RaylibHost host)
+    {
+        var frame = host.RunFrames(1);
+        long lit = 0;
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                var (r, g, b, _) = frame[x, y];
+                lit += r + g + b > 24 ? 1 : 0;
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The {what}'s last frame: {100.0 * lit / ((long)frame.Width * frame.Height):0} % of the window drawn."));
+    }
+
+    /// <summary>Frames per second of a frame drawn in plain calls, after as many frames of warming up as a preset gets.</summary>
+    private static Sample MeasureFrames(int frames, Action frame)
+    {
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            frame();
+        }
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        return new Sample(frames / Stopwatch.GetElapsedTime(started).TotalSeconds, 0, 0, 0, 0);
     }
 
     private static Sample Measure(RaylibHost host, int frames)
@@ -121,20 +192,11 @@ public static class WindowFpsBenchmark
             RL.EndMode3D();
             RL.EndDrawing();
         }
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            Frame(i);
-        }
-        long started = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++)
-        {
-            Frame(i);
-        }
-        var elapsed = Stopwatch.GetElapsedTime(started);
-        return new Sample(frames / elapsed.TotalSeconds, 0, 0, 0, 0);
+        int drawn = 0;
+        return MeasureFrames(frames, () => Frame(drawn++));
     }
 
-    private static void Print(Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
+    private static void Print(string what, Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
     {
         static double Median(IEnumerable<double> values)
         {
@@ -143,6 +205,7 @@ public static class WindowFpsBenchmark
         }
         var c = CultureInfo.InvariantCulture;
         double bare = Median(samples[Bare].Select(s => s.Fps));
+        Console.WriteLine(what);
         Console.WriteLine(string.Create(c, $"Window {width}x{height}, frame cap lifted, {rounds} rounds of {frames} frames; load average {LoadAverage()}"));
         Console.WriteLine(string.Create(c, $"{"variant",-12} {"fps (median)",12} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11} {"cpu ms",7}"));
         foreach (var (name, list) in samples)

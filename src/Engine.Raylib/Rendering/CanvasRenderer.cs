@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tidecall.Engine.Raylib.Text;
 using Tidecall.Engine.UI;
 using Image = Tidecall.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Engine.Raylib.Rendering;
@@ -18,6 +20,13 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
     private readonly FontAtlases _fonts;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private readonly List<CanvasDrawItem> _drawItems = new();
+    private List<DrawCommand> _commands = new();
+    private List<DrawCommand> _drawn = new();
+    private bool _prepared;
+    private bool _drawnOnce;
+    private int _drawnFontGeneration;
+    private Rect? _recordedScissor;
+    private (bool Bold, float Size)? _recordedFont;
     private Rect? _scissor;
 
     public CanvasRenderer(FontAtlases fonts)
@@ -25,12 +34,69 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>
+    /// Works out this frame's drawing (every quad, glyph and clip, in order) without drawing anything, and tells whether
+    /// it is exactly what the last drawn frame drew. Pictures and glyph atlases a graphic needs are uploaded here.
+    /// </summary>
+    public bool PrepareFrame(EngineRuntime runtime)
+    {
+        _commands.Clear();
+        _recordedScissor = null;
+        _recordedFont = null;
+        try
+        {
+            if (runtime.GetSystem<CanvasSystem>() is { } canvases)
+            {
+                Record(runtime, canvases);
+            }
+        }
+        finally
+        {
+            // A graphic that fails leaves the ones before it to be drawn, as when they were drawn one by one.
+            _prepared = true;
+            _drawItems.Clear();
+        }
+        return _drawnOnce && _fonts.Generation == _drawnFontGeneration &&
+               MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_commands)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_drawn)));
+    }
+
     public void Draw(EngineRuntime runtime)
     {
-        if (runtime.GetSystem<CanvasSystem>() is not { } canvases)
+        if (!_prepared)
         {
-            return;
+            PrepareFrame(runtime);
         }
+        _prepared = false;
+        Font font = default;
+        foreach (ref readonly var command in CollectionsMarshal.AsSpan(_commands))
+        {
+            switch (command.Kind)
+            {
+                case CommandKind.Clip:
+                    SetScissor(command.HasClip ? command.Dest : null);
+                    break;
+                case CommandKind.Quad:
+                    Quad(command.Texture, command.Dest, command.UvMin, command.UvMax, command.TopLeft, command.BottomLeft,
+                        command.BottomRight, command.TopRight);
+                    break;
+                case CommandKind.Font:
+                    font = _fonts.Get(string.Empty, command.Bold, command.Dest.Width);
+                    break;
+                case CommandKind.Glyph:
+                    RL.DrawTextCodepoint(font, command.Codepoint, new Vector2(command.Dest.X, command.Dest.Y), font.BaseSize, command.TopLeft);
+                    break;
+            }
+        }
+        SetScissor(null);
+        // What was drawn is what the next frame is compared with.
+        (_drawn, _commands) = (_commands, _drawn);
+        _commands.Clear();
+        _drawnOnce = true;
+        _drawnFontGeneration = _fonts.Generation;
+    }
+
+    private void Record(EngineRuntime runtime, CanvasSystem canvases)
+    {
         float screenHeight = runtime.Screen.Height;
         // One walk down each canvas gathers the graphics with their groups' alpha and their masks' clip; it draws
         // only graphics that are enabled, active and under enabled canvases.
@@ -48,7 +114,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
             {
                 continue;
             }
-            SetScissor(clip);
+            RecordClip(clip);
             switch (graphic)
             {
                 case Image image:
@@ -63,7 +129,41 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
             }
         }
         _drawItems.Clear();
-        SetScissor(null);
+        RecordClip(null);
+    }
+
+    private enum CommandKind : byte
+    {
+        Clip,
+        Quad,
+        Font,
+        Glyph,
+    }
+
+    /// <summary>
+    /// One step of a frame's canvas drawing: a clip change, a quad with a colour per corner, the glyph atlas of the
+    /// glyphs that follow (its style and size), or a glyph. Plain data, so two frames' drawings compare as bytes.
+    /// </summary>
+    private struct DrawCommand
+    {
+        public CommandKind Kind;
+        public bool HasClip;
+        public bool Bold;
+        public int Codepoint;
+        public uint Texture;
+        public Rect Dest;
+        public Vector2 UvMin, UvMax;
+        public RColor TopLeft, BottomLeft, BottomRight, TopRight;
+    }
+
+    private void RecordClip(Rect? clip)
+    {
+        if (clip == _recordedScissor)
+        {
+            return;
+        }
+        _recordedScissor = clip;
+        _commands.Add(new DrawCommand { Kind = CommandKind.Clip, HasClip = clip.HasValue, Dest = clip ?? default });
     }
 
     /// <summary>Each live particle as a square of its picture, placed in its rectangle's world space with the rectangle's scale.</summary>
@@ -165,7 +265,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
     }
 
     /// <summary>Nine quads: the corners keep their pixel size (times the canvas scale), edges and middle stretch.</summary>
-    private static void DrawSliced(Texture2D texture, Sprite sprite, Rect dest,
+    private void DrawSliced(Texture2D texture, Sprite sprite, Rect dest,
         (Color TopLeft, Color BottomLeft, Color BottomRight, Color TopRight) corners, float scale)
     {
         // Sprite borders are left, bottom, right, top.
@@ -198,26 +298,50 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         }
     }
 
-    /// <summary>One textured quad in screen pixels from the top-left, with a colour per corner.</summary>
+    /// <summary>Records one textured quad in screen pixels from the top-left, with a colour per corner.</summary>
+    private void Quad(uint textureId, Rect dest, Vector2 uvMin, Vector2 uvMax,
+        (Color TopLeft, Color BottomLeft, Color BottomRight, Color TopRight) corners) =>
+        _commands.Add(new DrawCommand
+        {
+            Kind = CommandKind.Quad,
+            Texture = textureId,
+            Dest = dest,
+            UvMin = uvMin,
+            UvMax = uvMax,
+            TopLeft = corners.TopLeft.ToRaylib(),
+            BottomLeft = corners.BottomLeft.ToRaylib(),
+            BottomRight = corners.BottomRight.ToRaylib(),
+            TopRight = corners.TopRight.ToRaylib(),
+        });
+
     private static void Quad(uint textureId, Rect dest, Vector2 uvMin, Vector2 uvMax,
-        (Color TopLeft, Color BottomLeft, Color BottomRight, Color TopRight) corners)
+        RColor topLeft, RColor bottomLeft, RColor bottomRight, RColor topRight)
     {
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
-        Vertex(corners.TopLeft, uvMin.X, uvMin.Y, dest.X, dest.Y);
-        Vertex(corners.BottomLeft, uvMin.X, uvMax.Y, dest.X, dest.YMax);
-        Vertex(corners.BottomRight, uvMax.X, uvMax.Y, dest.XMax, dest.YMax);
-        Vertex(corners.TopRight, uvMax.X, uvMin.Y, dest.XMax, dest.Y);
+        Vertex(topLeft, uvMin.X, uvMin.Y, dest.X, dest.Y);
+        Vertex(bottomLeft, uvMin.X, uvMax.Y, dest.X, dest.YMax);
+        Vertex(bottomRight, uvMax.X, uvMax.Y, dest.XMax, dest.YMax);
+        Vertex(topRight, uvMax.X, uvMin.Y, dest.XMax, dest.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Color colour, float u, float v, float x, float y)
+    private static void Vertex(RColor c, float u, float v, float x, float y)
     {
-        var c = colour.ToRaylib();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(x, y);
+    }
+
+    private void RecordGlyph(bool bold, float size, int codepoint, Vector2 at, RColor colour)
+    {
+        if (_recordedFont != (bold, size))
+        {
+            _recordedFont = (bold, size);
+            _commands.Add(new DrawCommand { Kind = CommandKind.Font, Bold = bold, Dest = new Rect(0f, 0f, size, 0f) });
+        }
+        _commands.Add(new DrawCommand { Kind = CommandKind.Glyph, Codepoint = codepoint, Dest = new Rect(at.X, at.Y, 0f, 0f), TopLeft = colour });
     }
 
     private void DrawLabel(TextLabel label, Color colour, float screenHeight)
@@ -240,7 +364,8 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                     continue;
                 }
                 var runColour = run.Color is { } own ? own with { A = own.A * colour.A } : colour;
-                var font = _fonts.Get(run.Text, run.Bold, size);
+                // Built (or grown with the run's code points) now, so the drawing finds every glyph in it.
+                _fonts.Get(run.Text, run.Bold, size);
                 // Glyph by glyph at the layout's own advances, so the text sits exactly where it was measured.
                 float x = box.X + (line.X + run.X) * scale, y = box.Y + line.Top * scale;
                 var drawn = runColour.ToRaylib();
@@ -251,7 +376,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                     if (!char.IsWhiteSpace(glyph[0]))
                     {
                         int codepoint = length == 2 ? char.ConvertToUtf32(glyph[0], glyph[1]) : char.IsSurrogate(glyph[0]) ? 0xFFFD : glyph[0];
-                        RL.DrawTextCodepoint(font, codepoint, new Vector2(x, y), font.BaseSize, drawn);
+                        RecordGlyph(run.Bold, size, codepoint, new Vector2(x, y), drawn);
                     }
                     x += label.Metrics.MeasureWidth(glyph, layout.FontSize, run.Bold) * scale;
                     i += length - 1;

@@ -52,10 +52,22 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         RL.UnloadImage(disc);
     }
 
+    /// <summary>
+    /// True when the frame has no 3D scene, as the last drawn frame had none: a scene that is drawn is taken to change
+    /// every frame (the water moves with the time).
+    /// </summary>
+    public bool PrepareFrame(EngineRuntime runtime) => !_drewScene && DrawnCamera(runtime.Graphics) == null;
+
+    private static Camera? DrawnCamera(RenderWorld world) =>
+        world.MainCamera ?? world.Cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+
+    private bool _drewScene;
+
     public void Draw(EngineRuntime runtime)
     {
         var world = runtime.Graphics;
-        var camera = world.MainCamera ?? world.Cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+        var camera = DrawnCamera(world);
+        _drewScene = camera != null;
         if (camera == null)
         {
             return;

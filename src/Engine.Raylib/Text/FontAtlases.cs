@@ -38,6 +38,9 @@ public sealed class FontAtlases : IDisposable
     /// <summary>Code points every atlas starts with: printable ASCII, Latin-1, Latin Extended-A and common punctuation.</summary>
     public static IReadOnlyList<int> BaseCodepoints { get; } = BuildBase();
 
+    /// <summary>Counts the atlases built so far: it changes whenever one is built or rebuilt.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>True when the atlases are made from a TTF file rather than raylib's own font.</summary>
     public bool HasFontFile(bool bold) => _findFile(bold) != null;
 
@@ -73,6 +76,7 @@ public sealed class FontAtlases : IDisposable
 
     private void Load(Atlas atlas, bool bold, int pixels)
     {
+        Generation++;
         var file = _findFile(bold);
         if (file != null)
         {

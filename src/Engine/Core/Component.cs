@@ -7,17 +7,26 @@ public abstract class Component
     private GameObject? _gameObject;
 
     /// <summary>The object this component is attached to.</summary>
-    public GameObject GameObject =>
-        _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+    public GameObject GameObject => _gameObject ?? ThrowNotAttached();
 
     public Transform Transform => GameObject.Transform;
 
     /// <summary>The runtime of the object's scene; fails while the object is not in a scene.</summary>
-    public EngineRuntime Runtime =>
-        GameObject.Runtime ?? throw new InvalidOperationException(
-            $"{GetType().Name} on \"{GameObject.Name}\" is not in a loaded scene.");
+    public EngineRuntime Runtime => GameObject.Runtime ?? ThrowNotInScene();
 
     public Time Time => Runtime.Time;
+
+    // The failures of the getters above are raised out of line, so the getters stay small enough to be inlined into
+    // the behaviours that read them every frame.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject ThrowNotAttached() =>
+        throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private EngineRuntime ThrowNotInScene() =>
+        throw new InvalidOperationException($"{GetType().Name} on \"{GameObject.Name}\" is not in a loaded scene.");
 
     public string Name => GameObject.Name;
 

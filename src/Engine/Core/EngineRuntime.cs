@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
@@ -18,11 +19,21 @@ namespace Tidecall.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private readonly List<Behaviour> _enabled = new();
+    // The enabled behaviours whose type overrides Update, and those that override LateUpdate, each in the order
+    // they were enabled: a frame walks only the behaviours that have something to do in its phase.
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _lateUpdating = new();
+    private readonly object _enabledGate = new();
+    private int _enabledCount;
     private readonly List<Behaviour> _frameBuffer = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
+    // The systems that override each phase, so a frame calls no empty phase.
+    private readonly List<EngineSystem> _inputSystems = new();
+    private readonly List<EngineSystem> _updateSystems = new();
+    private readonly List<EngineSystem> _lateUpdateSystems = new();
+    private readonly List<EngineSystem> _renderSystems = new();
     private readonly long _startTimestamp;
     private bool _disposed;
 
@@ -109,13 +120,26 @@ public sealed class EngineRuntime : IDisposable
     public ISceneObjectInjector? Injector { get; set; }
 
     /// <summary>Number of behaviours that currently receive Update.</summary>
-    public int EnabledBehaviourCount => _enabled.Count;
+    public int EnabledBehaviourCount => Volatile.Read(ref _enabledCount);
 
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;
         _systems.Add(system);
+        var phases = system.Phases;
+        AddIf(_inputSystems, SystemPhases.Input);
+        AddIf(_updateSystems, SystemPhases.Update);
+        AddIf(_lateUpdateSystems, SystemPhases.LateUpdate);
+        AddIf(_renderSystems, SystemPhases.Render);
         return system;
+
+        void AddIf(List<EngineSystem> list, SystemPhases phase)
+        {
+            if ((phases & phase) != 0)
+            {
+                list.Add(system);
+            }
+        }
     }
 
     public T? GetSystem<T>() where T : EngineSystem => _systems.OfType<T>().FirstOrDefault();
@@ -128,23 +152,23 @@ public sealed class EngineRuntime : IDisposable
         Time.BeginFrame(deltaSeconds);
 
         Input.BeginFrame();
-        ForEachSystem(static s => s.OnInput());
+        RunPhase(_inputSystems, SystemPhases.Input);
 
         RunPendingStarts();
 
-        Snapshot();
+        Snapshot(_updating);
         RunFrameHook(FrameHooks.Update);
         Routines.Advance(endOfFrame: false);
-        ForEachSystem(static s => s.OnUpdate());
+        RunPhase(_updateSystems, SystemPhases.Update);
 
         Frames.CompleteDueWaiters();
         MainThread.Drain();
 
-        Snapshot();
+        Snapshot(_lateUpdating);
         RunFrameHook(FrameHooks.LateUpdate);
-        ForEachSystem(static s => s.OnLateUpdate());
+        RunPhase(_lateUpdateSystems, SystemPhases.LateUpdate);
 
-        ForEachSystem(static s => s.OnRender());
+        RunPhase(_renderSystems, SystemPhases.Render);
 
         Frames.CompleteEndOfFrameWaiters();
         Routines.Advance(endOfFrame: true);
@@ -480,49 +504,73 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>
-    /// Calls Update or LateUpdate on every started, active behaviour of the frame's snapshot whose type overrides it.
+    /// Calls Update or LateUpdate on every started, active behaviour of the frame's snapshot (only those whose type
+    /// overrides the hook are in it).
     /// One that throws is logged and the frame goes on with the next; the guard is entered once per failure, not
     /// once per call.
     /// </summary>
     private void RunFrameHook(FrameHooks hook)
     {
-        var behaviours = _frameBuffer;
         int i = 0;
-        while (i < behaviours.Count)
+        while (i < _frameBuffer.Count)
         {
             try
             {
-                for (; i < behaviours.Count; i++)
-                {
-                    var behaviour = behaviours[i];
-                    if ((behaviour.Hooks & hook) != 0 && behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
-                    {
-                        if (hook == FrameHooks.Update)
-                        {
-                            behaviour.Update();
-                        }
-                        else
-                        {
-                            behaviour.LateUpdate();
-                        }
-                    }
-                }
+                i = hook == FrameHooks.Update ? CallUpdates(i) : CallLateUpdates(i);
             }
             catch (Exception error)
             {
-                var behaviour = behaviours[i];
+                var behaviour = _frameBuffer[_failedAt];
                 Log.Unhandled(error, $"{behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" failed");
-                i++;
+                i = _failedAt + 1;
             }
         }
     }
 
-    private void Snapshot()
+    // Where the hook that threw was in the snapshot: the loops below keep it as they go.
+    private int _failedAt;
+
+    private int CallUpdates(int from)
+    {
+        var behaviours = CollectionsMarshal.AsSpan(_frameBuffer);
+        for (int i = from; i < behaviours.Length; i++)
+        {
+            var behaviour = behaviours[i];
+            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            {
+                _failedAt = i;
+                behaviour.Update();
+            }
+        }
+        return behaviours.Length;
+    }
+
+    private int CallLateUpdates(int from)
+    {
+        var behaviours = CollectionsMarshal.AsSpan(_frameBuffer);
+        for (int i = from; i < behaviours.Length; i++)
+        {
+            var behaviour = behaviours[i];
+            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            {
+                _failedAt = i;
+                behaviour.LateUpdate();
+            }
+        }
+        return behaviours.Length;
+    }
+
+    private void Snapshot(List<Behaviour> enabled)
     {
         _frameBuffer.Clear();
-        lock (_enabled)
+        // Read outside the lock: a list that another thread fills meanwhile is the same as one filled after this frame's copy.
+        if (enabled.Count == 0)
         {
-            _frameBuffer.AddRange(_enabled);
+            return;
+        }
+        lock (_enabledGate)
+        {
+            _frameBuffer.AddRange(enabled);
         }
     }
 
@@ -540,15 +588,32 @@ public sealed class EngineRuntime : IDisposable
             _reportedOffThreadChange = true;
             Log.Warning($"[Engine] {behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" was {(enable ? "enabled" : "disabled")} off the main thread.");
         }
-        lock (_enabled)
+        var hooks = behaviour.Hooks;
+        lock (_enabledGate)
         {
             if (enable)
             {
-                _enabled.Add(behaviour);
+                _enabledCount++;
+                if ((hooks & FrameHooks.Update) != 0)
+                {
+                    _updating.Add(behaviour);
+                }
+                if ((hooks & FrameHooks.LateUpdate) != 0)
+                {
+                    _lateUpdating.Add(behaviour);
+                }
             }
             else
             {
-                _enabled.Remove(behaviour);
+                _enabledCount--;
+                if ((hooks & FrameHooks.Update) != 0)
+                {
+                    _updating.Remove(behaviour);
+                }
+                if ((hooks & FrameHooks.LateUpdate) != 0)
+                {
+                    _lateUpdating.Remove(behaviour);
+                }
             }
         }
     }
@@ -565,17 +630,33 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private void ForEachSystem(Action<EngineSystem> phase)
+    /// <summary>Runs one phase on the systems that override it, in the order they were added; one that throws is logged.</summary>
+    private void RunPhase(List<EngineSystem> systems, SystemPhases phase)
     {
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < systems.Count; i++)
         {
+            var system = systems[i];
             try
             {
-                phase(_systems[i]);
+                switch (phase)
+                {
+                    case SystemPhases.Input:
+                        system.OnInput();
+                        break;
+                    case SystemPhases.Update:
+                        system.OnUpdate();
+                        break;
+                    case SystemPhases.LateUpdate:
+                        system.OnLateUpdate();
+                        break;
+                    default:
+                        system.OnRender();
+                        break;
+                }
             }
             catch (Exception error)
             {
-                Log.Unhandled(error, $"{_systems[i].GetType().Name} failed");
+                Log.Unhandled(error, $"{system.GetType().Name} failed");
             }
         }
     }

@@ -16,6 +16,18 @@ public class Transform : Component
     private Matrix4x4 _localToWorld;
     private bool _localToWorldValid;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
+
+    // Whether this transform's type hooks pose changes: a plain transform's pose writes skip the empty call.
+    private readonly bool _observesChanges;
+
+    public Transform()
+    {
+        _observesChanges = ObservesChangesByType.GetOrAdd(GetType(), static type =>
+            type.GetMethod(nameof(OnTransformChanged), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+                Type.EmptyTypes)?.DeclaringType != typeof(Transform));
+    }
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => _children.Count;
@@ -32,8 +44,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
-            InvalidateWorld();
-            OnTransformChanged();
+            PoseChanged();
         }
     }
 
@@ -43,8 +54,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            InvalidateWorld();
-            OnTransformChanged();
+            PoseChanged();
         }
     }
 
@@ -54,8 +64,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
-            InvalidateWorld();
-            OnTransformChanged();
+            PoseChanged();
         }
     }
 
@@ -77,16 +86,28 @@ public class Transform : Component
     /// Matrix from this object's space to world space. Kept until the pose of this object or of an ancestor changes,
     /// so the many reads of a frame (every graphic's rectangle, every child's position) build it once.
     /// </summary>
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix => KeptLocalToWorld();
+
+    /// <summary>The kept world matrix, built first when it was forgotten; read in place, not copied.</summary>
+    private ref readonly Matrix4x4 KeptLocalToWorld()
     {
-        get
+        if (!_localToWorldValid)
         {
-            if (!_localToWorldValid)
-            {
-                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
-                _localToWorldValid = true;
-            }
-            return _localToWorld;
+            _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.KeptLocalToWorld();
+            _localToWorldValid = true;
+        }
+        return ref _localToWorld;
+    }
+
+    private void PoseChanged()
+    {
+        if (_localToWorldValid)
+        {
+            InvalidateWorld();
+        }
+        if (_observesChanges)
+        {
+            OnTransformChanged();
         }
     }
 
@@ -101,9 +122,13 @@ public class Transform : Component
             return;
         }
         _localToWorldValid = false;
-        foreach (var child in _children)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.InvalidateWorld();
+            if (children[i]._localToWorldValid)
+            {
+                children[i].InvalidateWorld();
+            }
         }
     }
 
@@ -122,7 +147,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.KeptLocalToWorld()) : _localPosition;
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 

@@ -228,4 +228,68 @@ public sealed class FrameHookTests : IDisposable
 
         Assert.Equal(["a.Update", "b.Update", "c.LateUpdate"], _calls);
     }
+
+    private sealed class Both : Behaviour
+    {
+        public List<string> Calls = null!;
+
+        protected internal override void Update() => Calls.Add($"{GameObject.Name}.Update");
+
+        protected internal override void LateUpdate() => Calls.Add($"{GameObject.Name}.LateUpdate");
+    }
+
+    [Fact]
+    public void Both_hooks_follow_the_order_of_enabling_after_a_behaviour_is_disabled_and_enabled_again()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var a = scene.CreateObject("a").AddComponent<Both>();
+        a.Calls = _calls;
+        scene.CreateObject("b").AddComponent<LateOnly>().Calls = _calls;
+        scene.CreateObject("c").AddComponent<Both>().Calls = _calls;
+        _host.Step();
+        a.Enabled = false;
+        a.Enabled = true;
+        _calls.Clear();
+
+        _host.Step();
+
+        Assert.Equal(["c.Update", "a.Update", "b.LateUpdate", "c.LateUpdate", "a.LateUpdate"], _calls);
+        Assert.Equal(3, _host.Runtime.EnabledBehaviourCount);
+    }
+
+    private sealed class PhaseRecorder(List<string> calls, string name, bool fail = false) : EngineSystem
+    {
+        protected internal override void OnInput() => Record("Input");
+
+        protected internal override void OnLateUpdate() => Record("LateUpdate");
+
+        private void Record(string phase)
+        {
+            calls.Add($"{name}.{phase}");
+            if (fail)
+            {
+                throw new InvalidOperationException("broken system");
+            }
+        }
+    }
+
+    private sealed class RenderOnly(List<string> calls) : EngineSystem
+    {
+        protected internal override void OnRender() => calls.Add("render.Render");
+    }
+
+    [Fact]
+    public void Systems_get_the_phases_they_override_in_the_order_they_were_added_whatever_throws()
+    {
+        var logged = new List<LogEntry>();
+        _host.Runtime.Log.LineLogged += logged.Add;
+        _host.Runtime.AddSystem(new PhaseRecorder(_calls, "broken", fail: true));
+        _host.Runtime.AddSystem(new RenderOnly(_calls));
+        _host.Runtime.AddSystem(new PhaseRecorder(_calls, "next"));
+
+        _host.Step();
+
+        Assert.Equal(["broken.Input", "next.Input", "broken.LateUpdate", "next.LateUpdate", "render.Render"], _calls);
+        Assert.Equal(2, logged.Count(entry => entry.Exception is InvalidOperationException { Message: "broken system" }));
+    }
 }

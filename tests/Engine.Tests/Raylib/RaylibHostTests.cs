@@ -87,6 +87,47 @@ public sealed class RaylibHostTests : IDisposable
             lines.Where(line => line.Contains("[raylib]", StringComparison.Ordinal)));
     }
 
+    /// <summary>Says its drawing changed in the frames listed, and the same as the last drawn frame's in every other.</summary>
+    private sealed class Scripted(params int[] changedIn) : IWindowLayer
+    {
+        public List<int> DrawnIn { get; } = [];
+
+        public bool PrepareFrame(EngineRuntime runtime) => !changedIn.Contains(runtime.Time.FrameCount);
+
+        public void Draw(EngineRuntime runtime)
+        {
+            DrawnIn.Add(runtime.Time.FrameCount);
+            RL.DrawRectangle(10, 10, 50, 30, new RColor(0, 90, 200, 255));
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(false, new[] { 1, 2, 5 })]
+    [InlineData(true, new[] { 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void While_playing_a_frame_whose_layers_are_unchanged_keeps_the_picture_and_frames_driven_one_by_one_always_draw(
+        bool withLayerThatCanNotTell, int[] drawnIn)
+    {
+        using var host = new RaylibHost(new RaylibHostOptions { Sound = false, DataRoot = _root, Width = 160, Height = 120 });
+        // However slowly this machine draws, no kept picture is old enough here to be drawn afresh.
+        host.KeptPictureLimit = TimeSpan.MaxValue;
+        host.Runtime.Application.TargetFrameRate = 240;
+        var scripted = new Scripted(5);
+        host.Layers.Add(scripted);
+        if (withLayerThatCanNotTell)
+        {
+            host.Layers.Add(new Square(new RColor(0, 200, 0, 255)));
+        }
+        var counter = host.Runtime.Scenes.CreateScene("Test").CreateObject("Counter").AddComponent<Counter>();
+        counter.QuitAfter = 8;
+
+        host.DrawFrames(2);
+        host.Run();
+
+        Assert.Equal(8, counter.Updates);
+        Assert.Equal(drawnIn, scripted.DrawnIn);
+        Assert.Equal((drawnIn.Length, 8 - drawnIn.Length), (host.FramesDrawn, host.FramesKept));
+    }
+
     private sealed class Broken : IWindowLayer
     {
         public void Draw(EngineRuntime runtime) => throw new InvalidOperationException("broken on purpose");

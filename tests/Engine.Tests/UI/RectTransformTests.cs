@@ -45,6 +45,17 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void A_local_position_written_directly_as_a_tween_does_moves_the_anchored_position_with_it()
+    {
+        var rect = _ui.Rect("moved", 100, 100, 200, 100);
+        var anchored = rect.AnchoredPosition;
+
+        rect.LocalPosition += new Vector3(30f, -10f, 0f);
+
+        Assert.Equal(anchored + new Vector2(30f, -10f), rect.AnchoredPosition);
+    }
+
+    [Fact]
     public void Stretched_children_follow_their_parent_and_report_the_size_change()
     {
         var parent = _ui.Rect("parent", 100, 100, 400, 300);

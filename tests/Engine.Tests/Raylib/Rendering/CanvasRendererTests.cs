@@ -97,4 +97,47 @@ public sealed class CanvasRendererTests : WindowFrameTest
         Assert.True(Near(frame[380, 50], 0, 0, 0), "A quarter fill from the right leaves the rest empty.");
         Assert.True(Near(frame[480, 50], 255, 255, 255), $"The filled quarter shows the sprite's right end: {frame[480, 50]}.");
     }
+
+    /// <summary>Changes to what is drawn, each of which must make the next frame differ from the one on screen.</summary>
+    public static TheoryData<string> Changes => new() { "colour", "text", "move", "hide", "fade", "mask", "sprite", "new glyph" };
+
+    [WindowTheory]
+    [MemberData(nameof(Changes))]
+    public void A_frame_is_the_same_as_the_drawn_one_until_something_it_draws_changes_and_draws_as_before(string change)
+    {
+        byte[] blue = [0, 0, 255, 255];
+        Host.Runtime.Content.Register("plain_blue", () => new SpritePixels(1, 1, blue));
+        var mask = Rect("Mask", 0, 0, 400, 300);
+        mask.GameObject.AddComponent<RectMask>();
+        var group = mask.GameObject.AddComponent<CanvasGroup>();
+        var image = Rect("Red", 20, 20, 100, 100, mask).GameObject.AddComponent<Image>();
+        image.Color = new Color(1f, 0f, 0f);
+        var label = Rect("Label", 20, 150, 360, 60, mask).GameObject.AddComponent<TextLabel>();
+        label.FontSize = 32;
+        label.Text = "Tide 12";
+        var canvas = Host.Layers.OfType<CanvasRenderer>().Single();
+        var before = Host.RunFrames(2);
+        Host.Runtime.Tick(1f / 60f);
+        Assert.True(canvas.PrepareFrame(Host.Runtime), "A frame with nothing changed is the drawn one.");
+
+        switch (change)
+        {
+            case "colour": image.Color = new Color(0f, 1f, 0f); break;
+            case "text": label.Text = "Tide 13"; break;
+            case "move": image.RectTransform.AnchoredPosition += new Vector2(1f, 0f); break;
+            case "hide": image.GameObject.SetActive(false); break;
+            case "fade": group.Alpha = 0.5f; break;
+            case "mask": mask.SizeDelta -= new Vector2(0f, 100f); break;
+            case "sprite": image.Sprite = new Sprite("plain_blue", Vector2.One); break;
+            case "new glyph": label.Text = "Tide 12 \u03a9"; break;
+        }
+        Host.Runtime.Tick(1f / 60f);
+
+        Assert.False(canvas.PrepareFrame(Host.Runtime), $"After the {change} change the frame differs.");
+        Assert.False(canvas.PrepareFrame(Host.Runtime), "It is compared with the frame drawn, not with the last one worked out.");
+        var after = Host.RunFrames(1);
+        Host.Runtime.Tick(1f / 60f);
+        Assert.True(canvas.PrepareFrame(Host.Runtime), "Once drawn, the changed frame is the one on screen.");
+        Assert.Contains(Enumerable.Range(0, Width * Height), i => after[i % Width, i / Width] != before[i % Width, i / Width]);
+    }
 }
