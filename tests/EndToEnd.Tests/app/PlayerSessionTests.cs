@@ -28,11 +28,14 @@ using UI.MVVM.PlayerCardScreen;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
-/// A whole first session of a new player, played headless with the real client against the local backend, every
-/// step a pointer press where its button lies on the screen: the terms, every bottom tab, the settings' choices,
-/// the licence overview with the window losing and regaining focus, the store with coins, gems and a simulated
-/// real-money pack, and a quit and restart on the same data. It fails on any failure the game logs, a press whose
-/// screen doesn't answer, a popup left open after its close, or progress the restart loses.
+/// A whole first session of a new player, played headless with the real client against the local backend on a
+/// Saturday of a running tour, weekend event and season, every step a finger's press where its button lies on the
+/// screen, held as long as a tap is: the terms, every bottom tab, the settings' choices, the licence overview with
+/// the window losing and regaining focus, a location with three fish landed, a caught fish's best catch held, the
+/// tour's help and a tour cast with its energy card, the store with coins, gems and a simulated real-money pack, a
+/// season pass claim, two ranked duels in a row, an event cast, and a quit and restart on the same data. It fails
+/// on any failure the game logs, a press whose screen doesn't answer, a popup left open after its close or closed
+/// by a focus change, or progress the restart loses.
 /// </summary>
 public sealed class PlayerSessionTests
 {
@@ -180,6 +183,12 @@ public sealed class PlayerSessionTests
         {
             try
             {
+                // What the game answers on its own (a screen's animation) comes within a second of its frames, which
+                // are stepped at once; what waits for the backend is then waited for on the wall clock.
+                for (int frame = 0; frame < 60 && !shown(); frame++)
+                {
+                    Game.Host.Step();
+                }
                 Game.RunUntil(shown, seconds);
             }
             catch (TimeoutException timeout)
@@ -330,22 +339,29 @@ public sealed class PlayerSessionTests
             MessageManager.Instance.RegisterListener<TensionChangedMessage>(OnTension);
             bool holding = false;
             var finger = AimAt(reel, new Vector2(0.5f, 0.5f), what + " (the reel)");
+            bool Reeled()
+            {
+                if (!holding && tension < 0.45f)
+                {
+                    holding = true;
+                    Game.Host.PointerDown(finger);
+                }
+                else if (holding && tension > 0.7f)
+                {
+                    holding = false;
+                    Game.Host.PointerUp(finger);
+                }
+                return FishingState() == "FishingStatePullFish";
+            }
             try
             {
-                Game.RunUntil(() =>
+                // The fight runs on the game's clock alone: its frames are stepped at once, a minute of them at most;
+                // the landing's answer from the backend is then waited for.
+                for (int frame = 0; frame < 3600 && !Reeled(); frame++)
                 {
-                    if (!holding && tension < 0.45f)
-                    {
-                        holding = true;
-                        Game.Host.PointerDown(finger);
-                    }
-                    else if (holding && tension > 0.7f)
-                    {
-                        holding = false;
-                        Game.Host.PointerUp(finger);
-                    }
-                    return FishingState() == "FishingStatePullFish";
-                }, 60);
+                    Game.Host.Step();
+                }
+                Game.RunUntil(Reeled, 60);
             }
             finally
             {
