@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gameplay.Domain.Model;
 using InGameMessages;
 using Kavel.Repository.Client;
 using Tidecall.Client.App;
@@ -15,7 +16,9 @@ using Tidecall.Engine;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
+using TidecallClient.Data.Runtime;
 using TidecallClient.Data.Runtime.Inventory;
+using Tidecall.Client.Screens.Gameplay;
 using UI.MVVM;
 using Tidecall.Client.Screens.Locations.Tours;
 using TidecallClient.Ui.SubViews;
@@ -25,16 +28,22 @@ using UI.MVVM.PlayerCardScreen;
 namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
-/// A whole first session of a new player, played headless with the real client against the local backend, every
-/// step a pointer press where its button lies on the screen: the terms, every bottom tab, the settings' choices,
-/// the licence overview with the window losing and regaining focus, the store with coins, gems and a simulated
-/// real-money pack, and a quit and restart on the same data. It fails on any failure the game logs, a press whose
-/// screen doesn't answer, a popup left open after its close, or progress the restart loses.
+/// A whole first session of a new player, played headless with the real client against the local backend on a
+/// Saturday of a running tour, weekend event and season, every step a finger's press where its button lies on the
+/// screen, held as long as a tap is: the terms, every bottom tab, the settings' choices, the licence overview with
+/// the window losing and regaining focus, a location with three fish landed, a caught fish's best catch held, the
+/// tour's help and a tour cast with its energy card, the store with coins, gems and a simulated real-money pack, a
+/// season pass claim, two ranked duels in a row, an event cast, and a quit and restart on the same data. It fails
+/// on any failure the game logs, a press whose screen doesn't answer, a popup left open after its close or closed
+/// by a focus change, or progress the restart loses.
 /// </summary>
 public sealed class PlayerSessionTests
 {
     /// <summary>Frames a screen has to answer a press in (the backend's answers come on wall-clock time, bounded apart).</summary>
     private const int AnswerFrames = 240;
+
+    /// <summary>Game seconds a player's finger stays on a button it taps.</summary>
+    private const float PressSeconds = 0.12f;
 
     private sealed class Session(BootHarness game)
     {
@@ -45,13 +54,16 @@ public sealed class PlayerSessionTests
         public T Find<T>() where T : Component => Runtime.FindFirstObjectByType<T>(includeInactive: true)!;
 
         /// <summary>
-        /// A finger on <paramref name="button"/>'s centre, down and up a few frames apart as a player's tap is. The press
-        /// waits, a bounded number of frames, until nothing else (a fading screen, a blocker) lies over the button.
+        /// A finger on <paramref name="button"/>'s centre, held down as long as a player's tap is. The press waits, a
+        /// bounded number of frames, until nothing else (a fading screen, a blocker) lies over the button.
         /// </summary>
         public void Tap(Component button, string what, string? allowing = null) => TapAt(button, new Vector2(0.5f, 0.5f), what, allowing);
 
-        /// <summary>As <see cref="Tap"/>, at a point of the button given as a fraction of its width and height from its lower left.</summary>
-        public void TapAt(Component button, Vector2 at, string what, string? allowing = null)
+        /// <summary>
+        /// The screen point (origin top left) of a point of the button, once a press there would land on it: waits, a
+        /// bounded number of frames, until nothing else (a fading screen, a blocker) lies over it.
+        /// </summary>
+        public Vector2 AimAt(Component button, Vector2 at, string what)
         {
             var events = EventSystem.Get(Runtime);
             Vector2 Point()
@@ -76,9 +88,28 @@ public sealed class PlayerSessionTests
             }
             Assert.True(Reaches(), $"{what}: the press at {Point()} lands on \"{PathOf(events.Raycast(Point())?.GameObject)}\", not on \"{button.GameObject.Name}\".");
             var point = Point();
-            var screen = new Vector2(point.X, Runtime.Screen.Height - point.Y);
+            return new Vector2(point.X, Runtime.Screen.Height - point.Y);
+        }
+
+        /// <summary>A finger held on the button's centre while <paramref name="whileHeld"/> looks at the screen, then lifted.</summary>
+        public void Hold(Component button, string what, Action whileHeld)
+        {
+            var screen = AimAt(button, new Vector2(0.5f, 0.5f), what);
             Game.Host.PointerDown(screen);
-            Game.Host.Step(3);
+            Game.Host.StepSeconds(PressSeconds);
+            AssertNoFailure(what);
+            whileHeld();
+            Game.Host.PointerUp(screen);
+            Game.Host.Step();
+            AssertNoFailure(what);
+        }
+
+        /// <summary>As <see cref="Tap"/>, at a point of the button given as a fraction of its width and height from its lower left.</summary>
+        public void TapAt(Component button, Vector2 at, string what, string? allowing = null)
+        {
+            var screen = AimAt(button, at, what);
+            Game.Host.PointerDown(screen);
+            Game.Host.StepSeconds(PressSeconds);
             Game.Host.PointerUp(screen);
             Game.Host.Step();
             if (allowing != null)
@@ -105,11 +136,11 @@ public sealed class PlayerSessionTests
             return string.Join("/", names);
         }
 
-        /// <summary>Whether a press at the button's centre would reach it.</summary>
-        public bool Reaches(Component button)
+        /// <summary>Whether a press at the button's centre (or the point given as a fraction of its size) would reach it.</summary>
+        public bool Reaches(Component button, Vector2? at = null)
         {
             var events = EventSystem.Get(Runtime);
-            for (var hit = events.Raycast(button.GameObject.GetRectTransform().WorldRect.Center)?.GameObject.Transform; hit != null; hit = hit.Parent)
+            for (var hit = events.Raycast(PointOf(button, at))?.GameObject.Transform; hit != null; hit = hit.Parent)
             {
                 if (hit == button.GameObject.Transform)
                 {
@@ -119,13 +150,20 @@ public sealed class PlayerSessionTests
             return false;
         }
 
-        /// <summary>Drags the screen up a third of its height at a time, as a finger scrolls, until the button can be pressed.</summary>
-        public void ScrollToReach(Component button, string what)
+        private static Vector2 PointOf(Component button, Vector2? at)
         {
-            for (int drag = 0; drag < 12 && !Reaches(button); drag++)
+            var rect = button.GameObject.GetRectTransform().WorldRect;
+            var fraction = at ?? new Vector2(0.5f, 0.5f);
+            return new Vector2(rect.X + rect.Width * fraction.X, rect.Y + rect.Height * fraction.Y);
+        }
+
+        /// <summary>Drags the screen up a third of its height at a time, as a finger scrolls, until the button (at <paramref name="at"/>) can be pressed.</summary>
+        public void ScrollToReach(Component button, string what, Vector2? at = null)
+        {
+            for (int drag = 0; drag < 30 && !Reaches(button, at); drag++)
             {
                 // A button below the middle comes up under a finger moving up, one above comes down under a finger moving down.
-                bool below = button.GameObject.GetRectTransform().WorldRect.Center.Y < Runtime.Screen.Height * 0.5f;
+                bool below = PointOf(button, at).Y < Runtime.Screen.Height * 0.5f;
                 float x = Runtime.Screen.Width * 0.5f, from = Runtime.Screen.Height * (below ? 0.7f : 0.35f), to = Runtime.Screen.Height * (below ? 0.35f : 0.7f);
                 Game.Host.PointerDown(new Vector2(x, from));
                 Game.Host.Step();
@@ -137,7 +175,7 @@ public sealed class PlayerSessionTests
                 Game.Host.PointerUp(new Vector2(x, to));
                 Game.Host.Step(30);
             }
-            Assert.True(Reaches(button), $"{what}: no scrolling brings it where a press reaches it.");
+            Assert.True(Reaches(button, at), $"{what}: no scrolling brings it where a press reaches it (it lies at {button.GameObject.GetRectTransform().WorldRect}, under \"{PathOf(EventSystem.Get(Runtime).Raycast(PointOf(button, at))?.GameObject)}\").");
         }
 
         /// <summary>Steps until the screen shows what a press asked for; wall-clock bounded for the backend's answers.</summary>
@@ -145,6 +183,12 @@ public sealed class PlayerSessionTests
         {
             try
             {
+                // What the game answers on its own (a screen's animation) comes within a second of its frames, which
+                // are stepped at once; what waits for the backend is then waited for on the wall clock.
+                for (int frame = 0; frame < 60 && !shown(); frame++)
+                {
+                    Game.Host.Step();
+                }
                 Game.RunUntil(shown, seconds);
             }
             catch (TimeoutException timeout)
@@ -273,16 +317,131 @@ public sealed class PlayerSessionTests
             }
             Expect(done, what);
         }
+        public IRepositoryFactory Factory => Find<SceneContext>().Container!.Resolve<IRepositoryFactory>();
+
+        public string? FishingState() => Factory.RepositoryOf<StateTransitionData>().Get(_ => true).SingleOrDefault()?.CurrentState;
+
+        /// <summary>
+        /// One attempt on a fishing screen, by finger: a tap on the cast button, the reel button held while the line is
+        /// slack and let go once it is taut until the fish is at the boat, then the catch panel's collect.
+        /// </summary>
+        public void CastReelAndCollect(Component screen, string idle, string what)
+        {
+            T Part<T>() where T : Component => screen.GameObject.GetComponentInChildren<T>(includeInactive: true)!;
+            Expect(() => FishingState() == idle && Part<CastButtonViewComponent>()._castButton!.GameObject.ActiveInHierarchy, what + " (ready to cast)");
+            Settle(what + " (ready to cast)");
+            Tap(Part<CastButtonViewComponent>()._castButton!, what + " (the cast)");
+            Expect(() => FishingState()?.StartsWith("FishingStateReel", StringComparison.Ordinal) == true
+                && FishingState() != "FishingStateReelToHook", what + " (a fish on the line)");
+            var reel = Part<ReelViewComponent>()._reelButton!;
+            float tension = 0.5f;
+            void OnTension(TensionChangedMessage message) => tension = message.CurrentLineTension;
+            MessageManager.Instance.RegisterListener<TensionChangedMessage>(OnTension);
+            bool holding = false;
+            var finger = AimAt(reel, new Vector2(0.5f, 0.5f), what + " (the reel)");
+            bool Reeled()
+            {
+                if (!holding && tension < 0.45f)
+                {
+                    holding = true;
+                    Game.Host.PointerDown(finger);
+                }
+                else if (holding && tension > 0.7f)
+                {
+                    holding = false;
+                    Game.Host.PointerUp(finger);
+                }
+                return FishingState() == "FishingStatePullFish";
+            }
+            try
+            {
+                // The fight runs on the game's clock alone: its frames are stepped at once, a minute of them at most;
+                // the landing's answer from the backend is then waited for.
+                for (int frame = 0; frame < 3600 && !Reeled(); frame++)
+                {
+                    Game.Host.Step();
+                }
+                Game.RunUntil(Reeled, 60);
+            }
+            finally
+            {
+                if (holding)
+                {
+                    Game.Host.PointerUp(finger);
+                }
+                MessageManager.Instance.UnregisterListener<TensionChangedMessage>(OnTension);
+            }
+            AssertNoFailure(what + " (the reel)");
+            var panel = Part<CatchSubView>();
+            Expect(() => panel.IsVisible() && panel._collectButton!.Enabled && panel._collectButton.IsInteractable, what + " (the catch)");
+            Settle(what + " (the catch)", 120);
+            Tap(panel._collectButton!, what + " (the collect)");
+            TapThroughRewards(() => FishingState() == idle && !panel.IsVisible(), what + " (back to casting)");
+        }
+
+        /// <summary>
+        /// Taps, as a player does, whatever the reward screen or a level-up shows to go on, until <paramref name="done"/>.
+        /// </summary>
+        public void TapThroughRewards(Func<bool> done, string what)
+        {
+            var rewards = Find<RewardScreenView>();
+            var sequence = rewards._viewComponentsList.OfType<RewardSequenceViewComponent>().Single();
+            var summary = rewards._viewComponentsList.OfType<PackSummaryViewComponent>().Single();
+            static bool Waiting(UIButton? button) => button != null && button.GameObject.ActiveInHierarchy && button.OnClickBehaviour.Event.ListenerCount > 0;
+            UIButton? Next()
+            {
+                if (rewards.IsVisible())
+                {
+                    foreach (var button in new[] { summary.nextButton, sequence.tapToOpenButton })
+                    {
+                        if (Waiting(button))
+                        {
+                            return button;
+                        }
+                    }
+                }
+                var levelUp = Runtime.FindObjectsByType<UI.MVVM.LevelUp.LeveledUpView>(true).FirstOrDefault(view => view.IsVisible() && view.CanClose);
+                return levelUp?._closeLeveUpScreenButton;
+            }
+            bool Finished() => done() && !rewards.IsVisible() && !Runtime.FindObjectsByType<UI.MVVM.LevelUp.LeveledUpView>(true).Any(view => view.IsVisible());
+            for (int press = 0; press < 30 && !Finished(); press++)
+            {
+                UIButton? next = null;
+                Expect(() => Finished() || (next = Next()) != null, what);
+                if (next != null && !Finished())
+                {
+                    Tap(next, what + " (going on)");
+                    Settle(what, 20);
+                }
+            }
+            Expect(Finished, what);
+        }
     }
 
     private static NavigationView Navigation(Session session) => session.Find<NavigationView>();
+
+    /// <summary>The feed's own tile of a kind, on display (the last-played slot holds copies of some kinds).</summary>
+    private static T? FeedTile<T>(HomeScreenView home) where T : Component => home.GameObject.GetComponentsInChildren<T>()
+        .FirstOrDefault(tile =>
+        {
+            for (var at = tile.GameObject.Transform; at != null; at = at.Parent)
+            {
+                if (at.GameObject.Name.StartsWith("LastPlayed", StringComparison.Ordinal))
+                {
+                    return false;
+                }
+            }
+            return true;
+        });
 
     [Fact]
     public async Task A_new_players_session_answers_every_press_closes_every_popup_survives_focus_changes_and_keeps_its_progress()
     {
         using var bus = MessageManager.UseIsolatedBus();
-        // The backend's clock stands on a day of a running tour.
-        await using var game = await BootHarness.StartAsync(backendClock: TourFishingOverLoopbackTests.IntoTheRunningTour());
+        // The game's and the backend's clock: a Saturday of a running tour, weekend event and season, moved on only
+        // where the session says so (the end of each duel).
+        var clock = new SaturdayClock();
+        await using var game = await BootHarness.StartAsync(clock: clock);
         // The simulated store signs with this backend's key, as the desktop program hands it over.
         var key = new SimulatedStoreKey(game.Backend!.PurchaseKey);
         game.Runtime.Content.Register(SimulatedPlatformPurchaseService.KeyResourceName, () => key);
@@ -314,25 +473,137 @@ public sealed class PlayerSessionTests
         }
 
         PlaysTheSettingsChoices(session, card);
-        // A player of the tours' level: the records reloaded on a regained focus enter the tour.
+        // The save of a level-12 player, which tours, events and ranked duels are open to: the records reloaded on a
+        // regained focus bring it in and enter the tour.
         game.Backend.States.Update(game.Backend.States.KnownPlayers().Single(), state =>
         {
-            state.Level = Math.Max(state.Level, game.Backend.GameData.TourUnlocksAtPlayerLevel);
+            state.Level = Math.Max(state.Level, 12);
             return 0;
         });
         SurvivesFocusChangesOverTheLicenceOverview(session, card);
         VisitsALocationAndItsTourHelp(session);
         BuysInTheStore(session, store);
+        ClaimsOnTheSeasonPass(session, pass);
+        PlaysTwoDuelsInARow(session, clock);
+        CastsInTheEvent(session);
 
         int coins = session.Owned("currency_coins"), gems = session.Owned("currency_gems");
-        await using var again = BootHarness.SamePlayerAs(game);
+        int level = session.Factory.RepositoryOf<UserProgress>().Get(_ => true).Single().CurrentLevel;
+        int fish = session.Factory.RepositoryOf<UserCatchRecord>().Get(_ => true).Count();
+        await using var again = BootHarness.SamePlayerAs(game, clock);
         again.Runtime.Content.Register(SimulatedPlatformPurchaseService.KeyResourceName, () => key);
         game.Host.Dispose();
         again.Host.Resize(540, 960);
         again.Boot();
         var restarted = new Session(again);
         restarted.Expect(() => again.HomeRequests > 0 && again.Splash?.IsVisible() != true, "the home screen after a restart", 90);
-        Assert.Equal((coins, gems), (restarted.Owned("currency_coins"), restarted.Owned("currency_gems")));
+        Assert.Equal((coins, gems, level, fish), (restarted.Owned("currency_coins"), restarted.Owned("currency_gems"),
+            restarted.Factory.RepositoryOf<UserProgress>().Get(_ => true).Single().CurrentLevel, restarted.Factory.RepositoryOf<UserCatchRecord>().Get(_ => true).Count()));
+        restarted.AssertNoFailure("the restart");
+    }
+
+    /// <summary>Season tokens earned on the backend, then the season pass tab's first reward claimed by a tap and collected.</summary>
+    private static void ClaimsOnTheSeasonPass(Session session, SeasonPassView pass)
+    {
+        var game = session.Game;
+        var player = game.Backend!.States.KnownPlayers().Single();
+        game.Backend.States.Update(player, state =>
+        {
+            var subscription = Tidecall.LocalBackend.Game.SeasonPasses.EnsureFreePass(game.Backend.GameData, state, game.BackendClock!.GetUtcNow())!;
+            state.Inventory[state.Inventory.IndexOf(subscription)] = new SharedContracts.DTOs.Inventory.InventoryItemSeasonPassSubscriptionDto(subscription.Id,
+                subscription.UserId, subscription.ConfigId, subscription.SeasonEventId, 200, subscription.ClaimedRewards, false);
+            return 0;
+        });
+        var reload = session.Runtime.RunOnMainThread(() => session.Find<SceneContext>().Container!.Resolve<Kavel.Actions.LoadAllUserDataAction>().ExecuteAsync(true));
+        session.Expect(() => reload.IsCompleted, "the season tokens");
+        Assert.True(reload.IsCompletedSuccessfully, reload.Exception?.ToString());
+        session.Tap(Navigation(session)._seasonPassNavigationButton!._navigationButton!, "the season pass tab");
+        session.Expect(() => pass.IsVisible(), "the season pass");
+        session.Settle("the season pass", 60);
+        var list = session.Runtime.FindFirstObjectByType<SeasonPassRewardListView>(includeInactive: true)!;
+        SeasonPassRewardSubView? First() => (list.GetHolderIfVisible(0) as SeasonPassRewardViewHolder)?.ActiveWidget;
+        session.Expect(() => First()?.claimButton!.GameObject.ActiveInHierarchy == true, "the season pass's first reward to claim");
+        session.Tap(First()!.claimButton!, "the season pass's first reward");
+        session.TapThroughRewards(() => First()?.checkMarkIconGo!.ActiveSelf == true, "the season pass reward");
+        session.Settle("the season pass reward claimed");
+    }
+
+    /// <summary>
+    /// The home feed's ranked tile, then two duels one after the other, each from the duel button through the search,
+    /// the intro and the duel (its three minutes passing on the clock) to the result's collect back on the ranked screen.
+    /// </summary>
+    private static void PlaysTwoDuelsInARow(Session session, SaturdayClock clock)
+    {
+        var home = session.Game.Home!;
+        session.Tap(Navigation(session)._homeNavigationButton!._navigationButton!, "the home tab");
+        session.Expect(() => home.IsVisible(), "the home tab");
+        session.Settle("the home tab");
+        RankedModeTileSubView? tile = null;
+        session.Expect(() => (tile = FeedTile<RankedModeTileSubView>(home)) != null, "the ranked tile");
+        // The feed's last tile: its lower edge stays under the bottom bar, its upper part takes the press.
+        var upper = new Vector2(0.5f, 0.85f);
+        session.ScrollToReach(tile!._button!, "the ranked tile", upper);
+        session.TapAt(tile._button!, upper, "the ranked tile");
+        var ranked = session.Runtime.FindFirstObjectByType<UI.MVVM.RankedModeScreen.Views.RankedModeView>(includeInactive: true)!;
+        var duel = session.Runtime.FindFirstObjectByType<UI.MVVM.Gameplay.View.DuelGameplayView>(includeInactive: true)!;
+        var duels = session.Factory.RepositoryOf<Duel>();
+        for (int round = 1; round <= 2; round++)
+        {
+            string what = round == 1 ? "the first duel" : "the second duel";
+            session.Expect(() => ranked.IsVisible(), what + " (the ranked screen)");
+            session.Settle(what + " (the ranked screen)", 60);
+            var button = ranked.GameObject.GetComponentsInChildren<DuelButtonViewComponent>(includeInactive: true).First(candidate => candidate.GameObject.ActiveInHierarchy);
+            session.Tap(button._duelButton!, what + " (the duel button)");
+            var intro = duel.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.SubViews.DuelIntroSubView>(includeInactive: true)!;
+            session.Expect(() => duel.IsVisible() && intro.IsVisible() && session.FishingState() == "FishingStateIdleRanked", what + " (its intro and ranked fishing)", 60);
+            var hud = duel.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.SubViews.DuelHudSubView>(includeInactive: true)!;
+            session.Expect(() => !intro.IsVisible() && hud.IsVisible(), what + " (the duel display)");
+            session.Settle(what + " (the duel display)");
+            // The duel's three minutes pass: the backend finishes it and tells the game.
+            clock.Skip(TimeSpan.FromMinutes(4));
+            var ended = duel.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.SubViews.DuelEndedSubView>(includeInactive: true)!;
+            session.Expect(() => ended.IsVisible() && ended.collectButton!.GameObject.ActiveInHierarchy, what + " (its result)", 60);
+            session.Settle(what + " (its result)", 180);
+            session.Tap(ended.collectButton!, what + " (the result's collect)");
+            session.TapThroughRewards(() => !duel.IsVisible() && ranked.IsVisible() && !duels.Get(_ => true).Any(), what + " (back on the ranked screen)");
+        }
+        session.Tap(Navigation(session)._homeNavigationButton!._navigationButton!, "the home tab after the duels");
+        session.Expect(() => home.IsVisible() && !ranked.IsVisible(), "the home tab after the duels");
+        session.Settle("the home tab after the duels", 60);
+    }
+
+    /// <summary>The home feed's event tile, the event screen's play, and one cast landed in the event.</summary>
+    private static void CastsInTheEvent(Session session)
+    {
+        var home = session.Game.Home!;
+        EventTileSubView? tile = null;
+        session.Expect(() => (tile = FeedTile<EventTileSubView>(home)) != null, "the event tile");
+        session.ScrollToReach(tile!._tileButton!, "the event tile");
+        session.Tap(tile._tileButton!, "the event tile");
+        var screen = session.Runtime.FindFirstObjectByType<UI.MVVM.Gameplay.Events.EventScreenView>(includeInactive: true)!;
+        session.Expect(() => screen.IsVisible(), "the event screen");
+        session.Settle("the event screen", 60);
+        var welcome = screen.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.Events.EventWelcomeInfoSubView>(includeInactive: true);
+        if (welcome != null && welcome.IsVisible())
+        {
+            session.Tap(welcome._continueButton!, "the event's welcome");
+            session.Expect(() => !welcome.IsVisible(), "the event's welcome closing");
+            session.Settle("the event's welcome closing");
+        }
+        var play = screen._viewComponentsList.OfType<UI.MVVM.Gameplay.Events.TimeToFishButtonViewComponent>().Single();
+        session.Expect(() => play._button!.GameObject.ActiveInHierarchy, "the event's play");
+        session.Tap(play._button!, "the event's play");
+        var fishing = session.Runtime.FindFirstObjectByType<UI.MVVM.Gameplay.Events.EventGameplayView>(includeInactive: true)!;
+        session.Expect(() => fishing.IsVisible(), "the event's fishing", 60);
+        var progress = session.Factory.RepositoryOf<UserEventProgress>();
+        int Points() => progress.Get(_ => true).Sum(item => item.Points);
+        int before = Points();
+        session.CastReelAndCollect(fishing, "FishingStateIdle", "an event cast");
+        Assert.True(Points() > before, "The event catch earned no points.");
+        var back = fishing.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.Events.EventTileGameplaySubView>(includeInactive: true)!._backButton!;
+        session.Tap(back, "the event fishing's back");
+        session.Expect(() => !fishing.IsVisible(), "the event fishing closing");
+        session.Settle("the event fishing closing", 60);
     }
 
     /// <summary>Graphics and language: OK applies and closes, the choice is shown selected next time, a tap beside the panel closes.</summary>
@@ -365,6 +636,8 @@ public sealed class PlayerSessionTests
         session.Expect(() => graphics.IsVisible() && graphics.IsOpen, "the graphics choice again");
         session.Settle("the graphics choice again");
         Assert.Equal(other, list.SelectedItemIndex);
+        session.LoseAndRegainFocus("focus lost and regained over the graphics choice");
+        Assert.True(graphics.IsVisible(), "The graphics choice closed on a regained focus.");
         session.TapAt(graphics._outsideButton!, new Vector2(0.5f, 0.04f), "beside the graphics choice");
         session.Expect(() => !graphics.IsVisible(), "the graphics choice closing on a tap beside it");
         session.Settle("the graphics choice closing on a tap beside it");
@@ -442,6 +715,9 @@ public sealed class PlayerSessionTests
         session.Tap(lure._closeButton!, "the fish card's close");
         session.Expect(() => !lure.IsVisible(), "the fish card's popup closing");
         session.Settle("the fish card's popup closing");
+
+        LandsThreeFishAndHoldsTheBestCatchOfOne(session, screen, lure);
+
         var help = screen.GameObject.GetComponentInChildren<TourHelpPopupSubView>(includeInactive: true);
         Assert.NotNull(help);
         var tourHeader = screen.GameObject.GetComponentInChildren<TourTabHeaderSubView>(includeInactive: true)!;
@@ -453,9 +729,88 @@ public sealed class PlayerSessionTests
         session.Expect(() => help.IsVisible() && help.IsWaitingForButton, "the tour help");
         session.Settle("the tour help");
         Assert.True(help.Rewards.ItemsCount > 0, "The tour help lists no prizes.");
+        session.LoseAndRegainFocus("focus lost and regained over the tour help");
+        Assert.True(help.IsVisible(), "The tour help closed on a regained focus.");
         session.Tap(help._closeButton!, "the tour help's close");
         session.Expect(() => !help.IsVisible(), "the tour help closing");
         session.Settle("the tour help closing");
+
+        CastsInTheTour(session, screen);
+    }
+
+    /// <summary>
+    /// The location's casual play, three fish landed by finger, back on the location screen, and the card of a
+    /// caught fish: its "Best catch" held shows the fish at its highest level until the finger lifts.
+    /// </summary>
+    private static void LandsThreeFishAndHoldsTheBestCatchOfOne(Session session, LocationInfoView screen, UI.MVVM.Common.LurePopup.LurePopupView lure)
+    {
+        var species = screen.GameObject.GetComponentInChildren<FishSpeciesTabSubView>(includeInactive: true)!;
+        session.Expect(() => species._playButton!.GameObject.ActiveInHierarchy, "the location's play");
+        session.Tap(species._playButton!, "the location's play");
+        var casual = session.Runtime.FindFirstObjectByType<UI.MVVM.Gameplay.View.CasualGameplayView>(includeInactive: true)!;
+        session.Expect(() => casual.IsVisible(), "the casual screen");
+        var records = session.Factory.RepositoryOf<UserCatchRecord>();
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            session.CastReelAndCollect(casual, "FishingStateIdle", $"casual cast {attempt}");
+        }
+        Assert.NotEmpty(records.Get(_ => true));
+        var back = casual.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.Casual.LocationCardCasualSubView>(includeInactive: true)!._backButton!;
+        session.Tap(back, "the casual screen's back");
+        session.Expect(() => screen.IsVisible() && !casual.IsVisible(), "the location screen after fishing");
+        session.Settle("the location screen after fishing", 60);
+
+        UI.MVVM.Common.LureCollection.LureCardViewHolder? Caught() => screen.GameObject.GetComponentsInChildren<UI.MVVM.Common.LureCollection.LureCardViewHolder>()
+            .FirstOrDefault(card => card.Card is { InventoryItemId: not null } data && records.Get(record => record.CaughtFishConfigId == data.FishConfigId).Any());
+        UI.MVVM.Common.LureCollection.LureCardViewHolder? caught = null;
+        session.Expect(() => (caught = Caught()) != null, "the card of a caught fish");
+        session.ScrollToReach(caught!._lureInfoButton!, "the card of a caught fish");
+        int points = records.Get(record => record.CaughtFishConfigId == caught!.Card!.FishConfigId).First().Points;
+        session.Tap(caught!._lureInfoButton!, "the card of a caught fish");
+        var header = (UI.MVVM.Common.LurePopup.LurePopupHeaderViewComponent)lure.Header;
+        session.Expect(() => lure.IsVisible() && lure._lureCardData != null && header._pointsLabel!.Text == points.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "the caught fish's popup with its best catch");
+        session.Settle("the caught fish's popup", 60);
+        string cards = header._lureCardsLabel!.Text, level = header._levelLabel!.Text;
+        session.Hold(lure._maxLevelButton!, "the best catch held", () =>
+        {
+            Assert.Equal("Max level", header._lureCardsLabel!.Text);
+            Assert.Equal(lure._lureCardData!.MaxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), header._levelLabel!.Text);
+            Assert.False(lure._upgradeButton!.GameObject.ActiveSelf, "The upgrade stays over the highest level's preview.");
+        });
+        session.Settle("the best catch let go");
+        Assert.Equal((cards, level), (header._lureCardsLabel!.Text, header._levelLabel!.Text));
+        Assert.True(lure._upgradeButton!.GameObject.ActiveSelf, "The upgrade did not come back when the best catch was let go.");
+        session.LoseAndRegainFocus("focus lost and regained over a fish card");
+        Assert.True(lure.IsVisible(), "The fish card closed on a regained focus.");
+        session.Tap(lure._closeButton!, "the caught fish's close");
+        session.Expect(() => !lure.IsVisible(), "the caught fish's popup closing");
+        session.Settle("the caught fish's popup closing");
+    }
+
+    /// <summary>The tour tab's play, one cast landed in the tour, and the tour card's energy following what it spent.</summary>
+    private static void CastsInTheTour(Session session, LocationInfoView screen)
+    {
+        var tab = screen.GameObject.GetComponentInChildren<TourTabSubView>(includeInactive: true)!;
+        session.Expect(() => tab._playButton!.GameObject.ActiveInHierarchy, "the tour's play");
+        int Energy() => session.Factory.RepositoryOf<InventoryItemBase>().Get(_ => true).OfType<InventoryItemEnergy>().Single().AmountOwned;
+        session.Tap(tab._playButton!, "the tour's play");
+        var tour = session.Runtime.FindFirstObjectByType<UI.MVVM.Gameplay.View.TourGameplayView>(includeInactive: true)!;
+        var card = tour.GameObject.GetComponentInChildren<UI.MVVM.Gameplay.Tour.TourLocationCardSubView>(includeInactive: true)!;
+        var bar = card.GameObject.GetComponentInChildren<EnergyBarSubView>(includeInactive: true)!;
+        string Shown() => bar.energyBar!._progressPercentage!.Text;
+        session.Expect(() => tour.IsVisible() && card.IsVisible(), "the tour screen");
+        int before = Energy();
+        session.Expect(() => Shown() == Expected(before), $"the tour card's energy ({Shown()}) at {before}");
+        session.CastReelAndCollect(tour, "FishingStateIdle", "a tour cast");
+        int after = Energy();
+        Assert.True(after < before, $"The tour cast spent no energy ({before} before, {after} after).");
+        session.Expect(() => Shown() == Expected(after), $"the tour card's energy ({Shown()}) following the cast to {after}");
+        session.Tap(card.backButton!, "the tour screen's back");
+        session.Expect(() => !tour.IsVisible(), "the tour screen closing");
+        session.Settle("the tour screen closing", 60);
+
+        string Expected(int energy) => energy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + bar.energyBar!.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Coins for gems, then a real-money gems pack: the payment sheet's Cancel buys nothing, its Buy pays and collects.</summary>
@@ -492,6 +847,8 @@ public sealed class PlayerSessionTests
         session.Expect(() => (sheet = session.Runtime.FindFirstObjectByType<SimulatedStoreSheet>()) != null, "the payment sheet");
         session.Settle("the payment sheet");
         Assert.Equal("0.99 EUR", sheet!._priceLabel!.Text);
+        session.LoseAndRegainFocus("focus lost and regained over the payment sheet");
+        Assert.False(sheet.IsDestroyed, "The payment sheet went on a regained focus.");
         session.Tap(sheet._cancelButton!, "the payment sheet's Cancel", allowing: "PurchaseFailedException: UserCancelled");
         // The runner tells the player the purchase didn't go through, and goes once that is acknowledged.
         var status = (PurchaseStatusPopupViewComponent)session.Find<ProcessPurchaseView>().StatusPopup;
@@ -502,6 +859,7 @@ public sealed class PlayerSessionTests
         session.Settle("the payment sheet closing on Cancel", 60);
         Assert.Equal(gems, session.Owned("currency_gems"));
 
+        session.ScrollToReach(gemsTile._purchaseButton!, "the gems tile again");
         session.Tap(gemsTile._purchaseButton!, "the real-money gems pack again");
         session.Expect(() => (sheet = session.Runtime.FindFirstObjectByType<SimulatedStoreSheet>()) != null, "the payment sheet again");
         session.Settle("the payment sheet again");

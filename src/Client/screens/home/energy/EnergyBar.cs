@@ -31,6 +31,7 @@ public class EnergyBarSubViewModel : SubViewModel
     private readonly ILogger _logger;
     private DateTimeOffset? _reloadedRechargeStart;
     private DateTime _reloadedAt;
+    private int _shownBars;
 
     public EnergyBarSubViewModel(LoadAllUserDataAction loadAllUserDataAction, IRepositoryFactory repositoryFactory,
         ITimeSynchronizationService timeSynchronizationService, ILogger logger)
@@ -107,28 +108,52 @@ public class EnergyBarSubViewModel : SubViewModel
 
     public override Task<bool> GetCurrentLifecycleStatusAsync() => Task.FromResult(true);
 
+    // The bar is always active, so what it listens to while shown belongs to the inactive-status side (subscribed
+    // from activation until the bar's lifecycle ends). Every bar on display shares this instance: the stored energy
+    // is listened to from the first shown bar to the last.
     protected override void SubscribeActiveStatusListeners()
     {
-        _energyRepository.ItemChanged += OnEnergyRecordChanged;
-        _energyRepository.ItemsChanged += OnEnergyRecordsChanged;
     }
 
     protected override void SubscribeInactiveStatusListeners()
     {
+        if (_shownBars++ == 0)
+        {
+            _energyRepository.ItemChanged += OnEnergyRecordChanged;
+            _energyRepository.ItemsChanged += OnEnergyRecordsChanged;
+        }
+        // A bar shown again reads what was spent while no bar listened.
+        FollowStoredEnergy();
     }
 
     protected override void UnsubscribeActiveStatusListeners()
     {
-        _energyRepository.ItemChanged -= OnEnergyRecordChanged;
-        _energyRepository.ItemsChanged -= OnEnergyRecordsChanged;
     }
-
-    private void OnEnergyRecordChanged(InventoryItemEnergy energy) => UpdateEnergy();
-
-    private void OnEnergyRecordsChanged(IEnumerable<InventoryItemEnergy> energy) => UpdateEnergy();
 
     protected override void UnsubscribeInactiveStatusListeners()
     {
+        if (_shownBars > 0 && --_shownBars == 0)
+        {
+            _energyRepository.ItemChanged -= OnEnergyRecordChanged;
+            _energyRepository.ItemsChanged -= OnEnergyRecordsChanged;
+        }
+    }
+
+    private void OnEnergyRecordChanged(InventoryItemEnergy energy) => FollowStoredEnergy();
+
+    private void OnEnergyRecordsChanged(IEnumerable<InventoryItemEnergy> energy) => FollowStoredEnergy();
+
+    // Runs inside the repository's notification: a record it cannot read is logged, not thrown at the writer.
+    private void FollowStoredEnergy()
+    {
+        try
+        {
+            UpdateEnergy();
+        }
+        catch (InvalidOperationException error)
+        {
+            _logger.LogHandledException(error);
+        }
     }
 
     /// <summary>One reading of the player's energy.</summary>

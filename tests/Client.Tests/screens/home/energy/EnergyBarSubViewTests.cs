@@ -205,4 +205,49 @@ public sealed class EnergyBarSubViewTests : IDisposable
         Assert.IsType<InvalidOperationException>(refresh.Exception?.InnerException);
         Assert.Equal("7/10", bar.energyBar._progressPercentage.Text);
     }
+
+    /// <summary>A cast spends energy: the stored record changes, and nothing refreshes the screen.</summary>
+    private void Spend(int left)
+    {
+        var items = _fixture.Home.Data.VirtualItems;
+        var energy = new InventoryItemEnergy(items, "energy_owned", "player", VirtualItemEnergy.DEFAULT_ID, left, new DateTimeOffset(Start));
+        // The inventory as a whole and the energy record by itself, as the game's repositories hold them.
+        _fixture.OnMain(() =>
+        {
+            _fixture.Home.Factory.RepositoryOf<InventoryItemBase>().UpdateAsync(energy).AsTask().Wait();
+            var records = _fixture.Home.Factory.RepositoryOf<InventoryItemEnergy>();
+            if (records.Get(_ => true).Any())
+            {
+                records.UpdateAsync(energy).AsTask().Wait();
+            }
+            else
+            {
+                records.CreateAsync(energy).AsTask().Wait();
+            }
+        });
+    }
+
+    [Fact]
+    public void Every_shown_bar_follows_the_stored_energy_as_it_is_spent_also_after_another_bar_was_hidden()
+    {
+        Spend(3);
+        // Each bar's screen starts the shared view model's lifecycle as it shows the bar, and ends it as it hides it.
+        var first = Shown();
+        _fixture.OnMain(() => _model.EnableLifecycleEventsAsync().Wait());
+        var second = Shown();
+        _fixture.OnMain(() => _model.EnableLifecycleEventsAsync().Wait());
+        Assert.Equal(("3/10", "3/10"), (first.energyBar!._progressPercentage!.Text, second.energyBar!._progressPercentage!.Text));
+
+        Spend(2);
+        Assert.Equal(("2/10", "2/10"), (first.energyBar._progressPercentage.Text, second.energyBar._progressPercentage.Text));
+
+        // The screen under a fishing screen hides its bar while the fishing screen's own bar stays up.
+        _fixture.OnMain(() =>
+        {
+            first.InstantHide();
+            _model.DisableLifecycleEvents();
+        });
+        Spend(1);
+        Assert.Equal("1/10", second.energyBar._progressPercentage.Text);
+    }
 }
