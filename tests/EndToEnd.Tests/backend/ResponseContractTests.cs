@@ -18,6 +18,7 @@ using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using Kavel.Services.Serialization;
 using Repository;
+using SharedContracts.DTOs.Inventory;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.Client.Backend.Auth;
@@ -28,6 +29,8 @@ using Tidecall.Engine.Device;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using Tidecall.LocalBackend;
+using Tidecall.LocalBackend.Game;
+using Tidecall.LocalBackend.Players;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.Perks;
@@ -62,6 +65,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
     // The backend's own clock, moved on by the test so that the requested duel has found its opponent.
     private readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider _backendClock = new(DateTimeOffset.UtcNow);
     private LocalBackendHost _backend = null!;
+    private Guid _player;
     private InjectionContainer _container = null!;
     private RecordingFactory _factory = null!;
     private DtoConversionService _conversion = null!;
@@ -78,7 +82,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
         var store = new Catalogue();
         _views = new QuietViews(runtime);
 
-        var player = _backend.Players.FindOrCreateByDeviceId("device-" + Guid.NewGuid().ToString("N")).PlayerId;
+        _deviceId = "device-" + Guid.NewGuid().ToString("N");
+        var player = _player = _backend.Players.FindOrCreateByDeviceId(_deviceId).PlayerId;
         var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
         var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
             .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
@@ -119,7 +124,11 @@ public sealed class ResponseContractTests : IAsyncLifetime
 
     private IRepository<T> Of<T>() where T : class, IItem => _factory.RepositoryOf<T>();
 
-    /// <summary>The calls the fuzzing mutates: the function's answer and the action that uses it.</summary>
+    /// <summary>
+    /// The calls the fuzzing mutates, every call the client makes of the backend: the function's answer and what the
+    /// client does with it. Where an action of the client reads the answer, that action runs; where a screen or a
+    /// service reads it, the typed call runs and the answer is read as that reader does.
+    /// </summary>
     private IReadOnlyList<(string[] Functions, Func<Task> Action)> Calls() =>
     [
         (["GetAnonymousData"], () => new LoadLiveOpsAction(_client, _clientInfo, _factory, _conversion, _views, _host.Runtime.Log).ExecuteAsync(false)),
@@ -128,12 +137,40 @@ public sealed class ResponseContractTests : IAsyncLifetime
             new PowerUpService(Of<EquippedPowerUp>())).ExecuteAsync(Millpond, GameMode.Casual)),
         (["EndFishing"], () => new EndFishingAction(_client, _factory, _reload, _logger, new UpgradeCalculationService(_factory), _conversion)
             .ExecuteAsync(true, GameMode.Casual, Millpond)),
+        (["RequestDuel"], () => new RequestDuelAction(_client).ExecuteAsync()),
         (["GetActiveDuel", "GetDuelById"], () => new GetActiveDuelAction(_client, _factory, _conversion).ExecuteAsync()),
+        (["ConfirmDuel"], async () =>
+            await new ConfirmDuelAction(_client).ExecuteAsync((await Of<Duel>().GetAsync(_ => true)).Select(duel => Guid.Parse(duel.Id)).FirstOrDefault())),
+        (["CancelActivePendingDuel"], () => new CancelDuelAction(_client).ExecuteAsync()),
         (["LoadShopFreePack"], async () =>
         {
             // The pack is asked for while none is stored.
             await Of<UserShopFreePack>().DeleteAsync(_ => true);
             await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
+        }),
+        (["LoadHomeFreePack"], async () =>
+        {
+            await Of<UserHomeFreePack>().DeleteAsync(_ => true);
+            await new Actions.HomeFreePack.InitializeHomeFreePackAction(_client, _container.Resolve<RepositoryFactory>(), _conversion).ExecuteAsync();
+        }),
+        (["GiveShopFreePack"], async () =>
+        {
+            // The pack is given once it is stored, as the start-up stores it; a refused load of it earlier left none.
+            if (!(await Of<UserShopFreePack>().GetAsync(_ => true)).Any())
+            {
+                await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
+                _factory.Written.Clear();
+            }
+            await new GiveShopFreePackAction(_client, _factory, _reload, _conversion).ExecuteAsync();
+        }),
+        (["GiveHomeFreePack"], async () =>
+        {
+            if (!(await Of<UserHomeFreePack>().GetAsync(_ => true)).Any())
+            {
+                await new Actions.HomeFreePack.InitializeHomeFreePackAction(_client, _container.Resolve<RepositoryFactory>(), _conversion).ExecuteAsync();
+                _factory.Written.Clear();
+            }
+            await new GiveHomeFreePackAction(_client, _factory, _reload, _conversion).ExecuteAsync();
         }),
         (["GetRankedModeData"], async () =>
         {
@@ -146,7 +183,80 @@ public sealed class ResponseContractTests : IAsyncLifetime
             }
             await new GetHallOfFameDataAction(_client, _factory, _conversion, new FlagInfoService(Of<global::Player.FlagInfo>())).ExecuteAsync(10, 0);
         }),
+        (["ChangePlayerDisplayName"], () => new ChangeDisplayNameAction(_factory, _client, _conversion).ExecuteAsync("Angler" + ++_renames)),
+        (["ChangePlayerCountryCode"], () => new ChangeCountryCodeAction(_factory, _client, _conversion).ExecuteAsync("DE")),
+        (["ChangePlayerLanguage"], () => new ChangeLanguageAction(_factory, _client, _conversion, new Keys()).ExecuteAsync("DE")),
+        (["UpgradeFishVirtualItem"], () => new UpgradeFishItemAction(_client, _factory, _reload, _conversion, new UpgradeCalculationService(_factory), new NoAnalytics())
+            .ExecuteAsync(_upgradedFish.ToString())),
+        (["GiveChallengeReward"], () => new GiveChallengeRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync(Challenge)),
+        (["ClaimSeasonPassReward"], () => new ClaimSeasonPassRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync(0, SharedContracts.Enums.SeasonActiveStatus.Active, "season")),
+        (["PurchaseProduct"], async () =>
+        {
+            // As the transaction context finalises a purchase paid with coins or gems.
+            var answer = await _client.ExecuteFunctionAsync<PurchaseProductRequest, PurchaseProductResponse>(CloudApiEndpoints.PurchaseProduct,
+                new PurchaseProductRequest(_product, null));
+            _ = _conversion.Convert(answer.ClaimedRewardDataDto);
+        }),
+        (["GetNotifications"], async () =>
+        {
+            // As the notification service reads them before it hands each group to its handler.
+            var answer = await _client.ExecuteFunctionAsync<GetNotificationsRequest, GetNotificationsResponse>(CloudApiEndpoints.GetNotifications,
+                new GetNotificationsRequest());
+            _ = (answer.Notifications ?? []).Select(_conversion.Convert).GroupBy(notification => notification.GetType()).ToList();
+        }),
+        (["ConfirmNotificationDelivery"], () => new ConfirmNotificationsAction(_client).ExecuteAsync([Guid.NewGuid()])),
+        (["GetCustomTokenFromDeviceId"], async () =>
+        {
+            // As the device-id sign-in reads the token it then signs in with.
+            var answer = await _client.ExecuteFunctionAsync<GetCustomTokenFromDeviceIdRequest, GetCustomTokenFromDeviceIdResponse>(
+                CloudApiEndpoints.GetCustomTokenFromDeviceId, new GetCustomTokenFromDeviceIdRequest(_deviceId));
+            _ = answer.CustomToken ?? string.Empty;
+        }),
+        (["LinkDeviceId"], () => _client.ExecuteFunctionAsync<LinkDeviceIdRequest, LinkDeviceIdResponse>(CloudApiEndpoints.LinkDeviceId,
+            new LinkDeviceIdRequest(_deviceId, false))),
+        (["Negotiate"], async () =>
+        {
+            // As the hub service reads where to connect before it builds the connection.
+            var answer = await _client.ExecuteFunctionAsync<NegotiateRequest, NegotiateResponse>("Negotiate", new NegotiateRequest());
+            _ = new Uri(answer.Url ?? string.Empty, UriKind.Absolute);
+        }),
     ];
+
+    private const string Challenge = "challenge_casual_catches";
+    private int _renames;
+    private Guid _upgradedFish;
+    private string _product = "";
+    private string _deviceId = "";
+
+    /// <summary>
+    /// A player far enough on for every write call to be granted once: coins and gems to spend, a fish with the cards
+    /// for its next level, a completed challenge and a season pass with tokens.
+    /// </summary>
+    private void MakeEverythingAffordable(Guid player, GetAnonymousDataResponse data)
+    {
+        _upgradedFish = Guid.NewGuid();
+        _product = data.MainStore.Products.First(product => product.InAppPurchaseConfig == null && product.CostInformation != null).Id;
+        var now = _backendClock.GetUtcNow();
+        _backend.States.Update(player, state =>
+        {
+            for (var index = 0; index < state.Inventory.Count; index++)
+            {
+                if (state.Inventory[index] is InventoryItemCurrencyDto currency)
+                {
+                    state.Inventory[index] = new InventoryItemCurrencyDto(currency.Id, currency.UserId, currency.ConfigId, 1_000_000);
+                }
+            }
+            state.Inventory.RemoveAll(item => item is InventoryItemFishDto && item.ConfigId == "fish_perch"
+                || item is InventoryItemFishCurrencyDto && item.ConfigId == FishCards.IdOf("fish_perch"));
+            state.Inventory.Add(new InventoryItemFishDto(_upgradedFish, state.PlayerId, "fish_perch", 1));
+            state.Inventory.Add(new InventoryItemFishCurrencyDto(Guid.NewGuid(), state.PlayerId, FishCards.IdOf("fish_perch"), 20));
+            var pass = SeasonPasses.EnsureFreePass(_backend.GameData, state, now)!;
+            state.Inventory[state.Inventory.IndexOf(pass)] = new InventoryItemSeasonPassSubscriptionDto(pass.Id, pass.UserId, pass.ConfigId,
+                pass.SeasonEventId, 10_000, pass.ClaimedRewards, false);
+            state.Challenges = [new PlayerChallenge(Guid.NewGuid(), Challenge, 8, SharedContracts.Enums.ChallengeStatus.Completed, now.AddDays(1).ToUnixTimeMilliseconds())];
+            return 0;
+        });
+    }
 
     /// <summary>The configuration as the start-up stores it, then one game: the answers the fuzzing starts from.</summary>
     private async Task PlayForRealAsync()
@@ -157,12 +267,25 @@ public sealed class ResponseContractTests : IAsyncLifetime
         await Of<PerkConfig>().CreateAsync(data.PerkConfigs.Select(_conversion.Convert).ToList());
         await Of<VirtualItemBase>().CreateAsync(data.VirtualItems.Select(_conversion.Convert).OfType<VirtualItemBase>().ToList());
         await Of<Region>().CreateAsync(data.Regions.Select(_conversion.Convert).OfType<Region>().ToList());
+        MakeEverythingAffordable(_player, data);
+        await _reload.ExecuteAsync(false);
         await new RequestDuelAction(_client).ExecuteAsync();
         _backendClock.Advance(_backend.GameData.Duels.MatchmakingDelay);
-        foreach (var (_, action) in Calls())
+        var refused = new List<string>();
+        foreach (var (functions, action) in Calls())
         {
-            await action();
+            try
+            {
+                await action();
+            }
+            catch (Exception failure)
+            {
+                refused.Add($"{functions[0]}: {failure.GetType().Name}: {failure.Message}");
+            }
         }
+        // Every reply type starts from a real answer.
+        var unanswered = Calls().Where(call => !call.Functions.Any(_replay.Recorded.ContainsKey)).Select(call => call.Functions[0]).ToList();
+        Assert.True(unanswered.Count == 0, $"No real answer of {string.Join(", ", unanswered)}:\n{string.Join("\n", refused)}");
         // The duel's answer comes by id once a duel is stored and as the active one before; both have its shape.
         var duel = _replay.Recorded.GetValueOrDefault("GetDuelById") ?? _replay.Recorded["GetActiveDuel"];
         _replay.Recorded["GetDuelById"] = _replay.Recorded["GetActiveDuel"] = duel;
@@ -203,6 +326,10 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 // The reload's own rule: a list the player state must hold is absent, refused before any write.
                 ArgumentNullException absent when functions[0] == "StartGame" && mutation.EndsWith("at $." + absent.ParamName, StringComparison.Ordinal) =>
                     "refused by the reload",
+                // The home pack's own rule: an answer that grants nothing (its contract allows that) stores the pack's
+                // new state and then says the pack was not ready.
+                MVVM.FreePack.Exceptions.PackNotReadyException when functions[0] == "GiveHomeFreePack" && mutation.EndsWith("at $.ClaimedRewardDataDto", StringComparison.Ordinal) =>
+                    "granted nothing",
                 _ => null,
             };
             if (outcome == null)
@@ -211,7 +338,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 continue;
             }
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
-            if (failure != null && _factory.Written.Count > 0)
+            if (failure != null && outcome != "granted nothing" && _factory.Written.Count > 0)
             {
                 escaped.Add($"{what} -> {outcome}, yet stored {string.Join(", ", _factory.Written.Select(record => record.GetType().Name).Distinct())}");
             }
@@ -224,7 +351,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
             }
         }
 
-        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(400)));
+        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(2000)));
         // The mutations reach every outcome, so the run is not passing by missing the rules.
         Assert.All(new[] { "kept", "refused", "undecodable" }, outcome => Assert.True(outcomes.GetValueOrDefault(outcome) > Mutations / 20, outcome));
     }
@@ -241,6 +368,13 @@ public sealed class ResponseContractTests : IAsyncLifetime
             var root = JsonNode.Parse(original)!;
             var places = new List<JsonNode>();
             Collect(root, places);
+            if (places.Count == 0)
+            {
+                // An answer with nothing in it (an acknowledgement) can only be replaced whole.
+                string[] bodies = ["null", "\"text\"", "12", "[]", "{\"Unknown\":{\"_type\":\"NoSuchRecordDto\"}}"];
+                var body = bodies[random.Next(bodies.Length)];
+                return (Encoding.UTF8.GetBytes(body), $"the whole body {body}");
+            }
             var node = places[random.Next(places.Count)];
             var path = node.GetPath();
             string what;
@@ -499,6 +633,13 @@ public sealed class ResponseContractTests : IAsyncLifetime
         public void LogHandledException(Exception exception) { }
 
         public void LogUnhandledException(Exception exception) { }
+    }
+
+    private sealed class NoAnalytics : Tidecall.Client.Services.Analytics.IAnalyticService
+    {
+        public Tidecall.Client.Services.Analytics.IAnalyticsDataService AnalyticsDataService => throw new NotSupportedException();
+
+        public void SendEvent(Tidecall.Client.Services.Analytics.AnalyticEvent eventToSend, bool sendUserProperties) { }
     }
 
     private sealed class Keys : ILocalizationManager
