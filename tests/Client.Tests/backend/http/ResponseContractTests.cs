@@ -48,6 +48,12 @@ public sealed class ResponseContractTests
             "ModifiedResourceDtos[0].Points" },
         { "a challenge that names another than its definition", Challenge("challenge_b"), "ChallengeID" },
         { "a challenge that names its definition", Challenge("challenge_a"), null },
+        { "an account change without the account", new ChangePlayerDisplayNameResponse(null), "UserAccountInfoDto" },
+        { "a country change without the account", new ChangePlayerCountryCodeResponse(null), "UserAccountInfoDto" },
+        { "a language change without the account", new ChangePlayerLanguageResponse(null), "UserAccountInfoDto" },
+        { "the hub's address missing", new NegotiateResponse(null, "token"), "Url" },
+        { "the hub's token missing", new NegotiateResponse("http://127.0.0.1:5000/hub", null), "AccessToken" },
+        { "the hub's address and token", new NegotiateResponse("http://127.0.0.1:5000/hub", "token"), null },
         { "a value its record never leaves null", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 1, 0, default, null!)]),
             "ModifiedResourceDtos[0].PerkSlots" },
     };
