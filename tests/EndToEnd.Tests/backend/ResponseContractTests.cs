@@ -18,6 +18,7 @@ using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using Kavel.Services.Serialization;
 using Repository;
+using SharedContracts.DTOs;
 using SharedContracts.DTOs.Inventory;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
@@ -190,6 +191,29 @@ public sealed class ResponseContractTests : IAsyncLifetime
             .ExecuteAsync(_upgradedFish.ToString())),
         (["GiveChallengeReward"], () => new GiveChallengeRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync(Challenge)),
         (["ClaimSeasonPassReward"], () => new ClaimSeasonPassRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync(0, SharedContracts.Enums.SeasonActiveStatus.Active, "season")),
+        (["ClaimProgressReward"], () => new ClaimProgressRewardAction(_client, _factory, _reload, _conversion)
+            .ExecuteAsync(_progressLocation, Player.UserProgressRewardType.UnlockedAllFish)),
+        (["CollectRankedModeReward"], () => new CollectRankedModeRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync([_rankedReward.ToString()])),
+        (["DrawLicense"], async () =>
+        {
+            // As the licence screen reads a draw before it publishes the groups: fewer than three are refused.
+            var answer = await _client.ExecuteFunctionAsync<DrawLicenseRequest, DrawLicenseResponse>("DrawLicense",
+                new DrawLicenseRequest(_drawSlotIndex, _drawRegion));
+            var groups = answer.LicencesPerkGroups ?? [];
+            if (groups.Count < 3)
+            {
+                throw new Tidecall.Client.Screens.Locations.Licences.IncompleteLicenceDrawException(groups.Count);
+            }
+            _drawn ??= answer.Slot;
+        }),
+        (["ChangeLicensePerkSlot"], async () =>
+        {
+            // As the licence screen takes the draw into its slot and stores the licence answered.
+            var answer = await _client.ExecuteFunctionAsync<ChangeLicensePerkSlotRequest, ChangeLicensePerkSlotResponse>("ChangeLicensePerkSlot",
+                new ChangeLicensePerkSlotRequest(_drawn ?? Guid.NewGuid()));
+            await Of<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>().UpdateAsync(
+                (_conversion.Convert(answer.LicenseDto) as TidecallClient.Data.Runtime.Inventory.InventoryItemLicense)!);
+        }),
         (["PurchaseProduct"], async () =>
         {
             // As the transaction context finalises a purchase paid with coins or gems.
@@ -227,6 +251,11 @@ public sealed class ResponseContractTests : IAsyncLifetime
     private Guid _upgradedFish;
     private string _product = "";
     private string _deviceId = "";
+    private string _progressLocation = "";
+    private Guid _rankedReward;
+    private string _drawRegion = "";
+    private int _drawSlotIndex;
+    private Guid? _drawn;
 
     /// <summary>
     /// A player far enough on for every write call to be granted once: coins and gems to spend, a fish with the cards
@@ -253,6 +282,39 @@ public sealed class ResponseContractTests : IAsyncLifetime
             var pass = SeasonPasses.EnsureFreePass(_backend.GameData, state, now)!;
             state.Inventory[state.Inventory.IndexOf(pass)] = new InventoryItemSeasonPassSubscriptionDto(pass.Id, pass.UserId, pass.ConfigId,
                 pass.SeasonEventId, 10_000, pass.ClaimedRewards, false);
+            // A location whose fish the player's licence has all unlocked, for its first collection reward.
+            var data = _backend.GameData;
+            // Licences at the level their first perk slot needs, so that a draw may be made.
+            for (var index = 0; index < state.Inventory.Count; index++)
+            {
+                if (state.Inventory[index] is InventoryItemLicenseDto { Level: < 2 } low)
+                {
+                    state.Inventory[index] = new InventoryItemLicenseDto(low.Id, low.UserId, low.ConfigId, 2, low.Points, low.LicenseType, low.PerkSlots);
+                }
+            }
+            var licences = state.Inventory.OfType<InventoryItemLicenseDto>().ToList();
+            int LicenceLevel(string region) =>
+                licences.FirstOrDefault(licence => data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemLicenseDto>()
+                    .Any(config => config.Id == licence.ConfigId && config.RegionId == region))?.Level ?? 1;
+            _progressLocation = data.Regions.SelectMany(region => (region.Locations ?? []).Select(location => (region, location)))
+                .First(pair => data.ProgressRewards.Any(reward => (int)reward.RewardType == 0 && reward.LocationId == pair.location.Id)
+                    && (pair.location.Fishes ?? []).All(fish => data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemFishDto>()
+                        .Any(item => item.Id == fish && item.UnlocksAtLicenseLvl <= LicenceLevel(pair.region.Id))))
+                .location.Id;
+            // A slot of an owned licence that the licence may draw for.
+            var (drawn, slot) = licences.SelectMany(licence => data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemLicenseDto>()
+                    .Where(config => config.Id == licence.ConfigId)
+                    .SelectMany(config => config.PerkSlots.Where(candidate => licence.LicenseType >= candidate.RequiredLicenseType
+                        && licence.Level >= candidate.RequiredLicenseLevel).Select(candidate => (config, candidate))))
+                .First();
+            (_drawRegion, _drawSlotIndex) = (drawn.RegionId!, slot.SlotIndex);
+            // A ranked reward waiting in the player's league record.
+            var record = LeagueStandings.EnsureRecord(data, state, LeagueStandings.RunningLeague(data, now) ?? throw new InvalidOperationException("No league runs."));
+            _rankedReward = Guid.NewGuid();
+            state.LeagueRecord = new LeagueRecordDto(record.Id, record.UserId, record.DisplayName, record.CountryCode, record.Level, record.League,
+                record.Trophies, record.Rank, record.SoloRankPosition, record.SoloRankCheckpointWins, record.TrophyMultiplier, record.Rating,
+                record.RatingDuels, record.RatingWins, record.SoloRankCheckpointTrophies, record.HighestReachedRewardPointTrophies,
+                record.IsRatingRankReached, [new CollectableRewardDto(_rankedReward, 1, 1, false, new VirtualItemReferenceDto(100, "currency_coins"))]);
             state.Challenges = [new PlayerChallenge(Guid.NewGuid(), Challenge, 8, SharedContracts.Enums.ChallengeStatus.Completed, now.AddDays(1).ToUnixTimeMilliseconds())];
             return 0;
         });
@@ -283,7 +345,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 refused.Add($"{functions[0]}: {failure.GetType().Name}: {failure.Message}");
             }
         }
-        // Every reply type starts from a real answer.
+        // Every reply type starts from a real answer, and every real answer keeps its contract.
+        Assert.True(refused.Count == 0, "Real answers were refused:\n" + string.Join("\n", refused));
         var unanswered = Calls().Where(call => !call.Functions.Any(_replay.Recorded.ContainsKey)).Select(call => call.Functions[0]).ToList();
         Assert.True(unanswered.Count == 0, $"No real answer of {string.Join(", ", unanswered)}:\n{string.Join("\n", refused)}");
         // The duel's answer comes by id once a duel is stored and as the active one before; both have its shape.
@@ -326,6 +389,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 // The reload's own rule: a list the player state must hold is absent, refused before any write.
                 ArgumentNullException absent when functions[0] == "StartGame" && mutation.EndsWith("at $." + absent.ParamName, StringComparison.Ordinal) =>
                     "refused by the reload",
+                // The licence screen's own rule: a draw of fewer than three groups is refused before anything is shown.
+                Tidecall.Client.Screens.Locations.Licences.IncompleteLicenceDrawException when functions[0] == "DrawLicense" => "refused by the screen",
                 // The home pack's own rule: an answer that grants nothing (its contract allows that) stores the pack's
                 // new state and then says the pack was not ready.
                 MVVM.FreePack.Exceptions.PackNotReadyException when functions[0] == "GiveHomeFreePack" && mutation.EndsWith("at $.ClaimedRewardDataDto", StringComparison.Ordinal) =>

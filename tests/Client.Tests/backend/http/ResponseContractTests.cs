@@ -66,7 +66,12 @@ public sealed class ResponseContractTests
     {
         [KnownIds.Kind.VirtualItem] = ["fish_perch", "currency_coins", "licence_meadow"],
         [KnownIds.Kind.Location] = ["meadow_millpond"],
+        [KnownIds.Kind.PerkConfig] = ["perk_coins_add"],
     });
+
+    private static CastResponse LicencePerk(string perkConfigId) => Cast(modified:
+        [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 2, 0, default,
+            [new InventoryItemLicenseDto.PerkSlot(0, [new global::SharedContracts.DTOs.Perks.CatchCoinsAddPerkDto(perkConfigId, 4f)])])]);
 
     public static TheoryData<string, object, string?> References => new()
     {
@@ -78,6 +83,8 @@ public sealed class ResponseContractTests
             "ModifiedResourceDtos[0].ConfigId" },
         { "a location the game data has not", new UserLocationProgressDto(Guid.NewGuid(), Player, "meadow_gone", false, false), "LocationId" },
         { "a location the game data has", new UserLocationProgressDto(Guid.NewGuid(), Player, "meadow_millpond", false, false), null },
+        { "a licence perk of no perk configuration", LicencePerk("perk_gone"), "ModifiedResourceDtos[0].PerkSlots[0].Perks[0].PerkConfigId" },
+        { "a licence perk of a known perk configuration", LicencePerk("perk_coins_add"), null },
     };
 
     [Theory]
