@@ -52,7 +52,7 @@ namespace Tidecall.EndToEnd.Tests.Backend;
 /// error (a broken contract, or a body the JSON reader can't decode) and stores nothing. No null reference
 /// or other bare framework failure may come out of the actions and their conversions.
 /// </summary>
-public sealed class ResponseContractTests : IAsyncLifetime
+public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Seed = 2026;
     private const int Mutations = 10_000;
@@ -214,6 +214,20 @@ public sealed class ResponseContractTests : IAsyncLifetime
             await Of<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>().UpdateAsync(
                 (_conversion.Convert(answer.LicenseDto) as TidecallClient.Data.Runtime.Inventory.InventoryItemLicense)!);
         }),
+        (["GetTourBucket"], async () =>
+        {
+            // As the ended tour's screen reads the bucket it shows and claims from.
+            var answer = await _client.ExecuteFunctionAsync<GetTourBucketRequest, GetTourBucketResponse>(CloudApiEndpoints.GetTourBucket,
+                new GetTourBucketRequest(_endedTour));
+            TourCongrats().SetTourBucketInfo(answer);
+            _bucket ??= answer;
+        }),
+        (["CollectTourRewards"], async () =>
+        {
+            var congrats = TourCongrats();
+            congrats.SetTourBucketInfo(_bucket!);
+            await congrats.CollectRewardsAsync();
+        }),
         (["PurchaseProduct"], async () =>
         {
             // As the transaction context finalises a purchase paid with coins or gems.
@@ -244,6 +258,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
             var answer = await _client.ExecuteFunctionAsync<NegotiateRequest, NegotiateResponse>("Negotiate", new NegotiateRequest());
             _ = new Uri(answer.Url ?? string.Empty, UriKind.Absolute);
         }),
+        // Last: the backend forgets the player it answered for.
+        (["DeletePlayer"], () => _client.ExecuteFunctionAsync<DeletePlayerRequest, DeletePlayerResponse>(CloudApiEndpoints.DeletePlayer, new DeletePlayerRequest())),
     ];
 
     private const string Challenge = "challenge_casual_catches";
@@ -256,6 +272,11 @@ public sealed class ResponseContractTests : IAsyncLifetime
     private string _drawRegion = "";
     private int _drawSlotIndex;
     private Guid? _drawn;
+    private readonly Guid _endedTour = Guid.NewGuid();
+    private GetTourBucketResponse? _bucket;
+
+    private Tidecall.Client.Screens.Locations.Tours.TourCongratsViewModel TourCongrats() =>
+        new(_factory, _client, _conversion, _reload, new FlagInfoService(Of<global::Player.FlagInfo>()));
 
     /// <summary>
     /// A player far enough on for every write call to be granted once: coins and gems to spend, a fish with the cards
@@ -315,6 +336,21 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 record.Trophies, record.Rank, record.SoloRankPosition, record.SoloRankCheckpointWins, record.TrophyMultiplier, record.Rating,
                 record.RatingDuels, record.RatingWins, record.SoloRankCheckpointTrophies, record.HighestReachedRewardPointTrophies,
                 record.IsRatingRankReached, [new CollectableRewardDto(_rankedReward, 1, 1, false, new VirtualItemReferenceDto(100, "currency_coins"))]);
+            // Notifications waiting: a duel of the player's finished, and a tour ended for everyone.
+            state.Notifications.Add(new SharedContracts.DTOs.Notifications.NotificationDuelFinishedDto(Guid.NewGuid(), now.UtcDateTime.AddMinutes(-5),
+                state.PlayerId, default, Guid.NewGuid()));
+            state.Notifications.Add(new SharedContracts.DTOs.Notifications.NotificationTourFinishedDto(Guid.NewGuid(), now.UtcDateTime.AddMinutes(-1), 1, _endedTour));
+            // A tour that ended yesterday with a score of the player's, its prize not yet collected.
+            state.Tours.Add(new TourEntry
+            {
+                RecordId = Guid.NewGuid(),
+                TourId = _endedTour,
+                StartDate = now.AddDays(-8),
+                EndDate = now.AddDays(-1),
+                BucketId = Guid.NewGuid(),
+                LocationId = Millpond,
+                Catches = [new TourCatch(Guid.NewGuid(), "fish_perch", 100)],
+            });
             state.Challenges = [new PlayerChallenge(Guid.NewGuid(), Challenge, 8, SharedContracts.Enums.ChallengeStatus.Completed, now.AddDays(1).ToUnixTimeMilliseconds())];
             return 0;
         });
@@ -329,6 +365,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
         await Of<PerkConfig>().CreateAsync(data.PerkConfigs.Select(_conversion.Convert).ToList());
         await Of<VirtualItemBase>().CreateAsync(data.VirtualItems.Select(_conversion.Convert).OfType<VirtualItemBase>().ToList());
         await Of<Region>().CreateAsync(data.Regions.Select(_conversion.Convert).OfType<Region>().ToList());
+        await Of<TourModeConfig>().CreateAsync(_conversion.Convert(data.TourModeConfig)!);
         MakeEverythingAffordable(_player, data);
         await _reload.ExecuteAsync(false);
         await new RequestDuelAction(_client).ExecuteAsync();
@@ -363,6 +400,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
         var random = new Random(Seed);
         var escaped = new List<string>();
         var outcomes = new Dictionary<string, int>();
+        var perReply = new Dictionary<string, Dictionary<string, int>>();
 
         for (var round = 0; round < Mutations; round++)
         {
@@ -403,6 +441,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 continue;
             }
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
+            var ofReply = perReply.TryGetValue(functions[0], out var counted) ? counted : perReply[functions[0]] = [];
+            ofReply[outcome] = ofReply.GetValueOrDefault(outcome) + 1;
             if (failure != null && outcome != "granted nothing" && _factory.Written.Count > 0)
             {
                 escaped.Add($"{what} -> {outcome}, yet stored {string.Join(", ", _factory.Written.Select(record => record.GetType().Name).Distinct())}");
@@ -419,6 +459,13 @@ public sealed class ResponseContractTests : IAsyncLifetime
         Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(2000)));
         // The mutations reach every outcome, so the run is not passing by missing the rules.
         Assert.All(new[] { "kept", "refused", "undecodable" }, outcome => Assert.True(outcomes.GetValueOrDefault(outcome) > Mutations / 20, outcome));
+        foreach (var (reply, counts) in perReply.OrderBy(entry => entry.Key, StringComparer.Ordinal))
+        {
+            output.WriteLine($"{reply}: {counts.Values.Sum()} ({string.Join(", ", counts.OrderBy(entry => entry.Key, StringComparer.Ordinal).Select(entry => $"{entry.Value} {entry.Key}"))})");
+        }
+        // Every reply type has its share of the mutations, and some of them are refused: none is passed over.
+        Assert.All(calls, call => Assert.True(perReply.TryGetValue(call.Functions[0], out var counts) && counts.Values.Sum() > Mutations / calls.Count / 2
+            && counts.GetValueOrDefault("kept") < counts.Values.Sum(), call.Functions[0]));
     }
 
     /// <summary>One seeded change to a JSON answer, of the kinds that break contracts.</summary>
