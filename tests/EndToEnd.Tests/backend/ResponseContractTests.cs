@@ -66,6 +66,7 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
     // The backend's own clock, moved on by the test so that the requested duel has found its opponent.
     private readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider _backendClock = new(DateTimeOffset.UtcNow);
     private LocalBackendHost _backend = null!;
+    private LocalAuthInstance _auth = null!;
     private Guid _player;
     private InjectionContainer _container = null!;
     private RecordingFactory _factory = null!;
@@ -89,7 +90,9 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
         var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
             .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
         var overrides = new AddressOverrideService(runtime.Preferences, _logger, runtime.Application);
-        var auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, TimeProvider.System);
+        // The sign-in service's answers are recorded and mutated as the functions' are.
+        var auth = _auth = new LocalAuthInstance(new HttpClient(_replay), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences,
+            TimeProvider.System);
         await auth.SignInWithCustomTokenAsync(_backend.Tokens.IssueCustomToken(player));
         _clientInfo = new ClientInformationService(new Desktop());
         var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), _logger, _clientInfo,
@@ -132,6 +135,11 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
     /// </summary>
     private IReadOnlyList<(string[] Functions, Func<Task> Action)> Calls() =>
     [
+        // The sign-in service's: a sign-in with a custom token (the account's lookup follows), a renewal of the ID
+        // token, and the lookup of the account.
+        (["exchangeCustomToken"], () => _auth.SignInWithCustomTokenAsync(_backend.Tokens.IssueCustomToken(_player))),
+        (["refreshIdToken"], () => _auth.CurrentUser!.GetIdTokenAsync(forceRefresh: true)),
+        (["lookup"], () => _auth.CurrentUser!.ReloadAsync()),
         (["GetAnonymousData"], () => new LoadLiveOpsAction(_client, _clientInfo, _factory, _conversion, _views, _host.Runtime.Log).ExecuteAsync(false)),
         (["StartGame"], () => _reload.ExecuteAsync(false)),
         (["Cast"], () => new CastAction(_client, _factory, new PerksAggregatorService(), new GetActiveEventByEventTypeAction(_factory), _conversion,
@@ -423,6 +431,7 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
             {
                 null => "kept",
                 InvalidResponseException invalid when invalid.FunctionName == functions.First(name => _replay.Served.Contains(name)) => "refused",
+                AuthException when functions[0] is "exchangeCustomToken" or "refreshIdToken" or "lookup" => "refused",
                 JsonException => "undecodable",
                 // The reload's own rule: a list the player state must hold is absent, refused before any write.
                 ArgumentNullException absent when functions[0] == "StartGame" && mutation.EndsWith("at $." + absent.ParamName, StringComparison.Ordinal) =>
@@ -454,6 +463,10 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
                     escaped.Add($"{what} -> stored a {record.GetType().Name} with {fault}");
                 }
             }
+            if (SignInFault() is { } kept)
+            {
+                escaped.Add($"{what} -> {kept}");
+            }
         }
 
         Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(2000)));
@@ -466,6 +479,26 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
         // Every reply type has its share of the mutations, and some of them are refused: none is passed over.
         Assert.All(calls, call => Assert.True(perReply.TryGetValue(call.Functions[0], out var counts) && counts.Values.Sum() > Mutations / calls.Count / 2
             && counts.GetValueOrDefault("kept") < counts.Values.Sum(), call.Functions[0]));
+    }
+
+    /// <summary>What is wrong with the sign-in the device keeps and the user signed in, if anything.</summary>
+    private string? SignInFault()
+    {
+        var saved = _host.Runtime.Preferences.GetString(LocalAuthInstance.SignedInUserKey, string.Empty);
+        if (saved.Length > 0)
+        {
+            using var stored = JsonDocument.Parse(saved);
+            foreach (var part in new[] { "userId", "refreshToken" })
+            {
+                if (!stored.RootElement.TryGetProperty(part, out var value) || value.ValueKind != JsonValueKind.String || value.GetString() is null or "")
+                {
+                    return $"a saved sign-in without its {part}";
+                }
+            }
+        }
+        return _auth.CurrentUser is { } user && (string.IsNullOrEmpty(user.UserId) || user.ProviderData.Any(provider => string.IsNullOrEmpty(provider.ProviderId)))
+            ? "a signed-in user without an id, or with a provider without a name"
+            : null;
     }
 
     /// <summary>One seeded change to a JSON answer, of the kinds that break contracts.</summary>
