@@ -19,7 +19,7 @@ namespace Tidecall.DesktopWalk;
 /// The desktop game put together as its program does (its data folder held, the window, the embedded backend, the
 /// stop signals), walked by pointer presses at the buttons' places as a player would: from the home screen to a
 /// location's casual fishing. Once there it prints <see cref="Arrived"/> and plays on until it is stopped; it exits
-/// with code 0 when the game ended, 1 when it could not start and 3 when the walk lost its way.
+/// with code 0 when the game ended after the walk, 3 when the walk lost its way and 4 when the game ended before the walk got there.
 /// </summary>
 public static class Program
 {
@@ -50,7 +50,7 @@ public static class Program
         using var stop = new StopSignals(game.RequestStop);
         var lost = 0;
         var runtime = game.Host.Runtime;
-        runtime.RunOnMainThread(() => WalkToFishingAsync(runtime)).ContinueWith(walk =>
+        var walked = runtime.RunOnMainThread(() => WalkToFishingAsync(runtime)).ContinueWith(walk =>
         {
             if (walk.IsCompletedSuccessfully)
             {
@@ -62,6 +62,12 @@ public static class Program
             game.RequestStop();
         }, TaskScheduler.Default);
         game.Run();
+        if (!walked.IsCompleted)
+        {
+            // Said, so that a game that ended by itself (its window closed, say) is not taken for a stop.
+            Console.Error.WriteLine("[DesktopWalk] The game ended before the walk got to the fishing screen.");
+            return 4;
+        }
         return lost == 0 ? 0 : 3;
     }
 

@@ -190,8 +190,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     public string Describe() =>
+        (_process.HasExited ? $"exit code: {_process.ExitCode}{Environment.NewLine}" : "") +
         $"stdout:{Environment.NewLine}{string.Join(Environment.NewLine, Output)}{Environment.NewLine}" +
-        $"stderr:{Environment.NewLine}{string.Join(Environment.NewLine, Errors)}";
+        $"stderr:{Environment.NewLine}{string.Join(Environment.NewLine, Errors)}{Environment.NewLine}" +
+        $"log (last lines):{Environment.NewLine}{string.Join(Environment.NewLine, LogLines.TakeLast(25))}";
 
     public void Dispose()
     {
