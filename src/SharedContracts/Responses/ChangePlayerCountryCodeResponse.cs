@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using SharedContracts.DTOs;
 
 namespace SharedContracts.Responses;
@@ -11,5 +12,6 @@ public class ChangePlayerCountryCodeResponse
     }
 
     /// <summary>The account after the change.</summary>
+    [Required]
     public UserAccountInfoDto? UserAccountInfoDto { get; }
 }

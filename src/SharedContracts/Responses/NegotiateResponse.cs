@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 namespace SharedContracts.Responses;
 
 /// <summary>Where and how to connect to the real-time hub.</summary>
@@ -10,8 +11,10 @@ public class NegotiateResponse
     }
 
     /// <summary>Address of the real-time hub endpoint.</summary>
+    [Required]
     public string? Url { get; }
 
     /// <summary>Access token for the hub connection.</summary>
+    [Required]
     public string? AccessToken { get; }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
+using Xunit.Abstractions;
 using Tidecall.LocalBackend;
 using Tidecall.LocalBackend.Hosting;
 using Tidecall.LocalBackend.Players;
@@ -13,7 +14,7 @@ namespace Tidecall.EndToEnd.Tests.Desktop;
 /// </summary>
 [SupportedOSPlatform("linux")]
 [Collection("Window")]
-public sealed class DesktopProgramTests : IDisposable
+public sealed class DesktopProgramTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _parent = Directory.CreateTempSubdirectory("tidecall-program-").FullName;
 
@@ -130,6 +131,54 @@ public sealed class DesktopProgramTests : IDisposable
             Assert.Equal(System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("PlayerId").GetString(),
                 System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(stateFile)).RootElement.GetProperty("PlayerId").GetString());
         }
+    }
+
+    /// <summary>
+    /// A stop signal while the player fishes: the game, walked there by pointer presses from the home screen through a
+    /// location's play button, ends with code 0 and no trace on the console, and the player's device id and progress
+    /// (their state as the backend last saved it) are theirs when it starts again.
+    /// </summary>
+    [WindowTheory]
+    [Trait("Category", "Window")]
+    [InlineData(PosixSignal.SIGTERM)]
+    [InlineData(PosixSignal.SIGINT)]
+    public async Task A_stop_signal_while_fishing_ends_the_game_and_keeps_the_players_progress(PosixSignal signal)
+    {
+        var stateFile = await PlayedOnceAsync();
+        var preferences = Path.Combine(Root, "preferences", Tidecall.Engine.Device.JsonFilePreferenceStore.FileName);
+        var deviceId = DeviceIdIn(preferences);
+        var player = Guid.ParseExact(Path.GetFileNameWithoutExtension(stateFile), "N");
+        var playerId = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(stateFile)).RootElement.GetProperty("PlayerId").GetString();
+        using (var game = GameProcess.StartWalkingTo("fishing", Root))
+        {
+            game.WaitForOutput(line => line == Tidecall.DesktopWalk.Program.Arrived, "that it got to the fishing screen");
+
+            var stopped = System.Diagnostics.Stopwatch.StartNew();
+            game.Signal(signal);
+
+            Assert.True(game.WaitForExit() == 0, game.Describe());
+            // Said, not asserted: a loaded machine may take longer, and a test never fails by the clock.
+            output.WriteLine($"The game ended {stopped.ElapsedMilliseconds} ms after {signal} at the fishing screen.");
+            var console = game.Output.Concat(game.Errors).ToList();
+            Assert.DoesNotContain(console, line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+            Assert.Contains(game.LogLines, line => line.Contains("Application is quitting", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(deviceId, DeviceIdIn(preferences));
+        Assert.Equal([stateFile], Directory.GetFiles(Path.Combine(Root, "backend", PlayerStates.FolderName), "*.json"));
+        var saved = File.ReadAllBytes(stateFile);
+        Assert.Equal(playerId, System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("PlayerId").GetString());
+        Assert.Equal(saved, File.ReadAllBytes(stateFile + ".last-good"));
+        // The next start is the same player's, from where they were. The walk's log is set aside first, so that only
+        // the next start's lines are read.
+        var log = Path.Combine(Root, "logs", "client.log");
+        File.Move(log, log + ".walk");
+        using var again = GameProcess.Start(Root);
+        again.WaitForLog(line => line.Contains("] Initialization Finished", StringComparison.Ordinal), "the next start-up finishing");
+        again.Signal(PosixSignal.SIGTERM);
+        Assert.True(again.WaitForExit() == 0, again.Describe());
+        Assert.DoesNotContain(again.LogLines, Ready);
+        Assert.Contains(again.LogLines, line => line.Contains($"User id set to {player}", StringComparison.Ordinal));
     }
 
     /// <summary>

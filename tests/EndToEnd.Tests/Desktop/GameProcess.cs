@@ -58,7 +58,16 @@ internal sealed class GameProcess : IDisposable
     public IReadOnlyList<string> Errors => Copy(_errors);
 
     /// <summary>Starts the program with <paramref name="dataRoot"/> as its data root and its own embedded backend.</summary>
-    public static GameProcess Start(string dataRoot, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments)
+    public static GameProcess Start(string dataRoot, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments) =>
+        StartProgram("Tidecall.dll", dataRoot, environment, arguments);
+
+    /// <summary>
+    /// Starts the desktop game walked by pointer to <paramref name="screen"/>, as the desktop program puts it together,
+    /// on <paramref name="dataRoot"/>; it prints <see cref="Tidecall.DesktopWalk.Program.Arrived"/> once there.
+    /// </summary>
+    public static GameProcess StartWalkingTo(string screen, string dataRoot) => StartProgram("Tidecall.DesktopWalk.dll", dataRoot, null, [screen]);
+
+    private static GameProcess StartProgram(string program, string dataRoot, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -66,7 +75,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tidecall.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
@@ -181,8 +190,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     public string Describe() =>
+        (_process.HasExited ? $"exit code: {_process.ExitCode}{Environment.NewLine}" : "") +
         $"stdout:{Environment.NewLine}{string.Join(Environment.NewLine, Output)}{Environment.NewLine}" +
-        $"stderr:{Environment.NewLine}{string.Join(Environment.NewLine, Errors)}";
+        $"stderr:{Environment.NewLine}{string.Join(Environment.NewLine, Errors)}{Environment.NewLine}" +
+        $"log (last lines):{Environment.NewLine}{string.Join(Environment.NewLine, LogLines.TakeLast(25))}";
 
     public void Dispose()
     {

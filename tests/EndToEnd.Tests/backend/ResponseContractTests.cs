@@ -18,6 +18,8 @@ using Kavel.Localization.Runtime;
 using Kavel.Repository.Client;
 using Kavel.Services.Serialization;
 using Repository;
+using SharedContracts.DTOs;
+using SharedContracts.DTOs.Inventory;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.Client.Backend.Auth;
@@ -28,6 +30,8 @@ using Tidecall.Engine.Device;
 using Tidecall.Engine.Hosting;
 using Tidecall.Engine.Injection;
 using Tidecall.LocalBackend;
+using Tidecall.LocalBackend.Game;
+using Tidecall.LocalBackend.Players;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.Perks;
@@ -48,7 +52,7 @@ namespace Tidecall.EndToEnd.Tests.Backend;
 /// error (a broken contract, or a body the JSON reader can't decode) and stores nothing. No null reference
 /// or other bare framework failure may come out of the actions and their conversions.
 /// </summary>
-public sealed class ResponseContractTests : IAsyncLifetime
+public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
     private const int Seed = 2026;
     private const int Mutations = 10_000;
@@ -62,6 +66,8 @@ public sealed class ResponseContractTests : IAsyncLifetime
     // The backend's own clock, moved on by the test so that the requested duel has found its opponent.
     private readonly Microsoft.Extensions.Time.Testing.FakeTimeProvider _backendClock = new(DateTimeOffset.UtcNow);
     private LocalBackendHost _backend = null!;
+    private LocalAuthInstance _auth = null!;
+    private Guid _player;
     private InjectionContainer _container = null!;
     private RecordingFactory _factory = null!;
     private DtoConversionService _conversion = null!;
@@ -78,12 +84,15 @@ public sealed class ResponseContractTests : IAsyncLifetime
         var store = new Catalogue();
         _views = new QuietViews(runtime);
 
-        var player = _backend.Players.FindOrCreateByDeviceId("device-" + Guid.NewGuid().ToString("N")).PlayerId;
+        _deviceId = "device-" + Guid.NewGuid().ToString("N");
+        var player = _player = _backend.Players.FindOrCreateByDeviceId(_deviceId).PlayerId;
         var environment = EnvironmentConfiguration.LoadConfiguration(runtime.Content);
         var mapping = FunctionsAddressMapping.Load(runtime.Content, environment.FunctionsAddressMappingAssetName!)
             .WithEnvironment(environment.Environment, _backend.BaseAddress.ToString(), _backend.FunctionKey);
         var overrides = new AddressOverrideService(runtime.Preferences, _logger, runtime.Application);
-        var auth = new LocalAuthInstance(new HttpClient(), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences, TimeProvider.System);
+        // The sign-in service's answers are recorded and mutated as the functions' are.
+        var auth = _auth = new LocalAuthInstance(new HttpClient(_replay), () => SignInEndpoint.Of(mapping, environment, overrides), runtime.Preferences,
+            TimeProvider.System);
         await auth.SignInWithCustomTokenAsync(_backend.Tokens.IssueCustomToken(player));
         _clientInfo = new ClientInformationService(new Desktop());
         var context = new HostedFunctionContext(mapping, environment, new AuthIdTokenHandler(auth), _logger, _clientInfo,
@@ -119,21 +128,58 @@ public sealed class ResponseContractTests : IAsyncLifetime
 
     private IRepository<T> Of<T>() where T : class, IItem => _factory.RepositoryOf<T>();
 
-    /// <summary>The calls the fuzzing mutates: the function's answer and the action that uses it.</summary>
+    /// <summary>
+    /// The calls the fuzzing mutates, every call the client makes of the backend: the function's answer and what the
+    /// client does with it. Where an action of the client reads the answer, that action runs; where a screen or a
+    /// service reads it, the typed call runs and the answer is read as that reader does.
+    /// </summary>
     private IReadOnlyList<(string[] Functions, Func<Task> Action)> Calls() =>
     [
+        // The sign-in service's: a sign-in with a custom token (the account's lookup follows), a renewal of the ID
+        // token, and the lookup of the account.
+        (["exchangeCustomToken"], () => _auth.SignInWithCustomTokenAsync(_backend.Tokens.IssueCustomToken(_player))),
+        (["refreshIdToken"], () => _auth.CurrentUser!.GetIdTokenAsync(forceRefresh: true)),
+        (["lookup"], () => _auth.CurrentUser!.ReloadAsync()),
         (["GetAnonymousData"], () => new LoadLiveOpsAction(_client, _clientInfo, _factory, _conversion, _views, _host.Runtime.Log).ExecuteAsync(false)),
         (["StartGame"], () => _reload.ExecuteAsync(false)),
         (["Cast"], () => new CastAction(_client, _factory, new PerksAggregatorService(), new GetActiveEventByEventTypeAction(_factory), _conversion,
             new PowerUpService(Of<EquippedPowerUp>())).ExecuteAsync(Millpond, GameMode.Casual)),
         (["EndFishing"], () => new EndFishingAction(_client, _factory, _reload, _logger, new UpgradeCalculationService(_factory), _conversion)
             .ExecuteAsync(true, GameMode.Casual, Millpond)),
+        (["RequestDuel"], () => new RequestDuelAction(_client).ExecuteAsync()),
         (["GetActiveDuel", "GetDuelById"], () => new GetActiveDuelAction(_client, _factory, _conversion).ExecuteAsync()),
+        (["ConfirmDuel"], async () =>
+            await new ConfirmDuelAction(_client).ExecuteAsync((await Of<Duel>().GetAsync(_ => true)).Select(duel => Guid.Parse(duel.Id)).FirstOrDefault())),
+        (["CancelActivePendingDuel"], () => new CancelDuelAction(_client).ExecuteAsync()),
         (["LoadShopFreePack"], async () =>
         {
             // The pack is asked for while none is stored.
             await Of<UserShopFreePack>().DeleteAsync(_ => true);
             await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
+        }),
+        (["LoadHomeFreePack"], async () =>
+        {
+            await Of<UserHomeFreePack>().DeleteAsync(_ => true);
+            await new Actions.HomeFreePack.InitializeHomeFreePackAction(_client, _container.Resolve<RepositoryFactory>(), _conversion).ExecuteAsync();
+        }),
+        (["GiveShopFreePack"], async () =>
+        {
+            // The pack is given once it is stored, as the start-up stores it; a refused load of it earlier left none.
+            if (!(await Of<UserShopFreePack>().GetAsync(_ => true)).Any())
+            {
+                await new InitializeShopFreePackAction(_client, _factory, _conversion).ExecuteAsync();
+                _factory.Written.Clear();
+            }
+            await new GiveShopFreePackAction(_client, _factory, _reload, _conversion).ExecuteAsync();
+        }),
+        (["GiveHomeFreePack"], async () =>
+        {
+            if (!(await Of<UserHomeFreePack>().GetAsync(_ => true)).Any())
+            {
+                await new Actions.HomeFreePack.InitializeHomeFreePackAction(_client, _container.Resolve<RepositoryFactory>(), _conversion).ExecuteAsync();
+                _factory.Written.Clear();
+            }
+            await new GiveHomeFreePackAction(_client, _factory, _reload, _conversion).ExecuteAsync();
         }),
         (["GetRankedModeData"], async () =>
         {
@@ -146,7 +192,177 @@ public sealed class ResponseContractTests : IAsyncLifetime
             }
             await new GetHallOfFameDataAction(_client, _factory, _conversion, new FlagInfoService(Of<global::Player.FlagInfo>())).ExecuteAsync(10, 0);
         }),
+        (["ChangePlayerDisplayName"], () => new ChangeDisplayNameAction(_factory, _client, _conversion).ExecuteAsync("Angler" + ++_renames)),
+        (["ChangePlayerCountryCode"], () => new ChangeCountryCodeAction(_factory, _client, _conversion).ExecuteAsync("DE")),
+        (["ChangePlayerLanguage"], () => new ChangeLanguageAction(_factory, _client, _conversion, new Keys()).ExecuteAsync("DE")),
+        (["UpgradeFishVirtualItem"], () => new UpgradeFishItemAction(_client, _factory, _reload, _conversion, new UpgradeCalculationService(_factory), new NoAnalytics())
+            .ExecuteAsync(_upgradedFish.ToString())),
+        (["GiveChallengeReward"], () => new GiveChallengeRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync(Challenge)),
+        (["ClaimSeasonPassReward"], () => new ClaimSeasonPassRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync(0, SharedContracts.Enums.SeasonActiveStatus.Active, "season")),
+        (["ClaimProgressReward"], () => new ClaimProgressRewardAction(_client, _factory, _reload, _conversion)
+            .ExecuteAsync(_progressLocation, Player.UserProgressRewardType.UnlockedAllFish)),
+        (["CollectRankedModeReward"], () => new CollectRankedModeRewardAction(_client, _factory, _reload, _conversion).ExecuteAsync([_rankedReward.ToString()])),
+        (["DrawLicense"], async () =>
+        {
+            // As the licence screen reads a draw before it publishes the groups: fewer than three are refused.
+            var answer = await _client.ExecuteFunctionAsync<DrawLicenseRequest, DrawLicenseResponse>("DrawLicense",
+                new DrawLicenseRequest(_drawSlotIndex, _drawRegion));
+            var groups = answer.LicencesPerkGroups ?? [];
+            if (groups.Count < 3)
+            {
+                throw new Tidecall.Client.Screens.Locations.Licences.IncompleteLicenceDrawException(groups.Count);
+            }
+            _drawn ??= answer.Slot;
+        }),
+        (["ChangeLicensePerkSlot"], async () =>
+        {
+            // As the licence screen takes the draw into its slot and stores the licence answered.
+            var answer = await _client.ExecuteFunctionAsync<ChangeLicensePerkSlotRequest, ChangeLicensePerkSlotResponse>("ChangeLicensePerkSlot",
+                new ChangeLicensePerkSlotRequest(_drawn ?? Guid.NewGuid()));
+            await Of<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>().UpdateAsync(
+                (_conversion.Convert(answer.LicenseDto) as TidecallClient.Data.Runtime.Inventory.InventoryItemLicense)!);
+        }),
+        (["GetTourBucket"], async () =>
+        {
+            // As the ended tour's screen reads the bucket it shows and claims from.
+            var answer = await _client.ExecuteFunctionAsync<GetTourBucketRequest, GetTourBucketResponse>(CloudApiEndpoints.GetTourBucket,
+                new GetTourBucketRequest(_endedTour));
+            TourCongrats().SetTourBucketInfo(answer);
+            _bucket ??= answer;
+        }),
+        (["CollectTourRewards"], async () =>
+        {
+            var congrats = TourCongrats();
+            congrats.SetTourBucketInfo(_bucket!);
+            await congrats.CollectRewardsAsync();
+        }),
+        (["PurchaseProduct"], async () =>
+        {
+            // As the transaction context finalises a purchase paid with coins or gems.
+            var answer = await _client.ExecuteFunctionAsync<PurchaseProductRequest, PurchaseProductResponse>(CloudApiEndpoints.PurchaseProduct,
+                new PurchaseProductRequest(_product, null));
+            _ = _conversion.Convert(answer.ClaimedRewardDataDto);
+        }),
+        (["GetNotifications"], async () =>
+        {
+            // As the notification service reads them before it hands each group to its handler.
+            var answer = await _client.ExecuteFunctionAsync<GetNotificationsRequest, GetNotificationsResponse>(CloudApiEndpoints.GetNotifications,
+                new GetNotificationsRequest());
+            _ = (answer.Notifications ?? []).Select(_conversion.Convert).GroupBy(notification => notification.GetType()).ToList();
+        }),
+        (["ConfirmNotificationDelivery"], () => new ConfirmNotificationsAction(_client).ExecuteAsync([Guid.NewGuid()])),
+        (["GetCustomTokenFromDeviceId"], async () =>
+        {
+            // As the device-id sign-in reads the token it then signs in with.
+            var answer = await _client.ExecuteFunctionAsync<GetCustomTokenFromDeviceIdRequest, GetCustomTokenFromDeviceIdResponse>(
+                CloudApiEndpoints.GetCustomTokenFromDeviceId, new GetCustomTokenFromDeviceIdRequest(_deviceId));
+            _ = answer.CustomToken ?? string.Empty;
+        }),
+        (["LinkDeviceId"], () => _client.ExecuteFunctionAsync<LinkDeviceIdRequest, LinkDeviceIdResponse>(CloudApiEndpoints.LinkDeviceId,
+            new LinkDeviceIdRequest(_deviceId, false))),
+        (["Negotiate"], async () =>
+        {
+            // As the hub service reads where to connect before it builds the connection.
+            var answer = await _client.ExecuteFunctionAsync<NegotiateRequest, NegotiateResponse>("Negotiate", new NegotiateRequest());
+            _ = new Uri(answer.Url ?? string.Empty, UriKind.Absolute);
+        }),
+        // Last: the backend forgets the player it answered for.
+        (["DeletePlayer"], () => _client.ExecuteFunctionAsync<DeletePlayerRequest, DeletePlayerResponse>(CloudApiEndpoints.DeletePlayer, new DeletePlayerRequest())),
     ];
+
+    private const string Challenge = "challenge_casual_catches";
+    private int _renames;
+    private Guid _upgradedFish;
+    private string _product = "";
+    private string _deviceId = "";
+    private string _progressLocation = "";
+    private Guid _rankedReward;
+    private string _drawRegion = "";
+    private int _drawSlotIndex;
+    private Guid? _drawn;
+    private readonly Guid _endedTour = Guid.NewGuid();
+    private GetTourBucketResponse? _bucket;
+
+    private Tidecall.Client.Screens.Locations.Tours.TourCongratsViewModel TourCongrats() =>
+        new(_factory, _client, _conversion, _reload, new FlagInfoService(Of<global::Player.FlagInfo>()));
+
+    /// <summary>
+    /// A player far enough on for every write call to be granted once: coins and gems to spend, a fish with the cards
+    /// for its next level, a completed challenge and a season pass with tokens.
+    /// </summary>
+    private void MakeEverythingAffordable(Guid player, GetAnonymousDataResponse data)
+    {
+        _upgradedFish = Guid.NewGuid();
+        _product = data.MainStore.Products.First(product => product.InAppPurchaseConfig == null && product.CostInformation != null).Id;
+        var now = _backendClock.GetUtcNow();
+        _backend.States.Update(player, state =>
+        {
+            for (var index = 0; index < state.Inventory.Count; index++)
+            {
+                if (state.Inventory[index] is InventoryItemCurrencyDto currency)
+                {
+                    state.Inventory[index] = new InventoryItemCurrencyDto(currency.Id, currency.UserId, currency.ConfigId, 1_000_000);
+                }
+            }
+            state.Inventory.RemoveAll(item => item is InventoryItemFishDto && item.ConfigId == "fish_perch"
+                || item is InventoryItemFishCurrencyDto && item.ConfigId == FishCards.IdOf("fish_perch"));
+            state.Inventory.Add(new InventoryItemFishDto(_upgradedFish, state.PlayerId, "fish_perch", 1));
+            state.Inventory.Add(new InventoryItemFishCurrencyDto(Guid.NewGuid(), state.PlayerId, FishCards.IdOf("fish_perch"), 20));
+            var pass = SeasonPasses.EnsureFreePass(_backend.GameData, state, now)!;
+            state.Inventory[state.Inventory.IndexOf(pass)] = new InventoryItemSeasonPassSubscriptionDto(pass.Id, pass.UserId, pass.ConfigId,
+                pass.SeasonEventId, 10_000, pass.ClaimedRewards, false);
+            // A location whose fish the player's licence has all unlocked, for its first collection reward.
+            var data = _backend.GameData;
+            // Licences at the level their first perk slot needs, so that a draw may be made.
+            for (var index = 0; index < state.Inventory.Count; index++)
+            {
+                if (state.Inventory[index] is InventoryItemLicenseDto { Level: < 2 } low)
+                {
+                    state.Inventory[index] = new InventoryItemLicenseDto(low.Id, low.UserId, low.ConfigId, 2, low.Points, low.LicenseType, low.PerkSlots);
+                }
+            }
+            var licences = state.Inventory.OfType<InventoryItemLicenseDto>().ToList();
+            int LicenceLevel(string region) =>
+                licences.FirstOrDefault(licence => data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemLicenseDto>()
+                    .Any(config => config.Id == licence.ConfigId && config.RegionId == region))?.Level ?? 1;
+            _progressLocation = data.Regions.SelectMany(region => (region.Locations ?? []).Select(location => (region, location)))
+                .First(pair => data.ProgressRewards.Any(reward => (int)reward.RewardType == 0 && reward.LocationId == pair.location.Id)
+                    && (pair.location.Fishes ?? []).All(fish => data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemFishDto>()
+                        .Any(item => item.Id == fish && item.UnlocksAtLicenseLvl <= LicenceLevel(pair.region.Id))))
+                .location.Id;
+            // A slot of an owned licence that the licence may draw for.
+            var (drawn, slot) = licences.SelectMany(licence => data.VirtualItems.OfType<SharedContracts.DTOs.VirtualItems.VirtualItemLicenseDto>()
+                    .Where(config => config.Id == licence.ConfigId)
+                    .SelectMany(config => config.PerkSlots.Where(candidate => licence.LicenseType >= candidate.RequiredLicenseType
+                        && licence.Level >= candidate.RequiredLicenseLevel).Select(candidate => (config, candidate))))
+                .First();
+            (_drawRegion, _drawSlotIndex) = (drawn.RegionId!, slot.SlotIndex);
+            // A ranked reward waiting in the player's league record.
+            var record = LeagueStandings.EnsureRecord(data, state, LeagueStandings.RunningLeague(data, now) ?? throw new InvalidOperationException("No league runs."));
+            _rankedReward = Guid.NewGuid();
+            state.LeagueRecord = new LeagueRecordDto(record.Id, record.UserId, record.DisplayName, record.CountryCode, record.Level, record.League,
+                record.Trophies, record.Rank, record.SoloRankPosition, record.SoloRankCheckpointWins, record.TrophyMultiplier, record.Rating,
+                record.RatingDuels, record.RatingWins, record.SoloRankCheckpointTrophies, record.HighestReachedRewardPointTrophies,
+                record.IsRatingRankReached, [new CollectableRewardDto(_rankedReward, 1, 1, false, new VirtualItemReferenceDto(100, "currency_coins"))]);
+            // Notifications waiting: a duel of the player's finished, and a tour ended for everyone.
+            state.Notifications.Add(new SharedContracts.DTOs.Notifications.NotificationDuelFinishedDto(Guid.NewGuid(), now.UtcDateTime.AddMinutes(-5),
+                state.PlayerId, default, Guid.NewGuid()));
+            state.Notifications.Add(new SharedContracts.DTOs.Notifications.NotificationTourFinishedDto(Guid.NewGuid(), now.UtcDateTime.AddMinutes(-1), 1, _endedTour));
+            // A tour that ended yesterday with a score of the player's, its prize not yet collected.
+            state.Tours.Add(new TourEntry
+            {
+                RecordId = Guid.NewGuid(),
+                TourId = _endedTour,
+                StartDate = now.AddDays(-8),
+                EndDate = now.AddDays(-1),
+                BucketId = Guid.NewGuid(),
+                LocationId = Millpond,
+                Catches = [new TourCatch(Guid.NewGuid(), "fish_perch", 100)],
+            });
+            state.Challenges = [new PlayerChallenge(Guid.NewGuid(), Challenge, 8, SharedContracts.Enums.ChallengeStatus.Completed, now.AddDays(1).ToUnixTimeMilliseconds())];
+            return 0;
+        });
+    }
 
     /// <summary>The configuration as the start-up stores it, then one game: the answers the fuzzing starts from.</summary>
     private async Task PlayForRealAsync()
@@ -157,12 +373,27 @@ public sealed class ResponseContractTests : IAsyncLifetime
         await Of<PerkConfig>().CreateAsync(data.PerkConfigs.Select(_conversion.Convert).ToList());
         await Of<VirtualItemBase>().CreateAsync(data.VirtualItems.Select(_conversion.Convert).OfType<VirtualItemBase>().ToList());
         await Of<Region>().CreateAsync(data.Regions.Select(_conversion.Convert).OfType<Region>().ToList());
+        await Of<TourModeConfig>().CreateAsync(_conversion.Convert(data.TourModeConfig)!);
+        MakeEverythingAffordable(_player, data);
+        await _reload.ExecuteAsync(false);
         await new RequestDuelAction(_client).ExecuteAsync();
         _backendClock.Advance(_backend.GameData.Duels.MatchmakingDelay);
-        foreach (var (_, action) in Calls())
+        var refused = new List<string>();
+        foreach (var (functions, action) in Calls())
         {
-            await action();
+            try
+            {
+                await action();
+            }
+            catch (Exception failure)
+            {
+                refused.Add($"{functions[0]}: {failure.GetType().Name}: {failure.Message}");
+            }
         }
+        // Every reply type starts from a real answer, and every real answer keeps its contract.
+        Assert.True(refused.Count == 0, "Real answers were refused:\n" + string.Join("\n", refused));
+        var unanswered = Calls().Where(call => !call.Functions.Any(_replay.Recorded.ContainsKey)).Select(call => call.Functions[0]).ToList();
+        Assert.True(unanswered.Count == 0, $"No real answer of {string.Join(", ", unanswered)}:\n{string.Join("\n", refused)}");
         // The duel's answer comes by id once a duel is stored and as the active one before; both have its shape.
         var duel = _replay.Recorded.GetValueOrDefault("GetDuelById") ?? _replay.Recorded["GetActiveDuel"];
         _replay.Recorded["GetDuelById"] = _replay.Recorded["GetActiveDuel"] = duel;
@@ -177,6 +408,7 @@ public sealed class ResponseContractTests : IAsyncLifetime
         var random = new Random(Seed);
         var escaped = new List<string>();
         var outcomes = new Dictionary<string, int>();
+        var perReply = new Dictionary<string, Dictionary<string, int>>();
 
         for (var round = 0; round < Mutations; round++)
         {
@@ -199,10 +431,17 @@ public sealed class ResponseContractTests : IAsyncLifetime
             {
                 null => "kept",
                 InvalidResponseException invalid when invalid.FunctionName == functions.First(name => _replay.Served.Contains(name)) => "refused",
+                AuthException when functions[0] is "exchangeCustomToken" or "refreshIdToken" or "lookup" => "refused",
                 JsonException => "undecodable",
                 // The reload's own rule: a list the player state must hold is absent, refused before any write.
                 ArgumentNullException absent when functions[0] == "StartGame" && mutation.EndsWith("at $." + absent.ParamName, StringComparison.Ordinal) =>
                     "refused by the reload",
+                // The licence screen's own rule: a draw of fewer than three groups is refused before anything is shown.
+                Tidecall.Client.Screens.Locations.Licences.IncompleteLicenceDrawException when functions[0] == "DrawLicense" => "refused by the screen",
+                // The home pack's own rule: an answer that grants nothing (its contract allows that) stores the pack's
+                // new state and then says the pack was not ready.
+                MVVM.FreePack.Exceptions.PackNotReadyException when functions[0] == "GiveHomeFreePack" && mutation.EndsWith("at $.ClaimedRewardDataDto", StringComparison.Ordinal) =>
+                    "granted nothing",
                 _ => null,
             };
             if (outcome == null)
@@ -211,7 +450,9 @@ public sealed class ResponseContractTests : IAsyncLifetime
                 continue;
             }
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
-            if (failure != null && _factory.Written.Count > 0)
+            var ofReply = perReply.TryGetValue(functions[0], out var counted) ? counted : perReply[functions[0]] = [];
+            ofReply[outcome] = ofReply.GetValueOrDefault(outcome) + 1;
+            if (failure != null && outcome != "granted nothing" && _factory.Written.Count > 0)
             {
                 escaped.Add($"{what} -> {outcome}, yet stored {string.Join(", ", _factory.Written.Select(record => record.GetType().Name).Distinct())}");
             }
@@ -222,11 +463,42 @@ public sealed class ResponseContractTests : IAsyncLifetime
                     escaped.Add($"{what} -> stored a {record.GetType().Name} with {fault}");
                 }
             }
+            if (SignInFault() is { } kept)
+            {
+                escaped.Add($"{what} -> {kept}");
+            }
         }
 
-        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(400)));
+        Assert.True(escaped.Count == 0, $"{escaped.Count} of {Mutations} mutations escaped:\n" + string.Join("\n", escaped.Take(2000)));
         // The mutations reach every outcome, so the run is not passing by missing the rules.
         Assert.All(new[] { "kept", "refused", "undecodable" }, outcome => Assert.True(outcomes.GetValueOrDefault(outcome) > Mutations / 20, outcome));
+        foreach (var (reply, counts) in perReply.OrderBy(entry => entry.Key, StringComparer.Ordinal))
+        {
+            output.WriteLine($"{reply}: {counts.Values.Sum()} ({string.Join(", ", counts.OrderBy(entry => entry.Key, StringComparer.Ordinal).Select(entry => $"{entry.Value} {entry.Key}"))})");
+        }
+        // Every reply type has its share of the mutations, and some of them are refused: none is passed over.
+        Assert.All(calls, call => Assert.True(perReply.TryGetValue(call.Functions[0], out var counts) && counts.Values.Sum() > Mutations / calls.Count / 2
+            && counts.GetValueOrDefault("kept") < counts.Values.Sum(), call.Functions[0]));
+    }
+
+    /// <summary>What is wrong with the sign-in the device keeps and the user signed in, if anything.</summary>
+    private string? SignInFault()
+    {
+        var saved = _host.Runtime.Preferences.GetString(LocalAuthInstance.SignedInUserKey, string.Empty);
+        if (saved.Length > 0)
+        {
+            using var stored = JsonDocument.Parse(saved);
+            foreach (var part in new[] { "userId", "refreshToken" })
+            {
+                if (!stored.RootElement.TryGetProperty(part, out var value) || value.ValueKind != JsonValueKind.String || value.GetString() is null or "")
+                {
+                    return $"a saved sign-in without its {part}";
+                }
+            }
+        }
+        return _auth.CurrentUser is { } user && (string.IsNullOrEmpty(user.UserId) || user.ProviderData.Any(provider => string.IsNullOrEmpty(provider.ProviderId)))
+            ? "a signed-in user without an id, or with a provider without a name"
+            : null;
     }
 
     /// <summary>One seeded change to a JSON answer, of the kinds that break contracts.</summary>
@@ -241,6 +513,13 @@ public sealed class ResponseContractTests : IAsyncLifetime
             var root = JsonNode.Parse(original)!;
             var places = new List<JsonNode>();
             Collect(root, places);
+            if (places.Count == 0)
+            {
+                // An answer with nothing in it (an acknowledgement) can only be replaced whole.
+                string[] bodies = ["null", "\"text\"", "12", "[]", "{\"Unknown\":{\"_type\":\"NoSuchRecordDto\"}}"];
+                var body = bodies[random.Next(bodies.Length)];
+                return (Encoding.UTF8.GetBytes(body), $"the whole body {body}");
+            }
             var node = places[random.Next(places.Count)];
             var path = node.GetPath();
             string what;
@@ -499,6 +778,13 @@ public sealed class ResponseContractTests : IAsyncLifetime
         public void LogHandledException(Exception exception) { }
 
         public void LogUnhandledException(Exception exception) { }
+    }
+
+    private sealed class NoAnalytics : Tidecall.Client.Services.Analytics.IAnalyticService
+    {
+        public Tidecall.Client.Services.Analytics.IAnalyticsDataService AnalyticsDataService => throw new NotSupportedException();
+
+        public void SendEvent(Tidecall.Client.Services.Analytics.AnalyticEvent eventToSend, bool sendUserProperties) { }
     }
 
     private sealed class Keys : ILocalizationManager

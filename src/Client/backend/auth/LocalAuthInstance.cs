@@ -181,8 +181,14 @@ public sealed class LocalAuthInstance : IAuthInstance
             using var response = await _http.SendAsync(request, timeout.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
-                return await response.Content.ReadFromJsonAsync<T>(Json, timeout.Token).ConfigureAwait(false)
-                       ?? throw new AuthException(AuthError.Failure, $"The sign-in service answered {operation} with nothing.");
+                var answer = await response.Content.ReadFromJsonAsync<T>(Json, timeout.Token).ConfigureAwait(false)
+                             ?? throw new AuthException(AuthError.Failure, $"The sign-in service answered {operation} with nothing.");
+                // Checked before anything of it is kept: a user without an id or tokens would be signed in and saved.
+                if (answer is ISignInAnswer checkedAnswer && checkedAnswer.Fault() is { } fault)
+                {
+                    throw new AuthException(AuthError.Failure, $"The sign-in service's answer to {operation} is refused: {fault}.");
+                }
+                return answer;
             }
             var error = await TryReadErrorAsync(response, timeout.Token).ConfigureAwait(false);
             throw error != null
@@ -263,11 +269,31 @@ public sealed class LocalAuthInstance : IAuthInstance
     private sealed record ErrorAnswer(int ErrorCode, string? Message);
 }
 
-/// <summary>What the sign-in service answers to a sign-in or a token renewal.</summary>
-internal sealed record TokenAnswer(string UserId, string IdToken, string RefreshToken, long ExpiresIn);
+/// <summary>An answer of the sign-in service that names what it lacks to be used, if anything.</summary>
+internal interface ISignInAnswer
+{
+    /// <summary>What makes the answer unusable, or null when it is whole.</summary>
+    string? Fault();
+}
 
-/// <summary>What the sign-in service knows about an account.</summary>
-internal sealed record AccountAnswer(string UserId, long CreatedAt, long LastSignInAt, List<string>? Providers);
+/// <summary>What the sign-in service answers to a sign-in or a token renewal: every part is needed to keep the session.</summary>
+internal sealed record TokenAnswer(string UserId, string IdToken, string RefreshToken, long ExpiresIn) : ISignInAnswer
+{
+    public string? Fault() =>
+        string.IsNullOrEmpty(UserId) ? "it names no user"
+        : string.IsNullOrEmpty(IdToken) ? "it has no ID token"
+        : string.IsNullOrEmpty(RefreshToken) ? "it has no refresh token"
+        : null;
+}
+
+/// <summary>What the sign-in service knows about an account; the list of its providers may be absent, never hold a gap.</summary>
+internal sealed record AccountAnswer(string UserId, long CreatedAt, long LastSignInAt, List<string>? Providers) : ISignInAnswer
+{
+    public string? Fault() =>
+        string.IsNullOrEmpty(UserId) ? "it names no user"
+        : Providers?.Any(string.IsNullOrEmpty) == true ? "it lists a provider without a name"
+        : null;
+}
 
 /// <summary>A user of <see cref="LocalAuthInstance"/>: its profile, its cached ID token and its refresh token.</summary>
 internal sealed class LocalAuthUser : IAuthUser

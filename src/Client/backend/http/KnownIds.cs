@@ -15,6 +15,7 @@ public sealed class KnownIds
         VirtualItem,
         Location,
         LiveOpConfig,
+        PerkConfig,
     }
 
     private volatile IReadOnlyDictionary<Kind, HashSet<string>> _ids = new Dictionary<Kind, HashSet<string>>();
@@ -76,9 +77,20 @@ public sealed class KnownIds
                 liveOpConfigs.Add(id);
             }
         }
+        var perkConfigs = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var config in data.PerkConfigs ?? [])
+        {
+            if (config?.Id is { } id)
+            {
+                perkConfigs.Add(id);
+            }
+        }
         return new KnownIds
         {
-            _ids = new Dictionary<Kind, HashSet<string>> { [Kind.VirtualItem] = virtualItems, [Kind.Location] = locations, [Kind.LiveOpConfig] = liveOpConfigs },
+            _ids = new Dictionary<Kind, HashSet<string>>
+            {
+                [Kind.VirtualItem] = virtualItems, [Kind.Location] = locations, [Kind.LiveOpConfig] = liveOpConfigs, [Kind.PerkConfig] = perkConfigs,
+            },
         };
     }
 
@@ -87,6 +99,7 @@ public sealed class KnownIds
         Kind.VirtualItem => "virtual item",
         Kind.Location => "location",
         Kind.LiveOpConfig => "live event configuration",
+        Kind.PerkConfig => "perk configuration",
         _ => kind.ToString(),
     };
 }

@@ -274,6 +274,7 @@ public static class ResponseContract
         [(typeof(SharedContracts.Responses.GetTourBucketResponse), "LocationId")] = KnownIds.Kind.Location,
         [(typeof(SharedContracts.DTOs.Meta.UserProgressRewardConfigDto), "LocationId")] = KnownIds.Kind.Location,
         [(typeof(SharedContracts.DTOs.LiveOps.LiveOpBaseDto), "ConfigId")] = KnownIds.Kind.LiveOpConfig,
+        [(typeof(SharedContracts.DTOs.Perks.PerkBaseDto), "PerkConfigId")] = KnownIds.Kind.PerkConfig,
     };
 
     /// <param name="JudgesValueAlone">The attribute's own type decides from the value alone (it overrides <see cref="ValidationAttribute.IsValid(object?)"/>).</param>

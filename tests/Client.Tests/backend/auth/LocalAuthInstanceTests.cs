@@ -28,6 +28,33 @@ public sealed class LocalAuthInstanceTests : IDisposable
         Assert.False(_host.Runtime.Preferences.HasKey(LocalAuthInstance.SignedInUserKey));
     }
 
+    private const string Tokens = """{"userId":"u1","idToken":"id","refreshToken":"refresh","expiresIn":3600}""";
+    private const string Account = """{"userId":"u1","createdAt":1,"lastSignInAt":2,"providers":[]}""";
+
+    /// <summary>The sign-in service answering each operation with its own body.</summary>
+    private LocalAuthInstance Answering(string tokens, string account) => Instance(new StubHttpHandler(request =>
+        Task.FromResult(StubHttpHandler.Respond(HttpStatusCode.OK,
+            System.Text.Encoding.UTF8.GetBytes(request.RequestUri!.AbsolutePath.EndsWith("/lookup", StringComparison.Ordinal) ? account : tokens)))));
+
+    [Theory]
+    [InlineData("no user id", """{"idToken":"id","refreshToken":"refresh","expiresIn":3600}""", Account)]
+    [InlineData("an empty user id", """{"userId":"","idToken":"id","refreshToken":"refresh","expiresIn":3600}""", Account)]
+    [InlineData("no ID token", """{"userId":"u1","idToken":null,"refreshToken":"refresh","expiresIn":3600}""", Account)]
+    [InlineData("no refresh token", """{"userId":"u1","idToken":"id","expiresIn":3600}""", Account)]
+    [InlineData("an account of no user", Tokens, """{"createdAt":1,"lastSignInAt":2,"providers":[]}""")]
+    [InlineData("a provider without a name", Tokens, """{"userId":"u1","createdAt":1,"lastSignInAt":2,"providers":["password",null]}""")]
+    public async Task A_sign_in_answer_that_lacks_what_the_session_needs_is_refused_and_nobody_is_signed_in_or_saved(string what, string tokens, string account)
+    {
+        var whole = Answering(Tokens, Account);
+        Assert.Equal("u1", (await whole.SignInWithCustomTokenAsync("token")).User.UserId);
+        whole.SignOut();
+
+        var failure = await Assert.ThrowsAsync<AuthException>(() => Answering(tokens, account).SignInWithCustomTokenAsync("token"));
+
+        Assert.True(failure.ErrorCode == AuthError.Failure, $"{what}: {failure.ErrorCode} {failure.Message}");
+        Assert.False(_host.Runtime.Preferences.HasKey(LocalAuthInstance.SignedInUserKey), what);
+    }
+
     [Fact]
     public async Task The_services_refusal_keeps_its_code_and_an_unreachable_service_is_a_network_failure()
     {

@@ -85,7 +85,7 @@ public sealed class HostedFunctionContextTests
     public async Task Every_call_carries_the_compression_platform_and_version_headers_and_the_token()
     {
         _tokens.Next = () => Task.FromResult<string?>("id-token");
-        var handler = new StubHttpHandler(HttpStatusCode.OK, "{}");
+        var handler = new StubHttpHandler(HttpStatusCode.OK, """{"Url":"http://127.0.0.1:5000/hub","AccessToken":"hub-token"}""");
 
         await Context(handler).ExecuteFunctionAsync<GetAnonymousDataRequest, NegotiateResponse>("GetAnonymousData", Request);
 

@@ -48,6 +48,12 @@ public sealed class ResponseContractTests
             "ModifiedResourceDtos[0].Points" },
         { "a challenge that names another than its definition", Challenge("challenge_b"), "ChallengeID" },
         { "a challenge that names its definition", Challenge("challenge_a"), null },
+        { "an account change without the account", new ChangePlayerDisplayNameResponse(null), "UserAccountInfoDto" },
+        { "a country change without the account", new ChangePlayerCountryCodeResponse(null), "UserAccountInfoDto" },
+        { "a language change without the account", new ChangePlayerLanguageResponse(null), "UserAccountInfoDto" },
+        { "the hub's address missing", new NegotiateResponse(null, "token"), "Url" },
+        { "the hub's token missing", new NegotiateResponse("http://127.0.0.1:5000/hub", null), "AccessToken" },
+        { "the hub's address and token", new NegotiateResponse("http://127.0.0.1:5000/hub", "token"), null },
         { "a value its record never leaves null", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 1, 0, default, null!)]),
             "ModifiedResourceDtos[0].PerkSlots" },
     };
@@ -60,7 +66,12 @@ public sealed class ResponseContractTests
     {
         [KnownIds.Kind.VirtualItem] = ["fish_perch", "currency_coins", "licence_meadow"],
         [KnownIds.Kind.Location] = ["meadow_millpond"],
+        [KnownIds.Kind.PerkConfig] = ["perk_coins_add"],
     });
+
+    private static CastResponse LicencePerk(string perkConfigId) => Cast(modified:
+        [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 2, 0, default,
+            [new InventoryItemLicenseDto.PerkSlot(0, [new global::SharedContracts.DTOs.Perks.CatchCoinsAddPerkDto(perkConfigId, 4f)])])]);
 
     public static TheoryData<string, object, string?> References => new()
     {
@@ -72,6 +83,8 @@ public sealed class ResponseContractTests
             "ModifiedResourceDtos[0].ConfigId" },
         { "a location the game data has not", new UserLocationProgressDto(Guid.NewGuid(), Player, "meadow_gone", false, false), "LocationId" },
         { "a location the game data has", new UserLocationProgressDto(Guid.NewGuid(), Player, "meadow_millpond", false, false), null },
+        { "a licence perk of no perk configuration", LicencePerk("perk_gone"), "ModifiedResourceDtos[0].PerkSlots[0].Perks[0].PerkConfigId" },
+        { "a licence perk of a known perk configuration", LicencePerk("perk_coins_add"), null },
     };
 
     [Theory]
