@@ -119,14 +119,15 @@ public sealed class GameDataStoreTests
     }
 
     [Fact]
-    public void A_missing_file_is_named_in_the_failure()
+    public void A_missing_file_is_named_in_the_failure_the_first_of_them_when_all_are_missing()
     {
+        // The files are read side by side; the failure is still the one of the first file read, whichever ends first.
         var folder = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             var failure = Assert.Throws<InvalidDataException>(() => GameDataStore.Load(folder));
-            Assert.Contains(".json", failure.Message);
+            Assert.Contains("\"live_ops.json\"", failure.Message);
         }
         finally
         {
