@@ -104,6 +104,42 @@ public sealed class GameDataStore
     /// </summary>
     public static GameDataStore Load(string folder)
     {
+        var full = Path.GetFullPath(folder);
+        Task<GameDataStore>? ahead = null;
+        lock (AheadGate)
+        {
+            if (_ahead is { } pending && pending.Folder == full)
+            {
+                ahead = pending.Reading;
+                _ahead = null;
+            }
+        }
+        return ahead != null ? ahead.GetAwaiter().GetResult() : LoadNow(folder);
+    }
+
+    private static readonly object AheadGate = new();
+    private static (string Folder, Task<GameDataStore> Reading)? _ahead;
+
+    /// <summary>
+    /// Starts reading <paramref name="folder"/> on a worker, before anything asks for it (the program reads its game
+    /// data while its window opens). The next <see cref="Load"/> of that same folder takes this reading, finished or
+    /// not, with its result or its failure, instead of reading again; only that one: any later load reads afresh.
+    /// </summary>
+    public static void ReadAhead(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        var reading = Task.Run(() => LoadNow(full));
+        // A reading no load takes (its folder was never loaded) still has its failure seen.
+        _ = reading.ContinueWith(static failed => _ = failed.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        lock (AheadGate)
+        {
+            _ahead = (full, reading);
+        }
+    }
+
+    private static GameDataStore LoadNow(string folder)
+    {
         // The files are read side by side: each is parsed on its own, and the first read of a type is the costly
         // part. A file that can't be read fails the load as it did read alone, the first of them in this order.
         var files = new Files(folder);
