@@ -9,6 +9,7 @@ using Tidecall.Engine.Content;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.Raylib.Audio;
 using Tidecall.Engine.Tasks;
+using Tidecall.Engine.UI.Text;
 
 namespace Tidecall.Desktop;
 
@@ -82,6 +83,7 @@ public sealed class DesktopGame : IDisposable
             // The pictures of the splash and the home screen are painted on workers while the start-up runs; the
             // main thread only draws frames and builds screens.
             ArtContent.PaintAheadAsync(runtime.Content, ArtPainters).Forget(runtime.Log, "PaintArtAhead");
+            FontLocator.MeasureAheadAsync().Forget(runtime.Log, "MeasureTextAhead");
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
             var game = new DesktopGame(host, backend, startBackend, environment);

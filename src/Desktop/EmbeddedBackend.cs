@@ -4,6 +4,7 @@ using Tidecall.Client.Screens.Store.Economy;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
 using Tidecall.LocalBackend;
+using Tidecall.LocalBackend.GameData;
 
 namespace Tidecall.Desktop;
 
@@ -36,6 +37,30 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>The base address the client calls; none when the local backend could not start.</summary>
     public Uri? Address { get; }
 
+    /// <summary>
+    /// Starts reading the local backend's game data from <paramref name="contentRoot"/> on a worker, for the local
+    /// backend's start to take (the costliest part of it); nothing when an external backend is configured.
+    /// </summary>
+    public static void ReadGameDataAhead(string contentRoot, Func<string, string?>? environmentVariable = null)
+    {
+        if (ExternalBackend(environmentVariable ?? Environment.GetEnvironmentVariable) == null)
+        {
+            GameDataStore.ReadAhead(Path.Combine(contentRoot, GameDataStore.FolderName));
+        }
+    }
+
+    /// <summary>The external backend's address and key when both variables name a usable one; none otherwise.</summary>
+    private static (Uri Address, string Key)? ExternalBackend(Func<string, string?> environmentVariable)
+    {
+        var externalUrl = environmentVariable(BackendUrlVariable);
+        var externalKey = environmentVariable(FunctionKeyVariable);
+        return !string.IsNullOrWhiteSpace(externalUrl) && !string.IsNullOrWhiteSpace(externalKey) &&
+               Uri.TryCreate(externalUrl.Trim(), UriKind.Absolute, out var external) &&
+               external.Scheme is "http" or "https" && string.IsNullOrEmpty(external.Query)
+            ? (external, externalKey.Trim())
+            : null;
+    }
+
     /// <summary>Starts (or finds) the backend and registers its address mapping in <paramref name="content"/>.</summary>
     public static async Task<EmbeddedBackend> StartAsync(DataPaths dataPaths, ContentStore content, Action<string> log,
         Func<string, string?>? environmentVariable = null)
@@ -51,13 +76,11 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         string key;
         var externalUrl = environmentVariable(BackendUrlVariable);
         var externalKey = environmentVariable(FunctionKeyVariable);
-        if (!string.IsNullOrWhiteSpace(externalUrl) && !string.IsNullOrWhiteSpace(externalKey) &&
-            Uri.TryCreate(externalUrl.Trim(), UriKind.Absolute, out var external) &&
-            external.Scheme is "http" or "https" && string.IsNullOrEmpty(external.Query))
+        if (ExternalBackend(environmentVariable) is { } external)
         {
-            address = external;
-            key = externalKey.Trim();
-            log($"[{nameof(EmbeddedBackend)}] Using the backend at {external.GetLeftPart(UriPartial.Path)}");
+            address = external.Address;
+            key = external.Key;
+            log($"[{nameof(EmbeddedBackend)}] Using the backend at {external.Address.GetLeftPart(UriPartial.Path)}");
         }
         else
         {

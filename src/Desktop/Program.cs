@@ -56,6 +56,8 @@ public static class Program
         // Standard output carries what a player in a terminal wants: this line, the server's address and the
         // game's warnings and errors; the whole story of a run is in the log folder.
         Console.WriteLine($"Tidecall is starting with the data folder \"{dataRoot}\" (its log: \"{Path.Combine(dataRoot, "logs")}\").");
+        // The backend's game data is read while the window opens: the backend's start then finds it read.
+        EmbeddedBackend.ReadGameDataAhead(Tidecall.Engine.Content.ContentStore.DefaultContentRoot);
         DesktopGame game;
         try
         {

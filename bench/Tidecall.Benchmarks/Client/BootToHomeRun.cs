@@ -4,13 +4,15 @@ using System.Globalization;
 namespace Tidecall.Benchmarks.Client;
 
 /// <summary>
-/// Boot of the built game, embedded server and all, from process start to the home screen's first request (its
-/// free pack, asked for as the screen is shown), for a returning player: each round starts every program given with
-/// a fresh copy of the player's data folder, taking turns, so a machine whose load changes slows them alike; prints
-/// the medians and the median ratio of each program to the first. Needs a display:
+/// Boot of the built game, embedded server and all, to the home screen's first request (its free pack, asked for as
+/// the screen is shown), read off the game's log. For a returning player each round starts every program given with
+/// a fresh copy of the player's data folder and times it from process start. With <c>--first-launch</c> each round
+/// starts every program with an empty data folder, waits for the terms of service, clicks their Accept button in
+/// the window as a player does (xdotool) and times it from that click. Programs take turns, so a machine whose load
+/// changes slows them alike; prints the medians and the median ratio of each program to the first. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Tidecall.Benchmarks -- --boot-to-home
-/// --player DATA_FOLDER --program src/Desktop/bin/Release/net10.0/Tidecall.dll [--program OTHER.dll] [--rounds N]</c>.
-/// The player's folder is one the game reached the home screen with (its terms accepted).
+/// (--player DATA_FOLDER | --first-launch) --program src/Desktop/bin/Release/net10.0/Tidecall.dll [--program OTHER.dll]
+/// [--rounds N]</c>. The player's folder is one the game reached the home screen with (its terms accepted).
 /// </summary>
 public static class BootToHomeRun
 {
@@ -18,14 +20,25 @@ public static class BootToHomeRun
 
     private const string HomeShown = "Executing LoadHomeFreePack";
 
+    private const string WaitingForTerms = "Waiting for the terms of service to be accepted";
+
+    /// <summary>The terms dialog's Accept button, in the window's own pixels (540x960).</summary>
+    private const int AcceptX = 270, AcceptY = 671;
+
+    /// <summary>How long the terms dialog is given to appear on screen once the log says it is waited on.</summary>
+    private static readonly TimeSpan DialogShown = TimeSpan.FromSeconds(2);
+
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);
+
     public static int Run(string[] args)
     {
         var programs = Values(args, "--program");
         var player = Values(args, "--player").FirstOrDefault();
+        bool firstLaunch = args.Contains("--first-launch");
         int rounds = Values(args, "--rounds").Select(v => int.TryParse(v, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 5);
-        if (programs.Count == 0 || player == null || !Directory.Exists(player))
+        if (programs.Count == 0 || (!firstLaunch && (player == null || !Directory.Exists(player))))
         {
-            Console.Error.WriteLine("Give --player DATA_FOLDER and one --program Tidecall.dll or more.");
+            Console.Error.WriteLine("Give --player DATA_FOLDER or --first-launch, and one --program Tidecall.dll or more.");
             return 2;
         }
         var times = programs.ToDictionary(p => p, _ => new List<double>());
@@ -33,14 +46,14 @@ public static class BootToHomeRun
         {
             foreach (var program in programs)
             {
-                double seconds = BootOnce(program, player);
+                double seconds = BootOnce(program, firstLaunch ? null : player);
                 times[program].Add(seconds);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {program}: {seconds:0.000} s"));
             }
         }
         var c = CultureInfo.InvariantCulture;
         var first = times[programs[0]];
-        Console.WriteLine(string.Create(c, $"Boot to home, {rounds} rounds; load average {LoadAverage()}"));
+        Console.WriteLine(string.Create(c, $"{(firstLaunch ? "First launch, Accept to home" : "Boot to home")}, {rounds} rounds; load average {LoadAverage()}"));
         foreach (var (program, list) in times)
         {
             var ratios = list.Zip(first, (mine, theirs) => mine / theirs);
@@ -49,32 +62,119 @@ public static class BootToHomeRun
         return 0;
     }
 
-    private static double BootOnce(string program, string player)
+    /// <summary>Seconds to the home screen: from process start for a returning player, from the Accept click for a new one.</summary>
+    private static double BootOnce(string program, string? player)
     {
         var data = Path.Combine(Path.GetTempPath(), "tidecall-boot-to-home", Guid.NewGuid().ToString("N"));
-        Copy(player, data);
-        File.Delete(Path.Combine(data, "tidecall.lock"));
+        if (player != null)
+        {
+            Copy(player, data);
+            File.Delete(Path.Combine(data, "tidecall.lock"));
+            var logs = Path.Combine(data, "logs");
+            if (Directory.Exists(logs))
+            {
+                Directory.Delete(logs, recursive: true);
+            }
+        }
+        else
+        {
+            Directory.CreateDirectory(data);
+        }
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.GetFullPath(program));
         start.Environment["TIDECALL_DATA_HOME"] = data;
-        long started = Stopwatch.GetTimestamp();
+        var log = new LogReader(Path.Combine(data, "logs", "client.log"));
+        DateTime from = DateTime.Now;
         using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         double seconds = double.NaN;
-        var deadline = TimeSpan.FromSeconds(120);
-        while (Stopwatch.GetElapsedTime(started) < deadline && game.StandardOutput.ReadLine() is { } line)
+        if (player != null || (log.WaitFor(WaitingForTerms, game) != null && ClickAccept(game, out from)))
         {
-            if (line.Contains(HomeShown, StringComparison.Ordinal))
+            if (log.WaitFor(HomeShown, game) is { } shown)
             {
-                seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-                break;
+                seconds = (shown - from).TotalSeconds;
             }
         }
         game.Kill(entireProcessTree: true);
         game.WaitForExit();
         Directory.Delete(data, recursive: true);
         return seconds;
+    }
+
+    /// <summary>Clicks Accept through the display, as a player's mouse does, and gives the time the button went up.</summary>
+    private static bool ClickAccept(Process game, out DateTime clicked)
+    {
+        clicked = default;
+        Thread.Sleep(DialogShown);
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (window == null)
+        {
+            Console.Error.WriteLine("The game's window was not found (is xdotool installed?).");
+            return false;
+        }
+        Xdotool("mousemove", "--window", window, AcceptX.ToString(CultureInfo.InvariantCulture), AcceptY.ToString(CultureInfo.InvariantCulture));
+        Xdotool("mousedown", "1");
+        Thread.Sleep(TimeSpan.FromMilliseconds(120));
+        Xdotool("mouseup", "1");
+        clicked = DateTime.Now;
+        return true;
+    }
+
+    private static string Xdotool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var tool = Process.Start(start)!;
+        string output = tool.StandardOutput.ReadToEnd();
+        tool.WaitForExit();
+        return output;
+    }
+
+    /// <summary>Follows the game's log as it is written and gives the time stamped on the first line holding a text.</summary>
+    private sealed class LogReader(string path)
+    {
+        private long _read;
+        private string _pending = "";
+
+        public DateTime? WaitFor(string text, Process game)
+        {
+            var started = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(started) < Deadline && !game.HasExited)
+            {
+                foreach (var line in NewLines())
+                {
+                    if (line.Contains(text, StringComparison.Ordinal)
+                        && DateTime.TryParseExact(line.AsSpan(0, Math.Min(23, line.Length)), "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamped))
+                    {
+                        return stamped;
+                    }
+                }
+                Thread.Sleep(10);
+            }
+            return null;
+        }
+
+        private IEnumerable<string> NewLines()
+        {
+            if (!File.Exists(path))
+            {
+                return [];
+            }
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            file.Seek(_read, SeekOrigin.Begin);
+            using var reader = new StreamReader(file);
+            string text = _pending + reader.ReadToEnd();
+            _read = file.Length;
+            int last = text.LastIndexOf('\n');
+            _pending = text[(last + 1)..];
+            return last < 0 ? [] : text[..last].Split('\n');
+        }
     }
 
     private static void Copy(string from, string to)

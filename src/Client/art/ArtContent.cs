@@ -94,7 +94,15 @@ public static class ArtContent
                 {
                     try
                     {
-                        Picture(keys[at]);
+                        // The navigation bar's icons have a painter of their own.
+                        if (keys[at].StartsWith(NavigationIcons.Prefix, StringComparison.Ordinal))
+                        {
+                            NavigationIcons.Picture(keys[at]);
+                        }
+                        else
+                        {
+                            Picture(keys[at]);
+                        }
                     }
                     catch (Exception)
                     {

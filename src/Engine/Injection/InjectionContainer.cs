@@ -3,6 +3,7 @@ using System.Runtime.ExceptionServices;
 using Autofac;
 using Autofac.Builder;
 using Autofac.Core;
+using Autofac.Core.Activators.Reflection;
 
 namespace Tidecall.Engine.Injection;
 
@@ -57,6 +58,7 @@ public sealed class InjectionContainer : IResolver, IDisposable
                 list.Add(binding);
             }
         }
+        PrepareConstructors(own);
         if (parent == null)
         {
             var builder = new ContainerBuilder();
@@ -534,6 +536,43 @@ public sealed class InjectionContainer : IResolver, IDisposable
     }
 
     /// <summary>The public constructor with the most parameters; of several as long, the first declared.</summary>
+    /// <summary>Types whose constructors' invokers were made ahead, once per process.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Prepared = new();
+
+    /// <summary>Below this many new types a container makes their invokers itself, as it is built.</summary>
+    private const int PreparedSideBySideFrom = 16;
+
+    /// <summary>
+    /// Autofac compiles an invoker for every public constructor of each type it builds by reflection, once per
+    /// process, while the container is built, one after another: most of the building of a container of a few hundred
+    /// types. The invokers of the types new to this process are made here first, side by side on workers, into that
+    /// same cache, and the build then finds them made.
+    /// </summary>
+    private static void PrepareConstructors(IEnumerable<Binding> bindings)
+    {
+        var constructors = bindings
+            .Where(binding => binding.Form is BindingForm.Type or BindingForm.Factory && Prepared.TryAdd(binding.Implementation, true))
+            .SelectMany(binding => binding.Implementation.GetConstructors())
+            .ToList();
+        if (constructors.Count < PreparedSideBySideFrom)
+        {
+            return;
+        }
+        // A constructor Autofac can't make an invoker for fails again in the build, which reports it as it always has.
+        var binders = constructors.AsParallel().Select(constructor =>
+        {
+            try
+            {
+                return new ConstructorBinder(constructor);
+            }
+            catch (Exception)
+            {
+                return null;
+            }
+        }).ToArray();
+        GC.KeepAlive(binders);
+    }
+
     internal static ConstructorInfo ConstructorOf(Type type) =>
         type.GetConstructors().OrderByDescending(c => c.GetParameters().Length).ThenBy(c => c.MetadataToken).FirstOrDefault()
         ?? throw new InjectionException($"{TypeNames.Of(type)} has no public constructor.");

@@ -104,41 +104,125 @@ public sealed class GameDataStore
     /// </summary>
     public static GameDataStore Load(string folder)
     {
-        var liveOps = Read<LiveOpsFile>(folder, "live_ops");
+        var full = Path.GetFullPath(folder);
+        Task<GameDataStore>? ahead = null;
+        lock (AheadGate)
+        {
+            if (_ahead is { } pending && pending.Folder == full)
+            {
+                ahead = pending.Reading;
+                _ahead = null;
+            }
+        }
+        return ahead != null ? ahead.GetAwaiter().GetResult() : LoadNow(folder);
+    }
+
+    private static readonly object AheadGate = new();
+    private static (string Folder, Task<GameDataStore> Reading)? _ahead;
+
+    /// <summary>
+    /// Starts reading <paramref name="folder"/> on a worker, before anything asks for it (the program reads its game
+    /// data while its window opens). The next <see cref="Load"/> of that same folder takes this reading, finished or
+    /// not, with its result or its failure, instead of reading again; only that one: any later load reads afresh.
+    /// </summary>
+    public static void ReadAhead(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        var reading = Task.Run(() => LoadNow(full));
+        // A reading no load takes (its folder was never loaded) still has its failure seen.
+        _ = reading.ContinueWith(static failed => _ = failed.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        lock (AheadGate)
+        {
+            _ahead = (full, reading);
+        }
+    }
+
+    private static GameDataStore LoadNow(string folder)
+    {
+        // The files are read side by side: each is parsed on its own, and the first read of a type is the costly
+        // part. A file that can't be read fails the load as it did read alone, the first of them in this order.
+        var files = new Files(folder);
+        var liveOps = files.Read<LiveOpsFile>("live_ops");
+        var server = files.Read<ServerSettings>("server");
+        var regions = files.Read<List<RegionDto>>("regions");
+        var virtualItems = files.Read<List<VirtualItemBaseDto>>("virtual_items");
+        var perks = files.Read<List<PerkConfigBaseDto>>("perks");
+        var mainStore = files.Read<StoreDto>("store");
+        var inAppPurchases = files.Read<List<InAppPurchaseConfigDto>>("in_app_purchases");
+        var playerLevels = files.Read<List<PlayerLevelDefinition>>("player_levels");
+        var fishUpgradeLevels = files.Read<List<FishUpgradeLevelConfigDto>>("fish_upgrade_levels");
+        var licenceEconomy = files.Read<LicenseEconomyConfigDto>("licence_economy");
+        var licenceDraws = files.Read<LicenceDrawRules>("licence_draws");
+        var rankedMode = files.Read<RankedModeConfigDto>("ranked_mode");
+        var rankedModeFile = files.Read<RankedModeFile>("ranked_mode");
+        var tourMode = files.Read<TourModeConfigDto>("tour_mode");
+        var tourRivals = new Reading<TourRivals>(Task.Run(() => TourRivals.Load(folder)));
+        var graphics = files.Read<List<GraphicsConfigDto>>("graphics");
+        var offersDisplay = files.Read<OffersDisplayConfigurationDto>("offers_display");
+        var progressRewards = files.Read<List<UserProgressRewardConfigDto>>("progress_rewards");
+        var catchRules = files.Read<CatchRules>("catch_rules");
+        var purchases = files.Read<PurchaseRules>("purchases");
+        var shopFreePack = files.Read<ShopFreePackRules>("shop_free_pack");
+        var challenges = files.Read<ChallengeCatalogue>("challenges");
+        var homeFreePack = files.Read<HomeFreePackRules>("home_free_pack");
+        var shopOffers = files.Read<ShopOfferRules>("shop_offers");
+        var seasonPass = files.Read<SeasonPassRules>("season_pass");
+        var gameModeUnlocks = new Files(Path.GetDirectoryName(Path.GetFullPath(folder))!).Read<List<GameModeUnlock>>(GameModeUnlocksResource);
+        var liveOpsFile = liveOps.Result();
         var store = new GameDataStore
         {
-            Server = Read<ServerSettings>(folder, "server"),
-            Regions = Read<List<RegionDto>>(folder, "regions"),
-            VirtualItems = Read<List<VirtualItemBaseDto>>(folder, "virtual_items"),
-            PerkConfigs = Read<List<PerkConfigBaseDto>>(folder, "perks"),
-            MainStore = Read<StoreDto>(folder, "store"),
-            InAppPurchaseConfigs = Read<List<InAppPurchaseConfigDto>>(folder, "in_app_purchases"),
-            PlayerLevels = Read<List<PlayerLevelDefinition>>(folder, "player_levels"),
-            FishUpgradeLevels = Read<List<FishUpgradeLevelConfigDto>>(folder, "fish_upgrade_levels"),
-            LicenceEconomy = Read<LicenseEconomyConfigDto>(folder, "licence_economy"),
-            LicenceDraws = Read<LicenceDrawRules>(folder, "licence_draws"),
-            RankedMode = Read<RankedModeConfigDto>(folder, "ranked_mode"),
-            Duels = Read<RankedModeFile>(folder, "ranked_mode").Duels
+            Server = server.Result(),
+            Regions = regions.Result(),
+            VirtualItems = virtualItems.Result(),
+            PerkConfigs = perks.Result(),
+            MainStore = mainStore.Result(),
+            InAppPurchaseConfigs = inAppPurchases.Result(),
+            PlayerLevels = playerLevels.Result(),
+            FishUpgradeLevels = fishUpgradeLevels.Result(),
+            LicenceEconomy = licenceEconomy.Result(),
+            LicenceDraws = licenceDraws.Result(),
+            RankedMode = rankedMode.Result(),
+            Duels = rankedModeFile.Result().Duels
                     ?? throw new InvalidDataException("Game data: the file \"ranked_mode.json\" has no \"Duels\" section."),
-            Roster = Read<RankedModeFile>(folder, "ranked_mode").Roster ?? [],
-            TourMode = Read<TourModeConfigDto>(folder, "tour_mode"),
-            TourRivals = TourRivals.Load(folder),
-            GraphicConfigs = Read<List<GraphicsConfigDto>>(folder, "graphics"),
-            OffersDisplay = Read<OffersDisplayConfigurationDto>(folder, "offers_display"),
-            ProgressRewards = Read<List<UserProgressRewardConfigDto>>(folder, "progress_rewards"),
-            LiveOpConfigs = liveOps.Configs,
-            LiveOpSchedules = liveOps.Schedule,
-            Catch = Read<CatchRules>(folder, "catch_rules"),
-            Purchases = Read<PurchaseRules>(folder, "purchases"),
-            ShopFreePack = Read<ShopFreePackRules>(folder, "shop_free_pack"),
-            Challenges = Read<ChallengeCatalogue>(folder, "challenges"),
-            HomeFreePack = Read<HomeFreePackRules>(folder, "home_free_pack"),
-            ShopOffers = Read<ShopOfferRules>(folder, "shop_offers"),
-            SeasonPass = Read<SeasonPassRules>(folder, "season_pass"),
-            GameModeUnlocks = Read<List<GameModeUnlock>>(Path.GetDirectoryName(Path.GetFullPath(folder))!, GameModeUnlocksResource),
+            Roster = rankedModeFile.Result().Roster ?? [],
+            TourMode = tourMode.Result(),
+            TourRivals = tourRivals.Result(),
+            GraphicConfigs = graphics.Result(),
+            OffersDisplay = offersDisplay.Result(),
+            ProgressRewards = progressRewards.Result(),
+            LiveOpConfigs = liveOpsFile.Configs,
+            LiveOpSchedules = liveOpsFile.Schedule,
+            Catch = catchRules.Result(),
+            Purchases = purchases.Result(),
+            ShopFreePack = shopFreePack.Result(),
+            Challenges = challenges.Result(),
+            HomeFreePack = homeFreePack.Result(),
+            ShopOffers = shopOffers.Result(),
+            SeasonPass = seasonPass.Result(),
+            GameModeUnlocks = gameModeUnlocks.Result(),
         };
         GameDataRules.Check(store);
         return store;
+    }
+
+    /// <summary>The files of one folder, each read on a worker as it is asked for.</summary>
+    private sealed class Files(string folder)
+    {
+        public Reading<T> Read<T>(string name) where T : class
+        {
+            var reading = Task.Run(() => GameDataStore.Read<T>(folder, name));
+            // A file the load never asks for, as an earlier one failed, still has its failure seen.
+            _ = reading.ContinueWith(static failed => _ = failed.Exception, CancellationToken.None,
+                TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            return new Reading<T>(reading);
+        }
+    }
+
+    /// <summary>A file being read; its result, or the failure it met, as reading it on the spot gives them.</summary>
+    private readonly struct Reading<T>(Task<T> reading)
+    {
+        public T Result() => reading.GetAwaiter().GetResult();
     }
 
     private static T Read<T>(string folder, string name) where T : class

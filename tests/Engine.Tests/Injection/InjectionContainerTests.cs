@@ -624,6 +624,64 @@ public sealed class InjectionContainerTests
         Assert.Contains("IStore", failedEager.Message);
     }
 
+    // Stand-ins for a container of many types new to the process, whose constructors are prepared side by side: each
+    // case has types of its own (TCase), so that each is the first to build them.
+    public sealed class Linked<TCase, T>(Counter counter)
+    {
+        public Counter Counter { get; } = counter;
+    }
+
+    public sealed class TwoWays<TCase>
+    {
+        public TwoWays(Counter counter) => Chosen = nameof(Counter);
+
+        public TwoWays(Linked<TCase, TwoWays<TCase>> linked) => Chosen = nameof(Linked<TCase, int>);
+
+        public string Chosen { get; }
+    }
+
+    public sealed class AsRoot;
+
+    public sealed class AsChild;
+
+    [Fact]
+    public void A_container_of_many_new_types_builds_each_with_the_constructor_it_always_chose()
+    {
+        ManyNewTypes<AsRoot>(asChild: false);
+        ManyNewTypes<AsChild>(asChild: true);
+    }
+
+    private static void ManyNewTypes<TCase>(bool asChild)
+    {
+        var counter = new Counter();
+        using var parent = Build(b => b.Bind<Counter>().FromInstance(counter));
+        var binder = new Binder();
+        var types = new List<Type>();
+        void Linked<T>()
+        {
+            binder.Bind<Linked<TCase, T>>().AsSingle();
+            types.Add(typeof(Linked<TCase, T>));
+        }
+        Linked<byte>(); Linked<sbyte>(); Linked<short>(); Linked<ushort>(); Linked<int>(); Linked<uint>(); Linked<long>();
+        Linked<ulong>(); Linked<float>(); Linked<double>(); Linked<decimal>(); Linked<char>(); Linked<bool>(); Linked<string>();
+        Linked<object>(); Linked<Guid>(); Linked<DateTime>(); Linked<TimeSpan>(); Linked<TwoWays<TCase>>();
+        binder.Bind<TwoWays<TCase>>().AsSingle();
+        if (!asChild)
+        {
+            binder.Bind<Counter>().FromInstance(counter);
+        }
+        using var container = asChild ? binder.BuildContainer(parent, context: null) : binder.Build();
+
+        foreach (var type in types)
+        {
+            var made = container.Resolve(type);
+            Assert.IsType(type, made);
+            Assert.Same(counter, type.GetProperty("Counter")!.GetValue(made));
+        }
+        // Of two constructors of one length the first declared is chosen, as ever.
+        Assert.Equal(nameof(Counter), container.Resolve<TwoWays<TCase>>().Chosen);
+    }
+
     private static InjectionContainer Build(params Installer[] installers)
     {
         var binder = new Binder();

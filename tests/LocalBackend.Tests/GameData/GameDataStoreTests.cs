@@ -119,18 +119,53 @@ public sealed class GameDataStoreTests
     }
 
     [Fact]
-    public void A_missing_file_is_named_in_the_failure()
+    public void A_missing_file_is_named_in_the_failure_the_first_of_them_when_all_are_missing()
     {
+        // The files are read side by side; the failure is still the one of the first file read, whichever ends first.
         var folder = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             var failure = Assert.Throws<InvalidDataException>(() => GameDataStore.Load(folder));
-            Assert.Contains(".json", failure.Message);
+            Assert.Contains("\"live_ops.json\"", failure.Message);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_read_ahead_serves_the_next_load_of_its_folder_once_and_brings_its_failure_with_it()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "tidecall-gamedata-tests", Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(content, GameDataStore.FolderName);
+        Directory.CreateDirectory(folder);
+        var unlocks = GameDataStore.GameModeUnlocksResource + ".json";
+        File.Copy(Path.Combine(RunningBackend.ContentFolder, unlocks), Path.Combine(content, unlocks));
+        foreach (var source in Directory.GetFiles(GameDataFolder))
+        {
+            File.Copy(source, Path.Combine(folder, Path.GetFileName(source)));
+        }
+        var missing = Path.Combine(content, "no-such-folder");
+        try
+        {
+            GameDataStore.ReadAhead(folder);
+            // The same folder, spelt another way.
+            var read = GameDataStore.Load(folder + Path.DirectorySeparatorChar + ".");
+            Assert.NotEmpty(read.Regions);
+
+            // The next load reads again: the files are gone now.
+            Directory.Delete(folder, recursive: true);
+            Assert.Throws<InvalidDataException>(() => GameDataStore.Load(folder));
+
+            GameDataStore.ReadAhead(missing);
+            var failure = Assert.Throws<InvalidDataException>(() => GameDataStore.Load(missing));
+            Assert.Contains("\"live_ops.json\"", failure.Message);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
         }
     }
 

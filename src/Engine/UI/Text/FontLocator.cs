@@ -27,6 +27,21 @@ public static class FontLocator
     /// <summary>Metrics of the located font, shared by every label; an estimate when no font could be read.</summary>
     public static IFontMetrics DefaultMetrics => Metrics.Value;
 
+    /// <summary>The characters most texts are made of: the printable ASCII ones.</summary>
+    private static readonly string CommonCharacters = new(Enumerable.Range(' ', '~' - ' ' + 1).Select(code => (char)code).ToArray());
+
+    /// <summary>
+    /// Measures the common characters of both faces on a worker, once the font is read, so that the first texts laid
+    /// out on the main thread find their widths known instead of reading each glyph's the first time it is drawn.
+    /// </summary>
+    public static Task MeasureAheadAsync() => Task.Run(() =>
+    {
+        if (DefaultMetrics is TrueTypeFontMetrics metrics)
+        {
+            metrics.MeasureAhead(CommonCharacters);
+        }
+    });
+
     private static IFontMetrics CreateMetrics()
     {
         if (RegularFontFile is not { } regular)

@@ -54,6 +54,17 @@ public sealed class TrueTypeFontMetrics : IFontMetrics
         return width * fontSize / ReferenceSize;
     }
 
+    /// <summary>Measures the advance of each character of <paramref name="characters"/> in both faces ahead of need.</summary>
+    public void MeasureAhead(string characters)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        foreach (char c in characters)
+        {
+            Advance(c, bold: false);
+            Advance(c, bold: true);
+        }
+    }
+
     private float Advance(char c, bool bold)
     {
         if (_advances.TryGetValue((c, bold), out float advance))
