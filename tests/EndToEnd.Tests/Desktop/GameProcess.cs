@@ -7,7 +7,8 @@ namespace Tidecall.EndToEnd.Tests.Desktop;
 
 /// <summary>
 /// The desktop program in a process of its own, started from the build beside the tests on a data root of the
-/// test's choosing, its output kept line by line. Disposing it kills the process if it is still running.
+/// test's choosing and on an X display of its own (<see cref="OwnDisplay"/>), its output kept line by line. Disposing
+/// it kills the process if it is still running, then ends its display.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
@@ -15,12 +16,14 @@ internal sealed class GameProcess : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
+    private readonly OwnDisplay _display;
     private readonly List<string> _output = [];
     private readonly List<string> _errors = [];
 
-    private GameProcess(Process process, string dataRoot)
+    private GameProcess(Process process, OwnDisplay display, string dataRoot)
     {
         _process = process;
+        _display = display;
         DataRoot = dataRoot;
         _process.OutputDataReceived += (_, line) => Keep(_output, line.Data);
         _process.ErrorDataReceived += (_, line) => Keep(_errors, line.Data);
@@ -88,7 +91,17 @@ internal sealed class GameProcess : IDisposable
             start.Environment[name] = value;
         }
         DoNotPassOnAnIgnoredInterrupt();
-        return new GameProcess(Process.Start(start)!, dataRoot);
+        var display = OwnDisplay.Start();
+        try
+        {
+            start.Environment["DISPLAY"] = display.Name;
+            return new GameProcess(Process.Start(start)!, display, dataRoot);
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -210,6 +223,7 @@ internal sealed class GameProcess : IDisposable
             // Already gone.
         }
         _process.Dispose();
+        _display.Dispose();
     }
 
     private static void Keep(List<string> lines, string? line)
