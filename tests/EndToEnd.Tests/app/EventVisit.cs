@@ -12,17 +12,63 @@ namespace Tidecall.EndToEnd.Tests.App;
 
 /// <summary>
 /// The system clock moved to Saturday noon inside a run of the weekend event, running at its own pace from there;
-/// <see cref="Skip"/> moves it on, as the days passing would.
+/// <see cref="Skip"/> moves it on, as the days passing would. <see cref="Hold"/> stops it where it stands (skips still
+/// move it) until <see cref="Release"/>, for a test that waits on the game's frames near a moment the server acts on:
+/// a busy machine draws frames slower than the wall clock runs, so a running clock would reach that moment first.
 /// </summary>
 internal sealed class SaturdayClock : TimeProvider
 {
     private static readonly DateTimeOffset Saturday = new(2026, 3, 7, 12, 0, 0, TimeSpan.Zero);
     private readonly DateTimeOffset _started = System.GetUtcNow();
+    private readonly object _gate = new();
     private TimeSpan _skipped;
+    private DateTimeOffset? _held;
 
-    public override DateTimeOffset GetUtcNow() => Saturday + _skipped + (System.GetUtcNow() - _started);
+    public override DateTimeOffset GetUtcNow()
+    {
+        lock (_gate)
+        {
+            return _held ?? Running();
+        }
+    }
 
-    public void Skip(TimeSpan span) => _skipped += span;
+    public void Skip(TimeSpan span)
+    {
+        lock (_gate)
+        {
+            if (_held is { } held)
+            {
+                _held = held + span;
+            }
+            else
+            {
+                _skipped += span;
+            }
+        }
+    }
+
+    public void Hold()
+    {
+        lock (_gate)
+        {
+            _held ??= Running();
+        }
+    }
+
+    /// <summary>Runs on from the time held, at the wall clock's pace.</summary>
+    public void Release()
+    {
+        lock (_gate)
+        {
+            if (_held is { } held)
+            {
+                _skipped += held - Running();
+                _held = null;
+            }
+        }
+    }
+
+    private DateTimeOffset Running() => Saturday + _skipped + (System.GetUtcNow() - _started);
 }
 
 /// <summary>

@@ -39,7 +39,10 @@ public sealed class ShopOffersOverLoopbackTests
 
         // Sunday night, ten seconds before midnight, the data is reloaded: the bought bundle leaves the feed, the deal
         // stays until its run ends, and then the offer and the tile go. The offer's timer counts on the game's frames,
-        // which a busy machine draws slower than the clock runs, so the moment itself is not pinned.
+        // which a busy machine draws slower than the wall clock runs, so the clock stands still until the offer has
+        // left: running, it could reach midnight first, and the server's new week (the weekend event ends, the game
+        // reloads) would put the bundle's next run on the feed before the deal's timer ran out.
+        clock.Hold();
         clock.Skip(midnight - TimeSpan.FromSeconds(10) - clock.GetUtcNow());
         Reload(game);
         var ending = Assert.Single(offers.Get(_ => true));
@@ -48,6 +51,7 @@ public sealed class ShopOffersOverLoopbackTests
         Assert.True(tile.IsVisible());
         game.RunUntil(() => !offers.Get(_ => true).Any() && !tile.IsVisible(), 60);
         clock.Skip(midnight + TimeSpan.FromHours(8) - clock.GetUtcNow());
+        clock.Release();
 
         // Monday morning: the player starts the game again and the feed shows the starter bundle's next run, under an
         // id of its own, so the purchase of last week's run does not hide it; the deal's run is over.
