@@ -44,6 +44,7 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
     internal string _materialLocked = UIMaterials.Greyscale;
 
     private UserHomeFreePack? _homeFreePackData;
+    private DateTime? _countdownEnd;
     private Routine? _timerTick;
     private IFishingTileViewComponent? _fishingTileViewComponent;
     private TimeProvider _deviceClock = TimeProvider.System;
@@ -77,7 +78,14 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
         _fishingTileViewComponent = GetViewComponents<IFishingTileViewComponent>().FirstOrDefault();
     }
 
-    protected override void ShowView() => _fishingTileViewComponent?.ActivateLoaderIfUninitialized();
+    protected override void ShowView()
+    {
+        _fishingTileViewComponent?.ActivateLoaderIfUninitialized();
+        if (_timerTick == null && _countdownEnd is { } end)
+        {
+            StartTimer(end);
+        }
+    }
 
     protected override void HideView() => StopTimer();
 
@@ -88,6 +96,7 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
         _fishingTileViewComponent?.SetData(new FishingTileData("Free_Card_Pack", _backgroundAssetKey, _iconAssetKey));
         _homeFreePackData = record;
         StopTimer();
+        _countdownEnd = null;
         var now = TimeSynchronizationService.CurrentTimeStamp;
         var count = FreePackTileSubViewModel.CountClaimable(record, now);
         if (_button != null)
@@ -159,7 +168,13 @@ public class FreePackTileSubView : FeedTileSubView<FreePackTileSubViewModel>
     private void StartTimer(DateTime end)
     {
         StopTimer();
-        _timerTick = StartRoutine(TimerHelper.StartTimer(end, OnTimerTick, null, _deviceClock));
+        _countdownEnd = end;
+        // Data that arrives while the feed is out of sight (under the fishing screen, say) counts down once the tile
+        // is shown again: a routine can only run on an object in the scene's active part.
+        if (GameObject.ActiveInHierarchy && !IsDestroyed)
+        {
+            _timerTick = StartRoutine(TimerHelper.StartTimer(end, OnTimerTick, null, _deviceClock));
+        }
     }
 
     private void StopTimer()

@@ -135,6 +135,26 @@ public sealed class FreePackTileSubViewTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_slot_that_arrives_while_the_tile_is_out_of_sight_counts_down_once_it_is_shown_and_nothing_fails()
+    {
+        var (tile, _, _) = Build();
+        tile.Hide();
+        tile.GameObject.SetActive(false);
+        _fixture.Step(2);
+
+        // The feed sits under the fishing screen when a catch's update brings a new locked slot.
+        tile.SetFreePackData(new UserHomeFreePack("pack", "u1", [HomeData.Now.AddHours(2).ToUnixTimeMilliseconds()], null!));
+        _fixture.Step(2);
+        Assert.False(tile.IsCountingDown);
+
+        tile.GameObject.SetActive(true);
+        tile.Show();
+        _fixture.Step(3);
+        Assert.True(tile.IsCountingDown);
+        Assert.Empty(_fixture.Screen.Logger.UnhandledExceptions);
+    }
+
+    [Fact]
     public void A_slot_the_device_clock_has_passed_reads_ready_while_the_server_clock_has_not_counted_it_yet()
     {
         using var fixture = new HomeFixture(realTimeOnClock: true);
