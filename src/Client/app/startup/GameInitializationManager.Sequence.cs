@@ -60,6 +60,10 @@ public partial class GameInitializationManager
             manager._analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.LoadingStart), false);
             var anonymousAwaiter = new HttpRequestAwaiter();
             var anonymousData = AnonymousDataTaskRunner(anonymousAwaiter);
+            // The server's time in that answer ages through the rest of the start-up: the clock is set to it plus
+            // what passed since the answer came, else every countdown would show the start-up's length too much.
+            var anonymousArrival = anonymousData.ContinueWith(_ => runtime.TimeProvider.GetTimestamp(), CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             await WaitUntilSentAsync(anonymousAwaiter, anonymousData);
 
             Milestone("auth_platform_dependencies");
@@ -114,7 +118,8 @@ public partial class GameInitializationManager
             Milestone("gameplay");
             runtime.Application.TargetFrameRate = TargetFrameRate;
             runtime.Screen.KeepAwake = true;
-            manager._serverTimeService.InitializeTime(configuration.ServerTime);
+            manager._serverTimeService.InitializeTime(
+                configuration.ServerTime + (long)runtime.TimeProvider.GetElapsedTime(await anonymousArrival).TotalMilliseconds);
             await JoinInOrderAsync(AwaitMenuLoad(), StoreInitSubStepAsync(), hub, AudioInitSubStep());
             await FinishEarlierPurchasesAsync();
             var offers = manager._repositoryFactory.RepositoryOf<ShopOffer>().Get(_ => true);

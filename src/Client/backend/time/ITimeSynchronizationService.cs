@@ -6,7 +6,10 @@ namespace BackendAPI.Services_Abstraction;
 /// </summary>
 public interface ITimeSynchronizationService
 {
-    /// <summary>Sets the clock to the server's time and tells the subscribers at once.</summary>
+    /// <summary>
+    /// Sets the clock to the server's time as of now (a time an answer carried, plus what passed since it came) and
+    /// tells the subscribers at once.
+    /// </summary>
     void InitializeTime(long serverTime);
 
     long CurrentTimeStamp { get; }

@@ -7,9 +7,9 @@ namespace BackendAPI.Services;
 
 /// <summary>
 /// The game clock. It starts on the device's UTC time, is set to the server's time by
-/// <see cref="InitializeTime"/> and then advances every second by the time that really passed. That time
-/// is measured on the monotonic clock, so changing the machine's clock setting does not move the game
-/// clock; a stay in the background is added in full at the first tick after it.
+/// <see cref="InitializeTime"/> and then advances every second by the time that really passed since it was last
+/// set or advanced. That time is measured on the monotonic clock, so changing the machine's clock setting does not
+/// move the game clock; a stay in the background is added in full at the first tick after it.
 /// </summary>
 public sealed class ServerTimeSynchronizationService : ITimeSynchronizationService, IApplicationFocusObserver, IApplicationQuitObserver, IDisposable
 {
@@ -20,6 +20,8 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
     private readonly EngineRuntime _runtime;
     private CancellationTokenSource? _cancellationTokenSource;
     private long _serverTimestamp;
+    // The monotonic moment the clock was last set or advanced: the next tick adds what passed since then.
+    private long _lastAdvance;
     // What a tick measured beyond whole milliseconds, carried to the next tick so the clock does not drift.
     private double _fractionMilliseconds;
     private bool _disposed;
@@ -33,6 +35,7 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         _applicationStateService = applicationStateService;
         _runtime = runtime;
         _serverTimestamp = DeviceUtcMilliseconds();
+        _lastAdvance = runtime.TimeProvider.GetTimestamp();
         _applicationStateService.AddApplicationFocusObserver(this);
         _applicationStateService.AddApplicationQuitObserver(this);
         _cancellationTokenSource = new CancellationTokenSource();
@@ -47,7 +50,10 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
 
     public void InitializeTime(long serverTime)
     {
+        // The server's time holds from now on: what passed of the running tick before it is not added to it.
         _serverTimestamp = serverTime;
+        _lastAdvance = _runtime.TimeProvider.GetTimestamp();
+        _fractionMilliseconds = 0;
         OnTimerTick?.Invoke(_serverTimestamp);
     }
 
@@ -113,9 +119,10 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         {
             try
             {
-                var mark = timeProvider.GetTimestamp();
                 await _runtime.Frames.DelayRealtime(TimeSpan.FromMilliseconds(TICK_INTERVAL_MS), cancellationToken);
-                var elapsed = timeProvider.GetElapsedTime(mark).TotalMilliseconds + _fractionMilliseconds;
+                var now = timeProvider.GetTimestamp();
+                var elapsed = timeProvider.GetElapsedTime(_lastAdvance, now).TotalMilliseconds + _fractionMilliseconds;
+                _lastAdvance = now;
                 var whole = Math.Floor(elapsed);
                 _fractionMilliseconds = elapsed - whole;
                 _serverTimestamp += (long)whole;

@@ -87,6 +87,19 @@ public sealed class ServerTimeSynchronizationServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_time_of_a_tick_that_ran_before_the_clock_was_set_is_not_added_to_the_servers_time()
+    {
+        PassRealTime(TimeSpan.FromMilliseconds(300));
+        _fake.Advance(TimeSpan.FromMilliseconds(600));
+        _service.InitializeTime(1_000_000);
+        _ticks.Clear();
+
+        PassRealTime(TimeSpan.FromMilliseconds(400));
+
+        Assert.Equal([1_000_400L], _ticks);
+    }
+
+    [Fact]
     public void Three_minutes_in_the_background_are_added_at_the_first_tick_after_them()
     {
         _service.InitializeTime(5_000);
