@@ -7,9 +7,11 @@ namespace BackendAPI.Services;
 
 /// <summary>
 /// The game clock. It starts on the device's UTC time, is set to the server's time by
-/// <see cref="InitializeTime"/> and then advances every second by the time that really passed since it was last
-/// set or advanced. That time is measured on the monotonic clock, so changing the machine's clock setting does not
-/// move the game clock; a stay in the background is added in full at the first tick after it.
+/// <see cref="InitializeTime"/> and reads that time plus what really passed since; every second it tells its
+/// subscribers the time. What passed is measured on the monotonic clock, so changing the machine's clock setting
+/// does not move the game clock; a stay in the background is added in full, and told at the first tick after it.
+/// A read between two ticks is the time of that moment, not of the last tick: a countdown drawn on a slow frame is
+/// not a second or more behind.
 /// </summary>
 public sealed class ServerTimeSynchronizationService : ITimeSynchronizationService, IApplicationFocusObserver, IApplicationQuitObserver, IDisposable
 {
@@ -42,9 +44,9 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         TickLoopAsync(_cancellationTokenSource.Token).Forget(_logger, "ServerTimeSynchronizationService.TickLoopAsync");
     }
 
-    public long CurrentTimeStamp => _serverTimestamp;
+    public long CurrentTimeStamp => _disposed ? _serverTimestamp : _serverTimestamp + WholeMillisecondsSinceLastAdvance();
 
-    public DateTime CurrentDateTimeUtc => TimerHelper.TimestampToUtc(_serverTimestamp);
+    public DateTime CurrentDateTimeUtc => TimerHelper.TimestampToUtc(CurrentTimeStamp);
 
     public Action<long>? OnTimerTick { get; set; }
 
@@ -78,6 +80,8 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         {
             return;
         }
+        // A clock that no longer ticks stands still at the time it stopped.
+        _serverTimestamp = CurrentTimeStamp;
         _disposed = true;
         _applicationStateService.RemoveApplicationFocusObserver(this);
         _applicationStateService.RemoveApplicationQuitObserver(this);
@@ -85,6 +89,9 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
         _cancellationTokenSource?.Dispose();
         _cancellationTokenSource = null;
     }
+
+    private long WholeMillisecondsSinceLastAdvance() =>
+        (long)Math.Floor(_runtime.TimeProvider.GetElapsedTime(_lastAdvance).TotalMilliseconds + _fractionMilliseconds);
 
     private long DeviceUtcMilliseconds() => TimerHelper.ToTimestamp(_runtime.TimeProvider.GetUtcNow().UtcDateTime);
 
@@ -108,6 +115,8 @@ public sealed class ServerTimeSynchronizationService : ITimeSynchronizationServi
                 _logger.LogUnhandledException(exception);
             }
             _serverTimestamp = DeviceUtcMilliseconds();
+            _lastAdvance = _runtime.TimeProvider.GetTimestamp();
+            _fractionMilliseconds = 0;
             OnTimerTick?.Invoke(_serverTimestamp);
         }
     }

@@ -87,7 +87,7 @@ public sealed partial class GameInitializationManagerTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
-    public void The_clock_is_set_to_the_servers_time_plus_what_passed_since_its_answer_came(int secondsAfterTheAnswer)
+    public void The_clock_is_set_to_the_servers_time_plus_what_passed_since_its_request_left(int secondsAfterTheAnswer)
     {
         // Recording the load's end, the last step before the clock is set, long after the answer came, takes the time.
         _run.LoadTimes.OnEnd = () => _run.Time.MoveOn(TimeSpan.FromSeconds(secondsAfterTheAnswer));
