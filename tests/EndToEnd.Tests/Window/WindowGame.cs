@@ -73,16 +73,6 @@ public sealed class WindowGame : IDisposable
         }
         foreach (var item in Enumerable.Reverse(_cleanUp))
         {
-            if (item is RaylibHost host)
-            {
-                // A scene load still on its way when the window closes (a reload's "Bootstrap" after a failed start-up,
-                // say) would finish on a worker once the main thread is gone, and its services would open the log
-                // file under the root while the root is deleted: such a load is given up first, so it never goes live.
-                foreach (var load in host.Runtime.Scenes.PendingLoads)
-                {
-                    _ = host.Runtime.Scenes.AbandonLoadAsync(load);
-                }
-            }
             item.Dispose();
         }
         Directory.Delete(Root, recursive: true);
