@@ -269,6 +269,13 @@ public sealed class SceneManager
     /// <summary>Unloads everything, the survivor scene included (used when a runtime shuts down).</summary>
     internal void UnloadAll()
     {
+        // A load still on its way never goes live: once the main thread has closed, what is left of it runs on a
+        // worker, and it would inject and wake a scene (its services opening files under the data root, say) in a
+        // runtime that is gone.
+        foreach (var handle in PendingLoads)
+        {
+            handle.Abandon();
+        }
         foreach (var scene in _loaded.ToList())
         {
             UnloadNow(scene);

@@ -299,14 +299,17 @@ public sealed class DesktopProgramTests(ITestOutputHelper output) : IDisposable
     {
         Directory.CreateDirectory(Root);
         File.WriteAllText(Path.Combine(Root, "logs"), "a file where the log folder should be");
-        var screenshot = Path.Combine(_parent, "frame.png");
         // No sound configuration and no sound server: the sound library finds no device on any machine.
         var noSound = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = "/dev/null", ["PULSE_SERVER"] = "unix:/nonexistent" };
 
-        using var game = GameProcess.Start(Root, noSound, "--screenshot", screenshot, "--frames", "3");
+        // Both lines come once the first scene's services are built, which waits for the embedded backend: the game
+        // plays until it has said them, then the player closes it.
+        using var game = GameProcess.Start(Root, noSound);
+        game.WaitForOutput(line => line.Contains("[EngineConsole] The log can't be written to", StringComparison.Ordinal), "that the log goes to the console only");
+        game.WaitForOutput(line => line.EndsWith("[Warning] [Audio] No sound device; the game runs silently.", StringComparison.Ordinal), "that it runs silently");
+        game.Signal(PosixSignal.SIGTERM);
 
         Assert.True(game.WaitForExit() == 0, game.Describe());
-        Assert.True(File.Exists(screenshot), game.Describe());
         var console = game.Output.Concat(game.Errors).ToList();
         Assert.Single(console, line => line.EndsWith("[Warning] [Audio] No sound device; the game runs silently.", StringComparison.Ordinal));
         Assert.Single(console, line => line.Contains("[EngineConsole] The log can't be written to", StringComparison.Ordinal));

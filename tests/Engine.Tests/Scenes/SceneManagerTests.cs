@@ -123,6 +123,31 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_load_still_building_when_the_runtime_shuts_down_never_goes_live()
+    {
+        // The scene's builder waits for something (its content, say) that comes only after the runtime is gone: the
+        // rest of the load then runs on a worker, and must not inject or wake the scene there.
+        var content = new TaskCompletionSource();
+        GameObject? root = null;
+        _host.Runtime.SceneCatalog.Register("Harbour", async (scene, _) =>
+        {
+            root = scene.Add(new GameObject("HarbourRoot"));
+            root.AddComponent<Marker>().Events = _events;
+            await content.Task;
+        });
+        var handle = _host.Runtime.Scenes.LoadSceneAsync("Harbour", LoadSceneMode.Additive);
+        _host.RunUntil(() => root != null, 5);
+
+        _host.Dispose();
+        content.SetResult();
+        ((IAsyncResult)handle.Task).AsyncWaitHandle.WaitOne();
+
+        Assert.True(handle.Task.IsCanceled);
+        Assert.DoesNotContain("HarbourRoot.Awake", _events);
+        Assert.True(root!.IsDestroyed);
+    }
+
+    [Fact]
     public void Abandoning_a_finished_load_changes_nothing()
     {
         var handle = _host.Runtime.Scenes.LoadSceneAsync("Lake", LoadSceneMode.Additive);

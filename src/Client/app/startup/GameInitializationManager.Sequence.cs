@@ -59,6 +59,12 @@ public partial class GameInitializationManager
             manager._analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.GameStarted), false);
             manager._analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.LoadingStart), false);
             var anonymousAwaiter = new HttpRequestAwaiter();
+            // The server's time in that answer ages through the rest of the start-up: the clock is set to it plus what
+            // passed since the request left, else every countdown would show the start-up's length too much. The
+            // server read its time after the request left; the answer reaches this sequence only when the main thread
+            // gets to it, which a slow frame can put off by seconds, so the moment it left is the nearer mark.
+            var anonymousLeft = (anonymousAwaiter.RequestSentTcs?.Task ?? Task.CompletedTask).ContinueWith(_ => runtime.TimeProvider.GetTimestamp(),
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             var anonymousData = AnonymousDataTaskRunner(anonymousAwaiter);
             await WaitUntilSentAsync(anonymousAwaiter, anonymousData);
 
@@ -114,7 +120,8 @@ public partial class GameInitializationManager
             Milestone("gameplay");
             runtime.Application.TargetFrameRate = TargetFrameRate;
             runtime.Screen.KeepAwake = true;
-            manager._serverTimeService.InitializeTime(configuration.ServerTime);
+            manager._serverTimeService.InitializeTime(
+                configuration.ServerTime + (long)runtime.TimeProvider.GetElapsedTime(await anonymousLeft).TotalMilliseconds);
             await JoinInOrderAsync(AwaitMenuLoad(), StoreInitSubStepAsync(), hub, AudioInitSubStep());
             await FinishEarlierPurchasesAsync();
             var offers = manager._repositoryFactory.RepositoryOf<ShopOffer>().Get(_ => true);

@@ -29,7 +29,7 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         Assert.Equal(["GetAnonymousData", "Negotiate", "StartGame"], _run.Backend.Sent);
         Assert.Equal(["game_started", "loading_start"], _run.Analytics.Events);
         Assert.Equal(["start", "end"], _run.LoadTimes.Calls);
-        Assert.Equal([StartUpFixture.StarterWorld().ServerTime], _run.Clock.Initializations);
+        Assert.Single(_run.Clock.Initializations);
         Assert.Equal(["http://127.0.0.1:1/hub"], _run.Hub.Inits);
         Assert.Single(_run.Notifications.Initializations);
         Assert.Equal(60, _run.Runtime.Application.TargetFrameRate);
@@ -82,6 +82,22 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         Assert.Equal(milestone, _run.Manager.CurrentMilestone);
         Assert.False(bootstrap.IsUnloaded);
         Assert.Same(bootstrap, _run.Runtime.Scenes.GetSceneByName(GameInitializationManager.BootstrapSceneName));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_clock_is_set_to_the_servers_time_plus_what_passed_since_its_request_left(int secondsAfterTheAnswer)
+    {
+        // Recording the load's end, the last step before the clock is set, long after the answer came, takes the time.
+        _run.LoadTimes.OnEnd = () => _run.Time.MoveOn(TimeSpan.FromSeconds(secondsAfterTheAnswer));
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Assert.Null(_run.Run());
+
+        var ran = (long)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var set = Assert.Single(_run.Clock.Initializations) - StartUpFixture.StarterWorld().ServerTime;
+        Assert.InRange(set, secondsAfterTheAnswer * 1000L, secondsAfterTheAnswer * 1000L + ran + 1);
     }
 
     [Fact]

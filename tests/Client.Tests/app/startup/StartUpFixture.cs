@@ -84,11 +84,27 @@ internal sealed class CountingTransactions : ITransactionService
         Task.FromResult<IReadOnlyList<Tidecall.Client.Screens.Store.PurchaseProductResult>>([]);
 }
 
+/// <summary>This machine's clock, moved on at once by what a test says (a step of the start-up that takes long, say).</summary>
+internal sealed class MovableClock : TimeProvider
+{
+    private long _aheadTicks;
+
+    public void MoveOn(TimeSpan span) => Interlocked.Add(ref _aheadTicks, span.Ticks);
+
+    public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref _aheadTicks));
+
+    public override long GetTimestamp() =>
+        System.GetTimestamp() + (long)(Interlocked.Read(ref _aheadTicks) * (double)System.TimestampFrequency / TimeSpan.TicksPerSecond);
+
+    public override long TimestampFrequency => System.TimestampFrequency;
+}
+
 /// <summary>A start-up run over a headless host, with the services its sub-steps and its intake reach.</summary>
 internal sealed class StartUpFixture : IDisposable
 {
     public StartUpFixture()
     {
+        Host = new HeadlessHost(new HeadlessHostOptions { TimeProvider = Time });
         Scenes = new GameSceneManager(Logger, Repositories, Host.Runtime) { PlaySceneAmbientSound = _ => { } };
         Conversion = new DtoConversionService(Repositories, new TableLocalizationManager(), new FixedPriceStoreService());
         // The sub-steps and the intake reach only these services; the rest of the sequence is not run here.
@@ -97,7 +113,10 @@ internal sealed class StartUpFixture : IDisposable
         Run = new GameInitializationManager.InternalInitializer(Manager, Milestones.Add, Finalizers.Add, ClientInfo);
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
+
+    /// <summary>The host's clock: this machine's, which a test may move on at once.</summary>
+    public MovableClock Time { get; } = new();
 
     public RecordingLogger Logger { get; } = new();
 

@@ -68,6 +68,8 @@ internal sealed class StartUpRunFixture : IDisposable
 
     public Tidecall.Engine.Hosting.HeadlessHost Host => _base.Host;
 
+    public MovableClock Time => _base.Time;
+
     public RecordingLogger Logger => _base.Logger;
 
     public RecordingRepositories Repositories => _base.Repositories;
@@ -412,11 +414,15 @@ internal sealed class RecordingLoadTimes : ILoadGameTimeService
 
     public float Average { get; set; }
 
+    /// <summary>What recording the end of the load does besides (taking time, say).</summary>
+    public Action? OnEnd { get; set; }
+
     public Task<float> GetAverageLoadGameTimeAsync() => Task.FromResult(Average);
 
     public Task UpdateLoadGameTimeAsync(long currentTimeInMilliseconds)
     {
         Calls.Add("end");
+        OnEnd?.Invoke();
         return Task.CompletedTask;
     }
 

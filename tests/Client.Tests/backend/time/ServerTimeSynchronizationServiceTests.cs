@@ -87,6 +87,35 @@ public sealed class ServerTimeSynchronizationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_read_between_two_ticks_is_the_time_of_that_moment_and_the_next_tick_tells_it_on()
+    {
+        _service.InitializeTime(1_000_000);
+        _ticks.Clear();
+
+        _fake.Advance(TimeSpan.FromMilliseconds(400.5));
+        Assert.Equal(1_000_400, _service.CurrentTimeStamp);
+        Assert.Equal(new DateTime(1970, 1, 1, 0, 16, 40, 400, DateTimeKind.Utc), _service.CurrentDateTimeUtc);
+        Assert.Empty(_ticks);
+
+        PassRealTime(TimeSpan.FromMilliseconds(600));
+        Assert.Equal([1_001_000L], _ticks);
+        Assert.Equal(1_001_000, _service.CurrentTimeStamp);
+    }
+
+    [Fact]
+    public void The_time_of_a_tick_that_ran_before_the_clock_was_set_is_not_added_to_the_servers_time()
+    {
+        PassRealTime(TimeSpan.FromMilliseconds(300));
+        _fake.Advance(TimeSpan.FromMilliseconds(600));
+        _service.InitializeTime(1_000_000);
+        _ticks.Clear();
+
+        PassRealTime(TimeSpan.FromMilliseconds(400));
+
+        Assert.Equal([1_000_400L], _ticks);
+    }
+
+    [Fact]
     public void Three_minutes_in_the_background_are_added_at_the_first_tick_after_them()
     {
         _service.InitializeTime(5_000);
