@@ -19,19 +19,25 @@ namespace Tidecall.EndToEnd.Tests.App;
 /// </summary>
 public sealed class EventFishingOverLoopbackTests
 {
+    /// <summary>Boots to home and gives the player <paramref name="points"/> of the running event and twenty minutes of its time.</summary>
+    private static (Tidecall.Engine.Injection.InjectionContainer Container, IRepositoryFactory Factory, EventVisit Visit) AtHomeWithEventProgress(BootHarness game, int points)
+    {
+        game.BootToHome(seconds: 90);
+        var container = game.Injector.ProjectContainer;
+        var visit = new EventVisit(game.Runtime, container, game.Backend!);
+        visit.Progress(points, TimeSpan.FromMinutes(20));
+        var reload = visit.ReloadAsync();
+        game.RunUntil(() => reload.IsCompleted);
+        return (container, container.Resolve<IRepositoryFactory>(), visit);
+    }
+
     [Fact]
     public async Task A_play_pressed_as_soon_as_the_event_screen_shows_opens_the_fishing_on_the_events_own_scene()
     {
         using var bus = MessageManager.UseIsolatedBus();
         var clock = new SaturdayClock();
         await using var game = await BootHarness.StartAsync(clock: clock);
-        game.BootToHome(seconds: 90);
-        var container = game.Injector.ProjectContainer;
-        var factory = container.Resolve<IRepositoryFactory>();
-        var visit = new EventVisit(game.Runtime, container, game.Backend!);
-        visit.Progress(0, TimeSpan.FromMinutes(20));
-        var reload = visit.ReloadAsync();
-        game.RunUntil(() => reload.IsCompleted);
+        var (container, factory, visit) = AtHomeWithEventProgress(game, points: 0);
         string? State() => factory.RepositoryOf<StateTransitionData>().Get(_ => true).SingleOrDefault()?.CurrentState;
 
         // Pressed in the first frame the button is there: the screen's show has not ended, its scene not begun loading.
@@ -55,14 +61,8 @@ public sealed class EventFishingOverLoopbackTests
         using var bus = MessageManager.UseIsolatedBus();
         var clock = new SaturdayClock();
         await using var game = await BootHarness.StartAsync(clock: clock);
-        game.BootToHome(seconds: 90);
-        var container = game.Injector.ProjectContainer;
-        var factory = container.Resolve<IRepositoryFactory>();
-        var visit = new EventVisit(game.Runtime, container, game.Backend!);
         // One point short of the first level (20 points, 500 coins).
-        visit.Progress(19, TimeSpan.FromMinutes(20));
-        var reload = visit.ReloadAsync();
-        game.RunUntil(() => reload.IsCompleted);
+        var (container, factory, visit) = AtHomeWithEventProgress(game, points: 19);
         long Coins() => factory.RepositoryOf<InventoryItemCurrency>().Get(item => item.ConfigId == "currency_coins").Single().AmountOwned;
         string? State() => factory.RepositoryOf<StateTransitionData>().Get(_ => true).SingleOrDefault()?.CurrentState;
         UserEventProgress Progress() => factory.RepositoryOf<UserEventProgress>().Get(item => item.EventId == visit.Running.Id).Single();

@@ -184,7 +184,7 @@ public sealed partial class MainThreadFixtureSourcesTests
     [Fact]
     public void No_test_over_a_fixture_that_installs_the_main_thread_is_awaited_by_the_test_framework()
     {
-        var tests = Path.Combine(RepositoryRoot(), "tests");
+        var tests = Path.Combine(StartedWorkSourcesTests.RepositoryRoot(), "tests");
         var sources = Directory.EnumerateFiles(tests, "*.cs", SearchOption.AllDirectories)
             .Where(file => !file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                 && !file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
@@ -197,17 +197,5 @@ public sealed partial class MainThreadFixtureSourcesTests
         var awaiting = AwaitingTestsOverMainThreadFixtures(sources);
         Assert.True(awaiting.Count == 0,
             "Make these tests synchronous and run their awaits through HeadlessHost.Await:\n" + string.Join("\n", awaiting));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Tidecall.sln")))
-            {
-                return folder.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException($"No Tidecall.sln above \"{AppContext.BaseDirectory}\".");
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class StartedWorkSourcesTests
             "Start work that is not awaited with task.Forget(log, \"Operation\"), not with a discard:\n" + string.Join("\n", dropped));
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {
