@@ -55,6 +55,8 @@ public class FullReloadBenchmark
             Task.CompletedTask;
 
         public string GetServerAddress() => "http://127.0.0.1:1";
+
+        public long AnsweredCalls => 0;
     }
 
     private sealed class Device : IClientInfoService

@@ -123,6 +123,8 @@ internal sealed class NoBackend : ICloudFunctionService
         ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
 
     public string GetServerAddress() => "http://127.0.0.1:1";
+
+    public long AnsweredCalls => 0;
 }
 
 internal sealed class SilentLogger : ILogger

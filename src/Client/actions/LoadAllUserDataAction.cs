@@ -20,6 +20,7 @@ namespace Kavel.Actions;
 /// Brings every player-state store up to date with the backend in one call: asks "StartGame" for the whole
 /// player state, converts it and reconciles fifteen repositories with it by record identity, then, when
 /// asked, refreshes the screens on display. One reload runs at a time; a second waits and reloads afresh.
+/// A state that another call's answer may have overtaken is asked for again (<see cref="LoadCurrentStateAsync"/>).
 /// </summary>
 public class LoadAllUserDataAction : IAction<bool>
 {
@@ -31,6 +32,9 @@ public class LoadAllUserDataAction : IAction<bool>
     private readonly ViewManager _viewManager;
     private readonly IDtoConversionService _dtoConversionService;
     private readonly SemaphoreSlim _semaphore = new(1, 1);
+
+    /// <summary>How many times one reload asks for the state at most.</summary>
+    public const int MaxStateRequests = 3;
 
     public LoadAllUserDataAction(ICloudFunctionService cloudFunctionService, IClientInfoService clientInfoService,
         IRepositoryFactory repositoryFactory, ILogger logger, IStoreService storeService, ViewManager viewManager,
@@ -50,7 +54,7 @@ public class LoadAllUserDataAction : IAction<bool>
         await _semaphore.WaitAsync();
         try
         {
-            var response = await LoadAllDataAsync();
+            var response = await LoadCurrentStateAsync();
             var converted = await Task.Run(() => Convert(response));
             await Task.WhenAll(StartWrites(converted));
             // Every step has finished; the first failure in table order is the one reported.
@@ -62,6 +66,26 @@ public class LoadAllUserDataAction : IAction<bool>
         finally
         {
             _semaphore.Release();
+        }
+    }
+
+    /// <summary>
+    /// The player state from an answer that no other call's answer came back beside: the server may have built the state
+    /// before it handled a call answered meanwhile (a duel confirmed, a language changed), and writing that older state
+    /// would undo what the call stored. Such a state is asked for again, up to <see cref="MaxStateRequests"/> times in all;
+    /// the last answer is taken as it is.
+    /// </summary>
+    private async Task<StartGameResponse> LoadCurrentStateAsync()
+    {
+        for (int request = 1; ; request++)
+        {
+            long answeredBefore = _cloudFunctionService.AnsweredCalls;
+            var response = await LoadAllDataAsync();
+            if (_cloudFunctionService.AnsweredCalls - answeredBefore <= 1 || request == MaxStateRequests)
+            {
+                return response;
+            }
+            _logger.Log("Another call was answered while the player state was on its way; asking for it again");
         }
     }
 
@@ -142,7 +166,7 @@ public class LoadAllUserDataAction : IAction<bool>
             HandleCatchRecords(data.AllCatchRecords),
             CreateOrUpdate(data.NewPlayerInfo),
             HandleOffers(data.ShopOffers),
-            CreateOrUpdate(data.ActiveDuel),
+            WriteDuelAsync(data.ActiveDuel),
             CreateOrUpdate(data.UserRankedModeProperties),
             CreateUpdateOrDeleteAsync(data.UserChallenges),
             CreateUpdateOrDeleteAsync(data.LeagueRecord),
@@ -169,6 +193,28 @@ public class LoadAllUserDataAction : IAction<bool>
         else
         {
             await repository.CreateAsync(record);
+        }
+    }
+
+    /// <summary>
+    /// The duel: a stored one is updated; one not stored yet is created only once it is being played, as the duel refresh
+    /// does. A duel still in matchmaking is stored by the ranked screen's own flow when it starts: stored earlier, the
+    /// screen would take it for a started duel and open it without an opponent.
+    /// </summary>
+    private async Task WriteDuelAsync(Duel? duel)
+    {
+        if (duel == null)
+        {
+            return;
+        }
+        var repository = _repositoryFactory.RepositoryOf<Duel>();
+        if (await repository.ContainsAsync(duel.Id))
+        {
+            await repository.UpdateAsync(duel);
+        }
+        else if (duel.CurrentState == Duel.State.InProgress)
+        {
+            await repository.CreateAsync(duel);
         }
     }
 

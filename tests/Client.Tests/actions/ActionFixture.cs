@@ -19,7 +19,8 @@ internal sealed record SentCall(string Function, object Request, int? TimeoutSec
 
 /// <summary>
 /// Answers cloud functions from a table of answers by function name and records every call; a function
-/// without an answer fails the call. An answer may await, so tests can hold a call open.
+/// without an answer fails the call. An answer may await, so tests can hold a call open; a call counts as answered once
+/// its answer is handed back.
 /// </summary>
 internal sealed class RecordingCloudFunctions : ICloudFunctionService
 {
@@ -41,13 +42,17 @@ internal sealed class RecordingCloudFunctions : ICloudFunctionService
         {
             throw new InvalidOperationException($"No answer for \"{functionName}\".");
         }
-        return (TResponse)await answer(request!);
+        var response = (TResponse)await answer(request!);
+        AnsweredCalls++;
+        return response;
     }
 
     public Task ExecuteFunctionAsync<TRequest>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null) =>
         ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
 
     public string GetServerAddress() => "http://127.0.0.1:1";
+
+    public long AnsweredCalls { get; private set; }
 }
 
 /// <summary>The screen router with its refresh counted.</summary>
@@ -99,7 +104,7 @@ internal sealed class ActionFixture : IDisposable
     public IRepositoryFactory Factory => Store.Factory;
 
     /// <summary>The full reload over this fixture's backend, store and screens.</summary>
-    public LoadAllUserDataAction Reload() => new(Backend, ClientInfo, Factory, new RecordingLogger(), StoreService, Views, Conversion);
+    public LoadAllUserDataAction Reload(RecordingLogger? logger = null) => new(Backend, ClientInfo, Factory, logger ?? new RecordingLogger(), StoreService, Views, Conversion);
 
     public IRepository<T> Of<T>() where T : class, IItem => Store.Of<T>();
 

@@ -31,7 +31,7 @@ public sealed class LoadAllUserDataActionTests : IDisposable
 
     private static LeagueRecordDto League(Guid id) => new(id, Player, "Angler", "NO", 3, 1, 10, 2, 1, 0, 1, 1000, 0, 0, 0, 0, false, []);
 
-    private static DuelDto DuelOf(Guid id) => new(id, Player, null, 1000f, DuelDto.State.InProgress, null, true, true, DateTime.UnixEpoch, null, null, null,
+    private static DuelDto DuelOf(Guid id, DuelDto.State state = DuelDto.State.InProgress) => new(id, Player, null, 1000f, state, null, true, true, DateTime.UnixEpoch, null, null, null,
         new Dictionary<Guid, IReadOnlyList<CatchTopInfoDataDto>>(), "meadow_millpond", new Dictionary<string, DuelDto.DuelDisplayInfoData>(),
         new Dictionary<string, DuelDto.DuelTotalRewardInfoData>());
 
@@ -66,6 +66,41 @@ public sealed class LoadAllUserDataActionTests : IDisposable
     {
         var next = 0;
         _fixture.Backend.Answer<StartGameRequest>("StartGame", _ => replies[Math.Min(next++, replies.Length - 1)]);
+    }
+
+    /// <summary>
+    /// Another call answered while the state was on its way (here: within the state's own answer) may have been handled by the
+    /// server after it built that state: the state is asked for again, three times at most, and only the last one is written.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    [InlineData(5, 3)]
+    public async Task A_state_another_answer_came_back_beside_is_asked_for_again_at_most_three_times(int overtaken, int requests)
+    {
+        Guid coins = Guid.NewGuid();
+        int asked = 0;
+        var written = new List<int>();
+        _fixture.Backend.Answer<object>("ChangePlayerLanguage", _ => new object());
+        _fixture.Backend.AnswerAsync<StartGameRequest>("StartGame", async _ =>
+        {
+            asked++;
+            if (asked <= overtaken)
+            {
+                await _fixture.Backend.ExecuteFunctionAsync<object, object>("ChangePlayerLanguage", new object());
+            }
+            return Reply(inventory: [Coins(coins, 100 * asked)]);
+        });
+        var inventory = _fixture.Of<InventoryItemBase>();
+        inventory.ItemsAdded = items => written.AddRange(items.OfType<InventoryItemCurrency>().Select(item => item.AmountOwned));
+        var logger = new Tidecall.Client.Tests.Backend.RecordingLogger();
+
+        await _fixture.Reload(logger).ExecuteAsync(false);
+
+        Assert.Equal(requests, _fixture.Backend.Calls.Count(call => call.Function == "StartGame"));
+        Assert.Equal([100 * requests], written);
+        Assert.Equal(requests - 1, logger.Lines.Count(line => line.Contains("asking for it again", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -198,6 +233,28 @@ public sealed class LoadAllUserDataActionTests : IDisposable
         Assert.Empty(_fixture.All<UserLeagueRecord>());
         Assert.Single(_fixture.All<UserProgress>());
         Assert.Single(_fixture.All<UserAccountInfo>());
+    }
+
+    /// <summary>
+    /// A duel still in matchmaking is left to the ranked screen, which takes a stored duel for a started one; once it is being
+    /// played the reload stores it, and a stored duel follows the reply whatever its state.
+    /// </summary>
+    [Theory]
+    [InlineData(DuelDto.State.Pending, false)]
+    [InlineData(DuelDto.State.Negotiating, false)]
+    [InlineData(DuelDto.State.Finished, false)]
+    [InlineData(DuelDto.State.InProgress, true)]
+    public async Task A_duel_not_stored_yet_is_stored_only_once_it_is_being_played_and_a_stored_one_is_updated(DuelDto.State state, bool stored)
+    {
+        Guid duel = Guid.NewGuid();
+        Answer(Reply(duel: DuelOf(duel, state)), Reply(duel: DuelOf(duel, DuelDto.State.InProgress)), Reply(duel: DuelOf(duel, state)));
+
+        await _reload.ExecuteAsync(false);
+        Assert.Equal(stored ? [duel.ToString()] : [], _fixture.All<Duel>().Select(record => record.Id));
+        await _reload.ExecuteAsync(false);
+        await _reload.ExecuteAsync(false);
+
+        Assert.Equal((Duel.State)(int)state, Assert.Single(_fixture.All<Duel>()).CurrentState);
     }
 
     [Fact]

@@ -120,6 +120,8 @@ public sealed class SearchForOpponentWindowTests
                 HttpRequestAwaiter? awaiter = null) => new TaskCompletionSource().Task;
 
             public string GetServerAddress() => "http://127.0.0.1:1";
+
+            public long AnsweredCalls => 0;
         }
     }
 }

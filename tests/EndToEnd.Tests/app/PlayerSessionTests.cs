@@ -1,4 +1,5 @@
 using System.Numerics;
+using BackendAPI.Services;
 using Gameplay.Domain.Model;
 using InGameMessages;
 using Kavel.Repository.Client;
@@ -273,6 +274,11 @@ public sealed class PlayerSessionTests
             // The regained focus reloads every record over loopback and refreshes the visible screens: its request goes
             // out, then the frames run on while its answer comes back and the screens take it.
             Expect(() => StartGames() > reloads, what + " (the reload)");
+            // Its answer may come long after on a loaded machine: the session goes on once the screens have taken it, so
+            // that each step starts from a settled game.
+            var reload = Find<SceneContext>().Container!.Resolve<ReloadGameManager>().FocusReload;
+            Expect(() => reload.IsCompleted, what + " (the reload's answer)");
+            Assert.True(reload.IsCompletedSuccessfully, $"{what}: the reload failed: {reload.Exception?.GetBaseException().Message}");
             long from = Runtime.Time.FrameCount;
             Expect(() => Runtime.Time.FrameCount - from >= 90 && Runtime.MainThread.PendingCount == 0, what + " (the refresh)");
         }

@@ -53,13 +53,21 @@ public class ReloadGameManager : IApplicationFocusObserver, IDisposable
     /// and the visible screens refresh, then the input blocker is lowered; a failure of that reload lowers it
     /// too and ends the returned task faulted.
     /// </summary>
-    public async Task OnApplicationFocus(bool hasFocus)
+    public Task OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus)
         {
             _analyticService.SendEvent(new NoDataEvent(AnalyticEventNames.OnApplicationPause), false);
-            return;
+            return Task.CompletedTask;
         }
+        return FocusReload = ReloadOnFocusAsync();
+    }
+
+    /// <summary>The reload the latest regained focus started; completed when none has run.</summary>
+    public Task FocusReload { get; private set; } = Task.CompletedTask;
+
+    private async Task ReloadOnFocusAsync()
+    {
         try
         {
             await _loadAllDataAction.Value.ExecuteAsync(true);

@@ -23,6 +23,12 @@ namespace BackendAPI.Services_Abstraction.CloudFunctions
 
         /// <summary>The transport's current base address.</summary>
         string GetServerAddress();
+
+        /// <summary>
+        /// How many calls have been answered so far, counted as each answer comes back. A call answered while another was
+        /// on its way may have changed what the server read for that other one.
+        /// </summary>
+        long AnsweredCalls { get; }
     }
 }
 
@@ -63,11 +69,17 @@ namespace BackendAPI.Services
             _application = application;
         }
 
+        private long _answeredCalls;
+
+        public long AnsweredCalls => Interlocked.Read(ref _answeredCalls);
+
         public async Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null)
         {
             try
             {
-                return await _cloudFunctionContext.ExecuteFunctionAsync<TRequest, TResponse>(functionName, request, timeoutInSeconds, awaiter);
+                var response = await _cloudFunctionContext.ExecuteFunctionAsync<TRequest, TResponse>(functionName, request, timeoutInSeconds, awaiter);
+                Interlocked.Increment(ref _answeredCalls);
+                return response;
             }
             catch (ServerMaintenanceException maintenance) when (_applicationStateService.IsInitialized)
             {
@@ -94,6 +106,7 @@ namespace BackendAPI.Services
             try
             {
                 await _cloudFunctionContext.ExecuteFunctionAsync(functionName, request, timeoutInSeconds, awaiter);
+                Interlocked.Increment(ref _answeredCalls);
             }
             catch (ServerMaintenanceException maintenance) when (_applicationStateService.IsInitialized)
             {

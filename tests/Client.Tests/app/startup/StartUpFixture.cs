@@ -48,6 +48,8 @@ internal sealed class SendingBackend : ICloudFunctionService
         ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
 
     public string GetServerAddress() => "http://127.0.0.1:1";
+
+    public long AnsweredCalls => 0;
 }
 
 /// <summary>A store whose start fails as told, its starts counted.</summary>

@@ -145,6 +145,8 @@ internal sealed class RecordingCloudFunctions : BackendAPI.Services_Abstraction.
         ExecuteFunctionAsync<TRequest, object>(functionName, request, timeoutInSeconds, awaiter);
 
     public string GetServerAddress() => "http://127.0.0.1:1";
+
+    public long AnsweredCalls => 0;
 }
 
 /// <summary>A crash reporter that only keeps what the sign-in side set on it.</summary>

@@ -124,7 +124,7 @@ public sealed class CloudFunctionServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task A_call_reaches_the_transport_unchanged_and_returns_its_answer()
+    public async Task A_call_reaches_the_transport_unchanged_returns_its_answer_and_counts_as_answered()
     {
         var awaiter = new HttpRequestAwaiter();
 
@@ -135,6 +135,12 @@ public sealed class CloudFunctionServiceTests : IDisposable
         Assert.Equal("http://127.0.0.1:5100", _service.GetServerAddress());
         await _service.ExecuteFunctionAsync("EventReloadTimer", "request");
         Assert.Null(_context.Calls[1].Timeout);
+        // Both forms count their answer; a failed call has none to count.
+        Assert.Equal(2, _service.AnsweredCalls);
+        _context.Failure = new TimeoutException();
+        await Assert.ThrowsAsync<TimeoutException>(() => _service.ExecuteFunctionAsync<string, string>("Cast", "request"));
+        await Assert.ThrowsAsync<TimeoutException>(() => _service.ExecuteFunctionAsync("EventReloadTimer", "request"));
+        Assert.Equal(2, _service.AnsweredCalls);
     }
 
     [Fact]

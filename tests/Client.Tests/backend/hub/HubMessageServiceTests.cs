@@ -51,6 +51,8 @@ public sealed class HubMessageServiceTests : IDisposable
             throw new NotSupportedException();
 
         public string GetServerAddress() => "http://127.0.0.1:1";
+
+        public long AnsweredCalls => 0;
     }
 
     private sealed class Observers : IApplicationStateService

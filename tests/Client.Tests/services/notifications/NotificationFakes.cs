@@ -99,6 +99,8 @@ internal sealed class NotificationFunctions(Journal journal) : ICloudFunctionSer
         throw new NotSupportedException();
 
     public string GetServerAddress() => "http://127.0.0.1:1";
+
+    public long AnsweredCalls => 0;
 }
 
 /// <summary>The full player-state reload, recorded; it fails when the test says so.</summary>

@@ -57,6 +57,8 @@ public sealed class HubMessageServiceTests : IAsyncLifetime
         }
 
         public string GetServerAddress() => inner.GetServerAddress();
+
+        public long AnsweredCalls => inner.AnsweredCalls;
     }
 
     /// <summary>What a listener saw: the message and whether it ran on the main thread.</summary>

@@ -43,6 +43,8 @@ public sealed class DebugToolsViewModelTests : IDisposable
             HttpRequestAwaiter? awaiter = null) => throw new NotSupportedException();
 
         public string GetServerAddress() => overrides.HasOverride() ? overrides.GetBaseAddressOverride()! : ConfiguredAddress;
+
+        public long AnsweredCalls => 0;
     }
 
     private AddressOverrideService Overrides() => new(_host.Runtime.Preferences, new RecordingLogger(), _host.Runtime.Application);
