@@ -148,8 +148,9 @@ public sealed class ResponseContractTests(Xunit.Abstractions.ITestOutputHelper o
             .ExecuteAsync(true, GameMode.Casual, Millpond)),
         (["RequestDuel"], () => new RequestDuelAction(_client).ExecuteAsync()),
         (["GetActiveDuel", "GetDuelById"], () => new GetActiveDuelAction(_client, _factory, _conversion).ExecuteAsync()),
-        (["ConfirmDuel"], async () =>
-            await new ConfirmDuelAction(_client).ExecuteAsync((await Of<Duel>().GetAsync(_ => true)).Select(duel => Guid.Parse(duel.Id)).FirstOrDefault())),
+        // The duel to confirm is the one matchmaking found, whose id the hub's confirmation request brings; the client
+        // stores a duel only once it is played.
+        (["ConfirmDuel"], () => new ConfirmDuelAction(_client).ExecuteAsync(_backend.States.Read(_player, state => state.Duels.Select(duel => duel.Id).LastOrDefault()))),
         (["CancelActivePendingDuel"], () => new CancelDuelAction(_client).ExecuteAsync()),
         (["LoadShopFreePack"], async () =>
         {
