@@ -185,9 +185,10 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The sounds made in code: known to the audio toolkit, and heard when there is a sound device.</summary>
     private static void RegisterSounds(RaylibHost host)
     {
-        foreach (var (clipName, make) in SoundRecipes.All)
+        // The recipes are made side by side (each is a pure function of its own); the clips are registered in their order.
+        var made = SoundRecipes.All.AsParallel().AsOrdered().Select(recipe => (recipe.ClipName, Samples: recipe.Make())).ToList();
+        foreach (var (clipName, samples) in made)
         {
-            var samples = make();
             host.Runtime.Audio.RegisterClip(new AudioClip(clipName, samples.Length / (float)SoundRecipes.SampleRate));
             (host.Audio as RaylibAudioOutput)?.AddGenerated(clipName, samples, SoundRecipes.SampleRate);
         }
