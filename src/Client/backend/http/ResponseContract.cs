@@ -117,6 +117,15 @@ public static class ResponseContract
                         }
                     }
                     return null;
+                case IList list:
+                    for (var at = 0; at < list.Count; at++)
+                    {
+                        if (CheckEntry(new Step(null, null, at), key: null, list[at], depth) is { } breach)
+                        {
+                            return breach;
+                        }
+                    }
+                    return null;
                 case IEnumerable sequence:
                     var index = 0;
                     foreach (var item in sequence)
@@ -313,19 +322,20 @@ public static class ResponseContract
     private static readonly ConcurrentDictionary<Type, EnumValues> Enums = new();
 
     /// <summary>An enumeration's defined values and, for a set of flags, every bit its members use.</summary>
-    private sealed record EnumValues(HashSet<long> Defined, bool IsFlags, long AllBits)
+    private sealed record EnumValues(HashSet<long> Defined, bool IsFlags, long AllBits, bool IsUnsigned64)
     {
         public static EnumValues Of(Type type)
         {
             var members = Enum.GetValues(type).Cast<Enum>().Select(Bits).ToHashSet();
-            return new EnumValues(members, type.GetCustomAttribute<FlagsAttribute>() != null, members.Aggregate(0L, (bits, member) => bits | member));
+            return new EnumValues(members, type.GetCustomAttribute<FlagsAttribute>() != null, members.Aggregate(0L, (bits, member) => bits | member),
+                Type.GetTypeCode(Enum.GetUnderlyingType(type)) == TypeCode.UInt64);
         }
     }
 
     private static bool IsDefined(Enum value)
     {
         var values = Enums.GetOrAdd(value.GetType(), EnumValues.Of);
-        long bits = Bits(value);
+        long bits = values.IsUnsigned64 ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture)) : Convert.ToInt64(value, CultureInfo.InvariantCulture);
         return values.Defined.Contains(bits) || (values.IsFlags && (bits & ~values.AllBits) == 0);
     }
 
