@@ -335,15 +335,15 @@ public static class ResponseContract
     private static bool IsDefined(Enum value)
     {
         var values = Enums.GetOrAdd(value.GetType(), EnumValues.Of);
-        long bits = values.IsUnsigned64 ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture)) : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+        long bits = Bits(value, values.IsUnsigned64);
         return values.Defined.Contains(bits) || (values.IsFlags && (bits & ~values.AllBits) == 0);
     }
 
     /// <summary>The value's bits, whatever its underlying type (a negative value of a signed one included).</summary>
-    private static long Bits(Enum value) =>
-        Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64
-            ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
-            : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    private static long Bits(Enum value) => Bits(value, Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64);
+
+    private static long Bits(Enum value, bool isUnsigned64) =>
+        isUnsigned64 ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture)) : Convert.ToInt64(value, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Reads <paramref name="property"/> of a record through a delegate bound to its getter, which costs a fraction of a
