@@ -40,6 +40,7 @@ public class GetAnonymousDataRoundTripBenchmark
     private byte[] _requestBytes = null!;
     private Uri _backendFunction = null!;
     private byte[] _answer = null!;
+    private byte[] _decompressedAnswer = null!;
     private GetAnonymousDataResponse _decoded = null!;
     private readonly GZipResponseProcessor _decoder = new(new LoopbackClientRig.Quiet(), new SerializationService());
 
@@ -84,6 +85,12 @@ public class GetAnonymousDataRoundTripBenchmark
         var answer = reply.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
         _endpoint = RawLoopbackEndpoint.Start(answer, reply.Content.Headers.ContentEncoding.SingleOrDefault());
         _answer = answer;
+        using (var unzipped = new MemoryStream())
+        {
+            using var gzip = new System.IO.Compression.GZipStream(new MemoryStream(answer), System.IO.Compression.CompressionMode.Decompress);
+            gzip.CopyTo(unzipped);
+            _decompressedAnswer = unzipped.ToArray();
+        }
         _decoded = DecodeTheReplyFromMemory().GetAwaiter().GetResult();
     }
 
@@ -146,6 +153,26 @@ public class GetAnonymousDataRoundTripBenchmark
         reply.Content.Headers.ContentEncoding.Add("gzip");
         return _decoder.ProcessResponseAsync<GetAnonymousDataResponse>(reply);
     }
+
+    /// <summary>The decompression alone: the reply's gzip bytes inflated from memory into a buffer, not read as JSON.</summary>
+    [Benchmark]
+    public int InflateTheReplyFromMemory()
+    {
+        using var gzip = new System.IO.Compression.GZipStream(new MemoryStream(_answer), System.IO.Compression.CompressionMode.Decompress);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(_decompressedAnswer.Length + 1);
+        int filled = 0, read;
+        while ((read = gzip.Read(buffer, filled, buffer.Length - filled)) > 0)
+        {
+            filled += read;
+        }
+        System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        return filled;
+    }
+
+    /// <summary>The JSON reading alone: the inflated reply read into the response record with the client's options.</summary>
+    [Benchmark]
+    public GetAnonymousDataResponse ReadTheInflatedReplyFromMemory() =>
+        System.Text.Json.JsonSerializer.Deserialize<GetAnonymousDataResponse>(_decompressedAnswer, SharedContracts.Serialization.WireJsonOptions.Shared)!;
 
     /// <summary>The check of the decoded reply against its contract's rules, which every call makes before it returns.</summary>
     [Benchmark]

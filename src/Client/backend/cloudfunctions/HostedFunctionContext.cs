@@ -66,13 +66,16 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
         {
             throw new TimeoutException(functionName, failure);
         }
-        if (ResponseContract.Check(response, _knownIds) is { } breach)
+        if (ResponseContract.Check(response, _knownIds, out var brought) is { } breach)
         {
             var invalid = new InvalidResponseException(functionName, breach.Field, breach.Rule);
             _logger.LogError(invalid.Message);
             throw invalid;
         }
-        _knownIds.Learn(response);
+        if (brought is not null)
+        {
+            _knownIds.Learn(brought);
+        }
         return response;
     }
 

@@ -34,14 +34,8 @@ public sealed class KnownIds
     public bool Resolves(Kind kind, string id) =>
         !_ids.TryGetValue(kind, out var known) || known.Count == 0 || known.Contains(id);
 
-    /// <summary>Takes the ids of <paramref name="answer"/> when it is the game data's answer (one that kept its contract).</summary>
-    public void Learn(object? answer)
-    {
-        if (Of(answer) is { } ids)
-        {
-            _ids = ids._ids;
-        }
-    }
+    /// <summary>Takes <paramref name="brought"/>, the ids of a game data answer that kept its contract.</summary>
+    internal void Learn(KnownIds brought) => _ids = brought._ids;
 
     /// <summary>The ids a game data answer brings, against which it is itself checked; null for any other answer.</summary>
     internal static KnownIds? Of(object? answer)

@@ -24,7 +24,7 @@ public static class ResponseContract
     /// <summary>The deepest nesting looked into; the wire's own limit, so no decoded answer is deeper.</summary>
     private const int MaxDepth = WireJsonOptions.MaxDepth;
 
-    private static readonly ConcurrentDictionary<Type, Field[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, RecordRules> Records = new();
 
     /// <summary>One broken rule: where it sits in the answer and what it is.</summary>
     public sealed record Breach(string Field, string Rule);
@@ -35,13 +35,21 @@ public static class ResponseContract
     /// location) must name one of those known, once any of that kind is known; the game data's own answer is
     /// checked against the ids it brings itself.
     /// </summary>
-    public static Breach? Check(object? answer, KnownIds? known = null)
+    public static Breach? Check(object? answer, KnownIds? known = null) => Check(answer, known, out _);
+
+    /// <summary>
+    /// <see cref="Check(object?, KnownIds?)"/>, handing back the ids a game data answer brings (null for any other
+    /// answer), so that a caller learns them without gathering them a second time.
+    /// </summary>
+    internal static Breach? Check(object? answer, KnownIds? known, out KnownIds? brought)
     {
+        brought = null;
         if (answer is null)
         {
             return new Breach("$", "the answer has no body (null), and this call needs one.");
         }
-        return new Walk(KnownIds.Of(answer) ?? known).CheckValue(answer, 0);
+        brought = KnownIds.Of(answer);
+        return new Walk(brought ?? known).CheckValue(answer, 0);
     }
 
     /// <summary>
@@ -109,6 +117,15 @@ public static class ResponseContract
                         }
                     }
                     return null;
+                case IList list:
+                    for (var at = 0; at < list.Count; at++)
+                    {
+                        if (CheckEntry(new Step(null, null, at), key: null, list[at], depth) is { } breach)
+                        {
+                            return breach;
+                        }
+                    }
+                    return null;
                 case IEnumerable sequence:
                     var index = 0;
                     foreach (var item in sequence)
@@ -136,12 +153,13 @@ public static class ResponseContract
 
         private Breach? CheckRecord(object record, int depth)
         {
-            if (Agreements.TryGetValue(record.GetType(), out var agreement) && agreement(record) is { } broken)
+            var rules = Records.GetOrAdd(record.GetType(), RecordRules.Of);
+            if (rules.Agreement is { } agreement && agreement(record) is { } broken)
             {
                 return new Breach(Path(broken.Field), broken.Rule);
             }
             ValidationContext? context = null;
-            foreach (var field in Fields.GetOrAdd(record.GetType(), FieldsOf))
+            foreach (var field in rules.Fields)
             {
                 if (field.IsUnchecked)
                 {
@@ -151,11 +169,11 @@ public static class ResponseContract
                 object? value;
                 try
                 {
-                    value = field.Property.GetValue(record);
+                    value = field.Read(record);
                 }
-                catch (TargetInvocationException failure)
+                catch (Exception failure)
                 {
-                    return new Breach(Path(name), $"the field can't be read ({failure.InnerException?.Message}).");
+                    return new Breach(Path(name), $"the field can't be read ({(failure as TargetInvocationException)?.InnerException?.Message ?? failure.Message}).");
                 }
                 foreach (var rule in field.Rules)
                 {
@@ -201,6 +219,12 @@ public static class ResponseContract
         }
     }
 
+    /// <summary>What is checked of one type of record: the rule that ties its fields together, if any, and its fields.</summary>
+    private sealed record RecordRules(Func<object, (string Field, string Rule)?>? Agreement, Field[] Fields)
+    {
+        public static RecordRules Of(Type type) => new(Agreements.GetValueOrDefault(type), FieldsOf(type));
+    }
+
     /// <summary>
     /// The readable public properties of a record with their rules. <see cref="ValidateObjectAttribute"/> is
     /// left out: every record below is checked here anyway, with the path of the field that breaks a rule.
@@ -210,7 +234,7 @@ public static class ResponseContract
         var nullability = new NullabilityInfoContext();
         return type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
             .Where(property => property.CanRead && property.GetIndexParameters().Length == 0)
-            .Select(property => new Field(property,
+            .Select(property => new Field(property, ReaderOf(property),
                 property.GetCustomAttributes<ValidationAttribute>(inherit: true).Where(rule => rule is not ValidateObjectAttribute)
                     .Concat(ConventionRules(property)).Select(Rule.Of).ToArray(),
                 !property.PropertyType.IsValueType && nullability.Create(property).ReadState == NullabilityState.NotNull,
@@ -227,7 +251,18 @@ public static class ResponseContract
     /// </summary>
     private static readonly string[] QuantityWords = ["Amount", "Count", "Level", "Points", "Price", "Trophies", "Wins", "Quantity", "Coins", "Gems"];
 
-    private static readonly RangeAttribute NotBelowZero = new(0d, double.MaxValue) { ErrorMessage = "{0} counts something and is never below 0." };
+    private static readonly RangeAttribute NotBelowZero = new NotBelowZeroAttribute { ErrorMessage = "{0} counts something and is never below 0." };
+
+    /// <summary>The range from 0 up, judged without conversion for the whole numbers it is given to.</summary>
+    private sealed class NotBelowZeroAttribute() : RangeAttribute(0d, double.MaxValue)
+    {
+        public override bool IsValid(object? value) => value switch
+        {
+            int whole => whole >= 0,
+            long whole => whole >= 0,
+            _ => base.IsValid(value),
+        };
+    }
 
     private static readonly RequiredGuidAttribute NotTheEmptyId = new();
 
@@ -287,30 +322,55 @@ public static class ResponseContract
     private static readonly ConcurrentDictionary<Type, EnumValues> Enums = new();
 
     /// <summary>An enumeration's defined values and, for a set of flags, every bit its members use.</summary>
-    private sealed record EnumValues(HashSet<long> Defined, bool IsFlags, long AllBits)
+    private sealed record EnumValues(HashSet<long> Defined, bool IsFlags, long AllBits, bool IsUnsigned64)
     {
         public static EnumValues Of(Type type)
         {
             var members = Enum.GetValues(type).Cast<Enum>().Select(Bits).ToHashSet();
-            return new EnumValues(members, type.GetCustomAttribute<FlagsAttribute>() != null, members.Aggregate(0L, (bits, member) => bits | member));
+            return new EnumValues(members, type.GetCustomAttribute<FlagsAttribute>() != null, members.Aggregate(0L, (bits, member) => bits | member),
+                Type.GetTypeCode(Enum.GetUnderlyingType(type)) == TypeCode.UInt64);
         }
     }
 
     private static bool IsDefined(Enum value)
     {
         var values = Enums.GetOrAdd(value.GetType(), EnumValues.Of);
-        long bits = Bits(value);
+        long bits = Bits(value, values.IsUnsigned64);
         return values.Defined.Contains(bits) || (values.IsFlags && (bits & ~values.AllBits) == 0);
     }
 
     /// <summary>The value's bits, whatever its underlying type (a negative value of a signed one included).</summary>
-    private static long Bits(Enum value) =>
-        Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64
-            ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture))
-            : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    private static long Bits(Enum value) => Bits(value, Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64);
 
+    private static long Bits(Enum value, bool isUnsigned64) =>
+        isUnsigned64 ? unchecked((long)Convert.ToUInt64(value, CultureInfo.InvariantCulture)) : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads <paramref name="property"/> of a record through a delegate bound to its getter, which costs a fraction of a
+    /// reflected read; a property of a value type, or without a getter of its own kind, is read by reflection.
+    /// </summary>
+    private static Func<object, object?> ReaderOf(PropertyInfo property)
+    {
+        if (property.GetMethod is not { IsStatic: false } getter || property.DeclaringType is not { IsValueType: false } declaring ||
+            property.PropertyType.IsByRef || property.PropertyType.IsByRefLike || property.PropertyType.IsPointer)
+        {
+            return property.GetValue;
+        }
+        var bind = typeof(ResponseContract).GetMethod(nameof(BoundReader), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(declaring, property.PropertyType);
+        return (Func<object, object?>)bind.Invoke(null, [getter])!;
+    }
+
+    private static Func<object, object?> BoundReader<TRecord, TValue>(MethodInfo getter)
+        where TRecord : class
+    {
+        var read = getter.CreateDelegate<Func<TRecord, TValue>>();
+        return record => read((TRecord)record);
+    }
+
+    /// <param name="Read">Reads the field of a record.</param>
     /// <param name="IsPlain">A number, flag, text, id or time of day that breaks no rule beyond its attributes: not looked into.</param>
-    private sealed record Field(PropertyInfo Property, Rule[] Rules, bool NotNull, bool IsPlain)
+    private sealed record Field(PropertyInfo Property, Func<object, object?> Read, Rule[] Rules, bool NotNull, bool IsPlain)
     {
         /// <summary>The kind of thing the field's text names, when it names one.</summary>
         public KnownIds.Kind? RefersTo { get; init; }

@@ -44,6 +44,10 @@ public sealed class ResponseContractTests
         { "a quantity below 0", Cast(rewards: [new VirtualItemReferenceDto(-1, "currency_coins")]), "CurrentCatchDto.RewardDtos[0].Amount" },
         { "a level below 0", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", -1, 0, default, [])]),
             "ModifiedResourceDtos[0].Level" },
+        { "a long quantity below 0", Cast(modified: [new InventoryItemCurrencyDto(Guid.NewGuid(), Player, "currency_coins", -1)]), "ModifiedResourceDtos[0].Amount" },
+        { "the lowest long as a quantity", Cast(modified: [new InventoryItemCurrencyDto(Guid.NewGuid(), Player, "currency_coins", long.MinValue)]),
+            "ModifiedResourceDtos[0].Amount" },
+        { "the largest long as a quantity", Cast(modified: [new InventoryItemCurrencyDto(Guid.NewGuid(), Player, "currency_coins", long.MaxValue)]), null },
         { "the lowest whole number as points", Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", 1, int.MinValue, default, [])]),
             "ModifiedResourceDtos[0].Points" },
         { "a challenge that names another than its definition", Challenge("challenge_b"), "ChallengeID" },
@@ -106,6 +110,16 @@ public sealed class ResponseContractTests
         var breach = ResponseContract.Check(reply);
 
         Assert.True(field == breach?.Field, $"{answer}: expected {field ?? "no breach"}, found {breach?.Field ?? "no breach"} ({breach?.Rule})");
+    }
+
+    [Fact]
+    public void A_quantity_below_0_is_refused_in_words_that_name_the_field_whether_it_is_a_whole_number_or_a_long_one()
+    {
+        var whole = ResponseContract.Check(Cast(modified: [new InventoryItemLicenseDto(Guid.NewGuid(), Player, "licence_meadow", -1, 0, default, [])]));
+        var large = ResponseContract.Check(Cast(modified: [new InventoryItemCurrencyDto(Guid.NewGuid(), Player, "currency_coins", long.MinValue)]));
+
+        Assert.Equal("Level counts something and is never below 0.", whole?.Rule);
+        Assert.Equal("Amount counts something and is never below 0.", large?.Rule);
     }
 
     [Fact]
