@@ -257,6 +257,63 @@ public sealed class FrameHookTests : IDisposable
         Assert.Equal(3, _host.Runtime.EnabledBehaviourCount);
     }
 
+    private sealed class Acting : Behaviour
+    {
+        public List<string> Calls = null!;
+        public Action? OnUpdate;
+
+        protected internal override void Update()
+        {
+            Calls.Add($"{GameObject.Name}.Update");
+            OnUpdate?.Invoke();
+        }
+
+        protected internal override void LateUpdate() => Calls.Add($"{GameObject.Name}.LateUpdate");
+    }
+
+    public static TheoryData<string, string[]> ChangesDuringUpdate() => new()
+    {
+        { "disables an earlier one", ["a.Update", "b.Update", "c.Update", "d.Update", "b.LateUpdate", "c.LateUpdate", "d.LateUpdate"] },
+        { "disables itself", ["a.Update", "b.Update", "c.Update", "d.Update", "a.LateUpdate", "c.LateUpdate", "d.LateUpdate"] },
+        { "disables a later one", ["a.Update", "b.Update", "d.Update", "a.LateUpdate", "b.LateUpdate", "d.LateUpdate"] },
+        { "deactivates the last object", ["a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"] },
+        {
+            "disables an earlier one and enables it again",
+            ["a.Update", "b.Update", "c.Update", "d.Update", "b.LateUpdate", "c.LateUpdate", "d.LateUpdate", "a.LateUpdate"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringUpdate))]
+    public void A_behaviour_taken_out_during_update_leaves_the_others_called_once_each(string change, string[] expected)
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var all = new[] { "a", "b", "c", "d" }.Select(name =>
+        {
+            var behaviour = scene.CreateObject(name).AddComponent<Acting>();
+            behaviour.Calls = _calls;
+            return behaviour;
+        }).ToArray();
+        _host.Step();
+        all[1].OnUpdate = change switch
+        {
+            "disables an earlier one" => () => all[0].Enabled = false,
+            "disables itself" => () => all[1].Enabled = false,
+            "disables a later one" => () => all[2].Enabled = false,
+            "deactivates the last object" => () => all[3].GameObject.SetActive(false),
+            _ => () =>
+            {
+                all[0].Enabled = false;
+                all[0].Enabled = true;
+            },
+        };
+        _calls.Clear();
+
+        _host.Step();
+
+        Assert.Equal(expected, _calls);
+    }
+
     private sealed class PhaseRecorder(List<string> calls, string name, bool fail = false) : EngineSystem
     {
         protected internal override void OnInput() => Record("Input");
