@@ -508,7 +508,7 @@ public sealed class EngineRuntime : IDisposable
     private void RunFrameHook(FrameHookList list, FrameHooks hook)
     {
         // Read outside the lock: a list that another thread fills meanwhile is the same as one filled after this frame's walk.
-        if (list.Count == 0)
+        if (list.Count == 0 && !list.HoldsLeftItems)
         {
             return;
         }
@@ -548,9 +548,9 @@ public sealed class EngineRuntime : IDisposable
         for (int i = from; i < behaviours.Length; i++)
         {
             var behaviour = behaviours[i];
+            _failedAt = i;
             if (behaviour.GetsFrameHooks)
             {
-                _failedAt = i;
                 behaviour.Update();
             }
         }
@@ -562,9 +562,9 @@ public sealed class EngineRuntime : IDisposable
         for (int i = from; i < behaviours.Length; i++)
         {
             var behaviour = behaviours[i];
+            _failedAt = i;
             if (behaviour.GetsFrameHooks)
             {
-                _failedAt = i;
                 behaviour.LateUpdate();
             }
         }

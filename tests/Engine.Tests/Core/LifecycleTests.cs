@@ -314,6 +314,43 @@ public sealed class FrameHookTests : IDisposable
         Assert.Equal(expected, _calls);
     }
 
+    private sealed class Counting : Behaviour
+    {
+        public int Updates;
+        public Action? OnUpdate;
+
+        protected internal override void Update()
+        {
+            Updates++;
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Behaviours_taken_out_and_put_back_every_frame_are_each_called_once_a_frame_without_allocating()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var all = Enumerable.Range(0, 40).Select(i => scene.CreateObject($"b{i}").AddComponent<Counting>()).ToArray();
+        // Half way along the walk, the ones before and after are taken out and put back, one at a time.
+        var toggled = new[] { all[3], all[30], all[0] };
+        all[20].OnUpdate = () =>
+        {
+            foreach (var other in toggled)
+            {
+                other.Enabled = false;
+                other.Enabled = true;
+            }
+        };
+        _host.Step(10);
+        var before = all.Select(b => b.Updates).ToArray();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        _host.Step(50);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.All(all.Select((b, i) => b.Updates - before[i]), updates => Assert.Equal(50, updates));
+    }
+
     private sealed class PhaseRecorder(List<string> calls, string name, bool fail = false) : EngineSystem
     {
         protected internal override void OnInput() => Record("Input");
