@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
