@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> HooksByType = new();
 
     private bool _enabled = true;
+    private bool _enabledInRuntime;
+    private bool _started;
 
     protected Behaviour()
     {
@@ -31,6 +33,7 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
+            RefreshGetsFrameHooks();
             GameObject.Runtime?.OnBehaviourEnabledChanged(this);
         }
     }
@@ -38,9 +41,35 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && IsEnabledInRuntime;
 
-    internal bool IsEnabledInRuntime { get; set; }
+    internal bool IsEnabledInRuntime
+    {
+        get => _enabledInRuntime;
+        set
+        {
+            _enabledInRuntime = value;
+            RefreshGetsFrameHooks();
+        }
+    }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            RefreshGetsFrameHooks();
+        }
+    }
+
+    /// <summary>
+    /// Started, enabled, on an object active in the hierarchy and not destroyed: what the frame asks of a behaviour
+    /// before each Update and LateUpdate, kept as one flag that changes with any of them.
+    /// </summary>
+    internal bool GetsFrameHooks { get; private set; }
+
+    private void RefreshGetsFrameHooks() => GetsFrameHooks = _started && _enabled && _enabledInRuntime && !IsDestroyed;
+
+    private protected override void OnMarkedDestroyed() => RefreshGetsFrameHooks();
 
     internal bool StartQueued { get; set; }
 

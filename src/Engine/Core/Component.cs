@@ -6,13 +6,20 @@ public abstract class Component
     private CancellationTokenSource? _destroyCancellation;
     private GameObject? _gameObject;
 
+    // The object's transform and its scene's runtime, kept here by the object while this component is one of its
+    // components (a rect transform taking the plain one's place, the object moving to another scene update them), so
+    // the behaviours that read them every frame reach them in one step. Either is the object's own or none; with none,
+    // the getters ask the object.
+    private Transform? _transform;
+    private EngineRuntime? _runtime;
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? ThrowNotAttached();
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
 
     /// <summary>The runtime of the object's scene; fails while the object is not in a scene.</summary>
-    public EngineRuntime Runtime => GameObject.Runtime ?? ThrowNotInScene();
+    public EngineRuntime Runtime => _runtime ?? RuntimeOfObject();
 
     public Time Time => Runtime.Time;
 
@@ -23,8 +30,10 @@ public abstract class Component
     private GameObject ThrowNotAttached() =>
         throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
 
-    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private EngineRuntime RuntimeOfObject() => GameObject.Runtime ?? ThrowNotInScene();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private EngineRuntime ThrowNotInScene() =>
         throw new InvalidOperationException($"{GetType().Name} on \"{GameObject.Name}\" is not in a loaded scene.");
 
@@ -51,7 +60,25 @@ public abstract class Component
 
     internal bool Injected { get; set; }
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+        _runtime = owner.Runtime;
+    }
+
+    /// <summary>Called by the object, on each of its components, when its transform is replaced.</summary>
+    internal void TransformReplaced(Transform transform) => _transform = transform;
+
+    /// <summary>Called by the object, on each of its components, when it moves to another scene or out of every one.</summary>
+    internal void SceneChanged(EngineRuntime? runtime) => _runtime = runtime;
+
+    /// <summary>Called when the object no longer lists this component: from now on the getters ask the object.</summary>
+    internal void LeftObject()
+    {
+        _transform = null;
+        _runtime = null;
+    }
 
     internal void MarkDestroyed()
     {
@@ -60,6 +87,7 @@ public abstract class Component
             return;
         }
         IsDestroyed = true;
+        OnMarkedDestroyed();
         if (_destroyCancellation != null)
         {
             try
@@ -71,6 +99,11 @@ public abstract class Component
                 _destroyCancellation.Dispose();
             }
         }
+    }
+
+    /// <summary>Called once the component is marked destroyed, before its destroy token is cancelled.</summary>
+    private protected virtual void OnMarkedDestroyed()
+    {
     }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

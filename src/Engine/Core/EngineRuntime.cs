@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Tidecall.Engine.Audio;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Device;
@@ -21,11 +20,10 @@ public sealed class EngineRuntime : IDisposable
 {
     // The enabled behaviours whose type overrides Update, and those that override LateUpdate, each in the order
     // they were enabled: a frame walks only the behaviours that have something to do in its phase.
-    private readonly List<Behaviour> _updating = new();
-    private readonly List<Behaviour> _lateUpdating = new();
+    private readonly FrameHookList _updating = new();
+    private readonly FrameHookList _lateUpdating = new();
     private readonly object _enabledGate = new();
     private int _enabledCount;
-    private readonly List<Behaviour> _frameBuffer = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
@@ -156,16 +154,14 @@ public sealed class EngineRuntime : IDisposable
 
         RunPendingStarts();
 
-        Snapshot(_updating);
-        RunFrameHook(FrameHooks.Update);
+        RunFrameHook(_updating, FrameHooks.Update);
         Routines.Advance(endOfFrame: false);
         RunPhase(_updateSystems, SystemPhases.Update);
 
         Frames.CompleteDueWaiters();
         MainThread.Drain();
 
-        Snapshot(_lateUpdating);
-        RunFrameHook(FrameHooks.LateUpdate);
+        RunFrameHook(_lateUpdating, FrameHooks.LateUpdate);
         RunPhase(_lateUpdateSystems, SystemPhases.LateUpdate);
 
         RunPhase(_renderSystems, SystemPhases.Render);
@@ -175,7 +171,6 @@ public sealed class EngineRuntime : IDisposable
         MainThread.Drain();
 
         ProcessDestroys();
-        _frameBuffer.Clear();
     }
 
     /// <summary>Runs asynchronous game code on the main thread; it starts in the next frame's continuation phase.</summary>
@@ -504,74 +499,75 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>
-    /// Calls Update or LateUpdate on every started, active behaviour of the frame's snapshot (only those whose type
-    /// overrides the hook are in it).
+    /// Calls Update or LateUpdate on every behaviour of the list, as it was when the phase began, that is still started,
+    /// active and enabled when its turn comes (only those whose type overrides the hook are in the list).
     /// One that throws is logged and the frame goes on with the next; the guard is entered once per failure, not
     /// once per call.
     /// </summary>
-    private void RunFrameHook(FrameHooks hook)
+    private void RunFrameHook(FrameHookList list, FrameHooks hook)
     {
-        int i = 0;
-        while (i < _frameBuffer.Count)
+        // Read outside the lock: a list that another thread fills meanwhile is the same as one filled after this frame's walk.
+        if (list.Count == 0 && !list.HoldsLeftItems)
         {
-            try
+            return;
+        }
+        ArraySegment<Behaviour> walked;
+        lock (_enabledGate)
+        {
+            walked = list.BeginWalk();
+        }
+        try
+        {
+            int i = 0;
+            while (i < walked.Count)
             {
-                i = hook == FrameHooks.Update ? CallUpdates(i) : CallLateUpdates(i);
+                try
+                {
+                    i = hook == FrameHooks.Update ? CallUpdates(walked, i) : CallLateUpdates(walked, i);
+                }
+                catch (Exception error)
+                {
+                    var behaviour = walked[_failedAt];
+                    Log.Unhandled(error, $"{behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" failed");
+                    i = _failedAt + 1;
+                }
             }
-            catch (Exception error)
-            {
-                var behaviour = _frameBuffer[_failedAt];
-                Log.Unhandled(error, $"{behaviour.GetType().Name} on \"{behaviour.GameObject.Name}\" failed");
-                i = _failedAt + 1;
-            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
     }
 
-    // Where the hook that threw was in the snapshot: the loops below keep it as they go.
+    // Where the hook that threw was in the walked list: the loops below keep it as they go.
     private int _failedAt;
 
-    private int CallUpdates(int from)
+    private int CallUpdates(ReadOnlySpan<Behaviour> behaviours, int from)
     {
-        var behaviours = CollectionsMarshal.AsSpan(_frameBuffer);
         for (int i = from; i < behaviours.Length; i++)
         {
             var behaviour = behaviours[i];
-            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            _failedAt = i;
+            if (behaviour.GetsFrameHooks)
             {
-                _failedAt = i;
                 behaviour.Update();
             }
         }
         return behaviours.Length;
     }
 
-    private int CallLateUpdates(int from)
+    private int CallLateUpdates(ReadOnlySpan<Behaviour> behaviours, int from)
     {
-        var behaviours = CollectionsMarshal.AsSpan(_frameBuffer);
         for (int i = from; i < behaviours.Length; i++)
         {
             var behaviour = behaviours[i];
-            if (behaviour.Started && behaviour.IsActiveAndEnabled && !behaviour.IsDestroyed)
+            _failedAt = i;
+            if (behaviour.GetsFrameHooks)
             {
-                _failedAt = i;
                 behaviour.LateUpdate();
             }
         }
         return behaviours.Length;
-    }
-
-    private void Snapshot(List<Behaviour> enabled)
-    {
-        _frameBuffer.Clear();
-        // Read outside the lock: a list that another thread fills meanwhile is the same as one filled after this frame's copy.
-        if (enabled.Count == 0)
-        {
-            return;
-        }
-        lock (_enabledGate)
-        {
-            _frameBuffer.AddRange(enabled);
-        }
     }
 
     private bool _reportedOffThreadChange;

@@ -106,6 +106,11 @@ public sealed class GameObject
             replacement.TakeOver(previous);
             _components[_components.IndexOf(previous)] = replacement;
             Transform = replacement;
+            previous.LeftObject();
+            foreach (var kept in _components)
+            {
+                kept.TransformReplaced(replacement);
+            }
             previous.MarkDestroyed();
             return;
         }
@@ -116,7 +121,13 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component))
+        {
+            component.LeftObject();
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -318,6 +329,10 @@ public sealed class GameObject
         foreach (var obj in SelfAndDescendants())
         {
             obj.Scene = scene;
+            foreach (var component in obj._components)
+            {
+                component.SceneChanged(scene?.Runtime);
+            }
         }
     }
 

@@ -15,6 +15,9 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld;
     private bool _localToWorldValid;
+    // Set when a child keeps a world matrix built from this one, cleared once every child's was forgotten: a pose
+    // write on a transform whose children never read their own matrix forgets one matrix, not the whole branch.
+    private bool _childMatrixKept;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
 
@@ -93,18 +96,28 @@ public class Transform : Component
     {
         if (!_localToWorldValid)
         {
-            _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.KeptLocalToWorld();
-            _localToWorldValid = true;
+            BuildLocalToWorld();
         }
         return ref _localToWorld;
     }
 
+    private void BuildLocalToWorld()
+    {
+        if (Parent is { } parent)
+        {
+            _localToWorld = LocalMatrix * parent.KeptLocalToWorld();
+            parent._childMatrixKept = true;
+        }
+        else
+        {
+            _localToWorld = LocalMatrix;
+        }
+        _localToWorldValid = true;
+    }
+
     private void PoseChanged()
     {
-        if (_localToWorldValid)
-        {
-            InvalidateWorld();
-        }
+        InvalidateWorld();
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -113,22 +126,28 @@ public class Transform : Component
 
     /// <summary>
     /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
-    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none.
+    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none, and goes
+    /// into the children only when one of them kept a matrix.
     /// </summary>
     private void InvalidateWorld()
     {
-        if (!_localToWorldValid)
+        if (_localToWorldValid)
         {
-            return;
+            _localToWorldValid = false;
+            if (_childMatrixKept)
+            {
+                InvalidateChildren();
+            }
         }
-        _localToWorldValid = false;
+    }
+
+    private void InvalidateChildren()
+    {
+        _childMatrixKept = false;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i]._localToWorldValid)
-            {
-                children[i].InvalidateWorld();
-            }
+            children[i].InvalidateWorld();
         }
     }
 
@@ -136,6 +155,7 @@ public class Transform : Component
     private void InvalidateBranch()
     {
         _localToWorldValid = false;
+        _childMatrixKept = false;
         foreach (var child in _children)
         {
             child.InvalidateBranch();

@@ -257,6 +257,100 @@ public sealed class FrameHookTests : IDisposable
         Assert.Equal(3, _host.Runtime.EnabledBehaviourCount);
     }
 
+    private sealed class Acting : Behaviour
+    {
+        public List<string> Calls = null!;
+        public Action? OnUpdate;
+
+        protected internal override void Update()
+        {
+            Calls.Add($"{GameObject.Name}.Update");
+            OnUpdate?.Invoke();
+        }
+
+        protected internal override void LateUpdate() => Calls.Add($"{GameObject.Name}.LateUpdate");
+    }
+
+    public static TheoryData<string, string[]> ChangesDuringUpdate() => new()
+    {
+        { "disables an earlier one", ["a.Update", "b.Update", "c.Update", "d.Update", "b.LateUpdate", "c.LateUpdate", "d.LateUpdate"] },
+        { "disables itself", ["a.Update", "b.Update", "c.Update", "d.Update", "a.LateUpdate", "c.LateUpdate", "d.LateUpdate"] },
+        { "disables a later one", ["a.Update", "b.Update", "d.Update", "a.LateUpdate", "b.LateUpdate", "d.LateUpdate"] },
+        { "deactivates the last object", ["a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"] },
+        {
+            "disables an earlier one and enables it again",
+            ["a.Update", "b.Update", "c.Update", "d.Update", "b.LateUpdate", "c.LateUpdate", "d.LateUpdate", "a.LateUpdate"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringUpdate))]
+    public void A_behaviour_taken_out_during_update_leaves_the_others_called_once_each(string change, string[] expected)
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var all = new[] { "a", "b", "c", "d" }.Select(name =>
+        {
+            var behaviour = scene.CreateObject(name).AddComponent<Acting>();
+            behaviour.Calls = _calls;
+            return behaviour;
+        }).ToArray();
+        _host.Step();
+        all[1].OnUpdate = change switch
+        {
+            "disables an earlier one" => () => all[0].Enabled = false,
+            "disables itself" => () => all[1].Enabled = false,
+            "disables a later one" => () => all[2].Enabled = false,
+            "deactivates the last object" => () => all[3].GameObject.SetActive(false),
+            _ => () =>
+            {
+                all[0].Enabled = false;
+                all[0].Enabled = true;
+            },
+        };
+        _calls.Clear();
+
+        _host.Step();
+
+        Assert.Equal(expected, _calls);
+    }
+
+    private sealed class Counting : Behaviour
+    {
+        public int Updates;
+        public Action? OnUpdate;
+
+        protected internal override void Update()
+        {
+            Updates++;
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Behaviours_taken_out_and_put_back_every_frame_are_each_called_once_a_frame_without_allocating()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var all = Enumerable.Range(0, 40).Select(i => scene.CreateObject($"b{i}").AddComponent<Counting>()).ToArray();
+        // Half way along the walk, the ones before and after are taken out and put back, one at a time.
+        var toggled = new[] { all[3], all[30], all[0] };
+        all[20].OnUpdate = () =>
+        {
+            foreach (var other in toggled)
+            {
+                other.Enabled = false;
+                other.Enabled = true;
+            }
+        };
+        _host.Step(10);
+        var before = all.Select(b => b.Updates).ToArray();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+        _host.Step(50);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.All(all.Select((b, i) => b.Updates - before[i]), updates => Assert.Equal(50, updates));
+    }
+
     private sealed class PhaseRecorder(List<string> calls, string name, bool fail = false) : EngineSystem
     {
         protected internal override void OnInput() => Record("Input");

@@ -30,22 +30,43 @@ public sealed class TransformTests
         return transform.Parent == null ? matrix : matrix * Fresh(transform.Parent);
     }
 
-    public static TheoryData<string> Changes() => new()
-    {
+    private static readonly string[] ChangeNames =
+    [
         "root moves", "root turns", "root scales", "middle moves", "middle moves to the scene root",
         "leaf moves under another parent", "middle is detached and put back", "root takes a rect transform",
-    };
+    ];
+
+    /// <summary>
+    /// Each change after reading only the positions (which keeps the matrices of the parents, not the leaf's) and
+    /// after reading every world matrix (which keeps them all, down to the leaf's).
+    /// </summary>
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var change in ChangeNames)
+        {
+            data.Add(change, false);
+            data.Add(change, true);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_above_a_transform_shows_in_its_next_read(string change)
+    public void A_change_above_a_transform_shows_in_its_next_read(string change, bool everyMatrixKept)
     {
         var (root, middle, leaf) = Chain();
         var other = new GameObject("other").Transform;
         other.LocalPosition = new Vector3(-3f, -3f, -3f);
-        // Every world matrix is read, so all of them are kept, before the change.
         _ = leaf.Position;
         _ = other.Position;
+        if (everyMatrixKept)
+        {
+            foreach (var transform in new[] { root, middle, leaf, other })
+            {
+                _ = transform.LocalToWorldMatrix;
+            }
+        }
 
         switch (change)
         {
@@ -79,7 +100,17 @@ public sealed class TransformTests
                 break;
         }
 
-        foreach (var transform in new[] { root, middle, leaf, other })
+        AssertFresh(root, middle, leaf, other);
+
+        // The matrices kept again by those reads are forgotten again by the next change at the top.
+        root.LocalPosition += new Vector3(0f, 2f, 0f);
+        other.LocalPosition += new Vector3(0f, 2f, 0f);
+        AssertFresh(root, middle, leaf, other);
+    }
+
+    private static void AssertFresh(params Transform[] transforms)
+    {
+        foreach (var transform in transforms)
         {
             Assert.Equal(Fresh(transform), transform.LocalToWorldMatrix);
             Assert.Equal(Vector3.Transform(Vector3.Zero, Fresh(transform)), transform.Position, new Tolerance());
