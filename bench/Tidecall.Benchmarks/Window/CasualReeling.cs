@@ -1,6 +1,7 @@
 using Gameplay.Domain.Model;
 using Kavel.Repository.Client;
 using Tidecall.Client.Screens.Gameplay;
+using Tidecall.Client.Ui.Components;
 using Tidecall.EndToEnd.Tests.App;
 using Tidecall.Engine;
 using Tidecall.Engine.UIKit;
@@ -79,11 +80,13 @@ internal sealed class CasualReeling : IDisposable
         var panel = _screen.Find<CatchSubView>();
         Until(() => panel.IsVisible() && panel._collectButton!.Enabled, "the catch panel");
         Press(() => panel._collectButton!.Raise(ButtonBehaviourType.PointerClick));
+        // The collect shields the screen until the level-up it brings, if any, is open.
+        var runtime = _window.Host.Runtime;
         var cast = _screen.Find<CasualCastSubView>();
-        var levelUp = _window.Host.Runtime.FindFirstObjectByType<LeveledUpView>(includeInactive: true);
-        Until(() => State == Idle && (cast.IsVisible() || levelUp is { CanClose: true } && levelUp.IsVisible()), "idle after the collect");
-        if (levelUp != null && levelUp.IsVisible())
+        Until(() => State == Idle && cast.IsVisible() && UIBlocker.InstanceIn(runtime) is not { IsUIBlockerOn: true }, "idle after the collect");
+        if (runtime.FindFirstObjectByType<LeveledUpView>(includeInactive: true) is { } levelUp && levelUp.IsVisible())
         {
+            Until(() => levelUp.CanClose, "a level-up that can be closed");
             Press(() => levelUp._closeLeveUpScreenButton!.Raise(ButtonBehaviourType.PointerClick));
             Until(() => !levelUp.IsVisible() && cast.IsVisible(), "idle after the level-up");
         }

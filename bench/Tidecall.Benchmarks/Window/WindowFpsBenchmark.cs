@@ -118,11 +118,13 @@ public static class WindowFpsBenchmark
         window.TakeBareLayout();
         var samples = NewSamples(presets);
         var turns = Enumerable.Range(0, rounds).SelectMany(_ => presets).ToList();
+        bool freshReel = true;
         for (int turn = 0; turn < turns.Count;)
         {
             if (!reeling.IsReeling)
             {
                 reeling.StartReel();
+                freshReel = true;
             }
             if (turn % presets.Count == 0 && samples[Bare].Count == turn / presets.Count)
             {
@@ -140,6 +142,11 @@ public static class WindowFpsBenchmark
             {
                 samples[preset.GraphicConfigName].Add(sample);
                 turn++;
+                freshReel = false;
+            }
+            else if (freshReel)
+            {
+                throw new InvalidOperationException($"A whole reel is shorter than {WarmUpFrames + frames} frames: measure fewer with --frames.");
             }
         }
         ReportLit("reeling screen", host);
