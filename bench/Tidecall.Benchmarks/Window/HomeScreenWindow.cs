@@ -9,6 +9,7 @@ using Tidecall.Client.App.Installers;
 using Tidecall.Client.Art;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Engine;
+using Tidecall.Engine.Injection;
 using Tidecall.Engine.Raylib;
 using Tidecall.Engine.UI;
 using Tidecall.Engine.UIKit;
@@ -21,7 +22,8 @@ namespace Tidecall.Benchmarks.Window;
 /// <summary>
 /// The game booted in the window against the local backend on loopback, as the desktop program boots it, taken to the
 /// home screen of a new player (the terms accepted on the way); and the bare scene of the same layout: every picture,
-/// panel and text the home screen shows, drawn once more in plain raylib calls with no engine behind them.
+/// panel and text the screen shows, drawn once more in plain raylib calls with no engine behind them. The layout is
+/// read again for another screen the game is taken to (<see cref="TakeBareLayout"/>).
 /// </summary>
 internal sealed class HomeScreenWindow : IDisposable
 {
@@ -36,14 +38,18 @@ internal sealed class HomeScreenWindow : IDisposable
     /// <summary>A graphic of the home screen as plain data: a tinted picture (none for a flat panel) or a line of text.</summary>
     private readonly record struct BareItem(Rect Screen, Raylib_cs.Color Colour, string? Picture, string? Text, float FontSize);
 
-    private HomeScreenWindow(LocalBackendHost backend, string root, RaylibHost host)
+    private HomeScreenWindow(LocalBackendHost backend, string root, RaylibHost host, SceneObjectInjector injector)
     {
         _backend = backend;
         _root = root;
         Host = host;
+        Injector = injector;
     }
 
     public RaylibHost Host { get; }
+
+    /// <summary>The way to the game's project container, as the bootstrap scene registered it.</summary>
+    public SceneObjectInjector Injector { get; }
 
     public static HomeScreenWindow Boot(int width, int height)
     {
@@ -64,12 +70,12 @@ internal sealed class HomeScreenWindow : IDisposable
             DefaultFrameRate = 0,
             DataRoot = Path.Combine(root, "client"),
         });
-        var window = new HomeScreenWindow(backend, root, host);
         var runtime = host.Runtime;
         ArtContent.Register(runtime.Content);
         FunctionsAddressMapping Configure(FunctionsAddressMapping mapping, EnvironmentConfiguration environment) =>
             mapping.WithEnvironment(environment.Environment, $"http://127.0.0.1:{backend.BaseAddress.Port}/", backend.FunctionKey);
-        BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
+        var injector = BootstrapScene.Register(runtime, ClientPlatform.Desktop(Configure) with { ClientInformation = _ => new Machine() });
+        var window = new HomeScreenWindow(backend, root, host, injector);
         BootstrapScene.Boot(runtime);
         window.TickUntil(() => Find<PrivacyPolicyViewComponent>(runtime) is { } terms && terms.IsVisible(), "the terms");
         var accepted = runtime.RunOnMainThread(() =>
@@ -87,7 +93,8 @@ internal sealed class HomeScreenWindow : IDisposable
 
     private static T? Find<T>(EngineRuntime runtime) where T : Component => runtime.FindFirstObjectByType<T>(includeInactive: true);
 
-    private void TickUntil(Func<bool> condition, string what)
+    /// <summary>Ticks the game without drawing until the condition holds, doing what is given before each tick.</summary>
+    public void TickUntil(Func<bool> condition, string what, Action? eachFrame = null)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -96,6 +103,7 @@ internal sealed class HomeScreenWindow : IDisposable
             {
                 throw new TimeoutException($"The game never got to {what}.");
             }
+            eachFrame?.Invoke();
             Host.Runtime.Tick(Dt);
             if (Host.Runtime.MainThread.PendingCount == 0)
             {
@@ -105,10 +113,11 @@ internal sealed class HomeScreenWindow : IDisposable
         }
     }
 
-    /// <summary>Reads the home screen's drawn graphics, in draw order, as the bare scene draws them.</summary>
-    private void TakeBareLayout()
+    /// <summary>Reads the graphics the screen draws now, in draw order, as the bare scene draws them.</summary>
+    public void TakeBareLayout()
     {
         var runtime = Host.Runtime;
+        _bare.Clear();
         var items = new List<CanvasDrawItem>();
         runtime.GetSystem<CanvasSystem>()!.CollectDrawItems(items);
         float screenHeight = runtime.Screen.Height;
@@ -132,7 +141,7 @@ internal sealed class HomeScreenWindow : IDisposable
                     break;
             }
         }
-        foreach (var key in _bare.Select(item => item.Picture).OfType<string>().Distinct())
+        foreach (var key in _bare.Select(item => item.Picture).OfType<string>().Distinct().Where(key => !_textures.ContainsKey(key)))
         {
             var handle = runtime.Content.Load<SpritePixels>(key);
             if (handle.Status == Tidecall.Engine.Content.ContentStatus.Succeeded)
@@ -163,11 +172,15 @@ internal sealed class HomeScreenWindow : IDisposable
     /// <summary>Number of pictures, panels and texts the bare scene draws.</summary>
     public int BareItemCount => _bare.Count;
 
-    /// <summary>One frame of the bare scene: the home screen's graphics as plain textured rectangles, rectangles and text.</summary>
-    public void DrawBareFrame()
+    /// <summary>
+    /// One frame of the bare scene: what is drawn behind (a 3D scene in plain calls, say), then the screen's graphics as
+    /// plain textured rectangles, rectangles and text.
+    /// </summary>
+    public void DrawBareFrame(Action? behind = null)
     {
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
+        behind?.Invoke();
         foreach (var item in _bare)
         {
             var dest = new Raylib_cs.Rectangle(item.Screen.X, item.Screen.Y, item.Screen.Width, item.Screen.Height);

@@ -20,11 +20,11 @@ using RL = Raylib_cs.Raylib;
 namespace Tidecall.Benchmarks.Window;
 
 /// <summary>
-/// Frames per second of the home screen and of the fishing place in the window under each graphics preset, frame cap
-/// lifted, each beside a bare raylib scene of the same layout drawn in the same window in the same run (the home
-/// screen's pictures, panels and texts in plain calls; a sky, a ground and a few cubes for the place); the variants
-/// take turns round after round, so a machine whose load changes slows them alike, and the medians and the ratios to
-/// the bare scene are printed. Needs a display:
+/// Frames per second of the home screen, of the casual screen while reeling and of the fishing place in the window under
+/// each graphics preset, frame cap lifted, each beside a bare raylib scene of the same layout drawn in the same window in
+/// the same run (the screen's pictures, panels and texts in plain calls; a sky, a ground and a few cubes for the 3D
+/// scene); the variants take turns round after round, so a machine whose load changes slows them alike, and the medians
+/// and the ratios to the bare scene are printed. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Tidecall.Benchmarks -- --window-fps</c>.
 /// Options: <c>--rounds N</c> (5), <c>--frames N</c> per measurement (240), <c>--size WxH</c> (540x960).
 /// </summary>
@@ -36,6 +36,9 @@ public static class WindowFpsBenchmark
     private const float Dt = 1f / 60f;
     private const int WarmUpFrames = 30;
     private const string Bare = "bare raylib";
+
+    /// <summary>The first location of the first region: the place every screen here is measured at.</summary>
+    private static MapSelectionData Selection => new() { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
 
     private sealed record Sample(double Fps, double TickMs, double DrawMs, double PresentMs, double CpuMs);
 
@@ -49,8 +52,16 @@ public static class WindowFpsBenchmark
             return 2;
         }
         var presets = Presets();
-        var home = MeasureHome(presets, rounds, frames, width, height);
-        Print("Home screen of a new player", home, width, height, rounds, frames);
+        // The casual screen's presses and the scene hear each other on one bus, whichever side of a frame they are made on,
+        // as in the window tests.
+        using (InGameMessages.MessageManager.UseIsolatedBus())
+        using (var window = HomeScreenWindow.Boot(width, height))
+        {
+            var home = MeasureHome(window, presets, rounds, frames);
+            Print("Home screen of a new player", home, width, height, rounds, frames);
+            var reeling = MeasureReeling(window, presets, rounds, frames);
+            Print($"The casual screen ({Location}) while reeling", reeling, width, height, rounds, frames);
+        }
         var fishing = MeasureFishingPlace(presets, rounds, frames, width, height);
         Print($"The fishing place ({Location}) with a hint line", fishing, width, height, rounds, frames);
         return 0;
@@ -67,25 +78,78 @@ public static class WindowFpsBenchmark
     }
 
     /// <summary>The home screen under each preset, and its bare scene, taking turns round after round.</summary>
-    private static Dictionary<string, List<Sample>> MeasureHome(List<GraphicsConfiguration> presets, int rounds, int frames, int width, int height)
+    private static Dictionary<string, List<Sample>> MeasureHome(HomeScreenWindow window, List<GraphicsConfiguration> presets, int rounds, int frames)
     {
-        using var window = HomeScreenWindow.Boot(width, height);
         var host = window.Host;
         var graphics = new GraphicsControllerService(new Records(), host.Runtime);
-        var selection = new MapSelectionData { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
         var samples = NewSamples(presets);
         for (int round = 0; round < rounds; round++)
         {
             RL.SetTargetFPS(0);
-            samples[Bare].Add(MeasureFrames(frames, window.DrawBareFrame));
+            samples[Bare].Add(MeasureFrames(frames, () => window.DrawBareFrame()));
             foreach (var preset in presets)
             {
-                Await(host, () => graphics.SetGraphicQualityAsync(preset, selection));
+                Await(host, () => graphics.SetGraphicQualityAsync(preset, Selection));
                 host.Runtime.Application.TargetFrameRate = -1;
                 samples[preset.GraphicConfigName].Add(Measure(host, frames));
             }
         }
         ReportLit("home screen", host);
+        return samples;
+    }
+
+    /// <summary>
+    /// The casual screen, opened from the home screen, while a fish is reeled in, under each preset; its bare scene is
+    /// the place's bare 3D scene under the reeling screen's own graphics in plain calls. A reel lasts a few seconds, so
+    /// each attempt takes the next few measurements in turn; one the landing cut short is taken again in the next reel.
+    /// </summary>
+    private static Dictionary<string, List<Sample>> MeasureReeling(HomeScreenWindow window, List<GraphicsConfiguration> presets, int rounds, int frames)
+    {
+        var host = window.Host;
+        using var reeling = CasualReeling.Open(window, Location);
+        var graphics = new GraphicsControllerService(window.Injector.ProjectContainer.Resolve<IRepositoryFactory>(), host.Runtime);
+        reeling.StartReel();
+        // The reel's own panels come in before the layout is read.
+        for (int i = 0; i < 60; i++)
+        {
+            reeling.KeepReeling();
+            host.DrawFrames(1);
+        }
+        window.TakeBareLayout();
+        var samples = NewSamples(presets);
+        var turns = Enumerable.Range(0, rounds).SelectMany(_ => presets).ToList();
+        bool freshReel = true;
+        for (int turn = 0; turn < turns.Count;)
+        {
+            if (!reeling.IsReeling)
+            {
+                reeling.StartReel();
+                freshReel = true;
+            }
+            if (turn % presets.Count == 0 && samples[Bare].Count == turn / presets.Count)
+            {
+                RL.SetTargetFPS(0);
+                int drawn = 0;
+                samples[Bare].Add(MeasureFrames(frames, () => window.DrawBareFrame(() => DrawBarePlace(drawn++))));
+            }
+            var preset = turns[turn];
+            var applied = host.Runtime.RunOnMainThread(() => graphics.SetGraphicQualityAsync(preset, Selection));
+            window.TickUntil(() => applied.IsCompleted, "the preset", reeling.KeepReeling);
+            applied.GetAwaiter().GetResult();
+            host.Runtime.Application.TargetFrameRate = -1;
+            var sample = Measure(host, frames, reeling.KeepReeling);
+            if (reeling.IsReeling)
+            {
+                samples[preset.GraphicConfigName].Add(sample);
+                turn++;
+                freshReel = false;
+            }
+            else if (freshReel)
+            {
+                throw new InvalidOperationException($"A whole reel is shorter than {WarmUpFrames + frames} frames: measure fewer with --frames.");
+            }
+        }
+        ReportLit("reeling screen", host);
         return samples;
     }
 
@@ -112,7 +176,6 @@ public static class WindowFpsBenchmark
         Await(host, () => scenes.LoadLocationSceneAsync(Location));
         AddHint(runtime);
         var graphics = new GraphicsControllerService(records, runtime);
-        var selection = new MapSelectionData { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
 
         var samples = NewSamples(presets);
         for (int round = 0; round < rounds; round++)
@@ -120,7 +183,7 @@ public static class WindowFpsBenchmark
             samples[Bare].Add(MeasureBare(frames));
             foreach (var preset in presets)
             {
-                Await(host, () => graphics.SetGraphicQualityAsync(preset, selection));
+                Await(host, () => graphics.SetGraphicQualityAsync(preset, Selection));
                 // The preset's own frame rate is a cap; the measurement is of what the window can draw.
                 runtime.Application.TargetFrameRate = -1;
                 samples[preset.GraphicConfigName].Add(Measure(host, frames));
@@ -161,12 +224,26 @@ public static class WindowFpsBenchmark
         return new Sample(frames / Stopwatch.GetElapsedTime(started).TotalSeconds, 0, 0, 0, 0);
     }
 
-    private static Sample Measure(RaylibHost host, int frames)
+    /// <summary>The game's own frames, drawn one after another; what a player does comes before each when it is given.</summary>
+    private static Sample Measure(RaylibHost host, int frames, Action? eachFrame = null)
     {
-        host.DrawFrames(WarmUpFrames);
+        void Draw(int count)
+        {
+            if (eachFrame == null)
+            {
+                host.DrawFrames(count);
+                return;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                eachFrame();
+                host.DrawFrames(1);
+            }
+        }
+        Draw(WarmUpFrames);
         var before = host.Times;
         long started = Stopwatch.GetTimestamp();
-        host.DrawFrames(frames);
+        Draw(frames);
         var elapsed = Stopwatch.GetElapsedTime(started);
         var after = host.Times;
         return new Sample(frames / elapsed.TotalSeconds, (after.Tick - before.Tick).TotalMilliseconds / frames,
@@ -178,22 +255,28 @@ public static class WindowFpsBenchmark
     private static Sample MeasureBare(int frames)
     {
         RL.SetTargetFPS(0);
-        var camera = new Raylib_cs.Camera3D(new Vector3(0f, 2f, 8f), Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
         void Frame(int i)
         {
             RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(150, 200, 235, 255));
-            RL.BeginMode3D(camera);
-            RL.DrawPlane(Vector3.Zero, new Vector2(60f, 60f), new Raylib_cs.Color(40, 90, 140, 255));
-            for (int cube = 0; cube < 5; cube++)
-            {
-                RL.DrawCube(new Vector3(cube * 2f - 4f, 0.5f + 0.2f * MathF.Sin(i * 0.05f + cube), 0f), 1f, 1f, 1f, new Raylib_cs.Color(90, 140, 60, 255));
-            }
-            RL.EndMode3D();
+            DrawBarePlace(i);
             RL.EndDrawing();
         }
         int drawn = 0;
         return MeasureFrames(frames, () => Frame(drawn++));
+    }
+
+    /// <summary>The place's bare 3D scene, the <paramref name="frame"/>th of its frames, into the frame being drawn.</summary>
+    private static void DrawBarePlace(int frame)
+    {
+        var camera = new Raylib_cs.Camera3D(new Vector3(0f, 2f, 8f), Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+        RL.ClearBackground(new Raylib_cs.Color(150, 200, 235, 255));
+        RL.BeginMode3D(camera);
+        RL.DrawPlane(Vector3.Zero, new Vector2(60f, 60f), new Raylib_cs.Color(40, 90, 140, 255));
+        for (int cube = 0; cube < 5; cube++)
+        {
+            RL.DrawCube(new Vector3(cube * 2f - 4f, 0.5f + 0.2f * MathF.Sin(frame * 0.05f + cube), 0f), 1f, 1f, 1f, new Raylib_cs.Color(90, 140, 60, 255));
+        }
+        RL.EndMode3D();
     }
 
     private static void Print(string what, Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
