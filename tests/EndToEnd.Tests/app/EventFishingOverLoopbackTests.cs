@@ -120,7 +120,8 @@ public sealed class EventFishingOverLoopbackTests
         var rarityPoints = new[] { 1, 3, 6, 18 }[(int)decided.CaughtFish.Rarity];
         var progress = Progress();
         Assert.Equal(19 + rarityPoints, progress.Points);
-        Assert.InRange(progress.FishingTime, TimeSpan.FromMinutes(20) - (endedBy - castAt) - TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(20) - TimeSpan.FromSeconds(1));
+        // The attempt's time is spent, however short it was: the frames run faster than the clock, so it may be under a second.
+        Assert.InRange(progress.FishingTime, TimeSpan.FromMinutes(20) - (endedBy - castAt) - TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(20) - TimeSpan.FromTicks(1));
         var catchCoins = decided.Rewards.Single(reward => reward.Config.Id == CatchSubView.CoinsConfigId).Amount;
         Assert.Equal(coinsBefore + catchCoins + 500, Coins());
         var backendProgress = game.Backend!.States.Read(game.Backend.States.KnownPlayers().Single(), state => state.EventProgresses.Single());
