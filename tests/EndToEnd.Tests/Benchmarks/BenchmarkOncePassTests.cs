@@ -145,12 +145,16 @@ public sealed class WindowFpsBenchmarkOncePassTests
     public void The_window_frame_rate_benchmark_runs_a_short_round()
     {
         var program = Path.Combine(AppContext.BaseDirectory, Path.GetFileName(typeof(BenchmarkProgram).Assembly.Location));
+        // Its windows open on a display of their own: on the run's display they would lie over the window tests'
+        // window, whose covered pixels then read back black, and take its focus.
+        using var display = Desktop.OwnDisplay.Start();
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        start.Environment["DISPLAY"] = display.Name;
         foreach (var argument in new[] { program, WindowFpsBenchmark.Switch, "--rounds", "1", "--frames", "3" })
         {
             start.ArgumentList.Add(argument);

@@ -97,7 +97,7 @@ public class OfferTimerService : IOfferTimerService
     {
         try
         {
-            await StartExpiryTimerAsync(offer);
+            await StartExpiryTimerAsync(offer).ConfigureAwait(false);
         }
         catch (Exception error)
         {
@@ -134,9 +134,10 @@ public class OfferTimerService : IOfferTimerService
         var token = source.Token;
         try
         {
-            // The wait is counted from this very frame; the body that follows it runs on a worker.
+            // The wait is counted from this very frame; the body that follows it runs on a worker, and so does what
+            // follows here (thread-safe bookkeeping): it needs no frame of the main thread, which may never come again.
             var wait = _frames.Delay((float)timeLeft.TotalSeconds, cancellationToken: token);
-            await Task.Run(() => RunTimerAsync(offer, wait, token), token);
+            await Task.Run(() => RunTimerAsync(offer, wait, token), token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

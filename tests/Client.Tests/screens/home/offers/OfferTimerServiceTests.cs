@@ -85,7 +85,8 @@ public sealed class OfferTimerServiceTests : IDisposable
             $"{name}: {pair.First.Id} went at {pair.Second.At:F2} s, before {pair.First.NotBefore} s"));
         Assert.Equal(logged, _logger.Lines);
         Assert.Empty(_logger.UnhandledExceptions);
-        Assert.Empty(_service.ArmedOfferIds);
+        // A cancelled timer lets go of its entry on the worker it ended on.
+        _host.RunUntil(() => _service.ArmedOfferIds.Count == 0, timeoutSeconds: 10);
     }
 
     private void AdvanceTo(double seconds)
