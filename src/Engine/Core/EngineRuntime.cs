@@ -539,7 +539,8 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    // Where the hook that threw was in the walked list: the loops below keep it as they go.
+    // Where the hook that threw was in the walked list: the loops below keep it as they go. They are two loops, one per
+    // hook, rather than one given the hook to call: each then calls its hook directly, in the frame's hottest code.
     private int _failedAt;
 
     private int CallUpdates(ReadOnlySpan<Behaviour> behaviours, int from)
