@@ -12,13 +12,21 @@ namespace Tidecall.Benchmarks.Client;
 /// changes slows them alike; prints the medians and the median ratio of each program to the first. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Tidecall.Benchmarks -- --boot-to-home
 /// (--player DATA_FOLDER | --first-launch) --program src/Desktop/bin/Release/net10.0/Tidecall.dll [--program OTHER.dll]
-/// [--rounds N]</c>. The player's folder is one the game reached the home screen with (its terms accepted).
+/// [--rounds N]</c>. The player's folder is one the game reached the home screen with (its terms accepted). Each
+/// program's median of the splash's longest wait between two frames is printed too, as the game logs it when the
+/// splash hides (a program that logs none shows none).
 /// </summary>
 public static class BootToHomeRun
 {
     public const string Switch = "--boot-to-home";
 
     private const string HomeShown = "Executing LoadHomeFreePack";
+
+    private const string SplashGap = "The splash drew ";
+
+    private const string SplashGapUnit = "the longest gap between two ";
+
+    private static readonly TimeSpan SplashGapLogged = TimeSpan.FromSeconds(3);
 
     private const string WaitingForTerms = "Waiting for the terms of service to be accepted";
 
@@ -42,13 +50,18 @@ public static class BootToHomeRun
             return 2;
         }
         var times = programs.ToDictionary(p => p, _ => new List<double>());
+        var gaps = programs.ToDictionary(p => p, _ => new List<double>());
         for (int round = 0; round < rounds; round++)
         {
             foreach (var program in programs)
             {
-                double seconds = BootOnce(program, firstLaunch ? null : player);
+                double seconds = BootOnce(program, firstLaunch ? null : player, out double? gap);
                 times[program].Add(seconds);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {program}: {seconds:0.000} s"));
+                if (gap is { } milliseconds)
+                {
+                    gaps[program].Add(milliseconds);
+                }
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {program}: {seconds:0.000} s, splash's longest gap {(gap is { } g ? g.ToString("0", CultureInfo.InvariantCulture) + " ms" : "not logged")}"));
             }
         }
         var c = CultureInfo.InvariantCulture;
@@ -59,12 +72,17 @@ public static class BootToHomeRun
             var ratios = list.Zip(first, (mine, theirs) => mine / theirs);
             Console.WriteLine(string.Create(c, $"{Median(list),8:0.000} s median (min {list.Min():0.000}, max {list.Max():0.000}), {Median(ratios),5:0.00}x the first: {program}"));
         }
+        foreach (var (program, list) in gaps.Where(p => p.Value.Count > 0))
+        {
+            Console.WriteLine(string.Create(c, $"{Median(list),8:0} ms median splash's longest gap between frames (min {list.Min():0}, max {list.Max():0}, {list.Count} rounds): {program}"));
+        }
         return 0;
     }
 
     /// <summary>Seconds to the home screen: from process start for a returning player, from the Accept click for a new one.</summary>
-    private static double BootOnce(string program, string? player)
+    private static double BootOnce(string program, string? player, out double? splashGap)
     {
+        splashGap = null;
         var data = Path.Combine(Path.GetTempPath(), "tidecall-boot-to-home", Guid.NewGuid().ToString("N"));
         if (player != null)
         {
@@ -96,12 +114,25 @@ public static class BootToHomeRun
             if (log.WaitFor(HomeShown, game) is { } shown)
             {
                 seconds = (shown - from).TotalSeconds;
+                splashGap = log.WaitForLine(SplashGap, game, SplashGapLogged) is { } line ? GapOf(line) : null;
             }
         }
         game.Kill(entireProcessTree: true);
         game.WaitForExit();
         Directory.Delete(data, recursive: true);
         return seconds;
+    }
+
+    /// <summary>The milliseconds in the splash's line: "... the longest gap between two N ms".</summary>
+    private static double? GapOf(string line)
+    {
+        int at = line.IndexOf(SplashGapUnit, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return null;
+        }
+        var number = line.AsSpan(at + SplashGapUnit.Length).TrimEnd().TrimEnd("ms").Trim();
+        return double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double milliseconds) ? milliseconds : null;
     }
 
     /// <summary>Clicks Accept through the display, as a player's mouse does, and gives the time the button went up.</summary>
@@ -136,23 +167,38 @@ public static class BootToHomeRun
         return output;
     }
 
-    /// <summary>Follows the game's log as it is written and gives the time stamped on the first line holding a text.</summary>
+    /// <summary>Follows the game's log as it is written; each line is looked at once, in order, by the waits.</summary>
     private sealed class LogReader(string path)
     {
+        private readonly Queue<string> _unread = new();
         private long _read;
         private string _pending = "";
 
+        /// <summary>The time stamped on the first line holding a text.</summary>
         public DateTime? WaitFor(string text, Process game)
         {
-            var started = Stopwatch.GetTimestamp();
-            while (Stopwatch.GetElapsedTime(started) < Deadline && !game.HasExited)
+            while (WaitForLine(text, game, Deadline) is { } line)
             {
-                foreach (var line in NewLines())
+                if (DateTime.TryParseExact(line.AsSpan(0, Math.Min(23, line.Length)), "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamped))
                 {
-                    if (line.Contains(text, StringComparison.Ordinal)
-                        && DateTime.TryParseExact(line.AsSpan(0, Math.Min(23, line.Length)), "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamped))
+                    return stamped;
+                }
+            }
+            return null;
+        }
+
+        /// <summary>The first line holding a text, waited for no longer than given; null without one.</summary>
+        public string? WaitForLine(string text, Process game, TimeSpan longest)
+        {
+            var started = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(started) < longest && !game.HasExited)
+            {
+                ReadNewLines();
+                while (_unread.TryDequeue(out var line))
+                {
+                    if (line.Contains(text, StringComparison.Ordinal))
                     {
-                        return stamped;
+                        return line;
                     }
                 }
                 Thread.Sleep(10);
@@ -160,11 +206,11 @@ public static class BootToHomeRun
             return null;
         }
 
-        private IEnumerable<string> NewLines()
+        private void ReadNewLines()
         {
             if (!File.Exists(path))
             {
-                return [];
+                return;
             }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             file.Seek(_read, SeekOrigin.Begin);
@@ -173,7 +219,13 @@ public static class BootToHomeRun
             _read = file.Length;
             int last = text.LastIndexOf('\n');
             _pending = text[(last + 1)..];
-            return last < 0 ? [] : text[..last].Split('\n');
+            if (last >= 0)
+            {
+                foreach (var line in text[..last].Split('\n'))
+                {
+                    _unread.Enqueue(line);
+                }
+            }
         }
     }
 

@@ -40,45 +40,70 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(runtime);
         var catalog = runtime.SceneCatalog;
         MenuSceneChrome.RegisterTemplates(runtime.Content);
-        catalog.Register(GameSceneManager.MenuSceneName, scene =>
+        catalog.Register(GameSceneManager.MenuSceneName, async (scene, _) =>
         {
+            // The scene goes live only once it is whole; its build is cut between screens so that the splash keeps drawing.
+            var slices = new FrameSlices(runtime);
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content);
             homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             // Development builds only: the button and the screen destroy themselves in a release build.
             new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(runtime.Content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             LocationScreens.Place(chrome, runtime.Content);
+            await slices.PauseIfSpentAsync();
             StoreScreens.Place(chrome, runtime.Content);
+            await slices.PauseIfSpentAsync();
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
+            await slices.PauseIfSpentAsync();
             new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             SeasonPassScreens.Place(chrome, runtime.Content);
+            await slices.PauseIfSpentAsync();
             var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(runtime.Content);
             rankedScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             // Over both bars: while it is up nothing beneath it can be touched.
             new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
             var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
             rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
             purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             chrome.Context.Installers.Add(new PurchaseScreensInstaller(purchaseRunner, rewardScreen));
             var unlockedModePopup = new TidecallClient.Ui.Views.UnlockedGameModePopupLayout().Build(runtime.Content);
             unlockedModePopup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             chrome.Context.Installers.Add(new UnlockedGameModePopupInstaller(unlockedModePopup));
             // Over both bars, as the screens that spend energy or gems open it.
             var insufficientResources = new InsufficientResourcesPopupLayout().Build(runtime.Content);
             insufficientResources.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             rankedScreen.insufficientResourcesPopup = insufficientResources;
             new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            await slices.PauseIfSpentAsync();
             scene.Add(new GameObject(nameof(Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController)))
                 .AddComponent<Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController>();
         });

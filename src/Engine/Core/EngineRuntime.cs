@@ -232,15 +232,21 @@ public sealed class EngineRuntime : IDisposable
         }
         foreach (var obj in root.SelfAndDescendants(includeInactive: true).ToList())
         {
-            foreach (var component in obj.Components.ToList())
+            InjectComponents(obj, injector);
+        }
+    }
+
+    /// <summary>Injects the components of one object that were not injected yet.</summary>
+    internal static void InjectComponents(GameObject obj, ISceneObjectInjector injector)
+    {
+        foreach (var component in obj.Components.ToList())
+        {
+            if (component.Injected || component.IsDestroyed)
             {
-                if (component.Injected || component.IsDestroyed)
-                {
-                    continue;
-                }
-                component.Injected = true;
-                injector.Inject(component);
+                continue;
             }
+            component.Injected = true;
+            injector.Inject(component);
         }
     }
 

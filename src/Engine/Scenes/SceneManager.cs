@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Engine.Scenes;
@@ -7,6 +8,9 @@ public sealed class SceneManager
 {
     /// <summary>Name of the scene that holds objects kept across scene loads.</summary>
     public const string SurvivorSceneName = "KeptAcrossLoads";
+
+    /// <summary>The injection work of a scene built ahead done between two frames before the next one is let through.</summary>
+    public static readonly TimeSpan InjectionSlice = TimeSpan.FromMilliseconds(16);
 
     private readonly EngineRuntime _runtime;
     private readonly SceneCatalog _catalog;
@@ -151,6 +155,7 @@ public sealed class SceneManager
                 handle.MarkBuilt();
                 await activation.Task;
                 handle.ThrowIfAbandoned();
+                await InjectAheadAsync(scene, handle);
             }
             RemovePending(handle);
             Activate(scene, handle.Mode);
@@ -207,11 +212,7 @@ public sealed class SceneManager
     {
         // The whole scene is injected before any of its objects wakes up, so an Awake may use any object
         // of it; and before the scenes it replaces go, so a failed injection leaves them as they were.
-        var roots = scene.RootObjects.ToList();
-        foreach (var root in roots)
-        {
-            _runtime.InjectTree(root);
-        }
+        var roots = InjectRoots(scene);
         if (mode == LoadSceneMode.Single)
         {
             foreach (var other in _loaded.ToList())
@@ -229,6 +230,45 @@ public sealed class SceneManager
         {
             _runtime.BringToLife(root);
         }
+    }
+
+    /// <summary>
+    /// Injects a scene that was built ahead and is let go, object by object in the order of its activation, letting a
+    /// frame be drawn whenever a slice of <see cref="InjectionSlice"/> has gone (a big scene's injection takes several
+    /// frames' worth): the scene is not live meanwhile, so nothing meets it half injected, and it wakes on the frame of
+    /// the last slice.
+    /// </summary>
+    private async Task InjectAheadAsync(Scene scene, SceneLoadHandle handle)
+    {
+        if (_runtime.Injector is not { } injector)
+        {
+            return;
+        }
+        long sliceStarted = Stopwatch.GetTimestamp();
+        foreach (var root in scene.RootObjects.ToList())
+        {
+            foreach (var obj in root.SelfAndDescendants(includeInactive: true).ToList())
+            {
+                EngineRuntime.InjectComponents(obj, injector);
+                if (Stopwatch.GetElapsedTime(sliceStarted) >= InjectionSlice)
+                {
+                    await _runtime.Frames.NextFrame();
+                    handle.ThrowIfAbandoned();
+                    sliceStarted = Stopwatch.GetTimestamp();
+                }
+            }
+        }
+    }
+
+    /// <summary>Injects every component of the scene not injected yet; gives its root objects.</summary>
+    private List<GameObject> InjectRoots(Scene scene)
+    {
+        var roots = scene.RootObjects.ToList();
+        foreach (var root in roots)
+        {
+            _runtime.InjectTree(root);
+        }
+        return roots;
     }
 
     /// <summary>Unloads a loaded scene: its objects get OnDisable and OnDestroy at once.</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using BackendAPI.Domain.Exceptions;
 using BackendAPI.Infrastructure.HttpClientWrapper.Exceptions;
 using BackendAPI.Services;
@@ -33,6 +35,9 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
     private IConfirmationPopupViewComponent _alreadyConnectedPopup = null!;
     private IAddressOverrideService _addressOverrideService = null!;
     private bool _signedInElsewhere;
+    private long _lastFrameStamp;
+    private TimeSpan _longestFrameGap;
+    private int _framesShown;
 
     public void Construct(IAddressOverrideService addressOverrideService) => _addressOverrideService = addressOverrideService;
 
@@ -56,6 +61,18 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
     {
         base.Start();
         Show();
+    }
+
+    /// <summary>Counts the frames drawn under the splash and keeps the longest wait between two of them, for the log.</summary>
+    protected override void Update()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_lastFrameStamp != 0 && Stopwatch.GetElapsedTime(_lastFrameStamp, now) is var gap && gap > _longestFrameGap)
+        {
+            _longestFrameGap = gap;
+        }
+        _lastFrameStamp = now;
+        _framesShown++;
     }
 
     protected override void Initialize()
@@ -166,6 +183,8 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
             if (shown != null && !GameObject.IsDestroyed)
             {
                 Hide();
+                Logger.Log(string.Format(CultureInfo.InvariantCulture, "The splash drew {0} frames, the longest gap between two {1:0} ms",
+                    _framesShown, _longestFrameGap.TotalMilliseconds));
             }
         }
         catch (Exception error)
