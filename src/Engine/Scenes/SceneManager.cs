@@ -9,13 +9,13 @@ public sealed class SceneManager
     /// <summary>Name of the scene that holds objects kept across scene loads.</summary>
     public const string SurvivorSceneName = "KeptAcrossLoads";
 
-    /// <summary>The injection work of a scene built ahead done between two frames before the next one is let through.</summary>
-    public static readonly TimeSpan InjectionSlice = TimeSpan.FromMilliseconds(16);
-
     private readonly EngineRuntime _runtime;
     private readonly SceneCatalog _catalog;
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoadHandle> _pending = new();
+
+    /// <summary>The injection work of a scene built ahead done between two frames before the next one is let through.</summary>
+    internal TimeSpan InjectionSlice { get; set; } = TimeSpan.FromMilliseconds(16);
 
     internal SceneManager(EngineRuntime runtime, SceneCatalog catalog)
     {

@@ -76,6 +76,97 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(new[] { "MenuV3" }, loaded);
     }
 
+    /// <summary>Notes each marker it is handed, with the frame it came on.</summary>
+    private sealed class RecordingInjector(EngineRuntime runtime, List<string> events) : ISceneObjectInjector
+    {
+        public List<int> Frames { get; } = new();
+
+        public void Inject(Component component)
+        {
+            if (component is not Marker)
+            {
+                return;
+            }
+            events.Add($"{component.GameObject.Name}.Inject");
+            Frames.Add(runtime.Time.FrameCount);
+        }
+    }
+
+    private void RegisterHarbour()
+    {
+        _host.Runtime.SceneCatalog.Register("Harbour", scene =>
+        {
+            var root = scene.Add(new GameObject("Harbour"));
+            foreach (var (name, parent) in new[] { ("Pier", "Harbour"), ("Crane", "Pier"), ("Boat", "Harbour") })
+            {
+                var obj = new GameObject(name);
+                obj.Transform.SetParent(root.SelfAndDescendants(includeInactive: true).Single(o => o.Name == parent).Transform, false);
+                if (name == "Crane")
+                {
+                    obj.SetActive(false);
+                }
+            }
+            foreach (var obj in root.SelfAndDescendants(includeInactive: true).ToList())
+            {
+                obj.AddComponent<Marker>().Events = _events;
+            }
+        });
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_is_injected_whole_over_frames_in_order_before_it_goes_live()
+    {
+        var scenes = _host.Runtime.Scenes;
+        var injector = new RecordingInjector(_host.Runtime, _events);
+        _host.Runtime.Injector = injector;
+        scenes.InjectionSlice = TimeSpan.Zero;
+        RegisterHarbour();
+        var handle = scenes.LoadSceneAsync("Harbour", LoadSceneMode.Additive, activateOnLoad: false);
+        _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
+        Assert.Empty(_events);
+
+        handle.Activate();
+        var liveWhileInjecting = new List<bool>();
+        for (int frame = 0; frame < 20 && !handle.IsDone; frame++)
+        {
+            _host.Step(1);
+            if (_events.Count(e => e.EndsWith(".Inject", StringComparison.Ordinal)) < 4)
+            {
+                liveWhileInjecting.Add(scenes.GetSceneByName("Harbour") != null || handle.Scene!.IsLive);
+            }
+        }
+
+        Assert.Equal(SceneLoadStatus.Succeeded, handle.Status);
+        // Parent before child, the inactive one too; each a frame of its own; every one before anything wakes.
+        Assert.Equal(["Harbour.Inject", "Pier.Inject", "Crane.Inject", "Boat.Inject", "Harbour.Awake", "Pier.Awake", "Boat.Awake"], _events);
+        Assert.Equal(4, injector.Frames.Distinct().Count());
+        Assert.DoesNotContain(true, liveWhileInjecting);
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_abandoned_while_it_is_injected_never_goes_live_and_destroys_what_it_built()
+    {
+        var scenes = _host.Runtime.Scenes;
+        var injector = new RecordingInjector(_host.Runtime, _events);
+        _host.Runtime.Injector = injector;
+        scenes.InjectionSlice = TimeSpan.Zero;
+        RegisterHarbour();
+        var handle = scenes.LoadSceneAsync("Harbour", LoadSceneMode.Additive, activateOnLoad: false);
+        _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
+        handle.Activate();
+        _host.RunUntil(() => injector.Frames.Count == 2, 5);
+        var built = handle.Scene!;
+
+        var abandoned = scenes.AbandonLoadAsync(handle);
+        _host.RunUntil(() => abandoned.IsCompleted, 5);
+
+        Assert.True(handle.Task.IsCanceled);
+        Assert.Empty(scenes.LoadedScenes);
+        Assert.DoesNotContain(_events, e => e.EndsWith(".Awake", StringComparison.Ordinal));
+        Assert.All(built.RootObjects, root => Assert.True(root.IsDestroyed));
+        Assert.True(injector.Frames.Count < 4);
+    }
+
     [Fact]
     public void Unknown_scene_fails_the_handle_and_unload_destroys_its_objects()
     {
