@@ -172,7 +172,6 @@ public static class BootToHomeRun
     {
         private readonly Queue<string> _unread = new();
         private long _read;
-        private string _pending = "";
 
         /// <summary>The time stamped on the first line holding a text.</summary>
         public DateTime? WaitFor(string text, Process game)
@@ -214,17 +213,22 @@ public static class BootToHomeRun
             }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             file.Seek(_read, SeekOrigin.Begin);
-            using var reader = new StreamReader(file);
-            string text = _pending + reader.ReadToEnd();
-            _read = file.Length;
-            int last = text.LastIndexOf('\n');
-            _pending = text[(last + 1)..];
-            if (last >= 0)
+            var bytes = new byte[Math.Max(0, file.Length - _read)];
+            int count = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (count == 0)
             {
-                foreach (var line in text[..last].Split('\n'))
-                {
-                    _unread.Enqueue(line);
-                }
+                return;
+            }
+            // Only whole lines are taken; the game may be writing the rest of the last one (or more) meanwhile.
+            int end = Array.LastIndexOf(bytes, (byte)'\n', count - 1, count);
+            if (end < 0)
+            {
+                return;
+            }
+            _read += end + 1;
+            foreach (var line in System.Text.Encoding.UTF8.GetString(bytes, 0, end).Split('\n'))
+            {
+                _unread.Enqueue(line.TrimEnd('\r'));
             }
         }
     }
