@@ -67,9 +67,10 @@ public sealed class SplashScreenView : View<SplashScreenViewModel>
     protected override void Update()
     {
         long now = Stopwatch.GetTimestamp();
-        if (_lastFrameStamp != 0 && Stopwatch.GetElapsedTime(_lastFrameStamp, now) is var gap && gap > _longestFrameGap)
+        if (_lastFrameStamp != 0)
         {
-            _longestFrameGap = gap;
+            var gap = Stopwatch.GetElapsedTime(_lastFrameStamp, now);
+            _longestFrameGap = gap > _longestFrameGap ? gap : _longestFrameGap;
         }
         _lastFrameStamp = now;
         _framesShown++;
