@@ -11,23 +11,21 @@ namespace Tidecall.Client.App;
 public sealed class FrameSlices
 {
     /// <summary>The work done between two frames before the next one is let through.</summary>
-    public static readonly TimeSpan DefaultShare = TimeSpan.FromMilliseconds(16);
+    private static readonly TimeSpan Share = TimeSpan.FromMilliseconds(16);
 
     private readonly EngineRuntime _runtime;
-    private readonly TimeSpan _share;
     private long _sliceStarted = Stopwatch.GetTimestamp();
 
-    public FrameSlices(EngineRuntime runtime, TimeSpan? share = null)
+    public FrameSlices(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
-        _share = share ?? DefaultShare;
     }
 
     /// <summary>Waits for the next frame when this slice has had its share; else goes on at once.</summary>
     public async ValueTask PauseIfSpentAsync()
     {
-        if (Stopwatch.GetElapsedTime(_sliceStarted) < _share)
+        if (Stopwatch.GetElapsedTime(_sliceStarted) < Share)
         {
             return;
         }
