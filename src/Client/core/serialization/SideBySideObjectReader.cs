@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
@@ -22,6 +24,9 @@ internal static class SideBySideObjectReader
 {
     /// <summary>Below this size a text is read whole: handing its parts to other threads would cost more than it saves.</summary>
     public const int MinimumLength = 16 * 1024;
+
+    /// <summary>A list longer than this is read in runs of about this many bytes of its elements.</summary>
+    private const int RunLength = 4 * 1024;
 
     /// <summary>How many threads at most read one text, the caller's own among them.</summary>
     private const int MaximumReaders = 4;
@@ -60,22 +65,25 @@ internal static class SideBySideObjectReader
         }
     }
 
-    /// <summary>Where one property's value lies in the text.</summary>
-    private readonly record struct Slice(int Parameter, int Start, int Length);
-
     /// <summary>How a record type is read side by side: its constructor, and per property its name and reader.</summary>
     private sealed class Plan
     {
         private readonly byte[][] _names;
         private readonly JsonTypeInfo[] _readers;
-        private readonly JsonReaderOptions _readerOptions;
+        private readonly bool[] _isList;
 
-        private Plan(ConstructorInfo constructor, byte[][] names, JsonTypeInfo[] readers, JsonReaderOptions readerOptions)
+        /// <summary>How deep a property's value may nest here: two short of the options' limit, so that no value found is near it.</summary>
+        private readonly int _depthLimit;
+
+        private Plan(ConstructorInfo constructor, byte[][] names, JsonTypeInfo[] readers, int maxDepth)
         {
             Constructor = constructor;
             _names = names;
             _readers = readers;
-            _readerOptions = readerOptions;
+            _isList = readers.Select(reader => reader.Kind == JsonTypeInfoKind.Enumerable
+                && reader.Type.IsGenericType && reader.Type.GetGenericTypeDefinition() == typeof(List<>)
+                && reader.Converter.GetType().Assembly == typeof(JsonSerializer).Assembly).ToArray();
+            _depthLimit = (maxDepth == 0 ? 64 : maxDepth) - 2;
         }
 
         public ConstructorInfo Constructor { get; }
@@ -88,7 +96,8 @@ internal static class SideBySideObjectReader
         /// </summary>
         public static Plan? For(Type type, JsonSerializerOptions options)
         {
-            if (options.RespectNullableAnnotations || options.RespectRequiredConstructorParameters || !options.IsReadOnly)
+            if (options.RespectNullableAnnotations || options.RespectRequiredConstructorParameters || !options.IsReadOnly
+                || options.AllowTrailingCommas || options.ReadCommentHandling != JsonCommentHandling.Disallow)
             {
                 return null;
             }
@@ -127,56 +136,74 @@ internal static class SideBySideObjectReader
             {
                 return null;
             }
-            var readerOptions = new JsonReaderOptions
-            {
-                AllowTrailingCommas = options.AllowTrailingCommas,
-                CommentHandling = options.ReadCommentHandling,
-                MaxDepth = options.MaxDepth,
-            };
-            return new Plan(constructor, names, readers, readerOptions);
+            return new Plan(constructor, names, readers, options.MaxDepth);
         }
 
         /// <summary>
-        /// Walks the whole text once with the serialiser's reader settings, so that it is known to be well formed
-        /// and no deeper than allowed, and finds where each property's value lies; false unless the text is one
-        /// object naming every property exactly once and nothing else.
+        /// Finds where each property's value lies, and where each element of a value that is a list lies, with a
+        /// walk over the text's structure alone (brackets, strings, the punctuation between the object's properties),
+        /// much quicker than reading its tokens: each value is read by the serialiser's own reader afterwards, which
+        /// judges everything inside it, so the walk only has to be sure of what lies between the values. False
+        /// unless the text is one object naming every property exactly once, with nothing after it, nested well
+        /// within the options' depth.
         /// </summary>
-        public bool TryFindValues(ReadOnlySpan<byte> utf8Json, out Slice[] values)
+        public bool TryFindValues(ReadOnlySpan<byte> text, out Value[] values)
         {
-            values = new Slice[_names.Length];
+            values = new Value[_names.Length];
             var found = 0;
-            try
-            {
-                var reader = new Utf8JsonReader(utf8Json, _readerOptions);
-                if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                {
-                    return false;
-                }
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    var parameter = ParameterNamed(ref reader);
-                    if (parameter < 0 || values[parameter].Length != 0 || !reader.Read())
-                    {
-                        return false;
-                    }
-                    var start = (int)reader.TokenStartIndex;
-                    reader.Skip();
-                    values[parameter] = new Slice(parameter, start, (int)reader.BytesConsumed - start);
-                    found++;
-                }
-                return reader.TokenType == JsonTokenType.EndObject && !reader.Read() && found == _names.Length;
-            }
-            catch (JsonException)
+            var at = SkipWhitespace(text, 0);
+            if (ByteAt(text, at) != (byte)'{')
             {
                 return false;
             }
+            at = SkipWhitespace(text, at + 1);
+            while (ByteAt(text, at) == (byte)'"')
+            {
+                var nameEnd = StringEnd(text, at);
+                if (nameEnd < 0)
+                {
+                    return false;
+                }
+                var parameter = ParameterNamed(text[(at + 1)..(nameEnd - 1)]);
+                if (parameter < 0 || values[parameter].Length != 0)
+                {
+                    return false;
+                }
+                at = SkipWhitespace(text, nameEnd);
+                if (ByteAt(text, at) != (byte)':')
+                {
+                    return false;
+                }
+                at = SkipWhitespace(text, at + 1);
+                var start = at;
+                List<Range>? elements = null;
+                var end = ByteAt(text, at) == (byte)'[' ? ListEnd(text, at, _depthLimit, elements = new List<Range>()) : ValueEnd(text, at, _depthLimit);
+                if (end < 0)
+                {
+                    return false;
+                }
+                values[parameter] = new Value(start, end - start, elements);
+                found++;
+                at = SkipWhitespace(text, end);
+                if (ByteAt(text, at) == (byte)',')
+                {
+                    at = SkipWhitespace(text, at + 1);
+                    continue;
+                }
+                if (ByteAt(text, at) != (byte)'}')
+                {
+                    return false;
+                }
+                return SkipWhitespace(text, at + 1) == text.Length && found == _names.Length;
+            }
+            return false;
         }
 
-        private int ParameterNamed(ref Utf8JsonReader reader)
+        private int ParameterNamed(ReadOnlySpan<byte> name)
         {
             for (var i = 0; i < _names.Length; i++)
             {
-                if (reader.ValueTextEquals(_names[i]))
+                if (name.SequenceEqual(_names[i]))
                 {
                     return i;
                 }
@@ -185,26 +212,48 @@ internal static class SideBySideObjectReader
         }
 
         /// <summary>
-        /// Reads the values, the longest first, on up to <see cref="MaximumReaders"/> threads, the caller's among
-        /// them, so that a thread slow to wake costs nothing but its share; false when any value fails to read.
+        /// Reads the values on up to <see cref="MaximumReaders"/> threads, the caller's among them, the longest part
+        /// first; a long list is read in runs of its elements. A thread slow to wake costs nothing but its share.
+        /// False when any part fails to read.
         /// </summary>
-        public bool TryReadValues(ReadOnlyMemory<byte> utf8Json, Slice[] values, out object?[] arguments)
+        public bool TryReadValues(ReadOnlyMemory<byte> utf8Json, Value[] values, out object?[] arguments)
         {
-            var order = (Slice[])values.Clone();
-            Array.Sort(order, static (a, b) => b.Length.CompareTo(a.Length));
-            var read = new object?[values.Length];
-            arguments = read;
+            var parts = new List<Part>();
+            for (var parameter = 0; parameter < values.Length; parameter++)
+            {
+                var value = values[parameter];
+                if (value.Elements is not { Count: > 1 } elements || value.Length <= RunLength || !_isList[parameter])
+                {
+                    parts.Add(new Part(parameter, 0, value.Start, value.Length, null));
+                    continue;
+                }
+                var first = 0;
+                for (var last = 0; last < elements.Count; last++)
+                {
+                    var runStart = elements[first].Start.Value;
+                    var runEnd = elements[last].End.Value;
+                    if (runEnd - runStart >= RunLength || last == elements.Count - 1)
+                    {
+                        parts.Add(new Part(parameter, first, runStart, runEnd - runStart, new object()));
+                        first = last + 1;
+                    }
+                }
+            }
+            parts.Sort(static (a, b) => b.Length.CompareTo(a.Length));
+            var read = new object?[parts.Count];
             var failed = 0;
             var next = -1;
             void ReadAll()
             {
                 int index;
-                while (Volatile.Read(ref failed) == 0 && (index = Interlocked.Increment(ref next)) < order.Length)
+                while (Volatile.Read(ref failed) == 0 && (index = Interlocked.Increment(ref next)) < parts.Count)
                 {
-                    var slice = order[index];
+                    var part = parts[index];
                     try
                     {
-                        read[slice.Parameter] = JsonSerializer.Deserialize(utf8Json.Span.Slice(slice.Start, slice.Length), _readers[slice.Parameter]);
+                        read[index] = part.Run is null
+                            ? JsonSerializer.Deserialize(utf8Json.Span.Slice(part.Start, part.Length), _readers[part.Parameter])
+                            : ReadRun(utf8Json.Span.Slice(part.Start, part.Length), _readers[part.Parameter]);
                     }
                     catch (Exception)
                     {
@@ -215,8 +264,195 @@ internal static class SideBySideObjectReader
             }
             Parallel.Invoke(
                 new ParallelOptions { MaxDegreeOfParallelism = Math.Min(MaximumReaders, Environment.ProcessorCount) },
-                Enumerable.Repeat((Action)ReadAll, Math.Min(MaximumReaders, order.Length)).ToArray());
-            return failed == 0;
+                Enumerable.Repeat((Action)ReadAll, Math.Min(MaximumReaders, parts.Count)).ToArray());
+            arguments = new object?[values.Length];
+            if (failed != 0)
+            {
+                return false;
+            }
+            // A list read in runs is put together in order, an element at a time, as the serialiser fills one.
+            var runs = new List<(int First, IList Elements)>?[values.Length];
+            for (var index = 0; index < parts.Count; index++)
+            {
+                var part = parts[index];
+                if (part.Run is null)
+                {
+                    arguments[part.Parameter] = read[index];
+                }
+                else if (read[index] is IList elements)
+                {
+                    (runs[part.Parameter] ??= new()).Add((part.FirstElement, elements));
+                }
+                else
+                {
+                    return false;
+                }
+            }
+            for (var parameter = 0; parameter < values.Length; parameter++)
+            {
+                if (runs[parameter] is not { } listRuns)
+                {
+                    continue;
+                }
+                listRuns.Sort(static (a, b) => a.First.CompareTo(b.First));
+                var list = (IList)Activator.CreateInstance(_readers[parameter].Type)!;
+                foreach (var (_, elements) in listRuns)
+                {
+                    foreach (var element in elements)
+                    {
+                        list.Add(element);
+                    }
+                }
+                arguments[parameter] = list;
+            }
+            return true;
+        }
+
+        /// <summary>A run of a list's elements, read as a list of its own: the elements with brackets around them.</summary>
+        private static object? ReadRun(ReadOnlySpan<byte> elements, JsonTypeInfo list)
+        {
+            var text = ArrayPool<byte>.Shared.Rent(elements.Length + 2);
+            try
+            {
+                text[0] = (byte)'[';
+                elements.CopyTo(text.AsSpan(1));
+                text[elements.Length + 1] = (byte)']';
+                return JsonSerializer.Deserialize(text.AsSpan(0, elements.Length + 2), list);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(text);
+            }
+        }
+
+        /// <summary>One piece of work: a property's whole value, or a run of its list's elements from <paramref name="FirstElement"/>.</summary>
+        private readonly record struct Part(int Parameter, int FirstElement, int Start, int Length, object? Run);
+    }
+
+    /// <summary>Where one property's value lies in the text, and where its elements lie when it is a list.</summary>
+    private readonly record struct Value(int Start, int Length, List<Range>? Elements);
+
+    private static readonly SearchValues<byte> Structure = SearchValues.Create("\"{}[]\\"u8);
+
+    private static readonly SearchValues<byte> InString = SearchValues.Create("\"\\"u8);
+
+    private static byte ByteAt(ReadOnlySpan<byte> text, int at) => (uint)at < (uint)text.Length ? text[at] : (byte)0;
+
+    private static int SkipWhitespace(ReadOnlySpan<byte> text, int at)
+    {
+        while (at < text.Length && text[at] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r')
+        {
+            at++;
+        }
+        return at;
+    }
+
+    /// <summary>The end of the string whose opening quote is at <paramref name="at"/>, just past its closing quote; -1 when it has none.</summary>
+    private static int StringEnd(ReadOnlySpan<byte> text, int at)
+    {
+        at++;
+        while (at < text.Length)
+        {
+            var next = text[at..].IndexOfAny(InString);
+            if (next < 0)
+            {
+                return -1;
+            }
+            at += next;
+            if (text[at] == (byte)'"')
+            {
+                return at + 1;
+            }
+            at += 2;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The end of the value starting at <paramref name="at"/>: a string, an object or list matched bracket for
+    /// bracket (strings skipped), or a bare word or number up to the next punctuation. -1 when it has no end or
+    /// nests deeper than <paramref name="depthLimit"/>; whether it is well formed inside is left to its reader.
+    /// </summary>
+    private static int ValueEnd(ReadOnlySpan<byte> text, int at, int depthLimit)
+    {
+        switch (ByteAt(text, at))
+        {
+            case (byte)'"':
+                return StringEnd(text, at);
+            case (byte)'{' or (byte)'[':
+                var depth = 0;
+                while (at < text.Length)
+                {
+                    var next = text[at..].IndexOfAny(Structure);
+                    if (next < 0)
+                    {
+                        return -1;
+                    }
+                    at += next;
+                    switch (text[at])
+                    {
+                        case (byte)'"':
+                            at = StringEnd(text, at);
+                            if (at < 0)
+                            {
+                                return -1;
+                            }
+                            continue;
+                        case (byte)'{' or (byte)'[':
+                            if (++depth > depthLimit)
+                            {
+                                return -1;
+                            }
+                            break;
+                        case (byte)'}' or (byte)']':
+                            if (--depth == 0)
+                            {
+                                return at + 1;
+                            }
+                            break;
+                        default:
+                            return -1;
+                    }
+                    at++;
+                }
+                return -1;
+            default:
+                var start = at;
+                while (at < text.Length && text[at] is not ((byte)',' or (byte)'}' or (byte)']' or (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r'))
+                {
+                    at++;
+                }
+                return at > start ? at : -1;
+        }
+    }
+
+    /// <summary>The end of the list starting at <paramref name="at"/>, with where each of its elements lies; -1 as for <see cref="ValueEnd"/>.</summary>
+    private static int ListEnd(ReadOnlySpan<byte> text, int at, int depthLimit, List<Range> elements)
+    {
+        at = SkipWhitespace(text, at + 1);
+        if (ByteAt(text, at) == (byte)']')
+        {
+            return at + 1;
+        }
+        while (true)
+        {
+            var end = ValueEnd(text, at, depthLimit - 1);
+            if (end < 0)
+            {
+                return -1;
+            }
+            elements.Add(at..end);
+            at = SkipWhitespace(text, end);
+            switch (ByteAt(text, at))
+            {
+                case (byte)',':
+                    at = SkipWhitespace(text, at + 1);
+                    break;
+                case (byte)']':
+                    return at + 1;
+                default:
+                    return -1;
+            }
         }
     }
 }
