@@ -45,11 +45,7 @@ internal static class SideBySideObjectReader
             return false;
         }
         var plan = Plans.GetOrAdd((typeof(T), options), static key => Plan.For(key.Item1, key.Item2));
-        if (plan == null || !plan.TryFindValues(utf8Json.Span, out var values))
-        {
-            return false;
-        }
-        if (!plan.TryReadValues(utf8Json, values, out var arguments))
+        if (plan == null || !new Job(plan, utf8Json).TryRun(out var arguments))
         {
             return false;
         }
@@ -147,9 +143,9 @@ internal static class SideBySideObjectReader
         /// unless the text is one object naming every property exactly once, with nothing after it, nested well
         /// within the options' depth.
         /// </summary>
-        public bool TryFindValues(ReadOnlySpan<byte> text, out Value[] values)
+        public bool TryFindValues(ReadOnlySpan<byte> text, Job job)
         {
-            values = new Value[_names.Length];
+            var seen = new bool[_names.Length];
             var found = 0;
             var at = SkipWhitespace(text, 0);
             if (ByteAt(text, at) != (byte)'{')
@@ -165,10 +161,11 @@ internal static class SideBySideObjectReader
                     return false;
                 }
                 var parameter = ParameterNamed(text[(at + 1)..(nameEnd - 1)]);
-                if (parameter < 0 || values[parameter].Length != 0)
+                if (parameter < 0 || seen[parameter])
                 {
                     return false;
                 }
+                seen[parameter] = true;
                 at = SkipWhitespace(text, nameEnd);
                 if (ByteAt(text, at) != (byte)':')
                 {
@@ -182,7 +179,10 @@ internal static class SideBySideObjectReader
                 {
                     return false;
                 }
-                values[parameter] = new Value(start, end - start, elements);
+                if (!job.Publish(parameter, start, end - start, elements))
+                {
+                    return false;
+                }
                 found++;
                 at = SkipWhitespace(text, end);
                 if (ByteAt(text, at) == (byte)',')
@@ -211,105 +211,14 @@ internal static class SideBySideObjectReader
             return -1;
         }
 
-        /// <summary>
-        /// Reads the values on up to <see cref="MaximumReaders"/> threads, the caller's among them, the longest part
-        /// first; a long list is read in runs of its elements. A thread slow to wake costs nothing but its share.
-        /// False when any part fails to read.
-        /// </summary>
-        public bool TryReadValues(ReadOnlyMemory<byte> utf8Json, Value[] values, out object?[] arguments)
-        {
-            var parts = new List<Part>();
-            for (var parameter = 0; parameter < values.Length; parameter++)
-            {
-                var value = values[parameter];
-                if (value.Elements is not { Count: > 1 } elements || value.Length <= RunLength || !_isList[parameter])
-                {
-                    parts.Add(new Part(parameter, 0, value.Start, value.Length, null));
-                    continue;
-                }
-                var first = 0;
-                for (var last = 0; last < elements.Count; last++)
-                {
-                    var runStart = elements[first].Start.Value;
-                    var runEnd = elements[last].End.Value;
-                    if (runEnd - runStart >= RunLength || last == elements.Count - 1)
-                    {
-                        parts.Add(new Part(parameter, first, runStart, runEnd - runStart, new object()));
-                        first = last + 1;
-                    }
-                }
-            }
-            parts.Sort(static (a, b) => b.Length.CompareTo(a.Length));
-            var read = new object?[parts.Count];
-            var failed = 0;
-            var next = -1;
-            void ReadAll()
-            {
-                int index;
-                while (Volatile.Read(ref failed) == 0 && (index = Interlocked.Increment(ref next)) < parts.Count)
-                {
-                    var part = parts[index];
-                    try
-                    {
-                        read[index] = part.Run is null
-                            ? JsonSerializer.Deserialize(utf8Json.Span.Slice(part.Start, part.Length), _readers[part.Parameter])
-                            : ReadRun(utf8Json.Span.Slice(part.Start, part.Length), _readers[part.Parameter]);
-                    }
-                    catch (Exception)
-                    {
-                        // The text is read whole again by the caller, which fails as the serialiser fails.
-                        Volatile.Write(ref failed, 1);
-                    }
-                }
-            }
-            Parallel.Invoke(
-                new ParallelOptions { MaxDegreeOfParallelism = Math.Min(MaximumReaders, Environment.ProcessorCount) },
-                Enumerable.Repeat((Action)ReadAll, Math.Min(MaximumReaders, parts.Count)).ToArray());
-            arguments = new object?[values.Length];
-            if (failed != 0)
-            {
-                return false;
-            }
-            // A list read in runs is put together in order, an element at a time, as the serialiser fills one.
-            var runs = new List<(int First, IList Elements)>?[values.Length];
-            for (var index = 0; index < parts.Count; index++)
-            {
-                var part = parts[index];
-                if (part.Run is null)
-                {
-                    arguments[part.Parameter] = read[index];
-                }
-                else if (read[index] is IList elements)
-                {
-                    (runs[part.Parameter] ??= new()).Add((part.FirstElement, elements));
-                }
-                else
-                {
-                    return false;
-                }
-            }
-            for (var parameter = 0; parameter < values.Length; parameter++)
-            {
-                if (runs[parameter] is not { } listRuns)
-                {
-                    continue;
-                }
-                listRuns.Sort(static (a, b) => a.First.CompareTo(b.First));
-                var list = (IList)Activator.CreateInstance(_readers[parameter].Type)!;
-                foreach (var (_, elements) in listRuns)
-                {
-                    foreach (var element in elements)
-                    {
-                        list.Add(element);
-                    }
-                }
-                arguments[parameter] = list;
-            }
-            return true;
-        }
+        public int Count => _names.Length;
+
+        public bool CanReadInRuns(int parameter) => _isList[parameter];
+
+        public JsonTypeInfo ReaderOf(int parameter) => _readers[parameter];
 
         /// <summary>A run of a list's elements, read as a list of its own: the elements with brackets around them.</summary>
-        private static object? ReadRun(ReadOnlySpan<byte> elements, JsonTypeInfo list)
+        public static object? ReadRun(ReadOnlySpan<byte> elements, JsonTypeInfo list)
         {
             var text = ArrayPool<byte>.Shared.Rent(elements.Length + 2);
             try
@@ -325,12 +234,186 @@ internal static class SideBySideObjectReader
             }
         }
 
-        /// <summary>One piece of work: a property's whole value, or a run of its list's elements from <paramref name="FirstElement"/>.</summary>
-        private readonly record struct Part(int Parameter, int FirstElement, int Start, int Length, object? Run);
     }
 
-    /// <summary>Where one property's value lies in the text, and where its elements lie when it is a list.</summary>
-    private readonly record struct Value(int Start, int Length, List<Range>? Elements);
+    /// <summary>One piece of work: a property's whole value, or a run of its list's elements from <paramref name="FirstElement"/>.</summary>
+    private readonly record struct Part(int Parameter, int FirstElement, int Start, int Length, bool IsRun);
+
+    /// <summary>
+    /// One text read side by side. The caller walks the text and hands each value (or run of a long list's elements)
+    /// out as soon as it is found; up to <see cref="MaximumReaders"/> less one helpers from the thread pool read them
+    /// as they come, and the caller joins them once its walk is done. A helper slow to start costs nothing but its
+    /// share, and none touches the text once the caller has returned.
+    /// </summary>
+    private sealed class Job
+    {
+        private readonly Plan _plan;
+        private readonly ReadOnlyMemory<byte> _text;
+        private readonly Part[] _parts;
+        private readonly object?[] _read;
+        private int _published;
+        private int _next = -1;
+        private int _reading;
+        private int _walked;
+        private int _failed;
+
+        public Job(Plan plan, ReadOnlyMemory<byte> text)
+        {
+            _plan = plan;
+            _text = text;
+            // Every run but a list's last holds at least RunLength bytes, so this many parts is the most a text can give.
+            _parts = new Part[2 * plan.Count + text.Length / RunLength + 1];
+            _read = new object?[_parts.Length];
+        }
+
+        public bool TryRun(out object?[] arguments)
+        {
+            arguments = [];
+            var helpers = Math.Min(MaximumReaders, Environment.ProcessorCount) - 1;
+            for (var i = 0; i < helpers; i++)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static job => job.Help(), this, preferLocal: false);
+            }
+            var found = false;
+            try
+            {
+                found = _plan.TryFindValues(_text.Span, this);
+            }
+            catch (Exception)
+            {
+                // Left to the serialiser, as any text the walk can't follow.
+            }
+            finally
+            {
+                if (!found)
+                {
+                    Volatile.Write(ref _failed, 1);
+                }
+                Volatile.Write(ref _walked, 1);
+                if (found)
+                {
+                    ReadParts();
+                }
+                var spin = new SpinWait();
+                while (Volatile.Read(ref _reading) != 0)
+                {
+                    spin.SpinOnce(sleep1Threshold: -1);
+                }
+            }
+            return Volatile.Read(ref _failed) == 0 && TryPutTogether(out arguments);
+        }
+
+        /// <summary>Hands out one value found by the walk, a long list as runs of its elements; false when there is no room left.</summary>
+        public bool Publish(int parameter, int start, int length, List<Range>? elements)
+        {
+            if (elements is not { Count: > 1 } || length <= RunLength || !_plan.CanReadInRuns(parameter))
+            {
+                return TryAdd(new Part(parameter, 0, start, length, IsRun: false));
+            }
+            var first = 0;
+            for (var last = 0; last < elements.Count; last++)
+            {
+                var runStart = elements[first].Start.Value;
+                var runEnd = elements[last].End.Value;
+                if (runEnd - runStart >= RunLength || last == elements.Count - 1)
+                {
+                    if (!TryAdd(new Part(parameter, first, runStart, runEnd - runStart, IsRun: true)))
+                    {
+                        return false;
+                    }
+                    first = last + 1;
+                }
+            }
+            return true;
+        }
+
+        private bool TryAdd(Part part)
+        {
+            var at = _published;
+            if (at == _parts.Length)
+            {
+                return false;
+            }
+            _parts[at] = part;
+            Volatile.Write(ref _published, at + 1);
+            return true;
+        }
+
+        private void Help()
+        {
+            Interlocked.Increment(ref _reading);
+            try
+            {
+                ReadParts();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _reading);
+            }
+        }
+
+        /// <summary>Reads parts as they are handed out until the walk is done and none is left, or one has failed.</summary>
+        private void ReadParts()
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _failed) == 0)
+            {
+                var index = Interlocked.Increment(ref _next);
+                while (index >= Volatile.Read(ref _published))
+                {
+                    if (Volatile.Read(ref _walked) == 1 && index >= Volatile.Read(ref _published) || Volatile.Read(ref _failed) == 1)
+                    {
+                        return;
+                    }
+                    spin.SpinOnce(sleep1Threshold: -1);
+                }
+                var part = _parts[index];
+                try
+                {
+                    var text = _text.Span.Slice(part.Start, part.Length);
+                    _read[index] = part.IsRun ? Plan.ReadRun(text, _plan.ReaderOf(part.Parameter)) : JsonSerializer.Deserialize(text, _plan.ReaderOf(part.Parameter));
+                }
+                catch (Exception)
+                {
+                    // The text is read whole again by the caller, which fails as the serialiser fails.
+                    Volatile.Write(ref _failed, 1);
+                }
+            }
+        }
+
+        /// <summary>The constructor's arguments; a list read in runs is put together in order, an element at a time, as the serialiser fills one.</summary>
+        private bool TryPutTogether(out object?[] arguments)
+        {
+            arguments = new object?[_plan.Count];
+            IList?[] lists = new IList?[_plan.Count];
+            for (var index = 0; index < _published; index++)
+            {
+                var part = _parts[index];
+                if (!part.IsRun)
+                {
+                    arguments[part.Parameter] = _read[index];
+                    continue;
+                }
+                if (_read[index] is not IList elements)
+                {
+                    return false;
+                }
+                var list = lists[part.Parameter] ??= (IList)Activator.CreateInstance(_plan.ReaderOf(part.Parameter).Type)!;
+                foreach (var element in elements)
+                {
+                    list.Add(element);
+                }
+            }
+            for (var parameter = 0; parameter < lists.Length; parameter++)
+            {
+                if (lists[parameter] is { } list)
+                {
+                    arguments[parameter] = list;
+                }
+            }
+            return true;
+        }
+    }
 
     private static readonly SearchValues<byte> Structure = SearchValues.Create("\"{}[]\\"u8);
 
