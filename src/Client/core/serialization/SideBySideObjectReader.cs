@@ -233,11 +233,10 @@ internal static class SideBySideObjectReader
                 ArrayPool<byte>.Shared.Return(text);
             }
         }
-
     }
 
-    /// <summary>One piece of work: a property's whole value, or a run of its list's elements from <paramref name="FirstElement"/>.</summary>
-    private readonly record struct Part(int Parameter, int FirstElement, int Start, int Length, bool IsRun);
+    /// <summary>One piece of work: a property's whole value, or a run of its list's elements.</summary>
+    private readonly record struct Part(int Parameter, int Start, int Length, bool IsRun);
 
     /// <summary>
     /// One text read side by side. The caller walks the text and hands each value (or run of a long list's elements)
@@ -308,7 +307,7 @@ internal static class SideBySideObjectReader
         {
             if (elements is not { Count: > 1 } || length <= RunLength || !_plan.CanReadInRuns(parameter))
             {
-                return TryAdd(new Part(parameter, 0, start, length, IsRun: false));
+                return TryAdd(new Part(parameter, start, length, IsRun: false));
             }
             var first = 0;
             for (var last = 0; last < elements.Count; last++)
@@ -317,7 +316,7 @@ internal static class SideBySideObjectReader
                 var runEnd = elements[last].End.Value;
                 if (runEnd - runStart >= RunLength || last == elements.Count - 1)
                 {
-                    if (!TryAdd(new Part(parameter, first, runStart, runEnd - runStart, IsRun: true)))
+                    if (!TryAdd(new Part(parameter, runStart, runEnd - runStart, IsRun: true)))
                     {
                         return false;
                     }
@@ -381,7 +380,10 @@ internal static class SideBySideObjectReader
             }
         }
 
-        /// <summary>The constructor's arguments; a list read in runs is put together in order, an element at a time, as the serialiser fills one.</summary>
+        /// <summary>
+        /// The constructor's arguments. A list read in runs is put together from its runs in the order they were handed
+        /// out, which is the text's, an element at a time, as the serialiser fills one.
+        /// </summary>
         private bool TryPutTogether(out object?[] arguments)
         {
             arguments = new object?[_plan.Count];
