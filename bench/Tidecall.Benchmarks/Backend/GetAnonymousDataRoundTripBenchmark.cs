@@ -42,7 +42,8 @@ public class GetAnonymousDataRoundTripBenchmark
     private byte[] _answer = null!;
     private byte[] _decompressedAnswer = null!;
     private GetAnonymousDataResponse _decoded = null!;
-    private readonly GZipResponseProcessor _decoder = new(new LoopbackClientRig.Quiet(), new SerializationService());
+    private static readonly SerializationService Service = new();
+    private readonly GZipResponseProcessor _decoder = new(new LoopbackClientRig.Quiet(), Service);
 
     private sealed class Started : IApplicationStateService
     {
@@ -173,6 +174,14 @@ public class GetAnonymousDataRoundTripBenchmark
     [Benchmark]
     public GetAnonymousDataResponse ReadTheInflatedReplyFromMemory() =>
         System.Text.Json.JsonSerializer.Deserialize<GetAnonymousDataResponse>(_decompressedAnswer, SharedContracts.Serialization.WireJsonOptions.Shared)!;
+
+    /// <summary>
+    /// The JSON reading as the client makes it: the inflated reply read by the client's serialisation service, which
+    /// reads a reply this large a property at a time on several threads, beside the serialiser's single pass above.
+    /// </summary>
+    [Benchmark]
+    public GetAnonymousDataResponse ReadTheInflatedReplyAsTheClientDoes() =>
+        Service.Deserialize<GetAnonymousDataResponse>(new ReadOnlyMemory<byte>(_decompressedAnswer))!;
 
     /// <summary>The check of the decoded reply against its contract's rules, which every call makes before it returns.</summary>
     [Benchmark]

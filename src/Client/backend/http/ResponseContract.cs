@@ -26,6 +26,12 @@ public static class ResponseContract
 
     private static readonly ConcurrentDictionary<Type, RecordRules> Records = new();
 
+    /// <summary>How many list elements an answer's fields hold between them, at least, for them to be checked side by side.</summary>
+    private const int SideBySideElements = 100;
+
+    /// <summary>How many walks at most check one answer's fields side by side, the caller's among them.</summary>
+    private const int SideBySideWalks = 4;
+
     /// <summary>One broken rule: where it sits in the answer and what it is.</summary>
     public sealed record Breach(string Field, string Rule);
 
@@ -158,64 +164,140 @@ public static class ResponseContract
             {
                 return new Breach(Path(broken.Field), broken.Rule);
             }
+            if (depth == 0 && IsLarge(record, rules))
+            {
+                return CheckFieldsSideBySide(record, rules.Fields);
+            }
             ValidationContext? context = null;
             foreach (var field in rules.Fields)
             {
-                if (field.IsUnchecked)
-                {
-                    continue;
-                }
-                string name = field.Property.Name;
-                object? value;
-                try
-                {
-                    value = field.Read(record);
-                }
-                catch (Exception failure)
-                {
-                    return new Breach(Path(name), $"the field can't be read ({(failure as TargetInvocationException)?.InnerException?.Message ?? failure.Message}).");
-                }
-                foreach (var rule in field.Rules)
-                {
-                    // A rule that judges the value alone is asked without a validation context, which costs more than
-                    // the rule itself; the context is made only to word a breach, or for a rule that needs it.
-                    if (rule.JudgesValueAlone && rule.Attribute.IsValid(value))
-                    {
-                        continue;
-                    }
-                    context ??= new ValidationContext(record);
-                    context.MemberName = name;
-                    context.DisplayName = name;
-                    if (rule.Attribute.GetValidationResult(value, context) is { } failed && failed != ValidationResult.Success)
-                    {
-                        return new Breach(Path(name), failed.ErrorMessage ?? rule.Attribute.GetType().Name);
-                    }
-                }
-                if (field.RefersTo is { } kind && value is string { Length: > 0 } id && known is not null && !known.Resolves(kind, id))
-                {
-                    return new Breach(Path(name), $"\"{id}\" names no {KnownIds.Describe(kind)} the game knows.");
-                }
-                if (value is null)
-                {
-                    if (field.NotNull)
-                    {
-                        return new Breach(Path(name), "the record declares it never null, and it is null.");
-                    }
-                    continue;
-                }
-                if (field.IsPlain)
-                {
-                    continue;
-                }
-                _steps.Add(new Step(name, null, 0));
-                var breach = CheckValue(value, depth + 1);
-                _steps.RemoveAt(_steps.Count - 1);
-                if (breach is not null)
+                if (CheckField(record, field, depth, ref context) is { } breach)
                 {
                     return breach;
                 }
             }
             return null;
+        }
+
+        private Breach? CheckField(object record, Field field, int depth, ref ValidationContext? context)
+        {
+            if (field.IsUnchecked)
+            {
+                return null;
+            }
+            string name = field.Property.Name;
+            object? value;
+            try
+            {
+                value = field.Read(record);
+            }
+            catch (Exception failure)
+            {
+                return new Breach(Path(name), $"the field can't be read ({(failure as TargetInvocationException)?.InnerException?.Message ?? failure.Message}).");
+            }
+            foreach (var rule in field.Rules)
+            {
+                // A rule that judges the value alone is asked without a validation context, which costs more than
+                // the rule itself; the context is made only to word a breach, or for a rule that needs it.
+                if (rule.JudgesValueAlone && rule.Attribute.IsValid(value))
+                {
+                    continue;
+                }
+                context ??= new ValidationContext(record);
+                context.MemberName = name;
+                context.DisplayName = name;
+                if (rule.Attribute.GetValidationResult(value, context) is { } failed && failed != ValidationResult.Success)
+                {
+                    return new Breach(Path(name), failed.ErrorMessage ?? rule.Attribute.GetType().Name);
+                }
+            }
+            if (field.RefersTo is { } kind && value is string { Length: > 0 } id && known is not null && !known.Resolves(kind, id))
+            {
+                return new Breach(Path(name), $"\"{id}\" names no {KnownIds.Describe(kind)} the game knows.");
+            }
+            if (value is null)
+            {
+                return field.NotNull ? new Breach(Path(name), "the record declares it never null, and it is null.") : null;
+            }
+            if (field.IsPlain)
+            {
+                return null;
+            }
+            _steps.Add(new Step(name, null, 0));
+            var breach = CheckValue(value, depth + 1);
+            _steps.RemoveAt(_steps.Count - 1);
+            return breach;
+        }
+
+        /// <summary>
+        /// An answer whose fields hold many records between them (the game data's) has its fields checked side by
+        /// side, each by a walk of its own, the field holding most first.
+        /// </summary>
+        private static bool IsLarge(object record, RecordRules rules)
+        {
+            var elements = 0;
+            foreach (var field in rules.Fields)
+            {
+                if (!field.IsPlain)
+                {
+                    elements += SafeCount(field, record);
+                }
+            }
+            return elements >= SideBySideElements && Environment.ProcessorCount > 1;
+        }
+
+        /// <summary>How many elements the field's value holds; 0 for anything but a collection, or a field that can't be read.</summary>
+        private static int SafeCount(Field field, object record)
+        {
+            try
+            {
+                return field.Read(record) is ICollection collection ? collection.Count : 0;
+            }
+            catch (Exception)
+            {
+                return 0;
+            }
+        }
+
+        /// <summary>
+        /// The breach of the first field that has one, in the fields' order, as the walk of them one after another
+        /// finds it. Should a check itself fail, the fields are walked one after another again, so that it fails as
+        /// it does there.
+        /// </summary>
+        private Breach? CheckFieldsSideBySide(object record, Field[] fields)
+        {
+            var order = Enumerable.Range(0, fields.Length).OrderByDescending(i => SafeCount(fields[i], record)).ToArray();
+            var breaches = new Breach?[fields.Length];
+            var next = -1;
+            void CheckSome()
+            {
+                int index;
+                while ((index = Interlocked.Increment(ref next)) < order.Length)
+                {
+                    var at = order[index];
+                    ValidationContext? context = null;
+                    breaches[at] = new Walk(known).CheckField(record, fields[at], 0, ref context);
+                }
+            }
+            try
+            {
+                Parallel.Invoke(
+                    new ParallelOptions { MaxDegreeOfParallelism = Math.Min(SideBySideWalks, Environment.ProcessorCount) },
+                    Enumerable.Repeat((Action)CheckSome, SideBySideWalks).ToArray());
+            }
+            catch (AggregateException)
+            {
+                ValidationContext? context = null;
+                foreach (var field in fields)
+                {
+                    if (CheckField(record, field, 0, ref context) is { } breach)
+                    {
+                        return breach;
+                    }
+                }
+                return null;
+            }
+            return breaches.FirstOrDefault(breach => breach is not null);
         }
     }
 

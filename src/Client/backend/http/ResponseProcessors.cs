@@ -114,7 +114,7 @@ public abstract class BaseResponseProcessor : IHttpResponseProcessor
                 }
                 filled += read;
             }
-            return SerializationService.Deserialize<T>(buffer.AsSpan(0, filled))!;
+            return SerializationService.Deserialize<T>(new ReadOnlyMemory<byte>(buffer, 0, filled))!;
         }
         finally
         {

@@ -20,6 +20,12 @@ public interface ISerializationService
     /// <summary>Reads UTF-8 JSON held whole in memory as a <typeparamref name="T"/>, in one pass and without a copy.</summary>
     T? Deserialize<T>(ReadOnlySpan<byte> utf8Json) => Deserialize<T>(System.Text.Encoding.UTF8.GetString(utf8Json));
 
+    /// <summary>
+    /// Reads UTF-8 JSON held whole in memory as a <typeparamref name="T"/>; the text stays untouched until the call
+    /// returns, so a large one may be read in parts on several threads.
+    /// </summary>
+    T? Deserialize<T>(ReadOnlyMemory<byte> utf8Json) => Deserialize<T>(utf8Json.Span);
+
     /// <summary>Reads a JSON node as a <typeparamref name="T"/>.</summary>
     T? Deserialize<T>(JsonNode? node);
 

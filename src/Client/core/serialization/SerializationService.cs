@@ -28,6 +28,11 @@ public sealed class SerializationService : ISerializationService
 
     public T? Deserialize<T>(ReadOnlySpan<byte> utf8Json) => JsonSerializer.Deserialize<T>(utf8Json, JsonSerializerOptions);
 
+    public T? Deserialize<T>(ReadOnlyMemory<byte> utf8Json) =>
+        SideBySideObjectReader.TryRead<T>(utf8Json, JsonSerializerOptions, out var value)
+            ? value
+            : JsonSerializer.Deserialize<T>(utf8Json.Span, JsonSerializerOptions);
+
     public T? Deserialize<T>(JsonNode? node) => node is null ? JsonSerializer.Deserialize<T>("null", JsonSerializerOptions) : node.Deserialize<T>(JsonSerializerOptions);
 
     public string Serialize<T>(T value) => JsonSerializer.Serialize(value, JsonSerializerOptions);

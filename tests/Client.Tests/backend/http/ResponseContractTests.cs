@@ -112,6 +112,30 @@ public sealed class ResponseContractTests
         Assert.True(field == breach?.Field, $"{answer}: expected {field ?? "no breach"}, found {breach?.Field ?? "no breach"} ({breach?.Rule})");
     }
 
+    private static List<InventoryItemBaseDto> Coins(params int[] brokenAt) =>
+        Enumerable.Range(0, 150).Select(i => (InventoryItemBaseDto)new InventoryItemCurrencyDto(Guid.NewGuid(), Player, "currency_coins", brokenAt.Contains(i) ? -1 : i)).ToList();
+
+    /// <summary>Answers holding enough records for their fields to be checked side by side, the longest field first.</summary>
+    public static TheoryData<string, object, string?> LargeAnswers => new()
+    {
+        { "a large answer that keeps its contract", Cast(modified: Coins()), null },
+        { "a breach in the last element of the long field", Cast(modified: Coins(149)), "ModifiedResourceDtos[149].Amount" },
+        { "two breaches in the long field", Cast(modified: Coins(140, 3)), "ModifiedResourceDtos[3].Amount" },
+        { "a breach in the short first field and in the long one after it", Cast(baseCatch: Record(weight: float.NaN), modified: Coins(120)),
+            "CurrentCatchDto.BaseCatchDto.Weight" },
+        { "a required record missing before the long field", new CastResponse(null!, Coins(7)), "CurrentCatchDto" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LargeAnswers))]
+    public void A_large_answer_names_the_breach_its_fields_checked_in_order_would_name_first(string answer, object reply, string? field)
+    {
+        var breach = ResponseContract.Check(reply);
+
+        Assert.True(field == breach?.Field, $"{answer}: expected {field ?? "no breach"}, found {breach?.Field ?? "no breach"} ({breach?.Rule})");
+        Assert.Equal(field is null ? null : field.EndsWith(".Amount") ? "Amount counts something and is never below 0." : breach?.Rule, breach?.Rule);
+    }
+
     [Fact]
     public void A_quantity_below_0_is_refused_in_words_that_name_the_field_whether_it_is_a_whole_number_or_a_long_one()
     {

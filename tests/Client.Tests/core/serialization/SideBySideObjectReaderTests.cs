@@ -1,0 +1,164 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kavel.Services.Serialization;
+using SharedContracts.DTOs.Inventory;
+using SharedContracts.Serialization;
+
+namespace Tidecall.Client.Tests.Core.Serialization;
+
+public class SideBySideObjectReaderTests
+{
+    private readonly SerializationService _service = new();
+
+    /// <summary>A record like a game data reply: every property through the constructor, long lists, a family, a free-form value.</summary>
+    public sealed class Catalogue(List<InventoryItemBaseDto> items, List<Entry>? entries, Entry? lead, long stamp, string? title, JsonElement extra)
+    {
+        public List<InventoryItemBaseDto> Items { get; } = items;
+
+        public List<Entry>? Entries { get; } = entries;
+
+        public Entry? Lead { get; } = lead;
+
+        public long Stamp { get; } = stamp;
+
+        public string? Title { get; } = title;
+
+        public JsonElement Extra { get; } = extra;
+    }
+
+    public sealed class Entry(string name, List<int> counts)
+    {
+        public string Name { get; } = name;
+
+        public List<int> Counts { get; } = counts;
+    }
+
+    /// <summary>A record the serialiser does more to than call its constructor: a property set afterwards.</summary>
+    public sealed class Settable(List<Entry> entries, long stamp)
+    {
+        public List<Entry> Entries { get; } = entries;
+
+        public long Stamp { get; } = stamp;
+
+        public string? Note { get; set; }
+    }
+
+    /// <summary>About 40 KB: long enough to be read side by side, its lists long enough to be read in runs.</summary>
+    private static readonly string Written = JsonSerializer.Serialize(
+        new Catalogue(
+            Enumerable.Range(0, 160).Select(i => (InventoryItemBaseDto)new InventoryItemFishDto(Id(i), Id(i + 1000), $"fish_{i}", i % 7)).ToList(),
+            Enumerable.Range(0, 120).Select(i => new Entry($"entry {i} é", [i, i + 1, -i])).ToList(),
+            new Entry("lead", []),
+            1_700_000_000_123,
+            "T",
+            JsonDocument.Parse("{\"a\":[1,{\"b\":null}]}").RootElement),
+        WireJsonOptions.Shared);
+
+    private static Guid Id(int i) => new($"{i:x8}-0000-4000-8000-000000000001");
+
+    private static string Nested(int depth) => new string('[', depth) + new string(']', depth);
+
+    private static string Reordered(Func<IEnumerable<KeyValuePair<string, JsonNode?>>, IEnumerable<KeyValuePair<string, JsonNode?>>> change, bool indented = false)
+    {
+        var node = JsonNode.Parse(Written)!.AsObject();
+        var properties = change(node.Select(p => KeyValuePair.Create(p.Key, p.Value?.DeepClone()))).ToList();
+        return new JsonObject(properties).ToJsonString(new JsonSerializerOptions { WriteIndented = indented });
+    }
+
+    private static readonly Dictionary<string, (Func<string> Text, bool SideBySide)> Texts = new()
+    {
+        ["as written"] = (() => Written, true),
+        ["properties in another order, non-ASCII escaped"] = (() => Reordered(p => p.Reverse()), true),
+        ["whitespace between every token"] = (() => Reordered(p => p, indented: true), true),
+        ["a text holding quotes, brackets and backslashes"] = (() => Written.Replace("\"Title\":\"T\"", "\"Title\":\"a \\\" ] } [ { \\\\\""), true),
+        ["null and empty values"] = (() => Written.Replace("\"Lead\":{\"Name\":\"lead\",\"Counts\":[]}", "\"Lead\":null").Replace("\"Title\":\"T\"", "\"Title\":null"), true),
+        ["a value nested well within the limit"] = (() => Written.Replace("\"Extra\":{", $"\"Extra\":{{\"deep\":{Nested(61)},"), true),
+        // Read whole, as before: the text is not of the plainest form, or comes near a limit.
+        ["a value nested to the limit"] = (() => Written.Replace("\"Extra\":{", $"\"Extra\":{{\"deep\":{Nested(62)},"), false),
+        ["a property the record does not have"] = (() => "{\"Unknown\":[1,{\"x\":2}]," + Written[1..], false),
+        ["a property missing"] = (() => Reordered(p => p.Where(property => property.Key != "Title")), false),
+        ["a property named twice"] = (() => "{\"Stamp\":1," + Written[1..], false),
+        ["a property named twice in place of one missing"] = (() => "{\"Stamp\":1," + Reordered(p => p.Where(property => property.Key != "Title"))[1..], false),
+        ["a property name with an escape"] = (() => Written.Replace("\"Stamp\":", "\"St\\u0061mp\":"), false),
+        ["a JSON null padded with whitespace"] = (() => "null" + new string(' ', 20_000), false),
+        // Malformed: whoever reads it must fail as the serialiser does.
+        ["a value nested past the limit"] = (() => Written.Replace("\"Extra\":{", $"\"Extra\":{{\"deep\":{Nested(64)},"), false),
+        ["a trailing comma"] = (() => Written[..^1] + ",}", false),
+        ["text after the object"] = (() => Written + "x", false),
+        ["a second object after the first"] = (() => Written + "{}", false),
+        ["a comment between properties"] = (() => "{/* c */" + Written[1..], false),
+        ["a bad escape in a text"] = (() => Written.Replace("\"Title\":\"T\"", "\"Title\":\"\\q\""), false),
+        ["an unclosed list inside a list"] = (() => Written.Replace("\"Counts\":[0,1,0]", "\"Counts\":[0,1,0}"), false),
+        ["a text where a number belongs"] = (() => Written.Replace("\"Stamp\":1700000000123", "\"Stamp\":\"1700000000123\""), false),
+        ["a list element of the wrong kind"] = (() => Written.Replace("\"Counts\":[3,4,-3]", "\"Counts\":[3,\"4\",-3]"), false),
+        ["a family member of no known class"] = (() => Written.Replace("\"_type\":\"InventoryItemFishDto\"}]", "\"_type\":\"NoSuchDto\"}]"), false),
+        ["the object left open"] = (() => Written[..^1], false),
+    };
+
+    public static TheoryData<string> TextNames => new(Texts.Keys);
+
+    private static string Outcome(Func<Catalogue?> read)
+    {
+        try
+        {
+            return read() is { } value ? "read: " + JsonSerializer.Serialize(value, WireJsonOptions.Shared) : "read: null";
+        }
+        catch (Exception failure)
+        {
+            return $"failed: {failure.GetType().FullName}: {failure.Message}";
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(TextNames))]
+    public void A_large_text_reads_as_the_serialiser_reads_it_whole_and_fails_as_it_fails(string name)
+    {
+        var (text, sideBySide) = Texts[name];
+        var bytes = Encoding.UTF8.GetBytes(text());
+        Assert.True(bytes.Length >= SideBySideObjectReader.MinimumLength, $"{bytes.Length} bytes");
+        Assert.True(name == "as written" || text() != Written, "the case changes the text");
+
+        var whole = Outcome(() => JsonSerializer.Deserialize<Catalogue>(bytes, WireJsonOptions.Shared));
+        var service = Outcome(() => _service.Deserialize<Catalogue>(new ReadOnlyMemory<byte>(bytes)));
+        Catalogue? direct = null;
+        var readSideBySide = false;
+        var side = Outcome(() => (readSideBySide = SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out direct)) ? direct : null);
+
+        Assert.Equal(whole, service);
+        Assert.Equal(sideBySide, readSideBySide);
+        if (sideBySide)
+        {
+            Assert.Equal(whole, side);
+            Assert.StartsWith("read: ", whole);
+        }
+    }
+
+    [Fact]
+    public void A_list_read_in_runs_keeps_its_elements_in_order_and_its_family_members_as_their_classes()
+    {
+        var bytes = Encoding.UTF8.GetBytes(Written);
+
+        Assert.True(SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out Catalogue? read));
+
+        Assert.Equal(Enumerable.Range(0, 160).Select(i => $"fish_{i}"), read!.Items.Select(item => item.ConfigId));
+        Assert.All(read.Items, item => Assert.IsType<InventoryItemFishDto>(item));
+        Assert.Equal(Enumerable.Range(0, 120).Select(i => $"entry {i} é"), read.Entries!.Select(entry => entry.Name));
+        Assert.Equal([119, 120, -119], read.Entries![^1].Counts);
+        Assert.Equal(JsonSerializer.Deserialize<Catalogue>(bytes, WireJsonOptions.Shared)!.Items.Capacity, read.Items.Capacity);
+    }
+
+    [Fact]
+    public void A_short_text_a_record_with_a_property_set_afterwards_and_a_bare_list_are_left_to_the_serialiser()
+    {
+        var shortText = Encoding.UTF8.GetBytes("{\"Entries\":[],\"Stamp\":1}");
+        var settable = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(
+            new Settable(Enumerable.Range(0, 2000).Select(i => new Entry($"e{i}", [i])).ToList(), 5) { Note = "n" }, WireJsonOptions.Shared));
+        var list = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(Enumerable.Range(0, 2000).Select(i => new Entry($"e{i}", [i])).ToList(), WireJsonOptions.Shared));
+
+        Assert.False(SideBySideObjectReader.TryRead(shortText, WireJsonOptions.Shared, out Settable? _));
+        Assert.False(SideBySideObjectReader.TryRead(settable, WireJsonOptions.Shared, out Settable? _));
+        Assert.False(SideBySideObjectReader.TryRead(list, WireJsonOptions.Shared, out List<Entry>? _));
+        Assert.Equal("n", _service.Deserialize<Settable>(new ReadOnlyMemory<byte>(settable))!.Note);
+    }
+}
