@@ -19,19 +19,16 @@ public abstract class Component
     public Transform Transform => _transform ?? GameObject.Transform;
 
     /// <summary>The runtime of the object's scene; fails while the object is not in a scene.</summary>
-    public EngineRuntime Runtime => _runtime ?? RuntimeOfObject();
+    public EngineRuntime Runtime => _runtime ?? GameObject.Runtime ?? ThrowNotInScene();
 
     public Time Time => Runtime.Time;
 
     // The failures of the getters above are raised out of line, so the getters stay small enough to be inlined into
-    // the behaviours that read them every frame.
+    // the behaviours that read them every frame. The compiler sees that this one only throws, so a getter that falls
+    // back on it has no call it returns from: the values a caller holds across the getter stay in registers.
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private GameObject ThrowNotAttached() =>
         throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private EngineRuntime RuntimeOfObject() => GameObject.Runtime ?? ThrowNotInScene();
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private EngineRuntime ThrowNotInScene() =>
