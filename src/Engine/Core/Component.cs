@@ -16,16 +16,16 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? ThrowNotAttached();
 
-    public Transform Transform => _transform ?? GameObject.Transform;
+    public Transform Transform => _transform ?? (_gameObject ?? ThrowNotAttached()).Transform;
 
     /// <summary>The runtime of the object's scene; fails while the object is not in a scene.</summary>
-    public EngineRuntime Runtime => _runtime ?? GameObject.Runtime ?? ThrowNotInScene();
+    public EngineRuntime Runtime => _runtime ?? (_gameObject ?? ThrowNotAttached()).Scene?.Runtime ?? ThrowNotInScene();
 
     public Time Time => Runtime.Time;
 
-    // The failures of the getters above are raised out of line, so the getters stay small enough to be inlined into
-    // the behaviours that read them every frame. The compiler sees that this one only throws, so a getter that falls
-    // back on it has no call it returns from: the values a caller holds across the getter stay in registers.
+    // The getters above fall back on the object's fields, not its getters, and raise their failures through methods
+    // that only throw: the compiler inlines them whole into the behaviours that read them every frame, cold paths
+    // included, and finds no call there that returns, so what the caller holds across a read stays in registers.
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private GameObject ThrowNotAttached() =>
         throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
