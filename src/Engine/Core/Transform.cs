@@ -53,8 +53,9 @@ public class Transform : Component
         get => _localPosition;
         set
         {
+            var unchanged = SameBits(_localPosition, value);
             _localPosition = value;
-            PoseChanged();
+            PoseChanged(unchanged);
         }
     }
 
@@ -130,9 +131,19 @@ public class Transform : Component
         _localToWorldValid = true;
     }
 
-    private void PoseChanged()
+    // The same bits give the same matrices: a write that changes nothing (a layout placing a rectangle where it already
+    // is) keeps them as they are.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private void PoseChanged(bool unchanged = false)
     {
-        WorldChanged();
+        if (!unchanged)
+        {
+            WorldChanged();
+        }
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -451,8 +462,11 @@ public class Transform : Component
     /// <summary>Sets the local position without raising <see cref="OnTransformChanged"/> (rect layout writes it).</summary>
     private protected void SetLocalPositionSilently(Vector3 position)
     {
-        _localPosition = position;
-        WorldChanged();
+        if (!SameBits(_localPosition, position))
+        {
+            _localPosition = position;
+            WorldChanged();
+        }
     }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
