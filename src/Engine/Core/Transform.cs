@@ -53,9 +53,8 @@ public class Transform : Component
         get => _localPosition;
         set
         {
-            var unchanged = SameBits(_localPosition, value);
             _localPosition = value;
-            PoseChanged(unchanged);
+            PoseChanged();
         }
     }
 
@@ -131,19 +130,9 @@ public class Transform : Component
         _localToWorldValid = true;
     }
 
-    // The same bits give the same matrices: a write that changes nothing (a layout placing a rectangle where it already
-    // is) keeps them as they are.
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private void PoseChanged(bool unchanged = false)
+    private void PoseChanged()
     {
-        if (!unchanged)
-        {
-            WorldChanged();
-        }
+        WorldChanged();
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -462,11 +451,8 @@ public class Transform : Component
     /// <summary>Sets the local position without raising <see cref="OnTransformChanged"/> (rect layout writes it).</summary>
     private protected void SetLocalPositionSilently(Vector3 position)
     {
-        if (!SameBits(_localPosition, position))
-        {
-            _localPosition = position;
-            WorldChanged();
-        }
+        _localPosition = position;
+        WorldChanged();
     }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
