@@ -16,22 +16,19 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? ThrowNotAttached();
 
-    public Transform Transform => _transform ?? GameObject.Transform;
+    public Transform Transform => _transform ?? (_gameObject ?? ThrowNotAttached()).Transform;
 
     /// <summary>The runtime of the object's scene; fails while the object is not in a scene.</summary>
-    public EngineRuntime Runtime => _runtime ?? RuntimeOfObject();
+    public EngineRuntime Runtime => _runtime ?? (_gameObject ?? ThrowNotAttached()).Scene?.Runtime ?? ThrowNotInScene();
 
     public Time Time => Runtime.Time;
 
-    // The failures of the getters above are raised out of line, so the getters stay small enough to be inlined into
-    // the behaviours that read them every frame.
+    // The getters above fall back on the object's fields, not its getters, and raise their failures through methods
+    // that only throw: the compiler inlines them whole into the behaviours that read them every frame, cold paths
+    // included, and finds no call there that returns, so what the caller holds across a read stays in registers.
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private GameObject ThrowNotAttached() =>
         throw new InvalidOperationException($"{GetType().Name} is not attached to a game object.");
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private EngineRuntime RuntimeOfObject() => GameObject.Runtime ?? ThrowNotInScene();
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private EngineRuntime ThrowNotInScene() =>

@@ -15,8 +15,15 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld;
     private bool _localToWorldValid;
-    // Set when a child keeps a world matrix built from this one, cleared once every child's was forgotten: a pose
-    // write on a transform whose children never read their own matrix forgets one matrix, not the whole branch.
+    // A transform with children keeps its world matrix current at all times: a write to its pose, or a move in the
+    // hierarchy, builds it again at once, with those of the transforms with children below it. Reading a child's world
+    // position then never has to build anything (it is a few loads and one product, with no call in it). A transform
+    // without children builds its own matrix only when it is read, and forgets it when its pose or a parent's changes.
+    private bool _hasChildren;
+    // How many of the children have children of their own: a write above them must build their matrices again.
+    private int _childrenWithChildren;
+    // Set when a child without children keeps a world matrix built from this one, cleared once every such child's was
+    // forgotten: a pose write on a transform whose children never read their own matrix walks none of them.
     private bool _childMatrixKept;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
@@ -101,6 +108,7 @@ public class Transform : Component
         return ref _localToWorld;
     }
 
+    // Only a transform without children is ever without its matrix; its parent, having a child, always has one.
     private void BuildLocalToWorld()
     {
         if (Parent is { } parent)
@@ -115,9 +123,16 @@ public class Transform : Component
         _localToWorldValid = true;
     }
 
+    // The world matrix of a transform with children, from its parent's (current, the parent having a child).
+    private void ComposeLocalToWorld()
+    {
+        _localToWorld = Parent is { } parent ? LocalMatrix * parent._localToWorld : LocalMatrix;
+        _localToWorldValid = true;
+    }
+
     private void PoseChanged()
     {
-        InvalidateWorld();
+        WorldChanged();
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -125,41 +140,117 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
-    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none, and goes
-    /// into the children only when one of them kept a matrix.
+    /// After this transform's pose changed: a transform with children builds its world matrix again, and those of the
+    /// transforms with children below it; one without children forgets its matrix.
     /// </summary>
-    private void InvalidateWorld()
+    private void WorldChanged()
     {
-        if (_localToWorldValid)
+        if (_hasChildren)
+        {
+            RebuildWorld();
+        }
+        else
         {
             _localToWorldValid = false;
-            if (_childMatrixKept)
+        }
+    }
+
+    private void RebuildWorld()
+    {
+        ComposeLocalToWorld();
+        if (_childMatrixKept || _childrenWithChildren > 0)
+        {
+            _childMatrixKept = false;
+            var children = _children;
+            for (int i = 0; i < children.Count; i++)
             {
-                InvalidateChildren();
+                var child = children[i];
+                if (child._hasChildren)
+                {
+                    child.RebuildWorld();
+                }
+                else
+                {
+                    child._localToWorldValid = false;
+                }
             }
         }
     }
 
-    private void InvalidateChildren()
+    /// <summary>After a move in the hierarchy: the whole branch's matrices are built again or forgotten, whatever was kept.</summary>
+    private void RefreshBranch()
     {
         _childMatrixKept = false;
-        var children = _children;
-        for (int i = 0; i < children.Count; i++)
+        if (_hasChildren)
         {
-            children[i].InvalidateWorld();
+            ComposeLocalToWorld();
+            foreach (var child in _children)
+            {
+                child.RefreshBranch();
+            }
+        }
+        else
+        {
+            _localToWorldValid = false;
         }
     }
 
-    /// <summary>Forgets the kept world matrices of the whole branch, whatever its parent kept.</summary>
-    private void InvalidateBranch()
+    private void AddChildEntry(Transform child)
     {
-        _localToWorldValid = false;
-        _childMatrixKept = false;
-        foreach (var child in _children)
+        _children.Add(child);
+        if (child._hasChildren)
         {
-            child.InvalidateBranch();
+            _childrenWithChildren++;
         }
+        if (!_hasChildren)
+        {
+            BecomeParent();
+        }
+    }
+
+    private void RemoveChildEntry(Transform child)
+    {
+        if (!_children.Remove(child))
+        {
+            return;
+        }
+        if (child._hasChildren)
+        {
+            _childrenWithChildren--;
+        }
+        if (_children.Count == 0)
+        {
+            // Without children it is read like any other: its matrix is built again when next read (nothing above it
+            // would know to forget the one it has).
+            _hasChildren = false;
+            _localToWorldValid = false;
+            if (Parent is { } parent)
+            {
+                parent._childrenWithChildren--;
+            }
+        }
+    }
+
+    // This transform gets its first child: from now on it keeps its matrix current (its parent, having it as a child,
+    // already does), and its parent must build it again whenever the parent's own pose changes.
+    private void BecomeParent()
+    {
+        _hasChildren = true;
+        if (Parent is { } parent)
+        {
+            parent._childrenWithChildren++;
+        }
+        if (!_localToWorldValid)
+        {
+            ComposeLocalToWorld();
+        }
+    }
+
+    /// <summary>The matrix of a transform with children, always current; read in place.</summary>
+    private ref readonly Matrix4x4 CurrentLocalToWorld()
+    {
+        System.Diagnostics.Debug.Assert(_localToWorldValid, "A transform with children keeps its world matrix current.");
+        return ref _localToWorld;
     }
 
     public Matrix4x4 WorldToLocalMatrix =>
@@ -167,7 +258,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.KeptLocalToWorld()) : _localPosition;
+        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.CurrentLocalToWorld()) : _localPosition;
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
@@ -309,10 +400,10 @@ public class Transform : Component
         var worldScale = LossyScale;
 
         var oldParent = Parent;
-        oldParent?._children.Remove(this);
+        oldParent?.RemoveChildEntry(this);
         Parent = parent;
-        parent?._children.Add(this);
-        InvalidateBranch();
+        parent?.AddChildEntry(this);
+        RefreshBranch();
 
         if (worldPositionStays)
         {
@@ -325,7 +416,7 @@ public class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
-            InvalidateBranch();
+            RefreshBranch();
         }
 
         oldParent?.OnChildrenChanged();
@@ -361,7 +452,7 @@ public class Transform : Component
     private protected void SetLocalPositionSilently(Vector3 position)
     {
         _localPosition = position;
-        InvalidateWorld();
+        WorldChanged();
     }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
@@ -381,9 +472,14 @@ public class Transform : Component
             child.Parent = this;
             _children.Add(child);
         }
+        // The parent's count of children with children is unchanged: this one has the previous one's children.
+        _hasChildren = previous._hasChildren;
+        _childrenWithChildren = previous._childrenWithChildren;
         previous._children.Clear();
+        previous._hasChildren = false;
+        previous._childrenWithChildren = 0;
         previous.Parent = null;
-        InvalidateBranch();
+        RefreshBranch();
         OnTookOver();
     }
 
@@ -394,8 +490,8 @@ public class Transform : Component
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChildEntry(this);
         Parent = null;
-        InvalidateBranch();
+        RefreshBranch();
     }
 }

@@ -133,6 +133,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Step(float deltaTime)
     {
+        // A world with no body, no collider and no overlap left to end has nothing to step, read or report.
+        if (_bodies.Count == 0 && _colliders.Count == 0 && _overlaps.Count == 0)
+        {
+            return;
+        }
         // A body's step may add or remove bodies: the walk is over a copy. Every list here is kept for the next
         // frame, so a step of an idle world allocates nothing.
         _stepBodies.AddRange(_bodies);

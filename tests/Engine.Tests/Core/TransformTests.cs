@@ -34,6 +34,8 @@ public sealed class TransformTests
     [
         "root moves", "root turns", "root scales", "middle moves", "middle moves to the scene root",
         "leaf moves under another parent", "middle is detached and put back", "root takes a rect transform",
+        "middle moves under another parent", "middle turns and grows, then back", "leaf is destroyed",
+        "middle is destroyed",
     ];
 
     /// <summary>
@@ -92,6 +94,22 @@ public sealed class TransformTests
                 middle.SetParent(null);
                 _ = leaf.Position;
                 middle.SetParent(root, worldPositionStays: false);
+                break;
+            case "middle moves under another parent":
+                middle.SetParent(other, worldPositionStays: false);
+                break;
+            case "middle turns and grows, then back":
+                middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+                middle.LocalScale = new Vector3(2f, 2f, 2f);
+                AssertFresh(root, middle, leaf, other);
+                middle.LocalRotation = Quaternion.Identity;
+                middle.LocalScale = Vector3.One;
+                break;
+            case "leaf is destroyed":
+                leaf.GameObject.Destroy();
+                break;
+            case "middle is destroyed":
+                middle.GameObject.Destroy();
                 break;
             case "root takes a rect transform":
                 root.GameObject.AddComponent<RectTransform>();
