@@ -51,7 +51,7 @@ public class HeadlessFrameBenchmark
 
     /// <summary>
     /// A plain object of the same hierarchy: a local position, a parent, and a world matrix kept by an object with
-    /// children (rebuilt when it moves), as the behaviours' transforms do.
+    /// children (rebuilt when it moves): the cheapest plain form of what the behaviours' transforms do.
     /// </summary>
     private abstract class PlainUpdatableNode
     {

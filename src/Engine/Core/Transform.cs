@@ -15,15 +15,8 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld;
     private bool _localToWorldValid;
-    // A transform with children keeps its world matrix current at all times: a write to its pose, or a move in the
-    // hierarchy, builds it again at once, with those of the transforms with children below it. Reading a child's world
-    // position then never has to build anything (it is a few loads and one product, with no call in it). A transform
-    // without children builds its own matrix only when it is read, and forgets it when its pose or a parent's changes.
-    private bool _hasChildren;
-    // How many of the children have children of their own: a write above them must build their matrices again.
-    private int _childrenWithChildren;
-    // Set when a child without children keeps a world matrix built from this one, cleared once every such child's was
-    // forgotten: a pose write on a transform whose children never read their own matrix walks none of them.
+    // Set when a child keeps a world matrix built from this one, cleared once every child's was forgotten: a pose
+    // write on a transform whose children never read their own matrix forgets one matrix, not the whole branch.
     private bool _childMatrixKept;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
@@ -108,7 +101,6 @@ public class Transform : Component
         return ref _localToWorld;
     }
 
-    // Only a transform without children is ever without its matrix; its parent, having a child, always has one.
     private void BuildLocalToWorld()
     {
         if (Parent is { } parent)
@@ -123,16 +115,9 @@ public class Transform : Component
         _localToWorldValid = true;
     }
 
-    // The world matrix of a transform with children, from its parent's (current, the parent having a child).
-    private void ComposeLocalToWorld()
-    {
-        _localToWorld = Parent is { } parent ? LocalMatrix * parent._localToWorld : LocalMatrix;
-        _localToWorldValid = true;
-    }
-
     private void PoseChanged()
     {
-        WorldChanged();
+        InvalidateWorld();
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -140,117 +125,41 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// After this transform's pose changed: a transform with children builds its world matrix again, and those of the
-    /// transforms with children below it; one without children forgets its matrix.
+    /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
+    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none, and goes
+    /// into the children only when one of them kept a matrix.
     /// </summary>
-    private void WorldChanged()
+    private void InvalidateWorld()
     {
-        if (_hasChildren)
-        {
-            RebuildWorld();
-        }
-        else
+        if (_localToWorldValid)
         {
             _localToWorldValid = false;
-        }
-    }
-
-    private void RebuildWorld()
-    {
-        ComposeLocalToWorld();
-        if (_childMatrixKept || _childrenWithChildren > 0)
-        {
-            _childMatrixKept = false;
-            var children = _children;
-            for (int i = 0; i < children.Count; i++)
+            if (_childMatrixKept)
             {
-                var child = children[i];
-                if (child._hasChildren)
-                {
-                    child.RebuildWorld();
-                }
-                else
-                {
-                    child._localToWorldValid = false;
-                }
+                InvalidateChildren();
             }
         }
     }
 
-    /// <summary>After a move in the hierarchy: the whole branch's matrices are built again or forgotten, whatever was kept.</summary>
-    private void RefreshBranch()
+    private void InvalidateChildren()
     {
         _childMatrixKept = false;
-        if (_hasChildren)
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            ComposeLocalToWorld();
-            foreach (var child in _children)
-            {
-                child.RefreshBranch();
-            }
-        }
-        else
-        {
-            _localToWorldValid = false;
+            children[i].InvalidateWorld();
         }
     }
 
-    private void AddChildEntry(Transform child)
+    /// <summary>Forgets the kept world matrices of the whole branch, whatever its parent kept.</summary>
+    private void InvalidateBranch()
     {
-        _children.Add(child);
-        if (child._hasChildren)
+        _localToWorldValid = false;
+        _childMatrixKept = false;
+        foreach (var child in _children)
         {
-            _childrenWithChildren++;
+            child.InvalidateBranch();
         }
-        if (!_hasChildren)
-        {
-            BecomeParent();
-        }
-    }
-
-    private void RemoveChildEntry(Transform child)
-    {
-        if (!_children.Remove(child))
-        {
-            return;
-        }
-        if (child._hasChildren)
-        {
-            _childrenWithChildren--;
-        }
-        if (_children.Count == 0)
-        {
-            // Without children it is read like any other: its matrix is built again when next read (nothing above it
-            // would know to forget the one it has).
-            _hasChildren = false;
-            _localToWorldValid = false;
-            if (Parent is { } parent)
-            {
-                parent._childrenWithChildren--;
-            }
-        }
-    }
-
-    // This transform gets its first child: from now on it keeps its matrix current (its parent, having it as a child,
-    // already does), and its parent must build it again whenever the parent's own pose changes.
-    private void BecomeParent()
-    {
-        _hasChildren = true;
-        if (Parent is { } parent)
-        {
-            parent._childrenWithChildren++;
-        }
-        if (!_localToWorldValid)
-        {
-            ComposeLocalToWorld();
-        }
-    }
-
-    /// <summary>The matrix of a transform with children, always current; read in place.</summary>
-    private ref readonly Matrix4x4 CurrentLocalToWorld()
-    {
-        System.Diagnostics.Debug.Assert(_localToWorldValid, "A transform with children keeps its world matrix current.");
-        return ref _localToWorld;
     }
 
     public Matrix4x4 WorldToLocalMatrix =>
@@ -258,7 +167,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.CurrentLocalToWorld()) : _localPosition;
+        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.KeptLocalToWorld()) : _localPosition;
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
@@ -400,10 +309,10 @@ public class Transform : Component
         var worldScale = LossyScale;
 
         var oldParent = Parent;
-        oldParent?.RemoveChildEntry(this);
+        oldParent?._children.Remove(this);
         Parent = parent;
-        parent?.AddChildEntry(this);
-        RefreshBranch();
+        parent?._children.Add(this);
+        InvalidateBranch();
 
         if (worldPositionStays)
         {
@@ -416,7 +325,7 @@ public class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
-            RefreshBranch();
+            InvalidateBranch();
         }
 
         oldParent?.OnChildrenChanged();
@@ -452,7 +361,7 @@ public class Transform : Component
     private protected void SetLocalPositionSilently(Vector3 position)
     {
         _localPosition = position;
-        WorldChanged();
+        InvalidateWorld();
     }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
@@ -472,14 +381,9 @@ public class Transform : Component
             child.Parent = this;
             _children.Add(child);
         }
-        // The parent's count of children with children is unchanged: this one has the previous one's children.
-        _hasChildren = previous._hasChildren;
-        _childrenWithChildren = previous._childrenWithChildren;
         previous._children.Clear();
-        previous._hasChildren = false;
-        previous._childrenWithChildren = 0;
         previous.Parent = null;
-        RefreshBranch();
+        InvalidateBranch();
         OnTookOver();
     }
 
@@ -490,8 +394,8 @@ public class Transform : Component
 
     internal void DetachFromParentSilently()
     {
-        Parent?.RemoveChildEntry(this);
+        Parent?._children.Remove(this);
         Parent = null;
-        RefreshBranch();
+        InvalidateBranch();
     }
 }
