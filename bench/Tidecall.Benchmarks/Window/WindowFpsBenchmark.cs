@@ -300,13 +300,22 @@ public static class WindowFpsBenchmark
         return MeasureFrames(frames, () => bare.DrawFrame());
     }
 
-    /// <summary>How much of the game's frame the bare scene draws alike, drawn at the same moment.</summary>
+    /// <summary>
+    /// How much of the game's frame the bare scene draws alike, drawn at the same moment; a bare scene that draws another
+    /// picture than the game's stops the run, as its figures would compare the engine with something else.
+    /// </summary>
     private static void ReportSame(string what, GraphicsConfiguration preset, RaylibHost host, BareScene bare)
     {
         var game = host.RunFrames(1);
         bare.Take(host);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"The {what} under {preset.GraphicConfigName}: its bare scene draws {100.0 * bare.SamePixels(game):0.0} % of the pixels of the game's frame alike ({bare.DrawCount} draws)."));
+        double same = bare.SamePixels(game);
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"The {what} under {preset.GraphicConfigName}: its bare scene draws {100.0 * same:0.0} % of the pixels of the game's frame alike ({bare.DrawCount} draws).");
+        Console.WriteLine(line);
+        if (same < 0.999)
+        {
+            throw new InvalidOperationException(line + " It no longer draws what the game draws.");
+        }
     }
 
     private static void Print(string what, Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
@@ -317,10 +326,12 @@ public static class WindowFpsBenchmark
             return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         }
         var c = CultureInfo.InvariantCulture;
-        double BareFps(string name)
+        // Each measurement over the bare scene's of the same round, taken one after the other: a load that changes
+        // between rounds changes both.
+        double OverBare(string name, List<Sample> list)
         {
-            string own = samples.ContainsKey(Bare) ? Bare : name.Split(' ')[0] + " bare";
-            return Median(samples[own].Select(s => s.Fps));
+            var bare = samples[samples.ContainsKey(Bare) ? Bare : name.Split(' ')[0] + " bare"];
+            return Median(list.Select((sample, round) => sample.Fps / bare[round].Fps));
         }
         Console.WriteLine(what);
         Console.WriteLine(string.Create(c, $"Window {width}x{height}, frame cap lifted, {rounds} rounds of {frames} frames; load average {LoadAverage()}"));
@@ -330,9 +341,10 @@ public static class WindowFpsBenchmark
             double fps = Median(list.Select(s => s.Fps));
             double tick = Median(list.Select(s => s.TickMs)), draw = Median(list.Select(s => s.DrawMs));
             Console.WriteLine(string.Create(c,
-                $"{name,-22} {fps,12:0.0} {1000.0 / fps,9:0.000} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {fps / BareFps(name),7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
+                $"{name,-22} {fps,12:0.0} {1000.0 / fps,9:0.000} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {OverBare(name, list),7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
         }
-        Console.WriteLine("x bare: frames per second over the bare scene's (on a 3D screen, the bare scene of the same preset's frame);");
+        Console.WriteLine("x bare: median over the rounds of the frames per second over the bare scene's of the same round (on a 3D");
+        Console.WriteLine("screen, the bare scene of the same preset's frame);");
         Console.WriteLine("engine ms: wall time of the tick and the drawing, waits for the driver included; cpu ms: processor time of the");
         Console.WriteLine("game's thread in them (the driver's vertex work on that thread included, its waits and its rasterising threads not).");
     }
