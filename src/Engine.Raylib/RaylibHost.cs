@@ -136,7 +136,7 @@ public sealed class RaylibHost : IDisposable
             findingFont.Forget(Runtime.Log, "RaylibHost.FindFont");
             _windowState = new WindowStateForwarder(Runtime);
             Fonts = new FontAtlases();
-            Layers.Add(new SceneRenderer { WhileOffScreenPassDraws = PrepareRemainingLayers });
+            Layers.Add(new SceneRenderer());
             Layers.Add(new CanvasRenderer(Fonts));
         }
         catch
@@ -312,14 +312,8 @@ public sealed class RaylibHost : IDisposable
 
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        for (int i = 0; i < Layers.Count; i++)
+        foreach (var layer in Layers)
         {
-            var layer = Layers[i];
-            if (i >= _preparedLayers)
-            {
-                PrepareLayer(layer);
-                _preparedLayers = i + 1;
-            }
             try
             {
                 layer.Draw(Runtime);
@@ -370,52 +364,26 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames that kept the picture of the last drawn frame instead of drawing the same again.</summary>
     public long FramesKept { get; private set; }
 
-    /// <summary>Layers whose drawing for this frame is worked out.</summary>
-    private int _preparedLayers;
-
-    /// <summary>
-    /// Lets the layers work out their drawing, bottom to top; true when none would draw anything but what is on screen.
-    /// Once one would, the frame is drawn: the layers above it work theirs out while the driver draws an off-screen
-    /// pass of the 3D scene (<see cref="PrepareRemainingLayers"/>), or else just before they draw.
-    /// </summary>
+    /// <summary>Lets every layer work out its drawing; true when none would draw anything but what is on screen.</summary>
     private bool PrepareLayers()
     {
-        _preparedLayers = 0;
+        bool unchanged = true;
         foreach (var layer in Layers)
         {
-            bool unchanged = PrepareLayer(layer);
-            _preparedLayers++;
-            if (!unchanged)
+            try
             {
-                return false;
+                unchanged &= layer.PrepareFrame(Runtime);
+            }
+            catch (Exception error)
+            {
+                unchanged = false;
+                if (_reportedFaults.Add($"{layer.GetType().Name}: {error.GetType().Name}: {error.Message}"))
+                {
+                    Runtime.Log.Unhandled(error, $"{layer.GetType().Name} failed to draw");
+                }
             }
         }
-        return true;
-    }
-
-    /// <summary>Works out the drawing of the layers that have not yet worked out this frame's.</summary>
-    private void PrepareRemainingLayers()
-    {
-        while (_preparedLayers < Layers.Count)
-        {
-            PrepareLayer(Layers[_preparedLayers++]);
-        }
-    }
-
-    private bool PrepareLayer(IWindowLayer layer)
-    {
-        try
-        {
-            return layer.PrepareFrame(Runtime);
-        }
-        catch (Exception error)
-        {
-            if (_reportedFaults.Add($"{layer.GetType().Name}: {error.GetType().Name}: {error.Message}"))
-            {
-                Runtime.Log.Unhandled(error, $"{layer.GetType().Name} failed to draw");
-            }
-            return false;
-        }
+        return unchanged;
     }
 
     /// <summary>The picture on screen is still the window's: same size and focus as when it was drawn, and not old.</summary>
@@ -514,7 +482,7 @@ public interface IWindowLayer
     /// <summary>
     /// Called before each frame is drawn, after the engine's tick: true when the layer would draw exactly what it drew
     /// in the last frame that was drawn, so a window that plays may keep the picture on screen. A layer that can not
-    /// tell says false. Once a layer below says false, it is called later in the frame, still before its drawing.
+    /// tell says false.
     /// </summary>
     bool PrepareFrame(EngineRuntime runtime) => false;
 }

@@ -63,12 +63,6 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
 
     private bool _drewScene;
 
-    /// <summary>
-    /// Work of the frame done while the driver draws the 3D pass off screen, before the pass is copied to the window
-    /// (which waits for it): the layers above work out their drawing then.
-    /// </summary>
-    public Action? WhileOffScreenPassDraws { get; set; }
-
     public void Draw(EngineRuntime runtime)
     {
         var world = runtime.Graphics;
@@ -120,7 +114,6 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
                 SetSceneTextures(settings, sceneTextures, width, height, near, far);
                 DrawTransparent(view, world, renderers, near, far);
                 RL.EndTextureMode();
-                WhileOffScreenPassDraws?.Invoke();
                 if (!scaled)
                 {
                     _multisampled.ResolveIntoWindow();
@@ -143,7 +136,6 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
                 SetSceneTextures(settings, sceneTextures, width, height, near, far);
                 DrawTransparent(view, world, renderers, near, far);
                 RL.EndTextureMode();
-                WhileOffScreenPassDraws?.Invoke();
                 _frame.DrawToScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
                 break;
             default:

@@ -181,47 +181,4 @@ public sealed class SceneRendererTests : WindowFrameTest
         Assert.True(Near(after[320, 160], 255, 0, 0), "The box is drawn in front of the sky.");
         Assert.True(Near(after[40, 40], 153, 204, 255, 10), $"The sky fills the background: {after[40, 40]}.");
     }
-
-    /// <summary>Notes when it works out its drawing and when it draws; it can fail to work it out.</summary>
-    private sealed class Noting(List<string> notes, bool fails) : IWindowLayer
-    {
-        public bool PrepareFrame(EngineRuntime runtime)
-        {
-            notes.Add("prepared");
-            return fails ? throw new InvalidOperationException("fails on purpose") : false;
-        }
-
-        public void Draw(EngineRuntime runtime) => notes.Add("drawn");
-    }
-
-    [WindowTheory]
-    [InlineData(1f, false, new[] { "prepared", "drawn" })]
-    [InlineData(0.8f, false, new[] { "pass handed over", "prepared", "drawn" })]
-    [InlineData(0.8f, true, new[] { "pass handed over", "prepared", "drawn" })]
-    public void The_layers_above_an_off_screen_pass_work_out_their_drawing_once_a_frame_while_the_driver_draws_it(
-        float renderScale, bool fails, string[] eachFrame)
-    {
-        Mesh(ProceduralMeshes.Box(new Vector3(1.5f)), Vector3.Zero, new Color(0, 1, 0), SceneRenderer.UnlitShader);
-        var panel = Rect("Panel", 10, 250, 300, 100).GameObject.AddComponent<Image>();
-        panel.Color = new Color(0.1f, 0.1f, 0.45f);
-        var notes = new List<string>();
-        var scene = Host.Layers.OfType<SceneRenderer>().Single();
-        var handOver = scene.WhileOffScreenPassDraws!;
-        scene.WhileOffScreenPassDraws = () =>
-        {
-            notes.Add("pass handed over");
-            handOver();
-        };
-        Host.Layers.Add(new Noting(notes, fails));
-        var settings = Host.Runtime.Graphics.Settings;
-        settings.Multisampling = false;
-        settings.RenderScale = renderScale;
-
-        var frame = Host.RunFrames(2);
-
-        Assert.Equal(eachFrame.Concat(eachFrame), notes);
-        // A layer above that fails to work out its drawing costs neither the 3D picture nor the canvas on it.
-        Assert.True(Near(frame[320, 180], 0, 255, 0), $"Centre is {frame[320, 180]}.");
-        Assert.True(Near(frame[300, 345], 25, 25, 115, 4), $"Panel is {frame[300, 345]}.");
-    }
 }
