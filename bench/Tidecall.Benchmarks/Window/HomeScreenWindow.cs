@@ -172,15 +172,11 @@ internal sealed class HomeScreenWindow : IDisposable
     /// <summary>Number of pictures, panels and texts the bare scene draws.</summary>
     public int BareItemCount => _bare.Count;
 
-    /// <summary>
-    /// One frame of the bare scene: what is drawn behind (a 3D scene in plain calls, say), then the screen's graphics as
-    /// plain textured rectangles, rectangles and text.
-    /// </summary>
-    public void DrawBareFrame(Action? behind = null)
+    /// <summary>One frame of the bare scene: the screen's graphics as plain textured rectangles, rectangles and text.</summary>
+    public void DrawBareFrame()
     {
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        behind?.Invoke();
         foreach (var item in _bare)
         {
             var dest = new Raylib_cs.Rectangle(item.Screen.X, item.Screen.Y, item.Screen.Width, item.Screen.Height);

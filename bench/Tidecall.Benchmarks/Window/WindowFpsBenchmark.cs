@@ -21,10 +21,16 @@ namespace Tidecall.Benchmarks.Window;
 
 /// <summary>
 /// Frames per second of the home screen, of the casual screen while reeling and of the fishing place in the window under
-/// each graphics preset, frame cap lifted, each beside a bare raylib scene of the same layout drawn in the same window in
-/// the same run (the screen's pictures, panels and texts in plain calls; a sky, a ground and a few cubes for the 3D
-/// scene); the variants take turns round after round, so a machine whose load changes slows them alike, and the medians
-/// and the ratios to the bare scene are printed. Needs a display:
+/// each graphics preset, frame cap lifted, each beside a bare raylib scene drawn in the same window in the same run. On
+/// the home screen the bare scene is the screen's pictures, panels and texts in plain calls. On the two 3D screens it is
+/// the very frame the game drew under that preset, taken down and drawn again in plain raylib calls without the engine
+/// (<see cref="BareScene"/>: the same meshes, shaders and uniforms, the same render scale and copies, the canvas's own
+/// quads and glyphs on top), so the ratio of a preset to its bare scene is what the engine adds to that frame, not what
+/// the scene's content costs. At the fishing place the bare scene's cost is also split for the presets that draw a
+/// smaller pass: without the 3D scene (the clear of the off-screen target, its stretch and the canvas), without the
+/// stretch, and stretched with the nearest texel instead of a blend of four. The variants take turns round after round
+/// (each preset, then its bare scene), so a machine whose load changes slows them alike, and the medians and the ratios
+/// to the bare scene are printed. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Tidecall.Benchmarks -- --window-fps</c>.
 /// Options: <c>--rounds N</c> (5), <c>--frames N</c> per measurement (240), <c>--size WxH</c> (540x960).
 /// </summary>
@@ -67,22 +73,44 @@ public static class WindowFpsBenchmark
         return 0;
     }
 
-    private static Dictionary<string, List<Sample>> NewSamples(List<GraphicsConfiguration> presets)
+    private static Dictionary<string, List<Sample>> NewSamples(List<GraphicsConfiguration> presets, bool barePerPreset = true)
     {
-        var samples = new Dictionary<string, List<Sample>> { [Bare] = new() };
+        var samples = new Dictionary<string, List<Sample>>();
+        if (!barePerPreset)
+        {
+            samples[Bare] = new();
+        }
         foreach (var preset in presets)
         {
             samples[preset.GraphicConfigName] = new();
+            if (barePerPreset)
+            {
+                samples[BareOf(preset)] = new();
+            }
         }
         return samples;
     }
+
+    /// <summary>The bare scene of a preset's frame on a 3D screen.</summary>
+    private static string BareOf(GraphicsConfiguration preset) => $"{preset.GraphicConfigName} bare";
+
+    /// <summary>
+    /// Parts of the bare frame of a smaller pass measured on their own: the clear, stretch and canvas without the scene; the
+    /// scene and canvas without the stretch; the whole frame stretched with the nearest texel.
+    /// </summary>
+    private static readonly (string Name, BareScene.Parts Parts, Raylib_cs.TextureFilter Filter)[] Splits =
+    [
+        ("no 3D", BareScene.Parts.Canvas | BareScene.Parts.Stretch, Raylib_cs.TextureFilter.Bilinear),
+        ("no stretch", BareScene.Parts.Scene | BareScene.Parts.Canvas, Raylib_cs.TextureFilter.Bilinear),
+        ("nearest", BareScene.Parts.All, Raylib_cs.TextureFilter.Point),
+    ];
 
     /// <summary>The home screen under each preset, and its bare scene, taking turns round after round.</summary>
     private static Dictionary<string, List<Sample>> MeasureHome(HomeScreenWindow window, List<GraphicsConfiguration> presets, int rounds, int frames)
     {
         var host = window.Host;
         var graphics = new GraphicsControllerService(new Records(), host.Runtime);
-        var samples = NewSamples(presets);
+        var samples = NewSamples(presets, barePerPreset: false);
         for (int round = 0; round < rounds; round++)
         {
             RL.SetTargetFPS(0);
@@ -115,7 +143,7 @@ public static class WindowFpsBenchmark
             reeling.KeepReeling();
             host.DrawFrames(1);
         }
-        window.TakeBareLayout();
+        using var bare = new BareScene();
         var samples = NewSamples(presets);
         var turns = Enumerable.Range(0, rounds).SelectMany(_ => presets).ToList();
         bool freshReel = true;
@@ -126,12 +154,6 @@ public static class WindowFpsBenchmark
                 reeling.StartReel();
                 freshReel = true;
             }
-            if (turn % presets.Count == 0 && samples[Bare].Count == turn / presets.Count)
-            {
-                RL.SetTargetFPS(0);
-                int drawn = 0;
-                samples[Bare].Add(MeasureFrames(frames, () => window.DrawBareFrame(() => DrawBarePlace(drawn++))));
-            }
             var preset = turns[turn];
             var applied = host.Runtime.RunOnMainThread(() => graphics.SetGraphicQualityAsync(preset, Selection));
             window.TickUntil(() => applied.IsCompleted, "the preset", reeling.KeepReeling);
@@ -141,6 +163,11 @@ public static class WindowFpsBenchmark
             if (reeling.IsReeling)
             {
                 samples[preset.GraphicConfigName].Add(sample);
+                samples[BareOf(preset)].Add(MeasureBare(host, bare, frames));
+                if (turn < presets.Count)
+                {
+                    ReportSame("reeling screen", preset, host, bare);
+                }
                 turn++;
                 freshReel = false;
             }
@@ -177,16 +204,30 @@ public static class WindowFpsBenchmark
         AddHint(runtime);
         var graphics = new GraphicsControllerService(records, runtime);
 
+        using var bare = new BareScene();
         var samples = NewSamples(presets);
         for (int round = 0; round < rounds; round++)
         {
-            samples[Bare].Add(MeasureBare(frames));
             foreach (var preset in presets)
             {
                 Await(host, () => graphics.SetGraphicQualityAsync(preset, Selection));
                 // The preset's own frame rate is a cap; the measurement is of what the window can draw.
                 runtime.Application.TargetFrameRate = -1;
                 samples[preset.GraphicConfigName].Add(Measure(host, frames));
+                samples[BareOf(preset)].Add(MeasureBare(host, bare, frames));
+                if (round == 0)
+                {
+                    ReportSame("fishing place", preset, host, bare);
+                }
+                if (preset.CanvasScaleFactor < 1f)
+                {
+                    foreach (var (name, parts, filter) in Splits)
+                    {
+                        var key = $"{BareOf(preset)} {name}";
+                        samples.TryAdd(key, []);
+                        samples[key].Add(MeasureFrames(frames, () => bare.DrawFrame(parts, filter)));
+                    }
+                }
             }
         }
         ReportLit("fishing place", host);
@@ -251,32 +292,30 @@ public static class WindowFpsBenchmark
             (after.TickAndDrawCpu - before.TickAndDrawCpu).TotalMilliseconds / frames);
     }
 
-    /// <summary>A sky-coloured clear, a ground plane and a few lit-less cubes through a 3D camera, and nothing else.</summary>
-    private static Sample MeasureBare(int frames)
+    /// <summary>The frame the game drew last, taken down and drawn again in plain calls.</summary>
+    private static Sample MeasureBare(RaylibHost host, BareScene bare, int frames)
     {
+        bare.Take(host);
         RL.SetTargetFPS(0);
-        void Frame(int i)
-        {
-            RL.BeginDrawing();
-            DrawBarePlace(i);
-            RL.EndDrawing();
-        }
-        int drawn = 0;
-        return MeasureFrames(frames, () => Frame(drawn++));
+        return MeasureFrames(frames, () => bare.DrawFrame());
     }
 
-    /// <summary>The place's bare 3D scene, the <paramref name="frame"/>th of its frames, into the frame being drawn.</summary>
-    private static void DrawBarePlace(int frame)
+    /// <summary>
+    /// How much of the game's frame the bare scene draws alike, drawn at the same moment; a bare scene that draws another
+    /// picture than the game's stops the run, as its figures would compare the engine with something else.
+    /// </summary>
+    private static void ReportSame(string what, GraphicsConfiguration preset, RaylibHost host, BareScene bare)
     {
-        var camera = new Raylib_cs.Camera3D(new Vector3(0f, 2f, 8f), Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
-        RL.ClearBackground(new Raylib_cs.Color(150, 200, 235, 255));
-        RL.BeginMode3D(camera);
-        RL.DrawPlane(Vector3.Zero, new Vector2(60f, 60f), new Raylib_cs.Color(40, 90, 140, 255));
-        for (int cube = 0; cube < 5; cube++)
+        var game = host.RunFrames(1);
+        bare.Take(host);
+        double same = bare.SamePixels(game);
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"The {what} under {preset.GraphicConfigName}: its bare scene draws {100.0 * same:0.0} % of the pixels of the game's frame alike ({bare.DrawCount} draws).");
+        Console.WriteLine(line);
+        if (same < 0.999)
         {
-            RL.DrawCube(new Vector3(cube * 2f - 4f, 0.5f + 0.2f * MathF.Sin(frame * 0.05f + cube), 0f), 1f, 1f, 1f, new Raylib_cs.Color(90, 140, 60, 255));
+            throw new InvalidOperationException(line + " It no longer draws what the game draws.");
         }
-        RL.EndMode3D();
     }
 
     private static void Print(string what, Dictionary<string, List<Sample>> samples, int width, int height, int rounds, int frames)
@@ -287,17 +326,25 @@ public static class WindowFpsBenchmark
             return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         }
         var c = CultureInfo.InvariantCulture;
-        double bare = Median(samples[Bare].Select(s => s.Fps));
+        // Each measurement over the bare scene's of the same round, taken one after the other: a load that changes
+        // between rounds changes both.
+        double OverBare(string name, List<Sample> list)
+        {
+            var bare = samples[samples.ContainsKey(Bare) ? Bare : name.Split(' ')[0] + " bare"];
+            return Median(list.Select((sample, round) => sample.Fps / bare[round].Fps));
+        }
         Console.WriteLine(what);
         Console.WriteLine(string.Create(c, $"Window {width}x{height}, frame cap lifted, {rounds} rounds of {frames} frames; load average {LoadAverage()}"));
-        Console.WriteLine(string.Create(c, $"{"variant",-12} {"fps (median)",12} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11} {"cpu ms",7}"));
+        Console.WriteLine(string.Create(c, $"{"variant",-22} {"fps (median)",12} {"frame ms",9} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11} {"cpu ms",7}"));
         foreach (var (name, list) in samples)
         {
             double fps = Median(list.Select(s => s.Fps));
             double tick = Median(list.Select(s => s.TickMs)), draw = Median(list.Select(s => s.DrawMs));
             Console.WriteLine(string.Create(c,
-                $"{name,-12} {fps,12:0.0} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {fps / bare,7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
+                $"{name,-22} {fps,12:0.0} {1000.0 / fps,9:0.000} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {OverBare(name, list),7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
         }
+        Console.WriteLine("x bare: median over the rounds of the frames per second over the bare scene's of the same round (on a 3D");
+        Console.WriteLine("screen, the bare scene of the same preset's frame);");
         Console.WriteLine("engine ms: wall time of the tick and the drawing, waits for the driver included; cpu ms: processor time of the");
         Console.WriteLine("game's thread in them (the driver's vertex work on that thread included, its waits and its rasterising threads not).");
     }

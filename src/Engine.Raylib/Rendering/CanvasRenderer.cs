@@ -60,6 +60,9 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
                MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_commands)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_drawn)));
     }
 
+    /// <summary>The steps of the last frame drawn, in order (a bare replay of the same drawing reads them).</summary>
+    internal IReadOnlyList<DrawCommand> DrawnCommands => _drawn;
+
     public void Draw(EngineRuntime runtime)
     {
         if (!_prepared)
@@ -132,7 +135,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         RecordClip(null);
     }
 
-    private enum CommandKind : byte
+    internal enum CommandKind : byte
     {
         Clip,
         Quad,
@@ -144,7 +147,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
     /// One step of a frame's canvas drawing: a clip change, a quad with a colour per corner, the glyph atlas of the
     /// glyphs that follow (its style and size), or a glyph. Plain data, so two frames' drawings compare as bytes.
     /// </summary>
-    private struct DrawCommand
+    internal struct DrawCommand
     {
         public CommandKind Kind;
         public bool HasClip;

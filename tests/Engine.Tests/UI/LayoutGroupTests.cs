@@ -91,4 +91,37 @@ public sealed class LayoutGroupTests : IDisposable
         LayoutRebuilder.ForceRebuildLayoutImmediate(column);
         Assert.Equal(20f, column.Height);
     }
+
+    [Fact]
+    public void A_tree_of_nested_groups_and_a_fitter_laid_out_again_allocates_nothing_and_stays_where_it_was()
+    {
+        var column = _ui.Rect("column", 0, 0, 200, 10);
+        var vertical = column.GameObject.AddComponent<VerticalLayoutGroup>();
+        vertical.ControlChildHeight = true;
+        vertical.Spacing = 3;
+        column.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 3; i++)
+        {
+            var row = _ui.Rect($"row{i}", 0, 0, 200, 0, column);
+            var horizontal = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            horizontal.ControlChildWidth = horizontal.ControlChildHeight = true;
+            for (int j = 0; j < 3; j++)
+            {
+                var element = _ui.Rect($"cell{i}{j}", 0, 0, 10, 10, row).GameObject.AddComponent<LayoutElement>();
+                element.PreferredWidth = 30;
+                element.PreferredHeight = 10 + i * 5;
+            }
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(column);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(column);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(column);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Rows of 10, 15 and 20 with two gaps of 3.
+        Assert.Equal(51f, column.Height);
+        RectTransformTests.AssertRect(new Rect(60, 0, 30, 20), ((RectTransform)column.GetChild(2).GetChild(2)).WorldRect);
+    }
 }

@@ -101,18 +101,30 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
     public void SetDirty() => LayoutRebuilder.MarkLayoutDirty(RectTransform);
 
     /// <summary>The children the group places, in sibling order.</summary>
-    protected List<RectTransform> LayoutChildren()
+    private static bool IsPlaced(Transform child) =>
+        child is RectTransform rect && child.GameObject.ActiveSelf && !LayoutUtility.IgnoresLayout(rect);
+
+    /// <summary>
+    /// The children the group places, in sibling order, in the list kept for the next arrangement (a fresh one while it
+    /// is in use: placing a child can lay another tree out).
+    /// </summary>
+    private List<RectTransform> TakeLayoutChildren()
     {
-        var children = new List<RectTransform>();
+        var children = _placing ?? new List<RectTransform>();
+        _placing = null;
+        children.Clear();
         foreach (var child in RectTransform.Children)
         {
-            if (child is RectTransform rect && child.GameObject.ActiveSelf && !LayoutUtility.IgnoresLayout(rect))
+            if (IsPlaced(child))
             {
-                children.Add(rect);
+                children.Add((RectTransform)child);
             }
         }
         return children;
     }
+
+    private List<RectTransform>? _placing = new();
+    private float[] _mainSizes = [];
 
     private bool Controls(int axis) => axis == 0 ? _controlChildWidth : _controlChildHeight;
 
@@ -125,16 +137,22 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
 
     private float Preferred(int axis)
     {
-        var children = LayoutChildren();
+        // Asked for again and again while a tree is laid out (each group above asks its children): no list is made.
         float total = 0f;
-        foreach (var child in children)
+        int count = 0;
+        foreach (var child in RectTransform.Children)
         {
-            float size = ChildSize(child, axis);
+            if (!IsPlaced(child))
+            {
+                continue;
+            }
+            float size = ChildSize((RectTransform)child, axis);
             total = axis == Axis ? total + size : MathF.Max(total, size);
+            count++;
         }
-        if (axis == Axis && children.Count > 1)
+        if (axis == Axis && count > 1)
         {
-            total += _spacing * (children.Count - 1);
+            total += _spacing * (count - 1);
         }
         return total + PaddingAlong(axis);
     }
@@ -142,7 +160,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
     /// <summary>Places the children now.</summary>
     internal void Arrange()
     {
-        var children = LayoutChildren();
+        var children = TakeLayoutChildren();
+        try
+        {
+            Arrange(children);
+        }
+        finally
+        {
+            children.Clear();
+            _placing = children;
+        }
+    }
+
+    private void Arrange(List<RectTransform> children)
+    {
         if (children.Count == 0)
         {
             return;
@@ -152,7 +183,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
         float innerMain = (Axis == 0 ? size.X : size.Y) - PaddingAlong(Axis);
         float innerCross = (cross == 0 ? size.X : size.Y) - PaddingAlong(cross);
 
-        var mainSizes = new float[children.Count];
+        // Kept for the next arrangement; one in use (placing a child laid this group out again) is not shared.
+        var mainSizes = _mainSizes.Length >= children.Count ? _mainSizes : new float[children.Count];
+        _mainSizes = [];
         float used = _spacing * (children.Count - 1);
         for (int i = 0; i < children.Count; i++)
         {
@@ -162,9 +195,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
         float free = innerMain - used;
         if (free > 0f && Controls(Axis) && Expands(Axis))
         {
-            for (int i = 0; i < mainSizes.Length; i++)
+            for (int i = 0; i < children.Count; i++)
             {
-                mainSizes[i] += free / mainSizes.Length;
+                mainSizes[i] += free / children.Count;
             }
             free = 0f;
         }
@@ -190,6 +223,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : Behaviour, ILayoutElemen
             }
             position += mainSizes[i] + _spacing;
         }
+        _mainSizes = mainSizes;
     }
 
     /// <summary>Puts a child at (left, top) from the group's upper-left corner, Y measured downwards.</summary>
