@@ -24,7 +24,7 @@ public interface ICrashReporter
 /// The game's crash reporter: keeps the most recent log lines and writes each reported exception, with
 /// those lines and the user id, as one report to a file in the user's log folder. Safe to call from any thread.
 /// </summary>
-public sealed class CrashReporter : ICrashReporter
+public sealed class CrashReporter : ICrashReporter, IDisposable
 {
     /// <summary>How many log lines accompany a report.</summary>
     public const int KeptLogLines = 64;
@@ -36,6 +36,7 @@ public sealed class CrashReporter : ICrashReporter
     private readonly TimeProvider _timeProvider;
     private volatile string? _userId;
     private volatile bool _reportUncaughtExceptionsAsFatal;
+    private bool _closed;
 
     public CrashReporter(string reportFolder, TimeProvider timeProvider)
     {
@@ -65,6 +66,19 @@ public sealed class CrashReporter : ICrashReporter
     {
         get => _reportUncaughtExceptionsAsFatal;
         set => _reportUncaughtExceptionsAsFatal = value;
+    }
+
+    /// <summary>
+    /// Closes the reporter with the game: a report made from then on is not written. What fails after the game closed
+    /// is work its closing cut short (a start-up still waiting for a scene or a reply), not a crash, and the folder the
+    /// report would go to may be on its way out. A report being written when it closes is finished first.
+    /// </summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+        }
     }
 
     /// <summary>Adds a line to the log that accompanies the next report.</summary>
@@ -99,6 +113,10 @@ public sealed class CrashReporter : ICrashReporter
         var report = new StringBuilder();
         lock (_gate)
         {
+            if (_closed)
+            {
+                return;
+            }
             report.Append("=== ").Append(kind).Append(' ')
                 .Append(_timeProvider.GetUtcNow().ToString("O", CultureInfo.InvariantCulture)).AppendLine();
             report.Append("User: ").AppendLine(string.IsNullOrEmpty(_userId) ? "(none)" : _userId);

@@ -52,6 +52,26 @@ public sealed class CrashReportLoggerTests : IDisposable
     }
 
     [Fact]
+    public void Once_the_game_closed_its_reporter_no_report_is_written_and_the_ones_before_are_kept()
+    {
+        var logger = new CrashReportLogger(_reporter);
+        logger.LogHandledException(Thrown(new TimeoutException("Cast")));
+        WaitForReports(1);
+
+        _reporter.Dispose();
+        logger.LogHandledException(Thrown(new InvalidOperationException("Failed to load menu scene")));
+        _reporter.RecordException(Thrown(new TaskCanceledException("The operation was canceled.")));
+
+        var text = File.ReadAllText(_reporter.ReportPath);
+        Assert.Equal(1, text.Split("=== ").Length - 1);
+        Assert.Contains("Message: Cast", text);
+        Directory.Delete(_folder, recursive: true);
+        logger.LogHandledException(Thrown(new InvalidOperationException("late")));
+        Assert.False(Directory.Exists(_folder), "a report after closing made the folder again");
+        Directory.CreateDirectory(_folder);
+    }
+
+    [Fact]
     public void Lines_become_the_log_of_the_next_report_with_their_kind_in_front()
     {
         var logger = new CrashReportLogger(_reporter);
