@@ -113,8 +113,8 @@ public sealed class SceneManagerTests : IDisposable
         });
     }
 
-    [Fact]
-    public void A_scene_built_ahead_is_injected_whole_over_frames_in_order_before_it_goes_live()
+    /// <summary>The harbour built and waiting to be let go, its injection let through one object a frame.</summary>
+    private (RecordingInjector Injector, SceneLoadHandle Handle) BuildHarbourAheadSlicedPerObject()
     {
         var scenes = _host.Runtime.Scenes;
         var injector = new RecordingInjector(_host.Runtime, _events);
@@ -123,6 +123,14 @@ public sealed class SceneManagerTests : IDisposable
         RegisterHarbour();
         var handle = scenes.LoadSceneAsync("Harbour", LoadSceneMode.Additive, activateOnLoad: false);
         _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
+        return (injector, handle);
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_is_injected_whole_over_frames_in_order_before_it_goes_live()
+    {
+        var scenes = _host.Runtime.Scenes;
+        var (injector, handle) = BuildHarbourAheadSlicedPerObject();
         Assert.Empty(_events);
 
         handle.Activate();
@@ -147,12 +155,7 @@ public sealed class SceneManagerTests : IDisposable
     public void A_scene_built_ahead_abandoned_while_it_is_injected_never_goes_live_and_destroys_what_it_built()
     {
         var scenes = _host.Runtime.Scenes;
-        var injector = new RecordingInjector(_host.Runtime, _events);
-        _host.Runtime.Injector = injector;
-        scenes.InjectionSlice = TimeSpan.Zero;
-        RegisterHarbour();
-        var handle = scenes.LoadSceneAsync("Harbour", LoadSceneMode.Additive, activateOnLoad: false);
-        _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
+        var (injector, handle) = BuildHarbourAheadSlicedPerObject();
         handle.Activate();
         _host.RunUntil(() => injector.Frames.Count == 2, 5);
         var built = handle.Scene!;
