@@ -14,6 +14,7 @@ using Tidecall.Client.Ui.Components;
 using Tidecall.Engine;
 using Tidecall.Engine.Content;
 using Tidecall.Engine.Injection;
+using Tidecall.Engine.Tasks;
 using Tidecall.Engine.UI;
 using TidecallClient.Ui.Views;
 using UI.MVVM;
@@ -43,7 +44,7 @@ public static class GameScenes
         catalog.Register(GameSceneManager.MenuSceneName, async (scene, _) =>
         {
             // The scene goes live only once it is whole; its build is cut between screens so that the splash keeps drawing.
-            var slices = new FrameSlices(runtime);
+            var slices = new FrameSlices(runtime.Frames, FrameSlices.FrameShare);
             var chrome = MenuSceneChrome.Build(scene, runtime.Content);
             var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content);
             homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Engine.Scenes;
@@ -15,7 +14,7 @@ public sealed class SceneManager
     private readonly List<SceneLoadHandle> _pending = new();
 
     /// <summary>The injection work of a scene built ahead done between two frames before the next one is let through.</summary>
-    internal TimeSpan InjectionSlice { get; set; } = TimeSpan.FromMilliseconds(16);
+    internal TimeSpan InjectionSlice { get; set; } = FrameSlices.FrameShare;
 
     internal SceneManager(EngineRuntime runtime, SceneCatalog catalog)
     {
@@ -212,7 +211,11 @@ public sealed class SceneManager
     {
         // The whole scene is injected before any of its objects wakes up, so an Awake may use any object
         // of it; and before the scenes it replaces go, so a failed injection leaves them as they were.
-        var roots = InjectRoots(scene);
+        var roots = scene.RootObjects.ToList();
+        foreach (var root in roots)
+        {
+            _runtime.InjectTree(root);
+        }
         if (mode == LoadSceneMode.Single)
         {
             foreach (var other in _loaded.ToList())
@@ -244,31 +247,18 @@ public sealed class SceneManager
         {
             return;
         }
-        long sliceStarted = Stopwatch.GetTimestamp();
+        var slices = new FrameSlices(_runtime.Frames, InjectionSlice);
         foreach (var root in scene.RootObjects.ToList())
         {
             foreach (var obj in root.SelfAndDescendants(includeInactive: true).ToList())
             {
                 EngineRuntime.InjectComponents(obj, injector);
-                if (Stopwatch.GetElapsedTime(sliceStarted) >= InjectionSlice)
+                if (await slices.PauseIfSpentAsync())
                 {
-                    await _runtime.Frames.NextFrame();
                     handle.ThrowIfAbandoned();
-                    sliceStarted = Stopwatch.GetTimestamp();
                 }
             }
         }
-    }
-
-    /// <summary>Injects every component of the scene not injected yet; gives its root objects.</summary>
-    private List<GameObject> InjectRoots(Scene scene)
-    {
-        var roots = scene.RootObjects.ToList();
-        foreach (var root in roots)
-        {
-            _runtime.InjectTree(root);
-        }
-        return roots;
     }
 
     /// <summary>Unloads a loaded scene: its objects get OnDisable and OnDestroy at once.</summary>

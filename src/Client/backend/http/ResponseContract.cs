@@ -164,9 +164,9 @@ public static class ResponseContract
             {
                 return new Breach(Path(broken.Field), broken.Rule);
             }
-            if (depth == 0 && IsLarge(record, rules))
+            if (depth == 0 && LargeFieldsElementCounts(record, rules) is { } counts)
             {
-                return CheckFieldsSideBySide(record, rules.Fields);
+                return CheckFieldsSideBySide(record, rules.Fields, counts);
             }
             ValidationContext? context = null;
             foreach (var field in rules.Fields)
@@ -231,19 +231,20 @@ public static class ResponseContract
 
         /// <summary>
         /// An answer whose fields hold many records between them (the game data's) has its fields checked side by
-        /// side, each by a walk of its own, the field holding most first.
+        /// side, each by a walk of its own, the field holding most first: how many elements each field holds, or null
+        /// for an answer checked one field after another.
         /// </summary>
-        private static bool IsLarge(object record, RecordRules rules)
+        private static int[]? LargeFieldsElementCounts(object record, RecordRules rules)
         {
+            var counts = new int[rules.Fields.Length];
             var elements = 0;
-            foreach (var field in rules.Fields)
+            for (int i = 0; i < counts.Length; i++)
             {
-                if (!field.IsPlain)
-                {
-                    elements += SafeCount(field, record);
-                }
+                var field = rules.Fields[i];
+                counts[i] = field.IsPlain ? 0 : SafeCount(field, record);
+                elements += counts[i];
             }
-            return elements >= SideBySideElements && Environment.ProcessorCount > 1;
+            return elements >= SideBySideElements && Environment.ProcessorCount > 1 ? counts : null;
         }
 
         /// <summary>How many elements the field's value holds; 0 for anything but a collection, or a field that can't be read.</summary>
@@ -264,9 +265,9 @@ public static class ResponseContract
         /// finds it. Should a check itself fail, the fields are walked one after another again, so that it fails as
         /// it does there.
         /// </summary>
-        private Breach? CheckFieldsSideBySide(object record, Field[] fields)
+        private Breach? CheckFieldsSideBySide(object record, Field[] fields, int[] elementCounts)
         {
-            var order = Enumerable.Range(0, fields.Length).OrderByDescending(i => SafeCount(fields[i], record)).ToArray();
+            var order = Enumerable.Range(0, fields.Length).OrderByDescending(i => elementCounts[i]).ToArray();
             var breaches = new Breach?[fields.Length];
             var next = -1;
             void CheckSome()
