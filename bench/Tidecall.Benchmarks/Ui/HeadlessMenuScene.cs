@@ -21,6 +21,15 @@ internal static class HeadlessMenuScene
         GameScenes.Register(runtime);
         var load = runtime.Scenes.LoadSceneAsync(ContainerInstantiationService.MenuSceneName);
         host.RunUntil(() => load.IsDone, timeoutSeconds: 30);
+        // No screen is shown here: the screens the scene builds after its first one are built now.
+        host.Run(() =>
+        {
+            var later = runtime.FindFirstObjectByType<MenuScreensBuiltLater>()!;
+            while (later.BuildNextNow())
+            {
+            }
+            return Task.CompletedTask;
+        });
         host.Step();
         return (host, injector.ProjectContainer);
     }

@@ -43,68 +43,72 @@ public static class GameScenes
         MenuSceneChrome.RegisterTemplates(runtime.Content);
         catalog.Register(GameSceneManager.MenuSceneName, async (scene, _) =>
         {
-            // The scene goes live only once it is whole; its build is cut between screens so that the splash keeps drawing.
+            // The scene goes live only once what the first screen needs is built; that build is cut between parts so
+            // that the splash keeps drawing. The screens no first screen needs are built once it has been drawn.
             var slices = new FrameSlices(runtime.Frames, FrameSlices.FrameShare);
-            var chrome = MenuSceneChrome.Build(scene, runtime.Content);
-            var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(runtime.Content)).Build(runtime.Content);
-            homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            var content = runtime.Content;
+            var chrome = MenuSceneChrome.Build(scene, content);
+            var parts = chrome.Context.GameObject.AddComponent<MenuScreensBuiltLater>();
+            void Screen(RectTransform parent, Func<Component> build) =>
+                parts.Later(parent, () => build().Transform.SetParent(parent, worldPositionStays: false));
+            parts.Now(chrome.Screens, () =>
+            {
+                var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(content)).Build(content);
+                homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+                // Development builds only: the button and the screen destroy themselves in a release build.
+                new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
+            });
             await slices.PauseIfSpentAsync();
-            // Development builds only: the button and the screen destroy themselves in a release build.
-            new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(runtime.Content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
+            Screen(chrome.Screens, () => new CasualGameplayLayout().Build(content));
+            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(content));
+            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(content));
+            LocationScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
-            new CasualGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            StoreScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
-            new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
-            new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            Screen(chrome.Screens, () => new SearchForOpponentLayout().Build(content));
+            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(content));
+            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(content));
+            SeasonPassScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
-            LocationScreens.Place(chrome, runtime.Content);
-            await slices.PauseIfSpentAsync();
-            StoreScreens.Place(chrome, runtime.Content);
-            await slices.PauseIfSpentAsync();
-            Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, runtime.Content);
-            await slices.PauseIfSpentAsync();
-            new SearchForOpponentLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            SeasonPassScreens.Place(chrome, runtime.Content);
-            await slices.PauseIfSpentAsync();
-            var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(runtime.Content);
-            rankedScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(runtime.Content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, runtime.Content);
-            await slices.PauseIfSpentAsync();
-            new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
+            InsufficientResourcesPopupView? insufficientResources = null;
+            Screen(chrome.Screens, () =>
+            {
+                var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(content);
+                rankedScreen.insufficientResourcesPopup = insufficientResources;
+                return rankedScreen;
+            });
+            Screen(chrome.Screens, () => new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(content));
+            Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, content, parts);
+            Screen(chrome.SafeArea, () => new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(content));
             // Over both bars: while it is up nothing beneath it can be touched.
-            new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            new UI.MVVM.LevelUp.LeveledUpLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
+            Screen(chrome.SafeArea, () => new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(content));
+            Screen(chrome.SafeArea, () => new UI.MVVM.LevelUp.LeveledUpLayout().Build(content));
+            // The popups below are bound into the scene's container, or opened by the start-up's own steps, before any
+            // screen shows: they are built with the scene.
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
-            var rewardScreen = new RewardScreenLayout().Build(runtime.Content);
-            rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            parts.Now(chrome.SafeArea, () =>
+            {
+                var rewardScreen = new RewardScreenLayout().Build(content);
+                rewardScreen.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+                var purchaseRunner = new ProcessPurchaseLayout().Build(content);
+                purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+                chrome.Context.Installers.Add(new PurchaseScreensInstaller(purchaseRunner, rewardScreen));
+            });
             await slices.PauseIfSpentAsync();
-            var purchaseRunner = new ProcessPurchaseLayout().Build(runtime.Content);
-            purchaseRunner.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            parts.Now(chrome.SafeArea, () =>
+            {
+                var unlockedModePopup = new TidecallClient.Ui.Views.UnlockedGameModePopupLayout().Build(content);
+                unlockedModePopup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+                chrome.Context.Installers.Add(new UnlockedGameModePopupInstaller(unlockedModePopup));
+                // Over both bars, as the screens that spend energy or gems open it.
+                insufficientResources = new InsufficientResourcesPopupLayout().Build(content);
+                insufficientResources.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            });
             await slices.PauseIfSpentAsync();
-            chrome.Context.Installers.Add(new PurchaseScreensInstaller(purchaseRunner, rewardScreen));
-            var unlockedModePopup = new TidecallClient.Ui.Views.UnlockedGameModePopupLayout().Build(runtime.Content);
-            unlockedModePopup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            chrome.Context.Installers.Add(new UnlockedGameModePopupInstaller(unlockedModePopup));
-            // Over both bars, as the screens that spend energy or gems open it.
-            var insufficientResources = new InsufficientResourcesPopupLayout().Build(runtime.Content);
-            insufficientResources.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
-            rankedScreen.insufficientResourcesPopup = insufficientResources;
-            new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(runtime.Content).Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-            await slices.PauseIfSpentAsync();
+            Screen(chrome.SafeArea, () => new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(content));
             scene.Add(new GameObject(nameof(Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController)))
                 .AddComponent<Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController>();
         });

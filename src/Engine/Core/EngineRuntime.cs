@@ -492,7 +492,7 @@ public sealed class EngineRuntime : IDisposable
         for (int i = 0; i < _startQueue.Count; i++)
         {
             var behaviour = _startQueue[i];
-            if (behaviour.IsDestroyed || !behaviour.IsActiveAndEnabled)
+            if (behaviour.Started || behaviour.IsDestroyed || !behaviour.IsActiveAndEnabled)
             {
                 behaviour.StartQueued = false;
                 continue;
@@ -502,6 +502,44 @@ public sealed class EngineRuntime : IDisposable
             Call(behaviour, static b => b.Start());
         }
         _startQueue.Clear();
+    }
+
+    /// <summary>
+    /// Starts now, in the order they would have started, the behaviours of <paramref name="root"/>'s tree that wait for
+    /// their Start: a tree brought to life in the middle of a frame is then ready at once, as if a frame had passed
+    /// (the start phase of the next frame leaves them alone). Behaviours elsewhere keep waiting.
+    /// </summary>
+    public void RunStartsNow(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        // A Start may enable more of the tree; those start in this pass too.
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var behaviour = _startQueue[i];
+            if (behaviour.Started || !IsInTree(behaviour.GameObject, root))
+            {
+                continue;
+            }
+            if (behaviour.IsDestroyed || !behaviour.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            behaviour.StartQueued = false;
+            behaviour.Started = true;
+            Call(behaviour, static b => b.Start());
+        }
+
+        static bool IsInTree(GameObject obj, GameObject root)
+        {
+            for (var at = obj; at != null; at = at.Parent?.GameObject)
+            {
+                if (ReferenceEquals(at, root))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 
     /// <summary>

@@ -71,6 +71,13 @@ public sealed class GameScenesTests : IDisposable
         var canvas = menu.RootObjects[1];
         Assert.NotNull(canvas.Transform.GetChild(canvas.Transform.ChildCount - 1).GameObject.GetComponent<ModalPopupsView>());
         Assert.NotNull(canvas.GetComponentInChildren<HomeScreenView>(includeInactive: true));
+        Assert.NotNull(canvas.GetComponentInChildren<InsufficientResourcesPopupView>(includeInactive: true));
+        // The other screens come once the first one was drawn, or when they are asked for.
+        Assert.Null(canvas.GetComponentInChildren<CasualGameplayView>(includeInactive: true));
+        var later = menu.RootObjects[0].GetComponent<MenuScreensBuiltLater>()!;
+        while (later.BuildNextNow())
+        {
+        }
         Assert.NotNull(canvas.GetComponentInChildren<CasualGameplayView>(includeInactive: true));
         Assert.NotNull(canvas.GetComponentInChildren<UI.MVVM.Gameplay.Events.EventScreenView>(includeInactive: true));
         var ranked = canvas.GetComponentInChildren<UI.MVVM.RankedModeScreen.Views.RankedModeView>(includeInactive: true)!;

@@ -168,15 +168,18 @@ public sealed class WindowGame : IDisposable
     {
         TickUntil(() => Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), "the terms");
         TickPress(() => Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick));
-        TickUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), "the home screen");
+        TickUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible() && MenuIsWhole, "the home screen");
     }
+
+    /// <summary>The menu scene, when loaded, has built every screen it builds after its first one, so that a test finds each of them in the scene.</summary>
+    public bool MenuIsWhole => Host.Runtime.FindFirstObjectByType<Tidecall.Client.App.MenuScreensBuiltLater>() is not { IsWhole: false };
 
     /// <summary>Draws through the start-up to the home screen, accepting the terms on the way as a new player does.</summary>
     public void DrawToHome()
     {
         DrawUntil(() => Find<PrivacyPolicyViewComponent>() is { } terms && terms.IsVisible(), settleFrames: 1);
         OnMain(() => Find<PrivacyPolicyViewComponent>()._okButton!.Raise(ButtonBehaviourType.PointerClick));
-        DrawUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible(), settleFrames: 30);
+        DrawUntil(() => Find<HomeScreenView>() is { } home && home.IsVisible() && MenuIsWhole, settleFrames: 30);
     }
 
     /// <summary>The first component of the type in the game's scenes, active or not.</summary>

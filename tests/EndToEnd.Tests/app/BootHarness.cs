@@ -192,13 +192,19 @@ internal sealed class BootHarness : IAsyncDisposable
         Popup<PrivacyPolicyViewComponent>()!._okButton!.Raise(Tidecall.Engine.UIKit.ButtonBehaviourType.PointerClick);
     }
 
-    /// <summary>Boots, accepts the terms and waits until the router has opened the home screen.</summary>
+    /// <summary>
+    /// Boots, accepts the terms and waits until the router has opened the home screen and the menu scene has built
+    /// the screens it builds after the first one, so that a test finds each of them in the scene.
+    /// </summary>
     public void BootToHome(double seconds = 30)
     {
         Boot();
         AcceptTerms();
-        RunUntil(() => HomeRequests > 0, seconds);
+        RunUntil(() => HomeRequests > 0 && MenuIsWhole, seconds);
     }
+
+    /// <summary>The menu scene, when loaded, has built every screen it builds after its first one.</summary>
+    public bool MenuIsWhole => Runtime.FindFirstObjectByType<Tidecall.Client.App.MenuScreensBuiltLater>() is not { IsWhole: false };
 
     /// <summary>The live splash, once "Bootstrap" has been built.</summary>
     public SplashScreenView? Splash =>

@@ -11,11 +11,21 @@ namespace Tidecall.Client.Screens.Store;
 /// </summary>
 public static class StoreScreens
 {
-    public static void Place(MenuChrome chrome, ContentStore content)
+    /// <summary>
+    /// The store is built when it is first needed; its popups are bound into the scene's container, which the home
+    /// screen's product tiles are injected from, so they are built with the scene.
+    /// </summary>
+    public static void Place(MenuChrome chrome, ContentStore content, Tidecall.Client.App.MenuScreensBuiltLater parts)
     {
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
-        new StoreLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+        ArgumentNullException.ThrowIfNull(parts);
+        parts.Later(chrome.Screens, () => new StoreLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Now(chrome.SafeArea, () => PlacePopups(chrome, content));
+    }
+
+    private static void PlacePopups(MenuChrome chrome, ContentStore content)
+    {
         var crateInfo = new CrateInfoPopupLayout().Build(content);
         var powerUpPack = new StorePowerUpPackLayout().Build(content);
         var powerUp = new PowerUpProductInfoPopupLayout().Build(content);

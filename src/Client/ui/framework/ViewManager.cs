@@ -42,7 +42,8 @@ public interface IModalPopupsView
 /// <summary>
 /// The screen router: every screen registers with it at its first start, and every other part of the client
 /// opens, re-opens and closes screens only through it. It keeps the back stack of screens and the one active
-/// screen, and it is the only way to the modal popup layer of the loaded scenes.
+/// screen, and it is the only way to the modal popup layer of the loaded scenes. A screen asked for before a scene
+/// that builds it later has done so is built at once (<see cref="IScreensBuiltLater"/>).
 /// </summary>
 public class ViewManager
 {
@@ -246,7 +247,28 @@ public class ViewManager
     public virtual void ShowContextualMessageLater(string message) =>
         ModalPopupsView.EnqueueContextualMessageAsync(message).Forget(_logger, "ViewManager.ShowContextualMessageLater");
 
+    // A screen the loaded scenes build later is built now, the scene's parts in their order up to the one that holds it.
     private TView GetView<TView>() where TView : class
+    {
+        if (FindRegistered<TView>() is { } view)
+        {
+            return view;
+        }
+        if (_scenes.FindFirstObjectByType<IScreensBuiltLater>(includeInactive: true) is { } later)
+        {
+            while (later.BuildNextNow())
+            {
+                if (FindRegistered<TView>() is { } built)
+                {
+                    return built;
+                }
+            }
+        }
+        throw new KeyNotFoundException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Type of {0} not found", typeof(TView).FullName));
+    }
+
+    private TView? FindRegistered<TView>() where TView : class
     {
         foreach (var registered in _registered)
         {
@@ -255,8 +277,7 @@ public class ViewManager
                 return view;
             }
         }
-        throw new KeyNotFoundException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "Type of {0} not found", typeof(TView).FullName));
+        return null;
     }
 
     // The show starts before the hide, and both animate at the same time.

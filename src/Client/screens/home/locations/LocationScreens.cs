@@ -11,12 +11,14 @@ namespace Tidecall.Client.Screens.Home.Locations;
 /// </summary>
 public static class LocationScreens
 {
-    public static void Place(MenuChrome chrome, ContentStore content)
+    /// <summary>The two screens are built when they are first needed; the popup, bound into the scene's container, with the scene.</summary>
+    public static void Place(MenuChrome chrome, ContentStore content, Tidecall.Client.App.MenuScreensBuiltLater parts)
     {
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
-        new LocationCollectionLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-        new Tidecall.Client.Screens.Locations.LocationInfoLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-        new LureAndLocationLockedPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+        ArgumentNullException.ThrowIfNull(parts);
+        parts.Later(chrome.Screens, () => new LocationCollectionLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Later(chrome.Screens, () => new Tidecall.Client.Screens.Locations.LocationInfoLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Now(chrome.Screens, () => new LureAndLocationLockedPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
     }
 }

@@ -362,13 +362,15 @@ public sealed class LicenseCollectionRowLayout : ComponentLayout<LicenseTileView
 /// <summary>Puts the upgrade view, the licence overview and the draw-licence screen in the menu scene, over the bars, and registers the licence templates.</summary>
 public static class LicenseScreens
 {
-    public static void Place(RectTransform parent, ContentStore content)
+    /// <summary>Each screen is built when it is first needed.</summary>
+    public static void Place(RectTransform parent, ContentStore content, Tidecall.Client.App.MenuScreensBuiltLater parts)
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(content);
-        new UpgradeLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false);
-        new LicenseOverviewPopupLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false);
-        new DrawLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false);
+        ArgumentNullException.ThrowIfNull(parts);
+        parts.Later(parent, () => new UpgradeLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false));
+        parts.Later(parent, () => new LicenseOverviewPopupLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false));
+        parts.Later(parent, () => new DrawLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false));
     }
 
     public static void Register(ContentStore content)

@@ -329,12 +329,14 @@ public sealed class TourCongratsLayout : ViewLayout<TourCongratsView>
 /// <summary>Puts the tour results screens among the menu scene's screens and the help popup beside them, where the modal layer takes it.</summary>
 public static class TourScreens
 {
-    public static void Place(MenuChrome chrome, Tidecall.Engine.Content.ContentStore content)
+    /// <summary>The two screens are built when they are first needed; the help popup, bound into the scene's container, with the scene.</summary>
+    public static void Place(MenuChrome chrome, Tidecall.Engine.Content.ContentStore content, Tidecall.Client.App.MenuScreensBuiltLater parts)
     {
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
-        new TourEndedLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-        new TourCongratsLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
-        new TourHelpPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false);
+        ArgumentNullException.ThrowIfNull(parts);
+        parts.Later(chrome.Screens, () => new TourEndedLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Later(chrome.Screens, () => new TourCongratsLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Now(chrome.Screens, () => new TourHelpPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
     }
 }

@@ -9,22 +9,40 @@ namespace Tidecall.Client.Screens.Ranked.SeasonPass;
 /// </summary>
 public static class SeasonPassScreens
 {
-    public static void Place(MenuChrome chrome, ContentStore content)
+    /// <summary>
+    /// The screen is built when it is first needed; the popup, bound into the scene's container, with the scene. The
+    /// product tiles among the screens built before the season pass screen (the store's, the home screen's) open it.
+    /// </summary>
+    public static void Place(MenuChrome chrome, ContentStore content, Tidecall.Client.App.MenuScreensBuiltLater parts)
     {
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
-        var screen = new SeasonPassLayout().Build(content);
-        screen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
-        var popup = new SeasonPassProductInfoPopupLayout().Build(content);
-        popup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
-        foreach (var header in screen.GameObject.GetComponentsInChildren<SeasonInfoSubView>(includeInactive: true))
+        ArgumentNullException.ThrowIfNull(parts);
+        SeasonPassProductInfoPopupSubView? popup = null;
+        parts.Later(chrome.Screens, () =>
         {
-            header.seasonPassProductInfoPopup = popup;
-        }
-        foreach (var list in screen.GameObject.GetComponentsInChildren<SeasonPassRewardListView>(includeInactive: true))
+            var screen = new SeasonPassLayout().Build(content);
+            screen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
+            foreach (var header in screen.GameObject.GetComponentsInChildren<SeasonInfoSubView>(includeInactive: true))
+            {
+                header.seasonPassProductInfoPopup = popup;
+            }
+            foreach (var list in screen.GameObject.GetComponentsInChildren<SeasonPassRewardListView>(includeInactive: true))
+            {
+                list.seasonPassRewardProductInfoPopup = popup;
+            }
+            OpenFromTiles(chrome, popup!);
+        });
+        parts.Now(chrome.SafeArea, () =>
         {
-            list.seasonPassRewardProductInfoPopup = popup;
-        }
+            popup = new SeasonPassProductInfoPopupLayout().Build(content);
+            popup.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
+            OpenFromTiles(chrome, popup);
+        });
+    }
+
+    private static void OpenFromTiles(MenuChrome chrome, SeasonPassProductInfoPopupSubView popup)
+    {
         foreach (var tile in chrome.Screens.GameObject.GetComponentsInChildren<SeasonPassProductSubView>(includeInactive: true))
         {
             tile.seasonPassProductInfoPopup = popup;
