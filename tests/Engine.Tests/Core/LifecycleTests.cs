@@ -50,6 +50,35 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_tree_started_at_once_starts_in_order_once_and_the_start_phase_leaves_it_and_starts_the_others()
+    {
+        var scene = _host.Runtime.Scenes.CreateScene("Test");
+        var other = Make("other");
+        scene.Add(other);
+        var root = Make("root");
+        var inactive = Make("inactive", root, active: false);
+        Make("child", root);
+        var parked = Make("parked");
+        scene.Add(parked);
+        root.Transform.SetParent(parked.Transform, false);
+        _calls.Clear();
+
+        _host.Runtime.RunStartsNow(root);
+        Assert.Equal(new[] { "root.Start", "child.Start" }, _calls);
+
+        _calls.Clear();
+        inactive.SetActive(true);
+        _host.Step();
+        Assert.Equal(new[]
+        {
+            "inactive.Awake", "inactive.OnEnable",
+            "other.Start", "parked.Start", "inactive.Start",
+            "other.Update", "parked.Update", "root.Update", "child.Update", "inactive.Update",
+            "other.LateUpdate", "parked.LateUpdate", "root.LateUpdate", "child.LateUpdate", "inactive.LateUpdate",
+        }, _calls);
+    }
+
+    [Fact]
     public void A_tree_is_injected_whole_then_awakened_parent_first_and_inactive_branches_wait()
     {
         _host.Runtime.Injector = new RecordingInjector(_calls);
