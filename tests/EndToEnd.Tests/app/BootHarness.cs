@@ -98,7 +98,7 @@ internal sealed class BootHarness : IAsyncDisposable
 
     public LocalBackendHost? Backend { get; private set; }
 
-    /// <summary>How many times the home screen came on display, and on which tab last.</summary>
+    /// <summary>How many times the home screen came on display with the menu scene whole, and on which tab last.</summary>
     public int HomeRequests { get; private set; }
 
     public int HomeTab { get; private set; } = -1;
@@ -192,15 +192,12 @@ internal sealed class BootHarness : IAsyncDisposable
         Popup<PrivacyPolicyViewComponent>()!._okButton!.Raise(Tidecall.Engine.UIKit.ButtonBehaviourType.PointerClick);
     }
 
-    /// <summary>
-    /// Boots, accepts the terms and waits until the router has opened the home screen and the menu scene has built
-    /// the screens it builds after the first one, so that a test finds each of them in the scene.
-    /// </summary>
+    /// <summary>Boots, accepts the terms and waits until the router has opened the home screen (the menu scene whole, see <see cref="HomeRequests"/>).</summary>
     public void BootToHome(double seconds = 30)
     {
         Boot();
         AcceptTerms();
-        RunUntil(() => HomeRequests > 0 && MenuIsWhole, seconds);
+        RunUntil(() => HomeRequests > 0, seconds);
     }
 
     /// <summary>The menu scene, when loaded, has built every screen it builds after its first one.</summary>
@@ -300,7 +297,10 @@ internal sealed class BootHarness : IAsyncDisposable
     public HomeScreenView? Home =>
         Runtime.FindFirstObjectByType<HomeScreenView>(includeInactive: true) is { IsDestroyed: false } home ? home : null;
 
-    /// <summary>Counts the frames at which the game's home screen turns from hidden to on display.</summary>
+    /// <summary>
+    /// Counts the frames at which the game's home screen turns from hidden to on display with the menu scene whole (its
+    /// screens built after the first one there too), so that a test that goes on from there finds each screen in the scene.
+    /// </summary>
     internal sealed class HomeScreenWatch : Behaviour
     {
         private bool _wasVisible;
@@ -311,7 +311,7 @@ internal sealed class BootHarness : IAsyncDisposable
         {
             var home = GameObject.Scene?.RootObjects.Select(root => root.GetComponentInChildren<HomeScreenView>(includeInactive: true))
                 .FirstOrDefault(found => found != null);
-            bool visible = home != null && home.IsVisible();
+            bool visible = home != null && home.IsVisible() && Harness is { MenuIsWhole: true };
             if (visible && !_wasVisible && Harness != null)
             {
                 Harness.HomeRequests++;

@@ -32,7 +32,7 @@ public sealed class MenuScreensBuiltLaterOverLoopbackTests
         // One screen a frame, so that the tab's own screen is still to come when the player can first press it.
         game.RunUntil(() => runtime.FindFirstObjectByType<MenuScreensBuiltLater>() != null, seconds: 90);
         runtime.FindFirstObjectByType<MenuScreensBuiltLater>()!.Share = TimeSpan.Zero;
-        game.RunUntil(() => game.HomeRequests > 0 && !(game.Splash?.IsVisible() ?? false), seconds: 90);
+        game.RunUntil(() => game.Home is { } shown && shown.IsVisible() && !(game.Splash?.IsVisible() ?? false), seconds: 90);
         var home = game.Home!;
         var navigation = runtime.FindFirstObjectByType<NavigationView>(includeInactive: true)!;
         var (button, find) = tab switch
