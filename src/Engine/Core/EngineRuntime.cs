@@ -148,6 +148,7 @@ public sealed class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var scope = MainThread.Enter();
         Time.BeginFrame(deltaSeconds);
+        MainThread.BeginFrame();
 
         Input.BeginFrame();
         RunPhase(_inputSystems, SystemPhases.Input);
@@ -675,7 +676,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Application.RaiseQuitting();
             Scenes.UnloadAll();
-            MainThread.Drain();
+            MainThread.Drain(withinBudget: false);
             foreach (var system in _systems)
             {
                 try

@@ -9,6 +9,7 @@ using SharedContracts.DTOs;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.Engine.Scenes;
+using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Client.App.Startup;
 
@@ -31,6 +32,7 @@ public partial class GameInitializationManager
         private readonly IClientInfoService _clientInfoService;
         private DateTime lastGeneralPerformanceLoggingTime;
         private SceneLoadHandle? _menuLoadHandle;
+        private FrameSlices? _slices;
 
         public InternalInitializer(GameInitializationManager manager, Action<string> milestoneWriter, Action<Func<Task>> finilizerAdder,
             IClientInfoService clientInfoService)
@@ -51,6 +53,13 @@ public partial class GameInitializationManager
 
         /// <summary>Reports a milestone of the run to its owner.</summary>
         public void Milestone(string text) => _milestoneWriter(text);
+
+        /// <summary>
+        /// Lets the next frame be drawn when the run's work since the last one has taken about a frame; else goes on at
+        /// once. The run's main-thread work after the answers have come (processing and storing them) is cut here.
+        /// </summary>
+        internal ValueTask<bool> PauseIfSpentAsync() =>
+            (_slices ??= new FrameSlices(_manager.Runtime.Frames, _manager.SliceShare)).PauseIfSpentAsync();
 
         /// <summary>
         /// Starts loading "MenuV3" in the background, not activated, unless it is loaded already; the handle is kept for

@@ -52,6 +52,22 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         { "the hub's announcement", "connection_validation" },
     };
 
+    [Fact]
+    public void A_run_cut_into_a_frame_per_slice_reaches_the_same_milestones_and_stores_the_answers_inside_their_own_step()
+    {
+        _run.Manager.SliceShare = TimeSpan.Zero;
+        var stepOfEachWrite = new List<string>();
+        _run.Repositories.OnAdded = _ => stepOfEachWrite.Add(_run.Milestones.Last());
+
+        Assert.Null(_run.Run());
+
+        Assert.Equal(StartUpRunFixture.Milestone, _run.Milestones);
+        Assert.Equal(["GetAnonymousData", "Negotiate", "StartGame"], _run.Backend.Sent);
+        Assert.Equal(29, stepOfEachWrite.Count(step => step == "saving_data_to_repositories"));
+        Assert.Single(_run.Notifications.Initializations);
+        Assert.NotNull(_run.Runtime.Scenes.GetSceneByName(GameSceneManager.MenuSceneName));
+    }
+
     [Theory]
     [MemberData(nameof(Failures))]
     public void A_failed_run_reports_the_milestone_it_reached_once_and_rethrows_the_failure_unchanged_with_the_bootstrap_scene_still_loaded(string where, string milestone)
