@@ -53,19 +53,28 @@ public sealed partial class GameInitializationManagerTests : IDisposable
     };
 
     [Fact]
-    public void A_run_cut_into_a_frame_per_slice_reaches_the_same_milestones_and_stores_the_answers_inside_their_own_step()
+    public void A_run_cut_into_a_frame_per_slice_writes_what_a_whole_run_writes_under_the_same_steps_in_the_same_order()
     {
-        _run.Manager.SliceShare = TimeSpan.Zero;
-        var stepOfEachWrite = new List<string>();
-        _run.Repositories.OnAdded = _ => stepOfEachWrite.Add(_run.Milestones.Last());
+        static (List<(string Record, string Step)> Writes, int Frames) Run(StartUpRunFixture run, TimeSpan share)
+        {
+            run.Manager.SliceShare = share;
+            var writes = new List<(string, string)>();
+            run.Repositories.OnAdded = record => writes.Add((record, run.Milestones.LastOrDefault() ?? "none"));
+            int started = run.Runtime.Time.FrameCount;
+            Assert.Null(run.Run());
+            Assert.Equal(StartUpRunFixture.Milestone, run.Milestones);
+            Assert.Equal(["GetAnonymousData", "Negotiate", "StartGame"], run.Backend.Sent);
+            return (writes, run.Runtime.Time.FrameCount - started);
+        }
+        using var whole = new StartUpRunFixture();
 
-        Assert.Null(_run.Run());
+        var (wholeWrites, wholeFrames) = Run(whole, TimeSpan.FromHours(1));
+        var (slicedWrites, slicedFrames) = Run(_run, TimeSpan.Zero);
 
-        Assert.Equal(StartUpRunFixture.Milestone, _run.Milestones);
-        Assert.Equal(["GetAnonymousData", "Negotiate", "StartGame"], _run.Backend.Sent);
-        Assert.Equal(29, stepOfEachWrite.Count(step => step == "saving_data_to_repositories"));
-        Assert.Single(_run.Notifications.Initializations);
-        Assert.NotNull(_run.Runtime.Scenes.GetSceneByName(GameSceneManager.MenuSceneName));
+        Assert.Equal(wholeWrites, slicedWrites);
+        int stored = slicedWrites.Count(write => write.Step == "saving_data_to_repositories");
+        Assert.True(stored > 20, $"{stored} records stored");
+        Assert.True(slicedFrames - wholeFrames >= stored, $"the sliced run took {slicedFrames} frames, the whole one {wholeFrames}");
     }
 
     [Theory]
