@@ -697,6 +697,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Log.Error($"[Preferences] Could not be written: {error.Message}");
         }
+        Notifications.Flush();
         _disposed = true;
         MainThread.Close();
     }
