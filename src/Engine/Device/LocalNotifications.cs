@@ -102,7 +102,7 @@ public sealed class LocalNotifications
     // a service reading that file waits for.
     private static readonly ConcurrentDictionary<string, Task> s_writing = new(StringComparer.Ordinal);
     private readonly object _fileGate = new();
-    private byte[]? _unwritten;
+    private List<Stored>? _unwritten;
     private Task? _writer;
 
     public LocalNotifications(string folder, EngineLog log)
@@ -209,7 +209,7 @@ public sealed class LocalNotifications
 
     private void Save()
     {
-        var state = JsonSerializer.SerializeToUtf8Bytes(_pending.Select(Stored.From).ToList());
+        var state = _pending.Select(Stored.From).ToList();
         lock (_fileGate)
         {
             _unwritten = state;
@@ -228,7 +228,7 @@ public sealed class LocalNotifications
     {
         while (true)
         {
-            byte[] state;
+            List<Stored> state;
             lock (_fileGate)
             {
                 if (_unwritten == null)
@@ -244,7 +244,7 @@ public sealed class LocalNotifications
             try
             {
                 var temporary = FilePath + ".tmp";
-                File.WriteAllBytes(temporary, state);
+                File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(state));
                 File.Move(temporary, FilePath, overwrite: true);
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
