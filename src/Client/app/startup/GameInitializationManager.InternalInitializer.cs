@@ -56,10 +56,22 @@ public partial class GameInitializationManager
 
         /// <summary>
         /// Lets the next frame be drawn when the run's work since the last one has taken about a frame; else goes on at
-        /// once. The run's main-thread work after the answers have come (processing and storing them) is cut here.
+        /// once. The run's main-thread work after the answers have come (processing and storing them) is cut here. The
+        /// intake run on its own, by a manager that was given no engine (the intake's benchmark), has no frames to let
+        /// through and goes straight on.
         /// </summary>
-        internal ValueTask<bool> PauseIfSpentAsync() =>
-            (_slices ??= new FrameSlices(_manager.Runtime.Frames, _manager.SliceShare)).PauseIfSpentAsync();
+        internal ValueTask<bool> PauseIfSpentAsync()
+        {
+            if (_slices == null)
+            {
+                if (_manager._runtime is not { } runtime)
+                {
+                    return ValueTask.FromResult(false);
+                }
+                _slices = new FrameSlices(runtime.Frames, _manager.SliceShare);
+            }
+            return _slices.PauseIfSpentAsync();
+        }
 
         /// <summary>
         /// Starts loading "MenuV3" in the background, not activated, unless it is loaded already; the handle is kept for
