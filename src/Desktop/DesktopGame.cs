@@ -86,9 +86,6 @@ public sealed class DesktopGame : IDisposable
             FontLocator.MeasureAheadAsync().Forget(runtime.Log, "MeasureTextAhead");
             RegisterSounds(host);
             runtime.Application.TargetFrameRate = 60;
-            // Continuations that come due together (the start-up's answers, say) are let through over several frames
-            // rather than holding one for all of them, so that the window keeps drawing.
-            runtime.MainThread.FrameBudget = FrameSlices.FrameShare;
             var game = new DesktopGame(host, backend, startBackend, environment);
             BootstrapScene.ShowLaunchBackdrop(runtime);
             BootstrapScene.Register(runtime, ClientPlatform.Desktop() with { Environment = _ => environment.Value }, game.BeforeBootAsync);

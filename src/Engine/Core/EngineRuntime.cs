@@ -676,7 +676,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Application.RaiseQuitting();
             Scenes.UnloadAll();
-            MainThread.Drain(withinBudget: false);
+            MainThread.Drain();
             foreach (var system in _systems)
             {
                 try

@@ -12,18 +12,13 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     /// <summary>At most this many callbacks run in one drain; the rest wait for the next one.</summary>
     public const int MaxCallbacksPerDrain = 100_000;
 
-    private readonly ConcurrentQueue<Posted> _queue = new();
-    // Work from other threads that a frame whose budget was spent left for the next one, in the order it came (main thread only).
-    private readonly Queue<Posted> _setAside = new();
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly EngineLog _log;
     private readonly SemaphoreSlim _posted = new(0);
     private int _mainThreadId = -1;
     private bool _closed;
-    private TimeSpan? _frameBudget;
-    private long _frameBudgetTicks = -1;
     private long _spentThisFrame;
     private long _runningSince;
-    private bool _ranThisFrame;
 
     internal MainThreadSynchronizationContext(EngineLog log)
     {
@@ -39,46 +34,18 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     /// <summary>True while some thread other than the calling one is running a frame (or a host's event) as the main thread.</summary>
     public bool IsAnotherThreadMain => Volatile.Read(ref _mainThreadId) is var main && main != -1 && main != Environment.CurrentManagedThreadId;
 
-    public int PendingCount => _queue.Count + _setAside.Count;
-
-    private readonly record struct Posted(SendOrPostCallback Callback, object? State, bool FromMainThread);
-
-    /// <summary>
-    /// How long a frame's runs of posted work may take together before work posted from other threads (answers that
-    /// came in, a worker's result) waits for the next frame, where it runs first, in the order it came; none (the
-    /// default) runs everything queued in the frame it was posted for. Work the main thread posts itself (the rest of
-    /// what this frame's work started, a frame wait that came due) still runs in this frame, as before, so a piece of
-    /// work and what it sets going are never cut apart by a frame. A frame always runs at least one piece of posted
-    /// work. Answers that arrive together then no longer hold one frame for the sum of their continuations.
-    /// </summary>
-    public TimeSpan? FrameBudget
-    {
-        get => _frameBudget;
-        set
-        {
-            if (value is { } budget)
-            {
-                ArgumentOutOfRangeException.ThrowIfLessThan(budget, TimeSpan.Zero);
-            }
-            _frameBudget = value;
-            _frameBudgetTicks = value is { } given ? (long)(given.TotalSeconds * System.Diagnostics.Stopwatch.Frequency) : -1;
-        }
-    }
+    public int PendingCount => _queue.Count;
 
     /// <summary>The time this frame has spent so far on posted work, the piece running now included.</summary>
     internal TimeSpan PostedWorkThisFrame =>
         System.Diagnostics.Stopwatch.GetElapsedTime(0, _spentThisFrame + (_runningSince != 0 ? System.Diagnostics.Stopwatch.GetTimestamp() - _runningSince : 0));
 
-    /// <summary>A new frame begins: its budget for posted work is whole again.</summary>
-    internal void BeginFrame()
-    {
-        _spentThisFrame = 0;
-        _ranThisFrame = false;
-    }
+    /// <summary>A new frame begins: it has spent nothing on posted work yet.</summary>
+    internal void BeginFrame() => _spentThisFrame = 0;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
-        _queue.Enqueue(new Posted(d, state, IsMainThread));
+        _queue.Enqueue((d, state));
         _posted.Release();
         if (Volatile.Read(ref _closed))
         {
@@ -94,11 +61,6 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     internal void Close()
     {
         Volatile.Write(ref _closed, true);
-        // What a frame set aside came before what is still queued.
-        while (_setAside.TryDequeue(out var item))
-        {
-            HandOver(item);
-        }
         HandOverToWorkers();
     }
 
@@ -106,22 +68,19 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     {
         while (_queue.TryDequeue(out var item))
         {
-            HandOver(item);
+            ThreadPool.UnsafeQueueUserWorkItem(static work =>
+            {
+                try
+                {
+                    work.Item.Callback(work.Item.State);
+                }
+                catch (Exception error)
+                {
+                    work.Log.Unhandled(error);
+                }
+            }, (Item: item, Log: _log), preferLocal: false);
         }
     }
-
-    private void HandOver(Posted item) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static work =>
-        {
-            try
-            {
-                work.Item.Callback(work.Item.State);
-            }
-            catch (Exception error)
-            {
-                work.Log.Unhandled(error);
-            }
-        }, (Item: item, Log: _log), preferLocal: false);
 
     /// <summary>Runs inline on the main thread; elsewhere posts and waits.</summary>
     public override void Send(SendOrPostCallback d, object? state)
@@ -182,7 +141,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            Drain(withinBudget: false);
+            Drain();
             if (task.IsCompleted)
             {
                 return;
@@ -200,31 +159,15 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     internal TimeSpan MainThreadWaitLimit { get; set; } = TimeSpan.FromMinutes(1);
 
     /// <summary>
-    /// Runs what is queued, including work posted by that work, up to the per-drain cap; within a frame whose budget is
-    /// spent (see <see cref="FrameBudget"/>) work from other threads is set aside for the next frame. A wait that pumps
-    /// ignores the budget.
+    /// Runs what is queued, including work posted by that work, up to the per-drain cap, and counts the time it took
+    /// towards the frame's posted work (a drain inside a piece of posted work, a wait that pumps, counts as that piece).
     /// </summary>
-    internal int Drain(bool withinBudget = true)
+    internal int Drain()
     {
         int ran = 0;
-        long budget = withinBudget ? _frameBudgetTicks : -1;
-        // A drain inside a piece of posted work (a wait that pumps) is counted as part of that piece.
         bool nested = _runningSince != 0;
-        while (ran < MaxCallbacksPerDrain)
+        while (ran < MaxCallbacksPerDrain && _queue.TryDequeue(out var item))
         {
-            bool spent = budget >= 0 && _ranThisFrame && _spentThisFrame >= budget;
-            if (spent || !_setAside.TryDequeue(out var item))
-            {
-                if (!_queue.TryDequeue(out item))
-                {
-                    break;
-                }
-                if (spent && !item.FromMainThread)
-                {
-                    _setAside.Enqueue(item);
-                    continue;
-                }
-            }
             ran++;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!nested)
@@ -243,7 +186,6 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             {
                 _runningSince = 0;
                 _spentThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
-                _ranThisFrame = true;
             }
         }
         return ran;
@@ -252,7 +194,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     /// <summary>Waits until something is posted or the time runs out (used by stepping hosts).</summary>
     internal bool WaitForPost(TimeSpan timeout)
     {
-        if (!_queue.IsEmpty || _setAside.Count > 0)
+        if (!_queue.IsEmpty)
         {
             return true;
         }
@@ -261,7 +203,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
         while (_posted.CurrentCount > 0 && _posted.Wait(0))
         {
         }
-        return signalled || !_queue.IsEmpty || _setAside.Count > 0;
+        return signalled || !_queue.IsEmpty;
     }
 
     internal Scope Enter() => new(this);

@@ -84,42 +84,6 @@ public sealed class MainThreadSynchronizationContextTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_whose_budget_is_spent_leaves_work_from_other_threads_for_the_next_in_order_and_runs_what_the_main_thread_posts()
-    {
-        var context = _host.Runtime.MainThread;
-        context.FrameBudget = TimeSpan.Zero;
-        var ran = new List<string>();
-        void PostFromWorker(params string[] names) => Task.Run(() =>
-        {
-            foreach (var name in names)
-            {
-                context.Post(_ =>
-                {
-                    ran.Add(name);
-                    context.Post(_ => ran.Add(name + "'s own"), null);
-                }, null);
-            }
-        }).Wait();
-
-        PostFromWorker("A", "B", "C");
-        _host.Step();
-        Assert.Equal(["A", "A's own"], ran);
-        _host.Step();
-        Assert.Equal(["A", "A's own", "B", "B's own"], ran);
-
-        context.FrameBudget = null;
-        PostFromWorker("D");
-        _host.Step();
-        Assert.Equal(["A", "A's own", "B", "B's own", "C", "D", "C's own", "D's own"], ran);
-
-        context.FrameBudget = TimeSpan.Zero;
-        PostFromWorker("E", "F");
-        _host.Step();
-        _host.Runtime.Dispose();
-        Assert.Equal(["E", "E's own", "F", "F's own"], ran[^4..]);
-    }
-
-    [Fact]
     public void Waiting_off_the_main_thread_blocks_until_the_task_ends()
     {
         var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
