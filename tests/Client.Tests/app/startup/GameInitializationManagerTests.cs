@@ -130,7 +130,9 @@ public sealed partial class GameInitializationManagerTests : IDisposable
     {
         _run.Hub.AnnouncesAtOnce = false;
         var bootstrap = _run.Runtime.Scenes.CreateScene(GameInitializationManager.BootstrapSceneName);
-        var run = _run.Manager.InitializeGameAsync();
+        // On the main thread, as the splash runs it: every step falls inside a frame, so the hub wait begins in the frame
+        // that reports its milestone (begun from the test's own thread, a step could land between two frames).
+        var run = _run.Runtime.RunOnMainThread(_run.Manager.InitializeGameAsync);
         _run.Host.RunUntil(() => _run.Manager.CurrentMilestone == "connection_validation");
         double waitStart = _run.Runtime.Time.UnscaledTime;
         // Still starting: the scene the start-up runs in stays until the run has succeeded.
