@@ -36,7 +36,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
 
     public int PendingCount => _queue.Count;
 
-    /// <summary>The time this frame has spent so far on posted work, the piece running now included.</summary>
+    /// <summary>The time this frame has spent so far on posted work, the work running now included.</summary>
     internal TimeSpan PostedWorkThisFrame =>
         System.Diagnostics.Stopwatch.GetElapsedTime(0, _spentThisFrame + (_runningSince != 0 ? System.Diagnostics.Stopwatch.GetTimestamp() - _runningSince : 0));
 
@@ -160,7 +160,7 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
 
     /// <summary>
     /// Runs what is queued, including work posted by that work, up to the per-drain cap, and counts the time it took
-    /// towards the frame's posted work (a drain inside a piece of posted work, a wait that pumps, counts as that piece).
+    /// towards the frame's posted work (a drain inside posted work, a wait that pumps, counts as part of that work).
     /// </summary>
     internal int Drain()
     {
