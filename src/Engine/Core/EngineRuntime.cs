@@ -148,6 +148,7 @@ public sealed class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var scope = MainThread.Enter();
         Time.BeginFrame(deltaSeconds);
+        MainThread.BeginFrame();
 
         Input.BeginFrame();
         RunPhase(_inputSystems, SystemPhases.Input);
@@ -734,6 +735,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Log.Error($"[Preferences] Could not be written: {error.Message}");
         }
+        Notifications.Flush();
         _disposed = true;
         MainThread.Close();
     }

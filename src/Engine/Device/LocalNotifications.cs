@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Tidecall.Engine.Device;
@@ -82,8 +83,8 @@ public sealed class NotificationPermissionRequest(NotificationPermissionRequestS
 
 /// <summary>
 /// The device's local notifications: channels, scheduling, the pending list and cancelling by id. The desktop keeps
-/// the pending notifications in one file under the data root (atomic replace; an unreadable file is logged and
-/// treated as empty), asks no permission and shows nothing while the game is closed.
+/// the pending notifications in one file under the data root (atomic replace, written behind the changes on a worker;
+/// an unreadable file is logged and treated as empty), asks no permission and shows nothing while the game is closed.
 /// </summary>
 public sealed class LocalNotifications
 {
@@ -95,6 +96,14 @@ public sealed class LocalNotifications
     private readonly List<NotificationChannel> _channels = new();
     private readonly DesktopPlatform _platform = new();
     private int _lastId;
+
+    // The file is written behind the calls that change it, on a worker, the latest state only: a burst of changes (the
+    // reminders replaced at each start) costs the game's frame no file writes. The write under way for each file, which
+    // a service reading that file waits for.
+    private static readonly ConcurrentDictionary<string, Task> s_writing = new(StringComparer.Ordinal);
+    private readonly object _fileGate = new();
+    private List<Stored>? _unwritten;
+    private Task? _writer;
 
     public LocalNotifications(string folder, EngineLog log)
     {
@@ -200,13 +209,68 @@ public sealed class LocalNotifications
 
     private void Save()
     {
-        var temporary = FilePath + ".tmp";
-        File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(_pending.Select(Stored.From).ToList()));
-        File.Move(temporary, FilePath, overwrite: true);
+        var state = _pending.Select(Stored.From).ToList();
+        lock (_fileGate)
+        {
+            _unwritten = state;
+            if (_writer != null)
+            {
+                return;
+            }
+            var writer = new Task(WriteBehind);
+            _writer = writer;
+            s_writing[FilePath] = writer;
+            writer.Start(TaskScheduler.Default);
+        }
+    }
+
+    private void WriteBehind()
+    {
+        while (true)
+        {
+            List<Stored> state;
+            lock (_fileGate)
+            {
+                if (_unwritten == null)
+                {
+                    // Everything is in the file: a service reading it from now on need not wait.
+                    s_writing.TryRemove(new KeyValuePair<string, Task>(FilePath, _writer!));
+                    _writer = null;
+                    return;
+                }
+                state = _unwritten;
+                _unwritten = null;
+            }
+            try
+            {
+                var temporary = FilePath + ".tmp";
+                File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(state));
+                File.Move(temporary, FilePath, overwrite: true);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"[LocalNotifications] The pending notifications could not be written: {error.Message}");
+            }
+        }
+    }
+
+    /// <summary>Waits until the last change is in the file (the game closing calls it).</summary>
+    public void Flush()
+    {
+        Task? writer;
+        lock (_fileGate)
+        {
+            writer = _writer;
+        }
+        writer?.Wait();
     }
 
     private List<PendingNotification> Load()
     {
+        if (s_writing.TryGetValue(FilePath, out var writing))
+        {
+            writing.Wait();
+        }
         if (!File.Exists(FilePath))
         {
             return new List<PendingNotification>();

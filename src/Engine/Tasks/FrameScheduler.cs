@@ -62,6 +62,12 @@ public sealed class FrameScheduler
         }
     }
 
+    /// <summary>The number of the frame that runs now (or ran last).</summary>
+    internal int FrameCount => _runtime.Time.FrameCount;
+
+    /// <summary>The time the frame that runs now has spent on posted work so far.</summary>
+    internal TimeSpan PostedWorkThisFrame => _runtime.MainThread.PostedWorkThisFrame;
+
     /// <summary>Completes in the continuation phase of the next frame.</summary>
     public Task NextFrame(CancellationToken cancellationToken = default) =>
         Register(new FrameWaiter(_runtime.Time.FrameCount + 1), _waiters, cancellationToken);

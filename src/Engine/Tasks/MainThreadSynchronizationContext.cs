@@ -17,6 +17,8 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     private readonly SemaphoreSlim _posted = new(0);
     private int _mainThreadId = -1;
     private bool _closed;
+    private long _spentThisFrame;
+    private long _runningSince;
 
     internal MainThreadSynchronizationContext(EngineLog log)
     {
@@ -33,6 +35,13 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     public bool IsAnotherThreadMain => Volatile.Read(ref _mainThreadId) is var main && main != -1 && main != Environment.CurrentManagedThreadId;
 
     public int PendingCount => _queue.Count;
+
+    /// <summary>The time this frame has spent so far on posted work, the work running now included.</summary>
+    internal TimeSpan PostedWorkThisFrame =>
+        System.Diagnostics.Stopwatch.GetElapsedTime(0, _spentThisFrame + (_runningSince != 0 ? System.Diagnostics.Stopwatch.GetTimestamp() - _runningSince : 0));
+
+    /// <summary>A new frame begins: it has spent nothing on posted work yet.</summary>
+    internal void BeginFrame() => _spentThisFrame = 0;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
@@ -149,13 +158,22 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     /// <summary>How long <see cref="WaitPumping"/> waits on the main thread before it gives up; a minute unless a test says otherwise.</summary>
     internal TimeSpan MainThreadWaitLimit { get; set; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>Runs what is queued, including work posted by that work, up to the per-drain cap.</summary>
+    /// <summary>
+    /// Runs what is queued, including work posted by that work, up to the per-drain cap, and counts the time it took
+    /// towards the frame's posted work (a drain inside posted work, a wait that pumps, counts as part of that work).
+    /// </summary>
     internal int Drain()
     {
         int ran = 0;
+        bool nested = _runningSince != 0;
         while (ran < MaxCallbacksPerDrain && _queue.TryDequeue(out var item))
         {
             ran++;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!nested)
+            {
+                _runningSince = started;
+            }
             try
             {
                 item.Callback(item.State);
@@ -163,6 +181,11 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
             catch (Exception error)
             {
                 _log.Unhandled(error);
+            }
+            if (!nested)
+            {
+                _runningSince = 0;
+                _spentThisFrame += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             }
         }
         return ran;

@@ -134,41 +134,53 @@ public partial class GameInitializationManager
                 }));
         }
 
-        /// <summary>Writes the converted records, each write awaited before the next, in the fixed order of the start-up.</summary>
+        /// <summary>
+        /// Writes the converted records, each write awaited before the next, in the fixed order of the start-up. The
+        /// writes (and the conversions of the lists, which run as they are written) are cut between two writes into slices
+        /// of about a frame, so that the splash keeps drawing; the next step of the start-up begins after the last write.
+        /// </summary>
         internal async Task SaveDataToRepositoriesAsync(ConfigurationRecords configuration, PlayerRecords player)
         {
             ArgumentNullException.ThrowIfNull(configuration);
             ArgumentNullException.ThrowIfNull(player);
             var repositories = _manager._repositoryFactory;
-            await repositories.RepositoryOf<FishUpgradeLevelConfig>().CreateAsync(configuration.FishUpgradeLevels);
-            await repositories.RepositoryOf<GraphicsConfiguration>().CreateAsync(configuration.GraphicsConfigurations);
-            await repositories.RepositoryOf<LiveOpBase>().CreateAsync(configuration.LiveOps);
-            await repositories.RepositoryOf<Store>().CreateAsync(configuration.MainStore);
-            await repositories.RepositoryOf<OffersDisplayConfiguration>().CreateAsync(configuration.OffersDisplayConfiguration);
-            await repositories.RepositoryOf<InAppPurchaseConfig>().CreateAsync(configuration.InAppPurchaseConfigs);
-            await repositories.RepositoryOf<LicenseEconomyConfig>().CreateAsync(configuration.LicenseEconomyConfig);
-            await repositories.RepositoryOf<RankedModeConfig>().CreateAsync(configuration.RankedModeConfig);
-            await repositories.RepositoryOf<TourModeConfig>().CreateAsync(configuration.TourModeConfig);
-            await repositories.RepositoryOf<PlayerLevelUpConfig>().CreateAsync(configuration.PlayerLevelUpConfigs);
-            await repositories.RepositoryOf<UserProgressRewardConfig>().CreateAsync(configuration.UserProgressRewardConfigs);
-            await repositories.RepositoryOf<Region>().CreateAsync(configuration.Regions);
-            await repositories.RepositoryOf<PerkConfig>().CreateAsync(configuration.PerkConfigs);
-            await repositories.RepositoryOf<VirtualItemBase>().CreateAsync(configuration.VirtualItems);
-            await repositories.RepositoryOf<LiveOpConfigBase>().CreateAsync(configuration.LiveOpConfigs);
-            await repositories.RepositoryOf<UserAccountInfo>().CreateAsync(player.UserAccountInfo);
-            await repositories.RepositoryOf<UserProgress>().CreateAsync(player.UserProgress);
-            await repositories.RepositoryOf<UserEventProgress>().CreateIfNotNullAsync(player.EventProgresses);
-            await repositories.RepositoryOf<InventoryItemBase>().CreateAsync(player.UserInventory);
-            await repositories.RepositoryOf<UserCatchRecord>().CreateAsync(player.CatchRecords);
-            await repositories.RepositoryOf<NewPlayerInfo>().CreateAsync(player.NewPlayerInfo);
-            await repositories.RepositoryOf<ShopOffer>().CreateAsync(player.ShopOffers);
-            await repositories.RepositoryOf<ChallengeInfoData>().CreateAsync(player.UserChallenges);
-            await repositories.RepositoryOf<UserRankedModeProperties>().CreateAsync(player.UserRankedModeProperties);
-            await repositories.RepositoryOf<UserLeagueRecord>().CreateIfNotNullAsync(player.LeagueRecord);
-            await repositories.RepositoryOf<UserTourRecord>().CreateIfNotNullAsync(player.TourRecords);
-            await repositories.RepositoryOf<UserRankModeAchievement>().CreateIfNotNullAsync(player.UserRankModeAchievements);
-            await repositories.RepositoryOf<UserStatsProgress>().CreateAsync(player.UserStatsProgress);
-            await repositories.RepositoryOf<UserLocationProgress>().CreateAsync(player.UserLocationProgresses);
+            Func<Task>[] writes =
+            [
+                () => repositories.RepositoryOf<FishUpgradeLevelConfig>().CreateAsync(configuration.FishUpgradeLevels).AsTask(),
+                () => repositories.RepositoryOf<GraphicsConfiguration>().CreateAsync(configuration.GraphicsConfigurations).AsTask(),
+                () => repositories.RepositoryOf<LiveOpBase>().CreateAsync(configuration.LiveOps).AsTask(),
+                () => repositories.RepositoryOf<Store>().CreateAsync(configuration.MainStore).AsTask(),
+                () => repositories.RepositoryOf<OffersDisplayConfiguration>().CreateAsync(configuration.OffersDisplayConfiguration).AsTask(),
+                () => repositories.RepositoryOf<InAppPurchaseConfig>().CreateAsync(configuration.InAppPurchaseConfigs).AsTask(),
+                () => repositories.RepositoryOf<LicenseEconomyConfig>().CreateAsync(configuration.LicenseEconomyConfig).AsTask(),
+                () => repositories.RepositoryOf<RankedModeConfig>().CreateAsync(configuration.RankedModeConfig).AsTask(),
+                () => repositories.RepositoryOf<TourModeConfig>().CreateAsync(configuration.TourModeConfig).AsTask(),
+                () => repositories.RepositoryOf<PlayerLevelUpConfig>().CreateAsync(configuration.PlayerLevelUpConfigs).AsTask(),
+                () => repositories.RepositoryOf<UserProgressRewardConfig>().CreateAsync(configuration.UserProgressRewardConfigs).AsTask(),
+                () => repositories.RepositoryOf<Region>().CreateAsync(configuration.Regions).AsTask(),
+                () => repositories.RepositoryOf<PerkConfig>().CreateAsync(configuration.PerkConfigs).AsTask(),
+                () => repositories.RepositoryOf<VirtualItemBase>().CreateAsync(configuration.VirtualItems).AsTask(),
+                () => repositories.RepositoryOf<LiveOpConfigBase>().CreateAsync(configuration.LiveOpConfigs).AsTask(),
+                () => repositories.RepositoryOf<UserAccountInfo>().CreateAsync(player.UserAccountInfo).AsTask(),
+                () => repositories.RepositoryOf<UserProgress>().CreateAsync(player.UserProgress).AsTask(),
+                () => repositories.RepositoryOf<UserEventProgress>().CreateIfNotNullAsync(player.EventProgresses).AsTask(),
+                () => repositories.RepositoryOf<InventoryItemBase>().CreateAsync(player.UserInventory).AsTask(),
+                () => repositories.RepositoryOf<UserCatchRecord>().CreateAsync(player.CatchRecords).AsTask(),
+                () => repositories.RepositoryOf<NewPlayerInfo>().CreateAsync(player.NewPlayerInfo).AsTask(),
+                () => repositories.RepositoryOf<ShopOffer>().CreateAsync(player.ShopOffers).AsTask(),
+                () => repositories.RepositoryOf<ChallengeInfoData>().CreateAsync(player.UserChallenges).AsTask(),
+                () => repositories.RepositoryOf<UserRankedModeProperties>().CreateAsync(player.UserRankedModeProperties).AsTask(),
+                () => repositories.RepositoryOf<UserLeagueRecord>().CreateIfNotNullAsync(player.LeagueRecord).AsTask(),
+                () => repositories.RepositoryOf<UserTourRecord>().CreateIfNotNullAsync(player.TourRecords).AsTask(),
+                () => repositories.RepositoryOf<UserRankModeAchievement>().CreateIfNotNullAsync(player.UserRankModeAchievements).AsTask(),
+                () => repositories.RepositoryOf<UserStatsProgress>().CreateAsync(player.UserStatsProgress).AsTask(),
+                () => repositories.RepositoryOf<UserLocationProgress>().CreateAsync(player.UserLocationProgresses).AsTask(),
+            ];
+            foreach (var write in writes)
+            {
+                await PauseIfSpentAsync();
+                await write();
+            }
         }
 
         private static T Required<T>(T? list, string name) where T : class =>

@@ -9,6 +9,7 @@ using SharedContracts.DTOs;
 using SharedContracts.Requests;
 using SharedContracts.Responses;
 using Tidecall.Engine.Scenes;
+using Tidecall.Engine.Tasks;
 
 namespace Tidecall.Client.App.Startup;
 
@@ -31,6 +32,7 @@ public partial class GameInitializationManager
         private readonly IClientInfoService _clientInfoService;
         private DateTime lastGeneralPerformanceLoggingTime;
         private SceneLoadHandle? _menuLoadHandle;
+        private FrameSlices? _slices;
 
         public InternalInitializer(GameInitializationManager manager, Action<string> milestoneWriter, Action<Func<Task>> finilizerAdder,
             IClientInfoService clientInfoService)
@@ -51,6 +53,25 @@ public partial class GameInitializationManager
 
         /// <summary>Reports a milestone of the run to its owner.</summary>
         public void Milestone(string text) => _milestoneWriter(text);
+
+        /// <summary>
+        /// Lets the next frame be drawn when the run's work since the last one has taken about a frame; else goes on at
+        /// once. The run's main-thread work after the answers have come (processing and storing them) is cut here. The
+        /// intake run on its own, by a manager that was given no engine (the intake's benchmark), has no frames to let
+        /// through and goes straight on.
+        /// </summary>
+        internal ValueTask<bool> PauseIfSpentAsync()
+        {
+            if (_slices == null)
+            {
+                if (_manager._runtime is not { } runtime)
+                {
+                    return ValueTask.FromResult(false);
+                }
+                _slices = new FrameSlices(runtime.Frames, _manager.SliceShare);
+            }
+            return _slices.PauseIfSpentAsync();
+        }
 
         /// <summary>
         /// Starts loading "MenuV3" in the background, not activated, unless it is loaded already; the handle is kept for

@@ -14,6 +14,7 @@ using Tidecall.Client.Fishing.Effects;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Services.Notifications;
 using Tidecall.Engine;
+using Tidecall.Engine.Tasks;
 using TidecallClient.Services;
 
 namespace Tidecall.Client.App.Startup;
@@ -55,6 +56,9 @@ public partial class GameInitializationManager
         _runtime = runtime;
         _earlierPurchases = earlierPurchases;
     }
+
+    /// <summary>The work a run does between two frames once its answers have come; a frame's worth unless a test says otherwise.</summary>
+    internal TimeSpan SliceShare { get; set; } = FrameSlices.FrameShare;
 
     /// <summary>The last milestone the current (or last) run reached.</summary>
     public string CurrentMilestone => _currentMilestone;

@@ -95,12 +95,15 @@ public partial class GameInitializationManager
             Milestone("game_start");
             var startGameResponse = await startGame;
 
+            await PauseIfSpentAsync();
             Milestone("anonymous_response_processing");
             var configuration = ConvertConfigurationData(anonymousResponse);
 
+            await PauseIfSpentAsync();
             Milestone("start_game_response_processing");
             var player = ConvertPlayerData(startGameResponse);
 
+            await PauseIfSpentAsync();
             Milestone("saving_data_to_repositories");
             await SaveDataToRepositoriesAsync(configuration, player);
             if (await manager._sessionInfoService.FirstSessionOfTheDayAsync())
@@ -108,20 +111,25 @@ public partial class GameInitializationManager
                 await manager._repositoryFactory.RepositoryOf<LocalChallengeData>().DeleteAsync(_ => true);
             }
 
+            await PauseIfSpentAsync();
             Milestone("duel_rejoin");
             if (player.ActiveDuel is { } activeDuel)
             {
                 await StoreActiveDuelAsync(activeDuel);
             }
 
+            await PauseIfSpentAsync();
             Milestone("end_tracking_load_game_time_step");
             await manager._loadGameTimeService.UpdateLoadGameTimeAsync(NowInUnixMilliseconds());
 
+            await PauseIfSpentAsync();
             Milestone("gameplay");
             runtime.Application.TargetFrameRate = TargetFrameRate;
             runtime.Screen.KeepAwake = true;
             manager._serverTimeService.InitializeTime(
                 configuration.ServerTime + (long)runtime.TimeProvider.GetElapsedTime(await anonymousLeft).TotalMilliseconds);
+            // The sub-steps start together, in their order, in a slice of their own.
+            await PauseIfSpentAsync();
             await JoinInOrderAsync(AwaitMenuLoad(), StoreInitSubStepAsync(), hub, AudioInitSubStep());
             await FinishEarlierPurchasesAsync();
             var offers = manager._repositoryFactory.RepositoryOf<ShopOffer>().Get(_ => true);

@@ -51,30 +51,44 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
     /// <summary>
     /// Posts the call and returns its answer once it keeps the rules of its contract; an answer that breaks
     /// one (a null body included) is logged and fails the call with an <see cref="InvalidResponseException"/>,
-    /// so no caller uses or stores any of it.
+    /// so no caller uses or stores any of it. Sending, reading and checking touch nothing of the game's own and run on
+    /// a worker, so that a large answer holds no frame of the game; the caller goes on where it called from.
     /// </summary>
     public async Task<TResponse> ExecuteFunctionAsync<TRequest, TResponse>(string functionName, TRequest request, int? timeoutInSeconds = null, HttpRequestAwaiter? awaiter = null)
     {
         var address = Prepare(functionName, request);
-        TResponse response;
+        string? token;
         try
         {
-            var token = await _tokenHandler.GetTokenAsync();
-            response = await _client.DoPostAsync<TResponse>(address, request, token, timeoutInSeconds, awaiter);
+            token = await _tokenHandler.GetTokenAsync();
         }
         catch (Exception failure) when (failure is TimeoutException or NetworkRequestFailedException)
         {
             throw new TimeoutException(functionName, failure);
         }
-        if (ResponseContract.Check(response, _knownIds, out var brought) is { } breach)
+        var (response, breach) = await Task.Run(async () =>
+        {
+            TResponse answer;
+            try
+            {
+                answer = await _client.DoPostAsync<TResponse>(address, request, token, timeoutInSeconds, awaiter).ConfigureAwait(false);
+            }
+            catch (Exception failure) when (failure is TimeoutException or NetworkRequestFailedException)
+            {
+                throw new TimeoutException(functionName, failure);
+            }
+            var broken = ResponseContract.Check(answer, _knownIds, out var brought);
+            if (broken is null && brought is not null)
+            {
+                _knownIds.Learn(brought);
+            }
+            return (answer, broken);
+        });
+        if (breach is not null)
         {
             var invalid = new InvalidResponseException(functionName, breach.Field, breach.Rule);
             _logger.LogError(invalid.Message);
             throw invalid;
-        }
-        if (brought is not null)
-        {
-            _knownIds.Learn(brought);
         }
         return response;
     }

@@ -194,7 +194,9 @@ public sealed partial class HubMessageService : ICloudMessageService, IApplicati
     {
         try
         {
-            await connection.StartAsync();
+            // The connection's own start (opening the socket, the handshake) begins on a worker, so that it holds no
+            // frame; what follows resumes here.
+            await Task.Run(() => connection.StartAsync());
         }
         catch (InvalidOperationException alreadyStarted) when (connection.State != HubConnectionState.Disconnected)
         {

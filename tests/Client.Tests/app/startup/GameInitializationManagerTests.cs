@@ -52,6 +52,31 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         { "the hub's announcement", "connection_validation" },
     };
 
+    [Fact]
+    public void A_run_cut_into_a_frame_per_slice_writes_what_a_whole_run_writes_under_the_same_steps_in_the_same_order()
+    {
+        static (List<(string Record, string Step)> Writes, int Frames) Run(StartUpRunFixture run, TimeSpan share)
+        {
+            run.Manager.SliceShare = share;
+            var writes = new List<(string, string)>();
+            run.Repositories.OnAdded = record => writes.Add((record, run.Milestones.LastOrDefault() ?? "none"));
+            int started = run.Runtime.Time.FrameCount;
+            Assert.Null(run.Run());
+            Assert.Equal(StartUpRunFixture.Milestone, run.Milestones);
+            Assert.Equal(["GetAnonymousData", "Negotiate", "StartGame"], run.Backend.Sent);
+            return (writes, run.Runtime.Time.FrameCount - started);
+        }
+        using var whole = new StartUpRunFixture();
+
+        var (wholeWrites, wholeFrames) = Run(whole, TimeSpan.FromHours(1));
+        var (slicedWrites, slicedFrames) = Run(_run, TimeSpan.Zero);
+
+        Assert.Equal(wholeWrites, slicedWrites);
+        int stored = slicedWrites.Count(write => write.Step == "saving_data_to_repositories");
+        Assert.True(stored > 20, $"{stored} records stored");
+        Assert.True(slicedFrames - wholeFrames >= stored, $"the sliced run took {slicedFrames} frames, the whole one {wholeFrames}");
+    }
+
     [Theory]
     [MemberData(nameof(Failures))]
     public void A_failed_run_reports_the_milestone_it_reached_once_and_rethrows_the_failure_unchanged_with_the_bootstrap_scene_still_loaded(string where, string milestone)
@@ -105,7 +130,9 @@ public sealed partial class GameInitializationManagerTests : IDisposable
     {
         _run.Hub.AnnouncesAtOnce = false;
         var bootstrap = _run.Runtime.Scenes.CreateScene(GameInitializationManager.BootstrapSceneName);
-        var run = _run.Manager.InitializeGameAsync();
+        // On the main thread, as the splash runs it: every step falls inside a frame, so the hub wait begins in the frame
+        // that reports its milestone (begun from the test's own thread, a step could land between two frames).
+        var run = _run.Runtime.RunOnMainThread(_run.Manager.InitializeGameAsync);
         _run.Host.RunUntil(() => _run.Manager.CurrentMilestone == "connection_validation");
         double waitStart = _run.Runtime.Time.UnscaledTime;
         // Still starting: the scene the start-up runs in stays until the run has succeeded.

@@ -58,6 +58,25 @@ public sealed partial class InternalInitializerTests
     }
 
     [Fact]
+    public void Writes_cut_over_frames_keep_the_saving_order_and_all_end_before_the_saving_returns()
+    {
+        _fixture.Manager.SliceShare = TimeSpan.Zero;
+        var frames = new List<int>();
+        _fixture.Repositories.OnAdded = _ => frames.Add(_fixture.Host.Runtime.Time.FrameCount);
+        int writesWhenDone = -1;
+
+        Wait(async () =>
+        {
+            await _fixture.Run.SaveDataToRepositoriesAsync(_fixture.Run.ConvertConfigurationData(StartUpFixture.StarterWorld()), _fixture.Run.ConvertPlayerData(PlayerState()));
+            writesWhenDone = _fixture.Repositories.Added.Count;
+        });
+
+        Assert.Equal(SavingOrder, _fixture.Repositories.Added);
+        Assert.Equal(SavingOrder.Length, writesWhenDone);
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+    }
+
+    [Fact]
     public void Absent_optional_parts_write_nothing_and_an_absent_list_fails_the_conversion()
     {
         Intake(StartUpFixture.StarterWorld(), PlayerState(withOptionalParts: false));

@@ -1,3 +1,4 @@
+using Tidecall.Client.Services.Analytics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BackendAPI.Domain.Exceptions;
@@ -112,6 +113,7 @@ internal sealed class StartUpFixture : IDisposable
         // The sub-steps and the intake reach only these services; the rest of the sequence is not run here.
         Manager = new GameInitializationManager(null!, null!, null!, Backend, Repositories, null!, null!, Store, Transactions, null!,
             Hub, null!, Scenes, Logger, null!, null!, ClientInfo, null!, null!, null!, null!, null!, Conversion);
+        Manager.Construct(new RecordingGraphics(), new DesktopAttributionPlatform(Logger), new RecordingSupportDesk(), Host.Runtime);
         Run = new GameInitializationManager.InternalInitializer(Manager, Milestones.Add, Finalizers.Add, ClientInfo);
     }
 
