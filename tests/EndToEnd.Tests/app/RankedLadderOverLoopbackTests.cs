@@ -8,6 +8,7 @@ using SharedContracts.Enums;
 using Tidecall.Client.Screens.Home;
 using Tidecall.Client.Screens.Store;
 using Tidecall.Client.Screens.Store.Rewards;
+using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.UIKit;
 using Tidecall.LocalBackend.Game;
@@ -108,7 +109,13 @@ public sealed class RankedLadderOverLoopbackTests
             list.ScrollToItemCentred(index);
             return Task.CompletedTask;
         });
-        game.RunUntil(() => list.GetHolderIfVisible(index) is RankedModeLadderItemViewHolder { _rewardMilestone.ladderItem: not null });
+        // A row bound again keeps the collect button of what it showed before until it has filled, pictures included, and
+        // the point was not collectable before the win: a player presses once the row shows this point with its button
+        // up and pressable and nothing blocks the input.
+        game.RunUntil(() => list.GetHolderIfVisible(index) is RankedModeLadderItemViewHolder { _rewardMilestone: { } point }
+            && Equals(point.ladderItem, list.Data[index])
+            && point._collectRewardButton is { IsInteractable: true, GameObject.ActiveInHierarchy: true }
+            && UIBlocker.InstanceIn(game.Runtime) is not { IsUIBlockerOn: true });
         long Coins() => backend.States.Read(player, state => state.Inventory.OfType<InventoryItemCurrencyDto>()
             .Where(currency => currency.ConfigId == "currency_coins").Sum(currency => currency.Amount));
         var coinsBefore = Coins();
