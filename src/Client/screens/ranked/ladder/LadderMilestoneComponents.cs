@@ -140,6 +140,9 @@ public class RankedModeLadderItemRankMilestoneViewComponent : LadderMilestoneVie
     private async Task FillAsync(RankedModeLadderItem row, CancellationToken cancellation)
     {
         SetCommon(row);
+        // The collect button follows the kept row at once: while the pictures load, the previous row's button would
+        // otherwise send this row's ids.
+        SetCollectable(_collectRewardButon!, !row.RewardCollected);
         var rank = RankOf(row);
         var greyed = LadderRowRules.IsGreyed(row);
         if (row.AchievementReward is { } achievement)
@@ -177,7 +180,6 @@ public class RankedModeLadderItemRankMilestoneViewComponent : LadderMilestoneVie
         SetMedals(row);
         _rankNameText!.SetLocalizationKey(RankKeyPrefix + rank);
         _rankNameText!.Color = TextColor(row.RewardCollected);
-        SetCollectable(_collectRewardButon!, !row.RewardCollected);
     }
 }
 
@@ -224,6 +226,7 @@ public class RankedModeLadderItemRewardMilestoneViewComponent : LadderMilestoneV
     {
         SetCommon(row);
         var collected = row.RewardCollected;
+        SetCollectable(_collectRewardButton!, !collected);
         _strippedLine!.Enabled = collected;
         _barBackground!.Enabled = collected;
         _barFill!.Enabled = collected;
@@ -244,6 +247,5 @@ public class RankedModeLadderItemRewardMilestoneViewComponent : LadderMilestoneV
         {
             _rewardCountText.Color = TextColor(collected);
         }
-        SetCollectable(_collectRewardButton!, !collected);
     }
 }

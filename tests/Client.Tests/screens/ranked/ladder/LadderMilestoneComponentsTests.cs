@@ -166,6 +166,43 @@ public sealed class LadderMilestoneComponentsTests : IDisposable
         Assert.Equal([collected ? "" : "p1"], _collected);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public async Task A_milestone_bound_again_shows_the_new_rows_collect_button_while_its_pictures_load(bool rankMilestone, bool nowCollected)
+    {
+        UIButton button;
+        Func<RankedModeLadderItem, Task> bind;
+        var type = rankMilestone ? LadderItemType.RankReward : LadderItemType.RegularReward;
+        if (rankMilestone)
+        {
+            var milestone = RankMilestone();
+            button = milestone._collectRewardButon!;
+            bind = row => milestone.SetDataAsync(row, new CancellationTokenSource());
+        }
+        else
+        {
+            var point = RewardMilestone();
+            button = point._collectRewardButton!;
+            bind = row => point.SetDataAsync(row, new CancellationTokenSource());
+        }
+        await bind(Row(3, 2, collected: !nowCollected, "", "before", type));
+        SpriteLoader.ResetForTests();
+        var pictures = new TaskCompletionSource<Sprite>();
+        SpriteLoader.ContentLoader = _ => pictures.Task;
+
+        var filling = bind(Row(3, 2, collected: nowCollected, "", "after", type));
+        button.Raise(ButtonBehaviourType.PointerClick);
+
+        Assert.Equal((!nowCollected, !nowCollected), (button.Interactable, button.GameObject.ActiveSelf));
+        Assert.Equal(nowCollected ? [] : ["after"], _collected);
+        pictures.SetResult(new Sprite("picture", new(48f), default));
+        await filling;
+        Assert.Equal((!nowCollected, !nowCollected), (button.Interactable, button.GameObject.ActiveSelf));
+    }
+
     [Fact]
     public async Task A_cancelled_load_ends_quietly()
     {
