@@ -85,10 +85,10 @@ public static class ResponseContract
     private sealed record FieldAhead(object? Value, List<WalkedAhead> Parts);
 
     /// <summary>
-    /// The first breach a walk of a value found, with every id naming a thing of the game it met before it: those
-    /// can only be judged once the whole answer's ids are known.
+    /// The first breach a walk of a value found, with the ids naming things of the game it met before it, each once:
+    /// those can only be judged once the whole answer's ids are known.
     /// </summary>
-    private sealed record WalkedAhead(Breach? Breach, List<(KnownIds.Kind Kind, string Id)> References);
+    private sealed record WalkedAhead(Breach? Breach, HashSet<(KnownIds.Kind Kind, string Id)> References);
 
     private sealed class ReadAhead : ISideBySideFollower
     {
@@ -157,10 +157,10 @@ public static class ResponseContract
         public Dictionary<string, FieldAhead>? Ahead { get; init; }
 
         /// <summary>
-        /// For a walk made before the answer's ids are known: every id naming a thing of the game met, in order,
+        /// For a walk made before the answer's ids are known: every id naming a thing of the game met, each once,
         /// gathered instead of judged.
         /// </summary>
-        public List<(KnownIds.Kind Kind, string Id)>? References { get; init; }
+        public HashSet<(KnownIds.Kind Kind, string Id)>? References { get; init; }
 
         /// <summary>Starts the walk inside the root field <paramref name="name"/>.</summary>
         public void Into(string name) => _steps.Add(new Step(name, null, 0));

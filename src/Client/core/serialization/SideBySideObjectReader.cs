@@ -561,7 +561,8 @@ internal static class SideBySideObjectReader
         }
     }
 
-    private static readonly SearchValues<byte> Structure = SearchValues.Create("\"{}[]\\"u8);
+    /// <summary>How many bytes of a string are looked at one by one before the rest is searched for its end.</summary>
+    private const int ShortString = 24;
 
     private static readonly SearchValues<byte> InString = SearchValues.Create("\"\\"u8);
 
@@ -580,6 +581,19 @@ internal static class SideBySideObjectReader
     private static int StringEnd(ReadOnlySpan<byte> text, int at)
     {
         at++;
+        // Most strings of a reply are a few bytes long: looked at a byte at a time first, which costs less than a
+        // vector search set up for each.
+        for (var stop = Math.Min(text.Length, at + ShortString); at < stop; at++)
+        {
+            if (text[at] == (byte)'"')
+            {
+                return at + 1;
+            }
+            if (text[at] == (byte)'\\')
+            {
+                at++;
+            }
+        }
         while (at < text.Length)
         {
             var next = text[at..].IndexOfAny(InString);
@@ -609,15 +623,11 @@ internal static class SideBySideObjectReader
             case (byte)'"':
                 return StringEnd(text, at);
             case (byte)'{' or (byte)'[':
+                // Brackets and strings follow one another within a few bytes in a reply's records: a byte at a time
+                // goes faster here than a vector search for each.
                 var depth = 0;
                 while (at < text.Length)
                 {
-                    var next = text[at..].IndexOfAny(Structure);
-                    if (next < 0)
-                    {
-                        return -1;
-                    }
-                    at += next;
                     switch (text[at])
                     {
                         case (byte)'"':
@@ -639,7 +649,7 @@ internal static class SideBySideObjectReader
                                 return at + 1;
                             }
                             break;
-                        default:
+                        case (byte)'\\':
                             return -1;
                     }
                     at++;
