@@ -56,12 +56,13 @@ public static class ResponseContract
         {
             return new Breach("$", "the answer has no body (null), and this call needs one.");
         }
-        brought = KnownIds.Of(answer);
         CheckedAhead.TryGetValue(answer, out var ahead);
         if (ahead != null)
         {
             CheckedAhead.Remove(answer);
         }
+        brought = KnownIds.Of(answer, ahead == null ? null : (name, value) =>
+            ahead.TryGetValue(name, out var field) && ReferenceEquals(field.Value, value) ? field.Ids() : null);
         return new Walk(brought ?? known) { Ahead = ahead }.CheckValue(answer, 0);
     }
 
@@ -82,13 +83,34 @@ public static class ResponseContract
     /// A root field's value as it was read, and what walking it found: one result for a whole value, one per run of
     /// a list read in runs, in the list's order.
     /// </summary>
-    private sealed record FieldAhead(object? Value, List<WalkedAhead> Parts);
+    private sealed record FieldAhead(object? Value, List<WalkedAhead> Parts)
+    {
+        /// <summary>The ids the value brings, gathered by its parts' walks; null unless each gathered them.</summary>
+        public HashSet<string>? Ids()
+        {
+            if (Parts.Any(part => part.Ids is null))
+            {
+                return null;
+            }
+            if (Parts.Count == 1)
+            {
+                return Parts[0].Ids;
+            }
+            var ids = new HashSet<string>(Parts.MaxBy(part => part.Ids!.Count)!.Ids!, StringComparer.Ordinal);
+            foreach (var part in Parts)
+            {
+                ids.UnionWith(part.Ids!);
+            }
+            return ids;
+        }
+    }
 
     /// <summary>
     /// The first breach a walk of a value found, with the ids naming things of the game it met before it, each once:
     /// those can only be judged once the whole answer's ids are known.
     /// </summary>
-    private sealed record WalkedAhead(Breach? Breach, HashSet<(KnownIds.Kind Kind, string Id)> References);
+    /// <param name="Ids">The ids of the game data the value brings, for a field of the game data that brings them.</param>
+    private sealed record WalkedAhead(Breach? Breach, HashSet<(KnownIds.Kind Kind, string Id)> References, HashSet<string>? Ids);
 
     private sealed class ReadAhead : ISideBySideFollower
     {
@@ -113,7 +135,7 @@ public static class ResponseContract
             {
                 breach = value is IList run ? walk.CheckElements(run, firstElement, 1) : throw new ArgumentException("A run is a list.", nameof(value));
             }
-            return new WalkedAhead(breach, walk.References);
+            return new WalkedAhead(breach, walk.References, KnownIds.BringsIds(member) ? KnownIds.IdsIn(member.Name, value) : null);
         }
 
         public void Built(object record, IReadOnlyList<SideBySideFollowed> parts)
