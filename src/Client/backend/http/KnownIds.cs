@@ -77,53 +77,27 @@ public sealed class KnownIds
     /// The ids brought by <paramref name="value"/>, the value of the game data answer's field <paramref name="name"/>
     /// or a run of its elements; null for a field that brings none.
     /// </summary>
-    internal static HashSet<string>? IdsIn(string name, object? value)
+    internal static HashSet<string>? IdsIn(string name, object? value) => name switch
+    {
+        nameof(GetAnonymousDataResponse.VirtualItems) => IdsOf(value as IEnumerable<VirtualItemBaseDto?>, item => item?.Id),
+        nameof(GetAnonymousDataResponse.Regions) => IdsOf((value as IEnumerable<RegionDto?>)?.SelectMany(region => region?.Locations ?? []),
+            location => location?.Id),
+        nameof(GetAnonymousDataResponse.LiveOpConfigs) => IdsOf(value as IEnumerable<LiveOpConfigBaseDto?>, config => config?.Id),
+        nameof(GetAnonymousDataResponse.PerkConfigs) => IdsOf(value as IEnumerable<PerkConfigBaseDto?>, config => config?.Id),
+        _ => null,
+    };
+
+    private static HashSet<string> IdsOf<T>(IEnumerable<T>? things, Func<T, string?> idOf)
     {
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        switch (name)
+        foreach (var thing in things ?? [])
         {
-            case nameof(GetAnonymousDataResponse.VirtualItems):
-                foreach (var item in value as IEnumerable<VirtualItemBaseDto?> ?? [])
-                {
-                    if (item?.Id is { } id)
-                    {
-                        ids.Add(id);
-                    }
-                }
-                return ids;
-            case nameof(GetAnonymousDataResponse.Regions):
-                foreach (var region in value as IEnumerable<RegionDto?> ?? [])
-                {
-                    foreach (var location in region?.Locations ?? [])
-                    {
-                        if (location?.Id is { } id)
-                        {
-                            ids.Add(id);
-                        }
-                    }
-                }
-                return ids;
-            case nameof(GetAnonymousDataResponse.LiveOpConfigs):
-                foreach (var config in value as IEnumerable<LiveOpConfigBaseDto?> ?? [])
-                {
-                    if (config?.Id is { } id)
-                    {
-                        ids.Add(id);
-                    }
-                }
-                return ids;
-            case nameof(GetAnonymousDataResponse.PerkConfigs):
-                foreach (var config in value as IEnumerable<PerkConfigBaseDto?> ?? [])
-                {
-                    if (config?.Id is { } id)
-                    {
-                        ids.Add(id);
-                    }
-                }
-                return ids;
-            default:
-                return null;
+            if (idOf(thing) is { } id)
+            {
+                ids.Add(id);
+            }
         }
+        return ids;
     }
 
     internal static string Describe(Kind kind) => kind switch
