@@ -155,6 +155,14 @@ public class GetAnonymousDataRoundTripBenchmark
         return _decoder.ProcessResponseAsync<GetAnonymousDataResponse>(reply);
     }
 
+    /// <summary>The decoding from memory, then the check of what it read, as a call makes them one after the other.</summary>
+    [Benchmark]
+    public async Task<GetAnonymousDataResponse> DecodeAndCheckTheReplyFromMemory()
+    {
+        var decoded = await DecodeTheReplyFromMemory();
+        return ResponseContract.Check(decoded) is { } breach ? throw new InvalidOperationException(breach.Rule) : decoded;
+    }
+
     /// <summary>The decompression alone: the reply's gzip bytes inflated from memory into a buffer, not read as JSON.</summary>
     [Benchmark]
     public int InflateTheReplyFromMemory()
@@ -178,12 +186,17 @@ public class GetAnonymousDataRoundTripBenchmark
     /// <summary>
     /// The JSON reading as the client makes it: the inflated reply read by the client's serialisation service, which
     /// reads a reply this large a property at a time on several threads, beside the serialiser's single pass above.
+    /// Each value is walked against the reply's contract by the thread that read it, as in every call (the client's
+    /// context has that done), so this holds most of the check's work too.
     /// </summary>
     [Benchmark]
     public GetAnonymousDataResponse ReadTheInflatedReplyAsTheClientDoes() =>
         Service.Deserialize<GetAnonymousDataResponse>(new ReadOnlyMemory<byte>(_decompressedAnswer))!;
 
-    /// <summary>The check of the decoded reply against its contract's rules, which every call makes before it returns.</summary>
+    /// <summary>
+    /// The check of a decoded reply against its contract's rules walked whole, as a reply read otherwise than side
+    /// by side is checked; a call's check takes up what was walked while its reply was read, and is left the rest.
+    /// </summary>
     [Benchmark]
     public ResponseContract.Breach? CheckTheDecodedReply() => ResponseContract.Check(_decoded);
 

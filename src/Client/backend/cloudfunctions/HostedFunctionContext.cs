@@ -41,6 +41,8 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
         _logger = logger;
         _client = client;
         _addressOverrideService = addressOverrideService;
+        // A large answer is checked as it is read, on the threads that read it; the check below takes up what they found.
+        ResponseContract.CheckAsRead();
 
         var clientInfo = clientInfoService.GetClientInfo();
         _client.SetRequestHeader("Accept-Encoding", "gzip");

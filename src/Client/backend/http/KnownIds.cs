@@ -1,3 +1,8 @@
+using System.Reflection;
+using SharedContracts.DTOs.LiveOps.Configs;
+using SharedContracts.DTOs.Meta;
+using SharedContracts.DTOs.Perks.Configs;
+using SharedContracts.DTOs.VirtualItems;
 using SharedContracts.Responses;
 
 namespace BackendAPI.Infrastructure.Http;
@@ -38,54 +43,61 @@ public sealed class KnownIds
     internal void Learn(KnownIds brought) => _ids = brought._ids;
 
     /// <summary>The ids a game data answer brings, against which it is itself checked; null for any other answer.</summary>
-    internal static KnownIds? Of(object? answer)
+    internal static KnownIds? Of(object? answer) => Of(answer, gathered: null);
+
+    /// <summary>
+    /// <see cref="Of(object?)"/>, taking the ids of a field from <paramref name="gathered"/> (given the field's name
+    /// and value) where it has them: those <see cref="IdsIn"/> found in the same value.
+    /// </summary>
+    internal static KnownIds? Of(object? answer, Func<string, object?, HashSet<string>?>? gathered)
     {
         if (answer is not GetAnonymousDataResponse data)
         {
             return null;
         }
-        var virtualItems = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in data.VirtualItems ?? [])
-        {
-            if (item?.Id is { } id)
-            {
-                virtualItems.Add(id);
-            }
-        }
-        var locations = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var region in data.Regions ?? [])
-        {
-            foreach (var location in region?.Locations ?? [])
-            {
-                if (location?.Id is { } id)
-                {
-                    locations.Add(id);
-                }
-            }
-        }
-        var liveOpConfigs = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var config in data.LiveOpConfigs ?? [])
-        {
-            if (config?.Id is { } id)
-            {
-                liveOpConfigs.Add(id);
-            }
-        }
-        var perkConfigs = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var config in data.PerkConfigs ?? [])
-        {
-            if (config?.Id is { } id)
-            {
-                perkConfigs.Add(id);
-            }
-        }
+        HashSet<string> Field(string name, object? value) => gathered?.Invoke(name, value) ?? IdsIn(name, value)!;
         return new KnownIds
         {
             _ids = new Dictionary<Kind, HashSet<string>>
             {
-                [Kind.VirtualItem] = virtualItems, [Kind.Location] = locations, [Kind.LiveOpConfig] = liveOpConfigs, [Kind.PerkConfig] = perkConfigs,
+                [Kind.VirtualItem] = Field(nameof(data.VirtualItems), data.VirtualItems),
+                [Kind.Location] = Field(nameof(data.Regions), data.Regions),
+                [Kind.LiveOpConfig] = Field(nameof(data.LiveOpConfigs), data.LiveOpConfigs),
+                [Kind.PerkConfig] = Field(nameof(data.PerkConfigs), data.PerkConfigs),
             },
         };
+    }
+
+    /// <summary>Whether a game data answer's field of this name holds ids the answer brings.</summary>
+    internal static bool BringsIds(MemberInfo member) => member.DeclaringType == typeof(GetAnonymousDataResponse)
+        && member.Name is nameof(GetAnonymousDataResponse.VirtualItems) or nameof(GetAnonymousDataResponse.Regions)
+            or nameof(GetAnonymousDataResponse.LiveOpConfigs) or nameof(GetAnonymousDataResponse.PerkConfigs);
+
+    /// <summary>
+    /// The ids brought by <paramref name="value"/>, the value of the game data answer's field <paramref name="name"/>
+    /// or a run of its elements; null for a field that brings none.
+    /// </summary>
+    internal static HashSet<string>? IdsIn(string name, object? value) => name switch
+    {
+        nameof(GetAnonymousDataResponse.VirtualItems) => IdsOf(value as IEnumerable<VirtualItemBaseDto?>, item => item?.Id),
+        nameof(GetAnonymousDataResponse.Regions) => IdsOf((value as IEnumerable<RegionDto?>)?.SelectMany(region => region?.Locations ?? []),
+            location => location?.Id),
+        nameof(GetAnonymousDataResponse.LiveOpConfigs) => IdsOf(value as IEnumerable<LiveOpConfigBaseDto?>, config => config?.Id),
+        nameof(GetAnonymousDataResponse.PerkConfigs) => IdsOf(value as IEnumerable<PerkConfigBaseDto?>, config => config?.Id),
+        _ => null,
+    };
+
+    private static HashSet<string> IdsOf<T>(IEnumerable<T>? things, Func<T, string?> idOf)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var thing in things ?? [])
+        {
+            if (idOf(thing) is { } id)
+            {
+                ids.Add(id);
+            }
+        }
+        return ids;
     }
 
     internal static string Describe(Kind kind) => kind switch

@@ -3,6 +3,8 @@ using System.Collections.Concurrent;
 using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using Kavel.Services.Serialization;
 using SharedContracts.Serialization;
 using SharedContracts.Sys.Validators;
 
@@ -54,8 +56,115 @@ public static class ResponseContract
         {
             return new Breach("$", "the answer has no body (null), and this call needs one.");
         }
-        brought = KnownIds.Of(answer);
-        return new Walk(brought ?? known).CheckValue(answer, 0);
+        CheckedAhead.TryGetValue(answer, out var ahead);
+        if (ahead != null)
+        {
+            CheckedAhead.Remove(answer);
+        }
+        brought = KnownIds.Of(answer, ahead == null ? null : (name, value) =>
+            ahead.TryGetValue(name, out var field) && ReferenceEquals(field.Value, value) ? field.Ids() : null);
+        return new Walk(brought ?? known) { Ahead = ahead }.CheckValue(answer, 0);
+    }
+
+    /// <summary>
+    /// Has every large answer read side by side checked as it is read: each field's value below its own rules is
+    /// walked by the thread that read it, while the others are still read, and the check of the answer takes what
+    /// those walks found. The breach named is the one the check would name without them.
+    /// </summary>
+    internal static void CheckAsRead() => SideBySideObjectReader.Follower ??= ReadAhead.Instance;
+
+    /// <summary>Whether walks made while <paramref name="answer"/> was read wait for its check.</summary>
+    internal static bool IsCheckedAhead(object answer) => CheckedAhead.TryGetValue(answer, out _);
+
+    /// <summary>What the walks made while an answer was read found, by answer, until the answer's check takes it.</summary>
+    private static readonly ConditionalWeakTable<object, Dictionary<string, FieldAhead>> CheckedAhead = new();
+
+    /// <summary>
+    /// A root field's value as it was read, and what walking it found: one result for a whole value, one per run of
+    /// a list read in runs, in the list's order.
+    /// </summary>
+    private sealed record FieldAhead(object? Value, List<WalkedAhead> Parts)
+    {
+        /// <summary>The ids the value brings, gathered by its parts' walks; null unless each gathered them.</summary>
+        public HashSet<string>? Ids()
+        {
+            if (Parts.Any(part => part.Ids is null))
+            {
+                return null;
+            }
+            if (Parts.Count == 1)
+            {
+                return Parts[0].Ids;
+            }
+            var ids = new HashSet<string>(Parts.MaxBy(part => part.Ids!.Count)!.Ids!, StringComparer.Ordinal);
+            foreach (var part in Parts)
+            {
+                ids.UnionWith(part.Ids!);
+            }
+            return ids;
+        }
+    }
+
+    /// <summary>
+    /// The first breach a walk of a value found, with the ids naming things of the game it met before it, each once:
+    /// those can only be judged once the whole answer's ids are known.
+    /// </summary>
+    /// <param name="Ids">The ids of the game data the value brings, for a field of the game data that brings them.</param>
+    private sealed record WalkedAhead(Breach? Breach, HashSet<(KnownIds.Kind Kind, string Id)> References, HashSet<string>? Ids);
+
+    private sealed class ReadAhead : ISideBySideFollower
+    {
+        public static readonly ReadAhead Instance = new();
+
+        public bool Follows(Type record) => record.Assembly == WireJsonOptions.ContractsAssembly;
+
+        public object? Follow(MemberInfo member, object? value, int firstElement)
+        {
+            if (member is not PropertyInfo || value is null)
+            {
+                return null;
+            }
+            var walk = new Walk(known: null) { References = new() };
+            walk.Into(member.Name);
+            Breach? breach;
+            if (firstElement < 0)
+            {
+                breach = walk.CheckValue(value, 1);
+            }
+            else
+            {
+                breach = value is IList run ? walk.CheckElements(run, firstElement, 1) : throw new ArgumentException("A run is a list.", nameof(value));
+            }
+            return new WalkedAhead(breach, walk.References, KnownIds.BringsIds(member) ? KnownIds.IdsIn(member.Name, value) : null);
+        }
+
+        public void Built(object record, IReadOnlyList<SideBySideFollowed> parts)
+        {
+            var fields = new Dictionary<string, FieldAhead>(StringComparer.Ordinal);
+            var broken = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var part in parts)
+            {
+                if (part.Member is not { } member)
+                {
+                    continue;
+                }
+                if (part.Result is not WalkedAhead walked)
+                {
+                    broken.Add(member.Name);
+                    continue;
+                }
+                if (!fields.TryGetValue(member.Name, out var field))
+                {
+                    fields[member.Name] = field = new FieldAhead(part.Argument, new List<WalkedAhead>());
+                }
+                field.Parts.Add(walked);
+            }
+            foreach (var name in broken)
+            {
+                fields.Remove(name);
+            }
+            CheckedAhead.AddOrUpdate(record, fields);
+        }
     }
 
     /// <summary>
@@ -65,6 +174,18 @@ public static class ResponseContract
     private sealed class Walk(KnownIds? known)
     {
         private readonly List<Step> _steps = new();
+
+        /// <summary>Walked while the answer was read: its root fields' findings, by name.</summary>
+        public Dictionary<string, FieldAhead>? Ahead { get; init; }
+
+        /// <summary>
+        /// For a walk made before the answer's ids are known: every id naming a thing of the game met, each once,
+        /// gathered instead of judged.
+        /// </summary>
+        public HashSet<(KnownIds.Kind Kind, string Id)>? References { get; init; }
+
+        /// <summary>Starts the walk inside the root field <paramref name="name"/>.</summary>
+        public void Into(string name) => _steps.Add(new Step(name, null, 0));
 
         /// <summary>The path of the value being checked: "$" for the answer, "Field.Inner", "List[2]", "Map[key]".</summary>
         private string Path(string? last = null)
@@ -124,14 +245,7 @@ public static class ResponseContract
                     }
                     return null;
                 case IList list:
-                    for (var at = 0; at < list.Count; at++)
-                    {
-                        if (CheckEntry(new Step(null, null, at), key: null, list[at], depth) is { } breach)
-                        {
-                            return breach;
-                        }
-                    }
-                    return null;
+                    return CheckElements(list, 0, depth);
                 case IEnumerable sequence:
                     var index = 0;
                     foreach (var item in sequence)
@@ -145,6 +259,19 @@ public static class ResponseContract
             }
             var type = value.GetType();
             return type.Assembly == WireJsonOptions.ContractsAssembly && !type.IsEnum ? CheckRecord(value, depth) : null;
+        }
+
+        /// <summary>The elements of a list, or of a run of one whose first element is at <paramref name="firstIndex"/> in it.</summary>
+        public Breach? CheckElements(IList list, int firstIndex, int depth)
+        {
+            for (var at = 0; at < list.Count; at++)
+            {
+                if (CheckEntry(new Step(null, null, firstIndex + at), key: null, list[at], depth) is { } breach)
+                {
+                    return breach;
+                }
+            }
+            return null;
         }
 
         private Breach? CheckEntry(Step step, object? key, object? item, int depth)
@@ -164,7 +291,7 @@ public static class ResponseContract
             {
                 return new Breach(Path(broken.Field), broken.Rule);
             }
-            if (depth == 0 && LargeFieldsElementCounts(record, rules) is { } counts)
+            if (depth == 0 && Ahead == null && LargeFieldsElementCounts(record, rules) is { } counts)
             {
                 return CheckFieldsSideBySide(record, rules.Fields, counts);
             }
@@ -211,9 +338,16 @@ public static class ResponseContract
                     return new Breach(Path(name), failed.ErrorMessage ?? rule.Attribute.GetType().Name);
                 }
             }
-            if (field.RefersTo is { } kind && value is string { Length: > 0 } id && known is not null && !known.Resolves(kind, id))
+            if (field.RefersTo is { } kind && value is string { Length: > 0 } id)
             {
-                return new Breach(Path(name), $"\"{id}\" names no {KnownIds.Describe(kind)} the game knows.");
+                if (References is not null)
+                {
+                    References.Add((kind, id));
+                }
+                else if (known is not null && !known.Resolves(kind, id))
+                {
+                    return new Breach(Path(name), $"\"{id}\" names no {KnownIds.Describe(kind)} the game knows.");
+                }
             }
             if (value is null)
             {
@@ -223,10 +357,40 @@ public static class ResponseContract
             {
                 return null;
             }
+            if (depth == 0 && Ahead != null && Ahead.TryGetValue(name, out var ahead) && ReferenceEquals(ahead.Value, value)
+                && TakeAhead(ahead, out var found))
+            {
+                return found;
+            }
             _steps.Add(new Step(name, null, 0));
             var breach = CheckValue(value, depth + 1);
             _steps.RemoveAt(_steps.Count - 1);
             return breach;
+        }
+
+        /// <summary>
+        /// The breach a field's value walked while it was read holds, the first of its parts' in order; false when one
+        /// of them met an id the answer does not know before its breach, which a walk of the value names as it goes.
+        /// </summary>
+        private bool TakeAhead(FieldAhead ahead, out Breach? breach)
+        {
+            breach = null;
+            foreach (var part in ahead.Parts)
+            {
+                foreach (var (kind, id) in part.References)
+                {
+                    if (known is not null && !known.Resolves(kind, id))
+                    {
+                        return false;
+                    }
+                }
+                if (part.Breach is { } found)
+                {
+                    breach = found;
+                    return true;
+                }
+            }
+            return true;
         }
 
         /// <summary>

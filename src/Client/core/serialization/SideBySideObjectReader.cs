@@ -10,7 +10,7 @@ namespace Kavel.Services.Serialization;
 
 /// <summary>
 /// Reads a large JSON object whose record takes every one of its properties through its constructor by reading
-/// the properties' values side by side on the thread pool, each with the converter the serialiser would give it,
+/// the properties' values side by side on helper threads, each with the converter the serialiser would give it,
 /// then calling the same constructor with them. A reply of game data is a few dozen kilobytes of such an object,
 /// and the serialiser reads it on one thread at a few hundred nanoseconds per nested record.
 /// <para>
@@ -28,37 +28,77 @@ internal static class SideBySideObjectReader
     /// <summary>A list longer than this is read in runs of about this many bytes of its elements.</summary>
     private const int RunLength = 4 * 1024;
 
-    /// <summary>How many threads at most read one text, the caller's own among them.</summary>
-    private const int MaximumReaders = 4;
+    /// <summary>
+    /// How many threads at most read one text, the caller's own among them, and never more than the machine's cores
+    /// less one: the walk over the text is the longest part of the read with this many, so more gain nothing.
+    /// </summary>
+    private const int MaximumReaders = 8;
+
+    /// <summary>How many threads read one text here, the caller's own among them.</summary>
+    private static int Readers => Math.Min(MaximumReaders, Environment.ProcessorCount - 1);
 
     private static readonly ConcurrentDictionary<(Type, JsonSerializerOptions), Plan?> Plans = new();
 
+    private static ISideBySideFollower? _follower;
+
+    /// <summary>
+    /// What is done with each value as soon as it is read, on the thread that read it, while the others are still
+    /// read; null for nothing. It never changes what is read.
+    /// </summary>
+    public static ISideBySideFollower? Follower
+    {
+        get => Volatile.Read(ref _follower);
+        set => Volatile.Write(ref _follower, value);
+    }
+
     /// <summary>
     /// Reads <paramref name="utf8Json"/> as a <typeparamref name="T"/> side by side when its form allows it;
-    /// false, with nothing read, when it does not or when a part fails to read.
+    /// false, with nothing read, when it does not or when a part fails to read. Each value read is handed to
+    /// <paramref name="follower"/>, or else to <see cref="Follower"/>, when it follows records of the type.
     /// </summary>
-    public static bool TryRead<T>(ReadOnlyMemory<byte> utf8Json, JsonSerializerOptions options, out T? value)
+    public static bool TryRead<T>(ReadOnlyMemory<byte> utf8Json, JsonSerializerOptions options, out T? value, ISideBySideFollower? follower = null)
     {
         value = default;
-        if (utf8Json.Length < MinimumLength || Environment.ProcessorCount < 2)
+        if (utf8Json.Length < MinimumLength || Readers < 2)
         {
             return false;
         }
         var plan = Plans.GetOrAdd((typeof(T), options), static key => Plan.For(key.Item1, key.Item2));
-        if (plan == null || !new Job(plan, utf8Json).TryRun(out var arguments))
+        if (plan == null)
+        {
+            return false;
+        }
+        follower ??= Follower;
+        if (follower != null && !follower.Follows(typeof(T)))
+        {
+            follower = null;
+        }
+        var job = new Job(plan, utf8Json, follower);
+        if (!job.TryRun(out var arguments))
         {
             return false;
         }
         try
         {
             value = (T)plan.Constructor.Invoke(BindingFlags.DoNotWrapExceptions, null, arguments, null);
-            return true;
         }
         catch (Exception)
         {
             // Read whole again, the record's refusal surfaces as the serialiser surfaces it.
             return false;
         }
+        if (follower != null)
+        {
+            try
+            {
+                follower.Built(value!, job.Followed(arguments));
+            }
+            catch (Exception)
+            {
+                // What the follower made of the values is its own affair; the record read stands.
+            }
+        }
+        return true;
     }
 
     /// <summary>How a record type is read side by side: its constructor, and per property its name and reader.</summary>
@@ -67,15 +107,17 @@ internal static class SideBySideObjectReader
         private readonly byte[][] _names;
         private readonly JsonTypeInfo[] _readers;
         private readonly bool[] _isList;
+        private readonly MemberInfo?[] _members;
 
         /// <summary>How deep a property's value may nest here: two short of the options' limit, so that no value found is near it.</summary>
         private readonly int _depthLimit;
 
-        private Plan(ConstructorInfo constructor, byte[][] names, JsonTypeInfo[] readers, int maxDepth)
+        private Plan(ConstructorInfo constructor, byte[][] names, JsonTypeInfo[] readers, MemberInfo?[] members, int maxDepth)
         {
             Constructor = constructor;
             _names = names;
             _readers = readers;
+            _members = members;
             _isList = readers.Select(reader => reader.Kind == JsonTypeInfoKind.Enumerable
                 && reader.Type.IsGenericType && reader.Type.GetGenericTypeDefinition() == typeof(List<>)
                 && reader.Converter.GetType().Assembly == typeof(JsonSerializer).Assembly).ToArray();
@@ -112,6 +154,7 @@ internal static class SideBySideObjectReader
             var parameters = constructor.GetParameters();
             var names = new byte[parameters.Length][];
             var readers = new JsonTypeInfo[parameters.Length];
+            var members = new MemberInfo?[parameters.Length];
             foreach (var property in info.Properties)
             {
                 if (property.AssociatedParameter is not { } parameter
@@ -127,12 +170,13 @@ internal static class SideBySideObjectReader
                 }
                 names[parameter.Position] = Encoding.UTF8.GetBytes(property.Name);
                 readers[parameter.Position] = options.GetTypeInfo(parameter.ParameterType);
+                members[parameter.Position] = property.AttributeProvider as MemberInfo;
             }
             if (names.Length < 2 || names.Any(name => name == null))
             {
                 return null;
             }
-            return new Plan(constructor, names, readers, options.MaxDepth);
+            return new Plan(constructor, names, readers, members, options.MaxDepth);
         }
 
         /// <summary>
@@ -217,6 +261,9 @@ internal static class SideBySideObjectReader
 
         public JsonTypeInfo ReaderOf(int parameter) => _readers[parameter];
 
+        /// <summary>The record's property or field whose value the parameter takes, when the serialiser knows it.</summary>
+        public MemberInfo? MemberOf(int parameter) => _members[parameter];
+
         /// <summary>A run of a list's elements, read as a list of its own: the elements with brackets around them.</summary>
         public static object? ReadRun(ReadOnlySpan<byte> elements, JsonTypeInfo list)
         {
@@ -235,12 +282,12 @@ internal static class SideBySideObjectReader
         }
     }
 
-    /// <summary>One piece of work: a property's whole value, or a run of its list's elements.</summary>
-    private readonly record struct Part(int Parameter, int Start, int Length, bool IsRun);
+    /// <summary>One piece of work: a property's whole value, or a run of its list's elements, the first of them at <paramref name="FirstElement"/>.</summary>
+    private readonly record struct Part(int Parameter, int Start, int Length, bool IsRun, int FirstElement = -1);
 
     /// <summary>
     /// One text read side by side. The caller walks the text and hands each value (or run of a long list's elements)
-    /// out as soon as it is found; up to <see cref="MaximumReaders"/> less one helpers from the thread pool read them
+    /// out as soon as it is found; up to <see cref="Readers"/> less one helpers (<see cref="Helpers"/>) read them
     /// as they come, and the caller joins them once its walk is done. A helper slow to start costs nothing but its
     /// share, and none touches the text once the caller has returned.
     /// </summary>
@@ -250,29 +297,29 @@ internal static class SideBySideObjectReader
         private readonly ReadOnlyMemory<byte> _text;
         private readonly Part[] _parts;
         private readonly object?[] _read;
+        private readonly ISideBySideFollower? _follower;
+        private readonly object?[]? _followed;
         private int _published;
         private int _next = -1;
         private int _reading;
         private int _walked;
         private int _failed;
 
-        public Job(Plan plan, ReadOnlyMemory<byte> text)
+        public Job(Plan plan, ReadOnlyMemory<byte> text, ISideBySideFollower? follower)
         {
             _plan = plan;
             _text = text;
+            _follower = follower;
             // Every run but a list's last holds at least RunLength bytes, so this many parts is the most a text can give.
             _parts = new Part[2 * plan.Count + text.Length / RunLength + 1];
             _read = new object?[_parts.Length];
+            _followed = follower == null ? null : new object?[_parts.Length];
         }
 
         public bool TryRun(out object?[] arguments)
         {
             arguments = [];
-            var helpers = Math.Min(MaximumReaders, Environment.ProcessorCount) - 1;
-            for (var i = 0; i < helpers; i++)
-            {
-                ThreadPool.UnsafeQueueUserWorkItem(static job => job.Help(), this, preferLocal: false);
-            }
+            Helpers.Wake(this, Readers - 1);
             var found = false;
             try
             {
@@ -316,7 +363,7 @@ internal static class SideBySideObjectReader
                 var runEnd = elements[last].End.Value;
                 if (runEnd - runStart >= RunLength || last == elements.Count - 1)
                 {
-                    if (!TryAdd(new Part(parameter, runStart, runEnd - runStart, IsRun: true)))
+                    if (!TryAdd(new Part(parameter, runStart, runEnd - runStart, IsRun: true, first)))
                     {
                         return false;
                     }
@@ -338,7 +385,7 @@ internal static class SideBySideObjectReader
             return true;
         }
 
-        private void Help()
+        public void Help()
         {
             Interlocked.Increment(ref _reading);
             try
@@ -376,8 +423,42 @@ internal static class SideBySideObjectReader
                 {
                     // The text is read whole again by the caller, which fails as the serialiser fails.
                     Volatile.Write(ref _failed, 1);
+                    continue;
                 }
+                Follow(index, part);
             }
+        }
+
+        /// <summary>Hands the value just read to the follower, here, while it is fresh in this thread's cache.</summary>
+        private void Follow(int index, Part part)
+        {
+            if (_follower == null || _plan.MemberOf(part.Parameter) is not { } member)
+            {
+                return;
+            }
+            try
+            {
+                _followed![index] = _follower.Follow(member, _read[index], part.FirstElement);
+            }
+            catch (Exception)
+            {
+                // Nothing followed for this part: the follower does its work later without it.
+            }
+        }
+
+        /// <summary>
+        /// In the text's order, each part's member, the argument built of it (a whole list for a run) and what the
+        /// follower made of it.
+        /// </summary>
+        public IReadOnlyList<SideBySideFollowed> Followed(object?[] arguments)
+        {
+            var followed = new SideBySideFollowed[_published];
+            for (var index = 0; index < followed.Length; index++)
+            {
+                var part = _parts[index];
+                followed[index] = new SideBySideFollowed(_plan.MemberOf(part.Parameter), arguments[part.Parameter], _followed![index]);
+            }
+            return followed;
         }
 
         /// <summary>
@@ -417,7 +498,71 @@ internal static class SideBySideObjectReader
         }
     }
 
-    private static readonly SearchValues<byte> Structure = SearchValues.Create("\"{}[]\\"u8);
+    /// <summary>
+    /// The threads that read texts beside their callers. The thread pool starts its threads for queued work one after
+    /// another, each woken by the one before, so that on a busy machine a text was often read by two threads where
+    /// more were asked for; these are woken each on its own signal, all at once. A helper busy with another text is
+    /// stood in for by the thread pool.
+    /// </summary>
+    private static class Helpers
+    {
+        private static readonly Lazy<Helper[]> All = new(() =>
+            Enumerable.Range(0, Math.Max(0, Readers - 1)).Select(at => new Helper(at)).ToArray());
+
+        public static void Wake(Job job, int count)
+        {
+            var helpers = All.Value;
+            for (var i = 0; i < count; i++)
+            {
+                if (i >= helpers.Length || !helpers[i].TryGive(job))
+                {
+                    ThreadPool.UnsafeQueueUserWorkItem(static job => job.Help(), job, preferLocal: false);
+                }
+            }
+        }
+
+        private sealed class Helper
+        {
+            private readonly SemaphoreSlim _signal = new(0);
+            private Job? _job;
+
+            public Helper(int at)
+            {
+                new Thread(Run) { IsBackground = true, Name = "Side-by-side reader " + at.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Start();
+            }
+
+            /// <summary>Gives the helper <paramref name="job"/> to read beside its caller; false when it is still reading another.</summary>
+            public bool TryGive(Job job)
+            {
+                if (Interlocked.CompareExchange(ref _job, job, null) != null)
+                {
+                    return false;
+                }
+                _signal.Release();
+                return true;
+            }
+
+            private void Run()
+            {
+                while (true)
+                {
+                    _signal.Wait();
+                    try
+                    {
+                        Volatile.Read(ref _job)!.Help();
+                    }
+                    catch (Exception)
+                    {
+                        // A part that fails is the job's affair, recorded in it; the helper goes on.
+                    }
+                    Volatile.Write(ref _job, null);
+                }
+            }
+        }
+    }
+
+    /// <summary>How many bytes of a string are looked at one by one before the rest is searched for its end.</summary>
+    private const int ShortString = 24;
 
     private static readonly SearchValues<byte> InString = SearchValues.Create("\"\\"u8);
 
@@ -436,6 +581,19 @@ internal static class SideBySideObjectReader
     private static int StringEnd(ReadOnlySpan<byte> text, int at)
     {
         at++;
+        // Most strings of a reply are a few bytes long: looked at a byte at a time first, which costs less than a
+        // vector search set up for each.
+        for (var stop = Math.Min(text.Length, at + ShortString); at < stop; at++)
+        {
+            if (text[at] == (byte)'"')
+            {
+                return at + 1;
+            }
+            if (text[at] == (byte)'\\')
+            {
+                at++;
+            }
+        }
         while (at < text.Length)
         {
             var next = text[at..].IndexOfAny(InString);
@@ -465,15 +623,11 @@ internal static class SideBySideObjectReader
             case (byte)'"':
                 return StringEnd(text, at);
             case (byte)'{' or (byte)'[':
+                // Brackets and strings follow one another within a few bytes in a reply's records: a byte at a time
+                // goes faster here than a vector search for each.
                 var depth = 0;
                 while (at < text.Length)
                 {
-                    var next = text[at..].IndexOfAny(Structure);
-                    if (next < 0)
-                    {
-                        return -1;
-                    }
-                    at += next;
                     switch (text[at])
                     {
                         case (byte)'"':
@@ -495,7 +649,7 @@ internal static class SideBySideObjectReader
                                 return at + 1;
                             }
                             break;
-                        default:
+                        case (byte)'\\':
                             return -1;
                     }
                     at++;
@@ -540,4 +694,27 @@ internal static class SideBySideObjectReader
             }
         }
     }
+}
+
+/// <summary>One part of a record read side by side: the member it is read for, the argument built of it, and what the follower made of it.</summary>
+internal readonly record struct SideBySideFollowed(MemberInfo? Member, object? Argument, object? Result);
+
+/// <summary>
+/// Work done on each value of a record read side by side, on the thread that read it, as soon as it is read; it
+/// must not change the value.
+/// </summary>
+internal interface ISideBySideFollower
+{
+    /// <summary>Whether records of <paramref name="record"/>'s type are followed at all.</summary>
+    bool Follows(Type record);
+
+    /// <summary>
+    /// What the follower makes of <paramref name="value"/>, read for <paramref name="member"/>: the whole value, or
+    /// a run of a list's elements whose first is at <paramref name="firstElement"/> in the list (-1 for a whole value).
+    /// Called on any thread; an exception leaves the part with nothing.
+    /// </summary>
+    object? Follow(MemberInfo member, object? value, int firstElement);
+
+    /// <summary>Called on the reading thread once the record is built, with its parts in the text's order.</summary>
+    void Built(object record, IReadOnlyList<SideBySideFollowed> parts);
 }

@@ -136,6 +136,50 @@ public sealed class ResponseContractTests
         Assert.Equal(field is null ? null : field.EndsWith(".Amount") ? "Amount counts something and is never below 0." : breach?.Rule, breach?.Rule);
     }
 
+    /// <summary>400 coins, some below 0, some naming no virtual item, some missing: long enough to be read in runs.</summary>
+    private static List<InventoryItemBaseDto> Purse(int[]? broken = null, int[]? dangling = null, int[]? missing = null) =>
+        Enumerable.Range(0, 400).Select(i => missing?.Contains(i) == true ? null!
+            : (InventoryItemBaseDto)new InventoryItemCurrencyDto(Id(i), Player, dangling?.Contains(i) == true ? "currency_gone" : "currency_coins",
+                broken?.Contains(i) == true ? -1 : i)).ToList();
+
+    private static Guid Id(int i) => new($"{i + 1:x8}-0000-4000-8000-000000000001");
+
+    /// <summary>Large answers read as the client reads them, a field's runs of elements checked as they are read.</summary>
+    public static TheoryData<string, object, string?> AnswersReadInRuns => new()
+    {
+        { "a large answer that keeps its contract", Cast(modified: Purse()), null },
+        { "a breach in a late run", Cast(modified: Purse(broken: [350])), "ModifiedResourceDtos[350].Amount" },
+        { "breaches in two runs, the earlier named", Cast(modified: Purse(broken: [300, 20])), "ModifiedResourceDtos[20].Amount" },
+        { "an unknown id in one run before a breach in a later one", Cast(modified: Purse(broken: [330], dangling: [40])), "ModifiedResourceDtos[40].ConfigId" },
+        { "a breach in one run before an unknown id in a later one", Cast(modified: Purse(broken: [40], dangling: [330])), "ModifiedResourceDtos[40].Amount" },
+        { "an unknown id just after a breach in the same run", Cast(modified: Purse(broken: [101], dangling: [103])), "ModifiedResourceDtos[101].Amount" },
+        { "an unknown id just before a breach in the same run", Cast(modified: Purse(broken: [103], dangling: [101])), "ModifiedResourceDtos[101].ConfigId" },
+        { "a missing element in a run", Cast(modified: Purse(missing: [250], broken: [260])), "ModifiedResourceDtos[250]" },
+        { "a breach in the first field and in the long one", Cast(baseCatch: Record(userId: Guid.Empty), modified: Purse(broken: [5])),
+            "CurrentCatchDto.BaseCatchDto.UserId" },
+        { "an unknown id in the first field and a breach in the long one", Cast(rewards: [new VirtualItemReferenceDto(1, "currency_gone")], modified: Purse(broken: [5])),
+            "CurrentCatchDto.RewardDtos[0].VirtualItemId" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswersReadInRuns))]
+    public void A_large_answer_checked_as_it_was_read_names_the_breach_the_answer_read_whole_names(string answer, object reply, string? field)
+    {
+        ResponseContract.CheckAsRead();
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(reply, reply.GetType(), WireJsonOptions.Shared);
+        var whole = ResponseContract.Check(JsonSerializer.Deserialize<CastResponse>(bytes, WireJsonOptions.Shared), GameData);
+
+        Assert.True(Kavel.Services.Serialization.SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out CastResponse? read), answer);
+        Assert.True(ResponseContract.IsCheckedAhead(read!), answer);
+        var breach = ResponseContract.Check(read, GameData);
+
+        Assert.True(field == breach?.Field, $"{answer}: expected {field ?? "no breach"}, found {breach?.Field ?? "no breach"} ({breach?.Rule})");
+        Assert.Equal(whole, breach);
+        // What was found as it was read is taken by the check: a second check walks the answer itself.
+        Assert.False(ResponseContract.IsCheckedAhead(read!));
+        Assert.Equal(whole, ResponseContract.Check(read, GameData));
+    }
+
     [Fact]
     public void A_quantity_below_0_is_refused_in_words_that_name_the_field_whether_it_is_a_whole_number_or_a_long_one()
     {

@@ -148,6 +148,73 @@ public class SideBySideObjectReaderTests
         Assert.Equal(JsonSerializer.Deserialize<Catalogue>(bytes, WireJsonOptions.Shared)!.Items.Capacity, read.Items.Capacity);
     }
 
+    /// <summary>Notes every value it is handed; throws for one member's values when told to; follows catalogues only.</summary>
+    private sealed class Recorder(string? throwsFor = null) : ISideBySideFollower
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<(string Member, object? Value, int FirstElement)> Followed { get; } = new();
+
+        public List<(object Record, IReadOnlyList<SideBySideFollowed> Parts)> Built { get; } = new();
+
+        public bool Follows(Type record) => record == typeof(Catalogue);
+
+        public object? Follow(System.Reflection.MemberInfo member, object? value, int firstElement)
+        {
+            Followed.Enqueue((member.Name, value, firstElement));
+            return member.Name == throwsFor ? throw new InvalidOperationException("refused") : (member.Name, firstElement);
+        }
+
+        void ISideBySideFollower.Built(object record, IReadOnlyList<SideBySideFollowed> parts) => Built.Add((record, parts));
+    }
+
+    [Fact]
+    public void Each_value_read_is_followed_once_a_long_list_a_run_at_a_time_from_its_first_element_and_comes_back_with_the_record()
+    {
+        var bytes = Encoding.UTF8.GetBytes(Written);
+        var recorder = new Recorder(throwsFor: nameof(Catalogue.Lead));
+
+        Assert.True(SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out Catalogue? read, recorder));
+
+        Assert.Equal(JsonSerializer.Serialize(JsonSerializer.Deserialize<Catalogue>(bytes, WireJsonOptions.Shared), WireJsonOptions.Shared),
+            JsonSerializer.Serialize(read, WireJsonOptions.Shared));
+        var (record, parts) = Assert.Single(recorder.Built);
+        Assert.Same(read, record);
+        Assert.Equal(recorder.Followed.Count, parts.Count);
+        // In the text's order: each member once, but a long list as runs that follow one another without a gap.
+        Assert.Equal(["Items", "Entries", "Lead", "Stamp", "Title", "Extra"], parts.Select(part => part.Member!.Name).Distinct());
+        foreach (var list in new[] { nameof(Catalogue.Items), nameof(Catalogue.Entries) })
+        {
+            var runs = recorder.Followed.Where(followed => followed.Member == list).OrderBy(followed => followed.FirstElement).ToList();
+            Assert.True(runs.Count > 1, $"{list} read in {runs.Count} run(s)");
+            var next = 0;
+            foreach (var run in runs)
+            {
+                Assert.Equal(next, run.FirstElement);
+                next += ((System.Collections.IList)run.Value!).Count;
+            }
+            Assert.Equal(list == nameof(Catalogue.Items) ? read!.Items.Count : read!.Entries!.Count, next);
+            Assert.All(parts.Where(part => part.Member!.Name == list), part => Assert.Same(list == nameof(Catalogue.Items) ? read.Items : read.Entries, part.Argument));
+            Assert.Equal(runs.Select(run => (object?)(list, run.FirstElement)), parts.Where(part => part.Member!.Name == list).Select(part => part.Result));
+        }
+        Assert.Equal(-1, Assert.Single(recorder.Followed, followed => followed.Member == nameof(Catalogue.Title)).FirstElement);
+        // A follower that fails on a value leaves that part with nothing, and the record read as it is.
+        Assert.Null(Assert.Single(parts, part => part.Member!.Name == nameof(Catalogue.Lead)).Result);
+        Assert.Equal(read!.Stamp, Assert.Single(parts, part => part.Member!.Name == nameof(Catalogue.Stamp)).Argument);
+    }
+
+    [Fact]
+    public void A_follower_hears_nothing_of_a_record_it_does_not_follow_and_no_record_of_a_text_left_to_the_serialiser()
+    {
+        var recorder = new Recorder();
+        var entry = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Entry("long", Enumerable.Range(0, 5000).ToList()), WireJsonOptions.Shared));
+        var trailing = Encoding.UTF8.GetBytes(Written + " x");
+
+        Assert.True(SideBySideObjectReader.TryRead(entry, WireJsonOptions.Shared, out Entry? read, recorder));
+        Assert.Equal(5000, read!.Counts.Count);
+        Assert.Empty(recorder.Followed);
+        Assert.False(SideBySideObjectReader.TryRead(trailing, WireJsonOptions.Shared, out Catalogue? _, recorder));
+        Assert.Empty(recorder.Built);
+    }
+
     [Fact]
     public void A_short_text_a_record_with_a_property_set_afterwards_and_a_bare_list_are_left_to_the_serialiser()
     {
