@@ -41,7 +41,7 @@ internal sealed class BareScene : IDisposable
     private readonly List<MeshDraw> _sky = [], _opaque = [], _waterDraws = [];
     private readonly List<Cylinder> _cylinders = [];
     private readonly List<(Vector3 Position, float Size, Raylib_cs.Color Colour)> _particles = [];
-    private readonly List<(CanvasRenderer.DrawCommand Command, Font Font)> _canvas = [];
+    private readonly BareCanvas _canvas = new();
     private Camera3D _view;
     private float _near, _far, _time, _scale = 1f;
     private bool _sceneTextures, _opaqueTexture, _depthTexture;
@@ -107,17 +107,7 @@ internal sealed class BareScene : IDisposable
         {
             throw new InvalidOperationException("The bare scene draws a pass without multisampling, as every preset sets it.");
         }
-        _canvas.Clear();
-        var canvas = host.Layers.OfType<CanvasRenderer>().Single();
-        Font font = default;
-        foreach (var command in canvas.DrawnCommands)
-        {
-            if (command.Kind == CanvasRenderer.CommandKind.Font)
-            {
-                font = host.Fonts.Get(string.Empty, command.Bold, command.Dest.Width);
-            }
-            _canvas.Add((command, font));
-        }
+        _canvas.Take(host);
     }
 
     private void TakeScene(RenderWorld world, Camera camera)
@@ -277,21 +267,7 @@ internal sealed class BareScene : IDisposable
     /// alike (each channel within one step) when it draws that frame at the same time: a bare scene that drew something
     /// else would measure something else.
     /// </summary>
-    public double SamePixels(FrameCapture game)
-    {
-        var bare = Draw(Parts.All, _filter, read: true)!;
-        if (bare.Width != game.Width || bare.Height != game.Height)
-        {
-            return 0;
-        }
-        long same = 0;
-        var (a, b) = (game.Rgba, bare.Rgba);
-        for (int i = 0; i + 3 < a.Length; i += 4)
-        {
-            same += Math.Abs(a[i] - b[i]) <= 1 && Math.Abs(a[i + 1] - b[i + 1]) <= 1 && Math.Abs(a[i + 2] - b[i + 2]) <= 1 ? 1 : 0;
-        }
-        return (double)same / (a.Length / 4);
-    }
+    public double SamePixels(FrameCapture game) => BareCanvas.SamePixels(game, Draw(Parts.All, _filter, read: true)!);
 
     private unsafe FrameCapture? Draw(Parts parts, TextureFilter filter, bool read)
     {
@@ -350,7 +326,7 @@ internal sealed class BareScene : IDisposable
         }
         if (parts.HasFlag(Parts.Canvas))
         {
-            DrawCanvas();
+            _canvas.Draw();
         }
         var frame = read ? FrameCapture.FromScreen() : null;
         RL.EndDrawing();
@@ -438,59 +414,6 @@ internal sealed class BareScene : IDisposable
         RL.SetShaderValue(shader, at.DeepColour, draw.DeepColour, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(shader, at.SkyColour, draw.SkyColour, ShaderUniformDataType.Vec3);
         RL.DrawMesh(draw.Mesh.Mesh, material, draw.Model);
-    }
-
-    private void DrawCanvas()
-    {
-        Rectangle? scissor = null;
-        foreach (var (command, font) in _canvas)
-        {
-            switch (command.Kind)
-            {
-                case CanvasRenderer.CommandKind.Clip:
-                    Rlgl.DrawRenderBatchActive();
-                    if (command.HasClip)
-                    {
-                        var rect = command.Dest;
-                        Rlgl.EnableScissorTest();
-                        Rlgl.Scissor((int)MathF.Floor(rect.X), (int)MathF.Floor(RL.GetScreenHeight() - rect.YMax),
-                            (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
-                        scissor = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-                    }
-                    else
-                    {
-                        Rlgl.DisableScissorTest();
-                        scissor = null;
-                    }
-                    break;
-                case CanvasRenderer.CommandKind.Quad:
-                    var dest = command.Dest;
-                    Rlgl.SetTexture(command.Texture);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Vertex(command.TopLeft, command.UvMin.X, command.UvMin.Y, dest.X, dest.Y);
-                    Vertex(command.BottomLeft, command.UvMin.X, command.UvMax.Y, dest.X, dest.YMax);
-                    Vertex(command.BottomRight, command.UvMax.X, command.UvMax.Y, dest.XMax, dest.YMax);
-                    Vertex(command.TopRight, command.UvMax.X, command.UvMin.Y, dest.XMax, dest.Y);
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
-                    break;
-                case CanvasRenderer.CommandKind.Glyph:
-                    RL.DrawTextCodepoint(font, command.Codepoint, new Vector2(command.Dest.X, command.Dest.Y), font.BaseSize, command.TopLeft);
-                    break;
-            }
-        }
-        if (scissor != null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-        }
-    }
-
-    private static void Vertex(Raylib_cs.Color c, float u, float v, float x, float y)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(x, y);
     }
 
     public void Dispose()

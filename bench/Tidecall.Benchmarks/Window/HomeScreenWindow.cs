@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using BackendAPI.Domain.Entities;
 using BackendAPI.Infrastructure;
 using BackendAPI.Infrastructure.CloudFunctions;
@@ -11,19 +10,22 @@ using Tidecall.Client.Screens.Home;
 using Tidecall.Engine;
 using Tidecall.Engine.Injection;
 using Tidecall.Engine.Raylib;
-using Tidecall.Engine.UI;
+using Tidecall.Engine.Raylib.Capture;
 using Tidecall.Engine.UIKit;
 using Tidecall.LocalBackend;
-using Image = Tidecall.Engine.UI.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Tidecall.Benchmarks.Window;
 
 /// <summary>
 /// The game booted in the window against the local backend on loopback, as the desktop program boots it, taken to the
-/// home screen of a new player (the terms accepted on the way); and the bare scene of the same layout: every picture,
-/// panel and text the screen shows, drawn once more in plain raylib calls with no engine behind them. The layout is
-/// read again for another screen the game is taken to (<see cref="TakeBareLayout"/>).
+/// home screen of a new player (the terms accepted on the way); and the bare layout of the frame it draws there: the
+/// canvas's own drawing of the last frame drawn (every quad of its pictures, sliced panels and fills with their corner
+/// colours, every glyph of its texts where the layout put it, the masks' scissors), taken down and drawn again in plain
+/// raylib calls with the same textures and glyph atlases and no engine behind them (<see cref="BareCanvas"/>). What it
+/// leaves out is the engine: the tick, the walk over the screen's objects, the layout, the building of the canvas's
+/// list of steps; so the game's frame time over the bare layout's is what the engine adds to that frame. That it draws
+/// the game's picture is checked, pixel by pixel, against the game's frame read back (<see cref="SamePixels"/>).
 /// </summary>
 internal sealed class HomeScreenWindow : IDisposable
 {
@@ -31,12 +33,7 @@ internal sealed class HomeScreenWindow : IDisposable
 
     private readonly LocalBackendHost _backend;
     private readonly string _root;
-    private readonly List<BareItem> _bare = [];
-    private readonly Dictionary<string, Raylib_cs.Texture2D> _textures = new(StringComparer.Ordinal);
-    private Raylib_cs.Font _font;
-
-    /// <summary>A graphic of the home screen as plain data: a tinted picture (none for a flat panel) or a line of text.</summary>
-    private readonly record struct BareItem(Rect Screen, Raylib_cs.Color Colour, string? Picture, string? Text, float FontSize);
+    private readonly BareCanvas _bare = new();
 
     private HomeScreenWindow(LocalBackendHost backend, string root, RaylibHost host, SceneObjectInjector injector)
     {
@@ -87,7 +84,6 @@ internal sealed class HomeScreenWindow : IDisposable
         window.TickUntil(() => Find<HomeScreenView>(runtime) is { } home && home.IsVisible(), "the home screen");
         // The home screen's own animations (tiles coming in) end before anything is measured.
         host.DrawFrames(120);
-        window.TakeBareLayout();
         return window;
     }
 
@@ -113,95 +109,33 @@ internal sealed class HomeScreenWindow : IDisposable
         }
     }
 
-    /// <summary>Reads the graphics the screen draws now, in draw order, as the bare scene draws them.</summary>
-    public void TakeBareLayout()
-    {
-        var runtime = Host.Runtime;
-        _bare.Clear();
-        var items = new List<CanvasDrawItem>();
-        runtime.GetSystem<CanvasSystem>()!.CollectDrawItems(items);
-        float screenHeight = runtime.Screen.Height;
-        foreach (var item in items)
-        {
-            if (item.DrawColor.A <= 0f)
-            {
-                continue;
-            }
-            var colour = new Raylib_cs.Color((byte)(item.DrawColor.R * 255f), (byte)(item.DrawColor.G * 255f), (byte)(item.DrawColor.B * 255f),
-                (byte)(item.DrawColor.A * 255f));
-            switch (item.Graphic)
-            {
-                case Image image:
-                    _bare.Add(new BareItem(Canvas.ToTopLeftScreenRect(image.DrawRect, screenHeight), colour, image.Sprite?.Key, null, 0f));
-                    break;
-                case TextLabel label when !string.IsNullOrWhiteSpace(label.Text):
-                    var world = label.RectTransform.WorldRect;
-                    float scale = label.RectTransform.Width > 0 ? world.Width / label.RectTransform.Width : 1f;
-                    _bare.Add(new BareItem(Canvas.ToTopLeftScreenRect(world, screenHeight), colour, null, label.Text, label.FontSize * scale));
-                    break;
-            }
-        }
-        foreach (var key in _bare.Select(item => item.Picture).OfType<string>().Distinct().Where(key => !_textures.ContainsKey(key)))
-        {
-            var handle = runtime.Content.Load<SpritePixels>(key);
-            if (handle.Status == Tidecall.Engine.Content.ContentStatus.Succeeded)
-            {
-                _textures[key] = Upload(handle.Result);
-            }
-            runtime.Content.Release(handle);
-        }
-        _font = Host.Fonts.Get("", bold: false, 24f);
-    }
+    /// <summary>Takes down the canvas's drawing of the last frame the game drew, as the bare layout draws it.</summary>
+    public void TakeBareLayout() => _bare.Take(Host);
 
-    private static unsafe Raylib_cs.Texture2D Upload(SpritePixels pixels)
-    {
-        fixed (byte* data = pixels.Rgba)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = pixels.Width,
-                Height = pixels.Height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            return RL.LoadTextureFromImage(image);
-        }
-    }
+    /// <summary>Number of quads, glyphs, atlas choices and clips the bare layout draws.</summary>
+    public int BareStepCount => _bare.Count;
 
-    /// <summary>Number of pictures, panels and texts the bare scene draws.</summary>
-    public int BareItemCount => _bare.Count;
+    /// <summary>One frame of the bare layout: the window cleared as the game clears it, and the canvas's steps in plain calls.</summary>
+    public void DrawBareFrame() => DrawBare(read: false);
 
-    /// <summary>One frame of the bare scene: the screen's graphics as plain textured rectangles, rectangles and text.</summary>
-    public void DrawBareFrame()
+    /// <summary>
+    /// Share of the pixels of <paramref name="game"/>, the game's frame that was taken down, that the bare layout draws
+    /// alike (each channel within one step).
+    /// </summary>
+    public double SamePixels(FrameCapture game) => BareCanvas.SamePixels(game, DrawBare(read: true)!);
+
+    private FrameCapture? DrawBare(bool read)
     {
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
-        foreach (var item in _bare)
-        {
-            var dest = new Raylib_cs.Rectangle(item.Screen.X, item.Screen.Y, item.Screen.Width, item.Screen.Height);
-            if (item.Text != null)
-            {
-                RL.DrawTextEx(_font, item.Text, new Vector2(dest.X, dest.Y), item.FontSize, 0f, item.Colour);
-            }
-            else if (item.Picture != null && _textures.TryGetValue(item.Picture, out var texture))
-            {
-                RL.DrawTexturePro(texture, new Raylib_cs.Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, item.Colour);
-            }
-            else
-            {
-                RL.DrawRectangleRec(dest, item.Colour);
-            }
-        }
+        _bare.Draw();
+        var frame = read ? FrameCapture.FromScreen() : null;
         RL.EndDrawing();
+        return frame;
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
-        {
-            RL.UnloadTexture(texture);
-        }
         Host.Dispose();
         _backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try

@@ -21,12 +21,13 @@ namespace Tidecall.Benchmarks.Window;
 
 /// <summary>
 /// Frames per second of the home screen, of the casual screen while reeling and of the fishing place in the window under
-/// each graphics preset, frame cap lifted, each beside a bare raylib scene drawn in the same window in the same run. On
-/// the home screen the bare scene is the screen's pictures, panels and texts in plain calls. On the two 3D screens it is
-/// the very frame the game drew under that preset, taken down and drawn again in plain raylib calls without the engine
-/// (<see cref="BareScene"/>: the same meshes, shaders and uniforms, the same render scale and copies, the canvas's own
-/// quads and glyphs on top), so the ratio of a preset to its bare scene is what the engine adds to that frame, not what
-/// the scene's content costs. At the fishing place the bare scene's cost is also split for the presets that draw a
+/// each graphics preset, frame cap lifted, each beside a bare raylib scene drawn in the same window in the same run: the
+/// very frame the game drew under that preset, taken down and drawn again in plain raylib calls without the engine. On
+/// the home screen that is the canvas's own quads, glyphs and clips of the frame (<see cref="HomeScreenWindow"/>); on
+/// the two 3D screens the same meshes, shaders and uniforms, the same render scale and copies, and the canvas's steps
+/// on top (<see cref="BareScene"/>). So the ratio of a preset to its bare scene is what the engine adds to that frame,
+/// not what the screen's content costs; each bare scene is checked against the game's frame read back under every
+/// preset, and the run stops where one draws another picture. At the fishing place the bare scene's cost is also split for the presets that draw a
 /// smaller pass: without the 3D scene (the clear of the off-screen target, its stretch and the canvas), without the
 /// stretch, and stretched with the nearest texel instead of a blend of four. The variants take turns round after round
 /// (each preset, then its bare scene), so a machine whose load changes slows them alike, and the medians and the ratios
@@ -41,7 +42,6 @@ public static class WindowFpsBenchmark
     private const string Location = "meadow_millpond";
     private const float Dt = 1f / 60f;
     private const int WarmUpFrames = 30;
-    private const string Bare = "bare raylib";
 
     /// <summary>The first location of the first region: the place every screen here is measured at.</summary>
     private static MapSelectionData Selection => new() { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
@@ -73,25 +73,18 @@ public static class WindowFpsBenchmark
         return 0;
     }
 
-    private static Dictionary<string, List<Sample>> NewSamples(List<GraphicsConfiguration> presets, bool barePerPreset = true)
+    private static Dictionary<string, List<Sample>> NewSamples(List<GraphicsConfiguration> presets)
     {
         var samples = new Dictionary<string, List<Sample>>();
-        if (!barePerPreset)
-        {
-            samples[Bare] = new();
-        }
         foreach (var preset in presets)
         {
             samples[preset.GraphicConfigName] = new();
-            if (barePerPreset)
-            {
-                samples[BareOf(preset)] = new();
-            }
+            samples[BareOf(preset)] = new();
         }
         return samples;
     }
 
-    /// <summary>The bare scene of a preset's frame on a 3D screen.</summary>
+    /// <summary>The bare scene of a preset's frame.</summary>
     private static string BareOf(GraphicsConfiguration preset) => $"{preset.GraphicConfigName} bare";
 
     /// <summary>
@@ -105,21 +98,34 @@ public static class WindowFpsBenchmark
         ("nearest", BareScene.Parts.All, Raylib_cs.TextureFilter.Point),
     ];
 
-    /// <summary>The home screen under each preset, and its bare scene, taking turns round after round.</summary>
+    /// <summary>
+    /// The home screen under each preset, each followed by the bare layout of the frame it drew last, taking turns round
+    /// after round.
+    /// </summary>
     private static Dictionary<string, List<Sample>> MeasureHome(HomeScreenWindow window, List<GraphicsConfiguration> presets, int rounds, int frames)
     {
         var host = window.Host;
         var graphics = new GraphicsControllerService(new Records(), host.Runtime);
-        var samples = NewSamples(presets, barePerPreset: false);
+        var samples = NewSamples(presets);
         for (int round = 0; round < rounds; round++)
         {
-            RL.SetTargetFPS(0);
-            samples[Bare].Add(MeasureFrames(frames, () => window.DrawBareFrame()));
             foreach (var preset in presets)
             {
                 Await(host, () => graphics.SetGraphicQualityAsync(preset, Selection));
                 host.Runtime.Application.TargetFrameRate = -1;
                 samples[preset.GraphicConfigName].Add(Measure(host, frames));
+                window.TakeBareLayout();
+                RL.SetTargetFPS(0);
+                samples[BareOf(preset)].Add(MeasureFrames(frames, window.DrawBareFrame));
+                if (round == 0)
+                {
+                    ReportSame("home screen", preset, host, () =>
+                    {
+                        var game = host.RunFrames(1);
+                        window.TakeBareLayout();
+                        return (window.SamePixels(game), window.BareStepCount);
+                    });
+                }
             }
         }
         ReportLit("home screen", host);
@@ -304,13 +310,23 @@ public static class WindowFpsBenchmark
     /// How much of the game's frame the bare scene draws alike, drawn at the same moment; a bare scene that draws another
     /// picture than the game's stops the run, as its figures would compare the engine with something else.
     /// </summary>
-    private static void ReportSame(string what, GraphicsConfiguration preset, RaylibHost host, BareScene bare)
+    private static void ReportSame(string what, GraphicsConfiguration preset, RaylibHost host, BareScene bare) =>
+        ReportSame(what, preset, host, () =>
+        {
+            var game = host.RunFrames(1);
+            bare.Take(host);
+            return (bare.SamePixels(game), bare.DrawCount);
+        });
+
+    /// <summary>
+    /// <paramref name="compare"/> draws a frame of the game, takes it down, draws its bare scene at the same moment and
+    /// tells how much of the game's frame it drew alike, with the number of draws of the bare scene.
+    /// </summary>
+    private static void ReportSame(string what, GraphicsConfiguration preset, RaylibHost host, Func<(double Same, int Draws)> compare)
     {
-        var game = host.RunFrames(1);
-        bare.Take(host);
-        double same = bare.SamePixels(game);
+        var (same, draws) = compare();
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"The {what} under {preset.GraphicConfigName}: its bare scene draws {100.0 * same:0.0} % of the pixels of the game's frame alike ({bare.DrawCount} draws).");
+            $"The {what} under {preset.GraphicConfigName}: its bare scene draws {100.0 * same:0.0} % of the pixels of the game's frame alike ({draws} draws).");
         Console.WriteLine(line);
         if (same < 0.999)
         {
@@ -330,7 +346,7 @@ public static class WindowFpsBenchmark
         // between rounds changes both.
         double OverBare(string name, List<Sample> list)
         {
-            var bare = samples[samples.ContainsKey(Bare) ? Bare : name.Split(' ')[0] + " bare"];
+            var bare = samples[name.Split(' ')[0] + " bare"];
             return Median(list.Select((sample, round) => sample.Fps / bare[round].Fps));
         }
         Console.WriteLine(what);
@@ -343,8 +359,8 @@ public static class WindowFpsBenchmark
             Console.WriteLine(string.Create(c,
                 $"{name,-22} {fps,12:0.0} {1000.0 / fps,9:0.000} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {OverBare(name, list),7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
         }
-        Console.WriteLine("x bare: median over the rounds of the frames per second over the bare scene's of the same round (on a 3D");
-        Console.WriteLine("screen, the bare scene of the same preset's frame);");
+        Console.WriteLine("x bare: median over the rounds of the frames per second over those of the bare scene of the same preset's");
+        Console.WriteLine("frame in the same round;");
         Console.WriteLine("engine ms: wall time of the tick and the drawing, waits for the driver included; cpu ms: processor time of the");
         Console.WriteLine("game's thread in them (the driver's vertex work on that thread included, its waits and its rasterising threads not).");
     }

@@ -25,6 +25,13 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
     private bool _prepared;
     private bool _drawnOnce;
     private int _drawnFontGeneration;
+    // What the last drawn frame was worked out from: nothing it reads has changed while the count of changes stands
+    // where it stood before that drawing was worked out, on a screen of the same height.
+    private int _recordedVersion, _drawnVersion;
+    private float _recordedHeight, _drawnHeight;
+    private bool _recordedWhole, _drawnWhole;
+    private bool _again;
+    private bool _recordedParticles;
     private Rect? _recordedScissor;
     private (bool Bold, float Size)? _recordedFont;
     private Rect? _scissor;
@@ -36,19 +43,36 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
 
     /// <summary>
     /// Works out this frame's drawing (every quad, glyph and clip, in order) without drawing anything, and tells whether
-    /// it is exactly what the last drawn frame drew. Pictures and glyph atlases a graphic needs are uploaded here.
+    /// it is exactly what the last drawn frame drew. Pictures and glyph atlases a graphic needs are uploaded here. When
+    /// nothing a canvas draws from changed since the last drawn frame's drawing was worked out (no transform, object,
+    /// component, graphic, text, colour, group, mask or effect, nor the screen's height or the atlases), that drawing is
+    /// the frame's, and nothing is walked or worked out again.
     /// </summary>
     public bool PrepareFrame(EngineRuntime runtime)
     {
+        float height = runtime.Screen.Height;
+        if (_drawnOnce && _drawnWhole && DrawnState.Version == _drawnVersion && height == _drawnHeight &&
+            _fonts.Generation == _drawnFontGeneration)
+        {
+            _again = true;
+            _prepared = true;
+            return true;
+        }
+        _again = false;
+        FramesWorkedOut++;
         _commands.Clear();
         _recordedScissor = null;
         _recordedFont = null;
+        _recordedVersion = DrawnState.Version;
+        _recordedHeight = height;
+        _recordedWhole = false;
         try
         {
             if (runtime.GetSystem<CanvasSystem>() is { } canvases)
             {
                 Record(runtime, canvases);
             }
+            _recordedWhole = !_recordedParticles;
         }
         finally
         {
@@ -56,9 +80,18 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
             _prepared = true;
             _drawItems.Clear();
         }
-        return _drawnOnce && _fonts.Generation == _drawnFontGeneration &&
-               MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_commands)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_drawn)));
+        if (!_drawnOnce || _fonts.Generation != _drawnFontGeneration ||
+            !MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_commands)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(_drawn))))
+        {
+            return false;
+        }
+        // The same drawing as the one on screen, worked out from what stands now.
+        (_drawnVersion, _drawnHeight, _drawnWhole) = (_recordedVersion, _recordedHeight, _recordedWhole);
+        return true;
     }
+
+    /// <summary>Frames whose drawing was worked out from the canvases, not taken from the frame before.</summary>
+    internal int FramesWorkedOut { get; private set; }
 
     /// <summary>The steps of the last frame drawn, in order (a bare replay of the same drawing reads them).</summary>
     internal IReadOnlyList<DrawCommand> DrawnCommands => _drawn;
@@ -71,7 +104,7 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         }
         _prepared = false;
         Font font = default;
-        foreach (ref readonly var command in CollectionsMarshal.AsSpan(_commands))
+        foreach (ref readonly var command in CollectionsMarshal.AsSpan(_again ? _drawn : _commands))
         {
             switch (command.Kind)
             {
@@ -91,16 +124,23 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
             }
         }
         SetScissor(null);
+        _drawnFontGeneration = _fonts.Generation;
+        if (_again)
+        {
+            _again = false;
+            return;
+        }
         // What was drawn is what the next frame is compared with.
         (_drawn, _commands) = (_commands, _drawn);
         _commands.Clear();
         _drawnOnce = true;
-        _drawnFontGeneration = _fonts.Generation;
+        (_drawnVersion, _drawnHeight, _drawnWhole) = (_recordedVersion, _recordedHeight, _recordedWhole);
     }
 
     private void Record(EngineRuntime runtime, CanvasSystem canvases)
     {
         float screenHeight = runtime.Screen.Height;
+        _recordedParticles = false;
         // One walk down each canvas gathers the graphics with their groups' alpha and their masks' clip; it draws
         // only graphics that are enabled, active and under enabled canvases.
         canvases.CollectDrawItems(_drawItems);
@@ -176,6 +216,8 @@ public sealed class CanvasRenderer : IWindowLayer, IDisposable
         {
             return;
         }
+        // Live particles move every frame.
+        _recordedParticles = true;
         var world = system.RectTransform.WorldRect;
         var centre = new Vector2(world.X + world.Width / 2f, world.Y + world.Height / 2f);
         float scale = system.RectTransform.Width > 0 ? world.Width / system.RectTransform.Width

@@ -33,6 +33,7 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
+            DrawnState.Changed();
             RefreshGetsFrameHooks();
             GameObject.Runtime?.OnBehaviourEnabledChanged(this);
         }

@@ -84,6 +84,7 @@ public abstract class Component
             return;
         }
         IsDestroyed = true;
+        DrawnState.Changed();
         OnMarkedDestroyed();
         if (_destroyCancellation != null)
         {

@@ -66,6 +66,7 @@ public sealed class GameObject
         }
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        DrawnState.Changed();
         Transform.OnActiveSelfChanged();
         if (IsLive && wasActive != ActiveInHierarchy)
         {
@@ -99,6 +100,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Can not add {component.GetType().Name} to destroyed \"{Name}\".");
         }
         component.Attach(this);
+        DrawnState.Changed();
         if (component is Transform replacement)
         {
             // A transform subtype (a rect transform) takes the place of the current one.

@@ -133,6 +133,9 @@ public class Transform : Component
     {
         if (_localToWorldValid)
         {
+            // Whatever is drawn read its world matrix, and the matrices above it, when its drawing was worked out: a
+            // change to a matrix nobody read since it was last forgotten has been counted already.
+            DrawnState.Changed();
             _localToWorldValid = false;
             if (_childMatrixKept)
             {
@@ -154,6 +157,7 @@ public class Transform : Component
     /// <summary>Forgets the kept world matrices of the whole branch, whatever its parent kept.</summary>
     private void InvalidateBranch()
     {
+        DrawnState.Changed();
         _localToWorldValid = false;
         _childMatrixKept = false;
         foreach (var child in _children)
@@ -257,6 +261,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        DrawnState.Changed();
         if (Parent != null)
         {
             Parent._children.Remove(this);

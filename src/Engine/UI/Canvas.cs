@@ -17,7 +17,14 @@ public sealed class Canvas : Behaviour
     public int SortOrder
     {
         get => _sortOrder;
-        set => _sortOrder = value;
+        set
+        {
+            if (_sortOrder != value)
+            {
+                _sortOrder = value;
+                DrawnState.Changed();
+            }
+        }
     }
 
     public RectTransform RectTransform => GameObject.GetRectTransform();

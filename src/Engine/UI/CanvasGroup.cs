@@ -8,11 +8,20 @@ namespace Tidecall.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float alpha = Math.Clamp(value, 0f, 1f);
+            if (!alpha.Equals(_alpha))
+            {
+                _alpha = alpha;
+                DrawnState.Changed();
+            }
+        }
     }
 
     public bool Interactable { get; set; } = true;
@@ -20,7 +29,18 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When set, groups above this one have no effect on its branch.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups != value)
+            {
+                _ignoreParentGroups = value;
+                DrawnState.Changed();
+            }
+        }
+    }
 
     private bool Counts => Enabled && GameObject.ActiveInHierarchy;
 

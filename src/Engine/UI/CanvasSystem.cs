@@ -82,10 +82,17 @@ public sealed class CanvasSystem : EngineSystem
         {
             canvas.RegistrationOrder = ++_registrations;
             _canvases.Add(canvas);
+            DrawnState.Changed();
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            DrawnState.Changed();
+        }
+    }
 
     internal void UpdateCanvas(Canvas canvas) =>
         canvas.FitToScreen(new Vector2(Runtime.Screen.Width, Runtime.Screen.Height));

@@ -21,6 +21,7 @@ public sealed class Gradient
     {
         _keys.Clear();
         _keys.AddRange(keys.OrderBy(k => k.Time));
+        DrawnState.Changed();
     }
 
     public Color Evaluate(float time)
@@ -66,9 +67,28 @@ public enum GradientDirection
 /// <summary>Tints the graphic on the same object with a gradient across its rectangle.</summary>
 public sealed class GradientEffect : Behaviour
 {
-    public Gradient Gradient { get; set; } = new(Color.White, Color.White);
+    private Gradient _gradient = new(Color.White, Color.White);
+    private GradientDirection _direction = GradientDirection.Vertical;
 
-    public GradientDirection Direction { get; set; } = GradientDirection.Vertical;
+    public Gradient Gradient
+    {
+        get => _gradient;
+        set
+        {
+            _gradient = value;
+            DrawnState.Changed();
+        }
+    }
+
+    public GradientDirection Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            DrawnState.Changed();
+        }
+    }
 
     /// <summary>Corner colours for a renderer: lower-left, upper-left, upper-right, lower-right, times <paramref name="tint"/>.</summary>
     public (Color LowerLeft, Color UpperLeft, Color UpperRight, Color LowerRight) CornerColors(Color tint)

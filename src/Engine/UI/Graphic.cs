@@ -10,6 +10,7 @@ namespace Tidecall.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
+    private string? _material;
 
     public Color Color
     {
@@ -19,13 +20,26 @@ public abstract class Graphic : Behaviour
             if (_color != value)
             {
                 _color = value;
+                DrawnState.Changed();
                 OnColorChanged();
             }
         }
     }
 
     /// <summary>Content key of a material or effect the renderer applies, or none for the plain look.</summary>
-    public string? Material { get; set; }
+    public string? Material
+    {
+        get => _material;
+        set
+        {
+            bool changed = !string.Equals(_material, value, StringComparison.Ordinal);
+            _material = value;
+            if (changed)
+            {
+                DrawnState.Changed();
+            }
+        }
+    }
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -26,22 +26,52 @@ public enum FillOrigin
 public class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillOrigin _fillOrigin = FillOrigin.Left;
+    private bool _preserveAspect;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => Change(ref _sprite, value);
+    }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set => Change(ref _type, value);
+    }
 
     /// <summary>The horizontal part shown when <see cref="Type"/> is <see cref="ImageType.Filled"/>, 0 to 1.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+        set => Change(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public FillOrigin FillOrigin
+    {
+        get => _fillOrigin;
+        set => Change(ref _fillOrigin, value);
+    }
 
     /// <summary>When set, the sprite keeps its aspect ratio inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Change(ref _preserveAspect, value);
+    }
+
+    private static void Change<T>(ref T field, T value)
+    {
+        bool changed = !EqualityComparer<T>.Default.Equals(field, value);
+        field = value;
+        if (changed)
+        {
+            DrawnState.Changed();
+        }
+    }
 
     /// <summary>Sizes the rectangle to the sprite's pixels (nothing without a sprite).</summary>
     public void SetNativeSize()

@@ -202,6 +202,7 @@ public class TextLabel : Graphic, ILayoutElement
     private void Invalidate()
     {
         _layout = null;
+        DrawnState.Changed();
         SetLayoutDirty();
         LayoutRebuilder.MarkLayoutDirty(RectTransform.ParentRect);
     }

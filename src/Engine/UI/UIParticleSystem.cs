@@ -204,6 +204,9 @@ public sealed class UIParticleSystem : Graphic
         var color = Colors.Count == 0 ? Color : Colors[_random.Next(Colors.Count)];
         float lifetime = MathF.Max(1e-3f, StartLifetime * (0.7f + 0.3f * (float)_random.NextDouble()));
         _particles.Add(new UIParticle(Vector2.Zero, direction * speed, 0f, lifetime, size, (float)_random.NextDouble(), color));
+        // Live particles move every frame, so a renderer works out a drawing with them every frame; the first one is
+        // what tells it to start.
+        DrawnState.Changed();
     }
 
     private void Finish()

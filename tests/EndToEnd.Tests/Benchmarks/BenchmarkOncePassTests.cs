@@ -164,8 +164,9 @@ public sealed class WindowFpsBenchmarkOncePassTests
         var errors = run.StandardError.ReadToEndAsync();
         Assert.True(run.WaitForExit(TimeSpan.FromMinutes(5)), "The benchmark did not end.");
         Assert.True(run.ExitCode == 0, $"The benchmark ended with {run.ExitCode}: {output.Result}{errors.Result}");
-        Assert.Contains("bare raylib", output.Result);
-        // The 3D screens' bare scenes draw the game's own frame under every preset (the run stops where one does not).
-        Assert.Equal(8, System.Text.RegularExpressions.Regex.Matches(output.Result, "its bare scene draws ").Count);
+        // The bare scenes of the home screen and of the two 3D screens draw the game's own frame under every preset (the
+        // run stops where one does not).
+        Assert.Equal(4, System.Text.RegularExpressions.Regex.Matches(output.Result, "The home screen under [A-Za-z]+: its bare scene draws ").Count);
+        Assert.Equal(12, System.Text.RegularExpressions.Regex.Matches(output.Result, "its bare scene draws ").Count);
     }
 }
