@@ -224,7 +224,11 @@ public static class ScreenLayoutCheck
     /// </summary>
     private static bool HidesWholePanel(Graphic cover, TextLabel label, Rect screenRect)
     {
-        var panel = label.RectTransform.ParentRect?.WorldRect ?? label.RectTransform.WorldRect;
+        // The panel as far as it shows: a panel scrolled half out of its list is hidden whole by a cover over the half shown.
+        if (Clip(label.RectTransform.ParentRect?.WorldRect ?? label.RectTransform.WorldRect, label, screenRect) is not { } panel)
+        {
+            return false;
+        }
         // The cover itself, or the drawn piece it lies on (an emblem on a card's back).
         for (Transform? current = cover.Transform; current != null && !IsSelfOrBelow(label.GameObject, current.GameObject); current = current.Parent)
         {

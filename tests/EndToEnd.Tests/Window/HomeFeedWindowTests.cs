@@ -56,6 +56,11 @@ public sealed class HomeFeedWindowTests : IDisposable
                 factory.RepositoryOf<TidecallClient.Data.Meta.VirtualItems.VirtualItemFish>(),
                 factory.RepositoryOf<TidecallClient.Data.Runtime.Inventory.InventoryItemLicense>(), player.Id, userId, 40, 12, 1200, 30, 4));
             var tours = factory.RepositoryOf<TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour>();
+            // The game data's own tours run on a weekly schedule: whichever runs this week makes way for the seeded ones.
+            foreach (var old in tours.Get(_ => true).ToList())
+            {
+                await tours.DeleteAsync(old.Id);
+            }
             await tours.CreateAsync(new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour(configs, "seed_running_tour", "tour_config",
                 now.AddDays(-1), now.AddDays(2).AddHours(5), null, TidecallClient.Data.Runtime.LiveOpEvents.LiveOpBase.LiveOpState.InProgress));
             await tours.CreateAsync(new TidecallClient.Data.Runtime.LiveOpEvents.LiveOpTour(configs, "seed_finished_tour", "tour_config",

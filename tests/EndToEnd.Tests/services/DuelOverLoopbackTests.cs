@@ -173,7 +173,10 @@ public sealed class DuelOverLoopbackTests : IAsyncLifetime
             await _matchmaking.RequestDuelAsync();
         });
 
-        // The opponent joins after the matchmaking delay; the view model confirms and the duel starts.
+        // The opponent joins after the matchmaking delay; the view model confirms and the duel starts. The backend's clock
+        // moves only when the test moves it: the duel must be in the referee's care first, or the tick the move fires finds
+        // nothing due and no later tick ever comes.
+        _host.RunUntil(() => _backend.DuelReferee.Watched == 1, 10);
         _backendClock.Advance(_backend.GameData.Duels.MatchmakingDelay + TimeSpan.FromSeconds(1));
         _host.RunUntil(() => _started.Count == 1, 10);
         var duel = duels.Get(_ => true).Single();

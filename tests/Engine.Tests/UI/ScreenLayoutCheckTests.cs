@@ -142,6 +142,20 @@ public sealed class ScreenLayoutCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_curtain_over_a_card_scrolled_half_out_of_its_list_hides_the_card_as_far_as_it_shows()
+    {
+        var list = _ui.Rect("List", 100, 100, 200, 150);
+        list.GameObject.AddComponent<RectMask>();
+        var card = _ui.Rect("Card", 0, 0, 200, 300, list);
+        _ui.Image("Body", 0, 0, 200, 300, card);
+        Label("Title", 0, 100, 200, 40, "Live event").RectTransform.SetParent(card, worldPositionStays: false);
+        _ui.Image("Curtain", 0, 0, 200, 300, card).Color = new Color(0, 0, 0, 0.6f);
+
+        var faults = Check();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void What_lies_under_a_popup_backdrop_is_not_looked_at()
     {
         Button("Play", 100, 100, 200, 80);

@@ -55,26 +55,33 @@ public sealed partial class GameInitializationManagerTests : IDisposable
     [Fact]
     public void A_run_cut_into_a_frame_per_slice_writes_what_a_whole_run_writes_under_the_same_steps_in_the_same_order()
     {
-        static (List<(string Record, string Step)> Writes, int Frames) Run(StartUpRunFixture run, TimeSpan share)
+        static (List<(string Record, string Step)> Writes, List<int> Frames) Run(StartUpRunFixture run, TimeSpan share)
         {
             run.Manager.SliceShare = share;
             var writes = new List<(string, string)>();
-            run.Repositories.OnAdded = record => writes.Add((record, run.Milestones.LastOrDefault() ?? "none"));
-            int started = run.Runtime.Time.FrameCount;
+            var frames = new List<int>();
+            run.Repositories.OnAdded = record =>
+            {
+                writes.Add((record, run.Milestones.LastOrDefault() ?? "none"));
+                frames.Add(run.Runtime.Time.FrameCount);
+            };
             Assert.Null(run.Run());
             Assert.Equal(StartUpRunFixture.Milestone, run.Milestones);
             Assert.Equal(["GetAnonymousData", "Negotiate", "StartGame"], run.Backend.Sent);
-            return (writes, run.Runtime.Time.FrameCount - started);
+            return (writes, frames);
         }
         using var whole = new StartUpRunFixture();
 
-        var (wholeWrites, wholeFrames) = Run(whole, TimeSpan.FromHours(1));
+        var (wholeWrites, _) = Run(whole, TimeSpan.FromHours(1));
         var (slicedWrites, slicedFrames) = Run(_run, TimeSpan.Zero);
 
         Assert.Equal(wholeWrites, slicedWrites);
-        int stored = slicedWrites.Count(write => write.Step == "saving_data_to_repositories");
-        Assert.True(stored > 20, $"{stored} records stored");
-        Assert.True(slicedFrames - wholeFrames >= stored, $"the sliced run took {slicedFrames} frames, the whole one {wholeFrames}");
+        // With no share of a frame to spend, each record the saving step stores waits for a frame of its own. Counted
+        // per write, not over the run: how many frames the answers take to come back depends on the worker threads.
+        var storedFrames = slicedWrites.Select((write, index) => (write.Step, Frame: slicedFrames[index]))
+            .Where(write => write.Step == "saving_data_to_repositories").Select(write => write.Frame).ToList();
+        Assert.True(storedFrames.Count > 20, $"{storedFrames.Count} records stored");
+        Assert.Equal(storedFrames.Count, storedFrames.Distinct().Count());
     }
 
     [Theory]
