@@ -68,7 +68,7 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
         {
             throw new TimeoutException(functionName, failure);
         }
-        var (response, breach) = await Task.Run(async () =>
+        async Task<(TResponse, ResponseContract.Breach?)> PostAndCheckAsync()
         {
             TResponse answer;
             try
@@ -85,7 +85,11 @@ public sealed class HostedFunctionContext : ICloudFunctionContext
                 _knownIds.Learn(brought);
             }
             return (answer, broken);
-        });
+        }
+        // Only a caller on a thread with a context of its own (the game's main thread) is handed to a worker: one already
+        // on a worker sends and checks where it is.
+        var onAWorker = SynchronizationContext.Current is null && TaskScheduler.Current == TaskScheduler.Default;
+        var (response, breach) = onAWorker ? await PostAndCheckAsync() : await Task.Run(PostAndCheckAsync);
         if (breach is not null)
         {
             var invalid = new InvalidResponseException(functionName, breach.Field, breach.Rule);

@@ -76,12 +76,15 @@ public sealed partial class GameInitializationManagerTests : IDisposable
         var (slicedWrites, slicedFrames) = Run(_run, TimeSpan.Zero);
 
         Assert.Equal(wholeWrites, slicedWrites);
-        // With no share of a frame to spend, each record the saving step stores waits for a frame of its own. Counted
-        // per write, not over the run: how many frames the answers take to come back depends on the worker threads.
+        // With no share of a frame to spend, each write of the saving step waits for a frame of its own, unless the write
+        // before it already finished in a later frame than it began (a store that completes on another thread), which
+        // starts a new slice there: so at most two records in a frame. Counted per write, not over the run: how many
+        // frames the answers take to come back depends on the worker threads.
         var storedFrames = slicedWrites.Select((write, index) => (write.Step, Frame: slicedFrames[index]))
             .Where(write => write.Step == "saving_data_to_repositories").Select(write => write.Frame).ToList();
         Assert.True(storedFrames.Count > 20, $"{storedFrames.Count} records stored");
-        Assert.Equal(storedFrames.Count, storedFrames.Distinct().Count());
+        Assert.True(storedFrames.GroupBy(frame => frame).All(frame => frame.Count() <= 2),
+            "frames storing more than two records: " + string.Join(", ", storedFrames.GroupBy(frame => frame).Where(frame => frame.Count() > 2).Select(frame => frame.Key)));
     }
 
     [Theory]
