@@ -207,8 +207,11 @@ internal sealed class BootHarness : IAsyncDisposable
     public SplashScreenView? Splash =>
         Runtime.FindFirstObjectByType<SplashScreenView>(includeInactive: true) is { IsDestroyed: false } splash ? splash : null;
 
-    /// <summary>Steps frames until the condition holds; on a time-out the failure carries the last lines of the log.</summary>
-    public void RunUntil(Func<bool> condition, double seconds = 30)
+    /// <summary>
+    /// Steps frames until the condition holds; on a time-out the failure carries the last lines of the log and, when
+    /// given, what <paramref name="describe"/> says of the game's state at that moment.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, double seconds = 30, Func<string>? describe = null)
     {
         try
         {
@@ -221,7 +224,8 @@ internal sealed class BootHarness : IAsyncDisposable
             {
                 last = Lines.TakeLast(30).ToList();
             }
-            throw new TimeoutException(timeout.Message + " The log ended with:\n" + string.Join("\n", last), timeout);
+            var state = describe is null ? "" : " State: " + describe() + ".";
+            throw new TimeoutException(timeout.Message + state + " The log ended with:\n" + string.Join("\n", last), timeout);
         }
     }
 

@@ -90,7 +90,12 @@ public sealed class RankedLadderOverLoopbackTests
         });
         backendClock.Advance(backend.GameData.Duels.Duration + TimeSpan.FromSeconds(1));
         var ended = duelScreen.Find<DuelEndedSubView>();
-        game.RunUntil(() => backend.States.Read(player, state => state.LeagueRecord?.Trophies) == 1 && ended.IsVisible());
+        game.RunUntil(() => backend.States.Read(player, state => state.LeagueRecord?.Trophies) == 1 && ended.IsVisible(), describe: () =>
+            $"backend trophies {backend.States.Read(player, state => state.LeagueRecord?.Trophies)}, "
+            + $"backend duels {string.Join(", ", backend.States.Read(player, state => state.Duels.Select(duel => duel.CurrentState.ToString()).ToList()))}, "
+            + $"client duels {string.Join(", ", duels.Get(_ => true).Select(duel => duel.CurrentState.ToString()))}, "
+            + $"result {ended.GameObject.GetComponent<UIContainer>()?.VisibilityState} (object active {ended.GameObject.ActiveInHierarchy}), duel screen visible {duelView.IsVisible()}, "
+            + $"time scale {game.Runtime.Time.TimeScale}");
 
         // The result's collect leaves the duel screen for the ranked screen, whose ladder shows the step won.
         game.Host.Run(() =>
