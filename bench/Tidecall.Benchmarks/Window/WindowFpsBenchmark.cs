@@ -46,7 +46,7 @@ public static class WindowFpsBenchmark
     /// <summary>The first location of the first region: the place every screen here is measured at.</summary>
     private static MapSelectionData Selection => new() { SelectedRegionNumber = 1, SelectedLocationPerRegion = new() { [1] = 0 } };
 
-    private sealed record Sample(double Fps, double TickMs, double DrawMs, double PresentMs, double CpuMs);
+    private sealed record Sample(double Fps, double TickMs, double DrawMs, double PresentMs, double CpuMs, double BytesPerFrame = 0);
 
     public static int Run(string[] args)
     {
@@ -274,20 +274,27 @@ public static class WindowFpsBenchmark
     /// <summary>The game's own frames, drawn one after another; what a player does comes before each when it is given.</summary>
     private static Sample Measure(RaylibHost host, int frames, Action? eachFrame = null)
     {
+        // The game's frames allocate on this thread alone; what the player's stand-in does between them is not counted.
+        long allocated = 0;
         void Draw(int count)
         {
             if (eachFrame == null)
             {
+                long start = GC.GetAllocatedBytesForCurrentThread();
                 host.DrawFrames(count);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - start;
                 return;
             }
             for (int i = 0; i < count; i++)
             {
                 eachFrame();
+                long start = GC.GetAllocatedBytesForCurrentThread();
                 host.DrawFrames(1);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - start;
             }
         }
         Draw(WarmUpFrames);
+        allocated = 0;
         var before = host.Times;
         long started = Stopwatch.GetTimestamp();
         Draw(frames);
@@ -295,7 +302,7 @@ public static class WindowFpsBenchmark
         var after = host.Times;
         return new Sample(frames / elapsed.TotalSeconds, (after.Tick - before.Tick).TotalMilliseconds / frames,
             (after.Draw - before.Draw).TotalMilliseconds / frames, (after.Present - before.Present).TotalMilliseconds / frames,
-            (after.TickAndDrawCpu - before.TickAndDrawCpu).TotalMilliseconds / frames);
+            (after.TickAndDrawCpu - before.TickAndDrawCpu).TotalMilliseconds / frames, (double)allocated / frames);
     }
 
     /// <summary>The frame the game drew last, taken down and drawn again in plain calls.</summary>
@@ -351,18 +358,19 @@ public static class WindowFpsBenchmark
         }
         Console.WriteLine(what);
         Console.WriteLine(string.Create(c, $"Window {width}x{height}, frame cap lifted, {rounds} rounds of {frames} frames; load average {LoadAverage()}"));
-        Console.WriteLine(string.Create(c, $"{"variant",-22} {"fps (median)",12} {"frame ms",9} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11} {"cpu ms",7}"));
+        Console.WriteLine(string.Create(c, $"{"variant",-22} {"fps (median)",12} {"frame ms",9} {"min",7} {"max",7} {"x bare",7} {"tick ms",8} {"draw ms",8} {"engine ms",10} {"present ms",11} {"cpu ms",7} {"B/frame",8}"));
         foreach (var (name, list) in samples)
         {
             double fps = Median(list.Select(s => s.Fps));
             double tick = Median(list.Select(s => s.TickMs)), draw = Median(list.Select(s => s.DrawMs));
             Console.WriteLine(string.Create(c,
-                $"{name,-22} {fps,12:0.0} {1000.0 / fps,9:0.000} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {OverBare(name, list),7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00}"));
+                $"{name,-22} {fps,12:0.0} {1000.0 / fps,9:0.000} {list.Min(s => s.Fps),7:0.0} {list.Max(s => s.Fps),7:0.0} {OverBare(name, list),7:0.00} {tick,8:0.00} {draw,8:0.00} {Median(list.Select(s => s.TickMs + s.DrawMs)),10:0.00} {Median(list.Select(s => s.PresentMs)),11:0.00} {Median(list.Select(s => s.CpuMs)),7:0.00} {Median(list.Select(s => s.BytesPerFrame)),8:0}"));
         }
         Console.WriteLine("x bare: median over the rounds of the frames per second over those of the bare scene of the same preset's");
         Console.WriteLine("frame in the same round;");
         Console.WriteLine("engine ms: wall time of the tick and the drawing, waits for the driver included; cpu ms: processor time of the");
-        Console.WriteLine("game's thread in them (the driver's vertex work on that thread included, its waits and its rasterising threads not).");
+        Console.WriteLine("game's thread in them (the driver's vertex work on that thread included, its waits and its rasterising threads not);");
+        Console.WriteLine("B/frame: bytes the game's frames allocated on its thread, per frame (none counted for a bare scene).");
     }
 
     private static string LoadAverage() =>

@@ -24,6 +24,13 @@ public sealed class PointerTranslator
     public IEnumerable<InputEvent> Update(Vector2 position, bool buttonDown, bool pressedSincePoll, bool releasedSincePoll)
     {
         var events = new List<InputEvent>(2);
+        Update(position, buttonDown, pressedSincePoll, releasedSincePoll, events);
+        return events;
+    }
+
+    /// <summary>The same, adding the poll's events to <paramref name="events"/>: a window polling every frame keeps one list.</summary>
+    public void Update(Vector2 position, bool buttonDown, bool pressedSincePoll, bool releasedSincePoll, List<InputEvent> events)
+    {
         if (_touching && releasedSincePoll)
         {
             events.Add(new InputEvent(InputEventKind.PointerUp, position));
@@ -44,6 +51,5 @@ public sealed class PointerTranslator
             _touching = false;
         }
         _last = position;
-        return events;
     }
 }

@@ -18,6 +18,7 @@ internal sealed class WindowInput : IDisposable
     private readonly RawButtonListener? _rawButtons = RawButtonListener.TryOpen();
     private readonly List<bool> _rawTransitions = new();
     private readonly HashSet<KeyboardKey> _queuedKeys = new();
+    private readonly List<InputEvent> _pointerEvents = new(4);
 
     public void Poll(InputState input)
     {
@@ -31,7 +32,9 @@ internal sealed class WindowInput : IDisposable
         {
             pressed = released = true;
         }
-        foreach (var e in _pointer.Update(position, down, pressed, released))
+        _pointerEvents.Clear();
+        _pointer.Update(position, down, pressed, released, _pointerEvents);
+        foreach (var e in _pointerEvents)
         {
             input.Enqueue(e);
         }
@@ -50,8 +53,10 @@ internal sealed class WindowInput : IDisposable
         {
             _queuedKeys.Add((KeyboardKey)queued);
         }
-        foreach (var (key, windowKey) in KeyMap.All)
+        var keys = KeyMap.All;
+        for (int k = 0; k < keys.Count; k++)
         {
+            var (key, windowKey) = keys[k];
             bool keyPressed = RL.IsKeyPressed(windowKey) || _queuedKeys.Contains(windowKey);
             if (keyPressed)
             {

@@ -60,7 +60,7 @@ internal sealed class GpuMesh : IDisposable
     }
 
     /// <summary>Replaces the vertex positions (blend shapes, water); the mesh must have been uploaded as dynamic.</summary>
-    public unsafe void UpdatePositions(Vector3[] positions)
+    public unsafe void UpdatePositions(IReadOnlyList<Vector3> positions)
     {
         var vertices = _mesh.VerticesAs<Vector3>();
         for (int i = 0; i < vertices.Length; i++)

@@ -40,6 +40,9 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
     private readonly List<Renderer> _visible = new();
     private int _framesSinceSweep;
 
+    /// <summary>What a renderer without a material is drawn with: the default material, never changed here.</summary>
+    private readonly Material _noMaterial = new();
+
     /// <summary>Frames after which buffers of meshes that were not drawn (their objects destroyed, say) are freed.</summary>
     private const int SweepFrames = 300;
 
@@ -58,8 +61,22 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
     /// </summary>
     public bool PrepareFrame(EngineRuntime runtime) => !_drewScene && DrawnCamera(runtime.Graphics) == null;
 
-    private static Camera? DrawnCamera(RenderWorld world) =>
-        world.MainCamera ?? world.Cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+    private static Camera? DrawnCamera(RenderWorld world)
+    {
+        if (world.MainCamera is { } main)
+        {
+            return main;
+        }
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsActiveAndEnabled)
+            {
+                return cameras[i];
+            }
+        }
+        return null;
+    }
 
     private bool _drewScene;
 
@@ -81,11 +98,12 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         _water.SetCommon(eye, sun, (float)runtime.Time.UnscaledTime);
         var renderers = _visible;
         renderers.Clear();
-        foreach (var renderer in world.Renderers)
+        var all = world.Renderers;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (renderer.IsVisible)
+            if (all[i].IsVisible)
             {
-                renderers.Add(renderer);
+                renderers.Add(all[i]);
             }
         }
 
@@ -185,9 +203,12 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         RL.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var renderer in renderers.Where(r => ShaderOf(r) == SkyShader))
+        foreach (var renderer in renderers)
         {
-            DrawMeshRenderer(renderer, _lit, unlit: true);
+            if (ShaderOf(renderer) == SkyShader)
+            {
+                DrawMeshRenderer(renderer, _lit, unlit: true);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -196,9 +217,13 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         Rlgl.SetClipPlanes(near, far);
         RL.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        foreach (var renderer in renderers.Where(r => ShaderOf(r) is not (SkyShader or WaterShader)))
+        foreach (var renderer in renderers)
         {
-            DrawMeshRenderer(renderer, _lit, unlit: ShaderOf(renderer) == UnlitShader);
+            var shader = ShaderOf(renderer);
+            if (shader is not (SkyShader or WaterShader))
+            {
+                DrawMeshRenderer(renderer, _lit, unlit: shader == UnlitShader);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -211,9 +236,12 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         Rlgl.SetClipPlanes(near, far);
         RL.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-        foreach (var renderer in renderers.Where(r => ShaderOf(r) == WaterShader))
+        foreach (var renderer in renderers)
         {
-            DrawMeshRenderer(renderer, _water, unlit: false);
+            if (ShaderOf(renderer) == WaterShader)
+            {
+                DrawMeshRenderer(renderer, _water, unlit: false);
+            }
         }
         foreach (var renderer in renderers)
         {
@@ -229,11 +257,12 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var system in world.ParticleSystems)
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
         {
-            if (system.IsActiveAndEnabled)
+            if (systems[i].IsActiveAndEnabled)
             {
-                DrawParticles(view, system);
+                DrawParticles(view, systems[i]);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -249,15 +278,22 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
             return;
         }
         _framesSinceSweep = 0;
-        foreach (var mesh in _meshes.Keys.Where(m => !_drawnThisSweep.Contains(m)).ToList())
+        // Entries can be taken out of a dictionary while it is walked: nothing is listed to free them.
+        foreach (var (mesh, entry) in _meshes)
         {
-            _meshes.Remove(mesh, out var entry);
-            entry.Gpu.Dispose();
+            if (!_drawnThisSweep.Contains(mesh))
+            {
+                _meshes.Remove(mesh);
+                entry.Gpu.Dispose();
+            }
         }
-        foreach (var renderer in _shaped.Keys.Where(r => !_drawnThisSweep.Contains(r)).ToList())
+        foreach (var (renderer, entry) in _shaped)
         {
-            _shaped.Remove(renderer, out var entry);
-            entry.Gpu.Dispose();
+            if (!_drawnThisSweep.Contains(renderer))
+            {
+                _shaped.Remove(renderer);
+                entry.Gpu.Dispose();
+            }
         }
         _drawnThisSweep.Clear();
     }
@@ -294,7 +330,7 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
         {
             return;
         }
-        var material = renderer.SharedMaterial ?? new Material();
+        var material = renderer.SharedMaterial ?? _noMaterial;
         shader.Draw(gpu, material, SpaceConversion.ModelMatrix(renderer.Transform.LocalToWorldMatrix), unlit);
     }
 
@@ -328,21 +364,31 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
             return null;
         }
         _drawnThisSweep.Add(skinned);
+        if (_shaped.TryGetValue(skinned, out var cached) && cached.Version == mesh.Version && cached.Weights.Length == mesh.BlendShapeCount)
+        {
+            // The weights uploaded last are kept in place: a frame whose weights did not move copies nothing.
+            bool moved = false;
+            for (int i = 0; i < cached.Weights.Length; i++)
+            {
+                float weight = skinned.GetBlendShapeWeight(i);
+                if (BitConverter.SingleToInt32Bits(weight) != BitConverter.SingleToInt32Bits(cached.Weights[i]))
+                {
+                    cached.Weights[i] = weight;
+                    moved = true;
+                }
+            }
+            if (moved)
+            {
+                cached.Gpu.UpdatePositions(skinned.DeformedVertices);
+            }
+            return cached.Gpu;
+        }
+        cached.Gpu?.Dispose();
         var weights = new float[mesh.BlendShapeCount];
         for (int i = 0; i < weights.Length; i++)
         {
             weights[i] = skinned.GetBlendShapeWeight(i);
         }
-        if (_shaped.TryGetValue(skinned, out var cached) && cached.Version == mesh.Version)
-        {
-            if (!cached.Weights.AsSpan().SequenceEqual(weights))
-            {
-                cached.Gpu.UpdatePositions(skinned.DeformedVertices.ToArray());
-                _shaped[skinned] = (cached.Gpu, weights, mesh.Version);
-            }
-            return cached.Gpu;
-        }
-        cached.Gpu?.Dispose();
         var gpu = GpuMesh.Upload(skinned.DeformedVertices.ToArray(), skinned.DeformedNormals.ToArray(), Colours(mesh),
             mesh.Uv.ToArray(), mesh.Indices.ToArray(), dynamic: true);
         _shaped[skinned] = (gpu, weights, mesh.Version);
@@ -387,32 +433,37 @@ public sealed class SceneRenderer : IWindowLayer, IDisposable
 
     private static void DrawTrail(TrailRenderer trail)
     {
-        var points = trail.Points;
-        if (points.Count < 2 || trail.Lifetime <= 0f)
+        int count = trail.PositionCount;
+        if (count < 2 || trail.Lifetime <= 0f)
         {
             return;
         }
         var tint = trail.SharedMaterial?.Color ?? Color.White;
-        for (int i = 0; i + 1 < points.Count; i++)
+        var from = trail.GetPoint(0);
+        for (int i = 0; i + 1 < count; i++)
         {
-            float age0 = Math.Clamp(points[i].Age / trail.Lifetime, 0f, 1f);
-            float age1 = Math.Clamp(points[i + 1].Age / trail.Lifetime, 0f, 1f);
+            var to = trail.GetPoint(i + 1);
+            float age0 = Math.Clamp(from.Age / trail.Lifetime, 0f, 1f);
+            float age1 = Math.Clamp(to.Age / trail.Lifetime, 0f, 1f);
             var colour = Color.Lerp(trail.StartColor, trail.EndColor, (age0 + age1) / 2) * tint;
             RL.DrawCylinderEx(
-                SpaceConversion.ToRaylib(points[i].Position),
-                SpaceConversion.ToRaylib(points[i + 1].Position),
+                SpaceConversion.ToRaylib(from.Position),
+                SpaceConversion.ToRaylib(to.Position),
                 Lerp(trail.StartWidth, trail.EndWidth, age0) / 2,
                 Lerp(trail.StartWidth, trail.EndWidth, age1) / 2,
                 6,
                 colour.ToRaylib());
+            from = to;
         }
     }
 
     private void DrawParticles(Camera3D view, ParticleSystem system)
     {
         var tint = system.Material?.Color ?? Color.White;
-        foreach (var particle in system.Particles)
+        var particles = system.Particles;
+        for (int i = 0; i < particles.Count; i++)
         {
+            var particle = particles[i];
             RL.DrawBillboard(view, _particle, SpaceConversion.ToRaylib(particle.Position), particle.Size,
                 (particle.Color * tint).ToRaylib());
         }

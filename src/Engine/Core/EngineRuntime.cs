@@ -140,7 +140,18 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    public T? GetSystem<T>() where T : EngineSystem => _systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        // Asked for every frame (the canvas renderer, say): a walk over the list, not a query that allocates.
+        foreach (var system in _systems)
+        {
+            if (system is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> on the calling thread.</summary>
     public void Tick(float deltaSeconds)

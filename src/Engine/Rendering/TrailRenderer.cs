@@ -48,6 +48,13 @@ public sealed class TrailRenderer : Renderer
 
     public int PositionCount => _points.Count;
 
+    /// <summary>The live point at <paramref name="index"/> (oldest first) with its age, read without copying the others.</summary>
+    public TrailPoint GetPoint(int index)
+    {
+        var (position, born) = _points[index];
+        return new TrailPoint(position, (float)(_clock - born));
+    }
+
     /// <summary>Forgets every point.</summary>
     public void Clear() => _points.Clear();
 

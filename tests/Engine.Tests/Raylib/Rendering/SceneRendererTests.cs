@@ -100,6 +100,77 @@ public sealed class SceneRendererTests : WindowFrameTest
         Assert.True(Near(raised[320, 180], 0, 0, 0) && Near(raised[320, 76], 0, 255, 0), "At full weight it is two units up.");
         Assert.True(Near(half[320, 128], 0, 255, 0) && Near(half[320, 200], 0, 0, 0), "At half weight it is one unit up.");
     }
+    private sealed class Breathe : Behaviour
+    {
+        protected internal override void Update() =>
+            GetComponent<SkinnedMeshRenderer>()!.SetBlendShapeWeight(0, 50f + 50f * MathF.Sin(Time.FrameCount * 0.3f));
+    }
+
+    private sealed class Drift : Behaviour
+    {
+        protected internal override void Update() =>
+            Transform.Position = new Vector3(MathF.Sin(Time.FrameCount * 0.1f) * 2f, Transform.Position.Y, Transform.Position.Z);
+    }
+
+    private sealed class Sway : Behaviour
+    {
+        protected internal override void Update() =>
+            ((RectTransform)Transform).AnchoredPosition = new Vector2(20 + 10 * MathF.Sin(Time.FrameCount * 0.2f), -20);
+    }
+
+    [WindowFact]
+    public void A_scene_that_moves_every_frame_under_a_canvas_that_moves_too_is_drawn_frame_after_frame_without_allocating()
+    {
+        // One of everything the scene renderer draws, each changing every frame: a sky, lit, unlit and water meshes, one
+        // without a material, a mesh whose blend shape breathes, a line, a trail behind a drifting object, particles,
+        // and an image on the canvas that sways, so that the canvas is worked out again each frame.
+        Mesh(ProceduralMeshes.Sphere(40f, 16, 12), Vector3.Zero, new Color(0.5f, 0.7f, 1f), SceneRenderer.SkyShader);
+        Mesh(ProceduralMeshes.Box(Vector3.One), new Vector3(-2, 0, 0), Color.White, "Standard");
+        Mesh(ProceduralMeshes.Box(Vector3.One), new Vector3(2, 0, 0), new Color(1, 0, 0), SceneRenderer.UnlitShader);
+        Mesh(ProceduralMeshes.Plane(8f, 8f, 8, 8), new Vector3(0, -1.5f, 0), new Color(0, 0.3f, 0.6f), SceneRenderer.WaterShader);
+        var bare = new GameObject("Bare");
+        bare.AddComponent<MeshRenderer>().Mesh = ProceduralMeshes.Box(new Vector3(0.5f));
+        Stage.Add(bare);
+        var shapedMesh = ProceduralMeshes.Box(new Vector3(0.6f));
+        shapedMesh.AddBlendShape("Up", shapedMesh.Vertices.Select(_ => new Vector3(0, 0.5f, 0)).ToList());
+        var shaped = new GameObject("Shaped");
+        var skinned = shaped.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = shapedMesh;
+        skinned.SharedMaterial = new Material("Standard") { Color = new Color(0, 1, 0) };
+        shaped.AddComponent<Breathe>();
+        Stage.Add(shaped);
+        var lineObject = new GameObject("Line");
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.Width = 0.1f;
+        line.SetPositions([new Vector3(-3, 1, 0), new Vector3(0, 1.5f, 0), new Vector3(3, 1, 0)]);
+        Stage.Add(lineObject);
+        var trailObject = new GameObject("Trail");
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Width = 0.1f;
+        trail.Lifetime = 0.5f;
+        trail.MinVertexDistance = 0.01f;
+        trailObject.AddComponent<Drift>();
+        Stage.Add(trailObject);
+        var sparkObject = new GameObject("Sparks");
+        var sparks = sparkObject.AddComponent<ParticleSystem>();
+        sparks.RateOverTime = 60;
+        sparks.StartLifetime = 0.5f;
+        sparks.StartSize = 0.2f;
+        Stage.Add(sparkObject);
+        Rect("Badge", 20, 20, 80, 40).GameObject.AddComponent<Image>().Color = new Color(1, 1, 0);
+        CanvasRoot.Find("Badge")!.GameObject.AddComponent<Sway>();
+
+        // Long enough for the trail and the particles to reach the number they keep, and for the buffers' sweep to run.
+        Host.Runtime.Application.TargetFrameRate = 2000;
+        Host.DrawFrames(400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.DrawFrames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(trail.PositionCount > 2 && sparks.Particles.Count > 0, "The trail and the particles were drawn.");
+    }
+
     [WindowFact]
     public void A_lit_mesh_is_brighter_on_the_side_the_sun_shines_on()
     {
