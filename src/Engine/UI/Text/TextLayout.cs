@@ -65,8 +65,9 @@ public sealed class TextLayout
         float maxWidth, float boxWidth, float boxHeight, Alignment alignment)
     {
         var builder = new Builder(metrics, fontSize, wrap && maxWidth > 0f ? maxWidth : float.PositiveInfinity);
-        foreach (var span in spans)
+        for (int s = 0; s < spans.Count; s++)
         {
+            var span = spans[s];
             if (span.IsLineBreak)
             {
                 builder.FinishLine(trim: false);
@@ -79,7 +80,14 @@ public sealed class TextLayout
         builder.FinishLine(trim: false);
         float lineHeight = metrics.LineHeight(fontSize);
         var lines = builder.Lines;
-        float widest = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
+        float widest = 0f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (i == 0 || lines[i].Width > widest)
+            {
+                widest = lines[i].Width;
+            }
+        }
         float totalHeight = lines.Count * lineHeight;
         float top = (boxHeight - totalHeight) * alignment.VerticalFraction();
         for (int i = 0; i < lines.Count; i++)
@@ -90,12 +98,33 @@ public sealed class TextLayout
         return new TextLayout(lines, fontSize, lineHeight, metrics.Ascent(fontSize), widest, builder.WordWiderThanLine);
     }
 
+    /// <summary>
+    /// A run being built: its text is a stretch of <see cref="Source"/>, so that tokens of one span join without a
+    /// string made for each; the run's own string is made once, when its line is finished (none when it is the whole
+    /// source, as a one-style text on one line is).
+    /// </summary>
+    private struct PendingRun
+    {
+        public string Source;
+        public int Start;
+        public int Length;
+        public bool Bold;
+        public Color? Color;
+        public float X;
+        public float Width;
+
+        public readonly ReadOnlySpan<char> Text => Source.AsSpan(Start, Length);
+
+        public readonly TextRun ToRun() =>
+            new(Start == 0 && Length == Source.Length ? Source : Source.Substring(Start, Length), Bold, Color, X, Width);
+    }
+
     private sealed class Builder
     {
         private readonly IFontMetrics _metrics;
         private readonly float _fontSize;
         private readonly float _maxWidth;
-        private List<TextRun> _runs = new();
+        private readonly List<PendingRun> _runs = new();
         private float _width;
 
         public Builder(IFontMetrics metrics, float fontSize, float maxWidth)
@@ -121,14 +150,14 @@ public sealed class TextLayout
                 {
                     end++;
                 }
-                AddToken(text.Substring(i, end - i), space, span);
+                AddToken(text, i, end - i, space, span.Bold, span.Color);
                 i = end;
             }
         }
 
-        private void AddToken(string token, bool space, StyledSpan style)
+        private void AddToken(string source, int start, int length, bool space, bool bold, Color? color)
         {
-            float width = Measure(token, style.Bold);
+            float width = Measure(source.AsSpan(start, length), bold);
             if (space)
             {
                 if (_runs.Count == 0 && Lines.Count > 0 && float.IsFinite(_maxWidth))
@@ -136,7 +165,7 @@ public sealed class TextLayout
                     // Spaces at the start of a wrapped line are dropped.
                     return;
                 }
-                Append(token, width, style);
+                Append(source, start, length, width, bold, color);
                 return;
             }
             // A token right after another with no space between (a styled part of a word) continues that word: never
@@ -157,7 +186,7 @@ public sealed class TextLayout
             {
                 WordWiderThanLine = true;
             }
-            Append(token, width, style);
+            Append(source, start, length, width, bold, color);
         }
 
         /// <summary>Moves the word the line ends in to a new line, unless the line is that word alone.</summary>
@@ -165,25 +194,30 @@ public sealed class TextLayout
         {
             for (int r = _runs.Count - 1; r >= 0; r--)
             {
-                int space = _runs[r].Text.LastIndexOf(' ');
+                var split = _runs[r];
+                int space = split.Text.LastIndexOf(' ');
                 if (space < 0)
                 {
                     continue;
                 }
-                var carried = new List<(string Text, TextRun Style)>();
-                if (space + 1 < _runs[r].Text.Length)
+                var carried = new List<PendingRun>();
+                if (space + 1 < split.Length)
                 {
-                    carried.Add((_runs[r].Text[(space + 1)..], _runs[r]));
+                    carried.Add(split with { Start = split.Start + space + 1, Length = split.Length - space - 1 });
                 }
-                carried.AddRange(_runs.Skip(r + 1).Select(run => (run.Text, run)));
-                var kept = _runs[r].Text[..(space + 1)];
-                _runs[r] = _runs[r] with { Text = kept, Width = Measure(kept, _runs[r].Bold) };
+                for (int after = r + 1; after < _runs.Count; after++)
+                {
+                    carried.Add(_runs[after]);
+                }
+                var kept = split with { Length = space + 1 };
+                kept.Width = Measure(kept.Text, kept.Bold);
+                _runs[r] = kept;
                 _runs.RemoveRange(r + 1, _runs.Count - r - 1);
                 _width = _runs[^1].X + _runs[^1].Width;
                 FinishLine(trim: true);
-                foreach (var (text, style) in carried)
+                foreach (var run in carried)
                 {
-                    Append(text, Measure(text, style.Bold), new StyledSpan(text, style.Bold, style.Color));
+                    Append(run.Source, run.Start, run.Length, Measure(run.Text, run.Bold), run.Bold, run.Color);
                 }
                 return;
             }
@@ -191,16 +225,28 @@ public sealed class TextLayout
 
         private float Measure(ReadOnlySpan<char> text, bool bold) => _metrics.MeasureWidth(text, _fontSize, bold);
 
-        private void Append(string text, float width, StyledSpan style)
+        private void Append(string source, int start, int length, float width, bool bold, Color? color)
         {
-            if (_runs.Count > 0 && _runs[^1] is var last && last.Bold == style.Bold && last.Color == style.Color)
+            if (_runs.Count > 0 && _runs[^1] is var last && last.Bold == bold && last.Color == color)
             {
-                var merged = last.Text + text;
-                _runs[^1] = last with { Text = merged, Width = Measure(merged, style.Bold) };
+                // A token that goes on where the run's text ends in the same string only widens the stretch; one from
+                // elsewhere (another span of the same style) is joined into a string of the two.
+                if (ReferenceEquals(last.Source, source) && last.Start + last.Length == start)
+                {
+                    last.Length += length;
+                }
+                else
+                {
+                    last.Source = string.Concat(last.Text, source.AsSpan(start, length));
+                    last.Start = 0;
+                    last.Length = last.Source.Length;
+                }
+                last.Width = Measure(last.Text, bold);
+                _runs[^1] = last;
             }
             else
             {
-                _runs.Add(new TextRun(text, style.Bold, style.Color, _width, width));
+                _runs.Add(new PendingRun { Source = source, Start = start, Length = length, Bold = bold, Color = color, X = _width, Width = width });
             }
             _width = _runs[^1].X + _runs[^1].Width;
         }
@@ -215,14 +261,21 @@ public sealed class TextLayout
                 {
                     _runs.RemoveAt(_runs.Count - 1);
                 }
-                else if (trimmed.Length != last.Text.Length)
+                else if (trimmed.Length != last.Length)
                 {
-                    _runs[^1] = last with { Text = trimmed, Width = Measure(trimmed, last.Bold) };
+                    last.Length = trimmed.Length;
+                    last.Width = Measure(last.Text, last.Bold);
+                    _runs[^1] = last;
                 }
                 _width = _runs.Count == 0 ? 0f : _runs[^1].X + _runs[^1].Width;
             }
-            Lines.Add(new TextLine(_runs, _width));
-            _runs = new List<TextRun>();
+            var runs = new List<TextRun>(_runs.Count);
+            foreach (var run in _runs)
+            {
+                runs.Add(run.ToRun());
+            }
+            Lines.Add(new TextLine(runs, _width));
+            _runs.Clear();
             _width = 0f;
         }
     }
