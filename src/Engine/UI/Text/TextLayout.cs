@@ -64,7 +64,10 @@ public sealed class TextLayout
     public static TextLayout Create(IReadOnlyList<StyledSpan> spans, IFontMetrics metrics, float fontSize, bool wrap,
         float maxWidth, float boxWidth, float boxHeight, Alignment alignment)
     {
-        var builder = new Builder(metrics, fontSize, wrap && maxWidth > 0f ? maxWidth : float.PositiveInfinity);
+        // One builder a thread, taken up again by each layout: a label whose text changes every frame (a distance, a
+        // countdown) lays out its text without a builder and its list of runs made each time.
+        var builder = _builder ??= new Builder();
+        builder.Begin(metrics, fontSize, wrap && maxWidth > 0f ? maxWidth : float.PositiveInfinity);
         for (int s = 0; s < spans.Count; s++)
         {
             var span = spans[s];
@@ -95,8 +98,13 @@ public sealed class TextLayout
             lines[i].X = (boxWidth - lines[i].Width) * alignment.HorizontalFraction();
             lines[i].Top = top + i * lineHeight;
         }
-        return new TextLayout(lines, fontSize, lineHeight, metrics.Ascent(fontSize), widest, builder.WordWiderThanLine);
+        var layout = new TextLayout(lines, fontSize, lineHeight, metrics.Ascent(fontSize), widest, builder.WordWiderThanLine);
+        builder.End();
+        return layout;
     }
+
+    [ThreadStatic]
+    private static Builder? _builder;
 
     /// <summary>
     /// A run being built: its text is a stretch of <see cref="Source"/>, so that tokens of one span join without a
@@ -121,20 +129,32 @@ public sealed class TextLayout
 
     private sealed class Builder
     {
-        private readonly IFontMetrics _metrics;
-        private readonly float _fontSize;
-        private readonly float _maxWidth;
+        private IFontMetrics _metrics = null!;
+        private float _fontSize;
+        private float _maxWidth;
         private readonly List<PendingRun> _runs = new();
         private float _width;
 
-        public Builder(IFontMetrics metrics, float fontSize, float maxWidth)
+        public void Begin(IFontMetrics metrics, float fontSize, float maxWidth)
         {
             _metrics = metrics;
             _fontSize = fontSize;
             _maxWidth = maxWidth;
+            _runs.Clear();
+            _width = 0f;
+            Lines = new List<TextLine>();
+            WordWiderThanLine = false;
         }
 
-        public List<TextLine> Lines { get; } = new();
+        /// <summary>Lets go of what the layout just made, so that the builder holds no text or metrics until the next.</summary>
+        public void End()
+        {
+            _runs.Clear();
+            _metrics = null!;
+            Lines = null!;
+        }
+
+        public List<TextLine> Lines { get; private set; } = null!;
 
         public bool WordWiderThanLine { get; private set; }
 

@@ -37,4 +37,16 @@ public sealed class TextLayoutTests
 
         Assert.Same(spans[0].Text, Assert.Single(Assert.Single(layout.Lines).Runs).Text);
     }
+
+    [Fact]
+    public void A_layout_keeps_nothing_of_the_one_before_it()
+    {
+        var wide = Lay("abcdefgh ij", 50f, wrap: true);
+        var next = Lay("k", 50f, wrap: true);
+
+        Assert.True(wide.HasWordWiderThanLine);
+        Assert.Equal(["'abcdefgh' at 0 wide 80", "'ij' at 0 wide 20"], wide.Lines.Select(Runs));
+        Assert.False(next.HasWordWiderThanLine);
+        Assert.Equal(["'k' at 0 wide 10"], next.Lines.Select(Runs));
+    }
 }
