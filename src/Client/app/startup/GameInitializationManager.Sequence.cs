@@ -7,6 +7,7 @@ using Kavel.Repository.Client;
 using AuthenticationMethod = SharedContracts.Enums.AuthenticationMethod;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Ui.Components.Notifications;
+using Tidecall.Engine.Tasks;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.GameConfig;
@@ -88,6 +89,7 @@ public partial class GameInitializationManager
             var startGameAwaiter = new HttpRequestAwaiter();
             var startGame = GameStartResultTaskRunner(startGameAwaiter);
             await WaitUntilSentAsync(startGameAwaiter, startGame);
+            ReadContentAhead(runtime, manager._repositoryFactory);
 
             Milestone("anonymous_data");
             var anonymousResponse = await anonymousData;
@@ -252,6 +254,27 @@ public partial class GameInitializationManager
             {
                 await manager._updateSelectedGameModeAction.ExecuteAsync(GameMode.Ranked, activeDuel.LocationId);
             }
+        }
+
+        /// <summary>
+        /// While the answers are on their way, a worker reads what later steps and the first screen read first on the
+        /// main thread (the reminders' items and the game modes' unlock levels from content, a sample of the graphics
+        /// preset step's two stored record types through the store's serializer) and drops it: the readers are then made
+        /// when those steps come. The steps still read everything themselves, where and when they did, and report any
+        /// fault as before; the worker reports nothing and touches neither the store nor a repository's records.
+        /// </summary>
+        private static void ReadContentAhead(Tidecall.Engine.EngineRuntime runtime, IRepositoryFactory repositories)
+        {
+            var content = runtime.Content;
+            // Looked up here: the container is the main thread's.
+            var stored = new[] { repositories.RepositoryOf<GraphicsSettings>(), (object)repositories.RepositoryOf<MapSelectionData>() };
+            Task.Run(() =>
+            {
+                NotificationController.ReadItemsAhead(content);
+                TidecallClient.Repository.InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(content);
+                (stored[0] as Repository.Repositories.DeviceStoreRepository<GraphicsSettings>)?.PrepareReaderAhead();
+                (stored[1] as Repository.Repositories.DeviceStoreRepository<MapSelectionData>)?.PrepareReaderAhead();
+            }).Forget(runtime.Log, "GameInitializationManager.ReadContentAhead");
         }
 
         private void StartLocalNotifications()
