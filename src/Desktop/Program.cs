@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using Tidecall.Engine.Device;
-using Tidecall.Engine.Hosting;
-using Tidecall.Engine.Tasks;
 using Tidecall.Engine.Raylib;
 using Tidecall.LocalBackend.Hosting;
 
@@ -58,10 +56,6 @@ public static class Program
         // Standard output carries what a player in a terminal wants: this line, the server's address and the
         // game's warnings and errors; the whole story of a run is in the log folder.
         Console.WriteLine($"Tidecall is starting with the data folder \"{dataRoot}\" (its log: \"{Path.Combine(dataRoot, "logs")}\").");
-        // The runtime's code the game's asynchronous methods need is compiled on spare cores while the window opens and
-        // the start-up runs, instead of on the main thread between the splash's frames.
-        AsyncCodeWarmUp.Start([typeof(Tidecall.Client.App.GameScenes).Assembly, typeof(Tidecall.Engine.EngineRuntime).Assembly],
-            Math.Clamp(Environment.ProcessorCount / 2, 1, 6)).Forget(null, "AsyncCodeWarmUp");
         // The backend's game data is read while the window opens: the backend's start then finds it read.
         EmbeddedBackend.ReadGameDataAhead(Tidecall.Engine.Content.ContentStore.DefaultContentRoot);
         DesktopGame game;
