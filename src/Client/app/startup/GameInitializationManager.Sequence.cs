@@ -7,7 +7,10 @@ using Kavel.Repository.Client;
 using AuthenticationMethod = SharedContracts.Enums.AuthenticationMethod;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Ui.Components.Notifications;
+using Repository.Repositories;
+using Tidecall.Engine;
 using Tidecall.Engine.Tasks;
+using TidecallClient.Repository;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.GameConfig;
@@ -263,17 +266,18 @@ public partial class GameInitializationManager
         /// when those steps come. The steps still read everything themselves, where and when they did, and report any
         /// fault as before; the worker reports nothing and touches neither the store nor a repository's records.
         /// </summary>
-        private static void ReadContentAhead(Tidecall.Engine.EngineRuntime runtime, IRepositoryFactory repositories)
+        private static void ReadContentAhead(EngineRuntime runtime, IRepositoryFactory repositories)
         {
             var content = runtime.Content;
             // Looked up here: the container is the main thread's.
-            var stored = new[] { repositories.RepositoryOf<GraphicsSettings>(), (object)repositories.RepositoryOf<MapSelectionData>() };
+            var graphicsSettings = repositories.RepositoryOf<GraphicsSettings>() as DeviceStoreRepository<GraphicsSettings>;
+            var mapSelection = repositories.RepositoryOf<MapSelectionData>() as DeviceStoreRepository<MapSelectionData>;
             Task.Run(() =>
             {
                 NotificationController.ReadItemsAhead(content);
-                TidecallClient.Repository.InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(content);
-                (stored[0] as Repository.Repositories.DeviceStoreRepository<GraphicsSettings>)?.PrepareReaderAhead();
-                (stored[1] as Repository.Repositories.DeviceStoreRepository<MapSelectionData>)?.PrepareReaderAhead();
+                InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(content);
+                graphicsSettings?.PrepareReaderAhead();
+                mapSelection?.PrepareReaderAhead();
             }).Forget(runtime.Log, "GameInitializationManager.ReadContentAhead");
         }
 
