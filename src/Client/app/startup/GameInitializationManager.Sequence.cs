@@ -7,6 +7,10 @@ using Kavel.Repository.Client;
 using AuthenticationMethod = SharedContracts.Enums.AuthenticationMethod;
 using Tidecall.Client.Services.Analytics;
 using Tidecall.Client.Ui.Components.Notifications;
+using Repository.Repositories;
+using Tidecall.Engine;
+using Tidecall.Engine.Tasks;
+using TidecallClient.Repository;
 using TidecallClient.Data.Common;
 using TidecallClient.Data.Meta;
 using TidecallClient.Data.Meta.GameConfig;
@@ -88,6 +92,7 @@ public partial class GameInitializationManager
             var startGameAwaiter = new HttpRequestAwaiter();
             var startGame = GameStartResultTaskRunner(startGameAwaiter);
             await WaitUntilSentAsync(startGameAwaiter, startGame);
+            ReadContentAhead(runtime, manager._repositoryFactory);
 
             Milestone("anonymous_data");
             var anonymousResponse = await anonymousData;
@@ -252,6 +257,28 @@ public partial class GameInitializationManager
             {
                 await manager._updateSelectedGameModeAction.ExecuteAsync(GameMode.Ranked, activeDuel.LocationId);
             }
+        }
+
+        /// <summary>
+        /// While the answers are on their way, a worker reads what later steps and the first screen read first on the
+        /// main thread (the reminders' items and the game modes' unlock levels from content, a sample of the graphics
+        /// preset step's two stored record types through the store's serializer) and drops it: the readers are then made
+        /// when those steps come. The steps still read everything themselves, where and when they did, and report any
+        /// fault as before; the worker reports nothing and touches neither the store nor a repository's records.
+        /// </summary>
+        private static void ReadContentAhead(EngineRuntime runtime, IRepositoryFactory repositories)
+        {
+            var content = runtime.Content;
+            // Looked up here: the container is the main thread's.
+            var graphicsSettings = repositories.RepositoryOf<GraphicsSettings>() as DeviceStoreRepository<GraphicsSettings>;
+            var mapSelection = repositories.RepositoryOf<MapSelectionData>() as DeviceStoreRepository<MapSelectionData>;
+            Task.Run(() =>
+            {
+                NotificationController.ReadItemsAhead(content);
+                InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(content);
+                graphicsSettings?.PrepareReaderAhead();
+                mapSelection?.PrepareReaderAhead();
+            }).Forget(runtime.Log, "GameInitializationManager.ReadContentAhead");
         }
 
         private void StartLocalNotifications()

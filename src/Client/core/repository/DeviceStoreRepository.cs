@@ -98,6 +98,24 @@ public class DeviceStoreRepository<T> : Repository<T>
         Save();
     }
 
+    /// <summary>
+    /// Reads a record set of one fresh record through the serializer the store's sets are read with, and drops it, so
+    /// that the first real read finds the serializer's reader for this type made. It touches neither the store nor the
+    /// records, so any thread may call it; whatever fails here is left for the real read to meet and report.
+    /// </summary>
+    public void PrepareReaderAhead()
+    {
+        try
+        {
+            var text = _serializationService.Serialize<IDictionary<string, T>>(new Dictionary<string, T> { [string.Empty] = new T() });
+            _serializationService.Deserialize<Dictionary<string, T>>(text);
+        }
+        catch (Exception)
+        {
+            // The real read reports what is wrong.
+        }
+    }
+
     /// <summary>Writes the whole record set under the type's key and makes the store write it to the device.</summary>
     public void Save()
     {

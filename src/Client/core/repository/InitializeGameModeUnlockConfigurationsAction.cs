@@ -29,6 +29,23 @@ public class InitializeGameModeUnlockConfigurationsAction : InitializeAction<Gam
         _content = content;
     }
 
+    /// <summary>
+    /// Reads the rows once and drops them, so that the reader the seeding uses is ready when the first screen asks for
+    /// the repository; safe on any thread, and silent: the seeding reads the rows again itself and fails as it would.
+    /// </summary>
+    public static void ReadRowsAhead(ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        try
+        {
+            ResourceRows.Read<GameModeUnlockConfiguration>(content, _fileName, ReadOptions);
+        }
+        catch (Exception)
+        {
+            // Reported by the seeding's own read.
+        }
+    }
+
     protected override async Task InitializeRepositoryAsync()
     {
         var rows = ResourceRows.Read<GameModeUnlockConfiguration>(_content, _fileName, ReadOptions);

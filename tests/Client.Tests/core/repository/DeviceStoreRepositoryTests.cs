@@ -256,6 +256,35 @@ public sealed class DeviceStoreRepositoryTests : IDisposable
         Assert.True(Seeded().Repository.Get("default").VibrationOn);
     }
 
+    [Theory]
+    [InlineData("{\"default\":{\"vibrationOn\":false,\"categoryVolumes\":{\"Music\":0.25}}}", true)]
+    [InlineData("{\"default\":{\"vibrationOn\":tru", false)]
+    public void A_reader_prepared_ahead_on_another_thread_leaves_the_store_and_the_records_to_the_first_read(string text, bool readable)
+    {
+        Host.Runtime.Preferences.SetString(DeviceSettings.Key, text);
+        var (repository, seeder) = Seeded();
+
+        Task.Run(repository.PrepareReaderAhead).Wait();
+
+        Assert.Equal(text, Stored());
+        Assert.False(Host.Runtime.Preferences.HasKey(DeviceSettings.Key + ".corrupt"));
+        Assert.DoesNotContain(_logged, e => e.Message.StartsWith("[DeviceStore]"));
+        Assert.Equal(0, seeder.Runs);
+
+        var read = repository.Get("default");
+        if (readable)
+        {
+            Assert.Equal((false, 0.25f, 0), (read.VibrationOn, read.CategoryVolumes["Music"], seeder.Runs));
+            Assert.Equal(text, Stored());
+        }
+        else
+        {
+            Assert.Equal((true, 1), (read.VibrationOn, seeder.Runs));
+            Assert.Equal(text, Stored(DeviceSettings.Key + ".corrupt"));
+            Assert.Single(_logged, e => e.Message.StartsWith("[DeviceStore]"));
+        }
+    }
+
     [Fact]
     public void Type_and_store_key_in_the_entry_are_not_read_back()
     {

@@ -47,6 +47,32 @@ public sealed class InitializeGameModeUnlockConfigurationsActionTests : IDisposa
         await Assert.ThrowsAsync<JsonException>(() => Configurations().CountAsync().AsTask());
     }
 
+    [Theory]
+    [InlineData("[ { \"GameMode\": \"Event\", \"UnlocksAtPlayerLevel\": 7 } ]", null)]
+    [InlineData("[ { \"GameMode\": \"Fishing\", \"UnlocksAtPlayerLevel\": 7 } ]", typeof(JsonException))]
+    [InlineData("[ { \"GameMode\": \"Event\" }, { \"GameMode\": \"Event\" } ]", typeof(InvalidDataException))]
+    [InlineData(null, typeof(FileNotFoundException))]
+    public async Task Rows_read_ahead_on_another_thread_fail_nothing_there_and_the_seeding_then_reads_or_fails_as_it_would(string? text, Type? failure)
+    {
+        if (text != null)
+        {
+            _fixture.Content.RegisterText("GameModeUnlockConfigurations", text);
+        }
+
+        await Task.Run(() => InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(_fixture.Content));
+
+        var seeding = Configurations().CountAsync().AsTask();
+        if (failure == null)
+        {
+            Assert.Equal(1, await seeding);
+            Assert.Equal(7, Configurations().Get("Event").UnlocksAtPlayerLevel);
+        }
+        else
+        {
+            Assert.IsType(failure, await Assert.ThrowsAnyAsync<Exception>(() => seeding));
+        }
+    }
+
     [Fact]
     public async Task The_shipped_table_opens_every_mode_once_with_casual_from_the_first_level()
     {

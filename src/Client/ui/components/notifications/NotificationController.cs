@@ -165,6 +165,27 @@ public class NotificationController : Behaviour
     }
 
     /// <summary>
+    /// Reads the two reminders' items once and drops them, so that the reader the scheduling uses is ready when the
+    /// start-up gets to it; safe on any thread, and silent: the scheduling reads the items again itself and reports
+    /// what is wrong with them.
+    /// </summary>
+    public static void ReadItemsAhead(ContentStore content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        foreach (var name in (ReadOnlySpan<string>)[NotificationNames.DailyNotification, NotificationNames.EveningNotification])
+        {
+            try
+            {
+                ConfigurationAsset.TryLoad<BaseNotification>(content, name, out _, out _);
+            }
+            catch (Exception)
+            {
+                // Reported by the scheduling's own read.
+            }
+        }
+    }
+
+    /// <summary>
     /// The notifications an item describes, not yet scheduled; none for no item, and none (with a warning) for a
     /// recurring item whose time of day is not exactly "HH:mm:ss".
     /// </summary>
