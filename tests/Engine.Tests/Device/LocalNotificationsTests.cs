@@ -11,8 +11,16 @@ public sealed class LocalNotificationsTests : IDisposable
 
     public LocalNotificationsTests() => _log.LineLogged += _lines.Add;
 
+    private readonly List<LocalNotifications> _services = [];
+
     public void Dispose()
     {
+        // The file is written behind the changes: the last writes end before the folder goes, as they do when the
+        // game closes.
+        foreach (var service in _services)
+        {
+            service.Flush();
+        }
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
@@ -22,6 +30,7 @@ public sealed class LocalNotificationsTests : IDisposable
     private LocalNotifications Service(bool initialised = true)
     {
         var service = new LocalNotifications(_folder, _log);
+        _services.Add(service);
         if (initialised)
         {
             service.Initialize(new NotificationChannel("GeneralChannelID", "GeneralChannel", "GeneralChannel notifications."));

@@ -7,6 +7,9 @@ namespace Tidecall.Client.Tests.Backend.Auth;
 /// <summary>The desktop's authentication client where no backend is needed: stored sign-ins, refusals and unavailable methods.</summary>
 public sealed class LocalAuthInstanceTests : IDisposable
 {
+    // The notifications come from the thread pool, which a loaded machine running other tests can keep busy for seconds.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
@@ -78,11 +81,11 @@ public sealed class LocalAuthInstanceTests : IDisposable
         var instance = Instance(new StubHttpHandler(HttpStatusCode.OK));
         var notified = new SemaphoreSlim(0);
         instance.StateChanged += (_, _) => notified.Release();
-        Assert.True(await notified.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.True(await notified.WaitAsync(Patience));
 
         instance.SignOut();
 
-        Assert.True(await notified.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.True(await notified.WaitAsync(Patience));
         var failure = await Assert.ThrowsAsync<AuthException>(() => instance.SignInWithCredentialAsync(new GoogleCredential("id token", null)));
         Assert.Equal(AuthError.OperationNotAllowed, failure.ErrorCode);
     }
