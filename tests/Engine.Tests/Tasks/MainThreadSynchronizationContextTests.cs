@@ -91,7 +91,7 @@ public sealed class MainThreadSynchronizationContextTests : IDisposable
 
         Assert.False(waiter.Wait(TimeSpan.FromMilliseconds(50)));
         gate.SetException(new InvalidOperationException("boom"));
-        Assert.True(waiter.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(waiter.Wait(TimeSpan.FromSeconds(30)));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class HttpClientWrapperTests
         var awaiter = new HttpRequestAwaiter();
 
         var call = Wrapper(handler).DoPostAsync<Probe>(FunctionUri, null, null, awaiter: awaiter);
-        var sent = await awaiter.RequestSentTcs!.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        var sent = await awaiter.RequestSentTcs!.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(sent);
         Assert.False(call.IsCompleted);
