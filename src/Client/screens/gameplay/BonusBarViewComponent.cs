@@ -25,6 +25,9 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
     [Authored]
     internal TextLabel? _bonusPercentageLabel;
 
+    /// <summary>The whole percentage the label shows; -1 while it shows the maximum's text.</summary>
+    private int _shownPercentage = -1;
+
     [Authored]
     internal ProgressScaleSizeAnim? _bonusTextScaleAnim;
 
@@ -88,6 +91,7 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
         _bonusTextScaleAnim!.ResetAnimationScale();
         _bonusBar!.Value = 0f;
         _bonusPercentageLabel!.Text = "0%";
+        _shownPercentage = 0;
     }
 
     private void OnBonusChanged(BonusChangedMessage message)
@@ -101,9 +105,18 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
                 _bonusTextScaleAnim!.SetScaleSizeAndPlayAnim();
                 LightNextSegment();
             }
-            _bonusPercentageLabel!.Text = value >= _maxPercentageCombo
-                ? LocalizationManager.GetTranslation(_bonusPoints!)
-                : value.ToString(CultureInfo.InvariantCulture) + "%";
+            if (value >= _maxPercentageCombo)
+            {
+                _bonusPercentageLabel!.Text = LocalizationManager.GetTranslation(_bonusPoints!);
+                _shownPercentage = -1;
+            }
+            else if (value != _shownPercentage)
+            {
+                // The bonus comes every frame while the line is in the band; its text is made only when the whole
+                // percentage it shows changes.
+                _bonusPercentageLabel!.Text = value.ToString(CultureInfo.InvariantCulture) + "%";
+                _shownPercentage = value;
+            }
         }
         _bonusBar!.Value = value / _maxPercentageCombo;
         if (!string.IsNullOrEmpty(message.BonusText) && message.BonusText != _bonusText)

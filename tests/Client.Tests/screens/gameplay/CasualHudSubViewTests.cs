@@ -75,6 +75,33 @@ public sealed class CasualHudSubViewTests : IDisposable
         Assert.Equal(1f, Bonus._bonusBar!.Value);
     }
 
+    [Fact]
+    public void The_percentage_is_written_again_only_when_the_whole_percentage_it_shows_changes()
+    {
+        // The reel state sends its bonus every frame: one that shows the same percentage makes nothing new.
+        _parts.Scene.Bonus(12.2f);
+        _parts.Scene.Bonus(12.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _parts.Scene.Bonus(12.9f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("12%", Bonus._bonusPercentageLabel!.Text);
+
+        var seen = new List<string>();
+        foreach (var value in new[] { 13f, 100f, 99f, 99.5f })
+        {
+            _parts.Scene.Bonus(value);
+            seen.Add(Bonus._bonusPercentageLabel.Text);
+            // A step's pulse ignores the messages that come while it plays.
+            _parts.Run(0.5f);
+        }
+        _hud.Hide();
+        _hud.Show();
+        _parts.Scene.Bonus(0.4f);
+        seen.Add(Bonus._bonusPercentageLabel.Text);
+
+        Assert.Equal(["13%", "Combo_Max", "99%", "99%", "0%"], seen);
+    }
+
     public static TheoryData<float[], int[]> PraiseSteps => new()
     {
         // Each praise's threshold is added to the last one's (20, 40, 60 ...), not to the value that earned it,
