@@ -95,7 +95,7 @@ public abstract class BaseResponseProcessor : IHttpResponseProcessor
     {
         long expected = expectedLength ?? 0;
         // A large body's readers are woken now, to be up by the time it has been received and inflated.
-        SerializationService.ExpectText(expected);
+        SerializationService.ExpectText<T>(expected);
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(expected, MinimumBodyBuffer, MaximumFirstBodyBuffer));
         int filled = 0;
         try

@@ -27,11 +27,11 @@ public interface ISerializationService
     T? Deserialize<T>(ReadOnlyMemory<byte> utf8Json) => Deserialize<T>(utf8Json.Span);
 
     /// <summary>
-    /// Says that UTF-8 JSON of about <paramref name="length"/> bytes is about to be read whole from memory, so that a
-    /// reader that reads a large text on several threads can get them ready while the text is still being received.
-    /// It changes nothing that is read.
+    /// Says that UTF-8 JSON of about <paramref name="length"/> bytes is about to be read whole from memory as a
+    /// <typeparamref name="T"/>, so that a reader that reads a large text on several threads can get them ready while
+    /// the text is still being received. It changes nothing that is read.
     /// </summary>
-    void ExpectText(long length)
+    void ExpectText<T>(long length)
     {
     }
 

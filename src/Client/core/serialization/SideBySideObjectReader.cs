@@ -52,16 +52,20 @@ internal static class SideBySideObjectReader
     }
 
     /// <summary>
-    /// Says that a text of about <paramref name="length"/> bytes is about to be read: when it is long enough to be read
-    /// side by side, the helpers are woken now, while the caller still receives or inflates it, to wait a short while.
+    /// Says that a text of about <paramref name="length"/> bytes is about to be read as a <typeparamref name="T"/>:
+    /// when it is long enough and of a type read side by side, the helpers are woken now, while the caller still
+    /// receives or inflates it, to wait a short while for it.
     /// </summary>
-    public static void GetReady(long length)
+    public static void GetReady<T>(long length, JsonSerializerOptions options)
     {
-        if (length >= MinimumLength && Readers >= 2)
+        if (length >= MinimumLength && Readers >= 2 && PlanOf(typeof(T), options) != null)
         {
             Helpers.GetReady();
         }
     }
+
+    private static Plan? PlanOf(Type type, JsonSerializerOptions options) =>
+        Plans.GetOrAdd((type, options), static key => Plan.For(key.Item1, key.Item2));
 
     /// <summary>
     /// Reads <paramref name="utf8Json"/> as a <typeparamref name="T"/> side by side when its form allows it;
@@ -75,7 +79,7 @@ internal static class SideBySideObjectReader
         {
             return false;
         }
-        var plan = Plans.GetOrAdd((typeof(T), options), static key => Plan.For(key.Item1, key.Item2));
+        var plan = PlanOf(typeof(T), options);
         if (plan == null)
         {
             return false;

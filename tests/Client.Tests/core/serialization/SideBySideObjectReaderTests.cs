@@ -249,20 +249,21 @@ public class SideBySideObjectReaderTests
         }
 
         // Woken ahead, then given the text.
-        SideBySideObjectReader.GetReady(bytes.Length);
+        SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
         ReadWithHelpers("of a text announced");
-        // Woken ahead for a text that never comes, and one too short to be read side by side: they go back to sleep
-        // and are woken again by the next text.
-        SideBySideObjectReader.GetReady(bytes.Length);
-        SideBySideObjectReader.GetReady(SideBySideObjectReader.MinimumLength - 1);
+        // Woken ahead for a text that never comes, then told of one too short and of a type not read side by side
+        // (which wake nobody): they go back to sleep and are woken again by the next text.
+        SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
+        SideBySideObjectReader.GetReady<Catalogue>(SideBySideObjectReader.MinimumLength - 1, WireJsonOptions.Shared);
+        SideBySideObjectReader.GetReady<Settable>(bytes.Length, WireJsonOptions.Shared);
         ReadWithHelpers("after a text announced and never read");
         // Many texts announced and read at once from several threads, some announced twice, none lost.
         Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
-            SideBySideObjectReader.GetReady(bytes.Length);
+            SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
             if (i % 3 == 0)
             {
-                SideBySideObjectReader.GetReady(bytes.Length);
+                SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
             }
             Assert.True(SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out Catalogue? read));
             Assert.Equal(expected, JsonSerializer.Serialize(read, WireJsonOptions.Shared));
