@@ -94,6 +94,8 @@ public abstract class BaseResponseProcessor : IHttpResponseProcessor
     protected async Task<T> DeserializeBodyAsync<T>(Stream decoded, long? expectedLength)
     {
         long expected = expectedLength ?? 0;
+        // A large body's readers are woken now, to be up by the time it has been received and inflated.
+        SerializationService.ExpectText<T>(expected);
         var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(expected, MinimumBodyBuffer, MaximumFirstBodyBuffer));
         int filled = 0;
         try

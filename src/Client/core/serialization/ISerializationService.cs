@@ -26,6 +26,15 @@ public interface ISerializationService
     /// </summary>
     T? Deserialize<T>(ReadOnlyMemory<byte> utf8Json) => Deserialize<T>(utf8Json.Span);
 
+    /// <summary>
+    /// Says that UTF-8 JSON of about <paramref name="length"/> bytes is about to be read whole from memory as a
+    /// <typeparamref name="T"/>, so that a reader that reads a large text on several threads can get them ready while
+    /// the text is still being received. It changes nothing that is read.
+    /// </summary>
+    void ExpectText<T>(long length)
+    {
+    }
+
     /// <summary>Reads a JSON node as a <typeparamref name="T"/>.</summary>
     T? Deserialize<T>(JsonNode? node);
 

@@ -33,6 +33,8 @@ public sealed class SerializationService : ISerializationService
             ? value
             : JsonSerializer.Deserialize<T>(utf8Json.Span, JsonSerializerOptions);
 
+    public void ExpectText<T>(long length) => SideBySideObjectReader.GetReady<T>(length, JsonSerializerOptions);
+
     public T? Deserialize<T>(JsonNode? node) => node is null ? JsonSerializer.Deserialize<T>("null", JsonSerializerOptions) : node.Deserialize<T>(JsonSerializerOptions);
 
     public string Serialize<T>(T value) => JsonSerializer.Serialize(value, JsonSerializerOptions);

@@ -52,6 +52,22 @@ internal static class SideBySideObjectReader
     }
 
     /// <summary>
+    /// Says that a text of about <paramref name="length"/> bytes is about to be read as a <typeparamref name="T"/>:
+    /// when it is long enough and of a type read side by side, the helpers are woken now, while the caller still
+    /// receives or inflates it, to wait a short while for it.
+    /// </summary>
+    public static void GetReady<T>(long length, JsonSerializerOptions options)
+    {
+        if (length >= MinimumLength && Readers >= 2 && PlanOf(typeof(T), options) != null)
+        {
+            Helpers.GetReady();
+        }
+    }
+
+    private static Plan? PlanOf(Type type, JsonSerializerOptions options) =>
+        Plans.GetOrAdd((type, options), static key => Plan.For(key.Item1, key.Item2));
+
+    /// <summary>
     /// Reads <paramref name="utf8Json"/> as a <typeparamref name="T"/> side by side when its form allows it;
     /// false, with nothing read, when it does not or when a part fails to read. Each value read is handed to
     /// <paramref name="follower"/>, or else to <see cref="Follower"/>, when it follows records of the type.
@@ -63,7 +79,7 @@ internal static class SideBySideObjectReader
         {
             return false;
         }
-        var plan = Plans.GetOrAdd((typeof(T), options), static key => Plan.For(key.Item1, key.Item2));
+        var plan = PlanOf(typeof(T), options);
         if (plan == null)
         {
             return false;
@@ -501,61 +517,156 @@ internal static class SideBySideObjectReader
     /// <summary>
     /// The threads that read texts beside their callers. The thread pool starts its threads for queued work one after
     /// another, each woken by the one before, so that on a busy machine a text was often read by two threads where
-    /// more were asked for; these are woken each on its own signal, all at once. A helper busy with another text is
-    /// stood in for by the thread pool.
+    /// more were asked for; these are each given the text at once. A sleeping thread takes some tens of microseconds
+    /// to come up once woken, and waking it costs its waker a few: so the caller wakes only the first, each helper
+    /// woken wakes two more before it reads, and a caller that knows a large text is coming (<see cref="GetReady"/>)
+    /// has them woken while it still receives or inflates the text, to wait a short while for it. A helper busy with
+    /// another text is stood in for by the thread pool.
     /// </summary>
     private static class Helpers
     {
+        /// <summary>How long a helper woken ahead waits for its text before it goes back to sleep.</summary>
+        private static readonly long ReadyWait = System.Diagnostics.Stopwatch.Frequency / 2000;
+
         private static readonly Lazy<Helper[]> All = new(() =>
             Enumerable.Range(0, Math.Max(0, Readers - 1)).Select(at => new Helper(at)).ToArray());
+
+        /// <summary>Wakes every sleeping helper to wait for a text to come.</summary>
+        public static void GetReady()
+        {
+            var helpers = All.Value;
+            var woken = new Helper?[helpers.Length];
+            var taken = 0;
+            foreach (var helper in helpers)
+            {
+                if (helper.TryGive(Helper.Waiting, woken, taken))
+                {
+                    woken[taken++] = helper;
+                }
+            }
+            if (taken > 0)
+            {
+                woken[0]!.Signal();
+            }
+        }
 
         public static void Wake(Job job, int count)
         {
             var helpers = All.Value;
+            var woken = new Helper?[count];
+            var taken = 0;
             for (var i = 0; i < count; i++)
             {
-                if (i >= helpers.Length || !helpers[i].TryGive(job))
+                if (i < helpers.Length && helpers[i].TryHandTo(job))
+                {
+                    // Awake or being woken already, it takes the job as soon as it looks.
+                    continue;
+                }
+                if (i < helpers.Length && helpers[i].TryGive(job, woken, taken))
+                {
+                    woken[taken++] = helpers[i];
+                }
+                else
                 {
                     ThreadPool.UnsafeQueueUserWorkItem(static job => job.Help(), job, preferLocal: false);
                 }
+            }
+            if (taken > 0)
+            {
+                woken[0]!.Signal();
             }
         }
 
         private sealed class Helper
         {
+            /// <summary>What a helper woken ahead holds until its text comes.</summary>
+            public static readonly object Waiting = new();
+
             private readonly SemaphoreSlim _signal = new(0);
-            private Job? _job;
+
+            /// <summary>Null while the helper sleeps, <see cref="Waiting"/> while it waits for a text, else the text's job.</summary>
+            private object? _job;
+
+            /// <summary>The helpers woken with this one, in the order they were taken, and this one's place among them.</summary>
+            private Helper?[] _woken = [];
+            private int _place;
 
             public Helper(int at)
             {
                 new Thread(Run) { IsBackground = true, Name = "Side-by-side reader " + at.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Start();
             }
 
-            /// <summary>Gives the helper <paramref name="job"/> to read beside its caller; false when it is still reading another.</summary>
-            public bool TryGive(Job job)
+            /// <summary>
+            /// Takes a sleeping helper for <paramref name="job"/> (a job, or <see cref="Waiting"/>) as the
+            /// <paramref name="place"/>th of <paramref name="woken"/>; false when it is not asleep. It starts once signalled.
+            /// </summary>
+            public bool TryGive(object job, Helper?[] woken, int place)
             {
                 if (Interlocked.CompareExchange(ref _job, job, null) != null)
                 {
                     return false;
                 }
-                _signal.Release();
+                _woken = woken;
+                _place = place;
                 return true;
             }
+
+            /// <summary>Hands <paramref name="job"/> to a helper waiting for a text; false when it is not waiting.</summary>
+            public bool TryHandTo(Job job) => Interlocked.CompareExchange(ref _job, job, Waiting) == Waiting;
+
+            public void Signal() => _signal.Release();
 
             private void Run()
             {
                 while (true)
                 {
                     _signal.Wait();
-                    try
+                    // The helpers after this one in a tree of two per helper: all are up after a few wake-ups, and the
+                    // caller has paid for one.
+                    var woken = _woken;
+                    var place = _place;
+                    for (var next = 2 * place + 1; next <= 2 * place + 2 && next < woken.Length; next++)
                     {
-                        Volatile.Read(ref _job)!.Help();
+                        woken[next]?.Signal();
                     }
-                    catch (Exception)
+                    if (AwaitJob() is { } job)
                     {
-                        // A part that fails is the job's affair, recorded in it; the helper goes on.
+                        try
+                        {
+                            job.Help();
+                        }
+                        catch (Exception)
+                        {
+                            // A part that fails is the job's affair, recorded in it; the helper goes on.
+                        }
+                        _woken = [];
+                        Volatile.Write(ref _job, null);
                     }
-                    Volatile.Write(ref _job, null);
+                }
+            }
+
+            /// <summary>The job given, waited for a while when the helper was woken ahead of it; null when none came.</summary>
+            private Job? AwaitJob()
+            {
+                var spin = new SpinWait();
+                var since = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (true)
+                {
+                    if (Volatile.Read(ref _job) is Job given)
+                    {
+                        return given;
+                    }
+                    if (System.Diagnostics.Stopwatch.GetTimestamp() - since > ReadyWait)
+                    {
+                        // Back to sleep, unless a job comes in the meantime; whoever wakes it next gives it its list.
+                        _woken = [];
+                        if (Interlocked.CompareExchange(ref _job, null, Waiting) == Waiting)
+                        {
+                            return null;
+                        }
+                        continue;
+                    }
+                    spin.SpinOnce(sleep1Threshold: -1);
                 }
             }
         }

@@ -201,6 +201,77 @@ public class SideBySideObjectReaderTests
         Assert.Equal(read!.Stamp, Assert.Single(parts, part => part.Member!.Name == nameof(Catalogue.Stamp)).Argument);
     }
 
+    /// <summary>
+    /// Follows catalogues; on the caller's own thread it holds the read until another thread has read a part too, so
+    /// that a read no helper takes part in fails instead of being read by the caller alone.
+    /// </summary>
+    private sealed class HelperWatch(int caller) : ISideBySideFollower
+    {
+        private int _byHelpers;
+        private int _waited;
+
+        public bool HelpersTookPart => Volatile.Read(ref _byHelpers) > 0;
+
+        public bool Follows(Type record) => record == typeof(Catalogue);
+
+        public object? Follow(System.Reflection.MemberInfo member, object? value, int firstElement)
+        {
+            if (Environment.CurrentManagedThreadId != caller)
+            {
+                Interlocked.Increment(ref _byHelpers);
+                return null;
+            }
+            if (Volatile.Read(ref _waited) == 0)
+            {
+                SpinWait.SpinUntil(() => HelpersTookPart, TimeSpan.FromSeconds(30));
+                Volatile.Write(ref _waited, 1);
+            }
+            return null;
+        }
+
+        void ISideBySideFollower.Built(object record, IReadOnlyList<SideBySideFollowed> parts)
+        {
+        }
+    }
+
+    [Fact]
+    public void Helpers_woken_ahead_take_the_text_that_comes_and_still_read_the_next_after_waiting_for_one_that_never_came()
+    {
+        var bytes = Encoding.UTF8.GetBytes(Written);
+        var expected = JsonSerializer.Serialize(JsonSerializer.Deserialize<Catalogue>(bytes, WireJsonOptions.Shared), WireJsonOptions.Shared);
+
+        void ReadWithHelpers(string when)
+        {
+            var watch = new HelperWatch(Environment.CurrentManagedThreadId);
+            Assert.True(SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out Catalogue? read, watch));
+            Assert.Equal(expected, JsonSerializer.Serialize(read, WireJsonOptions.Shared));
+            Assert.True(watch.HelpersTookPart, $"no helper read a part {when}");
+        }
+
+        // Woken ahead, then given the text.
+        SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
+        ReadWithHelpers("of a text announced");
+        // Woken ahead for a text that never comes, then told of one too short and of a type not read side by side
+        // (which wake nobody): they go back to sleep and are woken again by the next text.
+        SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
+        SideBySideObjectReader.GetReady<Catalogue>(SideBySideObjectReader.MinimumLength - 1, WireJsonOptions.Shared);
+        SideBySideObjectReader.GetReady<Settable>(bytes.Length, WireJsonOptions.Shared);
+        ReadWithHelpers("after a text announced and never read");
+        // Many texts announced and read at once from several threads, some announced twice, none lost.
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+        {
+            SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
+            if (i % 3 == 0)
+            {
+                SideBySideObjectReader.GetReady<Catalogue>(bytes.Length, WireJsonOptions.Shared);
+            }
+            Assert.True(SideBySideObjectReader.TryRead(bytes, WireJsonOptions.Shared, out Catalogue? read));
+            Assert.Equal(expected, JsonSerializer.Serialize(read, WireJsonOptions.Shared));
+        });
+        ReadWithHelpers("after reads side by side from several threads at once");
+        ReadWithHelpers("unannounced");
+    }
+
     [Fact]
     public void A_follower_hears_nothing_of_a_record_it_does_not_follow_and_no_record_of_a_text_left_to_the_serialiser()
     {
