@@ -49,8 +49,6 @@ public static class GameScenes
             var content = runtime.Content;
             var chrome = MenuSceneChrome.Build(scene, content);
             var parts = chrome.Context.GameObject.AddComponent<MenuScreensBuiltLater>();
-            void Screen(RectTransform parent, Func<Component> build) =>
-                parts.Later(parent, () => build().Transform.SetParent(parent, worldPositionStays: false));
             parts.Now(chrome.Screens, () =>
             {
                 var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(content)).Build(content);
@@ -59,33 +57,33 @@ public static class GameScenes
                 new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);
             });
             await slices.PauseIfSpentAsync();
-            Screen(chrome.Screens, () => new CasualGameplayLayout().Build(content));
-            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(content));
-            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(content));
+            parts.Later(chrome.Screens, () => new CasualGameplayLayout().Build(content));
+            parts.Later(chrome.Screens, () => new UI.MVVM.Gameplay.Tour.TourGameplayLayout().Build(content));
+            parts.Later(chrome.Screens, () => new UI.MVVM.Gameplay.SubViews.DuelGameplayLayout().Build(content));
             LocationScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
             StoreScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
             Tidecall.Client.Screens.Locations.Tours.TourScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
-            Screen(chrome.Screens, () => new SearchForOpponentLayout().Build(content));
-            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(content));
-            Screen(chrome.Screens, () => new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(content));
+            parts.Later(chrome.Screens, () => new SearchForOpponentLayout().Build(content));
+            parts.Later(chrome.Screens, () => new UI.MVVM.Gameplay.Events.EventScreenLayout().Build(content));
+            parts.Later(chrome.Screens, () => new UI.MVVM.Gameplay.Events.EventGameplayLayout().Build(content));
             SeasonPassScreens.Place(chrome, content, parts);
             await slices.PauseIfSpentAsync();
             InsufficientResourcesPopupView? insufficientResources = null;
-            Screen(chrome.Screens, () =>
+            parts.Later(chrome.Screens, () =>
             {
                 var rankedScreen = new UI.MVVM.RankedModeScreen.Views.RankedModeLayout().Build(content);
                 rankedScreen.insufficientResourcesPopup = insufficientResources;
                 return rankedScreen;
             });
-            Screen(chrome.Screens, () => new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(content));
+            parts.Later(chrome.Screens, () => new UI.MVVM.PlayerCardScreen.PlayerCardLayout().Build(content));
             Tidecall.Client.Screens.Locations.Licences.LicenseScreens.Place(chrome.SafeArea, content, parts);
-            Screen(chrome.SafeArea, () => new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(content));
+            parts.Later(chrome.SafeArea, () => new UI.MVVM.AnglersCareerScreen.AnglersCareerLayout().Build(content));
             // Over both bars: while it is up nothing beneath it can be touched.
-            Screen(chrome.SafeArea, () => new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(content));
-            Screen(chrome.SafeArea, () => new UI.MVVM.LevelUp.LeveledUpLayout().Build(content));
+            parts.Later(chrome.SafeArea, () => new UI.MVVM.Common.LurePopup.LurePopupLayout().Build(content));
+            parts.Later(chrome.SafeArea, () => new UI.MVVM.LevelUp.LeveledUpLayout().Build(content));
             // The popups below are bound into the scene's container, or opened by the start-up's own steps, before any
             // screen shows: they are built with the scene.
             // The reward screen covers the bars; the purchase runner, drawing nothing, lies over it for its popup.
@@ -108,7 +106,7 @@ public static class GameScenes
                 insufficientResources.Transform.SetParent(chrome.SafeArea, worldPositionStays: false);
             });
             await slices.PauseIfSpentAsync();
-            Screen(chrome.SafeArea, () => new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(content));
+            parts.Later(chrome.SafeArea, () => new Tidecall.Client.Ui.Components.Debug.DebugToolsLayout().Build(content));
             scene.Add(new GameObject(nameof(Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController)))
                 .AddComponent<Tidecall.Client.Ui.Components.Debug.DebugLoadAllDataController>();
         });

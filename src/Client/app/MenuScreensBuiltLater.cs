@@ -18,11 +18,12 @@ public sealed class MenuScreensBuiltLater : Behaviour, IScreensBuiltLater
 {
     private readonly List<Part> _parts = [];
     private int _next;
+    private int _built;
     private ViewManager? _router;
     private bool _firstScreenSeen;
 
     /// <summary>Every part is built.</summary>
-    public bool IsWhole => _parts.TrueForAll(part => part.Built);
+    public bool IsWhole => _built == _parts.Count;
 
     /// <summary>The building done in one frame before the next one is let through.</summary>
     internal TimeSpan Share { get; set; } = FrameSlices.FrameShare;
@@ -37,8 +38,17 @@ public sealed class MenuScreensBuiltLater : Behaviour, IScreensBuiltLater
         Place(part);
     }
 
+    /// <summary>Builds now what <paramref name="build"/> makes, put under <paramref name="parent"/>.</summary>
+    public void Now(Transform parent, Func<Component> build) => Now(parent, () => PutUnder(parent, build));
+
     /// <summary>Keeps a part for later; it will stand where it was asked for among <paramref name="parent"/>'s children.</summary>
     public void Later(Transform parent, Action build) => _parts.Add(new Part(parent, build));
+
+    /// <summary>Keeps for later what <paramref name="build"/> makes, to be put under <paramref name="parent"/>.</summary>
+    public void Later(Transform parent, Func<Component> build) => Later(parent, () => PutUnder(parent, build));
+
+    private static void PutUnder(Transform parent, Func<Component> build) =>
+        build().Transform.SetParent(parent, worldPositionStays: false);
 
     /// <summary>Builds the next part not built yet and starts it; false when every part is built.</summary>
     public bool BuildNextNow()
@@ -96,6 +106,7 @@ public sealed class MenuScreensBuiltLater : Behaviour, IScreensBuiltLater
     private void Place(Part part)
     {
         part.Built = true;
+        _built++;
         var before = new HashSet<Transform>(ChildrenOf(part.Parent));
         part.Build();
         part.Placed.AddRange(ChildrenOf(part.Parent).Where(child => !before.Contains(child)).Select(child => child.GameObject));

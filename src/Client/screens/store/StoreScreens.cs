@@ -20,7 +20,7 @@ public static class StoreScreens
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(parts);
-        parts.Later(chrome.Screens, () => new StoreLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Later(chrome.Screens, () => new StoreLayout().Build(content));
         parts.Now(chrome.SafeArea, () => PlacePopups(chrome, content));
     }
 

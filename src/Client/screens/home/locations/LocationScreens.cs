@@ -17,8 +17,8 @@ public static class LocationScreens
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(parts);
-        parts.Later(chrome.Screens, () => new LocationCollectionLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
-        parts.Later(chrome.Screens, () => new Tidecall.Client.Screens.Locations.LocationInfoLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
-        parts.Now(chrome.Screens, () => new LureAndLocationLockedPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Later(chrome.Screens, () => new LocationCollectionLayout().Build(content));
+        parts.Later(chrome.Screens, () => new Tidecall.Client.Screens.Locations.LocationInfoLayout().Build(content));
+        parts.Now(chrome.Screens, () => new LureAndLocationLockedPopupLayout().Build(content));
     }
 }

@@ -368,9 +368,9 @@ public static class LicenseScreens
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(parts);
-        parts.Later(parent, () => new UpgradeLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false));
-        parts.Later(parent, () => new LicenseOverviewPopupLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false));
-        parts.Later(parent, () => new DrawLicenseLayout().Build(content).Transform.SetParent(parent, worldPositionStays: false));
+        parts.Later(parent, () => new UpgradeLicenseLayout().Build(content));
+        parts.Later(parent, () => new LicenseOverviewPopupLayout().Build(content));
+        parts.Later(parent, () => new DrawLicenseLayout().Build(content));
     }
 
     public static void Register(ContentStore content)

@@ -335,8 +335,8 @@ public static class TourScreens
         ArgumentNullException.ThrowIfNull(chrome);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(parts);
-        parts.Later(chrome.Screens, () => new TourEndedLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
-        parts.Later(chrome.Screens, () => new TourCongratsLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
-        parts.Now(chrome.Screens, () => new TourHelpPopupLayout().Build(content).Transform.SetParent(chrome.Screens, worldPositionStays: false));
+        parts.Later(chrome.Screens, () => new TourEndedLayout().Build(content));
+        parts.Later(chrome.Screens, () => new TourCongratsLayout().Build(content));
+        parts.Now(chrome.Screens, () => new TourHelpPopupLayout().Build(content));
     }
 }
