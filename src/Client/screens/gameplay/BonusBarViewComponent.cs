@@ -28,7 +28,7 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
     /// <summary>The whole percentage the label shows; -1 while it shows the maximum's text.</summary>
     private int _shownPercentage = -1;
 
-    // The whole percentages below the maximum, each made once: the bar goes up and down through the same ones.
+    // The whole percentages below the maximum, each made once: every reel climbs through the same ones.
     private static readonly string?[] PercentageTexts = new string?[(int)_maxPercentageCombo];
 
     [Authored]
