@@ -10,6 +10,8 @@ namespace Tidecall.Engine.UI;
 /// raycast target unless set to be, so text over a button never takes its presses. Lines wrap only between words;
 /// text that would not fit its rectangle (a line or a word wider than it, or wrapped lines taller than it) is shown
 /// at the largest size down to <see cref="MinimumFontSize"/> at which it fits, unless <see cref="ShrinkToFit"/> is off.
+/// A layout never changes once made; a text shown again in the same box with the same size, wrapping, alignment and
+/// metrics draws the layout made for it before (<see cref="TextLayoutCache"/>), without being parsed again.
 /// </summary>
 public class TextLabel : Graphic, ILayoutElement
 {
@@ -117,7 +119,15 @@ public class TextLabel : Graphic, ILayoutElement
             var size = RectTransform.Size;
             if (_layout == null || _layoutBox != (size.X, size.Y))
             {
-                _layout = CreateFittedLayout(size.X, size.Y);
+                // A text shown before in the same box, at the same size and alignment, finds the layout made for it then.
+                var key = new TextLayoutCache.Key(_text, _richText, Metrics, _fontSize, _shrinkToFit, MinimumFontSize, _wordWrap,
+                    _alignment, size.X, size.Y);
+                if (!TextLayoutCache.Shared.TryGet(key, out var layout))
+                {
+                    layout = CreateFittedLayout(size.X, size.Y);
+                    TextLayoutCache.Shared.Add(key, layout);
+                }
+                _layout = layout;
                 _layoutBox = (size.X, size.Y);
             }
             return _layout;

@@ -132,6 +132,116 @@ public sealed class TextLabelTests : IDisposable
         Assert.Equal(120f, label.PreferredWidth);
     }
 
+    // Everything a drawn layout shows: its size, and each line's place and width with each run's text, style, place and width.
+    private static string Drawn(TextLayout layout) =>
+        $"{layout.FontSize} {layout.Width} {layout.Height} {layout.HasWordWiderThanLine}: " + string.Join(" | ", layout.Lines.Select(line =>
+            $"{line.X},{line.Top},{line.Width} " + string.Join(" ", line.Runs.Select(run => $"[{run.Text}/{run.Bold}/{run.Color}/{run.X}/{run.Width}]"))));
+
+    private TextLabel Label(float width, float height, IFontMetrics metrics, Action<TextLabel>? set = null)
+    {
+        var label = _ui.Rect("label", 0, 0, width, height).GameObject.AddComponent<TextLabel>();
+        label.Metrics = metrics;
+        label.FontSize = 20;
+        set?.Invoke(label);
+        return label;
+    }
+
+    [Fact]
+    public void A_text_shown_again_draws_the_layout_it_was_drawn_with_before_and_that_a_fresh_label_makes()
+    {
+        var metrics = new FixedFontMetrics();
+        var label = Label(100, 100, metrics);
+        string[] texts = ["12.5 m", "<b>one</b> two <color=#FF0000>three</color>", "12.6 m", "a<br>  b"];
+        var before = texts.Select(text =>
+        {
+            label.Text = text;
+            return label.Layout;
+        }).ToList();
+
+        for (int i = 0; i < texts.Length; i++)
+        {
+            label.Text = new string(texts[i].AsSpan());
+            Assert.Same(before[i], label.Layout);
+            // Other metrics alike, so a label made now lays the text out afresh.
+            var fresh = Label(100, 100, new FixedFontMetrics());
+            fresh.Text = texts[i];
+            Assert.Equal(Drawn(fresh.Layout), Drawn(label.Layout));
+        }
+
+        // Shown again and again, a text is neither parsed nor laid out anew.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            label.Text = text;
+            _ = label.Layout;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    public static TheoryData<string> Changes =>
+        ["box", "size", "alignment", "no wrap", "no shrinking", "minimum size", "markup off", "metrics"];
+
+    private static void Change(TextLabel label, string change)
+    {
+        switch (change)
+        {
+            case "box":
+                label.RectTransform.SizeDelta = new System.Numerics.Vector2(60, 100);
+                break;
+            case "size":
+                label.FontSize = 12;
+                break;
+            case "alignment":
+                label.Alignment = Alignment.LowerRight;
+                break;
+            case "no wrap":
+                label.WordWrap = false;
+                break;
+            case "no shrinking":
+                label.ShrinkToFit = false;
+                break;
+            case "minimum size":
+                label.MinimumFontSize = 18;
+                break;
+            case "markup off":
+                label.RichTextEnabled = false;
+                break;
+            default:
+                label.Metrics = EstimatedFontMetrics.Instance;
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_label_changed_in_what_its_layout_is_made_from_lays_its_text_out_anew(string change)
+    {
+        // Too long for its box on one line at its size: wrapping, shrinking and the minimum size all tell.
+        const string text = "<b>one</b> two three four five";
+        void Before(TextLabel label)
+        {
+            label.WordWrap = change is not ("no shrinking" or "minimum size");
+        }
+        var metrics = new FixedFontMetrics();
+        var label = Label(100, 50, metrics, Before);
+        label.Text = text;
+        var unchanged = Drawn(label.Layout);
+        label.Text = "";
+        _ = label.Layout;
+
+        Change(label, change);
+        label.Text = text;
+
+        var fresh = Label(100, 50, new FixedFontMetrics(), l =>
+        {
+            Before(l);
+            Change(l, change);
+        });
+        fresh.Text = text;
+        Assert.NotEqual(unchanged, Drawn(fresh.Layout));
+        Assert.Equal(Drawn(fresh.Layout), Drawn(label.Layout));
+    }
+
     [Fact]
     public void The_real_font_measures_wider_text_wider_and_bold_at_least_as_wide()
     {

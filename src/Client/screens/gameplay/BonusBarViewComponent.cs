@@ -28,6 +28,9 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
     /// <summary>The whole percentage the label shows; -1 while it shows the maximum's text.</summary>
     private int _shownPercentage = -1;
 
+    // The whole percentages below the maximum, each made once: every reel climbs through the same ones.
+    private static readonly string?[] PercentageTexts = new string?[(int)_maxPercentageCombo];
+
     [Authored]
     internal ProgressScaleSizeAnim? _bonusTextScaleAnim;
 
@@ -114,7 +117,7 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
             {
                 // The bonus comes every frame while the line is in the band; its text is made only when the whole
                 // percentage it shows changes.
-                _bonusPercentageLabel!.Text = value.ToString(CultureInfo.InvariantCulture) + "%";
+                _bonusPercentageLabel!.Text = PercentageText(value);
                 _shownPercentage = value;
             }
         }
@@ -124,6 +127,15 @@ public class BonusBarViewComponent : ViewComponent, IBonusBarViewComponent
             _bonusText = message.BonusText;
             CreateCaption();
         }
+    }
+
+    private static string PercentageText(int value)
+    {
+        if (value < 0 || value >= PercentageTexts.Length)
+        {
+            return value.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+        return PercentageTexts[value] ??= value.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     private void LightNextSegment()

@@ -3,6 +3,7 @@ using System.Numerics;
 using InGameMessages;
 using Tidecall.Client.Ui.Components;
 using Tidecall.Engine.UI;
+using Tidecall.Engine.UI.Text;
 using UI.MVVM;
 
 namespace Tidecall.Client.Screens.Gameplay;
@@ -28,6 +29,9 @@ public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewCompone
 
     private bool _useImperialSystem;
 
+    // A tenth of a metre or a foot each: 2,048 of them reach past 200 m or ft, further than a line is cast.
+    private readonly RecentTexts _shownTexts = new(2048);
+
     protected override void Initialize()
     {
     }
@@ -41,8 +45,8 @@ public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewCompone
     private void OnFishDistanceChanged(FishDistanceChangeMessage message)
     {
         float distance = _useImperialSystem ? MeasurementUtility.ConvertMetersToFeet(message.NewHealth) : message.NewHealth;
-        // Sent every frame while reeling, but the tenth of a metre shown changes only now and then: the text is
-        // written into a buffer and a new one made only when it differs from the label's.
+        // Sent every frame while reeling, and the fish goes out and comes in again: the text is written into a buffer
+        // and the string of a distance shown before is taken again, so the label finds the layout it made for it then.
         Span<char> text = stackalloc char[32];
         string unit = _useImperialSystem ? " ft" : " m";
         if (distance.TryFormat(text, out int written, "F1", CultureInfo.InvariantCulture) && unit.AsSpan().TryCopyTo(text[written..]))
@@ -50,7 +54,7 @@ public class FishDistanceViewComponent : ViewComponent, IFishDistanceViewCompone
             var shown = text[..(written + unit.Length)];
             if (!shown.SequenceEqual(_fishDistanceAmountLabel!.Text))
             {
-                _fishDistanceAmountLabel.Text = shown.ToString();
+                _fishDistanceAmountLabel.Text = _shownTexts.Get(shown);
             }
         }
         else

@@ -155,6 +155,42 @@ public sealed class CasualHudSubViewTests : IDisposable
         Assert.Equal(y + Distance._fishDistanceOffset, Distance._fishDistanceRect.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(false, " m", 1f)]
+    [InlineData(true, " ft", 3.28084f)]
+    public void Distances_that_come_round_again_are_shown_and_laid_out_as_before_without_allocating(bool imperial, string unit, float perMetre)
+    {
+        Distance.SetUseImperialSystem(imperial);
+        var label = Distance._fishDistanceAmountLabel!;
+        // The fish runs out and is reeled in again, a reeling frame's worth at a time: most frames show the tenth
+        // the last one showed, the others one already shown on the way out.
+        var metres = Enumerable.Range(0, 240).Select(i => 20f + 6f * MathF.Sin(i * 0.05f)).ToArray();
+        var message = new FishDistanceChangeMessage(0f, 0f, new System.Numerics.Vector3(300f, 500f, 0f), new System.Numerics.Vector3(0.5f, 0.25f, 0f));
+        string[] Reel(out long allocated)
+        {
+            var shown = new string[metres.Length];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < metres.Length; i++)
+            {
+                message.NewHealth = metres[i];
+                MessageManager.Instance.BroadcastMessage(message);
+                _ = label.Layout;
+                shown[i] = label.Text;
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return shown;
+        }
+
+        var first = Reel(out _);
+        var again = Reel(out long allocated);
+
+        Assert.Equal(0, allocated);
+        var expected = metres.Select(m => (m * perMetre).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + unit);
+        Assert.Equal(expected, first);
+        Assert.Equal(first, again);
+        Assert.Equal(label.Layout.Lines.Single().Text, label.Text);
+    }
+
     [Fact]
     public void A_fish_far_out_near_the_horizon_keeps_its_distance_under_the_bars()
     {
