@@ -53,6 +53,9 @@ public static class GameScenes
             var chrome = MenuSceneChrome.Build(scene, content);
             var parts = chrome.Context.GameObject.AddComponent<MenuScreensBuiltLater>();
             var regionIds = await regionsRead;
+            // Other work may have come in this frame while the regions were read (a start-up step, say): home's layout
+            // then waits for the next one.
+            await slices.PauseIfSpentAsync();
             parts.Now(chrome.Screens, () =>
             {
                 var homeScreen = new HomeScreenLayout(regionIds).Build(content);
