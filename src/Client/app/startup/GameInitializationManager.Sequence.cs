@@ -342,8 +342,9 @@ public partial class GameInitializationManager
             {
                 NotificationController.ReadItemsAhead(content);
                 InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(content);
-                graphicsSettings?.PrepareReaderAhead();
-                mapSelection?.PrepareReaderAhead();
+                // With their nested values, as a stored set holds them.
+                graphicsSettings?.PrepareReaderAhead(new GraphicsSettings { CurrentConfig = new GraphicsConfiguration() });
+                mapSelection?.PrepareReaderAhead(new MapSelectionData { SelectedLocationPerRegion = new Dictionary<int, int> { [1] = 0 } });
                 AsyncCodeAhead.Prepare(AsyncCodeOfTheWayHome);
             }).Forget(runtime.Log, "GameInitializationManager.ReadContentAhead");
         }
