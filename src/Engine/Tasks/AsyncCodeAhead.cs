@@ -8,10 +8,10 @@ namespace Tidecall.Engine.Tasks;
 /// state machines: starting one, suspending it on each kind of awaiter it awaits, and the box it resumes in. That code
 /// is made for each state machine the first time it is used (it is the framework's generic code over the game's own
 /// types, which the precompiled assemblies cannot hold), so a worker that prepares it ahead takes that compiling off
-/// the thread that would otherwise meet it. Nothing is run: no state machine is made and no method of the game is
-/// called. The state machine of a method generic in itself or in its type is prepared for reference types (the code
-/// they all share), taking each type parameter's class constraint when it has one; one that cannot be prepared so is
-/// skipped.
+/// the thread that would otherwise meet it. Nothing of the game runs: no state machine is made and no method of the
+/// game is called (only the framework's box type is set up, as its first use would). The state machine of a method
+/// generic in itself or in its type is prepared for reference types (the code they all share), taking each type
+/// parameter's class constraint when it has one; one that cannot be prepared so is skipped.
 /// </summary>
 public static class AsyncCodeAhead
 {
