@@ -47,11 +47,18 @@ public static class GameScenes
             // that the splash keeps drawing. The screens no first screen needs are built once it has been drawn.
             var slices = new FrameSlices(runtime.Frames, FrameSlices.FrameShare);
             var content = runtime.Content;
+            // The feed's regions are read from the content on a worker while the chrome is built: reading them only
+            // reads the region list, and what its JSON code costs the first time is then not paid on the main thread.
+            var regionsRead = Task.Run(() => HomeScreenLayout.RegionIdsOf(content));
             var chrome = MenuSceneChrome.Build(scene, content);
             var parts = chrome.Context.GameObject.AddComponent<MenuScreensBuiltLater>();
+            var regionIds = await regionsRead;
+            // Other work may have come in this frame while the regions were read (a start-up step, say): home's layout
+            // then waits for the next one.
+            await slices.PauseIfSpentAsync();
             parts.Now(chrome.Screens, () =>
             {
-                var homeScreen = new HomeScreenLayout(HomeScreenLayout.RegionIdsOf(content)).Build(content);
+                var homeScreen = new HomeScreenLayout(regionIds).Build(content);
                 homeScreen.Transform.SetParent(chrome.Screens, worldPositionStays: false);
                 // Development builds only: the button and the screen destroy themselves in a release build.
                 new Tidecall.Client.Ui.Components.Debug.DebugToolButtonLayout().Build(content).Transform.SetParent(homeScreen.Transform, worldPositionStays: false);

@@ -238,8 +238,8 @@ public sealed class SceneManager
     /// <summary>
     /// Injects a scene that was built ahead and is let go, object by object in the order of its activation, letting a
     /// frame be drawn whenever a slice of <see cref="InjectionSlice"/> has gone (a big scene's injection takes several
-    /// frames' worth): the scene is not live meanwhile, so nothing meets it half injected, and it wakes on the frame of
-    /// the last slice.
+    /// frames' worth): the scene is not live meanwhile, so nothing meets it half injected, and it wakes on the frame
+    /// after the last slice.
     /// </summary>
     private async Task InjectAheadAsync(Scene scene, SceneLoadHandle handle)
     {
@@ -259,6 +259,10 @@ public sealed class SceneManager
                 }
             }
         }
+        // The scene wakes, and its load's owner goes on with it live, in a frame of their own: the waking and what
+        // follows it cost a slice of their own, and after the last slice of injection that frame would hold both.
+        await _runtime.Frames.NextFrame();
+        handle.ThrowIfAbandoned();
     }
 
     /// <summary>Unloads a loaded scene: its objects get OnDisable and OnDestroy at once.</summary>

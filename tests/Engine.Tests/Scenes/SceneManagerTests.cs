@@ -114,12 +114,15 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     /// <summary>The harbour built and waiting to be let go, its injection let through one object a frame.</summary>
-    private (RecordingInjector Injector, SceneLoadHandle Handle) BuildHarbourAheadSlicedPerObject()
+    private (RecordingInjector Injector, SceneLoadHandle Handle) BuildHarbourAheadSlicedPerObject() => BuildHarbourAhead(TimeSpan.Zero);
+
+    /// <summary>The harbour built and waiting to be let go, its injection cut into slices of <paramref name="slice"/>.</summary>
+    private (RecordingInjector Injector, SceneLoadHandle Handle) BuildHarbourAhead(TimeSpan slice)
     {
         var scenes = _host.Runtime.Scenes;
         var injector = new RecordingInjector(_host.Runtime, _events);
         _host.Runtime.Injector = injector;
-        scenes.InjectionSlice = TimeSpan.Zero;
+        scenes.InjectionSlice = slice;
         RegisterHarbour();
         var handle = scenes.LoadSceneAsync("Harbour", LoadSceneMode.Additive, activateOnLoad: false);
         _host.RunUntil(() => handle.Status == SceneLoadStatus.WaitingForActivation, 5);
@@ -149,6 +152,47 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(["Harbour.Inject", "Pier.Inject", "Crane.Inject", "Boat.Inject", "Harbour.Awake", "Pier.Awake", "Boat.Awake"], _events);
         Assert.Equal(4, injector.Frames.Distinct().Count());
         Assert.DoesNotContain(true, liveWhileInjecting);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3600)]
+    public void A_scene_built_ahead_wakes_in_a_frame_after_the_one_its_last_object_was_injected_in(int sliceSeconds)
+    {
+        // A slice of none lets one object through a frame; an hour's slice injects the whole scene in one frame.
+        var (injector, handle) = BuildHarbourAhead(TimeSpan.FromSeconds(sliceSeconds));
+        handle.Activate();
+        int wokeIn = -1;
+        for (int frame = 0; frame < 20 && wokeIn < 0; frame++)
+        {
+            _host.Step(1);
+            if (_events.Contains("Harbour.Awake"))
+            {
+                wokeIn = _host.Runtime.Time.FrameCount;
+            }
+        }
+
+        Assert.Equal(4, injector.Frames.Count);
+        Assert.True(wokeIn > injector.Frames.Max(), $"woke in frame {wokeIn}, the last object was injected in frame {injector.Frames.Max()}");
+        Assert.Equal(SceneLoadStatus.Succeeded, handle.Status);
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_abandoned_once_it_is_injected_whole_but_before_it_wakes_never_goes_live()
+    {
+        var scenes = _host.Runtime.Scenes;
+        var (injector, handle) = BuildHarbourAhead(TimeSpan.FromHours(1));
+        handle.Activate();
+        _host.RunUntil(() => injector.Frames.Count == 4, 5);
+        var built = handle.Scene!;
+
+        var abandoned = scenes.AbandonLoadAsync(handle);
+        _host.RunUntil(() => abandoned.IsCompleted, 5);
+
+        Assert.True(handle.Task.IsCanceled);
+        Assert.Empty(scenes.LoadedScenes);
+        Assert.DoesNotContain(_events, e => e.EndsWith(".Awake", StringComparison.Ordinal));
+        Assert.All(built.RootObjects, root => Assert.True(root.IsDestroyed));
     }
 
     [Fact]

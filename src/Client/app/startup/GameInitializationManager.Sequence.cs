@@ -260,11 +260,77 @@ public partial class GameInitializationManager
         }
 
         /// <summary>
+        /// The types whose asynchronous methods the start-up's steps from the menu scene's activation on and the first
+        /// screen's show run for the first time, on the main thread, in frames that have their share without that
+        /// compiling; in the order they are first met, so that what the worker has prepared when they come is what comes
+        /// first.
+        /// </summary>
+        private static readonly Type[] AsyncCodeOfTheWayHome =
+        [
+            // The store's and the audio's start, begun with the menu scene's activation.
+            typeof(global::TidecallClient.Services.Implementations.StoreService),
+            typeof(global::Tidecall.Client.Screens.Store.Economy.KavelStoreContext),
+            typeof(global::TidecallClient.Services.Implementations.TransactionService),
+            typeof(global::Tidecall.Client.Screens.Store.Economy.SimulatedPlatformPurchaseService),
+            typeof(global::Helpers.Audio.AudioManager),
+            // The steps once the menu scene is live, in the order they come.
+            typeof(global::Tidecall.Client.Screens.Store.Economy.KavelTransactionContext),
+            typeof(global::Kavel.Actions.PurchaseProductAction),
+            typeof(global::Tidecall.Client.Ui.Components.Notifications.NotificationController),
+            typeof(global::Tidecall.Client.Services.Notifications.ServerNotificationConsumerService),
+            typeof(global::Tidecall.Client.App.GraphicsControllerService),
+            typeof(global::Tidecall.Engine.Tasks.FrameScheduler),
+            typeof(global::Tidecall.Client.App.Startup.GameInitializationManager),
+            typeof(global::Tidecall.Client.App.SplashScreenViewModel),
+            typeof(global::Tidecall.Client.App.SplashScreenView),
+            // The first screen's show: the router and the screen framework, then home's parts and the data they load.
+            typeof(global::UI.MVVM.ViewManager),
+            typeof(global::UI.MVVM.View<>),
+            typeof(global::UI.MVVM.SubViewModel),
+            typeof(global::Utility.ConcurrentTaskGuard),
+            typeof(global::Kavel.Repository.Client.Repository<>),
+            typeof(global::Tidecall.Client.Screens.Home.Badges.BadgeSubViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.Badges.BadgeConditionShopFreePackReady),
+            typeof(global::Kavel.Actions.InitializeShopFreePackAction),
+            typeof(global::Tidecall.Client.Screens.Home.Badges.BadgeConditionProgressReward),
+            typeof(global::Tidecall.Client.Ui.Components.TopBarController),
+            typeof(global::Tidecall.Client.Ui.Components.TopBarViewModel),
+            typeof(global::Tidecall.Client.App.GameSceneManager),
+            typeof(global::Kavel.Actions.UpdateUiToSceneAnimationDataAction),
+            typeof(global::Actions.InitializeLocationInfoAnimationDataAction),
+            typeof(global::Tidecall.Client.Screens.Home.HomeScreenView),
+            typeof(global::Tidecall.Client.Screens.Home.HomeScreenViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.Badges.BadgeConditionAnyLureUpgrade),
+            typeof(global::UI.MVVM.TabContainerView<>),
+            typeof(global::UI.MVVM.Displayable),
+            typeof(global::UI.MVVM.NavigationViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.FeedContainerSubViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.Offers.OfferSubViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.Offers.OfferTileSubView),
+            typeof(global::TidecallClient.Repository.InitializeAssetMapsAction),
+            typeof(global::Tidecall.Client.Screens.Home.Offers.OfferContentSlotViewComponent),
+            typeof(global::Tidecall.Client.Ui.Components.SpriteLoader),
+            typeof(global::Tidecall.Client.Screens.Home.Offers.FreePackTileSubViewModel),
+            typeof(global::Actions.HomeFreePack.InitializeHomeFreePackAction),
+            typeof(global::Tidecall.Client.Screens.Home.FishingTileViewComponent),
+            typeof(global::Tidecall.Client.Screens.Home.LeagueModeSubViewModel),
+            typeof(global::TidecallClient.Repository.InitializeGameModeUnlockConfigurationsAction),
+            typeof(global::Tidecall.Client.Screens.Home.RankedModeTileSubView),
+            typeof(global::UI.MVVM.Gameplay.Events.EventsViewModel<>),
+            typeof(global::Tidecall.Client.Screens.Home.GameModesSubViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.RewardsFeedContainerSubViewModel),
+            typeof(global::Tidecall.Client.Screens.Home.Badges.BadgeConditionUnclaimedLicenseBonus),
+            typeof(global::TidecallClient.Ui.SubViews.RegionTileSubView),
+        ];
+
+        /// <summary>
         /// While the answers are on their way, a worker reads what later steps and the first screen read first on the
         /// main thread (the reminders' items and the game modes' unlock levels from content, a sample of the graphics
         /// preset step's two stored record types through the store's serializer) and drops it: the readers are then made
-        /// when those steps come. The steps still read everything themselves, where and when they did, and report any
-        /// fault as before; the worker reports nothing and touches neither the store nor a repository's records.
+        /// when those steps come. It then has the runtime compile the builder code of the asynchronous methods of
+        /// <see cref="AsyncCodeOfTheWayHome"/> (<see cref="AsyncCodeAhead"/>), which runs none of them. The steps still
+        /// read everything themselves, where and when they did, and report any fault as before; the worker reports
+        /// nothing and touches neither the store nor a repository's records.
         /// </summary>
         private static void ReadContentAhead(EngineRuntime runtime, IRepositoryFactory repositories)
         {
@@ -276,8 +342,10 @@ public partial class GameInitializationManager
             {
                 NotificationController.ReadItemsAhead(content);
                 InitializeGameModeUnlockConfigurationsAction.ReadRowsAhead(content);
-                graphicsSettings?.PrepareReaderAhead();
-                mapSelection?.PrepareReaderAhead();
+                // With their nested values, as a stored set holds them.
+                graphicsSettings?.PrepareReaderAhead(new GraphicsSettings { CurrentConfig = new GraphicsConfiguration() });
+                mapSelection?.PrepareReaderAhead(new MapSelectionData { SelectedLocationPerRegion = new Dictionary<int, int> { [1] = 0 } });
+                AsyncCodeAhead.Prepare(AsyncCodeOfTheWayHome);
             }).Forget(runtime.Log, "GameInitializationManager.ReadContentAhead");
         }
 

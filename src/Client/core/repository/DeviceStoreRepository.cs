@@ -99,15 +99,17 @@ public class DeviceStoreRepository<T> : Repository<T>
     }
 
     /// <summary>
-    /// Reads a record set of one fresh record through the serializer the store's sets are read with, and drops it, so
-    /// that the first real read finds the serializer's reader for this type made. It touches neither the store nor the
-    /// records, so any thread may call it; whatever fails here is left for the real read to meet and report.
+    /// Writes and reads a record set of <paramref name="sample"/> through the serializer the store's sets are written
+    /// and read with, and drops it, so that the first real read (and write) finds the serializer's reader and writer
+    /// for this type made, and for the nested values the sample has filled in (a fresh record leaves them empty). It
+    /// touches neither the store nor the records, so any thread may call it; whatever fails here is left for the real
+    /// read to meet and report.
     /// </summary>
-    public void PrepareReaderAhead()
+    public void PrepareReaderAhead(T sample)
     {
         try
         {
-            var text = _serializationService.Serialize<IDictionary<string, T>>(new Dictionary<string, T> { [string.Empty] = new T() });
+            var text = _serializationService.Serialize<IDictionary<string, T>>(new Dictionary<string, T> { [string.Empty] = sample });
             _serializationService.Deserialize<Dictionary<string, T>>(text);
         }
         catch (Exception)

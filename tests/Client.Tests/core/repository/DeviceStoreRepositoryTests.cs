@@ -264,7 +264,8 @@ public sealed class DeviceStoreRepositoryTests : IDisposable
         Host.Runtime.Preferences.SetString(DeviceSettings.Key, text);
         var (repository, seeder) = Seeded();
 
-        Task.Run(repository.PrepareReaderAhead).Wait();
+        var sample = new DeviceSettings { Id = "sample", VibrationOn = true, CategoryVolumes = { ["Effects"] = 0.75f } };
+        Task.Run(() => repository.PrepareReaderAhead(sample)).Wait();
 
         Assert.Equal(text, Stored());
         Assert.False(Host.Runtime.Preferences.HasKey(DeviceSettings.Key + ".corrupt"));
