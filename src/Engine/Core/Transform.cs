@@ -13,11 +13,20 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // The matrix from this object's space to world space. A transform with children keeps it current through every
+    // change of its own pose or of the hierarchy above, so that a child reads its world position from it with nothing
+    // to check first; a transform without children builds it when it is read after a change.
     private Matrix4x4 _localToWorld;
+    // Without children: the world matrix was built since this transform's world last changed. With children (the
+    // matrix is always current): the matrix, or a child's world position worked out from it, was read since then.
+    // Either way a change of this transform's world counts as a change of what is drawn only when this is set.
     private bool _localToWorldValid;
-    // Set when a child keeps a world matrix built from this one, cleared once every child's was forgotten: a pose
-    // write on a transform whose children never read their own matrix forgets one matrix, not the whole branch.
+    // Set when a change of this transform's world has to visit its children: one of them has children of its own (its
+    // matrix is kept current) or built its matrix. A pose write on a transform whose children never read their own
+    // matrix changes one matrix, not the whole branch.
     private bool _childMatrixKept;
+    // The children list is not empty: kept here too, so that a pose write asks this object only, not its list.
+    private bool _hasChildren;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
 
@@ -82,8 +91,12 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         _localScale == Vector3.One && _localRotation == Quaternion.Identity
             ? Matrix4x4.CreateTranslation(_localPosition)
-            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-              Matrix4x4.CreateTranslation(_localPosition);
+            : TurnedOrScaledLocalMatrix();
+
+    // Apart, so that the common case of a translation alone is worked out where it is asked for.
+    private Matrix4x4 TurnedOrScaledLocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+        Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>
     /// Matrix from this object's space to world space. Kept until the pose of this object or of an ancestor changes,
@@ -91,33 +104,35 @@ public class Transform : Component
     /// </summary>
     public Matrix4x4 LocalToWorldMatrix => KeptLocalToWorld();
 
-    /// <summary>The kept world matrix, built first when it was forgotten; read in place, not copied.</summary>
+    /// <summary>The world matrix, built first when it was forgotten; read in place, not copied.</summary>
     private ref readonly Matrix4x4 KeptLocalToWorld()
     {
         if (!_localToWorldValid)
         {
-            BuildLocalToWorld();
+            if (!_hasChildren)
+            {
+                BuildLocalToWorld();
+            }
+            _localToWorldValid = true;
         }
         return ref _localToWorld;
     }
 
     private void BuildLocalToWorld()
     {
+        _localToWorld = WorldFromParent();
         if (Parent is { } parent)
         {
-            _localToWorld = LocalMatrix * parent.KeptLocalToWorld();
             parent._childMatrixKept = true;
         }
-        else
-        {
-            _localToWorld = LocalMatrix;
-        }
-        _localToWorldValid = true;
     }
+
+    /// <summary>The world matrix from the local pose and the parent's matrix, which is current (it has a child).</summary>
+    private Matrix4x4 WorldFromParent() => Parent is { } parent ? LocalMatrix * parent._localToWorld : LocalMatrix;
 
     private void PoseChanged()
     {
-        InvalidateWorld();
+        WorldChanged();
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -125,45 +140,108 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
-    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none, and goes
-    /// into the children only when one of them kept a matrix.
+    /// This transform's world changed with its pose or an ancestor's: the matrices of the transforms with children
+    /// are worked out again, top down, and those of the others forgotten. Whatever is drawn read the world matrices
+    /// it depends on when its drawing was worked out: a change to a matrix nobody read since it last changed has been
+    /// counted already.
     /// </summary>
-    private void InvalidateWorld()
+    private void WorldChanged()
     {
         if (_localToWorldValid)
         {
-            // Whatever is drawn read its world matrix, and the matrices above it, when its drawing was worked out: a
-            // change to a matrix nobody read since it was last forgotten has been counted already.
             DrawnState.Changed();
             _localToWorldValid = false;
-            if (_childMatrixKept)
-            {
-                InvalidateChildren();
-            }
+        }
+        if (_hasChildren)
+        {
+            ParentWorldChanged();
         }
     }
 
-    private void InvalidateChildren()
+    // Apart from the pose writes, which mostly meet a transform without children and should not pay for this one.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ParentWorldChanged()
     {
-        _childMatrixKept = false;
+        if (_localScale == Vector3.One && _localRotation == Quaternion.Identity)
+        {
+            // LocalMatrix's translation, written in place.
+            _localToWorld = Parent is { } parent
+                ? Matrix4x4.CreateTranslation(_localPosition) * parent._localToWorld
+                : Matrix4x4.CreateTranslation(_localPosition);
+        }
+        else
+        {
+            _localToWorld = WorldFromParent();
+        }
+        if (_childMatrixKept)
+        {
+            ChildrenWorldChanged();
+        }
+    }
+
+    private void ChildrenWorldChanged()
+    {
+        bool keep = false;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].InvalidateWorld();
+            var child = children[i];
+            if (child._hasChildren)
+            {
+                keep = true;
+                child.WorldChanged();
+            }
+            else if (child._localToWorldValid)
+            {
+                DrawnState.Changed();
+                child._localToWorldValid = false;
+            }
         }
+        _childMatrixKept = keep;
     }
 
-    /// <summary>Forgets the kept world matrices of the whole branch, whatever its parent kept.</summary>
-    private void InvalidateBranch()
+    /// <summary>The world of the whole branch changed with its place in the hierarchy, whatever was read of it.</summary>
+    private void BranchWorldChanged()
     {
         DrawnState.Changed();
         _localToWorldValid = false;
-        _childMatrixKept = false;
-        foreach (var child in _children)
+        bool keep = false;
+        _hasChildren = _children.Count > 0;
+        if (_hasChildren)
         {
-            child.InvalidateBranch();
+            _localToWorld = WorldFromParent();
+            foreach (var child in _children)
+            {
+                child.BranchWorldChanged();
+                keep |= child._hasChildren;
+            }
+            if (Parent is { } parent)
+            {
+                parent._childMatrixKept = true;
+            }
         }
+        _childMatrixKept = keep;
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (!_hasChildren)
+        {
+            // Its first child reads its world matrix with nothing to check: from now on it is kept current.
+            _localToWorld = WorldFromParent();
+            if (Parent is { } parent)
+            {
+                parent._childMatrixKept = true;
+            }
+        }
+        _children.Add(child);
+        _hasChildren = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _hasChildren = _children.Count > 0;
     }
 
     public Matrix4x4 WorldToLocalMatrix =>
@@ -171,7 +249,16 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.KeptLocalToWorld()) : _localPosition;
+        get
+        {
+            if (Parent is not { } parent)
+            {
+                return _localPosition;
+            }
+            // The parent's matrix is current (it has a child); a change of it must count as a change of what was read.
+            parent._localToWorldValid = true;
+            return Vector3.Transform(_localPosition, parent._localToWorld);
+        }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 
@@ -314,10 +401,10 @@ public class Transform : Component
         var worldScale = LossyScale;
 
         var oldParent = Parent;
-        oldParent?._children.Remove(this);
+        oldParent?.RemoveChild(this);
         Parent = parent;
-        parent?._children.Add(this);
-        InvalidateBranch();
+        parent?.AddChild(this);
+        BranchWorldChanged();
 
         if (worldPositionStays)
         {
@@ -330,7 +417,7 @@ public class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
-            InvalidateBranch();
+            BranchWorldChanged();
         }
 
         oldParent?.OnChildrenChanged();
@@ -366,7 +453,7 @@ public class Transform : Component
     private protected void SetLocalPositionSilently(Vector3 position)
     {
         _localPosition = position;
-        InvalidateWorld();
+        WorldChanged();
     }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
@@ -387,8 +474,9 @@ public class Transform : Component
             _children.Add(child);
         }
         previous._children.Clear();
+        previous._hasChildren = false;
         previous.Parent = null;
-        InvalidateBranch();
+        BranchWorldChanged();
         OnTookOver();
     }
 
@@ -399,8 +487,8 @@ public class Transform : Component
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
-        InvalidateBranch();
+        BranchWorldChanged();
     }
 }
