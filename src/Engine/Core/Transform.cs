@@ -88,10 +88,9 @@ public class Transform : Component
     }
 
     /// <summary>Matrix from this object's space to its parent's (row vectors, as System.Numerics).</summary>
-    public Matrix4x4 LocalMatrix =>
-        _localScale == Vector3.One && _localRotation == Quaternion.Identity
-            ? Matrix4x4.CreateTranslation(_localPosition)
-            : TurnedOrScaledLocalMatrix();
+    public Matrix4x4 LocalMatrix => TranslatesOnly ? Matrix4x4.CreateTranslation(_localPosition) : TurnedOrScaledLocalMatrix();
+
+    private bool TranslatesOnly => _localScale == Vector3.One && _localRotation == Quaternion.Identity;
 
     // Apart, so that the common case of a translation alone is worked out where it is asked for.
     private Matrix4x4 TurnedOrScaledLocalMatrix() =>
@@ -154,7 +153,19 @@ public class Transform : Component
         }
         if (_hasChildren)
         {
-            ParentWorldChanged();
+            if (Parent == null && TranslatesOnly)
+            {
+                // A root that only moves, the commonest parent to move every frame: its matrix is its translation.
+                _localToWorld = Matrix4x4.CreateTranslation(_localPosition);
+                if (_childMatrixKept)
+                {
+                    ChildrenWorldChanged();
+                }
+            }
+            else
+            {
+                ParentWorldChanged();
+            }
         }
     }
 
@@ -162,17 +173,7 @@ public class Transform : Component
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void ParentWorldChanged()
     {
-        if (_localScale == Vector3.One && _localRotation == Quaternion.Identity)
-        {
-            // LocalMatrix's translation, written in place.
-            _localToWorld = Parent is { } parent
-                ? Matrix4x4.CreateTranslation(_localPosition) * parent._localToWorld
-                : Matrix4x4.CreateTranslation(_localPosition);
-        }
-        else
-        {
-            _localToWorld = WorldFromParent();
-        }
+        _localToWorld = WorldFromParent();
         if (_childMatrixKept)
         {
             ChildrenWorldChanged();
