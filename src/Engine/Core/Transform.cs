@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tidecall.Engine.Mathematics;
 
 namespace Tidecall.Engine;
@@ -13,20 +14,11 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // The matrix from this object's space to world space. A transform with children keeps it current through every
-    // change of its own pose or of the hierarchy above, so that a child reads its world position from it with nothing
-    // to check first; a transform without children builds it when it is read after a change.
     private Matrix4x4 _localToWorld;
-    // Without children: the world matrix was built since this transform's world last changed. With children (the
-    // matrix is always current): the matrix, or a child's world position worked out from it, was read since then.
-    // Either way a change of this transform's world counts as a change of what is drawn only when this is set.
     private bool _localToWorldValid;
-    // Set when a change of this transform's world has to visit its children: one of them has children of its own (its
-    // matrix is kept current) or built its matrix. A pose write on a transform whose children never read their own
-    // matrix changes one matrix, not the whole branch.
+    // Set when a child keeps a world matrix built from this one, cleared once every child's was forgotten: a pose
+    // write on a transform whose children never read their own matrix forgets one matrix, not the whole branch.
     private bool _childMatrixKept;
-    // The children list is not empty: kept here too, so that a pose write asks this object only, not its list.
-    private bool _hasChildren;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObservesChangesByType = new();
 
@@ -88,14 +80,11 @@ public class Transform : Component
     }
 
     /// <summary>Matrix from this object's space to its parent's (row vectors, as System.Numerics).</summary>
-    public Matrix4x4 LocalMatrix => TranslatesOnly ? Matrix4x4.CreateTranslation(_localPosition) : TurnedOrScaledLocalMatrix();
-
-    private bool TranslatesOnly => _localScale == Vector3.One && _localRotation == Quaternion.Identity;
-
-    // Apart, so that the common case of a translation alone is worked out where it is asked for.
-    private Matrix4x4 TurnedOrScaledLocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-        Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix =>
+        _localScale == Vector3.One && _localRotation == Quaternion.Identity
+            ? Matrix4x4.CreateTranslation(_localPosition)
+            : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+              Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>
     /// Matrix from this object's space to world space. Kept until the pose of this object or of an ancestor changes,
@@ -103,35 +92,49 @@ public class Transform : Component
     /// </summary>
     public Matrix4x4 LocalToWorldMatrix => KeptLocalToWorld();
 
-    /// <summary>The world matrix, built first when it was forgotten; read in place, not copied.</summary>
+    /// <summary>The kept world matrix, built first when it was forgotten; read in place, not copied.</summary>
     private ref readonly Matrix4x4 KeptLocalToWorld()
     {
-        if (!_localToWorldValid)
-        {
-            if (!_hasChildren)
-            {
-                BuildLocalToWorld();
-            }
-            _localToWorldValid = true;
-        }
+        BuildForgottenMatrices();
         return ref _localToWorld;
     }
 
-    private void BuildLocalToWorld()
+    /// <summary>
+    /// Builds the forgotten world matrices from the topmost forgotten ancestor down to this transform, each from its
+    /// parent's. Written as loops without a call, so that a read of a world position, inlined into the behaviour that
+    /// reads it, leaves what that behaviour holds in registers (a call on any path would make it keep them on the stack).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BuildForgottenMatrices()
     {
-        _localToWorld = WorldFromParent();
-        if (Parent is { } parent)
+        while (!_localToWorldValid)
         {
-            parent._childMatrixKept = true;
+            var forgotten = this;
+            while (forgotten.Parent is { _localToWorldValid: false } above)
+            {
+                forgotten = above;
+            }
+            // The local matrix as LocalMatrix makes it, spelled out: the property would be a call here.
+            var local = forgotten._localScale == Vector3.One && forgotten._localRotation == Quaternion.Identity
+                ? Matrix4x4.CreateTranslation(forgotten._localPosition)
+                : Matrix4x4.CreateScale(forgotten._localScale) * Matrix4x4.CreateFromQuaternion(forgotten._localRotation) *
+                  Matrix4x4.CreateTranslation(forgotten._localPosition);
+            if (forgotten.Parent is { } parent)
+            {
+                forgotten._localToWorld = local * parent._localToWorld;
+                parent._childMatrixKept = true;
+            }
+            else
+            {
+                forgotten._localToWorld = local;
+            }
+            forgotten._localToWorldValid = true;
         }
     }
 
-    /// <summary>The world matrix from the local pose and the parent's matrix, which is current (it has a child).</summary>
-    private Matrix4x4 WorldFromParent() => Parent is { } parent ? LocalMatrix * parent._localToWorld : LocalMatrix;
-
     private void PoseChanged()
     {
-        WorldChanged();
+        InvalidateWorld();
         if (_observesChanges)
         {
             OnTransformChanged();
@@ -139,110 +142,45 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// This transform's world changed with its pose or an ancestor's: the matrices of the transforms with children
-    /// are worked out again, top down, and those of the others forgotten. Whatever is drawn read the world matrices
-    /// it depends on when its drawing was worked out: a change to a matrix nobody read since it last changed has been
-    /// counted already.
+    /// Forgets the kept world matrix of this transform and its descendants. A kept matrix below a forgotten one is
+    /// never left (a child's is built from its parent's), so the walk stops at a transform that has none, and goes
+    /// into the children only when one of them kept a matrix.
     /// </summary>
-    private void WorldChanged()
+    private void InvalidateWorld()
     {
         if (_localToWorldValid)
         {
+            // Whatever is drawn read its world matrix, and the matrices above it, when its drawing was worked out: a
+            // change to a matrix nobody read since it was last forgotten has been counted already.
             DrawnState.Changed();
             _localToWorldValid = false;
-        }
-        if (_hasChildren)
-        {
-            if (Parent == null && TranslatesOnly)
+            if (_childMatrixKept)
             {
-                // A root that only moves, the commonest parent to move every frame: its matrix is its translation.
-                _localToWorld = Matrix4x4.CreateTranslation(_localPosition);
-                if (_childMatrixKept)
-                {
-                    ChildrenWorldChanged();
-                }
-            }
-            else
-            {
-                ParentWorldChanged();
+                InvalidateChildren();
             }
         }
     }
 
-    // Apart from the pose writes, which mostly meet a transform without children and should not pay for this one.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void ParentWorldChanged()
+    private void InvalidateChildren()
     {
-        _localToWorld = WorldFromParent();
-        if (_childMatrixKept)
-        {
-            ChildrenWorldChanged();
-        }
-    }
-
-    private void ChildrenWorldChanged()
-    {
-        bool keep = false;
+        _childMatrixKept = false;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i];
-            if (child._hasChildren)
-            {
-                keep = true;
-                child.WorldChanged();
-            }
-            else if (child._localToWorldValid)
-            {
-                DrawnState.Changed();
-                child._localToWorldValid = false;
-            }
+            children[i].InvalidateWorld();
         }
-        _childMatrixKept = keep;
     }
 
-    /// <summary>The world of the whole branch changed with its place in the hierarchy, whatever was read of it.</summary>
-    private void BranchWorldChanged()
+    /// <summary>Forgets the kept world matrices of the whole branch, whatever its parent kept.</summary>
+    private void InvalidateBranch()
     {
         DrawnState.Changed();
         _localToWorldValid = false;
-        bool keep = false;
-        _hasChildren = _children.Count > 0;
-        if (_hasChildren)
+        _childMatrixKept = false;
+        foreach (var child in _children)
         {
-            _localToWorld = WorldFromParent();
-            foreach (var child in _children)
-            {
-                child.BranchWorldChanged();
-                keep |= child._hasChildren;
-            }
-            if (Parent is { } parent)
-            {
-                parent._childMatrixKept = true;
-            }
+            child.InvalidateBranch();
         }
-        _childMatrixKept = keep;
-    }
-
-    private void AddChild(Transform child)
-    {
-        if (!_hasChildren)
-        {
-            // Its first child reads its world matrix with nothing to check: from now on it is kept current.
-            _localToWorld = WorldFromParent();
-            if (Parent is { } parent)
-            {
-                parent._childMatrixKept = true;
-            }
-        }
-        _children.Add(child);
-        _hasChildren = true;
-    }
-
-    private void RemoveChild(Transform child)
-    {
-        _children.Remove(child);
-        _hasChildren = _children.Count > 0;
     }
 
     public Matrix4x4 WorldToLocalMatrix =>
@@ -250,14 +188,14 @@ public class Transform : Component
 
     public Vector3 Position
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (Parent is not { } parent)
             {
                 return _localPosition;
             }
-            // The parent's matrix is current (it has a child); a change of it must count as a change of what was read.
-            parent._localToWorldValid = true;
+            parent.BuildForgottenMatrices();
             return Vector3.Transform(_localPosition, parent._localToWorld);
         }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
@@ -402,10 +340,10 @@ public class Transform : Component
         var worldScale = LossyScale;
 
         var oldParent = Parent;
-        oldParent?.RemoveChild(this);
+        oldParent?._children.Remove(this);
         Parent = parent;
-        parent?.AddChild(this);
-        BranchWorldChanged();
+        parent?._children.Add(this);
+        InvalidateBranch();
 
         if (worldPositionStays)
         {
@@ -418,7 +356,7 @@ public class Transform : Component
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
-            BranchWorldChanged();
+            InvalidateBranch();
         }
 
         oldParent?.OnChildrenChanged();
@@ -454,7 +392,7 @@ public class Transform : Component
     private protected void SetLocalPositionSilently(Vector3 position)
     {
         _localPosition = position;
-        WorldChanged();
+        InvalidateWorld();
     }
 
     /// <summary>Copies pose and hierarchy from the transform this one replaces.</summary>
@@ -475,9 +413,8 @@ public class Transform : Component
             _children.Add(child);
         }
         previous._children.Clear();
-        previous._hasChildren = false;
         previous.Parent = null;
-        BranchWorldChanged();
+        InvalidateBranch();
         OnTookOver();
     }
 
@@ -488,8 +425,8 @@ public class Transform : Component
 
     internal void DetachFromParentSilently()
     {
-        Parent?.RemoveChild(this);
+        Parent?._children.Remove(this);
         Parent = null;
-        BranchWorldChanged();
+        InvalidateBranch();
     }
 }
