@@ -114,11 +114,22 @@ public class Transform : Component
             {
                 forgotten = above;
             }
-            // The local matrix as LocalMatrix makes it, spelled out: the property would be a call here.
-            var local = forgotten._localScale == Vector3.One && forgotten._localRotation == Quaternion.Identity
-                ? Matrix4x4.CreateTranslation(forgotten._localPosition)
-                : Matrix4x4.CreateScale(forgotten._localScale) * Matrix4x4.CreateFromQuaternion(forgotten._localRotation) *
-                  Matrix4x4.CreateTranslation(forgotten._localPosition);
+            // LocalMatrix written out without a call: the rotation's rows scaled and the position put in, which is the
+            // product of the scale, rotation and translation matrices (equal to it, zeros' signs aside).
+            Matrix4x4 local;
+            if (forgotten._localScale == Vector3.One && forgotten._localRotation == Quaternion.Identity)
+            {
+                local = Matrix4x4.CreateTranslation(forgotten._localPosition);
+            }
+            else
+            {
+                local = Matrix4x4.CreateFromQuaternion(forgotten._localRotation);
+                var scale = forgotten._localScale;
+                local.X *= scale.X;
+                local.Y *= scale.Y;
+                local.Z *= scale.Z;
+                local.Translation = forgotten._localPosition;
+            }
             if (forgotten.Parent is { } parent)
             {
                 forgotten._localToWorld = local * parent._localToWorld;
