@@ -599,8 +599,6 @@ public sealed class EngineRuntime : IDisposable
     // hook, rather than one given the hook to call: each then calls its hook directly, in the frame's hottest code.
     private int _failedAt;
 
-    // Not inlined into the guarded walk above: on their own they keep the list and the place in registers.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private int CallUpdates(ReadOnlySpan<Behaviour> behaviours, int from)
     {
         for (int i = from; i < behaviours.Length; i++)
@@ -615,7 +613,6 @@ public sealed class EngineRuntime : IDisposable
         return behaviours.Length;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private int CallLateUpdates(ReadOnlySpan<Behaviour> behaviours, int from)
     {
         for (int i = from; i < behaviours.Length; i++)
