@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tidecall.Engine.Mathematics;
 
 namespace Tidecall.Engine;
@@ -94,25 +95,52 @@ public class Transform : Component
     /// <summary>The kept world matrix, built first when it was forgotten; read in place, not copied.</summary>
     private ref readonly Matrix4x4 KeptLocalToWorld()
     {
-        if (!_localToWorldValid)
-        {
-            BuildLocalToWorld();
-        }
+        BuildForgottenMatrices();
         return ref _localToWorld;
     }
 
-    private void BuildLocalToWorld()
+    /// <summary>
+    /// Builds the forgotten world matrices from the topmost forgotten ancestor down to this transform, each from its
+    /// parent's. Written as loops without a call, so that a read of a world position, inlined into the behaviour that
+    /// reads it, leaves what that behaviour holds in registers (a call on any path would make it keep them on the stack).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void BuildForgottenMatrices()
     {
-        if (Parent is { } parent)
+        while (!_localToWorldValid)
         {
-            _localToWorld = LocalMatrix * parent.KeptLocalToWorld();
-            parent._childMatrixKept = true;
+            var forgotten = this;
+            while (forgotten.Parent is { _localToWorldValid: false } above)
+            {
+                forgotten = above;
+            }
+            // LocalMatrix written out without a call: the rotation's rows scaled and the position put in, which is the
+            // product of the scale, rotation and translation matrices (equal to it, zeros' signs aside).
+            Matrix4x4 local;
+            if (forgotten._localScale == Vector3.One && forgotten._localRotation == Quaternion.Identity)
+            {
+                local = Matrix4x4.CreateTranslation(forgotten._localPosition);
+            }
+            else
+            {
+                local = Matrix4x4.CreateFromQuaternion(forgotten._localRotation);
+                var scale = forgotten._localScale;
+                local.X *= scale.X;
+                local.Y *= scale.Y;
+                local.Z *= scale.Z;
+                local.Translation = forgotten._localPosition;
+            }
+            if (forgotten.Parent is { } parent)
+            {
+                forgotten._localToWorld = local * parent._localToWorld;
+                parent._childMatrixKept = true;
+            }
+            else
+            {
+                forgotten._localToWorld = local;
+            }
+            forgotten._localToWorldValid = true;
         }
-        else
-        {
-            _localToWorld = LocalMatrix;
-        }
-        _localToWorldValid = true;
     }
 
     private void PoseChanged()
@@ -171,7 +199,16 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get => Parent is { } parent ? Vector3.Transform(_localPosition, parent.KeptLocalToWorld()) : _localPosition;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            if (Parent is not { } parent)
+            {
+                return _localPosition;
+            }
+            parent.BuildForgottenMatrices();
+            return Vector3.Transform(_localPosition, parent._localToWorld);
+        }
         set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
     }
 

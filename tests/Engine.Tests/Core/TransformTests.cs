@@ -152,6 +152,75 @@ public sealed class TransformTests
         Assert.Equal(before + Vector3.UnitX, leaf.Position, new Tolerance());
     }
 
+    /// <summary>Rotations and scales of the root, the middle and the leaf of a chain, in degrees about Y and Z.</summary>
+    public static TheoryData<float, float, float, float, float, float> TurnedAndScaledChains() => new()
+    {
+        { 0f, 1f, 0f, 1f, 0f, 1f },
+        { 30f, 1f, 0f, 1f, 0f, 1f },
+        { 0f, 2.5f, 0f, 1f, 0f, 1f },
+        { 0f, 1f, -45f, 0.5f, 0f, 1f },
+        { 90f, 3f, 17f, 0.25f, -60f, 2f },
+        { 12.5f, -1f, 200f, 1.75f, 33f, 0.1f },
+    };
+
+    /// <summary>
+    /// World matrices and positions under turned and scaled parents are exactly those of the plain matrix product, read
+    /// before and after each of the chain's transforms moves, turns and grows, and whichever was read before the change.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TurnedAndScaledChains))]
+    public void World_poses_under_turned_and_scaled_parents_are_the_plain_matrix_product(
+        float rootTurn, float rootScale, float middleTurn, float middleScale, float leafTurn, float leafScale)
+    {
+        var (root, middle, leaf) = Chain();
+        root.LocalRotation = Quaternion.CreateFromYawPitchRoll(rootTurn * MathF.PI / 180f, 0f, rootTurn * MathF.PI / 360f);
+        root.LocalScale = new Vector3(rootScale, rootScale * 0.5f, 1f);
+        middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, middleTurn * MathF.PI / 180f);
+        middle.LocalScale = new Vector3(middleScale);
+        leaf.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, leafTurn * MathF.PI / 180f);
+        leaf.LocalScale = new Vector3(leafScale, 1f, leafScale);
+        var sibling = new GameObject("sibling").Transform;
+        sibling.SetParent(middle, worldPositionStays: false);
+        sibling.LocalPosition = new Vector3(-2f, 0.5f, 3f);
+        var chain = new[] { root, middle, leaf, sibling };
+        AssertPlainProduct(chain);
+
+        var step = 0;
+        foreach (var changed in new[] { root, middle, leaf })
+        {
+            // Positions only (the parents' matrices are read), then every matrix, then nothing, between the changes.
+            switch (step++ % 3)
+            {
+                case 0:
+                    _ = leaf.Position;
+                    _ = sibling.Position;
+                    break;
+                case 1:
+                    foreach (var transform in chain)
+                    {
+                        _ = transform.LocalToWorldMatrix;
+                    }
+                    break;
+            }
+            changed.LocalPosition += new Vector3(1.5f, -0.25f, 4f);
+            AssertPlainProduct(chain);
+            changed.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.3f);
+            changed.LocalScale *= 1.5f;
+            AssertPlainProduct(chain);
+        }
+    }
+
+    private static void AssertPlainProduct(params Transform[] transforms)
+    {
+        foreach (var transform in transforms)
+        {
+            var parent = transform.Parent;
+            var position = parent == null ? transform.LocalPosition : Vector3.Transform(transform.LocalPosition, Fresh(parent));
+            Assert.Equal(position, transform.Position);
+            Assert.Equal(Fresh(transform), transform.LocalToWorldMatrix);
+        }
+    }
+
     private sealed class Tolerance : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
