@@ -231,19 +231,30 @@ public sealed class FrameSchedulerTests : IDisposable
         // Cancelled while waited on: the same exception, at the await, and the delay serves the next wait.
         using var cancel = new CancellationTokenSource();
         Exception? reusedError = null, freshError = null;
-        async Task Catch(Func<Task> wait, Action<Exception> seen)
+        async Task Reused()
         {
             try
             {
-                await wait();
+                await delay.Wait(5f, cancellationToken: cancel.Token);
             }
             catch (Exception error)
             {
-                seen(error);
+                reusedError = error;
             }
         }
-        var a = runtime.RunOnMainThread(() => Catch(() => delay.Wait(5f, cancellationToken: cancel.Token).AsTask(), e => reusedError = e));
-        var b = runtime.RunOnMainThread(() => Catch(() => frames.Delay(5f, cancellationToken: cancel.Token), e => freshError = e));
+        async Task Fresh()
+        {
+            try
+            {
+                await frames.Delay(5f, cancellationToken: cancel.Token);
+            }
+            catch (Exception error)
+            {
+                freshError = error;
+            }
+        }
+        var a = runtime.RunOnMainThread(Reused);
+        var b = runtime.RunOnMainThread(Fresh);
         _host.Step(0.1f, 2);
         Assert.False(a.IsCompleted);
         cancel.Cancel();
