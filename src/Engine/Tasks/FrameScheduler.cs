@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Threading.Tasks.Sources;
 
 namespace Tidecall.Engine.Tasks;
@@ -286,6 +287,7 @@ public sealed class FrameScheduler
         private bool _completed;
         private CancellationToken _canceledBy;
         private bool _canceled;
+        private Exception? _error;
         private Action<object?>? _continuation;
         private object? _continuationState;
         private SynchronizationContext? _context;
@@ -304,6 +306,7 @@ public sealed class FrameScheduler
                 _completed = false;
                 _canceled = false;
                 _canceledBy = default;
+                _error = null;
                 _continuation = null;
                 _continuationState = null;
                 _context = null;
@@ -317,13 +320,13 @@ public sealed class FrameScheduler
         public override bool IsDue(EngineRuntime runtime) =>
             (_scaled ? runtime.Time.GameTime : runtime.Time.UnscaledTime) >= _dueTime - 1e-9;
 
-        public override void Succeed() => Finish(canceled: false, default);
+        public override void Succeed() => Finish(canceled: false, default, null);
 
-        public override void Fail(Exception error) => Finish(canceled: false, default);
+        public override void Fail(Exception error) => Finish(canceled: false, default, error);
 
-        public override void Cancel(CancellationToken cancellationToken) => Finish(canceled: true, cancellationToken);
+        public override void Cancel(CancellationToken cancellationToken) => Finish(canceled: true, cancellationToken, null);
 
-        private void Finish(bool canceled, CancellationToken cancellationToken)
+        private void Finish(bool canceled, CancellationToken cancellationToken, Exception? error)
         {
             lock (_sync)
             {
@@ -334,6 +337,7 @@ public sealed class FrameScheduler
                 _completed = true;
                 _canceled = canceled;
                 _canceledBy = cancellationToken;
+                _error = error;
                 if (_continuation == null)
                 {
                     return;
@@ -387,6 +391,7 @@ public sealed class FrameScheduler
                 Check(token);
                 return !_completed ? ValueTaskSourceStatus.Pending
                     : _canceled ? ValueTaskSourceStatus.Canceled
+                    : _error != null ? ValueTaskSourceStatus.Faulted
                     : ValueTaskSourceStatus.Succeeded;
             }
         }
@@ -424,6 +429,7 @@ public sealed class FrameScheduler
         {
             bool canceled;
             CancellationToken canceledBy;
+            Exception? error;
             lock (_sync)
             {
                 Check(token);
@@ -433,6 +439,8 @@ public sealed class FrameScheduler
                 }
                 canceled = _canceled;
                 canceledBy = _canceledBy;
+                error = _error;
+                _error = null;
                 _inUse = false;
                 _continuation = null;
                 _continuationState = null;
@@ -442,6 +450,10 @@ public sealed class FrameScheduler
             if (canceled)
             {
                 throw new TaskCanceledException("A task was canceled.", null, canceledBy);
+            }
+            if (error != null)
+            {
+                ExceptionDispatchInfo.Throw(error);
             }
         }
 
