@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
+using System.Threading.Tasks.Sources;
 
 namespace Tidecall.Engine.Tasks;
 
@@ -20,31 +22,49 @@ public sealed class FrameScheduler
         _runtime = runtime;
     }
 
-    private abstract class Waiter
+    internal abstract class Waiter
     {
-        public readonly TaskCompletionSource Completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public CancellationTokenRegistration Registration;
+        public FrameScheduler? Scheduler;
+        public List<Waiter>? List;
 
         public abstract bool IsDue(EngineRuntime runtime);
+
+        public abstract void Succeed();
+
+        public abstract void Fail(Exception error);
+
+        public abstract void Cancel(CancellationToken cancellationToken);
     }
 
-    private sealed class FrameWaiter(int dueFrame) : Waiter
+    private abstract class TaskWaiter : Waiter
+    {
+        public readonly TaskCompletionSource Completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Succeed() => Completion.TrySetResult();
+
+        public override void Fail(Exception error) => Completion.TrySetException(error);
+
+        public override void Cancel(CancellationToken cancellationToken) => Completion.TrySetCanceled(cancellationToken);
+    }
+
+    private sealed class FrameWaiter(int dueFrame) : TaskWaiter
     {
         public override bool IsDue(EngineRuntime runtime) => runtime.Time.FrameCount >= dueFrame;
     }
 
-    private sealed class GameTimeWaiter(double dueTime, bool scaled) : Waiter
+    private sealed class GameTimeWaiter(double dueTime, bool scaled) : TaskWaiter
     {
         public override bool IsDue(EngineRuntime runtime) =>
             (scaled ? runtime.Time.GameTime : runtime.Time.UnscaledTime) >= dueTime - 1e-9;
     }
 
-    private sealed class RealTimeWaiter(double dueTime) : Waiter
+    private sealed class RealTimeWaiter(double dueTime) : TaskWaiter
     {
         public override bool IsDue(EngineRuntime runtime) => runtime.Time.RealtimeSinceStartup >= dueTime - 1e-9;
     }
 
-    private sealed class ConditionWaiter(Func<bool> condition) : Waiter
+    private sealed class ConditionWaiter(Func<bool> condition) : TaskWaiter
     {
         public Exception? Failure;
 
@@ -87,6 +107,12 @@ public sealed class FrameScheduler
         double due = (ignoreTimeScale ? time.UnscaledTime : time.GameTime) + Math.Max(0f, seconds);
         return Register(new GameTimeWaiter(due, !ignoreTimeScale), _waiters, cancellationToken);
     }
+
+    /// <summary>
+    /// A game-time delay for one caller that waits again and again (a countdown's loop, say): each wait completes
+    /// exactly as <see cref="Delay"/> would, but the same object serves every wait, so waiting allocates nothing.
+    /// </summary>
+    public FrameDelay CreateDelay() => new(this);
 
     /// <summary>Waits wall-clock seconds, read from the runtime's time provider.</summary>
     public Task DelayRealtime(TimeSpan duration, CancellationToken cancellationToken = default)
@@ -134,28 +160,38 @@ public sealed class FrameScheduler
     /// <summary>Continues on the main thread (at once when already there).</summary>
     public MainThreadAwaitable SwitchToMainThread() => new(_runtime.MainThread);
 
-    private Task Register(Waiter waiter, List<Waiter> list, CancellationToken cancellationToken)
+    private Task Register(TaskWaiter waiter, List<Waiter> list, CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested)
         {
             return Task.FromCanceled(cancellationToken);
         }
+        Enlist(waiter, list, cancellationToken);
+        return waiter.Completion.Task;
+    }
+
+    private void Enlist(Waiter waiter, List<Waiter> list, CancellationToken cancellationToken)
+    {
+        waiter.Scheduler = this;
+        waiter.List = list;
+        waiter.Registration = default;
         lock (_gate)
         {
             list.Add(waiter);
         }
         if (cancellationToken.CanBeCanceled)
         {
-            waiter.Registration = cancellationToken.Register(() =>
+            // The waiter itself is the callback's state: registering makes no closure.
+            waiter.Registration = cancellationToken.Register(static (state, token) =>
             {
-                lock (_gate)
+                var waiter = (Waiter)state!;
+                lock (waiter.Scheduler!._gate)
                 {
-                    list.Remove(waiter);
+                    waiter.List!.Remove(waiter);
                 }
-                waiter.Completion.TrySetCanceled(cancellationToken);
-            });
+                waiter.Cancel(token);
+            }, waiter);
         }
-        return waiter.Completion.Task;
     }
 
     internal void CompleteDueWaiters() => Complete(_waiters, onlyDue: true);
@@ -196,11 +232,11 @@ public sealed class FrameScheduler
             waiter.Registration.Dispose();
             if (waiter is ConditionWaiter { Failure: { } failure })
             {
-                waiter.Completion.TrySetException(failure);
+                waiter.Fail(failure);
             }
             else
             {
-                waiter.Completion.TrySetResult();
+                waiter.Succeed();
             }
         }
         _ready.Clear();
@@ -238,5 +274,230 @@ public sealed class FrameScheduler
         public void OnCompleted(Action continuation) => context.Post(static c => ((Action)c!)(), continuation);
 
         public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
+    }
+
+    /// <summary>The waiter behind a <see cref="FrameDelay"/>: one wait at a time, made again for each.</summary>
+    internal sealed class ReusableDelayWaiter : Waiter, IValueTaskSource
+    {
+        private readonly object _sync = new();
+        private double _dueTime;
+        private bool _scaled;
+        private short _version;
+        private bool _inUse;
+        private bool _completed;
+        private CancellationToken _canceledBy;
+        private bool _canceled;
+        private Exception? _error;
+        private Action<object?>? _continuation;
+        private object? _continuationState;
+        private SynchronizationContext? _context;
+        private ExecutionContext? _executionContext;
+
+        /// <summary>Begins a wait; the previous one must have been awaited to its end.</summary>
+        public short Arm(double dueTime, bool scaled)
+        {
+            lock (_sync)
+            {
+                if (_inUse)
+                {
+                    throw new InvalidOperationException("This delay is still being waited on: each wait must be awaited before the next begins.");
+                }
+                _inUse = true;
+                _completed = false;
+                _canceled = false;
+                _canceledBy = default;
+                _error = null;
+                _continuation = null;
+                _continuationState = null;
+                _context = null;
+                _executionContext = null;
+                _dueTime = dueTime;
+                _scaled = scaled;
+                return ++_version;
+            }
+        }
+
+        public override bool IsDue(EngineRuntime runtime) =>
+            (_scaled ? runtime.Time.GameTime : runtime.Time.UnscaledTime) >= _dueTime - 1e-9;
+
+        public override void Succeed() => Finish(canceled: false, default, null);
+
+        public override void Fail(Exception error) => Finish(canceled: false, default, error);
+
+        public override void Cancel(CancellationToken cancellationToken) => Finish(canceled: true, cancellationToken, null);
+
+        private void Finish(bool canceled, CancellationToken cancellationToken, Exception? error)
+        {
+            lock (_sync)
+            {
+                if (_completed || !_inUse)
+                {
+                    return;
+                }
+                _completed = true;
+                _canceled = canceled;
+                _canceledBy = cancellationToken;
+                _error = error;
+                if (_continuation == null)
+                {
+                    return;
+                }
+            }
+            // Like a task source that runs its continuations asynchronously: never inline in the completing call.
+            Dispatch();
+        }
+
+        private void Dispatch()
+        {
+            if (_context != null)
+            {
+                _context.Post(static state => ((ReusableDelayWaiter)state!).RunContinuation(), this);
+            }
+            else
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(static waiter => waiter.RunContinuation(), this, preferLocal: true);
+            }
+        }
+
+        private void RunContinuation()
+        {
+            Action<object?> continuation;
+            object? state;
+            ExecutionContext? executionContext;
+            lock (_sync)
+            {
+                continuation = _continuation!;
+                state = _continuationState;
+                executionContext = _executionContext;
+            }
+            if (executionContext == null)
+            {
+                continuation(state);
+            }
+            else
+            {
+                ExecutionContext.Run(executionContext, static s =>
+                {
+                    var (run, runState) = ((Action<object?>, object?))s!;
+                    run(runState);
+                }, (continuation, state));
+            }
+        }
+
+        public ValueTaskSourceStatus GetStatus(short token)
+        {
+            lock (_sync)
+            {
+                Check(token);
+                return !_completed ? ValueTaskSourceStatus.Pending
+                    : _canceled ? ValueTaskSourceStatus.Canceled
+                    : _error != null ? ValueTaskSourceStatus.Faulted
+                    : ValueTaskSourceStatus.Succeeded;
+            }
+        }
+
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
+        {
+            bool completed;
+            lock (_sync)
+            {
+                Check(token);
+                if (_continuation != null)
+                {
+                    throw new InvalidOperationException("A wait of this delay is awaited once only.");
+                }
+                if ((flags & ValueTaskSourceOnCompletedFlags.UseSchedulingContext) != 0
+                    && SynchronizationContext.Current is { } context && context.GetType() != typeof(SynchronizationContext))
+                {
+                    _context = context;
+                }
+                if ((flags & ValueTaskSourceOnCompletedFlags.FlowExecutionContext) != 0)
+                {
+                    _executionContext = ExecutionContext.Capture();
+                }
+                _continuation = continuation;
+                _continuationState = state;
+                completed = _completed;
+            }
+            if (completed)
+            {
+                Dispatch();
+            }
+        }
+
+        public void GetResult(short token)
+        {
+            bool canceled;
+            CancellationToken canceledBy;
+            Exception? error;
+            lock (_sync)
+            {
+                Check(token);
+                if (!_completed)
+                {
+                    throw new InvalidOperationException("The wait has not finished.");
+                }
+                canceled = _canceled;
+                canceledBy = _canceledBy;
+                error = _error;
+                _error = null;
+                _inUse = false;
+                _continuation = null;
+                _continuationState = null;
+                _context = null;
+                _executionContext = null;
+            }
+            if (canceled)
+            {
+                throw new TaskCanceledException("A task was canceled.", null, canceledBy);
+            }
+            if (error != null)
+            {
+                ExceptionDispatchInfo.Throw(error);
+            }
+        }
+
+        private void Check(short token)
+        {
+            if (token != _version || !_inUse)
+            {
+                throw new InvalidOperationException("This wait of the delay is over; its result was taken already.");
+            }
+        }
+    }
+
+    internal void Enlist(ReusableDelayWaiter waiter, CancellationToken cancellationToken) => Enlist(waiter, _waiters, cancellationToken);
+
+    internal EngineRuntime Runtime => _runtime;
+}
+
+/// <summary>
+/// A game-time delay one caller awaits again and again without allocating (made by <see cref="FrameScheduler.CreateDelay"/>).
+/// Each wait completes on the main thread in the continuation phase of the same frame as <see cref="FrameScheduler.Delay"/>
+/// would, and a cancelled wait throws the same <see cref="TaskCanceledException"/> at its await. One wait at a time: each
+/// must be awaited to its end before the next begins.
+/// </summary>
+public sealed class FrameDelay
+{
+    private readonly FrameScheduler _frames;
+    private readonly FrameScheduler.ReusableDelayWaiter _waiter = new();
+
+    internal FrameDelay(FrameScheduler frames)
+    {
+        _frames = frames;
+    }
+
+    /// <summary>Waits seconds of game time: scaled by default, so time scale 0 holds it.</summary>
+    public ValueTask Wait(float seconds, bool ignoreTimeScale = false, CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+        var time = _frames.Runtime.Time;
+        double due = (ignoreTimeScale ? time.UnscaledTime : time.GameTime) + Math.Max(0f, seconds);
+        short version = _waiter.Arm(due, !ignoreTimeScale);
+        _frames.Enlist(_waiter, cancellationToken);
+        return new ValueTask(_waiter, version);
     }
 }

@@ -141,4 +141,145 @@ public sealed class FrameSchedulerTests : IDisposable
         Assert.Contains(logged, e => e.Level == LogLevel.Exception && e.Exception is InvalidOperationException);
         Assert.Contains(logged, e => e.Level == LogLevel.Exception && e.Exception is ArgumentException);
     }
+
+    [Fact]
+    public void A_reused_delay_completes_in_the_frames_a_new_delay_would_and_allocates_nothing_once_warm()
+    {
+        var runtime = _host.Runtime;
+        var frames = runtime.Frames;
+        _host.Step();
+        float[] periods = { 0.1f, 0.25f, 0.3f, 0.05f, 0.5f };
+        var reused = periods.Select(_ => new List<int>()).ToArray();
+        var fresh = periods.Select(_ => new List<int>()).ToArray();
+        bool allOnMain = true;
+        using var stop = new CancellationTokenSource();
+
+        async Task Reused(float period, List<int> log)
+        {
+            var delay = frames.CreateDelay();
+            while (!stop.IsCancellationRequested)
+            {
+                await delay.Wait(period);
+                allOnMain &= runtime.MainThread.IsMainThread;
+                log.Add(runtime.Time.FrameCount);
+            }
+        }
+
+        async Task Fresh(float period, List<int> log)
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                await frames.Delay(period);
+                log.Add(runtime.Time.FrameCount);
+            }
+        }
+
+        var loops = new List<Task>();
+        for (int i = 0; i < periods.Length; i++)
+        {
+            int index = i;
+            loops.Add(runtime.RunOnMainThread(() => Reused(periods[index], reused[index])));
+            loops.Add(runtime.RunOnMainThread(() => Fresh(periods[index], fresh[index])));
+        }
+        _host.Step(0.05f, 60);
+        for (int i = 0; i < periods.Length; i++)
+        {
+            Assert.NotEmpty(reused[i]);
+            Assert.Equal(fresh[i], reused[i]);
+        }
+        Assert.True(allOnMain);
+
+        // Only the reused delays from here on: a frame of theirs allocates nothing.
+        stop.Cancel();
+        _host.Step(0.05f, 20);
+        using var second = new CancellationTokenSource();
+        var ticks = new int[1];
+        async Task Counting()
+        {
+            var delay = frames.CreateDelay();
+            while (true)
+            {
+                await delay.Wait(0.1f, cancellationToken: second.Token);
+                ticks[0]++;
+            }
+        }
+        var counting = new Task[8];
+        for (int i = 0; i < counting.Length; i++)
+        {
+            counting[i] = runtime.RunOnMainThread(Counting);
+        }
+        _host.Step(0.05f, 20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(0.05f, 40);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.InRange(ticks[0], 8 * 29, 8 * 31);
+
+        second.Cancel();
+        _host.Step();
+        Assert.All(counting, task => Assert.True(task.IsCanceled));
+    }
+
+    [Fact]
+    public void A_reused_delay_cancels_as_a_new_one_does_and_serves_one_wait_at_a_time()
+    {
+        var runtime = _host.Runtime;
+        var frames = runtime.Frames;
+        _host.Step();
+        var delay = frames.CreateDelay();
+
+        // Cancelled while waited on: the same exception, at the await, and the delay serves the next wait.
+        using var cancel = new CancellationTokenSource();
+        Exception? reusedError = null, freshError = null;
+        async Task Reused()
+        {
+            try
+            {
+                await delay.Wait(5f, cancellationToken: cancel.Token);
+            }
+            catch (Exception error)
+            {
+                reusedError = error;
+            }
+        }
+        async Task Fresh()
+        {
+            try
+            {
+                await frames.Delay(5f, cancellationToken: cancel.Token);
+            }
+            catch (Exception error)
+            {
+                freshError = error;
+            }
+        }
+        var a = runtime.RunOnMainThread(Reused);
+        var b = runtime.RunOnMainThread(Fresh);
+        _host.Step(0.1f, 2);
+        Assert.False(a.IsCompleted);
+        cancel.Cancel();
+        _host.Step();
+        Assert.True(a.IsCompleted && b.IsCompleted);
+        Assert.IsType<TaskCanceledException>(freshError);
+        var canceled = Assert.IsType<TaskCanceledException>(reusedError);
+        Assert.Equal(cancel.Token, canceled.CancellationToken);
+
+        // A token cancelled before the wait: cancelled at once, as a new delay is.
+        Assert.True(delay.Wait(1f, cancellationToken: cancel.Token).IsCanceled);
+
+        // Awaited only after its frame came: already complete, and its result is taken once.
+        var late = delay.Wait(0.1f);
+        Assert.Throws<InvalidOperationException>(() => delay.Wait(0.1f));
+        _host.Step(0.1f, 2);
+        Assert.True(late.IsCompletedSuccessfully);
+        late.GetAwaiter().GetResult();
+        Assert.Throws<InvalidOperationException>(() => late.GetAwaiter().GetResult());
+
+        // And then waits again.
+        var again = delay.Wait(0.2f);
+        _host.Step(0.1f, 1);
+        Assert.False(again.IsCompleted);
+        _host.Step(0.1f, 1);
+        Assert.True(again.IsCompletedSuccessfully);
+    }
 }

@@ -15,6 +15,9 @@ public sealed class LocalizedText : Behaviour
     private string? _currentText;
     private string? _previousLocalizationKey;
     private Func<string, string>? _modifyTextFunc;
+    private string? _placeholder;
+    private string? _placeholderValue;
+    private bool _showsPlaceholderValue;
     private LocalizationManager? _manager;
     private bool _subscribed;
 
@@ -71,6 +74,34 @@ public sealed class LocalizedText : Behaviour
         {
             UpdateText();
             _modifyTextFunc = modifyTextFunc;
+            _placeholder = null;
+            _placeholderValue = null;
+            ApplyModification();
+        }
+        catch (Exception error)
+        {
+            Log("Error replacing placeholder: " + error.Message);
+        }
+    }
+
+    /// <summary>
+    /// Shows the translation with every <paramref name="placeholder"/> replaced by <paramref name="value"/>, kept
+    /// across language changes like any substitution. The same value again (a countdown's text that stays the same
+    /// from one tick to the next) leaves the label as it is, without making its text again.
+    /// </summary>
+    public void ReplacePlaceholderValue(string placeholder, string value)
+    {
+        try
+        {
+            if (_showsPlaceholderValue && _placeholder == placeholder && _placeholderValue == value
+                && _localizationKey == _previousLocalizationKey && _label != null && _label.Text == _currentText)
+            {
+                return;
+            }
+            UpdateText();
+            _modifyTextFunc = null;
+            _placeholder = placeholder;
+            _placeholderValue = value;
             ApplyModification();
         }
         catch (Exception error)
@@ -86,7 +117,7 @@ public sealed class LocalizedText : Behaviour
         {
             _previousLocalizationKey = null;
             UpdateText();
-            if (_modifyTextFunc != null)
+            if (_modifyTextFunc != null || _placeholder != null)
             {
                 ApplyModification();
             }
@@ -115,6 +146,7 @@ public sealed class LocalizedText : Behaviour
             _originalText = Manager.GetTranslationForLanguage(_localizationKey, Manager.CurrentLanguageCode);
             _label.Text = _originalText;
             _currentText = _label.Text;
+            _showsPlaceholderValue = false;
             _previousLocalizationKey = _localizationKey;
         }
         catch (Exception error)
@@ -129,8 +161,11 @@ public sealed class LocalizedText : Behaviour
         {
             return;
         }
-        _label.Text = _modifyTextFunc!(_originalText);
+        _label.Text = _modifyTextFunc != null
+            ? _modifyTextFunc(_originalText)
+            : _originalText.Replace(_placeholder!, _placeholderValue, StringComparison.Ordinal);
         _currentText = _label.Text;
+        _showsPlaceholderValue = _modifyTextFunc == null;
     }
 
     private void Log(string message) => GameObject.Runtime?.Log.Error($"{message} ({GameObject.Name})");

@@ -29,8 +29,13 @@ public static class TextLabelExtensions
     /// Replaces every occurrence of one token in the translation. Each call replaces the stored
     /// substitution, so several tokens go through <see cref="ReplacePlaceholderValues"/> together.
     /// </summary>
-    public static void ReplacePlaceholderValue(this TextLabel? label, string placeholder, string value) =>
-        label.ReplacePlaceholderValues(text => text.Replace(placeholder, value, StringComparison.Ordinal));
+    public static void ReplacePlaceholderValue(this TextLabel? label, string placeholder, string value)
+    {
+        if (TryGetLocalizedText(label, out var localized))
+        {
+            localized.ReplacePlaceholderValue(placeholder, value);
+        }
+    }
 
     /// <summary>The same with an integer written in plain decimal digits.</summary>
     public static void ReplacePlaceholderValue(this TextLabel? label, string placeholder, int value) =>

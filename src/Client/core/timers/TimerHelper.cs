@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tidecall.Engine.Tasks;
+using Tidecall.Engine.UI.Text;
 
 namespace Assets.Scripts.Helpers.Timers;
 
@@ -59,8 +60,12 @@ public static class TimerHelper
         {
             return FormatTimeHours(span);
         }
-        string format = "<b>{0:D1}</b>d " + (span.Hours > 9 ? "<b>{1:D2}</b>h " : "<b>{1:D1}</b>h ");
-        return Format(format, span.Days, span.Hours);
+        var text = new TextBuilder(stackalloc char[64]);
+        text.Bold(span.Days);
+        text.Append("d ");
+        text.Bold(span.Hours);
+        text.Append("h ");
+        return text.ToText();
     }
 
     /// <summary>
@@ -72,12 +77,17 @@ public static class TimerHelper
         int hours = span.Days > 0 ? (int)span.TotalHours : span.Hours;
         int minutes = span.Minutes;
         int seconds = span.Seconds;
+        var text = new TextBuilder(stackalloc char[64]);
         if (hours >= 1)
         {
-            string hourPart = hours > 9 ? "<b>{0:D2}</b>h " : "<b>{0:D1}</b>h ";
-            return minutes != 0
-                ? Format(hourPart + (minutes > 9 ? "<b>{1:D2}</b>m " : "<b>{1:D1}</b>m "), hours, minutes)
-                : Format(hourPart, hours);
+            text.Bold(hours);
+            text.Append("h ");
+            if (minutes != 0)
+            {
+                text.Bold(minutes);
+                text.Append("m ");
+            }
+            return text.ToText();
         }
         if (hours != 0)
         {
@@ -85,17 +95,60 @@ public static class TimerHelper
         }
         if (minutes >= 1)
         {
-            return seconds != 0
-                ? Format((minutes > 9 ? "<b>{0:D2}</b>m" : " <b>{0:D1}</b>m") + (seconds > 9 ? " <b>{1:D2}</b>s" : " <b>{1:D1}</b>s"),
-                    minutes, seconds)
-                : Format(minutes > 9 ? "<b>{0:D2}</b>m" : "<b>{0:D1}</b>m", minutes);
+            if (seconds == 0)
+            {
+                text.Bold(minutes);
+                text.Append("m");
+                return text.ToText();
+            }
+            // Under ten minutes the text begins with a space, as it always has.
+            if (minutes <= 9)
+            {
+                text.Append(" ");
+            }
+            text.Bold(minutes);
+            text.Append("m ");
+            text.Bold(seconds);
+            text.Append("s");
+            return text.ToText();
         }
         if (minutes == 0 && seconds >= 1)
         {
-            return Format(seconds > 9 ? "<b>{0:D2}</b>s" : "<b>{0:D1}</b>s", seconds);
+            text.Bold(seconds);
+            text.Append("s");
+            return text.ToText();
         }
         return string.Empty;
     }
 
-    private static string Format(string format, params object[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
+    /// <summary>
+    /// The countdown texts met lately on this thread: a countdown ticking every second whose text stays the same
+    /// ("6d 20h" for an hour) gets the same string each tick instead of a new one.
+    /// </summary>
+    [ThreadStatic]
+    private static RecentTexts? _recentTexts;
+
+    /// <summary>A countdown text written into a stack buffer, made a string only when not met lately.</summary>
+    private ref struct TextBuilder(Span<char> buffer)
+    {
+        private readonly Span<char> _buffer = buffer;
+        private int _length;
+
+        public void Append(string part)
+        {
+            part.AsSpan().CopyTo(_buffer[_length..]);
+            _length += part.Length;
+        }
+
+        /// <summary>The number in plain invariant digits between bold tags.</summary>
+        public void Bold(int value)
+        {
+            Append("<b>");
+            value.TryFormat(_buffer[_length..], out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+            Append("</b>");
+        }
+
+        public readonly string ToText() => (_recentTexts ??= new RecentTexts(256)).Get(_buffer[.._length]);
+    }
 }

@@ -113,6 +113,8 @@ public class TimerService : ITimerService
 
         private async Task RunCountdownLoop(CancellationToken token)
         {
+            // One delay for the whole loop: waiting for each tick allocates nothing.
+            var delay = _frames.CreateDelay();
             try
             {
                 // The token as well as the flag: a stop and a new start between two ticks leave only the new loop running.
@@ -128,7 +130,7 @@ public class TimerService : ITimerService
                     {
                         wait = _updateFrequency;
                     }
-                    await _frames.Delay((float)wait.TotalSeconds, ignoreTimeScale: false, token);
+                    await delay.Wait((float)wait.TotalSeconds, ignoreTimeScale: false, token);
                 }
                 if (IsCompleted && _isRunning && !token.IsCancellationRequested)
                 {

@@ -97,6 +97,42 @@ public sealed class LocalizedTextTests : IDisposable
     }
 
     [Fact]
+    public void The_same_countdown_value_again_allocates_nothing_and_is_shown_again_after_the_key_came_back()
+    {
+        var label = Label("Ends_In");
+        const string value = "<b>6</b>d <b>20</b>h ";
+        label.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Time, value);
+        var shown = label.Text;
+        label.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Time, value);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int tick = 0; tick < 100; tick++)
+        {
+            label.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Time, value);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, label.Text);
+        Assert.Equal("Ends in <b>6</b>d <b>20</b>h ", label.Text);
+
+        // The plain translation shown meanwhile (another key and back, or text set from outside) is replaced again.
+        label.SetLocalizationKey("Play");
+        label.SetLocalizationKey("Ends_In");
+        Assert.Equal("Ends in #TIME#", label.Text);
+        label.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Time, value);
+        Assert.Equal("Ends in <b>6</b>d <b>20</b>h ", label.Text);
+        label.Text = "elsewhere";
+        label.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Time, value);
+        Assert.Equal("Ends in <b>6</b>d <b>20</b>h ", label.Text);
+
+        // A substitution function given in between is not taken for the same value.
+        label.ReplacePlaceholderValues(_ => "other");
+        label.ReplacePlaceholderValue(TranslationKeys.PlaceHolderTokens.Time, value);
+        Assert.Equal("Ends in <b>6</b>d <b>20</b>h ", label.Text);
+        _manager.ChangeLanguage("DE");
+        Assert.Equal("Endet in <b>6</b>d <b>20</b>h ", label.Text);
+    }
+
+    [Fact]
     public void Two_tokens_go_through_one_substitution_while_two_single_replacements_keep_only_the_last()
     {
         var together = Label("Requires");

@@ -124,4 +124,37 @@ public sealed class TimerHelperTests
     private sealed class Probe : Behaviour
     {
     }
+
+    public static TheoryData<TimeSpan, string, string> BoundaryCases => new()
+    {
+        // A boundary, the text a second before it and the text at it, from days down to seconds.
+        { Span(days: 2), "<b>1</b>d <b>23</b>h ", "<b>2</b>d <b>0</b>h " },
+        { Span(days: 1), "<b>23</b>h <b>59</b>m ", "<b>1</b>d <b>0</b>h " },
+        { Span(hours: 10), "<b>9</b>h <b>59</b>m ", "<b>10</b>h " },
+        { Span(hours: 1), "<b>59</b>m <b>59</b>s", "<b>1</b>h " },
+        { Span(minutes: 10), " <b>9</b>m <b>59</b>s", "<b>10</b>m" },
+        { Span(minutes: 1), "<b>59</b>s", "<b>1</b>m" },
+        { Span(seconds: 10), "<b>9</b>s", "<b>10</b>s" },
+        { Span(seconds: 1), "", "<b>1</b>s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundaryCases))]
+    public void Countdown_texts_on_either_side_of_a_boundary_are_the_same_strings_each_tick_without_allocating(
+        TimeSpan atBoundary, string before, string after)
+    {
+        var justBefore = atBoundary - TimeSpan.FromSeconds(1);
+        Assert.Equal(before, TimerHelper.FormatTime(justBefore));
+        Assert.Equal(after, TimerHelper.FormatTime(atBoundary));
+
+        var first = TimerHelper.FormatTime(atBoundary);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        string again = "";
+        for (int tick = 0; tick < 50; tick++)
+        {
+            again = TimerHelper.FormatTime(atBoundary);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+        Assert.Same(first, again);
+    }
 }

@@ -196,4 +196,35 @@ public sealed class TimerServiceTests : IDisposable
         Assert.True(countdown.IsCompleted);
         Assert.Empty(_logger.UnhandledExceptions);
     }
+
+    [Fact]
+    public void Ticks_that_show_the_text_already_shown_allocate_nothing_and_a_changed_text_still_comes_on_its_tick()
+    {
+        int ticks = 0;
+        var shown = new List<(int Tick, string Text)>(8);
+        string? last = null;
+        // Ends six days, an hour and three seconds after noon: "6d 1h" up to the tick at 12:00:03, "6d 0h" from 12:00:04.
+        var countdown = Countdown(Noon.AddDays(6).AddHours(1).AddSeconds(3), onUpdate: remaining =>
+        {
+            ticks++;
+            var text = TimerHelper.FormatTime(remaining);
+            if (!ReferenceEquals(text, last))
+            {
+                shown.Add((ticks, text));
+                last = text;
+            }
+        });
+        OnMainThread(countdown.Start);
+        Func<bool> warm = () => ticks >= 2, later = () => ticks >= 4;
+        StepUntil(warm);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StepUntil(later);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The fifth tick (12:00:04) is the first under six days and an hour.
+        StepUntil(() => ticks >= 6);
+        Assert.Equal(new[] { (1, "<b>6</b>d <b>1</b>h "), (5, "<b>6</b>d <b>0</b>h ") }, shown);
+        countdown.Dispose();
+    }
 }
