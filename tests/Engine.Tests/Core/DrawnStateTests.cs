@@ -14,19 +14,6 @@ public sealed class DrawnStateCollection;
 [Collection(nameof(DrawnStateTests))]
 public sealed class DrawnStateTests
 {
-    private static (Transform Root, Transform Middle, Transform Leaf) Chain()
-    {
-        var root = new GameObject("root").Transform;
-        var middle = new GameObject("middle").Transform;
-        var leaf = new GameObject("leaf").Transform;
-        middle.SetParent(root, worldPositionStays: false);
-        leaf.SetParent(middle, worldPositionStays: false);
-        root.LocalPosition = new Vector3(10f, 0f, 0f);
-        middle.LocalPosition = new Vector3(0f, 5f, 0f);
-        leaf.LocalPosition = new Vector3(0f, 0f, 1f);
-        return (root, middle, leaf);
-    }
-
     /// <summary>
     /// What was read of a chain, then what changes, and whether the count of changes to what is drawn moves: a change
     /// of anything that was read moves it, and a second change with nothing read in between does not.
@@ -53,7 +40,7 @@ public sealed class DrawnStateTests
     [MemberData(nameof(ReadsAndChanges))]
     public void A_change_counts_as_a_change_of_what_is_drawn_when_what_it_changes_was_read(string read, string change, bool moves)
     {
-        var (root, middle, leaf) = Chain();
+        var (root, middle, leaf) = TransformChain.Build();
         var other = new GameObject("other").Transform;
         switch (read)
         {

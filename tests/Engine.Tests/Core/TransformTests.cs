@@ -9,19 +9,6 @@ namespace Tidecall.Engine.Tests.Core;
 /// </summary>
 public sealed class TransformTests
 {
-    private static (Transform Root, Transform Middle, Transform Leaf) Chain()
-    {
-        var root = new GameObject("root").Transform;
-        var middle = new GameObject("middle").Transform;
-        var leaf = new GameObject("leaf").Transform;
-        middle.SetParent(root, worldPositionStays: false);
-        leaf.SetParent(middle, worldPositionStays: false);
-        root.LocalPosition = new Vector3(10f, 0f, 0f);
-        middle.LocalPosition = new Vector3(0f, 5f, 0f);
-        leaf.LocalPosition = new Vector3(0f, 0f, 1f);
-        return (root, middle, leaf);
-    }
-
     /// <summary>The world matrix built from the local poses up the chain, with nothing kept.</summary>
     private static Matrix4x4 Fresh(Transform transform)
     {
@@ -57,7 +44,7 @@ public sealed class TransformTests
     [MemberData(nameof(Changes))]
     public void A_change_above_a_transform_shows_in_its_next_read(string change, bool everyMatrixKept)
     {
-        var (root, middle, leaf) = Chain();
+        var (root, middle, leaf) = TransformChain.Build();
         var other = new GameObject("other").Transform;
         other.LocalPosition = new Vector3(-3f, -3f, -3f);
         _ = leaf.Position;
@@ -138,7 +125,7 @@ public sealed class TransformTests
     [Fact]
     public void Keeping_the_world_pose_through_a_new_parent_lands_where_it_was()
     {
-        var (root, _, leaf) = Chain();
+        var (root, _, leaf) = TransformChain.Build();
         var before = leaf.Position;
         var other = new GameObject("other").Transform;
         other.LocalPosition = new Vector3(4f, 4f, 4f);
@@ -172,7 +159,7 @@ public sealed class TransformTests
     public void World_poses_under_turned_and_scaled_parents_are_the_plain_matrix_product(
         float rootTurn, float rootScale, float middleTurn, float middleScale, float leafTurn, float leafScale)
     {
-        var (root, middle, leaf) = Chain();
+        var (root, middle, leaf) = TransformChain.Build();
         root.LocalRotation = Quaternion.CreateFromYawPitchRoll(rootTurn * MathF.PI / 180f, 0f, rootTurn * MathF.PI / 360f);
         root.LocalScale = new Vector3(rootScale, rootScale * 0.5f, 1f);
         middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, middleTurn * MathF.PI / 180f);

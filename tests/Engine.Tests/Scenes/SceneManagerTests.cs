@@ -177,13 +177,19 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(SceneLoadStatus.Succeeded, handle.Status);
     }
 
-    [Fact]
-    public void A_scene_built_ahead_abandoned_once_it_is_injected_whole_but_before_it_wakes_never_goes_live()
+    /// <summary>
+    /// Abandoned while it is injected a slice an object (the rest is never injected), or once its one slice has
+    /// injected it whole but before the frame it wakes in.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0, 2)]
+    [InlineData(3600.0, 4)]
+    public void A_scene_built_ahead_abandoned_before_it_wakes_never_goes_live_and_destroys_what_it_built(double sliceSeconds, int injectedWhenAbandoned)
     {
         var scenes = _host.Runtime.Scenes;
-        var (injector, handle) = BuildHarbourAhead(TimeSpan.FromHours(1));
+        var (injector, handle) = BuildHarbourAhead(TimeSpan.FromSeconds(sliceSeconds));
         handle.Activate();
-        _host.RunUntil(() => injector.Frames.Count == 4, 5);
+        _host.RunUntil(() => injector.Frames.Count == injectedWhenAbandoned, 5);
         var built = handle.Scene!;
 
         var abandoned = scenes.AbandonLoadAsync(handle);
@@ -193,25 +199,10 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Empty(scenes.LoadedScenes);
         Assert.DoesNotContain(_events, e => e.EndsWith(".Awake", StringComparison.Ordinal));
         Assert.All(built.RootObjects, root => Assert.True(root.IsDestroyed));
-    }
-
-    [Fact]
-    public void A_scene_built_ahead_abandoned_while_it_is_injected_never_goes_live_and_destroys_what_it_built()
-    {
-        var scenes = _host.Runtime.Scenes;
-        var (injector, handle) = BuildHarbourAheadSlicedPerObject();
-        handle.Activate();
-        _host.RunUntil(() => injector.Frames.Count == 2, 5);
-        var built = handle.Scene!;
-
-        var abandoned = scenes.AbandonLoadAsync(handle);
-        _host.RunUntil(() => abandoned.IsCompleted, 5);
-
-        Assert.True(handle.Task.IsCanceled);
-        Assert.Empty(scenes.LoadedScenes);
-        Assert.DoesNotContain(_events, e => e.EndsWith(".Awake", StringComparison.Ordinal));
-        Assert.All(built.RootObjects, root => Assert.True(root.IsDestroyed));
-        Assert.True(injector.Frames.Count < 4);
+        if (injectedWhenAbandoned < 4)
+        {
+            Assert.True(injector.Frames.Count < 4);
+        }
     }
 
     [Fact]
