@@ -276,7 +276,11 @@ public sealed class FrameScheduler
         public void UnsafeOnCompleted(Action continuation) => OnCompleted(continuation);
     }
 
-    /// <summary>The waiter behind a <see cref="FrameDelay"/>: one wait at a time, made again for each.</summary>
+    /// <summary>
+    /// The waiter behind a <see cref="FrameDelay"/>: one wait at a time, made again for each. Not the framework's
+    /// resettable value-task source: that one makes a pair of the continuation and its state each time it posts to the
+    /// awaiting context, which is every wait here (the main thread's); this one posts itself.
+    /// </summary>
     internal sealed class ReusableDelayWaiter : Waiter, IValueTaskSource
     {
         private readonly object _sync = new();
